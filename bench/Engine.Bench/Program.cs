@@ -1,0 +1,1 @@
+namespace Vantorra.Engine.Bench; public static class P { public static void Main() {} }

@@ -1,0 +1,132 @@
+using System.Globalization;
+
+namespace Vantorra.App;
+
+/// <summary>The command line of the game.</summary>
+public sealed record AppArguments
+{
+    public const string USAGE = """
+        Usage: vantorra [options]
+          --headless           run without a window
+          --frames N           run N frames on the fixed clock, then exit (N > 0)
+          --scene NAME         open this scene first (default: MainMenu)
+          --screenshot PATH    save a PNG of the last frame to PATH (needs the window)
+          --data-dir DIR       keep saves, preferences and the log in DIR
+          --seed N             seed of the shared random generator (default 0)
+          --autoplay           let the game play itself (for smoke runs)
+          --help               show this text
+        """;
+
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Scene { get; init; }
+    public string? Screenshot { get; init; }
+    public string? DataDir { get; init; }
+    public int Seed { get; init; }
+    public bool Autoplay { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>Parses the arguments; on failure returns null and a message saying what was wrong.</summary>
+    public static AppArguments? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var result = new AppArguments();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? value(string name)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return null;
+                return args[++i];
+            }
+
+            switch (a)
+            {
+                case "--headless":
+                    result = result with { Headless = true };
+                    break;
+
+                case "--autoplay":
+                    result = result with { Autoplay = true };
+                    break;
+
+                case "--help":
+                case "-h":
+                    result = result with { Help = true };
+                    break;
+
+                case "--frames":
+                {
+                    string? v = value(a);
+                    if (v == null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                    {
+                        error = "--frames needs a whole number of frames greater than 0.";
+                        return null;
+                    }
+
+                    result = result with { Frames = n };
+                    break;
+                }
+
+                case "--seed":
+                {
+                    string? v = value(a);
+                    if (v == null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+                    {
+                        error = "--seed needs a whole number.";
+                        return null;
+                    }
+
+                    result = result with { Seed = n };
+                    break;
+                }
+
+                case "--scene":
+                {
+                    string? v = value(a);
+                    if (string.IsNullOrWhiteSpace(v))
+                    {
+                        error = "--scene needs a scene name.";
+                        return null;
+                    }
+
+                    result = result with { Scene = v };
+                    break;
+                }
+
+                case "--screenshot":
+                {
+                    string? v = value(a);
+                    if (string.IsNullOrWhiteSpace(v))
+                    {
+                        error = "--screenshot needs a file path.";
+                        return null;
+                    }
+
+                    result = result with { Screenshot = v };
+                    break;
+                }
+
+                case "--data-dir":
+                {
+                    string? v = value(a);
+                    if (string.IsNullOrWhiteSpace(v))
+                    {
+                        error = "--data-dir needs a folder path.";
+                        return null;
+                    }
+
+                    result = result with { DataDir = v };
+                    break;
+                }
+
+                default:
+                    error = $"Unknown argument '{a}'.";
+                    return null;
+            }
+        }
+
+        return result;
+    }
+}

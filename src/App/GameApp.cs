@@ -1,0 +1,52 @@
+using Vantorra.Engine;
+
+namespace Vantorra.App;
+
+/// <summary>Sets the engine up for the game and runs it, headless or in a window.</summary>
+public static class GameApp
+{
+    public const int EXIT_OK = 0;
+    public const int EXIT_BAD_ARGUMENTS = 2;
+    public const int EXIT_FAILED = 1;
+
+    public static int Run(AppArguments args)
+    {
+        if (!args.Headless)
+        {
+            Console.Error.WriteLine("The window is not available in this build; run with --headless.");
+            return EXIT_FAILED;
+        }
+
+        if (args.Screenshot != null)
+        {
+            Console.Error.WriteLine("--screenshot needs the window; it cannot be used with --headless.");
+            return EXIT_BAD_ARGUMENTS;
+        }
+
+        var options = new RuntimeOptions
+        {
+            Seed = args.Seed,
+            DataFolder = args.DataDir,
+            Headless = true,
+            LogToFile = true,
+        };
+
+        using var runtime = new Runtime(options);
+        GameScenes.Register(runtime.Scenes);
+        string scene = args.Scene ?? GameScenes.FIRST_SCENE;
+        if (!runtime.Scenes.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"Unknown scene '{scene}'. Scenes: {string.Join(", ", runtime.Scenes.RegisteredNames)}.");
+            return EXIT_BAD_ARGUMENTS;
+        }
+
+        runtime.Scenes.LoadSceneNow(scene);
+        float frameTime = 1f / runtime.Clock.TargetFrameRate;
+        long frames = args.Frames ?? long.MaxValue;
+        for (long i = 0; i < frames && !runtime.Platform.QuitRequested; i++)
+            runtime.RunFrame(frameTime);
+
+        runtime.Logger.Info($"Headless run ended after {runtime.Clock.FrameCount} frames.");
+        return EXIT_OK;
+    }
+}

@@ -1,0 +1,110 @@
+using Vantorra.Engine.Diagnostics;
+
+namespace Vantorra.Engine.Platform;
+
+/// <summary>
+/// What the game asks of the machine: its private data folder, preferences, a stable device identifier,
+/// the system language, and quitting.
+/// </summary>
+/// <remarks>
+/// Defaults: the data folder is "$XDG_DATA_HOME/vantorra" (or "~/.local/share/vantorra"; the local application-data
+/// folder on other systems); the device identifier is made once and kept in the file "device-id" of that folder;
+/// the system language comes from LANGUAGE, LC_ALL, LC_MESSAGES or LANG. Each can be overridden by the host.
+/// </remarks>
+public sealed class PlatformServices
+{
+    public const string APP_FOLDER_NAME = "vantorra";
+    public const string DEVICE_ID_FILE = "device-id";
+    public const string PREFERENCES_FILE = "preferences.json";
+
+    internal PlatformServices(RuntimeOptions options, Logger log)
+    {
+        DataFolder = Path.GetFullPath(options.DataFolder ?? DefaultDataFolder());
+        Directory.CreateDirectory(DataFolder);
+        Headless = options.Headless;
+        SystemLanguage = options.SystemLanguage ?? DetectSystemLanguage();
+        DeviceId = options.DeviceId ?? loadOrMakeDeviceId(DataFolder, log);
+        Preferences = new Preferences(options.InMemoryPreferences ? null : Path.Combine(DataFolder, PREFERENCES_FILE), log);
+    }
+
+    /// <summary>The app's private data folder (exists).</summary>
+    public string DataFolder { get; }
+
+    public Preferences Preferences { get; }
+
+    /// <summary>A stable identifier of this installation; the save encryption depends on it.</summary>
+    public string DeviceId { get; }
+
+    /// <summary>Two-letter code of the system language ("en", "ko", ...).</summary>
+    public string SystemLanguage { get; }
+
+    /// <summary>Running without a window.</summary>
+    public bool Headless { get; }
+
+    /// <summary>Whether <see cref="Quit"/> was called; the host ends its loop after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public event Action? QuitCalled;
+
+    /// <summary>Asks the application to end after the current frame.</summary>
+    public void Quit()
+    {
+        QuitRequested = true;
+        QuitCalled?.Invoke();
+    }
+
+    /// <summary>The full path of a file in the data folder.</summary>
+    public string DataPath(string fileName) => Path.Combine(DataFolder, fileName);
+
+    public static string DefaultDataFolder()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg))
+                xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(xdg, APP_FOLDER_NAME);
+        }
+
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), APP_FOLDER_NAME);
+    }
+
+    public static string DetectSystemLanguage()
+    {
+        foreach (string name in new[] { "LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            string? v = Environment.GetEnvironmentVariable(name);
+            if (string.IsNullOrEmpty(v) || v == "C" || v == "POSIX")
+                continue;
+            string first = v.Split(':')[0];
+            if (first.Length >= 2 && char.IsAsciiLetter(first[0]) && char.IsAsciiLetter(first[1]))
+                return first[..2].ToLowerInvariant();
+        }
+
+        return "en";
+    }
+
+    private static string loadOrMakeDeviceId(string folder, Logger log)
+    {
+        string path = Path.Combine(folder, DEVICE_ID_FILE);
+        try
+        {
+            if (File.Exists(path))
+            {
+                string id = File.ReadAllText(path).Trim();
+                if (id.Length > 0)
+                    return id;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Never replace an identifier we could not read: the saves are bound to it.
+            log.Error($"Device identifier file '{path}' could not be read ({e.Message}); using a temporary identifier for this run.");
+            return Guid.NewGuid().ToString("N");
+        }
+
+        string made = Guid.NewGuid().ToString("N");
+        SafeFile.WriteAllText(path, made);
+        return made;
+    }
+}

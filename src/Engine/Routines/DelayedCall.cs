@@ -1,0 +1,169 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Vantorra.Engine.Scenes;
+
+namespace Vantorra.Engine.Routines;
+
+/// <summary>A pending call after a delay of game time; cancel it through the handle or its component.</summary>
+public sealed class DelayedCall
+{
+    internal Component? Host;
+    internal Action? Action;
+    internal double Due;
+    internal float Repeat;
+    internal long Sequence;
+
+    /// <summary>The method name, for calls scheduled by name.</summary>
+    public string? MethodName { get; internal set; }
+
+    /// <summary>Whether the call is still waiting (a repeating call stays pending until cancelled).</summary>
+    public bool IsPending { get; internal set; }
+
+    /// <summary>Cancels the call; safe to call at any time.</summary>
+    public void Cancel() => IsPending = false;
+}
+
+/// <summary>
+/// Delayed calls on scaled game time, by delegate or by method name.
+/// </summary>
+/// <remarks>
+/// <para>Calls fall due when the scaled time reaches their due time, checked once per frame after the routines;
+/// calls due in the same frame run by due time, then by the order they were scheduled.</para>
+/// <para>A delay of 0 or less falls due at the next check, even while the game is paused.</para>
+/// <para>A call fires whether or not its component's object is active (callers test activity themselves); it is
+/// cancelled when its component is destroyed.</para>
+/// </remarks>
+internal sealed class DelayedCallScheduler
+{
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> methods = new ConcurrentDictionary<(Type, string), MethodInfo?>();
+
+    private readonly Runtime runtime;
+    private readonly List<DelayedCall> calls = new List<DelayedCall>();
+    private readonly List<DelayedCall> due = new List<DelayedCall>();
+    private long sequence;
+
+    private static readonly Comparison<DelayedCall> by_due = static (a, b) =>
+    {
+        int c = a.Due.CompareTo(b.Due);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
+
+    public DelayedCallScheduler(Runtime runtime)
+    {
+        this.runtime = runtime;
+    }
+
+    public int PendingCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in calls)
+            {
+                if (c.IsPending) n++;
+            }
+
+            return n;
+        }
+    }
+
+    public DelayedCall Schedule(Component? host, Action action, float delaySeconds, float repeatSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var call = new DelayedCall
+        {
+            Host = host,
+            Action = action,
+            Due = runtime.Clock.ScaledTime + Math.Max(0, delaySeconds),
+            Repeat = repeatSeconds,
+            Sequence = ++sequence,
+            IsPending = host == null || !host.IsDestroyed,
+        };
+        if (call.IsPending)
+            calls.Add(call);
+        return call;
+    }
+
+    public DelayedCall Schedule(Component host, string methodName, float delaySeconds, float repeatSeconds)
+    {
+        var method = methods.GetOrAdd((host.GetType(), methodName), static key =>
+            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+
+        if (method == null)
+        {
+            runtime.Logger.Error($"{host} has no parameterless method named '{methodName}' to call later.");
+            return new DelayedCall { MethodName = methodName };
+        }
+
+        var call = Schedule(host, method.CreateDelegate<Action>(host), delaySeconds, repeatSeconds);
+        call.MethodName = methodName;
+        return call;
+    }
+
+    public void CancelAll(Component host)
+    {
+        foreach (var c in calls)
+        {
+            if (c.Host == host)
+                c.IsPending = false;
+        }
+    }
+
+    public void Cancel(Component host, string methodName)
+    {
+        foreach (var c in calls)
+        {
+            if (c.Host == host && c.MethodName == methodName)
+                c.IsPending = false;
+        }
+    }
+
+    public bool IsPending(Component host, string? methodName)
+    {
+        foreach (var c in calls)
+        {
+            if (c.IsPending && c.Host == host && (methodName == null || c.MethodName == methodName))
+                return true;
+        }
+
+        return false;
+    }
+
+    public void RunFrame()
+    {
+        if (calls.Count == 0)
+            return;
+
+        double now = runtime.Clock.ScaledTime;
+        foreach (var c in calls)
+        {
+            if (c.IsPending && c.Due <= now + 1e-9)
+                due.Add(c);
+        }
+
+        if (due.Count > 1)
+            due.Sort(by_due);
+
+        foreach (var c in due)
+        {
+            if (!c.IsPending)
+                continue;
+            if (c.Repeat > 0)
+                c.Due += c.Repeat;
+            else
+                c.IsPending = false;
+
+            try
+            {
+                c.Action!();
+            }
+            catch (Exception e)
+            {
+                runtime.Logger.Exception(e, c.MethodName != null ? $"delayed call '{c.MethodName}' of {c.Host}" : $"delayed call of {c.Host?.ToString() ?? "the engine"}");
+            }
+        }
+
+        due.Clear();
+        calls.RemoveAll(static c => !c.IsPending);
+    }
+}

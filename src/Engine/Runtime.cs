@@ -1,0 +1,226 @@
+using Vantorra.Engine.Diagnostics;
+using Vantorra.Engine.Platform;
+using Vantorra.Engine.Randomness;
+using Vantorra.Engine.Routines;
+using Vantorra.Engine.Scenes;
+using Vantorra.Engine.Timing;
+
+namespace Vantorra.Engine;
+
+/// <summary>
+/// One running engine: its clock, scenes, objects and hooks, routines, delayed calls, random generator,
+/// systems and platform services. The window host and the headless host both drive it with <see cref="RunFrame"/>.
+/// </summary>
+/// <remarks>
+/// <para>The runtime made last on a thread is that thread's <see cref="Current"/>; the static helpers
+/// (<see cref="Time"/>, <see cref="Log"/>, <see cref="GameRandom.Shared"/>) read it. Disposing clears it.</para>
+/// <para>One frame, in order:</para>
+/// <list type="number">
+/// <item>the clock advances (frame time clamped, scaled by the time scale); frame-start systems run (input);</item>
+/// <item>main-thread callbacks posted since the last frame run;</item>
+/// <item>start hooks of newly enabled components run;</item>
+/// <item>for each fixed step due: fixed-update hooks, routines waiting for a fixed step, fixed-step systems (physics and triggers);</item>
+/// <item>start hooks of components enabled during the fixed steps run;</item>
+/// <item>update hooks; routines resume; delayed calls fall due; update systems (tweens);</item>
+/// <item>late-update hooks; late systems;</item>
+/// <item>queued destruction happens, then a requested scene load; end-of-frame systems run.</item>
+/// </list>
+/// </remarks>
+public sealed class Runtime : IDisposable
+{
+    [ThreadStatic]
+    private static Runtime? current;
+
+    private readonly List<IFrameStartSystem> frameStartSystems = new List<IFrameStartSystem>();
+    private readonly List<IFixedStepSystem> fixedStepSystems = new List<IFixedStepSystem>();
+    private readonly List<IUpdateSystem> updateSystems = new List<IUpdateSystem>();
+    private readonly List<ILateUpdateSystem> lateUpdateSystems = new List<ILateUpdateSystem>();
+    private readonly List<IEndOfFrameSystem> endOfFrameSystems = new List<IEndOfFrameSystem>();
+    private readonly List<EngineObject> destroyQueue = new List<EngineObject>();
+    private bool disposed;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        Options = options ?? new RuntimeOptions();
+        current = this;
+
+        Logger = new Logger { WriteToConsole = Options.LogToConsole };
+        Clock = new Clock(Options.Realtime);
+        Logger.Clock = () => Clock.RealtimeSinceStartup;
+        Random = new GameRandom(Options.Seed);
+        Platform = new PlatformServices(Options, Logger);
+        if (Options.LogToFile)
+            Logger.OpenFile(Platform.DataPath("log.txt"));
+
+        Lifecycle = new Lifecycle(this);
+        Scenes = new SceneManager(this);
+        Routines = new RoutineRunner(this);
+        DelayedCalls = new DelayedCallScheduler(this);
+        MainThread = new MainThreadQueue(this);
+
+        Physics = new Physics.PhysicsWorld(this);
+        AddSystem(Physics);
+        Tweens = new Tweening.TweenEngine(this);
+        AddSystem(Tweens);
+    }
+
+    /// <summary>The runtime of this thread.</summary>
+    public static Runtime Current => current ?? throw new InvalidOperationException(
+        "No engine runtime is running on this thread. Create a Runtime (or a HeadlessHost in tests) first.");
+
+    public static bool HasCurrent => current != null;
+
+    public RuntimeOptions Options { get; }
+
+    public Clock Clock { get; }
+
+    public Logger Logger { get; }
+
+    /// <summary>The shared random generator (its state is part of a saved run).</summary>
+    public GameRandom Random { get; }
+
+    public PlatformServices Platform { get; }
+
+    public SceneManager Scenes { get; }
+
+    public MainThreadQueue MainThread { get; }
+
+    public Physics.PhysicsWorld Physics { get; }
+
+    public Tweening.TweenEngine Tweens { get; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    internal RoutineRunner Routines { get; }
+
+    internal DelayedCallScheduler DelayedCalls { get; }
+
+    /// <summary>Running routines (for tests and the debug overlay).</summary>
+    public int RunningRoutineCount => Routines.RunningCount;
+
+    /// <summary>Pending delayed calls (for tests and the debug overlay).</summary>
+    public int PendingDelayedCallCount => DelayedCalls.PendingCount;
+
+    /// <summary>Adds a system to every frame phase whose interface it implements, after the systems added before it.</summary>
+    public void AddSystem(object system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        bool any = false;
+        if (system is IFrameStartSystem a) { frameStartSystems.Add(a); any = true; }
+        if (system is IFixedStepSystem b) { fixedStepSystems.Add(b); any = true; }
+        if (system is IUpdateSystem c) { updateSystems.Add(c); any = true; }
+        if (system is ILateUpdateSystem d) { lateUpdateSystems.Add(d); any = true; }
+        if (system is IEndOfFrameSystem e) { endOfFrameSystems.Add(e); any = true; }
+        if (!any)
+            throw new ArgumentException($"{system.GetType().Name} implements none of the engine's system interfaces.", nameof(system));
+    }
+
+    /// <summary>The first added system of the given type, or null.</summary>
+    public T? GetSystem<T>() where T : class
+    {
+        foreach (var s in frameStartSystems) if (s is T t) return t;
+        foreach (var s in fixedStepSystems) if (s is T t) return t;
+        foreach (var s in updateSystems) if (s is T t) return t;
+        foreach (var s in lateUpdateSystems) if (s is T t) return t;
+        foreach (var s in endOfFrameSystems) if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>Runs one frame of the given real length in seconds (see the class remarks for the order).</summary>
+    public void RunFrame(float deltaSeconds)
+    {
+        if (disposed)
+            throw new ObjectDisposedException(nameof(Runtime));
+        current = this;
+
+        Clock.BeginFrame(deltaSeconds);
+        foreach (var s in frameStartSystems)
+        {
+            try { s.FrameStarted(); }
+            catch (Exception e) { Logger.Exception(e, s.GetType().Name); }
+        }
+
+        MainThread.Drain();
+        Lifecycle.RunPendingStarts();
+
+        int steps = Clock.TakeFixedSteps();
+        for (int i = 0; i < steps; i++)
+        {
+            Clock.InFixedStep = true;
+            Clock.AdvanceFixedStep();
+            try
+            {
+                Lifecycle.RunFixedUpdates();
+                Routines.RunFixedStep();
+                foreach (var s in fixedStepSystems)
+                {
+                    try { s.FixedStep(); }
+                    catch (Exception e) { Logger.Exception(e, s.GetType().Name); }
+                }
+            }
+            finally
+            {
+                Clock.InFixedStep = false;
+            }
+        }
+
+        Lifecycle.RunPendingStarts();
+        Lifecycle.RunUpdates();
+        Routines.RunFrame();
+        DelayedCalls.RunFrame();
+        foreach (var s in updateSystems)
+        {
+            try { s.Update(); }
+            catch (Exception e) { Logger.Exception(e, s.GetType().Name); }
+        }
+
+        Lifecycle.RunLateUpdates();
+        foreach (var s in lateUpdateSystems)
+        {
+            try { s.LateUpdate(); }
+            catch (Exception e) { Logger.Exception(e, s.GetType().Name); }
+        }
+
+        runDestroyQueue();
+        Scenes.ProcessPendingLoad();
+        foreach (var s in endOfFrameSystems)
+        {
+            try { s.FrameEnded(); }
+            catch (Exception e) { Logger.Exception(e, s.GetType().Name); }
+        }
+    }
+
+    internal void QueueDestroy(EngineObject obj, float delaySeconds)
+    {
+        if (delaySeconds > 0)
+        {
+            DelayedCalls.Schedule(null, () => QueueDestroy(obj, 0), delaySeconds, -1);
+            return;
+        }
+
+        if (obj.IsDestroyQueued)
+            return;
+        obj.IsDestroyQueued = true;
+        destroyQueue.Add(obj);
+    }
+
+    internal void DestroyNow(EngineObject obj) => Lifecycle.DestroyNow(obj);
+
+    private void runDestroyQueue()
+    {
+        // Destruction hooks may queue more destruction; it happens in the same pass.
+        for (int i = 0; i < destroyQueue.Count; i++)
+            Lifecycle.DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        Logger.Dispose();
+        if (current == this)
+            current = null;
+    }
+}

@@ -1,0 +1,32 @@
+namespace Vantorra.Engine;
+
+/// <summary>How a <see cref="Runtime"/> is set up; every field has a default that suits the desktop game.</summary>
+public sealed record RuntimeOptions
+{
+    /// <summary>Seed of the shared random generator.</summary>
+    public int Seed { get; init; }
+
+    /// <summary>The app's data folder; null for the platform default.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>A fixed device identifier (tests); null to load or make the stored one.</summary>
+    public string? DeviceId { get; init; }
+
+    /// <summary>A fixed system language code; null to read the environment.</summary>
+    public string? SystemLanguage { get; init; }
+
+    /// <summary>Running without a window.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Keep preferences in memory only (tests).</summary>
+    public bool InMemoryPreferences { get; init; }
+
+    /// <summary>Source of real time in seconds; null sums the raw frame times (deterministic).</summary>
+    public Func<double>? Realtime { get; init; }
+
+    /// <summary>Echo log lines to the console.</summary>
+    public bool LogToConsole { get; init; } = true;
+
+    /// <summary>Also write the log to "log.txt" in the data folder.</summary>
+    public bool LogToFile { get; init; }
+}

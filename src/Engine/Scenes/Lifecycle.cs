@@ -1,0 +1,399 @@
+using Vantorra.Engine.Diagnostics;
+
+namespace Vantorra.Engine.Scenes;
+
+/// <summary>
+/// Runs the component hooks: wakes, enables and disables components as activity changes, keeps the per-frame hook
+/// lists in execution order, runs pending start hooks and carries out destruction.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly Runtime runtime;
+    private readonly HookList fixedUpdates;
+    private readonly HookList updates;
+    private readonly HookList lateUpdates;
+
+    private List<Component> pendingStarts = new List<Component>();
+    private List<Component> startBatch = new List<Component>();
+
+    private readonly Stack<List<GameObject>> scratchLists = new Stack<List<GameObject>>();
+
+    public Lifecycle(Runtime runtime)
+    {
+        this.runtime = runtime;
+        fixedUpdates = new HookList(runtime, HookKind.FixedUpdate);
+        updates = new HookList(runtime, HookKind.Update);
+        lateUpdates = new HookList(runtime, HookKind.LateUpdate);
+    }
+
+    public int UpdateHookCount => updates.Count;
+
+    public void ComponentAdded(Component c) => Reconcile(c);
+
+    /// <summary>Re-evaluates activity below an object whose own flag or parent changed, then runs the hooks.</summary>
+    public void RefreshActivity(GameObject go)
+    {
+        var changed = rentList();
+        try
+        {
+            var parent = go.Transform.Parent;
+            bool parentActive = parent == null || parent.GameObject.ActiveInHierarchy;
+            propagate(go, parentActive, changed);
+
+            foreach (var obj in changed)
+            {
+                var list = obj.ComponentList;
+                for (int i = 0; i < list.Count; i++)
+                    Reconcile(list[i]);
+
+                if (!obj.ActiveInHierarchy)
+                {
+                    for (int i = 0; i < list.Count; i++)
+                    {
+                        if (list[i].RoutineCount > 0)
+                            runtime.Routines.StopAll(list[i]);
+                    }
+                }
+            }
+        }
+        finally
+        {
+            returnList(changed);
+        }
+    }
+
+    private static void propagate(GameObject go, bool parentActive, List<GameObject> changed)
+    {
+        bool active = go.ActiveSelf && parentActive && !go.IsDestroyed;
+        if (active == go.ActiveInHierarchy)
+            return;
+        go.ActiveInHierarchy = active;
+        changed.Add(go);
+        foreach (var child in go.Transform.ChildList)
+            propagate(child.GameObject, active, changed);
+    }
+
+    /// <summary>Brings one component's woken and enabled state in line with its object, running hooks as needed.</summary>
+    public void Reconcile(Component c)
+    {
+        var go = c.GameObject;
+        if (c.IsDestroyed)
+            return;
+
+        if (!c.Awoken && go.ActiveInHierarchy && !c.Dying)
+        {
+            c.Awoken = true;
+            invoke(c, HookKind.Awake);
+        }
+
+        bool desired = c.Awoken && c.Enabled && go.ActiveInHierarchy && !c.Dying && !c.IsDestroyed;
+        if (desired && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            addHooks(c);
+            if (!c.Started && !c.StartQueued)
+            {
+                c.StartQueued = true;
+                pendingStarts.Add(c);
+            }
+
+            invoke(c, HookKind.OnEnable);
+        }
+        else if (!desired && c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            removeHooks(c);
+            invoke(c, HookKind.OnDisable);
+        }
+    }
+
+    /// <summary>Runs the start hook of every component enabled since the last call, by execution order.</summary>
+    public void RunPendingStarts()
+    {
+        while (pendingStarts.Count > 0)
+        {
+            (startBatch, pendingStarts) = (pendingStarts, startBatch);
+            startBatch.Sort(ExecutionOrderComparer.Instance);
+
+            foreach (var c in startBatch)
+            {
+                c.StartQueued = false;
+                if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabled)
+                    continue;
+                c.Started = true;
+                invoke(c, HookKind.Start);
+            }
+
+            startBatch.Clear();
+        }
+    }
+
+    public void RunFixedUpdates() => fixedUpdates.Run();
+
+    public void RunUpdates() => updates.Run();
+
+    public void RunLateUpdates() => lateUpdates.Run();
+
+    /// <summary>Destroys an object or component now, with its disable and destruction hooks.</summary>
+    public void DestroyNow(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case GameObject go:
+                destroyObject(go);
+                break;
+
+            case Component c:
+                destroyComponent(c);
+                break;
+        }
+    }
+
+    private void destroyObject(GameObject go)
+    {
+        if (go.IsDestroyed)
+            return;
+
+        var subtree = rentList();
+        try
+        {
+            collect(go, subtree);
+            foreach (var obj in subtree)
+            {
+                obj.Dying = true;
+                foreach (var c in obj.ComponentList)
+                    c.Dying = true;
+            }
+
+            // Disable hooks first, parents before children, then destruction hooks in the same order.
+            foreach (var obj in subtree)
+            {
+                var list = obj.ComponentList;
+                for (int i = 0; i < list.Count; i++)
+                    Reconcile(list[i]);
+            }
+
+            foreach (var obj in subtree)
+            {
+                var list = obj.ComponentList;
+                for (int i = 0; i < list.Count; i++)
+                    finishComponent(list[i]);
+                obj.ActiveInHierarchy = false;
+                obj.IsDestroyed = true;
+            }
+
+            runtime.Scenes.ObjectDestroyed(go);
+            go.Transform.Parent?.ChildList.Remove(go.Transform);
+        }
+        finally
+        {
+            returnList(subtree);
+        }
+    }
+
+    private void destroyComponent(Component c)
+    {
+        if (c.IsDestroyed)
+            return;
+        c.Dying = true;
+        if (c.HasGameObject)
+        {
+            Reconcile(c);
+            finishComponent(c);
+            c.GameObject.RemoveComponent(c);
+        }
+        else
+            c.IsDestroyed = true;
+    }
+
+    private void finishComponent(Component c)
+    {
+        if (c.IsDestroyed)
+            return;
+        if (c.RoutineCount > 0)
+            runtime.Routines.StopAll(c);
+        runtime.DelayedCalls.CancelAll(c);
+        if (c.Awoken)
+            invoke(c, HookKind.OnDestroy);
+        c.IsDestroyed = true;
+    }
+
+    private static void collect(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        foreach (var child in go.Transform.ChildList)
+            collect(child.GameObject, into);
+    }
+
+    private void addHooks(Component c)
+    {
+        var info = ComponentTypeInfo.Get(c.GetType());
+        if (info.HasFixedUpdate) fixedUpdates.Add(c);
+        if (info.HasUpdate) updates.Add(c);
+        if (info.HasLateUpdate) lateUpdates.Add(c);
+    }
+
+    private void removeHooks(Component c)
+    {
+        var info = ComponentTypeInfo.Get(c.GetType());
+        if (info.HasFixedUpdate) fixedUpdates.Remove(c);
+        if (info.HasUpdate) updates.Remove(c);
+        if (info.HasLateUpdate) lateUpdates.Remove(c);
+    }
+
+    internal void invoke(Component c, HookKind kind)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case HookKind.Awake: c.Awake(); break;
+                case HookKind.OnEnable: c.OnEnable(); break;
+                case HookKind.Start: c.Start(); break;
+                case HookKind.FixedUpdate: c.FixedUpdate(); break;
+                case HookKind.Update: c.Update(); break;
+                case HookKind.LateUpdate: c.LateUpdate(); break;
+                case HookKind.OnDisable: c.OnDisable(); break;
+                case HookKind.OnDestroy: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            runtime.Logger.Exception(e, $"{kind} of {c}");
+        }
+    }
+
+    private List<GameObject> rentList() => scratchLists.Count > 0 ? scratchLists.Pop() : new List<GameObject>();
+
+    private void returnList(List<GameObject> list)
+    {
+        list.Clear();
+        scratchLists.Push(list);
+    }
+}
+
+internal enum HookKind
+{
+    Awake,
+    OnEnable,
+    Start,
+    FixedUpdate,
+    Update,
+    LateUpdate,
+    OnDisable,
+    OnDestroy,
+}
+
+/// <summary>Orders components by execution order, then creation.</summary>
+internal sealed class ExecutionOrderComparer : IComparer<Component>
+{
+    public static readonly ExecutionOrderComparer Instance = new ExecutionOrderComparer();
+
+    public int Compare(Component? a, Component? b)
+    {
+        if (ReferenceEquals(a, b)) return 0;
+        if (a is null) return -1;
+        if (b is null) return 1;
+        int c = a.HookOrder.CompareTo(b.HookOrder);
+        return c != 0 ? c : a.Id.CompareTo(b.Id);
+    }
+}
+
+/// <summary>
+/// The components of one per-frame hook, kept in execution order. Changes made while the list runs take effect
+/// safely: removed entries are skipped at once, added ones run from the next pass.
+/// </summary>
+internal sealed class HookList
+{
+    private readonly Runtime runtime;
+    private readonly HookKind kind;
+    private readonly List<Component?> items = new List<Component?>();
+    private readonly List<Component> added = new List<Component>();
+    private bool running;
+    private bool hasHoles;
+
+    public HookList(Runtime runtime, HookKind kind)
+    {
+        this.runtime = runtime;
+        this.kind = kind;
+    }
+
+    public int Count => items.Count + added.Count;
+
+    public void Add(Component c)
+    {
+        if (running)
+            added.Add(c);
+        else
+            insertSorted(c);
+    }
+
+    public void Remove(Component c)
+    {
+        if (added.Remove(c))
+            return;
+        int i = items.IndexOf(c);
+        if (i < 0)
+            return;
+        if (running)
+        {
+            items[i] = null;
+            hasHoles = true;
+        }
+        else
+            items.RemoveAt(i);
+    }
+
+    public void Run()
+    {
+        running = true;
+        try
+        {
+            for (int i = 0; i < items.Count; i++)
+            {
+                var c = items[i];
+                if (c == null || !c.Started || !c.EnabledCalled)
+                    continue;
+                runtime.Lifecycle.invoke(c, kind);
+            }
+        }
+        finally
+        {
+            running = false;
+        }
+
+        if (hasHoles)
+        {
+            items.RemoveAll(static c => c == null);
+            hasHoles = false;
+        }
+
+        if (added.Count > 0)
+        {
+            foreach (var c in added)
+                insertSorted(c);
+            added.Clear();
+        }
+    }
+
+    private void insertSorted(Component c)
+    {
+        // Most additions are the newest component of the default order: check the end first.
+        int n = items.Count;
+        if (n == 0 || ExecutionOrderComparer.Instance.Compare(items[n - 1], c) < 0)
+        {
+            items.Add(c);
+            return;
+        }
+
+        int lo = 0, hi = n;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (ExecutionOrderComparer.Instance.Compare(items[mid], c) < 0) lo = mid + 1;
+            else hi = mid;
+        }
+
+        items.Insert(lo, c);
+    }
+}

@@ -1,0 +1,28 @@
+using Vantorra.Engine.Scenes;
+
+namespace Vantorra;
+
+/// <summary>The game's scenes by name and the code that builds each of them.</summary>
+public static class GameScenes
+{
+    public const string MAIN_MENU = "MainMenu";
+    public const string BASE_MODE = "BaseMode";
+    public const string TOWER_OF_SILENCE = "TowerOfSilence";
+    public const string BOSS_RUSH = "BossRush";
+    public const string SURVIVAL_MODE = "SurvivalMode";
+
+    /// <summary>The scene the game opens with.</summary>
+    public const string FIRST_SCENE = MAIN_MENU;
+
+    public static readonly string[] All = { MAIN_MENU, BASE_MODE, TOWER_OF_SILENCE, BOSS_RUSH, SURVIVAL_MODE };
+
+    /// <summary>Registers every scene of the game with the engine.</summary>
+    public static void Register(SceneManager scenes)
+    {
+        foreach (string name in All)
+        {
+            if (!scenes.IsRegistered(name))
+                scenes.Register(name, static _ => { });
+        }
+    }
+}
