@@ -217,6 +217,23 @@ public class QueryTest
     }
 
     [Fact]
+    public void A_far_wanderer_is_found_after_the_grid_drops_the_cells_it_left()
+    {
+        using var f = new PhysicsFixture();
+        var stay = f.Circle("Stay", 0, 0);
+        var wanderer = f.Circle("Wanderer", 0, 0, radius: 0.1f);
+        for (int i = 1; i <= 5000; i++)
+        {
+            wanderer.Transform.Position2D = new Vector2(i * 2f, 0);
+            Assert.Same(wanderer, f.World.OverlapPoint(new Vector2(i * 2f, 0)));
+        }
+
+        Assert.Same(stay, f.World.OverlapPoint(Vector2.Zero));
+        wanderer.Transform.Position2D = Vector2.Zero;
+        Assert.Equal(2, f.World.OverlapPointAll(Vector2.Zero, new List<Collider>()));
+    }
+
+    [Fact]
     public void Bad_query_input_is_rejected_with_the_parameter_named()
     {
         using var f = new PhysicsFixture();
