@@ -1,4 +1,5 @@
 using Vantorra.AutoSave;
+using Vantorra.Core.Utility;
 using Vantorra.Data.Lab;
 using Vantorra.Engine;
 using Vantorra.Engine.Diagnostics;
@@ -26,7 +27,7 @@ namespace Vantorra.Data;
 /// <item>A run save ("GameSave") that fails to load is moved aside and logged; the game goes on without a saved run.</item>
 /// </list>
 /// </remarks>
-public abstract class GameManagerBase<T> : Component where T : GameManagerBase<T>
+public abstract class GameManagerBase<T> : Singleton<T> where T : GameManagerBase<T>
 {
     public const string k_playerSaveGameFile = "011001000110110010";
     public const string k_premiumSaveGameFile = "01100100110000111";
@@ -41,8 +42,6 @@ public abstract class GameManagerBase<T> : Component where T : GameManagerBase<T
 
     /// <summary>Suffix of a run save that could not be read and was moved aside.</summary>
     public const string BROKEN_SAVE_SUFFIX = ".broken";
-
-    private static T? registered;
 
     /// <summary>The mixer whose volume controls are driven (set before waking; none = volumes only stored).</summary>
     public IVolumeMixer? gameMixer;
@@ -79,42 +78,28 @@ public abstract class GameManagerBase<T> : Component where T : GameManagerBase<T
     /// <summary>The end of a cloud load.</summary>
     public event Action<bool>? OnCloudLoadCompleted;
 
-    /// <summary>The one game manager of the running engine, or null.</summary>
-    public static T? instance => isLive(registered) ? registered : null;
-
-    public static bool instanceExists => isLive(registered);
-
     /// <summary>Whether every meta store is in memory (none failed to load).</summary>
     public bool AllStoresPresent
         => premiumDataStore != null && playerDataStore != null && labUpgradeDataStore != null
            && achievementDataStore != null && levelClearDataStore != null;
 
     /// <summary>This object is the registered manager (a duplicate is not, and destroys itself).</summary>
-    protected bool IsRegisteredInstance => ReferenceEquals(registered, this);
-
-    private static bool isLive(T? t) => t is { IsDestroyed: false } && Runtime.HasCurrent && t.GameObject.Runtime == Runtime.Current;
+    protected bool IsRegisteredInstance => ReferenceEquals(instance, this);
 
     protected override void Awake()
     {
-        if (instanceExists && !ReferenceEquals(registered, this))
+        base.Awake();
+        if (!IsRegisteredInstance)
         {
             Log.Warning($"A second {typeof(T).Name} was made on '{Name}'; it destroys itself and the first one stays in charge.");
-            Destroy(GameObject);
             return;
         }
 
-        registered = (T)this;
         DontDestroyOnLoad(this);
         AllLoadData();
         if (GameMaster.initalizeGame)
             SetupInitialLanguage();
         Log.Info("SEC:: All Load Data :: " + (GameMaster.validLoad ? "True" : "False"));
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(registered, this))
-            registered = null;
     }
 
     public virtual void GetVolumes(out float music, out float sfx)

@@ -64,7 +64,7 @@ public sealed class NetworkTimeCheck
 
     private async Task<DateTime?> requestTime(Logger log)
     {
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(settings.TimeoutSeconds));
+        using var timeout = new System.Threading.CancellationTokenSource(TimeSpan.FromSeconds(settings.TimeoutSeconds));
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, settings.RequestUrl);
