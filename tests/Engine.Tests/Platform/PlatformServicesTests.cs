@@ -1,3 +1,4 @@
+using Vantorra.Engine.Hosting;
 using Vantorra.Engine.Platform;
 
 namespace Vantorra.Engine.Tests.Platform;
@@ -46,7 +47,7 @@ public sealed class PlatformServicesTests : IDisposable
         Assert.False(string.IsNullOrWhiteSpace(first));
         Assert.Equal(first, second);
 
-        using var elsewhere = new Hosting.HeadlessHost(new RuntimeOptions { LogToConsole = false, DataFolder = folder + "-other" });
+        using var elsewhere = new HeadlessHost(new RuntimeOptions { LogToConsole = false, DataFolder = folder + "-other" });
         try
         {
             Assert.NotEqual(first, elsewhere.Runtime.Platform.DeviceId);
@@ -64,7 +65,7 @@ public sealed class PlatformServicesTests : IDisposable
     [Fact]
     public void QuitIsRecordedAndAnnounced()
     {
-        using var host = new Hosting.HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
         int calls = 0;
         host.Runtime.Platform.QuitCalled += () => calls++;
         Assert.False(host.Runtime.Platform.QuitRequested);
