@@ -30,10 +30,10 @@ public static class DataTableLoader
 
     public static DBReader Load(string contentFolder, AchievementLibrary? achievements = null)
     {
-        var lab = read<LabFile>(contentFolder, LAB_FILE);
-        var gifts = read<GiftsFile>(contentFolder, GIFTS_FILE);
+        var lab = Read<LabFile>(contentFolder, LAB_FILE);
+        var gifts = Read<GiftsFile>(contentFolder, GIFTS_FILE);
         ShrineTable shrines = File.Exists(Path.Combine(contentFolder, SHRINES_FILE))
-            ? new ShrineTable { shrines = read<ShrinesFile>(contentFolder, SHRINES_FILE).shrines }
+            ? new ShrineTable { shrines = Read<ShrinesFile>(contentFolder, SHRINES_FILE).shrines }
             : new ShrineTable();
 
         validateLab(lab, LAB_FILE);
@@ -53,7 +53,7 @@ public static class DataTableLoader
     }
 
     /// <summary>Reads one content file strictly.</summary>
-    public static T read<T>(string contentFolder, string file) where T : class
+    public static T Read<T>(string contentFolder, string file) where T : class
     {
         string path = Path.Combine(contentFolder, file);
         string text;
