@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Vantorra.Engine;
+using Vantorra.Engine.Content;
 using Vantorra.Engine.Routines;
 using Vantorra.Engine.Scenes;
 
@@ -55,7 +56,7 @@ public static class Localization
     /// <summary>The tables in use; read from the content folder on first use unless set (tests, start-up).</summary>
     public static StringTables Service
     {
-        get => service ??= StringTables.Load(ContentFolder.Locate(), PreferredLocale());
+        get => service ??= StringTables.Load(ContentDatabase.FindContentRoot(), PreferredLocale());
         set => service = value;
     }
 

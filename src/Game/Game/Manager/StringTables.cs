@@ -1,11 +1,11 @@
-using System.Text.Json;
+using Vantorra.Engine.Content;
 using Vantorra.Engine.Diagnostics;
 
 namespace Vantorra.Game.Manager;
 
 /// <summary>
-/// The string tables of every locale, read from "strings/{locale}/{Table}.json" under the content folder: one JSON
-/// object per table, mapping each key to its text. A lookup of a missing key (or table) gives the key itself and logs
+/// The string tables of every locale, read from "strings/{locale}/{Table}.json" under the content folder (each a
+/// <see cref="StringTable"/>). A lookup of a missing key (or table) gives the key itself and logs
 /// one warning per key and locale.
 /// </summary>
 public sealed class StringTables
@@ -13,10 +13,10 @@ public sealed class StringTables
     /// <summary>Folder of the string tables below the content folder.</summary>
     public const string STRINGS_FOLDER = "strings";
 
-    private readonly Dictionary<string, Dictionary<string, string>>[] byLocale;
+    private readonly Dictionary<string, IReadOnlyDictionary<string, string>>[] byLocale;
     private readonly HashSet<string> warned = new HashSet<string>(StringComparer.Ordinal);
 
-    private StringTables(Dictionary<string, Dictionary<string, string>>[] byLocale)
+    private StringTables(Dictionary<string, IReadOnlyDictionary<string, string>>[] byLocale)
     {
         this.byLocale = byLocale;
     }
@@ -32,7 +32,7 @@ public sealed class StringTables
         => new StringTables(emptyLocales()) { SelectedLocale = selected };
 
     /// <summary>Reads every table of both locales from the content folder.</summary>
-    /// <exception cref="InvalidDataException">A table file is missing or malformed; the message names the file and key.</exception>
+    /// <exception cref="ContentLoadException">A table is missing or malformed; every problem is listed with its file.</exception>
     public static StringTables Load(string contentFolder, Localization.LocalCode selected)
     {
         var tables = new StringTables(emptyLocales()) { SelectedLocale = selected };
@@ -41,14 +41,36 @@ public sealed class StringTables
     }
 
     /// <summary>Reads the tables into this set and marks it initialised.</summary>
+    /// <exception cref="ContentLoadException">A table is missing or malformed; every problem is listed with its file.</exception>
     public void Complete(string contentFolder)
     {
+        string folder = Path.Combine(contentFolder, STRINGS_FOLDER);
+        var files = new List<KeyValuePair<string, string>>();
+        if (Directory.Exists(folder))
+        {
+            foreach (string path in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories))
+            {
+                string relative = Path.GetRelativePath(contentFolder, path).Replace(Path.DirectorySeparatorChar, '/');
+                files.Add(new KeyValuePair<string, string>(relative, File.ReadAllText(path)));
+            }
+        }
+
+        var db = ContentDatabase.LoadFiles(files, new ContentTypes().Register<StringTable>());
+        var missing = new List<ContentError>();
         foreach (Localization.LocalCode locale in Enum.GetValues<Localization.LocalCode>())
         {
             foreach (string table in Localization.tables)
-                byLocale[(int)locale][table] = readTable(Path.Combine(contentFolder, STRINGS_FOLDER, locale.ToString(), table + ".json"));
+            {
+                string contentPath = $"{STRINGS_FOLDER}/{locale}/{table}";
+                if (db.TryGet(contentPath, out StringTable? asset))
+                    byLocale[(int)locale][table] = asset.entries;
+                else
+                    missing.Add(new ContentError(contentPath + ".json", "$", "the string table is missing"));
+            }
         }
 
+        if (missing.Count > 0)
+            throw new ContentLoadException(missing);
         IsInitialized = true;
     }
 
@@ -71,49 +93,20 @@ public sealed class StringTables
 
     /// <summary>The keys of a table in a locale (empty when the table is missing).</summary>
     public IReadOnlyCollection<string> Keys(string table, Localization.LocalCode locale)
-        => byLocale[(int)locale].TryGetValue(table, out var entries) ? entries.Keys : Array.Empty<string>();
-
-    private static Dictionary<string, Dictionary<string, string>>[] emptyLocales()
-    {
-        var locales = new Dictionary<string, Dictionary<string, string>>[Enum.GetValues<Localization.LocalCode>().Length];
-        for (int i = 0; i < locales.Length; i++)
-            locales[i] = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
-        return locales;
+        {
+        if (!byLocale[(int)locale].TryGetValue(table, out var entries))
+            return Array.Empty<string>();
+        var keys = new List<string>(entries.Count);
+        foreach (var pair in entries)
+            keys.Add(pair.Key);
+        return keys;
     }
 
-    private static Dictionary<string, string> readTable(string path)
+    private static Dictionary<string, IReadOnlyDictionary<string, string>>[] emptyLocales()
     {
-        if (!File.Exists(path))
-            throw new InvalidDataException($"{path}: the string table is missing.");
-
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{path}: not valid JSON ({e.Message}).", e);
-        }
-
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException($"{path}: a string table is a JSON object of key to text.");
-
-            var entries = new Dictionary<string, string>(StringComparer.Ordinal);
-            var errors = new List<string>();
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.String)
-                    errors.Add($"'{p.Name}' is not a text");
-                else if (!entries.TryAdd(p.Name, p.Value.GetString()!))
-                    errors.Add($"'{p.Name}' appears twice");
-            }
-
-            if (errors.Count > 0)
-                throw new InvalidDataException($"{path}: {string.Join("; ", errors)}.");
-            return entries;
-        }
+        var locales = new Dictionary<string, IReadOnlyDictionary<string, string>>[Enum.GetValues<Localization.LocalCode>().Length];
+        for (int i = 0; i < locales.Length; i++)
+            locales[i] = new Dictionary<string, IReadOnlyDictionary<string, string>>(StringComparer.Ordinal);
+        return locales;
     }
 }

@@ -1,3 +1,4 @@
+using Vantorra.Engine.Content;
 using Vantorra.Engine.Diagnostics;
 using Vantorra.Game.Manager;
 
@@ -93,7 +94,7 @@ public class LocalizationTests : HostedTest
         Host.Step(3);
         Assert.Equal(Localization.LocalCode.en, tables.SelectedLocale);
 
-        tables.Complete(ContentFolder.Locate());
+        tables.Complete(ContentDatabase.FindContentRoot());
         Host.Step(2);
         Assert.Equal(Localization.LocalCode.ko, tables.SelectedLocale);
         Assert.Equal(Localization.LocalCode.ko, GameMaster.currentLanguage);
@@ -104,24 +105,25 @@ public class LocalizationTests : HostedTest
     }
 
     [Fact]
-    public void AMalformedTableNamesItsFileAndKey()
+    public void AMalformedOrMissingTableNamesItsFile()
     {
         string folder = Path.Combine(Runtime.Platform.DataFolder, "content");
         foreach (var loc in new[] { "en", "ko" })
         {
             Directory.CreateDirectory(Path.Combine(folder, "strings", loc));
             foreach (string t in Localization.tables)
-                File.WriteAllText(Path.Combine(folder, "strings", loc, t + ".json"), "{}");
+                File.WriteAllText(Path.Combine(folder, "strings", loc, t + ".json"), "{ \"$type\": \"StringTable\", \"entries\": {} }");
         }
 
-        File.WriteAllText(Path.Combine(folder, "strings", "ko", "Item.json"), "{ \"Item_Name_1\": 5 }");
-
-        var ex = Assert.Throws<InvalidDataException>(() => StringTables.Load(folder, Localization.LocalCode.en));
-        Assert.Contains(Path.Combine("ko", "Item.json"), ex.Message);
-        Assert.Contains("'Item_Name_1' is not a text", ex.Message);
-
+        File.WriteAllText(Path.Combine(folder, "strings", "ko", "Item.json"), "{ \"$type\": \"StringTable\", \"entries\": { \"Item_Name_1\": 5 } }");
         File.Delete(Path.Combine(folder, "strings", "en", "Shrine.json"));
-        var missing = Assert.Throws<InvalidDataException>(() => StringTables.Load(folder, Localization.LocalCode.en));
-        Assert.Contains("Shrine.json", missing.Message);
+
+        var ex = Assert.Throws<ContentLoadException>(() => StringTables.Load(folder, Localization.LocalCode.en));
+        Assert.Contains("strings/ko/Item.json", ex.Message);
+        Assert.Contains("Item_Name_1", ex.Message);
+
+        File.WriteAllText(Path.Combine(folder, "strings", "ko", "Item.json"), "{ \"$type\": \"StringTable\", \"entries\": {} }");
+        var missing = Assert.Throws<ContentLoadException>(() => StringTables.Load(folder, Localization.LocalCode.en));
+        Assert.Contains("strings/en/Shrine.json", missing.Message);
     }
 }

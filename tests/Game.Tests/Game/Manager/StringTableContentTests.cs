@@ -1,5 +1,6 @@
 using Vantorra.Core.Abilities;
 using Vantorra.Data;
+using Vantorra.Engine.Content;
 using Vantorra.Game.Manager;
 
 namespace Vantorra.Game.Tests.Game.Manager;
@@ -7,7 +8,7 @@ namespace Vantorra.Game.Tests.Game.Manager;
 /// <summary>Checks the authored string tables: both locales hold the same keys, and every key the code asks for.</summary>
 public class StringTableContentTests
 {
-    private static readonly StringTables tables = StringTables.Load(ContentFolder.Locate(), Localization.LocalCode.en);
+    private static readonly StringTables tables = StringTables.Load(ContentDatabase.FindContentRoot(), Localization.LocalCode.en);
 
     /// <summary>Every fixed key the code looks up, with its table.</summary>
     public static IEnumerable<(string Table, string Key)> KeysUsedByCode()
@@ -33,6 +34,14 @@ public class StringTableContentTests
         }
 
         Assert.True(missing.Count == 0, "Keys missing from the string tables:\n" + string.Join("\n", missing));
+    }
+
+    [Fact]
+    public void TheTablesLoadAlongsideTheRestOfTheContent()
+    {
+        var db = ContentDatabase.Load(new ContentTypes().RegisterAssembly(typeof(StringTable).Assembly));
+        Assert.True(db.TryGet("strings/ko/Const", out StringTable? table));
+        Assert.Equal("전설", table.entries["Const_Tier_Legendary"]);
     }
 
     [Fact]
