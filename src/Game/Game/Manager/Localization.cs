@@ -60,7 +60,7 @@ public static class Localization
         set => service = value;
     }
 
-    /// <summary>The component that hosts the switching routine (the game manager); a hidden persistent one when unset.</summary>
+    /// <summary>The component that hosts the switching routine; unset, the game manager does, or else a hidden persistent object.</summary>
     public static Component? routineHost { get; set; }
 
     /// <summary>The locale stored in the preference "selected-locale", or English when there is none.</summary>
@@ -79,6 +79,14 @@ public static class Localization
     /// <summary>The text of the key in the table, in the given locale.</summary>
     public static string GetLocalizedString(int tableIndex, string key, LocalCode localeCode)
         => Service.Get(tables[tableIndex], key, localeCode);
+
+    /// <summary>The name of a difficulty of the base mode or a floor band of the tower mode; empty for other modes.</summary>
+    public static string GetLocalizedDifficulty(LevelMode mode, int difficulty) => mode switch
+    {
+        LevelMode.TowerOfSilence => lookup(TableCode.Const, "Const_Difficulty_TOS_", difficulty),
+        LevelMode.Base => lookup(TableCode.Const, "Const_Difficulty_Base_", difficulty),
+        _ => "",
+    };
 
     public static string GetLocalizedTowerName(int id) => lookup(TableCode.Hero, "Hero_Name_", id);
 
@@ -120,7 +128,7 @@ public static class Localization
     {
         if (active)
             return;
-        GameMaster.currentLanguage = localCode;
+        GameMaster.currentLanguage = (int)localCode;
         m_Locale = localCode;
         active = true;
         hostForRoutine().StartRoutine(selectWhenReady());
@@ -133,7 +141,7 @@ public static class Localization
         m_Locale = LocalCode.en;
         service = null;
         routineHost = null;
-        GameMaster.currentLanguage = LocalCode.en;
+        GameMaster.currentLanguage = (int)LocalCode.en;
     }
 
     private static IEnumerator selectWhenReady()
@@ -154,6 +162,8 @@ public static class Localization
     {
         if (routineHost.IsAlive())
             return routineHost!;
+        if (GameManager.instanceExists)
+            return GameManager.instance!;
         var go = new GameObject(nameof(Localization));
         EngineObject.DontDestroyOnLoad(go);
         routineHost = go.AddComponent<LocalizationRoutineHost>();

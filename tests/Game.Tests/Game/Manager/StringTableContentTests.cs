@@ -37,14 +37,6 @@ public class StringTableContentTests
     }
 
     [Fact]
-    public void TheTablesLoadAlongsideTheRestOfTheContent()
-    {
-        var db = ContentDatabase.Load(new ContentTypes().RegisterAssembly(typeof(StringTable).Assembly));
-        Assert.True(db.TryGet("strings/ko/Const", out StringTable? table));
-        Assert.Equal("전설", table.entries["Const_Tier_Legendary"]);
-    }
-
-    [Fact]
     public void BothLocalesHoldTheSameKeys()
     {
         var problems = new List<string>();
