@@ -238,3 +238,18 @@ namespace Vantorra.Core.Utility
         }
     }
 }
+
+namespace Vantorra.Data
+{
+    /// <summary>The game's shared formulas; only the enemy-health ratio so far.</summary>
+    public static class EWData
+    {
+        /// <summary>The enemy health factor at a point of the run: the act counted from 1, the progress over the whole run.</summary>
+        public static float GetMonsterHealthRatio(float difficultyConstant, float actConstant, int act, int progress)
+        {
+            if (progress == 0)
+                return 1f;
+            return (act - 1) * actConstant + MathF.Log10(progress) * ((progress + 1) * 0.4f * difficultyConstant) + 1f;
+        }
+    }
+}
