@@ -14,11 +14,16 @@ namespace Vantorra.Core.Utility
 
         public static T? instance
         {
-            get => s_Instance;
+            get => instanceExists ? s_Instance : null;
             protected set => s_Instance = value;
         }
 
-        public static bool instanceExists => s_Instance is not null && EngineObject.IsAlive(s_Instance);
+        /// <summary>
+        /// The instance is set and alive. A service left over from a runtime that has ended (a finished test) does
+        /// not count.
+        /// </summary>
+        public static bool instanceExists => s_Instance is not null && EngineObject.IsAlive(s_Instance)
+            && Vantorra.Engine.Runtime.HasCurrent && ReferenceEquals(s_Instance.GameObject.Runtime, Vantorra.Engine.Runtime.Current);
 
         protected override void Awake()
         {
