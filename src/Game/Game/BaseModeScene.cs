@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantorra.Core.Utility;
+using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Defense;
 using Vantorra.Game.Enemy;
@@ -68,7 +69,7 @@ public static class BaseModeScene
         waves.enemySource = new TestEnemySource(enemies.Transform);
         LevelManager level = levelObject.AddComponent<LevelManager>();
         level.xpTable = options.xpTable;
-        level.mapSource = options.maps ?? new MapDataCatalog(ContentPaths.FindRoot());
+        level.mapSource = options.maps ?? loadMaps();
         levelObject.SetActive(true);
 
         if (options.output != null || options.quitAtEnd)
@@ -76,5 +77,19 @@ public static class BaseModeScene
 
         if (options.autoplay)
             new GameObject("Autopilot").AddComponent<FlowAutopilot>().defence = options.defence;
+    }
+
+    /// <summary>The content's map data; content that fails to load is logged and leaves the level without map data.</summary>
+    private static IMapDataSource? loadMaps()
+    {
+        try
+        {
+            return new MapDataCatalog(ContentDatabase.Load(MapDataLoader.GameTypes()));
+        }
+        catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException)
+        {
+            Engine.Diagnostics.Log.Error(e.Message);
+            return null;
+        }
     }
 }

@@ -1,5 +1,6 @@
 using Vantorra.Core.Utility;
 using Vantorra.Data;
+using Vantorra.Engine.Content;
 using Vantorra.Engine.Diagnostics;
 using Vantorra.Engine.Routines;
 using Vantorra.Engine.Timing;
@@ -168,7 +169,7 @@ public class LevelManager : Singleton<LevelManager>
         {
             mapDB = mapSource?.GetMapDB(mode, index);
         }
-        catch (MapDataException e)
+        catch (ContentLoadException e)
         {
             Log.Error(e.Message);
             mapDB = null;
@@ -196,7 +197,7 @@ public class LevelManager : Singleton<LevelManager>
         {
             mapDB = mapSource?.GetMapDB(record.levelMode, record.difficulty);
         }
-        catch (MapDataException e)
+        catch (ContentLoadException e)
         {
             Log.Error(e.Message);
             mapDB = null;

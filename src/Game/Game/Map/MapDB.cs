@@ -1,3 +1,4 @@
+using Vantorra.Engine.Content;
 using Vantorra.Engine.Randomness;
 using Vantorra.Game.Defense;
 using Vantorra.Game.Manager;
@@ -8,7 +9,7 @@ namespace Vantorra.Game.Maps;
 /// A run's tuning for one mode and level: life, gold, the enemy-health constants, the reward bands, and one act
 /// configuration per act. Loaded from content and never written to.
 /// </summary>
-public class MapDB
+public class MapDB : DataAsset
 {
     /// <summary>The difficulty the data is made for; a label, the data is chosen by the data-table lookup.</summary>
     public BaseModeDifficulty difficulty { get; init; }
@@ -28,9 +29,14 @@ public class MapDB
     /// <summary>One per act, in act order; their number is the number of acts.</summary>
     public required IReadOnlyList<MapDataConfiguration> configurations { get; init; }
 
-    /// <summary>Where the data was loaded from, for messages; not part of the data.</summary>
-    [System.Text.Json.Serialization.JsonIgnore]
-    public string sourceName { get; internal set; } = "(map data)";
+    private string sourceName => SourceFile ?? (ContentPath.Length > 0 ? ContentPath : "(map data)");
+
+    /// <summary>Checks the rules of <see cref="MapDataValidator"/> once the data has loaded.</summary>
+    protected override void Validate(ContentValidation validation)
+    {
+        foreach ((string field, string message) in MapDataValidator.Validate(this))
+            validation.Error(this, message, "$." + field);
+    }
 
     /// <summary>
     /// The wave for a defend: for Base and Elite the first of the act's waves of that kind with the given difficulty,
@@ -85,7 +91,7 @@ public class MapDB
         var poolCounts = new List<int>(c.nodes.Count);
         for (int i = 0; i < c.nodes.Count; i++)
         {
-            IntMinMaxRoll(c.nodes[i], random, out int count);
+            rollCount(c.nodes[i], random, out int count);
             if (count <= 0)
                 continue;
             poolTypes.Add(c.nodes[i].type);
@@ -181,7 +187,7 @@ public class MapDB
         return map;
     }
 
-    private static void IntMinMaxRoll(NodeCount node, GameRandom random, out int count)
+    private static void rollCount(NodeCount node, GameRandom random, out int count)
     {
         count = random.Range(node.count.min, node.count.max + 1);
     }

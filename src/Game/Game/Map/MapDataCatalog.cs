@@ -1,3 +1,4 @@
+using Vantorra.Engine.Content;
 using Vantorra.Game.Manager;
 
 namespace Vantorra.Game.Maps;
@@ -10,51 +11,35 @@ public interface IMapDataSource
 }
 
 /// <summary>
-/// The map data under the content folder: "maps/base/normal.json" and so on, one file per base-mode difficulty.
-/// Files are read and checked on first use and kept.
+/// The map data of the loaded content, at "maps/base/normal" and so on: one asset per base-mode difficulty.
 /// </summary>
 public sealed class MapDataCatalog : IMapDataSource
 {
-    private readonly string contentRoot;
-    private readonly IReadOnlySet<int>? knownEnemyIds;
-    private readonly Dictionary<(LevelMode, int), MapDB?> loaded = new();
+    private readonly ContentDatabase content;
 
-    public MapDataCatalog(string contentRoot, IReadOnlySet<int>? knownEnemyIds = null)
+    public MapDataCatalog(ContentDatabase content)
     {
-        this.contentRoot = contentRoot;
-        this.knownEnemyIds = knownEnemyIds;
+        this.content = content;
     }
 
-    /// <summary>The content-relative file of a mode and level, or none when the mode has no such level.</summary>
-    public static string? GetRelativePath(LevelMode mode, int level)
+    /// <summary>The content path of a mode and level, or none when the mode has no such level.</summary>
+    public static string? GetContentPath(LevelMode mode, int level)
     {
-        switch (mode)
-        {
-            case LevelMode.Base when level >= 0 && level <= (int)BaseModeDifficulty.Stygian:
-                return Path.Combine("maps", "base", ((BaseModeDifficulty)level).ToString().ToLowerInvariant() + ".json");
-            default:
-                return null;
-        }
+        return mode == LevelMode.Base && level >= 0 && level <= (int)BaseModeDifficulty.Stygian
+            ? "maps/base/" + ((BaseModeDifficulty)level).ToString().ToLowerInvariant()
+            : null;
     }
 
-    /// <summary>All map files of the modes that have map data so far.</summary>
-    public static IEnumerable<string> AllRelativePaths()
+    /// <summary>The content paths of all map data the modes look up so far.</summary>
+    public static IEnumerable<string> AllContentPaths()
     {
         for (int level = 0; level <= (int)BaseModeDifficulty.Stygian; level++)
-            yield return GetRelativePath(LevelMode.Base, level)!;
+            yield return GetContentPath(LevelMode.Base, level)!;
     }
 
-    /// <summary>The map data, or none when the mode and level have no file.</summary>
-    /// <exception cref="MapDataException">The file exists but cannot be used.</exception>
     public MapDB? GetMapDB(LevelMode mode, int level)
     {
-        if (loaded.TryGetValue((mode, level), out MapDB? db))
-            return db;
-
-        string? relative = GetRelativePath(mode, level);
-        string? path = relative == null ? null : Path.Combine(contentRoot, relative);
-        db = path != null && File.Exists(path) ? MapDataLoader.LoadFile(path, knownEnemyIds) : null;
-        loaded[(mode, level)] = db;
-        return db;
+        string? path = GetContentPath(mode, level);
+        return path != null && content.TryGet(path, out MapDB? db) ? db : null;
     }
 }

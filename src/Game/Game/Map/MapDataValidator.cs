@@ -19,11 +19,20 @@ public static class MapDataValidator
     /// <summary>The most choices the map board can show for one step.</summary>
     public const int maxBoardChoices = 5;
 
-    /// <summary>Every problem found, each as "file: field: what is wrong"; empty when the data is sound.</summary>
-    public static List<string> Validate(MapDB db, string file, IReadOnlySet<int>? knownEnemyIds = null)
+    /// <summary>Every problem found, each as "file: $.field: what is wrong"; empty when the data is sound.</summary>
+    public static List<string> Check(MapDB db, string file, IReadOnlySet<int>? knownEnemyIds = null)
     {
-        var problems = new List<string>();
-        void problem(string field, string text) => problems.Add($"{file}: {field}: {text}");
+        var lines = new List<string>();
+        foreach ((string field, string message) in Validate(db, knownEnemyIds))
+            lines.Add($"{file}: $.{field}: {message}");
+        return lines;
+    }
+
+    /// <summary>Every problem found, as the field it is in and what is wrong; empty when the data is sound.</summary>
+    public static List<(string field, string message)> Validate(MapDB db, IReadOnlySet<int>? knownEnemyIds = null)
+    {
+        var problems = new List<(string field, string message)>();
+        void problem(string field, string text) => problems.Add((field, text));
 
         if (db.maxLife <= 0)
             problem("maxLife", $"must be above 0, is {db.maxLife}");

@@ -26,7 +26,7 @@ public sealed class MapDBTests
     [InlineData(12345)]
     public void The_same_seed_generates_the_same_maps(int seed)
     {
-        MapDB db = MapDataLoader.LoadFile(Path.Combine(ContentPaths.FindRoot(), "maps", "base", "stygian.json"));
+        MapDB db = ShippedContent.Map("stygian");
 
         string generate()
         {
@@ -43,7 +43,7 @@ public sealed class MapDBTests
     [Fact]
     public void Different_seeds_give_different_maps()
     {
-        MapDB db = MapDataLoader.LoadFile(Path.Combine(ContentPaths.FindRoot(), "maps", "base", "hell.json"));
+        MapDB db = ShippedContent.Map("hell");
         var seen = new HashSet<string>();
         for (int seed = 0; seed < 8; seed++)
             seen.Add(describe(db.CreateMap(1, new GameRandom(seed))!));
