@@ -133,16 +133,16 @@ public sealed class MapDBTests
             actName = "Test",
             maxBatchCount = 3,
             mapCount = 3,
-            baseWaves = new[] { Wave(Defense.Wave.WaveType.Base, 2), Wave(Defense.Wave.WaveType.Base, 1) },
-            eliteWaves = new[] { Wave(Defense.Wave.WaveType.Elite, 0), Wave(Defense.Wave.WaveType.Elite, 3), Wave(Defense.Wave.WaveType.Elite, 7) },
-            bossWave = Wave(Defense.Wave.WaveType.Boss, 9),
+            baseWaves = new[] { Wave(global::Vantorra.Game.Defense.Wave.WaveType.Base, 2), Wave(global::Vantorra.Game.Defense.Wave.WaveType.Base, 1) },
+            eliteWaves = new[] { Wave(global::Vantorra.Game.Defense.Wave.WaveType.Elite, 0), Wave(global::Vantorra.Game.Defense.Wave.WaveType.Elite, 3), Wave(global::Vantorra.Game.Defense.Wave.WaveType.Elite, 7) },
+            bossWave = Wave(global::Vantorra.Game.Defense.Wave.WaveType.Boss, 9),
         };
         MapDB db = Db(act);
 
-        Assert.Same(act.eliteWaves[0], db.GetWave(Defense.Wave.WaveType.Elite, 0, 5));
-        Assert.Same(act.eliteWaves[2], db.GetWave(Defense.Wave.WaveType.Elite, 0, 7));
-        Assert.Same(act.baseWaves[1], db.GetWave(Defense.Wave.WaveType.Base, 0, 1));
-        Assert.Same(act.bossWave, db.GetWave(Defense.Wave.WaveType.Boss, 0, 0));
-        Assert.Same(act.bossWave, db.GetWave(Defense.Wave.WaveType.Boss, 0, 17));
+        Assert.Same(act.eliteWaves[0], db.GetWave(global::Vantorra.Game.Defense.Wave.WaveType.Elite, 0, 5));
+        Assert.Same(act.eliteWaves[2], db.GetWave(global::Vantorra.Game.Defense.Wave.WaveType.Elite, 0, 7));
+        Assert.Same(act.baseWaves[1], db.GetWave(global::Vantorra.Game.Defense.Wave.WaveType.Base, 0, 1));
+        Assert.Same(act.bossWave, db.GetWave(global::Vantorra.Game.Defense.Wave.WaveType.Boss, 0, 0));
+        Assert.Same(act.bossWave, db.GetWave(global::Vantorra.Game.Defense.Wave.WaveType.Boss, 0, 17));
     }
 }

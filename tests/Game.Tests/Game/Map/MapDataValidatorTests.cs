@@ -59,13 +59,13 @@ public sealed class MapDataValidatorTests
             maxBatchCount = 3,
             mapCount = 1,
             lastMapNode = Maps.Map.MapNodeType.Invalid,
-            bossWave = new Defense.Wave
+            bossWave = new global::Vantorra.Game.Defense.Wave
             {
-                waveType = Defense.Wave.WaveType.Boss,
+                waveType = global::Vantorra.Game.Defense.Wave.WaveType.Boss,
                 difficulty = 0,
                 waveConfigurations = new[]
                 {
-                    new Defense.WaveConfiguration { spawnDelay = new Core.Utility.MinMax(1f, 1f), spawnConfigurations = Array.Empty<Defense.WeightedSpawnConfiguration>() },
+                    new global::Vantorra.Game.Defense.WaveConfiguration { spawnDelay = new Core.Utility.MinMax(1f, 1f), spawnConfigurations = Array.Empty<global::Vantorra.Game.Defense.WeightedSpawnConfiguration>() },
                 },
             },
         });
@@ -81,16 +81,16 @@ public sealed class MapDataValidatorTests
     public void Each_act_must_cover_the_wave_difficulties_it_carries_over_and_reaches()
     {
         // Six steps reach difficulties 0 to 2 in the first act; the second act starts at 3 and reaches 5.
-        Defense.Wave wave(Defense.Wave.WaveType type, int d) => MapTestData.Wave(type, d);
+        global::Vantorra.Game.Defense.Wave wave(global::Vantorra.Game.Defense.Wave.WaveType type, int d) => MapTestData.Wave(type, d);
         MapDataConfiguration act(params NodeCount[] nodes) => new()
         {
             actName = "A",
             maxBatchCount = 3,
             mapCount = 6,
             nodes = nodes,
-            baseWaves = new[] { wave(Defense.Wave.WaveType.Base, 0), wave(Defense.Wave.WaveType.Base, 1), wave(Defense.Wave.WaveType.Base, 2) },
-            eliteWaves = new[] { wave(Defense.Wave.WaveType.Elite, 0), wave(Defense.Wave.WaveType.Elite, 1), wave(Defense.Wave.WaveType.Elite, 2) },
-            bossWave = wave(Defense.Wave.WaveType.Boss, 0),
+            baseWaves = new[] { wave(global::Vantorra.Game.Defense.Wave.WaveType.Base, 0), wave(global::Vantorra.Game.Defense.Wave.WaveType.Base, 1), wave(global::Vantorra.Game.Defense.Wave.WaveType.Base, 2) },
+            eliteWaves = new[] { wave(global::Vantorra.Game.Defense.Wave.WaveType.Elite, 0), wave(global::Vantorra.Game.Defense.Wave.WaveType.Elite, 1), wave(global::Vantorra.Game.Defense.Wave.WaveType.Elite, 2) },
+            bossWave = wave(global::Vantorra.Game.Defense.Wave.WaveType.Boss, 0),
         };
 
         MapDB plain = MapTestData.Db(act(MapTestData.Node(Maps.Map.MapNodeType.Wave, 4, 4)));
