@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantorra.Core.Utility;
+using Vantorra.Data;
 using Vantorra.Game.Audio;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;

@@ -55,14 +55,11 @@ public class LevelManager : Singleton<LevelManager>
     public WaveManager m_WaveManager { get; protected set; } = null!;
     public MapDB? mapDB { get; protected set; }
     protected List<Map> m_Map = new();
-    protected int soulExchangeGoldCount = 10;
+    protected int soulExchangeGoldCount = EWData.soulExchangeGoldCount;
     protected LevelFlowState oldFlowState;
     protected int m_ProgressStack;
     protected int progressStackCount = 2;
     protected bool defendEnded;
-
-    /// <summary>The highest wave difficulty.</summary>
-    public const int maxWaveDifficulty = 17;
 
     public event Action? waveCompleted;
     public event Action<Map.MapNodeType>? selectNode;
@@ -374,7 +371,7 @@ public class LevelManager : Singleton<LevelManager>
         if (m_ProgressStack == progressStackCount)
         {
             m_ProgressStack = 0;
-            currentWaveDifficulty = Math.Min(currentWaveDifficulty + 1, maxWaveDifficulty);
+            currentWaveDifficulty = Math.Min(currentWaveDifficulty + 1, EWData.maxWaveDifficulty);
         }
 
         setStateAndRaise(LevelFlowState.MapBoard);
