@@ -67,6 +67,10 @@ public static class BaseModeScene
             previous = node;
         }
 
+        var finder = new GameObject("Finder").AddComponent<FinderObject>();
+        finder.startNode = first;
+        finder.LevelEffects = new GameObject("LevelEffects").Transform;
+
         var enemies = new GameObject("Enemies");
         var levelObject = new GameObject("Level", active: false);
         WaveManager waves = levelObject.AddComponent<WaveManager>();
