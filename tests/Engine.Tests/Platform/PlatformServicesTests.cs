@@ -36,8 +36,19 @@ public sealed class PlatformServicesTests : IDisposable
         Assert.Equal(1, again.Platform.Preferences.GetInt("runs"));
     }
 
+    private static string? machineId()
+    {
+        foreach (string f in new[] { "/etc/machine-id", "/var/lib/dbus/machine-id" })
+        {
+            if (File.Exists(f) && File.ReadAllText(f).Trim() is { Length: > 0 } id)
+                return id;
+        }
+
+        return null;
+    }
+
     [Fact]
-    public void DeviceIdIsStableAcrossRuntimesOnTheSameFolderOnly()
+    public void DeviceIdIsStableAcrossRuntimesAndFollowsTheMachine()
     {
         string first, second;
         using (var rt = open())
@@ -50,7 +61,12 @@ public sealed class PlatformServicesTests : IDisposable
         using var elsewhere = new HeadlessHost(new RuntimeOptions { LogToConsole = false, DataFolder = folder + "-other" });
         try
         {
-            Assert.NotEqual(first, elsewhere.Runtime.Platform.DeviceId);
+            // The identifier comes from the machine where it has one (so a reinstall keeps reading its saves);
+            // only a machine without one falls back to a random identifier per folder.
+            if (PlatformServices.DeriveDeviceId(machineId()) is string derived)
+                Assert.Equal(derived, elsewhere.Runtime.Platform.DeviceId);
+            else
+                Assert.NotEqual(first, elsewhere.Runtime.Platform.DeviceId);
         }
         finally
         {
