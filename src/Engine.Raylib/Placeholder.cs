@@ -1,0 +1,1 @@
+namespace Vantorra.Engine.Raylib; internal static class Placeholder { }
