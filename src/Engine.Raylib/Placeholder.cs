@@ -1,1 +1,0 @@
-namespace Vantorra.Engine.Raylib; internal static class Placeholder { }
