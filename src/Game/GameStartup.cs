@@ -12,7 +12,7 @@ public static class GameStartup
 
     /// <summary>
     /// Loads the data tables and makes the one game manager (which loads or creates the stores, picks the language
-    /// on the first start, finds the saved run and precomputes the bonuses).
+    /// on the first start, finds the saved run and precomputes the bonuses), then the one achievement manager.
     /// </summary>
     /// <param name="runtime">The running engine.</param>
     /// <param name="contentFolder">The content folder; null to find it.</param>
@@ -22,11 +22,14 @@ public static class GameStartup
         ArgumentNullException.ThrowIfNull(runtime);
         string content = contentFolder ?? ContentFolder.Find();
         DBReader tables = DataTableLoader.Load(content);
-        return GameManager.Create(runtime, m =>
+        var manager = GameManager.Create(runtime, m =>
         {
             m.dbReader = tables;
             m.gamesService = new LocalSavedGamesService(runtime);
             m.networkTime = new NetworkTimeCheck(http ?? sharedHttp.Value);
         });
+        if (manager.AllStoresPresent)
+            Game.Achievement.AchievementManager.Create(runtime);
+        return manager;
     }
 }

@@ -16,6 +16,7 @@ public static class DataTableLoader
     public const string LAB_FILE = "data/lab.json";
     public const string GIFTS_FILE = "data/gifts.json";
     public const string SHRINES_FILE = "data/shrines.json";
+    public const string ACHIEVEMENTS_FILE = "data/achievements.json";
 
     private static readonly JsonSerializerOptions options = new JsonSerializerOptions
     {
@@ -25,6 +26,7 @@ public static class DataTableLoader
         RespectNullableAnnotations = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = false,
+        AllowOutOfOrderMetadataProperties = true,
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
     };
 
@@ -35,6 +37,10 @@ public static class DataTableLoader
         ShrineTable shrines = File.Exists(Path.Combine(contentFolder, SHRINES_FILE))
             ? new ShrineTable { shrines = Read<ShrinesFile>(contentFolder, SHRINES_FILE).shrines }
             : new ShrineTable();
+
+        achievements ??= File.Exists(Path.Combine(contentFolder, ACHIEVEMENTS_FILE))
+            ? ReadAchievements(contentFolder)
+            : new AchievementLibrary();
 
         validateLab(lab, LAB_FILE);
         validateUnique(gifts.elixirGifts.Select(g => g.id), GIFTS_FILE, "elixirGifts", "id");
@@ -48,8 +54,47 @@ public static class DataTableLoader
             traitIds = lab.traitUpgradeTable.Select(t => t.targetID).ToArray(),
             gifts = gifts.elixirGifts,
             shrineTable = shrines,
-            achievementLibrary = achievements ?? new AchievementLibrary(),
+            achievementLibrary = achievements,
         };
+    }
+
+    /// <summary>Reads and checks the achievement library: ids unique across the four lists, goals rising.</summary>
+    public static AchievementLibrary ReadAchievements(string contentFolder)
+    {
+        var file = Read<AchievementsFile>(contentFolder, ACHIEVEMENTS_FILE);
+        var library = new AchievementLibrary
+        {
+            achievements = file.achievements,
+            BR_achievements = file.BR_achievements,
+            challenge_achievements = file.challenge_achievements,
+            SM_achievements = file.SM_achievements,
+        };
+
+        var errors = new List<string>();
+        var seen = new HashSet<int>();
+        string[] names = { "achievements", "BR_achievements", "challenge_achievements", "SM_achievements" };
+        var lists = library.AllLists;
+        for (int l = 0; l < lists.Length; l++)
+        {
+            for (int i = 0; i < lists[l].Count; i++)
+            {
+                var a = lists[l][i];
+                string at = $"{names[l]}[{i}]";
+                if (!seen.Add(a.id))
+                    errors.Add($"{ACHIEVEMENTS_FILE}: field '{at}.id': id {a.id} is used twice; ids are unique across the four lists.");
+                if (a.level.Count == 0)
+                    errors.Add($"{ACHIEVEMENTS_FILE}: field '{at}.level': an achievement needs at least one level.");
+                for (int k = 1; k < a.level.Count; k++)
+                {
+                    if (a.level[k].progressGoal <= a.level[k - 1].progressGoal)
+                        errors.Add($"{ACHIEVEMENTS_FILE}: field '{at}.level[{k}].progressGoal': goals must rise from level to level.");
+                }
+            }
+        }
+
+        if (errors.Count > 0)
+            throw new InvalidDataException(string.Join("\n", errors));
+        return library;
     }
 
     /// <summary>Reads one content file strictly.</summary>
@@ -151,6 +196,17 @@ public static class DataTableLoader
     private sealed class GiftsFile
     {
         public required IReadOnlyList<ElixirGift> elixirGifts { get; init; }
+    }
+
+    private sealed class AchievementsFile
+    {
+        public IReadOnlyList<Achievement> achievements { get; init; } = Array.Empty<Achievement>();
+
+        public IReadOnlyList<Achievement> BR_achievements { get; init; } = Array.Empty<Achievement>();
+
+        public IReadOnlyList<Achievement> challenge_achievements { get; init; } = Array.Empty<Achievement>();
+
+        public IReadOnlyList<Achievement> SM_achievements { get; init; } = Array.Empty<Achievement>();
     }
 
     private sealed class ShrinesFile

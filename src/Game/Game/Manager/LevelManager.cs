@@ -407,6 +407,7 @@ public class LevelManager : Singleton<LevelManager>
     public virtual void IncrementKillUnitCount(EnemyData.EnemyTier tier)
     {
         GameMaster.IncreseKillUnit(tier);
+        Achievement.AchievementManager.instance?.NotifyKillUnit();
         incrementKillUnitCount?.Invoke(tier);
     }
 

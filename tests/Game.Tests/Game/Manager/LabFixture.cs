@@ -1,7 +1,6 @@
 using Vantorra.Core.Abilities;
 using Vantorra.Data;
 using Vantorra.Game.Achievement;
-using AchievementDef = Vantorra.Game.Achievement.Achievement;
 
 namespace Vantorra.Game.Tests.Game.Manager;
 
@@ -32,7 +31,7 @@ public static class LabFixture
             {
                 achievements = new[]
                 {
-                    new AchievementDef
+                    new KillUnitAchievement
                     {
                         id = 50,
                         level = new[]
