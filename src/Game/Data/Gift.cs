@@ -40,8 +40,8 @@ public sealed class ElixirGift : Gift
     public Elixir elixirGift { get; init; } = new Elixir();
 
     /// <summary>
-    /// Pays the elixir through the wallet display's change event of its currency (blue for type 0, red for 1,
-    /// golden for any other), then records the gift when it is given once.
+    /// Pays the elixir through the wallet (blue for type 0, red for 1, golden for any other), then records the gift
+    /// when it is given once.
     /// </summary>
     public override void OnEarnGift()
     {
@@ -64,8 +64,9 @@ public sealed class ElixirGift : Gift
 }
 
 /// <summary>
-/// The wallet's change events: every enabled wallet display adds the amount to its balance and saves it through the
-/// game manager. With none listening, nothing happens.
+/// The elixir change events of the screens: each raise pays or charges through the one wallet
+/// (<see cref="Vantorra.Game.UI.HUD.MainMenus.ElixirWallet"/>), which saves at once, and then tells the listeners the
+/// increment. A payment never depends on which display is enabled.
 /// </summary>
 public static class ElixirEvents
 {
@@ -75,9 +76,21 @@ public static class ElixirEvents
 
     public static event Action<int>? changeGoldenElixir;
 
-    public static void RaiseBlue(int amount) => changeBlueElixir?.Invoke(amount);
+    public static void RaiseBlue(int amount)
+    {
+        Vantorra.Game.UI.HUD.MainMenus.ElixirWallet.Change(Elixir.BLUE, amount);
+        changeBlueElixir?.Invoke(amount);
+    }
 
-    public static void RaiseRed(int amount) => changeRedElixir?.Invoke(amount);
+    public static void RaiseRed(int amount)
+    {
+        Vantorra.Game.UI.HUD.MainMenus.ElixirWallet.Change(Elixir.RED, amount);
+        changeRedElixir?.Invoke(amount);
+    }
 
-    public static void RaiseGolden(int amount) => changeGoldenElixir?.Invoke(amount);
+    public static void RaiseGolden(int amount)
+    {
+        Vantorra.Game.UI.HUD.MainMenus.ElixirWallet.Change(Elixir.GOLDEN, amount);
+        changeGoldenElixir?.Invoke(amount);
+    }
 }
