@@ -27,6 +27,8 @@ public static class GameScenes
                 continue;
             if (name == BASE_MODE)
                 scenes.Register(name, scene => BaseModeScene.Build(scene, options));
+            else if (name == MAIN_MENU && options.screens)
+                scenes.Register(name, Game.UI.HUD.MainMenus.MainMenuScene.Build);
             else
                 scenes.Register(name, static _ => { });
         }

@@ -25,6 +25,9 @@ public sealed class BattleSceneOptions
 
     public FlowAutopilot.Defence defence { get; init; } = FlowAutopilot.Defence.KillAll;
 
+    /// <summary>The run screens (intro, tutorial, map board, wave reward, end screen) play the level's screen side.</summary>
+    public bool screens { get; init; }
+
     /// <summary>Where the autoplay prints the flow states and the outcome; none prints nothing.</summary>
     public TextWriter? output { get; init; }
 
@@ -94,8 +97,16 @@ public static class BaseModeScene
         if (options.output != null || options.quitAtEnd)
             levelObject.AddComponent<FlowPrinter>().Setup(options.output, options.quitAtEnd);
 
-        if (options.autoplay)
-            new GameObject("Autopilot").AddComponent<FlowAutopilot>().defence = options.defence;
+        if (options.screens)
+            UI.HUD.BattleScreens.Build();
+
+        if (options.autoplay || options.screens)
+        {
+            var pilot = new GameObject("Autopilot", active: false).AddComponent<FlowAutopilot>();
+            pilot.defence = options.defence;
+            pilot.playsScreens = !options.screens;
+            pilot.GameObject.SetActive(true);
+        }
     }
 
     /// <summary>The content's map data; content that fails to load is logged and leaves the level without map data.</summary>

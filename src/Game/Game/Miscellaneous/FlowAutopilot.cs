@@ -28,6 +28,9 @@ public class FlowAutopilot : Component
 
     public Defence defence = Defence.KillAll;
 
+    /// <summary>False: the run screens of the scene play their part and the autopilot only defends.</summary>
+    public bool playsScreens = true;
+
     /// <summary>Seconds an enemy lives before the autopilot's defence kills it.</summary>
     public float killDelay = 1f;
 
@@ -53,9 +56,11 @@ public class FlowAutopilot : Component
     protected override void Start()
     {
         level = LevelManager.instance ?? throw new InvalidOperationException($"{nameof(FlowAutopilot)} needs the scene's {nameof(LevelManager)}.");
+        level.m_WaveManager.onSpawn += onSpawn;
+        if (!playsScreens)
+            return;
         level.onStartMode += onStartMode;
         level.waveCompleted += onWaveCompleted;
-        level.m_WaveManager.onSpawn += onSpawn;
 
         if (!level.hasMapData)
             return;

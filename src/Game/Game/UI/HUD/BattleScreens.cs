@@ -1,0 +1,187 @@
+using System.Globalization;
+using System.Numerics;
+using Vantorra.Engine.Scenes;
+using Vantorra.Engine.UI;
+using Vantorra.Game.Manager;
+using Vantorra.Game.Maps;
+using Vantorra.Game.Miscellaneous;
+using Vantorra.Game.UI.HUD.MapBoards;
+using Vantorra.Game.UI.Tutorial;
+using W = Vantorra.Game.UI.HUD.Utility.Widgets;
+
+namespace Vantorra.Game.UI.HUD;
+
+/// <summary>
+/// The run screens of a battle scene and their widgets: the act intro, the tutorial, the map board, the wave reward,
+/// the node screens not in this build (a short notice, then back to the map board) and the end-of-level screen.
+/// </summary>
+public sealed class BattleScreens : Component
+{
+    public const float pendingNodeNotice = 1.5f;
+
+    public ActIntro intro = null!;
+    public TutorialManager tutorial = null!;
+    public MapBoard board = null!;
+    public WaveReward reward = null!;
+    public EndGameScreen endScreen = null!;
+
+    private Label actName = null!, tutorialCaption = null!, rewardXp = null!, pendingLabel = null!;
+    private Label endTitle = null!, endScore = null!, endElixir = null!, endBreakdown = null!, boardDistance = null!;
+    private Button tutorialNext = null!, rewardConfirm = null!, endExit = null!, endBonus = null!;
+    private Canvas introCanvas = null!, tutorialCanvas = null!, boardCanvas = null!, rewardCanvas = null!, endCanvas = null!, pendingCanvas = null!;
+    private readonly Button[] nodeButtons = new Button[5];
+    private LevelManager? level;
+    private Action<LevelFlowState>? started;
+
+    public static string game(string key) => Localization.GetLocalizedString((int)Localization.TableCode.Game, key);
+
+    /// <summary>Adds the screens to a battle scene whose level manager exists.</summary>
+    public static BattleScreens Build()
+    {
+        var go = new GameObject("RunScreens", active: false);
+        var s = go.AddComponent<BattleScreens>();
+        s.intro = go.AddComponent<ActIntro>();
+        s.tutorial = go.AddComponent<TutorialManager>();
+        s.tutorial.intro = s.intro;
+        s.board = go.AddComponent<MapBoard>();
+        s.reward = go.AddComponent<WaveReward>();
+        s.endScreen = go.AddComponent<EndGameScreen>();
+        s.endScreen.scoreCalculator = go.AddComponent<BaseModeScoreCalculator>();
+        s.buildWidgets();
+        go.SetActive(true);
+        return s;
+    }
+
+    private void buildWidgets()
+    {
+        introCanvas = W.Canvas("ActIntroCanvas", 5);
+        actName = W.Label("ActName", introCanvas.Transform, new Vector2(0, 60), new Vector2(1000, 100), "", 56);
+
+        tutorialCanvas = W.Canvas("TutorialCanvas", 8);
+        W.Panel("Darkening", tutorialCanvas.Transform, Vector2.Zero, new Vector2(1280, 720), new Engine.Mathematics.Color(0, 0, 0, 0.55f));
+        tutorialCaption = W.Label("Caption", tutorialCanvas.Transform, new Vector2(0, 80), new Vector2(900, 160), "", 28);
+        tutorialNext = W.Button("TutorialNext", tutorialCanvas.Transform, new Vector2(0, -160), new Vector2(300, 70), game("Game_Tutorial_Next"), tutorial.OnButtonClicked);
+
+        boardCanvas = W.Canvas("MapBoardCanvas", 4);
+        W.Panel("Board", boardCanvas.Transform, Vector2.Zero, new Vector2(1280, 720), new Engine.Mathematics.Color(0.12f, 0.1f, 0.08f, 1f));
+        W.Panel("PlayerMarker", boardCanvas.Transform, board.markerOrigin, new Vector2(40, 40), new Engine.Mathematics.Color(1f, 0.85f, 0.3f));
+        boardDistance = W.Label("Distance", boardCanvas.Transform, new Vector2(0, 320), new Vector2(400, 40), "", 26);
+        for (int i = 0; i < nodeButtons.Length; i++)
+        {
+            int id = i;
+            nodeButtons[i] = W.Button("Node" + i, boardCanvas.Transform, Vector2.Zero, new Vector2(130, 70), "", () => board.OnNodeSelected(id), 20);
+        }
+
+        rewardCanvas = W.Canvas("WaveRewardCanvas", 6);
+        W.Panel("Window", rewardCanvas.Transform, Vector2.Zero, new Vector2(520, 280), W.panelColor);
+        rewardXp = W.Label("Experience", rewardCanvas.Transform, new Vector2(0, 60), new Vector2(480, 80), "", 28);
+        rewardConfirm = W.Button("WaveRewardConfirm", rewardCanvas.Transform, new Vector2(0, -80), new Vector2(220, 64), game("Game_Common_Confirm"), reward.ButtonClicked);
+
+        pendingCanvas = W.Canvas("PendingNodeCanvas", 6);
+        pendingLabel = W.Label("Notice", pendingCanvas.Transform, Vector2.Zero, new Vector2(900, 80), game("Game_Node_NotYetOpen"), 28);
+
+        endCanvas = W.Canvas("EndGameCanvas", 9);
+        W.Panel("Screen", endCanvas.Transform, Vector2.Zero, new Vector2(900, 600), W.panelColor);
+        endTitle = W.Label("Title", endCanvas.Transform, new Vector2(0, 240), new Vector2(800, 80), "", 52);
+        endBreakdown = W.Label("Breakdown", endCanvas.Transform, new Vector2(-180, 40), new Vector2(360, 200), "", 22);
+        endScore = W.Label("TotalScore", endCanvas.Transform, new Vector2(200, 80), new Vector2(300, 60), "", 40);
+        endElixir = W.Label("Elixir", endCanvas.Transform, new Vector2(200, 0), new Vector2(300, 60), "", 32);
+        endBonus = W.Button("EndBonus", endCanvas.Transform, new Vector2(-130, -220), new Vector2(220, 64), game("Game_Complete_Bonus"), endScreen.BonusButtonClicked);
+        endExit = W.Button("EndExit", endCanvas.Transform, new Vector2(130, -220), new Vector2(220, 64), game("Game_Common_Confirm"), endScreen.OnClickedExitLevel);
+        introCanvas.Enabled = tutorialCanvas.Enabled = boardCanvas.Enabled = rewardCanvas.Enabled = endCanvas.Enabled = pendingCanvas.Enabled = false;
+    }
+
+    protected override void Start()
+    {
+        level = LevelManager.instance;
+        if (level == null)
+            return;
+        started = onStartMode;
+        level.onStartMode += started;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (level != null)
+            level.onStartMode -= started;
+    }
+
+    // The node screens of the merchant, treasure, event and rest site come in later; until then the run goes back to
+    // the map board after a short notice.
+    private void onStartMode(LevelFlowState state)
+    {
+        if (state is LevelFlowState.Shop or LevelFlowState.Treasure or LevelFlowState.Event or LevelFlowState.Rest)
+        {
+            pendingCanvas.Enabled = true;
+            Invoke(leavePendingNode, pendingNodeNotice);
+        }
+    }
+
+    private void leavePendingNode()
+    {
+        pendingCanvas.Enabled = false;
+        level?.ExitMode();
+    }
+
+    protected override void LateUpdate()
+    {
+        introCanvas.Enabled = intro.alpha > 0f;
+        if (introCanvas.Enabled)
+        {
+            actName.Text = intro.currentActName;
+            introCanvas.GetComponent<CanvasGroup>()!.Alpha = intro.alpha;
+        }
+
+        tutorialCanvas.Enabled = tutorial.isRunning;
+        if (tutorial.isRunning)
+        {
+            tutorialCaption.Text = tutorial.caption;
+            tutorialNext.Interactable = tutorial.buttonInteractable;
+        }
+
+        boardCanvas.Enabled = board.isShown;
+        if (board.isShown)
+        {
+            boardDistance.Text = board.distanceText;
+            for (int i = 0; i < nodeButtons.Length; i++)
+            {
+                bool present = i < board.nodes.Count && !board.nodes[i].vanished;
+                nodeButtons[i].GameObject.SetActive(present);
+                if (!present)
+                    continue;
+                nodeButtons[i].GetComponent<RectTransform>()!.AnchoredPosition = board.nodes[i].position;
+                W.Caption(nodeButtons[i]).Text = game(nodeKey(board.nodes[i].type));
+                nodeButtons[i].Interactable = board.selectedIndex < 0;
+            }
+        }
+
+        rewardCanvas.Enabled = reward.isShown;
+        if (reward.isShown)
+        {
+            rewardXp.Text = reward.earnedText + "\n" + reward.xpText;
+            rewardConfirm.Interactable = reward.confirmInteractable;
+        }
+
+        endCanvas.Enabled = endScreen.isOpen;
+        if (endScreen.isOpen)
+        {
+            endTitle.Text = game(endScreen.titleKey);
+            endScore.Text = endScreen.scoreText;
+            endElixir.Text = endScreen.shownElixir.ToString(CultureInfo.InvariantCulture);
+            endBreakdown.Text = endScreen.breakdown;
+            endExit.Interactable = endScreen.exitInteractable;
+            endBonus.Interactable = endScreen.bonusInteractable;
+        }
+    }
+
+    private static string nodeKey(Map.MapNodeType type) => type switch
+    {
+        Map.MapNodeType.Wave => "Game_Node_Wave",
+        Map.MapNodeType.Elite => "Game_Node_Elite",
+        Map.MapNodeType.Shop => "Game_Node_Shop",
+        Map.MapNodeType.Event => "Game_Node_Event",
+        Map.MapNodeType.Tressure => "Game_Node_Treasure",
+        Map.MapNodeType.Boss => "Game_Node_Boss",
+        _ => "Game_Node_Rest",
+    };
+}

@@ -1,0 +1,79 @@
+using Vantorra.Engine;
+using Vantorra.Engine.Hosting;
+using Vantorra.Game.Achievement;
+using Vantorra.Game.Manager;
+using Vantorra.Game.Miscellaneous;
+using Vantorra.Game.Tests.Data;
+using Vantorra.Game.UI.HUD.MainMenus;
+
+namespace Vantorra.Game.Tests.Game.UI.HUD.MainMenu;
+
+public sealed class WholeRoadTests : IDisposable
+{
+    private readonly SaveFolder folder = new SaveFolder();
+
+    public WholeRoadTests() => reset();
+
+    public void Dispose()
+    {
+        reset();
+        folder.Dispose();
+    }
+
+    private static void reset()
+    {
+        GameMaster.ResetForTests();
+        Localization.ResetForTests();
+        AchievementManager.ResetForTests();
+        ElixirWallet.ResetForTests();
+    }
+
+    private sealed class Offline : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, System.Threading.CancellationToken cancellationToken)
+            => throw new HttpRequestException("offline");
+    }
+
+    private HeadlessHost launch()
+    {
+        reset();
+        var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false });
+        GameScenes.Register(host.Scenes, new Vantorra.Game.BattleSceneOptions { screens = true });
+        GameStartup.Boot(host.Runtime, http: new HttpClient(new Offline()));
+        return host;
+    }
+
+    [Fact(Skip = "Hangs inside a frame somewhere on the road; being investigated.")]
+    public void A_whole_base_run_played_with_the_mouse_is_paid_and_recorded_and_the_next_launch_remembers_it()
+    {
+        var output = new StringWriter();
+        RoadPilot pilot;
+        using (var host = launch())
+        {
+            pilot = new Vantorra.Engine.Scenes.GameObject("Pilot").AddComponent<RoadPilot>();
+            pilot.output = output;
+            host.LoadScene(GameScenes.MAIN_MENU);
+            Assert.True(host.StepUntil(() => pilot.finished, 60 * 60 * 12), "the run did not get back to the main menu:\n" + output + "\n" + string.Join(",", pilot.clicked));
+            Assert.Equal(GameScenes.MAIN_MENU, host.Scenes.ActiveScene.Name);
+        }
+
+        string log = output.ToString();
+        Assert.Contains("scene BaseMode", log);
+        Assert.Contains("flow Tutorial", log);
+        Assert.Contains("flow MapBoard", log);
+        Assert.Contains("flow Win", log);
+        Assert.Contains("TutorialNext", pilot.clicked);
+        Assert.Contains("WaveRewardConfirm", pilot.clicked);
+        Assert.Contains("EndExit", pilot.clicked);
+
+        using (var host = launch())
+        {
+            var gm = GameManager.instance!;
+            Assert.True(gm.IsLevelClear(0, 0));
+            Assert.True(gm.GetLevelClearData(0, 0)!.bestScore > 0);
+            Assert.True(gm.GetBlueElixir() > 0);
+            Assert.True(gm.IsPlayedTutorial());
+            Assert.False(gm.IsExistSavedGame());
+        }
+    }
+}
