@@ -103,7 +103,7 @@ public static class BaseModeScene
     {
         try
         {
-            return new MapDataCatalog(ContentDatabase.Load(MapDataLoader.GameTypes()));
+            return new MapDataCatalog(MapDataLoader.LoadMaps());
         }
         catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException)
         {
