@@ -40,6 +40,7 @@ public static class GameApp
             return EXIT_BAD_ARGUMENTS;
         }
 
+        GameStartup.Boot(runtime);
         if (!args.Headless)
             return runWindow(runtime, args, scene);
 
