@@ -31,6 +31,10 @@ public sealed class StringTables
     public static StringTables Pending(Localization.LocalCode selected)
         => new StringTables(emptyLocales()) { SelectedLocale = selected };
 
+    /// <summary>A ready set without any text: every lookup shows its key.</summary>
+    public static StringTables Empty(Localization.LocalCode selected)
+        => new StringTables(emptyLocales()) { SelectedLocale = selected, IsInitialized = true };
+
     /// <summary>Reads every table of both locales from the content folder.</summary>
     /// <exception cref="ContentLoadException">A table is missing or malformed; every problem is listed with its file.</exception>
     public static StringTables Load(string contentFolder, Localization.LocalCode selected)
