@@ -1,0 +1,238 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Vantorra.Engine.Content;
+
+/// <summary>
+/// Every data asset and template of the game, loaded from the JSON files under the content folder.
+/// </summary>
+/// <remarks>
+/// <para>Each file holds one asset (its root names the asset type in <c>"$type"</c>) or one template
+/// (<c>"$type": "Template"</c>). Its content path, by which others refer to it, is its path under the content folder
+/// with '/' separators and without ".json": <c>content/towers/penny-slinger.json</c> is "towers/penny-slinger".</para>
+/// <para>Loading is strict and all-or-nothing: unknown fields, values of the wrong type, missing required fields,
+/// unknown or unsuitable "$type" names and references to nothing are all errors. Every file is read and every
+/// reference checked before failing, and <see cref="ContentLoadException"/> lists every problem with its file and
+/// JSON path.</para>
+/// <para>Loading order: every file is read (sorted by path, so the result never depends on the file system), then
+/// references are resolved, then assets are filled, then <see cref="DataAsset.Validate"/> runs on each asset.</para>
+/// </remarks>
+public sealed class ContentDatabase
+{
+    /// <summary>The folder name searched for by <see cref="FindContentRoot"/>.</summary>
+    public const string CONTENT_FOLDER_NAME = "content";
+
+    private readonly Dictionary<string, DataAsset> assets = new Dictionary<string, DataAsset>(StringComparer.Ordinal);
+    private readonly Dictionary<string, Template> templates = new Dictionary<string, Template>(StringComparer.Ordinal);
+    private readonly List<DataAsset> assetList = new List<DataAsset>();
+
+    private ContentDatabase(string? rootFolder)
+    {
+        RootFolder = rootFolder;
+    }
+
+    /// <summary>The folder the content was read from, or null when read from memory.</summary>
+    public string? RootFolder { get; }
+
+    public int AssetCount => assets.Count;
+
+    public int TemplateCount => templates.Count;
+
+    /// <summary>
+    /// Finds the content folder: <paramref name="explicitPath"/> when given (it must exist), else a "content" folder in
+    /// the application's base folder or the nearest one above it (a build output sits below the repository root).
+    /// </summary>
+    /// <exception cref="DirectoryNotFoundException">The given folder does not exist, or no content folder was found.</exception>
+    public static string FindContentRoot(string? explicitPath = null, string? baseDirectory = null)
+    {
+        if (explicitPath != null)
+        {
+            var full = Path.GetFullPath(explicitPath);
+            if (!Directory.Exists(full))
+                throw new DirectoryNotFoundException($"The content folder '{full}' does not exist.");
+            return full;
+        }
+
+        var start = Path.GetFullPath(baseDirectory ?? AppContext.BaseDirectory);
+        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, CONTENT_FOLDER_NAME);
+            if (Directory.Exists(candidate))
+                return candidate;
+        }
+
+        throw new DirectoryNotFoundException(
+            $"No '{CONTENT_FOLDER_NAME}' folder was found in '{start}' or any folder above it; give the content folder explicitly.");
+    }
+
+    /// <summary>Loads the content folder found by <see cref="FindContentRoot"/>.</summary>
+    /// <exception cref="ContentLoadException">Any file or reference is wrong; every error is listed.</exception>
+    public static ContentDatabase Load(ContentTypes types, string? explicitRoot = null)
+        => LoadFolder(FindContentRoot(explicitRoot), types);
+
+    /// <summary>Loads every *.json file below <paramref name="folder"/>.</summary>
+    /// <exception cref="ContentLoadException">Any file or reference is wrong; every error is listed.</exception>
+    public static ContentDatabase LoadFolder(string folder, ContentTypes types)
+    {
+        var root = Path.GetFullPath(folder);
+        if (!Directory.Exists(root))
+            throw new DirectoryNotFoundException($"The content folder '{root}' does not exist.");
+        var files = new List<KeyValuePair<string, string>>();
+        foreach (var path in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(root, path).Replace(Path.DirectorySeparatorChar, '/');
+            files.Add(new KeyValuePair<string, string>(relative, File.ReadAllText(path)));
+        }
+
+        return load(root, files, types);
+    }
+
+    /// <summary>
+    /// Loads content held in memory: file names relative to a content folder ("towers/a.json") with their JSON text.
+    /// </summary>
+    /// <exception cref="ContentLoadException">Any file or reference is wrong; every error is listed.</exception>
+    public static ContentDatabase LoadFiles(IEnumerable<KeyValuePair<string, string>> files, ContentTypes types)
+        => load(null, new List<KeyValuePair<string, string>>(files), types);
+
+    private static ContentDatabase load(string? root, List<KeyValuePair<string, string>> files, ContentTypes types)
+    {
+        files.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        var errors = new List<ContentError>();
+        var reader = new ContentReader(types, errors);
+        var db = new ContentDatabase(root);
+
+        foreach (var (name, text) in files)
+        {
+            if (!name.EndsWith(".json", StringComparison.Ordinal))
+            {
+                errors.Add(new ContentError(name, "$", "a content file name ends with \".json\""));
+                continue;
+            }
+
+            reader.ReadFile(name, name.Substring(0, name.Length - ".json".Length), text);
+        }
+
+        foreach (var node in reader.Assets)
+        {
+            db.assets[node.Asset.ContentPath] = node.Asset;
+            db.assetList.Add(node.Asset);
+        }
+
+        db.assetList.Sort(static (a, b) => string.CompareOrdinal(a.ContentPath, b.ContentPath));
+        foreach (var t in reader.Templates)
+            db.templates[t.ContentPath] = t;
+
+        foreach (var r in reader.Refs)
+            db.resolve(r, errors, reader.FailedIds);
+
+        foreach (var node in reader.Assets)
+        {
+            foreach (var m in node.Members)
+            {
+                try
+                {
+                    m.Member.Set(node.Asset, m.Value.Create(null));
+                }
+                catch (Exception e)
+                {
+                    errors.Add(new ContentError(node.Asset.SourceFile!, m.JsonPath, $"could not be set: {(e.InnerException ?? e).Message}"));
+                }
+            }
+        }
+
+        if (errors.Count == 0)
+        {
+            var validation = new ContentValidation(db, errors);
+            foreach (var asset in db.assetList)
+            {
+                try
+                {
+                    asset.Validate(validation);
+                }
+                catch (Exception e)
+                {
+                    errors.Add(new ContentError(asset.SourceFile!, "$", $"checking {asset} failed: {e.Message}"));
+                }
+            }
+        }
+
+        if (errors.Count > 0)
+        {
+            // Stable sort: by file, keeping the order problems were found in within a file.
+            var sorted = new List<ContentError>(errors.Count);
+            var byFile = new SortedDictionary<string, List<ContentError>>(StringComparer.Ordinal);
+            foreach (var e in errors)
+            {
+                if (!byFile.TryGetValue(e.File, out var list))
+                    byFile[e.File] = list = new List<ContentError>();
+                list.Add(e);
+            }
+
+            foreach (var list in byFile.Values)
+                sorted.AddRange(list);
+            throw new ContentLoadException(sorted);
+        }
+
+        return db;
+    }
+
+    private void resolve(ContentRefNode r, List<ContentError> errors, HashSet<string> failed)
+    {
+        if (r.Expected == typeof(Template))
+        {
+            if (templates.TryGetValue(r.Path, out var t))
+                r.Target = t;
+            else if (!failed.Contains(r.Path))
+                errors.Add(new ContentError(r.File, r.JsonPath,
+                    assets.TryGetValue(r.Path, out var a) ? $"\"{r.Path}\" is a {a.GetType().Name}, not a template" : $"no template \"{r.Path}\" in the content"));
+            return;
+        }
+
+        if (assets.TryGetValue(r.Path, out var asset))
+        {
+            if (r.Expected.IsInstanceOfType(asset))
+                r.Target = asset;
+            else
+                errors.Add(new ContentError(r.File, r.JsonPath, $"\"{r.Path}\" is a {asset.GetType().Name}, expected a {r.Expected.Name}"));
+        }
+        else if (!failed.Contains(r.Path))
+        {
+            errors.Add(new ContentError(r.File, r.JsonPath,
+                templates.ContainsKey(r.Path) ? $"\"{r.Path}\" is a template, expected a {r.Expected.Name}" : $"no asset \"{r.Path}\" in the content (expected a {r.Expected.Name})"));
+        }
+    }
+
+    /// <summary>The asset at the content path.</summary>
+    /// <exception cref="KeyNotFoundException">No asset has the path, or it is not a <typeparamref name="T"/>.</exception>
+    public T Get<T>(string contentPath) where T : DataAsset
+    {
+        if (!assets.TryGetValue(contentPath, out var asset))
+            throw new KeyNotFoundException($"No asset \"{contentPath}\" in the content{where()}.");
+        return asset as T ?? throw new KeyNotFoundException($"The asset \"{contentPath}\" is a {asset.GetType().Name}, not a {typeof(T).Name}.");
+    }
+
+    public bool TryGet<T>(string contentPath, [NotNullWhen(true)] out T? asset) where T : DataAsset
+    {
+        asset = assets.TryGetValue(contentPath, out var a) ? a as T : null;
+        return asset != null;
+    }
+
+    /// <summary>The template at the content path.</summary>
+    /// <exception cref="KeyNotFoundException">No template has the path.</exception>
+    public Template GetTemplate(string contentPath)
+        => templates.TryGetValue(contentPath, out var t) ? t : throw new KeyNotFoundException($"No template \"{contentPath}\" in the content{where()}.");
+
+    public bool TryGetTemplate(string contentPath, [NotNullWhen(true)] out Template? template)
+        => templates.TryGetValue(contentPath, out template);
+
+    /// <summary>Appends every asset of the type (inline ones included) to the list, in content-path order.</summary>
+    public void GetAll<T>(List<T> results) where T : DataAsset
+    {
+        foreach (var a in assetList)
+        {
+            if (a is T t)
+                results.Add(t);
+        }
+    }
+
+    private string where() => RootFolder == null ? "" : $" ('{RootFolder}')";
+}

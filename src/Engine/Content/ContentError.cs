@@ -1,0 +1,47 @@
+namespace Vantorra.Engine.Content;
+
+/// <summary>One problem found in the content: the file (relative to the content folder), the JSON path in it and what was wrong.</summary>
+public sealed record ContentError(string File, string JsonPath, string Message)
+{
+    public override string ToString() => $"{File}: {JsonPath}: {Message}";
+}
+
+/// <summary>Thrown when content fails to load; <see cref="Errors"/> holds every problem found, not just the first.</summary>
+public sealed class ContentLoadException : Exception
+{
+    public ContentLoadException(IReadOnlyList<ContentError> errors)
+        : base(format(errors))
+    {
+        Errors = errors;
+    }
+
+    public IReadOnlyList<ContentError> Errors { get; }
+
+    private static string format(IReadOnlyList<ContentError> errors)
+    {
+        var lines = new System.Text.StringBuilder();
+        lines.Append("The content failed to load with ").Append(errors.Count).Append(errors.Count == 1 ? " error:" : " errors:");
+        foreach (var e in errors)
+            lines.Append("\n  ").Append(e);
+        return lines.ToString();
+    }
+}
+
+/// <summary>Given to <see cref="DataAsset.Validate"/> to report rules that span assets.</summary>
+public sealed class ContentValidation
+{
+    private readonly List<ContentError> errors;
+
+    internal ContentValidation(ContentDatabase database, List<ContentError> errors)
+    {
+        Database = database;
+        this.errors = errors;
+    }
+
+    /// <summary>The content being loaded, with every asset and template in place.</summary>
+    public ContentDatabase Database { get; }
+
+    /// <summary>Records a broken rule of the asset, at the given JSON path of its file ("$" for the whole asset).</summary>
+    public void Error(DataAsset asset, string message, string jsonPath = "$")
+        => errors.Add(new ContentError(asset.SourceFile ?? asset.ToString(), jsonPath, message));
+}
