@@ -9,6 +9,7 @@ using Vantorra.Game.Manager;
 using Vantorra.Game.Maps;
 using Vantorra.Game.Miscellaneous;
 using Vantorra.Game.Nodes;
+using Vantorra.Data;
 
 namespace Vantorra.Game;
 

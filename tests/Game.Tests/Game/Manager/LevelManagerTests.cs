@@ -44,7 +44,7 @@ public sealed class LevelManagerTests : IDisposable
     {
         host.LoadScene("LevelTest", _ =>
         {
-            new GameObject("Fader").AddComponent<Core.Utility.Fader>();
+            new GameObject("Fader").AddComponent<Vantorra.Core.Utility.Fader>();
             var go = new GameObject("Level", active: false);
             go.AddComponent<WaveManager>().enemySource = new TestEnemySource();
             LevelManager l = go.AddComponent<LevelManager>();
