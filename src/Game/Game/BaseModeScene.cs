@@ -19,6 +19,9 @@ public sealed class BattleSceneOptions
     /// <summary>The map data; the content folder's by default.</summary>
     public IMapDataSource? maps { get; init; }
 
+    /// <summary>Where the waves take their enemies from; none takes the content's enemy kinds.</summary>
+    public IEnemySource? enemies { get; init; }
+
     /// <summary>The scene plays itself with the <see cref="FlowAutopilot"/>.</summary>
     public bool autoplay { get; init; }
 
@@ -67,10 +70,11 @@ public static class BaseModeScene
         var levelObject = new GameObject("Level", active: false);
         WaveManager waves = levelObject.AddComponent<WaveManager>();
         waves.startNode = first;
-        waves.enemySource = new TestEnemySource();
+        ContentDatabase? content = options.maps == null || options.enemies == null ? loadContent() : null;
+        waves.enemySource = options.enemies ?? (content != null ? new EnemyRoster(content) : new TestEnemySource());
         LevelManager level = levelObject.AddComponent<LevelManager>();
         level.xpTable = options.xpTable;
-        level.mapSource = options.maps ?? loadMaps();
+        level.mapSource = options.maps ?? (content != null ? new MapDataCatalog(content) : null);
         levelObject.SetActive(true);
 
         if (options.output != null || options.quitAtEnd)
@@ -80,12 +84,12 @@ public static class BaseModeScene
             new GameObject("Autopilot").AddComponent<FlowAutopilot>().defence = options.defence;
     }
 
-    /// <summary>The content's map data; content that fails to load is logged and leaves the level without map data.</summary>
-    private static IMapDataSource? loadMaps()
+    /// <summary>The content (map data and enemies); content that fails to load is logged and leaves the level without map data.</summary>
+    private static ContentDatabase? loadContent()
     {
         try
         {
-            return new MapDataCatalog(ContentDatabase.Load(MapDataLoader.GameTypes()));
+            return ContentDatabase.Load(MapDataLoader.GameTypes());
         }
         catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException)
         {
