@@ -17,11 +17,14 @@ internal struct GridCells
 /// their bounding rectangle touches. A collider that spans more than <see cref="max_cells_per_collider"/> cells, or
 /// lies beyond the grid's reach, goes into a list that every search visits.
 /// </summary>
-/// <remarks>PERF: cell lists are pooled and the dictionary keeps its capacity, so moving colliders do not allocate once warm.</remarks>
+/// <remarks>PERF: a cell keeps its (empty) list after its colliders leave, so colliders moving over ground they
+/// covered before allocate nothing. Once more than <see cref="max_kept_cells"/> cells exist the empty ones are
+/// dropped into a pool of spare lists, so far wanderers do not grow the grid without bound.</remarks>
 internal sealed class SpatialGrid
 {
     private const int max_cells_per_collider = 64;
     private const float max_coordinate_cells = 1 << 20;
+    private const int max_kept_cells = 4096;
 
     private readonly Dictionary<long, List<Collider>> cells = new Dictionary<long, List<Collider>>();
     private readonly Stack<List<Collider>> spareLists = new Stack<List<Collider>>();
@@ -84,11 +87,6 @@ internal sealed class SpatialGrid
                     if (list == null)
                         continue;
                     list.Remove(c);
-                    if (list.Count == 0)
-                    {
-                        this.cells.Remove(k);
-                        spareLists.Push(list);
-                    }
                 }
             }
         }
@@ -167,9 +165,24 @@ internal sealed class SpatialGrid
             return list;
         if (!create)
             return null;
+        if (cells.Count >= max_kept_cells)
+            dropEmptyCells();
         list = spareLists.Count > 0 ? spareLists.Pop() : new List<Collider>();
         cells.Add(k, list);
         return list;
+    }
+
+    private void dropEmptyCells()
+    {
+        // Removing while enumerating is allowed for Dictionary.
+        foreach (var pair in cells)
+        {
+            if (pair.Value.Count == 0)
+            {
+                cells.Remove(pair.Key);
+                spareLists.Push(pair.Value);
+            }
+        }
     }
 
     private static long key(int x, int y) => ((long)x << 32) | (uint)y;
