@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Vantorra.Engine;
 using Vantorra.Engine.Raylib;
+using Vantorra.Game.Manager;
 using Vantorra.Showcase;
 
 namespace Vantorra.App;
@@ -64,6 +65,7 @@ public static class GameApp
     {
         var texts = new List<string>(ShowcaseScene.Texts);
         texts.AddRange(EffectsShowcase.Texts);
+        texts.AddRange(Localization.GatherAllTexts());
         double ms = RaylibHost.Run(runtime, new WindowRunOptions { Frames = args.Frames, ScreenshotPath = args.Screenshot, Texts = texts, WindowSize = args.WindowSize },
             () => runtime.Scenes.LoadSceneNow(scene));
         runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Window run ended after {runtime.Clock.FrameCount} frames; mean frame time {ms:F2} ms."));

@@ -148,6 +148,24 @@ public static class Localization
         GameMaster.currentLanguage = LocalCode.en;
     }
 
+    /// <summary>
+    /// Every text of the string tables (for building the font), read without selecting the tables, so that the locale
+    /// chosen at start-up is still taken when they are first used. Empty when the tables cannot be read.
+    /// </summary>
+    public static List<string> GatherAllTexts()
+    {
+        if (service != null)
+            return service.AllTexts();
+        try
+        {
+            return StringTables.Load(ContentDatabase.FindContentRoot(), LocalCode.en).AllTexts();
+        }
+        catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException or IOException)
+        {
+            return new List<string>();
+        }
+    }
+
     private static StringTables loadDefault()
     {
         var locale = PreferredLocale();

@@ -95,6 +95,22 @@ public sealed class StringTables
     public bool Contains(string table, string key, Localization.LocalCode locale)
         => byLocale[(int)locale].TryGetValue(table, out var entries) && entries.ContainsKey(key);
 
+    /// <summary>Every text of every table and locale (the font is built with their characters).</summary>
+    public List<string> AllTexts()
+    {
+        var texts = new List<string>();
+        foreach (var locale in byLocale)
+        {
+            foreach (var table in locale.Values)
+            {
+                foreach (var pair in table)
+                    texts.Add(pair.Value);
+            }
+        }
+
+        return texts;
+    }
+
     /// <summary>The keys of a table in a locale (empty when the table is missing).</summary>
     public IReadOnlyCollection<string> Keys(string table, Localization.LocalCode locale)
         {
