@@ -162,3 +162,31 @@ public class FloatingTextTests : HostedTest
         Assert.Empty(all);
     }
 }
+
+public class FloatingTextContentTests : HostedTest
+{
+    [Theory]
+    [InlineData("text/damage-number")]
+    [InlineData("text/critical-number")]
+    [InlineData("text/etc-number")]
+    public void TheAuthoredNumberTemplatesArePooledNumbers(string path)
+    {
+        var db = Vantorra.Engine.Content.ContentDatabase.LoadFiles(
+            new[] { read(path), read("utility/timed-behavior") },
+            new Vantorra.Engine.Content.ContentTypes().RegisterAssembly(typeof(FloatingText).Assembly));
+        new GameObject("Pools").AddComponent<PoolManager>();
+
+        var number = Poolable.TryGetPoolable<FloatingText>(db.GetTemplate(path))!;
+        number.DisplayText(12, Targetable.DamageType.Magical, false, true);
+        Assert.Equal("12", number.GameObject.GetComponent<TextRenderer>()!.Text);
+
+        var driver = Poolable.TryGetPoolable<Vantorra.Core.Utility.TimedBehavior>(db.GetTemplate("utility/timed-behavior"));
+        Assert.NotNull(driver);
+    }
+
+    private static KeyValuePair<string, string> read(string path)
+    {
+        string root = Vantorra.Engine.Content.ContentDatabase.FindContentRoot();
+        return new KeyValuePair<string, string>(path + ".json", File.ReadAllText(Path.Combine(root, path + ".json")));
+    }
+}
