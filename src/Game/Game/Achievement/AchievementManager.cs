@@ -41,6 +41,12 @@ public sealed class AchievementManager : Singleton<AchievementManager>
 
     public readonly List<AchievementState> survivedDaysStates = new List<AchievementState>();
 
+    /// <summary>Credited kills reported since the manager started.</summary>
+    public int notifiedKillCount { get; private set; }
+
+    /// <summary>Raised once per credited enemy death, after the kill-count achievements advanced.</summary>
+    public event Action? killUnitNotified;
+
     /// <summary>Makes the manager on its own persistent object, or returns the existing one.</summary>
     /// <exception cref="InvalidOperationException">There is no game manager yet.</exception>
     public static AchievementManager Create(Runtime runtime)
@@ -58,7 +64,7 @@ public sealed class AchievementManager : Singleton<AchievementManager>
     protected override void Awake()
     {
         base.Awake();
-        if (!ReferenceEquals(instance, this))
+        if (IsDestroyed || !ReferenceEquals(instance, this))
             return;
         DontDestroyOnLoad(GameObject);
         load();
@@ -79,7 +85,9 @@ public sealed class AchievementManager : Singleton<AchievementManager>
 
     private void load()
     {
-        var game = GameManager.instance ?? throw new InvalidOperationException($"The {nameof(AchievementManager)} needs the {nameof(GameManager)}.");
+        // A battle scene built on its own (no start-up) has no game manager: the manager then only counts kills.
+        if (GameManager.instance is not { } game)
+            return;
         achievementLibrary = game.dbReader.achievementLibrary;
         var lists = achievementLibrary.AllLists;
         for (int l = 0; l < lists.Length; l++)
@@ -109,8 +117,13 @@ public sealed class AchievementManager : Singleton<AchievementManager>
         }
     }
 
-    /// <summary>One counted enemy death.</summary>
-    public void NotifyKillUnit() => advance(killUnitStates, save: false);
+    /// <summary>One counted enemy death (not for summoned units; the enemy decides).</summary>
+    public void NotifyKillUnit()
+    {
+        notifiedKillCount++;
+        advance(killUnitStates, save: false);
+        killUnitNotified?.Invoke();
+    }
 
     /// <summary>One won level, after its score, life, time and counters are in the run state.</summary>
     public void NotifyClearLevel() => advance(clearLevelStates, save: true);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Vantorra.Engine;
 using Vantorra.Engine.Content;
+using Vantorra.Engine.Diagnostics;
 using Vantorra.Engine.Routines;
 using Vantorra.Engine.Scenes;
 
@@ -53,10 +54,13 @@ public static class Localization
     private static LocalCode m_Locale;
     private static StringTables? service;
 
-    /// <summary>The tables in use; read from the content folder on first use unless set (tests, start-up).</summary>
+    /// <summary>
+    /// The tables in use; read from the content folder on first use unless set (tests, start-up). Tables that fail to
+    /// load are logged as an error and every text then shows its key.
+    /// </summary>
     public static StringTables Service
     {
-        get => service ??= StringTables.Load(ContentDatabase.FindContentRoot(), PreferredLocale());
+        get => service ??= loadDefault();
         set => service = value;
     }
 
@@ -128,7 +132,7 @@ public static class Localization
     {
         if (active)
             return;
-        GameMaster.currentLanguage = (int)localCode;
+        GameMaster.currentLanguage = localCode;
         m_Locale = localCode;
         active = true;
         hostForRoutine().StartRoutine(selectWhenReady());
@@ -141,7 +145,39 @@ public static class Localization
         m_Locale = LocalCode.en;
         service = null;
         routineHost = null;
-        GameMaster.currentLanguage = (int)LocalCode.en;
+        GameMaster.currentLanguage = LocalCode.en;
+    }
+
+    /// <summary>
+    /// Every text of the string tables (for building the font), read without selecting the tables, so that the locale
+    /// chosen at start-up is still taken when they are first used. Empty when the tables cannot be read.
+    /// </summary>
+    public static List<string> GatherAllTexts()
+    {
+        if (service != null)
+            return service.AllTexts();
+        try
+        {
+            return StringTables.Load(ContentDatabase.FindContentRoot(), LocalCode.en).AllTexts();
+        }
+        catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException or IOException)
+        {
+            return new List<string>();
+        }
+    }
+
+    private static StringTables loadDefault()
+    {
+        var locale = PreferredLocale();
+        try
+        {
+            return StringTables.Load(ContentDatabase.FindContentRoot(), locale);
+        }
+        catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException or IOException)
+        {
+            Log.Error($"The string tables could not be read; texts show their keys. {e.Message}");
+            return StringTables.Empty(locale);
+        }
     }
 
     private static IEnumerator selectWhenReady()

@@ -12,19 +12,31 @@ public static class MapDataLoader
     public const string MAPS_FOLDER = "maps";
 
     /// <summary>
-    /// Loads every map-data file under the content folder's "maps" folder, keeping their names relative to the content
-    /// folder ("maps/base/normal"). The other folders hold files of other loaders and are not read here.
+    /// Loads and checks every map-data file under the content folder's "maps" folder, keeping their content paths
+    /// ("maps/base/normal"). Other content folders hold data in other forms and are read by their own loaders.
     /// </summary>
-    /// <exception cref="ContentLoadException">A file is malformed or fails a check; every problem is listed.</exception>
-    public static ContentDatabase LoadShipped(string? contentRoot = null)
+    /// <exception cref="ContentLoadException">Any map file is wrong; every problem is listed.</exception>
+    public static ContentDatabase LoadMaps(string? contentRoot = null) => LoadFolders(contentRoot, MAPS_FOLDER);
+
+    /// <summary>
+    /// Loads and checks every file under the named folders of the content folder (missing folders are skipped), as one
+    /// content database so that the files may refer to each other.
+    /// </summary>
+    /// <exception cref="ContentLoadException">Any file is wrong; every problem is listed.</exception>
+    public static ContentDatabase LoadFolders(string? contentRoot, params string[] folders)
     {
         string root = ContentDatabase.FindContentRoot(contentRoot);
-        string maps = Path.Combine(root, MAPS_FOLDER);
         var files = new List<KeyValuePair<string, string>>();
-        if (Directory.Exists(maps))
+        foreach (string folder in folders)
         {
-            foreach (var path in Directory.EnumerateFiles(maps, "*.json", SearchOption.AllDirectories))
-                files.Add(new KeyValuePair<string, string>(Path.GetRelativePath(root, path).Replace(Path.DirectorySeparatorChar, '/'), File.ReadAllText(path)));
+            string dir = Path.Combine(root, folder);
+            if (!Directory.Exists(dir))
+                continue;
+            foreach (string path in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories))
+            {
+                string relative = Path.GetRelativePath(root, path).Replace(Path.DirectorySeparatorChar, '/');
+                files.Add(new KeyValuePair<string, string>(relative, File.ReadAllText(path)));
+            }
         }
 
         return ContentDatabase.LoadFiles(files, GameTypes());

@@ -206,19 +206,9 @@ public class LevelSelect : Component, IMainMenuPage
             _ => throw new InvalidOperationException("Invalid levelInfo"),
         };
         GameMaster.continueGamePlay = true;
-        GameMaster.OverwriteGame(toContinuedRun(levelInfo));
+        GameMaster.OverwriteGame(levelInfo);
         handOver(scene);
     }
-
-    private static ContinuedRun toContinuedRun(AS_LevelInfo info) => new ContinuedRun
-    {
-        levelMode = info.levelMode, life = info.life, difficulty = info.difficulty, challengeLevel = info.challengeLevel, gold = info.gold,
-        playerLevel = info.playerLevel, xp = info.xp, soul = info.soul, act = info.act, progress = info.progress, allProgress = info.allProgress,
-        progressStack = info.progressStack, waveDifficulty = info.waveDifficulty, playTime = info.playTime, missUnitCount = info.missUnitCount,
-        killWaveCount = info.killWaveCount, killEliteCount = info.killEliteCount, killBossCount = info.killBossCount, clearActCount = info.clearActCount,
-        clearNodeCount = info.clearNodeCount, buildCount = info.buildCount ?? new int[5], victoryBonusReward = info.victoryBonusReward,
-        victoryBonusRewardPercent = info.victoryBonusRewardPercent, questPlay = info.questPlay,
-    };
 
     private int rememberedChallengeLevel() => challengeKey() switch
     {
