@@ -9,6 +9,9 @@ dotnet restore Vantorra.sln
 dotnet build Vantorra.sln -c Release --no-restore
 dotnet test Vantorra.sln -c Release --no-build --logger "console;verbosity=minimal"
 dotnet run --project src/App -c Release --no-build -- --headless --frames 600 --data-dir "$(mktemp -d)"
+road="$(dotnet run --project src/App -c Release --no-build -- --headless --scene MainMenu --autoplay --seed 3 --data-dir "$(mktemp -d)")"
+grep -q '^outcome clears=True' <<<"$road" || { echo "The main-road autoplay did not end back at the main menu with a clear:"; tail -5 <<<"$road"; exit 1; }
+echo "Main-road autoplay: $(grep "^outcome" <<<"$road" | tr "\n" " ")"
 if command -v xvfb-run >/dev/null 2>&1; then
   shot="$(mktemp -d)/showcase.png"
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project src/App -c Release --no-build -- \

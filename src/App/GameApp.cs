@@ -32,15 +32,20 @@ public static class GameApp
         };
 
         using var runtime = new Runtime(options);
+        string scene = args.Scene ?? GameScenes.FIRST_SCENE;
+
+        // The autoplay from the main menu plays the whole road with the mouse: the run screens are on, the battle
+        // prints its flow, and the road pilot quits once it is back at the main menu.
+        bool road = args.Autoplay && scene == GameScenes.MAIN_MENU;
         GameScenes.Register(runtime.Scenes, new Game.BattleSceneOptions
         {
-            autoplay = args.Autoplay,
+            autoplay = args.Autoplay && !road,
+            screens = road || !args.Autoplay,
             output = args.Autoplay ? Console.Out : null,
-            quitAtEnd = args.Autoplay,
+            quitAtEnd = args.Autoplay && !road,
         });
         ShowcaseScene.Register(runtime.Scenes);
         EffectsShowcase.Register(runtime.Scenes);
-        string scene = args.Scene ?? GameScenes.FIRST_SCENE;
         if (!runtime.Scenes.IsRegistered(scene))
         {
             Console.Error.WriteLine($"Unknown scene '{scene}'. Scenes: {string.Join(", ", runtime.Scenes.RegisteredNames)}.");
@@ -48,6 +53,14 @@ public static class GameApp
         }
 
         GameStartup.Boot(runtime);
+        if (road)
+        {
+            var pilot = new Engine.Scenes.GameObject("RoadPilot").AddComponent<Game.Miscellaneous.RoadPilot>();
+            pilot.output = Console.Out;
+            pilot.printsFlow = false;
+            pilot.quitAtEnd = true;
+        }
+
         if (!args.Headless)
             return runWindow(runtime, args, scene);
 

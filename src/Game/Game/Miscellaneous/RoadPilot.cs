@@ -27,10 +27,16 @@ public sealed class RoadPilot : Component
     public TextWriter? output;
     public bool quitAtEnd;
 
+    /// <summary>Prints the battle's flow states as "flow {state}" (off when the battle prints its own).</summary>
+    public bool printsFlow = true;
+
     /// <summary>A battle was played and the main menu is shown again.</summary>
     public bool finished { get; private set; }
 
     public readonly List<string> clicked = new();
+
+    /// <summary>The pilot's step, for a report when the road stalls: the button it pressed last, or what it waits for.</summary>
+    public string waitingFor { get; private set; } = "the first scene";
 
     private float wait;
     private bool pressed;
@@ -55,7 +61,7 @@ public sealed class RoadPilot : Component
         {
             playedBattle = true;
             var level = LevelManager.instance;
-            if (level != null)
+            if (level != null && printsFlow)
                 level.changeFlowState += (from, to) => output?.WriteLine("flow " + to);
         }
         else if (playedBattle)
@@ -74,6 +80,7 @@ public sealed class RoadPilot : Component
             return;
         if (pressed)
         {
+            waitingFor = "the mouse release";
             mouse.MouseUp();
             pressed = false;
             return;
@@ -84,8 +91,13 @@ public sealed class RoadPilot : Component
             return;
         var target = pick();
         if (target == null)
+        {
+            waitingFor = "a pressable button";
             return;
+        }
+
         wait = 0f;
+        waitingFor = target.Name;
         Vector2 at = Widgets.ScreenCenter(target);
         mouse.MouseMove(at);
         mouse.MouseDown(at);
@@ -96,6 +108,7 @@ public sealed class RoadPilot : Component
     private Button? pick()
     {
         buttons.Clear();
+        roots.Clear();
         GameObject.Runtime.Scenes.ActiveScene.GetRootObjects(roots);
         foreach (var root in roots)
             root.GetComponentsInChildren(buttons);

@@ -20,6 +20,7 @@ public sealed class StartupGate
 
     private readonly bool[] reported = new bool[3];
     private readonly bool[] succeeded = new bool[3];
+    private readonly bool[] lapsed = new bool[3];
     private float waited;
 
     public StartupGate(float timeoutSeconds = defaultTimeoutSeconds)
@@ -47,6 +48,14 @@ public sealed class StartupGate
     public bool Report(Reporter reporter, bool success)
     {
         int i = (int)reporter;
+        if (lapsed[i])
+        {
+            // The time-out already counted it as failed; its late report is expected and changes nothing.
+            lapsed[i] = false;
+            Log.Info($"SEC:: {reporter} reported after the start-up stopped waiting; the report is ignored.");
+            return false;
+        }
+
         if (reported[i])
         {
             Log.Warning($"SEC:: {reporter} reported a second time; the report is ignored.");
@@ -76,6 +85,7 @@ public sealed class StartupGate
             {
                 reported[i] = true;
                 succeeded[i] = false;
+                lapsed[i] = true;
             }
         }
 

@@ -43,7 +43,7 @@ public sealed class WholeRoadTests : IDisposable
         return host;
     }
 
-    [Fact(Skip = "Hangs inside a frame somewhere on the road; being investigated.")]
+    [Fact]
     public void A_whole_base_run_played_with_the_mouse_is_paid_and_recorded_and_the_next_launch_remembers_it()
     {
         var output = new StringWriter();
@@ -53,7 +53,18 @@ public sealed class WholeRoadTests : IDisposable
             pilot = new Vantorra.Engine.Scenes.GameObject("Pilot").AddComponent<RoadPilot>();
             pilot.output = output;
             host.LoadScene(GameScenes.MAIN_MENU);
-            Assert.True(host.StepUntil(() => pilot.finished, 60 * 60 * 12), "the run did not get back to the main menu:\n" + output + "\n" + string.Join(",", pilot.clicked));
+            // A whole Normal run is about 70 000 frames; the cap leaves room and turns a stall into a failure that
+            // says where the road stopped.
+            const int frameCap = 60 * 60 * 40;
+            int frame = 0;
+            while (!pilot.finished && frame < frameCap)
+            {
+                host.Step(1);
+                frame++;
+            }
+
+            Assert.True(pilot.finished, $"the run did not get back to the main menu within {frameCap} frames: scene {host.Scenes.ActiveScene.Name}, "
+                + $"flow {LevelManager.instance?.flowState.ToString() ?? "-"}, pilot waiting {pilot.waitingFor}, clicks {string.Join(",", pilot.clicked)}\n{output}");
             Assert.Equal(GameScenes.MAIN_MENU, host.Scenes.ActiveScene.Name);
         }
 
