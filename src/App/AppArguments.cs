@@ -14,7 +14,8 @@ public sealed record AppArguments
           --window-size WxH    open the window at this size (default 1280x720); a screenshot then shows the whole window
           --data-dir DIR       keep saves, preferences and the log in DIR
           --seed N             seed of the shared random generator (default 0)
-          --autoplay           let the game play itself (for smoke runs)
+          --autoplay           let the game play itself (for smoke runs); from the main menu it plays the whole road
+          --road-pictures DIR  with --autoplay from the main menu in the window: save a PNG of each road screen in DIR
           --help               show this text
         """;
 
@@ -26,6 +27,7 @@ public sealed record AppArguments
     public string? DataDir { get; init; }
     public int Seed { get; init; }
     public bool Autoplay { get; init; }
+    public string? RoadPictures { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Parses the arguments; on failure returns null and a message saying what was wrong.</summary>
@@ -103,6 +105,7 @@ public sealed record AppArguments
                 case "--scene":
                 case "--screenshot":
                 case "--data-dir":
+                case "--road-pictures":
                 {
                     string? v = value(a);
                     if (string.IsNullOrWhiteSpace(v))
@@ -115,6 +118,7 @@ public sealed record AppArguments
                     {
                         "--scene" => result with { Scene = v },
                         "--screenshot" => result with { Screenshot = v },
+                        "--road-pictures" => result with { RoadPictures = v },
                         _ => result with { DataDir = v },
                     };
                     break;

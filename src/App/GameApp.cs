@@ -28,11 +28,17 @@ public static class GameApp
             DataFolder = args.DataDir,
             Headless = args.Headless,
             LogToFile = true,
-            Realtime = args.Headless ? null : realtime(),
+            Realtime = args.Headless || args.RoadPictures != null ? null : realtime(),
         };
 
-        using var runtime = new Runtime(options);
         string scene = args.Scene ?? GameScenes.FIRST_SCENE;
+        if (args.RoadPictures != null && (!args.Autoplay || args.Headless || scene != GameScenes.MAIN_MENU))
+        {
+            Console.Error.WriteLine("--road-pictures needs --autoplay from the main menu in the window (not --headless).");
+            return EXIT_BAD_ARGUMENTS;
+        }
+
+        using var runtime = new Runtime(options);
 
         // The autoplay from the main menu plays the whole road with the mouse: the run screens are on, the battle
         // prints its flow, and the road pilot quits once it is back at the main menu.
@@ -53,16 +59,22 @@ public static class GameApp
         }
 
         GameStartup.Boot(runtime);
+        Game.Miscellaneous.RoadPilot? pilot = null;
         if (road)
         {
-            var pilot = new Engine.Scenes.GameObject("RoadPilot").AddComponent<Game.Miscellaneous.RoadPilot>();
+            pilot = new Engine.Scenes.GameObject("RoadPilot").AddComponent<Game.Miscellaneous.RoadPilot>();
             pilot.output = Console.Out;
             pilot.printsFlow = false;
             pilot.quitAtEnd = true;
+            if (args.RoadPictures != null)
+            {
+                Directory.CreateDirectory(args.RoadPictures);
+                pilot.shotFolder = args.RoadPictures;
+            }
         }
 
         if (!args.Headless)
-            return runWindow(runtime, args, scene);
+            return runWindow(runtime, args, scene, pilot);
 
         runtime.Scenes.LoadSceneNow(scene);
         float frameTime = 1f / runtime.Clock.TargetFrameRate;
@@ -74,12 +86,16 @@ public static class GameApp
         return EXIT_OK;
     }
 
-    private static int runWindow(Runtime runtime, AppArguments args, string scene)
+    private static int runWindow(Runtime runtime, AppArguments args, string scene, Game.Miscellaneous.RoadPilot? pilot)
     {
         var texts = new List<string>(ShowcaseScene.Texts);
         texts.AddRange(EffectsShowcase.Texts);
         texts.AddRange(Localization.GatherAllTexts());
-        double ms = RaylibHost.Run(runtime, new WindowRunOptions { Frames = args.Frames, ScreenshotPath = args.Screenshot, Texts = texts, WindowSize = args.WindowSize },
+        double ms = RaylibHost.Run(runtime, new WindowRunOptions
+            {
+                Frames = args.Frames, ScreenshotPath = args.Screenshot, Texts = texts, WindowSize = args.WindowSize,
+                SyntheticInput = pilot != null, FixedStep = args.RoadPictures != null, ScreenshotRequest = pilot != null ? pilot.TakeShotRequest : null,
+            },
             () => runtime.Scenes.LoadSceneNow(scene));
         runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Window run ended after {runtime.Clock.FrameCount} frames; mean frame time {ms:F2} ms."));
         return EXIT_OK;

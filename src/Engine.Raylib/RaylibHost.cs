@@ -17,6 +17,18 @@ public sealed record WindowRunOptions
     /// <summary>Texts whose characters the font must hold (string tables, showcase texts).</summary>
     public IEnumerable<string>? Texts { get; init; }
 
+    /// <summary>Asked after every drawn frame; a path saves a PNG of that frame there.</summary>
+    public Func<string?>? ScreenshotRequest { get; init; }
+
+    /// <summary>Keep the synthetic input source (a pilot plays with the synthetic mouse); the window's input is ignored.</summary>
+    public bool SyntheticInput { get; init; }
+
+    /// <summary>
+    /// Every frame advances one fixed step of the target frame rate, as fast as the machine runs (recorded runs); only
+    /// every 60th frame and the frames a screenshot is asked for are drawn.
+    /// </summary>
+    public bool FixedStep { get; init; }
+
     public string Title { get; init; } = "Vantorra";
 
     /// <summary>The window size to open with (null: the 1280x720 reference). With a size given, the screenshot shows
@@ -31,11 +43,11 @@ public static class RaylibHost
     public static double Run(Runtime runtime, WindowRunOptions options, Action? beforeFirstFrame = null)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        RL.SetConfigFlags(options.FixedStep ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var size = options.WindowSize ?? ((int)Rendering.Display.REFERENCE_WIDTH, (int)Rendering.Display.REFERENCE_HEIGHT);
         RL.InitWindow(size.Width, size.Height, options.Title);
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(runtime.Clock.TargetFrameRate);
+        RL.SetTargetFPS(options.FixedStep ? 0 : runtime.Clock.TargetFrameRate);
         var log = runtime.Logger;
         RaylibRenderer? renderer = null;
         RaylibFont? font = null;
@@ -49,7 +61,8 @@ public static class RaylibHost
             Vantorra.Engine.Text.Font.Default = font;
             log.Info($"Font: {font.Name} with {codepoints.Length} code points.");
 
-            runtime.Input.Source = new RaylibInput();
+            if (!options.SyntheticInput)
+                runtime.Input.Source = new RaylibInput();
             var audio = RaylibAudio.TryOpen(log);
             if (audio != null)
                 runtime.Audio.Backend = audio;
@@ -62,12 +75,17 @@ public static class RaylibHost
             for (long i = 0; i < frames; i++)
             {
                 double start = watch.Elapsed.TotalSeconds;
-                float dt = i == 0 ? 1f / runtime.Clock.TargetFrameRate : RL.GetFrameTime();
+                float dt = i == 0 || options.FixedStep ? 1f / runtime.Clock.TargetFrameRate : RL.GetFrameTime();
                 runtime.RunFrame(dt);
                 if (runtime.Input.CloseRequested || runtime.Platform.QuitRequested)
                     break;
+                string? shot = options.ScreenshotRequest?.Invoke();
+                if (options.FixedStep && shot == null && i % 60 != 0)
+                    continue;
                 var list = runtime.Graphics.Render();
                 renderer.Draw(list, runtime.Graphics.Display);
+                if (shot != null)
+                    save(renderer, options, shot, log);
                 if (i >= 10)
                 {
                     measured += watch.Elapsed.TotalSeconds - start;
@@ -76,15 +94,7 @@ public static class RaylibHost
             }
 
             if (options.ScreenshotPath != null)
-            {
-                bool saved = options.WindowSize != null
-                    ? RaylibRenderer.SaveWindowScreenshot(options.ScreenshotPath)
-                    : renderer.SaveScreenshot(options.ScreenshotPath);
-                if (saved)
-                    log.Info($"Saved a screenshot to '{options.ScreenshotPath}'.");
-                else
-                    log.Error($"Could not save the screenshot to '{options.ScreenshotPath}'.");
-            }
+                save(renderer, options, options.ScreenshotPath, log);
 
             return measuredFrames > 0 ? measured / measuredFrames * 1000 : 0;
         }
@@ -96,5 +106,14 @@ public static class RaylibHost
                 RL.UnloadFont(font.Native);
             RL.CloseWindow();
         }
+    }
+
+    private static void save(RaylibRenderer renderer, WindowRunOptions options, string path, Diagnostics.Logger log)
+    {
+        bool saved = options.WindowSize != null ? RaylibRenderer.SaveWindowScreenshot(path) : renderer.SaveScreenshot(path);
+        if (saved)
+            log.Info($"Saved a screenshot to '{path}'.");
+        else
+            log.Error($"Could not save the screenshot to '{path}'.");
     }
 }

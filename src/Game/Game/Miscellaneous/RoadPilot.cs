@@ -38,6 +38,26 @@ public sealed class RoadPilot : Component
     /// <summary>The pilot's step, for a report when the road stalls: the button it pressed last, or what it waits for.</summary>
     public string waitingFor { get; private set; } = "the first scene";
 
+    /// <summary>
+    /// With a folder, the pilot asks for a picture of each road screen the first time it shows (the act intro, the
+    /// tutorial, the map board, the wave reward, the end screen), and back at the main menu of the title page and of
+    /// level selection before it stops. The host takes them through <see cref="TakeShotRequest"/>.
+    /// </summary>
+    public string? shotFolder;
+
+    /// <summary>Road screens by the button that shows them, and the picture's file name.</summary>
+    private static readonly (string button, string file)[] shotButtons =
+    {
+        ("TutorialNext", "tutorial.png"), ("Node0", "map-board.png"), ("WaveRewardConfirm", "wave-reward.png"),
+        ("EndExit", "victory.png"), ("PlayButton", "main-menu.png"),
+    };
+
+    private readonly HashSet<string> shotsTaken = new();
+    private string? pendingShot;
+    private UI.HUD.ActIntro? intro;
+    private float shotWait;
+    private int closingStep;
+
     private float wait;
     private bool pressed;
     private bool playedBattle;
@@ -57,9 +77,14 @@ public sealed class RoadPilot : Component
     private void sceneLoaded(Scene scene)
     {
         output?.WriteLine("scene " + scene.Name);
+        intro = null;
         if (scene.Name != GameScenes.MAIN_MENU)
         {
             playedBattle = true;
+            roots.Clear();
+            scene.GetRootObjects(roots);
+            foreach (var root in roots)
+                intro ??= root.GetComponentInChildren<UI.HUD.ActIntro>();
             var level = LevelManager.instance;
             if (level != null && printsFlow)
                 level.changeFlowState += (from, to) => output?.WriteLine("flow " + to);
@@ -68,16 +93,93 @@ public sealed class RoadPilot : Component
         {
             finished = true;
             output?.WriteLine($"outcome clears={GameManager.instance?.IsLevelClear(0, 0)} best={GameManager.instance?.GetLevelClearData(0, 0)?.bestScore} blue={GameManager.instance?.GetBlueElixir()}");
-            if (quitAtEnd)
+            if (quitAtEnd && shotFolder == null)
                 GameObject.Runtime.Platform.Quit();
         }
+    }
+
+    /// <summary>The path of a picture to take of the frame just drawn, once; null when none is wanted.</summary>
+    public string? TakeShotRequest()
+    {
+        string? shot = pendingShot;
+        pendingShot = null;
+        return shot;
+    }
+
+    private bool requestShot(string file)
+    {
+        if (shotFolder == null || !shotsTaken.Add(file))
+            return false;
+        pendingShot = Path.Combine(shotFolder, file);
+        output?.WriteLine("picture " + file);
+        return true;
+    }
+
+    // Back at the main menu: the title page was pictured with the play button; press it, picture level selection, stop.
+    private void closeWithPictures(SyntheticInputSource mouse)
+    {
+        switch (closingStep)
+        {
+            case 0:
+                if (pressed)
+                {
+                    mouse.MouseUp();
+                    pressed = false;
+                }
+
+                wait += Engine.Timing.Time.UnscaledDeltaTime;
+                if (wait < clickInterval || pick() is not { } target)
+                    return;
+                if (target.Name == "PlayButton" && requestShot("main-menu.png"))
+                    return;
+                wait = 0f;
+                click(mouse, target);
+                if (target.Name == "PlayButton")
+                    closingStep = 1;
+                return;
+            case 1:
+                if (pressed)
+                {
+                    mouse.MouseUp();
+                    pressed = false;
+                }
+
+                shotWait += Engine.Timing.Time.UnscaledDeltaTime;
+                if (shotWait < 1f)
+                    return;
+                requestShot("level-selection.png");
+                closingStep = 2;
+                return;
+            default:
+                if (quitAtEnd)
+                    GameObject.Runtime.Platform.Quit();
+                return;
+        }
+    }
+
+    private void click(SyntheticInputSource mouse, Button target)
+    {
+        Vector2 at = Widgets.ScreenCenter(target);
+        mouse.MouseMove(at);
+        mouse.MouseDown(at);
+        pressed = true;
+        clicked.Add(target.Name);
     }
 
     protected override void Update()
     {
         var mouse = GameObject.Runtime.Input.Synthetic;
-        if (mouse == null || finished)
+        if (mouse == null)
             return;
+        if (finished)
+        {
+            if (shotFolder != null)
+                closeWithPictures(mouse);
+            return;
+        }
+
+        if (intro != null && intro.alpha >= 1f)
+            requestShot("act-intro.png");
         if (pressed)
         {
             waitingFor = "the mouse release";
@@ -96,13 +198,16 @@ public sealed class RoadPilot : Component
             return;
         }
 
+        // A screen met for the first time is pictured before the click that leaves it.
+        foreach (var (button, file) in shotButtons)
+        {
+            if (button == target.Name && requestShot(file))
+                return;
+        }
+
         wait = 0f;
         waitingFor = target.Name;
-        Vector2 at = Widgets.ScreenCenter(target);
-        mouse.MouseMove(at);
-        mouse.MouseDown(at);
-        pressed = true;
-        clicked.Add(target.Name);
+        click(mouse, target);
     }
 
     private Button? pick()
@@ -114,7 +219,7 @@ public sealed class RoadPilot : Component
             root.GetComponentsInChildren(buttons);
         foreach (string name in buttonOrder)
         {
-            if (name == "PlayButton" && playedBattle)
+            if (name == "PlayButton" && playedBattle && !finished)
                 continue;
             foreach (var b in buttons)
             {

@@ -30,6 +30,12 @@ public sealed class BattleScreens : Component
     private Button tutorialNext = null!, rewardConfirm = null!, endExit = null!, endBonus = null!;
     private Canvas introCanvas = null!, tutorialCanvas = null!, boardCanvas = null!, rewardCanvas = null!, endCanvas = null!, pendingCanvas = null!;
     private readonly Button[] nodeButtons = new Button[5];
+    private readonly RectTransform[] nodeRects = new RectTransform[5];
+    private readonly Label[] nodeCaptions = new Label[5];
+    private readonly Map.MapNodeType?[] nodeTypes = new Map.MapNodeType?[5];
+    private CanvasGroup introGroup = null!;
+    private string? shownEarned, shownXp, shownTitleKey;
+    private int shownScore = -1, shownElixir = -1;
     private LevelManager? level;
     private Action<LevelFlowState>? started;
 
@@ -56,6 +62,7 @@ public sealed class BattleScreens : Component
     {
         introCanvas = W.Canvas("ActIntroCanvas", 5);
         actName = W.Label("ActName", introCanvas.Transform, new Vector2(0, 60), new Vector2(1000, 100), "", 56);
+        introGroup = introCanvas.GetComponent<CanvasGroup>()!;
 
         tutorialCanvas = W.Canvas("TutorialCanvas", 8);
         W.Panel("Darkening", tutorialCanvas.Transform, Vector2.Zero, new Vector2(1280, 720), new Engine.Mathematics.Color(0, 0, 0, 0.55f));
@@ -70,6 +77,8 @@ public sealed class BattleScreens : Component
         {
             int id = i;
             nodeButtons[i] = W.Button("Node" + i, boardCanvas.Transform, Vector2.Zero, new Vector2(130, 70), "", () => board.OnNodeSelected(id), 20);
+            nodeRects[i] = nodeButtons[i].GetComponent<RectTransform>()!;
+            nodeCaptions[i] = W.Caption(nodeButtons[i]);
         }
 
         rewardCanvas = W.Canvas("WaveRewardCanvas", 6);
@@ -123,34 +132,40 @@ public sealed class BattleScreens : Component
         level?.ExitMode();
     }
 
+    // The labels change only when what they show changes; the strings are built then, not every frame.
     protected override void LateUpdate()
     {
         introCanvas.Enabled = intro.alpha > 0f;
         if (introCanvas.Enabled)
         {
-            actName.Text = intro.currentActName;
-            introCanvas.GetComponent<CanvasGroup>()!.Alpha = intro.alpha;
+            setText(actName, intro.currentActName);
+            introGroup.Alpha = intro.alpha;
         }
 
         tutorialCanvas.Enabled = tutorial.isRunning;
         if (tutorial.isRunning)
         {
-            tutorialCaption.Text = tutorial.caption;
+            setText(tutorialCaption, tutorial.caption);
             tutorialNext.Interactable = tutorial.buttonInteractable;
         }
 
         boardCanvas.Enabled = board.isShown;
         if (board.isShown)
         {
-            boardDistance.Text = board.distanceText;
+            setText(boardDistance, board.distanceText);
             for (int i = 0; i < nodeButtons.Length; i++)
             {
                 bool present = i < board.nodes.Count && !board.nodes[i].vanished;
                 nodeButtons[i].GameObject.SetActive(present);
                 if (!present)
                     continue;
-                nodeButtons[i].GetComponent<RectTransform>()!.AnchoredPosition = board.nodes[i].position;
-                W.Caption(nodeButtons[i]).Text = game(nodeKey(board.nodes[i].type));
+                nodeRects[i].AnchoredPosition = board.nodes[i].position;
+                if (nodeTypes[i] != board.nodes[i].type)
+                {
+                    nodeTypes[i] = board.nodes[i].type;
+                    nodeCaptions[i].Text = game(nodeKey(board.nodes[i].type));
+                }
+
                 nodeButtons[i].Interactable = board.selectedIndex < 0;
             }
         }
@@ -158,20 +173,47 @@ public sealed class BattleScreens : Component
         rewardCanvas.Enabled = reward.isShown;
         if (reward.isShown)
         {
-            rewardXp.Text = reward.earnedText + "\n" + reward.xpText;
+            if (!ReferenceEquals(shownEarned, reward.earnedText) || !ReferenceEquals(shownXp, reward.xpText))
+            {
+                shownEarned = reward.earnedText;
+                shownXp = reward.xpText;
+                rewardXp.Text = shownEarned + "\n" + shownXp;
+            }
+
             rewardConfirm.Interactable = reward.confirmInteractable;
         }
 
         endCanvas.Enabled = endScreen.isOpen;
         if (endScreen.isOpen)
         {
-            endTitle.Text = game(endScreen.titleKey);
-            endScore.Text = endScreen.scoreText;
-            endElixir.Text = endScreen.shownElixir.ToString(CultureInfo.InvariantCulture);
-            endBreakdown.Text = endScreen.breakdown;
+            if (!ReferenceEquals(shownTitleKey, endScreen.titleKey))
+            {
+                shownTitleKey = endScreen.titleKey;
+                endTitle.Text = game(shownTitleKey);
+            }
+
+            if (shownScore != endScreen.totalScore)
+            {
+                shownScore = endScreen.totalScore;
+                endScore.Text = endScreen.scoreText;
+            }
+
+            if (shownElixir != endScreen.shownElixir)
+            {
+                shownElixir = endScreen.shownElixir;
+                endElixir.Text = shownElixir.ToString(CultureInfo.InvariantCulture);
+            }
+
+            setText(endBreakdown, endScreen.breakdown);
             endExit.Interactable = endScreen.exitInteractable;
             endBonus.Interactable = endScreen.bonusInteractable;
         }
+    }
+
+    private static void setText(Label label, string text)
+    {
+        if (!ReferenceEquals(label.Text, text))
+            label.Text = text;
     }
 
     private static string nodeKey(Map.MapNodeType type) => type switch

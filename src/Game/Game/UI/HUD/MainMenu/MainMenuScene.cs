@@ -41,6 +41,8 @@ public static class MainMenuScene
         var elixirs = W.Label("Elixirs", title.Transform, new Vector2(440, 320), new Vector2(380, 40), "", 22);
         var display = title.GameObject.AddComponent<ElixirDisplay>();
         display.blueElixirCountLabel = elixirs;
+        // The display read the balances when it was added, before it had its label.
+        display.UpdateDisplay();
         W.Button("PlayButton", title.Transform, new Vector2(0, 0), new Vector2(320, 80), ui("UI_MainMenu_Play"), menu.ShowLevelSelectMenu, 32);
         W.Button("ExitButton", title.Transform, new Vector2(0, -120), new Vector2(320, 70), ui("UI_MainMenu_Exit"), menu.ExitGame);
 

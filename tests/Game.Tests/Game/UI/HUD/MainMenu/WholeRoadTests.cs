@@ -43,6 +43,16 @@ public sealed class WholeRoadTests : IDisposable
         return host;
     }
 
+    private static Vantorra.Engine.UI.Label findLabel(HeadlessHost host, string name)
+    {
+        var roots = new List<Vantorra.Engine.Scenes.GameObject>();
+        host.Scenes.ActiveScene.GetRootObjects(roots);
+        var labels = new List<Vantorra.Engine.UI.Label>();
+        foreach (var root in roots)
+            root.GetComponentsInChildren(labels, includeInactive: true);
+        return labels.Find(l => l.Name == name) ?? throw new Xunit.Sdk.XunitException($"no label {name}");
+    }
+
     [Fact]
     public void A_whole_base_run_played_with_the_mouse_is_paid_and_recorded_and_the_next_launch_remembers_it()
     {
@@ -66,6 +76,10 @@ public sealed class WholeRoadTests : IDisposable
             Assert.True(pilot.finished, $"the run did not get back to the main menu within {frameCap} frames: scene {host.Scenes.ActiveScene.Name}, "
                 + $"flow {LevelManager.instance?.flowState.ToString() ?? "-"}, pilot waiting {pilot.waitingFor}, clicks {string.Join(",", pilot.clicked)}\n{output}");
             Assert.Equal(GameScenes.MAIN_MENU, host.Scenes.ActiveScene.Name);
+            host.Step(5);
+            var elixirs = findLabel(host, "Elixirs");
+            Assert.Equal(GameManager.instance!.GetBlueElixir().ToString(System.Globalization.CultureInfo.InvariantCulture), elixirs.Text);
+            Assert.True(elixirs.IsActiveAndEnabled && elixirs.Color.A > 0, "the elixir balance is not shown on the title page");
         }
 
         string log = output.ToString();
