@@ -29,6 +29,9 @@ public class Fader : Component
     private Action<float, Action?>? fadeInHandler;
     private Action<float, Action?>? fadeOutHandler;
 
+    /// <summary>An enabled fader listens: a fade's completion call will come.</summary>
+    public static bool isAvailable => fadeIn != null;
+
     /// <summary>Covers the screen over the given seconds of unscaled time, when a fader is enabled; otherwise nothing happens.</summary>
     public static void SafetyFadeIn(float duration, Action? onCompleted) => fadeIn?.Invoke(duration, onCompleted);
 

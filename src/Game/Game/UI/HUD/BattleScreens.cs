@@ -24,6 +24,7 @@ public sealed class BattleScreens : Component
     public MapBoard board = null!;
     public WaveReward reward = null!;
     public EndGameScreen endScreen = null!;
+    public Options.OptionDisplayer options = null!;
 
     private Label actName = null!, tutorialCaption = null!, rewardXp = null!, pendingLabel = null!;
     private Label endTitle = null!, endScore = null!, endElixir = null!, endBreakdown = null!, boardDistance = null!;
@@ -54,8 +55,21 @@ public sealed class BattleScreens : Component
         s.endScreen = go.AddComponent<EndGameScreen>();
         s.endScreen.scoreCalculator = go.AddComponent<BaseModeScoreCalculator>();
         s.buildWidgets();
+        s.buildOptions();
         go.SetActive(true);
         return s;
+    }
+
+    private void buildOptions()
+    {
+        var option = Options.OptionPanel.Build("OptionCanvas", 12, () => options.OnHide(), out var back);
+        options = option.m_Canvas!.GameObject.AddComponent<Options.OptionDisplayer>();
+        options.m_Canvas = option.m_Canvas;
+        options.option = option;
+        options.backButton = back;
+        options.canvasGroup = option.m_Canvas.GetComponent<CanvasGroup>()!;
+        var buttonCanvas = W.Canvas("OptionsButtonCanvas", 3);
+        W.Button("OptionsButton", buttonCanvas.Transform, new Vector2(560, 320), new Vector2(120, 56), game("Game_Option_Open"), () => options.OnDisplay(), 22);
     }
 
     private void buildWidgets()
@@ -66,7 +80,7 @@ public sealed class BattleScreens : Component
 
         tutorialCanvas = W.Canvas("TutorialCanvas", 8);
         W.Panel("Darkening", tutorialCanvas.Transform, Vector2.Zero, new Vector2(1280, 720), new Engine.Mathematics.Color(0, 0, 0, 0.55f));
-        tutorialCaption = W.Label("Caption", tutorialCanvas.Transform, new Vector2(0, 80), new Vector2(900, 160), "", 28);
+        tutorialCaption = W.Label("Caption", tutorialCanvas.Transform, new Vector2(0, -40), new Vector2(900, 120), "", 28);
         tutorialNext = W.Button("TutorialNext", tutorialCanvas.Transform, new Vector2(0, -160), new Vector2(300, 70), game("Game_Tutorial_Next"), tutorial.OnButtonClicked);
 
         boardCanvas = W.Canvas("MapBoardCanvas", 4);
@@ -92,9 +106,12 @@ public sealed class BattleScreens : Component
         endCanvas = W.Canvas("EndGameCanvas", 9);
         W.Panel("Screen", endCanvas.Transform, Vector2.Zero, new Vector2(900, 600), W.panelColor);
         endTitle = W.Label("Title", endCanvas.Transform, new Vector2(0, 240), new Vector2(800, 80), "", 52);
-        endBreakdown = W.Label("Breakdown", endCanvas.Transform, new Vector2(-180, 40), new Vector2(360, 200), "", 22);
+        W.Label("BreakdownNames", endCanvas.Transform, new Vector2(-300, 40), new Vector2(240, 200), game("Game_Complete_Breakdown"), 22);
+        endBreakdown = W.Label("Breakdown", endCanvas.Transform, new Vector2(-110, 40), new Vector2(180, 200), "", 22);
+        W.Label("ScoreCaption", endCanvas.Transform, new Vector2(200, 130), new Vector2(300, 40), game("Game_Complete_Score"), 24);
         endScore = W.Label("TotalScore", endCanvas.Transform, new Vector2(200, 80), new Vector2(300, 60), "", 40);
-        endElixir = W.Label("Elixir", endCanvas.Transform, new Vector2(200, 0), new Vector2(300, 60), "", 32);
+        W.Label("ElixirCaption", endCanvas.Transform, new Vector2(200, 20), new Vector2(300, 40), game("Game_Complete_Elixir"), 24);
+        endElixir = W.Label("Elixir", endCanvas.Transform, new Vector2(200, -20), new Vector2(300, 60), "", 32);
         endBonus = W.Button("EndBonus", endCanvas.Transform, new Vector2(-130, -220), new Vector2(220, 64), game("Game_Complete_Bonus"), endScreen.BonusButtonClicked);
         endExit = W.Button("EndExit", endCanvas.Transform, new Vector2(130, -220), new Vector2(220, 64), game("Game_Common_Confirm"), endScreen.OnClickedExitLevel);
         introCanvas.Enabled = tutorialCanvas.Enabled = boardCanvas.Enabled = rewardCanvas.Enabled = endCanvas.Enabled = pendingCanvas.Enabled = false;

@@ -44,7 +44,15 @@ public static class MainMenuScene
         // The display read the balances when it was added, before it had its label.
         display.UpdateDisplay();
         W.Button("PlayButton", title.Transform, new Vector2(0, 0), new Vector2(320, 80), ui("UI_MainMenu_Play"), menu.ShowLevelSelectMenu, 32);
-        W.Button("ExitButton", title.Transform, new Vector2(0, -120), new Vector2(320, 70), ui("UI_MainMenu_Exit"), menu.ExitGame);
+        W.Button("OptionsButton", title.Transform, new Vector2(0, -110), new Vector2(320, 70), ui("UI_Option_Title"), menu.ShowOptionMenu);
+        W.Button("ExitButton", title.Transform, new Vector2(0, -210), new Vector2(320, 70), ui("UI_MainMenu_Exit"), menu.ExitGame);
+
+        var option = Options.OptionPanel.Build("OptionCanvas", 3, menu.ShowTitleMenu, out var optionBack);
+        var optionPage = option.m_Canvas!.GameObject.AddComponent<OptionMenu>();
+        optionPage.m_Canvas = option.m_Canvas;
+        optionPage.option = option;
+        optionPage.backButton = optionBack;
+        menu.optionMenu = optionPage;
 
         var levels = W.Canvas("LevelSelectCanvas", 2);
         levels.Enabled = false;
