@@ -16,6 +16,7 @@ public sealed class OptionTests : IDisposable
     public OptionTests()
     {
         Localization.ResetForTests();
+        Vantorra.Core.Utility.Fader.ResetForTests();
         gm = app.Launch();
         app.Host.Scenes.Register("Battle", _ => { });
         app.Host.Scenes.Register(GameScenes.MAIN_MENU, _ => { });
@@ -27,6 +28,7 @@ public sealed class OptionTests : IDisposable
         app.Host.TimeScale = 1f;
         app.Dispose();
         Localization.ResetForTests();
+        Vantorra.Core.Utility.Fader.ResetForTests();
     }
 
     private (Option option, OptionDisplayer displayer) panel()
