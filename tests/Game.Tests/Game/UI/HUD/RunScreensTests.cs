@@ -1,0 +1,107 @@
+using Vantorra.Core.Utility;
+using Vantorra.Data;
+using Vantorra.Engine.Scenes;
+using Vantorra.Game.Manager;
+using Vantorra.Game.Tests.Game.Manager;
+using Vantorra.Game.UI.HUD;
+
+namespace Vantorra.Game.Tests.Game.UI.HUD;
+
+/// <summary>The act intro, the tutorial and the wave reward on a base-mode battle scene built with its run screens.</summary>
+public sealed class RunScreensTests : IDisposable
+{
+    private readonly LaunchFixture app = new LaunchFixture();
+    private GameManager gm = null!;
+
+    public RunScreensTests()
+    {
+        Fader.ResetForTests();
+        Localization.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        app.Dispose();
+        Fader.ResetForTests();
+        Localization.ResetForTests();
+        GameMaster.ResetForTests();
+    }
+
+    private (LevelManager level, BattleScreens screens) load(BaseModeDifficulty difficulty, bool tutorialPlayed)
+    {
+        gm = app.Launch();
+        if (tutorialPlayed)
+            gm.TutorialCompleted();
+        GameMaster.levelMode = LevelMode.Base;
+        GameMaster.baseModeDifficulty = difficulty;
+        GameScenes.Register(app.Host.Scenes, new BattleSceneOptions { screens = true });
+        app.Host.LoadScene(GameScenes.BASE_MODE);
+        var roots = new List<GameObject>();
+        app.Host.Scenes.ActiveScene.GetRootObjects(roots);
+        var screens = roots.Find(r => r.Name == "RunScreens")!.GetComponent<BattleScreens>()!;
+        return (LevelManager.instance!, screens);
+    }
+
+    [Fact]
+    public void The_first_Normal_play_shows_the_act_then_six_steps_that_each_wait_for_their_caption_and_record_the_tutorial()
+    {
+        var (level, screens) = load(BaseModeDifficulty.Normal, tutorialPlayed: false);
+        Assert.Equal(LevelFlowState.Intro, level.flowState);
+        Assert.True(app.Host.StepUntil(() => screens.intro.alpha >= 1f, 120));
+        Assert.Equal("Act I: The Fen", screens.intro.currentActName);
+        Assert.True(app.Host.StepUntil(() => level.flowState == LevelFlowState.Tutorial, 60 * 3));
+
+        var tutorial = screens.tutorial;
+        for (int step = 0; step < 6; step++)
+        {
+            Assert.Equal(step, tutorial.tutorialStep);
+            tutorial.OnButtonClicked(); // the caption is still appearing: ignored
+            Assert.Equal(step, tutorial.tutorialStep);
+            Assert.True(app.Host.StepUntil(() => tutorial.buttonInteractable, 60));
+            tutorial.OnButtonClicked();
+        }
+
+        Assert.False(tutorial.isRunning);
+        Assert.True(gm.IsPlayedTutorial());
+        Assert.True(app.Saver().Load<PlayerDataStore>(out var saved, GameManager.k_playerSaveGameFile));
+        Assert.True(saved!.tutorialClear);
+        app.Host.Step(2);
+        Assert.Equal(LevelFlowState.Defend, level.flowState);
+    }
+
+    [Theory]
+    [InlineData(BaseModeDifficulty.Normal, true)]
+    [InlineData(BaseModeDifficulty.Hard, false)]
+    public void Without_a_tutorial_due_the_intro_leads_straight_to_the_first_defend(BaseModeDifficulty difficulty, bool tutorialPlayed)
+    {
+        var (level, screens) = load(difficulty, tutorialPlayed);
+        Assert.True(app.Host.StepUntil(() => level.flowState != LevelFlowState.Intro, 60 * 4));
+        Assert.Equal(LevelFlowState.Defend, level.flowState);
+        Assert.False(screens.tutorial.isRunning);
+        Assert.True(app.Host.StepUntil(() => screens.intro.alpha == 0f, 120));
+    }
+
+    [Fact]
+    public void A_defended_wave_pays_its_experience_with_the_bonus_counted_once_and_the_confirmation_returns_to_the_board()
+    {
+        var (level, screens) = load(BaseModeDifficulty.Hard, tutorialPlayed: true);
+        level.level.AddBonusXP(3, Vantorra.Core.Abilities.StatModifier.SourceType.Item, 1);
+        int lvBefore = level.level.lv, xpBefore = level.level.xp;
+        Assert.True(app.Host.StepUntil(() => screens.reward.isShown, 60 * 200), "the first wave was not defended");
+
+        var reward = screens.reward;
+        Assert.Equal(level.m_WaveManager.waveRewardXP + 3, reward.xpIncrement);
+        int gained = level.level.xp - xpBefore;
+        for (int lv = lvBefore; lv < level.level.lv; lv++)
+            gained += level.xpTable.requirement[lv + 1];
+        Assert.Equal(reward.xpIncrement, gained);
+        Assert.Equal("XP +" + reward.xpIncrement, reward.earnedText);
+        Assert.Equal(level.level.xp + " / " + level.level.requirementXP, reward.xpText);
+
+        reward.ButtonClicked();
+        reward.ButtonClicked();
+        Assert.False(reward.isShown);
+        Assert.True(app.Host.StepUntil(() => level.flowState == LevelFlowState.MapBoard, 60 * 2), "flow " + level.flowState);
+        Assert.True(app.Host.StepUntil(() => screens.board.isShown, 60 * 2), "the map board did not open");
+    }
+}
