@@ -1,1 +1,8 @@
-namespace Vantorra.Engine.Bench; public static class P { public static void Main() {} }
+using BenchmarkDotNet.Running;
+
+namespace Vantorra.Engine.Bench;
+
+public static class Program
+{
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+}

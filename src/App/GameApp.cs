@@ -40,6 +40,7 @@ public static class GameApp
             return EXIT_BAD_ARGUMENTS;
         }
 
+        GameStartup.Boot(runtime);
         runtime.Scenes.LoadSceneNow(scene);
         float frameTime = 1f / runtime.Clock.TargetFrameRate;
         long frames = args.Frames ?? long.MaxValue;

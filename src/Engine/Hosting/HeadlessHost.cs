@@ -10,8 +10,9 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly string? ownedDataFolder;
 
-    /// <param name="options">Runtime options; by default a fresh temporary data folder, seed 0, in-memory preferences,
-    /// a fixed device identifier and English.</param>
+    /// <param name="options">Runtime options. Unless given: English, and a fresh temporary data folder (removed on
+    /// dispose, preferences kept in it) with a fixed device identifier; seed 0. With a data folder of its own the
+    /// device identifier is loaded from it or made there, as in the game.</param>
     /// <param name="frameTime">Seconds per frame (1/60 by default).</param>
     public HeadlessHost(RuntimeOptions? options = null, float frameTime = 1f / 60f)
     {
@@ -27,7 +28,8 @@ public sealed class HeadlessHost : IDisposable
             };
         }
 
-        options = options with { Headless = true };
+        // The language of the machine running the tests must not change what they see.
+        options = options with { Headless = true, SystemLanguage = options.SystemLanguage ?? "en" };
         FrameTime = frameTime;
         Runtime = new Runtime(options);
     }
@@ -61,6 +63,8 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs frames until at least the given unscaled seconds have passed.</summary>
     public void StepSeconds(double seconds)
     {
+        if (!(FrameTime > 0))
+            throw new InvalidOperationException($"{nameof(StepSeconds)} needs a positive {nameof(FrameTime)}; it is {FrameTime}.");
         double end = Runtime.Clock.UnscaledTime + seconds - 1e-9;
         while (Runtime.Clock.UnscaledTime < end)
             Runtime.RunFrame(FrameTime);
@@ -96,7 +100,7 @@ public sealed class HeadlessHost : IDisposable
             {
                 Directory.Delete(ownedDataFolder, recursive: true);
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // A leftover temporary folder is harmless.
             }

@@ -1,19 +1,612 @@
+using System.Numerics;
+using Vantorra.Engine.Scenes;
+
 namespace Vantorra.Engine.Physics;
 
-/// <summary>2D trigger physics for code-moved objects: colliders, contacts and queries.</summary>
+/// <summary>
+/// 2D trigger physics for code-moved objects: the enabled colliders of active objects, their trigger contacts,
+/// the layer collision matrix and the overlap and ray queries.
+/// </summary>
+/// <remarks>
+/// <para><b>Contacts.</b> Each fixed step, after the fixed-update hooks, the world finds every pair of colliders that
+/// overlap, on layers that collide (<see cref="SetLayerCollision"/>), at least one of them a trigger, and not on
+/// the same object. New pairs give an enter, vanished pairs an exit. Exits of the step are delivered first, then
+/// enters, each list in pair order (the pair's earlier-created collider, then the later one, by creation order);
+/// within a pair the earlier-created collider's object hears first. A collider that was enabled, or whose object was
+/// activated, starts with no contacts: what it overlaps gives an enter at the next step. Nothing is stepped at time
+/// scale 0, so moving things while paused gives no enter or exit until time runs again.</para>
+/// <para><b>Ending contacts.</b> Disabling a collider, deactivating or destroying its object ends its contacts at
+/// once (even while paused): the other side of each contact hears an exit right then, in pair order. The collider's
+/// own object hears it too when it stays active (only the collider was disabled or destroyed); a deactivated or
+/// dying object does not (its components are being disabled and clean up in their own disable hooks).</para>
+/// <para><b>Listeners.</b> Enter and exit go to the components of the collider's object that implement
+/// <see cref="ITriggerEnterHandler"/> or <see cref="ITriggerExitHandler"/> and are enabled on an active object, in
+/// component order. An exception in a handler is logged and delivery goes on. A side hears an exit only for a
+/// contact it heard the enter of.</para>
+/// <para><b>Queries</b> see every enabled collider of an active object, triggers included, whose layer is in the
+/// mask, with shapes as they stand at the call (moves since the last step count). Overlap results come in creation
+/// order of the colliders; the single-result forms return the first of that order. Ray hits come by distance, ties
+/// by creation order. Touching counts as overlapping. Forms that take a list clear it, fill it and allocate
+/// nothing once the list has grown.</para>
+/// </remarks>
 public sealed class PhysicsWorld : IFixedStepSystem
 {
+    /// <summary>A layer mask with every layer.</summary>
+    public const int ALL_LAYERS = -1;
+
+    /// <summary>Default side of a spatial grid cell, world units.</summary>
+    public const float DEFAULT_CELL_SIZE = 2f;
+
+    private static readonly Comparison<Collider> by_creation = static (a, b) => a.Id.CompareTo(b.Id);
+    private static readonly Comparison<Contact> by_pair = static (a, b) => comparePair(a.A.Id, a.B.Id, b.A.Id, b.B.Id);
+    private static readonly Comparison<RaycastHit> by_distance = static (a, b) =>
+    {
+        int c = a.Distance.CompareTo(b.Distance);
+        return c != 0 ? c : a.Collider.Id.CompareTo(b.Collider.Id);
+    };
+
     private readonly Runtime runtime;
+    private readonly int[] collisionMasks = new int[GameObject.LAYER_COUNT];
+    private readonly List<Collider> colliders = new List<Collider>();
+    private readonly SpatialGrid grid = new SpatialGrid(DEFAULT_CELL_SIZE);
+    private List<Contact> contacts = new List<Contact>();
+    private List<Contact> nextContacts = new List<Contact>();
+    private readonly List<TriggerEvent> events = new List<TriggerEvent>();
+    private readonly List<TriggerEvent> enterEvents = new List<TriggerEvent>();
+    private readonly List<Collider> candidates = new List<Collider>();
+    private readonly List<Collider> firstScratch = new List<Collider>();
+    private readonly Stack<List<Contact>> endedScratch = new Stack<List<Contact>>();
+    private int stamp;
 
     internal PhysicsWorld(Runtime runtime)
     {
         this.runtime = runtime;
+        Array.Fill(collisionMasks, ALL_LAYERS);
     }
 
     internal Runtime Runtime => runtime;
 
-    /// <summary>Computes trigger enter and exit for this fixed step.</summary>
+    /// <summary>Colliders taking part now (enabled, on active objects).</summary>
+    internal int ColliderCount => colliders.Count;
+
+    /// <summary>Current contacts.</summary>
+    internal int ContactCount => contacts.Count;
+
+    /// <summary>
+    /// Side of the spatial index's square cells, world units (2 by default). About the size of a typical trigger
+    /// area is best; changing it refiles every collider.
+    /// </summary>
+    public float CellSize
+    {
+        get => grid.CellSize;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The cell size must be a positive finite number.");
+            foreach (var c in colliders)
+                grid.Remove(c);
+            grid.CellSize = value;
+            foreach (var c in colliders)
+                grid.Update(c);
+        }
+    }
+
+    #region Layer collision matrix
+
+    /// <summary>Sets whether colliders on the two layers can touch (both ways). Every pair of layers collides by default.</summary>
+    public void SetLayerCollision(int layerA, int layerB, bool collide)
+    {
+        checkLayer(layerA, nameof(layerA));
+        checkLayer(layerB, nameof(layerB));
+        if (collide)
+        {
+            collisionMasks[layerA] |= 1 << layerB;
+            collisionMasks[layerB] |= 1 << layerA;
+        }
+        else
+        {
+            collisionMasks[layerA] &= ~(1 << layerB);
+            collisionMasks[layerB] &= ~(1 << layerA);
+        }
+    }
+
+    /// <summary>Whether colliders on the two layers can touch.</summary>
+    public bool GetLayerCollision(int layerA, int layerB)
+    {
+        checkLayer(layerA, nameof(layerA));
+        checkLayer(layerB, nameof(layerB));
+        return (collisionMasks[layerA] & (1 << layerB)) != 0;
+    }
+
+    /// <summary>The layers that colliders on the given layer can touch, as a mask.</summary>
+    public int GetLayerCollisionMask(int layer)
+    {
+        checkLayer(layer, nameof(layer));
+        return collisionMasks[layer];
+    }
+
+    private static void checkLayer(int layer, string name)
+    {
+        if ((uint)layer >= GameObject.LAYER_COUNT)
+            throw new ArgumentOutOfRangeException(name, layer, $"A layer is a number from 0 to {GameObject.LAYER_COUNT - 1}.");
+    }
+
+    #endregion
+
+    #region Fixed step
+
+    /// <summary>Computes trigger enter and exit for this fixed step and delivers them.</summary>
     public void FixedStep()
     {
+        syncShapes();
+        findContacts();
+        diffContacts();
+        deliverStepEvents();
     }
+
+    private void findContacts()
+    {
+        nextContacts.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var a = colliders[i];
+            if (!a.IsTrigger)
+                continue;
+            int layerMask = collisionMasks[a.GameObject.Layer];
+            if (layerMask == 0)
+                continue;
+
+            candidates.Clear();
+            gather(a.WorldShape.Min, a.WorldShape.Max, candidates);
+            for (int j = 0; j < candidates.Count; j++)
+            {
+                var b = candidates[j];
+                // A pair of triggers is found from both sides: keep it from its earlier-created one.
+                if (b == a || (b.IsTrigger && b.Id < a.Id))
+                    continue;
+                if (b.GameObject == a.GameObject || (layerMask & (1 << b.GameObject.Layer)) == 0)
+                    continue;
+                if (!Geometry.Overlaps(a.WorldShape, b.WorldShape))
+                    continue;
+                nextContacts.Add(a.Id < b.Id ? new Contact(a, b) : new Contact(b, a));
+            }
+        }
+
+        candidates.Clear();
+        nextContacts.Sort(by_pair);
+    }
+
+    /// <summary>Compares last step's contacts with the new ones (both in pair order) into exit and enter events.</summary>
+    private void diffContacts()
+    {
+        events.Clear();
+        enterEvents.Clear();
+        int i = 0, j = 0;
+        while (i < contacts.Count || j < nextContacts.Count)
+        {
+            int cmp;
+            if (i == contacts.Count) cmp = 1;
+            else if (j == nextContacts.Count) cmp = -1;
+            else cmp = comparePair(contacts[i].A.Id, contacts[i].B.Id, nextContacts[j].A.Id, nextContacts[j].B.Id);
+
+            if (cmp == 0)
+            {
+                var kept = nextContacts[j];
+                kept.Heard = contacts[i].Heard;
+                nextContacts[j] = kept;
+                i++;
+                j++;
+            }
+            else if (cmp < 0)
+            {
+                var gone = contacts[i++];
+                events.Add(new TriggerEvent(gone.A, gone.B, false, gone.Heard, 0, 0));
+            }
+            else
+            {
+                var added = nextContacts[j++];
+                enterEvents.Add(new TriggerEvent(added.A, added.B, true, 0, added.A.Registration, added.B.Registration));
+            }
+        }
+
+        events.AddRange(enterEvents);
+        enterEvents.Clear();
+        (contacts, nextContacts) = (nextContacts, contacts);
+        nextContacts.Clear();
+    }
+
+    private void deliverStepEvents()
+    {
+        // Handlers may enable, disable, move or destroy anything; what they end is delivered at once (see unregister),
+        // and an enter whose collider was disabled (or disabled and enabled again) meanwhile is dropped.
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (!e.Enter)
+            {
+                if ((e.Sides & Contact.HEARD_A) != 0) deliver(e.A, e.B, false);
+                if ((e.Sides & Contact.HEARD_B) != 0) deliver(e.B, e.A, false);
+                continue;
+            }
+
+            if (!markHeard(e, Contact.HEARD_A))
+                continue;
+            deliver(e.A, e.B, true);
+            if (markHeard(e, Contact.HEARD_B))
+                deliver(e.B, e.A, true);
+        }
+
+        events.Clear();
+    }
+
+    private bool markHeard(in TriggerEvent e, byte side)
+    {
+        if (!e.A.Registered || !e.B.Registered || e.A.Registration != e.RegistrationA || e.B.Registration != e.RegistrationB)
+            return false;
+        int index = findContact(e.A.Id, e.B.Id);
+        if (index < 0)
+            return false;
+        var c = contacts[index];
+        c.Heard |= side;
+        contacts[index] = c;
+        return true;
+    }
+
+    private int findContact(long idA, long idB)
+    {
+        int lo = 0, hi = contacts.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            int c = comparePair(contacts[mid].A.Id, contacts[mid].B.Id, idA, idB);
+            if (c == 0) return mid;
+            if (c < 0) lo = mid + 1;
+            else hi = mid - 1;
+        }
+
+        return -1;
+    }
+
+    private void deliver(Collider self, Collider other, bool enter)
+    {
+        var go = self.GameObject;
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            // Re-checked per component: an earlier handler may deactivate the object.
+            if (!go.ActiveInHierarchy || go.Dying)
+                return;
+            var comp = list[i];
+            if (!comp.EnabledCalled || comp.Dying)
+                continue;
+            try
+            {
+                if (enter)
+                {
+                    if (comp is ITriggerEnterHandler h)
+                        h.OnTriggerEnter(other);
+                }
+                else if (comp is ITriggerExitHandler h)
+                    h.OnTriggerExit(other);
+            }
+            catch (Exception ex)
+            {
+                runtime.Logger.Exception(ex, $"{(enter ? nameof(ITriggerEnterHandler.OnTriggerEnter) : nameof(ITriggerExitHandler.OnTriggerExit))} of {comp}");
+            }
+        }
+    }
+
+    #endregion
+
+    #region Registration
+
+    internal void Register(Collider c)
+    {
+        if (c.Registered)
+            return;
+        c.Registered = true;
+        c.Registration++;
+        // Most colliders taking part are the newest: check the end first.
+        int n = colliders.Count;
+        if (n == 0 || colliders[n - 1].Id < c.Id)
+            colliders.Add(c);
+        else
+        {
+            int lo = 0, hi = n;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (colliders[mid].Id < c.Id) lo = mid + 1;
+                else hi = mid;
+            }
+
+            colliders.Insert(lo, c);
+        }
+
+        c.ShapeStale = true;
+        c.RefreshShape();
+        grid.Update(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.Registered)
+            return;
+        c.Registered = false;
+        int index = findCollider(c);
+        if (index >= 0)
+            colliders.RemoveAt(index);
+        grid.Remove(c);
+
+        // End its contacts now, keeping the rest in order.
+        var ended = endedScratch.Count > 0 ? endedScratch.Pop() : new List<Contact>();
+        int kept = 0;
+        for (int i = 0; i < contacts.Count; i++)
+        {
+            var contact = contacts[i];
+            if (contact.A == c || contact.B == c)
+                ended.Add(contact);
+            else
+                contacts[kept++] = contact;
+        }
+
+        contacts.RemoveRange(kept, contacts.Count - kept);
+        try
+        {
+            foreach (var contact in ended)
+            {
+                if ((contact.Heard & Contact.HEARD_A) != 0) deliver(contact.A, contact.B, false);
+                if ((contact.Heard & Contact.HEARD_B) != 0) deliver(contact.B, contact.A, false);
+            }
+        }
+        finally
+        {
+            ended.Clear();
+            endedScratch.Push(ended);
+        }
+    }
+
+    private int findCollider(Collider c)
+    {
+        int lo = 0, hi = colliders.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            long id = colliders[mid].Id;
+            if (id == c.Id) return mid;
+            if (id < c.Id) lo = mid + 1;
+            else hi = mid - 1;
+        }
+
+        return -1;
+    }
+
+    private void syncShapes()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.RefreshShape())
+                grid.Update(c);
+        }
+    }
+
+    /// <summary>Adds every collider whose cells meet the rectangle (a superset of those overlapping it), once each.</summary>
+    private void gather(Vector2 min, Vector2 max, List<Collider> into)
+    {
+        int s = ++stamp;
+        if (grid.Gather(min, max, s, into, Math.Max(colliders.Count, 16)))
+            return;
+        into.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+            into.Add(colliders[i]);
+    }
+
+    #endregion
+
+    #region Queries
+
+    /// <summary>Fills <paramref name="results"/> with the colliders overlapping the circle, in creation order; returns their number.</summary>
+    public int OverlapCircleAll(Vector2 center, float radius, List<Collider> results, int layerMask = ALL_LAYERS)
+    {
+        checkPoint(center, nameof(center));
+        checkLength(radius, nameof(radius));
+        return overlapAll(Shape.Circle(center, radius), results, layerMask);
+    }
+
+    /// <summary>The first collider (in creation order) overlapping the circle, or null.</summary>
+    public Collider? OverlapCircle(Vector2 center, float radius, int layerMask = ALL_LAYERS)
+    {
+        OverlapCircleAll(center, radius, firstScratch, layerMask);
+        return takeFirst();
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> with the colliders overlapping a box of the given full size centred on
+    /// <paramref name="center"/> and turned by <paramref name="angleDegrees"/> counter-clockwise; in creation order.
+    /// </summary>
+    public int OverlapBoxAll(Vector2 center, Vector2 size, float angleDegrees, List<Collider> results, int layerMask = ALL_LAYERS)
+    {
+        checkPoint(center, nameof(center));
+        checkLength(size.X, nameof(size));
+        checkLength(size.Y, nameof(size));
+        if (!float.IsFinite(angleDegrees))
+            throw new ArgumentOutOfRangeException(nameof(angleDegrees), angleDegrees, "The angle must be finite.");
+        return overlapAll(Shape.Box(center, size, angleDegrees), results, layerMask);
+    }
+
+    /// <summary>The first collider (in creation order) overlapping the turned box, or null.</summary>
+    public Collider? OverlapBox(Vector2 center, Vector2 size, float angleDegrees, int layerMask = ALL_LAYERS)
+    {
+        OverlapBoxAll(center, size, angleDegrees, firstScratch, layerMask);
+        return takeFirst();
+    }
+
+    /// <summary>Fills <paramref name="results"/> with the colliders containing the point, in creation order.</summary>
+    public int OverlapPointAll(Vector2 point, List<Collider> results, int layerMask = ALL_LAYERS)
+    {
+        checkPoint(point, nameof(point));
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        syncShapes();
+        gather(point, point, results);
+        int kept = 0;
+        for (int i = 0; i < results.Count; i++)
+        {
+            var c = results[i];
+            if ((layerMask & (1 << c.GameObject.Layer)) != 0 && Geometry.Contains(c.WorldShape, point))
+                results[kept++] = c;
+        }
+
+        results.RemoveRange(kept, results.Count - kept);
+        results.Sort(by_creation);
+        return kept;
+    }
+
+    /// <summary>The first collider (in creation order) containing the point, or null.</summary>
+    public Collider? OverlapPoint(Vector2 point, int layerMask = ALL_LAYERS)
+    {
+        OverlapPointAll(point, firstScratch, layerMask);
+        return takeFirst();
+    }
+
+    /// <summary>
+    /// Casts a ray from <paramref name="origin"/> along <paramref name="direction"/> (any length; zero tests the
+    /// origin point alone) up to <paramref name="maxDistance"/>, and gives the nearest hit (ties by creation order).
+    /// A collider containing the origin is hit at distance 0.
+    /// </summary>
+    public bool Raycast(Vector2 origin, Vector2 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ALL_LAYERS)
+    {
+        hit = default;
+        if (!prepareRay(origin, ref direction, maxDistance, firstScratch))
+            return false;
+        bool found = false;
+        for (int i = 0; i < firstScratch.Count; i++)
+        {
+            var c = firstScratch[i];
+            if ((layerMask & (1 << c.GameObject.Layer)) == 0 || !Geometry.Ray(c.WorldShape, origin, direction, maxDistance, out float d))
+                continue;
+            if (!found || d < hit.Distance || (d == hit.Distance && c.Id < hit.Collider.Id))
+            {
+                hit = new RaycastHit(c, origin + direction * d, d);
+                found = true;
+            }
+        }
+
+        firstScratch.Clear();
+        return found;
+    }
+
+    /// <summary>Fills <paramref name="results"/> with every hit of the ray (see <see cref="Raycast"/>), nearest first, ties by creation order.</summary>
+    public int RaycastAll(Vector2 origin, Vector2 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = ALL_LAYERS)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (!prepareRay(origin, ref direction, maxDistance, firstScratch))
+            return 0;
+        for (int i = 0; i < firstScratch.Count; i++)
+        {
+            var c = firstScratch[i];
+            if ((layerMask & (1 << c.GameObject.Layer)) != 0 && Geometry.Ray(c.WorldShape, origin, direction, maxDistance, out float d))
+                results.Add(new RaycastHit(c, origin + direction * d, d));
+        }
+
+        firstScratch.Clear();
+        results.Sort(by_distance);
+        return results.Count;
+    }
+
+    private bool prepareRay(Vector2 origin, ref Vector2 direction, float maxDistance, List<Collider> into)
+    {
+        checkPoint(origin, nameof(origin));
+        checkPoint(direction, nameof(direction));
+        if (float.IsNaN(maxDistance) || maxDistance < 0)
+            throw new ArgumentOutOfRangeException(nameof(maxDistance), maxDistance, "The ray length must be zero or more.");
+        float length = direction.Length();
+        direction = length > 1e-12f ? direction / length : Vector2.Zero;
+        into.Clear();
+        syncShapes();
+        if (direction == Vector2.Zero || maxDistance == 0)
+        {
+            gather(origin, origin, into);
+            return true;
+        }
+
+        var end = float.IsFinite(maxDistance) ? origin + direction * maxDistance : new Vector2(float.NaN);
+        if (float.IsFinite(end.X) && float.IsFinite(end.Y))
+            gather(Vector2.Min(origin, end), Vector2.Max(origin, end), into);
+        else
+        {
+            for (int i = 0; i < colliders.Count; i++)
+                into.Add(colliders[i]);
+        }
+
+        return true;
+    }
+
+    private int overlapAll(in Shape query, List<Collider> results, int layerMask)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        syncShapes();
+        gather(query.Min, query.Max, results);
+        int kept = 0;
+        for (int i = 0; i < results.Count; i++)
+        {
+            var c = results[i];
+            if ((layerMask & (1 << c.GameObject.Layer)) != 0 && Geometry.Overlaps(query, c.WorldShape))
+                results[kept++] = c;
+        }
+
+        results.RemoveRange(kept, results.Count - kept);
+        results.Sort(by_creation);
+        return kept;
+    }
+
+    private Collider? takeFirst()
+    {
+        var first = firstScratch.Count > 0 ? firstScratch[0] : null;
+        firstScratch.Clear();
+        return first;
+    }
+
+    private static void checkPoint(Vector2 p, string name)
+    {
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y))
+            throw new ArgumentOutOfRangeException(name, p, "The point or direction must be finite.");
+    }
+
+    private static void checkLength(float value, string name)
+    {
+        if (!float.IsFinite(value) || value < 0)
+            throw new ArgumentOutOfRangeException(name, value, "The length must be a finite number of zero or more.");
+    }
+
+    #endregion
+
+    private static int comparePair(long a1, long b1, long a2, long b2)
+    {
+        int c = a1.CompareTo(a2);
+        return c != 0 ? c : b1.CompareTo(b2);
+    }
+
+    /// <summary>Two touching colliders, the earlier-created first, and which sides heard the enter.</summary>
+    private struct Contact
+    {
+        public const byte HEARD_A = 1;
+        public const byte HEARD_B = 2;
+
+        public readonly Collider A;
+        public readonly Collider B;
+        public byte Heard;
+
+        public Contact(Collider a, Collider b)
+        {
+            A = a;
+            B = b;
+            Heard = 0;
+        }
+    }
+
+    private readonly record struct TriggerEvent(Collider A, Collider B, bool Enter, byte Sides, int RegistrationA, int RegistrationB);
 }

@@ -8,7 +8,9 @@ namespace Vantorra.Engine.Platform;
 /// </summary>
 /// <remarks>
 /// Defaults: the data folder is "$XDG_DATA_HOME/vantorra" (or "~/.local/share/vantorra"; the local application-data
-/// folder on other systems); the device identifier is made once and kept in the file "device-id" of that folder;
+/// folder on other systems); the device identifier is kept in the file "device-id" of that folder, and when that file
+/// is missing it is derived from the machine's identifier ("/etc/machine-id") and the app's name, so the same machine
+/// gets the same identifier again after a reinstall (a random one only where the machine has no identifier);
 /// the system language comes from LANGUAGE, LC_ALL, LC_MESSAGES or LANG. Each can be overridden by the host.
 /// </remarks>
 public sealed class PlatformServices
@@ -103,8 +105,42 @@ public sealed class PlatformServices
             return Guid.NewGuid().ToString("N");
         }
 
-        string made = Guid.NewGuid().ToString("N");
+        string made = DeriveDeviceId(readMachineId()) ?? Guid.NewGuid().ToString("N");
         SafeFile.WriteAllText(path, made);
         return made;
+    }
+
+    /// <summary>
+    /// The identifier of this app on a machine: a hash of the machine identifier and the app's name (32 hex digits),
+    /// so that it reveals nothing of the machine identifier; null without a machine identifier.
+    /// </summary>
+    public static string? DeriveDeviceId(string? machineId)
+    {
+        if (string.IsNullOrWhiteSpace(machineId))
+            return null;
+        byte[] hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(APP_FOLDER_NAME + ":" + machineId.Trim()));
+        return Convert.ToHexStringLower(hash, 0, 16);
+    }
+
+    private static string? readMachineId()
+    {
+        foreach (string file in new[] { "/etc/machine-id", "/var/lib/dbus/machine-id" })
+        {
+            try
+            {
+                if (File.Exists(file))
+                {
+                    string id = File.ReadAllText(file).Trim();
+                    if (id.Length > 0)
+                        return id;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Try the next place; without any, a random identifier is kept instead.
+            }
+        }
+
+        return null;
     }
 }

@@ -9,6 +9,10 @@ namespace Vantorra.Engine.Platform;
 /// A small key-value store of strings, integers and floats, kept in one JSON file and written safely after each change.
 /// A key holds one kind of value; reading it as another kind gives the default.
 /// </summary>
+/// <remarks>
+/// Every save keeps the previous file as a backup. When the main file is missing or unreadable (with a warning) the
+/// backup is loaded instead; when neither can be read the store starts empty.
+/// </remarks>
 public sealed class Preferences
 {
     private readonly string? path;
@@ -20,7 +24,8 @@ public sealed class Preferences
     public Preferences(string? path, Logger? log = null)
     {
         this.path = path;
-        if (path != null && File.Exists(path))
+        // The backup is read when the main file is unreadable or missing (a crash between the renames of a save).
+        if (path != null)
             load(path, log);
     }
 
@@ -47,8 +52,11 @@ public sealed class Preferences
         Save();
     }
 
+    /// <summary>Stores a float; NaN and infinities are refused (the file could not hold them).</summary>
     public void SetFloat(string key, float value)
     {
+        if (!float.IsFinite(value))
+            throw new ArgumentOutOfRangeException(nameof(value), value, $"Preference '{key}' needs a finite number.");
         removeKey(key);
         floats[key] = value;
         Save();
@@ -100,23 +108,45 @@ public sealed class Preferences
                 continue;
             try
             {
+                // Read into fresh tables and keep them only when the whole file was good.
+                var s = new Dictionary<string, string>(StringComparer.Ordinal);
+                var i = new Dictionary<string, int>(StringComparer.Ordinal);
+                var f = new Dictionary<string, float>(StringComparer.Ordinal);
                 var root = JsonNode.Parse(File.ReadAllText(candidate))?.AsObject()
                            ?? throw new JsonException("the file is empty");
-                strings.Clear();
-                ints.Clear();
-                floats.Clear();
-                if (root["strings"] is JsonObject s)
-                    foreach (var kv in s) strings[kv.Key] = kv.Value!.GetValue<string>();
-                if (root["ints"] is JsonObject i)
-                    foreach (var kv in i) ints[kv.Key] = kv.Value!.GetValue<int>();
-                if (root["floats"] is JsonObject f)
-                    foreach (var kv in f) floats[kv.Key] = (float)kv.Value!.GetValue<double>();
+                if (root["strings"] is JsonObject so)
+                    foreach (var kv in so) s[kv.Key] = valueOf(kv).GetValue<string>();
+                if (root["ints"] is JsonObject io)
+                    foreach (var kv in io) i[kv.Key] = valueOf(kv).GetValue<int>();
+                if (root["floats"] is JsonObject fo)
+                {
+                    foreach (var kv in fo)
+                    {
+                        float v = (float)valueOf(kv).GetValue<double>();
+                        f[kv.Key] = float.IsFinite(v) ? v : throw new FormatException($"'{kv.Key}' is out of range");
+                    }
+                }
+
+                copy(s, strings);
+                copy(i, ints);
+                copy(f, floats);
                 return;
             }
-            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
+            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException
+                                          or UnauthorizedAccessException or ArgumentException)
             {
                 log?.Warning(string.Create(CultureInfo.InvariantCulture, $"Preferences file '{candidate}' could not be read ({e.Message}); trying the backup."));
             }
         }
+    }
+
+    private static JsonNode valueOf(KeyValuePair<string, JsonNode?> kv)
+        => kv.Value ?? throw new JsonException($"'{kv.Key}' has no value");
+
+    private static void copy<T>(Dictionary<string, T> from, Dictionary<string, T> to)
+    {
+        to.Clear();
+        foreach (var kv in from)
+            to[kv.Key] = kv.Value;
     }
 }

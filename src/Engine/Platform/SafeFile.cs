@@ -3,6 +3,7 @@ namespace Vantorra.Engine.Platform;
 /// <summary>
 /// Crash-safe file writes: the data goes to a temporary file beside the target, is flushed to disk, and then
 /// replaces the target in one rename. With a backup the previous good file is kept as "&lt;name&gt;.bak".
+/// A write that fails throws and leaves the target (and its backup) as they were.
 /// </summary>
 public static class SafeFile
 {
@@ -17,16 +18,40 @@ public static class SafeFile
             Directory.CreateDirectory(dir);
 
         string temp = path + TEMP_SUFFIX;
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        bool tempWritten = false;
+        try
         {
-            fs.Write(data);
-            fs.Flush(flushToDisk: true);
-        }
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                tempWritten = true;
+                fs.Write(data);
+                fs.Flush(flushToDisk: true);
+            }
 
-        if (keepBackup && File.Exists(path))
-            File.Replace(temp, path, path + BACKUP_SUFFIX, ignoreMetadataErrors: true);
-        else
-            File.Move(temp, path, overwrite: true);
+            if (keepBackup && File.Exists(path))
+                File.Replace(temp, path, path + BACKUP_SUFFIX, ignoreMetadataErrors: true);
+            else
+                File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            // The target was not touched; do not leave a partial temporary file behind.
+            if (tempWritten)
+                tryDelete(temp);
+            throw;
+        }
+    }
+
+    private static void tryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The next write replaces it anyway.
+        }
     }
 
     public static void WriteAllText(string path, string text, bool keepBackup = false)

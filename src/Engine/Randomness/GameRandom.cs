@@ -41,12 +41,13 @@ public sealed class GameRandom
         get => new RandomState((int)x, (int)y, (int)z, (int)w);
         set
         {
+            // Checked before anything changes: a rejected state leaves the generator as it was.
+            if ((value.S0 | value.S1 | value.S2 | value.S3) == 0)
+                throw new ArgumentException("A random state of four zero words would only ever produce zero.", nameof(value));
             x = (uint)value.S0;
             y = (uint)value.S1;
             z = (uint)value.S2;
             w = (uint)value.S3;
-            if ((x | y | z | w) == 0)
-                throw new ArgumentException("A random state of four zero words would only ever produce zero.", nameof(value));
         }
     }
 
@@ -78,7 +79,10 @@ public sealed class GameRandom
     public float Range(float min, float max)
     {
         float t = Value;
-        return min + (max - min) * t;
+        // This form gives min at t = 0 and max at t = 1 exactly (min + (max - min) * t can miss max by a rounding),
+        // and the clamp keeps in-between roundings inside the bounds.
+        float v = min * (1 - t) + max * t;
+        return min <= max ? Math.Clamp(v, min, max) : Math.Clamp(v, max, min);
     }
 
     /// <summary>A float in [0, 1], both included.</summary>

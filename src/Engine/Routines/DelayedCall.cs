@@ -30,6 +30,8 @@ public sealed class DelayedCall
 /// <para>Calls fall due when the scaled time reaches their due time, checked once per frame after the routines;
 /// calls due in the same frame run by due time, then by the order they were scheduled.</para>
 /// <para>A delay of 0 or less falls due at the next check, even while the game is paused.</para>
+/// <para>A repeating call runs once for every repeat that fell due, several times in one frame when its repeat is
+/// shorter than the frame; calls scheduled during the check wait for the next one.</para>
 /// <para>A call fires whether or not its component's object is active (callers test activity themselves); it is
 /// cancelled when its component is destroyed.</para>
 /// </remarks>
@@ -144,8 +146,10 @@ internal sealed class DelayedCallScheduler
         if (due.Count > 1)
             due.Sort(by_due);
 
-        foreach (var c in due)
+        // Index loop: a repeating call shorter than the frame falls due again within it and is put back in order.
+        for (int i = 0; i < due.Count; i++)
         {
+            var c = due[i];
             if (!c.IsPending)
                 continue;
             if (c.Repeat > 0)
@@ -161,9 +165,25 @@ internal sealed class DelayedCallScheduler
             {
                 runtime.Logger.Exception(e, c.MethodName != null ? $"delayed call '{c.MethodName}' of {c.Host}" : $"delayed call of {c.Host?.ToString() ?? "the engine"}");
             }
+
+            if (c.IsPending && c.Repeat > 0 && c.Due <= now + 1e-9)
+                insertDue(c, i + 1);
         }
 
         due.Clear();
         calls.RemoveAll(static c => !c.IsPending);
+    }
+
+    private void insertDue(DelayedCall c, int from)
+    {
+        int lo = from, hi = due.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (by_due(due[mid], c) <= 0) lo = mid + 1;
+            else hi = mid;
+        }
+
+        due.Insert(lo, c);
     }
 }

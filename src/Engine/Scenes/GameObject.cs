@@ -133,6 +133,9 @@ public sealed class GameObject : EngineObject
     {
         if (IsDestroyed)
             throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
+        // Its disable and destruction hooks are running: a component added now would never be disabled or destroyed.
+        if (Dying)
+            throw new InvalidOperationException($"Cannot add a component to '{Name}' while it is being destroyed.");
     }
 
     /// <summary>The first live component of the type (class, base class or interface) on this object, or null.</summary>

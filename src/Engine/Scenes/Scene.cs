@@ -30,7 +30,7 @@ public sealed class Scene
 /// <summary>
 /// Scenes by name. A scene is built by code registered under its name (which usually instantiates templates).
 /// A load requested during a frame happens at the end of that frame: every object that was not marked to survive
-/// is destroyed (hooks run), then the new scene is built; its start hooks run at the start of the next frame.
+/// is destroyed (hooks run; objects those hooks create go too), then the new scene is built; its start hooks run at the start of the next frame.
 /// </summary>
 public sealed class SceneManager
 {
@@ -100,10 +100,7 @@ public sealed class SceneManager
             runtime.Logger.Exception(e, $"SceneUnloading handler for '{old.Name}'");
         }
 
-        var roots = old.Roots.ToArray();
-        foreach (var r in roots)
-            runtime.DestroyNow(r);
-        old.Roots.Clear();
+        destroyRoots(old);
 
         var scene = new Scene(name);
         ActiveScene = scene;
@@ -123,6 +120,28 @@ public sealed class SceneManager
         catch (Exception e)
         {
             runtime.Logger.Exception(e, $"SceneLoaded handler for '{name}'");
+        }
+    }
+
+    /// <summary>
+    /// Destroys every root of the outgoing scene, including objects its destruction hooks create (they would
+    /// otherwise run on with no scene).
+    /// </summary>
+    private void destroyRoots(Scene old)
+    {
+        const int max_passes = 16;
+        for (int pass = 0; old.Roots.Count > 0; pass++)
+        {
+            if (pass == max_passes)
+            {
+                runtime.Logger.Error($"Scene '{old.Name}' kept creating objects while it unloaded; {old.Roots.Count} were left behind.");
+                old.Roots.Clear();
+                return;
+            }
+
+            var roots = old.Roots.ToArray();
+            foreach (var r in roots)
+                runtime.DestroyNow(r);
         }
     }
 

@@ -27,14 +27,32 @@ public sealed class Clock
         this.realtimeSource = realtimeSource;
     }
 
-    /// <summary>Seconds per fixed step (0.02 by default).</summary>
-    public float FixedDeltaTime { get; set; } = DEFAULT_FIXED_DELTA_TIME;
+    private float fixedDeltaTime = DEFAULT_FIXED_DELTA_TIME;
+    private float maximumDeltaTime = 1f / 3f;
+    private int maxFixedStepsPerFrame = 40;
 
-    /// <summary>Upper bound of one frame's unscaled time, seconds (1/3 by default).</summary>
-    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    /// <summary>Seconds per fixed step (0.02 by default); a positive finite number.</summary>
+    public float FixedDeltaTime
+    {
+        get => fixedDeltaTime;
+        set => fixedDeltaTime = positive(value);
+    }
 
-    /// <summary>Upper bound of fixed steps in one frame (40 by default: enough for a clamped frame at speed 2).</summary>
-    public int MaxFixedStepsPerFrame { get; set; } = 40;
+    /// <summary>Upper bound of one frame's unscaled time, seconds (1/3 by default); a positive finite number.</summary>
+    public float MaximumDeltaTime
+    {
+        get => maximumDeltaTime;
+        set => maximumDeltaTime = positive(value);
+    }
+
+    /// <summary>Upper bound of fixed steps in one frame (40 by default: enough for a clamped frame at speed 2); at least 1.</summary>
+    public int MaxFixedStepsPerFrame
+    {
+        get => maxFixedStepsPerFrame;
+        set => maxFixedStepsPerFrame = value >= 1
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "A frame must be allowed at least one fixed step.");
+    }
 
     /// <summary>Frames per second the window host aims for (60).</summary>
     public int TargetFrameRate { get; set; } = 60;
@@ -83,6 +101,11 @@ public sealed class Clock
 
     /// <summary>Whether the engine is inside a fixed step.</summary>
     public bool InFixedStep { get; internal set; }
+
+    private static float positive(float value, [System.Runtime.CompilerServices.CallerMemberName] string name = "")
+        => float.IsFinite(value) && value > 0
+            ? value
+            : throw new ArgumentOutOfRangeException(name, value, $"{name} must be a positive number of seconds.");
 
     internal void BeginFrame(float rawDeltaTime)
     {

@@ -57,7 +57,7 @@ public class EasingTest
     [MemberData(nameof(AllEases))]
     public void ATweenWithAnyCurveEndsExactlyOnItsEndValue(Ease ease)
     {
-        using var host = new Hosting.HeadlessHost(frameTime: 0.1f);
+        using var host = new Vantorra.Engine.Hosting.HeadlessHost(frameTime: 0.1f);
         float value = 0.3f;
         var tween = host.Runtime.Tweens.To(() => value, v => value = v, 0.7f, 1f).SetEase(ease);
 

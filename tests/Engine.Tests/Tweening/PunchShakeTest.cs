@@ -108,7 +108,7 @@ public sealed class PunchShakeTest
         Assert.Equal(sharedBefore, sharedAfter);
     }
 
-    private static List<Vector3> shakePath(int seed, out Randomness.RandomState sharedBefore, out Randomness.RandomState sharedAfter)
+    private static List<Vector3> shakePath(int seed, out Vantorra.Engine.Randomness.RandomState sharedBefore, out Vantorra.Engine.Randomness.RandomState sharedAfter)
     {
         using var host = new HeadlessHost(new RuntimeOptions { Seed = seed });
         sharedBefore = host.Runtime.Random.State;

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Vantorra.Engine.Scenes;
+
+namespace Vantorra.Engine.Physics;
+
+/// <summary>
+/// Base of the 2D colliders: a shape on its object's layer that follows the object's transform (position, rotation
+/// and lossy scale), found by the world's queries and, when it or the other side is a trigger, reported to trigger
+/// handlers as it starts and stops touching other colliders.
+/// </summary>
+/// <remarks>
+/// <para>A collider takes part while it is enabled and its object is active. Enabling it (or activating its object)
+/// starts it with no contacts, so shapes already overlapping it give an enter at the next fixed step. Disabling it,
+/// deactivating or destroying its object ends its contacts at once, with an exit for each (see
+/// <see cref="PhysicsWorld"/> for who receives it).</para>
+/// <para>Shape changes (offset, radius, size, trigger flag, layer, transform) count from the next fixed step for
+/// triggers, and at once for queries.</para>
+/// </remarks>
+public abstract class Collider : Component
+{
+    private Vector2 offset;
+    private bool isTrigger;
+
+    private protected Collider()
+    {
+    }
+
+    /// <summary>Centre of the shape in the object's local space (it rotates and scales with the object).</summary>
+    public Vector2 Offset
+    {
+        get => offset;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A collider offset must be finite.");
+            offset = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Whether this collider is a trigger area. Contacts are reported for pairs in which at least one side is a trigger.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set => isTrigger = value;
+    }
+
+    /// <summary>The physics layer of this collider: its object's layer.</summary>
+    public int Layer => GameObject.Layer;
+
+    /// <summary>Centre of the shape in world space, as it stands now.</summary>
+    public Vector2 WorldCenter => Vector2.Transform(offset, Transform.LocalToWorld);
+
+    // World state, kept by the world.
+    internal Shape WorldShape;
+    internal Matrix3x2 ShapeMatrix;
+    internal bool ShapeStale = true;
+    internal bool Registered;
+    internal int Registration;
+    internal int Stamp;
+    internal GridCells Cells;
+
+    internal PhysicsWorld World => GameObject.Runtime.Physics;
+
+    /// <summary>Marks the world shape for recomputation.</summary>
+    private protected void ShapeChanged() => ShapeStale = true;
+
+    /// <summary>The shape in world space for the given local-to-world matrix.</summary>
+    internal abstract void ComputeShape(in Matrix3x2 localToWorld, out Shape shape);
+
+    protected internal sealed override void OnEnable() => World.Register(this);
+
+    protected internal sealed override void OnDisable() => World.Unregister(this);
+
+    /// <summary>Brings the world shape up to date with the transform and the shape's fields; true when it changed.</summary>
+    internal bool RefreshShape()
+    {
+        var m = Transform.LocalToWorld;
+        if (!ShapeStale && m == ShapeMatrix)
+            return false;
+        ShapeMatrix = m;
+        ShapeStale = false;
+        ComputeShape(m, out WorldShape);
+        return true;
+    }
+
+    private protected static Vector2 ScaledAxis(Vector2 axis, out float length)
+    {
+        length = axis.Length();
+        return length > 1e-12f ? axis / length : Vector2.UnitX;
+    }
+}

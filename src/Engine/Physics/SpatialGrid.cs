@@ -1,0 +1,189 @@
+using System.Numerics;
+
+namespace Vantorra.Engine.Physics;
+
+/// <summary>The grid cells a collider was filed under.</summary>
+internal struct GridCells
+{
+    public int MinX, MinY, MaxX, MaxY;
+    /// <summary>Filed in cells (false: not filed, or in the large list).</summary>
+    public bool InCells;
+    /// <summary>Too large for cells: kept in a list every search visits.</summary>
+    public bool Large;
+}
+
+/// <summary>
+/// A uniform grid over the plane, in square cells, hashing cell coordinates; colliders are filed under every cell
+/// their bounding rectangle touches. A collider that spans more than <see cref="max_cells_per_collider"/> cells, or
+/// lies beyond the grid's reach, goes into a list that every search visits.
+/// </summary>
+/// <remarks>PERF: a cell keeps its (empty) list after its colliders leave, so colliders moving over ground they
+/// covered before allocate nothing. Once more than <see cref="max_kept_cells"/> cells exist the empty ones are
+/// dropped into a pool of spare lists, so far wanderers do not grow the grid without bound.</remarks>
+internal sealed class SpatialGrid
+{
+    private const int max_cells_per_collider = 64;
+    private const float max_coordinate_cells = 1 << 20;
+    private const int max_kept_cells = 4096;
+
+    private readonly Dictionary<long, List<Collider>> cells = new Dictionary<long, List<Collider>>();
+    private readonly Stack<List<Collider>> spareLists = new Stack<List<Collider>>();
+    private readonly List<Collider> large = new List<Collider>();
+    private float cellSize;
+    private float inverseCellSize;
+
+    public SpatialGrid(float cellSize)
+    {
+        CellSize = cellSize;
+    }
+
+    public float CellSize
+    {
+        get => cellSize;
+        set
+        {
+            cellSize = value;
+            inverseCellSize = 1f / value;
+        }
+    }
+
+    /// <summary>Files or refiles a collider under the cells of its current bounds.</summary>
+    public void Update(Collider c)
+    {
+        ref var s = ref c.WorldShape;
+        if (!cellRange(s.Min, s.Max, out int minX, out int minY, out int maxX, out int maxY)
+            || (long)(maxX - minX + 1) * (maxY - minY + 1) > max_cells_per_collider)
+        {
+            setLarge(c);
+            return;
+        }
+
+        ref var cells = ref c.Cells;
+        if (cells.InCells && cells.MinX == minX && cells.MinY == minY && cells.MaxX == maxX && cells.MaxY == maxY)
+            return;
+        Remove(c);
+        for (int y = minY; y <= maxY; y++)
+        {
+            for (int x = minX; x <= maxX; x++)
+                cellList(key(x, y), create: true)!.Add(c);
+        }
+
+        cells = new GridCells { MinX = minX, MinY = minY, MaxX = maxX, MaxY = maxY, InCells = true };
+    }
+
+    public void Remove(Collider c)
+    {
+        ref var cells = ref c.Cells;
+        if (cells.Large)
+            large.Remove(c);
+        else if (cells.InCells)
+        {
+            for (int y = cells.MinY; y <= cells.MaxY; y++)
+            {
+                for (int x = cells.MinX; x <= cells.MaxX; x++)
+                {
+                    long k = key(x, y);
+                    var list = cellList(k, create: false);
+                    if (list == null)
+                        continue;
+                    list.Remove(c);
+                }
+            }
+        }
+
+        cells = default;
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> each filed collider whose cells meet the given rectangle, once, by the
+    /// collider's stamp. Returns false when the rectangle spans more cells than <paramref name="cellBudget"/>
+    /// (the caller then scans every collider instead).
+    /// </summary>
+    public bool Gather(Vector2 min, Vector2 max, int stamp, List<Collider> into, int cellBudget)
+    {
+        if (!cellRange(min, max, out int minX, out int minY, out int maxX, out int maxY))
+            return false;
+        if ((long)(maxX - minX + 1) * (maxY - minY + 1) > cellBudget)
+            return false;
+
+        for (int y = minY; y <= maxY; y++)
+        {
+            for (int x = minX; x <= maxX; x++)
+            {
+                if (!cells.TryGetValue(key(x, y), out var list))
+                    continue;
+                for (int i = 0; i < list.Count; i++)
+                {
+                    var c = list[i];
+                    if (c.Stamp == stamp)
+                        continue;
+                    c.Stamp = stamp;
+                    into.Add(c);
+                }
+            }
+        }
+
+        for (int i = 0; i < large.Count; i++)
+        {
+            var c = large[i];
+            if (c.Stamp == stamp)
+                continue;
+            c.Stamp = stamp;
+            into.Add(c);
+        }
+
+        return true;
+    }
+
+    private void setLarge(Collider c)
+    {
+        if (c.Cells.Large)
+            return;
+        Remove(c);
+        large.Add(c);
+        c.Cells = new GridCells { Large = true };
+    }
+
+    private bool cellRange(Vector2 min, Vector2 max, out int minX, out int minY, out int maxX, out int maxY)
+    {
+        minX = minY = maxX = maxY = 0;
+        float fx0 = MathF.Floor(min.X * inverseCellSize), fy0 = MathF.Floor(min.Y * inverseCellSize);
+        float fx1 = MathF.Floor(max.X * inverseCellSize), fy1 = MathF.Floor(max.Y * inverseCellSize);
+        // Not finite or far out: false (NaN fails every comparison, so it lands here too).
+        if (!(fx0 >= -max_coordinate_cells && fy0 >= -max_coordinate_cells && fx1 <= max_coordinate_cells && fy1 <= max_coordinate_cells))
+            return false;
+        minX = (int)fx0;
+        minY = (int)fy0;
+        maxX = (int)fx1;
+        maxY = (int)fy1;
+        return true;
+    }
+
+    private List<Collider>? cellList(long k, bool create)
+    {
+        if (cells.TryGetValue(k, out var list))
+            return list;
+        if (!create)
+            return null;
+        if (cells.Count >= max_kept_cells)
+            dropEmptyCells();
+        list = spareLists.Count > 0 ? spareLists.Pop() : new List<Collider>();
+        cells.Add(k, list);
+        return list;
+    }
+
+    private void dropEmptyCells()
+    {
+        // Removing while enumerating is allowed for Dictionary.
+        foreach (var pair in cells)
+        {
+            if (pair.Value.Count == 0)
+            {
+                cells.Remove(pair.Key);
+                spareLists.Push(pair.Value);
+            }
+        }
+    }
+
+    private static long key(int x, int y) => ((long)x << 32) | (uint)y;
+}

@@ -1,0 +1,119 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Vantorra.Data;
+
+/// <summary>
+/// Keeps a store's JSON text enciphered: the file is a 16-byte random IV followed by AES-256-CBC (PKCS#7) over the
+/// UTF-8 text. The key is derived anew for every read and write by PBKDF2-HMAC-SHA1 (1000 iterations, 32 bytes) from
+/// the device identifier (ASCII) and the salt of <see cref="SaveSettings"/>, so a file opens only on the machine that
+/// wrote it.
+/// </summary>
+/// <remarks>
+/// This binds saves to the machine and keeps casual editing out; it is not secrecy: the identifier and the salt are
+/// not secret. Nothing secret is stored in the saves.
+/// </remarks>
+public class EncryptedJsonSaver : JsonSaver
+{
+    public const int k_KeyLength = 32;
+    public const int k_InitializationVectorLength = 16;
+    public const int k_Iterations = 1000;
+
+    private readonly string deviceId;
+    private readonly byte[] salt;
+
+    public EncryptedJsonSaver(string dataFolder, string deviceId, SaveSettings? settings = null)
+        : base(dataFolder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(deviceId);
+        this.deviceId = deviceId;
+        salt = (settings ?? new SaveSettings()).Validated().Salt.ToArray();
+    }
+
+    public override TextWriter GetWriteStream(string fileName)
+    {
+        var file = new PendingFileStream(fileName, WriteFileBytes);
+        Aes aes = Aes.Create();
+        try
+        {
+            aes.Key = deriveKey();
+            aes.Mode = CipherMode.CBC;
+            aes.Padding = PaddingMode.PKCS7;
+            byte[] iv = RandomNumberGenerator.GetBytes(k_InitializationVectorLength);
+            aes.IV = iv;
+            file.Write(iv);
+            var crypto = new CryptoStream(file, new DisposingTransform(aes.CreateEncryptor(), aes), CryptoStreamMode.Write);
+            return new SaveFileWriter(crypto, file, new UTF8Encoding(false));
+        }
+        catch
+        {
+            aes.Dispose();
+            file.Abandon();
+            file.Dispose();
+            throw;
+        }
+    }
+
+    public override TextReader GetReadStream(string fileName)
+    {
+        FileStream file = File.OpenRead(fileName);
+        try
+        {
+            byte[] iv = new byte[k_InitializationVectorLength];
+            file.ReadExactly(iv);
+            Aes aes = Aes.Create();
+            aes.Key = deriveKey();
+            aes.IV = iv;
+            aes.Mode = CipherMode.CBC;
+            aes.Padding = PaddingMode.PKCS7;
+            var crypto = new CryptoStream(file, new DisposingTransform(aes.CreateDecryptor(), aes), CryptoStreamMode.Read);
+            return new StreamReader(crypto, new UTF8Encoding(false, throwOnInvalidBytes: true), detectEncodingFromByteOrderMarks: false);
+        }
+        catch (EndOfStreamException e)
+        {
+            file.Dispose();
+            throw new InvalidDataException($"The save file '{Path.GetFileName(fileName)}' is shorter than its {k_InitializationVectorLength}-byte header.", e);
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+    }
+
+    private byte[] deriveKey()
+        => Rfc2898DeriveBytes.Pbkdf2(Encoding.ASCII.GetBytes(deviceId), salt, k_Iterations, HashAlgorithmName.SHA1, k_KeyLength);
+
+    /// <summary>Disposes the cipher object together with its transform.</summary>
+    private sealed class DisposingTransform : ICryptoTransform
+    {
+        private readonly ICryptoTransform inner;
+        private readonly IDisposable owner;
+
+        public DisposingTransform(ICryptoTransform inner, IDisposable owner)
+        {
+            this.inner = inner;
+            this.owner = owner;
+        }
+
+        public bool CanReuseTransform => inner.CanReuseTransform;
+
+        public bool CanTransformMultipleBlocks => inner.CanTransformMultipleBlocks;
+
+        public int InputBlockSize => inner.InputBlockSize;
+
+        public int OutputBlockSize => inner.OutputBlockSize;
+
+        public int TransformBlock(byte[] inputBuffer, int inputOffset, int inputCount, byte[] outputBuffer, int outputOffset)
+            => inner.TransformBlock(inputBuffer, inputOffset, inputCount, outputBuffer, outputOffset);
+
+        public byte[] TransformFinalBlock(byte[] inputBuffer, int inputOffset, int inputCount)
+            => inner.TransformFinalBlock(inputBuffer, inputOffset, inputCount);
+
+        public void Dispose()
+        {
+            inner.Dispose();
+            owner.Dispose();
+        }
+    }
+}

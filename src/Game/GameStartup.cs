@@ -1,0 +1,32 @@
+using Vantorra.Data;
+using Vantorra.Engine;
+using Vantorra.External;
+using Vantorra.Game.Manager;
+
+namespace Vantorra;
+
+/// <summary>What the game sets up once per launch, before its first scene: the data tables and the game manager.</summary>
+public static class GameStartup
+{
+    private static readonly Lazy<HttpClient> sharedHttp = new Lazy<HttpClient>(() => new HttpClient());
+
+    /// <summary>
+    /// Loads the data tables and makes the one game manager (which loads or creates the stores, picks the language
+    /// on the first start, finds the saved run and precomputes the bonuses).
+    /// </summary>
+    /// <param name="runtime">The running engine.</param>
+    /// <param name="contentFolder">The content folder; null to find it.</param>
+    /// <param name="http">The HTTP client of the network-time check; null for a shared one.</param>
+    public static GameManager Boot(Runtime runtime, string? contentFolder = null, HttpClient? http = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        string content = contentFolder ?? ContentFolder.Find();
+        DBReader tables = DataTableLoader.Load(content);
+        return GameManager.Create(runtime, m =>
+        {
+            m.dbReader = tables;
+            m.gamesService = new LocalSavedGamesService(runtime);
+            m.networkTime = new NetworkTimeCheck(http ?? sharedHttp.Value);
+        });
+    }
+}

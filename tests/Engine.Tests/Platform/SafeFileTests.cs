@@ -1,0 +1,75 @@
+using Vantorra.Engine.Platform;
+
+namespace Vantorra.Engine.Tests.Platform;
+
+public sealed class SafeFileTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "vantorra-safefile-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void WritesIntoANewFolderAndReplacesWithoutLeavingTheTemporaryFile()
+    {
+        string path = Path.Combine(folder, "sub", "save.dat");
+        SafeFile.WriteAllText(path, "one");
+        SafeFile.WriteAllText(path, "two");
+        Assert.Equal("two", File.ReadAllText(path));
+        Assert.False(File.Exists(path + SafeFile.TEMP_SUFFIX));
+        Assert.False(File.Exists(path + SafeFile.BACKUP_SUFFIX));
+    }
+
+    [Fact]
+    public void BackupKeepsThePreviousGoodFile()
+    {
+        string path = Path.Combine(folder, "save.dat");
+        SafeFile.WriteAllText(path, "one", keepBackup: true);
+        Assert.False(File.Exists(path + SafeFile.BACKUP_SUFFIX));
+        SafeFile.WriteAllText(path, "two", keepBackup: true);
+        SafeFile.WriteAllText(path, "three", keepBackup: true);
+        Assert.Equal("three", File.ReadAllText(path));
+        Assert.Equal("two", File.ReadAllText(path + SafeFile.BACKUP_SUFFIX));
+    }
+
+    [Fact]
+    public void LeftoverTemporaryFileFromACrashIsReplaced()
+    {
+        string path = Path.Combine(folder, "save.dat");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(path + SafeFile.TEMP_SUFFIX, "half-written garbage that is longer than the data");
+        SafeFile.WriteAllText(path, "good");
+        Assert.Equal("good", File.ReadAllText(path));
+        Assert.False(File.Exists(path + SafeFile.TEMP_SUFFIX));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FailedWriteLeavesTheOldFileAndBackupIntact(bool keepBackup)
+    {
+        string path = Path.Combine(folder, "save.dat");
+        SafeFile.WriteAllText(path, "old", keepBackup: true);
+        SafeFile.WriteAllText(path, "current", keepBackup: true);
+
+        // A folder where the temporary file must go makes the write fail before the target is touched.
+        Directory.CreateDirectory(path + SafeFile.TEMP_SUFFIX);
+        Assert.ThrowsAny<Exception>(() => SafeFile.WriteAllText(path, "new", keepBackup));
+        Assert.Equal("current", File.ReadAllText(path));
+        Assert.Equal("old", File.ReadAllText(path + SafeFile.BACKUP_SUFFIX));
+    }
+
+    [Fact]
+    public void FailedReplaceRemovesItsTemporaryFile()
+    {
+        // The target is a folder: the temporary file is written but cannot take its place.
+        string path = Path.Combine(folder, "taken");
+        Directory.CreateDirectory(path);
+        Assert.ThrowsAny<Exception>(() => SafeFile.WriteAllText(path, "data"));
+        Assert.True(Directory.Exists(path));
+        Assert.False(File.Exists(path + SafeFile.TEMP_SUFFIX));
+    }
+}

@@ -1,0 +1,184 @@
+using Vantorra.Engine.Routines;
+using Vantorra.Engine.Scenes;
+
+namespace Vantorra.Engine.Tests.Routines;
+
+public class DelayedCallTests : KernelTest
+{
+    private sealed class Caller : Component
+    {
+        public int Ticks;
+        public int Pings;
+        public readonly List<string> Order = new List<string>();
+
+        public void Tick() => Ticks++;
+
+        private void Ping() => Pings++;
+
+        public void First() => Order.Add("first");
+
+        public void Second() => Order.Add("second");
+    }
+
+    private Caller makeCaller() => new GameObject("C").AddComponent<Caller>();
+
+    [Fact]
+    public void CallsByDelegateAndByNameFallDueOnGameTime()
+    {
+        var c = makeCaller();
+        int byDelegate = 0;
+        c.Invoke(() => byDelegate++, 0.5f);
+        c.Invoke("Ping", 0.5f);
+
+        Host.Step(29);
+        Assert.Equal(0, byDelegate);
+        Assert.True(c.IsInvoking());
+        Assert.True(c.IsInvoking("Ping"));
+        Host.Step();
+        Assert.Equal(1, byDelegate);
+        Assert.Equal(1, c.Pings);
+        Assert.False(c.IsInvoking());
+        Host.Step(60);
+        Assert.Equal(1, byDelegate);
+    }
+
+    [Fact]
+    public void CallsDueInTheSameFrameRunByDueTimeThenByScheduling()
+    {
+        var c = makeCaller();
+        c.Invoke("Second", 0.02f);
+        c.Invoke("First", 0.01f);
+        c.Invoke(() => c.Order.Add("third"), 0.02f);
+        Host.Frame(0.1f);
+        Assert.Equal(new[] { "first", "second", "third" }, c.Order);
+
+        // A repeating call due several times in one frame keeps its place among the others.
+        c.Order.Clear();
+        c.InvokeRepeating("First", 0.01f, 0.01f);
+        c.Invoke("Second", 0.025f);
+        Host.Frame(0.035f);
+        Assert.Equal(new[] { "first", "first", "second", "first" }, c.Order);
+    }
+
+    public static TheoryData<float, float, float, int> RepeatCases => new TheoryData<float, float, float, int>
+    {
+        // repeat seconds, time scale, seconds stepped (frames of 1/60), calls expected
+        { 0.1f, 1f, 1f, 10 },
+        { 0.1f, 2f, 1f, 20 },
+        { 0.1f, 0f, 1f, 0 },
+        // Shorter than a frame: every due call still happens.
+        { 0.01f, 1f, 1f, 100 },
+        { 0.02f, 2f, 1f, 100 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RepeatCases))]
+    public void RepeatingCallsFireOncePerRepeatOfGameTime(float repeat, float scale, float seconds, int expected)
+    {
+        var c = makeCaller();
+        Host.TimeScale = scale;
+        c.InvokeRepeating("Tick", repeat, repeat);
+        Host.StepSeconds(seconds);
+        Assert.Equal(expected, c.Ticks);
+        Assert.True(c.IsInvoking("Tick"));
+    }
+
+    [Fact]
+    public void CancelOneByHandleByNameOrAll()
+    {
+        var c = makeCaller();
+        var handle = c.Invoke("Tick", 0.1f);
+        c.Invoke("Ping", 0.1f);
+        c.InvokeRepeating("First", 0.1f, 0.1f);
+        int delegates = 0;
+        c.Invoke(() => delegates++, 0.1f);
+
+        handle.Cancel();
+        Assert.False(handle.IsPending);
+        Assert.False(c.IsInvoking("Tick"));
+        c.CancelInvoke("Ping");
+        Assert.False(c.IsInvoking("Ping"));
+        Assert.True(c.IsInvoking("First"));
+        Host.Step(7);
+        Assert.Equal(0, c.Ticks);
+        Assert.Equal(0, c.Pings);
+        Assert.Equal(1, delegates);
+        Assert.Single(c.Order);
+
+        c.CancelInvoke();
+        Assert.False(c.IsInvoking());
+        Host.Step(30);
+        Assert.Single(c.Order);
+        Assert.Equal(0, Runtime.PendingDelayedCallCount);
+    }
+
+    [Fact]
+    public void CallsHoldWhilePausedExceptZeroDelay()
+    {
+        var c = makeCaller();
+        Host.TimeScale = 0;
+        c.Invoke("Tick", 0.1f);
+        c.Invoke("Ping", 0f);
+        Host.Step(120);
+        Assert.Equal(0, c.Ticks);
+        Assert.Equal(1, c.Pings);
+
+        Host.TimeScale = 1;
+        Host.Step(6);
+        Assert.Equal(1, c.Ticks);
+    }
+
+    [Fact]
+    public void CallsFireOnAnInactiveObjectAndDieWithTheComponent()
+    {
+        var c = makeCaller();
+        c.Invoke("Tick", 0.1f);
+        c.InvokeRepeating("Ping", 0.1f, 0.1f);
+        c.GameObject.SetActive(false);
+        Host.Step(6);
+        Assert.Equal(1, c.Ticks);
+        Assert.Equal(1, c.Pings);
+
+        EngineObject.Destroy(c);
+        Host.Step(60);
+        Assert.Equal(1, c.Pings);
+        Assert.False(c.IsInvoking());
+
+        var late = c.Invoke("Tick", 0.1f);
+        Assert.False(late.IsPending);
+    }
+
+    [Fact]
+    public void UnknownMethodNameIsAnErrorAndNothingIsScheduled()
+    {
+        var c = makeCaller();
+        var call = c.Invoke("NoSuchMethod", 0.1f);
+        Assert.False(call.IsPending);
+        Assert.False(c.IsInvoking());
+        AssertLogged("'NoSuchMethod'", "'C'");
+        Assert.Throws<ArgumentOutOfRangeException>(() => c.InvokeRepeating("Tick", 0, 0));
+    }
+
+    [Fact]
+    public void MainThreadCallbacksRunAtTheStartOfTheNextFrameInOrder()
+    {
+        var order = new List<string>();
+        var r = new GameObject("X").AddComponent<Recorder>();
+        Recorder.Journal = null;
+        Runtime.MainThread.Post(() =>
+        {
+            order.Add("a:" + r.UpdateCount);
+            Runtime.MainThread.Post(() => order.Add("late:" + r.UpdateCount));
+        });
+        var queue = Runtime.MainThread;
+        var worker = new Thread(() => queue.Post(() => order.Add("b:" + r.UpdateCount)));
+        worker.Start();
+        worker.Join();
+        Assert.Empty(order);
+
+        Host.Step();
+        Assert.Equal(new[] { "a:0", "b:0" }, order);
+        Host.Step();
+        Assert.Equal(new[] { "a:0", "b:0", "late:1" }, order);
+    }
+}

@@ -1,0 +1,245 @@
+using Vantorra.Engine.Scenes;
+
+namespace Vantorra.Engine.Tests.Scenes;
+
+public class LifecycleTests : KernelTest
+{
+    [ExecutionOrder(-10)]
+    private sealed class EarlyRecorder : Recorder
+    {
+    }
+
+    [ExecutionOrder(10)]
+    private sealed class LateRecorder : Recorder
+    {
+    }
+
+    /// <summary>Reads a sibling in its creation hook: only works when the whole tree exists before it wakes.</summary>
+    private sealed class SiblingReader : Recorder
+    {
+        public Recorder? Found;
+
+        protected internal override void Awake()
+        {
+            base.Awake();
+            Found = GameObject.GetComponent<LateRecorder>();
+        }
+    }
+
+    [Fact]
+    public void SceneLoadRunsEveryCreationHookBeforeAnyStartThenStartsBeforeTheFirstUpdate()
+    {
+        Host.LoadScene("Test", _ =>
+        {
+            new GameObject("A").AddComponent<Recorder>();
+            var b = new GameObject("B");
+            b.AddComponent<Recorder>();
+            new GameObject("C", b.Transform).AddComponent<Recorder>();
+        });
+
+        Assert.Equal(new[] { "A.Awake", "A.OnEnable", "B.Awake", "B.OnEnable", "C.Awake", "C.OnEnable" }, Journal);
+
+        Host.Step();
+        Assert.Equal(new[] { "A.Start", "B.Start", "C.Start", "A.Update", "B.Update", "C.Update" },
+            JournalOf("Start", "Update"));
+        Assert.Equal(new[] { "A.LateUpdate", "B.LateUpdate", "C.LateUpdate" }, JournalOf("LateUpdate"));
+    }
+
+    [Fact]
+    public void InstancingAnInactiveTreeWakesItWholeOnActivationAndStartsItNextFrame()
+    {
+        Host.Step();
+        var root = new GameObject("Root", active: false);
+        var child = new GameObject("Child", root.Transform);
+        var reader = root.AddComponent<SiblingReader>();
+        root.AddComponent<LateRecorder>().Label = "late";
+        child.AddComponent<Recorder>();
+        Assert.Empty(Journal);
+
+        root.SetActive(true);
+        Assert.NotNull(reader.Found);
+        Assert.Equal(new[] { "Root.Awake", "Root.OnEnable", "Root/late.Awake", "Root/late.OnEnable", "Child.Awake", "Child.OnEnable" },
+            Journal);
+
+        Host.Step();
+        // Starts by execution order: the late type runs after the default ones.
+        Assert.Equal(new[] { "Root.Start", "Child.Start", "Root/late.Start" }, JournalOf("Start"));
+    }
+
+    [Fact]
+    public void ExecutionOrderSortsStartFixedUpdateUpdateAndLateUpdateThenCreationOrder()
+    {
+        Host.LoadScene("Test", _ =>
+        {
+            new GameObject("Late1").AddComponent<LateRecorder>();
+            new GameObject("Plain1").AddComponent<Recorder>();
+            new GameObject("Early").AddComponent<EarlyRecorder>();
+            new GameObject("Plain2").AddComponent<Recorder>();
+            new GameObject("Late2").AddComponent<LateRecorder>();
+        });
+
+        Host.Frame(0.02f);
+        string[] order = { "Early", "Plain1", "Plain2", "Late1", "Late2" };
+        foreach (string hook in new[] { "Start", "FixedUpdate", "Update", "LateUpdate" })
+            Assert.Equal(Array.ConvertAll(order, o => o + "." + hook), JournalOf(hook));
+
+        // A component enabled later still takes its place by order, not at the end.
+        new GameObject("Early2").AddComponent<EarlyRecorder>();
+        Journal.Clear();
+        Host.Step();
+        Assert.Equal(new[] { "Early.Update", "Early2.Update", "Plain1.Update", "Plain2.Update", "Late1.Update", "Late2.Update" },
+            JournalOf("Update"));
+    }
+
+    [Fact]
+    public void InactiveParentSilencesChildrenAndReactivationResumesThem()
+    {
+        var parent = new GameObject("P");
+        var child = new GameObject("C", parent.Transform);
+        var grandchild = new GameObject("G", child.Transform, active: false);
+        var c = child.AddComponent<Recorder>();
+        var g = grandchild.AddComponent<Recorder>();
+        Host.Step();
+        Assert.Equal(1, c.UpdateCount);
+        Assert.Equal(0, g.UpdateCount);
+
+        Journal.Clear();
+        parent.SetActive(false);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+        Assert.False(c.IsActiveAndEnabled);
+        Assert.Equal(new[] { "C.OnDisable" }, Journal);
+        Host.Step(3);
+        Assert.Equal(1, c.UpdateCount);
+
+        // Activating the grandchild under an inactive parent wakes nothing.
+        grandchild.SetActive(true);
+        Assert.False(grandchild.ActiveInHierarchy);
+        Assert.Equal(new[] { "C.OnDisable" }, Journal);
+
+        parent.SetActive(true);
+        Assert.True(grandchild.ActiveInHierarchy);
+        Host.Step();
+        Assert.Equal(new[] { "C.OnDisable", "C.OnEnable", "G.Awake", "G.OnEnable", "G.Start" },
+            JournalOf("Awake", "OnEnable", "OnDisable", "Start"));
+        Assert.Equal(2, c.UpdateCount);
+        Assert.Equal(1, g.UpdateCount);
+    }
+
+    [Fact]
+    public void ReparentingUnderAnInactiveObjectDisablesAndBackEnables()
+    {
+        var inactive = new GameObject("Off", active: false);
+        var go = new GameObject("X");
+        go.AddComponent<Recorder>();
+        Journal.Clear();
+
+        go.Transform.SetParent(inactive.Transform);
+        Assert.False(go.ActiveInHierarchy);
+        go.Transform.SetParent(null);
+        Assert.True(go.ActiveInHierarchy);
+        Assert.Equal(new[] { "X.OnDisable", "X.OnEnable" }, Journal);
+    }
+
+    [Fact]
+    public void AwakeAndStartRunOnceThroughDisableEnableAndDeactivation()
+    {
+        var go = new GameObject("X");
+        var r = go.AddComponent<Recorder>();
+        Host.Step();
+
+        r.Enabled = false;
+        Host.Step();
+        r.Enabled = true;
+        go.SetActive(false);
+        go.SetActive(true);
+        Host.Step();
+
+        Assert.Equal(new[] { "X.Awake", "X.OnEnable", "X.Start", "X.OnDisable", "X.OnEnable", "X.OnDisable", "X.OnEnable" },
+            JournalOf("Awake", "OnEnable", "Start", "OnDisable"));
+        Assert.Equal(2, r.UpdateCount);
+    }
+
+    [Fact]
+    public void DisabledComponentGetsNoHooksAndStartsOnlyWhenFirstEnabled()
+    {
+        var go = new GameObject("X", active: false);
+        var r = go.AddComponent<Recorder>();
+        r.Enabled = false;
+        go.SetActive(true);
+        Host.Step(2);
+
+        // Woken with its object, but neither enabled nor started.
+        Assert.Equal(new[] { "X.Awake" }, Journal);
+        Assert.False(r.IsActiveAndEnabled);
+
+        r.Enabled = true;
+        Host.Step();
+        Assert.Equal(new[] { "X.Awake", "X.OnEnable", "X.Start", "X.Update", "X.LateUpdate" },
+            JournalOf("Awake", "OnEnable", "Start", "Update", "LateUpdate"));
+    }
+
+    [Fact]
+    public void ComponentEnabledThenDisabledBeforeItsFirstFrameStartsOnlyWhenItRuns()
+    {
+        var go = new GameObject("X");
+        var r = go.AddComponent<Recorder>();
+        r.Enabled = false;
+        Host.Step();
+        Assert.Empty(JournalOf("Start"));
+
+        r.Enabled = true;
+        Host.Step();
+        Assert.Equal(new[] { "X.Start" }, JournalOf("Start"));
+        Assert.Equal(1, r.UpdateCount);
+    }
+
+    private sealed class Spawner : Recorder
+    {
+        public Recorder? Spawned;
+
+        protected internal override void Update()
+        {
+            base.Update();
+            if (Spawned == null)
+                Spawned = new GameObject("Spawned").AddComponent<Recorder>();
+        }
+    }
+
+    [Fact]
+    public void ComponentAddedDuringUpdateStartsAndUpdatesFromTheNextFrame()
+    {
+        new GameObject("S").AddComponent<Spawner>();
+        Host.Step();
+        Assert.Equal(new[] { "S.Start", "S.Update", "Spawned.Awake", "Spawned.OnEnable" },
+            JournalOf("Awake", "OnEnable", "Start", "Update").GetRange(2, 4));
+
+        Journal.Clear();
+        Host.Step();
+        Assert.Equal(new[] { "Spawned.Start", "S.Update", "Spawned.Update" }, JournalOf("Start", "Update"));
+    }
+
+    private sealed class Disabler : Recorder
+    {
+        public Component? Target;
+
+        protected internal override void Update()
+        {
+            base.Update();
+            if (Target != null)
+                Target.Enabled = false;
+        }
+    }
+
+    [Fact]
+    public void ComponentDisabledByAnEarlierOneThisFrameDoesNotUpdate()
+    {
+        var a = new GameObject("A").AddComponent<Disabler>();
+        var b = new GameObject("B").AddComponent<Recorder>();
+        Host.Step();
+        a.Target = b;
+        Host.Step();
+        Assert.Equal(1, b.UpdateCount);
+        Assert.Equal(new[] { "B.OnDisable" }, JournalOf("OnDisable"));
+    }
+}

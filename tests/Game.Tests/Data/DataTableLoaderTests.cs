@@ -1,0 +1,69 @@
+using Vantorra.Data;
+using Vantorra.Game.Manager;
+
+namespace Vantorra.Game.Tests.Data;
+
+public sealed class DataTableLoaderTests : IDisposable
+{
+    private readonly SaveFolder content = new SaveFolder();
+
+    public void Dispose() => content.Dispose();
+
+    private void copyRealContent()
+    {
+        Directory.CreateDirectory(content.File("data"));
+        foreach (string f in Directory.GetFiles(Path.Combine(ContentFolder.Find(), "data")))
+            File.Copy(f, content.File(Path.Combine("data", Path.GetFileName(f))));
+    }
+
+    [Fact]
+    public void The_game_content_loads_with_a_table_per_tier_and_per_trait()
+    {
+        var db = DataTableLoader.Load(ContentFolder.Find());
+        Assert.Equal(5, db.towerUpgradeTable.Count);
+        Assert.All(db.towerUpgradeTable, t => Assert.Equal(30, t.maxLevel));
+        Assert.Equal(Enumerable.Range(0, 15), db.traitIds);
+        Assert.Equal(44, Enumerable.Range(0, 5).Sum(t => db.GetTowerIds((Tier)t).Count));
+        Assert.NotEmpty(db.gifts);
+    }
+
+    [Theory]
+    [InlineData("\"requireBlueElixir\"", "\"requireBlueElixr\"", "requireBlueElixr")]
+    [InlineData("\"modType\": \"PercentAdd\"", "\"modType\": \"Sometimes\"", "modType")]
+    [InlineData("\"upgradeFloatEffects\": [\n      0.005,\n      0.03\n     ]", "\"upgradeFloatEffects\": [\n      0.005\n     ]", "upgradeFloatEffects")]
+    public void A_broken_lab_file_fails_naming_the_file_and_the_field(string find, string replace, string field)
+    {
+        copyRealContent();
+        string path = content.File("data/lab.json");
+        string text = File.ReadAllText(path);
+        int at = text.IndexOf(find, StringComparison.Ordinal);
+        Assert.True(at >= 0, "fixture text not found");
+        File.WriteAllText(path, text[..at] + replace + text[(at + find.Length)..]);
+
+        var e = Assert.Throws<InvalidDataException>(() => DataTableLoader.Load(content.Path));
+        Assert.Contains("data/lab.json", e.Message);
+        Assert.Contains(field, e.Message);
+    }
+
+    [Fact]
+    public void A_missing_table_file_is_named()
+    {
+        copyRealContent();
+        File.Delete(content.File("data/gifts.json"));
+        var e = Assert.Throws<InvalidDataException>(() => DataTableLoader.Load(content.Path));
+        Assert.Contains("data/gifts.json", e.Message);
+    }
+
+    [Fact]
+    public void Table_lookups_fall_back_as_they_should()
+    {
+        var empty = new LabUpgradeTable();
+        Assert.Equal((0, 1), (empty.maxLevel, empty.factorFloatLength));
+        var db = DataTableLoader.Load(ContentFolder.Find());
+        Assert.Same(db.traitUpgradeTable[0], db.GetTraitUpgradeTable(999));
+        Assert.Same(db.traitUpgradeTable[3], db.GetTraitUpgradeTable(3));
+        Assert.Equal("", TooltipData.GetHeaderKey(15));
+        Assert.Equal("", TooltipData.GetHeaderKey(-1));
+        Assert.Equal("Const_ToolipCode_Desc_14", TooltipData.GetDescriptionKey(14));
+    }
+}
