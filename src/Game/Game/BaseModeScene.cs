@@ -47,6 +47,7 @@ public static class BaseModeScene
     {
         new GameObject("Fader").AddComponent<Fader>();
         new GameObject("DropManager").AddComponent<DropManager>();
+        new GameObject("PoolManager").AddComponent<PoolManager>();
 
         var path = new GameObject("Path");
         Node? previous = null;
@@ -63,11 +64,10 @@ public static class BaseModeScene
             previous = node;
         }
 
-        var enemies = new GameObject("Enemies");
         var levelObject = new GameObject("Level", active: false);
         WaveManager waves = levelObject.AddComponent<WaveManager>();
         waves.startNode = first;
-        waves.enemySource = new TestEnemySource(enemies.Transform);
+        waves.enemySource = new TestEnemySource();
         LevelManager level = levelObject.AddComponent<LevelManager>();
         level.xpTable = options.xpTable;
         level.mapSource = options.maps ?? loadMaps();
