@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Vantorra.Core.Abilities;
 using Vantorra.Engine.Content;
 using Vantorra.Game.Actors;
@@ -24,6 +25,7 @@ public partial class EnemyData : DataAsset
     public bool summonUnit { get; init; }
 
     /// <summary>Localisation and encyclopedia key ("Monster_Name_{ID}").</summary>
+    [JsonPropertyName("ID")]
     public required int ID { get; init; }
 
     public string enemyName { get; init; } = "";

@@ -48,10 +48,10 @@ public class LocalizationTests : HostedTest
     [Fact]
     public void AMissingKeyShowsTheKeyAndWarnsOnce()
     {
-        Assert.Equal("Hero_Name_12", Localization.GetLocalizedTowerName(12));
-        Assert.Equal("Hero_Name_12", Localization.GetLocalizedTowerName(12));
+        Assert.Equal("Hero_Name_9999", Localization.GetLocalizedTowerName(9999));
+        Assert.Equal("Hero_Name_9999", Localization.GetLocalizedTowerName(9999));
 
-        Assert.Equal(1, CountLogged("'Hero_Name_12'", LogLevel.Warning));
+        Assert.Equal(1, CountLogged("'Hero_Name_9999'", LogLevel.Warning));
         Assert.Contains(Runtime.Logger.RecentEntries(), e => e.Message.Contains("table 'Hero'", StringComparison.Ordinal));
     }
 
