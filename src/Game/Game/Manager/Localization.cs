@@ -120,7 +120,7 @@ public static class Localization
     {
         if (active)
             return;
-        GameMaster.currentLanguage = localCode;
+        GameMaster.currentLanguage = (int)localCode;
         m_Locale = localCode;
         active = true;
         hostForRoutine().StartRoutine(selectWhenReady());
@@ -133,7 +133,7 @@ public static class Localization
         m_Locale = LocalCode.en;
         service = null;
         routineHost = null;
-        GameMaster.currentLanguage = LocalCode.en;
+        GameMaster.currentLanguage = (int)LocalCode.en;
     }
 
     private static IEnumerator selectWhenReady()
