@@ -83,41 +83,22 @@ public sealed record AppArguments
                 }
 
                 case "--scene":
-                {
-                    string? v = value(a);
-                    if (string.IsNullOrWhiteSpace(v))
-                    {
-                        error = "--scene needs a scene name.";
-                        return null;
-                    }
-
-                    result = result with { Scene = v };
-                    break;
-                }
-
                 case "--screenshot":
-                {
-                    string? v = value(a);
-                    if (string.IsNullOrWhiteSpace(v))
-                    {
-                        error = "--screenshot needs a file path.";
-                        return null;
-                    }
-
-                    result = result with { Screenshot = v };
-                    break;
-                }
-
                 case "--data-dir":
                 {
                     string? v = value(a);
                     if (string.IsNullOrWhiteSpace(v))
                     {
-                        error = "--data-dir needs a folder path.";
+                        error = $"{a} needs {what(a)}.";
                         return null;
                     }
 
-                    result = result with { DataDir = v };
+                    result = a switch
+                    {
+                        "--scene" => result with { Scene = v },
+                        "--screenshot" => result with { Screenshot = v },
+                        _ => result with { DataDir = v },
+                    };
                     break;
                 }
 
@@ -129,4 +110,11 @@ public sealed record AppArguments
 
         return result;
     }
+
+    private static string what(string option) => option switch
+    {
+        "--scene" => "a scene name",
+        "--screenshot" => "a file path",
+        _ => "a folder path",
+    };
 }

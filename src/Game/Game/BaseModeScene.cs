@@ -1,5 +1,7 @@
 using System.Numerics;
 using Vantorra.Core.Utility;
+using Vantorra.Data;
+using Vantorra.Game.Audio;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Defense;
@@ -9,7 +11,6 @@ using Vantorra.Game.Manager;
 using Vantorra.Game.Maps;
 using Vantorra.Game.Miscellaneous;
 using Vantorra.Game.Nodes;
-using Vantorra.Data;
 
 namespace Vantorra.Game;
 
@@ -29,6 +30,9 @@ public sealed class BattleSceneOptions
 
     /// <summary>Asks the application to quit once the level is won or lost.</summary>
     public bool quitAtEnd { get; init; }
+
+    /// <summary>The music sources of the battle, in the player's order; silent sources by default.</summary>
+    public Func<IAudioSource[]>? musicSources { get; init; }
 
     /// <summary>The experience table of the player level.</summary>
     public XP_Table xpTable { get; init; } = new() { requirement = new[] { 0, 4, 8, 12, 16, 22, 28, 34, 40, 48 } };
@@ -64,6 +68,11 @@ public static class BaseModeScene
             previous = node;
         }
 
+        var finder = new GameObject("Finder").AddComponent<FinderObject>();
+        finder.startNode = first;
+        finder.LevelEffects = new GameObject("LevelEffects").Transform;
+
+        var enemies = new GameObject("Enemies");
         var levelObject = new GameObject("Level", active: false);
         WaveManager waves = levelObject.AddComponent<WaveManager>();
         waves.startNode = first;
@@ -72,6 +81,16 @@ public static class BaseModeScene
         level.xpTable = options.xpTable;
         level.mapSource = options.maps ?? loadMaps();
         levelObject.SetActive(true);
+
+        var music = new GameObject("Music", active: false);
+        BaseModeBGMPlayer player = music.AddComponent<BaseModeBGMPlayer>();
+        player.source = options.musicSources?.Invoke() ?? new IAudioSource[]
+        {
+            new NullAudioSource(0.6f, "music/battle-wave"), new NullAudioSource(0.6f, "music/battle-boss"),
+            new NullAudioSource(0.6f, "music/treasure-event"), new NullAudioSource(0.6f, "music/rest"),
+        };
+        player.subClips = new[] { "music/battle-boss", "music/battle-boss-late" };
+        music.SetActive(true);
 
         if (options.output != null || options.quitAtEnd)
             levelObject.AddComponent<FlowPrinter>().Setup(options.output, options.quitAtEnd);
@@ -85,7 +104,7 @@ public static class BaseModeScene
     {
         try
         {
-            return new MapDataCatalog(ContentDatabase.Load(MapDataLoader.GameTypes()));
+            return new MapDataCatalog(MapDataLoader.LoadMaps());
         }
         catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException)
         {

@@ -1,9 +1,8 @@
-using Vantorra.Engine.Randomness;
 using Vantorra.Engine.Routines;
 using Vantorra.Engine.Scenes;
 
-// Stand-ins for the foundation types that the level flow needs, reduced to what it calls. The foundation's own
-// versions replace them: when those land, delete this file (duplicate definitions then point here).
+// Stand-in for the foundation's screen fade, reduced to what the level flow calls. The foundation's own version
+// replaces it: when that lands, delete this file (a duplicate definition then points here).
 
 namespace Vantorra.Core.Utility
 {

@@ -2,7 +2,7 @@ using Vantorra.Core.Abilities;
 
 namespace Vantorra.Game.Manager;
 
-// The meta bonuses precomputed by the game manager at launch, and the chosen language.
+// The meta bonuses precomputed by the game manager at launch.
 public static partial class GameMaster
 {
     /// <summary>Lab level of every tower of the tower library, by tower id.</summary>
@@ -17,15 +17,11 @@ public static partial class GameMaster
     /// <summary>Summed stat bonuses of every reached achievement level.</summary>
     public static TowerStatDelivery achievementAbilityDelivery = new TowerStatDelivery();
 
-    /// <summary>The language in use (en 0, ko 1).</summary>
-    public static int currentLanguage;
-
     static partial void ResetProgramStartExtensions()
     {
         towerUpgradeLevel = new Dictionary<int, int>();
         towerUpgradeDelivery = new Dictionary<int, TowerStatDelivery>();
         traitUpgradeDelivery = new Dictionary<int, TraitValueDelivery>();
         achievementAbilityDelivery = new TowerStatDelivery();
-        currentLanguage = 0;
     }
 }

@@ -120,7 +120,7 @@ public static class Localization
     {
         if (active)
             return;
-        GameMaster.currentLanguage = (int)localCode;
+        GameMaster.currentLanguage = localCode;
         m_Locale = localCode;
         active = true;
         hostForRoutine().StartRoutine(selectWhenReady());
@@ -133,7 +133,7 @@ public static class Localization
         m_Locale = LocalCode.en;
         service = null;
         routineHost = null;
-        GameMaster.currentLanguage = (int)LocalCode.en;
+        GameMaster.currentLanguage = LocalCode.en;
     }
 
     private static IEnumerator selectWhenReady()

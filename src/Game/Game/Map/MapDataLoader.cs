@@ -8,6 +8,31 @@ public static class MapDataLoader
     /// <summary>The content types the game's data may name.</summary>
     public static ContentTypes GameTypes() => new ContentTypes().RegisterAssembly(typeof(MapDB).Assembly);
 
+    /// <summary>The folder of the map data under the content folder.</summary>
+    public const string MAPS_FOLDER = "maps";
+
+    /// <summary>
+    /// Loads and checks every map-data file under the content folder's "maps" folder, keeping their content paths
+    /// ("maps/base/normal"). Other content folders hold data in other forms and are read by their own loaders.
+    /// </summary>
+    /// <exception cref="ContentLoadException">Any map file is wrong; every problem is listed.</exception>
+    public static ContentDatabase LoadMaps(string? contentRoot = null)
+    {
+        string root = ContentDatabase.FindContentRoot(contentRoot);
+        string maps = Path.Combine(root, MAPS_FOLDER);
+        var files = new List<KeyValuePair<string, string>>();
+        if (Directory.Exists(maps))
+        {
+            foreach (string path in Directory.EnumerateFiles(maps, "*.json", SearchOption.AllDirectories))
+            {
+                string relative = Path.GetRelativePath(root, path).Replace(Path.DirectorySeparatorChar, '/');
+                files.Add(new KeyValuePair<string, string>(relative, File.ReadAllText(path)));
+            }
+        }
+
+        return ContentDatabase.LoadFiles(files, GameTypes());
+    }
+
     /// <summary>Parses and checks one map-data file held in memory; <paramref name="file"/> is its name under the content folder.</summary>
     /// <exception cref="ContentLoadException">The text is malformed or fails a check; every problem is listed.</exception>
     public static MapDB Parse(string json, string file)

@@ -1,3 +1,4 @@
+using Vantorra.Data;
 using Vantorra.Game.Defense;
 using Vantorra.Game.Manager;
 
@@ -14,7 +15,7 @@ public static class MapDataValidator
     public const int progressStackCount = 2;
 
     /// <summary>The highest wave difficulty.</summary>
-    public const int maxWaveDifficulty = 17;
+    public const int maxWaveDifficulty = EWData.maxWaveDifficulty;
 
     /// <summary>The most choices the map board can show for one step.</summary>
     public const int maxBoardChoices = 5;

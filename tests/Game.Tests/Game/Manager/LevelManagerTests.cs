@@ -1,3 +1,4 @@
+using Vantorra.AutoSave;
 using Vantorra.Engine.Hosting;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Defense;
@@ -40,16 +41,16 @@ public sealed class LevelManagerTests : IDisposable
         return MapTestData.Db(act, act);
     }
 
-    private void load(MapDB? db, ContinuedRun? continued = null)
+    private void load(MapDB? db, AS_LevelInfo? continued = null)
     {
         host.LoadScene("LevelTest", _ =>
         {
-            new GameObject("Fader").AddComponent<Vantorra.Core.Utility.Fader>();
+            new GameObject("Fader").AddComponent<global::Vantorra.Core.Utility.Fader>();
             var go = new GameObject("Level", active: false);
             go.AddComponent<WaveManager>().enemySource = new TestEnemySource();
             LevelManager l = go.AddComponent<LevelManager>();
             l.mapSource = new FixedSource { db = db };
-            l.continuedRun = continued;
+            l.savedLevelInfo = continued;
             go.SetActive(true);
         });
         level = LevelManager.instance!;
@@ -248,7 +249,7 @@ public sealed class LevelManagerTests : IDisposable
         MapDB db = twoActs(6, MapTestData.Node(MapNodeType.Wave, 4, 4));
         var saved = new List<Maps.Map> { db.CreateMap(0, new Engine.Randomness.GameRandom(5))!, db.CreateMap(1, new Engine.Randomness.GameRandom(6))! };
         GameMaster.continueGamePlay = true;
-        load(db, new ContinuedRun
+        load(db, new AS_LevelInfo
         {
             levelMode = LevelMode.Base, difficulty = 0, maps = saved, life = 7, gold = 12, soul = 4, playerLevel = 2, xp = 3,
             act = 1, progress = 2, allProgress = 8, progressStack = 1, waveDifficulty = 4,

@@ -97,7 +97,7 @@ public class LocalizationTests : HostedTest
         tables.Complete(ContentDatabase.FindContentRoot());
         Host.Step(2);
         Assert.Equal(Localization.LocalCode.ko, tables.SelectedLocale);
-        Assert.Equal((int)Localization.LocalCode.ko, GameMaster.currentLanguage);
+        Assert.Equal(Localization.LocalCode.ko, GameMaster.currentLanguage);
 
         Localization.InitalizeLocal(Localization.LocalCode.en);
         Host.Step(2);

@@ -65,7 +65,7 @@ public sealed class MapDataValidatorTests
                 difficulty = 0,
                 waveConfigurations = new[]
                 {
-                    new global::Vantorra.Game.Defense.WaveConfiguration { spawnDelay = new Vantorra.Core.Utility.MinMax(1f, 1f), spawnConfigurations = Array.Empty<global::Vantorra.Game.Defense.WeightedSpawnConfiguration>() },
+                    new global::Vantorra.Game.Defense.WaveConfiguration { spawnDelay = new global::Vantorra.Core.Utility.MinMax(1f, 1f), spawnConfigurations = Array.Empty<global::Vantorra.Game.Defense.WeightedSpawnConfiguration>() },
                 },
             },
         });
