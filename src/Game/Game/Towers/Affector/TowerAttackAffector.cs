@@ -76,9 +76,10 @@ public class TowerAttackAffector : AttackAffector
             stopManaRecvoeryTimer -= deltaTime;
     }
 
+    /// <remarks>A level without a skill has nothing to cast: it keeps attacking with its mana full.</remarks>
     public override void OnFireTimer()
     {
-        if (isManaFull)
+        if (isManaFull && skillAgent != null)
             TryCast();
         else
             base.OnFireTimer();
