@@ -53,6 +53,9 @@ public abstract class BaseProjectile : Component
         release = GetComponent<PooledRelease>();
     }
 
+    /// <summary>A copy just taken from its pool stays still until it is fired.</summary>
+    protected override void OnEnable() => m_CurrentState = ProjectileState.Hit;
+
     public abstract void FireAtTarget(Vector2 startPoint, Vector2 targetPoint);
 
     public abstract void FireAtTarget(Vector2 startPoint, Targetable? target);

@@ -40,6 +40,9 @@ public sealed class ArenaEnemy : Targetable
     public readonly List<HitInfo> hits = new List<HitInfo>();
     public int maxHealth = 1000;
 
+    /// <summary>Whether hits are logged (off for allocation measurements).</summary>
+    public bool recordHits = true;
+
     protected override void Awake()
     {
         base.Awake();
@@ -59,7 +62,8 @@ public sealed class ArenaEnemy : Targetable
         int dealt = (int)damage;
         ChangeHealth(-dealt);
         var info = new HitInfo((int)damage, dealt, damageType, attackType, critical, isDead);
-        hits.Add(info);
+        if (recordHits)
+            hits.Add(info);
         affector?.OnHited(this, info);
         affector?.DpsMeter(Math.Min(dealt, before));
         if (isDead)
