@@ -48,6 +48,35 @@ public class TowerManagement : Singleton<TowerManagement>
         leftSideGrid = sides.Count > 1 ? sides[1] : null;
     }
 
+    private LevelManager? levelManager;
+
+    /// <summary>Follows the level's flow when a level manager exists: sleep on leaving a defend, wake on entering one, pause on a loss.</summary>
+    protected override void Start()
+    {
+        if (!LevelManager.instanceExists)
+            return;
+        levelManager = LevelManager.instance!;
+        levelManager.unloadMode += onUnloadMode;
+        levelManager.loadMode += TryAwake;
+        levelManager.levelFailed += PauseAllTowers;
+        currentAct = levelManager.currentAct;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (levelManager != null)
+        {
+            levelManager.unloadMode -= onUnloadMode;
+            levelManager.loadMode -= TryAwake;
+            levelManager.levelFailed -= PauseAllTowers;
+            levelManager = null;
+        }
+
+        base.OnDestroy();
+    }
+
+    private void onUnloadMode(LevelFlowState state) => TrySleep(state, levelManager!.currentAct);
+
     /// <summary>Sets the act the service starts from (the level manager's current act).</summary>
     public void SetCurrentAct(int act) => currentAct = act;
 

@@ -42,6 +42,33 @@ public class TowerManagementTests : HostedTest
     };
 
     [Fact]
+    public void With_a_level_manager_the_towers_follow_the_flow_sleep_wake_and_pause()
+    {
+        var levelObject = new GameObject("Level", active: false);
+        levelObject.AddComponent<Vantorra.Game.Defense.WaveManager>().enemySource = new Vantorra.Game.Enemy.TestEnemySource();
+        var level = levelObject.AddComponent<LevelManager>();
+        levelObject.SetActive(true);
+        // The service subscribes at its start, in the first frame, when the level manager exists.
+        Host.Step();
+        var towers = placeThree();
+
+        level.ChangeFlowState(LevelFlowState.Defend);
+        level.ChangeMode();
+        Assert.All(towers, t => Assert.False(t.isSleep));
+
+        level.ChangeFlowState(LevelFlowState.MapBoard);
+        level.ChangeMode();
+        Assert.All(towers, t => Assert.True(t.isSleep));
+
+        level.ChangeFlowState(LevelFlowState.Defend);
+        level.ChangeMode();
+        Assert.All(towers, t => Assert.False(t.isSleep));
+
+        level.LevelFailed();
+        Assert.All(towers, t => Assert.True(t.isSleep));
+    }
+
+    [Fact]
     public void The_service_finds_its_grid_and_field_helper()
     {
         Assert.Same(management.grid, TowerManagement.GetGrid());
