@@ -7,6 +7,8 @@ using Vantorra.Game.Tests.Game.Towers;
 using Vantorra.Game.Towers.Affector;
 using Vantorra.Game.Actors;
 using Vantorra.Engine.Physics;
+using Vantorra.Engine.Scenes;
+using Vantorra.Game.Manager;
 
 namespace Vantorra.Game.Tests.Game.Projectile;
 
@@ -205,6 +207,100 @@ public class ProjectileTests : HostedTest
         Assert.Equal(3f, p.distance, 4);
         Assert.Equal(1f, p.textureScale, 4);
         Host.StepSeconds(0.3);
+        Assert.Equal(0, arena.pools.Outstanding(template));
+    }
+}
+
+public class FlyingObjectTests : HostedTest
+{
+    private readonly TowerArena arena;
+
+    public FlyingObjectTests()
+    {
+        arena = new TowerArena();
+    }
+
+    private static Template zigzag() => Template.Build("Zigzag", b => b.Layer(10)
+        .Component<Poolable>(p => p.initialPoolCapacity = 1).Component<PooledRelease>()
+        .Component<Vantorra.Game.Projectiles.Damagers.Damager>()
+        .Component<TranquilStepProjectile>((p, i) => { p.speed = 4f; p.trueProjectile = i.Transform("Shot"); p.dropPercent = 100; })
+        .Child("Shot"));
+
+    [Theory]
+    [InlineData(1.2f, true)]
+    [InlineData(4f, false)]
+    public void A_zigzag_shot_weaves_only_when_fired_from_afar_and_returns_after_its_trail_faded(float distance, bool straight)
+    {
+        var template = zigzag();
+        var enemy = TowerArena.Enemy(new Vector2(distance, 0f));
+        var drops = new List<int>();
+        Action<int, Vector2> onDrop = (gold, _) => drops.Add(gold);
+        TranquilStepProjectile.goldDropped += onDrop;
+        try
+        {
+            var p = Poolable.TryGetPoolable<TranquilStepProjectile>(template)!;
+            p.Initalize(null, AttackType.Base);
+            p.SetDamage(10f, false, Targetable.DamageType.Physical);
+            p.FireAtTarget(Vector2.Zero, enemy);
+            Assert.Equal(straight, p.endZigzag);
+
+            Assert.True(Host.StepUntil(() => enemy.hits.Count == 1, 600));
+            Assert.Equal(1, arena.pools.Outstanding(template));
+            Host.StepSeconds(0.5);
+
+            Assert.Equal(0, arena.pools.Outstanding(template));
+            Assert.Equal(new[] { 1 }, drops);
+        }
+        finally
+        {
+            TranquilStepProjectile.goldDropped -= onDrop;
+        }
+    }
+
+    private LevelManager level()
+    {
+        var levelObject = new GameObject("Level", active: false);
+        levelObject.AddComponent<Vantorra.Game.Defense.WaveManager>().enemySource = new Vantorra.Game.Enemy.TestEnemySource();
+        var level = levelObject.AddComponent<LevelManager>();
+        levelObject.SetActive(true);
+        return level;
+    }
+
+    [Fact]
+    public void An_enemy_shot_counts_as_a_live_enemy_until_it_lands_and_costs_life()
+    {
+        var lm = level();
+        int lifeChanges = 0;
+        lm.life.lifeChanged += () => lifeChanges++;
+        var template = Template.Build("Home shot", b => b.Component<Poolable>().Component<PooledRelease>().Component<DirectAttackProjectile>(p => p.speed = 5f));
+        var shot = Poolable.TryGetPoolable<DirectAttackProjectile>(template)!;
+
+        shot.Spawn(new Vector2(3f, 0f), 2);
+        Assert.Equal(1, lm.numOfEnemies);
+        Host.StepSeconds(0.3);
+        Assert.Equal(1, lm.numOfEnemies);
+        Assert.Equal(0, lifeChanges);
+
+        Host.StepSeconds(0.5);
+        Assert.Equal(0, lm.numOfEnemies);
+        Assert.Equal(1, lifeChanges);
+        Assert.Equal(0, arena.pools.Outstanding(template));
+    }
+
+    [Fact]
+    public void A_health_pack_gives_life_on_arrival()
+    {
+        var lm = level();
+        int lifeChanges = 0;
+        lm.life.lifeChanged += () => lifeChanges++;
+        var template = Template.Build("Pack", b => b.Component<Poolable>().Component<PooledRelease>().Component<HealthPackProjectile>(p => p.speed = 5f));
+        var pack = Poolable.TryGetPoolable<HealthPackProjectile>(template)!;
+
+        pack.Spawn(new Vector2(0f, 2f), 3);
+        Host.StepSeconds(1.0);
+
+        Assert.Equal(1, lifeChanges);
+        Assert.Equal(0, lm.numOfEnemies);
         Assert.Equal(0, arena.pools.Outstanding(template));
     }
 }
