@@ -15,7 +15,7 @@ internal static class TowerContent
     /// <summary>The tower kinds whose bodies are authored, by their data's content path.</summary>
     public static readonly string[] AuthoredKinds =
     {
-        "towers/volley-scout", "towers/duskstep-blade", "towers/lucky-bombardier", "towers/wellspring-acolyte", "towers/glyph-sage",
+        "towers/penny-slinger", "towers/volley-scout", "towers/duskstep-blade", "towers/lucky-bombardier", "towers/wellspring-acolyte", "towers/glyph-sage",
         "towers/gale-dervish", "towers/quake-ogre", "towers/sanctum-pyreblade", "towers/phantom-quartet",
     };
 

@@ -102,7 +102,7 @@ public class TowerDuelTests : HostedTest
         {
             // The melee ogre stands first along the path, or the others would leave it nothing to hit.
             build("towers/quake-ogre", 0), build("towers/volley-scout", 1), build("towers/lucky-bombardier", 2),
-            build("towers/wellspring-acolyte", 3), build("towers/gale-dervish", 4), build("towers/volley-scout", 5),
+            build("towers/wellspring-acolyte", 3), build("towers/gale-dervish", 4), build("towers/penny-slinger", 5),
             build("towers/sanctum-pyreblade", 6), build("towers/phantom-quartet", 7),
         };
         management.TryAwake(LevelFlowState.Defend);
@@ -122,7 +122,7 @@ public class TowerDuelTests : HostedTest
         Assert.Equal(2, GameMaster.buildCount[0]);
         Assert.Equal(0, pools.Outstanding(TowerContent.Database.GetTemplate("towers/projectiles/arrow")));
         Assert.Equal(0, pools.Outstanding(TowerContent.Database.GetTemplate("towers/projectiles/volley-arrow")));
-        foreach (var name in new[] { "lob", "bolt", "bouncing-disc", "piercing-shot" })
+        foreach (var name in new[] { "lob", "bolt", "bouncing-disc", "piercing-shot", "coin" })
             Assert.Equal(0, pools.Outstanding(TowerContent.Database.GetTemplate("towers/projectiles/" + name)));
         foreach (var kind in new[] { "mire-grub", "shellback-beetle" })
             Assert.Equal(0, pools.Outstanding(TowerContent.Database.GetTemplate($"enemies/{kind}/template")));

@@ -145,3 +145,34 @@ public class TS_MultShotTests : HostedTest
         Assert.Equal(0, arena.pools.Outstanding());
     }
 }
+
+public class TS_MultShotTooltipTests : HostedTest
+{
+    public TS_MultShotTooltipTests()
+    {
+        Vantorra.Game.Manager.Localization.ResetForTests();
+    }
+
+    public override void Dispose()
+    {
+        Vantorra.Game.Manager.Localization.ResetForTests();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void The_description_shows_the_arrow_damage_for_live_or_base_stats_and_a_dash_without()
+    {
+        var skill = TowerContent.Database.Get<TS_MultShotData>("skills/multshot/level-2");
+        var live = new Vantorra.Core.Abilities.ActorStats();
+        live.SetBaseStat(TowerArena.Stats(damage: 32, increment: 0.25f));
+
+        Assert.Equal("Volley", skill.GetLocalizedName());
+        Assert.Equal("[4]Volley", skill.GetColorName());
+        // 32 × 1.1 + 1.25 × 20 = 60.2, shown as 60.
+        Assert.Contains("deals 60 physical", skill.GetLocalizedTooltip(live));
+        Assert.Contains("deals 60 physical", skill.GetLocalizedTooltip(TowerArena.Stats(damage: 32, increment: 0.25f)));
+        Assert.Contains("deals - physical", skill.GetLocalizedTooltip());
+        Assert.Contains("deals - physical", skill.GetLocalizedTooltip((Vantorra.Core.Abilities.ActorStats?)null));
+        Assert.Contains("3 more enemies", skill.GetLocalizedTooltip());
+    }
+}

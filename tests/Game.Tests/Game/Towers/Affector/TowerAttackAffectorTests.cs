@@ -198,6 +198,46 @@ public class TowerAttackAffectorTests : HostedTest
         Assert.Equal(AttackAffector.AffectorBehviorState.Idle, a.behavior);
     }
 
+    [Fact]
+    public void A_level_up_mid_cast_removes_the_old_agent_first_and_ends_the_cast_once()
+    {
+        var skill = new ProbeSkillData { skillName = "Probe" };
+        var a = place(TowerArena.Stats(damage: 1, fireRate: 4f, fullMana: 20, gainMana: 10), skill);
+        var tower = a.GetComponentInParent<Tower>()!;
+        TowerArena.Enemy(new Vector2(1f, 0f));
+        Assert.True(Host.StepUntil(() => a.behavior == AttackAffector.AffectorBehviorState.Cast, 600));
+
+        tower.LevelUp(1);
+
+        // The old agent is gone before the new one is made; the level change ends the cast once, as a cast end.
+        Assert.Equal(new[] { "made", "start", "removed", "made" }, skill.log);
+        Assert.Equal(1, count(events, "castEnd"));
+        Assert.NotEqual(AttackAffector.AffectorBehviorState.Cast, a.behavior);
+
+        // The old cast's clip was stopped: no effect reaches either agent from it.
+        Host.StepSeconds(0.2);
+        Assert.DoesNotContain("effect", skill.log);
+    }
+
+    [Fact]
+    public void Sleeping_stops_a_cast_and_tells_the_skill_its_caster_went_away_while_a_pause_does_not()
+    {
+        var skill = new ProbeSkillData { skillName = "Probe" };
+        var a = place(TowerArena.Stats(damage: 1, fireRate: 4f, fullMana: 20, gainMana: 10), skill);
+        var tower = a.GetComponentInParent<Tower>()!;
+        TowerArena.Enemy(new Vector2(1f, 0f));
+        Assert.True(Host.StepUntil(() => a.behavior == AttackAffector.AffectorBehviorState.Cast, 600));
+
+        tower.OnSleep();
+        Assert.Equal(new[] { "made", "start", "stop", "deactivated" }, skill.log);
+        Assert.Equal(AttackAffector.AffectorBehviorState.Sleep, a.behavior);
+
+        tower.OnAwake();
+        Host.Step();
+        tower.PauseTower();
+        Assert.DoesNotContain("deactivated", skill.log.Skip(4));
+    }
+
     public static TheoryData<string, int, bool, int> ManaCases => new TheoryData<string, int, bool, int>
     {
         { "basic hit", 10, false, 10 },
