@@ -1,10 +1,15 @@
+using Vantorra.Engine.Physics;
 using Vantorra.Game.Actors;
 
 namespace Vantorra.Game.Projectiles.Damagers;
 
-/// <summary>Hits whatever target enters its trigger area.</summary>
-public class ColliderDamager : Damager
+/// <summary>Hits whatever target enters its trigger area (the template gives it a trigger collider).</summary>
+public class ColliderDamager : Damager, ITriggerEnterHandler
 {
-    /// <summary>Called by the trigger area when an object carrying a target enters it.</summary>
-    public void OnTargetEntered(Targetable target) => DealDamage(target);
+    void ITriggerEnterHandler.OnTriggerEnter(Collider other)
+    {
+        var target = other.GameObject.GetComponent<Targetable>();
+        if (target != null)
+            DealDamage(target);
+    }
 }

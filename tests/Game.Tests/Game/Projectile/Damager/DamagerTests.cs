@@ -114,6 +114,29 @@ public class DamagerTests : HostedTest
     }
 
     [Fact]
+    public void A_contact_damager_hits_each_target_that_enters_its_area()
+    {
+        var go = new GameObject("Whirl", active: false);
+        var area = go.AddComponent<Vantorra.Engine.Physics.CircleCollider>();
+        area.Radius = 0.5f;
+        area.IsTrigger = true;
+        var d = go.AddComponent<ColliderDamager>();
+        go.SetActive(true);
+        d.Initalize(12f, false, Targetable.DamageType.Physical, AttackType.Effect, null);
+        var a = TowerArena.Enemy(new Vector2(2f, 0f));
+        var b = TowerArena.Enemy(new Vector2(4f, 0f));
+
+        for (int i = 0; i < 5; i++)
+        {
+            go.Transform.Position2D = new Vector2(i, 0f);
+            Host.Step(3);
+        }
+
+        Assert.Equal(12, Assert.Single(a.hits).hitDamage);
+        Assert.Single(b.hits);
+    }
+
+    [Fact]
     public void A_damager_forgets_its_attacker_and_flags_when_it_goes_back_to_its_pool()
     {
         var d = make<Vantorra.Game.Projectiles.Damagers.Damager>(Vector2.Zero, _ => { });
