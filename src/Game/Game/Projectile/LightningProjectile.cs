@@ -49,9 +49,11 @@ public class LightningProjectile : BaseProjectile
         HitTarget(target);
     }
 
-    /// <summary>A bolt needs a target; fired at a point it does nothing.</summary>
+    /// <summary>A bolt needs a target; fired at a point it draws nothing and hits nothing (and still goes back after its lifetime).</summary>
     public override void FireAtTarget(Vector2 startPoint, Vector2 targetPoint)
     {
+        shownTime = 0f;
+        distance = 0f;
     }
 
     protected override void Update()

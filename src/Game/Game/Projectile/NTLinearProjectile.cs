@@ -51,7 +51,8 @@ public class NTLinearProjectile : LinearProjectile, ITriggerEnterHandler
         SetState(ProjectileState.Tracking);
     }
 
-    protected override void AimTargetPoint() => ProjectileAim.Aim(Transform, targetPoint);
+    /// <summary>Always turns toward the point: the shot flies along its facing.</summary>
+    protected override void AimTargetPoint() => ProjectileAim.AimUpright(Transform, targetPoint);
 
     protected override void FixedUpdate()
     {
