@@ -107,15 +107,5 @@ public sealed class DefendStress : IDisposable
     }
 
     private static ContentDatabase load()
-    {
-        string root = ContentDatabase.FindContentRoot();
-        var files = new List<KeyValuePair<string, string>>();
-        foreach (var folder in new[] { "towers", "skills", "enemies" })
-        {
-            foreach (var p in Directory.EnumerateFiles(Path.Combine(root, folder), "*.json", SearchOption.AllDirectories))
-                files.Add(new KeyValuePair<string, string>(Path.GetRelativePath(root, p).Replace('\\', '/'), File.ReadAllText(p)));
-        }
-
-        return ContentDatabase.LoadFiles(files, MapDataLoader.GameTypes());
-    }
+        => MapDataLoader.LoadFolders(null, TowerLibrary.TOWERS_FOLDER, Vantorra.Game.Actors.Skills.SkillData.SKILLS_FOLDER, EnemyRoster.ENEMIES_FOLDER);
 }

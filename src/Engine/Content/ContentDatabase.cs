@@ -69,13 +69,7 @@ public sealed class ContentDatabase
     public static ContentDatabase Load(ContentTypes types, string? explicitRoot = null)
         => LoadFolder(FindContentRoot(explicitRoot), types);
 
-    /// <summary>
-    /// Sub-folder of plain data tables (lab, gifts, shrines) that their own loader reads; they are not data assets or
-    /// templates, so the folder load leaves them out.
-    /// </summary>
-    public const string TABLES_FOLDER = "data";
-
-    /// <summary>Loads every *.json file below <paramref name="folder"/>, except those under <see cref="TABLES_FOLDER"/>.</summary>
+    /// <summary>Loads every *.json file below <paramref name="folder"/>.</summary>
     /// <exception cref="ContentLoadException">Any file or reference is wrong; every error is listed.</exception>
     public static ContentDatabase LoadFolder(string folder, ContentTypes types)
     {
@@ -86,8 +80,6 @@ public sealed class ContentDatabase
         foreach (var path in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(root, path).Replace(Path.DirectorySeparatorChar, '/');
-            if (relative.StartsWith(TABLES_FOLDER + "/", StringComparison.Ordinal))
-                continue;
             files.Add(new KeyValuePair<string, string>(relative, File.ReadAllText(path)));
         }
 

@@ -36,10 +36,13 @@ public sealed class WeightedAudioList
     }
 
     /// <summary>A clip drawn by weight from the shared generator; none when the list is empty.</summary>
+    /// <exception cref="ArgumentException">The weights do not sum to a positive value.</exception>
     public string? WeightedSelection()
     {
         if (weightedItems.Count == 0)
             return null;
+        if (weightSum <= 0)
+            throw new ArgumentException("WeightSum should be a positive value", nameof(weightSum));
         int r = GameRandom.Shared.Range(0, weightSum);
         for (int i = 0; i < weightedItems.Count; i++)
         {

@@ -7,6 +7,9 @@ namespace Vantorra.Game.Enemy;
 /// <summary>The enemy kinds of the loaded content, by enemy ID, spawned as pooled copies of their templates.</summary>
 public sealed class EnemyRoster : IEnemySource
 {
+    /// <summary>The folder of the enemy kinds under the content folder.</summary>
+    public const string ENEMIES_FOLDER = "enemies";
+
     private readonly Dictionary<int, EnemyEncyclopedia> byId = new Dictionary<int, EnemyEncyclopedia>();
 
     public EnemyRoster(ContentDatabase content)

@@ -213,6 +213,15 @@ public class LevelManager : Singleton<LevelManager>
         }
 
         m_Map = record.maps ?? new List<Map>();
+        if (m_Map.Count < mapDB.configurations.Count)
+        {
+            // A record without the act maps (damaged, or written before maps were saved) would fail at the first
+            // map board; the missing maps are generated anew instead.
+            Log.Error($"The saved run holds {m_Map.Count} act maps for {mapDB.configurations.Count} acts; the missing maps are generated anew.");
+            for (int act = m_Map.Count; act < mapDB.configurations.Count; act++)
+                m_Map.Add(mapDB.CreateMap(act)!);
+        }
+
         m_WaveManager.SetupWaveDB(mapDB);
         life = new Life(mapDB.maxLife, record.life);
         gold = new Currency(record.gold);

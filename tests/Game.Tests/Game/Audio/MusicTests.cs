@@ -114,6 +114,18 @@ public sealed class MusicTests : IDisposable
     }
 
     [Fact]
+    public void Weights_that_sum_to_nothing_fail_before_any_draw_and_an_empty_list_gives_no_clip()
+    {
+        host.LoadScene("Empty", _ => { });
+        var zero = new WeightedAudioList { weightedItems = new[] { new WeightedAudioClip { clip = "x", weight = 0 } } };
+        Engine.Randomness.RandomState before = Engine.Randomness.GameRandom.Shared.State;
+
+        Assert.Equal("WeightSum should be a positive value (Parameter 'weightSum')", Assert.Throws<ArgumentException>(() => zero.WeightedSelection()).Message);
+        Assert.Null(new WeightedAudioList().WeightedSelection());
+        Assert.Equal(before, Engine.Randomness.GameRandom.Shared.State);
+    }
+
+    [Fact]
     public void A_random_sound_without_clips_or_source_logs_and_stays_silent()
     {
         var source = new NullAudioSource();

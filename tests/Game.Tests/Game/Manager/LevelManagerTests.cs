@@ -268,6 +268,23 @@ public sealed class LevelManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_continued_run_whose_record_lacks_the_maps_generates_them_and_goes_on()
+    {
+        MapDB db = twoActs(6, MapTestData.Node(MapNodeType.Wave, 4, 4));
+        GameMaster.continueGamePlay = true;
+        load(db, new AS_LevelInfo { levelMode = LevelMode.Base, life = 7, act = 1, progress = 2, allProgress = 8, progressStack = 1 });
+
+        Assert.Equal(LevelFlowState.MapBoard, level.flowState);
+        Assert.Equal(2, level.allMap.Count);
+        Assert.Equal(6, level.currentMap.mapCount);
+        Assert.Contains(host.Runtime.Logger.RecentEntries(), e => e.Message.Contains("act maps for 2 acts", StringComparison.Ordinal));
+
+        level.LazyContinueGame();
+        host.StepSeconds(0.5);
+        Assert.Contains("onStartMode(MapBoard)", recorder.Events);
+    }
+
+    [Fact]
     public void A_continued_run_without_a_record_fails_with_the_missing_record_message()
     {
         GameMaster.continueGamePlay = true;

@@ -1,13 +1,14 @@
 using Vantorra.Engine.Content;
+using Vantorra.Game.Actors.Skills;
+using Vantorra.Game.Enemy;
 using Vantorra.Game.Maps;
+using Vantorra.Game.Towers.Data;
 
 namespace Vantorra.Game.Tests.Game.Towers;
 
 /// <summary>The shipped towers, skills and enemies (the folders the battle needs), loaded once for the tests that read them.</summary>
 internal static class TowerContent
 {
-    private static readonly string[] folders = { "towers", "skills", "enemies" };
-
     private static readonly Lazy<ContentDatabase> database = new(load);
 
     public static ContentDatabase Database => database.Value;
@@ -20,15 +21,5 @@ internal static class TowerContent
     };
 
     private static ContentDatabase load()
-    {
-        string root = ContentDatabase.FindContentRoot();
-        var files = new List<KeyValuePair<string, string>>();
-        foreach (var folder in folders)
-        {
-            foreach (var path in Directory.EnumerateFiles(Path.Combine(root, folder), "*.json", SearchOption.AllDirectories))
-                files.Add(new KeyValuePair<string, string>(Path.GetRelativePath(root, path).Replace('\\', '/'), File.ReadAllText(path)));
-        }
-
-        return ContentDatabase.LoadFiles(files, MapDataLoader.GameTypes());
-    }
+        => MapDataLoader.LoadFolders(null, TowerLibrary.TOWERS_FOLDER, SkillData.SKILLS_FOLDER, EnemyRoster.ENEMIES_FOLDER);
 }

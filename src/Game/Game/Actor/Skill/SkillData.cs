@@ -12,6 +12,9 @@ namespace Vantorra.Game.Actors.Skills;
 /// </summary>
 public abstract class SkillData : DataAsset
 {
+    /// <summary>The content folder of the skill assets.</summary>
+    public const string SKILLS_FOLDER = "skills";
+
     /// <summary>Stem of the skill's text keys; all levels of one skill share it.</summary>
     public required string skillName { get; init; }
 

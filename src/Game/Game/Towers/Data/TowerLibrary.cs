@@ -7,6 +7,9 @@ namespace Vantorra.Game.Towers.Data;
 /// <remarks>Ids are unique across the library and run from 0 with no gaps; each kind stands in the list of its own tier.</remarks>
 public class TowerLibrary : DataAsset
 {
+    /// <summary>The folder of the tower kinds and the library under the content folder.</summary>
+    public const string TOWERS_FOLDER = "towers";
+
     public TowerData[] commonTowers { get; init; } = Array.Empty<TowerData>();
 
     public TowerData[] uncommonTowers { get; init; } = Array.Empty<TowerData>();
