@@ -75,6 +75,17 @@ public class LocalizationTests : HostedTest
     };
 
     [Theory]
+    [InlineData(LevelMode.Base, 3, "Hell")]
+    [InlineData(LevelMode.TowerOfSilence, 0, "Floors 1-25")]
+    [InlineData(LevelMode.BossRush, 2, "")]
+    [InlineData(LevelMode.Survival, 0, "")]
+    public void DifficultyNamesByMode(LevelMode mode, int difficulty, string text)
+    {
+        Assert.Equal(text, Localization.GetLocalizedDifficulty(mode, difficulty));
+        Assert.Equal(0, CountLogged("Missing text", LogLevel.Warning));
+    }
+
+    [Theory]
     [MemberData(nameof(KeyHelpers))]
     public void KeyHelpersBuildTheirKeys(Func<string> helper, string key)
     {
