@@ -6,6 +6,7 @@ using Vantorra.Game.Manager;
 using Vantorra.Game.Miscellaneous;
 using Vantorra.Game.Towers.Data;
 using Vantorra.Game.Towers.Placement;
+using Vantorra.VisualEffect;
 
 namespace Vantorra.Game.Towers;
 
@@ -61,7 +62,14 @@ public class Tower : Component
 
     public bool isAtMaxLevel => currentLevel == maxLevel;
 
-    protected override void Awake() => dpsFactor.towerSprite = towerData?.icon;
+    /// <summary>The unit's box, taken from the tower object when it is created; copied into the attack.</summary>
+    public UnitBound? unitBound { get; private set; }
+
+    protected override void Awake()
+    {
+        dpsFactor.towerSprite = towerData?.icon;
+        unitBound = GetComponent<UnitBound>();
+    }
 
     /// <summary>Places the tower on a cell of the area (when given) and builds its body at level 0.</summary>
     public virtual void Initalize(IPlacementArea? targetArea, IntVector2 destination)

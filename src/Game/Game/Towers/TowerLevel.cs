@@ -41,6 +41,7 @@ public class TowerLevel : Component
         if (levelData.Length == 0)
             throw new InvalidOperationException($"Tower body '{Name}' of '{tower.towerName}' has no level data.");
         m_ParentTower = tower;
+        affector.unitBound = tower.unitBound;
         affector.Initalize(levelData[0].stat, enemyMask);
         subscribeMana();
         ManaChanged();

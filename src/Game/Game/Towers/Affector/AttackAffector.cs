@@ -9,6 +9,7 @@ using Vantorra.Game.Actors;
 using Vantorra.Game.Projectiles;
 using Vantorra.Game.Projectiles.Damagers;
 using Vantorra.Game.Towers.Animation;
+using Vantorra.VisualEffect;
 
 namespace Vantorra.Game.Towers.Affector;
 
@@ -50,6 +51,9 @@ public class AttackAffector : Actor
     /// <summary>The template of the basic shot (carries a <see cref="BaseProjectile"/>).</summary>
     public Template? projectileTemplate;
 
+    /// <summary>The unit's box, set from the tower (effects are placed and scaled against it).</summary>
+    public UnitBound? unitBound;
+
     public Targetable.DamageType basicAttackDamageType;
 
     /// <summary>The origin tag of the basic shots; <see cref="AttackType.Base"/> for towers.</summary>
@@ -73,6 +77,8 @@ public class AttackAffector : Actor
 
     private bool statSubscribed;
     private bool targetterSubscribed;
+
+    public UnitBound? GetUnitBound() => unitBound;
 
     /// <summary>Where shots leave from.</summary>
     public Vector2 firePosition => (firePoint ?? Transform).Position2D;

@@ -114,6 +114,23 @@ public class DamagerTests : HostedTest
     }
 
     [Fact]
+    public void A_hit_plays_its_pooled_effect_at_the_target_which_goes_back_by_itself()
+    {
+        var pools = new GameObject("Pools").AddComponent<CountingPoolManager>();
+        var spark = Vantorra.Engine.Content.Template.Build("Spark", b => b.Component<Vantorra.Core.Utility.Poolable>()
+            .Component<Vantorra.VisualEffect.FXBase>().Component<Vantorra.VisualEffect.AutoDestroy>(a => a.timer = 0.2f));
+        var d = make<Vantorra.Game.Projectiles.Damagers.Damager>(Vector2.Zero, x => x.mainTargetHitFXTemplate = spark);
+        d.Initalize(5f, false, Targetable.DamageType.Physical, AttackType.Base, null);
+        var enemy = TowerArena.Enemy(new Vector2(2f, 1f));
+
+        d.DealDamage(enemy);
+
+        Assert.Equal(1, pools.Outstanding(spark));
+        Host.StepSeconds(0.5);
+        Assert.Equal(0, pools.Outstanding(spark));
+    }
+
+    [Fact]
     public void A_contact_damager_hits_each_target_that_enters_its_area()
     {
         var go = new GameObject("Whirl", active: false);
