@@ -27,7 +27,7 @@ namespace Vantorra.Game.Enemy;
 /// <para>The stats are read from <see cref="enemyData"/> once per object, at creation; everything else is reset by
 /// <see cref="Initalize"/>.</para>
 /// </remarks>
-public class EnemyController : Targetable
+public partial class EnemyController : Targetable
 {
     public const float armorConstant = 0.01f;
 
@@ -146,6 +146,7 @@ public class EnemyController : Targetable
         bodyAlpha = 1f;
         isFlashing = false;
         setCollider(true);
+        InitalizeSkill();
     }
 
     public void SetNode(Node? node)
@@ -405,6 +406,7 @@ public class EnemyController : Targetable
             return;
         enemyRemoved = true;
         ActorRemoved();
+        RemoveSkill();
         CountOut();
         setCollider(false);
         RaiseRemoved();
