@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Vantorra.Engine;
 using Vantorra.Engine.Raylib;
+using Vantorra.Game.Manager;
 using Vantorra.Showcase;
 
 namespace Vantorra.App;
@@ -38,6 +39,7 @@ public static class GameApp
             quitAtEnd = args.Autoplay,
         });
         ShowcaseScene.Register(runtime.Scenes);
+        EffectsShowcase.Register(runtime.Scenes);
         string scene = args.Scene ?? GameScenes.FIRST_SCENE;
         if (!runtime.Scenes.IsRegistered(scene))
         {
@@ -62,7 +64,9 @@ public static class GameApp
     private static int runWindow(Runtime runtime, AppArguments args, string scene)
     {
         var texts = new List<string>(ShowcaseScene.Texts);
-        double ms = RaylibHost.Run(runtime, new WindowRunOptions { Frames = args.Frames, ScreenshotPath = args.Screenshot, Texts = texts },
+        texts.AddRange(EffectsShowcase.Texts);
+        texts.AddRange(Localization.GatherAllTexts());
+        double ms = RaylibHost.Run(runtime, new WindowRunOptions { Frames = args.Frames, ScreenshotPath = args.Screenshot, Texts = texts, WindowSize = args.WindowSize },
             () => runtime.Scenes.LoadSceneNow(scene));
         runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Window run ended after {runtime.Clock.FrameCount} frames; mean frame time {ms:F2} ms."));
         return EXIT_OK;

@@ -20,6 +20,9 @@ public sealed class BattleSceneOptions
     /// <summary>The map data; the content folder's by default.</summary>
     public IMapDataSource? maps { get; init; }
 
+    /// <summary>Where the waves take their enemies from; none takes the content's enemy kinds.</summary>
+    public IEnemySource? enemies { get; init; }
+
     /// <summary>The scene plays itself with the <see cref="FlowAutopilot"/>.</summary>
     public bool autoplay { get; init; }
 
@@ -51,6 +54,7 @@ public static class BaseModeScene
     {
         new GameObject("Fader").AddComponent<Fader>();
         new GameObject("DropManager").AddComponent<DropManager>();
+        new GameObject("PoolManager").AddComponent<PoolManager>();
 
         var path = new GameObject("Path");
         Node? previous = null;
@@ -71,14 +75,14 @@ public static class BaseModeScene
         finder.startNode = first;
         finder.LevelEffects = new GameObject("LevelEffects").Transform;
 
-        var enemies = new GameObject("Enemies");
         var levelObject = new GameObject("Level", active: false);
         WaveManager waves = levelObject.AddComponent<WaveManager>();
         waves.startNode = first;
-        waves.enemySource = new TestEnemySource(enemies.Transform);
+        ContentDatabase? content = options.maps == null || options.enemies == null ? loadContent() : null;
+        waves.enemySource = options.enemies ?? (content != null ? new EnemyRoster(content) : new TestEnemySource());
         LevelManager level = levelObject.AddComponent<LevelManager>();
         level.xpTable = options.xpTable;
-        level.mapSource = options.maps ?? loadMaps();
+        level.mapSource = options.maps ?? (content != null ? new MapDataCatalog(content) : null);
         levelObject.SetActive(true);
 
         var music = new GameObject("Music", active: false);
@@ -98,12 +102,12 @@ public static class BaseModeScene
             new GameObject("Autopilot").AddComponent<FlowAutopilot>().defence = options.defence;
     }
 
-    /// <summary>The content's map data; content that fails to load is logged and leaves the level without map data.</summary>
-    private static IMapDataSource? loadMaps()
+    /// <summary>The content (map data and enemies); content that fails to load is logged and leaves the level without map data.</summary>
+    private static ContentDatabase? loadContent()
     {
         try
         {
-            return new MapDataCatalog(MapDataLoader.LoadMaps());
+            return MapDataLoader.LoadFolders(null, MapDataLoader.MAPS_FOLDER, EnemyRoster.ENEMIES_FOLDER);
         }
         catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException)
         {

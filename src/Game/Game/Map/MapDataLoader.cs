@@ -16,14 +16,23 @@ public static class MapDataLoader
     /// ("maps/base/normal"). Other content folders hold data in other forms and are read by their own loaders.
     /// </summary>
     /// <exception cref="ContentLoadException">Any map file is wrong; every problem is listed.</exception>
-    public static ContentDatabase LoadMaps(string? contentRoot = null)
+    public static ContentDatabase LoadMaps(string? contentRoot = null) => LoadFolders(contentRoot, MAPS_FOLDER);
+
+    /// <summary>
+    /// Loads and checks every file under the named folders of the content folder (missing folders are skipped), as one
+    /// content database so that the files may refer to each other.
+    /// </summary>
+    /// <exception cref="ContentLoadException">Any file is wrong; every problem is listed.</exception>
+    public static ContentDatabase LoadFolders(string? contentRoot, params string[] folders)
     {
         string root = ContentDatabase.FindContentRoot(contentRoot);
-        string maps = Path.Combine(root, MAPS_FOLDER);
         var files = new List<KeyValuePair<string, string>>();
-        if (Directory.Exists(maps))
+        foreach (string folder in folders)
         {
-            foreach (string path in Directory.EnumerateFiles(maps, "*.json", SearchOption.AllDirectories))
+            string dir = Path.Combine(root, folder);
+            if (!Directory.Exists(dir))
+                continue;
+            foreach (string path in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories))
             {
                 string relative = Path.GetRelativePath(root, path).Replace(Path.DirectorySeparatorChar, '/');
                 files.Add(new KeyValuePair<string, string>(relative, File.ReadAllText(path)));

@@ -66,7 +66,7 @@ public sealed class WaveManagerTests : IDisposable
         };
         waves.roundEnd += () => events.Add("roundEnd");
         waves.waveStart += () => events.Add("waveStart");
-        waves.onSpawn += e => spawns.Add((host.Runtime.Clock.FixedTime, e.ID));
+        waves.onSpawn += e => spawns.Add((host.Runtime.Clock.FixedTime, e.enemyData!.ID));
         waves.LoadWaves(Wave.WaveType.Base, 0, 0);
         waves.WaveStart();
     }

@@ -184,18 +184,22 @@ public sealed class LevelManagerTests : IDisposable
 
         // Rounds spawn for 95 s; every enemy is killed at once until the last round, then one is left standing.
         Assert.True(host.StepUntil(() => level.m_WaveManager.currentRound == 3 && level.m_WaveManager.waveState == WaveManager.WaveState.Spawning, 10_000));
-        foreach (EnemyController e in living)
-            e.TakeDamage(float.MaxValue);
+        List<EnemyController> killed = living.Distinct().ToList();
+        foreach (EnemyController e in killed)
+            kill(e);
+        host.StepSeconds(1);
         Assert.DoesNotContain("waveCompleted", recorder.Events);
-        Assert.Equal(0, level.numOfEnemies);
+        Assert.All(killed, e => Assert.True(e.enemyRemoved));
 
         Assert.True(host.StepUntil(() => level.m_WaveManager.waveState == WaveManager.WaveState.AllEnemiesSpawned, 10_000));
         Assert.True(level.numOfEnemies > 0);
         Assert.DoesNotContain("waveCompleted", recorder.Events);
 
-        List<EnemyController> left = living.Where(e => e.isAlive).ToList();
+        List<EnemyController> left = living.Where(e => !e.isDead).Distinct().ToList();
         foreach (EnemyController e in left)
-            e.TakeDamage(float.MaxValue);
+            kill(e);
+        // A killed enemy counts out of the level when its death fade is over.
+        host.StepSeconds(1);
         Assert.Single(recorder.Events, "waveCompleted");
 
         // An extra decrement cannot end it again.
@@ -287,4 +291,7 @@ public sealed class LevelManagerTests : IDisposable
         load(twoActs(6, MapTestData.Node(MapNodeType.Wave, 4, 4)));
         Assert.Contains(host.Runtime.Logger.RecentEntries(), e => e.Message.Contains("levelInfo = null", StringComparison.Ordinal));
     }
+
+    private static void kill(EnemyController e)
+        => e.TakeDamage(e.currentHP, Vantorra.Game.Actors.Targetable.DamageType.True, null, Vantorra.Game.Towers.Affector.AttackType.Effect, false);
 }

@@ -55,6 +55,14 @@ public class StringTableContentTests
     }
 
     [Fact]
+    public void TheFontTextsIncludeEveryTextOfBothLocales()
+    {
+        var texts = tables.AllTexts();
+        Assert.Contains("Legendary", texts);
+        Assert.Contains("전설", texts);
+    }
+
+    [Fact]
     public void BothLocalesHoldTheSameKeys()
     {
         var problems = new List<string>();
