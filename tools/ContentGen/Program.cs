@@ -138,7 +138,7 @@ foreach (var m in Misc.All())
     contact.Add((m.Path, rgba, m.Width, m.Height));
 }
 
-var doc = new Dictionary<string, object> { ["pixelsPerUnit"] = PPU, ["sprites"] = index };
+var doc = new Dictionary<string, object> { ["$type"] = "SpriteAtlas", ["pixelsPerUnit"] = PPU, ["sprites"] = index };
 File.WriteAllText(Path.Combine(art, "index.json"), JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true }) + "\n", new UTF8Encoding(false));
 
 int soundCount = 0;

@@ -81,6 +81,19 @@ public sealed class SpriteLibraryTests : IDisposable
     }
 
     [Fact]
+    public void The_index_also_loads_as_a_content_asset_with_the_same_entries()
+    {
+        string root = ContentFolder.Find();
+        string file = Path.Combine(root, "art", SpriteLibrary.INDEX_FILE);
+        var db = Vantorra.Engine.Content.ContentDatabase.LoadFiles(
+            new[] { new KeyValuePair<string, string>("art/index.json", File.ReadAllText(file)) },
+            new Vantorra.Engine.Content.ContentTypes().Register<SpriteAtlas>());
+        Assert.True(db.TryGet("art/index", out SpriteAtlas? atlas));
+        Assert.Equal(shipped().Entries.Count, atlas.sprites.Count);
+        Assert.Equal(4, atlas.sprites["enemies/mire-grub/Move"].frames);
+    }
+
+    [Fact]
     public void Frames_run_left_to_right_and_a_clip_takes_the_last_part_of_the_path_as_its_name()
     {
         var library = shipped();
