@@ -323,7 +323,11 @@ public static class Enemies
             s.O(2, 48, 9, has(k, "split") ? "pale" : "tan").Lit();
             s.Dot(6, 49, 1.6f);
             if (has(k, "hood"))
-                s.P(b, -10, 42, 6, 42, 12, 52, 2, 60, -10, 54).Lit();
+            {
+                s.P(b, -10, 40, 6, 40, 13, 52, 2, 60, -11, 54).Lit();
+                s.E(6, 48, 4.5f, 5.5f, "ink").NoLine();
+                s.Dot(8, 49, 1.5f, "light");
+            }
         }
 
         if (has(k, "split"))
