@@ -110,8 +110,25 @@ public class TowerDuelTests : HostedTest
         for (int i = 0; i < 10; i++)
             enemies.Add(spawn(i % 3 == 2 ? "shellback-beetle" : "mire-grub", i * 0.8f));
 
-        Assert.True(Host.StepUntil(() => enemies.TrueForAll(e => e.enemyRemoved), 60 * 60));
-        Host.StepSeconds(4.0);
+        // A cancelled cast has no event of its own: its pause (the delay timer) starting is logged as the cancel.
+        var delays = new bool[towers.Length];
+        void step()
+        {
+            Host.Step();
+            for (int i = 0; i < towers.Length; i++)
+            {
+                bool delayed = towers[i].towerLevel!.affector.delayTimer > 0f;
+                if (delayed && !delays[i])
+                    log.Add(new Entry((int)Host.FrameCount, towers[i], "cancel"));
+                delays[i] = delayed;
+            }
+        }
+
+        for (int frame = 0; frame < 60 * 60 && !enemies.TrueForAll(e => e.enemyRemoved); frame++)
+            step();
+        Assert.True(enemies.TrueForAll(e => e.enemyRemoved));
+        for (int frame = 0; frame < 240; frame++)
+            step();
         management.TrySleep(LevelFlowState.Defend, 0);
         Host.Step(10);
 
@@ -180,7 +197,8 @@ public class TowerDuelTests : HostedTest
                         casts++;
                         break;
                     case "castEnd":
-                        Assert.True(casting, "every cast end closes a cast");
+                    case "cancel":
+                        Assert.True(casting, "every cast end or cancel closes a cast, and only one of them");
                         casting = false;
                         break;
                 }

@@ -78,7 +78,7 @@ public class AttackAffector : Actor
     private bool statSubscribed;
     private bool targetterSubscribed;
 
-    public UnitBound? GetUnitBound() => unitBound;
+    public override UnitBound? GetUnitBound() => unitBound;
 
     /// <summary>Where shots leave from.</summary>
     public Vector2 firePosition => (firePoint ?? Transform).Position2D;
