@@ -77,6 +77,9 @@ public partial class EnemyController : Targetable
 
     protected Routine? deathRoutine;
 
+    // The end of the hit flash, made on the first hit and armed again by every later one.
+    private DelayedCall? flashEnd;
+
     private Collider? bodyCollider;
     private DropableItem? dropable;
     private UnitBound? unitBound;
@@ -242,8 +245,9 @@ public partial class EnemyController : Targetable
             return;
         isFlashing = true;
         spriteEffect?.MaterialsSetFloat(ShaderProperty.HIT_EFFECT_BLEND, flashBlend);
-        CancelInvoke(nameof(EndFlashBody));
-        Invoke(nameof(EndFlashBody), flashDuration);
+        // PERF: one reusable call per enemy, moved on by every hit, instead of a new call and delegate per hit.
+        flashEnd ??= new DelayedCall(EndFlashBody);
+        Invoke(flashEnd, flashDuration);
     }
 
     /// <summary>Puts the body's plain look back.</summary>
