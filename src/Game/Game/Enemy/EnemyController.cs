@@ -77,8 +77,8 @@ public partial class EnemyController : Targetable
 
     protected Routine? deathRoutine;
 
-    // The end of the hit flash, made on the first hit and armed again by every later one.
-    private DelayedCall? flashEnd;
+    // The end of the hit flash, armed again by every hit.
+    private readonly DelayedCall flashEnd;
 
     private Collider? bodyCollider;
     private DropableItem? dropable;
@@ -87,6 +87,7 @@ public partial class EnemyController : Targetable
     public EnemyController()
     {
         modifedStartHealth = true;
+        flashEnd = new DelayedCall(EndFlashBody);
     }
 
     /// <summary>The node being walked to.</summary>
@@ -246,7 +247,6 @@ public partial class EnemyController : Targetable
         isFlashing = true;
         spriteEffect?.MaterialsSetFloat(ShaderProperty.HIT_EFFECT_BLEND, flashBlend);
         // PERF: one reusable call per enemy, moved on by every hit, instead of a new call and delegate per hit.
-        flashEnd ??= new DelayedCall(EndFlashBody);
         Invoke(flashEnd, flashDuration);
     }
 
