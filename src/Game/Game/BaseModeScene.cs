@@ -37,7 +37,7 @@ public sealed class BattleSceneOptions
     /// <summary>Asks the application to quit once the level is won or lost.</summary>
     public bool quitAtEnd { get; init; }
 
-    /// <summary>The music sources of the battle, in the player's order; silent sources by default.</summary>
+    /// <summary>The music sources of the battle, in the player's order; the engine's sources on the music bus by default.</summary>
     public Func<IAudioSource[]>? musicSources { get; init; }
 
     /// <summary>The experience table of the player level.</summary>
@@ -92,8 +92,8 @@ public static class BaseModeScene
         BaseModeBGMPlayer player = music.AddComponent<BaseModeBGMPlayer>();
         player.source = options.musicSources?.Invoke() ?? new IAudioSource[]
         {
-            new NullAudioSource(0.6f, "music/battle-wave"), new NullAudioSource(0.6f, "music/battle-boss"),
-            new NullAudioSource(0.6f, "music/treasure-event"), new NullAudioSource(0.6f, "music/rest"),
+            EngineAudioSource.Music(music, "music/battle-wave", 0.6f), EngineAudioSource.Music(music, "music/battle-boss", 0.6f),
+            EngineAudioSource.Music(music, "music/treasure-event", 0.6f), EngineAudioSource.Music(music, "music/rest", 0.6f),
         };
         player.subClips = new[] { "music/battle-boss", "music/battle-boss-late" };
         music.SetActive(true);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Physics;
+using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Routines;
 using Vantorra.Engine.Timing;
 using Vantorra.Game.Achievement;
@@ -9,7 +10,9 @@ using Vantorra.Game.Actors;
 using Vantorra.Game.Item;
 using Vantorra.Game.Manager;
 using Vantorra.Game.Nodes;
+using Vantorra.Game.Text;
 using Vantorra.Game.Towers.Affector;
+using Vantorra.VisualEffect;
 
 namespace Vantorra.Game.Enemy;
 
@@ -27,7 +30,7 @@ namespace Vantorra.Game.Enemy;
 /// <para>The stats are read from <see cref="enemyData"/> once per object, at creation; everything else is reset by
 /// <see cref="Initalize"/>.</para>
 /// </remarks>
-public class EnemyController : Targetable
+public partial class EnemyController : Targetable
 {
     public const float armorConstant = 0.01f;
 
@@ -42,6 +45,15 @@ public class EnemyController : Targetable
     public EnemyAnimator? animator;
 
     public HealthVisualizer? hpVisual;
+
+    /// <summary>The body picture; the death fade goes through its colour. Found among the children when not set.</summary>
+    public SpriteRenderer? enemyRenderer;
+
+    /// <summary>The hit flash of the body's pictures. Found on the object when not set.</summary>
+    public SpriteEffectController? spriteEffect;
+
+    /// <summary>How far a hit flash blends the body toward its flash colour, 0 to 1.</summary>
+    public float flashBlend = 1f;
 
     /// <summary>Seconds of the death fade.</summary>
     public float deathDurtaion = 0.7f;
@@ -65,11 +77,17 @@ public class EnemyController : Targetable
 
     protected Routine? deathRoutine;
 
+    // The end of the hit flash, armed again by every hit.
+    private readonly DelayedCall flashEnd;
+
     private Collider? bodyCollider;
+    private DropableItem? dropable;
+    private UnitBound? unitBound;
 
     public EnemyController()
     {
         modifedStartHealth = true;
+        flashEnd = new DelayedCall(EndFlashBody);
     }
 
     /// <summary>The node being walked to.</summary>
@@ -101,6 +119,10 @@ public class EnemyController : Targetable
         bodyCollider = GetComponent<Collider>();
         animator ??= GetComponent<EnemyAnimator>();
         hpVisual ??= GetComponent<HealthVisualizer>();
+        spriteEffect ??= GetComponent<SpriteEffectController>();
+        enemyRenderer ??= GameObject.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
+        dropable = GetComponent<DropableItem>();
+        unitBound = GetComponent<UnitBound>();
         ReadUnitData();
     }
 
@@ -117,6 +139,8 @@ public class EnemyController : Targetable
         m_Stat.speed.baseValue *= GameMaster.challengeMovementSpeedMulitplier;
         startingHP = row.maxHP;
         currentHP = row.maxHP;
+        if (dropable != null && row.dropTable != null)
+            dropable.Initalize(row.dropTable);
         if (data.statusEffectResistance.Length > 0)
             statusEntity.SetResistance(data.statusEffectResistance);
     }
@@ -143,9 +167,10 @@ public class EnemyController : Targetable
         lastAnimatorSpeed = 1f;
         InitalizeActor();
         animator?.Initalize();
-        bodyAlpha = 1f;
-        isFlashing = false;
+        setBodyAlpha(1f);
+        EndFlashBody();
         setCollider(true);
+        InitalizeSkill();
     }
 
     public void SetNode(Node? node)
@@ -201,6 +226,8 @@ public class EnemyController : Targetable
         int before = currentHP;
         ChangeHealth(-amount);
         FlashBody();
+        if (FloatingTextManager.instanceExists)
+            FloatingTextManager.instance!.FloatingDamageText(targetableTransform.Position2D, amount, damageType, critical);
         if (affector != null)
         {
             affector.OnHited(this, new HitInfo((int)damage, amount, damageType, attackType, critical, currentHP <= 0));
@@ -218,11 +245,21 @@ public class EnemyController : Targetable
         if (currentHP <= 0)
             return;
         isFlashing = true;
-        CancelInvoke(nameof(EndFlashBody));
-        Invoke(nameof(EndFlashBody), flashDuration);
+        spriteEffect?.MaterialsSetFloat(ShaderProperty.HIT_EFFECT_BLEND, flashBlend);
+        // PERF: one reusable call per enemy, moved on by every hit, instead of a new call and delegate per hit.
+        Invoke(flashEnd, flashDuration);
     }
 
-    protected void EndFlashBody() => isFlashing = false;
+    /// <summary>Puts the body's plain look back.</summary>
+    protected void EndFlashBody()
+    {
+        if (isFlashing)
+            spriteEffect?.MaterialsSetFloat(ShaderProperty.HIT_EFFECT_BLEND, 0f);
+        isFlashing = false;
+    }
+
+    /// <summary>The unit's box; none when the template has no <see cref="UnitBound"/>.</summary>
+    public override UnitBound? GetUnitBound() => unitBound;
 
     /// <summary>Pushes the enemy for a while; ignored when dead or resistant to being knocked back.</summary>
     public void AddForce(Vector2 forceDir, float force, float forceTime)
@@ -239,7 +276,8 @@ public class EnemyController : Targetable
 
     protected override void FixedUpdate()
     {
-        if (currentHP <= 0 || enemyRemoved)
+        // A body fading out after a death without credit still has its health; it stays where it fell.
+        if (currentHP <= 0 || isDying || enemyRemoved)
             return;
         if (statusEntity.IsEffect(StatusEffectEntity.StatusEffect.Forced))
         {
@@ -265,7 +303,7 @@ public class EnemyController : Targetable
         float speed = m_Stat.speed.Value;
         moveDirection = m_Destination - Transform.Position2D;
         Vector2 direction = moveDirection.LengthSquared() < 1e-10f ? Vector2.Zero : Vector2.Normalize(moveDirection);
-        Transform.Position2D += direction * (speed * Time.DeltaTime);
+        Transform.Position2D += speed * direction * Time.DeltaTime;
         animator?.SetBoolMove(speed > 0);
     }
 
@@ -286,7 +324,7 @@ public class EnemyController : Targetable
     {
         animator?.SetBoolMove(false);
         Vector2 direction = forceDirection.LengthSquared() < 1e-10f ? Vector2.Zero : Vector2.Normalize(forceDirection);
-        Transform.Position2D += direction * (forceAmount * Time.DeltaTime);
+        Transform.Position2D += forceAmount * direction * Time.DeltaTime;
         forceTimer -= Time.DeltaTime;
         if (forceTimer < 0)
             statusEntity.CompletelyRemoveEffectStack(StatusEffectEntity.StatusEffect.Forced);
@@ -332,10 +370,13 @@ public class EnemyController : Targetable
         deathSequence(hunted);
     }
 
-    /// <summary>Death without credit (skills that clear their summons); health stays. Ignored once dying, at the end or removed.</summary>
+    /// <summary>
+    /// Death without credit (skills that clear their summons); health stays. Ignored once dead (a body a skill made
+    /// vanish), dying, at the end or removed.
+    /// </summary>
     public virtual void ForceDie()
     {
-        if (isDying || enemyRemoved || endPointReached)
+        if (currentHP <= 0 || isDying || enemyRemoved || endPointReached)
             return;
         hpVisual?.SetEnabled(false);
         deathSequence(false);
@@ -358,10 +399,10 @@ public class EnemyController : Targetable
         while (bodyAlpha > 0)
         {
             yield return null;
-            bodyAlpha -= Time.DeltaTime / deathDurtaion;
+            setBodyAlpha(bodyAlpha - Time.DeltaTime / deathDurtaion);
         }
 
-        bodyAlpha = 0;
+        setBodyAlpha(0);
         if (waitRemoveTime > 0)
             yield return new WaitForSeconds(waitRemoveTime);
 
@@ -386,7 +427,7 @@ public class EnemyController : Targetable
     /// <summary>Body gone at once, the unit cleared, health 0, bar hidden.</summary>
     public void VanishBody()
     {
-        bodyAlpha = 0;
+        setBodyAlpha(0);
         ActorRemoved();
         currentHP = 0;
         hpVisual?.SetVisible(false);
@@ -405,6 +446,7 @@ public class EnemyController : Targetable
             return;
         enemyRemoved = true;
         ActorRemoved();
+        RemoveSkill();
         CountOut();
         setCollider(false);
         RaiseRemoved();
@@ -421,6 +463,13 @@ public class EnemyController : Targetable
     }
 
     protected void PoolEnemy() => Poolable.TryPool(GameObject);
+
+    private void setBodyAlpha(float alpha)
+    {
+        bodyAlpha = Math.Max(0f, alpha);
+        if (enemyRenderer != null)
+            enemyRenderer.Color = enemyRenderer.Color.WithAlpha(bodyAlpha);
+    }
 
     private void setCollider(bool on)
     {
