@@ -31,6 +31,27 @@ raw = zlib.decompress(idat)
 assert len(set(raw[::97])) > 8, 'screenshot is a single colour'
 print(f'Window smoke test: {sys.argv[1]} is {w}x{h} and not a single colour.')
 PY
+  # The whole road in the window, with a picture of each screen on the way.
+  pictures="$(mktemp -d)"
+  xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project src/App -c Release --no-build -- \
+    --scene MainMenu --autoplay --seed 3 --road-pictures "$pictures" --data-dir "$(mktemp -d)" >/dev/null 2>&1
+  python3 - "$pictures" <<'PY'
+import os, struct, sys, zlib
+names = ['act-intro', 'tutorial', 'map-board', 'wave-reward', 'victory', 'main-menu', 'level-selection', 'options']
+for name in names:
+    path = os.path.join(sys.argv[1], name + '.png')
+    assert os.path.exists(path), f'road picture {name}.png was not taken'
+    data = open(path, 'rb').read()
+    w, h = struct.unpack('>II', data[16:24])
+    assert data[:8] == b'\x89PNG\r\n\x1a\n' and (w, h) == (1280, 720), f'{path} is not a 1280x720 PNG'
+    idat, i = b'', 8
+    while i < len(data):
+        n = struct.unpack('>I', data[i:i+4])[0]; kind = data[i+4:i+8]
+        if kind == b'IDAT': idat += data[i+8:i+8+n]
+        i += 12 + n
+    assert len(set(zlib.decompress(idat)[::7])) > 2, f'{path} is a single colour'
+print(f'Road pictures: {len(names)} screens in {sys.argv[1]}.')
+PY
 else
   echo "xvfb-run not found: window smoke test skipped (install xvfb to run it)."
 fi

@@ -49,7 +49,7 @@ public sealed class RoadPilot : Component
     private static readonly (string button, string file)[] shotButtons =
     {
         ("TutorialNext", "tutorial.png"), ("Node0", "map-board.png"), ("WaveRewardConfirm", "wave-reward.png"),
-        ("EndExit", "victory.png"), ("PlayButton", "main-menu.png"),
+        ("EndExit", "victory.png"),
     };
 
     private readonly HashSet<string> shotsTaken = new();
@@ -115,46 +115,70 @@ public sealed class RoadPilot : Component
         return true;
     }
 
-    // Back at the main menu: the title page was pictured with the play button; press it, picture level selection, stop.
+    /// <summary>Back at the main menu: picture the title page, then press each button and picture the page it opens.</summary>
+    private static readonly (string button, string? file)[] closingPictures =
+    {
+        ("PlayButton", "level-selection.png"), ("BackButton", null), ("OptionsButton", "options.png"),
+    };
+
     private void closeWithPictures(SyntheticInputSource mouse)
     {
-        switch (closingStep)
+        if (pressed)
         {
-            case 0:
-                if (pressed)
-                {
-                    mouse.MouseUp();
-                    pressed = false;
-                }
-
-                wait += Engine.Timing.Time.UnscaledDeltaTime;
-                if (wait < clickInterval || pick() is not { } target)
-                    return;
-                if (target.Name == "PlayButton" && requestShot("main-menu.png"))
-                    return;
-                wait = 0f;
-                click(mouse, target);
-                if (target.Name == "PlayButton")
-                    closingStep = 1;
-                return;
-            case 1:
-                if (pressed)
-                {
-                    mouse.MouseUp();
-                    pressed = false;
-                }
-
-                shotWait += Engine.Timing.Time.UnscaledDeltaTime;
-                if (shotWait < 1f)
-                    return;
-                requestShot("level-selection.png");
-                closingStep = 2;
-                return;
-            default:
-                if (quitAtEnd)
-                    GameObject.Runtime.Platform.Quit();
-                return;
+            mouse.MouseUp();
+            pressed = false;
+            return;
         }
+
+        shotWait += Engine.Timing.Time.UnscaledDeltaTime;
+        if (shotWait < 1f)
+            return;
+        if (closingStep == 0)
+        {
+            // A notice (such as a gift) may still stand over the title page.
+            if (pick() is { Name: not "PlayButton" } notice)
+            {
+                shotWait = 0f;
+                click(mouse, notice);
+                return;
+            }
+
+            requestShot("main-menu.png");
+        }
+        else if (closingStep <= closingPictures.Length && closingPictures[closingStep - 1].file is { } file)
+            requestShot(file);
+
+        // The last picture is taken after this frame is drawn; the quit waits a frame for it.
+        if (closingStep >= closingPictures.Length)
+        {
+            if (closingStep > closingPictures.Length && quitAtEnd)
+                GameObject.Runtime.Platform.Quit();
+            closingStep = closingPictures.Length + 1;
+            return;
+        }
+
+        var target = find(closingPictures[closingStep].button);
+        if (target == null)
+            return;
+        shotWait = 0f;
+        click(mouse, target);
+        closingStep++;
+    }
+
+    private Button? find(string name)
+    {
+        buttons.Clear();
+        roots.Clear();
+        GameObject.Runtime.Scenes.ActiveScene.GetRootObjects(roots);
+        foreach (var root in roots)
+            root.GetComponentsInChildren(buttons);
+        foreach (var b in buttons)
+        {
+            if (b.Name == name && b.IsActiveAndEnabled && b.IsInteractable() && visible(b))
+                return b;
+        }
+
+        return null;
     }
 
     private void click(SyntheticInputSource mouse, Button target)

@@ -35,6 +35,12 @@ public sealed class BattleScreens : Component
     private readonly Label[] nodeCaptions = new Label[5];
     private readonly Map.MapNodeType?[] nodeTypes = new Map.MapNodeType?[5];
     private CanvasGroup introGroup = null!;
+    private Canvas optionsButtonCanvas = null!;
+    private readonly Label[] remainingLabels = new Label[6];
+    private static readonly Map.MapNodeType[] remainingKinds =
+    {
+        Map.MapNodeType.Wave, Map.MapNodeType.Elite, Map.MapNodeType.Event, Map.MapNodeType.Shop, Map.MapNodeType.Tressure, Map.MapNodeType.Rest,
+    };
     private string? shownEarned, shownXp, shownTitleKey;
     private int shownScore = -1, shownElixir = -1;
     private LevelManager? level;
@@ -68,7 +74,7 @@ public sealed class BattleScreens : Component
         options.option = option;
         options.backButton = back;
         options.canvasGroup = option.m_Canvas.GetComponent<CanvasGroup>()!;
-        var buttonCanvas = W.Canvas("OptionsButtonCanvas", 3);
+        var buttonCanvas = optionsButtonCanvas = W.Canvas("OptionsButtonCanvas", 3);
         W.Button("OptionsButton", buttonCanvas.Transform, new Vector2(560, 320), new Vector2(120, 56), game("Game_Option_Open"), () => options.OnDisplay(), 22);
     }
 
@@ -87,6 +93,9 @@ public sealed class BattleScreens : Component
         W.Panel("Board", boardCanvas.Transform, Vector2.Zero, new Vector2(1280, 720), new Engine.Mathematics.Color(0.12f, 0.1f, 0.08f, 1f));
         W.Panel("PlayerMarker", boardCanvas.Transform, board.markerOrigin, new Vector2(40, 40), new Engine.Mathematics.Color(1f, 0.85f, 0.3f));
         boardDistance = W.Label("Distance", boardCanvas.Transform, new Vector2(0, 320), new Vector2(400, 40), "", 26);
+        for (int k = 0; k < remainingLabels.Length; k++)
+            remainingLabels[k] = W.Label("Remaining" + k, boardCanvas.Transform, new Vector2(-500 + k * 200, -320), new Vector2(190, 40), "", 20);
+        board.boardChanged += showRemaining;
         for (int i = 0; i < nodeButtons.Length; i++)
         {
             int id = i;
@@ -106,7 +115,7 @@ public sealed class BattleScreens : Component
         endCanvas = W.Canvas("EndGameCanvas", 9);
         W.Panel("Screen", endCanvas.Transform, Vector2.Zero, new Vector2(900, 600), W.panelColor);
         endTitle = W.Label("Title", endCanvas.Transform, new Vector2(0, 240), new Vector2(800, 80), "", 52);
-        W.Label("BreakdownNames", endCanvas.Transform, new Vector2(-300, 40), new Vector2(240, 200), game("Game_Complete_Breakdown"), 22);
+        W.Label("BreakdownNames", endCanvas.Transform, new Vector2(-290, 40), new Vector2(260, 200), game("Game_Complete_Breakdown"), 22);
         endBreakdown = W.Label("Breakdown", endCanvas.Transform, new Vector2(-110, 40), new Vector2(180, 200), "", 22);
         W.Label("ScoreCaption", endCanvas.Transform, new Vector2(200, 130), new Vector2(300, 40), game("Game_Complete_Score"), 24);
         endScore = W.Label("TotalScore", endCanvas.Transform, new Vector2(200, 80), new Vector2(300, 60), "", 40);
@@ -200,6 +209,8 @@ public sealed class BattleScreens : Component
             rewardConfirm.Interactable = reward.confirmInteractable;
         }
 
+        // The run is over once the end screen opens: nothing is left to leave.
+        optionsButtonCanvas.Enabled = !endScreen.isOpen;
         endCanvas.Enabled = endScreen.isOpen;
         if (endScreen.isOpen)
         {
@@ -225,6 +236,13 @@ public sealed class BattleScreens : Component
             endExit.Interactable = endScreen.exitInteractable;
             endBonus.Interactable = endScreen.bonusInteractable;
         }
+    }
+
+    // The counts of the node kinds still ahead, rebuilt when the board is laid out.
+    private void showRemaining()
+    {
+        for (int k = 0; k < remainingLabels.Length; k++)
+            remainingLabels[k].Text = game(nodeKey(remainingKinds[k])) + " " + board.tooltipTexts[k];
     }
 
     private static void setText(Label label, string text)
