@@ -104,4 +104,29 @@ public sealed class RunScreensTests : IDisposable
         Assert.True(app.Host.StepUntil(() => level.flowState == LevelFlowState.MapBoard, 60 * 2), "flow " + level.flowState);
         Assert.True(app.Host.StepUntil(() => screens.board.isShown, 60 * 2), "the map board did not open");
     }
+
+    private long allocatedOver(int frames)
+    {
+        // Warm frames first: a wave's end leaves one-off work (delayed calls, first uses) behind it.
+        app.Host.Step(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        app.Host.Step(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void A_waiting_reward_window_map_board_or_end_screen_draws_its_labels_without_allocating()
+    {
+        var (level, screens) = load(BaseModeDifficulty.Hard, tutorialPlayed: true);
+        Assert.True(app.Host.StepUntil(() => screens.reward.isShown, 60 * 200));
+        Assert.Equal(0, allocatedOver(60));
+
+        screens.reward.ButtonClicked();
+        Assert.True(app.Host.StepUntil(() => screens.board.isShown, 60 * 3));
+        Assert.Equal(0, allocatedOver(60));
+
+        screens.endScreen.Defeat();
+        Assert.True(app.Host.StepUntil(() => screens.endScreen.exitInteractable, 60 * 4));
+        Assert.Equal(0, allocatedOver(60));
+    }
 }
