@@ -76,6 +76,7 @@ public static class RaylibHost
             {
                 double start = watch.Elapsed.TotalSeconds;
                 float dt = i == 0 || options.FixedStep ? 1f / runtime.Clock.TargetFrameRate : RL.GetFrameTime();
+                runtime.Platform.SetInBackground(!options.SyntheticInput && !RL.IsWindowFocused());
                 runtime.RunFrame(dt);
                 if (runtime.Input.CloseRequested || runtime.Platform.QuitRequested)
                     break;

@@ -55,6 +55,21 @@ public sealed class PlatformServices
         QuitCalled?.Invoke();
     }
 
+    /// <summary>The application is in the background (its window lost the focus).</summary>
+    public bool InBackground { get; private set; }
+
+    /// <summary>Raised with true when the application goes to the background and false when it comes back.</summary>
+    public event Action<bool>? BackgroundChanged;
+
+    /// <summary>The host reports the window's focus; a change raises <see cref="BackgroundChanged"/>.</summary>
+    public void SetInBackground(bool inBackground)
+    {
+        if (InBackground == inBackground)
+            return;
+        InBackground = inBackground;
+        BackgroundChanged?.Invoke(inBackground);
+    }
+
     /// <summary>The full path of a file in the data folder.</summary>
     public string DataPath(string fileName) => Path.Combine(DataFolder, fileName);
 

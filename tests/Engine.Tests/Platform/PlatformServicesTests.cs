@@ -90,6 +90,21 @@ public sealed class PlatformServicesTests : IDisposable
         Assert.Equal(1, calls);
         Assert.True(host.Runtime.Platform.Headless);
     }
+
+    [Fact]
+    public void GoingToTheBackgroundAndBackIsAnnouncedOncePerChange()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var platform = host.Runtime.Platform;
+        var seen = new List<bool>();
+        platform.BackgroundChanged += seen.Add;
+        platform.SetInBackground(false);
+        platform.SetInBackground(true);
+        platform.SetInBackground(true);
+        platform.SetInBackground(false);
+        Assert.Equal(new[] { true, false }, seen);
+        Assert.False(platform.InBackground);
+    }
 }
 
 /// <summary>Tests that change process environment variables; they run alone.</summary>

@@ -30,11 +30,23 @@ public class OptionDisplayer : Component
     private Vector2 backButtonOrigin;
     private float resumeTimeScale = 1f;
 
+    private Action<bool>? backgroundChanged;
+
     protected override void Start()
     {
         backButtonOrigin = backButton.AnchoredPosition;
         m_Canvas.Enabled = false;
+        backgroundChanged = OnApplicationPause;
+        GameObject.Runtime.Platform.BackgroundChanged += backgroundChanged;
         onCompletedInitialize = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (backgroundChanged != null)
+            GameObject.Runtime.Platform.BackgroundChanged -= backgroundChanged;
+        // Leaving the scene while paused must not leave the next scene's clock stopped.
+        unpause();
     }
 
     /// <summary>The battle screen's options button.</summary>

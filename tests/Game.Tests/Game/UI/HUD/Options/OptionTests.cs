@@ -110,21 +110,23 @@ public sealed class OptionTests : IDisposable
         app.Host.Step(2);
         Assert.False(gm.IsExistSavedGame());
         Assert.Equal(GameScenes.MAIN_MENU, app.Host.Scenes.ActiveScene.Name);
+        Assert.Equal(1f, app.Host.TimeScale); // the pause of the panel does not follow into the main menu
     }
 
     [Fact]
     public void The_background_pauses_a_defend_and_coming_back_resumes_it_only_while_the_panel_is_closed()
     {
         var (_, displayer) = panel();
+        var platform = app.Runtime.Platform;
         app.Host.TimeScale = 2f;
-        displayer.OnApplicationPause(true);
+        platform.SetInBackground(true);
         Assert.Equal(0f, app.Host.TimeScale);
-        displayer.OnApplicationPause(false);
+        platform.SetInBackground(false);
         Assert.Equal(2f, app.Host.TimeScale);
 
         displayer.OnDisplay();
-        displayer.OnApplicationPause(true);
-        displayer.OnApplicationPause(false);
+        platform.SetInBackground(true);
+        platform.SetInBackground(false);
         Assert.Equal(0f, app.Host.TimeScale);
 
         displayer.OnHide();
