@@ -32,7 +32,12 @@ public static class GameApp
         };
 
         using var runtime = new Runtime(options);
-        GameScenes.Register(runtime.Scenes);
+        GameScenes.Register(runtime.Scenes, new Game.BattleSceneOptions
+        {
+            autoplay = args.Autoplay,
+            output = args.Autoplay ? Console.Out : null,
+            quitAtEnd = args.Autoplay,
+        });
         string scene = args.Scene ?? GameScenes.FIRST_SCENE;
         if (!runtime.Scenes.IsRegistered(scene))
         {

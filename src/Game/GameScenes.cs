@@ -1,4 +1,5 @@
 using Vantorra.Engine.Scenes;
+using Vantorra.Game;
 
 namespace Vantorra;
 
@@ -17,11 +18,16 @@ public static class GameScenes
     public static readonly string[] All = { MAIN_MENU, BASE_MODE, TOWER_OF_SILENCE, BOSS_RUSH, SURVIVAL_MODE };
 
     /// <summary>Registers every scene of the game with the engine.</summary>
-    public static void Register(SceneManager scenes)
+    public static void Register(SceneManager scenes, BattleSceneOptions? battle = null)
     {
+        BattleSceneOptions options = battle ?? new BattleSceneOptions();
         foreach (string name in All)
         {
-            if (!scenes.IsRegistered(name))
+            if (scenes.IsRegistered(name))
+                continue;
+            if (name == BASE_MODE)
+                scenes.Register(name, scene => BaseModeScene.Build(scene, options));
+            else
                 scenes.Register(name, static _ => { });
         }
     }

@@ -134,4 +134,45 @@ public sealed class GameMasterTests : IDisposable
 
         Assert.Equal(expected, GameMaster.IsValidChallengeMode());
     }
+
+    [Fact]
+    public void A_resumed_run_keeps_its_saved_victory_bonus_and_does_not_add_the_challenge_bonus_again()
+    {
+        var record = new ContinuedRun
+        {
+            levelMode = LevelMode.Base,
+            difficulty = (int)BaseModeDifficulty.Stygian,
+            challengeLevel = 4,
+            questPlay = true,
+            killWaveCount = 12,
+            killBossCount = 1,
+            clearActCount = 1,
+            clearNodeCount = 13,
+            missUnitCount = 2,
+            buildCount = new[] { 3, 2, 1, 0, 0 },
+            victoryBonusReward = 40,
+            victoryBonusRewardPercent = 0.2f,
+        };
+        GameMaster.levelPlayTime = 50f;
+
+        GameMaster.OverwriteGame(record);
+        GameMaster.OverwriteGame(record);
+
+        Assert.Equal(40, GameMaster.victoryBonusReward);
+        Assert.Equal(0.2f, GameMaster.victoryBonusRewardPercent);
+        Assert.Equal(BaseModeDifficulty.Stygian, GameMaster.baseModeDifficulty);
+        Assert.Equal(4, GameMaster.challenageLevel);
+        Assert.True(GameMaster.questGamePlay);
+        Assert.Equal((1.2f, 1.2f, 1), (GameMaster.challengeHealthMultiplier, GameMaster.challengeMovementSpeedMulitplier, GameMaster.challengeWaveXPDecrement));
+        Assert.Equal((12, 1, 1, 13, 2), (GameMaster.killWaveCount, GameMaster.killBossCount, GameMaster.clearActCount, GameMaster.clearNodeCount, GameMaster.missUnitCount));
+        Assert.Equal(new[] { 3, 2, 1, 0, 0 }, GameMaster.buildCount);
+        Assert.Equal(0f, GameMaster.levelPlayTime);
+        Assert.True(GameMaster.dropSoul);
+    }
+
+    [Fact]
+    public void A_resume_without_a_record_fails_with_the_missing_record_message()
+    {
+        Assert.Equal("levelInfo = null", Assert.Throws<NullReferenceException>(() => GameMaster.OverwriteGame(null)).Message);
+    }
 }

@@ -1,0 +1,65 @@
+using Vantorra.Engine.Content;
+
+namespace Vantorra.Core.Utility;
+
+/// <summary>
+/// The scene's pool service: one pool per template (by identity), made at scene start for the listed templates or on
+/// first use, and pre-grown to the template's <see cref="Poolable.initialPoolCapacity"/>. Free copies wait, inactive,
+/// under this object and die with its scene.
+/// </summary>
+public class PoolManager : Singleton<PoolManager>
+{
+    /// <summary>Templates whose pools are made at scene start; missing entries are skipped.</summary>
+    public List<Template?> poolables = new List<Template?>();
+
+    protected readonly Dictionary<Template, AutoComponentTemplatePool<Poolable>> m_Pools =
+        new Dictionary<Template, AutoComponentTemplatePool<Poolable>>();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        foreach (var template in poolables)
+        {
+            if (template != null && !m_Pools.ContainsKey(template))
+                LazyPool(template);
+        }
+    }
+
+    /// <summary>A copy from the template's pool (made on first use); its <see cref="Poolable.pool"/> is set.</summary>
+    public Poolable GetPoolable(Template template)
+    {
+        if (!m_Pools.TryGetValue(template, out var pool))
+            pool = LazyPool(template);
+        Poolable copy = pool.Get();
+        copy.pool = pool;
+        return copy;
+    }
+
+    /// <summary>Gives a copy back to the pool that handed it out.</summary>
+    /// <exception cref="InvalidOperationException">The copy is already free, or was never handed out.</exception>
+    public void ReturnPoolable(Poolable copy)
+    {
+        if (copy.pool == null)
+            throw new InvalidOperationException($"'{copy.Name}' was not handed out by a pool.");
+        copy.pool.Return(copy);
+    }
+
+    /// <summary>Whether the template has a pool yet.</summary>
+    public bool HasPool(Template template) => m_Pools.ContainsKey(template);
+
+    /// <summary>Makes and keeps the pool of a template, pre-grown to the template's capacity.</summary>
+    public AutoComponentTemplatePool<Poolable> LazyPool(Template template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        // The capacity is data of the template's marker, so the first copy tells how many more to make.
+        var pool = new AutoComponentTemplatePool<Poolable>(template, Initialize, null, 1);
+        int capacity = pool.LastMade?.initialPoolCapacity ?? 0;
+        if (capacity > 1)
+            pool.GrowBy(capacity - 1);
+        m_Pools[template] = pool;
+        return pool;
+    }
+
+    /// <summary>Parks a new copy under this object, keeping its local values.</summary>
+    private void Initialize(Poolable component) => component.Transform.SetParent(Transform);
+}

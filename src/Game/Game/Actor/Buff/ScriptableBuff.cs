@@ -1,0 +1,68 @@
+using Vantorra.Engine.Content;
+using Vantorra.Engine.Scenes;
+
+namespace Vantorra.Game.Actors.Buffs;
+
+/// <summary>
+/// The data of one buff kind. It makes a run-time <see cref="TimedBuff"/> for one target and caster; the target's
+/// <see cref="BuffableEntity.AddBuff"/> then decides, from <see cref="buffID"/> and <see cref="order"/>, whether the
+/// new instance is added, replaces, extends or stacks the one already held, or is refused.
+/// </summary>
+public abstract class ScriptableBuff : DataAsset
+{
+    public enum BuffPersistence
+    {
+        /// <summary>Counts down; cleared by the clear operations.</summary>
+        Volatile = 0,
+
+        /// <summary>Never counts down; cleared by the clear operations.</summary>
+        InfinityVolatile = 1,
+
+        /// <summary>Never counts down; never cleared by the clear operations.</summary>
+        Persistent = 2,
+
+        /// <summary>Never counts down; cleared only by the debuff clear when asked to include persistent ones.</summary>
+        Persistent_Removeable = 3,
+    }
+
+    /// <summary>Identity for re-application and lookup, and the source id of the buff's stat modifiers.</summary>
+    public required int buffID { get; init; }
+
+    /// <summary>Seconds; copied into each instance's start duration.</summary>
+    public float Duration { get; init; }
+
+    public BuffPersistence persistence { get; init; } = BuffPersistence.Volatile;
+
+    public bool isDebuff { get; init; }
+
+    /// <summary>Every application adds a new instance.</summary>
+    public bool allowDuplicates { get; init; }
+
+    /// <summary>Re-activation adds the start duration to the remaining one instead of resetting it.</summary>
+    public bool IsDurationStatcked { get; init; }
+
+    /// <summary>A re-application of equal order is refused.</summary>
+    public bool IsDuplicateIgnored { get; init; }
+
+    /// <summary>The buff counts stacks.</summary>
+    public bool IsEffectStacekd { get; init; }
+
+    /// <summary>The most stacks a stacking buff holds.</summary>
+    public int maxStack { get; init; } = 1;
+
+    /// <summary>Precedence among applications of the same id: a higher order replaces, a lower one is refused.</summary>
+    public int order { get; init; }
+
+    /// <summary>Makes a new instance for the target (constructor work only; <see cref="BuffableEntity.AddBuff"/> activates it).</summary>
+    /// <param name="target">The unit the buff goes on.</param>
+    /// <param name="caster">Who applied it; may be null for kinds that do not use it.</param>
+    public abstract TimedBuff InitializeBuff(GameObject target, GameObject? caster);
+
+    protected override void Validate(ContentValidation validation)
+    {
+        if (Duration < 0 || !float.IsFinite(Duration))
+            validation.Error(this, $"the duration is {Duration}; a duration is a number of seconds, 0 or more", "$.duration");
+        if (IsEffectStacekd && maxStack < 1)
+            validation.Error(this, $"a stacking buff needs a maxStack of at least 1, not {maxStack}", "$.maxStack");
+    }
+}

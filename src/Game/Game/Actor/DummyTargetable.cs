@@ -1,0 +1,49 @@
+using Vantorra.Core.Utility;
+using Vantorra.Engine.Timing;
+using Vantorra.Game.Towers.Affector;
+
+namespace Vantorra.Game.Actors;
+
+/// <summary>A decoy target: it shows and reports hits but never loses health, and runs its buffs every frame.</summary>
+public class DummyTargetable : Targetable
+{
+    /// <summary>Fill health at creation.</summary>
+    public bool initHealth;
+
+    public int maxHealth;
+
+    /// <summary>Whether hits are taken and reported.</summary>
+    public bool enabledDamage;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (initHealth)
+            InitHP();
+    }
+
+    /// <summary>Health = starting health = <see cref="maxHealth"/>, with no multipliers.</summary>
+    public override void InitHP()
+    {
+        startingHP = maxHealth;
+        currentHP = maxHealth;
+    }
+
+    protected override void Update() => buffableEntity.BuffsTick(Time.DeltaTime);
+
+    /// <summary>Reports the hit (dealt damage 0) to the attacker when damage is enabled; health never changes.</summary>
+    public override bool TakeDamage(float damage, DamageType damageType, AttackAffector? affector, AttackType attackType, bool critical)
+    {
+        if (!enabledDamage)
+            return false;
+        affector?.OnHited(this, new HitInfo((int)damage, 0, damageType, attackType, critical, false));
+        return true;
+    }
+
+    /// <summary>Back to its pool while active.</summary>
+    public override void Remove()
+    {
+        if (GameObject.ActiveSelf && GameObject.ActiveInHierarchy)
+            Poolable.TryPool(GameObject);
+    }
+}

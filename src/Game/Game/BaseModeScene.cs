@@ -1,0 +1,96 @@
+using System.Numerics;
+using Vantorra.Core.Utility;
+using Vantorra.Engine.Content;
+using Vantorra.Engine.Scenes;
+using Vantorra.Game.Defense;
+using Vantorra.Game.Enemy;
+using Vantorra.Game.Item;
+using Vantorra.Game.Manager;
+using Vantorra.Game.Maps;
+using Vantorra.Game.Miscellaneous;
+using Vantorra.Game.Nodes;
+using Vantorra.Data;
+
+namespace Vantorra.Game;
+
+/// <summary>How a battle scene is built: where its data comes from and whether it plays itself.</summary>
+public sealed class BattleSceneOptions
+{
+    /// <summary>The map data; the content folder's by default.</summary>
+    public IMapDataSource? maps { get; init; }
+
+    /// <summary>The scene plays itself with the <see cref="FlowAutopilot"/>.</summary>
+    public bool autoplay { get; init; }
+
+    public FlowAutopilot.Defence defence { get; init; } = FlowAutopilot.Defence.KillAll;
+
+    /// <summary>Where the autoplay prints the flow states and the outcome; none prints nothing.</summary>
+    public TextWriter? output { get; init; }
+
+    /// <summary>Asks the application to quit once the level is won or lost.</summary>
+    public bool quitAtEnd { get; init; }
+
+    /// <summary>The experience table of the player level.</summary>
+    public XP_Table xpTable { get; init; } = new() { requirement = new[] { 0, 4, 8, 12, 16, 22, 28, 34, 40, 48 } };
+}
+
+/// <summary>Builds the base-mode battle scene: the fade, the enemy path, the level and wave managers.</summary>
+public static class BaseModeScene
+{
+    /// <summary>Waypoints of the enemy path, from its start to the home base.</summary>
+    public static readonly Vector2[] pathPoints =
+    {
+        new(-4f, -2f), new(-1f, 2f), new(2f, -2f), new(4f, 1f),
+    };
+
+    public static void Build(Scene scene, BattleSceneOptions options)
+    {
+        new GameObject("Fader").AddComponent<Fader>();
+        new GameObject("DropManager").AddComponent<DropManager>();
+
+        var path = new GameObject("Path");
+        Node? previous = null;
+        Node? first = null;
+        for (int i = 0; i < pathPoints.Length; i++)
+        {
+            var go = new GameObject($"Node {i}", path.Transform);
+            go.Transform.Position2D = pathPoints[i];
+            Node node = go.AddComponent<Node>();
+            node.previousNode = previous;
+            if (previous != null)
+                previous.nextNode = node;
+            first ??= node;
+            previous = node;
+        }
+
+        var enemies = new GameObject("Enemies");
+        var levelObject = new GameObject("Level", active: false);
+        WaveManager waves = levelObject.AddComponent<WaveManager>();
+        waves.startNode = first;
+        waves.enemySource = new TestEnemySource(enemies.Transform);
+        LevelManager level = levelObject.AddComponent<LevelManager>();
+        level.xpTable = options.xpTable;
+        level.mapSource = options.maps ?? loadMaps();
+        levelObject.SetActive(true);
+
+        if (options.output != null || options.quitAtEnd)
+            levelObject.AddComponent<FlowPrinter>().Setup(options.output, options.quitAtEnd);
+
+        if (options.autoplay)
+            new GameObject("Autopilot").AddComponent<FlowAutopilot>().defence = options.defence;
+    }
+
+    /// <summary>The content's map data; content that fails to load is logged and leaves the level without map data.</summary>
+    private static IMapDataSource? loadMaps()
+    {
+        try
+        {
+            return new MapDataCatalog(ContentDatabase.Load(MapDataLoader.GameTypes()));
+        }
+        catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException)
+        {
+            Engine.Diagnostics.Log.Error(e.Message);
+            return null;
+        }
+    }
+}

@@ -1,0 +1,226 @@
+using Vantorra.Core.Utility;
+using Vantorra.Engine.Scenes;
+using Vantorra.Engine.Timing;
+using Vantorra.Game.Enemy;
+using Vantorra.Game.Manager;
+using Vantorra.Game.Maps;
+using Vantorra.Game.Nodes;
+
+namespace Vantorra.Game.Defense;
+
+/// <summary>
+/// The wave clock of a defend. Every fixed step it walks rest, waiting and spawning phases for the rounds of the
+/// current wave and spawns enemies from the wave's rows at the start of the path.
+/// </summary>
+public class WaveManager : Component
+{
+    public enum WaveState
+    {
+        Resting = 0,
+        Waiting = 1,
+        Spawning = 2,
+        AllEnemiesSpawned = 3,
+        Pause = 4,
+        Hunting = 5,
+    }
+
+    /// <summary>First node of the enemy path.</summary>
+    public Node? startNode;
+
+    /// <summary>Seconds of rest before a defend's first wait.</summary>
+    public int restTime = 5;
+
+    /// <summary>Seconds of waiting before each round.</summary>
+    public int waitTime = 10;
+
+    /// <summary>Where spawned enemies come from.</summary>
+    public IEnemySource? enemySource;
+
+    public WaveState waveState { get; protected set; }
+    public int currentRound { get; protected set; }
+    public Wave.WaveType currentWaveType { get; protected set; }
+    public Wave? currentWave { get; protected set; }
+    public MapDB? waveDB { get; protected set; }
+
+    /// <summary>Seconds of the current phase.</summary>
+    public float targetTime { get; protected set; }
+
+    /// <summary>Seconds spent in the current phase.</summary>
+    public float timer { get; protected set; }
+
+    public int currentAct { get; protected set; }
+    public int currentDifficulty { get; protected set; }
+
+    /// <summary>Index of the wave within a run of waves; 0 after each load.</summary>
+    public int currentWaveIndex { get; protected set; }
+
+    /// <summary>Experience of a wave by its type.</summary>
+    public readonly Dictionary<Wave.WaveType, int> reward = new();
+
+    public event Action? waveStart;
+    public event Action? roundStart;
+    public event Action? roundEnd;
+    public event Action<WaveState>? waveStateChanged;
+    public event Action<EnemyController>? onSpawn;
+
+    public float normlizedTimeProgress => targetTime <= 0f ? 1f : Math.Clamp(timer / targetTime, 0f, 1f);
+
+    /// <summary>Whole seconds left in the phase.</summary>
+    public int currentCountdown => timer >= targetTime ? 0 : (int)(targetTime - (timer + 0.01f));
+
+    public int totalWaves => currentWave?.numOfRound ?? 1;
+    public int waveRewardXP => reward.GetValueOrDefault(currentWaveType);
+    public int waveRewardGold => currentWave?.roundRewardGold ?? 0;
+
+    protected override void Awake()
+    {
+        waveState = WaveState.Pause;
+        reward[Wave.WaveType.Base] = 4;
+        reward[Wave.WaveType.Elite] = 6;
+        reward[Wave.WaveType.Boss] = 8;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (TimerIsActive())
+            Tick();
+    }
+
+    public void SetupWaveDB(MapDB db) => waveDB = db;
+
+    /// <summary>Loads the wave of a defend; <see cref="WaveStart"/> starts it.</summary>
+    public void LoadWaves(Wave.WaveType waveType, int act, int difficulty)
+    {
+        currentWaveType = waveType;
+        currentAct = act;
+        currentDifficulty = difficulty;
+        InitalizeWaves(waveType);
+    }
+
+    public virtual void InitalizeWaves(Wave.WaveType waveType)
+    {
+        currentWave = waveDB!.GetWave(waveType, currentAct, currentDifficulty);
+        timer = 0f;
+        currentRound = 0;
+        currentWaveIndex = 0;
+    }
+
+    public virtual void WaveStart()
+    {
+        StateChange(WaveState.Resting);
+        waveStart?.Invoke();
+    }
+
+    /// <summary>Stops the clock; the run was lost.</summary>
+    public void PauseWave()
+    {
+        if (TimerIsActive())
+            StateChange(WaveState.Pause);
+    }
+
+    /// <summary>A debug control: moves the phase on by 10 seconds, only in debug mode.</summary>
+    public void SkipFiveSeconds()
+    {
+        if (GameMaster.debugMode)
+            timer += 10f;
+    }
+
+    public virtual bool TimerIsActive() => true;
+
+    public virtual void Tick()
+    {
+        timer += Time.FixedDeltaTime;
+        if (waveState == WaveState.Spawning)
+            TryCurrentSpawn();
+        if (timer >= targetTime)
+            ReachTargetTime();
+    }
+
+    public virtual void TryCurrentSpawn()
+    {
+        Wave? wave = currentWave;
+        if (wave == null || currentRound > wave.numOfRound)
+            return;
+
+        IReadOnlyList<WaveConfiguration> rows = wave.waveConfigurations;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            if (rows[i].AccessTime(timer))
+                Spawn(rows[i].GetSpawnConfiguration());
+        }
+    }
+
+    public virtual void ReachTargetTime()
+    {
+        switch (waveState)
+        {
+            case WaveState.Resting:
+                StateChange(WaveState.Waiting);
+                break;
+
+            case WaveState.Waiting:
+                if (currentWave != null && currentRound < currentWave.numOfRound)
+                {
+                    currentRound++;
+                    StateChange(WaveState.Spawning);
+                }
+
+                roundStart?.Invoke();
+                break;
+
+            case WaveState.Spawning:
+                StateChange(currentWave != null && currentRound < currentWave.numOfRound ? WaveState.Waiting : WaveState.AllEnemiesSpawned);
+                roundEnd?.Invoke();
+                break;
+        }
+    }
+
+    public virtual void StateChange(WaveState newState)
+    {
+        switch (newState)
+        {
+            case WaveState.Spawning:
+                currentWave?.Init();
+                timer = 0f;
+                targetTime = currentWave?.timeToNextWave ?? 0;
+                break;
+            case WaveState.Waiting:
+                timer = 0f;
+                targetTime = waitTime;
+                break;
+            case WaveState.Resting:
+                timer = 0f;
+                targetTime = restTime;
+                break;
+        }
+
+        waveState = newState;
+        waveStateChanged?.Invoke(newState);
+    }
+
+    /// <summary>The clock's spawn: an enemy of the configuration at the start of the path.</summary>
+    public void Spawn(EnemySpawnConfiguration config)
+    {
+        EnemyController? enemy = enemySource?.TakeEnemy(config);
+        if (enemy == null)
+            return;
+        enemy.SetNode(startNode);
+        enemy.Initalize();
+        if (startNode != null)
+            enemy.Transform.Position2D = startNode.Transform.Position2D;
+        onSpawn?.Invoke(enemy);
+    }
+
+    /// <summary>The spawn of enemy skills: an enemy placed at a point, walking toward the given node.</summary>
+    public EnemyController? Spawn(EnemySpawnConfiguration config, System.Numerics.Vector2 position, Node? node, bool isFlip)
+    {
+        EnemyController? enemy = enemySource?.TakeEnemy(config);
+        if (enemy == null)
+            return null;
+        enemy.Initalize();
+        enemy.SetNode(node);
+        enemy.Transform.Position2D = position;
+        onSpawn?.Invoke(enemy);
+        return enemy;
+    }
+}

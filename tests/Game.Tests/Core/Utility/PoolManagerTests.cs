@@ -1,0 +1,160 @@
+using Vantorra.Core.Utility;
+using Vantorra.Engine.Content;
+using Vantorra.Engine.Scenes;
+
+namespace Vantorra.Game.Tests.Core.Utility;
+
+public class PoolManagerTests : HostedTest
+{
+    private sealed class Effect : Component
+    {
+        public int Enables;
+        public int Value;
+
+        protected override void OnEnable() => Enables++;
+    }
+
+    private static Template pooled(string name, int capacity = 10, bool active = true)
+        => Template.Build(name, b => b.Active(active).Component<Effect>().Component<Poolable>(p => p.initialPoolCapacity = capacity));
+
+    private static readonly Template plain = Template.Build("Plain", b => b.Component<Effect>());
+
+    private PoolManager addManager(params Template?[] listed)
+    {
+        var go = new GameObject("Pools", active: false);
+        var manager = go.AddComponent<PoolManager>();
+        manager.poolables.AddRange(listed);
+        go.SetActive(true);
+        return manager;
+    }
+
+    private int copiesUnder(PoolManager manager) => manager.Transform.ChildCount;
+
+    [Fact]
+    public void TheFirstRequestMakesTheCapacityAndTheEleventhSimultaneousOneMakesExactlyOneMore()
+    {
+        var manager = addManager();
+        var template = pooled("Hit");
+        var taken = new List<Effect>();
+
+        taken.Add(Poolable.TryGetPoolable<Effect>(template)!);
+        Assert.Equal(10, copiesUnder(manager));
+        for (int i = 0; i < 9; i++)
+            taken.Add(Poolable.TryGetPoolable<Effect>(template)!);
+        Assert.Equal(10, copiesUnder(manager));
+
+        taken.Add(Poolable.TryGetPoolable<Effect>(template)!);
+        Assert.Equal(11, copiesUnder(manager));
+        Assert.Equal(11, taken.Distinct().Count());
+        Assert.All(taken, e => Assert.True(e.GameObject.ActiveInHierarchy));
+    }
+
+    [Fact]
+    public void ACopyReleasedAndRequestedAgainComesBackAsItWasLeft()
+    {
+        addManager();
+        var template = pooled("Hit", capacity: 3);
+        var first = Poolable.TryGetPoolable<Effect>(template)!;
+        first.Value = 42;
+        var elsewhere = new GameObject("Elsewhere");
+        first.Transform.SetParent(elsewhere.Transform);
+        first.Transform.LocalPosition = new System.Numerics.Vector3(4, 5, 0);
+
+        Poolable.TryPool(first.GameObject);
+        Assert.False(first.GameObject.ActiveSelf);
+        Assert.Same(PoolManager.instance!.Transform, first.Transform.Parent);
+        Assert.Equal(new System.Numerics.Vector3(4, 5, 0), first.Transform.LocalPosition);
+
+        var again = Poolable.TryGetPoolable<Effect>(template)!;
+        Assert.Same(first, again);
+        Assert.Equal(42, again.Value);
+        Assert.True(again.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ReleasingACopyTwiceFailsAndThePoolHoldsItOnce()
+    {
+        var manager = addManager();
+        var template = pooled("Hit", capacity: 2);
+        var copy = Poolable.TryGetPoolable<Poolable>(template)!;
+        Poolable.TryPool(copy.GameObject);
+
+        var ex = Assert.Throws<InvalidOperationException>(() => Poolable.TryPool(copy.GameObject));
+        Assert.StartsWith("Trying to return an item to a pool that does not contain it: ", ex.Message);
+
+        Assert.Equal(2, copy.pool!.AvailableCount);
+        Assert.Equal(2, copiesUnder(manager));
+    }
+
+    [Fact]
+    public void ATemplateWithoutTheMarkerIsCopiedAndDestroyed()
+    {
+        var manager = addManager();
+        var a = Poolable.TryGetPoolable<Effect>(plain)!;
+        var b = Poolable.TryGetPoolable<Effect>(plain)!;
+        Assert.NotSame(a, b);
+        Assert.Equal(0, copiesUnder(manager));
+
+        Poolable.TryPool(a.GameObject);
+        Host.Step();
+        Assert.False(a.IsAlive());
+    }
+
+    [Fact]
+    public void WithoutAManagerEvenAMarkedTemplateIsCopiedAndDestroyed()
+    {
+        var template = pooled("Hit");
+        var copy = Poolable.TryGetPoolable<Effect>(template)!;
+        Assert.Null(copy.GetComponent<Poolable>()!.pool);
+
+        Poolable.TryPool(copy.GameObject);
+        Host.Step();
+        Assert.False(copy.IsAlive());
+    }
+
+    [Fact]
+    public void ListedTemplatesArePooledAtCreationAndMissingEntriesAreSkipped()
+    {
+        var a = pooled("A", capacity: 3);
+        var b = pooled("B", capacity: 2);
+        var manager = addManager(a, null, b);
+
+        Assert.True(manager.HasPool(a));
+        Assert.True(manager.HasPool(b));
+        Assert.Equal(5, copiesUnder(manager));
+        Assert.All(manager.GameObject.GetComponentsInChildren<Effect>(includeInactive: true), e => Assert.False(e.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void ACopyOfAnInactiveTemplateIsActiveWhenHandedOut()
+    {
+        addManager();
+        var copy = Poolable.TryGetPoolable<Effect>(pooled("Hidden", capacity: 1, active: false))!;
+        Assert.True(copy.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void EachTemplateHasItsOwnPool()
+    {
+        var manager = addManager();
+        var a = pooled("Same");
+        var b = pooled("Same");
+        var fromA = Poolable.TryGetPoolable<Poolable>(a)!;
+        var fromB = Poolable.TryGetPoolable<Poolable>(b)!;
+
+        Assert.NotSame(fromA.pool, fromB.pool);
+        Assert.Equal(20, copiesUnder(manager));
+    }
+
+    [Fact]
+    public void CopiesWaitUnderTheManagerAndDieWithItsScene()
+    {
+        Host.LoadScene("Battle", _ => addManager());
+        var copy = Poolable.TryGetPoolable<Effect>(pooled("Hit", capacity: 2))!;
+        Poolable.TryPool(copy.GameObject);
+
+        Host.LoadScene("Other", _ => { });
+        Assert.False(copy.IsAlive());
+        Assert.False(PoolManager.instanceExists);
+    }
+}

@@ -1,0 +1,16 @@
+using Vantorra.Engine.Content;
+using Vantorra.Game.Maps;
+
+namespace Vantorra.Game.Tests.Game.Map;
+
+/// <summary>The game's real content folder, loaded once for the tests that read it.</summary>
+internal static class ShippedContent
+{
+    private static readonly Lazy<ContentDatabase> database = new(() => ContentDatabase.Load(MapDataLoader.GameTypes()));
+
+    public static ContentDatabase Database => database.Value;
+
+    public static MapDB Map(string difficulty) => Database.Get<MapDB>("maps/base/" + difficulty);
+
+    public static string FileText(string relative) => File.ReadAllText(Path.Combine(ContentDatabase.FindContentRoot(), relative));
+}
