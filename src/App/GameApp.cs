@@ -1,4 +1,8 @@
+using System.Diagnostics;
+using System.Globalization;
 using Vantorra.Engine;
+using Vantorra.Engine.Raylib;
+using Vantorra.Showcase;
 
 namespace Vantorra.App;
 
@@ -11,13 +15,7 @@ public static class GameApp
 
     public static int Run(AppArguments args)
     {
-        if (!args.Headless)
-        {
-            Console.Error.WriteLine("The window is not available in this build; run with --headless.");
-            return EXIT_FAILED;
-        }
-
-        if (args.Screenshot != null)
+        if (args.Headless && args.Screenshot != null)
         {
             Console.Error.WriteLine("--screenshot needs the window; it cannot be used with --headless.");
             return EXIT_BAD_ARGUMENTS;
@@ -27,8 +25,9 @@ public static class GameApp
         {
             Seed = args.Seed,
             DataFolder = args.DataDir,
-            Headless = true,
+            Headless = args.Headless,
             LogToFile = true,
+            Realtime = args.Headless ? null : realtime(),
         };
 
         using var runtime = new Runtime(options);
@@ -38,6 +37,7 @@ public static class GameApp
             output = args.Autoplay ? Console.Out : null,
             quitAtEnd = args.Autoplay,
         });
+        ShowcaseScene.Register(runtime.Scenes);
         string scene = args.Scene ?? GameScenes.FIRST_SCENE;
         if (!runtime.Scenes.IsRegistered(scene))
         {
@@ -46,6 +46,9 @@ public static class GameApp
         }
 
         GameStartup.Boot(runtime);
+        if (!args.Headless)
+            return runWindow(runtime, args, scene);
+
         runtime.Scenes.LoadSceneNow(scene);
         float frameTime = 1f / runtime.Clock.TargetFrameRate;
         long frames = args.Frames ?? long.MaxValue;
@@ -54,5 +57,20 @@ public static class GameApp
 
         runtime.Logger.Info($"Headless run ended after {runtime.Clock.FrameCount} frames.");
         return EXIT_OK;
+    }
+
+    private static int runWindow(Runtime runtime, AppArguments args, string scene)
+    {
+        var texts = new List<string>(ShowcaseScene.Texts);
+        double ms = RaylibHost.Run(runtime, new WindowRunOptions { Frames = args.Frames, ScreenshotPath = args.Screenshot, Texts = texts },
+            () => runtime.Scenes.LoadSceneNow(scene));
+        runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Window run ended after {runtime.Clock.FrameCount} frames; mean frame time {ms:F2} ms."));
+        return EXIT_OK;
+    }
+
+    private static Func<double> realtime()
+    {
+        var watch = Stopwatch.StartNew();
+        return () => watch.Elapsed.TotalSeconds;
     }
 }

@@ -58,6 +58,14 @@ public sealed class Runtime : IDisposable
         DelayedCalls = new DelayedCallScheduler(this);
         MainThread = new MainThreadQueue(this);
 
+        Input = new Input.InputSystem();
+        AddSystem(Input);
+        Interface = new UI.InterfaceSystem(this);
+        AddSystem(Interface);
+        Graphics = new Rendering.Graphics(this);
+        Audio = new Audio.AudioSystem(this);
+        AddSystem(Audio);
+
         Physics = new Physics.PhysicsWorld(this);
         AddSystem(Physics);
         Tweens = new Tweening.TweenEngine(this);
@@ -86,6 +94,18 @@ public sealed class Runtime : IDisposable
     public MainThreadQueue MainThread { get; }
 
     public Physics.PhysicsWorld Physics { get; }
+
+    /// <summary>Mouse, keyboard and touches of the frame (polled at frame start).</summary>
+    public Input.InputSystem Input { get; }
+
+    /// <summary>Canvases, layout and pointer events (processed at frame start, after input).</summary>
+    public UI.InterfaceSystem Interface { get; }
+
+    /// <summary>Display, cameras and renderers; the host calls its Render after each frame.</summary>
+    public Rendering.Graphics Graphics { get; }
+
+    /// <summary>Sound sources, buses and music.</summary>
+    public Audio.AudioSystem Audio { get; }
 
     public Tweening.TweenEngine Tweens { get; }
 
@@ -219,6 +239,7 @@ public sealed class Runtime : IDisposable
         if (disposed)
             return;
         disposed = true;
+        Audio.Dispose();
         Logger.Dispose();
         if (current == this)
             current = null;

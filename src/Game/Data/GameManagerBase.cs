@@ -232,7 +232,7 @@ public abstract class GameManagerBase<T> : Singleton<T> where T : GameManagerBas
             SaveData(playerDataStore, k_playerSaveGameFile);
         }
 
-        GameMaster.currentLanguage = playerDataStore.language;
+        GameMaster.currentLanguage = (Localization.LocalCode)playerDataStore.language;
     }
 
     public void GameQuit() => Runtime.Current.Platform.Quit();

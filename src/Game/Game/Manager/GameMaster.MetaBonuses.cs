@@ -17,15 +17,12 @@ public static partial class GameMaster
     /// <summary>Summed stat bonuses of every reached achievement level.</summary>
     public static TowerStatDelivery achievementAbilityDelivery = new TowerStatDelivery();
 
-    /// <summary>The language in use (en 0, ko 1).</summary>
-    public static int currentLanguage;
-
     static partial void ResetProgramStartExtensions()
     {
         towerUpgradeLevel = new Dictionary<int, int>();
         towerUpgradeDelivery = new Dictionary<int, TowerStatDelivery>();
         traitUpgradeDelivery = new Dictionary<int, TraitValueDelivery>();
         achievementAbilityDelivery = new TowerStatDelivery();
-        currentLanguage = 0;
+        currentLanguage = Localization.LocalCode.en;
     }
 }

@@ -31,7 +31,7 @@ public sealed class GameManagerLaunchTests : IDisposable
         Assert.True(GameMaster.validLoad);
         Assert.Equal(1, gm.playerDataStore!.language);
         Assert.True(gm.playerDataStore.languageChanged);
-        Assert.Equal(1, GameMaster.currentLanguage);
+        Assert.Equal(Localization.LocalCode.ko, GameMaster.currentLanguage);
         Assert.Equal("ko", app.Runtime.Platform.Preferences.GetString(GameManager.prePreferenceKey));
         Assert.True(app.Runtime.Logger.Contains("SEC:: All Load Data :: True"));
         Assert.True(app.Runtime.Logger.Contains("SEC:: Load Completed"));
@@ -56,7 +56,7 @@ public sealed class GameManagerLaunchTests : IDisposable
         Assert.Equal(120, gm.GetBlueElixir());
         Assert.True(gm.IsLevelClear(0, 2));
         Assert.True(gm.IsEarnedGift(4));
-        Assert.Equal(1, GameMaster.currentLanguage);
+        Assert.Equal(Localization.LocalCode.ko, GameMaster.currentLanguage);
     }
 
     [Fact]

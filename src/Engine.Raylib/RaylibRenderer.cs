@@ -1,0 +1,252 @@
+using System.Numerics;
+using Raylib_cs;
+using Vantorra.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+using EngineColor = Vantorra.Engine.Mathematics.Color;
+using EngineTexture = Vantorra.Engine.Rendering.Texture;
+
+namespace Vantorra.Engine.Raylib;
+
+/// <summary>
+/// Replays a <see cref="DrawList"/> into a 1280x720 render texture, then scales that into the window's letterbox.
+/// Effects (flash, glow, outline) go through one GLSL sprite shader with per-draw uniforms.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IDisposable
+{
+    private const int RL_QUADS = 0x0007;
+
+    private const string FRAGMENT = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 hitColor;
+        uniform float hitBlend;
+        uniform float glow;
+        uniform vec4 outlineColor;
+        uniform float outlineAlpha;
+        uniform float outlineGlow;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord);
+            vec4 c = t * fragColor * colDiffuse;
+            c.rgb *= (1.0 + glow);
+            if (outlineAlpha > 0.0 && t.a > 0.1)
+            {
+                float n = texture(texture0, fragTexCoord + vec2(texel.x, 0.0)).a
+                        * texture(texture0, fragTexCoord - vec2(texel.x, 0.0)).a
+                        * texture(texture0, fragTexCoord + vec2(0.0, texel.y)).a
+                        * texture(texture0, fragTexCoord - vec2(0.0, texel.y)).a;
+                if (n < 0.5)
+                    c.rgb = mix(c.rgb, outlineColor.rgb * (1.0 + outlineGlow), outlineAlpha);
+            }
+            c.rgb = mix(c.rgb, hitColor.rgb, hitBlend);
+            finalColor = c;
+        }
+        """;
+
+    private readonly Dictionary<int, (Texture2D Native, int Version)> textures = new Dictionary<int, (Texture2D, int)>();
+    private readonly Stack<(int X, int Y, int W, int H)> clips = new Stack<(int, int, int, int)>();
+    private readonly Shader shader;
+    private readonly int locHitColor, locHitBlend, locGlow, locOutlineColor, locOutlineAlpha, locOutlineGlow, locTexel;
+    private RenderTexture2D target;
+
+    public RaylibRenderer()
+    {
+        target = RL.LoadRenderTexture((int)Display.REFERENCE_WIDTH, (int)Display.REFERENCE_HEIGHT);
+        RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        shader = RL.LoadShaderFromMemory(null, FRAGMENT);
+        // PERF: uniform locations are looked up once; the names are marshalled here only.
+        locHitColor = RL.GetShaderLocation(shader, "hitColor");
+        locHitBlend = RL.GetShaderLocation(shader, "hitBlend");
+        locGlow = RL.GetShaderLocation(shader, "glow");
+        locOutlineColor = RL.GetShaderLocation(shader, "outlineColor");
+        locOutlineAlpha = RL.GetShaderLocation(shader, "outlineAlpha");
+        locOutlineGlow = RL.GetShaderLocation(shader, "outlineGlow");
+        locTexel = RL.GetShaderLocation(shader, "texel");
+    }
+
+    public bool ShaderReady => shader.Id != 0 && RL.IsShaderValid(shader);
+
+    /// <summary>Draws the list into the game view and the view into the window's letterbox (bars black).</summary>
+    public void Draw(DrawList list, Display display)
+    {
+        RL.BeginTextureMode(target);
+        RL.ClearBackground(toRl(list.ClearColor));
+        var cmds = list.Commands;
+        var effects = list.Effects;
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly var c = ref cmds[i];
+            switch (c.Kind)
+            {
+                case DrawKind.Quad:
+                    if (c.Effect != 0)
+                        drawWithEffect(c, effects[c.Effect]);
+                    else
+                        quad(c);
+                    break;
+                case DrawKind.Glyph:
+                    glyph(c);
+                    break;
+                case DrawKind.ClipPush:
+                    pushClip(c.P0, c.P1);
+                    break;
+                case DrawKind.ClipPop:
+                    popClip();
+                    break;
+            }
+        }
+
+        while (clips.Count > 0)
+            popClip();
+        RL.EndTextureMode();
+
+        RL.BeginDrawing();
+        RL.ClearBackground(Color.Black);
+        var vp = display.ViewportPixels;
+        RL.DrawTexturePro(target.Texture, new Rectangle(0, 0, Display.REFERENCE_WIDTH, -Display.REFERENCE_HEIGHT),
+            new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), Vector2.Zero, 0, Color.White);
+        RL.EndDrawing();
+    }
+
+    /// <summary>Saves the last drawn game view (1280x720) as a PNG.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        var image = RL.LoadImageFromTexture(target.Texture);
+        RL.ImageFlipVertical(ref image);
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null)
+            Directory.CreateDirectory(dir);
+        bool ok = RL.ExportImage(image, path);
+        RL.UnloadImage(image);
+        return ok;
+    }
+
+    private void drawWithEffect(in DrawCommand c, in SpriteEffect e)
+    {
+        RL.BeginShaderMode(shader);
+        setVec4(locHitColor, e.HitEffectColor);
+        setFloat(locHitBlend, e.HitEffectBlend);
+        setFloat(locGlow, e.Glow);
+        setVec4(locOutlineColor, e.InnerOutlineColor);
+        setFloat(locOutlineAlpha, e.InnerOutlineAlpha);
+        setFloat(locOutlineGlow, e.InnerOutlineGlow);
+        var texel = c.Texture != null ? new Vector2(1f / c.Texture.Width, 1f / c.Texture.Height) : Vector2.Zero;
+        RL.SetShaderValue(shader, locTexel, &texel, ShaderUniformDataType.Vec2);
+        quad(c);
+        RL.EndShaderMode();
+    }
+
+    private void setFloat(int loc, float v) => RL.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Float);
+
+    private void setVec4(int loc, EngineColor col)
+    {
+        var v = new Vector4(col.R, col.G, col.B, col.A);
+        RL.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec4);
+    }
+
+    private void quad(in DrawCommand c)
+    {
+        uint tex = c.Texture == null ? Rlgl.GetTextureIdDefault() : native(c.Texture).Id;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(RL_QUADS);
+        var col = toRl(c.Color);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        // View space is y up; the render texture is y down. Corners go counter-clockwise on screen.
+        vertex(c.P3, c.Uv3);
+        vertex(c.P0, c.Uv0);
+        vertex(c.P1, c.Uv1);
+        vertex(c.P2, c.Uv2);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void vertex(Vector2 p, Vector2 uv)
+    {
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(p.X, Display.REFERENCE_HEIGHT - p.Y);
+    }
+
+    private static void glyph(in DrawCommand c)
+    {
+        if (c.Font is not RaylibFont f)
+            return;
+        var pos = new Vector2(c.P0.X, Display.REFERENCE_HEIGHT - c.P0.Y);
+        var col = toRl(c.Color);
+        RL.DrawTextCodepoint(f.Native, c.Codepoint, pos, c.Size, col);
+        if (c.Bold)
+            RL.DrawTextCodepoint(f.Native, c.Codepoint, pos + new Vector2(MathF.Max(1, c.Size / 24f), 0), c.Size, col);
+    }
+
+    private void pushClip(Vector2 min, Vector2 max)
+    {
+        int x = (int)MathF.Floor(min.X), w = (int)MathF.Ceiling(max.X) - x;
+        int top = (int)MathF.Floor(Display.REFERENCE_HEIGHT - max.Y), h = (int)MathF.Ceiling(Display.REFERENCE_HEIGHT - min.Y) - top;
+        if (clips.Count > 0)
+        {
+            var p = clips.Peek();
+            int x0 = Math.Max(x, p.X), y0 = Math.Max(top, p.Y);
+            int x1 = Math.Min(x + w, p.X + p.W), y1 = Math.Min(top + h, p.Y + p.H);
+            x = x0; top = y0; w = Math.Max(0, x1 - x0); h = Math.Max(0, y1 - y0);
+        }
+
+        clips.Push((x, top, w, h));
+        RL.BeginScissorMode(x, top, w, h);
+    }
+
+    private void popClip()
+    {
+        if (clips.Count == 0)
+            return;
+        clips.Pop();
+        if (clips.Count == 0)
+            RL.EndScissorMode();
+        else
+        {
+            var p = clips.Peek();
+            RL.BeginScissorMode(p.X, p.Y, p.W, p.H);
+        }
+    }
+
+    private Texture2D native(EngineTexture t)
+    {
+        if (textures.TryGetValue(t.Id, out var n) && n.Version == t.Version)
+            return n.Native;
+        if (n.Native.Id != 0)
+            RL.UnloadTexture(n.Native);
+        Texture2D tex;
+        if (t.Pixels != null)
+        {
+            fixed (byte* p = t.Pixels)
+            {
+                var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = RL.LoadTextureFromImage(img);
+            }
+        }
+        else
+            tex = RL.LoadTexture(t.FilePath!);
+        RL.SetTextureFilter(tex, t.PointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
+        textures[t.Id] = (tex, t.Version);
+        return tex;
+    }
+
+    private static Color toRl(EngineColor c)
+    {
+        static byte b(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
+        return new Color(b(c.R), b(c.G), b(c.B), b(c.A));
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in textures.Values)
+            RL.UnloadTexture(t.Native);
+        textures.Clear();
+        RL.UnloadShader(shader);
+        RL.UnloadRenderTexture(target);
+    }
+}

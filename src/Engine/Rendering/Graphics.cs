@@ -1,0 +1,133 @@
+using Vantorra.Engine.Mathematics;
+
+namespace Vantorra.Engine.Rendering;
+
+/// <summary>
+/// The drawing side of a runtime: the display (window and letterbox), the cameras and the world renderers. After a
+/// frame the host calls <see cref="Render"/> for the frame's <see cref="DrawList"/> and hands it to the backend.
+/// </summary>
+/// <remarks>
+/// Order of a frame's drawing: the pre-cull hook for each camera; the view cleared to the lowest camera's background;
+/// for each camera by depth, its renderers back to front; then the interface (world canvases, then screen canvases).
+/// </remarks>
+public sealed class Graphics
+{
+    private readonly Runtime runtime;
+    private readonly List<Camera> cameras = new List<Camera>();
+    private readonly List<Renderer> renderers = new List<Renderer>();
+    private readonly List<Renderer> sorted = new List<Renderer>();
+    private readonly Comparison<Renderer> rendererOrder = compareRenderers;
+    private readonly Comparison<Camera> cameraOrder = static (a, b) => a.Depth.CompareTo(b.Depth);
+    private int registrations;
+
+    internal Graphics(Runtime runtime)
+    {
+        this.runtime = runtime;
+    }
+
+    public Display Display { get; } = new Display();
+
+    /// <summary>The list <see cref="Render"/> fills (reused every frame).</summary>
+    public DrawList DrawList { get; } = new DrawList();
+
+    public int CameraCount => cameras.Count;
+
+    public int RendererCount => renderers.Count;
+
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled one.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (int i = 0; i < cameras.Count; i++)
+                if (cameras[i].GameObject.CompareTag("MainCamera")) return cameras[i];
+            return cameras.Count > 0 ? cameras[0] : null;
+        }
+    }
+
+    internal void AddCamera(Camera c)
+    {
+        if (!cameras.Contains(c))
+            cameras.Add(c);
+    }
+
+    internal void RemoveCamera(Camera c) => cameras.Remove(c);
+
+    internal void AddRenderer(Renderer r)
+    {
+        if (r.Registered)
+            return;
+        r.Registered = true;
+        r.RegistrationOrder = registrations++;
+        renderers.Add(r);
+    }
+
+    internal void RemoveRenderer(Renderer r)
+    {
+        if (!r.Registered)
+            return;
+        r.Registered = false;
+        renderers.Remove(r);
+    }
+
+    /// <summary>Builds the frame's drawing into <see cref="DrawList"/> and returns it.</summary>
+    public DrawList Render()
+    {
+        var list = DrawList;
+        list.Clear();
+        cameras.Sort(cameraOrder);
+        list.ClearColor = cameras.Count > 0 ? cameras[0].BackgroundColor : Color.Black;
+
+        sorted.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i].Visible)
+                sorted.Add(renderers[i]);
+        }
+
+        sorted.Sort(rendererOrder);
+
+        for (int c = 0; c < cameras.Count; c++)
+        {
+            var cam = cameras[c];
+            Camera.RaisePreCulling(cam);
+            var ctx = new RenderContext(list, cam, cam.WorldToViewMatrix);
+            var r = cam.Rect;
+            bool clip = r.X > 0 || r.Y > 0 || r.Width < 1 || r.Height < 1;
+            if (clip)
+                list.PushClip(new System.Numerics.Vector2(r.X * Display.REFERENCE_WIDTH, r.Y * Display.REFERENCE_HEIGHT),
+                    new System.Numerics.Vector2(r.XMax * Display.REFERENCE_WIDTH, r.YMax * Display.REFERENCE_HEIGHT));
+            for (int i = 0; i < sorted.Count; i++)
+            {
+                var rend = sorted[i];
+                if ((cam.CullingMask & rend.GameObject.LayerMask) == 0)
+                    continue;
+                try
+                {
+                    rend.Draw(ctx);
+                }
+                catch (Exception e)
+                {
+                    runtime.Logger.Exception(e, rend.ToString());
+                }
+            }
+
+            if (clip)
+                list.PopClip();
+        }
+
+        runtime.Interface.Draw(list);
+        return list;
+    }
+
+    private static int compareRenderers(Renderer a, Renderer b)
+    {
+        int s = a.SortingLayer.CompareTo(b.SortingLayer);
+        if (s != 0) return s;
+        s = a.SortingOrder.CompareTo(b.SortingOrder);
+        if (s != 0) return s;
+        // Farther (larger z) first.
+        s = b.Transform.Position.Z.CompareTo(a.Transform.Position.Z);
+        return s != 0 ? s : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
+    }
+}

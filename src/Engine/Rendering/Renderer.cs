@@ -1,0 +1,52 @@
+using System.Numerics;
+using Vantorra.Engine.Mathematics;
+using Vantorra.Engine.Scenes;
+
+namespace Vantorra.Engine.Rendering;
+
+/// <summary>What a renderer draws into: the frame's list and the camera's world-to-view matrix.</summary>
+public readonly struct RenderContext
+{
+    public RenderContext(DrawList list, Camera camera, Matrix3x2 worldToView)
+    {
+        List = list;
+        Camera = camera;
+        WorldToView = worldToView;
+    }
+
+    public DrawList List { get; }
+
+    public Camera Camera { get; }
+
+    public Matrix3x2 WorldToView { get; }
+
+    public Vector2 ToView(Vector2 world) => Vector2.Transform(world, WorldToView);
+}
+
+/// <summary>
+/// Base of everything drawn in the world. Renderers draw back to front by <see cref="SortingLayer"/>, then
+/// <see cref="SortingOrder"/>, then world z (a larger z is farther away and drawn first), then by when they were enabled.
+/// </summary>
+public abstract class Renderer : Component
+{
+    internal int RegistrationOrder;
+    internal bool Registered;
+
+    /// <summary>Coarse drawing order; higher draws on top.</summary>
+    public int SortingLayer { get; set; }
+
+    /// <summary>Order within the sorting layer; higher draws on top.</summary>
+    public int SortingOrder { get; set; }
+
+    /// <summary>Drawn at all (the component stays enabled).</summary>
+    public bool Visible { get; set; } = true;
+
+    protected internal override void OnEnable() => GameObject.Runtime.Graphics.AddRenderer(this);
+
+    protected internal override void OnDisable() => GameObject.Runtime.Graphics.RemoveRenderer(this);
+
+    /// <summary>Adds this renderer's drawing for one camera.</summary>
+    protected internal abstract void Draw(in RenderContext context);
+
+    protected static Color Premultiply(Color c, float alpha) => c with { A = c.A * alpha };
+}

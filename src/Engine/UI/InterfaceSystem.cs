@@ -1,0 +1,288 @@
+using System.Numerics;
+using Vantorra.Engine.Input;
+using Vantorra.Engine.Rendering;
+using Vantorra.Engine.Scenes;
+
+namespace Vantorra.Engine.UI;
+
+/// <summary>
+/// The interface of a runtime: its canvases, their layout, drawing and pointer hits, and the <see cref="Events"/>
+/// that turn the frame's input into pointer events (at frame start, right after input is polled).
+/// </summary>
+public sealed class InterfaceSystem : IFrameStartSystem
+{
+    private readonly Runtime runtime;
+    private readonly List<Canvas> canvases = new List<Canvas>();
+    private readonly List<Canvas> roots = new List<Canvas>();
+    private readonly Comparison<Canvas> canvasOrder = compareCanvases;
+    private int registrations;
+
+    internal InterfaceSystem(Runtime runtime)
+    {
+        this.runtime = runtime;
+        Events = new EventSystem(runtime, this);
+    }
+
+    public EventSystem Events { get; }
+
+    /// <summary>Enabled canvases (in the order they were enabled).</summary>
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    internal void AddCanvas(Canvas c)
+    {
+        if (canvases.Contains(c))
+            return;
+        c.RegistrationOrder = registrations++;
+        canvases.Add(c);
+    }
+
+    internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
+
+    public void FrameStarted() => Events.Process();
+
+    /// <summary>Root canvases in drawing order (bottom first): world canvases, then screen canvases, each by sorting order.</summary>
+    internal List<Canvas> SortedRoots()
+    {
+        roots.Clear();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.IsActiveAndEnabled && c.IsRootCanvas && !hiddenByParentCanvas(c))
+                roots.Add(c);
+        }
+
+        roots.Sort(canvasOrder);
+        return roots;
+    }
+
+    private static bool hiddenByParentCanvas(Canvas c)
+    {
+        for (var p = c.ParentCanvas; p != null; p = p.ParentCanvas)
+        {
+            if (!p.Enabled)
+                return true;
+        }
+
+        return false;
+    }
+
+    private static int compareCanvases(Canvas a, Canvas b)
+    {
+        int ma = a.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace ? 0 : 1;
+        int mb = b.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace ? 0 : 1;
+        if (ma != mb) return ma.CompareTo(mb);
+        int s = a.SortingOrder.CompareTo(b.SortingOrder);
+        return s != 0 ? s : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
+    }
+
+    // ----- layout -----
+
+    /// <summary>Runs layout groups and size fitters of every canvas (children before parents, twice so parents that size children settle).</summary>
+    public void ForceLayout()
+    {
+        var list = SortedRoots();
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < list.Count; i++)
+                layout(list[i].Transform);
+    }
+
+    private static void layout(Transform t)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (c.GameObject.ActiveSelf)
+                layout(c);
+        }
+
+        var go = t.GameObject;
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is LayoutGroup g && g.IsActiveAndEnabled)
+                g.Arrange();
+        }
+
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is ContentSizeFitter f && f.IsActiveAndEnabled)
+                f.Fit();
+        }
+    }
+
+    // ----- drawing -----
+
+    /// <summary>Adds every canvas's drawing to the list (after the world).</summary>
+    internal void Draw(DrawList list)
+    {
+        ForceLayout();
+        var sorted = SortedRoots();
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            var c = sorted[i];
+            var m = c.CanvasToView;
+            drawTree(list, c.Transform, m, 1f, true, default, false);
+        }
+    }
+
+    private void drawTree(DrawList list, Transform t, Matrix3x2 canvasToView, float alpha, bool isRoot, RectF clip, bool clipping)
+    {
+        var go = t.GameObject;
+        if (!isRoot)
+        {
+            var canvas = go.GetComponent<Canvas>();
+            if (canvas != null && (canvas.OverrideSorting || !canvas.Enabled))
+                return;
+        }
+
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null)
+        {
+            alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+            if (alpha <= 0)
+                return;
+        }
+
+        var comps = go.ComponentList;
+        var ctx = new UiDrawContext(list, canvasToView, alpha);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic g && g.IsActiveAndEnabled)
+                g.Populate(ctx);
+        }
+
+        var mask = go.GetComponent<RectMask>();
+        bool pushed = false;
+        if (mask != null && mask.IsActiveAndEnabled)
+        {
+            var r = viewBounds(mask.RectTransform, canvasToView);
+            if (clipping)
+                r = intersect(r, clip);
+            clip = r;
+            clipping = true;
+            list.PushClip(r.Min, r.Max);
+            pushed = true;
+        }
+
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (!child.GameObject.ActiveSelf)
+                continue;
+            if (clipping)
+            {
+                var crt = child.GameObject.GetComponent<RectTransform>();
+                if (crt != null && !viewBounds(crt, canvasToView).Overlaps(clip))
+                    continue;
+            }
+
+            drawTree(list, child, canvasToView, alpha, false, clip, clipping);
+        }
+
+        if (pushed)
+            list.PopClip();
+    }
+
+    private static RectF viewBounds(RectTransform rt, Matrix3x2 canvasToView)
+    {
+        var b = rt.CanvasBounds;
+        var a = Vector2.Transform(b.Min, canvasToView);
+        var c = Vector2.Transform(b.Max, canvasToView);
+        return RectF.FromMinMax(Vector2.Min(a, c), Vector2.Max(a, c));
+    }
+
+    private static RectF intersect(RectF a, RectF b)
+    {
+        var min = Vector2.Max(a.Min, b.Min);
+        var max = Vector2.Max(min, Vector2.Min(a.Max, b.Max));
+        return RectF.FromMinMax(min, max);
+    }
+
+    // ----- pointer hits -----
+
+    /// <summary>
+    /// The topmost element under a screen point that the pointer can hit: the last drawn hit target of the highest
+    /// canvas, ignoring elements under a group that does not block, or outside their mask. Null over no interface.
+    /// </summary>
+    public GameObject? Raycast(Vector2 screenPoint)
+    {
+        var sorted = SortedRoots();
+        for (int i = sorted.Count - 1; i >= 0; i--)
+        {
+            var c = sorted[i];
+            var p = c.ScreenToCanvas(screenPoint);
+            var hit = hitTree(c.Transform, p, true);
+            if (hit != null)
+                return hit;
+        }
+
+        return null;
+    }
+
+    private static GameObject? hitTree(Transform t, Vector2 canvasPoint, bool isRoot)
+    {
+        var go = t.GameObject;
+        if (!isRoot)
+        {
+            var canvas = go.GetComponent<Canvas>();
+            if (canvas != null && (canvas.OverrideSorting || !canvas.Enabled))
+                return null;
+        }
+
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null && group.IsActiveAndEnabled && !group.BlocksRaycasts)
+            return null;
+
+        var mask = go.GetComponent<RectMask>();
+        bool insideMask = mask == null || !mask.IsActiveAndEnabled || mask.RectTransform.ContainsCanvasPoint(canvasPoint);
+        if (insideMask)
+        {
+            for (int i = t.ChildCount - 1; i >= 0; i--)
+            {
+                var child = t.GetChild(i);
+                if (!child.GameObject.ActiveSelf)
+                    continue;
+                var hit = hitTree(child, canvasPoint, false);
+                if (hit != null)
+                    return hit;
+            }
+        }
+
+        var comps = go.ComponentList;
+        for (int i = comps.Count - 1; i >= 0; i--)
+        {
+            if (comps[i] is Graphic g && g.RaycastTarget && g.IsActiveAndEnabled && g.RectTransform.ContainsCanvasPoint(canvasPoint))
+            {
+                if (g is Image { Visible: false })
+                    continue;
+                return go;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Whether the canvas groups above an object let its controls react (interactable all the way up).</summary>
+    public static bool GroupsAllowInteraction(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+        {
+            var g = t.GameObject.GetComponent<CanvasGroup>();
+            if (g != null && g.IsActiveAndEnabled)
+            {
+                if (!g.Interactable)
+                    return false;
+                if (g.IgnoreParentGroups)
+                    return true;
+            }
+        }
+
+        return true;
+    }
+}
+
+/// <summary>Clips everything below to this rectangle (scroll views); elements outside it are not drawn or hit.</summary>
+public sealed class RectMask : Component
+{
+    public RectTransform RectTransform => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+}
