@@ -85,7 +85,7 @@ public static class BaseModeScene
     {
         try
         {
-            return new MapDataCatalog(ContentDatabase.Load(MapDataLoader.GameTypes()));
+            return new MapDataCatalog(GameContent.Load(MapDataLoader.GameTypes()));
         }
         catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException)
         {

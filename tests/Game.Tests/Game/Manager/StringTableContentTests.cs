@@ -39,7 +39,7 @@ public class StringTableContentTests
     [Fact]
     public void TheTablesLoadAlongsideTheRestOfTheContent()
     {
-        var db = ContentDatabase.Load(new ContentTypes().RegisterAssembly(typeof(StringTable).Assembly));
+        var db = Vantorra.Data.GameContent.Load(new ContentTypes().RegisterAssembly(typeof(StringTable).Assembly));
         Assert.True(db.TryGet("strings/ko/Const", out StringTable? table));
         Assert.Equal("전설", table.entries["Const_Tier_Legendary"]);
     }

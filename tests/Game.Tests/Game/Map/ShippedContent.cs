@@ -6,7 +6,7 @@ namespace Vantorra.Game.Tests.Game.Map;
 /// <summary>The game's real content folder, loaded once for the tests that read it.</summary>
 internal static class ShippedContent
 {
-    private static readonly Lazy<ContentDatabase> database = new(() => ContentDatabase.Load(MapDataLoader.GameTypes()));
+    private static readonly Lazy<ContentDatabase> database = new(() => Vantorra.Data.GameContent.Load(MapDataLoader.GameTypes()));
 
     public static ContentDatabase Database => database.Value;
 
