@@ -36,6 +36,7 @@ public static class GameApp
             autoplay = args.Autoplay,
             output = args.Autoplay ? Console.Out : null,
             quitAtEnd = args.Autoplay,
+            interactive = !args.Autoplay,
         });
         ShowcaseScene.Register(runtime.Scenes);
         string scene = args.Scene ?? GameScenes.FIRST_SCENE;

@@ -30,6 +30,12 @@ public sealed class BattleSceneOptions
     /// <summary>Asks the application to quit once the level is won or lost.</summary>
     public bool quitAtEnd { get; init; }
 
+    /// <summary>The scene has its battle screen (grid, shop, top bar, mouse input) and the player defends.</summary>
+    public bool interactive { get; init; }
+
+    /// <summary>The tower kinds and shop odds of the battle screen; the content's by default.</summary>
+    public UI.BattleScreenSetup? screenSetup { get; init; }
+
     /// <summary>The experience table of the player level.</summary>
     public XP_Table xpTable { get; init; } = new() { requirement = new[] { 0, 4, 8, 12, 16, 22, 28, 34, 40, 48 } };
 }
@@ -40,11 +46,14 @@ public static class BaseModeScene
     /// <summary>Waypoints of the enemy path, from its start to the home base.</summary>
     public static readonly Vector2[] pathPoints =
     {
-        new(-4f, -2f), new(-1f, 2f), new(2f, -2f), new(4f, 1f),
+        new(-4.6f, 2.75f), new(3.6f, 2.75f), new(3.6f, -2.15f), new(-4.6f, -2.15f),
     };
 
     public static void Build(Scene scene, BattleSceneOptions options)
     {
+        if (options.interactive)
+            UI.BattleScreen.Build(options.screenSetup ?? UI.BattleScreen.LoadSetup());
+
         new GameObject("Fader").AddComponent<Fader>();
         new GameObject("DropManager").AddComponent<DropManager>();
 
@@ -78,6 +87,11 @@ public static class BaseModeScene
 
         if (options.autoplay)
             new GameObject("Autopilot").AddComponent<FlowAutopilot>().defence = options.defence;
+        else if (options.interactive)
+        {
+            // Until the node screens exist, the autopilot plays them; the player defends.
+            new GameObject("Screens").AddComponent<FlowAutopilot>().defence = FlowAutopilot.Defence.LetThrough;
+        }
     }
 
     /// <summary>The content's map data; content that fails to load is logged and leaves the level without map data.</summary>
