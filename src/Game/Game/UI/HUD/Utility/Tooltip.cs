@@ -22,12 +22,13 @@ public class Tooltip : Component
     public Label? contentLabel;
     public TooltipStyleColor style = TooltipStyleColor.Default();
 
-    public RectTransform rectTransform { get; private set; } = null!;
+    private RectTransform? rect;
+
+    /// <summary>The window's own rectangle.</summary>
+    public RectTransform rectTransform => rect ??= GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     /// <summary>Whether the fixed-width constraint is on.</summary>
     public bool layoutElementEnabled { get; private set; }
-
-    protected override void Awake() => rectTransform = GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     /// <summary>The plain form at a screen-canvas position; both texts pass through the tag table.</summary>
     public virtual void SetTooltipText(Vector2 position, string header, string content)
