@@ -14,6 +14,7 @@ public sealed record AppArguments
           --data-dir DIR       keep saves, preferences and the log in DIR
           --seed N             seed of the shared random generator (default 0)
           --autoplay           let the game play itself (for smoke runs)
+          --demo NAME          drive the battle with a scripted mouse: "build" or "tooltip" (for screenshots)
           --help               show this text
         """;
 
@@ -24,6 +25,7 @@ public sealed record AppArguments
     public string? DataDir { get; init; }
     public int Seed { get; init; }
     public bool Autoplay { get; init; }
+    public string? Demo { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Parses the arguments; on failure returns null and a message saying what was wrong.</summary>
@@ -105,6 +107,19 @@ public sealed record AppArguments
                     }
 
                     result = result with { Screenshot = v };
+                    break;
+                }
+
+                case "--demo":
+                {
+                    string? v = value(a);
+                    if (v is not ("build" or "tooltip"))
+                    {
+                        error = "--demo needs a script name: build or tooltip.";
+                        return null;
+                    }
+
+                    result = result with { Demo = v };
                     break;
                 }
 

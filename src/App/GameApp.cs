@@ -37,6 +37,7 @@ public static class GameApp
             output = args.Autoplay ? Console.Out : null,
             quitAtEnd = args.Autoplay,
             interactive = !args.Autoplay,
+            demo = args.Demo,
         });
         ShowcaseScene.Register(runtime.Scenes);
         string scene = args.Scene ?? GameScenes.FIRST_SCENE;
@@ -63,6 +64,7 @@ public static class GameApp
     private static int runWindow(Runtime runtime, AppArguments args, string scene)
     {
         var texts = new List<string>(ShowcaseScene.Texts);
+        texts.AddRange(Game.UI.BattleScreen.AllTexts());
         double ms = RaylibHost.Run(runtime, new WindowRunOptions { Frames = args.Frames, ScreenshotPath = args.Screenshot, Texts = texts },
             () => runtime.Scenes.LoadSceneNow(scene));
         runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Window run ended after {runtime.Clock.FrameCount} frames; mean frame time {ms:F2} ms."));

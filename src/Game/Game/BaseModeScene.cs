@@ -36,6 +36,9 @@ public sealed class BattleSceneOptions
     /// <summary>The tower kinds and shop odds of the battle screen; the content's by default.</summary>
     public UI.BattleScreenSetup? screenSetup { get; init; }
 
+    /// <summary>A scripted mouse plays the battle screen ("build", "tooltip"); none for the player's own.</summary>
+    public string? demo { get; init; }
+
     /// <summary>The experience table of the player level.</summary>
     public XP_Table xpTable { get; init; } = new() { requirement = new[] { 0, 4, 8, 12, 16, 22, 28, 34, 40, 48 } };
 }
@@ -91,6 +94,8 @@ public static class BaseModeScene
         {
             // Until the node screens exist, the autopilot plays them; the player defends.
             new GameObject("Screens").AddComponent<FlowAutopilot>().defence = FlowAutopilot.Defence.LetThrough;
+            if (options.demo != null)
+                new GameObject("Demo").AddComponent<UI.BattleDemo>().script = options.demo;
         }
     }
 

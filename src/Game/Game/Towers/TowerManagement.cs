@@ -131,7 +131,7 @@ public class TowerManagement : Singleton<TowerManagement>
 /// <summary>A pooled shot that flies straight to its enemy and hits it on arrival.</summary>
 public class PlainShot : Component
 {
-    public float speed = 10f;
+    public float speed = 7f;
 
     private EnemyController? target;
     private float damage;

@@ -74,6 +74,31 @@ public static class BattleScreen
         }
     }
 
+    /// <summary>Every text of the string tables in both languages and the screen's own, for the window's font.</summary>
+    public static IEnumerable<string> AllTexts()
+    {
+        var texts = new List<string> { "0123456789/%-x.:<>!LV " };
+        try
+        {
+            string root = ContentDatabase.FindContentRoot();
+            foreach (var locale in new[] { Localization.LocalCode.en, Localization.LocalCode.ko })
+            {
+                StringTables tables = StringTables.Load(root, locale);
+                foreach (string table in Localization.tables)
+                {
+                    foreach (string key in tables.Keys(table, locale))
+                        texts.Add(tables.Get(table, key, locale));
+                }
+            }
+        }
+        catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException)
+        {
+            Engine.Diagnostics.Log.Error(e.Message);
+        }
+
+        return texts;
+    }
+
     public static Parts Build(BattleScreenSetup setup)
     {
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
@@ -91,6 +116,7 @@ public static class BattleScreen
             .Component<SpriteRenderer>(r =>
             {
                 r.Sprite = shotSprite;
+                r.Color = new Color(1f, 0.9f, 0.45f);
                 r.SortingOrder = 30;
             })
             .Component<PlainShot>());
@@ -144,7 +170,7 @@ public static class BattleScreen
 
     // ----- World -----
 
-    private static readonly Sprite shotSprite = Sprite.Whole(ProceduralTextures.SoftDot("shot", 16), 16 / 0.28f);
+    private static readonly Sprite shotSprite = Sprite.Whole(ProceduralTextures.SoftDot("shot", 16), 16 / 0.36f);
 
     private static void drawPath()
     {
@@ -251,8 +277,10 @@ public static class BattleScreen
     {
         var bar = element("Top bar", canvas, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(1268, 52));
         panel(bar, new Color(0.1f, 0.12f, 0.16f, 0.92f));
+        bar.GameObject.SetActive(false);
         PlayerStateUI p = bar.GameObject.AddComponent<PlayerStateUI>();
         p.buildShop = shop;
+        p.tooltipPivot = new Vector2(0.1f, 1.25f);
         Vector2 left = new Vector2(0, 0.5f);
         p.levelLabel = label(bar.Transform, "LV 1", 22, left, left, new Vector2(16, 0), new Vector2(80, 30));
         p.levelLabel.RaycastTarget = true;
@@ -271,7 +299,8 @@ public static class BattleScreen
         var wave = bar.GameObject.AddComponent<WaveStateUI>();
         Vector2 right = new Vector2(1, 0.5f);
         wave.actLabel = label(bar.Transform, "", 20, right, right, new Vector2(-250, 0), new Vector2(220, 28), TextAlignment.Right);
-        var timer = element("Countdown", canvas, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-10, 30), new Vector2(220, 34));
+        var timerHome = element("Countdown place", canvas, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-10, -64), new Vector2(220, 34));
+        var timer = element("Countdown", timerHome.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 34));
         panel(timer, new Color(0.12f, 0.14f, 0.2f, 0.92f));
         var fill = element("Bar", timer.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(160, 12));
         var bar2 = fill.GameObject.AddComponent<Image>();
@@ -281,8 +310,9 @@ public static class BattleScreen
         wave.timerBar = bar2;
         wave.countdownLabel = label(timer.Transform, "", 20, right, right, new Vector2(-10, 0), new Vector2(40, 28), TextAlignment.Right);
         // The countdown hides above the screen and slides down under the bar while a round is awaited.
-        timer.AnchoredPosition = new Vector2(-10, 30);
+        timer.AnchoredPosition = new Vector2(0, 140);
         wave.timerTransform = timer;
+        bar.GameObject.SetActive(true);
         return p;
     }
 

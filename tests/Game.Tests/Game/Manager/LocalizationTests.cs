@@ -48,17 +48,17 @@ public class LocalizationTests : HostedTest
     [Fact]
     public void AMissingKeyShowsTheKeyAndWarnsOnce()
     {
-        Assert.Equal("Hero_Name_12", Localization.GetLocalizedTowerName(12));
-        Assert.Equal("Hero_Name_12", Localization.GetLocalizedTowerName(12));
+        Assert.Equal("Hero_Name_912", Localization.GetLocalizedTowerName(912));
+        Assert.Equal("Hero_Name_912", Localization.GetLocalizedTowerName(912));
 
-        Assert.Equal(1, CountLogged("'Hero_Name_12'", LogLevel.Warning));
+        Assert.Equal(1, CountLogged("'Hero_Name_912'", LogLevel.Warning));
         Assert.Contains(Runtime.Logger.RecentEntries(), e => e.Message.Contains("table 'Hero'", StringComparison.Ordinal));
     }
 
     public static TheoryData<Func<string>, string> KeyHelpers => new()
     {
-        { () => Localization.GetLocalizedTowerName(12), "Hero_Name_12" },
-        { () => Localization.GetLocalizedTraitName(3), "Trait_Name_3" },
+        { () => Localization.GetLocalizedTowerName(912), "Hero_Name_912" },
+        { () => Localization.GetLocalizedTraitName(903), "Trait_Name_903" },
         { () => Localization.GetLocalizedTraitDesc(3), "Trait_Desc_3" },
         { () => Localization.GetLocalizedSkillName("Snipe"), "Skill_Name_Snipe" },
         { () => Localization.GetLocalizedSkillDesc("Snipe", 2), "Skill_Desc_Snipe_2" },

@@ -87,13 +87,14 @@ public static class TowerKindTemplates
         Color.TryParseHex(Vantorra.Data.EWData.GetRarityColorString(tier), out Color rim);
         return ProceduralTextures.Draw(name, SIZE, SIZE, (x, y) =>
         {
-            float u = (x + 0.5f) / SIZE * 2f - 1f, v = (y + 0.5f) / SIZE * 2f - 1f;
+            // Texture rows run downwards; v runs upwards.
+            float u = (x + 0.5f) / SIZE * 2f - 1f, v = 1f - (y + 0.5f) / SIZE * 2f;
             float d = distance(shape, u, v);
             if (d > 0.9f)
                 return Color.Clear;
             if (d > 0.74f)
                 return rim;
-            float shade = 0.75f + 0.25f * (1f - (u + v + 2f) / 4f);
+            float shade = 0.75f + 0.25f * ((v - u + 2f) / 4f);
             return new Color(color.R * shade, color.G * shade, color.B * shade);
         });
     }
