@@ -11,6 +11,7 @@ public sealed record AppArguments
           --frames N           run N frames on the fixed clock, then exit (N > 0)
           --scene NAME         open this scene first (default: MainMenu)
           --screenshot PATH    save a PNG of the last frame to PATH (needs the window)
+          --window-size WxH    open the window at this size (default 1280x720); a screenshot then shows the whole window
           --data-dir DIR       keep saves, preferences and the log in DIR
           --seed N             seed of the shared random generator (default 0)
           --autoplay           let the game play itself (for smoke runs)
@@ -22,6 +23,7 @@ public sealed record AppArguments
     public int? Frames { get; init; }
     public string? Scene { get; init; }
     public string? Screenshot { get; init; }
+    public (int Width, int Height)? WindowSize { get; init; }
     public string? DataDir { get; init; }
     public int Seed { get; init; }
     public bool Autoplay { get; init; }
@@ -84,29 +86,19 @@ public sealed record AppArguments
                     break;
                 }
 
-                case "--scene":
+                case "--window-size":
                 {
                     string? v = value(a);
-                    if (string.IsNullOrWhiteSpace(v))
+                    string[] parts = v?.Split('x') ?? Array.Empty<string>();
+                    if (parts.Length != 2
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) || w <= 0
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || h <= 0)
                     {
-                        error = "--scene needs a scene name.";
+                        error = "--window-size needs a width and a height in pixels, such as 1024x768.";
                         return null;
                     }
 
-                    result = result with { Scene = v };
-                    break;
-                }
-
-                case "--screenshot":
-                {
-                    string? v = value(a);
-                    if (string.IsNullOrWhiteSpace(v))
-                    {
-                        error = "--screenshot needs a file path.";
-                        return null;
-                    }
-
-                    result = result with { Screenshot = v };
+                    result = result with { WindowSize = (w, h) };
                     break;
                 }
 
@@ -123,16 +115,23 @@ public sealed record AppArguments
                     break;
                 }
 
+                case "--scene":
+                case "--screenshot":
                 case "--data-dir":
                 {
                     string? v = value(a);
                     if (string.IsNullOrWhiteSpace(v))
                     {
-                        error = "--data-dir needs a folder path.";
+                        error = $"{a} needs {what(a)}.";
                         return null;
                     }
 
-                    result = result with { DataDir = v };
+                    result = a switch
+                    {
+                        "--scene" => result with { Scene = v },
+                        "--screenshot" => result with { Screenshot = v },
+                        _ => result with { DataDir = v },
+                    };
                     break;
                 }
 
@@ -144,4 +143,11 @@ public sealed record AppArguments
 
         return result;
     }
+
+    private static string what(string option) => option switch
+    {
+        "--scene" => "a scene name",
+        "--screenshot" => "a file path",
+        _ => "a folder path",
+    };
 }

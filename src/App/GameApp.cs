@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Vantorra.Engine;
 using Vantorra.Engine.Raylib;
+using Vantorra.Game.Manager;
 using Vantorra.Showcase;
 
 namespace Vantorra.App;
@@ -40,6 +41,7 @@ public static class GameApp
             demo = args.Demo,
         });
         ShowcaseScene.Register(runtime.Scenes);
+        EffectsShowcase.Register(runtime.Scenes);
         string scene = args.Scene ?? GameScenes.FIRST_SCENE;
         if (!runtime.Scenes.IsRegistered(scene))
         {
@@ -64,8 +66,10 @@ public static class GameApp
     private static int runWindow(Runtime runtime, AppArguments args, string scene)
     {
         var texts = new List<string>(ShowcaseScene.Texts);
-        texts.AddRange(Game.UI.BattleScreen.AllTexts());
-        double ms = RaylibHost.Run(runtime, new WindowRunOptions { Frames = args.Frames, ScreenshotPath = args.Screenshot, Texts = texts },
+        texts.AddRange(EffectsShowcase.Texts);
+        texts.AddRange(Localization.GatherAllTexts());
+        texts.Add(Game.UI.BattleScreen.TEXTS);
+        double ms = RaylibHost.Run(runtime, new WindowRunOptions { Frames = args.Frames, ScreenshotPath = args.Screenshot, Texts = texts, WindowSize = args.WindowSize },
             () => runtime.Scenes.LoadSceneNow(scene));
         runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Window run ended after {runtime.Clock.FrameCount} frames; mean frame time {ms:F2} ms."));
         return EXIT_OK;

@@ -18,6 +18,10 @@ public sealed record WindowRunOptions
     public IEnumerable<string>? Texts { get; init; }
 
     public string Title { get; init; } = "Vantorra";
+
+    /// <summary>The window size to open with (null: the 1280x720 reference). With a size given, the screenshot shows
+    /// the whole window, letterbox bars included.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
 }
 
 /// <summary>Opens the Raylib window and drives a runtime in it: input in, frames, drawing out, sound.</summary>
@@ -28,7 +32,8 @@ public static class RaylibHost
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        RL.InitWindow((int)Rendering.Display.REFERENCE_WIDTH, (int)Rendering.Display.REFERENCE_HEIGHT, options.Title);
+        var size = options.WindowSize ?? ((int)Rendering.Display.REFERENCE_WIDTH, (int)Rendering.Display.REFERENCE_HEIGHT);
+        RL.InitWindow(size.Width, size.Height, options.Title);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(runtime.Clock.TargetFrameRate);
         var log = runtime.Logger;
@@ -72,7 +77,10 @@ public static class RaylibHost
 
             if (options.ScreenshotPath != null)
             {
-                if (renderer.SaveScreenshot(options.ScreenshotPath))
+                bool saved = options.WindowSize != null
+                    ? RaylibRenderer.SaveWindowScreenshot(options.ScreenshotPath)
+                    : renderer.SaveScreenshot(options.ScreenshotPath);
+                if (saved)
                     log.Info($"Saved a screenshot to '{options.ScreenshotPath}'.");
                 else
                     log.Error($"Could not save the screenshot to '{options.ScreenshotPath}'.");

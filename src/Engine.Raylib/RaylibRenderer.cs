@@ -126,6 +126,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return ok;
     }
 
+    /// <summary>Saves the whole window as last drawn (letterbox bars included) as a PNG.</summary>
+    public static bool SaveWindowScreenshot(string path)
+    {
+        var image = RL.LoadImageFromScreen();
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null)
+            Directory.CreateDirectory(dir);
+        bool ok = RL.ExportImage(image, path);
+        RL.UnloadImage(image);
+        return ok;
+    }
+
     private void drawWithEffect(in DrawCommand c, in SpriteEffect e)
     {
         RL.BeginShaderMode(shader);

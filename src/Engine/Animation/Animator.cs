@@ -136,8 +136,9 @@ public sealed class Animator : Component
     private int state = -1;
     private float time;
     private AnimatorController? controller;
-    private readonly Dictionary<(Type, string), MethodInfo?> methods = new Dictionary<(Type, string), MethodInfo?>();
-    private readonly object?[] oneArg = new object?[1];
+    // PERF: one typed receiver per component type and event name, found once; per-frame events make no reflection calls.
+    private readonly Dictionary<(Type, string), AnimationEventReceiver?> receivers = new Dictionary<(Type, string), AnimationEventReceiver?>();
+    private HashSet<string>? unreceived;
     private const int MAX_EVENTS_PER_FRAME = 10000;
 
     public AnimatorController? Controller
@@ -272,9 +273,9 @@ public sealed class Animator : Component
             if (!conditionsHold(c, t))
                 continue;
             // Consume the triggers this transition used.
-            foreach (var cond in t.Conditions)
+            for (int k = 0; k < t.Conditions.Count; k++)
             {
-                int p = c.findParameter(cond.Parameter);
+                int p = c.findParameter(t.Conditions[k].Parameter);
                 if (c.Parameters[p].Type == ParameterType.Trigger)
                     values[p] = 0;
             }
@@ -286,8 +287,10 @@ public sealed class Animator : Component
 
     private bool conditionsHold(AnimatorController c, AnimatorTransition t)
     {
-        foreach (var cond in t.Conditions)
+        // PERF: loops by index here and below; a foreach over a read-only list allocates an enumerator each time.
+        for (int k = 0; k < t.Conditions.Count; k++)
         {
+            var cond = t.Conditions[k];
             float v = values[c.findParameter(cond.Parameter)];
             bool ok = cond.Mode switch
             {
@@ -329,8 +332,9 @@ public sealed class Animator : Component
         int fired = 0;
         if (!clip.Loop)
         {
-            foreach (var e in clip.Events)
+            for (int i = 0; i < clip.Events.Count; i++)
             {
+                var e = clip.Events[i];
                 if (e.Time > from && e.Time <= to && e.Time > 0)
                 {
                     call(e);
@@ -348,8 +352,9 @@ public sealed class Animator : Component
             float passStart = pass * len;
             if (passStart > to)
                 return;
-            foreach (var e in clip.Events)
+            for (int i = 0; i < clip.Events.Count; i++)
             {
+                var e = clip.Events[i];
                 float at = passStart + (e.Time <= 0 ? 0 : e.Time);
                 if (e.Time <= 0 && pass == 0)
                     continue; // fired on entry
@@ -372,32 +377,28 @@ public sealed class Animator : Component
         {
             var comp = comps[i];
             var type = comp.GetType();
-            if (!methods.TryGetValue((type, e.FunctionName), out var m))
+            if (!receivers.TryGetValue((type, e.FunctionName), out var receiver))
             {
-                m = findMethod(type, e.FunctionName);
-                methods[(type, e.FunctionName)] = m;
+                var m = findMethod(type, e.FunctionName);
+                receiver = m == null ? null : AnimationEventReceiver.Create(m);
+                receivers[(type, e.FunctionName)] = receiver;
             }
 
-            if (m == null || !comp.IsActiveAndEnabled)
+            if (receiver == null || !comp.IsActiveAndEnabled)
                 continue;
             found = true;
             try
             {
-                if (m.GetParameters().Length == 0)
-                    m.Invoke(comp, null);
-                else
-                {
-                    oneArg[0] = e.Argument;
-                    m.Invoke(comp, oneArg);
-                }
+                receiver.Invoke(comp, e.Argument);
             }
-            catch (TargetInvocationException ex)
+            catch (Exception ex)
             {
-                GameObject.Runtime.Logger.Exception(ex.InnerException ?? ex, $"animation event {e.FunctionName} on '{Name}'");
+                GameObject.Runtime.Logger.Exception(ex, $"animation event {e.FunctionName} on '{Name}'");
             }
         }
 
-        if (!found)
+        // Said once per event name, not at every pass of a looping clip.
+        if (!found && (unreceived ??= new HashSet<string>()).Add(e.FunctionName))
             GameObject.Runtime.Logger.Warning($"Animation event '{e.FunctionName}' of '{Name}' found no receiver.");
     }
 
@@ -408,7 +409,7 @@ public sealed class Animator : Component
         {
             foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
             {
-                if (m.Name == name && m.GetParameters().Length <= 1)
+                if (m.Name == name && !m.IsGenericMethodDefinition && m.GetParameters().Length <= 1)
                     return m;
             }
         }

@@ -8,7 +8,8 @@ namespace Vantorra.Engine.Rendering;
 /// </summary>
 /// <remarks>
 /// Order of a frame's drawing: the pre-cull hook for each camera; the view cleared to the lowest camera's background;
-/// for each camera by depth, its renderers back to front; then the interface (world canvases, then screen canvases).
+/// for each camera by depth, its renderers back to front, the main camera's with the world canvases sorted in among
+/// them; then the screen canvases.
 /// </remarks>
 public sealed class Graphics
 {
@@ -87,6 +88,14 @@ public sealed class Graphics
 
         sorted.Sort(rendererOrder);
 
+        var ui = runtime.Interface;
+        var canvases = ui.PrepareDraw();
+        int worldCanvases = 0;
+        while (worldCanvases < canvases.Count && canvases[worldCanvases].RootCanvas.RenderMode == UI.CanvasRenderMode.WorldSpace)
+            worldCanvases++;
+        var main = MainCamera;
+        bool worldCanvasesDrawn = false;
+
         for (int c = 0; c < cameras.Count; c++)
         {
             var cam = cameras[c];
@@ -97,9 +106,17 @@ public sealed class Graphics
             if (clip)
                 list.PushClip(new System.Numerics.Vector2(r.X * Display.REFERENCE_WIDTH, r.Y * Display.REFERENCE_HEIGHT),
                     new System.Numerics.Vector2(r.XMax * Display.REFERENCE_WIDTH, r.YMax * Display.REFERENCE_HEIGHT));
+            bool withCanvases = cam == main && !worldCanvasesDrawn;
+            int w = 0;
             for (int i = 0; i < sorted.Count; i++)
             {
                 var rend = sorted[i];
+                if (withCanvases)
+                {
+                    while (w < worldCanvases && UI.InterfaceSystem.DrawsBefore(canvases[w], rend))
+                        ui.DrawCanvas(list, canvases[w++]);
+                }
+
                 if ((cam.CullingMask & rend.GameObject.LayerMask) == 0)
                     continue;
                 try
@@ -112,11 +129,20 @@ public sealed class Graphics
                 }
             }
 
+            if (withCanvases)
+            {
+                while (w < worldCanvases)
+                    ui.DrawCanvas(list, canvases[w++]);
+                worldCanvasesDrawn = true;
+            }
+
             if (clip)
                 list.PopClip();
         }
 
-        runtime.Interface.Draw(list);
+        int first = worldCanvasesDrawn ? worldCanvases : 0; // without a camera, world canvases draw as they are
+        for (int i = first; i < canvases.Count; i++)
+            ui.DrawCanvas(list, canvases[i]);
         return list;
     }
 

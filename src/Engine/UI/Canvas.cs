@@ -18,6 +18,9 @@ public enum CanvasRenderMode
 /// by <see cref="SortingOrder"/> (world canvases before screen ones); a canvas nested in another draws in its
 /// parent's order unless it overrides sorting.
 /// </summary>
+/// <remarks>A world canvas is sorted among the world's renderers as one of them: by <see cref="SortingLayer"/>, then
+/// <see cref="SortingOrder"/>, then z (farther first); at a full tie it draws over the renderer (a health bar over its
+/// unit). It is drawn by the main camera.</remarks>
 /// <remarks>Disabling the canvas hides its tree and takes it out of pointer hits, while every component in it stays enabled.</remarks>
 public sealed class Canvas : Component
 {
@@ -27,6 +30,9 @@ public sealed class Canvas : Component
 
     /// <summary>Drawing order among canvases; higher draws on top. Changeable at any time.</summary>
     public int SortingOrder { get; set; }
+
+    /// <summary>A world canvas's coarse drawing order among the world's renderers, as theirs; ignored on screen.</summary>
+    public int SortingLayer { get; set; }
 
     /// <summary>A nested canvas draws on its own at <see cref="SortingOrder"/> instead of inside its parent.</summary>
     public bool OverrideSorting { get; set; }

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Vantorra.Engine.Input;
+using Vantorra.Engine.Physics;
+using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Scenes;
 
 namespace Vantorra.Engine.UI;
 
-/// <summary>Finds the world object under a world point on the given layers (set by the physics world).</summary>
+/// <summary>Finds the world object under a world point on the given layers (the physics point query by default).</summary>
 public delegate GameObject? WorldPointQuery(Vector2 worldPoint, int layerMask);
 
 /// <summary>
@@ -19,6 +21,8 @@ public delegate GameObject? WorldPointQuery(Vector2 worldPoint, int layerMask);
 /// before the drag ends.</para>
 /// <para>Every element that is hit stops the pointer, interactable or not: a full-screen blocker blocks even while its
 /// button is off.</para>
+/// <para>World objects under the pointer are found with <see cref="PickWorld(Vector2, int)"/> through the physics
+/// point query; the interface comes first, so nothing in the world is picked through a panel or blocker.</para>
 /// </remarks>
 public sealed class EventSystem
 {
@@ -27,11 +31,13 @@ public sealed class EventSystem
     private readonly Dictionary<int, PointerEventData> pointers = new Dictionary<int, PointerEventData>();
     private readonly List<int> seenTouches = new List<int>();
     private readonly List<int> staleTouches = new List<int>();
+    private readonly List<Collider> pickScratch = new List<Collider>();
 
     internal EventSystem(Runtime runtime, InterfaceSystem ui)
     {
         this.runtime = runtime;
         this.ui = ui;
+        WorldQuery = pickTopmostCollider;
     }
 
     /// <summary>Pixels a press must move before it becomes a drag.</summary>
@@ -40,7 +46,10 @@ public sealed class EventSystem
     /// <summary>Events are processed at all.</summary>
     public bool Enabled { get; set; } = true;
 
-    /// <summary>The point query used by <see cref="PickWorld"/>; the physics world provides it.</summary>
+    /// <summary>
+    /// The point query used by <see cref="PickWorld(Vector2, int)"/>. By default the physics world's: the topmost
+    /// object among those whose collider (trigger or solid) contains the point.
+    /// </summary>
     public WorldPointQuery? WorldQuery { get; set; }
 
     /// <summary>Whether the pointer with the given id (mouse -1, -2, -3; fingers 0 and up) is over an interface element.</summary>
@@ -50,13 +59,27 @@ public sealed class EventSystem
     /// <summary>The state of a pointer, or null when it was never seen.</summary>
     public PointerEventData? GetPointer(int pointerId) => pointers.TryGetValue(pointerId, out var p) ? p : null;
 
-    /// <summary>The world object under a screen point, through <see cref="WorldQuery"/> and the main camera; null without either.</summary>
-    public GameObject? PickWorld(Vector2 screenPoint, int layerMask = -1)
+    /// <summary>
+    /// The world object on the given layers under a screen point, through the main camera and <see cref="WorldQuery"/>.
+    /// Null when an interface element is under the point (the interface takes precedence), or without a camera or query.
+    /// </summary>
+    public GameObject? PickWorld(Vector2 screenPoint, int layerMask = PhysicsWorld.ALL_LAYERS)
     {
         var cam = runtime.Graphics.MainCamera;
-        if (cam == null || WorldQuery == null)
+        if (cam == null || WorldQuery == null || ui.Raycast(screenPoint) != null)
             return null;
         return WorldQuery(cam.ScreenToWorldPoint(screenPoint), layerMask);
+    }
+
+    /// <summary>
+    /// The world object on the given layers under a pointer (mouse -1, -2, -3; fingers 0 and up) where it stood this
+    /// frame; null for an unknown pointer or one over the interface.
+    /// </summary>
+    public GameObject? PickWorld(int pointerId, int layerMask = PhysicsWorld.ALL_LAYERS)
+    {
+        if (!pointers.TryGetValue(pointerId, out var p) || p.PointerCurrentRaycast != null)
+            return null;
+        return PickWorld(p.Position, layerMask);
     }
 
     internal void Process()
@@ -215,5 +238,36 @@ public sealed class EventSystem
         p.EligibleForClick = false;
         p.PointerPress = null;
         p.PointerDrag = null;
+    }
+
+    /// <summary>
+    /// Of the colliders containing the point, the object drawn on top: by the sorting layer and order of its renderer
+    /// (0 and 0 without one), then the nearer z, then the later made.
+    /// </summary>
+    private GameObject? pickTopmostCollider(Vector2 worldPoint, int layerMask)
+    {
+        // PERF: the scratch list is reused, so a pick per frame allocates nothing.
+        int n = runtime.Physics.OverlapPointAll(worldPoint, pickScratch, layerMask);
+        GameObject? best = null;
+        int bestLayer = 0, bestOrder = 0;
+        float bestZ = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var go = pickScratch[i].GameObject;
+            var r = go.GetComponent<Renderer>();
+            int layer = r?.SortingLayer ?? 0, order = r?.SortingOrder ?? 0;
+            float z = go.Transform.Position.Z;
+            // Colliders come in creation order, so ties go to the later one.
+            if (best == null || layer > bestLayer || (layer == bestLayer && (order > bestOrder || (order == bestOrder && z <= bestZ))))
+            {
+                best = go;
+                bestLayer = layer;
+                bestOrder = order;
+                bestZ = z;
+            }
+        }
+
+        pickScratch.Clear();
+        return best;
     }
 }

@@ -68,11 +68,31 @@ public sealed class InterfaceSystem : IFrameStartSystem
 
     private static int compareCanvases(Canvas a, Canvas b)
     {
-        int ma = a.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace ? 0 : 1;
-        int mb = b.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace ? 0 : 1;
-        if (ma != mb) return ma.CompareTo(mb);
-        int s = a.SortingOrder.CompareTo(b.SortingOrder);
+        bool wa = a.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace;
+        bool wb = b.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace;
+        if (wa != wb) return wa ? -1 : 1;
+        int s;
+        if (wa)
+        {
+            // World canvases sort as the world's renderers do.
+            s = a.SortingLayer.CompareTo(b.SortingLayer);
+            if (s != 0) return s;
+            s = a.SortingOrder.CompareTo(b.SortingOrder);
+            if (s != 0) return s;
+            s = b.Transform.Position.Z.CompareTo(a.Transform.Position.Z);
+            return s != 0 ? s : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
+        }
+
+        s = a.SortingOrder.CompareTo(b.SortingOrder);
         return s != 0 ? s : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
+    }
+
+    /// <summary>Whether a world canvas draws before (under) a world renderer; at a full tie the renderer goes first.</summary>
+    internal static bool DrawsBefore(Canvas c, Renderer r)
+    {
+        if (c.SortingLayer != r.SortingLayer) return c.SortingLayer < r.SortingLayer;
+        if (c.SortingOrder != r.SortingOrder) return c.SortingOrder < r.SortingOrder;
+        return c.Transform.Position.Z > r.Transform.Position.Z;
     }
 
     // ----- layout -----
@@ -112,18 +132,16 @@ public sealed class InterfaceSystem : IFrameStartSystem
 
     // ----- drawing -----
 
-    /// <summary>Adds every canvas's drawing to the list (after the world).</summary>
-    internal void Draw(DrawList list)
+    /// <summary>Lays every canvas out and gives the root canvases in drawing order: world ones first, then screen ones.</summary>
+    /// <remarks>The list is reused; it holds until the next call of this or of a pointer hit.</remarks>
+    internal List<Canvas> PrepareDraw()
     {
         ForceLayout();
-        var sorted = SortedRoots();
-        for (int i = 0; i < sorted.Count; i++)
-        {
-            var c = sorted[i];
-            var m = c.CanvasToView;
-            drawTree(list, c.Transform, m, 1f, true, default, false);
-        }
+        return SortedRoots();
     }
+
+    /// <summary>Adds one root canvas's drawing to the list.</summary>
+    internal void DrawCanvas(DrawList list, Canvas canvas) => drawTree(list, canvas.Transform, canvas.CanvasToView, 1f, true, default, false);
 
     private void drawTree(DrawList list, Transform t, Matrix3x2 canvasToView, float alpha, bool isRoot, RectF clip, bool clipping)
     {

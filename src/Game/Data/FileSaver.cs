@@ -16,10 +16,15 @@ namespace Vantorra.Data;
 /// therefore leaves the old file whole.</item>
 /// <item>A load that fails on the file tries the backup before giving up; when both fail, the failure of the file
 /// itself passes to the caller. A file that fails to load is never changed here.</item>
+/// <item>After a load that had to use the backup, the next save of that file replaces the broken file without
+/// rotating it into the backup, so the backup stays the last good file.</item>
 /// </list>
 /// </remarks>
 public abstract class FileSaver
 {
+    // Files whose own contents failed to load while their backup loaded: their next save keeps the backup as it is.
+    private readonly HashSet<string> brokenFiles = new HashSet<string>(StringComparer.Ordinal);
+
     protected FileSaver(string dataFolder)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
@@ -56,6 +61,7 @@ public abstract class FileSaver
         string path = GetFinalSaveFilename(fileName);
         File.Delete(path);
         File.Delete(path + SafeFile.BACKUP_SUFFIX);
+        brokenFiles.Remove(path);
     }
 
     public bool IsExistFile(string fileName) => File.Exists(GetFinalSaveFilename(fileName));
@@ -70,7 +76,13 @@ public abstract class FileSaver
     }
 
     /// <summary>Puts the finished bytes of a file in place; the one point where a save touches the disk.</summary>
-    protected virtual void WriteFileBytes(string path, byte[] bytes) => SafeFile.WriteAllBytes(path, bytes, keepBackup: true);
+    protected virtual void WriteFileBytes(string path, byte[] bytes)
+    {
+        bool broken = brokenFiles.Contains(path);
+        SafeFile.WriteAllBytes(path, bytes, keepBackup: !broken);
+        if (broken)
+            brokenFiles.Remove(path);
+    }
 
     /// <summary>Writes a text through <see cref="GetWriteStream"/>; on a failure nothing replaces the file.</summary>
     protected void WriteText(string text, string fileName)
@@ -131,6 +143,8 @@ public abstract class FileSaver
             throw;
         }
 
+        if (failure != null)
+            brokenFiles.Add(path);
         Log.Warning(failure == null
             ? $"Save file '{fileName}' was missing; its backup was loaded."
             : $"Save file '{fileName}' could not be read ({failure.Message}); its backup was loaded.");

@@ -179,8 +179,17 @@ public abstract class GameManagerBase<T> : Singleton<T> where T : GameManagerBas
         catch (Exception e) when (isLoadFailure(e))
         {
             autoSaveDataStore = null;
-            string aside = moveAside(saver, k_autoSaveFile);
-            Log.Error($"The saved run could not be read ({e.GetType().Name}: {e.Message}); it was moved to '{aside}' and the game goes on without it.\n{e.StackTrace}");
+            string where;
+            try
+            {
+                where = "it was moved to '" + moveAside(saver, k_autoSaveFile) + "'";
+            }
+            catch (Exception m) when (m is IOException or UnauthorizedAccessException)
+            {
+                where = $"it could not be moved aside ({m.Message}) and stays where it is";
+            }
+
+            Log.Error($"The saved run could not be read ({e.GetType().Name}: {e.Message}); {where}, and the game goes on without it.\n{e.StackTrace}");
         }
     }
 
@@ -343,13 +352,23 @@ public abstract class GameManagerBase<T> : Singleton<T> where T : GameManagerBas
         catch (Exception e) when (isLoadFailure(e))
         {
             GameMaster.validLoad = false;
-            GameMaster.exceptionContent = $"{typeof(TStore).Name} ({fileName}): {e.Message}";
+            GameMaster.exceptionContent = $"{typeof(TStore).Name} ({fileName}): {e.GetType().Name}: {e.Message}";
             Log.Error($"SEC:: {typeof(TStore).Name} could not be loaded from '{fileName}'; the file is left as it is.\n{e.GetType().Name}: {e.Message}\n{e.StackTrace}");
             return null;
         }
 
+        // A missing file is no failure: the new store is kept even when it cannot be written yet (a full disk), so
+        // the other stores still load; its next save writes it.
         var made = new TStore();
-        saver.Save(made, fileName);
+        try
+        {
+            saver.Save(made, fileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"SEC:: The new {typeof(TStore).Name} could not be written to '{fileName}' ({e.Message}); it is kept in memory and written at its next save.");
+        }
+
         return made;
     }
 

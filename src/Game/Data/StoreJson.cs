@@ -10,7 +10,8 @@ namespace Vantorra.Data;
 /// The text form of a saved store: one JSON object, one member per public field named exactly as the field and in
 /// declaration order; nested records as objects; lists and arrays as arrays, where an absent one is written as
 /// <c>[]</c>; enumerations as integers; no insignificant whitespace. Reading leaves fields the text lacks at their
-/// constructor value and ignores members the record does not have, so files of earlier versions still load.
+/// constructor value and ignores members the record does not have, so files of earlier versions still load; a list
+/// or array given as null reads as an empty one.
 /// </summary>
 public static class StoreJson
 {
@@ -86,6 +87,11 @@ public static class StoreJson
             var get = p.Get;
             Func<object> empty = makeEmpty(t);
             p.Get = o => get(o) ?? empty();
+
+            // A list stored as null reads as an empty one, as it would have been written.
+            var set = p.Set;
+            if (set != null)
+                p.Set = (o, v) => set(o, v ?? empty());
         }
     }
 

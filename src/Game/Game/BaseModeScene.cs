@@ -1,5 +1,7 @@
 using System.Numerics;
 using Vantorra.Core.Utility;
+using Vantorra.Data;
+using Vantorra.Game.Audio;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Defense;
@@ -9,7 +11,6 @@ using Vantorra.Game.Manager;
 using Vantorra.Game.Maps;
 using Vantorra.Game.Miscellaneous;
 using Vantorra.Game.Nodes;
-using Vantorra.Data;
 
 namespace Vantorra.Game;
 
@@ -18,6 +19,9 @@ public sealed class BattleSceneOptions
 {
     /// <summary>The map data; the content folder's by default.</summary>
     public IMapDataSource? maps { get; init; }
+
+    /// <summary>Where the waves take their enemies from; none takes the content's enemy kinds.</summary>
+    public IEnemySource? enemies { get; init; }
 
     /// <summary>The scene plays itself with the <see cref="FlowAutopilot"/>.</summary>
     public bool autoplay { get; init; }
@@ -39,6 +43,9 @@ public sealed class BattleSceneOptions
     /// <summary>A scripted mouse plays the battle screen ("build", "tooltip"); none for the player's own.</summary>
     public string? demo { get; init; }
 
+    /// <summary>The music sources of the battle, in the player's order; silent sources by default.</summary>
+    public Func<IAudioSource[]>? musicSources { get; init; }
+
     /// <summary>The experience table of the player level.</summary>
     public XP_Table xpTable { get; init; } = new() { requirement = new[] { 0, 4, 8, 12, 16, 22, 28, 34, 40, 48 } };
 }
@@ -59,6 +66,7 @@ public static class BaseModeScene
 
         new GameObject("Fader").AddComponent<Fader>();
         new GameObject("DropManager").AddComponent<DropManager>();
+        new GameObject("PoolManager").AddComponent<PoolManager>();
 
         var path = new GameObject("Path");
         Node? previous = null;
@@ -75,15 +83,29 @@ public static class BaseModeScene
             previous = node;
         }
 
-        var enemies = new GameObject("Enemies");
+        var finder = new GameObject("Finder").AddComponent<FinderObject>();
+        finder.startNode = first;
+        finder.LevelEffects = new GameObject("LevelEffects").Transform;
+
         var levelObject = new GameObject("Level", active: false);
         WaveManager waves = levelObject.AddComponent<WaveManager>();
         waves.startNode = first;
-        waves.enemySource = new TestEnemySource(enemies.Transform);
+        ContentDatabase? content = options.maps == null || options.enemies == null ? loadContent() : null;
+        waves.enemySource = options.enemies ?? (content != null ? new EnemyRoster(content) : new TestEnemySource());
         LevelManager level = levelObject.AddComponent<LevelManager>();
         level.xpTable = options.xpTable;
-        level.mapSource = options.maps ?? loadMaps();
+        level.mapSource = options.maps ?? (content != null ? new MapDataCatalog(content) : null);
         levelObject.SetActive(true);
+
+        var music = new GameObject("Music", active: false);
+        BaseModeBGMPlayer player = music.AddComponent<BaseModeBGMPlayer>();
+        player.source = options.musicSources?.Invoke() ?? new IAudioSource[]
+        {
+            new NullAudioSource(0.6f, "music/battle-wave"), new NullAudioSource(0.6f, "music/battle-boss"),
+            new NullAudioSource(0.6f, "music/treasure-event"), new NullAudioSource(0.6f, "music/rest"),
+        };
+        player.subClips = new[] { "music/battle-boss", "music/battle-boss-late" };
+        music.SetActive(true);
 
         if (options.output != null || options.quitAtEnd)
             levelObject.AddComponent<FlowPrinter>().Setup(options.output, options.quitAtEnd);
@@ -99,12 +121,12 @@ public static class BaseModeScene
         }
     }
 
-    /// <summary>The content's map data; content that fails to load is logged and leaves the level without map data.</summary>
-    private static IMapDataSource? loadMaps()
+    /// <summary>The content (map data and enemies); content that fails to load is logged and leaves the level without map data.</summary>
+    private static ContentDatabase? loadContent()
     {
         try
         {
-            return new MapDataCatalog(GameContent.Load(MapDataLoader.GameTypes()));
+            return MapDataLoader.LoadFolders(null, MapDataLoader.MAPS_FOLDER, EnemyRoster.ENEMIES_FOLDER);
         }
         catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException)
         {

@@ -1,5 +1,8 @@
 using Vantorra.Core.Abilities;
 using Vantorra.Data;
+using Vantorra.Engine.Mathematics;
+using Vantorra.Game.Enemy;
+using Vantorra.Game.Manager;
 
 namespace Vantorra.Game.Tests.Data;
 
@@ -54,4 +57,91 @@ public class EWDataTests
     [InlineData(1f, 1f, 9, 8.634f)]  // log10(9) x 4 x (9 / 5 + 1 = 2) + 1: the division truncates
     public void SurvivalHealthRatio(float dc, float ac, int progress, float expected)
         => Assert.Equal(expected, EWData.GetSurvivalModeMonsterHealthRatio(dc, ac, progress), 3);
+}
+
+public class EWDataTierAndQuestTests : HostedTest
+{
+    [Theory]
+    [InlineData(Tier.Legendary, "#FFC300", "#FFD432", "Const_Tier_Legendary")]
+    [InlineData(Tier.Uncommon, "#34a955", "#4EE779", "Const_Tier_Uncommon")]
+    [InlineData(Tier.Common, "#787878", "#DBDBDB", "Const_Tier_Common")]
+    [InlineData((Tier)7, "#787878", "#DBDBDB", "Const_Tier_Common")]
+    public void TierTextsFallBackToCommon(Tier tier, string colour, string light, string key)
+    {
+        Assert.Equal(colour, EWData.GetRarityColorString(tier));
+        Assert.Equal(light, EWData.GetRarityLightColorString(tier));
+        Assert.Equal(key, EWData.GetTierKey(tier));
+    }
+
+    [Fact]
+    public void TierColoursFallBackToCommon()
+    {
+        Assert.Equal(new Color(0.7f, 0.17f, 0.68f, 1), EWData.GetRarityColor(Tier.Epic));
+        Assert.Equal(EWData.commonColor, EWData.GetRarityColor((Tier)(-1)));
+    }
+
+    [Theory]
+    [InlineData(EnemyData.EnemyTier.Base, "Const_Tier_Base")]
+    [InlineData(EnemyData.EnemyTier.Boss, "Const_Tier_Boss")]
+    [InlineData(EnemyData.EnemyTier.Summon, "Const_Tier_Common")]
+    public void MonsterTierKeys(EnemyData.EnemyTier tier, string key) => Assert.Equal(key, EWData.GetMonsterTierKey(tier));
+
+    [Theory]
+    [InlineData(LevelMode.Base, 4, 1, 47)]
+    [InlineData(LevelMode.Base, 2, 3, 0)]
+    [InlineData(LevelMode.Base, 3, 5, 30)]
+    [InlineData(LevelMode.Base, 5, 0, -1)]
+    [InlineData(LevelMode.TowerOfSilence, 3, 4, 15)]
+    [InlineData(LevelMode.TowerOfSilence, 5, 1, 47)]
+    [InlineData(LevelMode.TowerOfSilence, 1, 0, -1)]
+    [InlineData(LevelMode.BossRush, 2, 0, -1)]
+    public void QuestDifficultyPoints(LevelMode mode, int difficulty, int challenge, int points)
+        => Assert.Equal(points, EWData.ChangeToQuestDifficultyPoint(mode, difficulty, challenge));
+
+    [Fact]
+    public void QuestPointsNeverDecreaseAlongTheList()
+    {
+        Assert.Equal(18, EWData.questLevelList.Count);
+        for (int i = 1; i < EWData.questLevelList.Count; i++)
+            Assert.True(EWData.questLevelList[i].questPoint >= EWData.questLevelList[i - 1].questPoint);
+    }
+
+    [Theory]
+    [InlineData(0, new[] { 0 })]
+    [InlineData(22, new[] { 15, 20, 22 })]
+    [InlineData(47, new[] { 38, 40, 45, 47 })]  // low = 30 + 7
+    [InlineData(55, new[] { 45, 47 })]          // low = 40 + 5
+    [InlineData(60, new int[0])]               // low = 50 is past the highest point
+    [InlineData(-1, new int[0])]
+    public void QuestDrawsOnlyWithinTheBand(int clearPoint, int[] allowed)
+    {
+        var seen = new HashSet<VLevel>();
+        for (int i = 0; i < 200; i++)
+            seen.Add(EWData.GetQuestRandomLevel(clearPoint));
+
+        if (allowed.Length == 0)
+        {
+            Assert.Equal(new VLevel(LevelMode.Invalid, -1, -1, -1), Assert.Single(seen));
+            return;
+        }
+
+        var expected = new HashSet<VLevel>();
+        foreach (var l in EWData.questLevelList)
+        {
+            if (Array.IndexOf(allowed, l.questPoint) >= 0)
+                expected.Add(l);
+        }
+
+        Assert.Equal(expected, seen);
+    }
+
+    [Fact]
+    public void AQuestDrawTakesOneDrawOfTheSharedGenerator()
+    {
+        var mirror = new Vantorra.Engine.Randomness.GameRandom(0);
+        Runtime.Random.InitState(0);
+        EWData.GetQuestRandomLevel(22);
+        mirror.Range(0, 3);
+        Assert.Equal(mirror.State, Runtime.Random.State);
+    }
 }

@@ -123,6 +123,25 @@ public sealed class EncryptedJsonSaverTests : IDisposable
     }
 
     [Fact]
+    public void After_a_load_from_the_backup_the_next_save_keeps_that_good_backup()
+    {
+        var s = saver();
+        s.Save(new PlayerDataStore { blueElixir = 10 }, "p");
+        s.Save(new PlayerDataStore { blueElixir = 20 }, "p");
+        File.WriteAllBytes(folder.File("p"), new byte[40]);
+        Assert.True(s.Load<PlayerDataStore>(out var data, "p"));
+        Assert.Equal(10, data!.blueElixir);
+
+        // The broken file is replaced, not rotated into the backup: a second mishap still finds a good file.
+        s.Save(new PlayerDataStore { blueElixir = 30 }, "p");
+        Assert.True(s.Load(out data, "p"));
+        Assert.Equal(30, data!.blueElixir);
+        File.WriteAllBytes(folder.File("p"), new byte[40]);
+        Assert.True(s.Load(out data, "p"));
+        Assert.Equal(10, data!.blueElixir);
+    }
+
+    [Fact]
     public void A_crash_between_the_temporary_file_and_the_rename_keeps_the_old_file()
     {
         var s = saver();

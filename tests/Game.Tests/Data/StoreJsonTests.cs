@@ -93,6 +93,15 @@ public sealed class StoreJsonTests
         Assert.Equal(new[] { -1, -1, -1 }, tower.equippedItems);
     }
 
+    [Fact]
+    public void Lists_given_as_null_read_as_empty_ones()
+    {
+        Assert.Empty(StoreJson.Deserialize<PremiumDataStore>("{\"earnedGift\":null}").earnedGift);
+        Assert.Empty(StoreJson.Deserialize<LevelClearDataStore>("{\"clearData\":null,\"challengeClearData\":null}").clearData);
+        Assert.Empty(StoreJson.Deserialize<AS_TowerInfo>("{\"equippedItems\":null}").equippedItems);
+        Assert.Equal("{\"earnedGift\":[]}", StoreJson.Serialize(StoreJson.Deserialize<PremiumDataStore>("{\"earnedGift\":null}")));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("null")]

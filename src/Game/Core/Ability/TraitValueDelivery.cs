@@ -1,3 +1,5 @@
+using Vantorra.Data;
+
 namespace Vantorra.Core.Abilities;
 
 /// <summary>Bonuses gathered for the key values of one trait.</summary>
@@ -23,8 +25,11 @@ public class TraitValueDelivery
     public static TraitValueDelivery operator +(TraitValueDelivery left, TraitValueDelivery right)
         => Sum(left, right.values);
 
-    /// <summary>The sum rule of <c>+</c> against any array of values (a lab factor's float effects).</summary>
-    public static TraitValueDelivery Sum(TraitValueDelivery left, IReadOnlyList<float> right)
+    /// <summary>The sum rule of <c>+</c> against a lab factor's float effects.</summary>
+    public static TraitValueDelivery operator +(TraitValueDelivery left, LabUpgradeFactor right)
+        => Sum(left, right.upgradeFloatEffects);
+
+    private static TraitValueDelivery Sum(TraitValueDelivery left, IReadOnlyList<float> right)
     {
         var result = new TraitValueDelivery(left.targetId, left.Length);
         for (int i = 0; i < left.Length && i < right.Count; i++)

@@ -23,8 +23,12 @@ public class DummyTargetable : Targetable
     }
 
     /// <summary>Health = starting health = <see cref="maxHealth"/>, with no multipliers.</summary>
+    /// <remarks>A ratio of 0 becomes 1, as for every target, so that the maximum health is not 0 and a heal or a
+    /// health buff on the decoy does not clamp it to nothing.</remarks>
     public override void InitHP()
     {
+        if (healthRatio == 0)
+            healthRatio = 1;
         startingHP = maxHealth;
         currentHP = maxHealth;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantorra.Game.Manager;
+using Vantorra.Game.Maps;
 
 namespace Vantorra.AutoSave;
 
@@ -24,7 +25,8 @@ public sealed class AS_LevelInfo
     /// <summary>The run's random-generator state when saved.</summary>
     public AS_RandomSeed randomSeed = new AS_RandomSeed();
 
-    // The act maps ("maps") join here, as a list of the generated maps, once the map generation is in.
+    /// <summary>The generated act maps, in act order.</summary>
+    public List<Map>? maps;
 
     public int act;
     public int progress;

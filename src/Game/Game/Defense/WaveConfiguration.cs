@@ -71,10 +71,11 @@ public class WaveConfiguration
     /// <exception cref="ArgumentException">The weights total less than 100 and the draw fell beyond them.</exception>
     public EnemySpawnConfiguration GetSpawnConfiguration()
     {
+        // The draw comes first, as in every weighted pick, so an empty row still takes its one draw.
+        int r = GameRandom.Shared.Range(0, weightSum);
         if (spawnConfigurations.Count == 0)
             throw new InvalidOperationException("Cannot perform selection on an empty collection");
 
-        int r = GameRandom.Shared.Range(0, weightSum);
         for (int i = 0; i < spawnConfigurations.Count; i++)
         {
             int weight = spawnConfigurations[i].weight;

@@ -1,4 +1,4 @@
-using Vantorra.Core.Utility;
+using Vantorra.Data;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Timing;
 using Vantorra.Game.Enemy;
@@ -75,9 +75,9 @@ public class WaveManager : Component
     protected override void Awake()
     {
         waveState = WaveState.Pause;
-        reward[Wave.WaveType.Base] = 4;
-        reward[Wave.WaveType.Elite] = 6;
-        reward[Wave.WaveType.Boss] = 8;
+        reward[Wave.WaveType.Base] = EWData.baseRewardXP;
+        reward[Wave.WaveType.Elite] = EWData.eliteRewardXP;
+        reward[Wave.WaveType.Boss] = EWData.bossRewardXP;
     }
 
     protected override void FixedUpdate()

@@ -122,16 +122,17 @@ public sealed partial class GameManager
         if (record == null)
             return;
         var table = dbReader.GetTowerUpgradeTable(tier);
-        int maxLevel = table?.maxLevel ?? 0;
-        if (record.level > maxLevel)
+        if (table != null && record.level > table.maxLevel)
         {
-            Log.Warning($"Tower {towerId} had lab level {record.level}, above the {maxLevel} levels of the {tier} table; lowered to {maxLevel}.");
-            record.level = maxLevel;
+            Log.Warning($"Tower {towerId} had lab level {record.level}, above the {table.maxLevel} levels of the {tier} table; lowered to {table.maxLevel}.");
+            record.level = table.maxLevel;
             SaveData(labUpgradeDataStore!, k_labUpgradeGameFile);
         }
 
+        // Without a table for the tier the stored level is kept as it is and gives no bonus.
         var delivery = new TowerStatDelivery { targetId = towerId };
-        for (int f = 0; f < record.level; f++)
+        int earned = table == null ? 0 : record.level;
+        for (int f = 0; f < earned; f++)
         {
             foreach (var info in table!.factors[f].upgradeAbilityEffect)
                 delivery.AddAbility(info.type, info.value, info.modType);

@@ -199,18 +199,16 @@ public sealed partial class GameManager : GameManagerBase<GameManager>
         var state = achievementDataStore.GetAchievementState(id);
         if (state != null)
         {
-            if (checkUpdate)
+            // An achievement the tables do not know has no goals to count against: its stored level stays.
+            var achievement = checkUpdate ? dbReader.achievementLibrary.GetAchievement(id) : null;
+            if (achievement != null)
             {
                 int reached = -1;
-                var achievement = dbReader.achievementLibrary.GetAchievement(id);
-                if (achievement != null)
+                foreach (var level in achievement.level)
                 {
-                    foreach (var level in achievement.level)
-                    {
-                        if (state.progress < level.progressGoal)
-                            break;
-                        reached++;
-                    }
+                    if (state.progress < level.progressGoal)
+                        break;
+                    reached++;
                 }
 
                 if (reached != state.achievedLevel)
@@ -377,7 +375,7 @@ public sealed partial class GameManager : GameManagerBase<GameManager>
     }
 
     /// <summary>The current survival season.</summary>
-    public const int SURVIVAL_MODE_SEASON = 2;
+    public const int SURVIVAL_MODE_SEASON = EWData.survivalModeSeason;
 
     /// <summary>A record of an earlier season starts the current one at 0 days.</summary>
     public void InitializeSurvivalModeSeason()

@@ -2,7 +2,7 @@ using Vantorra.Core.Abilities;
 
 namespace Vantorra.Game.Manager;
 
-// The meta bonuses precomputed by the game manager at launch, and the chosen language.
+// The meta bonuses precomputed by the game manager at launch.
 public static partial class GameMaster
 {
     /// <summary>Lab level of every tower of the tower library, by tower id.</summary>
@@ -23,6 +23,5 @@ public static partial class GameMaster
         towerUpgradeDelivery = new Dictionary<int, TowerStatDelivery>();
         traitUpgradeDelivery = new Dictionary<int, TraitValueDelivery>();
         achievementAbilityDelivery = new TowerStatDelivery();
-        currentLanguage = Localization.LocalCode.en;
     }
 }

@@ -1,3 +1,4 @@
+using Vantorra.AutoSave;
 using Vantorra.Game.Miscellaneous;
 
 namespace Vantorra.Game.Manager;
@@ -13,7 +14,7 @@ public static partial class GameMaster
     /// and the bonus is not added a second time (otherwise every resume would add another 10 per challenge level).
     /// </remarks>
     /// <exception cref="NullReferenceException">There is no record ("levelInfo = null").</exception>
-    public static void OverwriteGame(ContinuedRun? levelInfo)
+    public static void OverwriteGame(AS_LevelInfo? levelInfo)
     {
         if (levelInfo == null)
             throw new NullReferenceException("levelInfo = null");
@@ -33,7 +34,7 @@ public static partial class GameMaster
         clearActCount = levelInfo.clearActCount;
         clearNodeCount = levelInfo.clearNodeCount;
         victoryBonusRewardPercent = levelInfo.victoryBonusRewardPercent;
-        buildCount = levelInfo.buildCount;
+        buildCount = levelInfo.buildCount ?? new int[5];
 
         dropSoul = true;
         clearScore = 0;

@@ -274,6 +274,7 @@ public static partial class GameMaster
         initalizeGame = true;
         startTime = null;
         continueGamePlay = false;
+        currentLanguage = Localization.LocalCode.en;
         levelMode = LevelMode.Base;
         baseModeDifficulty = BaseModeDifficulty.Normal;
         towerFloor = TowerOfSilenceFloor.SeventyToOneHundred;

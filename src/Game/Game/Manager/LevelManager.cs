@@ -1,3 +1,4 @@
+using Vantorra.AutoSave;
 using Vantorra.Core.Utility;
 using Vantorra.Data;
 using Vantorra.Engine.Content;
@@ -38,8 +39,10 @@ public class LevelManager : Singleton<LevelManager>
     /// <summary>Where the run's map data comes from; set before the object is created.</summary>
     public IMapDataSource? mapSource;
 
-    /// <summary>The auto-save record of a continued run; set before the object is created when resuming.</summary>
-    public ContinuedRun? continuedRun;
+    /// <summary>
+    /// The saved level record a continued run restores; when not set, the game manager's run auto-save is read.
+    /// </summary>
+    public AS_LevelInfo? savedLevelInfo;
 
     public LevelFlowState flowState { get; protected set; }
     public Map.MapNodeType mapNodeType { get; protected set; }
@@ -55,14 +58,11 @@ public class LevelManager : Singleton<LevelManager>
     public WaveManager m_WaveManager { get; protected set; } = null!;
     public MapDB? mapDB { get; protected set; }
     protected List<Map> m_Map = new();
-    protected int soulExchangeGoldCount = 10;
+    protected int soulExchangeGoldCount = EWData.soulExchangeGoldCount;
     protected LevelFlowState oldFlowState;
     protected int m_ProgressStack;
     protected int progressStackCount = 2;
     protected bool defendEnded;
-
-    /// <summary>The highest wave difficulty.</summary>
-    public const int maxWaveDifficulty = 17;
 
     public event Action? waveCompleted;
     public event Action<Map.MapNodeType>? selectNode;
@@ -192,7 +192,9 @@ public class LevelManager : Singleton<LevelManager>
     /// <summary>Restores a continued run from its auto-save record and shows the map board.</summary>
     public virtual void OverwriteLevel()
     {
-        ContinuedRun record = continuedRun ?? throw new NullReferenceException("levelInfo = null");
+        AS_LevelInfo record = savedLevelInfo
+            ?? (GameManager.instanceExists ? GameManager.instance!.GetAutoSaveLevelInfo() : null)
+            ?? throw new NullReferenceException("levelInfo = null");
         try
         {
             mapDB = mapSource?.GetMapDB(record.levelMode, record.difficulty);
@@ -210,7 +212,16 @@ public class LevelManager : Singleton<LevelManager>
             return;
         }
 
-        m_Map = new List<Map>(record.maps);
+        m_Map = record.maps ?? new List<Map>();
+        if (m_Map.Count < mapDB.configurations.Count)
+        {
+            // A record without the act maps (damaged, or written before maps were saved) would fail at the first
+            // map board; the missing maps are generated anew instead.
+            Log.Error($"The saved run holds {m_Map.Count} act maps for {mapDB.configurations.Count} acts; the missing maps are generated anew.");
+            for (int act = m_Map.Count; act < mapDB.configurations.Count; act++)
+                m_Map.Add(mapDB.CreateMap(act)!);
+        }
+
         m_WaveManager.SetupWaveDB(mapDB);
         life = new Life(mapDB.maxLife, record.life);
         gold = new Currency(record.gold);
@@ -374,7 +385,7 @@ public class LevelManager : Singleton<LevelManager>
         if (m_ProgressStack == progressStackCount)
         {
             m_ProgressStack = 0;
-            currentWaveDifficulty = Math.Min(currentWaveDifficulty + 1, maxWaveDifficulty);
+            currentWaveDifficulty = Math.Min(currentWaveDifficulty + 1, EWData.maxWaveDifficulty);
         }
 
         setStateAndRaise(LevelFlowState.MapBoard);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Vantorra.Engine;
 using Vantorra.Engine.Content;
+using Vantorra.Engine.Diagnostics;
 using Vantorra.Engine.Routines;
 using Vantorra.Engine.Scenes;
 
@@ -53,14 +54,17 @@ public static class Localization
     private static LocalCode m_Locale;
     private static StringTables? service;
 
-    /// <summary>The tables in use; read from the content folder on first use unless set (tests, start-up).</summary>
+    /// <summary>
+    /// The tables in use; read from the content folder on first use unless set (tests, start-up). Tables that fail to
+    /// load are logged as an error and every text then shows its key.
+    /// </summary>
     public static StringTables Service
     {
-        get => service ??= StringTables.Load(ContentDatabase.FindContentRoot(), PreferredLocale());
+        get => service ??= loadDefault();
         set => service = value;
     }
 
-    /// <summary>The component that hosts the switching routine (the game manager); a hidden persistent one when unset.</summary>
+    /// <summary>The component that hosts the switching routine; unset, the game manager does, or else a hidden persistent object.</summary>
     public static Component? routineHost { get; set; }
 
     /// <summary>The locale stored in the preference "selected-locale", or English when there is none.</summary>
@@ -79,6 +83,14 @@ public static class Localization
     /// <summary>The text of the key in the table, in the given locale.</summary>
     public static string GetLocalizedString(int tableIndex, string key, LocalCode localeCode)
         => Service.Get(tables[tableIndex], key, localeCode);
+
+    /// <summary>The name of a difficulty of the base mode or a floor band of the tower mode; empty for other modes.</summary>
+    public static string GetLocalizedDifficulty(LevelMode mode, int difficulty) => mode switch
+    {
+        LevelMode.TowerOfSilence => lookup(TableCode.Const, "Const_Difficulty_TOS_", difficulty),
+        LevelMode.Base => lookup(TableCode.Const, "Const_Difficulty_Base_", difficulty),
+        _ => "",
+    };
 
     public static string GetLocalizedTowerName(int id) => lookup(TableCode.Hero, "Hero_Name_", id);
 
@@ -136,6 +148,38 @@ public static class Localization
         GameMaster.currentLanguage = LocalCode.en;
     }
 
+    /// <summary>
+    /// Every text of the string tables (for building the font), read without selecting the tables, so that the locale
+    /// chosen at start-up is still taken when they are first used. Empty when the tables cannot be read.
+    /// </summary>
+    public static List<string> GatherAllTexts()
+    {
+        if (service != null)
+            return service.AllTexts();
+        try
+        {
+            return StringTables.Load(ContentDatabase.FindContentRoot(), LocalCode.en).AllTexts();
+        }
+        catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException or IOException)
+        {
+            return new List<string>();
+        }
+    }
+
+    private static StringTables loadDefault()
+    {
+        var locale = PreferredLocale();
+        try
+        {
+            return StringTables.Load(ContentDatabase.FindContentRoot(), locale);
+        }
+        catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException or IOException)
+        {
+            Log.Error($"The string tables could not be read; texts show their keys. {e.Message}");
+            return StringTables.Empty(locale);
+        }
+    }
+
     private static IEnumerator selectWhenReady()
     {
         try
@@ -154,6 +198,8 @@ public static class Localization
     {
         if (routineHost.IsAlive())
             return routineHost!;
+        if (GameManager.instanceExists)
+            return GameManager.instance!;
         var go = new GameObject(nameof(Localization));
         EngineObject.DontDestroyOnLoad(go);
         routineHost = go.AddComponent<LocalizationRoutineHost>();

@@ -1,4 +1,5 @@
 using System.Net.Http.Headers;
+using Vantorra.Data;
 using Vantorra.Engine;
 using Vantorra.Engine.Diagnostics;
 
@@ -7,11 +8,8 @@ namespace Vantorra.Game.Manager;
 /// <summary>Where the network time comes from.</summary>
 public sealed record NetworkTimeSettings
 {
-    /// <summary>A well-known, always reachable page; only the "date" header of its reply is used.</summary>
-    public const string DEFAULT_REQUEST_URL = "https://www.example.com/";
-
-    /// <summary>The page that is asked for the time.</summary>
-    public string RequestUrl { get; init; } = DEFAULT_REQUEST_URL;
+    /// <summary>The page that is asked for the time; by default the game's setting <see cref="EWData.requestURL"/>.</summary>
+    public string RequestUrl { get; init; } = EWData.requestURL;
 
     /// <summary>Seconds after which an unanswered request counts as offline.</summary>
     public float TimeoutSeconds { get; init; } = 5f;
@@ -57,8 +55,20 @@ public sealed class NetworkTimeCheck
         var log = runtime.Logger;
         _ = Task.Run(async () =>
         {
-            DateTime? result = await requestTime(log).ConfigureAwait(false);
-            main.Post(() => completed(result));
+            DateTime? result = null;
+            try
+            {
+                result = await requestTime(log).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                // Whatever went wrong, the caller is waiting for an answer: it is offline.
+                log.Warning($"Network time: the check failed ({e.GetType().Name}: {e.Message}); playing offline.");
+            }
+            finally
+            {
+                main.Post(() => completed(result));
+            }
         });
     }
 

@@ -31,6 +31,10 @@ public sealed class StringTables
     public static StringTables Pending(Localization.LocalCode selected)
         => new StringTables(emptyLocales()) { SelectedLocale = selected };
 
+    /// <summary>A ready set without any text: every lookup shows its key.</summary>
+    public static StringTables Empty(Localization.LocalCode selected)
+        => new StringTables(emptyLocales()) { SelectedLocale = selected, IsInitialized = true };
+
     /// <summary>Reads every table of both locales from the content folder.</summary>
     /// <exception cref="ContentLoadException">A table is missing or malformed; every problem is listed with its file.</exception>
     public static StringTables Load(string contentFolder, Localization.LocalCode selected)
@@ -90,6 +94,22 @@ public sealed class StringTables
     /// <summary>Whether the table of the locale holds the key.</summary>
     public bool Contains(string table, string key, Localization.LocalCode locale)
         => byLocale[(int)locale].TryGetValue(table, out var entries) && entries.ContainsKey(key);
+
+    /// <summary>Every text of every table and locale (the font is built with their characters).</summary>
+    public List<string> AllTexts()
+    {
+        var texts = new List<string>();
+        foreach (var locale in byLocale)
+        {
+            foreach (var table in locale.Values)
+            {
+                foreach (var pair in table)
+                    texts.Add(pair.Value);
+            }
+        }
+
+        return texts;
+    }
 
     /// <summary>The keys of a table in a locale (empty when the table is missing).</summary>
     public IReadOnlyCollection<string> Keys(string table, Localization.LocalCode locale)

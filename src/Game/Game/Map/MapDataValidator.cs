@@ -1,3 +1,4 @@
+using Vantorra.Data;
 using Vantorra.Game.Defense;
 using Vantorra.Game.Manager;
 
@@ -14,7 +15,7 @@ public static class MapDataValidator
     public const int progressStackCount = 2;
 
     /// <summary>The highest wave difficulty.</summary>
-    public const int maxWaveDifficulty = 17;
+    public const int maxWaveDifficulty = EWData.maxWaveDifficulty;
 
     /// <summary>The most choices the map board can show for one step.</summary>
     public const int maxBoardChoices = 5;
@@ -63,7 +64,7 @@ public static class MapDataValidator
         {
             string at = $"configurations[{act}]";
             MapDataConfiguration c = db.configurations[act];
-            checkAct(c, act, at, problem);
+            checkAct(c, act, act == db.configurations.Count - 1, at, problem);
             checkWaves(c, at, knownEnemyIds, problem);
             states = checkDifficultyReach(c, act, at, states, problem);
         }
@@ -71,10 +72,15 @@ public static class MapDataValidator
         return problems;
     }
 
-    private static void checkAct(MapDataConfiguration c, int act, string at, Action<string, string> problem)
+    private static void checkAct(MapDataConfiguration c, int act, bool finalAct, string at, Action<string, string> problem)
     {
         if (string.IsNullOrWhiteSpace(c.actName))
             problem($"{at}.actName", "must name the act");
+
+        // The run is won when the final act's last defend ends; leaving any other kind of last step would move on
+        // to an act that does not exist.
+        if (finalAct && c.lastMapNode is not (Map.MapNodeType.Wave or Map.MapNodeType.Elite or Map.MapNodeType.Boss))
+            problem($"{at}.lastMapNode", $"the final act must end on a fixed defend (Wave, Elite or Boss), is {c.lastMapNode}");
         if (c.mapCount < 1)
             problem($"{at}.mapCount", $"must be at least 1, is {c.mapCount}");
         if (c.maxBatchCount < 1 || c.maxBatchCount > maxBoardChoices)

@@ -126,7 +126,7 @@ public class FlowAutopilot : Component
         for (int i = alive.Count - 1; i >= 0; i--)
         {
             (EnemyController enemy, float age) = alive[i];
-            if (!enemy.isAlive)
+            if (enemy.isDead || enemy.isDying || enemy.enemyRemoved)
             {
                 alive.RemoveAt(i);
                 continue;
@@ -136,7 +136,7 @@ public class FlowAutopilot : Component
             if (age >= killDelay)
             {
                 alive.RemoveAt(i);
-                enemy.TakeDamage(float.MaxValue);
+                enemy.TakeDamage(enemy.currentHP, Actors.Targetable.DamageType.True, null, Towers.Affector.AttackType.Effect, false);
             }
             else
                 alive[i] = (enemy, age);

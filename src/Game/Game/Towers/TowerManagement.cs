@@ -2,7 +2,9 @@ using System.Numerics;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
+using Vantorra.Game.Actors;
 using Vantorra.Game.Enemy;
+using Vantorra.Game.Towers.Affector;
 using Vantorra.Game.Manager;
 using Vantorra.Game.Towers.Data;
 using Vantorra.Game.Towers.Placement;
@@ -22,6 +24,9 @@ public class TowerManagement : Singleton<TowerManagement>
     public const string solarTooltipKey = "Game_UI_SolarTooltip";
 
     public TowerPlacementGrid? grid;
+
+    /// <summary>The kinds' bodies (stand-in until the towers bring their templates).</summary>
+    public TowerBodies bodies = new TowerBodies();
 
     /// <summary>The pooled shot of the plain attack; none fires instantly.</summary>
     public Template? shotTemplate;
@@ -56,7 +61,7 @@ public class TowerManagement : Singleton<TowerManagement>
     public bool IsAvailableBuildTower(TowerData data, bool showTooltip)
     {
         ArgumentNullException.ThrowIfNull(data);
-        bool solar = isSolar(data);
+        bool solar = bodies.TraitOf(data)?.ID == ScriptableTrait.SOLAR_ID;
         if (!solar || !solarStands())
             return true;
         if (showTooltip)
@@ -64,7 +69,8 @@ public class TowerManagement : Singleton<TowerManagement>
         return false;
     }
 
-    private static bool isSolar(TowerData data) => data.traitId == ScriptableTrait.SOLAR_ID;
+    /// <summary>The template towers of the kind are copied from.</summary>
+    public Template TowerTemplateOf(TowerData data) => bodies.TemplateOf(data);
 
     private bool solarStands()
     {
@@ -83,6 +89,9 @@ public class TowerManagement : Singleton<TowerManagement>
         return false;
     }
 
+    /// <summary>Whether the enemy can still be shot at.</summary>
+    public static bool isLive(EnemyController e) => !e.isDead && !e.isDying && !e.enemyRemoved && !e.endPointReached;
+
     /// <summary>The live enemy nearest to the point within the range, or none.</summary>
     public EnemyController? FindNearestEnemy(Vector2 point, float range)
     {
@@ -91,7 +100,7 @@ public class TowerManagement : Singleton<TowerManagement>
         for (int i = enemies.Count - 1; i >= 0; i--)
         {
             EnemyController e = enemies[i];
-            if (!e.isAlive || !e.GameObject.ActiveInHierarchy)
+            if (!isLive(e) || !e.GameObject.ActiveInHierarchy)
             {
                 enemies.RemoveAt(i);
                 continue;
@@ -113,14 +122,14 @@ public class TowerManagement : Singleton<TowerManagement>
     {
         if (shotTemplate == null)
         {
-            target.TakeDamage(damage);
+            target.TakeDamage(damage, Targetable.DamageType.Physical, null, AttackType.Base, false);
             return;
         }
 
         var shot = Poolable.TryGetPoolable<PlainShot>(shotTemplate);
         if (shot == null)
         {
-            target.TakeDamage(damage);
+            target.TakeDamage(damage, Targetable.DamageType.Physical, null, AttackType.Base, false);
             return;
         }
 
@@ -145,7 +154,7 @@ public class PlainShot : Component
 
     protected override void Update()
     {
-        if (target == null || !target.isAlive)
+        if (target == null || !TowerManagement.isLive(target))
         {
             finish();
             return;
@@ -157,7 +166,7 @@ public class PlainShot : Component
         float step = speed * Engine.Timing.Time.DeltaTime;
         if (to.LengthSquared() <= step * step)
         {
-            target.TakeDamage(damage);
+            target.TakeDamage(damage, Targetable.DamageType.Physical, null, AttackType.Base, false);
             finish();
             return;
         }

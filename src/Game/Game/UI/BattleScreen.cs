@@ -41,6 +41,9 @@ public static class BattleScreen
     public static readonly Vector2 gridOrigin = new Vector2(-3.3f, -1.45f);
     public const int placementLayer = 8;
 
+    /// <summary>The folder of the shop's odds under the content folder.</summary>
+    public const string SHOP_FOLDER = "shop";
+
     /// <summary>The built screen's parts, for tests and drivers.</summary>
     public sealed class Parts
     {
@@ -58,14 +61,16 @@ public static class BattleScreen
     {
         try
         {
-            ContentDatabase db = GameContent.Load(MapDataLoader.GameTypes());
-            var kinds = new List<TowerKind>();
-            db.GetAll(kinds);
+            ContentDatabase db = MapDataLoader.LoadFolders(null, TowerLibrary.TOWERS_FOLDER, SHOP_FOLDER);
+            var libraries = new List<TowerLibrary>();
+            db.GetAll(libraries);
             var tables = new List<RerollChance>();
             db.GetAll(tables);
-            RerollChance? odds = tables.Count > 0 ? tables[0] : null;
-
-            return new BattleScreenSetup { towerLibrary = TowerKindTemplates.Build(kinds), rerollChance = odds };
+            return new BattleScreenSetup
+            {
+                towerLibrary = libraries.Count > 0 ? libraries[0] : new TowerLibrary(),
+                rerollChance = tables.Count > 0 ? tables[0] : null,
+            };
         }
         catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException)
         {
@@ -74,36 +79,13 @@ public static class BattleScreen
         }
     }
 
-    /// <summary>Every text of the string tables in both languages and the screen's own, for the window's font.</summary>
-    public static IEnumerable<string> AllTexts()
-    {
-        var texts = new List<string> { "0123456789/%-x.:<>!LV " };
-        try
-        {
-            string root = ContentDatabase.FindContentRoot();
-            foreach (var locale in new[] { Localization.LocalCode.en, Localization.LocalCode.ko })
-            {
-                StringTables tables = StringTables.Load(root, locale);
-                foreach (string table in Localization.tables)
-                {
-                    foreach (string key in tables.Keys(table, locale))
-                        texts.Add(tables.Get(table, key, locale));
-                }
-            }
-        }
-        catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException)
-        {
-            Engine.Diagnostics.Log.Error(e.Message);
-        }
-
-        return texts;
-    }
+    /// <summary>The screen's own characters beside the string tables (numbers, "LV", "x1.5"), for the window's font.</summary>
+    public const string TEXTS = "0123456789/%-x.:<>!LV ";
 
     public static Parts Build(BattleScreenSetup setup)
     {
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         camGo.AddComponent<Camera>().BackgroundColor = new Color(0.09f, 0.11f, 0.1f);
-        new GameObject("PoolManager").AddComponent<PoolManager>();
 
         drawPath();
         TowerPlacementGrid grid = buildGrid();

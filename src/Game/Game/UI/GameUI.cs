@@ -303,7 +303,7 @@ public class GameUI : Singleton<GameUI>
         if (m_CurrentArea.Fits(m_GridPosition) == TowerFitStatus.Fits)
         {
             Tower card = m_CurrentTower.controller!;
-            Tower? tower = card.towerData != null ? Poolable.TryGetPoolable<Tower>(card.towerData.tower) : null;
+            Tower? tower = card.towerData != null ? takeTower(card.towerData) : null;
             if (tower != null)
             {
                 tower.Initalize(m_CurrentArea, m_GridPosition);
@@ -501,7 +501,7 @@ public class GameUI : Singleton<GameUI>
         audioPlayer?.BuyTower();
         if (placementArea.Fits(grid) != TowerFitStatus.Fits)
             return;
-        Tower? tower = Poolable.TryGetPoolable<Tower>(towerData.tower);
+        Tower? tower = takeTower(towerData);
         if (tower == null)
             return;
         tower.Initalize(placementArea, grid);
@@ -519,6 +519,10 @@ public class GameUI : Singleton<GameUI>
     public void SaftyCallUsedItem() => usedItem?.Invoke();
 
     protected void SaftyCallBuildTower(Tower tower) => buildTower?.Invoke(tower);
+
+    private static Tower? takeTower(TowerData data)
+        => TowerManagement.instanceExists ? Poolable.TryGetPoolable<Tower>(TowerManagement.instance!.TowerTemplateOf(data))
+            : data.tower != null ? Poolable.TryGetPoolable<Tower>(data.tower) : null;
 
     private TowerGhost takeGhost(Tower tower)
     {

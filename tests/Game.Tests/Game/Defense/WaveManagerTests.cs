@@ -66,7 +66,7 @@ public sealed class WaveManagerTests : IDisposable
         };
         waves.roundEnd += () => events.Add("roundEnd");
         waves.waveStart += () => events.Add("waveStart");
-        waves.onSpawn += e => spawns.Add((host.Runtime.Clock.FixedTime, e.ID));
+        waves.onSpawn += e => spawns.Add((host.Runtime.Clock.FixedTime, e.enemyData!.ID));
         waves.LoadWaves(Wave.WaveType.Base, 0, 0);
         waves.WaveStart();
     }
@@ -151,8 +151,13 @@ public sealed class WaveManagerTests : IDisposable
         });
         Assert.StartsWith("Weighted selection exceeded indexable range. Is your weightSum correct?", e.Message);
 
+        // An empty row still takes its draw from the shared generator before it fails, as every weighted pick does.
         WaveConfiguration empty = row(0f, 1f, 1f, true);
+        var expected = new Engine.Randomness.GameRandom();
+        expected.State = Engine.Randomness.GameRandom.Shared.State;
+        expected.NextUInt();
         Assert.Equal("Cannot perform selection on an empty collection", Assert.Throws<InvalidOperationException>(() => empty.GetSpawnConfiguration()).Message);
+        Assert.Equal(expected.State, Engine.Randomness.GameRandom.Shared.State);
     }
 
     [Theory]

@@ -72,7 +72,7 @@ public sealed class GameManagerLaunchTests : IDisposable
         var gm = app.Launch();
         Assert.False(GameMaster.validLoad);
         Assert.Null(gm.playerDataStore);
-        Assert.Contains(nameof(PlayerDataStore), GameMaster.exceptionContent);
+        Assert.Matches(@"^PlayerDataStore \(011001000110110010\): \w+Exception: .+", GameMaster.exceptionContent);
         Assert.DoesNotContain("   at ", GameMaster.exceptionContent); // the call trace goes to the log, not the notice
         Assert.True(app.Runtime.Logger.Contains("   at "), "the call trace is logged");
         Assert.True(app.Runtime.Logger.Contains("SEC:: All Load Data :: False"));
@@ -178,6 +178,32 @@ public sealed class GameManagerLaunchTests : IDisposable
     }
 
     [Fact]
+    public void A_new_store_that_cannot_be_written_is_kept_and_the_other_stores_still_load()
+    {
+        var gm = app.Launch();
+        gm.ChangeGoldenElixir(3);
+        gm.LevelClear(0, 1, 50);
+        string gifts = app.File(GameManager.k_premiumSaveGameFile);
+        File.Delete(gifts);
+        File.Delete(gifts + SafeFile.BACKUP_SUFFIX);
+        Directory.CreateDirectory(gifts + SafeFile.TEMP_SUFFIX); // every write of the gift file now fails, as on a full disk
+
+        gm = app.Launch();
+        Assert.True(GameMaster.validLoad);
+        Assert.True(gm.AllStoresPresent);
+        Assert.Equal(3, gm.GetGoldenElixir());
+        Assert.True(gm.IsLevelClear(0, 1));
+        Assert.False(File.Exists(gifts));
+        Assert.True(app.Runtime.Logger.Contains("it is kept in memory"));
+        Assert.True(app.Runtime.Logger.Contains("SEC:: Load Completed"));
+
+        Directory.Delete(gifts + SafeFile.TEMP_SUFFIX);
+        gm.SaveGiftRecord(6);
+        Assert.True(app.Saver().Load<PremiumDataStore>(out var saved, GameManager.k_premiumSaveGameFile));
+        Assert.Equal(new[] { 6 }, saved!.earnedGift);
+    }
+
+    [Fact]
     public void A_player_file_from_another_device_fails_alone()
     {
         app.Launch(deviceId: "device-b");
@@ -244,5 +270,21 @@ public sealed class GameManagerLaunchTests : IDisposable
         // The bonuses reached the saved files: a third start sees the clamped levels as stored.
         Assert.True(app.Saver().Load<LabDataStore>(out var lab, GameManager.k_labUpgradeGameFile));
         Assert.Equal(2, lab!.GetTowerUpgrade(3)!.level);
+    }
+
+    [Fact]
+    public void A_tier_without_a_lab_table_keeps_its_stored_levels()
+    {
+        var gm = app.Launch();
+        gm.labUpgradeDataStore!.towerUpgradeLevelStore.Add(new UpgradeLevelData(1, 7));
+        gm.UpdateActvateShrines();
+
+        var noTables = new DBReader { towerIdsByTier = new IReadOnlyList<int>[] { new[] { 1 } } };
+        gm = app.Launch(tables: noTables);
+        Assert.Equal(7, gm.labUpgradeDataStore!.GetTowerUpgrade(1)!.level);
+        Assert.Equal(7, GameMaster.towerUpgradeLevel[1]);
+        Assert.Equal(0f, GameMaster.towerUpgradeDelivery[1].flatStats[(int)Ability.PhysicalDamage].value);
+        Assert.True(app.Saver().Load<LabDataStore>(out var lab, GameManager.k_labUpgradeGameFile));
+        Assert.Equal(7, lab!.GetTowerUpgrade(1)!.level);
     }
 }

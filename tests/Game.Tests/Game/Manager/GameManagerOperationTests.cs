@@ -100,6 +100,19 @@ public sealed class GameManagerOperationTests : IDisposable
     }
 
     [Fact]
+    public void An_achievement_the_tables_do_not_know_keeps_its_reached_level()
+    {
+        var state = gm.GetAchievementState(999, false)!;
+        state.progress = 5;
+        state.achievedLevel = 2;
+        gm.SaveAchievementData();
+        byte[] before = fileOf(GameManager.k_achievementGameFile);
+
+        Assert.Equal(2, gm.GetAchievementState(999, true)!.achievedLevel);
+        Assert.Equal(before, fileOf(GameManager.k_achievementGameFile));
+    }
+
+    [Fact]
     public void Shrines_gifts_quest_and_survival_records_are_kept()
     {
         Assert.False(gm.IsPurchasedShrine(3));

@@ -1,3 +1,4 @@
+using Vantorra.AutoSave;
 using Vantorra.Game.Enemy;
 using Vantorra.Game.Manager;
 
@@ -138,7 +139,7 @@ public sealed class GameMasterTests : IDisposable
     [Fact]
     public void A_resumed_run_keeps_its_saved_victory_bonus_and_does_not_add_the_challenge_bonus_again()
     {
-        var record = new ContinuedRun
+        var record = new AS_LevelInfo
         {
             levelMode = LevelMode.Base,
             difficulty = (int)BaseModeDifficulty.Stygian,

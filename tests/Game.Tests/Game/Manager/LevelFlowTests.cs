@@ -185,4 +185,29 @@ public sealed class LevelFlowTests : IDisposable
 
         Assert.Equal(first.Events, second.Events);
     }
+
+    [Fact]
+    public void The_autoplay_printout_is_the_same_for_a_seed_and_ends_with_the_outcome()
+    {
+        string run(int seed)
+        {
+            GameMaster.ResetForTests();
+            using var h = new HeadlessHost(new Engine.RuntimeOptions { Seed = seed, Headless = true, LogToConsole = false });
+            var output = new StringWriter();
+            h.LoadScene("BaseModeTest", scene => BaseModeScene.Build(scene, new BattleSceneOptions { autoplay = true, output = output, quitAtEnd = true }));
+            Assert.True(h.StepUntil(() => h.Runtime.Platform.QuitRequested, maxFrames: 400_000));
+            return output.ToString();
+        }
+
+        string first = run(4);
+        Assert.Equal(first, run(4));
+        Assert.NotEqual(first, run(5));
+
+        string[] lines = first.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("level Base Normal: 2 acts, life 30, gold 10", lines[0]);
+        Assert.Equal("state Intro", lines[1]);
+        Assert.StartsWith("state Intro -> Defend (act 0, step 0", lines[2]);
+        Assert.StartsWith("outcome: victory", lines[^2]);
+        Assert.StartsWith("state Defend -> Win", lines[^1]);
+    }
 }

@@ -1,3 +1,4 @@
+using Vantorra.AutoSave;
 using Vantorra.Engine.Hosting;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Defense;
@@ -40,16 +41,16 @@ public sealed class LevelManagerTests : IDisposable
         return MapTestData.Db(act, act);
     }
 
-    private void load(MapDB? db, ContinuedRun? continued = null)
+    private void load(MapDB? db, AS_LevelInfo? continued = null)
     {
         host.LoadScene("LevelTest", _ =>
         {
-            new GameObject("Fader").AddComponent<Vantorra.Core.Utility.Fader>();
+            new GameObject("Fader").AddComponent<global::Vantorra.Core.Utility.Fader>();
             var go = new GameObject("Level", active: false);
             go.AddComponent<WaveManager>().enemySource = new TestEnemySource();
             LevelManager l = go.AddComponent<LevelManager>();
             l.mapSource = new FixedSource { db = db };
-            l.continuedRun = continued;
+            l.savedLevelInfo = continued;
             go.SetActive(true);
         });
         level = LevelManager.instance!;
@@ -183,18 +184,22 @@ public sealed class LevelManagerTests : IDisposable
 
         // Rounds spawn for 95 s; every enemy is killed at once until the last round, then one is left standing.
         Assert.True(host.StepUntil(() => level.m_WaveManager.currentRound == 3 && level.m_WaveManager.waveState == WaveManager.WaveState.Spawning, 10_000));
-        foreach (EnemyController e in living)
-            e.TakeDamage(float.MaxValue);
+        List<EnemyController> killed = living.Distinct().ToList();
+        foreach (EnemyController e in killed)
+            kill(e);
+        host.StepSeconds(1);
         Assert.DoesNotContain("waveCompleted", recorder.Events);
-        Assert.Equal(0, level.numOfEnemies);
+        Assert.All(killed, e => Assert.True(e.enemyRemoved));
 
         Assert.True(host.StepUntil(() => level.m_WaveManager.waveState == WaveManager.WaveState.AllEnemiesSpawned, 10_000));
         Assert.True(level.numOfEnemies > 0);
         Assert.DoesNotContain("waveCompleted", recorder.Events);
 
-        List<EnemyController> left = living.Where(e => e.isAlive).ToList();
+        List<EnemyController> left = living.Where(e => !e.isDead).Distinct().ToList();
         foreach (EnemyController e in left)
-            e.TakeDamage(float.MaxValue);
+            kill(e);
+        // A killed enemy counts out of the level when its death fade is over.
+        host.StepSeconds(1);
         Assert.Single(recorder.Events, "waveCompleted");
 
         // An extra decrement cannot end it again.
@@ -244,7 +249,7 @@ public sealed class LevelManagerTests : IDisposable
         MapDB db = twoActs(6, MapTestData.Node(MapNodeType.Wave, 4, 4));
         var saved = new List<Maps.Map> { db.CreateMap(0, new Engine.Randomness.GameRandom(5))!, db.CreateMap(1, new Engine.Randomness.GameRandom(6))! };
         GameMaster.continueGamePlay = true;
-        load(db, new ContinuedRun
+        load(db, new AS_LevelInfo
         {
             levelMode = LevelMode.Base, difficulty = 0, maps = saved, life = 7, gold = 12, soul = 4, playerLevel = 2, xp = 3,
             act = 1, progress = 2, allProgress = 8, progressStack = 1, waveDifficulty = 4,
@@ -263,10 +268,30 @@ public sealed class LevelManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_continued_run_whose_record_lacks_the_maps_generates_them_and_goes_on()
+    {
+        MapDB db = twoActs(6, MapTestData.Node(MapNodeType.Wave, 4, 4));
+        GameMaster.continueGamePlay = true;
+        load(db, new AS_LevelInfo { levelMode = LevelMode.Base, life = 7, act = 1, progress = 2, allProgress = 8, progressStack = 1 });
+
+        Assert.Equal(LevelFlowState.MapBoard, level.flowState);
+        Assert.Equal(2, level.allMap.Count);
+        Assert.Equal(6, level.currentMap.mapCount);
+        Assert.Contains(host.Runtime.Logger.RecentEntries(), e => e.Message.Contains("act maps for 2 acts", StringComparison.Ordinal));
+
+        level.LazyContinueGame();
+        host.StepSeconds(0.5);
+        Assert.Contains("onStartMode(MapBoard)", recorder.Events);
+    }
+
+    [Fact]
     public void A_continued_run_without_a_record_fails_with_the_missing_record_message()
     {
         GameMaster.continueGamePlay = true;
         load(twoActs(6, MapTestData.Node(MapNodeType.Wave, 4, 4)));
         Assert.Contains(host.Runtime.Logger.RecentEntries(), e => e.Message.Contains("levelInfo = null", StringComparison.Ordinal));
     }
+
+    private static void kill(EnemyController e)
+        => e.TakeDamage(e.currentHP, Vantorra.Game.Actors.Targetable.DamageType.True, null, Vantorra.Game.Towers.Affector.AttackType.Effect, false);
 }

@@ -48,17 +48,17 @@ public class LocalizationTests : HostedTest
     [Fact]
     public void AMissingKeyShowsTheKeyAndWarnsOnce()
     {
-        Assert.Equal("Hero_Name_912", Localization.GetLocalizedTowerName(912));
-        Assert.Equal("Hero_Name_912", Localization.GetLocalizedTowerName(912));
+        Assert.Equal("Hero_Name_9999", Localization.GetLocalizedTowerName(9999));
+        Assert.Equal("Hero_Name_9999", Localization.GetLocalizedTowerName(9999));
 
-        Assert.Equal(1, CountLogged("'Hero_Name_912'", LogLevel.Warning));
+        Assert.Equal(1, CountLogged("'Hero_Name_9999'", LogLevel.Warning));
         Assert.Contains(Runtime.Logger.RecentEntries(), e => e.Message.Contains("table 'Hero'", StringComparison.Ordinal));
     }
 
     public static TheoryData<Func<string>, string> KeyHelpers => new()
     {
-        { () => Localization.GetLocalizedTowerName(912), "Hero_Name_912" },
-        { () => Localization.GetLocalizedTraitName(903), "Trait_Name_903" },
+        { () => Localization.GetLocalizedTowerName(12), "Hero_Name_12" },
+        { () => Localization.GetLocalizedTraitName(3), "Trait_Name_3" },
         { () => Localization.GetLocalizedTraitDesc(3), "Trait_Desc_3" },
         { () => Localization.GetLocalizedSkillName("Snipe"), "Skill_Name_Snipe" },
         { () => Localization.GetLocalizedSkillDesc("Snipe", 2), "Skill_Desc_Snipe_2" },
@@ -73,6 +73,17 @@ public class LocalizationTests : HostedTest
         { () => Localization.GetLocalizedShrineEffectDesc(2), "Shrine_EffectDesc_2" },
         { () => Localization.GetLocalizedShrineEffectTrigger(2), "Shrine_TriggerDesc_2" },
     };
+
+    [Theory]
+    [InlineData(LevelMode.Base, 3, "Hell")]
+    [InlineData(LevelMode.TowerOfSilence, 0, "Floors 1-25")]
+    [InlineData(LevelMode.BossRush, 2, "")]
+    [InlineData(LevelMode.Survival, 0, "")]
+    public void DifficultyNamesByMode(LevelMode mode, int difficulty, string text)
+    {
+        Assert.Equal(text, Localization.GetLocalizedDifficulty(mode, difficulty));
+        Assert.Equal(0, CountLogged("Missing text", LogLevel.Warning));
+    }
 
     [Theory]
     [MemberData(nameof(KeyHelpers))]

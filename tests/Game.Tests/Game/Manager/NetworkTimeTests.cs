@@ -110,6 +110,30 @@ public sealed class NetworkTimeTests : IDisposable
         Assert.False(GameMaster.onlineMode);
     }
 
+    [Fact]
+    public void Any_failure_of_the_client_is_offline_and_still_calls_back()
+    {
+        using var failing = new HttpClient(new FailingHandler());
+        var gm = app.Launch(configure: m => m.networkTime = new NetworkTimeCheck(failing));
+        GameMaster.onlineMode = true;
+        int calls = 0;
+        check(gm, ref calls);
+        Assert.Equal(1, calls);
+        Assert.False(GameMaster.onlineMode);
+    }
+
+    [Fact]
+    public void The_page_asked_by_default_is_the_game_setting()
+    {
+        Assert.Equal(Vantorra.Data.EWData.requestURL, new NetworkTimeSettings().RequestUrl);
+    }
+
+    private sealed class FailingHandler : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, System.Threading.CancellationToken cancellationToken)
+            => throw new NotSupportedException("this client cannot send");
+    }
+
     [Theory]
     [InlineData("ftp://127.0.0.1/", 5f)]
     [InlineData("not an address", 5f)]

@@ -39,9 +39,27 @@ public class StringTableContentTests
     [Fact]
     public void TheTablesLoadAlongsideTheRestOfTheContent()
     {
-        var db = Vantorra.Data.GameContent.Load(new ContentTypes().RegisterAssembly(typeof(StringTable).Assembly));
+        // The "data" folder holds the persistence tables, which their own loader reads; the rest is content-layer data.
+        string root = ContentDatabase.FindContentRoot();
+        var files = new List<KeyValuePair<string, string>>();
+        foreach (string path in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(root, path).Replace(Path.DirectorySeparatorChar, '/');
+            if (!relative.StartsWith("data/", StringComparison.Ordinal))
+                files.Add(new KeyValuePair<string, string>(relative, File.ReadAllText(path)));
+        }
+
+        var db = ContentDatabase.LoadFiles(files, new ContentTypes().RegisterAssembly(typeof(StringTable).Assembly));
         Assert.True(db.TryGet("strings/ko/Const", out StringTable? table));
         Assert.Equal("전설", table.entries["Const_Tier_Legendary"]);
+    }
+
+    [Fact]
+    public void TheFontTextsIncludeEveryTextOfBothLocales()
+    {
+        var texts = tables.AllTexts();
+        Assert.Contains("Legendary", texts);
+        Assert.Contains("전설", texts);
     }
 
     [Fact]

@@ -145,4 +145,20 @@ public sealed class MapDBTests
         Assert.Same(act.bossWave, db.GetWave(global::Vantorra.Game.Defense.Wave.WaveType.Boss, 0, 0));
         Assert.Same(act.bossWave, db.GetWave(global::Vantorra.Game.Defense.Wave.WaveType.Boss, 0, 17));
     }
+
+    [Fact]
+    public void Generated_maps_survive_the_run_save_unchanged()
+    {
+        MapDB db = ShippedContent.Map("hell");
+        var random = new GameRandom(11);
+        var record = new global::Vantorra.AutoSave.AS_LevelInfo { maps = new List<Maps.Map>() };
+        for (int act = 0; act < db.configurations.Count; act++)
+            record.maps.Add(db.CreateMap(act, random)!);
+
+        string text = global::Vantorra.Data.StoreJson.Serialize(record);
+        var back = global::Vantorra.Data.StoreJson.Deserialize<global::Vantorra.AutoSave.AS_LevelInfo>(text);
+
+        Assert.Contains("\"maps\":[{\"mapConfiguration\":[{\"types\":[0]}", text);
+        Assert.Equal(record.maps.Select(describe), back.maps!.Select(describe));
+    }
 }

@@ -65,7 +65,7 @@ public sealed class MapDataValidatorTests
                 difficulty = 0,
                 waveConfigurations = new[]
                 {
-                    new global::Vantorra.Game.Defense.WaveConfiguration { spawnDelay = new Vantorra.Core.Utility.MinMax(1f, 1f), spawnConfigurations = Array.Empty<global::Vantorra.Game.Defense.WeightedSpawnConfiguration>() },
+                    new global::Vantorra.Game.Defense.WaveConfiguration { spawnDelay = new global::Vantorra.Core.Utility.MinMax(1f, 1f), spawnConfigurations = Array.Empty<global::Vantorra.Game.Defense.WeightedSpawnConfiguration>() },
                 },
             },
         });
@@ -100,5 +100,31 @@ public sealed class MapDataValidatorTests
         MapDB twoActs = MapTestData.Db(act(MapTestData.Node(Maps.Map.MapNodeType.Wave, 4, 4)), act(MapTestData.Node(Maps.Map.MapNodeType.Wave, 4, 4)));
         Assert.Contains(MapDataValidator.Check(twoActs, "x.json"),
             p => p == "x.json: $.configurations[1].baseWaves: act 1 can reach wave difficulty 3, 4, 5 with no base wave of that difficulty");
+    }
+
+    [Theory]
+    [InlineData(Maps.Map.MapNodeType.Invalid, true)]
+    [InlineData(Maps.Map.MapNodeType.Shop, true)]
+    [InlineData(Maps.Map.MapNodeType.Elite, false)]
+    [InlineData(Maps.Map.MapNodeType.Boss, false)]
+    public void Only_the_final_act_must_end_on_a_fixed_defend(Maps.Map.MapNodeType last, bool reported)
+    {
+        // Leaving a last step that is not a defend moves to the next act, which after the final act does not exist.
+        MapDataConfiguration act(Maps.Map.MapNodeType end) => new()
+        {
+            actName = "A",
+            maxBatchCount = 3,
+            mapCount = 4,
+            lastMapNode = end,
+            nodes = new[] { MapTestData.Node(Maps.Map.MapNodeType.Wave, 3, 3), MapTestData.Node(Maps.Map.MapNodeType.Shop, 1, 1) },
+            baseWaves = MapTestData.Act(4, 3).baseWaves,
+            eliteWaves = MapTestData.Act(4, 3).eliteWaves,
+            bossWave = MapTestData.Act(4, 3).bossWave,
+        };
+
+        List<string> problems = MapDataValidator.Check(MapTestData.Db(act(last), act(last)), "x.json");
+
+        Assert.DoesNotContain(problems, p => p.StartsWith("x.json: $.configurations[0].lastMapNode", StringComparison.Ordinal));
+        Assert.Equal(reported, problems.Contains($"x.json: $.configurations[1].lastMapNode: the final act must end on a fixed defend (Wave, Elite or Boss), is {last}"));
     }
 }

@@ -6,7 +6,7 @@ namespace Vantorra.Game.Tests.Game.Map;
 /// <summary>The game's real content folder, loaded once for the tests that read it.</summary>
 internal static class ShippedContent
 {
-    private static readonly Lazy<ContentDatabase> database = new(() => Vantorra.Data.GameContent.Load(MapDataLoader.GameTypes()));
+    private static readonly Lazy<ContentDatabase> database = new(() => MapDataLoader.LoadFolders(null, MapDataLoader.MAPS_FOLDER, Vantorra.Game.Enemy.EnemyRoster.ENEMIES_FOLDER, Vantorra.Game.Towers.Data.TowerLibrary.TOWERS_FOLDER));
 
     public static ContentDatabase Database => database.Value;
 

@@ -104,7 +104,20 @@ public abstract class BattleFixture : HostedTest
         Shop.UpdateCanAffordTower();
     }
 
-    protected TowerData Kind(int id) => Shop.towerLibrary.GetTowerData(id)!;
+    protected TowerData Common(int i) => Shop.towerLibrary.commonTowers[i];
+
+    protected TowerData Rare(int i) => Shop.towerLibrary.rareTowers[i];
+
+    protected TowerData Legendary(int i) => Shop.towerLibrary.legendaryTowers[i];
+
+    protected static int CostOf(TowerData kind) => TowerBodies.CostOf(kind);
+
+    /// <summary>Gives the kind the Solar trait (the traits are not authored yet).</summary>
+    protected TowerData MakeSolar(TowerData kind)
+    {
+        TowerManagement.instance!.bodies.SetTrait(kind, new Vantorra.Game.Towers.Trait.ScriptableTrait(Vantorra.Game.Towers.Trait.ScriptableTrait.SOLAR_ID));
+        return kind;
+    }
 
     /// <summary>A tower granted on the cell without payment.</summary>
     protected Tower Grant(TowerData kind, int x, int y)

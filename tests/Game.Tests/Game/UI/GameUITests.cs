@@ -15,7 +15,7 @@ public sealed class GameUITests : BattleFixture
         Tower? built = null;
         UI.buildTower += t => built = t;
         var card = Shop.slots[0];
-        int cost = card.m_TowerData!.cost;
+        int cost = CostOf(card.m_TowerData!);
         int gold = Gold;
 
         DragTo(CardOnScreen(0), CellOnScreen(1, 1));
@@ -26,7 +26,7 @@ public sealed class GameUITests : BattleFixture
         Assert.Equal(State.Normal, UI.state);
         Assert.Equal(gold - cost, Gold);
         Assert.Same(built, TowerAt(1, 1));
-        Assert.Equal(card.m_TowerData.id, built!.towerData!.id);
+        Assert.Equal(card.m_TowerData!.id, built!.towerData!.id);
         Assert.Equal(0, built.currentLevel);
         Assert.True(card.isSoldOut);
         Assert.Equal(new[] { (State.Normal, State.BuildingWithDrag), (State.BuildingWithDrag, State.Normal) }, States);
@@ -36,8 +36,8 @@ public sealed class GameUITests : BattleFixture
     public void A_card_dropped_on_a_tower_it_cannot_merge_with_costs_nothing()
     {
         WaitForDefend();
-        Tower other = Grant(Kind(3), 2, 1);
-        ShowCard(0, Kind(1));
+        Tower other = Grant(Common(1), 2, 1);
+        ShowCard(0, Common(0));
         int gold = Gold;
 
         DragAndDrop(CardOnScreen(0), CellOnScreen(2, 1));
@@ -52,8 +52,8 @@ public sealed class GameUITests : BattleFixture
     public void A_card_dropped_on_a_level_0_tower_of_its_kind_merges_into_it()
     {
         WaitForDefend();
-        Tower target = Grant(Kind(1), 0, 2);
-        ShowCard(2, Kind(1));
+        Tower target = Grant(Common(0), 0, 2);
+        ShowCard(2, Common(0));
         int gold = Gold;
         bool built = false;
         UI.buildTower += _ => built = true;
@@ -61,13 +61,13 @@ public sealed class GameUITests : BattleFixture
         DragAndDrop(CardOnScreen(2), CellOnScreen(0, 2));
 
         Assert.Equal(State.Normal, UI.state);
-        Assert.Equal(gold - Kind(1).cost, Gold);
+        Assert.Equal(gold - CostOf(Common(0)), Gold);
         Assert.Equal(1, target.currentLevel);
         Assert.True(Shop.slots[2].isSoldOut);
         Assert.False(built);
 
         // A level-1 tower takes no more cards: nothing happens and nothing is paid.
-        ShowCard(3, Kind(1));
+        ShowCard(3, Common(0));
         gold = Gold;
         DragAndDrop(CardOnScreen(3), CellOnScreen(0, 2));
         Assert.Equal(gold, Gold);
@@ -79,8 +79,8 @@ public sealed class GameUITests : BattleFixture
     public void A_second_solar_tower_is_refused_without_payment()
     {
         WaitForDefend();
-        Grant(Kind(41), 4, 0);
-        ShowCard(1, Kind(41));
+        Grant(MakeSolar(Legendary(0)), 4, 0);
+        ShowCard(1, Legendary(0));
         Level.gold.AddValue(20);
         int gold = Gold;
 
@@ -96,9 +96,9 @@ public sealed class GameUITests : BattleFixture
     public void Placed_towers_merge_by_kind_and_level_and_otherwise_come_back()
     {
         WaitForDefend();
-        Tower a = Grant(Kind(2), 0, 0);
-        Tower b = Grant(Kind(2), 3, 0);
-        Tower c = Grant(Kind(3), 4, 2);
+        Tower a = Grant(Common(2), 0, 0);
+        Tower b = Grant(Common(2), 3, 0);
+        Tower c = Grant(Common(1), 4, 2);
 
         // Onto an empty cell, onto itself and onto another kind: it comes back to its own cell.
         foreach (var (x, y) in new[] { (1, 0), (0, 0), (4, 2) })
@@ -127,7 +127,7 @@ public sealed class GameUITests : BattleFixture
     public void A_tower_dragged_to_the_sell_area_is_sold_for_its_sell_value()
     {
         WaitForDefend();
-        Tower t = Grant(Kind(21), 2, 2);
+        Tower t = Grant(Rare(0), 2, 2);
         t.LevelUp(1);
         Tower? sold = null;
         UI.sellTower += s => sold = s;
@@ -184,7 +184,7 @@ public sealed class GameUITests : BattleFixture
     public void Nothing_is_picked_up_while_paused_and_wrong_calls_name_the_mistake()
     {
         WaitForDefend();
-        Grant(Kind(1), 1, 0);
+        Grant(Common(0), 1, 0);
         UI.Pause();
         DragAndDrop(CellOnScreen(1, 0), CellOnScreen(2, 0));
         Assert.Equal(State.Paused, UI.state);

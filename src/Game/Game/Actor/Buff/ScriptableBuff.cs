@@ -1,3 +1,4 @@
+using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
 
@@ -52,6 +53,12 @@ public abstract class ScriptableBuff : DataAsset
 
     /// <summary>Precedence among applications of the same id: a higher order replaces, a lower one is refused.</summary>
     public int order { get; init; }
+
+    /// <summary>A pooled effect (its root carries an <c>FXBase</c>) played on each activation; optional.</summary>
+    public Template? activateFXTemplate { get; init; }
+
+    /// <summary>Where on the target the activation effect plays.</summary>
+    public FXPointer activateFXPointer { get; init; } = new FXPointer();
 
     /// <summary>Makes a new instance for the target (constructor work only; <see cref="BuffableEntity.AddBuff"/> activates it).</summary>
     /// <param name="target">The unit the buff goes on.</param>

@@ -1,4 +1,7 @@
+using Vantorra.Core.Utility;
+using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
+using Vantorra.VisualEffect;
 
 namespace Vantorra.Game.Actors.Buffs;
 
@@ -78,6 +81,7 @@ public abstract class TimedBuff
     {
         if (isEnded)
             return;
+        bool atMaxStack = buff.IsEffectStacekd && effectStacks >= buff.maxStack;
         if (buff.IsEffectStacekd)
             IncreaseStack(1);
         if (isEnded)
@@ -85,6 +89,15 @@ public abstract class TimedBuff
         if (duration <= 0)
             ApplyEffect();
         duration = buff.IsDurationStatcked ? duration + startDuration : startDuration;
+        if (buff.activateFXTemplate != null && !atMaxStack)
+            playActivateFX(buff.activateFXTemplate);
+    }
+
+    // The unit's box is not known here: the effect plays at the target's position plus the pointer's offset.
+    private void playActivateFX(Template template)
+    {
+        var fx = Poolable.TryGetPoolable<FXBase>(template);
+        fx?.PlayFX(target.Transform.Position2D + buff.activateFXPointer.offset);
     }
 
     /// <summary>Applies the buff's effect; runs on the first activation.</summary>

@@ -1,39 +1,29 @@
 using Vantorra.Engine.Content;
-using Vantorra.Engine.Rendering;
 using Vantorra.Game.Manager;
 
 namespace Vantorra.Game.Towers.Data;
 
-/// <summary>
-/// One tower kind as the shop and the battle screens see it: id, tier, its tower template and icon.
-/// </summary>
-/// <remarks>Stand-in until the tower library lands: built by <see cref="TowerKindTemplates"/> from a <see cref="TowerKind"/>.</remarks>
-public class TowerData
+/// <summary>The catalogue entry of one tower kind: its id, its rarity and the template of the placed tower.</summary>
+public class TowerData : DataAsset
 {
-    public TowerData(int id, Tier tier, Template tower, int cost, int traitId = -1, Sprite? icon = null)
+    /// <summary>
+    /// The kind's identifier: the key of its lab levels, bonus tables, saved towers, quest bans and the localised name
+    /// ("Hero_Name_{id}").
+    /// </summary>
+    public required int id { get; init; }
+
+    /// <summary>The kind's rarity; the run's build counters count by it.</summary>
+    public required Tier tier { get; init; }
+
+    /// <summary>The template of the placed tower; null until the kind's body is authored.</summary>
+    public Template? tower { get; init; }
+
+    /// <summary>Content path of the kind's icon picture.</summary>
+    public string? icon { get; init; }
+
+    protected override void Validate(ContentValidation validation)
     {
-        this.id = id;
-        this.traitId = traitId;
-        this.tier = tier;
-        this.tower = tower;
-        this.cost = cost;
-        this.icon = icon;
+        if (id < 0)
+            validation.Error(this, $"id is {id}; tower ids start at 0", "$.id");
     }
-
-    public int id { get; }
-
-    public Tier tier { get; }
-
-    /// <summary>The template every tower of the kind is copied from.</summary>
-    public Template tower { get; }
-
-    public Sprite? icon { get; }
-
-    /// <summary>The kind's trait id; -1 for none.</summary>
-    public int traitId { get; }
-
-    /// <summary>The build price (the template's cost).</summary>
-    public int cost { get; }
-
-    public override string ToString() => $"tower kind {id} ({tier})";
 }

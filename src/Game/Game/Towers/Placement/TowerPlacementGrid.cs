@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
+using Vantorra.Engine.Physics;
 using Vantorra.Engine.Randomness;
 using Vantorra.Engine.Scenes;
 
@@ -43,7 +44,10 @@ public class TowerPlacementGrid : Component, IPlacementArea
     /// <summary>Linear indices of the free cells; cleared cells are appended at the end.</summary>
     protected readonly List<int> m_LinearAvailableCells = new List<int>();
 
-    /// <summary>The size of the box a pointer ray is tested against: every cell, from the local origin.</summary>
+    /// <summary>
+    /// The size of the box a pointer ray is tested against: every cell, from the local origin. A box collider on the
+    /// grid's object is given this size and <see cref="colliderOffset"/> at creation.
+    /// </summary>
     public Vector2 colliderSize { get; private set; }
 
     /// <summary>The box's offset from the local origin: half its size.</summary>
@@ -60,6 +64,12 @@ public class TowerPlacementGrid : Component, IPlacementArea
 
         colliderSize = new Vector2(gridSize * dimensions.x, gridSize * dimensions.y);
         colliderOffset = colliderSize * 0.5f;
+        var box = GetComponent<BoxCollider>();
+        if (box != null)
+        {
+            box.Size = colliderSize;
+            box.Offset = colliderOffset;
+        }
         center = Vector2.Zero;
         m_AvailableCells = new bool[dimensions.x, dimensions.y];
         m_InvGridSize = 1f / gridSize;

@@ -4,7 +4,6 @@ using Vantorra.Core.Utility;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Tweening;
 using Vantorra.Engine.UI;
-using Vantorra.Game.Item;
 using Vantorra.Game.Manager;
 using Vantorra.Game.UI.HUD.Utility;
 
@@ -85,14 +84,12 @@ public class PlayerStateUI : Component
     {
         dropGold += DropGold;
         dropSoul += DropSoul;
-        DropManager.soulDropped += DropSoul;
     }
 
     protected override void OnDisable()
     {
         dropGold -= DropGold;
         dropSoul -= DropSoul;
-        DropManager.soulDropped -= DropSoul;
     }
 
     protected override void Start()
@@ -180,7 +177,7 @@ public class PlayerStateUI : Component
         for (int t = 0; t < 5; t++)
         {
             rerollPercentage[t] = buildShop.GetTierRerollPercent(level.lv, (Tier)t);
-            set(oddsLabels[t], string.Format(CultureInfo.InvariantCulture, rerollChanceFormat, Vantorra.Data.EWData.GetRarityColorString((Tier)t), rerollPercentage[t]));
+            set(oddsLabels[t], string.Format(CultureInfo.InvariantCulture, rerollChanceFormat, Vantorra.Data.EWData.GetRarityLightColorString((Tier)t), rerollPercentage[t]));
         }
     }
 
@@ -192,7 +189,22 @@ public class PlayerStateUI : Component
 
     // ----- Drops -----
 
-    protected void DropGold(DropCurrency coin) => coin.OnDrop(iconPoint(goldImage), PutDropGold);
+    protected void DropGold(DropCurrency coin)
+    {
+        if (!stillHere())
+            return;
+        coin.OnDrop(iconPoint(goldImage), PutDropGold);
+    }
+
+    // A bar left behind by an engine runtime that was shut down without disabling it lets go of the static events.
+    private bool stillHere()
+    {
+        if (!IsDestroyed && Engine.Runtime.HasCurrent && ReferenceEquals(GameObject.Runtime, Engine.Runtime.Current))
+            return true;
+        dropGold -= DropGold;
+        dropSoul -= DropSoul;
+        return false;
+    }
 
     public void PutDropGold(int value)
     {
@@ -200,7 +212,11 @@ public class PlayerStateUI : Component
         gold?.AddValue(value);
     }
 
-    protected void DropSoul(int value) => PutDropSoul(value);
+    protected void DropSoul(int value)
+    {
+        if (stillHere())
+            PutDropSoul(value);
+    }
 
     public void PutDropSoul(int value)
     {

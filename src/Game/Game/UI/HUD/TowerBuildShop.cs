@@ -148,13 +148,20 @@ public class TowerBuildShop : Component
     {
         if (cardTowers.TryGetValue(data, out Tower? t) && t.IsAlive())
             return t;
-        GameObject copy = data.tower.Instantiate(Transform);
+        GameObject copy = templateOf(data).Instantiate(Transform);
         copy.SetActive(false);
         t = copy.GetComponent<Tower>();
         if (t != null)
             cardTowers[data] = t;
         return t;
     }
+
+    /// <summary>The kind's card picture.</summary>
+    public Engine.Rendering.Sprite? IconOf(TowerData data) => TowerManagement.instanceExists ? TowerManagement.instance!.bodies.IconOf(data) : null;
+
+    private static Engine.Content.Template templateOf(TowerData data)
+        => TowerManagement.instanceExists ? TowerManagement.instance!.TowerTemplateOf(data)
+            : data.tower ?? throw new InvalidOperationException($"{data} has no tower template.");
 
     // ----- Odds -----
 
@@ -215,7 +222,7 @@ public class TowerBuildShop : Component
 
     public virtual TowerData? GetRandomTowerData(Tier tier, bool containLocked)
     {
-        TowerData[] kinds = towerLibrary.ByTier(tier);
+        TowerData[] kinds = towerLibrary.GetTowers(tier is >= Tier.Uncommon and <= Tier.Legendary ? tier : Tier.Common);
         return kinds.Length == 0 ? null : kinds[GameRandom.Shared.Range(0, kinds.Length)];
     }
 
@@ -304,7 +311,7 @@ public class TowerBuildShop : Component
             TowerBuildSlot s = slots[i];
             if (s.m_TowerData == null || s.isSoldOut || i == draggingSlotIndex || s.isBanned)
                 continue;
-            s.UpdateCanAfford(gold >= s.m_TowerData.cost);
+            s.UpdateCanAfford(gold >= (GetCardTower(s.m_TowerData)?.cost ?? int.MaxValue));
         }
     }
 

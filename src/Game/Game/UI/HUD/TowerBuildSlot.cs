@@ -69,6 +69,7 @@ public class TowerBuildSlot : Component, IBeginDragHandler, IDragHandler
         if (m_TowerData == null)
             return;
         bool korean = GameMaster.currentLanguage == Localization.LocalCode.ko;
+        Tower? tower = owner?.GetCardTower(m_TowerData);
         if (nameLabel != null)
         {
             nameLabel.FontSize = korean ? towerNameLargeFontSize : towerNameSmallFontSize;
@@ -78,13 +79,13 @@ public class TowerBuildSlot : Component, IBeginDragHandler, IDragHandler
         if (traitLabel != null)
         {
             traitLabel.FontSize = korean ? traitNameLargeFontSize : traitNameSmallFontSize;
-            traitLabel.Text = m_TowerData.traitId >= 0 ? Localization.GetLocalizedTraitName(m_TowerData.traitId) : "";
+            traitLabel.Text = tower?.trait != null ? Localization.GetLocalizedTraitName(tower.trait.ID) : "";
         }
 
         if (costLabel != null)
-            costLabel.Text = m_TowerData.cost.ToString(CultureInfo.InvariantCulture);
+            costLabel.Text = (tower?.cost ?? 0).ToString(CultureInfo.InvariantCulture);
         if (towerIcon != null)
-            towerIcon.Sprite = m_TowerData.icon;
+            towerIcon.Sprite = owner?.IconOf(m_TowerData);
     }
 
     public void DisplayTowerInfo(bool enabled)

@@ -257,3 +257,27 @@ public class BuffableEntityTests : HostedTest
         entity.RemoveBuff(99);
     }
 }
+
+public class BuffActivationEffectTests : HostedTest
+{
+    [Fact]
+    public void Each_activation_plays_the_effect_except_on_a_stacking_buff_already_at_its_cap()
+    {
+        var unit = TestActor.Make();
+        unit.Transform.Position2D = new System.Numerics.Vector2(2, 3);
+        int played = 0;
+        var fx = Vantorra.Engine.Content.Template.Build("Spark", b => b.Component<Vantorra.VisualEffect.FXBase>(_ => played++));
+        var asset = new TestBuff
+        {
+            buffID = 30, Duration = 5, IsEffectStacekd = true, maxStack = 2, stuns = false, activateFXTemplate = fx,
+            activateFXPointer = new Vantorra.Core.Utility.FXPointer { offset = new System.Numerics.Vector2(0, 0.5f) },
+        };
+        for (int i = 0; i < 4; i++)
+            unit.buffableEntity.AddBuff(asset.Make(unit));
+        Assert.Equal(2, played);
+        var sparks = new List<Vantorra.VisualEffect.FXBase>();
+        Runtime.Scenes.FindObjectsOfType(sparks);
+        Assert.Equal(2, sparks.Count);
+        Assert.All(sparks, s => Assert.Equal(new System.Numerics.Vector2(2, 3.5f), s.Transform.Position2D));
+    }
+}

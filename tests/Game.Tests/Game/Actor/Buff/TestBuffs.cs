@@ -52,6 +52,7 @@ public sealed class TestBuff : ScriptableBuff
 public sealed class TestTimedBuff : TimedBuff
 {
     private readonly TestBuff asset;
+    private readonly Vantorra.Game.Actors.Actor unit;
     private readonly TestActor? actor;
     private int modifiersAdded;
     private bool stunned;
@@ -61,7 +62,8 @@ public sealed class TestTimedBuff : TimedBuff
         : base(asset, target, caster)
     {
         this.asset = asset;
-        actor = target.GetComponent<TestActor>();
+        unit = target.GetComponent<Vantorra.Game.Actors.Actor>()!;
+        actor = unit as TestActor;
         if (asset.listensFromConstructor)
             listen(true);
     }
@@ -72,7 +74,7 @@ public sealed class TestTimedBuff : TimedBuff
     public int discarded { get; private set; }
     public int hitsSeen { get; private set; }
 
-    private ActorStats stats => actor!.stat;
+    private ActorStats stats => unit.stat;
 
     protected override void ApplyEffect()
     {
@@ -81,7 +83,7 @@ public sealed class TestTimedBuff : TimedBuff
             listen(true);
         if (asset.stuns)
         {
-            actor!.statusEntity.ApplyEffect(StatusEffectEntity.StatusEffect.Stun);
+            unit.statusEntity.ApplyEffect(StatusEffectEntity.StatusEffect.Stun);
             stunned = true;
         }
 
@@ -100,7 +102,7 @@ public sealed class TestTimedBuff : TimedBuff
         ended++;
         listen(false);
         if (stunned)
-            actor!.statusEntity.RemoveEffectStack(StatusEffectEntity.StatusEffect.Stun);
+            unit.statusEntity.RemoveEffectStack(StatusEffectEntity.StatusEffect.Stun);
         for (; modifiersAdded > 0; modifiersAdded--)
             stats.RemoveStat(Ability.PhysicalDamage, StatModifier.SourceType.Buff, buffID);
     }

@@ -13,6 +13,7 @@ public class TowerPlacementGridTests : HostedTest
         var go = new GameObject("Grid", active: false);
         go.Transform.Position2D = position ?? Vector2.Zero;
         go.Transform.LocalRotation = rotation;
+        go.AddComponent<Vantorra.Engine.Physics.BoxCollider>();
         var grid = go.AddComponent<TowerPlacementGrid>();
         grid.dimensions = new IntVector2(w, h);
         grid.gridSize = gridSize;
@@ -89,6 +90,10 @@ public class TowerPlacementGridTests : HostedTest
         Assert.Equal(2.6f, grid.colliderSize.Y, 4);
         Assert.Equal(1.95f, grid.colliderOffset.X, 4);
         Assert.Equal(1.3f, grid.colliderOffset.Y, 4);
+
+        // A pointer on a cell finds the grid through its box.
+        Assert.True(Runtime.Physics.OverlapPoint(new Vector2(3.8f, 2.5f)) is Vantorra.Engine.Physics.BoxCollider);
+        Assert.Null(Runtime.Physics.OverlapPoint(new Vector2(4.0f, 1f)));
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vantorra.Game.Item;
 using Vantorra.Game.Manager;
 using Vantorra.Game.UI;
 using Vantorra.Game.UI.HUD;
@@ -42,7 +41,7 @@ public sealed class HeadsUpDisplayTests : BattleFixture
     {
         WaitForDefend();
         int souls = Level.soul.value, gold = Gold;
-        DropManager.DropEffectSoulIfPresent(4);
+        PlayerStateUI.RaiseDropSoul(4);
         Assert.Equal(souls + 4, Level.soul.value);
 
         Action<int>? landing = null;

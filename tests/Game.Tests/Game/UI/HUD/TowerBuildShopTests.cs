@@ -110,18 +110,18 @@ public sealed class TowerBuildShopTests : BattleFixture
     {
         WaitForDefend();
         Level.gold.AddValue(50);
-        ShowCard(1, Kind(41));
+        ShowCard(1, Legendary(0));
         DragTo(CardOnScreen(1), CellOnScreen(2, 1));
         Assert.Equal(GameUI.State.BuildingWithDrag, UI.state);
 
         for (int i = 0; i < 20; i++)
         {
             Shop.Reroll();
-            Assert.Equal(41, Shop.slots[1].m_TowerData!.id);
+            Assert.Same(Legendary(0), Shop.slots[1].m_TowerData);
         }
 
         Release();
-        Assert.Equal(41, TowerAt(2, 1)!.towerData!.id);
+        Assert.Same(Legendary(0), TowerAt(2, 1)!.towerData);
         Assert.True(Shop.slots[1].isSoldOut);
     }
 
@@ -149,7 +149,7 @@ public sealed class TowerBuildShopTests : BattleFixture
     public void Cards_the_gold_cannot_pay_are_covered_and_cannot_be_dragged()
     {
         WaitForDefend();
-        ShowCard(0, Kind(41));
+        ShowCard(0, Legendary(0));
         Level.gold.TryPurchase(Gold);
         Assert.False(Shop.slots[0].canAfford);
 
@@ -157,7 +157,7 @@ public sealed class TowerBuildShopTests : BattleFixture
         Assert.Null(TowerAt(1, 1));
         Assert.Equal(new (GameUI.State, GameUI.State)[0], States);
 
-        Level.gold.AddValue(Kind(41).cost);
+        Level.gold.AddValue(CostOf(Legendary(0)));
         Assert.True(Shop.slots[0].canAfford);
     }
 }

@@ -1,0 +1,27 @@
+using Vantorra.Core.Utility;
+using Vantorra.Engine;
+
+namespace Vantorra.Game.Manager;
+
+/// <summary>Switches scenes by name. Lives for the whole application.</summary>
+public class SceneLoader : Singleton<SceneLoader>
+{
+    protected override void Awake()
+    {
+        base.Awake();
+        if (ReferenceEquals(instance, this))
+            DontDestroyOnLoad(GameObject);
+    }
+
+    /// <summary>
+    /// Stops every running tween without completing it (no tween outlives the objects it animates), then loads the
+    /// named scene in place of the current one at the end of this frame.
+    /// </summary>
+    /// <exception cref="ArgumentException">No scene of that name is registered.</exception>
+    public static void ChangeScene(string sceneName)
+    {
+        var runtime = Runtime.Current;
+        runtime.Tweens.KillAll();
+        runtime.Scenes.LoadScene(sceneName);
+    }
+}

@@ -1,0 +1,23 @@
+using Vantorra.Core.Abilities;
+using Vantorra.Engine.Content;
+
+namespace Vantorra.Game.Towers.Data;
+
+/// <summary>The base stats of one level of a tower kind; a tower body holds one per level, indexed by the level.</summary>
+public class TowerLevelData : DataAsset
+{
+    /// <summary>The level, from 0.</summary>
+    public required int level { get; init; }
+
+    public required ActorBaseStats stat { get; init; }
+
+    protected override void Validate(ContentValidation validation)
+    {
+        if (level < 0)
+            validation.Error(this, $"level is {level}; levels start at 0", "$.level");
+        if (stat.fireRate < 0)
+            validation.Error(this, $"fireRate is {stat.fireRate}; a fire rate is 0 or more", "$.stat.fireRate");
+        if (stat.range < 0)
+            validation.Error(this, $"range is {stat.range}; a range is 0 or more", "$.stat.range");
+    }
+}

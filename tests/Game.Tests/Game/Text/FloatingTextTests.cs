@@ -1,0 +1,192 @@
+using System.Numerics;
+using Vantorra.Core.Utility;
+using Vantorra.Engine.Content;
+using Vantorra.Engine.Mathematics;
+using Vantorra.Engine.Randomness;
+using Vantorra.Engine.Rendering;
+using Vantorra.Engine.Scenes;
+using Vantorra.Game.Actors;
+using Vantorra.Game.Text;
+
+namespace Vantorra.Game.Tests.Game.Text;
+
+public class FloatingTextTests : HostedTest
+{
+    private static readonly Color physical = new Color(1, 0, 0), magical = new Color(0, 0, 1), trueColour = new Color(0, 1, 0);
+    private static readonly Color criticalLook = new Color(1, 1, 0);
+
+    private readonly FloatingTextManager manager;
+
+    public FloatingTextTests()
+        : base(frameTime: 0.1f)
+    {
+        new GameObject("Pools").AddComponent<PoolManager>();
+        var go = new GameObject("Numbers", active: false);
+        manager = go.AddComponent<FloatingTextManager>();
+        manager.defaultTemplate = number("Default", Color.White);
+        manager.criticalTemplate = number("Critical", criticalLook);
+        manager.etcTemplate = number("Etc", Color.White);
+        go.SetActive(true);
+    }
+
+    private static Template number(string name, Color look) => Template.Build(name, b => b
+        .Component<TextRenderer>(t => t.Color = look)
+        .Component<FloatingText>(f =>
+        {
+            f.physicalDamageColor = physical;
+            f.magicalDamageColor = magical;
+            f.trueDamageColor = trueColour;
+            f.otherColor = new[] { new Color(0.5f, 1, 0.5f), new Color(1, 0.5f, 1) };
+        })
+        .Component<Poolable>(p => p.initialPoolCapacity = 2));
+
+    private FloatingText lastShown()
+    {
+        var all = new List<FloatingText>();
+        Runtime.Scenes.FindObjectsOfType(all);
+        Assert.NotEmpty(all);
+        return all[^1];
+    }
+
+    private static FloatingText shownAt(List<FloatingText> before, List<FloatingText> after)
+    {
+        foreach (var t in after)
+        {
+            if (!before.Contains(t))
+                return t;
+        }
+
+        return after[^1];
+    }
+
+    private FloatingText show(Action call)
+    {
+        var before = new List<FloatingText>();
+        Runtime.Scenes.FindObjectsOfType(before);
+        call();
+        var after = new List<FloatingText>();
+        Runtime.Scenes.FindObjectsOfType(after);
+        return shownAt(before, after);
+    }
+
+    [Theory]
+    [InlineData(0, "0", 1.5f)]
+    [InlineData(7, "7", 1.5f)]
+    [InlineData(77, "77", 2f)]
+    [InlineData(999, "999", 2.5f)]
+    [InlineData(1234, "1234", 3f)]
+    public void TheSizeGrowsWithTheDigits(int amount, string text, float size)
+    {
+        var t = show(() => manager.FloatingDamageText(Vector2.Zero, amount, Targetable.DamageType.Magical, false));
+        var label = t.GameObject.GetComponent<TextRenderer>()!;
+        Assert.Equal(text, label.Text);
+        Assert.Equal(size * t.worldUnitsPerSize, label.FontSize, 4);
+        Assert.Equal(magical, label.Color);
+    }
+
+    [Theory]
+    [InlineData(Targetable.DamageType.Physical)]
+    [InlineData(Targetable.DamageType.True)]
+    public void ANormalHitIsColouredByItsDamageTypeACriticalOneKeepsItsLook(Targetable.DamageType type)
+    {
+        var normal = show(() => manager.FloatingDamageText(Vector2.Zero, 5, type, false));
+        Assert.Equal(type == Targetable.DamageType.True ? trueColour : physical, normal.GameObject.GetComponent<TextRenderer>()!.Color);
+
+        var critical = show(() => manager.FloatingDamageText(Vector2.Zero, 5, type, true));
+        Assert.Equal(criticalLook, critical.GameObject.GetComponent<TextRenderer>()!.Color);
+    }
+
+    [Fact]
+    public void WithoutScatterTheNumberSitsOnThePointAndIsMirroredByTheSideDrawn()
+    {
+        var mirror = new GameRandom(3);
+        Runtime.Random.InitState(3);
+        var t = show(() => manager.FloatingDamageText(new Vector2(2, 1), 10, Targetable.DamageType.Physical, false));
+        bool right = mirror.Range(0, 2) == 1;
+        mirror.Range(0f, 0f);
+        mirror.Range(0f, 0f);
+
+        Assert.Equal(new Vector3(2, 1, 0), t.Transform.Position);
+        Assert.Equal(right, t.Mirror);
+        Assert.Equal(mirror.State, Runtime.Random.State);
+    }
+
+    [Fact]
+    public void TheScatterGoesToTheDrawnSideWithinTheRange()
+    {
+        manager.randomRange = new Vector2(0.5f, 0.3f);
+        for (int i = 0; i < 40; i++)
+        {
+            var t = show(() => manager.FloatingDamageText(Vector2.Zero, 1, Targetable.DamageType.Physical, false));
+            var p = t.Transform.Position;
+            if (t.Mirror)
+                Assert.InRange(p.X, 0f, 0.5f);
+            else
+                Assert.InRange(p.X, -0.5f, 0f);
+            Assert.InRange(p.Y, -0.3f, 0.3f);
+            Poolable.TryPool(t.GameObject);
+        }
+    }
+
+    [Fact]
+    public void OtherAmountsGoRightInTheOptionsColour()
+    {
+        manager.randomRange = new Vector2(0.5f, 0);
+        var t = show(() => manager.FloatingETCText(new Vector2(1, 1), 25, 1));
+        var label = t.GameObject.GetComponent<TextRenderer>()!;
+        Assert.Equal("25", label.Text);
+        Assert.Equal(new Color(1, 0.5f, 1), label.Color);
+        Assert.InRange(t.Transform.Position.X, 1f, 1.5f);
+    }
+
+    [Fact]
+    public void TheNumberFloatsFadesAndGoesBackToItsPool()
+    {
+        var t = show(() => manager.FloatingDamageText(Vector2.Zero, 3, Targetable.DamageType.Physical, false));
+        Host.Step(4);
+        Assert.True(t.Transform.Position.Y > 0);
+        Assert.True(t.GameObject.ActiveSelf);
+
+        Host.Step(5);
+        Assert.False(t.GameObject.ActiveSelf);
+        Assert.True(t.IsAlive());
+    }
+
+    [Fact]
+    public void AManagerWithoutATemplateShowsNothing()
+    {
+        manager.defaultTemplate = null;
+        manager.FloatingDamageText(Vector2.Zero, 3, Targetable.DamageType.Physical, false);
+        var all = new List<FloatingText>();
+        Runtime.Scenes.FindObjectsOfType(all);
+        Assert.Empty(all);
+    }
+}
+
+public class FloatingTextContentTests : HostedTest
+{
+    [Theory]
+    [InlineData("text/damage-number")]
+    [InlineData("text/critical-number")]
+    [InlineData("text/etc-number")]
+    public void TheAuthoredNumberTemplatesArePooledNumbers(string path)
+    {
+        var db = Vantorra.Engine.Content.ContentDatabase.LoadFiles(
+            new[] { read(path), read("utility/timed-behavior") },
+            new Vantorra.Engine.Content.ContentTypes().RegisterAssembly(typeof(FloatingText).Assembly));
+        new GameObject("Pools").AddComponent<PoolManager>();
+
+        var number = Poolable.TryGetPoolable<FloatingText>(db.GetTemplate(path))!;
+        number.DisplayText(12, Targetable.DamageType.Magical, false, true);
+        Assert.Equal("12", number.GameObject.GetComponent<TextRenderer>()!.Text);
+
+        var driver = Poolable.TryGetPoolable<Vantorra.Core.Utility.TimedBehavior>(db.GetTemplate("utility/timed-behavior"));
+        Assert.NotNull(driver);
+    }
+
+    private static KeyValuePair<string, string> read(string path)
+    {
+        string root = Vantorra.Engine.Content.ContentDatabase.FindContentRoot();
+        return new KeyValuePair<string, string>(path + ".json", File.ReadAllText(Path.Combine(root, path + ".json")));
+    }
+}
