@@ -1,5 +1,7 @@
 using Vantorra.Data;
 using Vantorra.Engine;
+using Vantorra.Engine.Audio;
+using Vantorra.Game.Audio;
 using Vantorra.External;
 using Vantorra.Game.Manager;
 
@@ -27,6 +29,9 @@ public static class GameStartup
             m.dbReader = tables;
             m.gamesService = new LocalSavedGamesService(runtime);
             m.networkTime = new NetworkTimeCheck(http ?? sharedHttp.Value);
+            m.gameMixer = new EngineVolumeMixer(runtime.Audio.Mixer);
+            m.musicVolumeParameter = AudioMixer.MUSIC;
+            m.sfxVolumeParameter = AudioMixer.EFFECTS;
         });
     }
 }

@@ -43,7 +43,7 @@ public sealed class BattleSceneOptions
     /// <summary>A scripted mouse plays the battle screen ("build", "tooltip"); none for the player's own.</summary>
     public string? demo { get; init; }
 
-    /// <summary>The music sources of the battle, in the player's order; silent sources by default.</summary>
+    /// <summary>The music sources of the battle, in the player's order; the engine's sources on the music bus by default.</summary>
     public Func<IAudioSource[]>? musicSources { get; init; }
 
     /// <summary>The experience table of the player level.</summary>
@@ -101,8 +101,8 @@ public static class BaseModeScene
         BaseModeBGMPlayer player = music.AddComponent<BaseModeBGMPlayer>();
         player.source = options.musicSources?.Invoke() ?? new IAudioSource[]
         {
-            new NullAudioSource(0.6f, "music/battle-wave"), new NullAudioSource(0.6f, "music/battle-boss"),
-            new NullAudioSource(0.6f, "music/treasure-event"), new NullAudioSource(0.6f, "music/rest"),
+            EngineAudioSource.Music(music, "music/battle-wave", 0.6f), EngineAudioSource.Music(music, "music/battle-boss", 0.6f),
+            EngineAudioSource.Music(music, "music/treasure-event", 0.6f), EngineAudioSource.Music(music, "music/rest", 0.6f),
         };
         player.subClips = new[] { "music/battle-boss", "music/battle-boss-late" };
         music.SetActive(true);

@@ -1,6 +1,7 @@
 using Vantorra.Core.Abilities;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Actors.Buffs;
+using Vantorra.VisualEffect;
 
 namespace Vantorra.Game.Actors;
 
@@ -41,4 +42,7 @@ public abstract class Actor : Component
         statusEntity.Reset();
         m_Stat.ClearAll();
     }
+
+    /// <summary>The unit's box, against which effects are placed and scaled; none when the unit has no box.</summary>
+    public virtual UnitBound? GetUnitBound() => null;
 }

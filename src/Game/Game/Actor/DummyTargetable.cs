@@ -1,6 +1,8 @@
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Timing;
+using Vantorra.Game.Text;
 using Vantorra.Game.Towers.Affector;
+using Vantorra.VisualEffect;
 
 namespace Vantorra.Game.Actors;
 
@@ -14,6 +16,9 @@ public class DummyTargetable : Targetable
 
     /// <summary>Whether hits are taken and reported.</summary>
     public bool enabledDamage;
+
+    /// <summary>The decoy's box, against which effects are placed.</summary>
+    public UnitBound? unitBound;
 
     protected override void Awake()
     {
@@ -35,14 +40,21 @@ public class DummyTargetable : Targetable
 
     protected override void Update() => buffableEntity.BuffsTick(Time.DeltaTime);
 
-    /// <summary>Reports the hit (dealt damage 0) to the attacker when damage is enabled; health never changes.</summary>
+    /// <summary>
+    /// When damage is enabled: shows the hit's number and reports the hit (dealt damage 0) to the attacker. Health
+    /// never changes.
+    /// </summary>
     public override bool TakeDamage(float damage, DamageType damageType, AttackAffector? affector, AttackType attackType, bool critical)
     {
         if (!enabledDamage)
             return false;
+        if (FloatingTextManager.instanceExists)
+            FloatingTextManager.instance!.FloatingDamageText(targetableTransform.Position2D, (int)damage, damageType, critical);
         affector?.OnHited(this, new HitInfo((int)damage, 0, damageType, attackType, critical, false));
         return true;
     }
+
+    public override UnitBound? GetUnitBound() => unitBound;
 
     /// <summary>Back to its pool while active.</summary>
     public override void Remove()

@@ -1,18 +1,40 @@
+using System.Numerics;
+using Vantorra.Engine.Mathematics;
 using Vantorra.Engine.Scenes;
+using Vantorra.Engine.UI;
 
 namespace Vantorra.Game.Actors;
 
 /// <summary>
 /// The small health bar above an enemy: hidden until the first health change, hidden again at 0 and, with
-/// <see cref="showWhenFull"/> off, whenever health is full. The drawing reads <see cref="visible"/> and
-/// <see cref="fillAmount"/>.
+/// <see cref="showWhenFull"/> off, whenever health is full. The bar is a world canvas (<see cref="m_Canvas"/>, on
+/// the same object or below it) switched on and off with <see cref="visible"/>, and a filled image
+/// (<see cref="fillBar"/>) showing <see cref="fillAmount"/>; without them only the two values change.
 /// </summary>
 public class HealthVisualizer : Component
 {
     /// <summary>The watched target; set before the object wakes.</summary>
     public Targetable? targetable;
 
+    /// <summary>The filled image whose fill shows the health.</summary>
+    public Image? fillBar;
+
     public bool showWhenFull = true;
+
+    /// <summary>
+    /// World size of a bar made at creation when the object has no canvas of its own; (0, 0) makes none.
+    /// </summary>
+    public Vector2 barSize;
+
+    /// <summary>Where a made bar sits, from the object's origin, world units.</summary>
+    public Vector2 barOffset = new Vector2(0f, 0.5f);
+
+    public Color barBackColor = new Color(0.118f, 0.102f, 0.141f, 0.85f);
+
+    public Color barFillColor = new Color(0.761f, 0.271f, 0.176f, 1f);
+
+    /// <summary>The canvas of the bar; found at creation.</summary>
+    protected Canvas? m_Canvas;
 
     public bool visualizerEnabled { get; set; }
 
@@ -24,7 +46,10 @@ public class HealthVisualizer : Component
 
     protected override void Awake()
     {
-        visible = false;
+        m_Canvas = GameObject.GetComponentInChildren<Canvas>(includeInactive: true);
+        if (m_Canvas == null && barSize.X > 0 && barSize.Y > 0)
+            buildBar();
+        SetVisible(false);
         visualizerEnabled = true;
         if (targetable != null)
             targetable.healthChanged += OnHealthChanged;
@@ -40,17 +65,50 @@ public class HealthVisualizer : Component
     {
         if (normalzied > 0 && visualizerEnabled)
         {
-            fillAmount = normalzied;
+            setFill(normalzied);
             SetVisible(showWhenFull || normalzied < 1f);
         }
         else
         {
             SetVisible(false);
-            fillAmount = 1f;
+            setFill(1f);
         }
     }
 
-    public virtual void SetVisible(bool isVisible) => visible = isVisible;
+    public virtual void SetVisible(bool isVisible)
+    {
+        visible = isVisible;
+        if (m_Canvas != null)
+            m_Canvas.Enabled = isVisible;
+    }
+
+    // A world canvas over the unit: a dark back and a fill from the left.
+    private void buildBar()
+    {
+        var go = new GameObject("HealthBar", Transform);
+        go.AddComponent<RectTransform>();
+        m_Canvas = go.AddComponent<Canvas>();
+        m_Canvas.MakeWorldSpace(barSize);
+        m_Canvas.SortingOrder = 50;
+        go.Transform.LocalPosition = new Vector3(barOffset.X, barOffset.Y, 0);
+        var back = new GameObject("Back", go.Transform).AddComponent<Image>();
+        back.RectTransform.StretchToParent();
+        back.Color = barBackColor;
+        back.RaycastTarget = false;
+        fillBar = new GameObject("Fill", go.Transform).AddComponent<Image>();
+        fillBar.RectTransform.StretchToParent();
+        fillBar.Type = ImageType.Filled;
+        fillBar.FillMethod = FillMethod.Horizontal;
+        fillBar.Color = barFillColor;
+        fillBar.RaycastTarget = false;
+    }
+
+    private void setFill(float amount)
+    {
+        fillAmount = amount;
+        if (fillBar != null)
+            fillBar.FillAmount = amount;
+    }
 
     public virtual void OnHealthChanged()
     {

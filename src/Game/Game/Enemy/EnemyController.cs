@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Physics;
+using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Routines;
 using Vantorra.Engine.Timing;
 using Vantorra.Game.Achievements;
@@ -9,7 +10,9 @@ using Vantorra.Game.Actors;
 using Vantorra.Game.Item;
 using Vantorra.Game.Manager;
 using Vantorra.Game.Nodes;
+using Vantorra.Game.Text;
 using Vantorra.Game.Towers.Affector;
+using Vantorra.VisualEffect;
 
 namespace Vantorra.Game.Enemy;
 
@@ -43,6 +46,15 @@ public class EnemyController : Targetable
 
     public HealthVisualizer? hpVisual;
 
+    /// <summary>The body picture; the death fade goes through its colour. Found among the children when not set.</summary>
+    public SpriteRenderer? enemyRenderer;
+
+    /// <summary>The hit flash of the body's pictures. Found on the object when not set.</summary>
+    public SpriteEffectController? spriteEffect;
+
+    /// <summary>How far a hit flash blends the body toward its flash colour, 0 to 1.</summary>
+    public float flashBlend = 1f;
+
     /// <summary>Seconds of the death fade.</summary>
     public float deathDurtaion = 0.7f;
 
@@ -66,6 +78,8 @@ public class EnemyController : Targetable
     protected Routine? deathRoutine;
 
     private Collider? bodyCollider;
+    private DropableItem? dropable;
+    private UnitBound? unitBound;
 
     public EnemyController()
     {
@@ -101,6 +115,10 @@ public class EnemyController : Targetable
         bodyCollider = GetComponent<Collider>();
         animator ??= GetComponent<EnemyAnimator>();
         hpVisual ??= GetComponent<HealthVisualizer>();
+        spriteEffect ??= GetComponent<SpriteEffectController>();
+        enemyRenderer ??= GameObject.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
+        dropable = GetComponent<DropableItem>();
+        unitBound = GetComponent<UnitBound>();
         ReadUnitData();
     }
 
@@ -117,6 +135,8 @@ public class EnemyController : Targetable
         m_Stat.speed.baseValue *= GameMaster.challengeMovementSpeedMulitplier;
         startingHP = row.maxHP;
         currentHP = row.maxHP;
+        if (dropable != null && row.dropTable != null)
+            dropable.Initalize(row.dropTable);
         if (data.statusEffectResistance.Length > 0)
             statusEntity.SetResistance(data.statusEffectResistance);
     }
@@ -143,8 +163,8 @@ public class EnemyController : Targetable
         lastAnimatorSpeed = 1f;
         InitalizeActor();
         animator?.Initalize();
-        bodyAlpha = 1f;
-        isFlashing = false;
+        setBodyAlpha(1f);
+        EndFlashBody();
         setCollider(true);
     }
 
@@ -201,6 +221,8 @@ public class EnemyController : Targetable
         int before = currentHP;
         ChangeHealth(-amount);
         FlashBody();
+        if (FloatingTextManager.instanceExists)
+            FloatingTextManager.instance!.FloatingDamageText(targetableTransform.Position2D, amount, damageType, critical);
         if (affector != null)
         {
             affector.OnHited(this, new HitInfo((int)damage, amount, damageType, attackType, critical, currentHP <= 0));
@@ -218,11 +240,21 @@ public class EnemyController : Targetable
         if (currentHP <= 0)
             return;
         isFlashing = true;
+        spriteEffect?.MaterialsSetFloat(ShaderProperty.HIT_EFFECT_BLEND, flashBlend);
         CancelInvoke(nameof(EndFlashBody));
         Invoke(nameof(EndFlashBody), flashDuration);
     }
 
-    protected void EndFlashBody() => isFlashing = false;
+    /// <summary>Puts the body's plain look back.</summary>
+    protected void EndFlashBody()
+    {
+        if (isFlashing)
+            spriteEffect?.MaterialsSetFloat(ShaderProperty.HIT_EFFECT_BLEND, 0f);
+        isFlashing = false;
+    }
+
+    /// <summary>The unit's box; none when the template has no <see cref="UnitBound"/>.</summary>
+    public override UnitBound? GetUnitBound() => unitBound;
 
     /// <summary>Pushes the enemy for a while; ignored when dead or resistant to being knocked back.</summary>
     public void AddForce(Vector2 forceDir, float force, float forceTime)
@@ -358,10 +390,10 @@ public class EnemyController : Targetable
         while (bodyAlpha > 0)
         {
             yield return null;
-            bodyAlpha -= Time.DeltaTime / deathDurtaion;
+            setBodyAlpha(bodyAlpha - Time.DeltaTime / deathDurtaion);
         }
 
-        bodyAlpha = 0;
+        setBodyAlpha(0);
         if (waitRemoveTime > 0)
             yield return new WaitForSeconds(waitRemoveTime);
 
@@ -386,7 +418,7 @@ public class EnemyController : Targetable
     /// <summary>Body gone at once, the unit cleared, health 0, bar hidden.</summary>
     public void VanishBody()
     {
-        bodyAlpha = 0;
+        setBodyAlpha(0);
         ActorRemoved();
         currentHP = 0;
         hpVisual?.SetVisible(false);
@@ -421,6 +453,13 @@ public class EnemyController : Targetable
     }
 
     protected void PoolEnemy() => Poolable.TryPool(GameObject);
+
+    private void setBodyAlpha(float alpha)
+    {
+        bodyAlpha = Math.Max(0f, alpha);
+        if (enemyRenderer != null)
+            enemyRenderer.Color = enemyRenderer.Color.WithAlpha(bodyAlpha);
+    }
 
     private void setCollider(bool on)
     {

@@ -2,6 +2,7 @@ using System.Text.Json.Serialization;
 using Vantorra.Core.Abilities;
 using Vantorra.Engine.Content;
 using Vantorra.Game.Actors;
+using Vantorra.Game.Item;
 using Vantorra.Game.Manager;
 
 namespace Vantorra.Game.Enemy;
@@ -115,4 +116,7 @@ public class EnemyBaseStats
     public int maxHP;
 
     public ActorBaseStats baseStats = new ActorBaseStats();
+
+    /// <summary>The loot of a credited kill; none drops nothing.</summary>
+    public DropTable? dropTable;
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
@@ -93,11 +94,15 @@ public abstract class TimedBuff
             playActivateFX(buff.activateFXTemplate);
     }
 
-    // The unit's box is not known here: the effect plays at the target's position plus the pointer's offset.
+    // At the pointer's point of the target's box, or at the target's position when it has no box.
     private void playActivateFX(Template template)
     {
         var fx = Poolable.TryGetPoolable<FXBase>(template);
-        fx?.PlayFX(target.Transform.Position2D + buff.activateFXPointer.offset);
+        if (fx == null)
+            return;
+        UnitBound? bound = target.GetComponent<Actor>()?.GetUnitBound();
+        Vector2 at = bound != null ? bound.GetPivotWorldPoint(buff.activateFXPointer.pivot) : target.Transform.Position2D;
+        fx.PlayFX(at + buff.activateFXPointer.offset);
     }
 
     /// <summary>Applies the buff's effect; runs on the first activation.</summary>
