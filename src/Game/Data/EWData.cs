@@ -150,7 +150,7 @@ public static partial class EWData
             case Ability.SkillDamageIncrement:
             case Ability.CriticalChance:
             case Ability.CriticalRate:
-                return string.Format(inv, "{0}{1:F0}%", sign, value * 100);
+                return sign + roundedText(value * 100, 0) + "%";
             case Ability.Range:
                 return sign + generalText(value * rangeMultiplier);
             case Ability.Reduction:
@@ -163,7 +163,6 @@ public static partial class EWData
     /// <summary>The display text of a percent stat bonus ("+10%", "-10%", "x1.25"); an empty text for the others.</summary>
     public static string GetPercentAbilityStringValue(Ability ability, float value, bool apeendPreSign)
     {
-        var inv = CultureInfo.InvariantCulture;
         switch (ability)
         {
             case Ability.PhysicalDamage:
@@ -173,9 +172,9 @@ public static partial class EWData
             case Ability.CriticalRate:
             case Ability.Mana:
             case Ability.GainMana:
-                return string.Format(inv, "{0}{1:F0}%", apeendPreSign && value >= 0 ? "+" : "", value * 100);
+                return (apeendPreSign && value >= 0 ? "+" : "") + roundedText(value * 100, 0) + "%";
             case Ability.SkillDamageIncrement:
-                return string.Format(inv, "{0}{1:F2}", apeendPreSign ? "x" : "", value + 1);
+                return (apeendPreSign ? "x" : "") + roundedText(value + 1, 2);
             default:
                 return "";
         }
@@ -197,6 +196,16 @@ public static partial class EWData
         if (progress == 0)
             return 1;
         return MathF.Log10(progress) * ((progress + 1) * productConstant * dC) * (progress / 5 + 1) * aC + min_c;
+    }
+
+    // Halves round away from zero (12.5 shows as 13, as players read it; the number formats alone would give 12), and
+    // a value that rounds to zero shows as 0, never as -0.
+    private static string roundedText(float value, int decimals)
+    {
+        double rounded = Math.Round((double)value, decimals, MidpointRounding.AwayFromZero);
+        if (rounded == 0)
+            rounded = 0;
+        return rounded.ToString(decimals == 0 ? "F0" : "F2", CultureInfo.InvariantCulture);
     }
 
     // Up to seven significant digits, decimals kept when present.

@@ -65,7 +65,9 @@ public static class BaseModeScene
             UI.BattleScreen.Build(options.screenSetup ?? UI.BattleScreen.LoadSetup());
 
         new GameObject("Fader").AddComponent<Fader>();
-        new GameObject("DropManager").AddComponent<DropManager>();
+        DropManager drops = new GameObject("DropManager").AddComponent<DropManager>();
+        if (options.interactive)
+            UI.BattleScreen.DressDrops(drops);
         new GameObject("PoolManager").AddComponent<PoolManager>();
 
         var path = new GameObject("Path");

@@ -18,6 +18,8 @@ public class EWDataTests
     [InlineData(Ability.Reduction, 0.2f, true, "20")]
     [InlineData(Ability.Reduction, 0.125f, false, "12.5")]
     [InlineData(Ability.SkillDamageIncrement, 0.2f, false, "20%")]
+    [InlineData(Ability.CriticalChance, 0.125f, true, "+13%")]  // halves round up, as read
+    [InlineData(Ability.CriticalRate, 0.025f, false, "3%")]
     [InlineData(Ability.FireRate, 1f, true, "")]
     [InlineData(Ability.Speed, 1f, true, "")]
     public void FlatBonusTexts(Ability ability, float value, bool sign, string expected)
@@ -30,6 +32,10 @@ public class EWDataTests
     [InlineData(Ability.Range, 0.25f, false, "25%")]
     [InlineData(Ability.SkillDamageIncrement, 0.25f, true, "x1.25")]
     [InlineData(Ability.SkillDamageIncrement, 0.5f, false, "1.50")]
+    [InlineData(Ability.SkillDamageIncrement, 0.125f, true, "x1.13")]
+    [InlineData(Ability.CriticalChance, 0.045f, true, "+5%")]
+    [InlineData(Ability.FireRate, -0.025f, true, "-3%")]
+    [InlineData(Ability.FireRate, -0.001f, true, "0%")]   // never "-0%"
     [InlineData(Ability.FullMana, 0.5f, true, "")]
     [InlineData(Ability.Speed, 0.5f, true, "")]
     [InlineData(Ability.Reduction, 0.5f, true, "")]

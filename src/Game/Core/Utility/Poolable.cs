@@ -54,9 +54,11 @@ public class Poolable : Component
     /// <summary>Whether the template's root carries the marker.</summary>
     public static bool IsPooledTemplate(Template template)
     {
-        foreach (var c in template.Root.Components)
+        // PERF: an index loop; a foreach over the read-only list boxes its enumerator on every hand-out.
+        var components = template.Root.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (typeof(Poolable).IsAssignableFrom(c.Type))
+            if (typeof(Poolable).IsAssignableFrom(components[i].Type))
                 return true;
         }
 

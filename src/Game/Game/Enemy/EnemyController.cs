@@ -30,7 +30,7 @@ namespace Vantorra.Game.Enemy;
 /// <para>The stats are read from <see cref="enemyData"/> once per object, at creation; everything else is reset by
 /// <see cref="Initalize"/>.</para>
 /// </remarks>
-public class EnemyController : Targetable
+public partial class EnemyController : Targetable
 {
     public const float armorConstant = 0.01f;
 
@@ -166,6 +166,7 @@ public class EnemyController : Targetable
         setBodyAlpha(1f);
         EndFlashBody();
         setCollider(true);
+        InitalizeSkill();
     }
 
     public void SetNode(Node? node)
@@ -437,6 +438,7 @@ public class EnemyController : Targetable
             return;
         enemyRemoved = true;
         ActorRemoved();
+        RemoveSkill();
         CountOut();
         setCollider(false);
         RaiseRemoved();

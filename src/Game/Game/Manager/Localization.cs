@@ -50,7 +50,8 @@ public static class Localization
     /// <summary>The preference key of the chosen locale.</summary>
     public const string prePreferenceKey = "selected-locale";
 
-    private static bool active;
+    // The running switch; a switch is active while it runs, and no longer once its host is gone and it was stopped.
+    private static Routine? switching;
     private static LocalCode m_Locale;
     private static StringTables? service;
 
@@ -73,7 +74,7 @@ public static class Localization
         if (!Runtime.HasCurrent)
             return LocalCode.en;
         string stored = Runtime.Current.Platform.Preferences.GetString(prePreferenceKey, "");
-        return Enum.TryParse(stored, ignoreCase: false, out LocalCode code) && Enum.IsDefined(code) ? code : LocalCode.en;
+        return stored == nameof(LocalCode.ko) ? LocalCode.ko : LocalCode.en;
     }
 
     /// <summary>The text of the key in the table, in the selected locale.</summary>
@@ -134,14 +135,14 @@ public static class Localization
             return;
         GameMaster.currentLanguage = localCode;
         m_Locale = localCode;
-        active = true;
-        hostForRoutine().StartRoutine(selectWhenReady());
+        switching = hostForRoutine().StartRoutine(selectWhenReady());
     }
 
     /// <summary>Forgets the tables, the host and any pending switch (tests).</summary>
     public static void ResetForTests()
     {
-        active = false;
+        switching?.Stop();
+        switching = null;
         m_Locale = LocalCode.en;
         service = null;
         routineHost = null;
@@ -180,18 +181,13 @@ public static class Localization
         }
     }
 
+    private static bool active => switching is { IsRunning: true } r && r.Host.IsAlive();
+
     private static IEnumerator selectWhenReady()
     {
-        try
-        {
-            var tables = Service;
-            yield return new WaitUntil(() => tables.IsInitialized);
-            tables.SelectedLocale = m_Locale;
-        }
-        finally
-        {
-            active = false;
-        }
+        var tables = Service;
+        yield return new WaitUntil(() => tables.IsInitialized);
+        tables.SelectedLocale = m_Locale;
     }
 
     private static Component hostForRoutine()

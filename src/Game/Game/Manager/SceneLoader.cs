@@ -21,6 +21,9 @@ public class SceneLoader : Singleton<SceneLoader>
     public static void ChangeScene(string sceneName)
     {
         var runtime = Runtime.Current;
+        // A name that is not a scene fails before anything is stopped, so the running fades and slides go on.
+        if (!runtime.Scenes.IsRegistered(sceneName))
+            throw new ArgumentException($"No scene named '{sceneName}' is registered, so the scene stays as it is.", nameof(sceneName));
         runtime.Tweens.KillAll();
         runtime.Scenes.LoadScene(sceneName);
     }

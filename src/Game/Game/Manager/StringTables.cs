@@ -113,7 +113,7 @@ public sealed class StringTables
 
     /// <summary>The keys of a table in a locale (empty when the table is missing).</summary>
     public IReadOnlyCollection<string> Keys(string table, Localization.LocalCode locale)
-        {
+    {
         if (!byLocale[(int)locale].TryGetValue(table, out var entries))
             return Array.Empty<string>();
         var keys = new List<string>(entries.Count);

@@ -52,6 +52,11 @@ public class FloatingText : Component
     private Vector3 start;
     private Color baseColor;
 
+    // The label's colour as the template made it: a critical number shows it again on every use, after the fade of an
+    // earlier use has left the label transparent.
+    private Color templateColor;
+    private bool templateColorTaken;
+
     /// <summary>Whether the number drifts right (it was placed right of its point).</summary>
     public bool Mirror => mirror;
 
@@ -65,7 +70,11 @@ public class FloatingText : Component
         l.Text = amount.ToString(CultureInfo.InvariantCulture);
         l.FontSize = (defaultSize + incrementSize * (DigitCount(amount) - 1)) * worldUnitsPerSize;
         mirror = !direction;
-        if (!critical)
+        if (critical)
+        {
+            l.Color = templateColor;
+        }
+        else
         {
             l.Color = type switch
             {
@@ -135,6 +144,15 @@ public class FloatingText : Component
     }
 
     private TextRenderer requireLabel()
-        => label ??= GameObject.GetComponent<TextRenderer>()
-                     ?? throw new InvalidOperationException($"The floating text '{Name}' has no {nameof(TextRenderer)}.");
+    {
+        label ??= GameObject.GetComponent<TextRenderer>()
+                  ?? throw new InvalidOperationException($"The floating text '{Name}' has no {nameof(TextRenderer)}.");
+        if (!templateColorTaken)
+        {
+            templateColor = label.Color;
+            templateColorTaken = true;
+        }
+
+        return label;
+    }
 }

@@ -1,157 +1,197 @@
 using System.Numerics;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
-using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Manager;
+using Vantorra.Game.Miscellaneous;
 using Vantorra.Game.Towers.Data;
 using Vantorra.Game.Towers.Placement;
-using Vantorra.Game.Towers.Trait;
+using Vantorra.VisualEffect;
 
 namespace Vantorra.Game.Towers;
 
 /// <summary>
-/// A placed tower or a tower template: identity, level, cell, and the operations the battle screens call (place,
-/// level up, merge, sell, hide and show).
+/// A placed tower: the object that stands on a cell of the main grid. It knows its kind, cell, level (0 to
+/// <see cref="maxLevel"/>), whether it sleeps, and its damage record; its body (<see cref="TowerLevel"/>), a pooled
+/// child, carries everything that fights.
 /// </summary>
 /// <remarks>
-/// Stand-in body until the towers land with their level bodies, attack loop and traits. The attack here is a plain
-/// one: every 1 / fire rate seconds it fires a shot at the nearest enemy in range through <see cref="TowerManagement"/>.
+/// Life: <see cref="Initalize"/> (cell occupied, body built, level 0) → level-ups and merges → sleep, wake and pause
+/// with the level's flow → <see cref="Remove"/> (sold or merged away: cell freed, body torn down and pooled, tower
+/// pooled). A tower taken from the pool again starts over at <see cref="Initalize"/>.
 /// </remarks>
 public class Tower : Component
 {
+    /// <summary>The catalogue entry of this kind.</summary>
     public TowerData? towerData;
+
+    /// <summary>The merge key: two towers merge only when their names are equal.</summary>
     public string towerName = "";
 
-    /// <summary>The build price.</summary>
+    public Tier towerGrade;
+
+    /// <summary>Build price in gold; also the base of the sell value.</summary>
     public int cost = 1;
 
-    public Tier towerGrade;
-    public ScriptableTrait? trait;
+    /// <summary>The template of the body.</summary>
+    public Template? levelTemplate;
 
-    /// <summary>The drag ghost template of the kind.</summary>
-    public Template? towerGhostTemplate;
+    /// <summary>The enemy layers, handed to the attack.</summary>
+    public int enemyMask = ~0;
 
     public int maxLevel = 3;
 
-    /// <summary>Base attack values at level 0; each level adds the same again.</summary>
-    public float range = 2.5f;
-    public float damage = 20f;
-    public float fireRate = 1f;
+    public IntVector2 gridPosition { get; private set; }
 
-    public IntVector2 gridPosition { get; protected set; }
-    public IPlacementArea? placementArea { get; protected set; }
-    public int currentLevel { get; protected set; }
-    public bool isSleep { get; protected set; }
-    public bool isHidden { get; protected set; }
-    public bool isAtMaxLevel => currentLevel == maxLevel;
+    /// <summary>0-based level; screens show it plus 1.</summary>
+    public int currentLevel { get; private set; }
 
-    /// <summary>Raised after every level change.</summary>
+    /// <summary>The current body; null after removal.</summary>
+    public TowerLevel? towerLevel { get; private set; }
+
+    /// <summary>True while the tower is asleep or paused.</summary>
+    public bool isSleep { get; private set; }
+
+    public IPlacementArea? placementArea { get; private set; }
+
+    /// <summary>This tower's damage record, made once and reused after every trip through the pool.</summary>
+    public DpsFactor dpsFactor { get; } = new DpsFactor();
+
+    public event Action<Tower>? towerRemoved;
     public event Action? levelChanged;
 
-    /// <summary>Raised by <see cref="Remove"/> when the tower leaves the field.</summary>
-    public event Action<Tower>? towerRemoved;
+    public bool isAtMaxLevel => currentLevel == maxLevel;
 
-    private float fireTimer;
-    private SpriteRenderer? body;
+    /// <summary>The unit's box, taken from the tower object when it is created; copied into the attack.</summary>
+    public UnitBound? unitBound { get; private set; }
 
-    /// <summary>The range of the current level.</summary>
-    public float currentRange => range * (1f + 0.1f * currentLevel);
-
-    /// <summary>Puts the tower on the area's cell (its centre and the area's rotation), occupies it, level 0.</summary>
-    public virtual void Initalize(IPlacementArea area, IntVector2 cell)
+    protected override void Awake()
     {
-        ArgumentNullException.ThrowIfNull(area);
-        placementArea = area;
-        gridPosition = cell;
-        Vector2 world = area.GridToWorld(cell);
-        Transform.Position = new Vector3(world, -0.1f);
-        Transform.Rotation = area.transform.Rotation;
-        area.Occupy(cell, this);
-        currentLevel = 0;
-        isSleep = false;
-        isHidden = false;
-        fireTimer = 0f;
-        refreshBody();
+        dpsFactor.towerSprite = towerData?.icon;
+        unitBound = GetComponent<UnitBound>();
     }
 
-    /// <summary>Sets the level to current + increment; a result outside 0..<see cref="maxLevel"/> is ignored.</summary>
+    /// <summary>Places the tower on a cell of the area (when given) and builds its body at level 0.</summary>
+    public virtual void Initalize(IPlacementArea? targetArea, IntVector2 destination)
+    {
+        if (levelTemplate == null)
+            throw new InvalidOperationException($"Tower '{towerName}' has no body template ({nameof(levelTemplate)}).");
+        placementArea = targetArea;
+        gridPosition = destination;
+        if (targetArea != null)
+        {
+            Transform.Position = new Vector3(targetArea.GridToWorld(destination), 0f);
+            Transform.Rotation = targetArea.transform.Rotation;
+            targetArea.Occupy(destination, this);
+        }
+
+        var body = Poolable.TryGetPoolable<TowerLevel>(levelTemplate)
+                   ?? throw new InvalidOperationException($"The body template of tower '{towerName}' carries no {nameof(TowerLevel)}.");
+        body.Transform.SetParent(Transform);
+        body.Transform.LocalPosition = Vector3.Zero;
+        towerLevel = body;
+        body.Initalize(this, enemyMask);
+        SetLevel(0);
+
+        dpsFactor.waveDps = 0;
+        dpsFactor.cumulativeDps = 0;
+        DataGather.AddDpsFactor(dpsFactor);
+        body.affector.dpsMeter += DpsMeter;
+    }
+
+    /// <summary>Sets the level and rebuilds the body for it; a level outside 0..<see cref="maxLevel"/> is ignored.</summary>
+    public virtual void SetLevel(int level)
+    {
+        if (level < 0 || level > maxLevel)
+            return;
+        currentLevel = level;
+        towerLevel?.ChangeLevel();
+        dpsFactor.level = level;
+    }
+
+    /// <summary>Raises the level by the increment; <see cref="levelChanged"/> is raised even when the level was out of range.</summary>
     public virtual void LevelUp(int increment)
     {
-        int next = currentLevel + increment;
-        if (next < 0 || next > maxLevel)
-            return;
-        currentLevel = next;
-        refreshBody();
+        SetLevel(currentLevel + increment);
         levelChanged?.Invoke();
     }
 
-    /// <summary>Whether a tower of that name and level merges into this one.</summary>
-    public bool isCombined(string name, int level) => level != maxLevel && !isAtMaxLevel && name == towerName && level == currentLevel;
+    /// <summary>Whether a tower of this name and level may merge into this one.</summary>
+    public bool isCombined(string name, int level) => level != maxLevel && name == towerName && level == currentLevel;
 
-    /// <summary>Merges the other tower into this one: this one goes up a level.</summary>
-    public virtual void CombineTower(Tower moveTower) => LevelUp(1);
-
-    /// <summary>The sell value: cost × 2^level + (1 − cost) × level, plus (1 − level) when the cost is 1 and the level 2 or more.</summary>
-    public int GetSellLevel()
+    /// <summary>Merges <paramref name="moveTower"/> into this one (one level up). The caller then removes <paramref name="moveTower"/>.</summary>
+    public virtual void CombineTower(Tower moveTower)
     {
-        int value = cost * (1 << currentLevel) + (1 - cost) * currentLevel;
-        if (cost == 1 && currentLevel >= 2)
-            value += 1 - currentLevel;
-        return value;
+        ArgumentNullException.ThrowIfNull(moveTower);
+        LevelUp(1);
     }
 
-    /// <summary>Stops the attack and hides the tower; it keeps its cell.</summary>
+    public int GetSellLevel() => GetSellLevel(currentLevel);
+
+    /// <summary>The sell value at the given level (<see cref="TowerSellValue.Of"/>).</summary>
+    public int GetSellLevel(int level) => TowerSellValue.Of(cost, level);
+
+    /// <summary>Sells the tower: the caller has already paid out <see cref="GetSellLevel()"/>.</summary>
+    public virtual void Sell() => Remove();
+
     public virtual void Hide(bool forceHide)
     {
-        isHidden = true;
-        if (body != null)
-            body.Visible = false;
+        towerLevel?.OnHide(forceHide);
+        GameObject.SetActive(false);
     }
 
     public virtual void Show()
     {
-        isHidden = false;
-        refreshBody();
+        GameObject.SetActive(true);
+        towerLevel?.OnShow();
     }
 
-    /// <summary>Frees the cell, raises <see cref="towerRemoved"/> and returns the tower to its pool.</summary>
+    /// <summary>Asleep between defends: mana back to the start, hidden by force (summons end), wave damage 0.</summary>
+    public virtual void OnSleep()
+    {
+        isSleep = true;
+        towerLevel?.ClearAbility();
+        Hide(true);
+        dpsFactor.waveDps = 0;
+    }
+
+    public virtual void OnAwake()
+    {
+        isSleep = false;
+        Show();
+    }
+
+    /// <summary>Paused when the level is lost: like sleep, but the skill keeps its summons and the wave damage stays.</summary>
+    public virtual void PauseTower()
+    {
+        isSleep = true;
+        towerLevel?.ClearAbility();
+        Hide(false);
+    }
+
+    /// <summary>Takes the tower out of play: cell freed, body torn down and pooled, record dropped, tower pooled.</summary>
     public virtual void Remove()
     {
-        if (placementArea != null && placementArea.Fits(gridPosition) == TowerFitStatus.Overlaps
-            && placementArea.GetTile(gridPosition).m_Tower == this)
-            placementArea.Clear(gridPosition);
-        placementArea = null;
+        placementArea?.Clear(gridPosition);
         towerRemoved?.Invoke(this);
+        var body = towerLevel;
+        if (body != null)
+        {
+            body.affector.dpsMeter -= DpsMeter;
+            body.Removed();
+            towerLevel = null;
+            Poolable.TryPool(body.GameObject);
+        }
+
+        DataGather.RemoveDpsFactor(dpsFactor);
+        placementArea = null;
         Poolable.TryPool(GameObject);
     }
 
-    /// <summary>Removes the tower; the caller pays the gold.</summary>
-    public virtual void Sell() => Remove();
-
-    protected override void Update()
+    /// <summary>Adds dealt damage to this wave's and the total record.</summary>
+    public void DpsMeter(int dps)
     {
-        if (isHidden || isSleep || placementArea == null || !TowerManagement.instanceExists)
-            return;
-        fireTimer -= Engine.Timing.Time.DeltaTime;
-        if (fireTimer > 0f)
-            return;
-        var target = TowerManagement.instance!.FindNearestEnemy(Transform.Position2D, currentRange);
-        if (target == null)
-            return;
-        fireTimer = 1f / (fireRate * (1f + 0.15f * currentLevel));
-        TowerManagement.instance.Fire(this, target, damage * (1 << currentLevel));
+        dpsFactor.waveDps += dps;
+        dpsFactor.cumulativeDps += dps;
     }
-
-    private void refreshBody()
-    {
-        body ??= GameObject.GetComponent<SpriteRenderer>();
-        if (body == null)
-            return;
-        body.Visible = !isHidden;
-        float s = 1f + 0.12f * currentLevel;
-        Transform.LocalScale = new Vector3(s, s, 1f);
-    }
-
-    public override string ToString() => $"{towerName} lv{currentLevel} at {gridPosition}";
 }

@@ -1,182 +1,152 @@
-using System.Numerics;
 using Vantorra.Core.Utility;
-using Vantorra.Engine.Content;
-using Vantorra.Engine.Scenes;
-using Vantorra.Game.Actors;
-using Vantorra.Game.Enemy;
-using Vantorra.Game.Towers.Affector;
 using Vantorra.Game.Manager;
 using Vantorra.Game.Towers.Data;
 using Vantorra.Game.Towers.Placement;
-using Vantorra.Game.Towers.Trait;
-using Vantorra.Game.UI.HUD.Utility;
 
 namespace Vantorra.Game.Towers;
 
 /// <summary>
-/// The battle scene's tower service: the main grid, the build rule, and (until the attack loop lands) the live
-/// enemies and the plain shots of <see cref="Tower"/>.
+/// The battle scene's tower service: owns the main grid and the side grids, puts every placed tower to sleep when a
+/// defend ends, wakes them when the next begins, pauses them when the level is lost, counts the towers built per tier,
+/// and allows at most one Solar tower on the field.
 /// </summary>
-/// <remarks>Stand-in: only what the battle screens and the plain attack need.</remarks>
 public class TowerManagement : Singleton<TowerManagement>
 {
-    /// <summary>The Game-table text shown when a second Solar tower is refused.</summary>
-    public const string solarTooltipKey = "Game_UI_SolarTooltip";
+    /// <summary>The trait id of the Solar kinds.</summary>
+    public const int SOLAR_TRAIT_ID = 14;
 
-    public TowerPlacementGrid? grid;
+    public FieldTraitHelper fieldTraitHelper { get; private set; } = null!;
 
-    /// <summary>The kinds' bodies (stand-in until the towers bring their templates).</summary>
-    public TowerBodies bodies = new TowerBodies();
+    public TowerPlacementGrid grid { get; private set; } = null!;
 
-    /// <summary>The pooled shot of the plain attack; none fires instantly.</summary>
-    public Template? shotTemplate;
+    public SidePlacementGrid? rightSideGrid { get; private set; }
 
-    private readonly List<EnemyController> enemies = new List<EnemyController>();
-    private LevelManager? level;
+    public SidePlacementGrid? leftSideGrid { get; private set; }
 
-    public TowerPlacementGrid GetGrid() => grid ?? throw new InvalidOperationException($"{this} has no main grid; set {nameof(grid)} when the scene is built.");
+    /// <summary>Field-wide bonuses of treasures; its witch's-hat value lengthens summons.</summary>
+    public FieldTreasureHelper fieldTreasureHelper { get; } = new FieldTreasureHelper();
 
+    /// <summary>The act the service last saw.</summary>
+    public int currentAct { get; private set; }
+
+    /// <summary>Raised when a Solar kind is refused and a tooltip was asked for, with the text key to show.</summary>
+    public event Action<string>? buildRefused;
+
+    public static TowerPlacementGrid? GetGrid() => instanceExists ? instance!.grid : null;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (instance != this)
+            return;
+        fieldTraitHelper = GetComponent<FieldTraitHelper>() ?? GameObject.AddComponent<FieldTraitHelper>();
+        grid = GetComponentInChildren<TowerPlacementGrid>(true)
+               ?? throw new InvalidOperationException($"The tower service on '{Name}' needs a {nameof(TowerPlacementGrid)} among its children.");
+        var sides = new List<SidePlacementGrid>();
+        GetComponentsInChildren(sides, true);
+        rightSideGrid = sides.Count > 0 ? sides[0] : null;
+        leftSideGrid = sides.Count > 1 ? sides[1] : null;
+    }
+
+    private LevelManager? levelManager;
+
+    /// <summary>Follows the level's flow when a level manager exists: sleep on leaving a defend, wake on entering one, pause on a loss.</summary>
     protected override void Start()
     {
-        if (LevelManager.instanceExists)
-        {
-            level = LevelManager.instance!;
-            level.m_WaveManager.onSpawn += onSpawn;
-        }
+        if (!LevelManager.instanceExists)
+            return;
+        levelManager = LevelManager.instance!;
+        levelManager.unloadMode += onUnloadMode;
+        levelManager.loadMode += TryAwake;
+        levelManager.levelFailed += PauseAllTowers;
+        currentAct = levelManager.currentAct;
     }
 
     protected override void OnDestroy()
     {
+        if (levelManager != null)
+        {
+            levelManager.unloadMode -= onUnloadMode;
+            levelManager.loadMode -= TryAwake;
+            levelManager.levelFailed -= PauseAllTowers;
+            levelManager = null;
+        }
+
         base.OnDestroy();
-        if (level != null && level.m_WaveManager != null)
-            level.m_WaveManager.onSpawn -= onSpawn;
     }
 
-    private void onSpawn(EnemyController enemy) => enemies.Add(enemy);
+    private void onUnloadMode(LevelFlowState state) => TrySleep(state, levelManager!.currentAct);
 
-    /// <summary>
-    /// Whether a tower of the kind may be built: not when it has the Solar trait and a Solar tower already stands.
-    /// A refusal with <paramref name="showTooltip"/> shows the short Solar notice.
-    /// </summary>
-    public bool IsAvailableBuildTower(TowerData data, bool showTooltip)
+    /// <summary>Sets the act the service starts from (the level manager's current act).</summary>
+    public void SetCurrentAct(int act) => currentAct = act;
+
+    /// <summary>Whether a tower of this kind may be built now: a Solar kind only while none stands.</summary>
+    public bool IsAvailableBuildTower(int traitId, bool showTooltip)
     {
-        ArgumentNullException.ThrowIfNull(data);
-        bool solar = bodies.TraitOf(data)?.ID == ScriptableTrait.SOLAR_ID;
-        if (!solar || !solarStands())
+        if (traitId != SOLAR_TRAIT_ID || fieldTraitHelper.IsValidBuildSolarTower())
             return true;
         if (showTooltip)
-            DialogSystem.ShowHorizontalTooltip(Localization.GetLocalizedString((int)Localization.TableCode.Game, solarTooltipKey), 1.5f);
+            buildRefused?.Invoke("Game_UI_SolarTooltip");
         return false;
     }
 
-    /// <summary>The template towers of the kind are copied from.</summary>
-    public Template TowerTemplateOf(TowerData data) => bodies.TemplateOf(data);
-
-    private bool solarStands()
+    /// <summary>Counts a built tower under its kind's tier.</summary>
+    public void OnBuildTower(Tower tower)
     {
-        if (grid == null)
-            return false;
-        IntVector2 d = grid.dimensions;
-        for (int x = 0; x < d.x; x++)
-        {
-            for (int y = 0; y < d.y; y++)
-            {
-                if (grid.isOccupied(x, y) && grid.GetTile(x, y).m_Tower is { trait.ID: ScriptableTrait.SOLAR_ID })
-                    return true;
-            }
-        }
-
-        return false;
+        int tier = (int)(tower.towerData?.tier ?? tower.towerGrade);
+        GameMaster.buildCount[tier]++;
     }
 
-    /// <summary>Whether the enemy can still be shot at.</summary>
-    public static bool isLive(EnemyController e) => !e.isDead && !e.isDying && !e.enemyRemoved && !e.endPointReached;
-
-    /// <summary>The live enemy nearest to the point within the range, or none.</summary>
-    public EnemyController? FindNearestEnemy(Vector2 point, float range)
+    /// <summary>On leaving a state: the end of a defend puts the towers to sleep, except through an act change outside the tower mode.</summary>
+    public void TrySleep(LevelFlowState state, int levelCurrentAct)
     {
-        EnemyController? best = null;
-        float bestSq = range * range;
-        for (int i = enemies.Count - 1; i >= 0; i--)
+        if (state != LevelFlowState.Defend)
+            return;
+        if (GameMaster.levelMode == LevelMode.TowerOfSilence)
         {
-            EnemyController e = enemies[i];
-            if (!isLive(e) || !e.GameObject.ActiveInHierarchy)
-            {
-                enemies.RemoveAt(i);
-                continue;
-            }
-
-            float sq = Vector2.DistanceSquared(e.Transform.Position2D, point);
-            if (sq <= bestSq)
-            {
-                bestSq = sq;
-                best = e;
-            }
-        }
-
-        return best;
-    }
-
-    /// <summary>Fires a plain shot from the tower at the enemy.</summary>
-    public void Fire(Tower tower, EnemyController target, float damage)
-    {
-        if (shotTemplate == null)
-        {
-            target.TakeDamage(damage, Targetable.DamageType.Physical, null, AttackType.Base, false);
+            SleepAllTowers();
             return;
         }
 
-        var shot = Poolable.TryGetPoolable<PlainShot>(shotTemplate);
-        if (shot == null)
-        {
-            target.TakeDamage(damage, Targetable.DamageType.Physical, null, AttackType.Base, false);
-            return;
-        }
+        if (levelCurrentAct == currentAct)
+            SleepAllTowers();
+        else
+            currentAct = levelCurrentAct;
+    }
 
-        shot.Launch(tower.Transform.Position2D, target, damage);
+    /// <summary>On entering a state: a defend wakes the towers.</summary>
+    public void TryAwake(LevelFlowState state)
+    {
+        if (state == LevelFlowState.Defend)
+            AwakeAllTowers();
+    }
+
+    public void SleepAllTowers() => forEachTower(static t => t.OnSleep());
+
+    public void AwakeAllTowers() => forEachTower(static t => t.OnAwake());
+
+    public void PauseAllTowers() => forEachTower(static t => t.PauseTower());
+
+    private void forEachTower(Action<Tower> action)
+    {
+        var dims = grid.dimensions;
+        for (int x = 0; x < dims.x; x++)
+        {
+            for (int y = 0; y < dims.y; y++)
+            {
+                if (grid.Fits(new IntVector2(x, y)) != TowerFitStatus.Overlaps)
+                    continue;
+                var tower = grid.GetTile(x, y).m_Tower;
+                if (tower != null)
+                    action(tower);
+            }
+        }
     }
 }
 
-/// <summary>A pooled shot that flies straight to its enemy and hits it on arrival.</summary>
-public class PlainShot : Component
+/// <summary>Field-wide bonuses that treasures set.</summary>
+public sealed class FieldTreasureHelper
 {
-    public float speed = 7f;
-
-    private EnemyController? target;
-    private float damage;
-
-    public void Launch(Vector2 from, EnemyController to, float hit)
-    {
-        Transform.Position = new Vector3(from, -0.3f);
-        target = to;
-        damage = hit;
-    }
-
-    protected override void Update()
-    {
-        if (target == null || !TowerManagement.isLive(target))
-        {
-            finish();
-            return;
-        }
-
-        Vector2 at = Transform.Position2D;
-        Vector2 goal = target.Transform.Position2D;
-        Vector2 to = goal - at;
-        float step = speed * Engine.Timing.Time.DeltaTime;
-        if (to.LengthSquared() <= step * step)
-        {
-            target.TakeDamage(damage, Targetable.DamageType.Physical, null, AttackType.Base, false);
-            finish();
-            return;
-        }
-
-        Transform.Position2D = at + Vector2.Normalize(to) * step;
-    }
-
-    private void finish()
-    {
-        target = null;
-        Poolable.TryPool(GameObject);
-    }
+    /// <summary>Seconds added to every summon's lifetime.</summary>
+    public float witchsHatValue;
 }

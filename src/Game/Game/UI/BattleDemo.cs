@@ -45,7 +45,7 @@ public class BattleDemo : Component
                 TowerBuildSlot slot = shop.slots[i];
                 if (slot.isSoldOut || !slot.canAfford || slot.m_TowerData == null)
                     continue;
-                Vector2 to = Camera.Main!.WorldToScreenPoint(TowerManagement.instance!.GetGrid().GridToWorld(new IntVector2(cells[placed, 0], cells[placed, 1])));
+                Vector2 to = Camera.Main!.WorldToScreenPoint(TowerManagement.GetGrid()!.GridToWorld(new IntVector2(cells[placed, 0], cells[placed, 1])));
                 yield return drag(centre(slot.GameObject.GetComponent<RectTransform>()!), to);
                 placed++;
             }

@@ -10,7 +10,11 @@ using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Text;
 using Vantorra.Engine.UI;
-using Vantorra.Game.Enemy;
+using Vantorra.Game.Audio;
+using Vantorra.Game.Item;
+using Vantorra.Game.Text;
+using Vantorra.Game.UI.Looks;
+using Vantorra.VisualEffect;
 using Vantorra.Game.Input;
 using Vantorra.Game.Manager;
 using Vantorra.Game.Maps;
@@ -27,6 +31,13 @@ public sealed class BattleScreenSetup
 {
     public TowerLibrary towerLibrary { get; init; } = new TowerLibrary();
     public RerollChance? rerollChance { get; init; }
+
+    /// <summary>The looks of the hit numbers (ordinary, critical, other); none shows no numbers.</summary>
+    public Template? damageNumber { get; init; }
+
+    public Template? criticalNumber { get; init; }
+
+    public Template? etcNumber { get; init; }
 }
 
 /// <summary>
@@ -43,6 +54,9 @@ public static class BattleScreen
 
     /// <summary>The folder of the shop's odds under the content folder.</summary>
     public const string SHOP_FOLDER = "shop";
+
+    /// <summary>The folder of the floating-number looks under the content folder.</summary>
+    public const string TEXT_FOLDER = "text";
 
     /// <summary>The built screen's parts, for tests and drivers.</summary>
     public sealed class Parts
@@ -61,7 +75,7 @@ public static class BattleScreen
     {
         try
         {
-            ContentDatabase db = MapDataLoader.LoadFolders(null, TowerLibrary.TOWERS_FOLDER, SHOP_FOLDER);
+            ContentDatabase db = MapDataLoader.LoadFolders(null, TowerLibrary.TOWERS_FOLDER, Actors.Skills.SkillData.SKILLS_FOLDER, SHOP_FOLDER, TEXT_FOLDER);
             var libraries = new List<TowerLibrary>();
             db.GetAll(libraries);
             var tables = new List<RerollChance>();
@@ -70,6 +84,9 @@ public static class BattleScreen
             {
                 towerLibrary = libraries.Count > 0 ? libraries[0] : new TowerLibrary(),
                 rerollChance = tables.Count > 0 ? tables[0] : null,
+                damageNumber = db.TryGetTemplate("text/damage-number", out var d) ? d : null,
+                criticalNumber = db.TryGetTemplate("text/critical-number", out var c) ? c : null,
+                etcNumber = db.TryGetTemplate("text/etc-number", out var e) ? e : null,
             };
         }
         catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException)
@@ -87,29 +104,22 @@ public static class BattleScreen
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         camGo.AddComponent<Camera>().BackgroundColor = new Color(0.09f, 0.11f, 0.1f);
 
+        drawGround();
         drawPath();
-        TowerPlacementGrid grid = buildGrid();
-
+        // The tower service finds its grid among its children when it wakes.
         var towersGo = new GameObject("Towers", active: false);
-        TowerManagement towers = towersGo.AddComponent<TowerManagement>();
-        towers.grid = grid;
-        towers.shotTemplate = Template.Build("Shot", b => b
-            .Component<Poolable>(p => p.initialPoolCapacity = 16)
-            .Component<SpriteRenderer>(r =>
-            {
-                r.Sprite = shotSprite;
-                r.Color = new Color(1f, 0.9f, 0.45f);
-                r.SortingOrder = 30;
-            })
-            .Component<PlainShot>());
+        TowerPlacementGrid grid = buildGrid(towersGo.Transform);
+        towersGo.AddComponent<TowerManagement>();
         towersGo.SetActive(true);
 
         new GameObject("Enemy looks").AddComponent<EnemyLook>();
+        buildNumbers(setup);
+        var catalog = new TowerCatalog();
 
         // Highlights and the range circle.
         var hlGo = new GameObject("Highlights", active: false);
         HighlightController highlights = hlGo.AddComponent<HighlightController>();
-        highlights.visual = worldSprite("Cell highlight", hlGo.Transform, box("cell-hl", new Color(1, 1, 1, 0.28f), new Color(1, 1, 1, 0.9f)), cellSize, 3);
+        highlights.visual = worldSprite("Cell highlight", hlGo.Transform, art("tiles/cell-highlight") ?? box("cell-hl", new Color(1, 1, 1, 0.28f), new Color(1, 1, 1, 0.9f)), cellSize, 3);
         highlights.visual.SetActive(false);
         highlights.subVisualTemplate = Template.Build("Merge highlight", b => b.Component<SpriteRenderer>(r =>
         {
@@ -127,8 +137,9 @@ public static class BattleScreen
         canvasGo.AddComponent<Canvas>();
         Transform canvas = canvasGo.Transform;
 
-        var shop = buildShop(canvas, setup, out RectTransform sellRect, out Button reroll);
-        PlayerStateUI player = buildTopBar(canvas, shop);
+        var effects = new GameObject("Interface sounds");
+        var shop = buildShop(canvas, setup, catalog, EngineAudioSource.Effects(effects, null, 0.7f), out RectTransform sellRect, out Button reroll);
+        PlayerStateUI player = buildTopBar(canvas, shop, EngineAudioSource.Effects(effects, null, 0.5f));
         GameBooster booster = buildBooster(canvas);
         buildNotice(canvas);
         buildPauseOverlay(canvas);
@@ -142,6 +153,8 @@ public static class BattleScreen
         gameUI.placementAreaMask = 1 << placementLayer;
         gameUI.sellRect = sellRect;
         gameUI.audioPlayer = battleGo.AddComponent<GameUIAudioPlayer>();
+        gameUI.audioPlayer.audioSource = EngineAudioSource.Effects(battleGo, null, 0.8f);
+        gameUI.towerCatalog = catalog;
         battleGo.AddComponent<InputController>();
         battleGo.AddComponent<KeyboardMouseInput>();
         battleGo.AddComponent<PauseKey>();
@@ -150,24 +163,101 @@ public static class BattleScreen
         return new Parts { gameUI = gameUI, grid = grid, shop = shop, playerState = player, booster = booster, sellRect = sellRect, rerollButton = reroll };
     }
 
+    /// <summary>
+    /// Gives the scene's drop service its pooled coin (the gold icon, flying to the top bar) and the gold burst of a
+    /// sale (a short spray of coin sparks).
+    /// </summary>
+    public static void DressDrops(DropManager drops)
+    {
+        ArgumentNullException.ThrowIfNull(drops);
+        drops.goldTemplate ??= Template.Build("Gold coin", b => b
+            .Component<Poolable>(p => p.initialPoolCapacity = 12)
+            .Component<LibrarySprite>(l =>
+            {
+                l.path = "icons/gold";
+                l.scale = 0.75f;
+                l.sortingOrder = 60;
+            })
+            .Component<DropCurrency>());
+        Texture? spark = art("projectiles/coin")?.Texture;
+        drops.goldBurstFXTemplate ??= Template.Build("Gold burst", b => b
+            .Component<Poolable>(p => p.initialPoolCapacity = 2)
+            .Component<FXBase>()
+            .Component<ParticleSystem>(ps =>
+            {
+                ps.Texture = spark ?? ProceduralTextures.SoftDot("gold-spark", 16);
+                ps.Looping = false;
+                ps.Duration = 0.1f;
+                ps.RateOverTime = 0f;
+                ps.BurstCount = 14;
+                ps.StartLifetimeMin = 0.35f;
+                ps.StartLifetimeMax = 0.6f;
+                ps.StartSpeedMin = 1.5f;
+                ps.StartSpeedMax = 3f;
+                ps.StartSizeMin = 0.18f;
+                ps.StartSizeMax = 0.28f;
+                ps.StartColor = new Color(1f, 0.85f, 0.3f);
+                ps.EndColor = new Color(1f, 0.7f, 0.2f, 0f);
+                ps.Gravity = new Vector2(0, -5f);
+                ps.SortingOrder = 55;
+            })
+            .Component<AutoDestroy>(d => d.timer = 0.8f));
+    }
+
     // ----- World -----
 
-    private static readonly Sprite shotSprite = Sprite.Whole(ProceduralTextures.SoftDot("shot", 16), 16 / 0.36f);
+    /// <summary>A picture of the art library, or none (logged once) when the art lacks it.</summary>
+    private static Sprite? art(string path) => ArtSprites.TryGet(path);
+
+    /// <summary>The ground under the field: the ground tile repeated over the view.</summary>
+    private static void drawGround()
+    {
+        Sprite? tile = art("tiles/ground");
+        if (tile == null)
+            return;
+        var go = new GameObject("Ground");
+        go.Transform.Position = new Vector3(0, 0, 0.8f);
+        float w = tile.WorldSize.X, h = tile.WorldSize.Y;
+        for (float x = -9.5f; x < 9.5f; x += w)
+        {
+            for (float y = -5.5f; y < 5.5f; y += h)
+            {
+                var t = new GameObject("Ground tile", go.Transform);
+                t.Transform.LocalPosition = new Vector3(x + w / 2, y + h / 2, 0);
+                var r = t.AddComponent<SpriteRenderer>();
+                r.Sprite = tile;
+                r.SortingOrder = -10;
+            }
+        }
+    }
 
     private static void drawPath()
     {
         var go = new GameObject("Path line");
         var line = go.AddComponent<LineRenderer>();
-        line.Texture = ProceduralTextures.Stripes("path", 32, 16, new Color(0.36f, 0.3f, 0.22f), new Color(0.42f, 0.35f, 0.26f));
+        line.Texture = art("tiles/path")?.Texture ?? ProceduralTextures.Stripes("path", 32, 16, new Color(0.36f, 0.3f, 0.22f), new Color(0.42f, 0.35f, 0.26f));
         line.TextureMode = LineTextureMode.Tile;
         line.Width = 0.7f;
         line.SetPositions(BaseModeScene.pathPoints);
         go.Transform.Position = new Vector3(0, 0, 0.5f);
     }
 
-    private static TowerPlacementGrid buildGrid()
+    private static void buildNumbers(BattleScreenSetup setup)
     {
-        var go = new GameObject("Main grid", active: false) { Layer = placementLayer };
+        if (setup.damageNumber == null)
+            return;
+        var go = new GameObject("FloatingTextManager", active: false);
+        var numbers = go.AddComponent<FloatingTextManager>();
+        numbers.defaultTemplate = setup.damageNumber;
+        numbers.criticalTemplate = setup.criticalNumber ?? setup.damageNumber;
+        numbers.etcTemplate = setup.etcNumber ?? setup.damageNumber;
+        numbers.randomRange = new Vector2(0.3f, 0.15f);
+        go.SetActive(true);
+    }
+
+    private static TowerPlacementGrid buildGrid(Transform parent)
+    {
+        var go = new GameObject("Main grid", parent, active: false) { Layer = placementLayer };
         go.Transform.Position2D = gridOrigin;
         TowerPlacementGrid grid = go.AddComponent<TowerPlacementGrid>();
         grid.dimensions = gridDimensions;
@@ -177,7 +267,7 @@ public static class BattleScreen
         box.Size = grid.colliderSize;
         box.Offset = grid.colliderOffset;
         box.IsTrigger = true;
-        Sprite cell = BattleScreen.box("cell", new Color(0.2f, 0.26f, 0.22f, 0.9f), new Color(0.4f, 0.5f, 0.42f));
+        Sprite cell = art("tiles/cell") ?? BattleScreen.box("cell", new Color(0.2f, 0.26f, 0.22f, 0.9f), new Color(0.4f, 0.5f, 0.42f));
         for (int x = 0; x < gridDimensions.x; x++)
         {
             for (int y = 0; y < gridDimensions.y; y++)
@@ -229,7 +319,7 @@ public static class BattleScreen
         return img;
     }
 
-    private static readonly Sprite panelSprite = new Sprite(ProceduralTextures.RoundedBox("ui-panel", 48, 48, 10, Color.White, new Color(1, 1, 1, 0.6f), 2), 0, 0, 48, 48, new Vector2(0.5f), 100, new Vector4(12, 12, 12, 12));
+    private static readonly Sprite panelSprite = art("ui/panel") ?? new Sprite(ProceduralTextures.RoundedBox("ui-panel", 48, 48, 10, Color.White, new Color(1, 1, 1, 0.6f), 2), 0, 0, 48, 48, new Vector2(0.5f), 100, new Vector4(12, 12, 12, 12));
 
     private static Label label(Transform parent, string text, float size, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 box, TextAlignment align = TextAlignment.Left)
     {
@@ -255,13 +345,14 @@ public static class BattleScreen
         return l;
     }
 
-    private static PlayerStateUI buildTopBar(Transform canvas, TowerBuildShop shop)
+    private static PlayerStateUI buildTopBar(Transform canvas, TowerBuildShop shop, IAudioSource sounds)
     {
         var bar = element("Top bar", canvas, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(1268, 52));
         panel(bar, new Color(0.1f, 0.12f, 0.16f, 0.92f));
         bar.GameObject.SetActive(false);
         PlayerStateUI p = bar.GameObject.AddComponent<PlayerStateUI>();
         p.buildShop = shop;
+        p.audioSource = sounds;
         p.tooltipPivot = new Vector2(0.1f, 1.25f);
         Vector2 left = new Vector2(0, 0.5f);
         p.levelLabel = label(bar.Transform, "LV 1", 22, left, left, new Vector2(16, 0), new Vector2(80, 30));
@@ -269,11 +360,11 @@ public static class BattleScreen
         p.levelLabel.GameObject.AddComponent<Button>().AddListener(p.OnClickedLevel);
         p.xpLabel = label(bar.Transform, "0 / 4", 16, left, left, new Vector2(96, 0), new Vector2(80, 24));
         p.xpLabel.Color = new Color(0.75f, 0.8f, 0.9f);
-        p.healthImage = icon(bar.Transform, "heart", new Color(0.95f, 0.3f, 0.35f), new Vector2(190, 0), p.OnClickedLifeIcon);
+        p.healthImage = icon(bar.Transform, "life", new Color(0.95f, 0.3f, 0.35f), new Vector2(190, 0), p.OnClickedLifeIcon);
         p.lifeLabel = label(bar.Transform, "", 20, left, left, new Vector2(218, 0), new Vector2(80, 28));
         p.goldImage = icon(bar.Transform, "gold", new Color(1f, 0.83f, 0.2f), new Vector2(300, 0), p.OnClickedGoldIcon);
         p.goldLabel = label(bar.Transform, "", 20, left, left, new Vector2(328, 0), new Vector2(70, 28));
-        p.soulImage = icon(bar.Transform, "soul", new Color(0.55f, 0.8f, 1f), new Vector2(400, 0), p.OnClickedSoulIcon);
+        p.soulImage = icon(bar.Transform, "souls", new Color(0.55f, 0.8f, 1f), new Vector2(400, 0), p.OnClickedSoulIcon);
         p.soulLabel = label(bar.Transform, "", 20, left, left, new Vector2(428, 0), new Vector2(70, 28));
         for (int t = 0; t < 5; t++)
             p.oddsLabels[t] = label(bar.Transform, "", 17, left, left, new Vector2(520 + t * 62, 0), new Vector2(60, 26));
@@ -302,12 +393,13 @@ public static class BattleScreen
     {
         var rt = element(name, parent, new Vector2(0, 0.5f), new Vector2(0, 0.5f), at, new Vector2(24, 24));
         var img = rt.GameObject.AddComponent<Image>();
-        img.Sprite = Sprite.Whole(ProceduralTextures.Circle("icon-" + name, 32, color), 32);
+        img.Sprite = art("icons/" + name) ?? Sprite.Whole(ProceduralTextures.Circle("icon-" + name, 32, color), 32);
+        img.PreserveAspect = true;
         rt.GameObject.AddComponent<Button>().AddListener(clicked);
         return img;
     }
 
-    private static TowerBuildShop buildShop(Transform canvas, BattleScreenSetup setup, out RectTransform sellRect, out Button rerollButton)
+    private static TowerBuildShop buildShop(Transform canvas, BattleScreenSetup setup, TowerCatalog catalog, IAudioSource sounds, out RectTransform sellRect, out Button rerollButton)
     {
         var rt = element("Shop", canvas, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(800, 146));
         panel(rt, new Color(0.1f, 0.12f, 0.16f, 0.94f));
@@ -334,6 +426,8 @@ public static class BattleScreen
         rt.GameObject.SetActive(false);
         TowerBuildShop shop = rt.GameObject.AddComponent<TowerBuildShop>();
         shop.towerLibrary = setup.towerLibrary;
+        shop.towerCatalog = catalog;
+        shop.audioSource = sounds;
         shop.rerollChanceTable = setup.rerollChance;
         shop.panelLayout = row.GameObject;
         shop.sellLayout = sell.GameObject;
@@ -353,7 +447,10 @@ public static class BattleScreen
     {
         var rt = element("Card " + index, parent, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(index * 165f, 0), new Vector2(155, 128));
         Image outline = panel(rt, Color.White);
-        var inner = element("Frame", rt.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(147, 120));
+        Sprite? plainCard = art("ui/card");
+        if (plainCard != null)
+            outline.Sprite = plainCard;
+        var inner = element("Frame", rt.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(139, 112));
         Image frame = panel(inner, new Color(1, 1, 1, 0.2f));
         frame.RaycastTarget = false;
         var info = element("Info", rt.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(155, 128));
@@ -377,6 +474,9 @@ public static class BattleScreen
 
         TowerBuildSlot slot = rt.GameObject.AddComponent<TowerBuildSlot>();
         slot.outLine = outline;
+        slot.soldOutFrame = plainCard;
+        for (int t = 0; t < slot.tierFrames.Length; t++)
+            slot.tierFrames[t] = art("ui/card-" + ((Tier)t).ToString().ToLowerInvariant());
         slot.bottomFrame = frame;
         slot.towerInfo = info.GameObject;
         slot.towerIcon = iconImg;
@@ -517,40 +617,4 @@ public class PauseOverlay : Component
     }
 
     private void changed(GameUI.State old, GameUI.State now) => GameObject.SetActive(now == GameUI.State.Paused);
-}
-
-/// <summary>Gives the test enemies a body: a drawn sprite by tier, added the first time each pooled enemy spawns.</summary>
-public class EnemyLook : Component
-{
-    private static readonly Sprite common = Sprite.Whole(ProceduralTextures.Circle("enemy-common", 48, new Color(0.85f, 0.3f, 0.3f)), 48 / 0.5f);
-    private static readonly Sprite elite = Sprite.Whole(ProceduralTextures.Circle("enemy-elite", 48, new Color(0.75f, 0.35f, 0.9f)), 48 / 0.7f);
-    private static readonly Sprite boss = Sprite.Whole(ProceduralTextures.Circle("enemy-boss", 64, new Color(0.25f, 0.05f, 0.05f)), 64 / 1.1f);
-    private LevelManager? level;
-
-    protected override void Start()
-    {
-        level = LevelManager.instance;
-        if (level != null)
-            level.m_WaveManager.onSpawn += dress;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (level?.m_WaveManager != null)
-            level.m_WaveManager.onSpawn -= dress;
-    }
-
-    private static void dress(EnemyController enemy)
-    {
-        if (enemy.GameObject.GetComponent<SpriteRenderer>() != null)
-            return;
-        var r = enemy.GameObject.AddComponent<SpriteRenderer>();
-        r.SortingOrder = 10;
-        r.Sprite = enemy.tier switch
-        {
-            EnemyData.EnemyTier.Boss => boss,
-            EnemyData.EnemyTier.Elite => elite,
-            _ => common,
-        };
-    }
 }

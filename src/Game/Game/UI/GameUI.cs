@@ -10,7 +10,9 @@ using Vantorra.Game.Manager;
 using Vantorra.Game.Towers;
 using Vantorra.Game.Towers.Data;
 using Vantorra.Game.Towers.Placement;
-using Vantorra.Game.Towers.Trait;
+using Vantorra.Game.Item;
+using Vantorra.Game.UI.HUD.Utility;
+using Vantorra.Game.UI.Looks;
 
 namespace Vantorra.Game.UI;
 
@@ -72,6 +74,9 @@ public class GameUI : Singleton<GameUI>
 
     public GameUIAudioPlayer? audioPlayer;
 
+    /// <summary>The kinds' templates, pictures, traits and ranges.</summary>
+    public TowerCatalog towerCatalog = new TowerCatalog();
+
     /// <summary>The sell area: a placed tower released over it is sold.</summary>
     public RectTransform? sellRect;
 
@@ -101,8 +106,31 @@ public class GameUI : Singleton<GameUI>
         highlightController?.Initalize();
     }
 
+    private TowerManagement? towerService;
+
+    protected override void Start()
+    {
+        if (!TowerManagement.instanceExists)
+            return;
+        towerService = TowerManagement.instance!;
+        towerService.buildRefused += ShowRefusal;
+    }
+
+    /// <summary>A refused build's short notice: the text of the key from the Game table.</summary>
+    public void ShowRefusal(string textKey)
+        => DialogSystem.ShowHorizontalTooltip(Localization.GetLocalizedString((int)Localization.TableCode.Game, textKey), refusalSeconds);
+
+    /// <summary>How long a refusal's notice stays, seconds.</summary>
+    public float refusalSeconds = 1.5f;
+
     protected override void OnDestroy()
     {
+        if (towerService != null)
+        {
+            towerService.buildRefused -= ShowRefusal;
+            towerService = null;
+        }
+
         base.OnDestroy();
         GameMaster.timeScale = 1f;
         GameObject.Runtime.Clock.TimeScale = 1f;
@@ -179,9 +207,9 @@ public class GameUI : Singleton<GameUI>
         if (towerToBuild == null)
             return;
         m_CurrentTower = takeGhost(towerToBuild);
-        if (towerToBuild.trait?.ID != ScriptableTrait.SOLAR_ID && TowerManagement.instanceExists)
+        if (!towerCatalog.IsSolar(towerToBuild.towerData) && TowerManagement.GetGrid() is { } grid)
         {
-            m_CurrentArea = TowerManagement.instance!.GetGrid();
+            m_CurrentArea = grid;
             highlightController?.HighlightMergeableTowers(towerToBuild, m_CurrentArea);
         }
 
@@ -269,7 +297,7 @@ public class GameUI : Singleton<GameUI>
                 TowerData? data = card.towerData;
                 bool allowed = pointer.raycast != null
                                && data != null
-                               && (!TowerManagement.instanceExists || TowerManagement.instance!.IsAvailableBuildTower(data, true))
+                               && (!TowerManagement.instanceExists || TowerManagement.instance!.IsAvailableBuildTower(towerCatalog.TraitIdOf(data), true))
                                && LevelManager.instanceExists && LevelManager.instance!.gold.TryPurchase(card.cost);
                 if (!allowed)
                 {
@@ -324,8 +352,8 @@ public class GameUI : Singleton<GameUI>
         // The rule is asked before the gold is taken, so a refusal costs nothing.
         bool merge = target != null
                      && target.isCombined(card.towerName, 0)
-                     && target.trait?.ID != ScriptableTrait.SOLAR_ID
-                     && (card.towerData == null || !TowerManagement.instanceExists || TowerManagement.instance!.IsAvailableBuildTower(card.towerData, true))
+                     && !towerCatalog.IsSolar(target.towerData)
+                     && (card.towerData == null || !TowerManagement.instanceExists || TowerManagement.instance!.IsAvailableBuildTower(towerCatalog.TraitIdOf(card.towerData), true))
                      && LevelManager.instanceExists && LevelManager.instance!.gold.TryPurchase(card.cost);
         if (merge)
         {
@@ -407,6 +435,8 @@ public class GameUI : Singleton<GameUI>
             Tower sold = selectedTower;
             if (LevelManager.instanceExists)
                 LevelManager.instance!.gold.AddValue(sold.GetSellLevel());
+            if (DropManager.instanceExists)
+                DropManager.instance!.PlayGoldBurst(sold.Transform.Position2D);
             sold.Sell();
             sellTower?.Invoke(sold);
             selectedTower = null;
@@ -512,21 +542,43 @@ public class GameUI : Singleton<GameUI>
     /// <summary>The tower of the ghost during a tower drag, else none.</summary>
     public Tower? GetDraggingTower() => isDraggingTower && m_CurrentTower != null ? m_CurrentTower.controller : null;
 
-    public void SetupRadiusVisualizer(Tower tower, Transform ghost) => radiusVisualizerController?.SetupRadiusVisualizer(tower, ghost);
+    public void SetupRadiusVisualizer(Tower tower, Transform ghost) => radiusVisualizerController?.SetupRadiusVisualizer(towerCatalog.RangeOf(tower), ghost);
 
     public void HideRadiusVisualizer() => radiusVisualizerController?.HideRadiusVisualizer();
 
     public void SaftyCallUsedItem() => usedItem?.Invoke();
 
-    protected void SaftyCallBuildTower(Tower tower) => buildTower?.Invoke(tower);
+    /// <summary>A tower now stands: its look, the build count, the Solar count, then <see cref="buildTower"/>.</summary>
+    protected void SaftyCallBuildTower(Tower tower)
+    {
+        TowerLook.Dress(tower);
+        if (TowerManagement.instanceExists)
+        {
+            TowerManagement.instance!.OnBuildTower(tower);
+            if (towerCatalog.IsSolar(tower.towerData))
+            {
+                TowerManagement.instance.fieldTraitHelper.OnBuildSolarTower();
+                tower.towerRemoved += solarRemoved;
+            }
+        }
 
-    private static Tower? takeTower(TowerData data)
-        => TowerManagement.instanceExists ? Poolable.TryGetPoolable<Tower>(TowerManagement.instance!.TowerTemplateOf(data))
-            : data.tower != null ? Poolable.TryGetPoolable<Tower>(data.tower) : null;
+        buildTower?.Invoke(tower);
+    }
+
+    private static void solarRemoved(Tower tower)
+    {
+        tower.towerRemoved -= solarRemoved;
+        if (TowerManagement.instanceExists)
+            TowerManagement.instance!.fieldTraitHelper.RemovedSolarTower();
+    }
+
+    // A kind without an authored tower builds nothing (the shop never offers it).
+    private Tower? takeTower(TowerData data)
+        => TowerCatalog.IsBuildable(data) ? Poolable.TryGetPoolable<Tower>(towerCatalog.TemplateOf(data)) : null;
 
     private TowerGhost takeGhost(Tower tower)
     {
-        TowerGhost? ghost = tower.towerGhostTemplate != null ? Poolable.TryGetPoolable<TowerGhost>(tower.towerGhostTemplate) : null;
+        TowerGhost? ghost = tower.towerData != null ? Poolable.TryGetPoolable<TowerGhost>(towerCatalog.GhostTemplateOf(tower.towerData)) : null;
         ghost ??= new GameObject("Ghost of " + tower.towerName).AddComponent<TowerGhost>();
         ghost.GameObject.SetActive(false);
         ghost.Initalize(tower);

@@ -1,18 +1,24 @@
-using Vantorra.Engine.Audio;
 using Vantorra.Engine.Scenes;
+using Vantorra.Game.Audio;
 
 namespace Vantorra.Game.UI;
 
-/// <summary>The interaction's sounds, each played once on one source; a missing clip or source plays nothing.</summary>
+/// <summary>
+/// The interaction's sounds, each played once on one effects source by content path; a clip left empty, or a source
+/// not set, plays nothing.
+/// </summary>
 public class GameUIAudioPlayer : Component
 {
-    public AudioSource? audioSource;
-    public AudioClip? buyTowerSFX;
-    public AudioClip? putTowerSFX;
-    public AudioClip? upgradeTowerSFX;
-    public AudioClip? sellTowerSFX;
-    public AudioClip? itemDragSFX;
-    public AudioClip? equipItemSFX;
+    public IAudioSource? audioSource;
+    public string? buyTowerSFX = "sfx/build";
+    public string? putTowerSFX = "sfx/click";
+    public string? upgradeTowerSFX = "sfx/merge";
+    public string? sellTowerSFX = "sfx/sell";
+    public string? itemDragSFX = "sfx/click";
+    public string? equipItemSFX = "sfx/level-up";
+
+    /// <summary>The clip played last (checks read it).</summary>
+    public string? lastPlayed { get; private set; }
 
     public void BuyTower() => play(buyTowerSFX);
 
@@ -26,9 +32,11 @@ public class GameUIAudioPlayer : Component
 
     public void EquipItem() => play(equipItemSFX);
 
-    private void play(AudioClip? clip)
+    private void play(string? clip)
     {
-        if (clip != null && audioSource != null)
-            audioSource.PlayOneShot(clip);
+        if (string.IsNullOrEmpty(clip) || audioSource == null)
+            return;
+        audioSource.PlayOneShot(clip);
+        lastPlayed = clip;
     }
 }

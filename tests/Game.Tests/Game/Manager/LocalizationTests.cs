@@ -1,5 +1,6 @@
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Diagnostics;
+using Vantorra.Engine.Scenes;
 using Vantorra.Game.Manager;
 
 namespace Vantorra.Game.Tests.Game.Manager;
@@ -113,6 +114,39 @@ public class LocalizationTests : HostedTest
         Localization.InitalizeLocal(Localization.LocalCode.en);
         Host.Step(2);
         Assert.Equal(Localization.LocalCode.en, tables.SelectedLocale);
+    }
+
+    [Fact]
+    public void ASwitchWhoseHostWentAwayDoesNotBlockTheNextOne()
+    {
+        var tables = StringTables.Pending(Localization.LocalCode.en);
+        Localization.Service = tables;
+        var host = new GameObject("Host").AddComponent<HostComponent>();
+        Localization.routineHost = host;
+
+        Localization.InitalizeLocal(Localization.LocalCode.en);
+        EngineObject.Destroy(host.GameObject);
+        Host.Step(2);
+        tables.Complete(ContentDatabase.FindContentRoot());
+
+        Localization.InitalizeLocal(Localization.LocalCode.ko);
+        Host.Step(2);
+        Assert.Equal(Localization.LocalCode.ko, tables.SelectedLocale);
+        Assert.Equal(Localization.LocalCode.ko, GameMaster.currentLanguage);
+    }
+
+    [Theory]
+    [InlineData("ko", Localization.LocalCode.ko)]
+    [InlineData("en", Localization.LocalCode.en)]
+    [InlineData("1", Localization.LocalCode.en)]  // only the two names are locales
+    public void OnlyTheNamesOfTheLocalesAreReadFromThePreference(string stored, Localization.LocalCode expected)
+    {
+        Runtime.Platform.Preferences.SetString(Localization.prePreferenceKey, stored);
+        Assert.Equal(expected, Localization.PreferredLocale());
+    }
+
+    private sealed class HostComponent : Component
+    {
     }
 
     [Fact]

@@ -46,4 +46,18 @@ public class SceneLoaderTests : HostedTest
         Runtime.Scenes.FindObjectsOfType(all, includeInactive: true);
         Assert.Single(all);
     }
+
+    [Fact]
+    public void AnUnknownSceneFailsBeforeAnyTweenIsStopped()
+    {
+        Runtime.Scenes.Register("MainMenu", _ => addLoader());
+        Host.LoadScene("MainMenu");
+        float value = 0;
+        Runtime.Tweens.To(() => value, v => value = v, 1f, 1f);
+
+        Assert.Throws<ArgumentException>(() => SceneLoader.ChangeScene("NoSuchScene"));
+
+        Assert.Equal(1, Runtime.Tweens.ActiveCount);
+        Assert.Equal("MainMenu", Runtime.Scenes.ActiveScene.Name);
+    }
 }

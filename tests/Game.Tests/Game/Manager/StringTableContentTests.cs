@@ -18,6 +18,10 @@ public class StringTableContentTests
         yield return ("Const", EWData.setTypeKey);
         foreach (var k in EWData.KeysUsedByCode())
             yield return ("Const", k);
+        foreach (var d in Enum.GetValues<BaseModeDifficulty>())
+            yield return ("Const", "Const_Difficulty_Base_" + (int)d);
+        foreach (var f in Enum.GetValues<TowerOfSilenceFloor>())
+            yield return ("Const", "Const_Difficulty_TOS_" + (int)f);
     }
 
     [Fact]

@@ -6,7 +6,8 @@ namespace Vantorra.Game.Tests.Game.Map;
 /// <summary>The game's real content folder, loaded once for the tests that read it.</summary>
 internal static class ShippedContent
 {
-    private static readonly Lazy<ContentDatabase> database = new(() => MapDataLoader.LoadFolders(null, MapDataLoader.MAPS_FOLDER, Vantorra.Game.Enemy.EnemyRoster.ENEMIES_FOLDER, Vantorra.Game.Towers.Data.TowerLibrary.TOWERS_FOLDER));
+    private static readonly Lazy<ContentDatabase> database = new(() => MapDataLoader.LoadFolders(null, MapDataLoader.MAPS_FOLDER, Vantorra.Game.Enemy.EnemyRoster.ENEMIES_FOLDER, Vantorra.Game.Towers.Data.TowerLibrary.TOWERS_FOLDER,
+        Vantorra.Game.Actors.Skills.SkillData.SKILLS_FOLDER));
 
     public static ContentDatabase Database => database.Value;
 

@@ -97,6 +97,18 @@ public class FloatingTextTests : HostedTest
     }
 
     [Fact]
+    public void AReusedCriticalNumberShowsItsTemplatesLookAgainNotTheFadeOfItsLastUse()
+    {
+        var first = show(() => manager.FloatingDamageText(Vector2.Zero, 5, Targetable.DamageType.Physical, true));
+        Host.Step(20);
+        Assert.False(first.GameObject.ActiveSelf);
+
+        manager.FloatingDamageText(Vector2.Zero, 5, Targetable.DamageType.Physical, true);
+        Assert.True(first.GameObject.ActiveSelf); // the pool hands the last returned copy out again
+        Assert.Equal(criticalLook, first.GameObject.GetComponent<TextRenderer>()!.Color);
+    }
+
+    [Fact]
     public void WithoutScatterTheNumberSitsOnThePointAndIsMirroredByTheSideDrawn()
     {
         var mirror = new GameRandom(3);

@@ -26,7 +26,7 @@ public abstract class BattleFixture : HostedTest
         Level = LevelManager.instance!;
         UI = GameUI.instance!;
         Shop = Runtime.Scenes.FindObjectOfType<TowerBuildShop>()!;
-        Grid = TowerManagement.instance!.GetGrid();
+        Grid = TowerManagement.GetGrid()!;
         UI.stateChanged += (o, n) => States.Add((o, n));
     }
 
@@ -104,18 +104,35 @@ public abstract class BattleFixture : HostedTest
         Shop.UpdateCanAffordTower();
     }
 
-    protected TowerData Common(int i) => Shop.towerLibrary.commonTowers[i];
+    /// <summary>The i-th kind of the tier whose tower is authored (the shop offers only those).</summary>
+    protected TowerData Kind(Tier tier, int i)
+    {
+        var buildable = new List<TowerData>();
+        foreach (TowerData kind in Shop.towerLibrary.GetTowers(tier))
+        {
+            if (TowerCatalog.IsBuildable(kind))
+                buildable.Add(kind);
+        }
 
-    protected TowerData Rare(int i) => Shop.towerLibrary.rareTowers[i];
+        Assert.True(i < buildable.Count, $"the content has {buildable.Count} buildable {tier} kind(s); the test needs {i + 1}");
+        return buildable[i];
+    }
 
-    protected TowerData Legendary(int i) => Shop.towerLibrary.legendaryTowers[i];
+    protected TowerData Common(int i) => Kind(Tier.Common, i);
 
-    protected static int CostOf(TowerData kind) => TowerBodies.CostOf(kind);
+    protected TowerData Uncommon(int i) => Kind(Tier.Uncommon, i);
+
+    protected TowerData Rare(int i) => Kind(Tier.Rare, i);
+
+    protected TowerData Legendary(int i) => Kind(Tier.Legendary, i);
+
+    /// <summary>The build price of the kind, as its tower template says.</summary>
+    protected int CostOf(TowerData kind) => Shop.GetCardTower(kind)!.cost;
 
     /// <summary>Gives the kind the Solar trait (the traits are not authored yet).</summary>
     protected TowerData MakeSolar(TowerData kind)
     {
-        TowerManagement.instance!.bodies.SetTrait(kind, new Vantorra.Game.Towers.Trait.ScriptableTrait(Vantorra.Game.Towers.Trait.ScriptableTrait.SOLAR_ID));
+        UI.towerCatalog.SetTrait(kind, TowerManagement.SOLAR_TRAIT_ID);
         return kind;
     }
 

@@ -96,9 +96,9 @@ public sealed class GameUITests : BattleFixture
     public void Placed_towers_merge_by_kind_and_level_and_otherwise_come_back()
     {
         WaitForDefend();
-        Tower a = Grant(Common(2), 0, 0);
-        Tower b = Grant(Common(2), 3, 0);
-        Tower c = Grant(Common(1), 4, 2);
+        Tower a = Grant(Common(1), 0, 0);
+        Tower b = Grant(Common(1), 3, 0);
+        Tower c = Grant(Uncommon(0), 4, 2);
 
         // Onto an empty cell, onto itself and onto another kind: it comes back to its own cell.
         foreach (var (x, y) in new[] { (1, 0), (0, 0), (4, 2) })
@@ -106,11 +106,11 @@ public sealed class GameUITests : BattleFixture
             DragTo(CellOnScreen(0, 0), CellOnScreen(1, 1));
             DragTo(CellOnScreen(1, 1), CellOnScreen(x, y));
             Assert.Equal(State.TowerWithDrag, UI.state);
-            Assert.True(a.isHidden);
+            Assert.False(a.GameObject.ActiveSelf);
             Release();
             Assert.Equal(State.Normal, UI.state);
             Assert.Same(a, TowerAt(0, 0));
-            Assert.False(a.isHidden);
+            Assert.True(a.GameObject.ActiveSelf);
             Assert.Equal(0, a.currentLevel);
         }
 

@@ -1,15 +1,19 @@
 using Vantorra.Core.Abilities;
 using Vantorra.Engine.Content;
+using Vantorra.Game.Actors.Skills;
 
 namespace Vantorra.Game.Towers.Data;
 
-/// <summary>The base stats of one level of a tower kind; a tower body holds one per level, indexed by the level.</summary>
+/// <summary>The base stats and skill of one level of a tower kind; a tower body holds one per level, indexed by the level.</summary>
 public class TowerLevelData : DataAsset
 {
     /// <summary>The level, from 0.</summary>
     public required int level { get; init; }
 
     public required ActorBaseStats stat { get; init; }
+
+    /// <summary>The skill the tower casts at this level; none for a kind whose skill is not authored yet.</summary>
+    public SkillData? skill { get; init; }
 
     protected override void Validate(ContentValidation validation)
     {

@@ -1,39 +1,20 @@
 using System.Globalization;
 using System.Numerics;
 using Vantorra.Core.Utility;
+using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Tweening;
 using Vantorra.Engine.UI;
+using Vantorra.Game.Audio;
+using Vantorra.Game.Item;
 using Vantorra.Game.Manager;
 using Vantorra.Game.UI.HUD.Utility;
 
 namespace Vantorra.Game.UI.HUD;
 
-/// <summary>A coin on its way to the gold counter: its value and where it flies from.</summary>
-public sealed class DropCurrency
-{
-    public DropCurrency(int value)
-    {
-        this.value = value;
-    }
-
-    public int value { get; }
-
-    /// <summary>Called by the counter with the point to fly to and what to do on arrival; a coin without flight arrives at once.</summary>
-    public Action<Vector2, Action<int>>? flight { get; init; }
-
-    public void OnDrop(Vector2 target, Action<int> arrived)
-    {
-        if (flight != null)
-            flight(target, arrived);
-        else
-            arrived(value);
-    }
-}
-
 /// <summary>
 /// The top bar's player side: level, experience, life, gold, souls and the shop's five tier odds; the landing place of
-/// dropped gold (added when the coin arrives) and souls (added at once).
+/// dropped gold (the drop service's coins fly to the gold icon and pay on arrival) and souls (added at once).
 /// </summary>
 public class PlayerStateUI : Component
 {
@@ -70,26 +51,21 @@ public class PlayerStateUI : Component
     protected LevelManager? m_LevelManager;
     protected string soulHeader = "", soulDesc = "", br_SoulDesc = "", goldHeader = "", goldDesc = "", lifeHeader = "", lifeDesc = "", levelHeader = "", levelDesc = "";
 
-    /// <summary>A coin that must fly to the gold icon.</summary>
-    public static event Action<DropCurrency>? dropGold;
+    /// <summary>Where the coin sound plays; none plays nothing.</summary>
+    public IAudioSource? audioSource;
 
-    /// <summary>Souls dropped in the level.</summary>
-    public static event Action<int>? dropSoul;
-
-    public static void RaiseDropGold(DropCurrency coin) => dropGold?.Invoke(coin);
-
-    public static void RaiseDropSoul(int value) => dropSoul?.Invoke(value);
+    public string? coinSFX = "sfx/coin";
 
     protected override void OnEnable()
     {
-        dropGold += DropGold;
-        dropSoul += DropSoul;
+        DropManager.goldDropped += DropGold;
+        DropManager.soulDropped += DropSoul;
     }
 
     protected override void OnDisable()
     {
-        dropGold -= DropGold;
-        dropSoul -= DropSoul;
+        DropManager.goldDropped -= DropGold;
+        DropManager.soulDropped -= DropSoul;
     }
 
     protected override void Start()
@@ -193,7 +169,7 @@ public class PlayerStateUI : Component
     {
         if (!stillHere())
             return;
-        coin.OnDrop(iconPoint(goldImage), PutDropGold);
+        coin.OnDrop(iconWorldPoint(goldImage), PutDropGold);
     }
 
     // A bar left behind by an engine runtime that was shut down without disabling it lets go of the static events.
@@ -201,14 +177,16 @@ public class PlayerStateUI : Component
     {
         if (!IsDestroyed && Engine.Runtime.HasCurrent && ReferenceEquals(GameObject.Runtime, Engine.Runtime.Current))
             return true;
-        dropGold -= DropGold;
-        dropSoul -= DropSoul;
+        DropManager.goldDropped -= DropGold;
+        DropManager.soulDropped -= DropSoul;
         return false;
     }
 
     public void PutDropGold(int value)
     {
         punch(goldImage);
+        if (!string.IsNullOrEmpty(coinSFX))
+            audioSource?.PlayOneShot(coinSFX);
         gold?.AddValue(value);
     }
 
@@ -240,12 +218,16 @@ public class PlayerStateUI : Component
         t.PunchScale(new Vector3(0.15f), 0.3f, 10, 1f).OnComplete(() => t.LocalScale = Vector3.One);
     }
 
-    private static Vector2 iconPoint(Image? icon)
+    /// <summary>The world point under the icon's centre, where coins fly to.</summary>
+    private static Vector2 iconWorldPoint(Image? icon)
     {
         if (icon == null)
             return Vector2.Zero;
         Canvas? canvas = icon.GameObject.GetComponentInParent<Canvas>();
-        return canvas == null ? Vector2.Zero : canvas.RootCanvas.CanvasToScreen(icon.RectTransform.CanvasBounds.Center);
+        if (canvas == null)
+            return Vector2.Zero;
+        Vector2 screen = canvas.RootCanvas.CanvasToScreen(icon.RectTransform.CanvasBounds.Center);
+        return Camera.Main is { } camera ? camera.ScreenToWorldPoint(screen) : screen;
     }
 
     // ----- Tooltips -----

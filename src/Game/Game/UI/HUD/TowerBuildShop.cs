@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Vantorra.Core.Abilities;
 using Vantorra.Core.Utility;
-using Vantorra.Engine.Audio;
+using Vantorra.Game.Audio;
 using Vantorra.Engine.Mathematics;
 using Vantorra.Engine.Randomness;
 using Vantorra.Engine.Scenes;
@@ -36,8 +36,11 @@ public class TowerBuildShop : Component
     public GameObject? panelLayout;
     public GameObject? sellLayout;
     public Label? sellLabel;
-    public AudioSource? audioSource;
-    public AudioClip? rerollSFX;
+    public IAudioSource? audioSource;
+    public string? rerollSFX = "sfx/reroll";
+
+    /// <summary>The kinds' templates and pictures; the battle screen shares one with the interaction controller.</summary>
+    public TowerCatalog towerCatalog = new TowerCatalog();
     public AlarmEffect? alarmEffect;
 
     /// <summary>Makes one card under the row; a bare card when none is given.</summary>
@@ -157,11 +160,9 @@ public class TowerBuildShop : Component
     }
 
     /// <summary>The kind's card picture.</summary>
-    public Engine.Rendering.Sprite? IconOf(TowerData data) => TowerManagement.instanceExists ? TowerManagement.instance!.bodies.IconOf(data) : null;
+    public Engine.Rendering.Sprite? IconOf(TowerData data) => towerCatalog.IconOf(data);
 
-    private static Engine.Content.Template templateOf(TowerData data)
-        => TowerManagement.instanceExists ? TowerManagement.instance!.TowerTemplateOf(data)
-            : data.tower ?? throw new InvalidOperationException($"{data} has no tower template.");
+    private Engine.Content.Template templateOf(TowerData data) => towerCatalog.TemplateOf(data);
 
     // ----- Odds -----
 
@@ -220,11 +221,31 @@ public class TowerBuildShop : Component
         return Tier.Common;
     }
 
+    /// <summary>
+    /// A kind of the tier whose tower is authored, drawn evenly; a tier with none falls back to the next lower tier
+    /// that has one, and none at all gives none (the card shows sold out).
+    /// </summary>
     public virtual TowerData? GetRandomTowerData(Tier tier, bool containLocked)
     {
-        TowerData[] kinds = towerLibrary.GetTowers(tier is >= Tier.Uncommon and <= Tier.Legendary ? tier : Tier.Common);
-        return kinds.Length == 0 ? null : kinds[GameRandom.Shared.Range(0, kinds.Length)];
+        int from = tier is >= Tier.Uncommon and <= Tier.Legendary ? (int)tier : (int)Tier.Common;
+        for (int t = from; t >= (int)Tier.Common; t--)
+        {
+            TowerData[] kinds = towerLibrary.GetTowers((Tier)t);
+            buildable.Clear();
+            for (int i = 0; i < kinds.Length; i++)
+            {
+                if (TowerCatalog.IsBuildable(kinds[i]))
+                    buildable.Add(kinds[i]);
+            }
+
+            if (buildable.Count > 0)
+                return buildable[GameRandom.Shared.Range(0, buildable.Count)];
+        }
+
+        return null;
     }
+
+    private readonly List<TowerData> buildable = new List<TowerData>();
 
     // ----- Rerolls -----
 
@@ -243,7 +264,14 @@ public class TowerBuildShop : Component
                 continue;
             }
 
-            slot.SetTowerData(GetRandomTowerData(GetRandomTier(), false));
+            TowerData? drawn = GetRandomTowerData(GetRandomTier(), false);
+            if (drawn == null)
+            {
+                slot.SoldOut();
+                continue;
+            }
+
+            slot.SetTowerData(drawn);
             if (GameMaster.questGamePlay)
             {
                 if (slot.m_TowerData != null && banList.Contains(slot.m_TowerData.id))

@@ -19,6 +19,12 @@ public class TowerBuildSlot : Component, IBeginDragHandler, IDragHandler
 
     public GameObject? towerInfo;
     public Image? outLine;
+
+    /// <summary>The card frame of each tier, Common to Legendary; a tier without one tints the outline instead.</summary>
+    public readonly Engine.Rendering.Sprite?[] tierFrames = new Engine.Rendering.Sprite?[5];
+
+    /// <summary>The frame of a sold-out card.</summary>
+    public Engine.Rendering.Sprite? soldOutFrame;
     public Color outLineDefaultColor = new Color(0.35f, 0.35f, 0.4f);
     public Image? bottomFrame;
     public Image? towerIcon;
@@ -51,7 +57,13 @@ public class TowerBuildSlot : Component, IBeginDragHandler, IDragHandler
         m_TowerData = newData;
         if (newData != null && Color.TryParseHex(Vantorra.Data.EWData.GetRarityColorString(newData.tier), out Color tier))
         {
-            if (outLine != null)
+            Engine.Rendering.Sprite? frame = (uint)newData.tier < (uint)tierFrames.Length ? tierFrames[(int)newData.tier] : null;
+            if (outLine != null && frame != null)
+            {
+                outLine.Sprite = frame;
+                outLine.Color = Color.White;
+            }
+            else if (outLine != null)
                 outLine.Color = tier.WithAlpha(bottomFrame?.Color.A ?? 1f);
             if (bottomFrame != null)
                 bottomFrame.Color = tier.WithAlpha((newData.tier == Tier.Legendary ? 100f : 50f) / 255f);
@@ -79,7 +91,8 @@ public class TowerBuildSlot : Component, IBeginDragHandler, IDragHandler
         if (traitLabel != null)
         {
             traitLabel.FontSize = korean ? traitNameLargeFontSize : traitNameSmallFontSize;
-            traitLabel.Text = tower?.trait != null ? Localization.GetLocalizedTraitName(tower.trait.ID) : "";
+            int trait = owner?.towerCatalog.TraitIdOf(m_TowerData) ?? TowerCatalog.NO_TRAIT;
+            traitLabel.Text = trait != TowerCatalog.NO_TRAIT ? Localization.GetLocalizedTraitName(trait) : "";
         }
 
         if (costLabel != null)
@@ -105,7 +118,11 @@ public class TowerBuildSlot : Component, IBeginDragHandler, IDragHandler
     {
         isSoldOut = true;
         if (outLine != null)
+        {
+            if (soldOutFrame != null)
+                outLine.Sprite = soldOutFrame;
             outLine.Color = outLineDefaultColor;
+        }
         DisplayTowerInfo(false);
         legendaryEffect?.SetActive(false);
         if (canAffordImage != null)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantorra.Game.Item;
 using Vantorra.Game.Manager;
 using Vantorra.Game.UI;
 using Vantorra.Game.UI.HUD;
@@ -41,15 +42,29 @@ public sealed class HeadsUpDisplayTests : BattleFixture
     {
         WaitForDefend();
         int souls = Level.soul.value, gold = Gold;
-        PlayerStateUI.RaiseDropSoul(4);
+        DropManager drops = DropManager.instance!;
+        drops.DropEffectSoul(4);
         Assert.Equal(souls + 4, Level.soul.value);
 
-        Action<int>? landing = null;
-        Vector2 target = new Vector2(-1, -1);
-        PlayerStateUI.RaiseDropGold(new DropCurrency(6) { flight = (to, arrived) => { target = to; landing = arrived; } });
+        DropCurrency? coin = null;
+        Action<DropCurrency> seen = c => coin = c;
+        DropManager.goldDropped += seen;
+        try
+        {
+            drops.DropEffectGold(6, new Vector2(0, 0), false);
+        }
+        finally
+        {
+            DropManager.goldDropped -= seen;
+        }
+
+        Assert.NotNull(coin);
         Assert.Equal(gold, Gold);
-        Assert.NotEqual(new Vector2(-1, -1), target);
-        landing!(6);
+        Host.StepSeconds(0.3);
+        Assert.Equal(gold, Gold);
+        // Halfway it is on its way up to the gold icon at the top left.
+        Assert.True(coin!.Transform.Position2D.Y > 0.5f && coin.Transform.Position2D.X < 0f, $"the coin is at {coin.Transform.Position2D}");
+        Host.StepSeconds(0.5);
         Assert.Equal(gold + 6, Gold);
         Assert.Equal((gold + 6).ToString(System.Globalization.CultureInfo.InvariantCulture), Bar.goldLabel!.Text);
     }

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Vantorra.Engine;
+using Vantorra.Engine.Physics;
+using Vantorra.Game.Actors;
+
+namespace Vantorra.Game.Projectiles;
+
+/// <summary>Area queries for targets: the engine's overlap query, turned into the targets on the colliders found.</summary>
+public static class TargetQuery
+{
+    [ThreadStatic]
+    private static List<Collider>? scratch;
+
+    /// <summary>
+    /// Appends every target whose collider overlaps the circle, in the physics world's order, each once; returns how
+    /// many were appended.
+    /// </summary>
+    public static int OverlapCircle(Vector2 center, float radius, int layerMask, List<Targetable> results)
+    {
+        // PERF: one scratch list per thread; a query allocates nothing once the lists have grown.
+        var colliders = scratch ??= new List<Collider>();
+        Runtime.Current.Physics.OverlapCircleAll(center, radius, colliders, layerMask);
+        int start = results.Count;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var t = colliders[i].GameObject.GetComponent<Targetable>();
+            if (t == null || containsFrom(results, start, t))
+                continue;
+            results.Add(t);
+        }
+
+        colliders.Clear();
+        return results.Count - start;
+    }
+
+    private static bool containsFrom(List<Targetable> list, int start, Targetable t)
+    {
+        for (int i = start; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], t))
+                return true;
+        }
+
+        return false;
+    }
+}

@@ -1,0 +1,125 @@
+using Vantorra.Core.Abilities;
+using Vantorra.Engine.Scenes;
+using Vantorra.Game.Manager;
+using Vantorra.Game.Towers.Affector;
+using Vantorra.Game.Towers.Data;
+
+namespace Vantorra.Game.Towers;
+
+/// <summary>
+/// A tower's body, a pooled child of the <see cref="Tower"/>: the per-level data, the attack (<see cref="affector"/>,
+/// whose stats are the tower's stats) and the skill agent of the current level.
+/// </summary>
+public class TowerLevel : Component
+{
+    /// <summary>One entry per level (four for a tower whose top level is 3): base stats and skill.</summary>
+    public TowerLevelData[] levelData = Array.Empty<TowerLevelData>();
+
+    public TowerAttackAffector affector = null!;
+
+    private Tower? m_ParentTower;
+    private bool manaSubscribed;
+
+    /// <summary>The tower this body belongs to; null while pooled.</summary>
+    public Tower? parentTower => m_ParentTower;
+
+    public ActorStats towerStats => affector.stat;
+
+    /// <summary>The mana bar's fill (the status display reads it).</summary>
+    public float manaBar { get; private set; }
+
+    /// <summary>The weapon outline grade shown for the kind's lab level (0 = none).</summary>
+    public int upgradeOutlineGrade { get; private set; }
+
+    /// <summary>The level the status display shows (current level + 1).</summary>
+    public int displayedLevel { get; private set; }
+
+    /// <summary>Builds the body for its tower: level-0 stats, mana at the starting mana.</summary>
+    public virtual void Initalize(Tower tower, int enemyMask)
+    {
+        ArgumentNullException.ThrowIfNull(tower);
+        if (levelData.Length == 0)
+            throw new InvalidOperationException($"Tower body '{Name}' of '{tower.towerName}' has no level data.");
+        m_ParentTower = tower;
+        affector.unitBound = tower.unitBound;
+        affector.Initalize(levelData[0].stat, enemyMask);
+        subscribeMana();
+        ManaChanged();
+        ApplyUpgradeEffect();
+        int labLevel = 0;
+        if (tower.towerData != null)
+            GameMaster.towerUpgradeLevel.TryGetValue(tower.towerData.id, out labLevel);
+        upgradeOutlineGrade = UpgradeOutlineGrade(labLevel);
+    }
+
+    /// <summary>Adds the lab bonuses of the tower's kind, then the achievement bonuses.</summary>
+    public void ApplyUpgradeEffect()
+    {
+        var data = m_ParentTower?.towerData;
+        if (data != null && GameMaster.towerUpgradeDelivery.TryGetValue(data.id, out var lab))
+        {
+            towerStats.AddStat(lab.flatStats, StatModifier.SourceType.Upgrade, 0);
+            towerStats.AddStat(lab.percentStats, StatModifier.SourceType.Upgrade, 0);
+        }
+
+        var achievement = GameMaster.achievementAbilityDelivery;
+        towerStats.AddStat(achievement.flatStats, StatModifier.SourceType.Achievement, 0);
+        towerStats.AddStat(achievement.percentStats, StatModifier.SourceType.Achievement, 0);
+    }
+
+    /// <summary>Rebuilds the body for the parent's current level: old agent removed, new stats, new agent.</summary>
+    public virtual void ChangeLevel()
+    {
+        var tower = m_ParentTower ?? throw new InvalidOperationException($"Tower body '{Name}' changed level before {nameof(Initalize)}.");
+        int level = tower.currentLevel;
+        if (level >= levelData.Length)
+            throw new InvalidOperationException($"Tower '{tower.towerName}' has no level data for level {level} ({levelData.Length} entries).");
+        affector.RemoveSkill();
+        if (level > 0)
+            affector.LevelChanged(levelData[level].stat);
+        var skill = levelData[level].skill;
+        affector.SetSkill(skill?.InitalizeSkill(GameObject));
+        displayedLevel = level + 1;
+    }
+
+    public void OnShow()
+    {
+        subscribeMana();
+        affector.ReactiveAffector();
+    }
+
+    public void OnHide(bool forceHide) => affector.DeactiveAffector(forceHide);
+
+    public void ClearAbility() => affector.OnClearAbility();
+
+    public void ManaChanged() => manaBar = affector.manaPercent;
+
+    /// <summary>Tears the body down: the attack's removal (targetter, stats, buffs, skill agent).</summary>
+    public virtual void Removed()
+    {
+        unsubscribeMana();
+        affector.Removed();
+        m_ParentTower = null;
+    }
+
+    protected override void OnDisable() => unsubscribeMana();
+
+    private void subscribeMana()
+    {
+        if (manaSubscribed)
+            return;
+        affector.manaChanged += ManaChanged;
+        manaSubscribed = true;
+    }
+
+    private void unsubscribeMana()
+    {
+        if (!manaSubscribed)
+            return;
+        affector.manaChanged -= ManaChanged;
+        manaSubscribed = false;
+    }
+
+    /// <summary>The weapon outline grade for a lab level: 4 at exactly 33, else the level / 10 (0 shows none).</summary>
+    public static int UpgradeOutlineGrade(int labLevel) => labLevel == 33 ? 4 : labLevel / 10;
+}

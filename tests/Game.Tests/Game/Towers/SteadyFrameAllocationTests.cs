@@ -1,0 +1,42 @@
+using System.Numerics;
+using Vantorra.Core.Utility;
+using Vantorra.Game.Actors;
+using Vantorra.Game.Actors.Skills;
+using Vantorra.Game.Projectiles.Damagers;
+
+namespace Vantorra.Game.Tests.Game.Towers;
+
+public class SteadyFrameAllocationTests : HostedTest
+{
+    [Fact]
+    public void A_steady_fight_of_towers_volleys_summons_and_pooled_shots_allocates_nothing()
+    {
+        var arena = new TowerArena();
+        var volley = new TS_MultShotData
+        {
+            skillName = "Multshot",
+            numOfTargets = 4,
+            projectileTemplate = arena.arrow,
+            damageInfo = new DamageInfo { damageType = Targetable.DamageType.Physical, physicalDamageRate = 1f },
+        };
+        var scout = arena.TowerKind("Scout", 1, arena.Body("Scout", volley, null, TowerArena.Stats(damage: 1, fireRate: 3f, range: 6f, fullMana: 30, critChance: 0.3f)));
+        var ogre = arena.TowerKind("Ogre", 4, arena.Body("Ogre", null, arena.cannonball, TowerArena.Stats(damage: 1, fireRate: 2f, range: 6f)));
+        var grid = TowerArena.Grid(4, 2);
+        for (int x = 0; x < 4; x++)
+        {
+            arena.Place(scout, grid, new IntVector2(x, 0));
+            arena.Place(ogre, grid, new IntVector2(x, 1));
+        }
+
+        // Targets that stand still inside every range: no one enters or leaves, only shots, hits, mana and casts cycle.
+        for (int i = 0; i < 12; i++)
+            TowerArena.Enemy(new Vector2(1f + i * 0.3f, 3.5f), health: int.MaxValue / 2).recordHits = false;
+
+        Host.StepSeconds(10.0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.StepSeconds(5.0);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}

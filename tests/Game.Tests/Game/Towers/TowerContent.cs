@@ -1,0 +1,25 @@
+using Vantorra.Engine.Content;
+using Vantorra.Game.Actors.Skills;
+using Vantorra.Game.Enemy;
+using Vantorra.Game.Maps;
+using Vantorra.Game.Towers.Data;
+
+namespace Vantorra.Game.Tests.Game.Towers;
+
+/// <summary>The shipped towers, skills and enemies (the folders the battle needs), loaded once for the tests that read them.</summary>
+internal static class TowerContent
+{
+    private static readonly Lazy<ContentDatabase> database = new(load);
+
+    public static ContentDatabase Database => database.Value;
+
+    /// <summary>The tower kinds whose bodies are authored, by their data's content path.</summary>
+    public static readonly string[] AuthoredKinds =
+    {
+        "towers/penny-slinger", "towers/volley-scout", "towers/duskstep-blade", "towers/lucky-bombardier", "towers/wellspring-acolyte", "towers/glyph-sage",
+        "towers/gale-dervish", "towers/quake-ogre", "towers/sanctum-pyreblade", "towers/phantom-quartet",
+    };
+
+    private static ContentDatabase load()
+        => MapDataLoader.LoadFolders(null, TowerLibrary.TOWERS_FOLDER, SkillData.SKILLS_FOLDER, EnemyRoster.ENEMIES_FOLDER);
+}
