@@ -35,7 +35,10 @@ public class BattleDemo : Component
             yield return null;
         yield return new WaitForSecondsUnscaled(0.6f);
         TowerBuildShop shop = GameObject.Runtime.Scenes.FindObjectOfType<TowerBuildShop>()!;
-        LevelManager.instance!.gold.AddValue(30);
+        // A few levels up, so the shop offers every tier, and the gold to buy them.
+        LevelManager.instance!.gold.AddValue(45);
+        LevelManager.instance.level.AddXP(62, false);
+        shop.Reroll();
         int[,] cells = { { 1, 2 }, { 3, 2 }, { 0, 0 }, { 4, 0 }, { 2, 1 }, { 0, 2 }, { 4, 2 }, { 2, 0 }, { 4, 1 } };
         int placed = 0;
         for (int round = 0; round < 6 && placed < cells.GetLength(0); round++)

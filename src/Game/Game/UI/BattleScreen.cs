@@ -231,15 +231,25 @@ public static class BattleScreen
         }
     }
 
+    /// <summary>The enemy path: one strip per leg, each running half a width past its corners so the corners close square.</summary>
     private static void drawPath()
     {
-        var go = new GameObject("Path line");
-        var line = go.AddComponent<LineRenderer>();
-        line.Texture = art("tiles/path")?.Texture ?? ProceduralTextures.Stripes("path", 32, 16, new Color(0.36f, 0.3f, 0.22f), new Color(0.42f, 0.35f, 0.26f));
-        line.TextureMode = LineTextureMode.Tile;
-        line.Width = 0.7f;
-        line.SetPositions(BaseModeScene.pathPoints);
-        go.Transform.Position = new Vector3(0, 0, 0.5f);
+        const float width = 0.7f;
+        Texture texture = art("tiles/path")?.Texture ?? ProceduralTextures.Stripes("path", 32, 16, new Color(0.36f, 0.3f, 0.22f), new Color(0.42f, 0.35f, 0.26f));
+        var root = new GameObject("Path line");
+        root.Transform.Position = new Vector3(0, 0, 0.5f);
+        Vector2[] points = BaseModeScene.pathPoints;
+        for (int i = 0; i + 1 < points.Length; i++)
+        {
+            Vector2 along = Vector2.Normalize(points[i + 1] - points[i]) * (width / 2f);
+            var leg = new GameObject("Path leg", root.Transform);
+            var line = leg.AddComponent<LineRenderer>();
+            line.Texture = texture;
+            line.TextureMode = LineTextureMode.Tile;
+            line.Width = width;
+            line.SortingOrder = -5;
+            line.SetPositions(new[] { i == 0 ? points[i] : points[i] - along, i + 2 == points.Length ? points[i + 1] : points[i + 1] + along });
+        }
     }
 
     private static void buildNumbers(BattleScreenSetup setup)
@@ -454,11 +464,11 @@ public static class BattleScreen
         Image frame = panel(inner, new Color(1, 1, 1, 0.2f));
         frame.RaycastTarget = false;
         var info = element("Info", rt.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(155, 128));
-        var iconRt = element("Icon", info.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(56, 56));
+        var iconRt = element("Icon", info.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(68, 68));
         var iconImg = iconRt.GameObject.AddComponent<Image>();
         iconImg.RaycastTarget = false;
         iconImg.PreserveAspect = true;
-        Label name = label(info.Transform, "", 13, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 38), new Vector2(150, 22), TextAlignment.Center);
+        Label name = label(info.Transform, "", 13, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(150, 22), TextAlignment.Center);
         Label trait = label(info.Transform, "", 13, new Vector2(0, 0), new Vector2(0, 0), new Vector2(8, 10), new Vector2(100, 22));
         trait.Color = new Color(0.75f, 0.82f, 0.95f);
         Label cost = label(info.Transform, "", 18, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-8, 8), new Vector2(50, 24), TextAlignment.Right);
