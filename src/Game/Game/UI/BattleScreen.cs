@@ -138,9 +138,11 @@ public static class BattleScreen
         Transform canvas = canvasGo.Transform;
 
         var effects = new GameObject("Interface sounds");
+        IAudioSource clickSource = EngineAudioSource.Effects(effects, null, 0.6f);
+        Action click = () => clickSource.PlayOneShot(CLICK_SOUND);
         var shop = buildShop(canvas, setup, catalog, EngineAudioSource.Effects(effects, null, 0.7f), out RectTransform sellRect, out Button reroll);
-        PlayerStateUI player = buildTopBar(canvas, shop, EngineAudioSource.Effects(effects, null, 0.5f));
-        GameBooster booster = buildBooster(canvas);
+        PlayerStateUI player = buildTopBar(canvas, shop, EngineAudioSource.Effects(effects, null, 0.5f), click);
+        GameBooster booster = buildBooster(canvas, click);
         buildNotice(canvas);
         buildPauseOverlay(canvas);
         buildDialogs(canvas);
@@ -355,7 +357,7 @@ public static class BattleScreen
         return l;
     }
 
-    private static PlayerStateUI buildTopBar(Transform canvas, TowerBuildShop shop, IAudioSource sounds)
+    private static PlayerStateUI buildTopBar(Transform canvas, TowerBuildShop shop, IAudioSource sounds, Action click)
     {
         var bar = element("Top bar", canvas, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(1268, 52));
         panel(bar, new Color(0.1f, 0.12f, 0.16f, 0.92f));
@@ -367,14 +369,16 @@ public static class BattleScreen
         Vector2 left = new Vector2(0, 0.5f);
         p.levelLabel = label(bar.Transform, "LV 1", 22, left, left, new Vector2(16, 0), new Vector2(80, 30));
         p.levelLabel.RaycastTarget = true;
-        p.levelLabel.GameObject.AddComponent<Button>().AddListener(p.OnClickedLevel);
+        var levelButton = p.levelLabel.GameObject.AddComponent<Button>();
+        levelButton.AddListener(p.OnClickedLevel);
+        levelButton.AddListener(click);
         p.xpLabel = label(bar.Transform, "0 / 4", 16, left, left, new Vector2(96, 0), new Vector2(80, 24));
         p.xpLabel.Color = new Color(0.75f, 0.8f, 0.9f);
-        p.healthImage = icon(bar.Transform, "life", new Color(0.95f, 0.3f, 0.35f), new Vector2(190, 0), p.OnClickedLifeIcon);
+        p.healthImage = icon(bar.Transform, "life", new Color(0.95f, 0.3f, 0.35f), new Vector2(190, 0), p.OnClickedLifeIcon, click);
         p.lifeLabel = label(bar.Transform, "", 20, left, left, new Vector2(218, 0), new Vector2(80, 28));
-        p.goldImage = icon(bar.Transform, "gold", new Color(1f, 0.83f, 0.2f), new Vector2(300, 0), p.OnClickedGoldIcon);
+        p.goldImage = icon(bar.Transform, "gold", new Color(1f, 0.83f, 0.2f), new Vector2(300, 0), p.OnClickedGoldIcon, click);
         p.goldLabel = label(bar.Transform, "", 20, left, left, new Vector2(328, 0), new Vector2(70, 28));
-        p.soulImage = icon(bar.Transform, "souls", new Color(0.55f, 0.8f, 1f), new Vector2(400, 0), p.OnClickedSoulIcon);
+        p.soulImage = icon(bar.Transform, "souls", new Color(0.55f, 0.8f, 1f), new Vector2(400, 0), p.OnClickedSoulIcon, click);
         p.soulLabel = label(bar.Transform, "", 20, left, left, new Vector2(428, 0), new Vector2(70, 28));
         for (int t = 0; t < 5; t++)
             p.oddsLabels[t] = label(bar.Transform, "", 17, left, left, new Vector2(520 + t * 62, 0), new Vector2(60, 26));
@@ -399,13 +403,15 @@ public static class BattleScreen
         return p;
     }
 
-    private static Image icon(Transform parent, string name, Color color, Vector2 at, Action clicked)
+    private static Image icon(Transform parent, string name, Color color, Vector2 at, Action clicked, Action click)
     {
         var rt = element(name, parent, new Vector2(0, 0.5f), new Vector2(0, 0.5f), at, new Vector2(24, 24));
         var img = rt.GameObject.AddComponent<Image>();
         img.Sprite = art("icons/" + name) ?? Sprite.Whole(ProceduralTextures.Circle("icon-" + name, 32, color), 32);
         img.PreserveAspect = true;
-        rt.GameObject.AddComponent<Button>().AddListener(clicked);
+        var button = rt.GameObject.AddComponent<Button>();
+        button.AddListener(clicked);
+        button.AddListener(click);
         return img;
     }
 
@@ -498,23 +504,28 @@ public static class BattleScreen
         return slot;
     }
 
-    private static GameBooster buildBooster(Transform canvas)
+    /// <summary>The sound of a pressed button.</summary>
+    public const string CLICK_SOUND = "sfx/click";
+
+    private static GameBooster buildBooster(Transform canvas, Action click)
     {
         var rt = element("Speed", canvas, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, 12), new Vector2(200, 56));
         panel(rt, new Color(0.1f, 0.12f, 0.16f, 0.92f));
         GameBooster b = rt.GameObject.AddComponent<GameBooster>();
-        b.buttons[0] = smallButton(rt.Transform, "<", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(6, 0));
-        b.buttons[1] = smallButton(rt.Transform, ">", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-6, 0));
+        b.buttons[0] = smallButton(rt.Transform, "<", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(6, 0), click);
+        b.buttons[1] = smallButton(rt.Transform, ">", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-6, 0), click);
         b.speedLabel = label(rt.Transform, "x1", 24, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(80, 30), TextAlignment.Center);
         return b;
     }
 
-    private static Button smallButton(Transform parent, string text, Vector2 anchor, Vector2 pivot, Vector2 at)
+    private static Button smallButton(Transform parent, string text, Vector2 anchor, Vector2 pivot, Vector2 at, Action click)
     {
         var rt = element("Button " + text, parent, anchor, pivot, at, new Vector2(48, 44));
         panel(rt, new Color(0.25f, 0.42f, 0.75f));
         stretchedLabel(rt.Transform, text, 26, TextAlignment.Center);
-        return rt.GameObject.AddComponent<Button>();
+        var button = rt.GameObject.AddComponent<Button>();
+        button.AddListener(click);
+        return button;
     }
 
     private static void buildNotice(Transform canvas)

@@ -1,6 +1,7 @@
 using Vantorra.Game.Manager;
 using Vantorra.Game.Towers;
 using Vantorra.Game.UI;
+using Vantorra.Game.UI.HUD.Utility;
 using State = Vantorra.Game.UI.GameUI.State;
 
 namespace Vantorra.Game.Tests.Game.UI;
@@ -90,6 +91,20 @@ public sealed class GameUITests : BattleFixture
         Assert.Null(TowerAt(3, 2));
         Assert.False(Shop.slots[1].isSoldOut);
         Assert.Equal(State.Normal, UI.state);
+
+        // The refusal says why, in the short notice.
+        var notice = Runtime.Scenes.FindObjectOfType<HorizontalTooltip>();
+        Assert.NotNull(notice);
+        Assert.True(notice!.GameObject.ActiveInHierarchy);
+        Assert.Equal(Localization.GetLocalizedString((int)Localization.TableCode.Game, "Game_UI_SolarTooltip"), notice.contentLabel!.Text);
+
+        // Once the Solar tower is sold, another may be built.
+        DragAndDrop(CellOnScreen(4, 0), SellAreaOnScreen());
+        Assert.Null(TowerAt(4, 0));
+        gold = Gold;
+        DragAndDrop(CardOnScreen(1), CellOnScreen(3, 2));
+        Assert.NotNull(TowerAt(3, 2));
+        Assert.Equal(gold - CostOf(Legendary(0)), Gold);
     }
 
     [Fact]

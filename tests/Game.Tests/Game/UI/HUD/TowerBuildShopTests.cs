@@ -1,6 +1,7 @@
 using Vantorra.Core.Abilities;
 using Vantorra.Engine.Randomness;
 using Vantorra.Game.Manager;
+using Vantorra.Game.Towers.Data;
 using Vantorra.Game.UI;
 using Vantorra.Game.UI.HUD;
 
@@ -23,6 +24,44 @@ public sealed class TowerBuildShopTests : BattleFixture
         for (int i = 0; i < times; i++)
             counts[(int)Shop.GetRandomTier()]++;
         return counts;
+    }
+
+    [Fact]
+    public void Only_kinds_with_an_authored_tower_are_offered_at_every_tier()
+    {
+        WaitForDefend();
+        Level.level.AddXP(10_000, false);
+        var offered = new HashSet<int>();
+        for (int i = 0; i < 200; i++)
+        {
+            Shop.Reroll();
+            foreach (TowerBuildSlot slot in Shop.slots)
+            {
+                if (slot.isSoldOut)
+                    continue;
+                Assert.True(TowerCatalog.IsBuildable(slot.m_TowerData), $"{slot.m_TowerData} is offered without a tower");
+                offered.Add((int)slot.m_TowerData!.tier);
+            }
+        }
+
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, offered.OrderBy(t => t));
+    }
+
+    [Fact]
+    public void A_tier_without_an_authored_kind_falls_back_to_a_lower_tier()
+    {
+        WaitForDefend();
+        Shop.towerLibrary = new Vantorra.Game.Towers.Data.TowerLibrary
+        {
+            commonTowers = new[] { Common(0) },
+            legendaryTowers = new[] { Shop.towerLibrary.legendaryTowers.First(k => !TowerCatalog.IsBuildable(k)) },
+        };
+        Assert.Same(Common(0), Shop.GetRandomTowerData(Tier.Legendary, false));
+
+        Shop.towerLibrary = new Vantorra.Game.Towers.Data.TowerLibrary();
+        Assert.Null(Shop.GetRandomTowerData(Tier.Rare, false));
+        Shop.Reroll();
+        Assert.All(Shop.slots, s => Assert.True(s.isSoldOut));
     }
 
     [Fact]
