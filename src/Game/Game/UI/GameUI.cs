@@ -522,11 +522,20 @@ public class GameUI : Singleton<GameUI>
 
     // ----- Other operations -----
 
-    /// <summary>A tower granted without payment: raises <see cref="buyTower"/>, then places it when the cell fits. The state is not touched.</summary>
+    /// <summary>
+    /// A tower granted without payment: raises <see cref="buyTower"/>, then places it when the cell fits. The state is
+    /// not touched. A kind whose tower is not authored yet builds nothing (logged).
+    /// </summary>
     public void BuyTower(TowerData towerData, IntVector2 grid, IPlacementArea placementArea)
     {
         ArgumentNullException.ThrowIfNull(towerData);
         ArgumentNullException.ThrowIfNull(placementArea);
+        if (!TowerCatalog.IsBuildable(towerData))
+        {
+            Engine.Diagnostics.Log.Warning($"{towerData} (tower id {towerData.id}) has no tower yet; nothing is built.");
+            return;
+        }
+
         buyTower?.Invoke();
         audioPlayer?.BuyTower();
         if (placementArea.Fits(grid) != TowerFitStatus.Fits)

@@ -47,6 +47,9 @@ public abstract class BattleFixture : HostedTest
 
     public override void Dispose()
     {
+        // The host's end does not disable the scene: the top bar lets go of the drop service's static events here,
+        // so that later tests' coins are not handed to a bar that is gone.
+        Runtime.Scenes.FindObjectOfType<PlayerStateUI>()?.GameObject.SetActive(false);
         base.Dispose();
         GameMaster.ResetForTests();
     }

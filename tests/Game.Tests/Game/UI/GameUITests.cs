@@ -108,6 +108,21 @@ public sealed class GameUITests : BattleFixture
     }
 
     [Fact]
+    public void A_kind_without_an_authored_tower_is_never_built()
+    {
+        WaitForDefend();
+        var kind = Shop.towerLibrary.commonTowers.First(k => !TowerCatalog.IsBuildable(k));
+        bool bought = false;
+        UI.buyTower += () => bought = true;
+
+        UI.BuyTower(kind, new Vantorra.Core.Utility.IntVector2(1, 1), Grid);
+
+        Assert.Null(TowerAt(1, 1));
+        Assert.False(bought);
+        Assert.Equal(State.Normal, UI.state);
+    }
+
+    [Fact]
     public void Placed_towers_merge_by_kind_and_level_and_otherwise_come_back()
     {
         WaitForDefend();

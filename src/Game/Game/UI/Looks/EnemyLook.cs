@@ -62,6 +62,9 @@ public class EnemyLook : Component
             _ => 0.9f,
         };
         player.Setup(move, death, still, move != null ? size : 1f);
+        // The death plays out within the time the enemy lies before it is removed.
+        if (death is { Count: > 0 } && enemy.waitRemoveTime > 0f)
+            player.deathFrameRate = Math.Max(player.frameRate, death.Count / enemy.waitRemoveTime);
     }
 }
 
@@ -71,8 +74,11 @@ public class EnemyLook : Component
 /// </summary>
 public class EnemyFramePlayer : Component
 {
-    /// <summary>Frames per second of the walk and the death.</summary>
+    /// <summary>Frames per second of the walk.</summary>
     public float frameRate = 8f;
+
+    /// <summary>Frames per second of the death.</summary>
+    public float deathFrameRate = 8f;
 
     private IReadOnlyList<Sprite>? move;
     private IReadOnlyList<Sprite>? death;
@@ -94,6 +100,7 @@ public class EnemyFramePlayer : Component
         renderer = holder.AddComponent<SpriteRenderer>();
         renderer.SortingOrder = 10;
         renderer.Sprite = moveFrames is { Count: > 0 } ? moveFrames[0] : still;
+        GameObject.GetComponent<SpriteEffectController>()?.AddRenderer(renderer);
         animator = GameObject.GetComponent<EnemyAnimator>();
         seenDeaths = animator?.deathTriggerCount ?? 0;
         lastPosition = Transform.Position2D;
@@ -123,13 +130,13 @@ public class EnemyFramePlayer : Component
         }
 
         clock += Time.DeltaTime * speed;
-        int frame = (int)(clock * frameRate);
         if (dying)
         {
-            renderer.Sprite = death![Math.Min(frame, death.Count - 1)];
+            renderer.Sprite = death![Math.Min((int)(clock * deathFrameRate), death.Count - 1)];
             return;
         }
 
+        int frame = (int)(clock * frameRate);
         Vector2 at = Transform.Position2D;
         float dx = at.X - lastPosition.X;
         if (Math.Abs(dx) > 0.0001f)
