@@ -5,6 +5,10 @@ using Vantorra.Engine.Scenes;
 namespace Vantorra.Engine.Routines;
 
 /// <summary>A pending call after a delay of game time; cancel it through the handle or its component.</summary>
+/// <remarks>
+/// A call made with the public constructor is kept by its owner and armed again and again through
+/// <see cref="Component.Invoke(DelayedCall, float)"/>, so a call made often (a hit flash's end) allocates nothing.
+/// </remarks>
 public sealed class DelayedCall
 {
     internal Component? Host;
@@ -12,6 +16,20 @@ public sealed class DelayedCall
     internal double Due;
     internal float Repeat;
     internal long Sequence;
+
+    // Whether the scheduler's list holds the call (a cancelled call stays listed until the next check).
+    internal bool Listed;
+
+    internal DelayedCall()
+    {
+    }
+
+    /// <summary>A reusable call to <paramref name="action"/>, not yet armed.</summary>
+    public DelayedCall(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        Action = action;
+    }
 
     /// <summary>The method name, for calls scheduled by name.</summary>
     public string? MethodName { get; internal set; }
@@ -82,8 +100,38 @@ internal sealed class DelayedCallScheduler
             IsPending = host == null || !host.IsDestroyed,
         };
         if (call.IsPending)
+        {
             calls.Add(call);
+            call.Listed = true;
+        }
+
         return call;
+    }
+
+    /// <summary>
+    /// Arms a reusable call again: a pending one is moved to its new due time, as if cancelled and scheduled anew
+    /// (it runs after calls scheduled before it that fall due at the same time).
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The call has no action (a call by name to a missing method) or belongs to another component.</exception>
+    public void Rearm(Component host, DelayedCall call, float delaySeconds)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        if (call.Action == null)
+            throw new InvalidOperationException("A call to a missing method cannot be armed again; make a reusable call with new DelayedCall(action).");
+        if (call.Host != null && call.Host != host)
+            throw new InvalidOperationException($"This delayed call belongs to {call.Host}, not to {host}; each component arms only its own calls.");
+
+        // PERF: the same call object goes back into the list, so re-arming allocates nothing.
+        call.Host = host;
+        call.Due = runtime.Clock.ScaledTime + Math.Max(0, delaySeconds);
+        call.Repeat = -1;
+        call.Sequence = ++sequence;
+        call.IsPending = !host.IsDestroyed;
+        if (call.IsPending && !call.Listed)
+        {
+            calls.Add(call);
+            call.Listed = true;
+        }
     }
 
     public DelayedCall Schedule(Component host, string methodName, float delaySeconds, float repeatSeconds)
@@ -137,6 +185,7 @@ internal sealed class DelayedCallScheduler
             return;
 
         double now = runtime.Clock.ScaledTime;
+        long checkStart = sequence;
         foreach (var c in calls)
         {
             if (c.IsPending && c.Due <= now + 1e-9)
@@ -150,7 +199,9 @@ internal sealed class DelayedCallScheduler
         for (int i = 0; i < due.Count; i++)
         {
             var c = due[i];
-            if (!c.IsPending)
+
+            // A reusable call armed again during the check counts as scheduled during it: it waits.
+            if (!c.IsPending || c.Sequence > checkStart)
                 continue;
             if (c.Repeat > 0)
                 c.Due += c.Repeat;
@@ -171,7 +222,19 @@ internal sealed class DelayedCallScheduler
         }
 
         due.Clear();
-        calls.RemoveAll(static c => !c.IsPending);
+
+        // Compacted by hand rather than with RemoveAll, to mark the calls that leave the list.
+        int kept = 0;
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (c.IsPending)
+                calls[kept++] = c;
+            else
+                c.Listed = false;
+        }
+
+        calls.RemoveRange(kept, calls.Count - kept);
     }
 
     private void insertDue(DelayedCall c, int from)

@@ -119,6 +119,12 @@ public abstract class Component : EngineObject
     /// <summary>Calls <paramref name="action"/> after <paramref name="delaySeconds"/> of game (scaled) time.</summary>
     public DelayedCall Invoke(Action action, float delaySeconds) => GameObject.Runtime.DelayedCalls.Schedule(this, action, delaySeconds, -1);
 
+    /// <summary>
+    /// Arms a reusable call (made with <c>new DelayedCall(action)</c>) to run after <paramref name="delaySeconds"/> of
+    /// game time; when it is still pending it moves to the new time. Made once and armed often, it allocates nothing.
+    /// </summary>
+    public void Invoke(DelayedCall call, float delaySeconds) => GameObject.Runtime.DelayedCalls.Rearm(this, call, delaySeconds);
+
     /// <summary>Calls a parameterless method of this component, by name, after <paramref name="delaySeconds"/> of game time.</summary>
     public DelayedCall Invoke(string methodName, float delaySeconds) => GameObject.Runtime.DelayedCalls.Schedule(this, methodName, delaySeconds, -1);
 

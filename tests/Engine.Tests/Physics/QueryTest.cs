@@ -265,10 +265,20 @@ public class QueryTest
             f.World.RaycastAll(new Vector2(-1, 2), Vector2.UnitX, rays, 20);
         }
 
-        run();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        for (int i = 0; i < 10; i++)
             run();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // One-off costs of the runtime (lazy caches, tiering) can land in any single window; an allocation per
+        // query shows up in every window, so the best of three must be zero.
+        long best = long.MaxValue;
+        for (int attempt = 0; attempt < 3 && best != 0; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+                run();
+            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, best);
     }
 }

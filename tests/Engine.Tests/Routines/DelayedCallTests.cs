@@ -181,4 +181,87 @@ public class DelayedCallTests : KernelTest
         Host.Step();
         Assert.Equal(new[] { "a:0", "b:0", "late:1" }, order);
     }
+
+    [Fact]
+    public void AReusableCallArmedAgainMovesToItsNewTimeRunsOnceAndAllocatesNothing()
+    {
+        var c = makeCaller();
+        var reusable = new DelayedCall(c.Tick);
+        c.Invoke(reusable, 0.1f);
+        c.Invoke("Second", 0.15f);
+        Host.Step(3);
+
+        // Armed again before it fell due: it moves on (not twice), and falls after a call due at the same time.
+        c.Invoke(reusable, 0.1f);
+        Assert.True(reusable.IsPending);
+        Assert.Equal(2, Runtime.PendingDelayedCallCount);
+        Host.Step(5);
+        Assert.Equal(0, c.Ticks);
+        Host.Step(2);
+        Assert.Equal(1, c.Ticks);
+        Assert.Equal(new[] { "second" }, c.Order);
+        Assert.False(reusable.IsPending);
+
+        // Armed again after it ran, cancelled by the component, and armed once more: each time it runs once at most.
+        c.Invoke(reusable, 0.05f);
+        c.CancelInvoke();
+        Host.Step(10);
+        Assert.Equal(1, c.Ticks);
+        c.Invoke(reusable, 0f);
+        Host.Step();
+        Assert.Equal(2, c.Ticks);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            c.Invoke(reusable, 0.02f);
+            Host.Step();
+        }
+
+        // Moved on every frame by more than a frame, it never fell due: a hit flash kept alive by hits.
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, c.Ticks);
+        Host.Step(2);
+        Assert.Equal(3, c.Ticks);
+    }
+
+    private sealed class Rearmer : Component
+    {
+        public readonly DelayedCall Later;
+        public int Runs;
+        public Rearmer? Other;
+
+        public Rearmer() => Later = new DelayedCall(run);
+
+        private void run()
+        {
+            Runs++;
+            if (Other != null)
+                Invoke(Later, 0f);
+        }
+    }
+
+    [Fact]
+    public void AReusableCallArmedDuringTheCheckWaitsForTheNextOneAndBelongsToOneComponent()
+    {
+        var a = new GameObject("A").AddComponent<Rearmer>();
+        var b = new GameObject("B").AddComponent<Rearmer>();
+        a.Other = b;
+        a.Invoke(a.Later, 0f);
+
+        // It arms itself again while it runs: once per frame, never twice in the same check.
+        Host.Step(3);
+        Assert.Equal(3, a.Runs);
+
+        var ex = Assert.Throws<InvalidOperationException>(() => b.Invoke(a.Later, 0.1f));
+        Assert.Contains("'A'", ex.Message);
+        var missing = b.Invoke("NoSuchMethod", 0.1f);
+        Assert.Throws<InvalidOperationException>(() => b.Invoke(missing, 0.1f));
+
+        EngineObject.Destroy(a);
+        Host.Step(3);
+        Assert.Equal(4, a.Runs);
+        a.Invoke(a.Later, 0f);
+        Assert.False(a.Later.IsPending);
+    }
 }

@@ -59,7 +59,7 @@ public class DummyTargetable : Targetable
     /// <summary>Back to its pool while active.</summary>
     public override void Remove()
     {
-        if (GameObject.ActiveSelf && GameObject.ActiveInHierarchy)
+        if (GameObject.ActiveSelf)
             Poolable.TryPool(GameObject);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantorra.Engine.Events;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Manager;
 using Vantorra.Game.Towers.Affector;
@@ -39,8 +40,16 @@ public abstract class Targetable : Actor
 
     public event Action? healthChanged;
 
+    // PERF: a list, not a combined delegate: every target finder whose range the unit enters subscribes, and a
+    // delegate event allocated a new invocation list for each of those subscriptions.
+    private readonly ListenerList<Targetable, bool> diedListeners = new ListenerList<Targetable, bool>();
+
     /// <summary>The unit died: hunted is true only after a killing hit.</summary>
-    public event Action<Targetable, bool>? died;
+    public event Action<Targetable, bool>? died
+    {
+        add => diedListeners.Add(value);
+        remove => diedListeners.Remove(value);
+    }
 
     /// <summary>The unit left play.</summary>
     public event Action<Targetable>? removed;
@@ -108,7 +117,7 @@ public abstract class Targetable : Actor
         currentHP = Math.Clamp(health, 1, Math.Max(1, modifedStartingHealth));
     }
 
-    protected void RaiseDied(bool hunted) => died?.Invoke(this, hunted);
+    protected void RaiseDied(bool hunted) => diedListeners.Raise(this, hunted);
 
     protected void RaiseRemoved() => removed?.Invoke(this);
 

@@ -77,6 +77,9 @@ public partial class EnemyController : Targetable
 
     protected Routine? deathRoutine;
 
+    // The end of the hit flash, armed again by every hit.
+    private readonly DelayedCall flashEnd;
+
     private Collider? bodyCollider;
     private DropableItem? dropable;
     private UnitBound? unitBound;
@@ -84,6 +87,7 @@ public partial class EnemyController : Targetable
     public EnemyController()
     {
         modifedStartHealth = true;
+        flashEnd = new DelayedCall(EndFlashBody);
     }
 
     /// <summary>The node being walked to.</summary>
@@ -242,8 +246,8 @@ public partial class EnemyController : Targetable
             return;
         isFlashing = true;
         spriteEffect?.MaterialsSetFloat(ShaderProperty.HIT_EFFECT_BLEND, flashBlend);
-        CancelInvoke(nameof(EndFlashBody));
-        Invoke(nameof(EndFlashBody), flashDuration);
+        // PERF: one reusable call per enemy, moved on by every hit, instead of a new call and delegate per hit.
+        Invoke(flashEnd, flashDuration);
     }
 
     /// <summary>Puts the body's plain look back.</summary>
@@ -272,7 +276,8 @@ public partial class EnemyController : Targetable
 
     protected override void FixedUpdate()
     {
-        if (currentHP <= 0 || enemyRemoved)
+        // A body fading out after a death without credit still has its health; it stays where it fell.
+        if (currentHP <= 0 || isDying || enemyRemoved)
             return;
         if (statusEntity.IsEffect(StatusEffectEntity.StatusEffect.Forced))
         {
@@ -298,7 +303,7 @@ public partial class EnemyController : Targetable
         float speed = m_Stat.speed.Value;
         moveDirection = m_Destination - Transform.Position2D;
         Vector2 direction = moveDirection.LengthSquared() < 1e-10f ? Vector2.Zero : Vector2.Normalize(moveDirection);
-        Transform.Position2D += direction * (speed * Time.DeltaTime);
+        Transform.Position2D += speed * direction * Time.DeltaTime;
         animator?.SetBoolMove(speed > 0);
     }
 
@@ -319,7 +324,7 @@ public partial class EnemyController : Targetable
     {
         animator?.SetBoolMove(false);
         Vector2 direction = forceDirection.LengthSquared() < 1e-10f ? Vector2.Zero : Vector2.Normalize(forceDirection);
-        Transform.Position2D += direction * (forceAmount * Time.DeltaTime);
+        Transform.Position2D += forceAmount * direction * Time.DeltaTime;
         forceTimer -= Time.DeltaTime;
         if (forceTimer < 0)
             statusEntity.CompletelyRemoveEffectStack(StatusEffectEntity.StatusEffect.Forced);
@@ -365,10 +370,13 @@ public partial class EnemyController : Targetable
         deathSequence(hunted);
     }
 
-    /// <summary>Death without credit (skills that clear their summons); health stays. Ignored once dying, at the end or removed.</summary>
+    /// <summary>
+    /// Death without credit (skills that clear their summons); health stays. Ignored once dead (a body a skill made
+    /// vanish), dying, at the end or removed.
+    /// </summary>
     public virtual void ForceDie()
     {
-        if (isDying || enemyRemoved || endPointReached)
+        if (currentHP <= 0 || isDying || enemyRemoved || endPointReached)
             return;
         hpVisual?.SetEnabled(false);
         deathSequence(false);

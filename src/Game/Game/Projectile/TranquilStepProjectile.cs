@@ -3,6 +3,7 @@ using Vantorra.Engine.Randomness;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Timing;
 using Vantorra.Game.Actors;
+using Vantorra.Game.Item;
 
 namespace Vantorra.Game.Projectiles;
 
@@ -45,7 +46,7 @@ public class TranquilStepProjectile : BaseProjectile
     private float currentZigzagMovementValue;
     private float releaseTimer = -1f;
 
-    /// <summary>A lucky hit drops gold at the point (amount, point); the drop service listens.</summary>
+    /// <summary>Raised with each lucky hit (amount, point); the scene's drop service places the coins.</summary>
     public static event Action<int, Vector2>? goldDropped;
 
     public override void FireAtTarget(Vector2 startPoint, Targetable? target)
@@ -158,7 +159,11 @@ public class TranquilStepProjectile : BaseProjectile
         {
             m_Damager.DealDamage(target);
             if (GameRandom.Shared.Range(0, 100) < dropPercent)
+            {
+                if (DropManager.instanceExists)
+                    DropManager.instance!.DropEffectGold(dropGold, targetPoint, true);
                 goldDropped?.Invoke(dropGold, targetPoint);
+            }
         }
 
         releaseTimer = releaseDelay;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
+using Vantorra.Game.Item;
 using Vantorra.Game.Manager;
 using Vantorra.Game.Miscellaneous;
 using Vantorra.Game.Towers.Data;
@@ -131,8 +132,17 @@ public class Tower : Component
     /// <summary>The sell value at the given level (<see cref="TowerSellValue.Of"/>).</summary>
     public int GetSellLevel(int level) => TowerSellValue.Of(cost, level);
 
-    /// <summary>Sells the tower: the caller has already paid out <see cref="GetSellLevel()"/>.</summary>
-    public virtual void Sell() => Remove();
+    /// <summary>Sells the tower: the gold burst plays where it stood, then it is removed. The caller has already paid out <see cref="GetSellLevel()"/>.</summary>
+    public virtual void Sell()
+    {
+        if (DropManager.instanceExists)
+        {
+            var at = towerLevel != null ? towerLevel.affector.targetter.Transform.Position2D : Transform.Position2D;
+            DropManager.instance!.PlayGoldBurst(at);
+        }
+
+        Remove();
+    }
 
     public virtual void Hide(bool forceHide)
     {

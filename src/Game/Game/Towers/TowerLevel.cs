@@ -3,6 +3,7 @@ using Vantorra.Engine.Scenes;
 using Vantorra.Game.Manager;
 using Vantorra.Game.Towers.Affector;
 using Vantorra.Game.Towers.Data;
+using Vantorra.VisualEffect;
 
 namespace Vantorra.Game.Towers;
 
@@ -16,6 +17,9 @@ public class TowerLevel : Component
     public TowerLevelData[] levelData = Array.Empty<TowerLevelData>();
 
     public TowerAttackAffector affector = null!;
+
+    /// <summary>Flashes, level-up effect and weapon outline of the body's sprites; found on the body when not set. May be absent.</summary>
+    public SpriteEffectController? effectController;
 
     private Tower? m_ParentTower;
     private bool manaSubscribed;
@@ -34,6 +38,8 @@ public class TowerLevel : Component
     /// <summary>The level the status display shows (current level + 1).</summary>
     public int displayedLevel { get; private set; }
 
+    protected override void Awake() => effectController ??= GetComponentInChildren<SpriteEffectController>(true);
+
     /// <summary>Builds the body for its tower: level-0 stats, mana at the starting mana.</summary>
     public virtual void Initalize(Tower tower, int enemyMask)
     {
@@ -50,6 +56,7 @@ public class TowerLevel : Component
         if (tower.towerData != null)
             GameMaster.towerUpgradeLevel.TryGetValue(tower.towerData.id, out labLevel);
         upgradeOutlineGrade = UpgradeOutlineGrade(labLevel);
+        effectController?.UpgradeEffect(upgradeOutlineGrade);
     }
 
     /// <summary>Adds the lab bonuses of the tower's kind, then the achievement bonuses.</summary>
@@ -80,6 +87,7 @@ public class TowerLevel : Component
         var skill = levelData[level].skill;
         affector.SetSkill(skill?.InitalizeSkill(GameObject));
         displayedLevel = level + 1;
+        effectController?.PlayEffect01(level);
     }
 
     public void OnShow()

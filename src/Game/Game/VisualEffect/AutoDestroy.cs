@@ -1,4 +1,5 @@
 using Vantorra.Core.Utility;
+using Vantorra.Engine.Routines;
 using Vantorra.Engine.Scenes;
 
 namespace Vantorra.VisualEffect;
@@ -9,10 +10,13 @@ public class AutoDestroy : Component
     /// <summary>Seconds of game time from enabling to release.</summary>
     public float timer = 1f;
 
+    // PERF: one reusable call, armed again at every enabling, instead of a new call and delegate per use of the copy.
+    private DelayedCall? releaseCall;
+
     protected override void OnEnable()
     {
-        CancelInvoke(nameof(release));
-        Invoke(nameof(release), timer);
+        releaseCall ??= new DelayedCall(release);
+        Invoke(releaseCall, timer);
     }
 
     private void release()

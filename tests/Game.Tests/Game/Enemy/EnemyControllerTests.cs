@@ -130,6 +130,34 @@ public class EnemyControllerTests : HostedTest
     }
 
     [Fact]
+    public void A_body_fading_after_a_forced_death_stays_where_it_fell_even_when_pushed()
+    {
+        var e = make(EnemyFixture.Data(speed: 1f), EnemyFixture.Path(new Vector2(0, 0), new Vector2(10, 0)));
+        Host.Step(10);
+        e.ForceDie();
+        Vector2 at = e.Transform.Position2D;
+        e.AddForce(new Vector2(1, 0), 5f, 1f);
+        Host.Step(20);
+        Assert.True(e.isDying);
+        Assert.Equal(at, e.Transform.Position2D);
+    }
+
+    [Fact]
+    public void A_body_a_skill_made_vanish_cannot_die_again()
+    {
+        var e = make(EnemyFixture.Data());
+        int deaths = 0;
+        e.died += (_, _) => deaths++;
+        e.VanishBody();
+        e.SaftyCallDied(false);
+        e.ForceDie();
+        Assert.Equal(1, deaths);
+        Assert.False(e.isDying);
+        e.Remove();
+        Assert.True(e.enemyRemoved);
+    }
+
+    [Fact]
     public void Walking_moves_speed_times_the_fixed_step_toward_each_node_in_turn()
     {
         var path = EnemyFixture.Path(new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1));

@@ -257,6 +257,32 @@ public class FlyingObjectTests : HostedTest
         }
     }
 
+    [Fact]
+    public void A_lucky_zigzag_hit_places_a_coin_through_the_drop_service()
+    {
+        var template = zigzag();
+        var drops = new Vantorra.Engine.Scenes.GameObject("Drops").AddComponent<Vantorra.Game.Item.DropManager>();
+        drops.goldTemplate = Template.Build("Coin", b => b.Component<Poolable>().Component<Vantorra.Game.Item.DropCurrency>());
+        var coins = new List<Vantorra.Game.Item.DropCurrency>();
+        Action<Vantorra.Game.Item.DropCurrency> announce = coins.Add;
+        Vantorra.Game.Item.DropManager.goldDropped += announce;
+        try
+        {
+            var enemy = TowerArena.Enemy(new Vector2(1f, 0f));
+            var p = Poolable.TryGetPoolable<TranquilStepProjectile>(template)!;
+            p.Initalize(null, AttackType.Base);
+            p.SetDamage(10f, false, Targetable.DamageType.Physical);
+            p.FireAtTarget(Vector2.Zero, enemy);
+
+            Assert.True(Host.StepUntil(() => enemy.hits.Count == 1, 600));
+            Assert.Single(coins);
+        }
+        finally
+        {
+            Vantorra.Game.Item.DropManager.goldDropped -= announce;
+        }
+    }
+
     private LevelManager level()
     {
         var levelObject = new GameObject("Level", active: false);

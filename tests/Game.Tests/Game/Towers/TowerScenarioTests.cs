@@ -144,6 +144,20 @@ public class TowerScenarioTests : HostedTest
     }
 
     [Fact]
+    public void Selling_plays_the_gold_burst_where_the_tower_stood()
+    {
+        var burst = Template.Build("Gold burst", b => b.Component<Poolable>(p => p.initialPoolCapacity = 1)
+            .Component<Vantorra.VisualEffect.FXBase>());
+        new Vantorra.Engine.Scenes.GameObject("Drops").AddComponent<Vantorra.Game.Item.DropManager>().goldBurstFXTemplate = burst;
+        var tower = buy(scout, 3, 2);
+
+        sell(tower);
+
+        Assert.Equal(1, arena.pools.Made(burst));
+        Assert.Equal(TowerFitStatus.Fits, grid.Fits(new IntVector2(3, 2)));
+    }
+
+    [Fact]
     public void A_sold_tower_taken_from_the_pool_again_starts_over()
     {
         var first = buy(scout, 0, 0);

@@ -94,15 +94,17 @@ public abstract class TimedBuff
             playActivateFX(buff.activateFXTemplate);
     }
 
-    // At the pointer's point of the target's box, or at the target's position when it has no box.
+    // At the pointer's point of the target's box (pivot plus offset), or at the target's position when it has no box.
     private void playActivateFX(Template template)
     {
         var fx = Poolable.TryGetPoolable<FXBase>(template);
         if (fx == null)
             return;
         UnitBound? bound = target.GetComponent<Actor>()?.GetUnitBound();
-        Vector2 at = bound != null ? bound.GetPivotWorldPoint(buff.activateFXPointer.pivot) : target.Transform.Position2D;
-        fx.PlayFX(at + buff.activateFXPointer.offset);
+        Vector2 at = bound != null
+            ? bound.GetPivotWorldPoint(buff.activateFXPointer.pivot) + buff.activateFXPointer.offset
+            : target.Transform.Position2D;
+        fx.PlayFX(at);
     }
 
     /// <summary>Applies the buff's effect; runs on the first activation.</summary>

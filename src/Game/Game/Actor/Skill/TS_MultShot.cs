@@ -56,6 +56,10 @@ public sealed class TS_MultshotAgent : TowerSkillAgent
     private readonly Template projectileTemplate;
     private Targetable? mainTarget;
 
+    // PERF: the entries in range at the cast notice, reused by every cast. The targetter's own list shrinks as shots
+    // kill (a bolt hits at once), which would skip the entry after each kill.
+    private readonly List<Targetable> inRange = new List<Targetable>();
+
     public TS_MultshotAgent(TS_MultShotData data, GameObject obj)
         : base(data, obj)
     {
@@ -73,23 +77,27 @@ public sealed class TS_MultshotAgent : TowerSkillAgent
         if (!ownerExists)
             return;
         float damage = data.damageInfo.GetCalculatedDamage(m_Tower.towerStats);
-        var targets = targetter.GetAllTargets();
-        int n = targets.Count;
+        var live = targetter.GetAllTargets();
+        int n = live.Count;
         if (n == 0)
         {
             InvalidCast();
             return;
         }
 
+        inRange.Clear();
+        inRange.AddRange(live);
+
         mainTarget = target;
         if (Damager.IsAlive(mainTarget))
             shoot(mainTarget!, damage);
 
         int extra = 0;
-        for (int i = 0; i < n && i < targets.Count; i++)
+        for (int i = 0; i < n; i++)
         {
-            var t = targets[i];
-            if (t == null || ReferenceEquals(t, mainTarget))
+            var t = inRange[i];
+            // An entry killed by an earlier shot of this volley (a splash) has left the range.
+            if (!Damager.IsAlive(t) || ReferenceEquals(t, mainTarget))
                 continue;
             shoot(t, damage);
             extra++;
@@ -97,6 +105,7 @@ public sealed class TS_MultshotAgent : TowerSkillAgent
                 break;
         }
 
+        inRange.Clear();
         SkillSound.Play(m_Tower, data.castSFX);
     }
 

@@ -21,8 +21,13 @@ public class SectorDamager : SplashDamager
 
     public override void DealDamage(Vector2 hitPoint)
     {
+        // A cone without reach hits nobody, but a damager that goes back after each hit still goes back.
         if (splashRange <= 0f)
+        {
+            releaseIfConfigured();
             return;
+        }
+
         var origin = Transform.Position2D;
         forward = normalise(hitPoint - origin);
         dotValue = MathF.Cos(fov * 0.5f * (MathF.PI / 180f));

@@ -6,6 +6,7 @@ using Vantorra.Engine.Randomness;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Timing;
 using Vantorra.Game.Actors;
+using Vantorra.Game.Audio;
 using Vantorra.Game.Projectiles;
 using Vantorra.Game.Projectiles.Damagers;
 using Vantorra.Game.Towers.Animation;
@@ -50,6 +51,9 @@ public class AttackAffector : Actor
 
     /// <summary>The template of the basic shot (carries a <see cref="BaseProjectile"/>).</summary>
     public Template? projectileTemplate;
+
+    /// <summary>Plays a random shot sound after each shot, when set (it draws from the shared generator after the critical roll).</summary>
+    public RandomAudioSource? randomAudioSource;
 
     /// <summary>The unit's box, set from the tower (effects are placed and scaled against it).</summary>
     public UnitBound? unitBound;
@@ -196,7 +200,12 @@ public class AttackAffector : Actor
         raiseOnFire(target);
     }
 
-    protected void raiseOnFire(Targetable target) => onFire?.Invoke(target);
+    /// <summary>The shot's sound, then <see cref="onFire"/>; both follow a shot with a target even when no projectile could be had.</summary>
+    protected void raiseOnFire(Targetable target)
+    {
+        randomAudioSource?.PlayOneShotRandomClip();
+        onFire?.Invoke(target);
+    }
 
     /// <summary>Takes a projectile from the template's pool and fires the basic hit at the target: damage, critical roll, type.</summary>
     protected void FireProjectile(Template? template, Targetable target)

@@ -260,17 +260,29 @@ public class BuffableEntityTests : HostedTest
 
 public class BuffActivationEffectTests : HostedTest
 {
-    [Fact]
-    public void Each_activation_plays_the_effect_except_on_a_stacking_buff_already_at_its_cap()
+    // With a box the effect plays at the pointer's pivot on the box plus its offset; without one, at the unit itself.
+    [Theory]
+    [InlineData(false, 2f, 3f)]
+    [InlineData(true, 2.5f, 4.5f)]
+    public void Each_activation_plays_the_effect_except_on_a_stacking_buff_already_at_its_cap(bool withBox, float x, float y)
     {
         var unit = TestActor.Make();
         unit.Transform.Position2D = new System.Numerics.Vector2(2, 3);
+        if (withBox)
+        {
+            unit.GameObject.AddComponent<Vantorra.Engine.Physics.BoxCollider>().Size = new System.Numerics.Vector2(1, 2);
+            unit.bound = unit.GameObject.AddComponent<Vantorra.VisualEffect.UnitBound>();
+        }
+
         int played = 0;
         var fx = Vantorra.Engine.Content.Template.Build("Spark", b => b.Component<Vantorra.VisualEffect.FXBase>(_ => played++));
         var asset = new TestBuff
         {
             buffID = 30, Duration = 5, IsEffectStacekd = true, maxStack = 2, stuns = false, activateFXTemplate = fx,
-            activateFXPointer = new Vantorra.Core.Utility.FXPointer { offset = new System.Numerics.Vector2(0, 0.5f) },
+            activateFXPointer = new Vantorra.Core.Utility.FXPointer
+            {
+                pivot = new System.Numerics.Vector2(1, 1), offset = new System.Numerics.Vector2(0, 0.5f),
+            },
         };
         for (int i = 0; i < 4; i++)
             unit.buffableEntity.AddBuff(asset.Make(unit));
@@ -278,6 +290,6 @@ public class BuffActivationEffectTests : HostedTest
         var sparks = new List<Vantorra.VisualEffect.FXBase>();
         Runtime.Scenes.FindObjectsOfType(sparks);
         Assert.Equal(2, sparks.Count);
-        Assert.All(sparks, s => Assert.Equal(new System.Numerics.Vector2(2, 3.5f), s.Transform.Position2D));
+        Assert.All(sparks, s => Assert.Equal(new System.Numerics.Vector2(x, y), s.Transform.Position2D));
     }
 }

@@ -13,6 +13,11 @@ public sealed class TestActor : Vantorra.Game.Actors.Actor
     /// <summary>Ticks the buffs every frame with the frame time, as a unit in play does.</summary>
     public bool tickBuffs;
 
+    /// <summary>The unit's box, when the test gives it one.</summary>
+    public Vantorra.VisualEffect.UnitBound? bound;
+
+    public override Vantorra.VisualEffect.UnitBound? GetUnitBound() => bound;
+
     public int hitSubscribers => hit?.GetInvocationList().Length ?? 0;
 
     public void RaiseHit() => hit?.Invoke();

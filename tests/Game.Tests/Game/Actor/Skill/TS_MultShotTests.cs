@@ -18,13 +18,13 @@ public class TS_MultShotTests : HostedTest
         arena = new TowerArena();
     }
 
-    private (Tower tower, TowerAttackAffector attack) place(int numOfTargets)
+    private (Tower tower, TowerAttackAffector attack) place(int numOfTargets, Vantorra.Engine.Content.Template? shot = null)
     {
         var skill = new TS_MultShotData
         {
             skillName = "Multshot",
             numOfTargets = numOfTargets,
-            projectileTemplate = arena.arrow,
+            projectileTemplate = shot ?? arena.arrow,
             damageInfo = new DamageInfo { damageType = Targetable.DamageType.Magical, damage = 5, physicalDamageRate = 1f },
             castSFX = "sounds/volley",
         };
@@ -64,6 +64,32 @@ public class TS_MultShotTests : HostedTest
             Assert.Equal(Targetable.DamageType.Physical, h.damageType);
         });
         Assert.Equal(new[] { "sounds/volley" }, sounds);
+    }
+
+    [Fact]
+    public void Bolts_that_kill_at_once_still_walk_the_targets_in_range_as_they_stood_at_the_cast()
+    {
+        // A bolt hits as it is fired, so each kill shrinks the targetter's list while the volley walks it.
+        var bolt = Vantorra.Engine.Content.Template.Build("Bolt", b => b.Layer(10)
+            .Component<Poolable>(p => p.initialPoolCapacity = 4)
+            .Component<Vantorra.Game.Projectiles.PooledRelease>()
+            .Component<Damager>()
+            .Component<Vantorra.Game.Projectiles.LightningProjectile>());
+        var (_, attack) = place(3, bolt);
+        // Same entry order as above (the nearest, enemy 2, is the target); one basic hit (1) and one bolt (5) kill.
+        var enemies = new[]
+        {
+            TowerArena.Enemy(new Vector2(3f, 0f), 5), TowerArena.Enemy(new Vector2(0f, 3f), 5), TowerArena.Enemy(new Vector2(1f, 0f), 5),
+            TowerArena.Enemy(new Vector2(-3f, 0f), 5), TowerArena.Enemy(new Vector2(0f, -3f), 5),
+        };
+        int ends = 0;
+        attack.castEnd += () => ends++;
+
+        Assert.True(Host.StepUntil(() => ends == 1, 600));
+
+        Assert.Equal(new[] { 1, 1, 1, 0, 0 }, enemies.Select(skillHits));
+        Host.StepSeconds(1);
+        Assert.Equal(0, arena.pools.Outstanding(bolt));
     }
 
     [Fact]

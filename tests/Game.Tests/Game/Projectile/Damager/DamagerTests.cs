@@ -89,6 +89,23 @@ public class DamagerTests : HostedTest
         Assert.Empty(outside.hits);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3f)]
+    public void A_cone_that_goes_back_after_each_hit_goes_back_whatever_its_reach(float range)
+    {
+        var pools = new GameObject("Pools").AddComponent<CountingPoolManager>();
+        var cone = Vantorra.Engine.Content.Template.Build("Cone", b => b.Component<Vantorra.Core.Utility.Poolable>()
+            .Component<Vantorra.Game.Projectiles.PooledRelease>()
+            .Component<SectorDamager>(s => { s.splashRange = range; s.splashMultiplier = 1f; s.fov = 90f; s.destroyOnHited = true; s.enemyMask = TowerArena.ENEMY_MASK; }));
+        var d = Vantorra.Core.Utility.Poolable.TryGetPoolable<SectorDamager>(cone)!;
+        d.Initalize(10f, false, Targetable.DamageType.Physical, AttackType.Effect, null);
+
+        d.DealDamage(new Vector2(2f, 0f));
+
+        Assert.Equal(0, pools.Outstanding(cone));
+    }
+
     [Fact]
     public void A_field_ticks_on_its_first_fixed_step_and_then_once_per_tick_time()
     {

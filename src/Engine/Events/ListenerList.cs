@@ -1,0 +1,70 @@
+using System.Buffers;
+
+namespace Vantorra.Engine.Events;
+
+/// <summary>
+/// The listeners of an event with two arguments, kept in a list: the backing store of an event whose listeners come
+/// and go every frame.
+/// </summary>
+/// <remarks>
+/// <para>PERF: a plain C# event combines delegates, so every subscription to an event that already has a listener
+/// allocates a new delegate and its invocation list. Here adding and removing allocate nothing once the list has
+/// grown; give each listener one cached delegate (a field holding the bound method) so equal listeners are found.</para>
+/// <para>It behaves as a delegate event: listeners run in the order they were added; one added twice runs twice;
+/// removing drops its last addition and ignores one never added; a raise calls the listeners present when it began,
+/// even those removed during it, and none added during it; an exception stops the raise and reaches the caller.
+/// A combined delegate is kept as one listener and is removed only as a whole.</para>
+/// </remarks>
+public sealed class ListenerList<T1, T2>
+{
+    private readonly List<Action<T1, T2>> listeners = new List<Action<T1, T2>>();
+
+    public int Count => listeners.Count;
+
+    /// <summary>Adds a listener; null is ignored.</summary>
+    public void Add(Action<T1, T2>? listener)
+    {
+        if (listener != null)
+            listeners.Add(listener);
+    }
+
+    /// <summary>Removes the last addition of an equal listener; returns whether there was one.</summary>
+    public bool Remove(Action<T1, T2>? listener)
+    {
+        if (listener == null)
+            return false;
+        int i = listeners.LastIndexOf(listener);
+        if (i < 0)
+            return false;
+        listeners.RemoveAt(i);
+        return true;
+    }
+
+    public void Clear() => listeners.Clear();
+
+    /// <summary>Calls every listener present now, in order.</summary>
+    public void Raise(T1 first, T2 second)
+    {
+        int n = listeners.Count;
+        if (n == 0)
+            return;
+        if (n == 1)
+        {
+            listeners[0](first, second);
+            return;
+        }
+
+        // A pooled copy, so listeners may add and remove (themselves or others) while the raise walks it.
+        var snapshot = ArrayPool<Action<T1, T2>>.Shared.Rent(n);
+        try
+        {
+            listeners.CopyTo(snapshot);
+            for (int i = 0; i < n; i++)
+                snapshot[i](first, second);
+        }
+        finally
+        {
+            ArrayPool<Action<T1, T2>>.Shared.Return(snapshot, clearArray: true);
+        }
+    }
+}
