@@ -211,6 +211,14 @@ public static class BattleScreen
     /// <summary>A picture of the art library, or none (logged once) when the art lacks it.</summary>
     private static Sprite? art(string path) => ArtSprites.TryGet(path);
 
+    /// <summary>The whole picture of an art entry as a texture that repeats (for tiling along a line), or none.</summary>
+    private static Texture? repeating(string path)
+    {
+        if (art(path) is not { } sprite || sprite.Texture.FilePath is not { } file)
+            return null;
+        return Texture.FromPng(file);
+    }
+
     /// <summary>The ground under the field: the ground tile repeated over the view.</summary>
     private static void drawGround()
     {
@@ -237,7 +245,7 @@ public static class BattleScreen
     private static void drawPath()
     {
         const float width = 0.7f;
-        Texture texture = art("tiles/path")?.Texture ?? ProceduralTextures.Stripes("path", 32, 16, new Color(0.36f, 0.3f, 0.22f), new Color(0.42f, 0.35f, 0.26f));
+        Texture texture = repeating("tiles/path") ?? ProceduralTextures.Stripes("path", 32, 16, new Color(0.36f, 0.3f, 0.22f), new Color(0.42f, 0.35f, 0.26f));
         var root = new GameObject("Path line");
         root.Transform.Position = new Vector3(0, 0, 0.5f);
         Vector2[] points = BaseModeScene.pathPoints;
