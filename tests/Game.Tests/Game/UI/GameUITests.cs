@@ -159,6 +159,7 @@ public sealed class GameUITests : BattleFixture
         WaitForDefend();
         Tower t = Grant(Rare(0), 2, 2);
         t.LevelUp(1);
+        System.Numerics.Vector2 at = t.Transform.Position2D;
         Tower? sold = null;
         UI.sellTower += s => sold = s;
         int gold = Gold;
@@ -170,6 +171,10 @@ public sealed class GameUITests : BattleFixture
 
         // Cost 3 at level 1: 3 × 2 + (1 − 3) × 1 = 4.
         Assert.Equal(gold + 4, Gold);
+        // The sale bursts into gold where the tower stood.
+        var bursts = new List<Vantorra.VisualEffect.FXBase>();
+        Runtime.Scenes.FindObjectsOfType(bursts);
+        Assert.Contains(bursts, b => b.Name == "Gold burst" && System.Numerics.Vector2.Distance(b.Transform.Position2D, at) < 0.01f);
         Assert.Same(t, sold);
         Assert.Null(TowerAt(2, 2));
         Assert.Equal(State.Normal, UI.state);
