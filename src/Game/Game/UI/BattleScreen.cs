@@ -577,6 +577,7 @@ public static class BattleScreen
         tooltip.headerLabel = label(head.Transform, "", 18, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(280, 26));
         tooltip.contentLabel = label(tipRt.Transform, "", 15, new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -42), new Vector2(276, 60));
         tooltip.contentLabel.Wrap = true;
+        tooltip.contentLabel.Alignment = TextAlignment.TopLeft;
         tooltip.contentLabel.Color = new Color(0.88f, 0.9f, 0.95f);
         dialogs.tooltip = tooltip;
 
