@@ -118,18 +118,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         var image = RL.LoadImageFromTexture(target.Texture);
         RL.ImageFlipVertical(ref image);
-        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir != null)
-            Directory.CreateDirectory(dir);
-        bool ok = RL.ExportImage(image, path);
-        RL.UnloadImage(image);
-        return ok;
+        return exportAndUnload(image, path);
     }
 
     /// <summary>Saves the whole window as last drawn (letterbox bars included) as a PNG.</summary>
-    public static bool SaveWindowScreenshot(string path)
+    public static bool SaveWindowScreenshot(string path) => exportAndUnload(RL.LoadImageFromScreen(), path);
+
+    /// <summary>Writes the image to the path (making its folder when missing) and frees it; false when the write failed.</summary>
+    private static bool exportAndUnload(Image image, string path)
     {
-        var image = RL.LoadImageFromScreen();
         string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir != null)
             Directory.CreateDirectory(dir);

@@ -74,20 +74,10 @@ public class RandomAudioSource : Component
 
     public virtual void PlayRandomClip(IAudioSource? source)
     {
-        if (source == null)
-        {
-            Log.Error("[RANDOM AUDIO SOURCE] Missing audio source");
-            return;
-        }
-
-        string? clip = clips.WeightedSelection();
+        string? clip = drawClip(source);
         if (clip == null)
-        {
-            Log.Error("[RANDOM AUDIO SOURCE] Missing audio clips");
             return;
-        }
-
-        source.clip = clip;
+        source!.clip = clip;
         source.Play();
     }
 
@@ -95,20 +85,9 @@ public class RandomAudioSource : Component
 
     public virtual void PlayOneShotRandomClip(IAudioSource? source)
     {
-        if (source == null)
-        {
-            Log.Error("[RANDOM AUDIO SOURCE] Missing audio source");
-            return;
-        }
-
-        string? clip = clips.WeightedSelection();
-        if (clip == null)
-        {
-            Log.Error("[RANDOM AUDIO SOURCE] Missing audio clips");
-            return;
-        }
-
-        source.PlayOneShot(clip);
+        string? clip = drawClip(source);
+        if (clip != null)
+            source!.PlayOneShot(clip);
     }
 
     public virtual void PlayOneShotClip(string clip)
@@ -122,5 +101,23 @@ public class RandomAudioSource : Component
         m_Source.clip = clip;
         m_Source.Stop();
         m_Source.Play();
+    }
+
+    /// <summary>
+    /// A clip drawn for the source, or null (with the error logged) when there is no source or no clip. Nothing is
+    /// drawn without a source.
+    /// </summary>
+    private string? drawClip(IAudioSource? source)
+    {
+        if (source == null)
+        {
+            Log.Error("[RANDOM AUDIO SOURCE] Missing audio source");
+            return null;
+        }
+
+        string? clip = clips.WeightedSelection();
+        if (clip == null)
+            Log.Error("[RANDOM AUDIO SOURCE] Missing audio clips");
+        return clip;
     }
 }

@@ -142,6 +142,17 @@ public static partial class GameMaster
     /// </summary>
     public static void InitalizeLevel()
     {
+        resetRunValues();
+        dropSoul = true;
+        Array.Clear(buildCount);
+        DataGather.ResetFactors();
+        LevelOption.ResetLevelOption();
+        SetupChallengeSetting();
+    }
+
+    /// <summary>The run values a new run starts from, which are also their values at program start.</summary>
+    private static void resetRunValues()
+    {
         otherHealthMultiplier = 1f;
         clearScore = 0;
         clearLife = 0;
@@ -154,14 +165,9 @@ public static partial class GameMaster
         clearNodeCount = 0;
         bossNormalizedHealth = 0f;
         playTime = 0f;
-        dropSoul = true;
         victoryBonusReward = 0;
         victoryBonusRewardPercent = 0f;
         timeScale = 1f;
-        Array.Clear(buildCount);
-        DataGather.ResetFactors();
-        LevelOption.ResetLevelOption();
-        SetupChallengeSetting();
     }
 
     /// <summary>
@@ -283,7 +289,7 @@ public static partial class GameMaster
         questGamePlay = false;
         dropSoul = false;
         enemyHealthRatio = 1f;
-        otherHealthMultiplier = 1f;
+        resetRunValues();
         challengeHealthMultiplier = 1f;
         challengeMovementSpeedMulitplier = 1f;
         challengeMerchantCostIncrement = 0;
@@ -291,21 +297,7 @@ public static partial class GameMaster
         challengeBlockSlotPercent = 0;
         BR_challengeEnhanceUnit = false;
         BR_challengeEnhanceBossSkill = false;
-        timeScale = 1f;
-        killWaveCount = 0;
-        killEliteCount = 0;
-        killBossCount = 0;
-        missUnitCount = 0;
-        clearActCount = 0;
-        clearNodeCount = 0;
-        bossNormalizedHealth = 0f;
-        playTime = 0f;
         buildCount = new int[5];
-        clearLife = 0;
-        levelPlayTime = 0f;
-        clearScore = 0;
-        victoryBonusReward = 0;
-        victoryBonusRewardPercent = 0f;
         updateAchievementAbility = true;
         gamesServiceLoginSucceeded = false;
         gamesServicePlayerId = null;

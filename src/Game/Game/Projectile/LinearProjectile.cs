@@ -26,19 +26,16 @@ public class LinearProjectile : BaseProjectile
             return;
         }
 
-        PlaceAt(startPoint);
-        m_Target = target;
-        targetPoint = target.position;
-        AimTargetPoint();
-        PlayMuzzleFX();
-        SetState(ProjectileState.Tracking);
+        fire(startPoint, target.position, target);
     }
 
-    public override void FireAtTarget(Vector2 startPoint, Vector2 targetPoint)
+    public override void FireAtTarget(Vector2 startPoint, Vector2 targetPoint) => fire(startPoint, targetPoint, null);
+
+    private void fire(Vector2 startPoint, Vector2 point, Targetable? target)
     {
         PlaceAt(startPoint);
-        m_Target = null;
-        this.targetPoint = targetPoint;
+        m_Target = target;
+        targetPoint = point;
         AimTargetPoint();
         PlayMuzzleFX();
         SetState(ProjectileState.Tracking);

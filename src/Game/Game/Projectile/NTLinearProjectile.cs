@@ -26,29 +26,25 @@ public class NTLinearProjectile : LinearProjectile, ITriggerEnterHandler
 
     private float flightTime;
 
+    /// <summary>Fired like a <see cref="LinearProjectile"/>, with its hit count and flight time started afresh.</summary>
     public override void FireAtTarget(Vector2 startPoint, Targetable? target)
     {
-        if (target == null)
-        {
-            ReturnToPool();
-            return;
-        }
-
-        fire(startPoint, target.position, target);
+        // A shot fired at nobody goes straight back to its pool and keeps its counters until its next flight.
+        if (target != null)
+            beginFlight();
+        base.FireAtTarget(startPoint, target);
     }
 
-    public override void FireAtTarget(Vector2 startPoint, Vector2 targetPoint) => fire(startPoint, targetPoint, null);
+    public override void FireAtTarget(Vector2 startPoint, Vector2 targetPoint)
+    {
+        beginFlight();
+        base.FireAtTarget(startPoint, targetPoint);
+    }
 
-    private void fire(Vector2 startPoint, Vector2 point, Targetable? target)
+    private void beginFlight()
     {
         hitCount = 0;
         flightTime = 0f;
-        PlaceAt(startPoint);
-        m_Target = target;
-        targetPoint = point;
-        AimTargetPoint();
-        PlayMuzzleFX();
-        SetState(ProjectileState.Tracking);
     }
 
     /// <summary>Always turns toward the point: the shot flies along its facing.</summary>

@@ -14,7 +14,7 @@ namespace Vantorra.Game.Utility;
 /// </remarks>
 public class CameraUitility : Component
 {
-    public const float TARGET_ASPECT = 16f / 9f;
+    public const float TARGET_ASPECT = Display.TARGET_ASPECT;
 
     /// <summary>The last one created.</summary>
     public static CameraUitility? instance;
@@ -65,16 +65,8 @@ public class CameraUitility : Component
         viewport = Letterbox(deviceWidth, deviceHeight);
     }
 
-    /// <summary>The normalised 16:9 viewport of a screen of the given size.</summary>
-    public static RectF Letterbox(int width, int height)
-    {
-        if (width <= 0 || height <= 0)
-            return new RectF(0, 0, 1, 1);
-        float a = (float)width / height;
-        if (a > TARGET_ASPECT)
-            return new RectF((1 - TARGET_ASPECT / a) / 2, 0, TARGET_ASPECT / a, 1);
-        return new RectF(0, (1 - a / TARGET_ASPECT) / 2, 1, a / TARGET_ASPECT);
-    }
+    /// <summary>The normalised 16:9 viewport of a screen of the given size: the engine's own letterbox.</summary>
+    public static RectF Letterbox(int width, int height) => Display.Letterbox(width, height);
 
     protected override void LateUpdate()
     {

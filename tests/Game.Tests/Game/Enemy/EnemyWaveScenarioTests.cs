@@ -23,13 +23,6 @@ namespace Vantorra.Game.Tests.Game.Enemy;
 /// </summary>
 public sealed class EnemyWaveScenarioTests : IDisposable
 {
-    private sealed class OneMap : IMapDataSource
-    {
-        public MapDB? db;
-
-        public MapDB? GetMapDB(LevelMode mode, int level) => db;
-    }
-
     private readonly HeadlessHost host = new();
     private readonly List<EnemyController> spawned = new List<EnemyController>();
     private readonly List<string> deaths = new List<string>();
@@ -62,7 +55,7 @@ public sealed class EnemyWaveScenarioTests : IDisposable
             var waves = go.AddComponent<WaveManager>();
             waves.startNode = start;
             waves.enemySource = new EnemyRoster(ShippedContent.Database);
-            go.AddComponent<LevelManager>().mapSource = new OneMap { db = MapTestData.Db(act, act) };
+            go.AddComponent<LevelManager>().mapSource = new FixedMapSource { db = MapTestData.Db(act, act) };
             go.SetActive(true);
         });
         level = LevelManager.instance!;

@@ -19,13 +19,6 @@ namespace Vantorra.Game.Tests.Game.Item;
 /// <summary>Loot tables, coins and kill drops in a running level.</summary>
 public sealed class DropTests : IDisposable
 {
-    private sealed class OneMap : IMapDataSource
-    {
-        public MapDB? db;
-
-        public MapDB? GetMapDB(LevelMode mode, int level) => db;
-    }
-
     private readonly HeadlessHost host = new(new Vantorra.Engine.RuntimeOptions { LogToConsole = false, Seed = 7 }, 0.02f);
     private readonly List<DropCurrency> announced = new List<DropCurrency>();
     private LevelManager level = null!;
@@ -59,7 +52,7 @@ public sealed class DropTests : IDisposable
             d.SetActive(true);
             var go = new GameObject("Level", active: false);
             go.AddComponent<WaveManager>().enemySource = new TestEnemySource();
-            go.AddComponent<LevelManager>().mapSource = new OneMap { db = MapTestData.Db(act, act) };
+            go.AddComponent<LevelManager>().mapSource = new FixedMapSource { db = MapTestData.Db(act, act) };
             go.SetActive(true);
         });
         level = LevelManager.instance!;

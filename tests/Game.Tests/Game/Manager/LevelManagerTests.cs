@@ -13,12 +13,6 @@ namespace Vantorra.Game.Tests.Game.Manager;
 /// <summary>The level manager on a small level built in code, driven step by step.</summary>
 public sealed class LevelManagerTests : IDisposable
 {
-    private sealed class FixedSource : IMapDataSource
-    {
-        public MapDB? db;
-        public MapDB? GetMapDB(LevelMode mode, int level) => db;
-    }
-
     private readonly HeadlessHost host = new();
     private LevelManager level = null!;
     private FlowRecorder recorder = null!;
@@ -49,7 +43,7 @@ public sealed class LevelManagerTests : IDisposable
             var go = new GameObject("Level", active: false);
             go.AddComponent<WaveManager>().enemySource = new TestEnemySource();
             LevelManager l = go.AddComponent<LevelManager>();
-            l.mapSource = new FixedSource { db = db };
+            l.mapSource = new FixedMapSource { db = db };
             l.savedLevelInfo = continued;
             go.SetActive(true);
         });

@@ -1,8 +1,17 @@
 using Vantorra.Core.Utility;
 using Vantorra.Game.Defense;
+using Vantorra.Game.Manager;
 using Vantorra.Game.Maps;
 
 namespace Vantorra.Game.Tests.Game.Map;
+
+/// <summary>Hands the level manager one map database, whatever the mode and level asked for.</summary>
+internal sealed class FixedMapSource : IMapDataSource
+{
+    public MapDB? db;
+
+    public MapDB? GetMapDB(LevelMode mode, int level) => db;
+}
 
 /// <summary>Small map data built in code, for rules that the shipped content does not pin down.</summary>
 internal static class MapTestData
