@@ -16,6 +16,7 @@ public sealed record AppArguments
           --seed N             seed of the shared random generator (default 0)
           --autoplay           let the game play itself (for smoke runs); from the main menu it plays the whole road
           --road-pictures DIR  with --autoplay from the main menu in the window: save a PNG of each road screen in DIR
+          --demo NAME          drive the battle with a scripted mouse: "build" or "tooltip" (for screenshots)
           --help               show this text
         """;
 
@@ -28,6 +29,7 @@ public sealed record AppArguments
     public int Seed { get; init; }
     public bool Autoplay { get; init; }
     public string? RoadPictures { get; init; }
+    public string? Demo { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Parses the arguments; on failure returns null and a message saying what was wrong.</summary>
@@ -99,6 +101,19 @@ public sealed record AppArguments
                     }
 
                     result = result with { WindowSize = (w, h) };
+                    break;
+                }
+
+                case "--demo":
+                {
+                    string? v = value(a);
+                    if (v is not ("build" or "tooltip"))
+                    {
+                        error = "--demo needs a script name: build or tooltip.";
+                        return null;
+                    }
+
+                    result = result with { Demo = v };
                     break;
                 }
 

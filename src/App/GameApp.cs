@@ -49,6 +49,8 @@ public static class GameApp
             screens = road || !args.Autoplay,
             output = args.Autoplay ? Console.Out : null,
             quitAtEnd = args.Autoplay && !road,
+            interactive = !args.Autoplay,
+            demo = args.Demo,
         });
         ShowcaseScene.Register(runtime.Scenes);
         EffectsShowcase.Register(runtime.Scenes);
@@ -91,6 +93,7 @@ public static class GameApp
         var texts = new List<string>(ShowcaseScene.Texts);
         texts.AddRange(EffectsShowcase.Texts);
         texts.AddRange(Localization.GatherAllTexts());
+        texts.Add(Game.UI.BattleScreen.TEXTS);
         double ms = RaylibHost.Run(runtime, new WindowRunOptions
             {
                 Frames = args.Frames, ScreenshotPath = args.Screenshot, Texts = texts, WindowSize = args.WindowSize,

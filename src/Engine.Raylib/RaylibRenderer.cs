@@ -240,6 +240,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         else
             tex = RL.LoadTexture(t.FilePath!);
         RL.SetTextureFilter(tex, t.PointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
+        if (t.ClampEdges)
+            RL.SetTextureWrap(tex, TextureWrap.Clamp);
         textures[t.Id] = (tex, t.Version);
         return tex;
     }

@@ -38,6 +38,12 @@ public sealed class Texture
     /// <summary>Sample the nearest pixel (crisp pixel art) instead of blending neighbours.</summary>
     public bool PointFilter { get; init; }
 
+    /// <summary>
+    /// Clamp sampling at the edges instead of repeating the texture: sprite sheets set it, so that blending at a
+    /// picture's border does not pick up the opposite edge. Textures tiled by coordinates past 1 (lines) leave it off.
+    /// </summary>
+    public bool ClampEdges { get; init; }
+
     /// <summary>Bumped when <see cref="Pixels"/> were changed, so the backend uploads them again.</summary>
     public int Version { get; private set; }
 
@@ -56,7 +62,7 @@ public sealed class Texture
 
     /// <summary>A texture from a PNG file; its size is read from the file's header.</summary>
     /// <exception cref="InvalidDataException">The file is not a PNG.</exception>
-    public static Texture FromPng(string path, bool pointFilter = false)
+    public static Texture FromPng(string path, bool pointFilter = false, bool clampEdges = false)
     {
         Span<byte> head = stackalloc byte[24];
         using (var f = File.OpenRead(path))
@@ -67,7 +73,7 @@ public sealed class Texture
 
         int w = BinaryPrimitives.ReadInt32BigEndian(head[16..]);
         int h = BinaryPrimitives.ReadInt32BigEndian(head[20..]);
-        return new Texture(Path.GetFileNameWithoutExtension(path), w, h, null, Path.GetFullPath(path)) { PointFilter = pointFilter };
+        return new Texture(Path.GetFileNameWithoutExtension(path), w, h, null, Path.GetFullPath(path)) { PointFilter = pointFilter, ClampEdges = clampEdges };
     }
 
     public override string ToString() => $"Texture '{Name}' {Width}x{Height}";

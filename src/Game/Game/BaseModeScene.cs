@@ -37,6 +37,15 @@ public sealed class BattleSceneOptions
     /// <summary>Asks the application to quit once the level is won or lost.</summary>
     public bool quitAtEnd { get; init; }
 
+    /// <summary>The scene has its battle screen (grid, shop, top bar, mouse input) and the player defends.</summary>
+    public bool interactive { get; init; }
+
+    /// <summary>The tower kinds and shop odds of the battle screen; the content's by default.</summary>
+    public UI.BattleScreenSetup? screenSetup { get; init; }
+
+    /// <summary>A scripted mouse plays the battle screen ("build", "tooltip"); none for the player's own.</summary>
+    public string? demo { get; init; }
+
     /// <summary>The music sources of the battle, in the player's order; the engine's sources on the music bus by default.</summary>
     public Func<IAudioSource[]>? musicSources { get; init; }
 
@@ -50,13 +59,18 @@ public static class BaseModeScene
     /// <summary>Waypoints of the enemy path, from its start to the home base.</summary>
     public static readonly Vector2[] pathPoints =
     {
-        new(-4f, -2f), new(-1f, 2f), new(2f, -2f), new(4f, 1f),
+        new(-4.6f, 2.75f), new(3.6f, 2.75f), new(3.6f, -2.15f), new(-4.6f, -2.15f),
     };
 
     public static void Build(Scene scene, BattleSceneOptions options)
     {
+        if (options.interactive)
+            UI.BattleScreen.Build(options.screenSetup ?? UI.BattleScreen.LoadSetup());
+
         new GameObject("Fader").AddComponent<Fader>();
-        new GameObject("DropManager").AddComponent<DropManager>();
+        DropManager drops = new GameObject("DropManager").AddComponent<DropManager>();
+        if (options.interactive)
+            UI.BattleScreen.DressDrops(drops);
         new GameObject("PoolManager").AddComponent<PoolManager>();
 
         var path = new GameObject("Path");
@@ -104,13 +118,22 @@ public static class BaseModeScene
         if (options.screens)
             UI.HUD.BattleScreens.Build();
 
-        if (options.autoplay || options.screens)
+        // The run screens play the node screens when they are on; the autopilot defends unless the player does.
+        if (options.autoplay || (options.screens && !options.interactive))
         {
             var pilot = new GameObject("Autopilot", active: false).AddComponent<FlowAutopilot>();
             pilot.defence = options.defence;
             pilot.playsScreens = !options.screens;
             pilot.GameObject.SetActive(true);
         }
+        else if (options.interactive && !options.screens)
+        {
+            // Without the run screens the autopilot plays the node screens; the player defends.
+            new GameObject("Screens").AddComponent<FlowAutopilot>().defence = FlowAutopilot.Defence.LetThrough;
+        }
+
+        if (options.interactive && options.demo != null)
+            new GameObject("Demo").AddComponent<UI.BattleDemo>().script = options.demo;
     }
 
     /// <summary>The content (map data and enemies); content that fails to load is logged and leaves the level without map data.</summary>

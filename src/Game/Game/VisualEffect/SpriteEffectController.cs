@@ -83,6 +83,20 @@ public class SpriteEffectController : Component
         }
     }
 
+    /// <summary>Takes a renderer made after creation (a picture given at spawn) into the unit's flashes; a repeat is ignored.</summary>
+    public void AddRenderer(SpriteRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        if (renderers.Contains(renderer))
+            return;
+        var block = new MaterialPropertyBlock();
+        renderer.GetPropertyBlock(block);
+        flashWhiteUnlessSet(block);
+        renderer.SetPropertyBlock(block);
+        blocks.Add(block);
+        renderers.Add(renderer);
+    }
+
     // The sprite shader flashes toward white unless a renderer was given another colour.
     private void flashWhiteUnlessSet(MaterialPropertyBlock block)
     {

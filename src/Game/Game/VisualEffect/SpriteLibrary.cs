@@ -109,7 +109,8 @@ public sealed class SpriteLibrary
             throw new FileNotFoundException($"Sprite '{e.Path}' needs the picture '{file}', which is missing.", file);
         try
         {
-            t = Texture.FromPng(file);
+            // Sheets hold several pictures side by side; clamped edges keep each picture's border clean.
+            t = Texture.FromPng(file, clampEdges: true);
         }
         catch (InvalidDataException ex)
         {

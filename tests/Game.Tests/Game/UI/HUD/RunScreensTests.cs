@@ -48,7 +48,7 @@ public sealed class RunScreensTests : IDisposable
         var (level, screens) = load(BaseModeDifficulty.Normal, tutorialPlayed: false);
         Assert.Equal(LevelFlowState.Intro, level.flowState);
         Assert.True(app.Host.StepUntil(() => screens.intro.alpha >= 1f, 120));
-        Assert.Equal("Act I: The Fen", screens.intro.currentActName);
+        Assert.Equal("Act of the Fen", screens.intro.currentActName);
         Assert.True(app.Host.StepUntil(() => level.flowState == LevelFlowState.Tutorial, 60 * 3));
 
         var tutorial = screens.tutorial;

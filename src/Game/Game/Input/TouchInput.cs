@@ -1,0 +1,129 @@
+using Vantorra.Core.Input;
+using Vantorra.Engine.Scenes;
+using Vantorra.Game.UI;
+using Vantorra.Game.UI.HUD.Utility;
+
+namespace Vantorra.Game.Input;
+
+/// <summary>
+/// The touch scheme: one finger carries the ghost of a drag (the first that drags after the drag began); other
+/// fingers neither move nor drop it.
+/// </summary>
+public class TouchInput : Component
+{
+    protected GameUI? m_GameUI;
+    protected InputController? m_Input;
+    protected bool isTowerGhostSelected;
+    protected bool isItemGhostSelected;
+    protected bool updateDragPointer;
+    protected TouchInfo? m_DragPointer;
+
+    protected override void OnEnable()
+    {
+        m_GameUI = GameObject.GetComponent<GameUI>() ?? GameUI.instance;
+        m_Input = GameObject.GetComponent<InputController>() ?? InputController.instance;
+        if (m_Input != null)
+        {
+            m_Input.pressed += OnPressed;
+            m_Input.startedHold += OnStartHold;
+            m_Input.startedDrag += OnStartDrag;
+            m_Input.dragged += OnDrag;
+            m_Input.tapped += OnTap;
+            m_Input.released += OnRelease;
+        }
+
+        if (m_GameUI != null)
+            m_GameUI.stateChanged += OnStateChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        if (m_Input == null || m_Input.IsDestroyed)
+            return;
+        m_Input.pressed -= OnPressed;
+        m_Input.startedHold -= OnStartHold;
+        m_Input.startedDrag -= OnStartDrag;
+        m_Input.dragged -= OnDrag;
+        m_Input.tapped -= OnTap;
+        m_Input.released -= OnRelease;
+        if (m_GameUI != null)
+            m_GameUI.stateChanged -= OnStateChanged;
+    }
+
+    protected virtual void OnTap(PointerActionInfo pointer)
+    {
+        if (pointer is TouchInfo && m_GameUI != null && m_GameUI.state == GameUI.State.Normal && !pointer.startedOverUI)
+            m_GameUI.OnTapObject(pointer);
+    }
+
+    protected virtual void OnPressed(PointerActionInfo pointer) => DialogSystem.HideTooltip();
+
+    protected virtual void OnStartHold(PointerActionInfo pointer)
+    {
+    }
+
+    protected virtual void OnStartDrag(PointerActionInfo pointer)
+    {
+        if (pointer is not TouchInfo || isTowerGhostSelected || m_GameUI == null || m_GameUI.state != GameUI.State.Normal)
+            return;
+        m_GameUI.TryPickupTower(pointer);
+    }
+
+    protected virtual void OnDrag(PointerActionInfo pointer)
+    {
+        if (pointer is not TouchInfo touch || m_GameUI == null)
+            return;
+        if (updateDragPointer)
+        {
+            m_DragPointer = touch;
+            updateDragPointer = false;
+        }
+
+        if (!ReferenceEquals(touch, m_DragPointer))
+            return;
+        if (isTowerGhostSelected && m_GameUI.isDraggingTower)
+            m_GameUI.TryMoveGhostTower(touch, false);
+    }
+
+    protected virtual void OnRelease(PointerActionInfo pointer)
+    {
+        if (pointer is not TouchInfo touch || m_DragPointer == null || !ReferenceEquals(touch, m_DragPointer))
+            return;
+        if (m_GameUI != null)
+        {
+            if (m_GameUI.isBuilding)
+                m_GameUI.TryPlaceTower(touch);
+            else if (m_GameUI.isDraggingTower)
+                m_GameUI.TryCombineOrSellTower(touch);
+        }
+
+        isTowerGhostSelected = false;
+        isItemGhostSelected = false;
+        m_DragPointer = null;
+        updateDragPointer = false;
+    }
+
+    protected virtual void OnStateChanged(GameUI.State oldState, GameUI.State newState)
+    {
+        if (m_Input == null || m_Input.activeTouchCount == 0)
+            return;
+        switch (newState)
+        {
+            case GameUI.State.BuildingWithDrag:
+            case GameUI.State.TowerWithDrag:
+                isTowerGhostSelected = true;
+                updateDragPointer = true;
+                break;
+            case GameUI.State.ItemWithDrag:
+                isItemGhostSelected = true;
+                updateDragPointer = true;
+                break;
+            default:
+                m_DragPointer = null;
+                isTowerGhostSelected = false;
+                isItemGhostSelected = false;
+                updateDragPointer = false;
+                break;
+        }
+    }
+}

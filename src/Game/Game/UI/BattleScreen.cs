@@ -1,0 +1,650 @@
+using System.Numerics;
+using Vantorra.Core.Input;
+using Vantorra.Core.Utility;
+using Vantorra.Data;
+using Vantorra.Engine.Content;
+using Vantorra.Engine.Input;
+using Vantorra.Engine.Mathematics;
+using Vantorra.Engine.Physics;
+using Vantorra.Engine.Rendering;
+using Vantorra.Engine.Scenes;
+using Vantorra.Engine.Text;
+using Vantorra.Engine.UI;
+using Vantorra.Game.Audio;
+using Vantorra.Game.Item;
+using Vantorra.Game.Text;
+using Vantorra.Game.UI.Looks;
+using Vantorra.VisualEffect;
+using Vantorra.Game.Input;
+using Vantorra.Game.Manager;
+using Vantorra.Game.Maps;
+using Vantorra.Game.Towers;
+using Vantorra.Game.Towers.Data;
+using Vantorra.Game.Towers.Placement;
+using Vantorra.Game.UI.HUD;
+using Vantorra.Game.UI.HUD.Utility;
+
+namespace Vantorra.Game.UI;
+
+/// <summary>What the battle screen is built with.</summary>
+public sealed class BattleScreenSetup
+{
+    public TowerLibrary towerLibrary { get; init; } = new TowerLibrary();
+    public RerollChance? rerollChance { get; init; }
+
+    /// <summary>The looks of the hit numbers (ordinary, critical, other); none shows no numbers.</summary>
+    public Template? damageNumber { get; init; }
+
+    public Template? criticalNumber { get; init; }
+
+    public Template? etcNumber { get; init; }
+}
+
+/// <summary>
+/// Builds the battle screen around the level: camera, the main grid and its tower service, the interaction
+/// controller with the mouse scheme, the top bar, the build shop, the speed control, the dialogs and the pause key.
+/// Layout numbers are in reference pixels (1280 x 720, origin bottom left) and world units.
+/// </summary>
+public static class BattleScreen
+{
+    public static readonly IntVector2 gridDimensions = new IntVector2(5, 3);
+    public const float cellSize = 1.1f;
+    public static readonly Vector2 gridOrigin = new Vector2(-3.3f, -1.45f);
+    public const int placementLayer = 8;
+
+    /// <summary>The folder of the shop's odds under the content folder.</summary>
+    public const string SHOP_FOLDER = "shop";
+
+    /// <summary>The folder of the floating-number looks under the content folder.</summary>
+    public const string TEXT_FOLDER = "text";
+
+    /// <summary>The built screen's parts, for tests and drivers.</summary>
+    public sealed class Parts
+    {
+        public required GameUI gameUI { get; init; }
+        public required TowerPlacementGrid grid { get; init; }
+        public required TowerBuildShop shop { get; init; }
+        public required PlayerStateUI playerState { get; init; }
+        public required GameBooster booster { get; init; }
+        public required RectTransform sellRect { get; init; }
+        public required Button rerollButton { get; init; }
+    }
+
+    /// <summary>The shipped tower kinds and odds; content that fails to load is logged and leaves the shop empty.</summary>
+    public static BattleScreenSetup LoadSetup()
+    {
+        try
+        {
+            ContentDatabase db = MapDataLoader.LoadFolders(null, TowerLibrary.TOWERS_FOLDER, Actors.Skills.SkillData.SKILLS_FOLDER, SHOP_FOLDER, TEXT_FOLDER);
+            var libraries = new List<TowerLibrary>();
+            db.GetAll(libraries);
+            var tables = new List<RerollChance>();
+            db.GetAll(tables);
+            return new BattleScreenSetup
+            {
+                towerLibrary = libraries.Count > 0 ? libraries[0] : new TowerLibrary(),
+                rerollChance = tables.Count > 0 ? tables[0] : null,
+                damageNumber = db.TryGetTemplate("text/damage-number", out var d) ? d : null,
+                criticalNumber = db.TryGetTemplate("text/critical-number", out var c) ? c : null,
+                etcNumber = db.TryGetTemplate("text/etc-number", out var e) ? e : null,
+            };
+        }
+        catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException)
+        {
+            Engine.Diagnostics.Log.Error(e.Message);
+            return new BattleScreenSetup();
+        }
+    }
+
+    /// <summary>The screen's own characters beside the string tables (numbers, "LV", "x1.5"), for the window's font.</summary>
+    public const string TEXTS = "0123456789/%-x.:<>!LV ";
+
+    public static Parts Build(BattleScreenSetup setup)
+    {
+        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+        camGo.AddComponent<Camera>().BackgroundColor = new Color(0.09f, 0.11f, 0.1f);
+
+        drawGround();
+        drawPath();
+        // The tower service finds its grid among its children when it wakes.
+        var towersGo = new GameObject("Towers", active: false);
+        TowerPlacementGrid grid = buildGrid(towersGo.Transform);
+        towersGo.AddComponent<TowerManagement>();
+        towersGo.SetActive(true);
+
+        new GameObject("Enemy looks").AddComponent<EnemyLook>();
+        buildNumbers(setup);
+        var catalog = new TowerCatalog();
+
+        // Highlights and the range circle.
+        var hlGo = new GameObject("Highlights", active: false);
+        HighlightController highlights = hlGo.AddComponent<HighlightController>();
+        highlights.visual = worldSprite("Cell highlight", hlGo.Transform, art("tiles/cell-highlight") ?? box("cell-hl", new Color(1, 1, 1, 0.28f), new Color(1, 1, 1, 0.9f)), cellSize, 3);
+        highlights.visual.SetActive(false);
+        highlights.subVisualTemplate = Template.Build("Merge highlight", b => b.Component<SpriteRenderer>(r =>
+        {
+            r.Sprite = Sprite.Whole(ProceduralTextures.Circle("merge-hl", 64, new Color(1f, 0.85f, 0.2f, 0.45f)), 64 / cellSize);
+            r.SortingOrder = 2;
+        }));
+        RadiusVisualizerController radius = hlGo.AddComponent<RadiusVisualizerController>();
+        radius.circle = worldSprite("Range", hlGo.Transform, ring(), 1f, 19);
+        radius.circle.SetActive(false);
+        hlGo.SetActive(true);
+
+        // Canvas with the dialogs, the top bar, the shop and the speed control.
+        var canvasGo = new GameObject("Canvas");
+        canvasGo.AddComponent<RectTransform>();
+        canvasGo.AddComponent<Canvas>();
+        Transform canvas = canvasGo.Transform;
+
+        var effects = new GameObject("Interface sounds");
+        IAudioSource clickSource = EngineAudioSource.Effects(effects, null, 0.6f);
+        Action click = () => clickSource.PlayOneShot(CLICK_SOUND);
+        var shop = buildShop(canvas, setup, catalog, EngineAudioSource.Effects(effects, null, 0.7f), out RectTransform sellRect, out Button reroll);
+        PlayerStateUI player = buildTopBar(canvas, shop, EngineAudioSource.Effects(effects, null, 0.5f), click);
+        GameBooster booster = buildBooster(canvas, click);
+        buildNotice(canvas);
+        buildPauseOverlay(canvas);
+        buildDialogs(canvas);
+
+        // The interaction controller with the pointer service and the mouse scheme.
+        var battleGo = new GameObject("Battle", active: false);
+        GameUI gameUI = battleGo.AddComponent<GameUI>();
+        gameUI.highlightController = highlights;
+        gameUI.radiusVisualizerController = radius;
+        gameUI.placementAreaMask = 1 << placementLayer;
+        gameUI.sellRect = sellRect;
+        gameUI.audioPlayer = battleGo.AddComponent<GameUIAudioPlayer>();
+        gameUI.audioPlayer.audioSource = EngineAudioSource.Effects(battleGo, null, 0.8f);
+        gameUI.towerCatalog = catalog;
+        battleGo.AddComponent<InputController>();
+        battleGo.AddComponent<KeyboardMouseInput>();
+        battleGo.AddComponent<PauseKey>();
+        battleGo.SetActive(true);
+
+        return new Parts { gameUI = gameUI, grid = grid, shop = shop, playerState = player, booster = booster, sellRect = sellRect, rerollButton = reroll };
+    }
+
+    /// <summary>
+    /// Gives the scene's drop service its pooled coin (the gold icon, flying to the top bar) and the gold burst of a
+    /// sale (a short spray of coin sparks).
+    /// </summary>
+    public static void DressDrops(DropManager drops)
+    {
+        ArgumentNullException.ThrowIfNull(drops);
+        drops.goldTemplate ??= Template.Build("Gold coin", b => b
+            .Component<Poolable>(p => p.initialPoolCapacity = 12)
+            .Component<LibrarySprite>(l =>
+            {
+                l.path = "icons/gold";
+                l.scale = 0.75f;
+                l.sortingOrder = 60;
+            })
+            .Component<DropCurrency>());
+        Texture? spark = art("projectiles/coin")?.Texture;
+        drops.goldBurstFXTemplate ??= Template.Build("Gold burst", b => b
+            .Component<Poolable>(p => p.initialPoolCapacity = 2)
+            .Component<FXBase>()
+            .Component<ParticleSystem>(ps =>
+            {
+                ps.Texture = spark ?? ProceduralTextures.SoftDot("gold-spark", 16);
+                ps.Looping = false;
+                ps.Duration = 0.1f;
+                ps.RateOverTime = 0f;
+                ps.BurstCount = 14;
+                ps.StartLifetimeMin = 0.35f;
+                ps.StartLifetimeMax = 0.6f;
+                ps.StartSpeedMin = 1.5f;
+                ps.StartSpeedMax = 3f;
+                ps.StartSizeMin = 0.18f;
+                ps.StartSizeMax = 0.28f;
+                ps.StartColor = new Color(1f, 0.85f, 0.3f);
+                ps.EndColor = new Color(1f, 0.7f, 0.2f, 0f);
+                ps.Gravity = new Vector2(0, -5f);
+                ps.SortingOrder = 55;
+            })
+            .Component<AutoDestroy>(d => d.timer = 0.8f));
+    }
+
+    // ----- World -----
+
+    /// <summary>A picture of the art library, or none (logged once) when the art lacks it.</summary>
+    private static Sprite? art(string path) => ArtSprites.TryGet(path);
+
+    /// <summary>The whole picture of an art entry as a texture that repeats (for tiling along a line), or none.</summary>
+    private static Texture? repeating(string path)
+    {
+        if (art(path) is not { } sprite || sprite.Texture.FilePath is not { } file)
+            return null;
+        return Texture.FromPng(file);
+    }
+
+    /// <summary>The ground under the field: the ground tile repeated over the view.</summary>
+    private static void drawGround()
+    {
+        Sprite? tile = art("tiles/ground");
+        if (tile == null)
+            return;
+        var go = new GameObject("Ground");
+        go.Transform.Position = new Vector3(0, 0, 0.8f);
+        float w = tile.WorldSize.X, h = tile.WorldSize.Y;
+        for (float x = -9.5f; x < 9.5f; x += w)
+        {
+            for (float y = -5.5f; y < 5.5f; y += h)
+            {
+                var t = new GameObject("Ground tile", go.Transform);
+                t.Transform.LocalPosition = new Vector3(x + w / 2, y + h / 2, 0);
+                var r = t.AddComponent<SpriteRenderer>();
+                r.Sprite = tile;
+                r.SortingOrder = -10;
+            }
+        }
+    }
+
+    /// <summary>The enemy path: one strip per leg, each running half a width past its corners so the corners close square.</summary>
+    private static void drawPath()
+    {
+        const float width = 0.7f;
+        Texture texture = repeating("tiles/path") ?? ProceduralTextures.Stripes("path", 32, 16, new Color(0.36f, 0.3f, 0.22f), new Color(0.42f, 0.35f, 0.26f));
+        var root = new GameObject("Path line");
+        root.Transform.Position = new Vector3(0, 0, 0.5f);
+        Vector2[] points = BaseModeScene.pathPoints;
+        for (int i = 0; i + 1 < points.Length; i++)
+        {
+            Vector2 along = Vector2.Normalize(points[i + 1] - points[i]) * (width / 2f);
+            var leg = new GameObject("Path leg", root.Transform);
+            var line = leg.AddComponent<LineRenderer>();
+            line.Texture = texture;
+            line.TextureMode = LineTextureMode.Tile;
+            line.Width = width;
+            line.SortingOrder = -5;
+            line.SetPositions(new[] { i == 0 ? points[i] : points[i] - along, i + 2 == points.Length ? points[i + 1] : points[i + 1] + along });
+        }
+    }
+
+    private static void buildNumbers(BattleScreenSetup setup)
+    {
+        if (setup.damageNumber == null)
+            return;
+        var go = new GameObject("FloatingTextManager", active: false);
+        var numbers = go.AddComponent<FloatingTextManager>();
+        numbers.defaultTemplate = setup.damageNumber;
+        numbers.criticalTemplate = setup.criticalNumber ?? setup.damageNumber;
+        numbers.etcTemplate = setup.etcNumber ?? setup.damageNumber;
+        numbers.randomRange = new Vector2(0.3f, 0.15f);
+        go.SetActive(true);
+    }
+
+    private static TowerPlacementGrid buildGrid(Transform parent)
+    {
+        var go = new GameObject("Main grid", parent, active: false) { Layer = placementLayer };
+        go.Transform.Position2D = gridOrigin;
+        TowerPlacementGrid grid = go.AddComponent<TowerPlacementGrid>();
+        grid.dimensions = gridDimensions;
+        grid.gridSize = cellSize;
+        go.SetActive(true);
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = grid.colliderSize;
+        box.Offset = grid.colliderOffset;
+        box.IsTrigger = true;
+        Sprite cell = art("tiles/cell") ?? BattleScreen.box("cell", new Color(0.2f, 0.26f, 0.22f, 0.9f), new Color(0.4f, 0.5f, 0.42f));
+        for (int x = 0; x < gridDimensions.x; x++)
+        {
+            for (int y = 0; y < gridDimensions.y; y++)
+            {
+                GameObject tile = worldSprite("Cell", go.Transform, cell, cellSize * 0.96f, 1);
+                tile.Transform.Position = new Vector3(grid.GridToWorld(new IntVector2(x, y)), 0.2f);
+            }
+        }
+
+        return grid;
+    }
+
+    private static Sprite box(string name, Color fill, Color border) => Sprite.Whole(ProceduralTextures.RoundedBox(name, 64, 64, 8, fill, border, 2), 64);
+
+    private static Sprite ring() => Sprite.Whole(ProceduralTextures.Draw("range-ring", 128, 128, (x, y) =>
+    {
+        float dx = x - 63.5f, dy = y - 63.5f;
+        float d = MathF.Sqrt(dx * dx + dy * dy);
+        if (d > 63f) return Color.Clear;
+        return d > 60f ? new Color(1, 1, 1, 0.7f) : new Color(0.6f, 0.85f, 1f, 0.12f);
+    }), 128);
+
+    private static GameObject worldSprite(string name, Transform parent, Sprite sprite, float worldSize, int order)
+    {
+        var go = new GameObject(name, parent);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingOrder = order;
+        float s = worldSize / sprite.WorldSize.X;
+        go.Transform.LocalScale = new Vector3(s, s, 1);
+        return go;
+    }
+
+    // ----- Interface -----
+
+    private static RectTransform element(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var rt = new GameObject(name, parent).AddComponent<RectTransform>();
+        rt.Set(anchor, anchor, pivot, position, size);
+        return rt;
+    }
+
+    private static Image panel(RectTransform rt, Color color)
+    {
+        var img = rt.GameObject.AddComponent<Image>();
+        img.Sprite = panelSprite;
+        img.Type = ImageType.Sliced;
+        img.Color = color;
+        return img;
+    }
+
+    private static readonly Sprite panelSprite = art("ui/panel") ?? new Sprite(ProceduralTextures.RoundedBox("ui-panel", 48, 48, 10, Color.White, new Color(1, 1, 1, 0.6f), 2), 0, 0, 48, 48, new Vector2(0.5f), 100, new Vector4(12, 12, 12, 12));
+
+    private static Label label(Transform parent, string text, float size, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 box, TextAlignment align = TextAlignment.Left)
+    {
+        var rt = element("Label", parent, anchor, pivot, position, box);
+        var l = rt.GameObject.AddComponent<Label>();
+        l.Text = text;
+        l.FontSize = size;
+        l.Alignment = align;
+        l.Wrap = false;
+        l.RaycastTarget = false;
+        return l;
+    }
+
+    private static Label stretchedLabel(Transform parent, string text, float size, TextAlignment align)
+    {
+        var rt = new GameObject("Label", parent).AddComponent<RectTransform>();
+        rt.StretchToParent();
+        var l = rt.GameObject.AddComponent<Label>();
+        l.Text = text;
+        l.FontSize = size;
+        l.Alignment = align;
+        l.RaycastTarget = false;
+        return l;
+    }
+
+    private static PlayerStateUI buildTopBar(Transform canvas, TowerBuildShop shop, IAudioSource sounds, Action click)
+    {
+        var bar = element("Top bar", canvas, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(1268, 52));
+        panel(bar, new Color(0.1f, 0.12f, 0.16f, 0.92f));
+        bar.GameObject.SetActive(false);
+        PlayerStateUI p = bar.GameObject.AddComponent<PlayerStateUI>();
+        p.buildShop = shop;
+        p.audioSource = sounds;
+        p.tooltipPivot = new Vector2(0.1f, 1.25f);
+        Vector2 left = new Vector2(0, 0.5f);
+        p.levelLabel = label(bar.Transform, "LV 1", 22, left, left, new Vector2(16, 0), new Vector2(80, 30));
+        p.levelLabel.RaycastTarget = true;
+        var levelButton = p.levelLabel.GameObject.AddComponent<Button>();
+        levelButton.AddListener(p.OnClickedLevel);
+        levelButton.AddListener(click);
+        p.xpLabel = label(bar.Transform, "0 / 4", 16, left, left, new Vector2(96, 0), new Vector2(80, 24));
+        p.xpLabel.Color = new Color(0.75f, 0.8f, 0.9f);
+        p.healthImage = icon(bar.Transform, "life", new Color(0.95f, 0.3f, 0.35f), new Vector2(190, 0), p.OnClickedLifeIcon, click);
+        p.lifeLabel = label(bar.Transform, "", 20, left, left, new Vector2(218, 0), new Vector2(80, 28));
+        p.goldImage = icon(bar.Transform, "gold", new Color(1f, 0.83f, 0.2f), new Vector2(300, 0), p.OnClickedGoldIcon, click);
+        p.goldLabel = label(bar.Transform, "", 20, left, left, new Vector2(328, 0), new Vector2(70, 28));
+        p.soulImage = icon(bar.Transform, "souls", new Color(0.55f, 0.8f, 1f), new Vector2(400, 0), p.OnClickedSoulIcon, click);
+        p.soulLabel = label(bar.Transform, "", 20, left, left, new Vector2(428, 0), new Vector2(70, 28));
+        for (int t = 0; t < 5; t++)
+            p.oddsLabels[t] = label(bar.Transform, "", 17, left, left, new Vector2(520 + t * 62, 0), new Vector2(60, 26));
+
+        var wave = bar.GameObject.AddComponent<WaveStateUI>();
+        Vector2 right = new Vector2(1, 0.5f);
+        wave.actLabel = label(bar.Transform, "", 20, right, right, new Vector2(-250, 0), new Vector2(220, 28), TextAlignment.Right);
+        var timerHome = element("Countdown place", canvas, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-10, -64), new Vector2(220, 34));
+        var timer = element("Countdown", timerHome.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 34));
+        panel(timer, new Color(0.12f, 0.14f, 0.2f, 0.92f));
+        var fill = element("Bar", timer.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(160, 12));
+        var bar2 = fill.GameObject.AddComponent<Image>();
+        bar2.Color = new Color(1f, 0.55f, 0.25f);
+        bar2.Type = ImageType.Filled;
+        bar2.FillMethod = FillMethod.Horizontal;
+        wave.timerBar = bar2;
+        wave.countdownLabel = label(timer.Transform, "", 20, right, right, new Vector2(-10, 0), new Vector2(40, 28), TextAlignment.Right);
+        // The countdown hides above the screen and slides down under the bar while a round is awaited.
+        timer.AnchoredPosition = new Vector2(0, 140);
+        wave.timerTransform = timer;
+        bar.GameObject.SetActive(true);
+        return p;
+    }
+
+    private static Image icon(Transform parent, string name, Color color, Vector2 at, Action clicked, Action click)
+    {
+        var rt = element(name, parent, new Vector2(0, 0.5f), new Vector2(0, 0.5f), at, new Vector2(24, 24));
+        var img = rt.GameObject.AddComponent<Image>();
+        img.Sprite = art("icons/" + name) ?? Sprite.Whole(ProceduralTextures.Circle("icon-" + name, 32, color), 32);
+        img.PreserveAspect = true;
+        var button = rt.GameObject.AddComponent<Button>();
+        button.AddListener(clicked);
+        button.AddListener(click);
+        return img;
+    }
+
+    private static TowerBuildShop buildShop(Transform canvas, BattleScreenSetup setup, TowerCatalog catalog, IAudioSource sounds, out RectTransform sellRect, out Button rerollButton)
+    {
+        var rt = element("Shop", canvas, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(800, 146));
+        panel(rt, new Color(0.1f, 0.12f, 0.16f, 0.94f));
+        var row = element("Cards", rt.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(660, 128));
+        var sell = element("Sell", rt.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(780, 128));
+        panel(sell, new Color(0.55f, 0.16f, 0.14f, 0.95f));
+        Label sellText = stretchedLabel(sell.Transform, "", 28, TextAlignment.Center);
+        sell.GameObject.SetActive(false);
+        sellRect = sell;
+
+        var rr = element("Reroll", rt.Transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(112, 128));
+        panel(rr, new Color(0.25f, 0.42f, 0.75f));
+        rerollButton = rr.GameObject.AddComponent<Button>();
+        label(rr.Transform, Localization.GetLocalizedString((int)Localization.TableCode.Game, "Game_UI_Reroll"), 18, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(108, 26), TextAlignment.Center);
+        Label cost = label(rr.Transform, "2", 30, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(100, 36), TextAlignment.Center);
+        var disabled = element("Disabled", rr.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(112, 128));
+        Image cover = panel(disabled, new Color(0, 0, 0, 0.55f));
+        cover.RaycastTarget = false;
+
+        var alarmGo = element("Alarm", rt.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(240, 26));
+        panel(alarmGo, new Color(0.85f, 0.35f, 0.15f, 0.9f));
+        stretchedLabel(alarmGo.Transform, "!", 20, TextAlignment.Center);
+
+        rt.GameObject.SetActive(false);
+        TowerBuildShop shop = rt.GameObject.AddComponent<TowerBuildShop>();
+        shop.towerLibrary = setup.towerLibrary;
+        shop.towerCatalog = catalog;
+        shop.audioSource = sounds;
+        shop.rerollChanceTable = setup.rerollChance;
+        shop.panelLayout = row.GameObject;
+        shop.sellLayout = sell.GameObject;
+        shop.sellLabel = sellText;
+        shop.rerollButton = rerollButton;
+        shop.rerollCostLabel = cost;
+        shop.rerollDisabledImage = cover;
+        AlarmEffect alarm = rt.GameObject.AddComponent<AlarmEffect>();
+        alarm.alarmRect = alarmGo.GameObject;
+        shop.alarmEffect = alarm;
+        shop.slotFactory = makeCard;
+        rt.GameObject.SetActive(true);
+        return shop;
+    }
+
+    private static TowerBuildSlot makeCard(Transform parent, int index)
+    {
+        var rt = element("Card " + index, parent, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(index * 165f, 0), new Vector2(155, 128));
+        Image outline = panel(rt, Color.White);
+        Sprite? plainCard = art("ui/card");
+        if (plainCard != null)
+            outline.Sprite = plainCard;
+        var inner = element("Frame", rt.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(139, 112));
+        Image frame = panel(inner, new Color(1, 1, 1, 0.2f));
+        frame.RaycastTarget = false;
+        var info = element("Info", rt.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(155, 128));
+        var iconRt = element("Icon", info.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(68, 68));
+        var iconImg = iconRt.GameObject.AddComponent<Image>();
+        iconImg.RaycastTarget = false;
+        iconImg.PreserveAspect = true;
+        Label name = label(info.Transform, "", 13, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(150, 22), TextAlignment.Center);
+        Label trait = label(info.Transform, "", 13, new Vector2(0, 0), new Vector2(0, 0), new Vector2(8, 10), new Vector2(100, 22));
+        trait.Color = new Color(0.75f, 0.82f, 0.95f);
+        Label cost = label(info.Transform, "", 18, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-8, 8), new Vector2(50, 24), TextAlignment.Right);
+        cost.Color = new Color(1f, 0.84f, 0.3f);
+        var coverRt = element("Cannot afford", rt.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(155, 128));
+        Image cover = panel(coverRt, new Color(0, 0, 0, 0.6f));
+        cover.RaycastTarget = false;
+        cover.Visible = false;
+        var banRt = element("Banned", rt.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(155, 128));
+        Image ban = panel(banRt, new Color(0.6f, 0.05f, 0.05f, 0.5f));
+        ban.RaycastTarget = false;
+        ban.Visible = false;
+
+        TowerBuildSlot slot = rt.GameObject.AddComponent<TowerBuildSlot>();
+        slot.outLine = outline;
+        slot.soldOutFrame = plainCard;
+        for (int t = 0; t < slot.tierFrames.Length; t++)
+            slot.tierFrames[t] = art("ui/card-" + ((Tier)t).ToString().ToLowerInvariant());
+        slot.bottomFrame = frame;
+        slot.towerInfo = info.GameObject;
+        slot.towerIcon = iconImg;
+        slot.nameLabel = name;
+        slot.traitLabel = trait;
+        slot.costLabel = cost;
+        slot.canAffordImage = cover;
+        slot.banImage = ban;
+        return slot;
+    }
+
+    /// <summary>The sound of a pressed button.</summary>
+    public const string CLICK_SOUND = "sfx/click";
+
+    private static GameBooster buildBooster(Transform canvas, Action click)
+    {
+        var rt = element("Speed", canvas, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, 12), new Vector2(200, 56));
+        panel(rt, new Color(0.1f, 0.12f, 0.16f, 0.92f));
+        GameBooster b = rt.GameObject.AddComponent<GameBooster>();
+        b.buttons[0] = smallButton(rt.Transform, "<", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(6, 0), click);
+        b.buttons[1] = smallButton(rt.Transform, ">", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-6, 0), click);
+        b.speedLabel = label(rt.Transform, "x1", 24, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(80, 30), TextAlignment.Center);
+        return b;
+    }
+
+    private static Button smallButton(Transform parent, string text, Vector2 anchor, Vector2 pivot, Vector2 at, Action click)
+    {
+        var rt = element("Button " + text, parent, anchor, pivot, at, new Vector2(48, 44));
+        panel(rt, new Color(0.25f, 0.42f, 0.75f));
+        stretchedLabel(rt.Transform, text, 26, TextAlignment.Center);
+        var button = rt.GameObject.AddComponent<Button>();
+        button.AddListener(click);
+        return button;
+    }
+
+    private static void buildNotice(Transform canvas)
+    {
+        var rt = element("Round banner", canvas, new Vector2(0.5f, 0.5f), new Vector2(0.5f), new Vector2(0, 150), new Vector2(320, 64));
+        panel(rt, new Color(0.12f, 0.1f, 0.08f, 0.85f));
+        var group = rt.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        var notice = rt.GameObject.AddComponent<WaveNotice>();
+        notice.visual = group;
+        notice.roundLabel = stretchedLabel(rt.Transform, "", 34, TextAlignment.Center);
+    }
+
+    private static void buildPauseOverlay(Transform canvas)
+    {
+        var rt = element("Pause", canvas, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1280, 720));
+        var img = rt.GameObject.AddComponent<Image>();
+        img.Color = new Color(0, 0, 0, 0.55f);
+        stretchedLabel(rt.Transform, Localization.GetLocalizedString((int)Localization.TableCode.Game, "Game_UI_Paused"), 40, TextAlignment.Center);
+        rt.GameObject.AddComponent<PauseOverlay>();
+    }
+
+    private static void buildDialogs(Transform canvas)
+    {
+        var go = new GameObject("Dialogs", canvas, active: false);
+        go.AddComponent<RectTransform>().StretchToParent();
+        DialogSystem dialogs = go.AddComponent<DialogSystem>();
+
+        var tipRt = element("Tooltip", go.Transform, Vector2.Zero, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(300, 100));
+        tipRt.GameObject.SetActive(false);
+        Image back = panel(tipRt, new Color(0.06f, 0.07f, 0.1f, 0.96f));
+        back.RaycastTarget = false;
+        var tooltip = tipRt.GameObject.AddComponent<Tooltip>();
+        var head = element("Header box", tipRt.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 34));
+        head.AnchorMin = new Vector2(0, 1);
+        head.AnchorMax = new Vector2(1, 1);
+        head.SizeDelta = new Vector2(0, 34);
+        Image headBox = panel(head, new Color(0.2f, 0.24f, 0.34f));
+        headBox.RaycastTarget = false;
+        tooltip.headerBox = headBox;
+        tooltip.headerLabel = label(head.Transform, "", 18, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(280, 26));
+        tooltip.contentLabel = label(tipRt.Transform, "", 15, new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -42), new Vector2(276, 60));
+        tooltip.contentLabel.Wrap = true;
+        tooltip.contentLabel.Alignment = TextAlignment.TopLeft;
+        tooltip.contentLabel.Color = new Color(0.88f, 0.9f, 0.95f);
+        dialogs.tooltip = tooltip;
+
+        var toasts = element("Toasts", go.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 60), new Vector2(600, 40));
+        dialogs.horizontalTooltipContainer = toasts.Transform;
+        dialogs.horizontalTooltipTemplate = Template.Build("Toast", b => b
+            .Component<Poolable>(p => p.initialPoolCapacity = 2)
+            .Component<RectTransform>(r => r.SizeDelta = new Vector2(600, 40))
+            .Component<Image>(i =>
+            {
+                i.Sprite = panelSprite;
+                i.Type = ImageType.Sliced;
+                i.Color = new Color(0.15f, 0.1f, 0.1f, 0.92f);
+                i.RaycastTarget = false;
+            })
+            .Component<CanvasGroup>()
+            .Child("Text", c => c
+                .Component<RectTransform>(r => r.SizeDelta = new Vector2(580, 36))
+                .Component<Label>(l =>
+                {
+                    l.FontSize = 20;
+                    l.Alignment = TextAlignment.Center;
+                    l.RaycastTarget = false;
+                }))
+            .Component<HorizontalTooltip>((h, copy) =>
+            {
+                h.canvasGroup = copy.Root.GetComponent<CanvasGroup>();
+                h.rectTransform = copy.Root.GetComponent<RectTransform>();
+                h.contentLabel = copy.Root.Transform.GetChild(0).GameObject.GetComponent<Label>();
+            }));
+        go.SetActive(true);
+    }
+}
+
+/// <summary>Esc pauses and resumes the battle (the options panel's pause until that panel exists).</summary>
+public class PauseKey : Component
+{
+    protected override void Update()
+    {
+        if (!GameObject.Runtime.Input.GetKeyDown(Key.Escape) || !GameUI.instanceExists)
+            return;
+        GameUI ui = GameUI.instance!;
+        if (ui.state == GameUI.State.Paused)
+            ui.UnPause();
+        else if (ui.state != GameUI.State.GameOver)
+            ui.Pause();
+    }
+}
+
+/// <summary>Shows its object while the battle is paused.</summary>
+public class PauseOverlay : Component
+{
+    private GameUI? ui;
+
+    protected override void Start()
+    {
+        ui = GameUI.instance;
+        if (ui != null)
+            ui.stateChanged += changed;
+        GameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ui != null)
+            ui.stateChanged -= changed;
+    }
+
+    private void changed(GameUI.State old, GameUI.State now) => GameObject.SetActive(now == GameUI.State.Paused);
+}

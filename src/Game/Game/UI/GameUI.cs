@@ -1,0 +1,604 @@
+using System.Numerics;
+using Vantorra.Core.Input;
+using Vantorra.Core.Utility;
+using Vantorra.Engine.Content;
+using Vantorra.Engine.Physics;
+using Vantorra.Engine.Rendering;
+using Vantorra.Engine.Scenes;
+using Vantorra.Engine.UI;
+using Vantorra.Game.Manager;
+using Vantorra.Game.Towers;
+using Vantorra.Game.Towers.Data;
+using Vantorra.Game.Towers.Placement;
+using Vantorra.Game.Item;
+using Vantorra.Game.UI.HUD.Utility;
+using Vantorra.Game.UI.Looks;
+
+namespace Vantorra.Game.UI;
+
+/// <summary>
+/// The battle scene's one interaction controller. Every drag and drop and every tap on the battlefield goes through
+/// it: shop cards become towers or merge into level-0 towers of their kind, placed towers merge, are sold or go back
+/// to their cell. It holds one state, changes it only through <see cref="SetState"/>, and owns the pause of the game
+/// clock.
+/// </summary>
+/// <remarks>
+/// <para>Every drag ends in <see cref="CancelGhostPlacement"/>, whatever happened, so the state is back at
+/// <see cref="State.Normal"/> after each drop. A build asks the grid, then the build rule, then pays: a refused build
+/// costs nothing.</para>
+/// <para>Events are synchronous and nested: pausing during a drag raises (drag, Normal) from the cancel and then
+/// (drag, Paused). Listeners take the event's arguments rather than track the previous event.</para>
+/// <para>Item drags arrive with the inventories; the state exists so that the flow around it is complete.</para>
+/// </remarks>
+public class GameUI : Singleton<GameUI>
+{
+    public enum State
+    {
+        Normal = 0,
+        Paused = 1,
+        GameOver = 2,
+        BuildingWithDrag = 3,
+        TowerWithDrag = 4,
+        ItemWithDrag = 5,
+    }
+
+    /// <summary>A pointer seen from the battlefield: its world point, what the grid ray hit and whether it is over the interface.</summary>
+    public struct UIPointer
+    {
+        public PointerInfo pointer;
+        public Vector2 origin;
+        public RaycastHit? raycast;
+        public bool overUI;
+    }
+
+    public State state { get; private set; }
+
+    public event Action<State, State>? stateChanged;
+    public Action? buyTower;
+    public event Action<Tower>? buildTower;
+    public event Action<Tower>? sellTower;
+    public Action? usedItem;
+    public Action<IActorDescriptable?>? onDescriptableSelection;
+
+    public RadiusVisualizerController? radiusVisualizerController;
+    public HighlightController? highlightController;
+
+    /// <summary>Layers a grid ray may hit.</summary>
+    public int placementAreaMask = -1;
+
+    /// <summary>Layers a tap ray may hit.</summary>
+    public int interactableSelectionLayer = -1;
+
+    /// <summary>Pooled effect played where a tower is put down.</summary>
+    public Template? putFXTemplate;
+
+    public GameUIAudioPlayer? audioPlayer;
+
+    /// <summary>The kinds' templates, pictures, traits and ranges.</summary>
+    public TowerCatalog towerCatalog = new TowerCatalog();
+
+    /// <summary>The sell area: a placed tower released over it is sold.</summary>
+    public RectTransform? sellRect;
+
+    protected TowerGhost? m_CurrentTower;
+    protected Tower? selectedTower;
+    protected IPlacementArea? m_CurrentArea;
+    protected IntVector2 m_GridPosition = new IntVector2(-1, -1);
+    protected Camera? m_Camera;
+
+    public bool isBuilding => state == State.BuildingWithDrag;
+
+    public bool isDraggingTower => state is State.BuildingWithDrag or State.TowerWithDrag;
+
+    /// <summary>The cell under the pointer in the current area; (-1, -1) when none.</summary>
+    public IntVector2 gridPosition => m_GridPosition;
+
+    /// <summary>The ghost of the tower being dragged, or none.</summary>
+    public TowerGhost? currentGhost => m_CurrentTower;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (instance != this)
+            return;
+        state = State.Normal;
+        m_Camera = Camera.Main;
+        highlightController?.Initalize();
+    }
+
+    private TowerManagement? towerService;
+
+    protected override void Start()
+    {
+        if (!TowerManagement.instanceExists)
+            return;
+        towerService = TowerManagement.instance!;
+        towerService.buildRefused += ShowRefusal;
+    }
+
+    /// <summary>A refused build's short notice: the text of the key from the Game table.</summary>
+    public void ShowRefusal(string textKey)
+        => DialogSystem.ShowHorizontalTooltip(Localization.GetLocalizedString((int)Localization.TableCode.Game, textKey), refusalSeconds);
+
+    /// <summary>How long a refusal's notice stays, seconds.</summary>
+    public float refusalSeconds = 1.5f;
+
+    protected override void OnDestroy()
+    {
+        if (towerService != null)
+        {
+            towerService.buildRefused -= ShowRefusal;
+            towerService = null;
+        }
+
+        base.OnDestroy();
+        GameMaster.timeScale = 1f;
+        GameObject.Runtime.Clock.TimeScale = 1f;
+    }
+
+    private Camera? camera => m_Camera is { IsDestroyed: false } ? m_Camera : m_Camera = Camera.Main;
+
+    // ----- State -----
+
+    public void SetState(State newState)
+    {
+        State old = state;
+        if (newState == old)
+            return;
+        if (old is State.Paused or State.GameOver)
+            UpdateTimeScale();
+        if (newState == State.Paused)
+        {
+            if (old is State.BuildingWithDrag or State.TowerWithDrag)
+                CancelGhostPlacement();
+            GameObject.Runtime.Clock.TimeScale = 0f;
+        }
+
+        state = newState;
+        stateChanged?.Invoke(old, newState);
+    }
+
+    public void Pause() => SetState(State.Paused);
+
+    public void UnPause() => SetState(State.Normal);
+
+    public void GameOver() => SetState(State.GameOver);
+
+    /// <summary>Engine time scale = the run's game speed.</summary>
+    public void UpdateTimeScale() => GameObject.Runtime.Clock.TimeScale = GameMaster.timeScale;
+
+    // ----- Pointers -----
+
+    public UIPointer WrapPointer(PointerInfo pointerInfo)
+    {
+        Vector2 world = camera?.ScreenToWorldPoint(pointerInfo.currentPosition) ?? pointerInfo.currentPosition;
+        return new UIPointer { pointer = pointerInfo, origin = world, overUI = IsOverUI(pointerInfo), raycast = null };
+    }
+
+    /// <exception cref="ArgumentException">The record is none or of another kind ("pointerInfo").</exception>
+    protected bool IsOverUI(PointerInfo pointerInfo)
+    {
+        int id = pointerInfo switch
+        {
+            MouseCursorInfo => -1,
+            MouseButtonInfo b => -1 - b.mouseButtonId,
+            TouchInfo t => t.touchId,
+            _ => throw new ArgumentException("Passed pointerInfo is not a TouchInfo or MouseCursorInfo", nameof(pointerInfo)),
+        };
+        return GameObject.Runtime.Interface.Events.IsPointerOverGameObject(id);
+    }
+
+    protected void PlacementAreaRaycast(ref UIPointer pointer)
+    {
+        pointer.raycast = null;
+        if (pointer.overUI)
+            return;
+        if (GameObject.Runtime.Physics.Raycast(pointer.origin, Vector2.Zero, out RaycastHit hit, float.PositiveInfinity, placementAreaMask))
+            pointer.raycast = hit;
+    }
+
+    private static IPlacementArea? areaOf(RaycastHit hit) => hit.Collider.GameObject.GetComponent<IPlacementArea>();
+
+    // ----- Shop-card drag -----
+
+    /// <summary>Starts dragging a shop card's tower (from the build shop).</summary>
+    public void SetToBuildDragMode(Tower? towerToBuild)
+    {
+        if (towerToBuild == null)
+            return;
+        m_CurrentTower = takeGhost(towerToBuild);
+        if (!towerCatalog.IsSolar(towerToBuild.towerData) && TowerManagement.GetGrid() is { } grid)
+        {
+            m_CurrentArea = grid;
+            highlightController?.HighlightMergeableTowers(towerToBuild, m_CurrentArea);
+        }
+
+        SetState(State.BuildingWithDrag);
+    }
+
+    /// <exception cref="InvalidOperationException">No tower ghost is being dragged.</exception>
+    public void TryMoveGhostTower(PointerInfo pointerInfo, bool hideWhenInvalid)
+    {
+        if (m_CurrentTower == null)
+            throw new InvalidOperationException("m_CurrentTower == null / Current State = " + state);
+        UIPointer pointer = WrapPointer(pointerInfo);
+        if (pointer.overUI && hideWhenInvalid)
+        {
+            m_CurrentTower.Hide();
+            return;
+        }
+
+        MoveGhostTower(pointer, false);
+    }
+
+    protected void MoveGhostTower(UIPointer pointer, bool hideWhenInvalid)
+    {
+        PlacementAreaRaycast(ref pointer);
+        m_CurrentTower!.Show();
+        m_CurrentTower.Move(pointer.origin);
+        IPlacementArea? area = pointer.raycast is { } hit ? areaOf(hit) : null;
+        if (area != null)
+        {
+            m_CurrentArea = area;
+            IntVector2 cell = area.WorldToGrid(pointer.raycast!.Value.Point);
+            if (cell != m_GridPosition)
+            {
+                m_GridPosition = cell;
+                HiglightTile();
+            }
+        }
+        else
+        {
+            m_GridPosition = new IntVector2(-1, -1);
+            highlightController?.HideHighlight();
+        }
+    }
+
+    protected void HiglightTile()
+    {
+        if (highlightController == null)
+            return;
+        if (isDraggingTower && m_CurrentArea != null && m_CurrentArea.Fits(m_GridPosition) != TowerFitStatus.OutOfBounds)
+        {
+            highlightController.ShowHighlight();
+            highlightController.UpdateHighlight(m_CurrentArea.GridToWorld(m_GridPosition));
+        }
+        else
+            highlightController.HideHighlight();
+    }
+
+    /// <summary>The release of a shop card: over the interface the drag ends, else the tower is bought.</summary>
+    public void TryPlaceTower(PointerInfo pointerInfo)
+    {
+        UIPointer pointer = WrapPointer(pointerInfo);
+        if (pointer.overUI)
+            CancelGhostPlacement();
+        else
+            BuyTower(pointer);
+    }
+
+    protected bool isGhostValid => m_CurrentTower != null && m_CurrentArea != null;
+
+    protected void BuyTower(UIPointer pointer)
+    {
+        if (!isGhostValid)
+        {
+            if (m_CurrentTower != null && isDraggingTower)
+                CancelGhostPlacement();
+            return;
+        }
+
+        switch (m_CurrentArea!.Fits(m_GridPosition))
+        {
+            case TowerFitStatus.Fits:
+            {
+                PlacementAreaRaycast(ref pointer);
+                Tower card = m_CurrentTower!.controller!;
+                TowerData? data = card.towerData;
+                bool allowed = pointer.raycast != null
+                               && data != null
+                               && (!TowerManagement.instanceExists || TowerManagement.instance!.IsAvailableBuildTower(towerCatalog.TraitIdOf(data), true))
+                               && LevelManager.instanceExists && LevelManager.instance!.gold.TryPurchase(card.cost);
+                if (!allowed)
+                {
+                    CancelGhostPlacement();
+                    return;
+                }
+
+                buyTower?.Invoke();
+                audioPlayer?.BuyTower();
+                PlaceGhost(pointer);
+                return;
+            }
+
+            case TowerFitStatus.Overlaps:
+                BuyAndCombineTower(m_GridPosition);
+                return;
+
+            default:
+                CancelGhostPlacement();
+                return;
+        }
+    }
+
+    /// <exception cref="InvalidOperationException">Outside a tower drag, or without a ghost.</exception>
+    protected void PlaceGhost(UIPointer pointer)
+    {
+        if (m_CurrentTower == null || !isDraggingTower)
+            throw new InvalidOperationException("Not Tower Drag Mode & CurrentTower == null");
+        if (m_CurrentArea == null)
+            return;
+        if (m_CurrentArea.Fits(m_GridPosition) == TowerFitStatus.Fits)
+        {
+            Tower card = m_CurrentTower.controller!;
+            Tower? tower = card.towerData != null ? takeTower(card.towerData) : null;
+            if (tower != null)
+            {
+                tower.Initalize(m_CurrentArea, m_GridPosition);
+                playPutEffect(tower.Transform.Position2D);
+                SaftyCallBuildTower(tower);
+            }
+        }
+
+        CancelGhostPlacement();
+    }
+
+    protected void BuyAndCombineTower(IntVector2 cell)
+    {
+        if (!isGhostValid)
+            return;
+        Tower card = m_CurrentTower!.controller!;
+        Tower? target = m_CurrentArea!.GetTile(cell).m_Tower;
+        // The rule is asked before the gold is taken, so a refusal costs nothing.
+        bool merge = target != null
+                     && target.isCombined(card.towerName, 0)
+                     && !towerCatalog.IsSolar(target.towerData)
+                     && (card.towerData == null || !TowerManagement.instanceExists || TowerManagement.instance!.IsAvailableBuildTower(towerCatalog.TraitIdOf(card.towerData), true))
+                     && LevelManager.instanceExists && LevelManager.instance!.gold.TryPurchase(card.cost);
+        if (merge)
+        {
+            buyTower?.Invoke();
+            target!.LevelUp(1);
+            audioPlayer?.UpgradeTower(target.currentLevel);
+        }
+
+        CancelGhostPlacement();
+    }
+
+    // ----- Placed-tower drag -----
+
+    /// <summary>Picks up the tower under the pointer, in <see cref="State.Normal"/> and off the interface only.</summary>
+    public void TryPickupTower(PointerInfo pointerInfo)
+    {
+        if (state is State.BuildingWithDrag or State.TowerWithDrag or State.ItemWithDrag or State.Paused or State.GameOver)
+            return;
+        UIPointer pointer = WrapPointer(pointerInfo);
+        if (pointer.overUI)
+            return;
+        PlacementAreaRaycast(ref pointer);
+        if (pointer.raycast is not { } hit || areaOf(hit) is not { } area)
+            return;
+        m_CurrentArea = area;
+        IntVector2 cell = area.WorldToGrid(hit.Point);
+        if (area.Fits(cell) != TowerFitStatus.Overlaps)
+            return;
+        Tower? tower = area.GetTile(cell).m_Tower;
+        if (tower != null)
+            SetToTowerDragMode(pointer, tower);
+    }
+
+    protected void SetToTowerDragMode(UIPointer pointer, Tower? tower)
+    {
+        if (tower == null)
+            return;
+        m_CurrentTower = takeGhost(tower);
+        m_CurrentTower.Move(pointer.origin);
+        selectedTower = tower;
+        tower.Hide(false);
+        if (m_CurrentArea != null)
+            highlightController?.HighlightMergeableTowers(tower, m_CurrentArea);
+        SetState(State.TowerWithDrag);
+    }
+
+    /// <summary>The release of a placed tower: sold over the sell area, back over the interface, else merged or back.</summary>
+    public void TryCombineOrSellTower(PointerInfo pointerInfo)
+    {
+        if (m_CurrentTower == null)
+            return;
+        if (isOverSellArea(pointerInfo.currentPosition))
+        {
+            SellTower();
+            return;
+        }
+
+        UIPointer pointer = WrapPointer(pointerInfo);
+        if (pointer.overUI)
+            CancelGhostPlacement();
+        else
+            CombineTower(pointer);
+    }
+
+    private bool isOverSellArea(Vector2 screen)
+    {
+        if (sellRect == null || !sellRect.GameObject.ActiveInHierarchy)
+            return false;
+        Canvas? canvas = sellRect.GameObject.GetComponentInParent<Canvas>();
+        if (canvas == null)
+            return false;
+        return sellRect.ContainsCanvasPoint(canvas.RootCanvas.ScreenToCanvas(screen));
+    }
+
+    public void SellTower()
+    {
+        if (selectedTower != null && isDraggingTower)
+        {
+            Tower sold = selectedTower;
+            if (LevelManager.instanceExists)
+                LevelManager.instance!.gold.AddValue(sold.GetSellLevel());
+            if (DropManager.instanceExists)
+                DropManager.instance!.PlayGoldBurst(sold.Transform.Position2D);
+            sold.Sell();
+            sellTower?.Invoke(sold);
+            selectedTower = null;
+            audioPlayer?.SellTower();
+        }
+
+        CancelGhostPlacement();
+    }
+
+    protected void CombineTower(UIPointer pointer)
+    {
+        if (!isGhostValid)
+            return;
+        PlacementAreaRaycast(ref pointer);
+        if (pointer.raycast != null && selectedTower != null && m_CurrentArea!.Fits(m_GridPosition) == TowerFitStatus.Overlaps
+            && !(m_CurrentArea == selectedTower.placementArea && m_GridPosition == selectedTower.gridPosition))
+        {
+            Tower? target = m_CurrentArea.GetTile(m_GridPosition).m_Tower;
+            if (target != null && target.isCombined(selectedTower.towerName, selectedTower.currentLevel))
+            {
+                Tower moved = selectedTower;
+                target.CombineTower(moved);
+                moved.Remove();
+                selectedTower = null;
+                audioPlayer?.UpgradeTower(target.currentLevel);
+            }
+        }
+
+        CancelGhostPlacement();
+    }
+
+    // ----- Taps -----
+
+    public void OnTapObject(PointerInfo pointerInfo)
+    {
+        UIPointer pointer = WrapPointer(pointerInfo);
+        if (pointer.overUI)
+            return;
+        if (GameObject.Runtime.Physics.Raycast(pointer.origin, Vector2.Zero, out RaycastHit hit, float.PositiveInfinity, interactableSelectionLayer))
+        {
+            GameObject go = hit.Collider.GameObject;
+            if (go.Tag == IInteractableObject.TAG && go.GetComponent<IInteractableObject>() is { } interactable)
+            {
+                interactable.OnTouch();
+                return;
+            }
+
+            onDescriptableSelection?.Invoke(go.GetComponent<IActorDescriptable>());
+            return;
+        }
+
+        onDescriptableSelection?.Invoke(null);
+    }
+
+    // ----- Ending drags -----
+
+    /// <exception cref="InvalidOperationException">Outside a tower drag.</exception>
+    public void CancelGhostPlacement()
+    {
+        if (!isDraggingTower)
+            throw new InvalidOperationException("Not Tower Drag Mode(Cancel)");
+        if (state == State.TowerWithDrag && selectedTower != null)
+        {
+            selectedTower.Show();
+            playPutEffect(selectedTower.Transform.Position2D);
+            audioPlayer?.PutTower();
+            selectedTower = null;
+        }
+
+        if (m_CurrentTower != null)
+        {
+            HideRadiusVisualizer();
+            m_CurrentTower.RemovedController();
+            Poolable.TryPool(m_CurrentTower.GameObject);
+            m_CurrentTower = null;
+        }
+
+        m_GridPosition = new IntVector2(-1, -1);
+        highlightController?.HideHighlight();
+        highlightController?.HideSubHighlight();
+        SetState(State.Normal);
+    }
+
+    // ----- Other operations -----
+
+    /// <summary>
+    /// A tower granted without payment: raises <see cref="buyTower"/>, then places it when the cell fits. The state is
+    /// not touched. A kind whose tower is not authored yet builds nothing (logged).
+    /// </summary>
+    public void BuyTower(TowerData towerData, IntVector2 grid, IPlacementArea placementArea)
+    {
+        ArgumentNullException.ThrowIfNull(towerData);
+        ArgumentNullException.ThrowIfNull(placementArea);
+        if (!TowerCatalog.IsBuildable(towerData))
+        {
+            Engine.Diagnostics.Log.Warning($"{towerData} (tower id {towerData.id}) has no tower yet; nothing is built.");
+            return;
+        }
+
+        buyTower?.Invoke();
+        audioPlayer?.BuyTower();
+        if (placementArea.Fits(grid) != TowerFitStatus.Fits)
+            return;
+        Tower? tower = takeTower(towerData);
+        if (tower == null)
+            return;
+        tower.Initalize(placementArea, grid);
+        playPutEffect(tower.Transform.Position2D);
+        SaftyCallBuildTower(tower);
+    }
+
+    /// <summary>The tower of the ghost during a tower drag, else none.</summary>
+    public Tower? GetDraggingTower() => isDraggingTower && m_CurrentTower != null ? m_CurrentTower.controller : null;
+
+    public void SetupRadiusVisualizer(Tower tower, Transform ghost) => radiusVisualizerController?.SetupRadiusVisualizer(towerCatalog.RangeOf(tower), ghost);
+
+    public void HideRadiusVisualizer() => radiusVisualizerController?.HideRadiusVisualizer();
+
+    public void SaftyCallUsedItem() => usedItem?.Invoke();
+
+    /// <summary>A tower now stands: its look, the build count, the Solar count, then <see cref="buildTower"/>.</summary>
+    protected void SaftyCallBuildTower(Tower tower)
+    {
+        TowerLook.Dress(tower);
+        if (TowerManagement.instanceExists)
+        {
+            TowerManagement.instance!.OnBuildTower(tower);
+            if (towerCatalog.IsSolar(tower.towerData))
+            {
+                TowerManagement.instance.fieldTraitHelper.OnBuildSolarTower();
+                tower.towerRemoved += solarRemoved;
+            }
+        }
+
+        buildTower?.Invoke(tower);
+    }
+
+    private static void solarRemoved(Tower tower)
+    {
+        tower.towerRemoved -= solarRemoved;
+        if (TowerManagement.instanceExists)
+            TowerManagement.instance!.fieldTraitHelper.RemovedSolarTower();
+    }
+
+    // A kind without an authored tower builds nothing (the shop never offers it).
+    private Tower? takeTower(TowerData data)
+        => TowerCatalog.IsBuildable(data) ? Poolable.TryGetPoolable<Tower>(towerCatalog.TemplateOf(data)) : null;
+
+    private TowerGhost takeGhost(Tower tower)
+    {
+        TowerGhost? ghost = tower.towerData != null ? Poolable.TryGetPoolable<TowerGhost>(towerCatalog.GhostTemplateOf(tower.towerData)) : null;
+        ghost ??= new GameObject("Ghost of " + tower.towerName).AddComponent<TowerGhost>();
+        ghost.GameObject.SetActive(false);
+        ghost.Initalize(tower);
+        return ghost;
+    }
+
+    private void playPutEffect(Vector2 at)
+    {
+        if (putFXTemplate == null)
+            return;
+        GameObject fx = Poolable.TryGetPoolable(putFXTemplate);
+        fx.Transform.Position = new Vector3(at, -0.5f);
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Vantorra.Core.Utility;
+using Vantorra.Engine.Content;
+using Vantorra.Engine.Scenes;
+using Vantorra.Engine.UI;
+using Vantorra.Game.Manager;
+
+namespace Vantorra.Game.UI.HUD.Utility;
+
+/// <summary>
+/// The static façade of the scene's shared dialogs: the modal notice, the shared tooltip and its item form, and short
+/// self-hiding toasts. Every operation reaches the scene's one instance; a scene without one shows nothing.
+/// </summary>
+public class DialogSystem : Singleton<DialogSystem>
+{
+    public Tooltip? tooltip;
+    public Notice? notice;
+    public Transform? horizontalTooltipContainer;
+
+    /// <summary>Pooled template of the short toast.</summary>
+    public Template? horizontalTooltipTemplate;
+
+    protected Action? noticeCallback;
+    protected bool displayingDelgateTooltip;
+    protected Canvas? delgateTooltip;
+
+    /// <summary>The tag table of the tooltip window.</summary>
+    public static TooltipStyleColor? tooltipStyle => instance?.tooltip?.style;
+
+    /// <summary>Shows the notice; <paramref name="callback"/> (replacing an earlier one, none clears it) runs when it is confirmed.</summary>
+    public static void ShowNotice(string header, string content, bool hideBackground, Action? callback, float delay)
+    {
+        var d = instance;
+        if (d?.notice == null)
+            return;
+        d.noticeCallback = callback;
+        d.notice.GameObject.SetActive(true);
+        d.notice.ShowNotice(header, content, hideBackground, delay);
+    }
+
+    /// <summary>The notice's confirmation: hides it, then runs the stored callback.</summary>
+    public static void HideNotice()
+    {
+        var d = instance;
+        if (d?.notice == null)
+            return;
+        d.notice.HideNotice();
+        d.noticeCallback?.Invoke();
+    }
+
+    /// <summary>Shows the plain tooltip at a screen point; the pivot is the window's own.</summary>
+    public static void ShowTooltip(Vector2 position, string header, string description, Vector2 pivot)
+    {
+        var d = instance;
+        if (d?.tooltip == null)
+            return;
+        d.tooltip.rectTransform.Pivot = pivot;
+        d.tooltip.SetTooltipText(d.toCanvas(position), header, description);
+        d.tooltip.GameObject.SetActive(true);
+    }
+
+    /// <summary>The item form: header contents[0], body contents[1] and every later non-empty entry after a blank line.</summary>
+    public static void ShowItemTooltip(Vector2 position, Tier tier, bool setEquipment, string[] contents, Vector2 pivot)
+    {
+        ArgumentNullException.ThrowIfNull(contents);
+        if (contents.Length < 2)
+            throw new ArgumentException("An item tooltip needs a header and a body.", nameof(contents));
+        var d = instance;
+        if (d?.tooltip == null)
+            return;
+        string body = contents[1];
+        for (int i = 2; i < contents.Length; i++)
+        {
+            if (!string.IsNullOrEmpty(contents[i]))
+                body += "\n\n" + contents[i];
+        }
+
+        d.tooltip.rectTransform.Pivot = pivot;
+        d.tooltip.SetItemText(d.toCanvas(position), tier, setEquipment, contents[0], body);
+        d.tooltip.GameObject.SetActive(true);
+    }
+
+    public static void HideTooltip()
+    {
+        var d = instance;
+        if (d == null)
+            return;
+        d.tooltip?.GameObject.SetActive(false);
+        if (d.displayingDelgateTooltip && d.delgateTooltip != null)
+            d.delgateTooltip.GameObject.SetActive(false);
+    }
+
+    /// <summary>Shows a caller-owned tooltip canvas that the next <see cref="HideTooltip"/> hides as well.</summary>
+    public static void ShowDelgateTooltip(Canvas canvas)
+    {
+        var d = instance;
+        if (d == null)
+            return;
+        d.delgateTooltip = canvas;
+        canvas.GameObject.SetActive(true);
+        d.displayingDelgateTooltip = true;
+    }
+
+    /// <summary>A short toast that hides itself after <paramref name="duration"/> seconds of game time.</summary>
+    public static void ShowHorizontalTooltip(string contents, float duration)
+    {
+        var d = instance;
+        if (d?.horizontalTooltipTemplate == null)
+            return;
+        var toast = Poolable.TryGetPoolable<HorizontalTooltip>(d.horizontalTooltipTemplate);
+        if (toast == null)
+            return;
+        toast.Transform.SetParent(d.horizontalTooltipContainer ?? d.Transform);
+        toast.Transform.LocalScale = Vector3.One;
+        toast.Transform.LocalPosition = Vector3.Zero;
+        toast.ShowTooltip(contents, duration);
+    }
+
+    // Screen pixels to the tooltip canvas's units.
+    private Vector2 toCanvas(Vector2 screen)
+    {
+        Canvas? canvas = tooltip?.GameObject.GetComponentInParent<Canvas>();
+        return canvas == null ? screen : canvas.RootCanvas.ScreenToCanvas(screen);
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Vantorra.Core.Utility;
+using Vantorra.Engine.Rendering;
+using Vantorra.Engine.Scenes;
+using Vantorra.Game.Actors;
+using Vantorra.Game.Audio;
+using Vantorra.Game.Towers;
+using Vantorra.Game.Towers.Affector;
+using Vantorra.Game.Towers.Data;
+using Vantorra.VisualEffect;
+
+namespace Vantorra.Game.UI.Looks;
+
+/// <summary>
+/// A placed tower's picture and sounds on the battle screen: the kind's plinth from the art library on the tower, its
+/// weapon layer on the body's "Visual" object (so it moves with the attack), a size that grows with the level, and
+/// the body's shots, hits and skill sounds on an effects source.
+/// </summary>
+/// <remarks>
+/// Added once per pooled tower (<see cref="Dress"/>); each build binds it to the tower's new body and the tower's
+/// removal lets go of that body, which may serve another tower next.
+/// </remarks>
+public class TowerLook : Component
+{
+    public const string SHOT_SOUND = "sfx/shot";
+    public const string CRITICAL_SOUND = "sfx/critical";
+
+    /// <summary>Where the picture stands against the cell's centre, world units (the picture's foot is near its bottom).</summary>
+    public static readonly Vector2 footOffset = new Vector2(0f, -0.42f);
+
+    /// <summary>Picture size at level 0; each level adds <see cref="levelGrowth"/>.</summary>
+    public const float baseScale = 0.78f;
+
+    public const float levelGrowth = 0.07f;
+
+    private Tower tower = null!;
+    private GameObject? plinth;
+    private GameObject? weapon;
+    private TowerAttackAffector? boundAffector;
+    private IAudioSource? audioSource;
+
+    /// <summary>The number of sounds played, for checks.</summary>
+    public int soundsPlayed { get; private set; }
+
+    /// <summary>Gives the standing tower its look (once per pooled tower) and binds it to the tower's current body.</summary>
+    public static TowerLook Dress(Tower tower)
+    {
+        ArgumentNullException.ThrowIfNull(tower);
+        TowerLook look = tower.GameObject.GetComponent<TowerLook>() ?? tower.GameObject.AddComponent<TowerLook>();
+        look.bind(tower);
+        return look;
+    }
+
+    /// <summary>The art path of the kind's pictures ("towers/volley-scout"), taken from its icon path.</summary>
+    public static string? ArtPathOf(TowerData data)
+    {
+        string? icon = data.icon;
+        if (string.IsNullOrEmpty(icon))
+            return null;
+        int slash = icon.LastIndexOf('/');
+        return "towers/" + (slash >= 0 ? icon[(slash + 1)..] : icon);
+    }
+
+    private void bind(Tower standing)
+    {
+        tower = standing;
+        string? art = standing.towerData != null ? ArtPathOf(standing.towerData) : null;
+        if (plinth == null)
+        {
+            Sprite? sprite = art != null ? ArtSprites.TryGet(art) : null;
+            plinth = picture("Plinth", Transform, sprite ?? fallback, 5);
+            standing.levelChanged += levelChanged;
+            standing.towerRemoved += removed;
+        }
+
+        TowerLevel? body = standing.towerLevel;
+        if (body != null)
+        {
+            Transform visual = body.Transform.Find("Visual") ?? body.Transform;
+            if (visual.Find("Weapon") == null && art != null && ArtSprites.TryGet(art + "/weapon") is { } w)
+                weapon = picture("Weapon", visual, w, 6);
+            boundAffector = body.affector;
+            boundAffector.onFire += fired;
+            boundAffector.onHit += hit;
+            boundAffector.skillAudioSource += PlaySound;
+        }
+
+        levelChanged();
+    }
+
+    private static readonly Sprite fallback = Sprite.Whole(ProceduralTextures.Circle("tower-fallback", 48, new Engine.Mathematics.Color(0.7f, 0.7f, 0.75f)), 48 / 0.8f);
+
+    private static GameObject picture(string name, Transform parent, Sprite sprite, int order)
+    {
+        var go = new GameObject(name, parent);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingOrder = order;
+        go.Transform.LocalPosition = new Vector3(footOffset, 0f);
+        return go;
+    }
+
+    private void levelChanged()
+    {
+        float s = baseScale + levelGrowth * tower.currentLevel;
+        var scale = new Vector3(s, s, 1f);
+        if (plinth != null)
+            plinth.Transform.LocalScale = scale;
+        Transform? visual = tower.towerLevel?.Transform.Find("Visual");
+        Transform? w = visual?.Find("Weapon");
+        if (w != null)
+            w.LocalScale = scale;
+    }
+
+    private void removed(Tower t)
+    {
+        if (boundAffector == null)
+            return;
+        boundAffector.onFire -= fired;
+        boundAffector.onHit -= hit;
+        boundAffector.skillAudioSource -= PlaySound;
+        boundAffector = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        removed(tower);
+        if (tower != null)
+        {
+            tower.levelChanged -= levelChanged;
+            tower.towerRemoved -= removed;
+        }
+    }
+
+    private void fired(Targetable target) => PlaySound(SHOT_SOUND);
+
+    private void hit(Targetable target, HitInfo info)
+    {
+        if (info.isCritical)
+            PlaySound(CRITICAL_SOUND);
+    }
+
+    /// <summary>Plays an effect clip (a content path) once on the tower's source.</summary>
+    public void PlaySound(string clip)
+    {
+        if (string.IsNullOrEmpty(clip))
+            return;
+        audioSource ??= EngineAudioSource.Effects(GameObject, null, 0.35f);
+        audioSource.PlayOneShot(clip);
+        soundsPlayed++;
+    }
+}

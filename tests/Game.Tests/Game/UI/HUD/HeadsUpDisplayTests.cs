@@ -1,0 +1,133 @@
+using System.Numerics;
+using Vantorra.Game.Item;
+using Vantorra.Game.Manager;
+using Vantorra.Game.UI;
+using Vantorra.Game.UI.HUD;
+
+namespace Vantorra.Game.Tests.Game.UI.HUD;
+
+/// <summary>The top bar following the run, drops landing on it, and the game-speed control.</summary>
+public sealed class HeadsUpDisplayTests : BattleFixture
+{
+    private PlayerStateUI Bar => Runtime.Scenes.FindObjectOfType<PlayerStateUI>()!;
+
+    private GameBooster Booster => Runtime.Scenes.FindObjectOfType<GameBooster>()!;
+
+    [Fact]
+    public void The_labels_follow_gold_souls_life_and_level()
+    {
+        WaitForDefend();
+        Level.gold.TryPurchase(Gold);
+        Level.gold.AddValue(17);
+        Level.soul.AddValue(3);
+        Assert.Equal("17", Bar.goldLabel!.Text);
+        Assert.Equal(Level.soul.value.ToString(System.Globalization.CultureInfo.InvariantCulture), Bar.soulLabel!.Text);
+
+        Level.life.AddLife(-4);
+        Assert.Equal($"{Level.life.currentLife}/{Level.life.maxLife}", Bar.lifeLabel!.Text);
+
+        Level.level.AddXP(5, false);
+        Assert.Equal("LV 2", Bar.levelLabel!.Text);
+        Assert.Equal("1 / 8", Bar.xpLabel!.Text);
+        Assert.Equal("<color=#DBDBDB>80%</color>", Bar.oddsLabels[0]!.Text);
+        Assert.Equal("<color=#4EE779>20%</color>", Bar.oddsLabels[1]!.Text);
+
+        Level.level.AddXP(10_000, false);
+        Assert.Equal("LV 10", Bar.levelLabel.Text);
+        Assert.Equal("-", Bar.xpLabel.Text);
+    }
+
+    [Fact]
+    public void Souls_land_at_once_and_gold_only_when_its_coin_arrives()
+    {
+        WaitForDefend();
+        int souls = Level.soul.value, gold = Gold;
+        DropManager drops = DropManager.instance!;
+        drops.DropEffectSoul(4);
+        Assert.Equal(souls + 4, Level.soul.value);
+
+        DropCurrency? coin = null;
+        Action<DropCurrency> seen = c => coin = c;
+        DropManager.goldDropped += seen;
+        try
+        {
+            drops.DropEffectGold(6, new Vector2(0, 0), false);
+        }
+        finally
+        {
+            DropManager.goldDropped -= seen;
+        }
+
+        Assert.NotNull(coin);
+        Assert.Equal(gold, Gold);
+        Host.StepSeconds(0.3);
+        Assert.Equal(gold, Gold);
+        // Halfway it is on its way up to the gold icon at the top left.
+        Assert.True(coin!.Transform.Position2D.Y > 0.5f && coin.Transform.Position2D.X < 0f, $"the coin is at {coin.Transform.Position2D}");
+        Host.StepSeconds(0.5);
+        Assert.Equal(gold + 6, Gold);
+        Assert.Equal((gold + 6).ToString(System.Globalization.CultureInfo.InvariantCulture), Bar.goldLabel!.Text);
+    }
+
+    [Fact]
+    public void Without_the_hard_clear_the_speed_stops_at_one_and_a_half()
+    {
+        WaitForDefend();
+        GameBooster b = Booster;
+        Assert.True(b.onBooster);
+        b.ButtonClicked(1);
+        b.ButtonClicked(1);
+        Assert.Equal(1.5f, b.currentBoosterValue);
+        Assert.Equal("x1.5", b.speedLabel!.Text);
+        Assert.False(b.buttons[1]!.Interactable);
+        Assert.True(b.buttons[0]!.Interactable);
+        Assert.Equal(1.5f, Runtime.Clock.TimeScale);
+
+        b.ButtonClicked(-1);
+        Assert.Equal("x1", b.speedLabel.Text);
+        Assert.False(b.buttons[0]!.Interactable);
+        Assert.Equal(1f, Runtime.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void A_speed_change_while_paused_is_stored_and_applies_on_resume()
+    {
+        WaitForDefend();
+        UI.Pause();
+        Booster.ButtonClicked(1);
+        Assert.Equal(1.5f, GameMaster.timeScale);
+        Assert.Equal(0f, Runtime.Clock.TimeScale);
+        UI.UnPause();
+        Assert.Equal(1.5f, Runtime.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void The_wave_clock_shows_the_countdown_while_a_round_is_awaited()
+    {
+        WaitForDefend();
+        WaveStateUI wave = Runtime.Scenes.FindObjectOfType<WaveStateUI>()!;
+        Assert.Equal("Act of the Fen", wave.actLabel!.Text);
+        Assert.True(Host.StepUntil(() => Level.m_WaveManager.waveState == Vantorra.Game.Defense.WaveManager.WaveState.Waiting, 20000));
+        Host.Step(3);
+        Assert.True(wave.timerDisplay);
+        Assert.Equal(Level.m_WaveManager.currentCountdown.ToString(System.Globalization.CultureInfo.InvariantCulture), wave.countdownLabel!.Text);
+        Assert.InRange(wave.timerBar!.FillAmount, 0f, 1f);
+    }
+
+    [Fact]
+    public void An_icon_click_shows_its_tooltip_and_a_press_hides_it()
+    {
+        WaitForDefend();
+        Bar.OnClickedGoldIcon();
+        var tip = Runtime.Scenes.FindObjectOfType<Vantorra.Game.UI.HUD.Utility.Tooltip>(includeInactive: true)!;
+        Assert.True(tip.GameObject.ActiveSelf);
+        Assert.Equal("Gold", tip.headerLabel!.Text);
+        Assert.Equal("Buys towers and rerolls the shop.", tip.contentLabel!.Text);
+
+        Mouse.MouseDown(CellOnScreen(0, 0));
+        Host.Step();
+        Mouse.MouseUp();
+        Host.Step();
+        Assert.False(tip.GameObject.ActiveSelf);
+    }
+}

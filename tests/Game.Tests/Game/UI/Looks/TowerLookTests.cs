@@ -1,0 +1,90 @@
+using Vantorra.Engine.Rendering;
+using Vantorra.Game.Enemy;
+using Vantorra.Game.Manager;
+using Vantorra.Game.Towers;
+using Vantorra.Game.Towers.Data;
+using Vantorra.Game.UI;
+using Vantorra.Game.UI.Looks;
+using Vantorra.VisualEffect;
+
+namespace Vantorra.Game.Tests.Game.UI.Looks;
+
+/// <summary>The battle's pictures and sounds: towers and enemies drawn from the art, the shots heard.</summary>
+public sealed class TowerLookTests : BattleFixture
+{
+    public static TheoryData<Tier> tiers => new() { Tier.Common, Tier.Uncommon, Tier.Rare, Tier.Epic, Tier.Legendary };
+
+    [Theory]
+    [MemberData(nameof(tiers))]
+    public void A_built_tower_wears_its_kinds_plinth_and_weapon_and_grows_with_its_level(Tier tier)
+    {
+        WaitForDefend();
+        TowerData kind = Kind(tier, 0);
+        Tower tower = Grant(kind, 1, 1);
+        string art = TowerLook.ArtPathOf(kind)!;
+
+        SpriteRenderer plinth = tower.Transform.Find("Plinth")!.GameObject.GetComponent<SpriteRenderer>()!;
+        SpriteRenderer weapon = tower.towerLevel!.Transform.Find("Visual")!.Find("Weapon")!.GameObject.GetComponent<SpriteRenderer>()!;
+        Assert.Same(SpriteLibrary.Shared.Get(art), plinth.Sprite);
+        Assert.Same(SpriteLibrary.Shared.Get(art + "/weapon"), weapon.Sprite);
+        float before = plinth.Transform.LocalScale.X;
+
+        tower.LevelUp(1);
+        Assert.True(plinth.Transform.LocalScale.X > before);
+        Assert.Equal(plinth.Transform.LocalScale, weapon.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void A_tower_taken_from_its_pool_again_is_dressed_once_and_its_shots_are_heard()
+    {
+        WaitForDefend();
+        // Three trips through a pool of two: some tower comes back.
+        for (int i = 0; i < 3; i++)
+        {
+            Grant(Common(0), 2, 2);
+            DragAndDrop(CellOnScreen(2, 2), SellAreaOnScreen());
+        }
+
+        Tower again = Grant(Common(0), 2, 2);
+        Assert.Single(childrenNamed(again.Transform, "Plinth"));
+        Assert.Single(childrenNamed(again.towerLevel!.Transform.Find("Visual")!, "Weapon"));
+
+        // Enemies walk past the top row: the tower fires and its shots are heard.
+        TowerLook look = again.GameObject.GetComponent<TowerLook>()!;
+        Assert.True(Host.StepUntil(() => look.soundsPlayed > 0, 3000), "the tower never fired");
+    }
+
+    [Fact]
+    public void Enemies_walk_with_their_kinds_frames()
+    {
+        WaitForDefend();
+        EnemyController? enemy = null;
+        Assert.True(Host.StepUntil(() => (enemy = Runtime.Scenes.FindObjectOfType<EnemyController>()) is { isDying: false }, 3000));
+        EnemyFramePlayer player = enemy!.GameObject.GetComponent<EnemyFramePlayer>()!;
+        SpriteRenderer picture = player.Transform.Find("Picture")!.GameObject.GetComponent<SpriteRenderer>()!;
+        string art = EnemyLook.ArtPathOf(enemy.enemyData)!;
+        var walk = SpriteLibrary.Shared.Frames(art + "/Move");
+
+        var seen = new HashSet<Sprite>();
+        for (int i = 0; i < 40; i++)
+        {
+            Host.Step();
+            seen.Add(picture.Sprite!);
+        }
+
+        Assert.True(seen.Count > 1, "the walk does not animate");
+        Assert.All(seen, s => Assert.Contains(s, walk));
+    }
+
+    private static List<Vantorra.Engine.Scenes.Transform> childrenNamed(Vantorra.Engine.Scenes.Transform parent, string name)
+    {
+        var found = new List<Vantorra.Engine.Scenes.Transform>();
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            if (parent.GetChild(i).GameObject.Name == name)
+                found.Add(parent.GetChild(i));
+        }
+
+        return found;
+    }
+}
