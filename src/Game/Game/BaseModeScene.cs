@@ -64,8 +64,7 @@ public static class BaseModeScene
 
     public static void Build(Scene scene, BattleSceneOptions options)
     {
-        if (options.interactive)
-            UI.BattleScreen.Build(options.screenSetup ?? UI.BattleScreen.LoadSetup());
+        UI.BattleScreen.Parts? screen = options.interactive ? UI.BattleScreen.Build(options.screenSetup ?? UI.BattleScreen.LoadSetup()) : null;
 
         new GameObject("Fader").AddComponent<Fader>();
         DropManager drops = new GameObject("DropManager").AddComponent<DropManager>();
@@ -116,7 +115,7 @@ public static class BaseModeScene
             levelObject.AddComponent<FlowPrinter>().Setup(options.output, options.quitAtEnd);
 
         if (options.screens)
-            UI.HUD.BattleScreens.Build();
+            UI.HUD.BattleScreens.Build(screen?.shop, screen?.booster);
 
         // The run screens play the node screens when they are on; the autopilot defends unless the player does.
         if (options.autoplay || (options.screens && !options.interactive))

@@ -48,14 +48,19 @@ public sealed class BattleScreens : Component
 
     public static string game(string key) => Localization.GetLocalizedString((int)Localization.TableCode.Game, key);
 
-    /// <summary>Adds the screens to a battle scene whose level manager exists.</summary>
-    public static BattleScreens Build()
+    /// <summary>
+    /// Adds the screens to a battle scene whose level manager exists; with the battle screen's shop and speed control
+    /// the tutorial lets the player build a tower and holds the speed while it runs.
+    /// </summary>
+    public static BattleScreens Build(TowerBuildShop? shop = null, GameBooster? booster = null)
     {
         var go = new GameObject("RunScreens", active: false);
         var s = go.AddComponent<BattleScreens>();
         s.intro = go.AddComponent<ActIntro>();
         s.tutorial = go.AddComponent<TutorialManager>();
         s.tutorial.intro = s.intro;
+        s.tutorial.buildShop = shop;
+        s.tutorial.gameBooster = booster;
         s.board = go.AddComponent<MapBoard>();
         s.reward = go.AddComponent<WaveReward>();
         s.endScreen = go.AddComponent<EndGameScreen>();
@@ -75,7 +80,7 @@ public sealed class BattleScreens : Component
         options.backButton = back;
         options.canvasGroup = option.m_Canvas.GetComponent<CanvasGroup>()!;
         var buttonCanvas = optionsButtonCanvas = W.Canvas("OptionsButtonCanvas", 3);
-        W.Button("OptionsButton", buttonCanvas.Transform, new Vector2(560, 320), new Vector2(120, 56), game("Game_Option_Open"), () => options.OnDisplay(), 22);
+        W.Button("OptionsButton", buttonCanvas.Transform, new Vector2(575, 268), new Vector2(110, 48), game("Game_Option_Open"), () => options.OnDisplay(), 22);
     }
 
     private void buildWidgets()
@@ -126,8 +131,15 @@ public sealed class BattleScreens : Component
         introCanvas.Enabled = tutorialCanvas.Enabled = boardCanvas.Enabled = rewardCanvas.Enabled = endCanvas.Enabled = pendingCanvas.Enabled = false;
     }
 
+    /// <summary>Seconds an achievement toast stays.</summary>
+    public const float achievementToastSeconds = 3f;
+
+    private Action<Achievement.Achievement, int>? unlocked;
+
     protected override void Start()
     {
+        unlocked = showAchievement;
+        Achievement.AchievementManager.achievementUnlocked += unlocked;
         level = LevelManager.instance;
         if (level == null)
             return;
@@ -137,8 +149,19 @@ public sealed class BattleScreens : Component
 
     protected override void OnDestroy()
     {
+        if (unlocked != null)
+            Achievement.AchievementManager.achievementUnlocked -= unlocked;
         if (level != null)
             level.onStartMode -= started;
+    }
+
+    // A reached achievement level shows as a toast of the battle screen's dialogs (none without them).
+    private static void showAchievement(Achievement.Achievement achievement, int levelIndex)
+    {
+        float goal = levelIndex >= 0 && levelIndex < achievement.level.Count ? achievement.level[levelIndex].progressGoal : 0f;
+        string table(string key) => Localization.GetLocalizedString((int)Localization.TableCode.Achievement, key);
+        string description = string.Format(CultureInfo.InvariantCulture, table("Achievement_Desc_" + achievement.id.ToString(CultureInfo.InvariantCulture)), goal);
+        Utility.DialogSystem.ShowHorizontalTooltip(string.Format(CultureInfo.InvariantCulture, table("Achievement_Unlocked"), description), achievementToastSeconds);
     }
 
     // The node screens of the merchant, treasure, event and rest site come in later; until then the run goes back to
@@ -168,8 +191,8 @@ public sealed class BattleScreens : Component
             introGroup.Alpha = intro.alpha;
         }
 
-        tutorialCanvas.Enabled = tutorial.isRunning;
-        if (tutorial.isRunning)
+        tutorialCanvas.Enabled = tutorial.isCaptionShown;
+        if (tutorial.isCaptionShown)
         {
             setText(tutorialCaption, tutorial.caption);
             tutorialNext.Interactable = tutorial.buttonInteractable;

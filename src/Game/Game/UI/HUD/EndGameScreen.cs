@@ -134,8 +134,11 @@ public class EndGameScreen : Component
     private void endRun(bool won)
     {
         isEnded = true;
-        // The saved run is over either way.
+        // The saved run is over either way; the battlefield takes no more input.
         GameManager.instance?.DeleteAutoSave();
+        Utility.DialogSystem.HideTooltip();
+        if (GameUI.instanceExists)
+            GameUI.instance!.GameOver();
         isVictory = won;
         CalculateAll();
         breakdown = scoreCalculator.GetCountString();

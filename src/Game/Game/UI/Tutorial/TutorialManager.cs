@@ -1,3 +1,4 @@
+using Vantorra.Engine.Routines;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Manager;
 using Vantorra.Game.UI.HUD;
@@ -10,8 +11,9 @@ namespace Vantorra.Game.UI.Tutorial;
 /// starts the first defend.
 /// </summary>
 /// <remarks>
-/// Step 1 is the free phase in which the player builds a tower from the shop; a scene without the build shop's
-/// interaction lets the button dismiss it like the others.
+/// After step 1 comes the free phase: the caption and the button go away, the player builds a tower from the shop,
+/// and the built tower brings up step 2 (so does every tower built until the end, without moving the steps on). A
+/// scene without the build shop lets the button dismiss step 1 like the others.
 /// </remarks>
 public class TutorialManager : Component
 {
@@ -24,15 +26,30 @@ public class TutorialManager : Component
 
     public ActIntro intro = null!;
 
+    /// <summary>The battle screen's shop; none in a scene without the player's battle screen.</summary>
+    public TowerBuildShop? buildShop;
+
+    /// <summary>The speed control, held at its speed while the tutorial runs.</summary>
+    public GameBooster? gameBooster;
+
     public int tutorialStep { get; private set; } = -1;
     public bool buttonInteractable { get; private set; }
     public bool isRunning => tutorialStep >= 0;
+
+    /// <summary>The player builds a tower: no caption and no button until it stands.</summary>
+    public bool inFreePhase { get; private set; }
+
+    /// <summary>A caption and its button are on screen.</summary>
+    public bool isCaptionShown => isRunning && !inFreePhase;
     public string caption { get; private set; } = "";
 
     public event Action? changed;
 
     private LevelManager? level;
     private Action<LevelFlowState>? start;
+    private Action<Towers.Tower>? built;
+    private GameUI? gameUI;
+    private DelayedCall? captionCall;
 
     protected override void Start()
     {
@@ -45,28 +62,59 @@ public class TutorialManager : Component
 
         start = StartTutorial;
         level.onStartMode += start;
+        gameBooster?.SetEnabled(false);
+        if (buildShop != null && GameUI.instanceExists)
+        {
+            gameUI = GameUI.instance!;
+            built = MergeHeroTutorial;
+            gameUI.buildTower += built;
+        }
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => unsubscribe();
+
+    private void unsubscribe()
     {
         if (level != null && start != null)
             level.onStartMode -= start;
+        if (gameUI != null && built != null)
+            gameUI.buildTower -= built;
+        start = null;
+        built = null;
     }
 
     public void StartTutorial(LevelFlowState state)
     {
         if (state != LevelFlowState.Tutorial)
             return;
+        // The shop opens with a free draw for the tower the player builds; the first defend then draws none.
+        buildShop?.OnDefendMode();
         showStep(SPAWN_ENEMY);
+    }
+
+    /// <summary>A tower was built during the tutorial: the merge caption, the steps stay where they are.</summary>
+    public void MergeHeroTutorial(Towers.Tower tower)
+    {
+        if (!isRunning || tutorialStep < MERGE_HERO)
+            return;
+        inFreePhase = false;
+        showCaption(MERGE_HERO);
     }
 
     private void showStep(int step)
     {
         tutorialStep = step;
+        showCaption(step);
+    }
+
+    private void showCaption(int captionIndex)
+    {
         buttonInteractable = false;
-        caption = Localization.GetLocalizedString((int)Localization.TableCode.Game, tooltipKeys[step]);
+        caption = Localization.GetLocalizedString((int)Localization.TableCode.Game, tooltipKeys[captionIndex]);
         changed?.Invoke();
-        Invoke(captionShown, captionDelay);
+        // A caption shown again while one is still appearing moves the one pending call.
+        captionCall ??= new DelayedCall(captionShown);
+        Invoke(captionCall, captionDelay);
     }
 
     private void captionShown()
@@ -87,16 +135,26 @@ public class TutorialManager : Component
             return;
         }
 
+        if (tutorialStep == SUMMON_HERO && gameUI != null)
+        {
+            // The free phase: the player drags a card onto the grid; the built tower raises the merge caption.
+            tutorialStep = MERGE_HERO;
+            inFreePhase = true;
+            changed?.Invoke();
+            return;
+        }
+
         showStep(tutorialStep + 1);
     }
 
     public void TutorialCompleted()
     {
         tutorialStep = -1;
+        inFreePhase = false;
         intro.enabledTutorial = false;
+        gameBooster?.SetEnabled(true);
         GameManager.instance?.TutorialCompleted();
-        if (level != null && start != null)
-            level.onStartMode -= start;
+        unsubscribe();
         changed?.Invoke();
         level?.IntroCompleted();
     }

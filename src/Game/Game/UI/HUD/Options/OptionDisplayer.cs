@@ -3,6 +3,7 @@ using Vantorra.Engine.Diagnostics;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Tweening;
 using Vantorra.Engine.UI;
+using Vantorra.Game.Manager;
 
 namespace Vantorra.Game.UI.HUD.Options;
 
@@ -22,8 +23,11 @@ public class OptionDisplayer : Component
 
     public bool onCompletedInitialize { get; private set; }
 
-    /// <summary>The game is paused by the panel or the background.</summary>
-    public bool isPaused { get; private set; }
+    /// <summary>The game is paused (by the panel, the background or the battle screen's own pause).</summary>
+    public bool isPaused => GameUI.instanceExists ? GameUI.instance!.state == GameUI.State.Paused : pausedClock;
+
+    private bool pausedClock;
+    private bool heldPause;
 
     public bool isShown => m_Canvas.Enabled;
 
@@ -45,8 +49,9 @@ public class OptionDisplayer : Component
     {
         if (backgroundChanged != null)
             GameObject.Runtime.Platform.BackgroundChanged -= backgroundChanged;
-        // Leaving the scene while paused must not leave the next scene's clock stopped.
-        unpause();
+        // Leaving the scene while paused (the exit button) must not leave the next scene's clock stopped.
+        if (heldPause && GameObject.Runtime.Clock.TimeScale == 0f)
+            GameObject.Runtime.Clock.TimeScale = pausedClock ? resumeTimeScale : GameMaster.defaultTimeScale;
     }
 
     /// <summary>The battle screen's options button.</summary>
@@ -94,12 +99,20 @@ public class OptionDisplayer : Component
         }
     }
 
-    // The engine clock stops; the speed chosen before comes back on unpause.
+    // Through the battle screen's interaction state when it is there (a drag in progress ends, the chosen game speed
+    // comes back on unpause); otherwise the engine clock stops and its speed comes back.
     private void pause()
     {
         if (isPaused)
             return;
-        isPaused = true;
+        heldPause = true;
+        if (GameUI.instanceExists)
+        {
+            GameUI.instance!.Pause();
+            return;
+        }
+
+        pausedClock = true;
         resumeTimeScale = Engine.Timing.Time.TimeScale > 0f ? Engine.Timing.Time.TimeScale : resumeTimeScale;
         Engine.Timing.Time.TimeScale = 0f;
     }
@@ -108,7 +121,14 @@ public class OptionDisplayer : Component
     {
         if (!isPaused)
             return;
-        isPaused = false;
+        heldPause = false;
+        if (GameUI.instanceExists)
+        {
+            GameUI.instance!.UnPause();
+            return;
+        }
+
+        pausedClock = false;
         Engine.Timing.Time.TimeScale = resumeTimeScale;
     }
 }
