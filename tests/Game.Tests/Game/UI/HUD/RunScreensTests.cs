@@ -27,14 +27,14 @@ public sealed class RunScreensTests : IDisposable
         GameMaster.ResetForTests();
     }
 
-    private (LevelManager level, BattleScreens screens) load(BaseModeDifficulty difficulty, bool tutorialPlayed)
+    private (LevelManager level, BattleScreens screens) load(BaseModeDifficulty difficulty, bool tutorialPlayed, bool interactive = false)
     {
         gm = app.Launch();
         if (tutorialPlayed)
             gm.TutorialCompleted();
         GameMaster.levelMode = LevelMode.Base;
         GameMaster.baseModeDifficulty = difficulty;
-        GameScenes.Register(app.Host.Scenes, new BattleSceneOptions { screens = true });
+        GameScenes.Register(app.Host.Scenes, new BattleSceneOptions { screens = true, interactive = interactive });
         app.Host.LoadScene(GameScenes.BASE_MODE);
         var roots = new List<GameObject>();
         app.Host.Scenes.ActiveScene.GetRootObjects(roots);
@@ -128,5 +128,66 @@ public sealed class RunScreensTests : IDisposable
         screens.endScreen.Defeat();
         Assert.True(app.Host.StepUntil(() => screens.endScreen.exitInteractable, 60 * 4));
         Assert.Equal(0, allocatedOver(60));
+    }
+
+    [Fact]
+    public void On_the_battle_screen_the_tutorial_waits_for_a_built_tower_and_every_tower_built_brings_the_merge_caption_back()
+    {
+        var (level, screens) = load(BaseModeDifficulty.Normal, tutorialPlayed: false, interactive: true);
+        var shop = app.Runtime.Scenes.FindObjectOfType<TowerBuildShop>()!;
+        var ui = Vantorra.Game.UI.GameUI.instance!;
+        var grid = Vantorra.Game.Towers.TowerManagement.GetGrid()!;
+        var tutorial = screens.tutorial;
+        Assert.True(app.Host.StepUntil(() => level.flowState == LevelFlowState.Tutorial, 60 * 4));
+        Assert.True(shop.shopEnabled, "the tutorial opens the shop with its free draw");
+
+        void next()
+        {
+            Assert.True(app.Host.StepUntil(() => tutorial.buttonInteractable, 60));
+            tutorial.OnButtonClicked();
+        }
+
+        next(); // the path's start
+        next(); // the shop: the free phase begins
+        Assert.True(tutorial.inFreePhase);
+        Assert.False(tutorial.isCaptionShown);
+        app.Host.Step(2);
+        Assert.Equal(Vantorra.Game.UI.GameUI.State.Normal, ui.state);
+
+        var kinds = new List<Vantorra.Game.Towers.Data.TowerData>();
+        foreach (var kind in shop.towerLibrary.GetTowers(Tier.Common))
+        {
+            if (Vantorra.Game.UI.TowerCatalog.IsBuildable(kind))
+                kinds.Add(kind);
+        }
+
+        ui.BuyTower(kinds[0], new IntVector2(0, 0), grid);
+        app.Host.Step(1);
+        Assert.False(tutorial.inFreePhase);
+        Assert.Equal(TutorialManagerSteps.merge, tutorial.tutorialStep);
+        next(); // the merge caption: on to the equipment step
+        Assert.Equal(TutorialManagerSteps.equipment, tutorial.tutorialStep);
+
+        ui.BuyTower(kinds[0], new IntVector2(1, 0), grid);
+        app.Host.Step(1);
+        Assert.Equal(TutorialManagerSteps.equipment, tutorial.tutorialStep); // the caption comes back, the steps stay
+        Assert.Equal("A hero of the same kind merges into this one and levels it up.", tutorial.caption);
+        for (int i = 0; i < 3; i++)
+            next();
+        Assert.False(tutorial.isRunning);
+        Assert.True(gm.IsPlayedTutorial());
+        app.Host.Step(2);
+        Assert.Equal(LevelFlowState.Defend, level.flowState);
+
+        // The run's end stops the battlefield's input.
+        screens.endScreen.Defeat();
+        Assert.Equal(Vantorra.Game.UI.GameUI.State.GameOver, ui.state);
+        app.Runtime.Scenes.FindObjectOfType<PlayerStateUI>()?.GameObject.SetActive(false);
+    }
+
+    private static class TutorialManagerSteps
+    {
+        public const int merge = Vantorra.Game.UI.Tutorial.TutorialManager.MERGE_HERO;
+        public const int equipment = Vantorra.Game.UI.Tutorial.TutorialManager.EQUIPMENT_ITEM;
     }
 }
