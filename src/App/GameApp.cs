@@ -46,7 +46,8 @@ public static class GameApp
         GameScenes.Register(runtime.Scenes, new Game.BattleSceneOptions
         {
             autoplay = args.Autoplay && !road,
-            screens = road || !args.Autoplay,
+            // The battle screen's scripted demos play without the run screens: the tutorial would stop them.
+            screens = road || (!args.Autoplay && args.Demo == null),
             output = args.Autoplay ? Console.Out : null,
             quitAtEnd = args.Autoplay && !road,
             interactive = !args.Autoplay,
