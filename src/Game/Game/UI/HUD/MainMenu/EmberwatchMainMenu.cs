@@ -227,10 +227,13 @@ public class EmberwatchMainMenu : MainMenu
 
     private void showNotice(MenuState noticeState, TooltipData.TooltipCode code, string append, Action? closed)
     {
-        notice = (TooltipData.GetHeaderKey((int)code), TooltipData.GetDescriptionKey((int)code) + append);
+        notice = (constText(TooltipData.headerKey[(int)code]), constText(TooltipData.descriptionKey[(int)code]) + append);
         noticeClosed = closed;
         setState(noticeState);
     }
+
+    // The notice texts are in the "Const" table of the active locale.
+    private static string constText(string key) => Localization.GetLocalizedString((int)Localization.TableCode.Const, key);
 
     private void setState(MenuState next)
     {

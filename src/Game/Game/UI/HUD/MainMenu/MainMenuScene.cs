@@ -112,6 +112,10 @@ public sealed class MainMenuView : Component
         loading.Visible(s == EmberwatchMainMenu.MenuState.Loading);
         prompt.Visible(s == EmberwatchMainMenu.MenuState.TouchPrompt);
         saved.Enabled = s == EmberwatchMainMenu.MenuState.SavedRunPrompt;
+        // The title page stays invisible under the touch screen and the start-up notices until the title is touched.
+        var group = title.GetComponent<CanvasGroup>()!;
+        group.Alpha = s == EmberwatchMainMenu.MenuState.Menu ? 1f : 0f;
+        group.Interactable = s == EmberwatchMainMenu.MenuState.Menu;
         notice.Enabled = menu.notice != null;
         if (menu.notice is { } n)
         {
