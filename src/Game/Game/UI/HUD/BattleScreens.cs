@@ -33,6 +33,7 @@ public sealed class BattleScreens : Component
     private readonly Button[] nodeButtons = new Button[5];
     private readonly RectTransform[] nodeRects = new RectTransform[5];
     private readonly Label[] nodeCaptions = new Label[5];
+    private readonly Engine.UI.Image[] nodeIcons = new Engine.UI.Image[5];
     private readonly Map.MapNodeType?[] nodeTypes = new Map.MapNodeType?[5];
     private CanvasGroup introGroup = null!;
     private Canvas optionsButtonCanvas = null!;
@@ -99,7 +100,11 @@ public sealed class BattleScreens : Component
         W.Panel("PlayerMarker", boardCanvas.Transform, board.markerOrigin, new Vector2(40, 40), new Engine.Mathematics.Color(1f, 0.85f, 0.3f));
         boardDistance = W.Label("Distance", boardCanvas.Transform, new Vector2(0, 320), new Vector2(400, 40), "", 26);
         for (int k = 0; k < remainingLabels.Length; k++)
+        {
             remainingLabels[k] = W.Label("Remaining" + k, boardCanvas.Transform, new Vector2(-500 + k * 200, -320), new Vector2(190, 40), "", 20);
+            W.Icon("RemainingIcon" + k, boardCanvas.Transform, new Vector2(-500 + k * 200, -284), new Vector2(36, 36), nodeIcon(remainingKinds[k]));
+        }
+
         board.boardChanged += showRemaining;
         for (int i = 0; i < nodeButtons.Length; i++)
         {
@@ -107,10 +112,12 @@ public sealed class BattleScreens : Component
             nodeButtons[i] = W.Button("Node" + i, boardCanvas.Transform, Vector2.Zero, new Vector2(130, 70), "", () => board.OnNodeSelected(id), 20);
             nodeRects[i] = nodeButtons[i].GetComponent<RectTransform>()!;
             nodeCaptions[i] = W.Caption(nodeButtons[i]);
+            // The node's picture stands on its button, over the caption with the kind's name.
+            nodeIcons[i] = W.Icon("Icon", nodeButtons[i].Transform, new Vector2(0, 72), new Vector2(64, 64), nodeIcon(Map.MapNodeType.Wave));
         }
 
         rewardCanvas = W.Canvas("WaveRewardCanvas", 6);
-        W.Panel("Window", rewardCanvas.Transform, Vector2.Zero, new Vector2(520, 280), W.panelColor);
+        W.Window("Window", rewardCanvas.Transform, Vector2.Zero, new Vector2(520, 280));
         rewardXp = W.Label("Experience", rewardCanvas.Transform, new Vector2(0, 60), new Vector2(480, 80), "", 28);
         rewardConfirm = W.Button("WaveRewardConfirm", rewardCanvas.Transform, new Vector2(0, -80), new Vector2(220, 64), game("Game_Common_Confirm"), reward.ButtonClicked);
 
@@ -118,13 +125,14 @@ public sealed class BattleScreens : Component
         pendingLabel = W.Label("Notice", pendingCanvas.Transform, Vector2.Zero, new Vector2(900, 80), game("Game_Node_NotYetOpen"), 28);
 
         endCanvas = W.Canvas("EndGameCanvas", 9);
-        W.Panel("Screen", endCanvas.Transform, Vector2.Zero, new Vector2(900, 600), W.panelColor);
+        W.Window("Screen", endCanvas.Transform, Vector2.Zero, new Vector2(900, 600));
         endTitle = W.Label("Title", endCanvas.Transform, new Vector2(0, 240), new Vector2(800, 80), "", 52);
         W.Label("BreakdownNames", endCanvas.Transform, new Vector2(-290, 40), new Vector2(260, 200), game("Game_Complete_Breakdown"), 22);
         endBreakdown = W.Label("Breakdown", endCanvas.Transform, new Vector2(-110, 40), new Vector2(180, 200), "", 22);
         W.Label("ScoreCaption", endCanvas.Transform, new Vector2(200, 130), new Vector2(300, 40), game("Game_Complete_Score"), 24);
         endScore = W.Label("TotalScore", endCanvas.Transform, new Vector2(200, 80), new Vector2(300, 60), "", 40);
         W.Label("ElixirCaption", endCanvas.Transform, new Vector2(200, 20), new Vector2(300, 40), game("Game_Complete_Elixir"), 24);
+        W.Icon("ElixirIcon", endCanvas.Transform, new Vector2(130, -20), new Vector2(40, 40), "icons/elixir-blue");
         endElixir = W.Label("Elixir", endCanvas.Transform, new Vector2(200, -20), new Vector2(300, 60), "", 32);
         endBonus = W.Button("EndBonus", endCanvas.Transform, new Vector2(-130, -220), new Vector2(220, 64), game("Game_Complete_Bonus"), endScreen.BonusButtonClicked);
         endExit = W.Button("EndExit", endCanvas.Transform, new Vector2(130, -220), new Vector2(220, 64), game("Game_Common_Confirm"), endScreen.OnClickedExitLevel);
@@ -213,6 +221,7 @@ public sealed class BattleScreens : Component
                 {
                     nodeTypes[i] = board.nodes[i].type;
                     nodeCaptions[i].Text = game(nodeKey(board.nodes[i].type));
+                    nodeIcons[i].Sprite = W.Frame(nodeIcon(board.nodes[i].type));
                 }
 
                 nodeButtons[i].Interactable = board.selectedIndex < 0;
@@ -273,6 +282,18 @@ public sealed class BattleScreens : Component
         if (!ReferenceEquals(label.Text, text))
             label.Text = text;
     }
+
+    // The map board's picture of a node kind.
+    private static string nodeIcon(Map.MapNodeType type) => type switch
+    {
+        Map.MapNodeType.Wave => "map/battle",
+        Map.MapNodeType.Elite => "map/elite",
+        Map.MapNodeType.Shop => "map/merchant",
+        Map.MapNodeType.Event => "map/event",
+        Map.MapNodeType.Tressure => "map/treasure",
+        Map.MapNodeType.Boss => "map/boss",
+        _ => "map/rest",
+    };
 
     private static string nodeKey(Map.MapNodeType type) => type switch
     {

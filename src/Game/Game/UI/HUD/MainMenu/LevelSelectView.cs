@@ -39,6 +39,7 @@ public sealed class LevelSelectView : Component
         }
 
         chooser = W.Element("ChallengeChooser", canvas.Transform, new Vector2(0, -170), new Vector2(700, 140));
+        W.Window("Window", chooser.Transform, Vector2.Zero, new Vector2(700, 140));
         challengeLabel = W.Label("ChallengeLevel", chooser.Transform, new Vector2(0, 30), new Vector2(300, 50), "", 28);
         lower = W.Button("ChallengeLower", chooser.Transform, new Vector2(-220, 30), new Vector2(70, 60), "<", () => page.ChangeChallengeLevel(true));
         higher = W.Button("ChallengeHigher", chooser.Transform, new Vector2(220, 30), new Vector2(70, 60), ">", () => page.ChangeChallengeLevel(false));

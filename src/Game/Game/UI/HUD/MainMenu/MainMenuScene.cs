@@ -39,6 +39,7 @@ public static class MainMenuScene
         titlePage.m_Canvas = title;
         menu.titleMenu = titlePage;
         var elixirs = W.Label("Elixirs", title.Transform, new Vector2(440, 320), new Vector2(380, 40), "", 22);
+        W.Icon("ElixirIcon", title.Transform, new Vector2(408, 320), new Vector2(32, 32), "icons/elixir-blue");
         var display = title.GameObject.AddComponent<ElixirDisplay>();
         display.blueElixirCountLabel = elixirs;
         // The display read the balances when it was added, before it had its label.
@@ -63,18 +64,21 @@ public static class MainMenuScene
 
         var touch = W.Canvas("TouchScreen", 10);
         var touchButton = W.Button("TouchButton", touch.Transform, Vector2.Zero, new Vector2(1280, 720), "", menu.ScreenTouched);
+        // The touch screen is a plain veil over the title, not a framed button.
+        touchButton.GetComponent<Image>()!.Sprite = null;
+        touchButton.GetComponent<Image>()!.Type = ImageType.Simple;
         touchButton.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0.35f);
         var prompt = W.Label("TouchPrompt", touch.Transform, new Vector2(0, -220), new Vector2(800, 50), ui("UI_MainMenu_TouchToStart"), 30);
         var loading = W.Label("Loading", touch.Transform, new Vector2(0, -220), new Vector2(800, 50), ui("UI_MainMenu_Loading"), 30);
 
         var notice = W.Canvas("Notice", 20);
-        W.Panel("Box", notice.Transform, Vector2.Zero, new Vector2(720, 340), W.panelColor);
+        W.Window("Box", notice.Transform, Vector2.Zero, new Vector2(720, 340));
         var header = W.Label("Header", notice.Transform, new Vector2(0, 110), new Vector2(680, 50), "", 30);
         var body = W.Label("Body", notice.Transform, new Vector2(0, 10), new Vector2(680, 150), "", 22);
         W.Button("NoticeConfirm", notice.Transform, new Vector2(0, -120), new Vector2(220, 60), ui("UI_Common_Confirm"), menu.ConfirmNotice);
 
         var saved = W.Canvas("SavedRunPrompt", 20);
-        W.Panel("Box", saved.Transform, Vector2.Zero, new Vector2(720, 300), W.panelColor);
+        W.Window("Box", saved.Transform, Vector2.Zero, new Vector2(720, 300));
         W.Label("Question", saved.Transform, new Vector2(0, 60), new Vector2(680, 80), ui("UI_MainMenu_ContinueSavedRun"), 28);
         W.Button("PlaySavedGame", saved.Transform, new Vector2(-140, -80), new Vector2(240, 64), ui("UI_MainMenu_Continue"), menu.PlaySavedGame);
         W.Button("IgnoreSavedGame", saved.Transform, new Vector2(140, -80), new Vector2(240, 64), ui("UI_MainMenu_Discard"), menu.IgnoreSavedGame);

@@ -17,6 +17,7 @@ public static class OptionPanel
     {
         var canvas = W.Canvas(name, sortingOrder);
         W.Panel("Backdrop", canvas.Transform, Vector2.Zero, new Vector2(1280, 720), new Color(0.05f, 0.06f, 0.1f, 0.96f));
+        W.Window("Window", canvas.Transform, new Vector2(0, -20), new Vector2(960, 480));
         W.Label("Heading", canvas.Transform, new Vector2(0, 280), new Vector2(900, 60), ui("UI_Option_Title"), 40);
 
         var holder = new GameObject("Option", canvas.Transform, active: false);

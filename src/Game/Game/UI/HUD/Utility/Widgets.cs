@@ -1,8 +1,10 @@
 using System.Numerics;
 using Vantorra.Engine.Mathematics;
+using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Text;
 using Vantorra.Engine.UI;
+using Vantorra.VisualEffect;
 
 namespace Vantorra.Game.UI.HUD.Utility;
 
@@ -40,6 +42,33 @@ public static class Widgets
         return img;
     }
 
+    /// <summary>A window: the interface panel frame stretched over the box (a plain panel of <see cref="panelColor"/> without the art).</summary>
+    public static Image Window(string name, Transform parent, Vector2 center, Vector2 size)
+    {
+        var img = Panel(name, parent, center, size, panelColor);
+        if (Frame("ui/panel") is { } frame)
+        {
+            img.Sprite = frame;
+            img.Type = ImageType.Sliced;
+            img.Color = Color.White;
+        }
+
+        return img;
+    }
+
+    /// <summary>An icon of the art (whole picture, kept in proportion) that lets clicks through to what lies under it.</summary>
+    public static Image Icon(string name, Transform parent, Vector2 center, Vector2 size, string path)
+    {
+        var img = Element(name, parent, center, size).GameObject.AddComponent<Image>();
+        img.Sprite = Frame(path);
+        img.PreserveAspect = true;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    /// <summary>The art's picture of a content path, or none (logged once) when the art lacks it.</summary>
+    public static Sprite? Frame(string path) => ArtSprites.TryGet(path);
+
     public static Label Label(string name, Transform parent, Vector2 center, Vector2 size, string text, float fontSize = 24)
     {
         var l = Element(name, parent, center, size).GameObject.AddComponent<Engine.UI.Label>();
@@ -50,12 +79,22 @@ public static class Widgets
         return l;
     }
 
-    /// <summary>A coloured button with a centred caption; the caption label is its child "Text".</summary>
+    /// <summary>
+    /// A button in the interface button frame (a plain <see cref="buttonColor"/> box without the art) with a centred
+    /// caption; the caption label is its child "Text".
+    /// </summary>
     public static Button Button(string name, Transform parent, Vector2 center, Vector2 size, string text, Action onClick, float fontSize = 24)
     {
         var rt = Element(name, parent, center, size);
         var img = rt.GameObject.AddComponent<Image>();
         img.Color = buttonColor;
+        if (Frame("ui/button") is { } frame)
+        {
+            img.Sprite = frame;
+            img.Type = ImageType.Sliced;
+            img.Color = Color.White;
+        }
+
         var button = rt.GameObject.AddComponent<Button>();
         button.TargetGraphic = img;
         button.AddListener(onClick);
