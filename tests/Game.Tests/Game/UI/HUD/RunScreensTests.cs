@@ -103,7 +103,32 @@ public sealed class RunScreensTests : IDisposable
         Assert.False(reward.isShown);
         Assert.True(app.Host.StepUntil(() => level.flowState == LevelFlowState.MapBoard, 60 * 2), "flow " + level.flowState);
         Assert.True(app.Host.StepUntil(() => screens.board.isShown, 60 * 2), "the map board did not open");
+
+        // Each choice shows its kind's picture of the map art over its caption, in the button frame.
+        app.Host.Step(2);
+        var roots = new List<GameObject>();
+        app.Host.Scenes.ActiveScene.GetRootObjects(roots);
+        var board = roots.Find(r => r.Name == "MapBoardCanvas")!.Transform;
+        var art = Vantorra.VisualEffect.SpriteLibrary.Shared;
+        for (int i = 0; i < screens.board.nodes.Count; i++)
+        {
+            var node = board.Find("Node" + i)!.GameObject;
+            Assert.Same(art.Get("ui/button"), node.GetComponent<Vantorra.Engine.UI.Image>()!.Sprite);
+            var icon = node.Transform.Find("Icon")!.GameObject.GetComponent<Vantorra.Engine.UI.Image>()!;
+            Assert.Same(art.Get(mapArt(screens.board.nodes[i].type)), icon.Sprite);
+        }
     }
+
+    private static string mapArt(Vantorra.Game.Maps.Map.MapNodeType type) => type switch
+    {
+        Vantorra.Game.Maps.Map.MapNodeType.Wave => "map/battle",
+        Vantorra.Game.Maps.Map.MapNodeType.Elite => "map/elite",
+        Vantorra.Game.Maps.Map.MapNodeType.Shop => "map/merchant",
+        Vantorra.Game.Maps.Map.MapNodeType.Event => "map/event",
+        Vantorra.Game.Maps.Map.MapNodeType.Tressure => "map/treasure",
+        Vantorra.Game.Maps.Map.MapNodeType.Boss => "map/boss",
+        _ => "map/rest",
+    };
 
     private long allocatedOver(int frames)
     {
