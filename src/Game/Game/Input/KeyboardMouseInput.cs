@@ -1,5 +1,4 @@
 using Vantorra.Core.Input;
-using Vantorra.Engine.Scenes;
 using Vantorra.Game.UI;
 using Vantorra.Game.UI.HUD.Utility;
 
@@ -9,48 +8,21 @@ namespace Vantorra.Game.Input;
 /// The mouse scheme: turns the input service's reports into calls of <see cref="GameUI"/>. A drag started elsewhere
 /// (a shop card) is carried by the same held button, through the state change it causes.
 /// </summary>
-public class KeyboardMouseInput : Component
+public class KeyboardMouseInput : InputScheme
 {
-    protected GameUI? m_GameUI;
-    protected InputController? m_Input;
-    protected bool isTowerGhostSelected;
-    protected bool isItemGhostSelected;
-
-    protected override void OnEnable()
+    protected override void Subscribe(InputController input)
     {
-        m_GameUI = GameObject.GetComponent<GameUI>() ?? GameUI.instance;
-        m_Input = GameObject.GetComponent<InputController>() ?? InputController.instance;
-        if (m_Input != null)
-        {
-            m_Input.pressed += OnPressed;
-            m_Input.startedHold += OnStartHold;
-            m_Input.startedDrag += OnStartDrag;
-            m_Input.dragged += OnDrag;
-            m_Input.tapped += OnTap;
-            m_Input.released += OnRelease;
-            m_Input.mouseMoved += OnMouseMoved;
-        }
-
-        if (m_GameUI != null)
-            m_GameUI.stateChanged += OnStateChanged;
+        base.Subscribe(input);
+        input.mouseMoved += OnMouseMoved;
     }
 
-    protected override void OnDisable()
+    protected override void Unsubscribe(InputController input)
     {
-        if (m_Input == null || m_Input.IsDestroyed)
-            return;
-        m_Input.pressed -= OnPressed;
-        m_Input.startedHold -= OnStartHold;
-        m_Input.startedDrag -= OnStartDrag;
-        m_Input.dragged -= OnDrag;
-        m_Input.tapped -= OnTap;
-        m_Input.released -= OnRelease;
-        m_Input.mouseMoved -= OnMouseMoved;
-        if (m_GameUI != null)
-            m_GameUI.stateChanged -= OnStateChanged;
+        base.Unsubscribe(input);
+        input.mouseMoved -= OnMouseMoved;
     }
 
-    protected virtual void OnDrag(PointerActionInfo pointer)
+    protected override void OnDrag(PointerActionInfo pointer)
     {
         if (m_GameUI == null)
             return;
@@ -58,19 +30,19 @@ public class KeyboardMouseInput : Component
             m_GameUI.TryMoveGhostTower(pointer, false);
     }
 
-    protected virtual void OnStartDrag(PointerActionInfo pointer)
+    protected override void OnStartDrag(PointerActionInfo pointer)
     {
         if (!isTowerGhostSelected && isLeft(pointer))
             m_GameUI?.TryPickupTower(pointer);
     }
 
-    protected virtual void OnStartHold(PointerActionInfo pointer)
+    protected override void OnStartHold(PointerActionInfo pointer)
     {
         if (!isTowerGhostSelected && isLeft(pointer))
             m_GameUI?.TryPickupTower(pointer);
     }
 
-    protected virtual void OnRelease(PointerActionInfo pointer)
+    protected override void OnRelease(PointerActionInfo pointer)
     {
         if (m_GameUI != null)
         {
@@ -84,9 +56,9 @@ public class KeyboardMouseInput : Component
         isItemGhostSelected = false;
     }
 
-    protected virtual void OnPressed(PointerActionInfo pointer) => DialogSystem.HideTooltip();
+    protected override void OnPressed(PointerActionInfo pointer) => DialogSystem.HideTooltip();
 
-    protected virtual void OnTap(PointerActionInfo pointer)
+    protected override void OnTap(PointerActionInfo pointer)
     {
         if (m_GameUI != null && m_GameUI.state == GameUI.State.Normal)
             m_GameUI.OnTapObject(pointer);
@@ -96,7 +68,7 @@ public class KeyboardMouseInput : Component
     {
     }
 
-    protected virtual void OnStateChanged(GameUI.State oldState, GameUI.State newState)
+    protected override void OnStateChanged(GameUI.State oldState, GameUI.State newState)
     {
         if (m_Input == null || !m_Input.IsMouseButtonHeld(0))
             return;

@@ -1,5 +1,4 @@
 using Vantorra.Core.Input;
-using Vantorra.Engine.Scenes;
 using Vantorra.Game.UI;
 using Vantorra.Game.UI.HUD.Utility;
 
@@ -9,67 +8,31 @@ namespace Vantorra.Game.Input;
 /// The touch scheme: one finger carries the ghost of a drag (the first that drags after the drag began); other
 /// fingers neither move nor drop it.
 /// </summary>
-public class TouchInput : Component
+public class TouchInput : InputScheme
 {
-    protected GameUI? m_GameUI;
-    protected InputController? m_Input;
-    protected bool isTowerGhostSelected;
-    protected bool isItemGhostSelected;
     protected bool updateDragPointer;
     protected TouchInfo? m_DragPointer;
 
-    protected override void OnEnable()
-    {
-        m_GameUI = GameObject.GetComponent<GameUI>() ?? GameUI.instance;
-        m_Input = GameObject.GetComponent<InputController>() ?? InputController.instance;
-        if (m_Input != null)
-        {
-            m_Input.pressed += OnPressed;
-            m_Input.startedHold += OnStartHold;
-            m_Input.startedDrag += OnStartDrag;
-            m_Input.dragged += OnDrag;
-            m_Input.tapped += OnTap;
-            m_Input.released += OnRelease;
-        }
-
-        if (m_GameUI != null)
-            m_GameUI.stateChanged += OnStateChanged;
-    }
-
-    protected override void OnDisable()
-    {
-        if (m_Input == null || m_Input.IsDestroyed)
-            return;
-        m_Input.pressed -= OnPressed;
-        m_Input.startedHold -= OnStartHold;
-        m_Input.startedDrag -= OnStartDrag;
-        m_Input.dragged -= OnDrag;
-        m_Input.tapped -= OnTap;
-        m_Input.released -= OnRelease;
-        if (m_GameUI != null)
-            m_GameUI.stateChanged -= OnStateChanged;
-    }
-
-    protected virtual void OnTap(PointerActionInfo pointer)
+    protected override void OnTap(PointerActionInfo pointer)
     {
         if (pointer is TouchInfo && m_GameUI != null && m_GameUI.state == GameUI.State.Normal && !pointer.startedOverUI)
             m_GameUI.OnTapObject(pointer);
     }
 
-    protected virtual void OnPressed(PointerActionInfo pointer) => DialogSystem.HideTooltip();
+    protected override void OnPressed(PointerActionInfo pointer) => DialogSystem.HideTooltip();
 
-    protected virtual void OnStartHold(PointerActionInfo pointer)
+    protected override void OnStartHold(PointerActionInfo pointer)
     {
     }
 
-    protected virtual void OnStartDrag(PointerActionInfo pointer)
+    protected override void OnStartDrag(PointerActionInfo pointer)
     {
         if (pointer is not TouchInfo || isTowerGhostSelected || m_GameUI == null || m_GameUI.state != GameUI.State.Normal)
             return;
         m_GameUI.TryPickupTower(pointer);
     }
 
-    protected virtual void OnDrag(PointerActionInfo pointer)
+    protected override void OnDrag(PointerActionInfo pointer)
     {
         if (pointer is not TouchInfo touch || m_GameUI == null)
             return;
@@ -85,7 +48,7 @@ public class TouchInput : Component
             m_GameUI.TryMoveGhostTower(touch, false);
     }
 
-    protected virtual void OnRelease(PointerActionInfo pointer)
+    protected override void OnRelease(PointerActionInfo pointer)
     {
         if (pointer is not TouchInfo touch || m_DragPointer == null || !ReferenceEquals(touch, m_DragPointer))
             return;
@@ -103,7 +66,7 @@ public class TouchInput : Component
         updateDragPointer = false;
     }
 
-    protected virtual void OnStateChanged(GameUI.State oldState, GameUI.State newState)
+    protected override void OnStateChanged(GameUI.State oldState, GameUI.State newState)
     {
         if (m_Input == null || m_Input.activeTouchCount == 0)
             return;
