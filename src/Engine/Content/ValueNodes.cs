@@ -69,12 +69,15 @@ internal sealed class ListNode : ValueNode
     private readonly Type elementType;
     private readonly bool asArray;
     private readonly ValueNode[] items;
+    // The constructed list type, made once rather than on every copy.
+    private readonly Type? listType;
 
     public ListNode(Type elementType, bool asArray, ValueNode[] items)
     {
         this.elementType = elementType;
         this.asArray = asArray;
         this.items = items;
+        listType = asArray ? null : typeof(List<>).MakeGenericType(elementType);
     }
 
     public override object? Create(TemplateInstance? instance)
@@ -87,7 +90,7 @@ internal sealed class ListNode : ValueNode
             return array;
         }
 
-        var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType), items.Length)!;
+        var list = (IList)Activator.CreateInstance(listType!, items.Length)!;
         foreach (var item in items)
             list.Add(item.Create(instance));
         return list;
@@ -97,18 +100,18 @@ internal sealed class ListNode : ValueNode
 /// <summary>A dictionary keyed by string, built fresh each time.</summary>
 internal sealed class DictionaryNode : ValueNode
 {
-    private readonly Type valueType;
+    private readonly Type dictionaryType;
     private readonly KeyValuePair<string, ValueNode>[] entries;
 
     public DictionaryNode(Type valueType, KeyValuePair<string, ValueNode>[] entries)
     {
-        this.valueType = valueType;
+        dictionaryType = typeof(Dictionary<,>).MakeGenericType(typeof(string), valueType);
         this.entries = entries;
     }
 
     public override object? Create(TemplateInstance? instance)
     {
-        var dict = (IDictionary)Activator.CreateInstance(typeof(Dictionary<,>).MakeGenericType(typeof(string), valueType))!;
+        var dict = (IDictionary)Activator.CreateInstance(dictionaryType)!;
         foreach (var e in entries)
             dict.Add(e.Key, e.Value.Create(instance));
         return dict;

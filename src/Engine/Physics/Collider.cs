@@ -19,7 +19,6 @@ namespace Vantorra.Engine.Physics;
 public abstract class Collider : Component
 {
     private Vector2 offset;
-    private bool isTrigger;
 
     private protected Collider()
     {
@@ -39,11 +38,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>Whether this collider is a trigger area. Contacts are reported for pairs in which at least one side is a trigger.</summary>
-    public bool IsTrigger
-    {
-        get => isTrigger;
-        set => isTrigger = value;
-    }
+    public bool IsTrigger { get; set; }
 
     /// <summary>The physics layer of this collider: its object's layer.</summary>
     public int Layer => GameObject.Layer;

@@ -397,9 +397,14 @@ public sealed class PhysicsWorld : IFixedStepSystem
         int s = ++stamp;
         if (grid.Gather(min, max, s, into, Math.Max(colliders.Count, 16)))
             return;
+        gatherAll(into);
+    }
+
+    /// <summary>Puts every collider taking part into the list (for searches the grid cannot narrow).</summary>
+    private void gatherAll(List<Collider> into)
+    {
         into.Clear();
-        for (int i = 0; i < colliders.Count; i++)
-            into.Add(colliders[i]);
+        into.AddRange(colliders);
     }
 
     #endregion
@@ -536,10 +541,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (float.IsFinite(end.X) && float.IsFinite(end.Y))
             gather(Vector2.Min(origin, end), Vector2.Max(origin, end), into);
         else
-        {
-            for (int i = 0; i < colliders.Count; i++)
-                into.Add(colliders[i]);
-        }
+            gatherAll(into);
 
         return true;
     }

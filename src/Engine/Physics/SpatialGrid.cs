@@ -110,29 +110,26 @@ internal sealed class SpatialGrid
         {
             for (int x = minX; x <= maxX; x++)
             {
-                if (!cells.TryGetValue(key(x, y), out var list))
-                    continue;
-                for (int i = 0; i < list.Count; i++)
-                {
-                    var c = list[i];
-                    if (c.Stamp == stamp)
-                        continue;
-                    c.Stamp = stamp;
-                    into.Add(c);
-                }
+                if (cells.TryGetValue(key(x, y), out var list))
+                    addUnstamped(list, stamp, into);
             }
         }
 
-        for (int i = 0; i < large.Count; i++)
+        addUnstamped(large, stamp, into);
+        return true;
+    }
+
+    /// <summary>Adds the colliders of the list not yet stamped with <paramref name="stamp"/>, stamping them.</summary>
+    private static void addUnstamped(List<Collider> from, int stamp, List<Collider> into)
+    {
+        for (int i = 0; i < from.Count; i++)
         {
-            var c = large[i];
+            var c = from[i];
             if (c.Stamp == stamp)
                 continue;
             c.Stamp = stamp;
             into.Add(c);
         }
-
-        return true;
     }
 
     private void setLarge(Collider c)

@@ -19,5 +19,7 @@ public class PhysicsFrameAllocationTest
         Assert.Equal(0, allocated);
         Assert.True(host.Runtime.Physics.ContactCount > 500, "the units should touch their neighbours");
         Assert.All(wanderers, w => Assert.True(w.Contacts >= 0));
+        // Every pair is of two triggers, so both sides heard the enter of each contact the world keeps.
+        Assert.Equal(2 * host.Runtime.Physics.ContactCount, wanderers.Sum(w => w.Contacts));
     }
 }
