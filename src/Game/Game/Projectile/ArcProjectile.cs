@@ -76,13 +76,7 @@ public class ArcProjectile : BaseProjectile
 
     protected virtual void Move(float stepLength)
     {
-        if (m_Target != null)
-        {
-            if (isAlive(m_Target))
-                targetPoint = m_Target.position;
-            else
-                m_Target = null;
-        }
+        followTarget();
 
         moveOnArc(stepLength, 0.75f, 0.1f);
         if (aimTargetPerFrame)

@@ -93,6 +93,17 @@ public abstract class BaseProjectile : Component
     /// <summary>Whether the target is present and alive.</summary>
     protected static bool isAlive(Targetable? t) => Damager.IsAlive(t);
 
+    /// <summary>Keeps the target point on the live target; a target that died is forgotten and its last point kept.</summary>
+    protected void followTarget()
+    {
+        if (m_Target == null)
+            return;
+        if (isAlive(m_Target))
+            targetPoint = m_Target.position;
+        else
+            m_Target = null;
+    }
+
     /// <summary>Moves toward a point by at most the step, never past it (a shot faster than its arrival threshold would otherwise circle its target for ever).</summary>
     protected Vector2 MoveToward(Vector2 point, float step)
     {

@@ -52,13 +52,7 @@ public class LinearProjectile : BaseProjectile
 
     protected virtual void Move(float stepLength)
     {
-        if (m_Target != null)
-        {
-            if (isAlive(m_Target))
-                targetPoint = m_Target.position;
-            else
-                m_Target = null;
-        }
+        followTarget();
 
         MoveToward(targetPoint, speed * stepLength);
     }

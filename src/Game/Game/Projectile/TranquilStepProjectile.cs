@@ -100,13 +100,7 @@ public class TranquilStepProjectile : BaseProjectile
         if (m_CurrentState == ProjectileState.Hit)
             return;
         float step = Time.DeltaTime;
-        if (m_Target != null)
-        {
-            if (isAlive(m_Target))
-                targetPoint = m_Target.position;
-            else
-                m_Target = null;
-        }
+        followTarget();
 
         if (!endZigzag)
         {

@@ -185,42 +185,26 @@ public class Targetter : Component, ITriggerEnterHandler, ITriggerExitHandler
     }
 
     /// <summary>The listed target closest to the targetter (live, not invincible); among equals the one that entered last.</summary>
-    public virtual Targetable? GetNearestTargetable()
-    {
-        Targetable? best = null;
-        float bestDistance = float.MaxValue;
-        Vector2 from = Transform.Position2D;
-        for (int i = m_TargetsInRange.Count - 1; i >= 0; i--)
-        {
-            var t = m_TargetsInRange[i];
-            if (!qualifies(t))
-                continue;
-            float d = Vector2.DistanceSquared(from, t.position);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = t;
-            }
-        }
-
-        return best;
-    }
+    public virtual Targetable? GetNearestTargetable() => extremeTargetable(-1f);
 
     /// <summary>The listed target farthest from the targetter (live, not invincible); among equals the one that entered last.</summary>
-    public virtual Targetable? GetFarthestTargetable()
+    public virtual Targetable? GetFarthestTargetable() => extremeTargetable(1f);
+
+    /// <summary>The qualifying target with the greatest signed squared distance (-1 for nearest, 1 for farthest), newest first.</summary>
+    private Targetable? extremeTargetable(float sign)
     {
         Targetable? best = null;
-        float bestDistance = float.MinValue;
+        float bestScore = float.MinValue;
         Vector2 from = Transform.Position2D;
         for (int i = m_TargetsInRange.Count - 1; i >= 0; i--)
         {
             var t = m_TargetsInRange[i];
             if (!qualifies(t))
                 continue;
-            float d = Vector2.DistanceSquared(from, t.position);
-            if (d > bestDistance)
+            float score = sign * Vector2.DistanceSquared(from, t.position);
+            if (score > bestScore)
             {
-                bestDistance = d;
+                bestScore = score;
                 best = t;
             }
         }

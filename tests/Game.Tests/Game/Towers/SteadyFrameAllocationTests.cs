@@ -29,14 +29,29 @@ public class SteadyFrameAllocationTests : HostedTest
         }
 
         // Targets that stand still inside every range: no one enters or leaves, only shots, hits, mana and casts cycle.
-        for (int i = 0; i < 12; i++)
-            TowerArena.Enemy(new Vector2(1f + i * 0.3f, 3.5f), health: int.MaxValue / 2).recordHits = false;
+        var enemies = new ArenaEnemy[12];
+        for (int i = 0; i < enemies.Length; i++)
+        {
+            enemies[i] = TowerArena.Enemy(new Vector2(1f + i * 0.3f, 3.5f), health: int.MaxValue / 2);
+            enemies[i].recordHits = false;
+        }
 
         Host.StepSeconds(10.0);
+        long healthBefore = totalHealth(enemies);
         long before = GC.GetAllocatedBytesForCurrentThread();
         Host.StepSeconds(5.0);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
+        // The measured window really was a fight: the shots kept landing.
+        Assert.True(totalHealth(enemies) < healthBefore);
+    }
+
+    private static long totalHealth(ArenaEnemy[] enemies)
+    {
+        long sum = 0;
+        foreach (var e in enemies)
+            sum += e.currentHP;
+        return sum;
     }
 }
