@@ -192,4 +192,20 @@ public sealed class WidgetTest : IDisposable
             graphics.Render();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Measuring_a_wrapping_label_leaves_its_drawn_layout_as_it_is()
+    {
+        var rt = element("label");
+        rt.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 50));
+        var label = rt.GameObject.AddComponent<Label>();
+        label.Text = "a line of text far too long for its box";
+        var drawn = label.Layout;
+        Assert.True(drawn.LineCount > 1);
+
+        Assert.True(label.PreferredWidth > 100, "the preferred width is the unwrapped one");
+        // Still laid out for the box's width: building it again with the same inputs changes nothing.
+        Assert.False(drawn.Build(label.Text, Vantorra.Engine.Text.Font.Default, label.FontSize, Mathematics.Color.White, 100, true));
+        Assert.True(drawn.LineCount > 1);
+    }
 }
