@@ -82,12 +82,24 @@ public sealed class AnimatorController
         Transitions = transitions;
         DefaultState = defaultState ?? states[0].Name;
         var errors = new List<string>();
-        foreach (var t in transitions)
+        // PERF: names are resolved to indices once here; the per-frame transition checks compare indices only.
+        TransitionFrom = new int[transitions.Count];
+        TransitionTo = new int[transitions.Count];
+        ConditionParameters = new int[transitions.Count][];
+        for (int i = 0; i < transitions.Count; i++)
         {
-            if (t.From != null && findState(t.From) < 0) errors.Add($"transition from unknown state '{t.From}'");
-            if (findState(t.To) < 0) errors.Add($"transition to unknown state '{t.To}'");
-            foreach (var c in t.Conditions)
-                if (findParameter(c.Parameter) < 0) errors.Add($"condition on unknown parameter '{c.Parameter}'");
+            var t = transitions[i];
+            TransitionFrom[i] = t.From == null ? -1 : findState(t.From);
+            TransitionTo[i] = findState(t.To);
+            if (t.From != null && TransitionFrom[i] < 0) errors.Add($"transition from unknown state '{t.From}'");
+            if (TransitionTo[i] < 0) errors.Add($"transition to unknown state '{t.To}'");
+            var parameterIndices = ConditionParameters[i] = new int[t.Conditions.Count];
+            for (int k = 0; k < t.Conditions.Count; k++)
+            {
+                var c = t.Conditions[k];
+                parameterIndices[k] = findParameter(c.Parameter);
+                if (parameterIndices[k] < 0) errors.Add($"condition on unknown parameter '{c.Parameter}'");
+            }
         }
 
         if (findState(DefaultState) < 0) errors.Add($"unknown default state '{DefaultState}'");
@@ -104,6 +116,15 @@ public sealed class AnimatorController
     public IReadOnlyList<AnimatorTransition> Transitions { get; }
 
     public string DefaultState { get; }
+
+    /// <summary>Per transition, the index of its source state (-1 for any state).</summary>
+    internal int[] TransitionFrom { get; }
+
+    /// <summary>Per transition, the index of its target state.</summary>
+    internal int[] TransitionTo { get; }
+
+    /// <summary>Per transition, the parameter index of each of its conditions.</summary>
+    internal int[][] ConditionParameters { get; }
 
     internal int findState(string name)
     {
@@ -263,19 +284,18 @@ public sealed class Animator : Component
         for (int i = 0; i < c.Transitions.Count; i++)
         {
             var t = c.Transitions[i];
-            if (t.From != null && t.From != c.States[state].Name)
-                continue;
-            int to = c.findState(t.To);
-            if (t.From == null && to == state)
+            int from = c.TransitionFrom[i], to = c.TransitionTo[i];
+            if (from >= 0 ? from != state : to == state)
                 continue;
             if (t.ExitTime is float exit && time / clip.Length < exit)
                 continue;
-            if (!conditionsHold(c, t))
+            var parameters = c.ConditionParameters[i];
+            if (!conditionsHold(t, parameters))
                 continue;
             // Consume the triggers this transition used.
-            for (int k = 0; k < t.Conditions.Count; k++)
+            for (int k = 0; k < parameters.Length; k++)
             {
-                int p = c.findParameter(t.Conditions[k].Parameter);
+                int p = parameters[k];
                 if (c.Parameters[p].Type == ParameterType.Trigger)
                     values[p] = 0;
             }
@@ -285,13 +305,13 @@ public sealed class Animator : Component
         }
     }
 
-    private bool conditionsHold(AnimatorController c, AnimatorTransition t)
+    private bool conditionsHold(AnimatorTransition t, int[] parameters)
     {
         // PERF: loops by index here and below; a foreach over a read-only list allocates an enumerator each time.
         for (int k = 0; k < t.Conditions.Count; k++)
         {
             var cond = t.Conditions[k];
-            float v = values[c.findParameter(cond.Parameter)];
+            float v = values[parameters[k]];
             bool ok = cond.Mode switch
             {
                 ConditionMode.If => v != 0,

@@ -148,12 +148,7 @@ public sealed class Graphics
 
     private static int compareRenderers(Renderer a, Renderer b)
     {
-        int s = a.SortingLayer.CompareTo(b.SortingLayer);
-        if (s != 0) return s;
-        s = a.SortingOrder.CompareTo(b.SortingOrder);
-        if (s != 0) return s;
-        // Farther (larger z) first.
-        s = b.Transform.Position.Z.CompareTo(a.Transform.Position.Z);
+        int s = Renderer.CompareSorting(a.SortingLayer, a.SortingOrder, a.Transform.Position.Z, b.SortingLayer, b.SortingOrder, b.Transform.Position.Z);
         return s != 0 ? s : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
     }
 }

@@ -49,4 +49,16 @@ public abstract class Renderer : Component
     protected internal abstract void Draw(in RenderContext context);
 
     protected static Color Premultiply(Color c, float alpha) => c with { A = c.A * alpha };
+
+    /// <summary>
+    /// The world's drawing order of two things (renderers, world canvases): by sorting layer, then sorting order, then
+    /// the farther (larger z) first. Negative when the first draws before (under) the second; 0 at a full tie.
+    /// </summary>
+    internal static int CompareSorting(int layerA, int orderA, float zA, int layerB, int orderB, float zB)
+    {
+        int s = layerA.CompareTo(layerB);
+        if (s != 0) return s;
+        s = orderA.CompareTo(orderB);
+        return s != 0 ? s : zB.CompareTo(zA);
+    }
 }

@@ -95,12 +95,13 @@ public sealed class Image : Graphic
         var s = Sprite!;
         var b = s.Border; // left, bottom, right, top in pixels
         float ppu = 1f; // canvas units per sprite pixel
-        float[] xs = { r.X, r.X + b.X * ppu, r.XMax - b.Z * ppu, r.XMax };
-        float[] ys = { r.Y, r.Y + b.Y * ppu, r.YMax - b.W * ppu, r.YMax };
+        // PERF: the slice edges live on the stack; sliced frames are drawn every frame.
+        Span<float> xs = stackalloc float[] { r.X, r.X + b.X * ppu, r.XMax - b.Z * ppu, r.XMax };
+        Span<float> ys = stackalloc float[] { r.Y, r.Y + b.Y * ppu, r.YMax - b.W * ppu, r.YMax };
         var uv = s.Uv;
         float du = uv.Z - uv.X, dv = uv.W - uv.Y;
-        float[] us = { uv.X, uv.X + b.X / s.Width * du, uv.Z - b.Z / s.Width * du, uv.Z };
-        float[] vs = { uv.W, uv.W - b.Y / s.Height * dv, uv.Y + b.W / s.Height * dv, uv.Y };
+        Span<float> us = stackalloc float[] { uv.X, uv.X + b.X / s.Width * du, uv.Z - b.Z / s.Width * du, uv.Z };
+        Span<float> vs = stackalloc float[] { uv.W, uv.W - b.Y / s.Height * dv, uv.Y + b.W / s.Height * dv, uv.Y };
         for (int y = 0; y < 3; y++)
         {
             for (int x = 0; x < 3; x++)

@@ -75,11 +75,7 @@ public sealed class InterfaceSystem : IFrameStartSystem
         if (wa)
         {
             // World canvases sort as the world's renderers do.
-            s = a.SortingLayer.CompareTo(b.SortingLayer);
-            if (s != 0) return s;
-            s = a.SortingOrder.CompareTo(b.SortingOrder);
-            if (s != 0) return s;
-            s = b.Transform.Position.Z.CompareTo(a.Transform.Position.Z);
+            s = Renderer.CompareSorting(a.SortingLayer, a.SortingOrder, a.Transform.Position.Z, b.SortingLayer, b.SortingOrder, b.Transform.Position.Z);
             return s != 0 ? s : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
         }
 
@@ -89,11 +85,7 @@ public sealed class InterfaceSystem : IFrameStartSystem
 
     /// <summary>Whether a world canvas draws before (under) a world renderer; at a full tie the renderer goes first.</summary>
     internal static bool DrawsBefore(Canvas c, Renderer r)
-    {
-        if (c.SortingLayer != r.SortingLayer) return c.SortingLayer < r.SortingLayer;
-        if (c.SortingOrder != r.SortingOrder) return c.SortingOrder < r.SortingOrder;
-        return c.Transform.Position.Z > r.Transform.Position.Z;
-    }
+        => Renderer.CompareSorting(c.SortingLayer, c.SortingOrder, c.Transform.Position.Z, r.SortingLayer, r.SortingOrder, r.Transform.Position.Z) < 0;
 
     // ----- layout -----
 

@@ -12,6 +12,10 @@ public sealed class Label : Graphic, ILayoutSource
 {
     private readonly TextLayout layout = new TextLayout();
 
+    // The unwrapped width of a wrapping label is measured in a layout of its own, so that measuring it and drawing it
+    // do not lay the text out again in turn every frame.
+    private TextLayout? unwrapped;
+
     public Label()
     {
         RaycastTarget = false;
@@ -34,9 +38,7 @@ public sealed class Label : Graphic, ILayoutSource
     /// <summary>Pictures for <c>&lt;sprite=N&gt;</c>.</summary>
     public IReadOnlyList<Sprite>? Sprites { get; set; }
 
-    private Font font => Font ?? Text_Font_Default;
-
-    private static Font Text_Font_Default => Vantorra.Engine.Text.Font.Default;
+    private Font font => Font ?? Vantorra.Engine.Text.Font.Default;
 
     /// <summary>The laid-out text (for tests and measuring).</summary>
     public TextLayout Layout
@@ -52,8 +54,15 @@ public sealed class Label : Graphic, ILayoutSource
     {
         get
         {
-            build(0);
-            return layout.Width;
+            if (!Wrap)
+            {
+                build(0);
+                return layout.Width;
+            }
+
+            unwrapped ??= new TextLayout();
+            unwrapped.Build(Text, font, FontSize, Mathematics.Color.White, 0, RichText);
+            return unwrapped.Width;
         }
     }
 

@@ -86,4 +86,37 @@ public sealed class AnimatorTest
         Assert.Throws<ArgumentException>(() => a.SetBool("Speed", true));
         Assert.Throws<ArgumentException>(() => a.SetTrigger("Missing"));
     }
+
+    [Fact]
+    public void An_any_state_transition_does_not_restart_its_own_target_and_exit_times_wait_for_the_clip()
+    {
+        using var host = new HeadlessHost();
+        var tex = ProceduralTextures.White();
+        var clip = new AnimationClip("clip", new[] { Sprite.Whole(tex), Sprite.Whole(tex), Sprite.Whole(tex), Sprite.Whole(tex) }, 4); // 1 s
+        var c = new AnimatorController("unit",
+            new[] { new AnimatorState("Idle", clip), new AnimatorState("Hurt", clip) },
+            new[] { ("Hurt", ParameterType.Bool) },
+            new[]
+            {
+                new AnimatorTransition(null, "Hurt", new[] { new AnimatorCondition("Hurt", ConditionMode.If) }),
+                new AnimatorTransition("Hurt", "Idle", Array.Empty<AnimatorCondition>(), ExitTime: 1f),
+            });
+        var go = new GameObject("unit");
+        go.AddComponent<SpriteRenderer>();
+        var a = go.AddComponent<Animator>();
+        a.Controller = c;
+
+        a.SetBool("Hurt", true);
+        a.Advance(0);
+        Assert.Equal("Hurt", a.CurrentStateName);
+        a.Advance(0.6f); // the condition still holds, but the state is not entered again
+        Assert.Equal("Hurt", a.CurrentStateName);
+        Assert.Equal(0.6f, a.StateTime, 4);
+
+        a.SetBool("Hurt", false);
+        a.Advance(0.3f);
+        Assert.Equal("Hurt", a.CurrentStateName); // 0.9 of the clip: before its exit time
+        a.Advance(0.2f);
+        Assert.Equal("Idle", a.CurrentStateName);
+    }
 }

@@ -167,4 +167,45 @@ public sealed class WidgetTest : IDisposable
         Assert.Equal(4, list.CountOf(DrawKind.Quad)); // rows 0..3 overlap the 100-unit view
         Assert.Equal(1, list.CountOf(DrawKind.ClipPush));
     }
+
+    [Fact]
+    public void A_sliced_image_keeps_its_corners_and_redraws_without_allocating()
+    {
+        var rt = element("frame");
+        rt.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(200, 100));
+        var image = rt.GameObject.AddComponent<Image>();
+        image.Type = ImageType.Sliced;
+        image.Sprite = new Sprite(ProceduralTextures.White(size: 30), 0, 0, 30, 30, new Vector2(0.5f), Border: new Vector4(10, 5, 10, 5));
+        var graphics = host.Runtime.Graphics;
+
+        var list = graphics.Render();
+        Assert.Equal(9, list.CountOf(DrawKind.Quad));
+        var corner = list.Commands[0]; // bottom left: the border's size, whatever the rectangle's
+        Assert.Equal(new Vector2(100, 100), corner.P0);
+        Assert.Equal(new Vector2(110, 105), corner.P2);
+        var middle = list.Commands[4];
+        Assert.Equal(new Vector2(110, 105), middle.P0);
+        Assert.Equal(new Vector2(290, 195), middle.P2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+            graphics.Render();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Measuring_a_wrapping_label_leaves_its_drawn_layout_as_it_is()
+    {
+        var rt = element("label");
+        rt.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 50));
+        var label = rt.GameObject.AddComponent<Label>();
+        label.Text = "a line of text far too long for its box";
+        var drawn = label.Layout;
+        Assert.True(drawn.LineCount > 1);
+
+        Assert.True(label.PreferredWidth > 100, "the preferred width is the unwrapped one");
+        // Still laid out for the box's width: building it again with the same inputs changes nothing.
+        Assert.False(drawn.Build(label.Text, Vantorra.Engine.Text.Font.Default, label.FontSize, Mathematics.Color.White, 100, true));
+        Assert.True(drawn.LineCount > 1);
+    }
 }
