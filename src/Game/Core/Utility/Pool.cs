@@ -34,8 +34,7 @@ public class Pool<T> where T : class
     {
         m_Factory = factory ?? throw new ArgumentNullException(nameof(factory));
         m_Reset = reset;
-        for (int i = 0; i < initialCapacity; i++)
-            AddNewElement();
+        Grow(initialCapacity);
     }
 
     /// <summary>Every element made so far, handed out or free.</summary>

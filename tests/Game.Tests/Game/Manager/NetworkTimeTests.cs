@@ -94,6 +94,7 @@ public sealed class NetworkTimeTests : IDisposable
         int port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
         var gm = launch($"http://127.0.0.1:{port}/");
+        GameMaster.onlineMode = true;
         int calls = 0;
         check(gm, ref calls);
         Assert.Equal(1, calls);
@@ -104,6 +105,7 @@ public sealed class NetworkTimeTests : IDisposable
     public void Without_a_check_set_up_the_game_is_offline()
     {
         var gm = app.Launch();
+        GameMaster.onlineMode = true;
         int calls = 0;
         check(gm, ref calls);
         Assert.Equal(1, calls);
