@@ -2,8 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Vantorra.Engine;
 using Vantorra.Engine.Raylib;
-using Vantorra.Game.Manager;
-using Vantorra.Showcase;
+using Vantorra.Game.Managers;
+using Vantorra.Demo;
 
 namespace Vantorra.App;
 
@@ -62,10 +62,10 @@ public static class GameApp
         }
 
         GameStartup.Boot(runtime);
-        Game.Miscellaneous.RoadPilot? pilot = null;
+        Demo.RoadPilot? pilot = null;
         if (road)
         {
-            pilot = new Engine.Scenes.GameObject("RoadPilot").AddComponent<Game.Miscellaneous.RoadPilot>();
+            pilot = new Engine.Scenes.GameObject("RoadPilot").AddComponent<Demo.RoadPilot>();
             pilot.output = Console.Out;
             pilot.printsFlow = false;
             pilot.quitAtEnd = true;
@@ -89,7 +89,7 @@ public static class GameApp
         return EXIT_OK;
     }
 
-    private static int runWindow(Runtime runtime, AppArguments args, string scene, Game.Miscellaneous.RoadPilot? pilot)
+    private static int runWindow(Runtime runtime, AppArguments args, string scene, Demo.RoadPilot? pilot)
     {
         var texts = new List<string>(ShowcaseScene.Texts);
         texts.AddRange(EffectsShowcase.Texts);

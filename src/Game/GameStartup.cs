@@ -3,7 +3,7 @@ using Vantorra.Engine;
 using Vantorra.Engine.Audio;
 using Vantorra.Game.Audio;
 using Vantorra.External;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Managers;
 
 namespace Vantorra;
 
@@ -34,7 +34,7 @@ public static class GameStartup
             m.sfxVolumeParameter = AudioMixer.EFFECTS;
         });
         if (manager.AllStoresPresent)
-            Game.Achievement.AchievementManager.Create(runtime);
+            Game.Achievements.AchievementManager.Create(runtime);
         return manager;
     }
 }

@@ -1,6 +1,6 @@
 using Vantorra.Engine;
 using Vantorra.Engine.Hosting;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Managers;
 using Vantorra.Game.Tests.Data;
 
 namespace Vantorra.Game.Tests;

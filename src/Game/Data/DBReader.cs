@@ -1,5 +1,5 @@
-using Vantorra.Game.Achievement;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Achievements;
+using Vantorra.Game.Managers;
 
 namespace Vantorra.Data;
 

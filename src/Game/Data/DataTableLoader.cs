@@ -1,8 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Vantorra.Game.Achievement;
-using Vantorra.Game.Manager;
-using Vantorra.Game.Shrine;
+using Vantorra.Game.Achievements;
+using Vantorra.Game.Managers;
+using Vantorra.Game.Shrines;
 
 namespace Vantorra.Data;
 

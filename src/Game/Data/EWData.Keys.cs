@@ -1,6 +1,6 @@
 using Vantorra.Engine.Mathematics;
-using Vantorra.Game.Enemy;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Enemies;
+using Vantorra.Game.Managers;
 
 namespace Vantorra.Data;
 

@@ -1,5 +1,5 @@
 using Vantorra.Engine.Randomness;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Managers;
 
 namespace Vantorra.Data;
 

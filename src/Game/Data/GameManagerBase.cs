@@ -1,4 +1,4 @@
-using Vantorra.AutoSave;
+using Vantorra.Game.AutoSave;
 using Vantorra.Core.Utility;
 using Vantorra.Data.Lab;
 using Vantorra.Engine;
@@ -6,8 +6,8 @@ using Vantorra.Engine.Diagnostics;
 using Vantorra.Engine.Platform;
 using Vantorra.Engine.Scenes;
 using Vantorra.External;
-using Vantorra.Game.Achievement;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Achievements;
+using Vantorra.Game.Managers;
 
 namespace Vantorra.Data;
 

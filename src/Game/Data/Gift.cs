@@ -1,5 +1,5 @@
 using System.Globalization;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Managers;
 
 namespace Vantorra.Data;
 

@@ -5,10 +5,11 @@ using Vantorra.Game.Audio;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Defense;
-using Vantorra.Game.Enemy;
-using Vantorra.Game.Item;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Enemies;
+using Vantorra.Game.Items;
+using Vantorra.Game.Managers;
 using Vantorra.Game.Maps;
+using Vantorra.Demo;
 using Vantorra.Game.Miscellaneous;
 using Vantorra.Game.Nodes;
 
@@ -132,7 +133,7 @@ public static class BaseModeScene
         }
 
         if (options.interactive && options.demo != null)
-            new GameObject("Demo").AddComponent<UI.BattleDemo>().script = options.demo;
+            new GameObject("Demo").AddComponent<BattleDemo>().script = options.demo;
     }
 
     /// <summary>The content (map data and enemies); content that fails to load is logged and leaves the level without map data.</summary>

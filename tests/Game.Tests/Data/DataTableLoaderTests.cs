@@ -1,5 +1,5 @@
 using Vantorra.Data;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Managers;
 
 namespace Vantorra.Game.Tests.Data;
 

@@ -1,8 +1,8 @@
 using Vantorra.Core.Abilities;
 using Vantorra.Data;
 using Vantorra.Engine.Mathematics;
-using Vantorra.Game.Enemy;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Enemies;
+using Vantorra.Game.Managers;
 
 namespace Vantorra.Game.Tests.Data;
 

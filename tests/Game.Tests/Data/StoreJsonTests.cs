@@ -1,10 +1,10 @@
 using System.Numerics;
-using Vantorra.AutoSave;
+using Vantorra.Game.AutoSave;
 using Vantorra.Core.Utility;
 using Vantorra.Data;
 using Vantorra.Data.Lab;
-using Vantorra.Game.Achievement;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Achievements;
+using Vantorra.Game.Managers;
 
 namespace Vantorra.Game.Tests.Data;
 

@@ -1,5 +1,5 @@
 using Vantorra.Game.Actors;
-using Vantorra.Game.Towers.Affector;
+using Vantorra.Game.Towers.Affectors;
 
 namespace Vantorra.Core.Utility;
 

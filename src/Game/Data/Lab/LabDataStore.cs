@@ -1,4 +1,4 @@
-using Vantorra.Game.Shrine;
+using Vantorra.Game.Shrines;
 
 namespace Vantorra.Data.Lab;
 

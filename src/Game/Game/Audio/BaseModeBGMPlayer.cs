@@ -1,5 +1,5 @@
 using Vantorra.Game.Defense;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Managers;
 
 namespace Vantorra.Game.Audio;
 

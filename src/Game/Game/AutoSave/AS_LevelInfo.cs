@@ -1,8 +1,8 @@
 using System.Numerics;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Managers;
 using Vantorra.Game.Maps;
 
-namespace Vantorra.AutoSave;
+namespace Vantorra.Game.AutoSave;
 
 /// <summary>The auto-save record of the run: its mode, resources, random state, maps, progress, counters and gauges.</summary>
 public sealed class AS_LevelInfo

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vantorra.AutoSave;
+namespace Vantorra.Game.AutoSave;
 
 /// <summary>A tower's trait state; each trait defines what the two values hold.</summary>
 public sealed class AS_TraitInfo

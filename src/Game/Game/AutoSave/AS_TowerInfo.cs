@@ -1,6 +1,6 @@
 using Vantorra.Core.Utility;
 
-namespace Vantorra.AutoSave;
+namespace Vantorra.Game.AutoSave;
 
 /// <summary>One placed tower: its kind, level, cell, equipped items (-1 for an empty slot) and trait state.</summary>
 public sealed class AS_TowerInfo

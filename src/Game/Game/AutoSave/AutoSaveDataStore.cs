@@ -1,6 +1,6 @@
 using Vantorra.Data;
 
-namespace Vantorra.AutoSave;
+namespace Vantorra.Game.AutoSave;
 
 /// <summary>The run auto-save store, written as "GameSave"; a new store holds none of its records until the writers hand them over.</summary>
 public sealed class AutoSaveDataStore : DataStoreBase

@@ -1,8 +1,8 @@
 using Vantorra.Data;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Timing;
-using Vantorra.Game.Enemy;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Enemies;
+using Vantorra.Game.Managers;
 using Vantorra.Game.Maps;
 using Vantorra.Game.Nodes;
 

@@ -1,4 +1,4 @@
-using Vantorra.Game.Manager;
+using Vantorra.Game.Managers;
 
 namespace Vantorra.Game.Miscellaneous;
 

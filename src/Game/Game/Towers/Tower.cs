@@ -2,12 +2,12 @@ using System.Numerics;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
-using Vantorra.Game.Item;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Items;
+using Vantorra.Game.Managers;
 using Vantorra.Game.Miscellaneous;
 using Vantorra.Game.Towers.Data;
 using Vantorra.Game.Towers.Placement;
-using Vantorra.VisualEffect;
+using Vantorra.Game.VisualEffects;
 
 namespace Vantorra.Game.Towers;
 

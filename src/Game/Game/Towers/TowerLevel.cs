@@ -1,9 +1,9 @@
 using Vantorra.Core.Abilities;
 using Vantorra.Engine.Scenes;
-using Vantorra.Game.Manager;
-using Vantorra.Game.Towers.Affector;
+using Vantorra.Game.Managers;
+using Vantorra.Game.Towers.Affectors;
 using Vantorra.Game.Towers.Data;
-using Vantorra.VisualEffect;
+using Vantorra.Game.VisualEffects;
 
 namespace Vantorra.Game.Towers;
 

@@ -1,5 +1,5 @@
 using Vantorra.Core.Utility;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Managers;
 using Vantorra.Game.Towers.Data;
 using Vantorra.Game.Towers.Placement;
 

@@ -6,11 +6,11 @@ using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.UI;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Managers;
 using Vantorra.Game.Towers;
 using Vantorra.Game.Towers.Data;
 using Vantorra.Game.Towers.Placement;
-using Vantorra.Game.Item;
+using Vantorra.Game.Items;
 using Vantorra.Game.UI.HUD.Utility;
 using Vantorra.Game.UI.Looks;
 

@@ -6,7 +6,7 @@ using Vantorra.Engine.Rendering;
 using Vantorra.Game.Towers;
 using Vantorra.Game.Towers.Data;
 using Vantorra.Game.UI.Looks;
-using Vantorra.VisualEffect;
+using Vantorra.Game.VisualEffects;
 
 namespace Vantorra.Game.UI;
 

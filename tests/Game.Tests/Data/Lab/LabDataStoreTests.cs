@@ -1,6 +1,6 @@
 using Vantorra.Data;
 using Vantorra.Data.Lab;
-using Vantorra.Game.Shrine;
+using Vantorra.Game.Shrines;
 
 namespace Vantorra.Game.Tests.Data.Lab;
 

@@ -2,7 +2,7 @@ using Vantorra.Engine.Hosting;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Audio;
 using Vantorra.Game.Defense;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Managers;
 using Vantorra.Game.Miscellaneous;
 
 namespace Vantorra.Game.Tests.Game.Audio;

@@ -2,10 +2,10 @@ using Vantorra.Core.Utility;
 using Vantorra.Engine.Hosting;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Defense;
-using Vantorra.Game.Enemy;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Enemies;
+using Vantorra.Game.Managers;
 using Vantorra.Game.Maps;
-using Vantorra.Game.Tests.Game.Map;
+using Vantorra.Game.Tests.Game.Maps;
 
 namespace Vantorra.Game.Tests.Game.Defense;
 
@@ -39,7 +39,7 @@ public sealed class WaveManagerTests : IDisposable
     private void start(params WaveConfiguration[] rows)
     {
         var wave = new Wave { waveType = Wave.WaveType.Base, difficulty = 0, waveConfigurations = rows };
-        MapDataConfiguration act = MapTestData.Act(3, 3, MapTestData.Node(Maps.Map.MapNodeType.Wave, 1, 1));
+        MapDataConfiguration act = MapTestData.Act(3, 3, MapTestData.Node(Vantorra.Game.Maps.Map.MapNodeType.Wave, 1, 1));
         MapDB db = MapTestData.Db(new MapDataConfiguration
         {
             actName = act.actName,

@@ -3,7 +3,7 @@ using Vantorra.Core.Utility;
 using Vantorra.Engine.Physics;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Actors;
-using Vantorra.Game.Enemy;
+using Vantorra.Game.Enemies;
 using Vantorra.Game.Nodes;
 using Vantorra.Game.Towers;
 

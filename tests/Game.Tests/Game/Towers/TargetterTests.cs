@@ -3,7 +3,7 @@ using Vantorra.Engine.Physics;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Actors;
 using Vantorra.Game.Towers;
-using Vantorra.Game.Towers.Affector;
+using Vantorra.Game.Towers.Affectors;
 
 namespace Vantorra.Game.Tests.Game.Towers;
 

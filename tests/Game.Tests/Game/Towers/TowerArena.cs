@@ -9,7 +9,7 @@ using Vantorra.Game.Actors.Skills;
 using Vantorra.Game.Projectiles;
 using Vantorra.Game.Projectiles.Damagers;
 using Vantorra.Game.Towers;
-using Vantorra.Game.Towers.Affector;
+using Vantorra.Game.Towers.Affectors;
 using Vantorra.Game.Towers.Animation;
 using Vantorra.Game.Towers.Data;
 using Vantorra.Game.Towers.Placement;

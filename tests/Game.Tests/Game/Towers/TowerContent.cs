@@ -1,6 +1,6 @@
 using Vantorra.Engine.Content;
 using Vantorra.Game.Actors.Skills;
-using Vantorra.Game.Enemy;
+using Vantorra.Game.Enemies;
 using Vantorra.Game.Maps;
 using Vantorra.Game.Towers.Data;
 

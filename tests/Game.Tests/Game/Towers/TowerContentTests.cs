@@ -1,6 +1,6 @@
 using Vantorra.Engine.Content;
 using Vantorra.Game.Actors.Skills;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Managers;
 using Vantorra.Game.Towers;
 using Vantorra.Game.Towers.Animation;
 using Vantorra.Game.Towers.Data;

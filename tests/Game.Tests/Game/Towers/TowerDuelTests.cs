@@ -3,12 +3,12 @@ using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Actors;
-using Vantorra.Game.Enemy;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Enemies;
+using Vantorra.Game.Managers;
 using Vantorra.Game.Miscellaneous;
 using Vantorra.Game.Nodes;
 using Vantorra.Game.Towers;
-using Vantorra.Game.Towers.Affector;
+using Vantorra.Game.Towers.Affectors;
 using Vantorra.Game.Towers.Data;
 
 namespace Vantorra.Game.Tests.Game.Towers;

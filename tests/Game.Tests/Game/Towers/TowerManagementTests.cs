@@ -1,7 +1,7 @@
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Managers;
 using Vantorra.Game.Miscellaneous;
 using Vantorra.Game.Towers;
 using Vantorra.Game.Towers.Placement;
@@ -45,7 +45,7 @@ public class TowerManagementTests : HostedTest
     public void With_a_level_manager_the_towers_follow_the_flow_sleep_wake_and_pause()
     {
         var levelObject = new GameObject("Level", active: false);
-        levelObject.AddComponent<Vantorra.Game.Defense.WaveManager>().enemySource = new Vantorra.Game.Enemy.TestEnemySource();
+        levelObject.AddComponent<Vantorra.Game.Defense.WaveManager>().enemySource = new Vantorra.Game.Enemies.TestEnemySource();
         var level = levelObject.AddComponent<LevelManager>();
         levelObject.SetActive(true);
         // The service subscribes at its start, in the first frame, when the level manager exists.

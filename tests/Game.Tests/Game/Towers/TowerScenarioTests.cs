@@ -1,10 +1,10 @@
 using System.Numerics;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Managers;
 using Vantorra.Game.Miscellaneous;
 using Vantorra.Game.Towers;
-using Vantorra.Game.Towers.Affector;
+using Vantorra.Game.Towers.Affectors;
 using Vantorra.Game.Towers.Placement;
 
 namespace Vantorra.Game.Tests.Game.Towers;
@@ -147,8 +147,8 @@ public class TowerScenarioTests : HostedTest
     public void Selling_plays_the_gold_burst_where_the_tower_stood()
     {
         var burst = Template.Build("Gold burst", b => b.Component<Poolable>(p => p.initialPoolCapacity = 1)
-            .Component<Vantorra.VisualEffect.FXBase>());
-        new Vantorra.Engine.Scenes.GameObject("Drops").AddComponent<Vantorra.Game.Item.DropManager>().goldBurstFXTemplate = burst;
+            .Component<Vantorra.Game.VisualEffects.FXBase>());
+        new Vantorra.Engine.Scenes.GameObject("Drops").AddComponent<Vantorra.Game.Items.DropManager>().goldBurstFXTemplate = burst;
         var tower = buy(scout, 3, 2);
 
         sell(tower);

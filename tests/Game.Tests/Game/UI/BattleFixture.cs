@@ -3,7 +3,7 @@ using Vantorra.Core.Utility;
 using Vantorra.Engine.Input;
 using Vantorra.Engine.Rendering;
 using Vantorra.Engine.UI;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Managers;
 using Vantorra.Game.Towers;
 using Vantorra.Game.Towers.Data;
 using Vantorra.Game.UI;

@@ -1,4 +1,4 @@
-using Vantorra.Game.Manager;
+using Vantorra.Game.Managers;
 using Vantorra.Game.Towers;
 using Vantorra.Game.UI;
 using Vantorra.Game.UI.HUD.Utility;
@@ -172,7 +172,7 @@ public sealed class GameUITests : BattleFixture
         // Cost 3 at level 1: 3 × 2 + (1 − 3) × 1 = 4.
         Assert.Equal(gold + 4, Gold);
         // The sale bursts into gold where the tower stood.
-        var bursts = new List<Vantorra.VisualEffect.FXBase>();
+        var bursts = new List<Vantorra.Game.VisualEffects.FXBase>();
         Runtime.Scenes.FindObjectsOfType(bursts);
         Assert.Contains(bursts, b => b.Name == "Gold burst" && System.Numerics.Vector2.Distance(b.Transform.Position2D, at) < 0.01f);
         Assert.Same(t, sold);

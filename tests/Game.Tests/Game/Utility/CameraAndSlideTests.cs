@@ -4,7 +4,7 @@ using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Tweening;
 using Vantorra.Engine.UI;
 using Vantorra.Game.Utility;
-using Vantorra.VisualEffect;
+using Vantorra.Game.VisualEffects;
 
 namespace Vantorra.Game.Tests.Game.Utility;
 

@@ -1,6 +1,6 @@
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Timing;
-using Vantorra.Game.Towers.Affector;
+using Vantorra.Game.Towers.Affectors;
 
 namespace Vantorra.Game.Towers.Animation;
 

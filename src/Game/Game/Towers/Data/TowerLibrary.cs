@@ -1,5 +1,5 @@
 using Vantorra.Engine.Content;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Managers;
 
 namespace Vantorra.Game.Towers.Data;
 

@@ -2,7 +2,7 @@ using System.Collections;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Routines;
 using Vantorra.Engine.Scenes;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Managers;
 
 namespace Vantorra.Game.UI.HUD;
 

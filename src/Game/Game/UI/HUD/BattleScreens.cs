@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.UI;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Managers;
 using Vantorra.Game.Maps;
 using Vantorra.Game.Miscellaneous;
 using Vantorra.Game.UI.HUD.MapBoards;
@@ -142,12 +142,12 @@ public sealed class BattleScreens : Component
     /// <summary>Seconds an achievement toast stays.</summary>
     public const float achievementToastSeconds = 3f;
 
-    private Action<Achievement.Achievement, int>? unlocked;
+    private Action<Achievements.Achievement, int>? unlocked;
 
     protected override void Start()
     {
         unlocked = showAchievement;
-        Achievement.AchievementManager.achievementUnlocked += unlocked;
+        Achievements.AchievementManager.achievementUnlocked += unlocked;
         level = LevelManager.instance;
         if (level == null)
             return;
@@ -158,13 +158,13 @@ public sealed class BattleScreens : Component
     protected override void OnDestroy()
     {
         if (unlocked != null)
-            Achievement.AchievementManager.achievementUnlocked -= unlocked;
+            Achievements.AchievementManager.achievementUnlocked -= unlocked;
         if (level != null)
             level.onStartMode -= started;
     }
 
     // A reached achievement level shows as a toast of the battle screen's dialogs (none without them).
-    private static void showAchievement(Achievement.Achievement achievement, int levelIndex)
+    private static void showAchievement(Achievements.Achievement achievement, int levelIndex)
     {
         float goal = levelIndex >= 0 && levelIndex < achievement.level.Count ? achievement.level[levelIndex].progressGoal : 0f;
         string table(string key) => Localization.GetLocalizedString((int)Localization.TableCode.Achievement, key);

@@ -5,8 +5,8 @@ using Vantorra.Data;
 using Vantorra.Engine.Diagnostics;
 using Vantorra.Engine.Routines;
 using Vantorra.Engine.Scenes;
-using Vantorra.Game.Achievement;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Achievements;
+using Vantorra.Game.Managers;
 using Vantorra.Game.Maps;
 using Vantorra.Game.Miscellaneous;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.UI;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Managers;
 
 namespace Vantorra.Game.UI.HUD;
 

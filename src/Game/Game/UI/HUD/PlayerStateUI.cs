@@ -6,8 +6,8 @@ using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Tweening;
 using Vantorra.Engine.UI;
 using Vantorra.Game.Audio;
-using Vantorra.Game.Item;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Items;
+using Vantorra.Game.Managers;
 using Vantorra.Game.UI.HUD.Utility;
 
 namespace Vantorra.Game.UI.HUD;

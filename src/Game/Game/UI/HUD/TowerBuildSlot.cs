@@ -3,7 +3,7 @@ using System.Numerics;
 using Vantorra.Engine.Mathematics;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.UI;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Managers;
 using Vantorra.Game.Towers;
 using Vantorra.Game.Towers.Data;
 

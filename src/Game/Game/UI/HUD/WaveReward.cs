@@ -1,6 +1,6 @@
 using System.Globalization;
 using Vantorra.Engine.Scenes;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Managers;
 
 namespace Vantorra.Game.UI.HUD;
 

@@ -3,9 +3,9 @@ using Vantorra.Engine.Mathematics;
 using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Timing;
-using Vantorra.Game.Enemy;
-using Vantorra.Game.Manager;
-using Vantorra.VisualEffect;
+using Vantorra.Game.Enemies;
+using Vantorra.Game.Managers;
+using Vantorra.Game.VisualEffects;
 
 namespace Vantorra.Game.UI.Looks;
 

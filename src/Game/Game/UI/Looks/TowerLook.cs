@@ -5,9 +5,9 @@ using Vantorra.Engine.Scenes;
 using Vantorra.Game.Actors;
 using Vantorra.Game.Audio;
 using Vantorra.Game.Towers;
-using Vantorra.Game.Towers.Affector;
+using Vantorra.Game.Towers.Affectors;
 using Vantorra.Game.Towers.Data;
-using Vantorra.VisualEffect;
+using Vantorra.Game.VisualEffects;
 
 namespace Vantorra.Game.UI.Looks;
 

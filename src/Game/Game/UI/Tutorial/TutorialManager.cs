@@ -1,6 +1,6 @@
 using Vantorra.Engine.Routines;
 using Vantorra.Engine.Scenes;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Managers;
 using Vantorra.Game.UI.HUD;
 
 namespace Vantorra.Game.UI.Tutorial;

@@ -1,7 +1,7 @@
 using Vantorra.Engine.Content;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Managers;
 using Vantorra.Game.Maps;
-using Vantorra.Game.Tests.Game.Map;
+using Vantorra.Game.Tests.Game.Maps;
 using Vantorra.Game.Towers.Data;
 
 namespace Vantorra.Game.Tests.Game.Towers.Data;

@@ -1,10 +1,10 @@
 using Vantorra.Core.Utility;
 using Vantorra.Data;
 using Vantorra.Engine.Scenes;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Managers;
 using Vantorra.Game.Maps;
 using Vantorra.Game.Miscellaneous;
-using Vantorra.Game.Tests.Game.Manager;
+using Vantorra.Game.Tests.Game.Managers;
 using Vantorra.Game.UI.HUD;
 using Vantorra.Game.UI.HUD.MainMenus;
 

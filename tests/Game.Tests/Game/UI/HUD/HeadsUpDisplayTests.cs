@@ -1,6 +1,6 @@
 using System.Numerics;
-using Vantorra.Game.Item;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Items;
+using Vantorra.Game.Managers;
 using Vantorra.Game.UI;
 using Vantorra.Game.UI.HUD;
 

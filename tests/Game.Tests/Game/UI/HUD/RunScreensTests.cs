@@ -1,8 +1,8 @@
 using Vantorra.Core.Utility;
 using Vantorra.Data;
 using Vantorra.Engine.Scenes;
-using Vantorra.Game.Manager;
-using Vantorra.Game.Tests.Game.Manager;
+using Vantorra.Game.Managers;
+using Vantorra.Game.Tests.Game.Managers;
 using Vantorra.Game.UI.HUD;
 
 namespace Vantorra.Game.Tests.Game.UI.HUD;
@@ -109,7 +109,7 @@ public sealed class RunScreensTests : IDisposable
         var roots = new List<GameObject>();
         app.Host.Scenes.ActiveScene.GetRootObjects(roots);
         var board = roots.Find(r => r.Name == "MapBoardCanvas")!.Transform;
-        var art = Vantorra.VisualEffect.SpriteLibrary.Shared;
+        var art = Vantorra.Game.VisualEffects.SpriteLibrary.Shared;
         for (int i = 0; i < screens.board.nodes.Count; i++)
         {
             var node = board.Find("Node" + i)!.GameObject;

@@ -1,6 +1,6 @@
 using Vantorra.Core.Abilities;
 using Vantorra.Engine.Randomness;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Managers;
 using Vantorra.Game.Towers.Data;
 using Vantorra.Game.UI;
 using Vantorra.Game.UI.HUD;

@@ -1,11 +1,11 @@
 using Vantorra.Engine.Rendering;
-using Vantorra.Game.Enemy;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Enemies;
+using Vantorra.Game.Managers;
 using Vantorra.Game.Towers;
 using Vantorra.Game.Towers.Data;
 using Vantorra.Game.UI;
 using Vantorra.Game.UI.Looks;
-using Vantorra.VisualEffect;
+using Vantorra.Game.VisualEffects;
 
 namespace Vantorra.Game.Tests.Game.UI.Looks;
 

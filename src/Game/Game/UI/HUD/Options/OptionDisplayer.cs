@@ -3,7 +3,7 @@ using Vantorra.Engine.Diagnostics;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Tweening;
 using Vantorra.Engine.UI;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Managers;
 
 namespace Vantorra.Game.UI.HUD.Options;
 

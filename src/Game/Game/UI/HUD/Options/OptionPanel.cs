@@ -2,7 +2,7 @@ using System.Numerics;
 using Vantorra.Engine.Mathematics;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.UI;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Managers;
 using W = Vantorra.Game.UI.HUD.Utility.Widgets;
 
 namespace Vantorra.Game.UI.HUD.Options;

@@ -3,7 +3,7 @@ using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.UI;
-using Vantorra.Game.Manager;
+using Vantorra.Game.Managers;
 
 namespace Vantorra.Game.UI.HUD.Utility;
 

@@ -4,7 +4,7 @@ using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Text;
 using Vantorra.Engine.UI;
-using Vantorra.VisualEffect;
+using Vantorra.Game.VisualEffects;
 
 namespace Vantorra.Game.UI.HUD.Utility;
 

@@ -1,9 +1,9 @@
 using Vantorra.Data;
-using Vantorra.AutoSave;
+using Vantorra.Game.AutoSave;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.UI;
-using Vantorra.Game.Manager;
-using Vantorra.Game.Tests.Game.Manager;
+using Vantorra.Game.Managers;
+using Vantorra.Game.Tests.Game.Managers;
 using Vantorra.Game.UI.HUD.Options;
 
 namespace Vantorra.Game.Tests.Game.UI.HUD.Options;

@@ -1,0 +1,93 @@
+using System.Collections;
+using System.Numerics;
+using Vantorra.Core.Utility;
+using Vantorra.Engine.Input;
+using Vantorra.Engine.Rendering;
+using Vantorra.Engine.Routines;
+using Vantorra.Engine.Scenes;
+using Vantorra.Engine.UI;
+using Vantorra.Game.Managers;
+using Vantorra.Game.Towers;
+using Vantorra.Game.UI.HUD;
+
+namespace Vantorra.Demo;
+
+/// <summary>
+/// Plays the battle screen with a scripted mouse through the engine's synthetic input, in the real window: it
+/// drags shop cards onto cells like a player would, and for "tooltip" then clicks the gold icon.
+/// </summary>
+public class BattleDemo : Component
+{
+    public string script = "build";
+
+    private SyntheticInputSource mouse = null!;
+
+    protected override void Start()
+    {
+        mouse = new SyntheticInputSource { ScreenSize = GameObject.Runtime.Input.ScreenSize };
+        GameObject.Runtime.Input.Source = mouse;
+        StartRoutine(play());
+    }
+
+    private IEnumerator play()
+    {
+        while (!LevelManager.instanceExists || LevelManager.instance!.flowState != LevelFlowState.Defend || !shopOpen())
+            yield return null;
+        yield return new WaitForSecondsUnscaled(0.6f);
+        TowerBuildShop shop = GameObject.Runtime.Scenes.FindObjectOfType<TowerBuildShop>()!;
+        // A few levels up, so the shop offers every tier, and the gold to buy them.
+        LevelManager.instance!.gold.AddValue(45);
+        LevelManager.instance.level.AddXP(62, false);
+        shop.Reroll();
+        int[,] cells = { { 1, 2 }, { 3, 2 }, { 0, 0 }, { 4, 0 }, { 2, 1 }, { 0, 2 }, { 4, 2 }, { 2, 0 }, { 4, 1 } };
+        int placed = 0;
+        for (int round = 0; round < 6 && placed < cells.GetLength(0); round++)
+        {
+            for (int i = 0; i < shop.slots.Count && placed < cells.GetLength(0); i++)
+            {
+                TowerBuildSlot slot = shop.slots[i];
+                if (slot.isSoldOut || !slot.canAfford || slot.m_TowerData == null)
+                    continue;
+                Vector2 to = Camera.Main!.WorldToScreenPoint(TowerManagement.GetGrid()!.GridToWorld(new IntVector2(cells[placed, 0], cells[placed, 1])));
+                yield return drag(centre(slot.GameObject.GetComponent<RectTransform>()!), to);
+                placed++;
+            }
+
+            if (placed < cells.GetLength(0))
+                shop.RerollButtonClicked();
+        }
+
+        if (script == "tooltip")
+        {
+            yield return new WaitForSecondsUnscaled(3f);
+            PlayerStateUI bar = GameObject.Runtime.Scenes.FindObjectOfType<PlayerStateUI>()!;
+            Vector2 at = centre(bar.goldImage!.RectTransform);
+            mouse.MouseDown(at);
+            yield return null;
+            yield return null;
+            mouse.MouseUp(at);
+        }
+    }
+
+    private bool shopOpen() => GameObject.Runtime.Scenes.FindObjectOfType<TowerBuildShop>() is { shopEnabled: true };
+
+    private IEnumerator drag(Vector2 from, Vector2 to)
+    {
+        mouse.MouseDown(from);
+        yield return null;
+        yield return null;
+        const int steps = 24;
+        for (int i = 1; i <= steps; i++)
+        {
+            mouse.MouseMove(Vector2.Lerp(from, to, i / (float)steps));
+            yield return null;
+        }
+
+        yield return null;
+        yield return null;
+        mouse.MouseUp(to);
+        yield return new WaitForSecondsUnscaled(0.3f);
+    }
+
+    private static Vector2 centre(RectTransform rt) => rt.GameObject.GetComponentInParent<Canvas>()!.RootCanvas.CanvasToScreen(rt.CanvasBounds.Center);
+}

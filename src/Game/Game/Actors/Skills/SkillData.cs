@@ -1,0 +1,53 @@
+using System.Globalization;
+using Vantorra.Core.Abilities;
+using Vantorra.Engine.Content;
+using Vantorra.Engine.Scenes;
+using Vantorra.Game.Managers;
+
+namespace Vantorra.Game.Actors.Skills;
+
+/// <summary>
+/// A skill's data asset, one per skill and level, shared by every agent made from it and never written at run time.
+/// <see cref="InitalizeSkill"/> makes the run-time <see cref="SkillAgent"/> for one owner.
+/// </summary>
+public abstract class SkillData : DataAsset
+{
+    /// <summary>The content folder of the skill assets.</summary>
+    public const string SKILLS_FOLDER = "skills";
+
+    /// <summary>Stem of the skill's text keys; all levels of one skill share it.</summary>
+    public required string skillName { get; init; }
+
+    /// <summary>Level of this asset, counted from 0; screens show it plus 1.</summary>
+    public int skillLevel { get; init; }
+
+    /// <summary>Content path of the skill's icon.</summary>
+    public string? skillIcon { get; init; }
+
+    /// <summary>An author's note; nothing reads it.</summary>
+    public string? skillTooltip { get; init; }
+
+    /// <summary>Makes the agent for the owner's scene object (the enemy, or the tower body).</summary>
+    public abstract SkillAgent InitalizeSkill(GameObject obj);
+
+    /// <summary>The localised description, placeholders filled with "-".</summary>
+    public virtual string GetLocalizedTooltip() => Localization.GetLocalizedSkillDesc(skillName, skillLevel);
+
+    /// <summary>The description for a placed tower's stats; without stats, the no-argument form.</summary>
+    public virtual string GetLocalizedTooltip(ActorStats? stats) => stats == null ? GetLocalizedTooltip() : Localization.GetLocalizedSkillDesc(skillName, skillLevel);
+
+    /// <summary>The description for a level's base stats (a tower not placed yet); without stats, the no-argument form.</summary>
+    public virtual string GetLocalizedTooltip(ActorBaseStats? stats) => stats == null ? GetLocalizedTooltip() : Localization.GetLocalizedSkillDesc(skillName, skillLevel);
+
+    public string GetLocalizedName() => Localization.GetLocalizedSkillName(skillName);
+
+    /// <summary>The name in the tooltip colour tag "[4]", for tooltip headers.</summary>
+    public string GetColorName() => string.Format(CultureInfo.InvariantCulture, "[4]{0}", GetLocalizedName());
+
+    /// <summary>Fills the description's placeholders, values truncated to whole numbers.</summary>
+    protected string FormatTooltip(params object[] values)
+        => string.Format(CultureInfo.InvariantCulture, Localization.GetLocalizedSkillDesc(skillName, skillLevel), values);
+
+    /// <summary>A damage as the tooltip shows it: truncated toward zero.</summary>
+    protected static string Whole(float value) => ((int)value).ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,43 @@
+using Vantorra.Game.Actors.Skills;
+
+namespace Vantorra.Game.Enemies;
+
+// The enemy's skill agents: one slot per skill of its data, filled anew for every life and emptied at its removal.
+public partial class EnemyController
+{
+    private SkillAgent?[]? skillAgents;
+
+    /// <summary>The agents of this life, one slot per skill of the data (empty slots after the removal).</summary>
+    public IReadOnlyList<SkillAgent?> SkillAgents => skillAgents ??= new SkillAgent?[enemyData?.skillData.Length ?? 0];
+
+    /// <summary>Fills every slot, in order, with a new agent of the data's skill; the agents start their triggers at once.</summary>
+    public void InitalizeSkill()
+    {
+        var skills = enemyData?.skillData ?? Array.Empty<SkillData>();
+        skillAgents ??= new SkillAgent?[skills.Length];
+        for (int i = 0; i < skills.Length; i++)
+            skillAgents[i] = skills[i].InitalizeSkill(GameObject);
+    }
+
+    /// <summary>Removes every agent and empties its slot (once per life, at the removal).</summary>
+    public void RemoveSkill()
+    {
+        if (skillAgents == null)
+            return;
+        for (int i = 0; i < skillAgents.Length; i++)
+        {
+            var agent = skillAgents[i];
+            skillAgents[i] = null;
+            agent?.Removed();
+        }
+    }
+
+    /// <summary>Stops every agent's cast (the boss rush's end stops the living enemies' skills this way).</summary>
+    public void ForceDisableSkill()
+    {
+        if (skillAgents == null)
+            return;
+        for (int i = 0; i < skillAgents.Length; i++)
+            skillAgents[i]?.StopCast(false);
+    }
+}

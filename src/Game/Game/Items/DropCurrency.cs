@@ -1,0 +1,141 @@
+using System.Collections;
+using System.Numerics;
+using Vantorra.Core.Utility;
+using Vantorra.Engine.Randomness;
+using Vantorra.Engine.Routines;
+using Vantorra.Engine.Scenes;
+using Vantorra.Engine.Timing;
+
+namespace Vantorra.Game.Items;
+
+/// <summary>
+/// A pooled gold coin in the world: it may jump out of where it dropped, waits a moment and flies to the gold counter,
+/// where its value is paid once. The one who flies it (the heads-up display) says where to and what paying means.
+/// </summary>
+/// <remarks>
+/// A coin pays its value exactly once per use: on arrival, or at once when it is taken out of play before it arrived
+/// (so no gold is lost when a level ends with coins in the air).
+/// </remarks>
+public class DropCurrency : Component
+{
+    /// <summary>Seconds of the flight to the target.</summary>
+    public float moveDuration = 0.6f;
+
+    /// <summary>Smallest jump offset: x sideways (to a random side), y up or down.</summary>
+    public Vector2 randomJumpMinPosition = new Vector2(0.5f, -0.3f);
+
+    public Vector2 randomJumpMaxPosition = new Vector2(1.5f, 0.4f);
+
+    /// <summary>Height of the jump's arc, world units.</summary>
+    public float randomJumpMinY = 0.2f;
+
+    public float randomJumpMaxY = 0.5f;
+
+    /// <summary>Seconds of the pause between the jump and the flight.</summary>
+    public float randomIntervalMin = 0.1f;
+
+    public float randomIntervalMax = 0.3f;
+
+    /// <summary>Seconds of the jump.</summary>
+    public const float JUMP_DURATION = 1f;
+
+    private Action<int>? onComplete;
+    private Routine? flight;
+
+    public int value { get; private set; }
+
+    public bool spreadEffect { get; private set; }
+
+    /// <summary>The coin has paid its value in this use.</summary>
+    public bool paid { get; private set; } = true;
+
+    /// <summary>Readies the coin for a new drop of the given value.</summary>
+    public void Initalize(int value, bool spreadEffect)
+    {
+        StopRoutine(flight);
+        flight = null;
+        onComplete = null;
+        this.value = value;
+        this.spreadEffect = spreadEffect;
+        paid = false;
+    }
+
+    /// <summary>
+    /// Flies the coin to the target (after its jump and pause when spreading) on the game clock; on arrival it calls
+    /// <paramref name="complete"/> with its value and goes back to its pool.
+    /// </summary>
+    public void OnDrop(Vector2 targetPosition, Action<int> complete)
+    {
+        ArgumentNullException.ThrowIfNull(complete);
+        if (paid)
+            return;
+        onComplete = complete;
+        var random = GameRandom.Shared;
+        bool right = random.Range(0, 2) == 1;
+        float dx = random.Range(randomJumpMinPosition.X, randomJumpMaxPosition.X);
+        float dy = random.Range(randomJumpMinPosition.Y, randomJumpMaxPosition.Y);
+        float power = random.Range(randomJumpMinY, randomJumpMaxY);
+        float pause = random.Range(randomIntervalMin, randomIntervalMax);
+        Vector2 jumpTo = Transform.Position2D + new Vector2(right ? dx : -dx, dy);
+        if (GameObject.ActiveInHierarchy && Enabled)
+            flight = StartRoutine(fly(jumpTo, power, pause, targetPosition));
+        else
+            Pay();
+    }
+
+    /// <summary>Pays the value now (once per use) and returns the coin to its pool.</summary>
+    public void Pay()
+    {
+        if (paid)
+            return;
+        paid = true;
+        StopRoutine(flight);
+        flight = null;
+        var complete = onComplete;
+        onComplete = null;
+        complete?.Invoke(value);
+        Remove();
+    }
+
+    public void Remove() => Poolable.TryPool(GameObject);
+
+    protected override void OnDisable()
+    {
+        // Taken out of play in the air: the flight stops, the value is still paid.
+        if (!paid && onComplete != null)
+            Pay();
+    }
+
+    private IEnumerator fly(Vector2 jumpTo, float power, float pause, Vector2 target)
+    {
+        if (spreadEffect)
+        {
+            Vector2 from = Transform.Position2D;
+            for (float t = 0; t < JUMP_DURATION; t += Time.DeltaTime)
+            {
+                float k = t / JUMP_DURATION;
+                Vector2 p = Vector2.Lerp(from, jumpTo, k);
+                Transform.Position = new Vector3(p.X, p.Y + power * 4f * k * (1f - k), 0);
+                yield return null;
+            }
+
+            Transform.Position = new Vector3(jumpTo.X, jumpTo.Y, 0);
+            if (pause > 0)
+                yield return new WaitForSeconds(pause);
+        }
+
+        Vector2 start = Transform.Position2D;
+        for (float t = 0; t < moveDuration; t += Time.DeltaTime)
+        {
+            float k = t / moveDuration;
+            float eased = 1f - (1f - k) * (1f - k);
+            Vector2 p = Vector2.Lerp(start, target, eased);
+            Transform.Position = new Vector3(p.X, p.Y, 0);
+            yield return null;
+        }
+
+        Transform.Position = new Vector3(target.X, target.Y, 0);
+        flight = null;
+        Pay();
+    }
+}

@@ -1,7 +1,0 @@
-namespace Vantorra.Game.Manager;
-
-public static partial class GameMaster
-{
-    /// <summary>The active language.</summary>
-    public static Localization.LocalCode currentLanguage;
-}

@@ -1,0 +1,45 @@
+using Vantorra.Engine.Content;
+using Vantorra.Game.Managers;
+
+namespace Vantorra.Game.Maps;
+
+/// <summary>Finds the run's map data by mode and level.</summary>
+public interface IMapDataSource
+{
+    /// <summary>The map data of a mode and level, or none when there is none.</summary>
+    MapDB? GetMapDB(LevelMode mode, int level);
+}
+
+/// <summary>
+/// The map data of the loaded content, at "maps/base/normal" and so on: one asset per base-mode difficulty.
+/// </summary>
+public sealed class MapDataCatalog : IMapDataSource
+{
+    private readonly ContentDatabase content;
+
+    public MapDataCatalog(ContentDatabase content)
+    {
+        this.content = content;
+    }
+
+    /// <summary>The content path of a mode and level, or none when the mode has no such level.</summary>
+    public static string? GetContentPath(LevelMode mode, int level)
+    {
+        return mode == LevelMode.Base && level >= 0 && level <= (int)BaseModeDifficulty.Stygian
+            ? "maps/base/" + ((BaseModeDifficulty)level).ToString().ToLowerInvariant()
+            : null;
+    }
+
+    /// <summary>The content paths of all map data the modes look up so far.</summary>
+    public static IEnumerable<string> AllContentPaths()
+    {
+        for (int level = 0; level <= (int)BaseModeDifficulty.Stygian; level++)
+            yield return GetContentPath(LevelMode.Base, level)!;
+    }
+
+    public MapDB? GetMapDB(LevelMode mode, int level)
+    {
+        string? path = GetContentPath(mode, level);
+        return path != null && content.TryGet(path, out MapDB? db) ? db : null;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Vantorra.Engine.Content;
+using Vantorra.Game.Actors;
+using Vantorra.Game.Projectiles;
+using Vantorra.Game.Actors.Buffs;
+using Vantorra.Game.Towers.Affectors;
+
+namespace Vantorra.Game.Projectiles.Damagers;
+
+/// <summary>A damager whose hit also splashes the enemies around the main target or the landing point.</summary>
+public class SplashDamager : Damager
+{
+    /// <summary>Radius of the splash in world units; 0 = no splash.</summary>
+    public float splashRange;
+
+    /// <summary>Share of the damage the splash deals (0.5 = half).</summary>
+    public float splashMultiplier;
+
+    /// <summary>Applied to every target the splash hits.</summary>
+    public ScriptableBuff? splashBuff;
+
+    /// <summary>Layers the splash hits.</summary>
+    public int enemyMask = ~0;
+
+    public Template? splashFXTemplate;
+
+    // PERF: one scratch list per damager, filled by the overlap query at the moment of the hit.
+    protected readonly List<Targetable> hits = new List<Targetable>();
+
+    public override void DealDamage(Targetable hitTarget, float damage, bool isCritical, Targetable.DamageType damageType, AttackType attackType)
+    {
+        if (!IsAlive(hitTarget))
+            return;
+        hitTarget.TakeDamage(damage, damageType, affector, attackType, isCritical);
+        ApplyBuff(hitTarget, mainBuff);
+        if (splashRange > 0f)
+        {
+            var centre = hitTarget.position;
+            splash(centre, hitTarget, damage, isCritical, damageType, attackType);
+            EffectPlayback.Play(splashFXTemplate, centre);
+        }
+
+        releaseIfConfigured();
+    }
+
+    public override void DealDamage(Vector2 hitPoint)
+    {
+        if (splashRange > 0f)
+        {
+            splash(hitPoint, null, damage, isCritical, damageType, attackType);
+            EffectPlayback.Play(splashFXTemplate, hitPoint);
+        }
+
+        releaseIfConfigured();
+    }
+
+    public override void BuffReset()
+    {
+        base.BuffReset();
+        splashBuff = null;
+    }
+
+    private void splash(Vector2 centre, Targetable? except, float damage, bool isCritical, Targetable.DamageType damageType, AttackType attackType)
+    {
+        hits.Clear();
+        TargetQuery.OverlapCircle(centre, splashRange, enemyMask, hits);
+        float splashDamage = damage * splashMultiplier;
+        for (int i = 0; i < hits.Count; i++)
+        {
+            var t = hits[i];
+            if (ReferenceEquals(t, except) || !IsAlive(t))
+                continue;
+            t.TakeDamage(splashDamage, damageType, affector, attackType, isCritical);
+            ApplyBuff(t, splashBuff);
+        }
+
+        hits.Clear();
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Vantorra.Engine.Content;
+using Vantorra.Engine.Scenes;
+using Vantorra.Engine.Timing;
+using Vantorra.Game.Managers;
+
+namespace Vantorra.Game.Projectiles;
+
+/// <summary>
+/// An enemy's shot at the home base: it flies straight to the life display and costs life there. While it flies it
+/// counts as one more live enemy, so a defend cannot end before it has landed.
+/// </summary>
+public class DirectAttackProjectile : Component
+{
+    public float speed = 6f;
+
+    public Template? hitFX;
+
+    public float hitThreshold = 0.05f;
+
+    public Vector2 targetPosition { get; private set; }
+
+    public int damage { get; private set; }
+
+    public bool m_Fired { get; private set; }
+
+    /// <summary>Fires from the current position at the point, costing <paramref name="damage"/> life on arrival.</summary>
+    public void Spawn(Vector2 targetPosition, int damage)
+    {
+        this.targetPosition = targetPosition;
+        this.damage = damage;
+        m_Fired = true;
+        ProjectileAim.AimUpright(Transform, targetPosition);
+        if (LevelManager.instanceExists)
+            LevelManager.instance!.IncrementNumberOfEnemies();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!m_Fired)
+            return;
+        if (CheckReachTarget())
+            return;
+        HomingFlight.Step(Transform, targetPosition, speed * Time.DeltaTime);
+    }
+
+    protected virtual bool CheckReachTarget()
+    {
+        if (Vector2.Distance(Transform.Position2D, targetPosition) > hitThreshold)
+            return false;
+        m_Fired = false;
+        if (LevelManager.instanceExists)
+        {
+            LevelManager.instance!.HomebaseDamaged(damage);
+            EffectPlayback.Play(hitFX, targetPosition);
+            LevelManager.instance!.DecrementNumberOfEnemies();
+        }
+        else
+        {
+            EffectPlayback.Play(hitFX, targetPosition);
+        }
+
+        HomingFlight.Release(this);
+        return true;
+    }
+}
+
+/// <summary>The flying health pack a shrine sends to the life display; the run gains life on arrival.</summary>
+public class HealthPackProjectile : Component
+{
+    public float speed = 6f;
+
+    public Template? hitFX;
+
+    public float hitThreshold = 0.05f;
+
+    public Vector2 targetPosition { get; private set; }
+
+    public int healthIncrement { get; private set; }
+
+    public bool m_Fired { get; private set; }
+
+    public void Spawn(Vector2 targetPosition, int healthIncrement)
+    {
+        this.targetPosition = targetPosition;
+        this.healthIncrement = healthIncrement;
+        m_Fired = true;
+        ProjectileAim.AimUpright(Transform, targetPosition);
+    }
+
+    public void SetHealthIncrement(int increment) => healthIncrement = increment;
+
+    protected override void FixedUpdate()
+    {
+        if (!m_Fired)
+            return;
+        if (Vector2.Distance(Transform.Position2D, targetPosition) <= hitThreshold)
+        {
+            m_Fired = false;
+            if (LevelManager.instanceExists)
+                LevelManager.instance!.life.AddLife(healthIncrement);
+            EffectPlayback.Play(hitFX, targetPosition);
+            HomingFlight.Release(this);
+            return;
+        }
+
+        HomingFlight.Step(Transform, targetPosition, speed * Time.DeltaTime);
+    }
+}
+
+/// <summary>Straight flight to a fixed point, shared by the home-base shot and the health pack.</summary>
+internal static class HomingFlight
+{
+    /// <summary>Moves toward the point by at most the step, never past it.</summary>
+    public static void Step(Transform transform, Vector2 point, float step)
+    {
+        var from = transform.Position2D;
+        var delta = point - from;
+        float length = delta.Length();
+        transform.Position2D = length <= step ? point : from + delta / length * step;
+    }
+
+    public static void Release(Component c)
+    {
+        var release = c.GetComponent<PooledRelease>() ?? c.GameObject.AddComponent<PooledRelease>();
+        release.Release();
+    }
+}

@@ -1,0 +1,243 @@
+using System.Collections;
+using Vantorra.Core.UI;
+using Vantorra.Data;
+using Vantorra.Engine.Diagnostics;
+using Vantorra.Engine.Routines;
+using Vantorra.Game.Managers;
+
+namespace Vantorra.Game.UI.HUD.MainMenus;
+
+/// <summary>
+/// The main menu's controller: it owns the page stack, runs the start-up gate on the first entry after launch, offers
+/// a saved run for continue or discard, shows the title touch screen and opens the pages. The widgets follow
+/// <see cref="state"/> and the notice it asks for.
+/// </summary>
+public class EmberwatchMainMenu : MainMenu
+{
+    /// <summary>What the menu shows.</summary>
+    public enum MenuState
+    {
+        /// <summary>The loading panel while the gate waits.</summary>
+        Loading,
+
+        /// <summary>The stores failed to load; confirming the notice quits.</summary>
+        FatalNotice,
+
+        /// <summary>Continue or discard the saved run.</summary>
+        SavedRunPrompt,
+
+        /// <summary>The offline guide; confirming it shows the touch prompt.</summary>
+        OfflineNotice,
+
+        /// <summary>The title invites a touch.</summary>
+        TouchPrompt,
+
+        /// <summary>The page buttons and pages.</summary>
+        Menu,
+    }
+
+    public IMainMenuPage titleMenu = null!;
+    public LevelSelect levelSelectMenu = null!;
+    public IMainMenuPage? optionMenu;
+
+    /// <summary>The welcome gift, paid on the first title touch while it is not recorded as earned.</summary>
+    public Gift? gift;
+
+    /// <summary>The start-up wait; the reporters report into it.</summary>
+    public StartupGate gate = new StartupGate();
+
+    public MenuState state { get; private set; } = MenuState.Loading;
+
+    /// <summary>The title and text of the notice the state shows, when it shows one.</summary>
+    public (string header, string content)? notice { get; private set; }
+
+    /// <summary>The gift paid on the last title touch (for its popup), or none.</summary>
+    public Gift? paidGift { get; private set; }
+
+    public event Action<MenuState>? stateChanged;
+
+    public bool completedCheckNetwork => gate.HasReported(StartupGate.Reporter.NetworkTime);
+    public bool completedInitializeOnlineServices => gate.HasReported(StartupGate.Reporter.OnlineServices);
+    public bool completedInitializeGamesService => gate.HasReported(StartupGate.Reporter.GamesService);
+
+    private Action? noticeClosed;
+    private bool menuInitialised;
+
+    protected override void Start()
+    {
+        if (titleMenu == null || levelSelectMenu == null)
+            throw new InvalidOperationException($"{nameof(EmberwatchMainMenu)} '{Name}' needs its {nameof(titleMenu)} and {nameof(levelSelectMenu)} set before it starts.");
+
+        GameManager.instance?.PreCalculateAllAchievementAbility();
+        Back(titleMenu);
+        if (GameMaster.initalizeGame)
+        {
+            if (!GameMaster.validLoad)
+            {
+                showNotice(MenuState.FatalNotice, TooltipData.TooltipCode.FailedLoadGameData,
+                    "\n" + GameMaster.exceptionContent, () => GameObject.Runtime.Platform.Quit());
+            }
+            else
+            {
+                setState(MenuState.Loading);
+                checkNetwork(CompletedCheckNetwork);
+                reportOfflineServices();
+                StartRoutine(CoLoading());
+            }
+        }
+        else
+        {
+            setState(MenuState.Menu);
+        }
+
+        GameMaster.continueGamePlay = false;
+        GameMaster.questGamePlay = false;
+    }
+
+    /// <summary>The network-time check's report.</summary>
+    public void CompletedCheckNetwork() => gate.Report(StartupGate.Reporter.NetworkTime, GameMaster.onlineMode);
+
+    /// <summary>The games-platform sign-in's report.</summary>
+    public void CompletedInitializeGamesService(bool success) => gate.Report(StartupGate.Reporter.GamesService, success);
+
+    /// <summary>The online back end's report.</summary>
+    public void CompletedInitializeOnlineServices(bool success) => gate.Report(StartupGate.Reporter.OnlineServices, success);
+
+    // Until the sign-in and the online back end exist in this build they are offline, and say so once.
+    private void reportOfflineServices()
+    {
+        GameObject.Runtime.MainThread.Post(() =>
+        {
+            CompletedInitializeOnlineServices(false);
+            CompletedInitializeGamesService(false);
+        });
+    }
+
+    private void checkNetwork(Action completed)
+    {
+        if (GameManager.instance is { } gm)
+            gm.CheckNetworkIsAvailable(completed);
+        else
+            GameObject.Runtime.MainThread.Post(completed);
+    }
+
+    /// <summary>Waits 1 s, then every frame until the gate opens (its time-out makes sure it does).</summary>
+    public IEnumerator CoLoading()
+    {
+        yield return new WaitForSecondsUnscaled(1f);
+        gate.Tick(1f);
+        if (!gate.isOpen)
+            Log.Info("SEC:: " + gate.Describe());
+        while (!gate.isOpen)
+        {
+            yield return null;
+            gate.Tick(Engine.Timing.Time.UnscaledDeltaTime);
+        }
+
+        InitMainMenu();
+    }
+
+    /// <summary>The gate is through: a saved run is offered, else the touch prompt (after the offline guide when offline).</summary>
+    public void InitMainMenu()
+    {
+        if (menuInitialised && !GameMaster.initalizeGame && state != MenuState.Loading)
+            return;
+        menuInitialised = true;
+        GameMaster.initalizeGame = false;
+        if (GameManager.instance?.IsExistSavedGame() == true)
+        {
+            setState(MenuState.SavedRunPrompt);
+            return;
+        }
+
+        if (GameMaster.onlineMode)
+            DisplayTouchScreen();
+        else
+            showNotice(MenuState.OfflineNotice, TooltipData.TooltipCode.GuideOfflineMode, "", DisplayTouchScreen);
+    }
+
+    public void DisplayTouchScreen() => setState(MenuState.TouchPrompt);
+
+    /// <summary>Closes the shown notice and runs what closing it does.</summary>
+    public void ConfirmNotice()
+    {
+        if (notice == null)
+            return;
+        notice = null;
+        var then = noticeClosed;
+        noticeClosed = null;
+        then?.Invoke();
+    }
+
+    /// <summary>Continues the saved run.</summary>
+    public void PlaySavedGame()
+    {
+        if (state != MenuState.SavedRunPrompt)
+            return;
+        levelSelectMenu.PlaySavedGame(GameManager.instance?.GetAutoSaveLevelInfo());
+    }
+
+    /// <summary>Discards the saved run (deleted at once), checks the network again and goes on without it.</summary>
+    public void IgnoreSavedGame()
+    {
+        if (state != MenuState.SavedRunPrompt)
+            return;
+        GameManager.instance?.DeleteAutoSave();
+        setState(MenuState.Loading);
+        menuInitialised = false;
+        checkNetwork(InitMainMenu);
+    }
+
+    /// <summary>The title was touched: the first run is the tutorial; otherwise the menu opens and the gift is paid.</summary>
+    public void ScreenTouched()
+    {
+        if (state != MenuState.TouchPrompt)
+            return;
+        if (GameManager.instance?.IsPlayedTutorial() != true)
+        {
+            levelSelectMenu.SelectBaseModeDifficulty(0);
+            return;
+        }
+
+        setState(MenuState.Menu);
+        TryEarnGift();
+    }
+
+    public void TryEarnGift()
+    {
+        paidGift = null;
+        if (gift == null || GameManager.instance == null || GameManager.instance.IsEarnedGift(gift.id))
+            return;
+        gift.OnEarnGift();
+        paidGift = gift;
+    }
+
+    // Menu buttons.
+    public void ShowTitleMenu() => Back(titleMenu);
+
+    public void ShowLevelSelectMenu() => ChangePage(levelSelectMenu);
+
+    public void ShowOptionMenu()
+    {
+        if (optionMenu != null)
+            ChangePage(optionMenu);
+    }
+
+    public void ExitGame() => GameObject.Runtime.Platform.Quit();
+
+    private void showNotice(MenuState noticeState, TooltipData.TooltipCode code, string append, Action? closed)
+    {
+        notice = (constText(TooltipData.headerKey[(int)code]), constText(TooltipData.descriptionKey[(int)code]) + append);
+        noticeClosed = closed;
+        setState(noticeState);
+    }
+
+    // The notice texts are in the "Const" table of the active locale.
+    private static string constText(string key) => Localization.GetLocalizedString((int)Localization.TableCode.Const, key);
+
+    private void setState(MenuState next)
+    {
+        state = next;
+        stateChanged?.Invoke(next);
+    }
+}

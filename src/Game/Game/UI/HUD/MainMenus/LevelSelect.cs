@@ -1,0 +1,252 @@
+using Vantorra.Game.AutoSave;
+using Vantorra.Core.UI;
+using Vantorra.Core.Utility;
+using Vantorra.Engine;
+using Vantorra.Engine.Scenes;
+using Vantorra.Game.Audio;
+using Vantorra.Game.Managers;
+
+namespace Vantorra.Game.UI.HUD.MainMenus;
+
+/// <summary>
+/// The main-menu page on which the player picks a mode, then a difficulty, floor band or stage, and where unlocked a
+/// challenge level from 0 to 5. It writes the choice into <see cref="GameMaster"/> and hands over to the mode's battle
+/// scene behind a 0.25 s fade. Locks come from <see cref="LevelUnlocks"/>; the widgets are bound by the scene.
+/// </summary>
+public class LevelSelect : Component, IMainMenuPage
+{
+    public const float handOverFade = 0.25f;
+    public const int maxChallengeLevel = 5;
+
+    public const string BA_challengeKey = "PlayedChallengeLevel";
+    public const string BA_ST_challengeKey = "BA_ST_PlayedChallengeLevel";
+    public const string TOS_challengeKey = "TOS_PlayedChallengeLevel";
+    public const string BR_challengeKey = "BR_PlayedChallengeLevel";
+    public const string challengeGuideKey = "PlayedChallengeMode";
+
+    /// <summary>Which modes have a battle scene in this build; the others are shown locked.</summary>
+    public static Func<LevelMode, bool> modeBuilt = static mode => mode == LevelMode.Base;
+
+    public MainMenuBGMPlayer? bgmPlayer;
+
+    public LevelUnlocks unlocks { get; private set; } = new LevelUnlocks(static (_, _) => false);
+
+    public int BA_currentChallengeLevel { get; private set; }
+    public int BA_ST_currentChallengeLevel { get; private set; }
+    public int TOS_currentChallengeLevel { get; private set; }
+    public int BR_currentChallengeLevel { get; private set; }
+
+    /// <summary>The level being chosen in the challenge chooser.</summary>
+    public int currentChallengeLevel { get; private set; }
+
+    /// <summary>The challenge chooser is open.</summary>
+    public bool challengeChooserOpen { get; private set; }
+
+    public bool isShown { get; private set; }
+
+    /// <summary>Raised after the locks were computed, for the widgets to redraw.</summary>
+    public event Action? locksChanged;
+
+    /// <summary>Raised when the challenge chooser opens or its level changes.</summary>
+    public event Action? challengeChanged;
+
+    /// <summary>Raised when the page is shown or hidden.</summary>
+    public event Action<bool>? visibilityChanged;
+
+    /// <summary>The scene a hand-over loads, once it started (tests and the menu's printout).</summary>
+    public string? loadingScene { get; private set; }
+
+    protected override void Start()
+    {
+        LoadChallengeLevel();
+        RefreshLocks();
+    }
+
+    /// <summary>Computes the locks from the level-clear records.</summary>
+    public void RefreshLocks()
+    {
+        var gm = GameManager.instance;
+        unlocks = new LevelUnlocks((mode, level) => gm?.IsLevelClear((int)mode, level) ?? false, modeBuilt);
+        locksChanged?.Invoke();
+    }
+
+    /// <summary>Reads the remembered challenge levels; a missing key is written with 0.</summary>
+    public void LoadChallengeLevel()
+    {
+        var prefs = GameObject.Runtime.Platform.Preferences;
+        int read(string key)
+        {
+            if (prefs.HasKey(key))
+                return Math.Clamp(prefs.GetInt(key), 0, maxChallengeLevel);
+            prefs.SetInt(key, 0);
+            return 0;
+        }
+
+        BA_currentChallengeLevel = read(BA_challengeKey);
+        BA_ST_currentChallengeLevel = read(BA_ST_challengeKey);
+        TOS_currentChallengeLevel = read(TOS_challengeKey);
+        BR_currentChallengeLevel = read(BR_challengeKey);
+    }
+
+    public void Show()
+    {
+        isShown = true;
+        GameMaster.levelMode = LevelMode.Invalid;
+        challengeChooserOpen = false;
+        visibilityChanged?.Invoke(true);
+    }
+
+    public void Hide()
+    {
+        isShown = false;
+        challengeChooserOpen = false;
+        visibilityChanged?.Invoke(false);
+    }
+
+    /// <summary>0 base, 1 tower, 2 boss rush, 3 survival; sets the mode so that its chooser can show.</summary>
+    public void SelectMode(int modeIndex)
+    {
+        if (modeIndex is >= 0 and <= 3)
+            GameMaster.levelMode = (LevelMode)modeIndex;
+    }
+
+    public void SelectBaseModeDifficulty(int difficultyIndex) => startLevel(LevelMode.Base, difficultyIndex);
+
+    public void SelectTOSModeDifficulty(int difficultyIndex) => startLevel(LevelMode.TowerOfSilence, difficultyIndex);
+
+    public void SelectBRModeDifficulty(int difficultyIndex) => startLevel(LevelMode.BossRush, difficultyIndex);
+
+    public void PlaySurvivalMode()
+    {
+        GameMaster.levelMode = LevelMode.Survival;
+        handOver(GameScenes.SURVIVAL_MODE);
+    }
+
+    private void startLevel(LevelMode mode, int level)
+    {
+        GameMaster.levelMode = mode;
+        switch (mode)
+        {
+            case LevelMode.Base:
+                GameMaster.baseModeDifficulty = (BaseModeDifficulty)level;
+                break;
+            case LevelMode.TowerOfSilence:
+                GameMaster.towerFloor = (TowerOfSilenceFloor)level;
+                break;
+            case LevelMode.BossRush:
+                GameMaster.bossRushStage = level;
+                break;
+        }
+
+        GameMaster.challenageLevel = 0;
+        if (unlocks.IsChallengeChoice(mode, level))
+        {
+            DisplayChallengeLevelSelect();
+            return;
+        }
+
+        handOver(sceneOf(mode));
+    }
+
+    /// <summary>Opens the challenge chooser at the remembered level of the chosen mode.</summary>
+    public void DisplayChallengeLevelSelect()
+    {
+        challengeChooserOpen = true;
+        currentChallengeLevel = rememberedChallengeLevel();
+        var prefs = GameObject.Runtime.Platform.Preferences;
+        if (prefs.GetInt(challengeGuideKey) == 0)
+            prefs.SetInt(challengeGuideKey, 1);
+        challengeChanged?.Invoke();
+    }
+
+    /// <summary>The lower (true) or higher arrow; the level stays within 0 to 5.</summary>
+    public void ChangeChallengeLevel(bool left)
+    {
+        if (left && currentChallengeLevel > 0)
+            currentChallengeLevel--;
+        else if (!left && currentChallengeLevel < maxChallengeLevel)
+            currentChallengeLevel++;
+        challengeChanged?.Invoke();
+    }
+
+    public bool canLowerChallenge => currentChallengeLevel > 0;
+
+    public bool canRaiseChallenge => currentChallengeLevel < maxChallengeLevel;
+
+    /// <summary>Starts the chosen challenge level and remembers it for the mode.</summary>
+    public void PlayChallengeMode()
+    {
+        GameMaster.challenageLevel = currentChallengeLevel;
+        string? key = challengeKey();
+        if (key != null)
+            GameObject.Runtime.Platform.Preferences.SetInt(key, currentChallengeLevel);
+        switch (key)
+        {
+            case BA_challengeKey: BA_currentChallengeLevel = currentChallengeLevel; break;
+            case BA_ST_challengeKey: BA_ST_currentChallengeLevel = currentChallengeLevel; break;
+            case TOS_challengeKey: TOS_currentChallengeLevel = currentChallengeLevel; break;
+            case BR_challengeKey: BR_currentChallengeLevel = currentChallengeLevel; break;
+        }
+
+        handOver(sceneOf(GameMaster.levelMode));
+    }
+
+    /// <summary>Continues a saved run in its mode's scene.</summary>
+    /// <exception cref="NullReferenceException">There is no record ("levelInfo = null").</exception>
+    /// <exception cref="InvalidOperationException">The record's mode has no saved runs ("Invalid levelInfo").</exception>
+    public void PlaySavedGame(AS_LevelInfo? levelInfo)
+    {
+        if (levelInfo == null)
+            throw new NullReferenceException("levelInfo = null");
+        string scene = levelInfo.levelMode switch
+        {
+            LevelMode.Base => GameScenes.BASE_MODE,
+            LevelMode.TowerOfSilence => GameScenes.TOWER_OF_SILENCE,
+            LevelMode.Survival => GameScenes.SURVIVAL_MODE,
+            _ => throw new InvalidOperationException("Invalid levelInfo"),
+        };
+        GameMaster.continueGamePlay = true;
+        GameMaster.OverwriteGame(levelInfo);
+        handOver(scene);
+    }
+
+    private int rememberedChallengeLevel() => challengeKey() switch
+    {
+        BA_challengeKey => BA_currentChallengeLevel,
+        BA_ST_challengeKey => BA_ST_currentChallengeLevel,
+        TOS_challengeKey => TOS_currentChallengeLevel,
+        BR_challengeKey => BR_currentChallengeLevel,
+        _ => 0,
+    };
+
+    private static string? challengeKey() => GameMaster.levelMode switch
+    {
+        LevelMode.Base when GameMaster.baseModeDifficulty == BaseModeDifficulty.Hell => BA_challengeKey,
+        LevelMode.Base when GameMaster.baseModeDifficulty == BaseModeDifficulty.Stygian => BA_ST_challengeKey,
+        LevelMode.TowerOfSilence => TOS_challengeKey,
+        LevelMode.BossRush => BR_challengeKey,
+        _ => null,
+    };
+
+    public static string sceneOf(LevelMode mode) => mode switch
+    {
+        LevelMode.Base => GameScenes.BASE_MODE,
+        LevelMode.TowerOfSilence => GameScenes.TOWER_OF_SILENCE,
+        LevelMode.BossRush => GameScenes.BOSS_RUSH,
+        LevelMode.Survival => GameScenes.SURVIVAL_MODE,
+        _ => throw new InvalidOperationException($"The mode {mode} has no battle scene."),
+    };
+
+    /// <summary>Fades the music, covers the screen for 0.25 s and loads the scene; without a fader it loads at once.</summary>
+    private void handOver(string scene)
+    {
+        if (loadingScene != null)
+            return;
+        loadingScene = scene;
+        bgmPlayer?.FadeOutBGM();
+        if (Fader.fadeIn != null)
+            Fader.fadeIn(handOverFade, () => SceneLoader.ChangeScene(scene));
+        else
+            SceneLoader.ChangeScene(scene);
+    }
+}

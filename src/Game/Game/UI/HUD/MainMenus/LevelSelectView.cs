@@ -1,0 +1,93 @@
+using System.Globalization;
+using System.Numerics;
+using Vantorra.Engine.Scenes;
+using Vantorra.Engine.UI;
+using Vantorra.Game.Managers;
+using W = Vantorra.Game.UI.HUD.Utility.Widgets;
+
+namespace Vantorra.Game.UI.HUD.MainMenus;
+
+/// <summary>The widgets of level selection: mode buttons, the base difficulties, lock badges and the challenge chooser.</summary>
+public sealed class LevelSelectView : Component
+{
+    private LevelSelect page = null!;
+    private Canvas canvas = null!;
+    private readonly Button[] modes = new Button[4];
+    private readonly Button[] difficulties = new Button[5];
+    private readonly Label?[] modeBadges = new Label?[4];
+    private readonly Label?[] difficultyBadges = new Label?[5];
+    private RectTransform chooser = null!;
+    private Label challengeLabel = null!;
+    private Button lower = null!, higher = null!;
+
+    public void Build(LevelSelect levelSelect, Canvas pageCanvas, EmberwatchMainMenu menu)
+    {
+        page = levelSelect;
+        canvas = pageCanvas;
+        string[] modeKeys = { "UI_MainMenu_Mode_Base", "UI_MainMenu_Mode_TowerOfSilence", "UI_MainMenu_Mode_BossRush", "UI_MainMenu_Mode_Survival" };
+        for (int i = 0; i < 4; i++)
+        {
+            int mode = i;
+            modes[i] = W.Button("Mode" + i, canvas.Transform, new Vector2(-450 + i * 300, 180), new Vector2(260, 70), MainMenuScene.ui(modeKeys[i]), () => page.SelectMode(mode), 24);
+        }
+
+        for (int d = 0; d < 5; d++)
+        {
+            int difficulty = d;
+            string name = Localization.GetLocalizedDifficulty(LevelMode.Base, d);
+            difficulties[d] = W.Button("Difficulty" + d, canvas.Transform, new Vector2(-480 + d * 240, 20), new Vector2(220, 80), name, () => page.SelectBaseModeDifficulty(difficulty), 24);
+        }
+
+        chooser = W.Element("ChallengeChooser", canvas.Transform, new Vector2(0, -170), new Vector2(700, 140));
+        W.Window("Window", chooser.Transform, Vector2.Zero, new Vector2(700, 140));
+        challengeLabel = W.Label("ChallengeLevel", chooser.Transform, new Vector2(0, 30), new Vector2(300, 50), "", 28);
+        lower = W.Button("ChallengeLower", chooser.Transform, new Vector2(-220, 30), new Vector2(70, 60), "<", () => page.ChangeChallengeLevel(true));
+        higher = W.Button("ChallengeHigher", chooser.Transform, new Vector2(220, 30), new Vector2(70, 60), ">", () => page.ChangeChallengeLevel(false));
+        W.Button("ChallengePlay", chooser.Transform, new Vector2(0, -40), new Vector2(220, 56), MainMenuScene.ui("UI_MainMenu_Play"), page.PlayChallengeMode);
+        chooser.GameObject.SetActive(false);
+
+        W.Button("BackButton", canvas.Transform, new Vector2(-560, 300), new Vector2(120, 56), MainMenuScene.ui("UI_Common_Back"), menu.ShowTitleMenu);
+
+        page.locksChanged += applyLocks;
+        page.challengeChanged += applyChallenge;
+        page.visibilityChanged += shown =>
+        {
+            canvas.Enabled = shown;
+            chooser.GameObject.SetActive(false);
+        };
+    }
+
+    private void applyLocks()
+    {
+        var u = page.unlocks;
+        lockButton(modes, modeBadges, 0, ButtonLock.Open);
+        lockButton(modes, modeBadges, 1, u.towerMode);
+        lockButton(modes, modeBadges, 2, u.bossRushMode);
+        lockButton(modes, modeBadges, 3, u.survivalMode);
+        for (int d = 0; d < 5; d++)
+            lockButton(difficulties, difficultyBadges, d, u.baseDifficulty[d]);
+    }
+
+    private static void lockButton(Button[] buttons, Label?[] badges, int i, ButtonLock state)
+    {
+        buttons[i].Interactable = state.interactable;
+        if (state.badgeKey == null)
+        {
+            if (badges[i] != null)
+                badges[i]!.GameObject.SetActive(false);
+            return;
+        }
+
+        badges[i] ??= W.Label("LevelLock", buttons[i].Transform, new Vector2(0, -58), new Vector2(260, 40), "", 16);
+        badges[i]!.GameObject.SetActive(true);
+        badges[i]!.Text = MainMenuScene.ui(state.badgeKey);
+    }
+
+    private void applyChallenge()
+    {
+        chooser.GameObject.SetActive(page.challengeChooserOpen);
+        challengeLabel.Text = string.Format(CultureInfo.InvariantCulture, MainMenuScene.ui("UI_MainMenu_LevelSelect_ChallengeLevelFormat"), page.currentChallengeLevel);
+        lower.Interactable = page.canLowerChallenge;
+        higher.Interactable = page.canRaiseChallenge;
+    }
+}

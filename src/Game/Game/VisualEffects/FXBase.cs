@@ -1,0 +1,26 @@
+using System.Numerics;
+using Vantorra.Engine.Randomness;
+using Vantorra.Engine.Scenes;
+
+namespace Vantorra.Game.VisualEffects;
+
+/// <summary>
+/// A pooled visual effect played at a point. Animation, particles, sound and the release (<see cref="AutoDestroy"/>)
+/// come from the effect's own components when its pool activates it.
+/// </summary>
+public class FXBase : Component
+{
+    /// <summary>Give each play a random whole-degree rotation about z.</summary>
+    public bool useRandomRotation;
+
+    /// <summary>Moves the effect to the point (z 0); with <see cref="useRandomRotation"/> turns it to a random whole degree below 360.</summary>
+    public virtual void PlayFX(Vector2 hitPosition)
+    {
+        Transform.Position = new Vector3(hitPosition.X, hitPosition.Y, 0);
+        if (useRandomRotation)
+            Transform.LocalEulerAngles = new Vector3(0, 0, GameRandom.Shared.Range(0, 360));
+    }
+
+    /// <summary>Uniform local scale (buffs and skills pass the unit box's scale ratio).</summary>
+    public virtual void SetScale(float scale) => Transform.LocalScale = new Vector3(scale, scale, scale);
+}
