@@ -28,7 +28,8 @@ public sealed class SafeFileTests : IDisposable
     {
         string path = Path.Combine(folder, "save.dat");
         SafeFile.WriteAllText(path, "one", keepBackup: true);
-        Assert.False(File.Exists(path + SafeFile.BACKUP_SUFFIX));
+        // The first write makes the backup too, so a file damaged before its second write is not lost.
+        Assert.Equal("one", File.ReadAllText(path + SafeFile.BACKUP_SUFFIX));
         SafeFile.WriteAllText(path, "two", keepBackup: true);
         SafeFile.WriteAllText(path, "three", keepBackup: true);
         Assert.Equal("three", File.ReadAllText(path));
