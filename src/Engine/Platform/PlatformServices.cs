@@ -195,7 +195,7 @@ public sealed class PlatformServices
                 log.Warning($"The device identifier file '{path}' was empty; it is made again.");
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             // Never replace an identifier we could not read: the saves are bound to it.
             throw new DataFolderException($"The device identifier file '{path}' could not be read ({e.Message}). {why} Make the file readable, or move it away to start with a new identifier (saves made with the old one then cannot be read).", e);

@@ -64,6 +64,22 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
+    public void AFullDiskLeavesTheOldFileAndItsBackupWhole()
+    {
+        Assert.True(File.Exists("/dev/full"), "this test writes to the always-full device /dev/full");
+        string path = Path.Combine(folder, "save.dat");
+        SafeFile.WriteAllText(path, "old", keepBackup: true);
+        SafeFile.WriteAllText(path, "current", keepBackup: true);
+        File.CreateSymbolicLink(path + SafeFile.TEMP_SUFFIX, "/dev/full");
+
+        var e = Assert.Throws<IOException>(() => SafeFile.WriteAllText(path, "new", keepBackup: true));
+        Assert.Contains("No space left on device", e.Message);
+        Assert.Equal("current", File.ReadAllText(path));
+        Assert.Equal("old", File.ReadAllText(path + SafeFile.BACKUP_SUFFIX));
+        Assert.False(File.Exists(path + SafeFile.TEMP_SUFFIX));
+    }
+
+    [Fact]
     public void FailedReplaceRemovesItsTemporaryFile()
     {
         // The target is a folder: the temporary file is written but cannot take its place.
