@@ -174,8 +174,8 @@ public sealed class Logger : IDisposable
                 else toConsole(Console.Error, line);
             }
 
-            // The lines a failed file would have held go to standard error instead.
-            if (fileFailed && !(echoed && level != LogLevel.Info))
+            // The lines a failed file would have held go to standard error instead (unless the console shows them).
+            if (fileFailed && !echoed)
                 toConsole(Console.Error, line);
         }
 

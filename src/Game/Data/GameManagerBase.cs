@@ -71,6 +71,7 @@ public abstract class GameManagerBase<T> : Singleton<T> where T : GameManagerBas
     // Stores (or cloud texts) whose last save failed, by file: written again at every save until they succeed.
     private readonly Dictionary<string, object> unsaved = new Dictionary<string, object>(StringComparer.Ordinal);
     private Action<string, Exception>? preferencesFailed;
+    private readonly List<(string file, Exception failure)> loadFailures = new List<(string, Exception)>();
 
     protected JsonSaver? m_DataSaver;
 
@@ -174,6 +175,7 @@ public abstract class GameManagerBase<T> : Singleton<T> where T : GameManagerBas
     public void AllLoadData()
     {
         var platform = Runtime.Current.Platform;
+        loadFailures.Clear();
         m_DataSaver = makeSaver?.Invoke(platform.DataFolder, platform.DeviceId, saveSettings)
                       ?? new EncryptedJsonSaver(platform.DataFolder, platform.DeviceId, saveSettings);
         LoadPremuimData();
@@ -434,7 +436,8 @@ public abstract class GameManagerBase<T> : Singleton<T> where T : GameManagerBas
         catch (Exception e) when (isLoadFailure(e))
         {
             GameMaster.validLoad = false;
-            GameMaster.exceptionContent = DescribeLoadFailure(saver, fileName, e);
+            loadFailures.Add((fileName, e));
+            GameMaster.exceptionContent = DescribeLoadFailures(saver, loadFailures);
             Log.Error($"SEC:: {typeof(TStore).Name} could not be loaded from '{fileName}'; the file is left as it is.\n{e.GetType().Name}: {e.Message}\n{e.StackTrace}");
             return null;
         }
@@ -447,22 +450,41 @@ public abstract class GameManagerBase<T> : Singleton<T> where T : GameManagerBas
     }
 
     /// <summary>
-    /// The fatal notice's text for a store that could not be read: what it holds, why, the folder and the file, and
-    /// what the player can do. The call trace stays in the log.
+    /// The fatal notice's text for the stores that could not be read: what each holds and why, the folder and the
+    /// files, and what the player can do. The call traces stay in the log.
     /// </summary>
-    public static string DescribeLoadFailure(FileSaver saver, string fileName, Exception failure)
+    public static string DescribeLoadFailures(FileSaver saver, IReadOnlyList<(string file, Exception failure)> failures)
     {
         ArgumentNullException.ThrowIfNull(saver);
-        ArgumentNullException.ThrowIfNull(failure);
-        string path = saver.GetFinalSaveFilename(fileName);
-        string backupName = fileName + SafeFile.BACKUP_SUFFIX;
-        bool hasBackup = File.Exists(path + SafeFile.BACKUP_SUFFIX);
-        string reason = failure.Message.TrimEnd('.');
-        return $"The {StoreTitle(fileName)} could not be read: {reason}.\n"
-               + $"Folder: {saver.DataFolder}\n"
-               + $"File: {fileName}" + (hasBackup ? $" (its backup {backupName} could not be read either)" : " (it has no backup)") + "\n"
-               + $"To start that part fresh, move the file{(hasBackup ? " and its backup" : "")} out of that folder (keep them if you may want them back); "
-               + "the rest of your progress stays. The game closes when you confirm.";
+        ArgumentNullException.ThrowIfNull(failures);
+        if (failures.Count == 0)
+            throw new ArgumentException("No store failed to load.", nameof(failures));
+        var text = new System.Text.StringBuilder();
+        bool anyBackup = false;
+        if (failures.Count == 1)
+        {
+            var (file, failure) = failures[0];
+            bool hasBackup = File.Exists(saver.GetFinalSaveFilename(file) + SafeFile.BACKUP_SUFFIX);
+            anyBackup = hasBackup;
+            text.Append($"The {StoreTitle(file)} could not be read: {failure.Message.TrimEnd('.')}.\n");
+            text.Append($"Folder: {saver.DataFolder}\n");
+            text.Append($"File: {file}").Append(hasBackup ? $" (its backup {file}{SafeFile.BACKUP_SUFFIX} could not be read either)" : " (it has no backup)").Append('\n');
+            text.Append($"To start that part fresh, move the file{(hasBackup ? " and its backup" : "")} out of that folder (keep them if you may want them back); ");
+        }
+        else
+        {
+            text.Append("These parts of your progress could not be read:\n");
+            foreach (var (file, failure) in failures)
+            {
+                anyBackup |= File.Exists(saver.GetFinalSaveFilename(file) + SafeFile.BACKUP_SUFFIX);
+                text.Append($"- the {StoreTitle(file)}, file {file}: {failure.Message.TrimEnd('.')}.\n");
+            }
+
+            text.Append($"Folder: {saver.DataFolder}\n");
+            text.Append($"To start those parts fresh, move their files{(anyBackup ? " and backups (\"" + SafeFile.BACKUP_SUFFIX + "\")" : "")} out of that folder (keep them if you may want them back); ");
+        }
+
+        return text.Append("the rest of your progress stays. The game closes when you confirm.").ToString();
     }
 
     private bool write(string fileName, object what)

@@ -196,6 +196,22 @@ public sealed class SaveFaultTests : IDisposable
                 Assert.Empty(Directory.GetFiles(t.app.Folder.Path, "*" + FileSaver.BROKEN_SUFFIX + "*"));
             }),
 
+        ["every store after the device identifier changed"] = new Fault(
+            _ => { },
+            t =>
+            {
+                t.app.Launch(deviceId: "a-new-identifier");
+                Assert.False(GameMaster.validLoad);
+                return GameMaster.exceptionContent!;
+            },
+            new[]
+            {
+                "These parts of your progress could not be read:\n- the gift records, file 01100100110000111: the file '01100100110000111' was written on another machine",
+                "- the player progress", "- the lab upgrades", "- the achievements", "- the level clears and best scores",
+                "To start those parts fresh, move their files and backups (\".bak\") out of that folder",
+            },
+            t => Assert.True(t.app.Saver().Load<PlayerDataStore>(out _, player))),
+
         ["a store cut short with no good backup"] = new Fault(
             t =>
             {
