@@ -1,8 +1,6 @@
-using System.Numerics;
 using Vantorra.Core.Abilities;
-using Vantorra.Core.Utility;
+using Vantorra.Core.Combat;
 using Vantorra.Engine.Content;
-using Vantorra.Engine.Timing;
 using Vantorra.Game.Actors;
 using Vantorra.Game.Projectiles;
 
