@@ -3,15 +3,6 @@ using Vantorra.Engine.Content;
 
 namespace Vantorra.Game.Items;
 
-/// <summary>The kinds of item.</summary>
-public enum ItemType
-{
-    Equipment = 0,
-    Consumable = 1,
-    Tressure = 2,
-    SetEquipment = 3,
-}
-
 /// <summary>
 /// An item kind: its id, tier and kind. Only what the drops read so far; the items themselves (their effects, texts
 /// and catalogue) are not in the game yet.
