@@ -22,7 +22,7 @@ public static class MainMenuScene
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
         cam.BackgroundColor = new Color(0.06f, 0.07f, 0.12f);
         new GameObject("Fader").AddComponent<Fader>();
-        SaveNoticePanel.Build();
+        Utility.SaveNoticePanel.Build();
 
         var menuGo = new GameObject("MainMenu", active: false);
         var menu = menuGo.AddComponent<EmberwatchMainMenu>();
