@@ -7,7 +7,8 @@ namespace Vantorra.Data;
 
 /// <summary>
 /// Checks the values of a store that was just read: a count below 0 (a balance, a level, a score, days) becomes 0,
-/// a reward time that cannot be read becomes the earliest time, and a missing list becomes empty, each with a warning
+/// a reward time that cannot be read becomes the earliest time, a language the game does not have becomes English, and
+/// a missing list becomes empty, each with a warning
 /// that names the file and the field. The file itself is left alone; the next save writes the mended values.
 /// </summary>
 public static class StoreChecks
@@ -32,6 +33,12 @@ public static class StoreChecks
                 p.questReward ??= c.Missing(nameof(p.questReward), new Elixir());
                 p.questReward.amount = c.Count("questReward.amount", p.questReward.amount);
                 p.questBannedHeroes ??= c.Missing(nameof(p.questBannedHeroes), new List<int>());
+                if (p.language is not (0 or 1))
+                {
+                    c.Warn(nameof(p.language), p.language.ToString(CultureInfo.InvariantCulture), "0 (English)");
+                    p.language = 0;
+                }
+
                 break;
 
             case LabDataStore l:

@@ -261,7 +261,7 @@ public sealed class SaveFaultTests : IDisposable
         ["a store holding negative counts and an unreadable date"] = new Fault(
             t => t.app.Saver().Save(new PlayerDataStore
             {
-                blueElixir = -40, boostCount = -1, manastoneTargetTime = "the day after never", hotFixed172 = true, languageChanged = true,
+                blueElixir = -40, boostCount = -1, manastoneTargetTime = "the day after never", language = 9, hotFixed172 = true, languageChanged = true,
             }, player),
             t =>
             {
@@ -270,13 +270,14 @@ public sealed class SaveFaultTests : IDisposable
                 Assert.Equal(0, gm.GetBlueElixir());
                 Assert.Equal(0, gm.GetTreasureChestBoostCount());
                 Assert.Equal(PlayerDataStore.DEFAULT_TARGET_TIME, gm.GetManastoneTargetTime());
+                Assert.Equal(Localization.LocalCode.en, GameMaster.currentLanguage);
                 var warnings = t.app.Runtime.Logger.RecentEntries().Where(e => e.Level == Engine.Diagnostics.LogLevel.Warning).Select(e => e.Message);
                 return string.Join("\n", warnings);
             },
             new[]
             {
                 "Save file '011001000110110010': blueElixir held -40, which cannot be right; 0 is used instead.",
-                "boostCount held -1", "manastoneTargetTime held \"the day after never\"",
+                "boostCount held -1", "manastoneTargetTime held \"the day after never\"", "language held 9, which cannot be right; 0 (English) is used instead.",
             },
             // Mending is no change worth a write: the file stays as it was until the next real save.
             t => Assert.Equal(-40, t.load<PlayerDataStore>(player).blueElixir)),
