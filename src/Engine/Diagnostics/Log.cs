@@ -63,7 +63,8 @@ public sealed class Logger : IDisposable
     /// </summary>
     /// <remarks>
     /// The log never stops the game: a file that cannot be opened or written (a read-only folder, a full disk) is
-    /// dropped with one line on standard error saying why, and from then on every line goes to standard error.
+    /// dropped with one line on standard error saying why, and from then on every line goes to standard error (the
+    /// console echo, where it is on, already shows them).
     /// </remarks>
     public void OpenFile(string path, bool keepPrevious = false)
     {

@@ -268,7 +268,7 @@ public abstract class GameManagerBase<T> : Singleton<T> where T : GameManagerBas
             string path = saver.GetFinalSaveFilename(fileName);
             Log.Error($"SEC:: The {StoreTitle(fileName)} could not be deleted from '{path}' ({e.GetType().Name}: {e.Message}); the game goes on.");
             SaveNotices.Post(new SaveNotice(uiText("UI_SaveFailed_Title"),
-                uiText("UI_SaveFailed_Desc") + $"\nNot deleted: the {StoreTitle(fileName)}, file '{fileName}' in the folder '{saver.DataFolder}' ({e.Message})."));
+                uiText("UI_SaveFailed_Desc") + $"\nNot deleted: the {StoreTitle(fileName)}, file '{fileName}' in the folder '{saver.DataFolder}' ({e.Message.TrimEnd('.')})."));
             return false;
         }
     }
@@ -528,7 +528,7 @@ public abstract class GameManagerBase<T> : Singleton<T> where T : GameManagerBas
         if (!firstFailure)
             return;
         SaveNotices.Post(new SaveNotice(uiText("UI_SaveFailed_Title"),
-            uiText("UI_SaveFailed_Desc") + $"\nNot saved: the {what}, file '{Path.GetFileName(path)}' in the folder '{Path.GetDirectoryName(path)}' ({e.Message})."));
+            uiText("UI_SaveFailed_Desc") + $"\nNot saved: the {what}, file '{Path.GetFileName(path)}' in the folder '{Path.GetDirectoryName(path)}' ({e.Message.TrimEnd('.')})."));
     }
 
     private static string uiText(string key) => Localization.GetLocalizedString((int)Localization.TableCode.UI, key);

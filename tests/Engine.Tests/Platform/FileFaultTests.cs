@@ -41,6 +41,7 @@ public sealed class FileFaultTests : IDisposable
         "the device identifier cannot be stored",
         "the device identifier file is far too large",
         "another copy of the game holds the folder",
+        "a folder stands where the lock file goes",
     };
 
     [Theory]
@@ -69,6 +70,10 @@ public sealed class FileFaultTests : IDisposable
                 File.WriteAllText(Path.Combine(folder, PlatformServices.DEVICE_ID_FILE), new string('7', 5000));
                 expected = "could not be read (the file 'device-id' is 5000 bytes long, more than the 1024 bytes such a file can be";
                 break;
+            case "a folder stands where the lock file goes":
+                Directory.CreateDirectory(Path.Combine(folder, PlatformServices.LOCK_FILE));
+                expected = $"The lock file '{Path.Combine(folder, PlatformServices.LOCK_FILE)}' could not be made";
+                break;
             default:
                 holder = open();
                 expected = $"Another copy of the game is already running on the data folder '{folder}'";
@@ -95,6 +100,10 @@ public sealed class FileFaultTests : IDisposable
                 break;
             case "the device identifier file is far too large":
                 Assert.Equal(5000, new FileInfo(Path.Combine(folder, PlatformServices.DEVICE_ID_FILE)).Length);
+                break;
+            case "a folder stands where the lock file goes":
+                // Nothing else was written: the lock comes before the identifier and the settings.
+                Assert.False(File.Exists(Path.Combine(folder, PlatformServices.DEVICE_ID_FILE)));
                 break;
             default:
                 string id = holder!.Platform.DeviceId;
