@@ -477,7 +477,12 @@ public abstract class GameManagerBase<T> : Singleton<T> where T : GameManagerBas
             foreach (var (file, failure) in failures)
             {
                 anyBackup |= File.Exists(saver.GetFinalSaveFilename(file) + SafeFile.BACKUP_SUFFIX);
-                text.Append($"- the {StoreTitle(file)}, file {file}: {failure.Message.TrimEnd('.')}.\n");
+                // The file is named once on its line: "the file 'x' is damaged" reads "(file x) is damaged".
+                string reason = failure.Message.TrimEnd('.');
+                string prefix = $"the file '{file}' ";
+                text.Append(reason.StartsWith(prefix, StringComparison.Ordinal)
+                    ? $"- the {StoreTitle(file)} (file {file}) {reason[prefix.Length..]}.\n"
+                    : $"- the {StoreTitle(file)} (file {file}): {reason}.\n");
             }
 
             text.Append($"Folder: {saver.DataFolder}\n");

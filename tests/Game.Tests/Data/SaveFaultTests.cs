@@ -206,7 +206,7 @@ public sealed class SaveFaultTests : IDisposable
             },
             new[]
             {
-                "These parts of your progress could not be read:\n- the gift records, file 01100100110000111: the file '01100100110000111' was written on another machine",
+                "These parts of your progress could not be read:\n- the gift records (file 01100100110000111) was written on another machine",
                 "- the player progress", "- the lab upgrades", "- the achievements", "- the level clears and best scores",
                 "To start those parts fresh, move their files and backups (\".bak\") out of that folder",
             },
