@@ -70,6 +70,9 @@ public abstract class GameManagerBase<T> : Singleton<T> where T : GameManagerBas
 
     // Stores (or cloud texts) whose last save failed, by file: written again at every save until they succeed.
     private readonly Dictionary<string, object> unsaved = new Dictionary<string, object>(StringComparer.Ordinal);
+
+    // Stands in the retry list for a file whose delete failed.
+    private static readonly object deletion = new object();
     private Action<string, Exception>? preferencesFailed;
     private readonly List<(string file, Exception failure)> loadFailures = new List<(string, Exception)>();
 
@@ -248,29 +251,17 @@ public abstract class GameManagerBase<T> : Singleton<T> where T : GameManagerBas
     }
 
     /// <summary>
-    /// Deletes a save file and its backup; a failure is logged and reported to the player like a failed save (the
-    /// game goes on), and the delete is not retried.
+    /// Deletes a save file and its backup. A failure is logged and reported to the player like a failed save (the game
+    /// goes on), and the delete is tried again at the next save of any store, unless the file is saved first.
     /// </summary>
     /// <returns>Whether the files are gone.</returns>
     protected bool DeleteData(string fileName)
     {
-        var saver = m_DataSaver;
-        if (saver == null)
+        if (m_DataSaver == null)
             return false;
-        unsaved.Remove(fileName);
-        try
-        {
-            saver.Delete(fileName);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            string path = saver.GetFinalSaveFilename(fileName);
-            Log.Error($"SEC:: The {StoreTitle(fileName)} could not be deleted from '{path}' ({e.GetType().Name}: {e.Message}); the game goes on.");
-            SaveNotices.Post(new SaveNotice(uiText("UI_SaveFailed_Title"),
-                uiText("UI_SaveFailed_Desc") + $"\nNot deleted: the {StoreTitle(fileName)}, file '{fileName}' in the folder '{saver.DataFolder}' ({e.Message.TrimEnd('.')})."));
-            return false;
-        }
+        bool deleted = write(fileName, deletion);
+        retryUnsaved(fileName);
+        return deleted;
     }
 
     /// <summary>What a save file holds, in words for the player ("player progress", "saved run"...).</summary>
@@ -492,26 +483,30 @@ public abstract class GameManagerBase<T> : Singleton<T> where T : GameManagerBas
         return text.Append("the rest of your progress stays. The game closes when you confirm.").ToString();
     }
 
+    // Writes a store, a store text or (for the deletion marker) deletes the file; a failure is kept for a retry.
     private bool write(string fileName, object what)
     {
         var saver = requireSaver();
         try
         {
-            if (what is string json)
+            if (ReferenceEquals(what, deletion))
+                saver.Delete(fileName);
+            else if (what is string json)
                 saver.Save(json, fileName);
             else
                 saver.Save((DataStoreBase)what, fileName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            bool first = !unsaved.ContainsKey(fileName);
+            // A new failure, or a failure of another kind than the last one (a delete after a save), is shown.
+            bool first = !unsaved.TryGetValue(fileName, out var before) || ReferenceEquals(before, deletion) != ReferenceEquals(what, deletion);
             unsaved[fileName] = what;
-            reportSaveFailure(StoreTitle(fileName), saver.GetFinalSaveFilename(fileName), e, first);
+            reportSaveFailure(StoreTitle(fileName), saver.GetFinalSaveFilename(fileName), e, first, ReferenceEquals(what, deletion));
             return false;
         }
 
         if (unsaved.Remove(fileName))
-            Log.Info($"SEC:: The {StoreTitle(fileName)} was saved again to '{fileName}'.");
+            Log.Info($"SEC:: The {StoreTitle(fileName)} was {(ReferenceEquals(what, deletion) ? "deleted" : "saved")} after all ('{fileName}').");
         return true;
     }
 
@@ -527,13 +522,15 @@ public abstract class GameManagerBase<T> : Singleton<T> where T : GameManagerBas
     }
 
     // Every failure is logged; the player is told once per file until a save of it succeeds again.
-    private static void reportSaveFailure(string what, string path, Exception e, bool firstFailure)
+    private static void reportSaveFailure(string what, string path, Exception e, bool firstFailure, bool delete = false)
     {
-        Log.Error($"SEC:: The {what} could not be saved to '{path}' ({e.GetType().Name}: {e.Message}); the game goes on with it in memory and tries again at the next save.");
+        Log.Error(delete
+            ? $"SEC:: The {what} could not be deleted from '{path}' ({e.GetType().Name}: {e.Message}); the game goes on and tries again at the next save."
+            : $"SEC:: The {what} could not be saved to '{path}' ({e.GetType().Name}: {e.Message}); the game goes on with it in memory and tries again at the next save.");
         if (!firstFailure)
             return;
         SaveNotices.Post(new SaveNotice(uiText("UI_SaveFailed_Title"),
-            uiText("UI_SaveFailed_Desc") + $"\nNot saved: the {what}, file '{Path.GetFileName(path)}' in the folder '{Path.GetDirectoryName(path)}' ({e.Message.TrimEnd('.')})."));
+            uiText("UI_SaveFailed_Desc") + $"\nNot {(delete ? "deleted" : "saved")}: the {what}, file '{Path.GetFileName(path)}' in the folder '{Path.GetDirectoryName(path)}' ({e.Message.TrimEnd('.')})."));
     }
 
     private static string uiText(string key) => Localization.GetLocalizedString((int)Localization.TableCode.UI, key);

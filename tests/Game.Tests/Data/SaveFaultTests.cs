@@ -74,7 +74,7 @@ public sealed class SaveFaultTests : IDisposable
                 t.app.Manager.SaveGiftRecord(9);
                 Assert.Equal(55, t.load<PlayerDataStore>(player).blueElixir);
                 Assert.Empty(t.app.Manager.UnsavedFiles);
-                Assert.True(t.app.Runtime.Logger.Contains("was saved again"));
+                Assert.True(t.app.Runtime.Logger.Contains("was saved after all"));
             }),
 
         ["the level clear and the reward at a run's end on a full disk"] = new Fault(
@@ -117,7 +117,17 @@ public sealed class SaveFaultTests : IDisposable
                 return t.notices();
             },
             new[] { "Not deleted: the saved run", "file 'GameSave'" },
-            t => Assert.True(Directory.Exists(t.app.File(GameManager.k_autoSaveFile)))),
+            t =>
+            {
+                Assert.True(Directory.Exists(t.app.File(GameManager.k_autoSaveFile)));
+                Assert.Equal(new[] { GameManager.k_autoSaveFile }, t.app.Manager.UnsavedFiles);
+                // Once the path is free the delete happens at the next save, so the finished run is not offered again.
+                Directory.Delete(t.app.File(GameManager.k_autoSaveFile), recursive: true);
+                File.WriteAllText(t.app.File(GameManager.k_autoSaveFile), "the finished run");
+                t.app.Manager.SaveAchievementData();
+                Assert.False(File.Exists(t.app.File(GameManager.k_autoSaveFile)));
+                Assert.Empty(t.app.Manager.UnsavedFiles);
+            }),
 
         ["the survival season starts at launch while the level-clear file cannot be written"] = new Fault(
             t =>
