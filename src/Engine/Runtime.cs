@@ -56,16 +56,21 @@ public sealed class Runtime : IDisposable
         {
             Platform = new PlatformServices(Options, Logger);
         }
-        catch
+        catch (Exception e)
         {
-            // Nothing may run on a runtime that could not start.
+            // Nothing may run on a runtime that could not start; the reason goes to the log file when one is open.
+            if (e is DataFolderException && Logger.WritesToFile)
+            {
+                // The host shows the message itself.
+                Logger.WriteToConsole = false;
+                Logger.Error(e.Message);
+            }
+
             Logger.Dispose();
             current = previous;
             throw;
         }
 
-        if (Options.LogToFile)
-            Logger.OpenFile(Platform.DataPath(LOG_FILE), keepPrevious: true);
 
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);

@@ -43,11 +43,13 @@ public sealed class PlatformServices
 
         try
         {
+            // The lock comes first: a second copy must not touch the first one's log or files.
             if (options.LockDataFolder)
-            {
                 folderLock = takeLock(DataFolder);
+            if (options.LogToFile)
+                log.OpenFile(DataPath(Runtime.LOG_FILE), keepPrevious: true);
+            if (options.LockDataFolder)
                 removeStaleTemporaryFiles(DataFolder, log);
-            }
 
             Headless = options.Headless;
             SystemLanguage = options.SystemLanguage ?? DetectSystemLanguage();
