@@ -163,7 +163,7 @@ public sealed class PlatformServices
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new DataFolderException($"The lock file '{path}' could not be made ({e.Message}); the game needs to write into its data folder '{folder}' to start.", e);
+            throw new DataFolderException($"The lock file '{path}' could not be opened ({e.Message}); the game needs to write into its data folder '{folder}' to start.", e);
         }
     }
 

@@ -72,7 +72,7 @@ public sealed class FileFaultTests : IDisposable
                 break;
             case "a folder stands where the lock file goes":
                 Directory.CreateDirectory(Path.Combine(folder, PlatformServices.LOCK_FILE));
-                expected = $"The lock file '{Path.Combine(folder, PlatformServices.LOCK_FILE)}' could not be made";
+                expected = $"The lock file '{Path.Combine(folder, PlatformServices.LOCK_FILE)}' could not be opened";
                 break;
             default:
                 holder = open();
