@@ -70,7 +70,7 @@ public class DropCurrency : Component
         if (paid)
             return;
         onComplete = complete;
-        var random = GameRandom.Shared;
+        var random = GameRandom.Cosmetic;
         bool right = random.Range(0, 2) == 1;
         float dx = random.Range(randomJumpMinPosition.X, randomJumpMaxPosition.X);
         float dy = random.Range(randomJumpMinPosition.Y, randomJumpMaxPosition.Y);

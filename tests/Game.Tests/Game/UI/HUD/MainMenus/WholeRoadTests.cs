@@ -39,7 +39,7 @@ public sealed class WholeRoadTests : IDisposable
     {
         reset();
         var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false });
-        GameScenes.Register(host.Scenes, new Vantorra.Game.BattleSceneOptions { screens = true });
+        GameScenes.Register(host.Scenes, new Vantorra.Game.BattleSceneOptions { screens = true, interactive = true });
         GameStartup.Boot(host.Runtime, http: new HttpClient(new Offline()));
         return host;
     }
@@ -55,9 +55,9 @@ public sealed class WholeRoadTests : IDisposable
     }
 
     /// <summary>Starts a road pilot on the main menu and steps until it is back there after a battle.</summary>
-    private static RoadPilot playRoad(HeadlessHost host, StringWriter output)
+    private static Autopilot playRoad(HeadlessHost host, StringWriter output)
     {
-        var pilot = new Vantorra.Engine.Scenes.GameObject("Pilot").AddComponent<RoadPilot>();
+        var pilot = new Vantorra.Engine.Scenes.GameObject("Pilot").AddComponent<Autopilot>();
         pilot.output = output;
         host.LoadScene(GameScenes.MAIN_MENU);
         // A whole Normal run is about 70 000 frames; the cap leaves room and turns a stall into a failure that says
@@ -85,7 +85,7 @@ public sealed class WholeRoadTests : IDisposable
     {
         // The first launch: touching the title starts the tutorial run at once.
         var output = new StringWriter();
-        RoadPilot pilot;
+        Autopilot pilot;
         using (var host = launch())
             pilot = playRoad(host, output);
 
