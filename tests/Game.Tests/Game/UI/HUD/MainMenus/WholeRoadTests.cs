@@ -98,6 +98,9 @@ public sealed class WholeRoadTests : IDisposable
         Assert.Contains("WaveRewardConfirm", pilot.clicked);
         Assert.Contains("EndExit", pilot.clicked);
         Assert.DoesNotContain("PlayButton", pilot.clicked);
+        // The battles were played with the mouse: towers bought, merged and rerolled, nodes picked on the boards.
+        Assert.True(pilot.tally is { built: > 0, merged: > 0, rerolled: > 0, nodes: > 0 }, pilot.tally.ToString());
+        Assert.Contains("autopilot built=", log);
 
         // The next launch remembers the run, and the second run goes through level selection without the tutorial.
         using (var host = launch())
