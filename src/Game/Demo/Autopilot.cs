@@ -182,6 +182,9 @@ public class Autopilot : Component
         progressMark++;
         intro = null;
         letGoOfBattle();
+        // A drag cut short by the scene change lets go of the button.
+        if (gesture.Count > 0)
+            GameObject.Runtime.Input.Synthetic?.MouseUp();
         gesture.Clear();
         gestureDone = null;
         levelEnded = false;
@@ -208,6 +211,9 @@ public class Autopilot : Component
     private void flowChanged(LevelFlowState from, LevelFlowState to)
     {
         progressMark++;
+        // A node was taken when the board hands over to its screen.
+        if (from == LevelFlowState.MapBoard && to != LevelFlowState.MapBoard)
+            tally.nodes++;
         if (printsFlow)
             output?.WriteLine("flow " + to);
         if (to is LevelFlowState.Win or LevelFlowState.Lose)
@@ -303,8 +309,6 @@ public class Autopilot : Component
 
         wait = 0f;
         waitingFor = target.Name;
-        if (target.Name.StartsWith("Node", StringComparison.Ordinal))
-            tally.nodes++;
         click(target);
     }
 
