@@ -28,6 +28,7 @@ public static class GameApp
             DataFolder = args.DataDir,
             Headless = args.Headless,
             LogToFile = true,
+            LockDataFolder = true,
             Realtime = args.Headless || args.RoadPictures != null ? null : realtime(),
         };
 
@@ -41,7 +42,19 @@ public static class GameApp
         if (args.Soak is int soakSeeds)
             return Soak.Run(args, soakSeeds);
 
-        using var runtime = new Runtime(options);
+        Runtime started;
+        try
+        {
+            started = new Runtime(options);
+        }
+        catch (Engine.Platform.DataFolderException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("Another data folder can be given with --data-dir.");
+            return EXIT_FAILED;
+        }
+
+        using var runtime = started;
 
         // An autoplay run reports the errors its log saw (an exception in a component is logged, not thrown).
         int errors = 0;
@@ -76,7 +89,14 @@ public static class GameApp
         }
 
         // Without a window the time page is asked only on request; a local clock answers otherwise.
-        GameStartup.Boot(runtime, networkTime: args.NetworkTime || !args.Headless ? GameStartup.RealNetworkTime() : null);
+        var manager = GameStartup.Boot(runtime, networkTime: args.NetworkTime || !args.Headless ? GameStartup.RealNetworkTime() : null);
+        if (args.Headless && !manager.AllStoresPresent)
+        {
+            // Without a window nobody can confirm the fatal notice: say it and stop.
+            Console.Error.WriteLine(Game.Managers.GameMaster.exceptionContent);
+            return EXIT_FAILED;
+        }
+
         Autopilot? pilot = null;
         if (args.Autoplay)
         {
@@ -133,12 +153,14 @@ public static class GameApp
 
         runtime.Logger.Info($"Headless run ended after {runtime.Clock.FrameCount} frames.");
         if (pilot == null)
-            return crash == null ? EXIT_OK : EXIT_FAILED;
+            return crash == null ? runtime.Platform.ExitCode : EXIT_FAILED;
         string error = crash ?? firstError
             ?? (hang ? $"no progress for {args.HangFrames} frames in {runtime.Scenes.ActiveScene.Name}, flow {LevelManager.instance?.flowState.ToString() ?? "-"}, waiting for {pilot.waitingFor}" : "-");
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"result seed={args.Seed} skill={args.AutoplaySkill} outcome={(hang ? "hang" : pilot.outcome ?? "unfinished")} acts={pilot.endActs} kills={pilot.endKills} life={pilot.endLife} frames={runtime.Clock.FrameCount} {pilot.tally} errors={errors} error={oneLine(error)}"));
-        return crash != null || hang || errors > 0 ? EXIT_FAILED : EXIT_OK;
+        if (crash != null || hang || errors > 0)
+            return EXIT_FAILED;
+        return runtime.Platform.ExitCode;
     }
 
     private static string oneLine(string text)
@@ -160,7 +182,7 @@ public static class GameApp
             },
             () => runtime.Scenes.LoadSceneNow(scene));
         runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Window run ended after {runtime.Clock.FrameCount} frames; mean frame time {ms:F2} ms."));
-        return EXIT_OK;
+        return runtime.Platform.ExitCode;
     }
 
     private static Func<double> realtime()
