@@ -102,7 +102,7 @@ public static class BaseModeScene
     {
         try
         {
-            return MapDataLoader.LoadFolders(null, MapDataLoader.MAPS_FOLDER, EnemyRoster.ENEMIES_FOLDER);
+            return MapDataLoader.LoadFolders(null, MapDataLoader.MAPS_FOLDER, EnemyRoster.ENEMIES_FOLDER, ScriptableItem.ITEMS_FOLDER);
         }
         catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException)
         {

@@ -41,20 +41,34 @@ public class InventoryManger : Singleton<InventoryManger>
 
     public static void RaiseDropItem(DropItem pickUp) => dropItem?.Invoke(pickUp);
 
+    private LevelManager? level;
+
     protected override void OnEnable()
     {
         addItem += AddItem;
         dropItem += DropItem;
-        if (LevelManager.instanceExists)
-            LevelManager.instance!.preLoadMode += UnloadInventory;
     }
 
     protected override void OnDisable()
     {
         addItem -= AddItem;
         dropItem -= DropItem;
-        if (LevelManager.instanceExists)
-            LevelManager.instance!.preLoadMode -= UnloadInventory;
+    }
+
+    // The level is made after the battle screen: its flow is followed from the first frame on.
+    protected override void Start()
+    {
+        if (!LevelManager.instanceExists)
+            return;
+        level = LevelManager.instance!;
+        level.preLoadMode += UnloadInventory;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (level != null)
+            level.preLoadMode -= UnloadInventory;
     }
 
     /// <summary>A treasure goes to the treasure inventory, anything else to the equipment inventory; a closed panel's button shows its notice.</summary>

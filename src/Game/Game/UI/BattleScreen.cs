@@ -43,7 +43,7 @@ public sealed class BattleScreenSetup
 /// controller with the mouse scheme, the top bar, the build shop, the speed control, the dialogs and the pause key.
 /// Layout numbers are in reference pixels (1280 x 720, origin bottom left) and world units.
 /// </summary>
-public static class BattleScreen
+public static partial class BattleScreen
 {
     public static readonly IntVector2 gridDimensions = new IntVector2(5, 3);
     public const float cellSize = 1.1f;
@@ -66,6 +66,7 @@ public static class BattleScreen
         public required GameBooster booster { get; init; }
         public required RectTransform sellRect { get; init; }
         public required Button rerollButton { get; init; }
+        public required InventoryManger inventories { get; init; }
     }
 
     /// <summary>The shipped tower kinds and odds; content that fails to load is logged and leaves the shop empty.</summary>
@@ -107,6 +108,7 @@ public static class BattleScreen
         // The tower service finds its grid among its children when it wakes.
         var towersGo = new GameObject("Towers", active: false);
         TowerPlacementGrid grid = buildGrid(towersGo.Transform);
+        buildSideGrids(towersGo.Transform);
         towersGo.AddComponent<TowerManagement>();
         towersGo.SetActive(true);
 
@@ -159,8 +161,9 @@ public static class BattleScreen
         battleGo.AddComponent<KeyboardMouseInput>();
         battleGo.AddComponent<PauseKey>();
         battleGo.SetActive(true);
+        InventoryManger inventories = buildInventories(canvas, click);
 
-        return new Parts { gameUI = gameUI, grid = grid, shop = shop, playerState = player, booster = booster, sellRect = sellRect, rerollButton = reroll };
+        return new Parts { gameUI = gameUI, grid = grid, shop = shop, playerState = player, booster = booster, sellRect = sellRect, rerollButton = reroll, inventories = inventories };
     }
 
     /// <summary>
@@ -202,6 +205,7 @@ public static class BattleScreen
                 ps.SortingOrder = 55;
             })
             .Component<AutoDestroy>(d => d.timer = 0.8f));
+        drops.itemTemplate ??= ItemPickUpTemplate();
     }
 
     // ----- World -----
