@@ -43,7 +43,13 @@ public class ItemLibrary : DataAsset
         _ => commonTreasureItems,
     };
 
-    public ScriptableItem GetRandomEquipmentItem(Tier tier) => pick(EquipmentPool(tier), "equipment of tier " + tier);
+    public ScriptableItem GetRandomEquipmentItem(Tier tier)
+    {
+        ScriptableItem[] pool = EquipmentPool(tier);
+        if (pool.Length == 0)
+            throw new InvalidOperationException($"The item pool of {tier} equipment is empty; a loot table drew from it.");
+        return pool[GameRandom.Shared.Range(0, pool.Length)];
+    }
 
     public ScriptableItem GetRandomSetItem() => pick(setEquipmentItems, "setEquipmentItems");
 
