@@ -26,7 +26,7 @@ public sealed record AppArguments
           --jobs J             how many soak runs play at once (default 4)
           --network-time       ask the network time page even without a window (headless runs use a local clock)
           --road-pictures DIR  with --autoplay from the main menu in the window: save a PNG of each road screen in DIR
-          --demo NAME          drive the battle with a scripted mouse: "build" or "tooltip" (for screenshots)
+          --demo NAME          drive the battle with a scripted mouse: "build", "tooltip", "inventory" or "treasures" (for screenshots)
           --help               show this text
         """;
 
@@ -188,9 +188,9 @@ public sealed record AppArguments
                 case "--demo":
                 {
                     string? v = value(a);
-                    if (v is not ("build" or "tooltip"))
+                    if (v is not ("build" or "tooltip" or "inventory" or "treasures"))
                     {
-                        error = "--demo needs a script name: build or tooltip.";
+                        error = "--demo needs a script name: build, tooltip, inventory or treasures.";
                         return null;
                     }
 

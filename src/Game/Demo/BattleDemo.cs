@@ -6,7 +6,9 @@ using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Routines;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.UI;
+using Vantorra.Game.Items;
 using Vantorra.Game.Managers;
+using Vantorra.Game.Maps;
 using Vantorra.Game.Towers;
 using Vantorra.Game.UI.HUD;
 
@@ -14,7 +16,9 @@ namespace Vantorra.Demo;
 
 /// <summary>
 /// Plays the battle screen with a scripted mouse through the engine's synthetic input, in the real window: it
-/// drags shop cards onto cells like a player would, and for "tooltip" then clicks the gold icon.
+/// drags shop cards onto cells like a player would; for "tooltip" it then clicks the gold icon, for "inventory" it
+/// fills the equipment inventory, opens it and clicks an item for its tooltip, and for "treasures" it opens the
+/// treasure inventory with a few treasures in it.
 /// </summary>
 public class BattleDemo : Component
 {
@@ -57,6 +61,12 @@ public class BattleDemo : Component
                 shop.RerollButtonClicked();
         }
 
+        if (script is "inventory" or "treasures")
+        {
+            yield return new WaitForSecondsUnscaled(1f);
+            yield return showInventory(script == "treasures");
+        }
+
         if (script == "tooltip")
         {
             yield return new WaitForSecondsUnscaled(3f);
@@ -67,6 +77,41 @@ public class BattleDemo : Component
             yield return null;
             mouse.MouseUp(at);
         }
+    }
+
+    private IEnumerator showInventory(bool treasures)
+    {
+        ItemLibrary library = MapDataLoader.LoadFolders(null, ScriptableItem.ITEMS_FOLDER).Get<ItemLibrary>("items/library");
+        InventoryManger inventories = InventoryManger.instance!;
+        ScriptableItem[] shown = treasures
+            ? new[] { library.commonTreasureItems[0], library.uncommonTreasureItems[1], library.rareTreasureItems[2], library.epicTreasureItems[0], library.rareTreasureItems[0] }
+            : new[]
+            {
+                library.commonEquipmentItems[2], library.epicEquipmentItems[0], library.setEquipmentItems[0], library.rareEquipmentItems[1],
+                library.legendaryEquipmentItems[1], library.uncommonEquipmentItems[2], library.consumableItems[0],
+            };
+        foreach (ScriptableItem item in shown)
+        {
+            InventoryManger.RaiseAddItem(item);
+            yield return new WaitForSecondsUnscaled(0.1f);
+        }
+
+        InventoryButton button = treasures ? inventories.tressureButton! : inventories.equipmentButton!;
+        yield return click(centre(button.GameObject.GetComponent<RectTransform>()!));
+        if (treasures)
+            yield break;
+        yield return new WaitForSecondsUnscaled(0.4f);
+        Inventory panel = inventories.equipmentInvetory!;
+        yield return click(centre(panel.Items[2].rectTransform));
+    }
+
+    private IEnumerator click(Vector2 at)
+    {
+        mouse.MouseDown(at);
+        yield return null;
+        yield return null;
+        mouse.MouseUp(at);
+        yield return null;
     }
 
     private bool shopOpen() => GameObject.Runtime.Scenes.FindObjectOfType<TowerBuildShop>() is { shopEnabled: true };

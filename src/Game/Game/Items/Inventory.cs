@@ -27,6 +27,9 @@ public class Inventory : Component
     /// <summary>The panel: the inventory is open while it is active. The inventory's own object when none is given.</summary>
     public GameObject? panel;
 
+    /// <summary>The side the slots' tooltips open to: 0 to the right of a slot (a panel on the left), 1 to its left.</summary>
+    public float tooltipPivotX;
+
     public float space = 110f;
     public int maxCapacityPerPage = 6;
     public int columnCount = 2;
@@ -148,7 +151,7 @@ public class Inventory : Component
             int k = i - first;
             slot.SlotEnabled(true);
             slot.rectTransform.AnchoredPosition = datumPoint + new Vector2(space * (i % 2), -space * (k / 2));
-            slot.tooltipPivot = k / 2 < lastRow ? new Vector2(0, 1) : Vector2.Zero;
+            slot.tooltipPivot = k / 2 < lastRow ? new Vector2(tooltipPivotX, 1) : new Vector2(tooltipPivotX, 0);
         }
     }
 

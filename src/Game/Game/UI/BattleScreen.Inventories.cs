@@ -156,6 +156,7 @@ public static partial class BattleScreen
         inventory.parentLayout = layout;
         inventory.datumPoint = new Vector2(15, -40);
         inventory.space = SLOT_SPACE;
+        inventory.tooltipPivotX = 1f;
         inventory.slotTemplate = slotTemplate(draggable);
         inventory.leftPageButton = smallButton(rt.Transform, "<", new Vector2(0, 0), new Vector2(0, 0), new Vector2(10, 6), click);
         inventory.rightPageButton = smallButton(rt.Transform, ">", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-10, 6), click);

@@ -144,6 +144,8 @@ public static partial class BattleScreen
         PlayerStateUI player = buildTopBar(canvas, shop, EngineAudioSource.Effects(effects, null, 0.5f), click);
         GameBooster booster = buildBooster(canvas, click);
         buildNotice(canvas);
+        // The inventories under the pause overlay and the dialogs: an item's tooltip shows over its panel.
+        InventoryManger inventories = buildInventories(canvas, click);
         buildPauseOverlay(canvas);
         buildDialogs(canvas);
 
@@ -161,7 +163,6 @@ public static partial class BattleScreen
         battleGo.AddComponent<KeyboardMouseInput>();
         battleGo.AddComponent<PauseKey>();
         battleGo.SetActive(true);
-        InventoryManger inventories = buildInventories(canvas, click);
 
         return new Parts { gameUI = gameUI, grid = grid, shop = shop, playerState = player, booster = booster, sellRect = sellRect, rerollButton = reroll, inventories = inventories };
     }
