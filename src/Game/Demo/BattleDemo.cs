@@ -102,7 +102,11 @@ public class BattleDemo : Component
             yield break;
         yield return new WaitForSecondsUnscaled(0.4f);
         Inventory panel = inventories.equipmentInvetory!;
-        yield return click(centre(panel.Items[2].rectTransform));
+        // The first item goes onto the first tower built (it shows at the tower's foot), then a set piece's tooltip.
+        Vector2 tower = Camera.Main!.WorldToScreenPoint(TowerManagement.GetGrid()!.GridToWorld(new IntVector2(1, 2)));
+        yield return drag(centre(panel.Items[0].rectTransform), tower);
+        yield return new WaitForSecondsUnscaled(0.4f);
+        yield return click(centre(panel.Items[1].rectTransform));
     }
 
     private IEnumerator click(Vector2 at)
