@@ -18,6 +18,11 @@ public static class DataTableLoader
     public const string SHRINES_FILE = "data/shrines.json";
     public const string ACHIEVEMENTS_FILE = "data/achievements.json";
 
+    /// <summary>The item catalogue, the merchant's table and the chest table, read as content assets.</summary>
+    public const string ITEM_LIBRARY = "items/library";
+    public const string MERCHANT_TABLE = "items/merchant";
+    public const string TREASURE_TABLE = "items/treasure-chest";
+
     private static readonly JsonSerializerOptions options = new JsonSerializerOptions
     {
         IncludeFields = true,
@@ -42,6 +47,26 @@ public static class DataTableLoader
             ? ReadAchievements(contentFolder)
             : new AchievementLibrary();
 
+        Game.Items.ItemLibrary? itemLibrary = null;
+        Game.Items.MerchantTable? merchantTable = null;
+        Game.Items.TreasureTable? treasureTable = null;
+        if (Directory.Exists(Path.Combine(contentFolder, Game.Items.ScriptableItem.ITEMS_FOLDER)))
+        {
+            Vantorra.Engine.Content.ContentDatabase items;
+            try
+            {
+                items = Game.Maps.MapDataLoader.LoadFolders(contentFolder, Game.Items.ScriptableItem.ITEMS_FOLDER);
+            }
+            catch (Vantorra.Engine.Content.ContentLoadException e)
+            {
+                throw new InvalidDataException(e.Message, e);
+            }
+
+            itemLibrary = items.Get<Game.Items.ItemLibrary>(ITEM_LIBRARY);
+            merchantTable = items.Get<Game.Items.MerchantTable>(MERCHANT_TABLE);
+            treasureTable = items.Get<Game.Items.TreasureTable>(TREASURE_TABLE);
+        }
+
         validateLab(lab, LAB_FILE);
         validateUnique(gifts.elixirGifts.Select(g => g.id), GIFTS_FILE, "elixirGifts", "id");
         validateUnique(shrines.shrines.Select(s => s.id), SHRINES_FILE, "shrines", "id");
@@ -55,6 +80,9 @@ public static class DataTableLoader
             gifts = gifts.elixirGifts,
             shrineTable = shrines,
             achievementLibrary = achievements,
+            itemLibrary = itemLibrary,
+            merchantTable = merchantTable,
+            treasureTable = treasureTable,
         };
     }
 
