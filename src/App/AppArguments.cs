@@ -17,6 +17,8 @@ public sealed record AppArguments
           --autoplay           let the game play itself (for smoke runs); from the main menu it plays the whole road
           --road-pictures DIR  with --autoplay from the main menu in the window: save a PNG of each road screen in DIR
           --demo NAME          drive the battle with a scripted mouse: "build" or "tooltip" (for screenshots)
+          --validate-content [DIR]  check all the content (of DIR, or the game's content folder), print each error
+                               with its file and JSON path, and exit: 0 when it is whole, 3 when it has errors
           --help               show this text
         """;
 
@@ -31,6 +33,10 @@ public sealed record AppArguments
     public string? RoadPictures { get; init; }
     public string? Demo { get; init; }
     public bool Help { get; init; }
+    public bool ValidateContent { get; init; }
+
+    /// <summary>The content folder given to --validate-content; null for the game's own.</summary>
+    public string? ContentDir { get; init; }
 
     /// <summary>Parses the arguments; on failure returns null and a message saying what was wrong.</summary>
     public static AppArguments? Parse(IReadOnlyList<string> args, out string? error)
@@ -55,6 +61,10 @@ public sealed record AppArguments
 
                 case "--autoplay":
                     result = result with { Autoplay = true };
+                    break;
+
+                case "--validate-content":
+                    result = result with { ValidateContent = true, ContentDir = value(a) };
                     break;
 
                 case "--help":

@@ -14,8 +14,13 @@ public static class GameApp
     public const int EXIT_BAD_ARGUMENTS = 2;
     public const int EXIT_FAILED = 1;
 
+    /// <summary>The content has errors: they were printed (and shown in the window); no battle was started.</summary>
+    public const int EXIT_BAD_CONTENT = 3;
+
     public static int Run(AppArguments args)
     {
+        if (args.ValidateContent)
+            return ValidateContent(args.ContentDir, Console.Out, Console.Error);
         if (args.Headless && args.Screenshot != null)
         {
             Console.Error.WriteLine("--screenshot needs the window; it cannot be used with --headless.");
@@ -61,7 +66,15 @@ public static class GameApp
             return EXIT_BAD_ARGUMENTS;
         }
 
-        GameStartup.Boot(runtime);
+        if (!GameStartup.TryBoot(runtime, out var contentErrors))
+        {
+            printErrors(contentErrors, Console.Error);
+            if (args.Headless)
+                return EXIT_BAD_CONTENT;
+            runWindow(runtime, args, Game.UI.HUD.ContentErrorScreen.SCENE, null);
+            return EXIT_BAD_CONTENT;
+        }
+
         Demo.RoadPilot? pilot = null;
         if (road)
         {
@@ -87,6 +100,39 @@ public static class GameApp
 
         runtime.Logger.Info($"Headless run ended after {runtime.Clock.FrameCount} frames.");
         return EXIT_OK;
+    }
+
+    /// <summary>Checks the content folder (the game's own when none is given), prints every error and returns the exit code.</summary>
+    public static int ValidateContent(string? folder, TextWriter output, TextWriter errors)
+    {
+        string root;
+        try
+        {
+            root = folder != null ? Path.GetFullPath(folder) : Vantorra.Data.ContentFolder.Find();
+        }
+        catch (DirectoryNotFoundException e)
+        {
+            errors.WriteLine(e.Message);
+            return EXIT_BAD_CONTENT;
+        }
+
+        var check = Vantorra.Data.GameContent.Check(root);
+        if (check.Report.HasErrors)
+        {
+            printErrors(check.Report.Errors, errors);
+            return EXIT_BAD_CONTENT;
+        }
+
+        int assets = check.Database?.AssetCount ?? 0, templates = check.Database?.TemplateCount ?? 0;
+        output.WriteLine($"The content in '{root}' is whole: {assets} assets, {templates} templates, the data tables, the string tables, {check.Sprites?.Entries.Count ?? 0} sprites and the sounds check out.");
+        return EXIT_OK;
+    }
+
+    private static void printErrors(IReadOnlyList<Engine.Content.ContentError> list, TextWriter to)
+    {
+        to.WriteLine($"The content has {list.Count} error{(list.Count == 1 ? "" : "s")}; no battle can start until they are mended:");
+        foreach (var e in list)
+            to.WriteLine("  " + e);
     }
 
     private static int runWindow(Runtime runtime, AppArguments args, string scene, Demo.RoadPilot? pilot)

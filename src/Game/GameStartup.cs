@@ -1,9 +1,11 @@
 using Vantorra.Data;
 using Vantorra.Engine;
 using Vantorra.Engine.Audio;
+using Vantorra.Engine.Content;
 using Vantorra.Game.Audio;
 using Vantorra.External;
 using Vantorra.Game.Managers;
+using Vantorra.Game.UI.HUD;
 
 namespace Vantorra;
 
@@ -13,17 +15,53 @@ public static class GameStartup
     private static readonly Lazy<HttpClient> sharedHttp = new Lazy<HttpClient>(() => new HttpClient());
 
     /// <summary>
-    /// Loads the data tables and makes the one game manager (which loads or creates the stores, picks the language
-    /// on the first start, finds the saved run and precomputes the bonuses), then the one achievement manager.
+    /// Loads and checks the whole content (one folder for every loader), then makes the one game manager (which loads
+    /// or creates the stores, picks the language on the first start, finds the saved run and precomputes the
+    /// bonuses), then the one achievement manager.
     /// </summary>
     /// <param name="runtime">The running engine.</param>
     /// <param name="contentFolder">The content folder; null to find it.</param>
     /// <param name="http">The HTTP client of the network-time check; null for a shared one.</param>
+    /// <exception cref="ContentLoadException">The content has errors; every one is listed.</exception>
     public static GameManager Boot(Runtime runtime, string? contentFolder = null, HttpClient? http = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        string content = contentFolder ?? ContentFolder.Find();
-        DBReader tables = DataTableLoader.Load(content);
+        var content = GameContent.Load(contentFolder ?? ContentFolder.Find());
+        return boot(runtime, content, http);
+    }
+
+    /// <summary>
+    /// Boots as <see cref="Boot"/> does; when the content has errors, makes nothing, logs every error, registers the
+    /// content error screen with them and returns false: the caller opens <see cref="ContentErrorScreen.SCENE"/>
+    /// instead of its first scene, so no battle starts on broken content.
+    /// </summary>
+    public static bool TryBoot(Runtime runtime, out IReadOnlyList<ContentError> errors, string? contentFolder = null, HttpClient? http = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        try
+        {
+            var check = GameContent.Check(contentFolder ?? ContentFolder.Find());
+            errors = check.Report.Errors;
+            if (errors.Count == 0)
+            {
+                boot(runtime, GameContent.FromCheck(check), http);
+                return true;
+            }
+        }
+        catch (DirectoryNotFoundException e)
+        {
+            errors = new[] { new ContentError(contentFolder ?? ContentFolder.ENVIRONMENT_VARIABLE, "$", e.Message) };
+        }
+
+        runtime.Logger.Error(new ContentLoadException(errors).Message);
+        ContentErrorScreen.Register(runtime.Scenes, errors);
+        return false;
+    }
+
+    private static GameManager boot(Runtime runtime, GameContent content, HttpClient? http)
+    {
+        GameContent.Use(content);
+        DBReader tables = content.Tables;
         var manager = GameManager.Create(runtime, m =>
         {
             m.dbReader = tables;

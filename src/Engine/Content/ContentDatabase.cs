@@ -234,5 +234,13 @@ public sealed class ContentDatabase
         }
     }
 
+    /// <summary>Appends every template to the list, in content-path order.</summary>
+    public void GetAllTemplates(List<Template> results)
+    {
+        int start = results.Count;
+        results.AddRange(templates.Values);
+        results.Sort(start, results.Count - start, Comparer<Template>.Create(static (a, b) => string.CompareOrdinal(a.ContentPath, b.ContentPath)));
+    }
+
     private string where() => RootFolder == null ? "" : $" ('{RootFolder}')";
 }

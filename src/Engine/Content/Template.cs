@@ -189,14 +189,44 @@ public sealed class TemplateObject
 public sealed class TemplateComponent
 {
     private readonly Action<Component, TemplateInstance> apply;
+    private readonly MemberValue[] members;
 
-    internal TemplateComponent(Type type, Action<Component, TemplateInstance> apply)
+    internal TemplateComponent(Type type, Action<Component, TemplateInstance> apply, string? jsonPath = null, MemberValue[]? members = null)
     {
         Type = type;
         this.apply = apply;
+        JsonPath = jsonPath;
+        this.members = members ?? Array.Empty<MemberValue>();
     }
 
     public Type Type { get; }
+
+    /// <summary>Where the component stands in its file ("$.components[2]"); null when built in code.</summary>
+    public string? JsonPath { get; }
+
+    /// <summary>
+    /// The value the file gives a field of the component (numbers, strings, enums, vectors, colours, lists of those and
+    /// references to assets or templates), for checks made at load; false when the file leaves the field at its
+    /// default or the value points into the template itself.
+    /// </summary>
+    /// <param name="jsonName">The field's JSON key or member name ("maxLevel").</param>
+    /// <param name="value">The value as the field would receive it.</param>
+    /// <param name="jsonPath">Where the value stands in the file.</param>
+    public bool TryGetValue(string jsonName, out object? value, out string jsonPath)
+    {
+        foreach (var m in members)
+        {
+            if ((m.Member.JsonName != jsonName && m.Member.Member.Name != jsonName) || m.Value.UsesInstance)
+                continue;
+            value = m.Value.Create(null);
+            jsonPath = m.JsonPath;
+            return true;
+        }
+
+        value = null;
+        jsonPath = JsonPath ?? "$";
+        return false;
+    }
 
     internal Component CreateComponent()
         => (Component)(Activator.CreateInstance(Type, nonPublic: true)

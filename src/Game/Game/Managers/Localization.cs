@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Vantorra.Data;
 using Vantorra.Engine;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Diagnostics;
@@ -159,7 +160,7 @@ public static class Localization
             return service.AllTexts();
         try
         {
-            return StringTables.Load(ContentDatabase.FindContentRoot(), LocalCode.en).AllTexts();
+            return StringTables.Load(ContentFolder.Find(), LocalCode.en).AllTexts();
         }
         catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException or IOException)
         {
@@ -172,7 +173,7 @@ public static class Localization
         var locale = PreferredLocale();
         try
         {
-            return StringTables.Load(ContentDatabase.FindContentRoot(), locale);
+            return StringTables.Load(ContentFolder.Find(), locale);
         }
         catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException or IOException)
         {

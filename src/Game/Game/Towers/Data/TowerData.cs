@@ -25,5 +25,38 @@ public class TowerData : DataAsset
     {
         if (id < 0)
             validation.Error(this, $"id is {id}; tower ids start at 0", "$.id");
+        if (tower == null)
+            return;
+        validation.RequireRootComponent<Tower>(this, tower, "$.tower");
+
+        // The kind's id and tier are written here; the tower template is checked against them.
+        TemplateComponent? placed = null;
+        foreach (var c in tower.Root.Components)
+        {
+            if (typeof(Tower).IsAssignableFrom(c.Type))
+                placed = c;
+        }
+
+        if (placed == null)
+            return;
+        string where = $"{tower.SourceFile ?? tower.ContentPath} {placed.JsonPath}";
+        if (!placed.TryGetValue(nameof(Tower.towerData), out object? data, out _) || !ReferenceEquals(data, this))
+            validation.Error(this, $"the tower template ({where}) must name this kind in its towerData", "$.tower");
+        placed.TryGetValue(nameof(Tower.towerGrade), out object? grade, out _);
+        if ((grade as Tier? ?? default(Tier)) != tier)
+            validation.Error(this, $"the tower template ({where}) has towerGrade {grade ?? default(Tier)}, but the kind is {tier}", "$.tower");
+
+        int maxLevel = placed.TryGetValue(nameof(Tower.maxLevel), out object? max, out _) && max is int m ? m : new Tower().maxLevel;
+        if (placed.TryGetValue(nameof(Tower.levelTemplate), out object? body, out _) && body is Template levels)
+        {
+            foreach (var c in levels.Root.Components)
+            {
+                if (!typeof(TowerLevel).IsAssignableFrom(c.Type))
+                    continue;
+                int count = c.TryGetValue(nameof(TowerLevel.levelData), out object? list, out _) && list is Array a ? a.Length : 0;
+                if (maxLevel >= 0 && count != maxLevel + 1)
+                    validation.Error(this, $"the tower body ({levels.SourceFile ?? levels.ContentPath}) has {count} level data entries; a tower with maxLevel {maxLevel} needs {maxLevel + 1}", "$.tower");
+            }
+        }
     }
 }

@@ -1,0 +1,95 @@
+using Vantorra.Engine.Content;
+using Vantorra.Game.Enemies;
+using Vantorra.Game.Maps;
+using Vantorra.Game.Text;
+using Vantorra.Game.Towers.Data;
+using Vantorra.Game.UI;
+
+namespace Vantorra.Data.Checks;
+
+/// <summary>
+/// What a battle takes from the content: one tower library listing every tower kind, the shop's odds, the
+/// floating-number looks, the map data of every level the modes look up, and enemies for every wave of it.
+/// </summary>
+public sealed class BattleContentCheck : IContentCheck
+{
+    /// <summary>The floating-number looks the battle screen copies.</summary>
+    public static readonly string[] NUMBER_TEMPLATES = { "text/damage-number", "text/critical-number", "text/etc-number" };
+
+    public string Name => "battle content";
+
+    public void Check(ContentCheckContext context)
+    {
+        var db = context.Database;
+        if (db == null)
+            return;
+
+        var libraries = new List<TowerLibrary>();
+        db.GetAll(libraries);
+        string libraryFile = TowerLibrary.TOWERS_FOLDER + "/library.json";
+        if (libraries.Count != 1)
+            context.Report.Error(libraries.Count == 0 ? libraryFile : libraries[1].SourceFile ?? libraryFile, "$",
+                libraries.Count == 0 ? "there is no tower library (a TowerLibrary asset); the shop would be empty" : $"there are {libraries.Count} tower libraries; the game reads one");
+        else
+            checkKinds(context, db, libraries[0]);
+
+        var odds = new List<Vantorra.Game.UI.HUD.RerollChance>();
+        db.GetAll(odds);
+        if (odds.Count != 1)
+            context.Report.Error(BattleScreen.SHOP_FOLDER, "$", $"the shop needs one table of odds (a RerollChance asset), not {odds.Count}");
+
+        foreach (string path in NUMBER_TEMPLATES)
+        {
+            if (!db.TryGetTemplate(path, out var t))
+                context.Report.Error(path + ".json", "$", "the template is missing; the battle screen shows hit numbers with it");
+            else if (!hasRoot<FloatingText>(t))
+                context.Report.Error(path + ".json", "$.components", $"the template has no {nameof(FloatingText)} on its root object");
+        }
+
+        var entries = new List<EnemyEncyclopedia>();
+        db.GetAll(entries);
+        var ids = new HashSet<int>();
+        foreach (var e in entries)
+            ids.Add(e.enemyData.ID);
+        foreach (string path in MapDataCatalog.AllContentPaths())
+        {
+            if (!db.TryGet(path, out MapDB? map))
+            {
+                context.Report.Error(path + ".json", "$", "the map data is missing; the level cannot be played without it");
+                continue;
+            }
+
+            foreach (var (field, message) in MapDataValidator.Validate(map, ids))
+                context.Report.Error(map.SourceFile ?? path, "$." + field, message);
+        }
+    }
+
+    private static void checkKinds(ContentCheckContext context, ContentDatabase db, TowerLibrary library)
+    {
+        var listed = new HashSet<TowerData>();
+        for (var tier = Vantorra.Game.Managers.Tier.Common; tier <= Vantorra.Game.Managers.Tier.Legendary; tier++)
+        {
+            foreach (var t in library.GetTowers(tier))
+                listed.Add(t);
+        }
+
+        var kinds = new List<TowerData>();
+        db.GetAll(kinds);
+        foreach (var k in kinds)
+        {
+            if (!listed.Contains(k))
+                context.Report.Error(k.SourceFile ?? k.ContentPath, "$", $"the kind is not in the tower library ({library.SourceFile}); list it among the {k.tier} towers");
+        }
+    }
+
+    private static bool hasRoot<T>(Template t)
+    {
+        foreach (var c in t.Root.Components)
+        {
+            if (typeof(T).IsAssignableFrom(c.Type))
+                return true;
+        }
+
+        return false;
+    }
+}
