@@ -68,7 +68,9 @@ public static class GameApp
 
         if (!GameStartup.TryBoot(runtime, out var contentErrors))
         {
-            printErrors(contentErrors, Console.Error);
+            // The log has them all; printed apart only when it does not echo to the console.
+            if (!runtime.Logger.WriteToConsole)
+                printErrors(contentErrors, Console.Error);
             if (args.Headless)
                 return EXIT_BAD_CONTENT;
             runWindow(runtime, args, Game.UI.HUD.ContentErrorScreen.SCENE, null);

@@ -17,6 +17,9 @@ public sealed class ContentLoadException : Exception
 
     public IReadOnlyList<ContentError> Errors { get; }
 
+    /// <summary>The database as loaded when only the assets' own rules failed (every file read, every reference resolved); else null.</summary>
+    internal ContentDatabase? Partial { get; init; }
+
     private static string format(IReadOnlyList<ContentError> errors)
     {
         var lines = new System.Text.StringBuilder();

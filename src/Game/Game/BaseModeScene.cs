@@ -65,6 +65,8 @@ public static class BaseModeScene
 
     public static void Build(Scene scene, BattleSceneOptions options)
     {
+        // Taken first: on broken content nothing of the battle is built.
+        ContentDatabase? content = options.maps == null || options.enemies == null ? loadContent() : null;
         UI.BattleScreen.Parts? screen = options.interactive ? UI.BattleScreen.Build(options.screenSetup ?? UI.BattleScreen.LoadSetup()) : null;
 
         new GameObject("Fader").AddComponent<Fader>();
@@ -95,7 +97,6 @@ public static class BaseModeScene
         var levelObject = new GameObject("Level", active: false);
         WaveManager waves = levelObject.AddComponent<WaveManager>();
         waves.startNode = first;
-        ContentDatabase? content = options.maps == null || options.enemies == null ? loadContent() : null;
         waves.enemySource = options.enemies ?? new EnemyRoster(content!);
         LevelManager level = levelObject.AddComponent<LevelManager>();
         level.xpTable = options.xpTable;

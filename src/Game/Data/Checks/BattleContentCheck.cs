@@ -59,8 +59,13 @@ public sealed class BattleContentCheck : IContentCheck
                 continue;
             }
 
-            foreach (var (field, message) in MapDataValidator.Validate(map, ids))
-                context.Report.Error(map.SourceFile ?? path, "$." + field, message);
+            // The map's own rules were checked as it loaded; only the references to enemies are new here.
+            var own = new HashSet<(string, string)>(MapDataValidator.Validate(map));
+            foreach (var problem in MapDataValidator.Validate(map, ids))
+            {
+                if (!own.Contains(problem))
+                    context.Report.Error(map.SourceFile ?? path, "$." + problem.field, problem.message);
+            }
         }
     }
 

@@ -33,13 +33,9 @@ public sealed class DatabaseCheck : IContentCheck
             }
         }
 
-        try
-        {
-            context.Database = ContentDatabase.LoadFiles(files, MapDataLoader.GameTypes());
-        }
-        catch (ContentLoadException e)
-        {
-            context.Report.AddRange(e.Errors);
-        }
+        // Kept when only assets' own rules failed, so that the later checks still report what they find.
+        var errors = new List<ContentError>();
+        context.Database = ContentDatabase.LoadFiles(files, MapDataLoader.GameTypes(), errors);
+        context.Report.AddRange(errors);
     }
 }

@@ -41,7 +41,7 @@ public sealed class SoundCheck : IContentCheck
         }
 
         foreach (string path in GAME_SOUNDS)
-            requireSound(context, folder, path, SOUNDS_FOLDER, "$", "the game plays it");
+            requireSound(context, folder, path, $"{SOUNDS_FOLDER}/{path}.wav", "$", "the game plays it");
 
         if (context.Database != null)
         {
