@@ -98,7 +98,20 @@ public sealed class ContentStartupTests : IDisposable
         breakFile("strings/en/Hero.json", "\"Hero_Name_0\": \"Penny Slinger\"", "\"Hero_Name_0\": \"Penny Slinger (copy)\"");
         using var h = host();
         GameScenes.Register(h.Scenes);
-        Assert.True(GameStartup.TryBoot(h.Runtime, out var errors, content.Path, new HttpClient()), string.Join("\n", errors));
+        // The setting a player or a tester uses: the game's own start-up finds the folder through it.
+        Environment.SetEnvironmentVariable(ContentFolder.ENVIRONMENT_VARIABLE, content.Path);
+        bool booted;
+        IReadOnlyList<ContentError> errors;
+        try
+        {
+            booted = GameStartup.TryBoot(h.Runtime, out errors, http: new HttpClient());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(ContentFolder.ENVIRONMENT_VARIABLE, null);
+        }
+
+        Assert.True(booted, string.Join("\n", errors));
         Assert.Equal(Path.GetFullPath(content.Path), ContentFolder.Find());
         Assert.Equal(Path.GetFullPath(content.Path), GameContent.Current!.Root);
         Assert.StartsWith(Path.GetFullPath(content.Path), Vantorra.Game.VisualEffects.SpriteLibrary.Shared.ArtFolder, StringComparison.Ordinal);
