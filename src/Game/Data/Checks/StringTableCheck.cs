@@ -4,7 +4,7 @@ using Vantorra.Game.Towers.Data;
 
 namespace Vantorra.Data.Checks;
 
-/// <summary>Every string table of every locale is there, and each tower kind has its name in each.</summary>
+/// <summary>Every string table of every locale is there with the same keys, and each tower kind has its name in each.</summary>
 public sealed class StringTableCheck : IContentCheck
 {
     public string Name => "string tables";
@@ -19,6 +19,25 @@ public sealed class StringTableCheck : IContentCheck
         if (missing.Count > 0)
             return;
         context.Strings = strings;
+
+        // Every key of a table is in each locale's copy of it: a key missing in one shows the key to its players.
+        var locales = Enum.GetValues<Localization.LocalCode>();
+        foreach (string table in Localization.tables)
+        {
+            foreach (var locale in locales)
+            {
+                foreach (var other in locales)
+                {
+                    if (other == locale)
+                        continue;
+                    foreach (string key in strings.Keys(table, other))
+                    {
+                        if (!strings.Contains(table, key, locale))
+                            context.Report.Error($"{StringTables.STRINGS_FOLDER}/{locale}/{table}.json", "$.entries", $"lacks the key \"{key}\" that {StringTables.STRINGS_FOLDER}/{other}/{table}.json has");
+                    }
+                }
+            }
+        }
 
         var kinds = new List<TowerData>();
         context.Database.GetAll(kinds);

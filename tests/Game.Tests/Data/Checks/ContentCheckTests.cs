@@ -36,6 +36,44 @@ public sealed class ContentCheckTests : IDisposable
         Assert.NotNull(check.Sounds);
     }
 
+    /// <summary>A feature's own check, as skills or items add theirs: it reads what the game's checks loaded.</summary>
+    private sealed class SkillNamesCheck : IContentCheck
+    {
+        public string Name => "skill names";
+
+        public int SkillsSeen { get; private set; }
+
+        public void Check(ContentCheckContext context)
+        {
+            var skills = new List<Vantorra.Game.Actors.Skills.SkillData>();
+            context.Database?.GetAll(skills);
+            SkillsSeen = skills.Count;
+            foreach (var s in skills)
+            {
+                if (s.skillName != "Multshot")
+                    context.Report.Error(s.SourceFile!, "$.skillName", $"\"{s.skillName}\" is not a skill of the game");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_check_added_to_the_registry_reports_in_the_same_list_and_stops_the_start()
+    {
+        string skill = Path.Combine(copy.Path, "skills/multshot/level-1.json");
+        File.WriteAllText(skill, File.ReadAllText(skill).Replace("\"skillName\": \"Multshot\"", "\"skillName\": \"Multishot\"", StringComparison.Ordinal));
+        string gifts = Path.Combine(copy.Path, "data/gifts.json");
+        File.WriteAllText(gifts, File.ReadAllText(gifts).Replace("\"id\": 0", "\"id\": -1", StringComparison.Ordinal));
+
+        var names = new SkillNamesCheck();
+        var registry = ContentRegistry.Game().Add(names);
+        var report = GameContent.Check(copy.Path, registry).Report;
+        Assert.Equal(4, names.SkillsSeen);
+        Assert.Contains(report.Errors, e => e.File == "skills/multshot/level-1.json" && e.JsonPath == "$.skillName");
+        Assert.Contains(report.Errors, e => e.File == "data/gifts.json" && e.JsonPath == "$.elixirGifts[0].id");
+        var refused = Assert.Throws<ContentLoadException>(() => GameContent.Load(copy.Path, registry));
+        Assert.Equal(report.Errors.Count, refused.Errors.Count);
+    }
+
     /// <summary>One broken file: replace the first <c>find</c> in it by <c>replace</c> ("DELETE" removes the file).</summary>
     public static TheoryData<string, string, string, string, string, string> Cases => new()
     {
@@ -60,6 +98,7 @@ public sealed class ContentCheckTests : IDisposable
         { "hit-number look without its text", "text/damage-number.json", "\"$type\": \"FloatingText\"", "\"$type\": \"Poolable\"", "text/damage-number.json", "$.components" },
         { "template field of the wrong type", "utility/timed-behavior.json", "\"initialPoolCapacity\": 10", "\"initialPoolCapacity\": \"ten\"", "utility/timed-behavior.json", "$.components[0].initialPoolCapacity" },
         { "string table missing", "strings/ko/UI.json", "DELETE", "", "strings/ko/UI.json", "$" },
+        { "key in one locale only", "strings/ko/UI.json", "\"UI_MainMenu_Play\"", "\"UI_MainMenu_Playy\"", "strings/ko/UI.json", "$.entries" },
         { "tower without a name", "strings/en/Hero.json", "\"Hero_Name_0\"", "\"Hero_Name_X\"", "towers/penny-slinger.json", "$.id" },
         { "lab price of the wrong type", "data/lab.json", "\"requireGoldenElixir\": 1,", "\"requireGoldenElixir\": \"one\",", "data/lab.json", "$.towerUpgradeTable[0].factors[0].requireGoldenElixir" },
         { "lab file not JSON", "data/lab.json", "{", "<", "data/lab.json", "$" },
