@@ -19,6 +19,7 @@ public sealed class ContentStartupTests : IDisposable
     public ContentStartupTests()
     {
         GameMaster.ResetForTests();
+        Localization.ResetForTests();
         string source = ContentFolder.Find();
         foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
         {
@@ -31,6 +32,7 @@ public sealed class ContentStartupTests : IDisposable
     public void Dispose()
     {
         GameMaster.ResetForTests();
+        Localization.ResetForTests();
         data.Dispose();
         content.Dispose();
     }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Vantorra.Core.Utility;
 using Vantorra.Game.Achievements;
 using Vantorra.Game.Managers;
 using Vantorra.Engine.Content;

@@ -1,6 +1,6 @@
+using Vantorra.Core.Utility;
 using Vantorra.Data;
 using Vantorra.Engine.Content;
-using Vantorra.Game.Managers;
 
 namespace Vantorra.Game.Tests.Data;
 

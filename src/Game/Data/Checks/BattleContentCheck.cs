@@ -72,7 +72,7 @@ public sealed class BattleContentCheck : IContentCheck
     private static void checkKinds(ContentCheckContext context, ContentDatabase db, TowerLibrary library)
     {
         var listed = new HashSet<TowerData>();
-        for (var tier = Vantorra.Game.Managers.Tier.Common; tier <= Vantorra.Game.Managers.Tier.Legendary; tier++)
+        for (var tier = Vantorra.Core.Utility.Tier.Common; tier <= Vantorra.Core.Utility.Tier.Legendary; tier++)
         {
             foreach (var t in library.GetTowers(tier))
                 listed.Add(t);

@@ -1,4 +1,4 @@
-using Vantorra.Game.AutoSave;
+using Vantorra.Core.Utility;
 using Vantorra.Data;
 using Vantorra.Data.Lab;
 using Vantorra.Engine;

@@ -1,10 +1,10 @@
 using Vantorra.Core.Abilities;
+using Vantorra.Core.Utility;
 using Vantorra.Game.AutoSave;
 using Vantorra.Data;
 using Vantorra.Data.Lab;
 using Vantorra.Engine.Platform;
 using Vantorra.Engine.Scenes;
-using Vantorra.Game.Achievements;
 using Vantorra.Game.Managers;
 
 namespace Vantorra.Game.Tests.Game.Managers;
