@@ -80,10 +80,23 @@ public sealed class BattleContentCheck : IContentCheck
 
         var kinds = new List<TowerData>();
         db.GetAll(kinds);
+        // Towers merge when their names are equal, so two kinds of one name would merge into each other.
+        var names = new Dictionary<string, TowerData>(StringComparer.Ordinal);
         foreach (var k in kinds)
         {
             if (!listed.Contains(k))
                 context.Report.Error(k.SourceFile ?? k.ContentPath, "$", $"the kind is not in the tower library ({library.SourceFile}); list it among the {k.tier} towers");
+            if (k.tower == null)
+                continue;
+            foreach (var c in k.tower.Root.Components)
+            {
+                if (!typeof(Vantorra.Game.Towers.Tower).IsAssignableFrom(c.Type) || !c.TryGetValue(nameof(Vantorra.Game.Towers.Tower.towerName), out object? name, out string at) || name is not string text)
+                    continue;
+                if (names.TryGetValue(text, out var first))
+                    context.Report.Error(k.tower.SourceFile ?? k.tower.ContentPath, at, $"the tower name \"{text}\" is also {first.ContentPath}'s; towers merge by name, so each kind needs its own");
+                else
+                    names[text] = k;
+            }
         }
     }
 

@@ -87,6 +87,8 @@ public sealed class ContentCheckTests : IDisposable
         { "negative top level", "towers/kinds/penny-slinger.json", "\"maxLevel\": 3", "\"maxLevel\": -1", "towers/kinds/penny-slinger.json", "$.components[2].maxLevel" },
         { "top level without its level data", "towers/kinds/penny-slinger.json", "\"maxLevel\": 3", "\"maxLevel\": 4", "towers/penny-slinger.json", "$.tower" },
         { "body template without a body", "towers/kinds/penny-slinger.json", "\"levelTemplate\": \"towers/bodies/penny-slinger\"", "\"levelTemplate\": \"towers/projectiles/coin\"", "towers/kinds/penny-slinger.json", "$.components[2].levelTemplate" },
+        { "two kinds of one merge name", "towers/kinds/volley-scout.json", "\"towerName\": \"Volley Scout\"", "\"towerName\": \"Penny Slinger\"", "towers/kinds/volley-scout.json", ".towerName" },
+        { "enemy id out of range", "enemies/mire-grub/data.json", "\"ID\": 0", "\"ID\": -1", "enemies/mire-grub/data.json", "$.ID" },
         { "unknown component in a body", "towers/bodies/penny-slinger.json", "\"$type\": \"Targetter\"", "\"$type\": \"Targeter\"", "towers/bodies/penny-slinger.json", "$.components[2]" },
         { "skill shot without a projectile", "skills/multshot/level-0.json", "\"projectileTemplate\": \"towers/projectiles/volley-arrow\"", "\"projectileTemplate\": \"utility/timed-behavior\"", "skills/multshot/level-0.json", "$.projectileTemplate" },
         { "skill sound missing", "skills/multshot/level-0.json", "\"castSFX\": \"sfx/shot\"", "\"castSFX\": \"sfx/nothing\"", "skills/multshot/level-0.json", "$.castSFX" },
