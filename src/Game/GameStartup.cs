@@ -50,7 +50,7 @@ public static class GameStartup
         }
         catch (DirectoryNotFoundException e)
         {
-            errors = new[] { new ContentError(contentFolder ?? ContentFolder.ENVIRONMENT_VARIABLE, "$", e.Message) };
+            errors = new[] { new ContentError(contentFolder ?? ContentDatabase.CONTENT_FOLDER_NAME, "$", e.Message) };
         }
 
         runtime.Logger.Error(new ContentLoadException(errors).Message);
