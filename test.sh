@@ -27,6 +27,10 @@ diff -r content/art "$generated/art" >/dev/null && diff -r content/sounds "$gene
   || { echo "content/art or content/sounds differ from what tools/ContentGen makes; regenerate them (see content/README.md):"; diff -rq content/art "$generated/art" || true; diff -rq content/sounds "$generated/sounds" || true; exit 1; }
 echo "Generated art and sounds: no drift from content/."
 dotnet run --project src/App -c Release --no-build -- --headless --frames 600 --data-dir "$(mktemp -d)"
+# A data folder that cannot be used (here a file stands where it should be) stops the start in words, exit code 1.
+if dotnet run --project src/App -c Release --no-build -- --headless --frames 5 --data-dir "$(mktemp)" 2>/dev/null; then
+  echo "The game started on a data folder that is a file instead of refusing it."; exit 1
+fi
 road="$(dotnet run --project src/App -c Release --no-build -- --headless --scene MainMenu --autoplay --seed 3 --data-dir "$(mktemp -d)")"
 grep -q '^outcome clears=True' <<<"$road" || { echo "The main-road autoplay did not end back at the main menu with a clear:"; tail -5 <<<"$road"; exit 1; }
 echo "Main-road autoplay: $(grep "^outcome" <<<"$road" | tr "\n" " ")"

@@ -275,6 +275,7 @@ public static partial class GameMaster
     public static void ResetForTests()
     {
         Vantorra.Data.GameContent.ResetForTests();
+        Data.SaveNotices.ResetForTests();
         exceptionContent = null;
         validLoad = true;
         debugMode = false;
