@@ -76,8 +76,9 @@ public sealed class ContentStartupTests : IDisposable
             texts.Add(label.Text);
 
         Assert.Contains(ContentErrorScreen.TITLE, texts);
+        string shown = labels.Find(l => l.GameObject.Name == "Errors")!.Text;
         foreach (var e in errors)
-            Assert.Contains(e.ToString(), texts);
+            Assert.Contains(e.ToString(), shown);
         Assert.Null(LevelManager.instance);
         Assert.DoesNotContain(roots, r => r.Name == "Level");
 

@@ -190,7 +190,11 @@ public static class DataTableLoader
         if (line < 0)
             return head;
         int bar = message.IndexOf(" |", line, StringComparison.Ordinal);
-        return $"{head} (line {message[(line + "LineNumber: ".Length)..(bar < 0 ? message.Length : bar)].Trim()} counting from 0)";
+        string number = message[(line + "LineNumber: ".Length)..(bar < 0 ? message.Length : bar)].Trim();
+        // The reader counts lines from 0; editors from 1.
+        return int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)
+            ? $"{head} (line {n + 1})"
+            : head;
     }
 
     private static void validateLab(LabFile lab, string file, ContentReport report)

@@ -57,12 +57,10 @@ public static class ContentErrorScreen
         W.Panel("Backdrop", canvas.Transform, Vector2.Zero, new Vector2(1280, 720), new Color(0.1f, 0.06f, 0.07f, 1f));
         W.Label("Title", canvas.Transform, new Vector2(0, 300), new Vector2(1200, 56), TITLE, 40);
         W.Label("Advice", canvas.Transform, new Vector2(0, 246), new Vector2(1200, 44), ADVICE, 17);
-        var lines = Lines(errors);
-        for (int i = 0; i < lines.Count; i++)
-        {
-            var label = W.Label($"Error {i}", canvas.Transform, new Vector2(0, 196 - i * 30), new Vector2(1200, 28), lines[i], 16);
-            label.Alignment = TextAlignment.Left;
-        }
+        // One block, so that a long error wraps onto the lines below it; plain text, as errors may hold '<'.
+        var list = W.Label("Errors", canvas.Transform, new Vector2(0, -30), new Vector2(1200, 500), string.Join("\n", Lines(errors)), 16);
+        list.Alignment = TextAlignment.TopLeft;
+        list.RichText = false;
 
         W.Button("QuitButton", canvas.Transform, new Vector2(0, -310), new Vector2(240, 56), "Quit", () => canvas.GameObject.Runtime.Platform.Quit());
     }
