@@ -1,10 +1,13 @@
+using System.Globalization;
 using Vantorra.Engine.Content;
+using Vantorra.Game.Actors.Skills;
+using Vantorra.Game.Enemies;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Towers.Data;
 
 namespace Vantorra.Data.Checks;
 
-/// <summary>Every string table of every locale is there with the same keys, and each tower kind has its name in each.</summary>
+/// <summary>Every string table of every locale is there with the same keys, and every tower, enemy and skill has its texts in each.</summary>
 public sealed class StringTableCheck : IContentCheck
 {
     public string Name => "string tables";
@@ -39,21 +42,42 @@ public sealed class StringTableCheck : IContentCheck
             }
         }
 
+        // The texts the content's ids and names are shown with.
         var kinds = new List<TowerData>();
         context.Database.GetAll(kinds);
         foreach (var kind in kinds)
+            requireKey(context, strings, HERO_TABLE, TowerNameKey(kind.id), kind, "$.id", $"tower {kind.id} has no name");
+
+        var enemies = new List<EnemyData>();
+        context.Database.GetAll(enemies);
+        foreach (var enemy in enemies)
+            requireKey(context, strings, MONSTER_TABLE, "Monster_Name_" + enemy.ID.ToString(CultureInfo.InvariantCulture), enemy, "$.ID", $"enemy {enemy.ID} has no name");
+
+        var skills = new List<SkillData>();
+        context.Database.GetAll(skills);
+        foreach (var skill in skills)
         {
-            string key = TowerNameKey(kind.id);
-            foreach (var locale in Enum.GetValues<Localization.LocalCode>())
-            {
-                if (!strings.Contains(HERO_TABLE, key, locale))
-                    context.Report.Error(kind.SourceFile ?? kind.ContentPath, "$.id", $"tower {kind.id} has no name: the key \"{key}\" is missing from strings/{locale}/{HERO_TABLE}.json");
-            }
+            requireKey(context, strings, SKILL_TABLE, "Skill_Name_" + skill.skillName, skill, "$.skillName", $"the skill \"{skill.skillName}\" has no name");
+            requireKey(context, strings, SKILL_TABLE, string.Format(CultureInfo.InvariantCulture, "Skill_Desc_{0}_{1}", skill.skillName, skill.skillLevel),
+                skill, "$.skillLevel", $"level {skill.skillLevel} of the skill \"{skill.skillName}\" has no description");
         }
     }
+
+    private static void requireKey(ContentCheckContext context, StringTables strings, string table, string key, DataAsset asset, string at, string what)
+    {
+        foreach (var locale in Enum.GetValues<Localization.LocalCode>())
+        {
+            if (!strings.Contains(table, key, locale))
+                context.Report.Error(asset.SourceFile ?? asset.ContentPath, at, $"{what}: the key \"{key}\" is missing from {StringTables.STRINGS_FOLDER}/{locale}/{table}.json");
+        }
+    }
+
+    public const string MONSTER_TABLE = "Monster";
+
+    public const string SKILL_TABLE = "Skill";
 
     /// <summary>The table of the tower kinds' names.</summary>
     public const string HERO_TABLE = "Hero";
 
-    public static string TowerNameKey(int id) => "Hero_Name_" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string TowerNameKey(int id) => "Hero_Name_" + id.ToString(CultureInfo.InvariantCulture);
 }

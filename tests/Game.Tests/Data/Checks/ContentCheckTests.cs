@@ -102,6 +102,8 @@ public sealed class ContentCheckTests : IDisposable
         { "string table missing", "strings/ko/UI.json", "DELETE", "", "strings/ko/UI.json", "$" },
         { "key in one locale only", "strings/ko/UI.json", "\"UI_MainMenu_Play\"", "\"UI_MainMenu_Playy\"", "strings/ko/UI.json", "$.entries" },
         { "tower without a name", "strings/en/Hero.json", "\"Hero_Name_0\"", "\"Hero_Name_X\"", "towers/penny-slinger.json", "$.id" },
+        { "enemy without a name", "strings/ko/Monster.json", "\"Monster_Name_0\"", "\"Monster_Name_X\"", "enemies/mire-grub/data.json", "$.ID" },
+        { "skill level without a description", "strings/en/Skill.json", "\"Skill_Desc_Multshot_2\"", "\"Skill_Desc_Multshot_9\"", "skills/multshot/level-2.json", "$.skillLevel" },
         { "lab price of the wrong type", "data/lab.json", "\"requireGoldenElixir\": 1,", "\"requireGoldenElixir\": \"one\",", "data/lab.json", "$.towerUpgradeTable[0].factors[0].requireGoldenElixir" },
         { "lab file not JSON", "data/lab.json", "{", "<", "data/lab.json", "$" },
         { "gift id out of range", "data/gifts.json", "\"id\": 0", "\"id\": -1", "data/gifts.json", "$.elixirGifts[0].id" },
