@@ -14,6 +14,9 @@ public static class GameStartup
 {
     private static readonly Lazy<HttpClient> sharedHttp = new Lazy<HttpClient>(() => new HttpClient());
 
+    /// <summary>The network-time check against the game's time page, on a client shared by the launch.</summary>
+    public static INetworkClock RealNetworkTime() => new NetworkTimeCheck(sharedHttp.Value);
+
     /// <summary>
     /// Loads and checks the whole content (one folder for every loader), then makes the one game manager (which loads
     /// or creates the stores, picks the language on the first start, finds the saved run and precomputes the
@@ -21,13 +24,14 @@ public static class GameStartup
     /// </summary>
     /// <param name="runtime">The running engine.</param>
     /// <param name="contentFolder">The content folder; null to find it.</param>
-    /// <param name="http">The HTTP client of the network-time check; null for a shared one.</param>
+    /// <param name="http">An HTTP client for the network-time check against the time page (tests pass one that stays on the machine).</param>
+    /// <param name="networkTime">Where the time comes from; with neither this nor <paramref name="http"/> a local clock answers and nothing is sent.</param>
     /// <exception cref="ContentLoadException">The content has errors; every one is listed.</exception>
-    public static GameManager Boot(Runtime runtime, string? contentFolder = null, HttpClient? http = null)
+    public static GameManager Boot(Runtime runtime, string? contentFolder = null, HttpClient? http = null, INetworkClock? networkTime = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var content = GameContent.Load(contentFolder ?? ContentFolder.Find());
-        return boot(runtime, content, http);
+        return boot(runtime, content, http, networkTime);
     }
 
     /// <summary>
@@ -35,7 +39,7 @@ public static class GameStartup
     /// content error screen with them and returns false: the caller opens <see cref="ContentErrorScreen.SCENE"/>
     /// instead of its first scene, so no battle starts on broken content.
     /// </summary>
-    public static bool TryBoot(Runtime runtime, out IReadOnlyList<ContentError> errors, string? contentFolder = null, HttpClient? http = null)
+    public static bool TryBoot(Runtime runtime, out IReadOnlyList<ContentError> errors, string? contentFolder = null, HttpClient? http = null, INetworkClock? networkTime = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         try
@@ -44,7 +48,7 @@ public static class GameStartup
             errors = check.Report.Errors;
             if (errors.Count == 0)
             {
-                boot(runtime, GameContent.FromCheck(check), http);
+                boot(runtime, GameContent.FromCheck(check), http, networkTime);
                 return true;
             }
         }
@@ -58,7 +62,7 @@ public static class GameStartup
         return false;
     }
 
-    private static GameManager boot(Runtime runtime, GameContent content, HttpClient? http)
+    private static GameManager boot(Runtime runtime, GameContent content, HttpClient? http, INetworkClock? networkTime)
     {
         GameContent.Use(content);
         DBReader tables = content.Tables;
@@ -66,7 +70,7 @@ public static class GameStartup
         {
             m.dbReader = tables;
             m.gamesService = new LocalSavedGamesService(runtime);
-            m.networkTime = new NetworkTimeCheck(http ?? sharedHttp.Value);
+            m.networkTime = networkTime ?? (http != null ? new NetworkTimeCheck(http) : new LocalNetworkClock());
             m.gameMixer = new EngineVolumeMixer(runtime.Audio.Mixer);
             m.musicVolumeParameter = AudioMixer.MUSIC;
             m.sfxVolumeParameter = AudioMixer.EFFECTS;
