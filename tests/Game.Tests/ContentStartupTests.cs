@@ -56,7 +56,7 @@ public sealed class ContentStartupTests : IDisposable
         GameScenes.Register(h.Scenes);
 
         // Step: boot on the broken folder.
-        bool booted = GameStartup.TryBoot(h.Runtime, out var errors, content.Path, new HttpClient());
+        bool booted = GameStartup.TryBoot(h.Runtime, out var errors, content.Path);
         Assert.False(booted);
         Assert.Null(GameManager.instance);
         Assert.Contains(errors, e => e.File == "towers/kinds/penny-slinger.json" && e.JsonPath == "$.components[2].maxLevel");
@@ -107,7 +107,7 @@ public sealed class ContentStartupTests : IDisposable
         IReadOnlyList<ContentError> errors;
         try
         {
-            booted = GameStartup.TryBoot(h.Runtime, out errors, http: new HttpClient());
+            booted = GameStartup.TryBoot(h.Runtime, out errors);
         }
         finally
         {

@@ -189,14 +189,14 @@ public sealed class TemplateObject
 public sealed class TemplateComponent
 {
     private readonly Action<Component, TemplateInstance> apply;
-    private readonly MemberValue[] members;
+    private readonly MemberValue[]? settings;
 
-    internal TemplateComponent(Type type, Action<Component, TemplateInstance> apply, string? jsonPath = null, MemberValue[]? members = null)
+    internal TemplateComponent(Type type, Action<Component, TemplateInstance> apply, MemberValue[]? settings = null, string? jsonPath = null)
     {
         Type = type;
         this.apply = apply;
+        this.settings = settings;
         JsonPath = jsonPath;
-        this.members = members ?? Array.Empty<MemberValue>();
     }
 
     public Type Type { get; }
@@ -205,16 +205,46 @@ public sealed class TemplateComponent
     public string? JsonPath { get; }
 
     /// <summary>
-    /// The value the file gives a field of the component (numbers, strings, enums, vectors, colours, lists of those and
-    /// references to assets or templates), for checks made at load; false when the file leaves the field at its
-    /// default or the value points into the template itself.
+    /// Reads a field as the component's file sets it, without making a copy: a number, string, enum, vector or a
+    /// referenced asset or template (resolved once the content has loaded). False when the file does not set the key,
+    /// when the value is a list, an object or a reference inside the template, or for a component built in code.
+    /// Load checks use it to hold a template to what its data needs (the JSON path comes back for their errors).
     /// </summary>
-    /// <param name="jsonName">The field's JSON key or member name ("maxLevel").</param>
-    /// <param name="value">The value as the field would receive it.</param>
+    public bool TryGetSetting(string jsonName, out object? value, out string jsonPath)
+    {
+        value = null;
+        jsonPath = "";
+        if (settings == null)
+            return false;
+        foreach (var m in settings)
+        {
+            if (m.Member.JsonName != jsonName)
+                continue;
+            jsonPath = m.JsonPath;
+            switch (m.Value)
+            {
+                case ConstantNode or ContentRefNode or AssetNode:
+                    value = m.Value.Create(null);
+                    return true;
+                default:
+                    return false;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Reads a field as <see cref="TryGetSetting"/> does, lists and nested values of those kinds included, by its JSON
+    /// key or member name ("maxLevel", "levelData"); false when the file leaves the field at its default or the value
+    /// points into the template itself.
+    /// </summary>
+    /// <param name="jsonName">The field's JSON key or member name.</param>
+    /// <param name="value">The value as the field would receive it (a fresh list for a list).</param>
     /// <param name="jsonPath">Where the value stands in the file.</param>
     public bool TryGetValue(string jsonName, out object? value, out string jsonPath)
     {
-        foreach (var m in members)
+        foreach (var m in settings ?? Array.Empty<MemberValue>())
         {
             if ((m.Member.JsonName != jsonName && m.Member.Member.Name != jsonName) || m.Value.UsesInstance)
                 continue;
@@ -225,6 +255,20 @@ public sealed class TemplateComponent
 
         value = null;
         jsonPath = JsonPath ?? "$";
+        return false;
+    }
+
+    /// <summary>Whether the component's file sets the key.</summary>
+    public bool Sets(string jsonName)
+    {
+        if (settings == null)
+            return false;
+        foreach (var m in settings)
+        {
+            if (m.Member.JsonName == jsonName)
+                return true;
+        }
+
         return false;
     }
 
