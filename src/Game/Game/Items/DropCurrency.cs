@@ -1,8 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Randomness;
-using Vantorra.Engine.Routines;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Timing;
 
@@ -39,8 +37,22 @@ public class DropCurrency : Component
     /// <summary>Seconds of the jump.</summary>
     public const float JUMP_DURATION = 1f;
 
+    private enum FlightPhase
+    {
+        None,
+        Jump,
+        Pause,
+        Move,
+    }
+
+    // PERF: the flight runs in Update from the frame after each of its steps, rather than as a routine per drop.
     private Action<int>? onComplete;
-    private Routine? flight;
+    private FlightPhase phase;
+    private long stepFrame;
+    private float elapsed;
+    private float pauseLeft;
+    private float jumpPower;
+    private Vector2 jumpFrom, jumpTo, moveFrom, target;
 
     public int value { get; private set; }
 
@@ -52,8 +64,7 @@ public class DropCurrency : Component
     /// <summary>Readies the coin for a new drop of the given value.</summary>
     public void Initalize(int value, bool spreadEffect)
     {
-        StopRoutine(flight);
-        flight = null;
+        phase = FlightPhase.None;
         onComplete = null;
         this.value = value;
         this.spreadEffect = spreadEffect;
@@ -76,11 +87,27 @@ public class DropCurrency : Component
         float dy = random.Range(randomJumpMinPosition.Y, randomJumpMaxPosition.Y);
         float power = random.Range(randomJumpMinY, randomJumpMaxY);
         float pause = random.Range(randomIntervalMin, randomIntervalMax);
-        Vector2 jumpTo = Transform.Position2D + new Vector2(right ? dx : -dx, dy);
-        if (GameObject.ActiveInHierarchy && Enabled)
-            flight = StartRoutine(fly(jumpTo, power, pause, targetPosition));
-        else
+        Vector2 to = Transform.Position2D + new Vector2(right ? dx : -dx, dy);
+        if (!GameObject.ActiveInHierarchy || !Enabled)
+        {
             Pay();
+            return;
+        }
+
+        jumpTo = to;
+        jumpPower = power;
+        pauseLeft = pause;
+        target = targetPosition;
+        if (spreadEffect)
+        {
+            jumpFrom = Transform.Position2D;
+            beginPhase(FlightPhase.Jump);
+            placeOnJump(0f);
+        }
+        else
+        {
+            beginMove();
+        }
     }
 
     /// <summary>Pays the value now (once per use) and returns the coin to its pool.</summary>
@@ -89,8 +116,7 @@ public class DropCurrency : Component
         if (paid)
             return;
         paid = true;
-        StopRoutine(flight);
-        flight = null;
+        phase = FlightPhase.None;
         var complete = onComplete;
         onComplete = null;
         complete?.Invoke(value);
@@ -106,36 +132,73 @@ public class DropCurrency : Component
             Pay();
     }
 
-    private IEnumerator fly(Vector2 jumpTo, float power, float pause, Vector2 target)
+    protected override void Update()
     {
-        if (spreadEffect)
+        if (phase == FlightPhase.None || Time.FrameCount <= stepFrame)
+            return;
+        float dt = Time.DeltaTime;
+        switch (phase)
         {
-            Vector2 from = Transform.Position2D;
-            for (float t = 0; t < JUMP_DURATION; t += Time.DeltaTime)
-            {
-                float k = t / JUMP_DURATION;
-                Vector2 p = Vector2.Lerp(from, jumpTo, k);
-                Transform.Position = new Vector3(p.X, p.Y + power * 4f * k * (1f - k), 0);
-                yield return null;
-            }
+            case FlightPhase.Jump:
+                elapsed += dt;
+                if (elapsed < JUMP_DURATION)
+                {
+                    placeOnJump(elapsed / JUMP_DURATION);
+                    return;
+                }
 
-            Transform.Position = new Vector3(jumpTo.X, jumpTo.Y, 0);
-            if (pause > 0)
-                yield return new WaitForSeconds(pause);
+                Transform.Position = new Vector3(jumpTo.X, jumpTo.Y, 0);
+                if (pauseLeft > 0)
+                    beginPhase(FlightPhase.Pause);
+                else
+                    beginMove();
+                return;
+
+            case FlightPhase.Pause:
+                pauseLeft -= dt;
+                if (pauseLeft <= 1e-6f)
+                    beginMove();
+                return;
+
+            case FlightPhase.Move:
+                elapsed += dt;
+                if (elapsed < moveDuration)
+                {
+                    placeOnMove(elapsed / moveDuration);
+                    return;
+                }
+
+                Transform.Position = new Vector3(target.X, target.Y, 0);
+                phase = FlightPhase.None;
+                Pay();
+                return;
         }
+    }
 
-        Vector2 start = Transform.Position2D;
-        for (float t = 0; t < moveDuration; t += Time.DeltaTime)
-        {
-            float k = t / moveDuration;
-            float eased = 1f - (1f - k) * (1f - k);
-            Vector2 p = Vector2.Lerp(start, target, eased);
-            Transform.Position = new Vector3(p.X, p.Y, 0);
-            yield return null;
-        }
+    private void beginPhase(FlightPhase next)
+    {
+        phase = next;
+        elapsed = 0f;
+        stepFrame = Time.FrameCount;
+    }
 
-        Transform.Position = new Vector3(target.X, target.Y, 0);
-        flight = null;
-        Pay();
+    private void beginMove()
+    {
+        moveFrom = Transform.Position2D;
+        beginPhase(FlightPhase.Move);
+        placeOnMove(0f);
+    }
+
+    private void placeOnJump(float k)
+    {
+        Vector2 p = Vector2.Lerp(jumpFrom, jumpTo, k);
+        Transform.Position = new Vector3(p.X, p.Y + jumpPower * 4f * k * (1f - k), 0);
+    }
+
+    private void placeOnMove(float k)
+    {
+        float eased = 1f - (1f - k) * (1f - k);
+        Vector2 p = Vector2.Lerp(moveFrom, target, eased);
+        Transform.Position = new Vector3(p.X, p.Y, 0);
     }
 }

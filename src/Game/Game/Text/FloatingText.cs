@@ -67,7 +67,7 @@ public class FloatingText : Component
     public void DisplayText(int amount, Targetable.DamageType type, bool critical, bool direction)
     {
         var l = requireLabel();
-        l.Text = amount.ToString(CultureInfo.InvariantCulture);
+        l.Text = NumberText.Of(amount);
         l.FontSize = (defaultSize + incrementSize * (DigitCount(amount) - 1)) * worldUnitsPerSize;
         mirror = !direction;
         if (critical)
@@ -92,7 +92,7 @@ public class FloatingText : Component
     public void DisplayText(int amount, int colorOption)
     {
         var l = requireLabel();
-        l.Text = amount.ToString(CultureInfo.InvariantCulture);
+        l.Text = NumberText.Of(amount);
         l.Color = otherColor[colorOption];
         beginFloat();
     }

@@ -1,0 +1,92 @@
+using Vantorra.Engine.Scenes;
+using Vantorra.Engine.Timing;
+using Vantorra.Game.Defense;
+using Vantorra.Game.Managers;
+using Vantorra.Game.Tests.Game.UI;
+
+namespace Vantorra.Game.Tests.Game.Defense;
+
+/// <summary>
+/// The base-mode battle in a defend that never runs dry: a board of towers, and a spawner that sends a common enemy
+/// down the path several times a second on top of the authored wave. Spawns, hits, damage numbers, deaths, souls,
+/// coins and their flights, death fades and pool returns cycle the whole time.
+/// </summary>
+public sealed class WaveFrameAllocationTests : BattleFixture
+{
+    private const double window_seconds = 2.0;
+    private const int zero_windows_needed = 3;
+    private const double measured_seconds = 60.0;
+
+    /// <summary>Spawns one enemy of the configuration at the path's start every interval of game time.</summary>
+    private sealed class SteadySpawner : Component
+    {
+        public WaveManager? waves;
+        public EnemySpawnConfiguration? config;
+        public float interval = 0.5f;
+        public int spawned;
+        private float untilNext;
+
+        protected override void Update()
+        {
+            untilNext -= Time.DeltaTime;
+            if (untilNext > 0)
+                return;
+            untilNext += interval;
+            waves!.Spawn(config!);
+            spawned++;
+        }
+    }
+
+    [Fact]
+    public void Warm_frames_of_a_defend_with_spawns_and_deaths_allocate_nothing()
+    {
+        WaitForDefend();
+        for (int x = 0; x < Grid.dimensions.x; x++)
+        {
+            for (int y = 0; y < Grid.dimensions.y; y++)
+                Grant(Rare(0), x, y);
+        }
+
+        var spawner = new GameObject("Spawner").AddComponent<SteadySpawner>();
+        spawner.waves = Level.m_WaveManager;
+        spawner.config = new EnemySpawnConfiguration(0);
+
+        // Warm up until the authored rounds are out (their notices and shop redraws make text) and then until
+        // several windows in a row read zero: every pool, list and buffer has reached its size.
+        var windows = new List<long>();
+        int zeroes = 0;
+        while (zeroes < zero_windows_needed)
+        {
+            Assert.True(windows.Count < 100, $"no steady state after {windows.Count} windows of {window_seconds} s: {string.Join(", ", windows)}");
+            long w = measure(window_seconds);
+            windows.Add(w);
+            Assert.True(Level.flowState == LevelFlowState.Defend, $"the defend ended ({Level.flowState}) after {windows.Count} windows");
+            bool roundsOut = Level.m_WaveManager.waveState == WaveManager.WaveState.AllEnemiesSpawned;
+            zeroes = w == 0 && roundsOut ? zeroes + 1 : 0;
+        }
+
+        int killsBefore = GameMaster.killWaveCount;
+        int soulsBefore = Level.soul.value;
+        int spawnsBefore = spawner.spawned;
+        int missedBefore = GameMaster.missUnitCount;
+        long allocated = measure(measured_seconds);
+
+        Assert.True(allocated == 0, $"{measured_seconds} s of a warm defend allocated {allocated} B (warm-up windows: {string.Join(", ", windows)})");
+
+        // The window really was a wave: enemies kept coming and dying, and the defend went on.
+        Assert.Equal(LevelFlowState.Defend, Level.flowState);
+        Assert.True(spawner.spawned - spawnsBefore >= 115, $"{spawner.spawned - spawnsBefore} spawns");
+        Assert.True(GameMaster.killWaveCount - killsBefore >= 100, $"{GameMaster.killWaveCount - killsBefore} kills");
+
+        // The towers hold the path: the window is about spawns and deaths, not the life counter's text.
+        Assert.Equal(missedBefore, GameMaster.missUnitCount);
+        Assert.True(Level.soul.value > soulsBefore, "the kills paid souls");
+    }
+
+    private long measure(double seconds)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.StepSeconds(seconds);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+}
