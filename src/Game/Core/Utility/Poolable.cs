@@ -87,6 +87,9 @@ public class Poolable : Component, IPoolHooks
         if (!inUse)
             throw new InvalidOperationException($"Trying to return an item to a pool that does not contain it: {this}, {pool}");
         Transform.SetParent(PoolManager.instance!.Transform);
+
+        // Free from here on: a return from inside the copy's own disable hooks is a second return.
+        inUse = false;
         pool!.Return(this);
     }
 

@@ -14,7 +14,7 @@ namespace Vantorra.Game.Items;
 /// A coin pays its value exactly once per use: on arrival, or at once when it is taken out of play before it arrived
 /// (so no gold is lost when a level ends with coins in the air).
 /// </remarks>
-public class DropCurrency : Component
+public class DropCurrency : Component, IPoolHooks
 {
     /// <summary>Seconds of the flight to the target.</summary>
     public float moveDuration = 0.6f;
@@ -123,7 +123,29 @@ public class DropCurrency : Component
         Remove();
     }
 
-    public void Remove() => Poolable.TryPool(GameObject);
+    /// <summary>Takes the coin out of play: an unpaid coin pays first (which removes it), a paid one goes back to its pool.</summary>
+    public void Remove()
+    {
+        if (!paid)
+        {
+            Pay();
+            return;
+        }
+
+        Poolable.TryPool(GameObject);
+    }
+
+    void IPoolHooks.Prepare()
+    {
+    }
+
+    /// <summary>A coin back in its pool has no flight and no one to pay.</summary>
+    void IPoolHooks.Clean()
+    {
+        phase = FlightPhase.None;
+        onComplete = null;
+        paid = true;
+    }
 
     protected override void OnDisable()
     {
