@@ -30,13 +30,13 @@ public sealed class EnemyWaveScenarioTests : IDisposable
 
     public EnemyWaveScenarioTests()
     {
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
     }
 
     public void Dispose()
     {
         host.Dispose();
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
     }
 
     private static readonly Vector2[] path = { new(-8, -3), new(-3, 3), new(3, -3), new(8, 2) };

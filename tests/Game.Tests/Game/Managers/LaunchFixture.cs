@@ -16,7 +16,7 @@ public sealed class LaunchFixture : IDisposable
 
     public LaunchFixture()
     {
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
     }
 
     public SaveFolder Folder { get; } = new SaveFolder();
@@ -33,7 +33,7 @@ public sealed class LaunchFixture : IDisposable
     public GameManager Launch(string systemLanguage = "en", string deviceId = "device-a", DBReader? tables = null, Action<GameManager>? configure = null)
     {
         host?.Dispose();
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
         host = new HeadlessHost(new RuntimeOptions
         {
             DataFolder = Folder.Path,
@@ -54,7 +54,7 @@ public sealed class LaunchFixture : IDisposable
     public void Dispose()
     {
         host?.Dispose();
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
         Folder.Dispose();
     }
 }

@@ -12,13 +12,13 @@ public sealed class LevelFlowTests : IDisposable
 
     public LevelFlowTests()
     {
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
     }
 
     public void Dispose()
     {
         host.Dispose();
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
     }
 
     private (LevelManager level, FlowRecorder recorder) play(BaseModeDifficulty difficulty, FlowAutopilot.Defence defence)
@@ -175,7 +175,7 @@ public sealed class LevelFlowTests : IDisposable
     {
         (_, FlowRecorder first) = play(BaseModeDifficulty.Hard, FlowAutopilot.Defence.KillAll);
         host.Dispose();
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
 
         using var again = new HeadlessHost();
         GameMaster.baseModeDifficulty = BaseModeDifficulty.Hard;
@@ -192,7 +192,7 @@ public sealed class LevelFlowTests : IDisposable
     {
         string run(int seed)
         {
-            GameMaster.ResetForTests();
+            GameStatics.ResetForTests();
             using var h = new HeadlessHost(new Engine.RuntimeOptions { Seed = seed, Headless = true, LogToConsole = false });
             var output = new StringWriter();
             h.LoadScene("BaseModeTest", scene => BaseModeScene.Build(scene, new BattleSceneOptions { autoplay = true, output = output, quitAtEnd = true }));
