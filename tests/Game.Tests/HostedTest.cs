@@ -15,9 +15,13 @@ public abstract class HostedTest : IDisposable
     {
         GameStatics.ResetForTests();
         Host = new HeadlessHost(new RuntimeOptions { LogToConsole = false, Seed = seed }, frameTime);
+        Steps = new StepRunner(Host);
     }
 
     protected HeadlessHost Host { get; }
+
+    /// <summary>Named steps on the host: scenarios wait and check through these, so a failure names its step and frame.</summary>
+    protected StepRunner Steps { get; }
 
     protected Runtime Runtime => Host.Runtime;
 

@@ -42,8 +42,11 @@ public sealed class StepRunner
         return pass(number, name);
     }
 
-    /// <summary>Runs frames until the condition holds; fails when it does not within <paramref name="maxFrames"/> frames.</summary>
-    public StepRunner Until(string name, Func<bool> condition, int maxFrames = 6000)
+    /// <summary>
+    /// Runs frames until the condition holds; fails when it does not within <paramref name="maxFrames"/> frames, with
+    /// the detail when one is given.
+    /// </summary>
+    public StepRunner Until(string name, Func<bool> condition, int maxFrames = 6000, Func<string>? detail = null)
     {
         ArgumentNullException.ThrowIfNull(condition);
         if (maxFrames < 0)
@@ -54,7 +57,7 @@ public sealed class StepRunner
             if (evaluate(number, name, condition))
                 return pass(number, name);
             if (i == maxFrames)
-                throw fail(number, name, $"not reached within {maxFrames} frames", null);
+                throw fail(number, name, $"not reached within {maxFrames} frames" + (detail == null ? "" : ": " + detail()), null);
             host.Step();
         }
     }

@@ -26,14 +26,14 @@ public sealed class DropTests : IDisposable
 
     public DropTests()
     {
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
     }
 
     public void Dispose()
     {
         DropManager.goldDropped -= announce;
         host.Dispose();
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
     }
 
     private void announce(DropCurrency coin) => announced.Add(coin);
@@ -175,7 +175,7 @@ public sealed class DropTests : IDisposable
 
         enemy(loot).ForceDie();
         var escaped = enemy(loot);
-        Assert.True(host.StepUntil(() => escaped.endPointReached, 600));
+        new StepRunner(host).Until("the enemy escapes at the path's end", () => escaped.endPointReached, 600);
         enemy(null).TakeDamage(500, Targetable.DamageType.True, null, AttackType.Base, false);
         Assert.Equal(gold + 2, level.gold.value);
 

@@ -13,6 +13,7 @@ namespace Vantorra.Game.Tests.Game.Managers;
 public sealed class LaunchFixture : IDisposable
 {
     private HeadlessHost? host;
+    private StepRunner? steps;
 
     public LaunchFixture()
     {
@@ -22,6 +23,9 @@ public sealed class LaunchFixture : IDisposable
     public SaveFolder Folder { get; } = new SaveFolder();
 
     public HeadlessHost Host => host ?? throw new InvalidOperationException("Launch first.");
+
+    /// <summary>Named steps on the launched host (a new runner for every launch).</summary>
+    public StepRunner Steps => steps ?? throw new InvalidOperationException("Launch first.");
 
     public Runtime Runtime => Host.Runtime;
 
@@ -41,6 +45,7 @@ public sealed class LaunchFixture : IDisposable
             SystemLanguage = systemLanguage,
             LogToConsole = false,
         });
+        steps = new StepRunner(host);
         Manager = GameManager.Create(host.Runtime, m =>
         {
             m.dbReader = tables ?? new DBReader();
