@@ -246,7 +246,7 @@ public class EnemyControllerTests : HostedTest
         var events = new List<string>();
         e.died += (_, h) => events.Add($"died {h}");
         e.removed += _ => events.Add("removed");
-        Assert.True(Host.StepUntil(() => e.enemyRemoved, 100));
+        Steps.Until("the walker is removed at the path's end", () => e.enemyRemoved, 100);
         Assert.Equal(new[] { "died False", "removed" }, events);
         Assert.True(e.endPointReached);
         Assert.Equal(0, e.bodyAlpha);
@@ -296,11 +296,11 @@ public class EnemyControllerTests : HostedTest
     {
         var path = EnemyFixture.Path(new Vector2(0, 0), new Vector2(1, 0), new Vector2(2, 0));
         var e = EnemyFixture.Spawn<CycleEnemyController>(EnemyFixture.Template<CycleEnemyController>(EnemyFixture.Data(speed: 2f)), path);
-        Assert.True(Host.StepUntil(() => !e.isForward, 200));
+        Steps.Until("the walker turns at the far end", () => !e.isForward, 200);
         Assert.InRange(e.Transform.Position2D.X, 1.87f, 2f);
         Assert.Equal(-1f, e.Transform.LocalScale.X);
         Assert.Same(path.nextNode, e.m_CurrentNode);
-        Assert.True(Host.StepUntil(() => e.isForward, 200));
+        Steps.Until("the walker turns at the near end", () => e.isForward, 200);
         Assert.InRange(e.Transform.Position2D.X, 0f, 0.13f);
         Assert.Equal(1f, e.Transform.LocalScale.X);
         Assert.False(e.isDead);
