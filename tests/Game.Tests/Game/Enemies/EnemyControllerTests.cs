@@ -143,6 +143,22 @@ public class EnemyControllerTests : HostedTest
     }
 
     [Fact]
+    public void An_enemy_given_back_early_is_not_given_back_again_by_its_pending_pool_return()
+    {
+        var e = make(EnemyFixture.Data());
+        e.Remove();
+        Assert.True(e.IsInvoking());
+
+        // A skill clearing its summons gives the body back before the three seconds are up.
+        Poolable.TryPool(e.GameObject);
+        Assert.False(e.IsInvoking());
+        Steps.Wait("past the pool return's time", e.lazyPoolTime + 0.5)
+             .Assert("no second return was tried", () => CountLogged("Trying to return an item", Vantorra.Engine.Diagnostics.LogLevel.Error) == 0);
+        var pool = e.GetComponent<Poolable>()!.pool!;
+        Assert.Equal(pool.Count, pool.AvailableCount);
+    }
+
+    [Fact]
     public void A_body_a_skill_made_vanish_cannot_die_again()
     {
         var e = make(EnemyFixture.Data());

@@ -145,6 +145,27 @@ public sealed class DropTests : IDisposable
         Assert.Equal(gold + 4, level.gold.value);
     }
 
+    [Fact]
+    public void A_coin_removed_in_the_air_pays_once_and_goes_back_to_its_pool_once()
+    {
+        load(withCoins: true);
+        DropManager.goldDropped += announce;
+        int gold = level.gold.value;
+        drops.DropEffectGold(3, Vector2.Zero, spreadEffect: true);
+        var coin = announced.Single();
+        coin.OnDrop(new Vector2(5, 5), DropManager.AddGoldToRun);
+        host.Step(5);
+
+        coin.Remove();
+
+        Assert.Equal(gold + 3, level.gold.value);
+        var pool = coin.GetComponent<Poolable>()!.pool!;
+        Assert.Equal(pool.Count, pool.AvailableCount);
+        host.StepSeconds(2);
+        Assert.Equal(gold + 3, level.gold.value);
+        Assert.DoesNotContain(host.Runtime.Logger.RecentEntries(), e => e.Level >= Vantorra.Engine.Diagnostics.LogLevel.Error);
+    }
+
     private EnemyController enemy(DropTable? dropTable)
     {
         var data = EnemyFixture.Data(hp: 100);
