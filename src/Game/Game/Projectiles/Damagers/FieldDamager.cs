@@ -1,8 +1,8 @@
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Timing;
 using Vantorra.Game.Actors;
-using Vantorra.Game.Projectiles;
 using Vantorra.Game.Actors.Buffs;
 using Vantorra.Game.Towers.Affectors;
 
@@ -22,7 +22,7 @@ public class FieldDamager : Component, IPoolHooks
 
     public float tickTimer;
     public float damage;
-    public Targetable.DamageType damageType;
+    public DamageType damageType;
     public AttackType attackType;
     public AttackAffector? affector;
     public bool isActive;
@@ -32,7 +32,7 @@ public class FieldDamager : Component, IPoolHooks
     private ScriptableBuff? buff;
     private readonly List<Targetable> hits = new List<Targetable>();
 
-    public void SetDamage(float damage, Targetable.DamageType damageType, AttackType attackType)
+    public void SetDamage(float damage, DamageType damageType, AttackType attackType)
     {
         this.damage = damage;
         this.damageType = damageType;
