@@ -45,6 +45,7 @@ public static class GameStatics
         AchievementManager.ResetForTests();
         ElixirWallet.ResetForTests();
         ElixirEvents.ResetForTests();
+        SaveNotices.ResetForTests();
         Gift.localize = null;
         TooltipData.localize = null;
         EWData.requestURL = EWData.DEFAULT_REQUEST_URL;
