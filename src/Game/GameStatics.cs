@@ -21,7 +21,8 @@ namespace Vantorra;
 /// <remarks>
 /// Kept on purpose: the shared sprite and sound libraries and the table of number texts, which only cache what the
 /// shipped content says and are the same for every test (a test that points the content folder elsewhere resets
-/// the libraries itself). A new static field, event or cache that tests can observe gets its reset here.
+/// the libraries itself). A new static field, event or collection gets its reset here: a test lists every static
+/// field of the game and the engine and fails on one that is neither reset nor kept with a reason.
 /// </remarks>
 public static class GameStatics
 {
@@ -49,6 +50,8 @@ public static class GameStatics
         Gift.localize = null;
         TooltipData.localize = null;
         EWData.requestURL = EWData.DEFAULT_REQUEST_URL;
+        LevelSelect.ResetForTests();
+        SurvivedDaysAchievement.ResetForTests();
 
         ArtSprites.ResetForTests();
     }
