@@ -143,9 +143,10 @@ public class Pool<T> where T : class
         T? element = m_Factory();
         if (element == null)
             return null;
+        if (!m_InUse.TryAdd(element, false))
+            throw new InvalidOperationException($"The factory of {this} gave {element} a second time; a factory makes a new element on every call.");
         m_All.Add(element);
         m_Available.Add(element);
-        m_InUse.Add(element, false);
         return element;
     }
 

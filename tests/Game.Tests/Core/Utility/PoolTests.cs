@@ -85,6 +85,19 @@ public class PoolTests
     }
 
     [Fact]
+    public void A_factory_that_gives_the_same_element_twice_is_refused()
+    {
+        var only = new Item { Id = 1 };
+        var pool = new Pool<Item>(() => only, 1);
+        pool.Get();
+
+        var ex = Assert.Throws<InvalidOperationException>(() => pool.Get());
+
+        Assert.StartsWith("The factory of ", ex.Message);
+        Assert.Equal(1, pool.Count);
+    }
+
+    [Fact]
     public void AFactoryThatMakesNothingFailsToGrow()
     {
         var pool = new Pool<Item>(() => null, 3);
