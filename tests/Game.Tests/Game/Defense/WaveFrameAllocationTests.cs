@@ -13,8 +13,6 @@ namespace Vantorra.Game.Tests.Game.Defense;
 /// </summary>
 public sealed class WaveFrameAllocationTests : BattleFixture
 {
-    private const double window_seconds = 2.0;
-    private const int zero_windows_needed = 3;
     private const double measured_seconds = 60.0;
 
     /// <summary>Spawns one enemy of the configuration at the path's start every interval of game time.</summary>
@@ -53,25 +51,19 @@ public sealed class WaveFrameAllocationTests : BattleFixture
 
         // Warm up until the authored rounds are out (their notices and shop redraws make text) and then until
         // several windows in a row read zero: every pool, list and buffer has reached its size.
-        var windows = new List<long>();
-        int zeroes = 0;
-        while (zeroes < zero_windows_needed)
-        {
-            Assert.True(windows.Count < 100, $"no steady state after {windows.Count} windows of {window_seconds} s: {string.Join(", ", windows)}");
-            long w = measure(window_seconds);
-            windows.Add(w);
-            Assert.True(Level.flowState == LevelFlowState.Defend, $"the defend ended ({Level.flowState}) after {windows.Count} windows");
-            bool roundsOut = Level.m_WaveManager.waveState == WaveManager.WaveState.AllEnemiesSpawned;
-            zeroes = w == 0 && roundsOut ? zeroes + 1 : 0;
-        }
+        int killsBefore = 0, soulsBefore = 0, spawnsBefore = 0, missedBefore = 0;
+        long allocated = SteadyState.Measure(Host, measured_seconds,
+            ready: () => Level.m_WaveManager.waveState == WaveManager.WaveState.AllEnemiesSpawned,
+            afterWindow: () => Assert.True(Level.flowState == LevelFlowState.Defend, $"the defend ended ({Level.flowState})"),
+            beforeMeasured: () =>
+            {
+                killsBefore = GameMaster.killWaveCount;
+                soulsBefore = Level.soul.value;
+                spawnsBefore = spawner.spawned;
+                missedBefore = GameMaster.missUnitCount;
+            });
 
-        int killsBefore = GameMaster.killWaveCount;
-        int soulsBefore = Level.soul.value;
-        int spawnsBefore = spawner.spawned;
-        int missedBefore = GameMaster.missUnitCount;
-        long allocated = measure(measured_seconds);
-
-        Assert.True(allocated == 0, $"{measured_seconds} s of a warm defend allocated {allocated} B (warm-up windows: {string.Join(", ", windows)})");
+        Assert.True(allocated == 0, $"{measured_seconds} s of a warm defend allocated {allocated} B");
 
         // The window really was a wave: enemies kept coming and dying, and the defend went on.
         Assert.Equal(LevelFlowState.Defend, Level.flowState);
@@ -81,12 +73,5 @@ public sealed class WaveFrameAllocationTests : BattleFixture
         // The towers hold the path: the window is about spawns and deaths, not the life counter's text.
         Assert.Equal(missedBefore, GameMaster.missUnitCount);
         Assert.True(Level.soul.value > soulsBefore, "the kills paid souls");
-    }
-
-    private long measure(double seconds)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Host.StepSeconds(seconds);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }
