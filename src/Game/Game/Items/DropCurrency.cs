@@ -16,7 +16,7 @@ namespace Vantorra.Game.Items;
 /// </remarks>
 public class DropCurrency : Component, IPoolHooks
 {
-    /// <summary>Seconds of the flight to the target.</summary>
+    /// <summary>Seconds of the flight to the target (after a spread, plus what the pause fell short of its longest).</summary>
     public float moveDuration = 0.6f;
 
     /// <summary>Smallest jump offset: x sideways (to a random side), y up or down.</summary>
@@ -37,22 +37,12 @@ public class DropCurrency : Component, IPoolHooks
     /// <summary>Seconds of the jump.</summary>
     public const float JUMP_DURATION = 1f;
 
-    private enum FlightPhase
-    {
-        None,
-        Jump,
-        Pause,
-        Move,
-    }
-
-    // PERF: the flight runs in Update from the frame after each of its steps, rather than as a routine per drop.
+    // PERF: the flight runs in Update from the frame after the drop, rather than as a routine per coin.
     private Action<int>? onComplete;
-    private FlightPhase phase;
-    private long stepFrame;
-    private float elapsed;
-    private float pauseLeft;
-    private float jumpPower;
-    private Vector2 jumpFrom, jumpTo, moveFrom, target;
+    private bool flying;
+    private long dropFrame;
+    private float elapsed, jump, rest, payAt, jumpPower;
+    private Vector2 from, start, jumpTo, target;
 
     public int value { get; private set; }
 
@@ -64,7 +54,7 @@ public class DropCurrency : Component, IPoolHooks
     /// <summary>Readies the coin for a new drop of the given value.</summary>
     public void Initalize(int value, bool spreadEffect)
     {
-        phase = FlightPhase.None;
+        flying = false;
         onComplete = null;
         this.value = value;
         this.spreadEffect = spreadEffect;
@@ -81,7 +71,7 @@ public class DropCurrency : Component, IPoolHooks
         if (paid)
             return;
         onComplete = complete;
-        var random = GameRandom.Shared;
+        var random = GameRandom.Cosmetic;
         bool right = random.Range(0, 2) == 1;
         float dx = random.Range(randomJumpMinPosition.X, randomJumpMaxPosition.X);
         float dy = random.Range(randomJumpMinPosition.Y, randomJumpMaxPosition.Y);
@@ -94,20 +84,23 @@ public class DropCurrency : Component, IPoolHooks
             return;
         }
 
+        // The spread is a look drawn from the cosmetic stream, but the gold counts in the run: the coin pays at the same
+        // moment whatever was drawn (a shorter pause makes a longer flight), counted on one clock from the drop.
+        jump = spreadEffect ? JUMP_DURATION : 0f;
+        rest = spreadEffect ? Math.Clamp(pause, 0f, Math.Max(0f, randomIntervalMax)) : 0f;
+        payAt = jump + (spreadEffect ? Math.Max(0f, randomIntervalMax) : 0f) + moveDuration;
+        from = Transform.Position2D;
         jumpTo = to;
-        jumpPower = power;
-        pauseLeft = pause;
+        start = spreadEffect ? to : from;
         target = targetPosition;
-        if (spreadEffect)
-        {
-            jumpFrom = Transform.Position2D;
-            beginPhase(FlightPhase.Jump);
-            placeOnJump(0f);
-        }
+        jumpPower = power;
+        elapsed = 0f;
+        dropFrame = Time.FrameCount;
+        flying = true;
+        if (payAt > 0f)
+            place(0f);
         else
-        {
-            beginMove();
-        }
+            arrive();
     }
 
     /// <summary>Pays the value now (once per use) and returns the coin to its pool.</summary>
@@ -116,7 +109,7 @@ public class DropCurrency : Component, IPoolHooks
         if (paid)
             return;
         paid = true;
-        phase = FlightPhase.None;
+        flying = false;
         var complete = onComplete;
         onComplete = null;
         complete?.Invoke(value);
@@ -142,7 +135,7 @@ public class DropCurrency : Component, IPoolHooks
     /// <summary>A coin back in its pool has no flight and no one to pay.</summary>
     void IPoolHooks.Clean()
     {
-        phase = FlightPhase.None;
+        flying = false;
         onComplete = null;
         paid = true;
     }
@@ -156,71 +149,40 @@ public class DropCurrency : Component, IPoolHooks
 
     protected override void Update()
     {
-        if (phase == FlightPhase.None || Time.FrameCount <= stepFrame)
+        if (!flying || Time.FrameCount <= dropFrame)
             return;
-        float dt = Time.DeltaTime;
-        switch (phase)
+        elapsed += Time.DeltaTime;
+        if (elapsed < payAt)
+            place(elapsed);
+        else
+            arrive();
+    }
+
+    private void place(float t)
+    {
+        if (t < jump)
         {
-            case FlightPhase.Jump:
-                elapsed += dt;
-                if (elapsed < JUMP_DURATION)
-                {
-                    placeOnJump(elapsed / JUMP_DURATION);
-                    return;
-                }
-
-                Transform.Position = new Vector3(jumpTo.X, jumpTo.Y, 0);
-                if (pauseLeft > 0)
-                    beginPhase(FlightPhase.Pause);
-                else
-                    beginMove();
-                return;
-
-            case FlightPhase.Pause:
-                pauseLeft -= dt;
-                if (pauseLeft <= 1e-6f)
-                    beginMove();
-                return;
-
-            case FlightPhase.Move:
-                elapsed += dt;
-                if (elapsed < moveDuration)
-                {
-                    placeOnMove(elapsed / moveDuration);
-                    return;
-                }
-
-                Transform.Position = new Vector3(target.X, target.Y, 0);
-                phase = FlightPhase.None;
-                Pay();
-                return;
+            float k = t / jump;
+            Vector2 p = Vector2.Lerp(from, jumpTo, k);
+            Transform.Position = new Vector3(p.X, p.Y + jumpPower * 4f * k * (1f - k), 0);
+        }
+        else if (t < jump + rest)
+        {
+            Transform.Position = new Vector3(jumpTo.X, jumpTo.Y, 0);
+        }
+        else
+        {
+            float k = (t - jump - rest) / (payAt - jump - rest);
+            float eased = 1f - (1f - k) * (1f - k);
+            Vector2 p = Vector2.Lerp(start, target, eased);
+            Transform.Position = new Vector3(p.X, p.Y, 0);
         }
     }
 
-    private void beginPhase(FlightPhase next)
+    private void arrive()
     {
-        phase = next;
-        elapsed = 0f;
-        stepFrame = Time.FrameCount;
-    }
-
-    private void beginMove()
-    {
-        moveFrom = Transform.Position2D;
-        beginPhase(FlightPhase.Move);
-        placeOnMove(0f);
-    }
-
-    private void placeOnJump(float k)
-    {
-        Vector2 p = Vector2.Lerp(jumpFrom, jumpTo, k);
-        Transform.Position = new Vector3(p.X, p.Y + jumpPower * 4f * k * (1f - k), 0);
-    }
-
-    private void placeOnMove(float k)
-    {
-        float eased = 1f - (1f - k) * (1f - k);
-        Vector2 p = Vector2.Lerp(moveFrom, target, eased);
-        Transform.Position = new Vector3(p.X, p.Y, 0);
+        Transform.Position = new Vector3(target.X, target.Y, 0);
+        flying = false;
+        Pay();
     }
 }
