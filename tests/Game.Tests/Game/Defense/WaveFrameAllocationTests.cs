@@ -7,20 +7,21 @@ using Vantorra.Game.Tests.Game.UI;
 namespace Vantorra.Game.Tests.Game.Defense;
 
 /// <summary>
-/// The base-mode battle in a defend that never runs dry: a board of towers, and a spawner that sends a common enemy
-/// down the path several times a second on top of the authored wave. Spawns, hits, damage numbers, deaths, souls,
-/// coins and their flights, death fades and pool returns cycle the whole time.
+/// The base-mode battle in a defend that never runs dry: a board of towers, and a spawner that sends common enemies
+/// of two kinds down the path every 0.8 s on top of the authored wave, a pace the board keeps up with (faster, the
+/// crowd and its pools keep growing, which is no steady state). Spawns, hits, damage numbers, deaths, souls, coins and
+/// their flights, death fades and pool returns cycle the whole time.
 /// </summary>
 public sealed class WaveFrameAllocationTests : BattleFixture
 {
     private const double measured_seconds = 60.0;
 
-    /// <summary>Spawns one enemy of the configuration at the path's start every interval of game time.</summary>
+    /// <summary>Spawns one enemy at the path's start every interval of game time, taking the configurations in turn.</summary>
     private sealed class SteadySpawner : Component
     {
         public WaveManager? waves;
-        public EnemySpawnConfiguration? config;
-        public float interval = 0.5f;
+        public EnemySpawnConfiguration[] configs = Array.Empty<EnemySpawnConfiguration>();
+        public float interval = 0.8f;
         public int spawned;
         private float untilNext;
 
@@ -30,7 +31,7 @@ public sealed class WaveFrameAllocationTests : BattleFixture
             if (untilNext > 0)
                 return;
             untilNext += interval;
-            waves!.Spawn(config!);
+            waves!.Spawn(configs[spawned % configs.Length]);
             spawned++;
         }
     }
@@ -47,7 +48,8 @@ public sealed class WaveFrameAllocationTests : BattleFixture
 
         var spawner = new GameObject("Spawner").AddComponent<SteadySpawner>();
         spawner.waves = Level.m_WaveManager;
-        spawner.config = new EnemySpawnConfiguration(0);
+        // Two kinds in turn (a grub and an armoured beetle), so two pools cycle.
+        spawner.configs = new[] { new EnemySpawnConfiguration(0), new EnemySpawnConfiguration(2) };
 
         // Warm up until the authored rounds are out (their notices and shop redraws make text) and then until
         // several windows in a row read zero: every pool, list and buffer has reached its size.
@@ -67,8 +69,8 @@ public sealed class WaveFrameAllocationTests : BattleFixture
 
         // The window really was a wave: enemies kept coming and dying, and the defend went on.
         Assert.Equal(LevelFlowState.Defend, Level.flowState);
-        Assert.True(spawner.spawned - spawnsBefore >= 115, $"{spawner.spawned - spawnsBefore} spawns");
-        Assert.True(GameMaster.killWaveCount - killsBefore >= 100, $"{GameMaster.killWaveCount - killsBefore} kills");
+        Assert.True(spawner.spawned - spawnsBefore >= 70, $"{spawner.spawned - spawnsBefore} spawns");
+        Assert.True(GameMaster.killWaveCount - killsBefore >= 60, $"{GameMaster.killWaveCount - killsBefore} kills");
 
         // The towers hold the path: the window is about spawns and deaths, not the life counter's text.
         Assert.Equal(missedBefore, GameMaster.missUnitCount);
