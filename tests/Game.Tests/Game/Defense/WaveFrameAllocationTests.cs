@@ -8,7 +8,7 @@ namespace Vantorra.Game.Tests.Game.Defense;
 
 /// <summary>
 /// The base-mode battle in a defend that never runs dry: a board of towers, and a spawner that sends common enemies
-/// of two kinds down the path every 0.8 s on top of the authored wave, a pace the board keeps up with (faster, the
+/// of three kinds down the path every 0.8 s on top of the authored wave, a pace the board keeps up with (faster, the
 /// crowd and its pools keep growing, which is no steady state). Spawns, hits, damage numbers, deaths, souls, coins and
 /// their flights, death fades and pool returns cycle the whole time.
 /// </summary>
@@ -48,8 +48,8 @@ public sealed class WaveFrameAllocationTests : BattleFixture
 
         var spawner = new GameObject("Spawner").AddComponent<SteadySpawner>();
         spawner.waves = Level.m_WaveManager;
-        // Two kinds in turn (a grub and an armoured beetle), so two pools cycle.
-        spawner.configs = new[] { new EnemySpawnConfiguration(0), new EnemySpawnConfiguration(2) };
+        // Three kinds in turn (a grub, a runner and an armoured beetle), so three pools cycle.
+        spawner.configs = new[] { new EnemySpawnConfiguration(0), new EnemySpawnConfiguration(2), new EnemySpawnConfiguration(1) };
 
         // Warm up until the authored rounds are out (their notices and shop redraws make text) and then until
         // several windows in a row read zero: every pool, list and buffer has reached its size.

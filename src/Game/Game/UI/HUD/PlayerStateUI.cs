@@ -60,6 +60,7 @@ public class PlayerStateUI : Component
     // The landing punches of the two icons, made at their first use.
     private IconPunch? goldPunch, soulPunch;
     private Action<int>? putDropGold;
+    private string[]? lifeTexts;
 
     protected override void OnEnable()
     {
@@ -133,7 +134,22 @@ public class PlayerStateUI : Component
 
     protected void UpdateSoul() => set(soulLabel, NumberText.Of(soul?.value ?? 0));
 
-    protected void UpdateLife() => set(lifeLabel, life == null ? "" : string.Format(CultureInfo.InvariantCulture, lifeFormat, life.currentLife, life.maxLife));
+    protected void UpdateLife() => set(lifeLabel, life == null ? "" : lifeText(life.currentLife, life.maxLife));
+
+    // PERF: the texts of every life from 0 to the maximum, made when the maximum changes, so a life lost makes no text.
+    private string lifeText(int current, int max)
+    {
+        if (max < 0 || max > NumberText.CACHED_MAX || current < 0 || current > max)
+            return string.Format(CultureInfo.InvariantCulture, lifeFormat, current, max);
+        if (lifeTexts == null || lifeTexts.Length != max + 1)
+        {
+            lifeTexts = new string[max + 1];
+            for (int i = 0; i <= max; i++)
+                lifeTexts[i] = string.Format(CultureInfo.InvariantCulture, lifeFormat, i, max);
+        }
+
+        return lifeTexts[current];
+    }
 
     protected void UpdateXP()
     {
