@@ -30,6 +30,9 @@ public static class ContentErrorScreen
     /// <summary>The errors shown by the next build of the scene.</summary>
     public static IReadOnlyList<ContentError> Errors => errors;
 
+    /// <summary>Forgets the errors shown (tests).</summary>
+    public static void ResetForTests() => errors = Array.Empty<ContentError>();
+
     /// <summary>Registers the scene with the errors it shows.</summary>
     public static void Register(SceneManager scenes, IReadOnlyList<ContentError> list)
     {
