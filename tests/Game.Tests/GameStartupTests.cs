@@ -9,17 +9,17 @@ public sealed class GameStartupTests : IDisposable
 {
     private readonly SaveFolder folder = new SaveFolder();
 
-    public GameStartupTests() => GameMaster.ResetForTests();
+    public GameStartupTests() => GameStatics.ResetForTests();
 
     public void Dispose()
     {
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
         folder.Dispose();
     }
 
     private void run(int frames, Action<HeadlessHost>? then = null)
     {
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
         using var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false });
         GameScenes.Register(host.Scenes, new BattleSceneOptions { screens = true });
         GameStartup.Boot(host.Runtime);
@@ -91,7 +91,8 @@ public sealed class GameStartupTests : IDisposable
         {
             byte[] bytes = File.ReadAllBytes(folder.File(s));
             Assert.True(bytes.Length >= 32 && bytes.Length % 16 == 0, s);
-            Assert.DoesNotContain((byte)'{', bytes.AsSpan(16, 1).ToArray());
+            // Cipher text, not the store's JSON (a single byte could be '{' by chance; the whole file never parses).
+            Assert.ThrowsAny<System.Text.Json.JsonException>(() => System.Text.Json.JsonDocument.Parse(bytes));
         }
 
         Assert.Equal(44, GameMaster.towerUpgradeLevel.Count);

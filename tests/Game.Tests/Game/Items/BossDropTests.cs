@@ -19,7 +19,7 @@ namespace Vantorra.Game.Tests.Game.Items;
 public sealed class BossDropTests : IDisposable
 {
     private readonly HeadlessHost host = new(new Vantorra.Engine.RuntimeOptions { LogToConsole = false, Seed = 3 }, 0.02f);
-    private static readonly Lazy<ContentDatabase> items = new(() => MapDataLoader.LoadFolders(null, ScriptableItem.ITEMS_FOLDER));
+    private static readonly Lazy<ContentDatabase> items = new(() => Vantorra.Data.GameContent.Shared.Database);
     private LevelManager level = null!;
     private InventoryManger inventories = null!;
 

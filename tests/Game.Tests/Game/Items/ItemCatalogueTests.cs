@@ -12,7 +12,7 @@ namespace Vantorra.Game.Tests.Game.Items;
 /// <summary>The shipped item catalogue and loot tables, the checks at load and the loot draws against their weights.</summary>
 public sealed class ItemCatalogueTests : IDisposable
 {
-    private static readonly Lazy<ContentDatabase> shipped = new(() => MapDataLoader.LoadFolders(null, ScriptableItem.ITEMS_FOLDER));
+    private static readonly Lazy<ContentDatabase> shipped = new(() => Vantorra.Data.GameContent.Shared.Database);
     private readonly HeadlessHost host = new(new Vantorra.Engine.RuntimeOptions { LogToConsole = false, Seed = 11 }, 0.02f);
 
     public void Dispose() => host.Dispose();

@@ -20,7 +20,7 @@ namespace Vantorra.Game.Tests.Game.Items;
 /// </summary>
 public sealed class ItemDragScenarioTests : BattleFixture
 {
-    private static readonly Lazy<ContentDatabase> items = new(() => MapDataLoader.LoadFolders(null, ScriptableItem.ITEMS_FOLDER));
+    private static readonly Lazy<ContentDatabase> items = new(() => Vantorra.Data.GameContent.Shared.Database);
 
     private static ItemLibrary Library => items.Value.Get<ItemLibrary>("items/library");
 
