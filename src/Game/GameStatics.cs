@@ -42,6 +42,7 @@ public static class GameStatics
         // Static events and hooks.
         Fader.ResetForTests();
         DropManager.ResetForTests();
+        InventoryManger.ResetForTests();
         TranquilStepProjectile.ResetForTests();
         AchievementManager.ResetForTests();
         ElixirWallet.ResetForTests();

@@ -39,6 +39,13 @@ public class InventoryManger : Singleton<InventoryManger>
 
     public static void RaiseAddItem(ScriptableItem item) => addItem?.Invoke(item);
 
+    /// <summary>Forgets every listener of the two events (tests).</summary>
+    public static void ResetForTests()
+    {
+        addItem = null;
+        dropItem = null;
+    }
+
     public static void RaiseDropItem(DropItem pickUp) => dropItem?.Invoke(pickUp);
 
     private LevelManager? level;

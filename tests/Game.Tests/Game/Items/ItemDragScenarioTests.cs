@@ -105,6 +105,11 @@ public sealed class ItemDragScenarioTests : BattleFixture
         Assert.Equal(1, tower.GameObject.GetComponent<Vantorra.Game.UI.Looks.TowerLook>()!.badgesShown);
         Assert.DoesNotContain(Equipment.Items, s => s.m_Item == dropped);
         Assert.Equal(new[] { (State.Normal, State.ItemWithDrag), (State.ItemWithDrag, State.Normal) }, States);
+
+        // Step: the tower is sold; its item comes back to the inventory rather than going with it.
+        DragAndDrop(CellOnScreen(1, 1), SellAreaOnScreen());
+        Assert.Null(TowerAt(1, 1));
+        Assert.Contains(Equipment.Items, s => s.m_Item == dropped);
     }
 
     [Fact]
