@@ -50,6 +50,9 @@ public static class BattleScreen
     public static readonly Vector2 gridOrigin = new Vector2(-3.3f, -1.45f);
     public const int placementLayer = 8;
 
+    /// <summary>The canvas order of the carried tower's picture: over the screen's canvas, under the run screens.</summary>
+    public const int ghostOverlayOrder = 1;
+
     /// <summary>The folder of the shop's odds under the content folder.</summary>
     public const string SHOP_FOLDER = "shop";
 
@@ -144,6 +147,7 @@ public static class BattleScreen
         buildNotice(canvas);
         buildPauseOverlay(canvas);
         buildDialogs(canvas);
+        GhostOverlay.Build(ghostOverlayOrder);
 
         // The interaction controller with the pointer service and the mouse scheme.
         var battleGo = new GameObject("Battle", active: false);
@@ -392,7 +396,7 @@ public static class BattleScreen
         var wave = bar.GameObject.AddComponent<WaveStateUI>();
         Vector2 right = new Vector2(1, 0.5f);
         wave.actLabel = label(bar.Transform, "", 20, right, right, new Vector2(-250, 0), new Vector2(220, 28), TextAlignment.Right);
-        var timerHome = element("Countdown place", canvas, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-10, -64), new Vector2(220, 34));
+        var timerHome = element("Countdown place", canvas, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-136, -64), new Vector2(220, 34));
         var timer = element("Countdown", timerHome.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 34));
         panel(timer, new Color(0.12f, 0.14f, 0.2f, 0.92f));
         var fill = element("Bar", timer.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(160, 12));
@@ -444,6 +448,8 @@ public static class BattleScreen
         var alarmGo = element("Alarm", rt.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(240, 26));
         panel(alarmGo, new Color(0.85f, 0.35f, 0.15f, 0.9f));
         stretchedLabel(alarmGo.Transform, "!", 20, TextAlignment.Center);
+        // The sell panel covers the whole row, the reroll button included, while a tower is carried.
+        sell.Transform.SetAsLastSibling();
 
         rt.GameObject.SetActive(false);
         TowerBuildShop shop = rt.GameObject.AddComponent<TowerBuildShop>();
