@@ -22,6 +22,8 @@ using Vantorra.Game.Towers.Placement;
 using Vantorra.Game.UI.HUD;
 using Vantorra.Game.UI.HUD.Utility;
 
+using W = Vantorra.Game.UI.HUD.Utility.Widgets;
+
 namespace Vantorra.Game.UI;
 
 /// <summary>What the battle screen is built with.</summary>
@@ -439,7 +441,7 @@ public static class BattleScreen
         var rr = element("Reroll", rt.Transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(112, 128));
         panel(rr, new Color(0.25f, 0.42f, 0.75f));
         rerollButton = rr.GameObject.AddComponent<Button>();
-        label(rr.Transform, Localization.GetLocalizedString((int)Localization.TableCode.Game, "Game_UI_Reroll"), 18, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(108, 26), TextAlignment.Center);
+        W.Localize(label(rr.Transform, "", 18, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(108, 26), TextAlignment.Center), Localization.TableCode.Game, "Game_UI_Reroll");
         Label cost = label(rr.Transform, "2", 30, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(100, 36), TextAlignment.Center);
         var disabled = element("Disabled", rr.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(112, 128));
         Image cover = panel(disabled, new Color(0, 0, 0, 0.55f));
@@ -556,7 +558,7 @@ public static class BattleScreen
         var rt = element("Pause", canvas, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1280, 720));
         var img = rt.GameObject.AddComponent<Image>();
         img.Color = new Color(0, 0, 0, 0.55f);
-        stretchedLabel(rt.Transform, Localization.GetLocalizedString((int)Localization.TableCode.Game, "Game_UI_Paused"), 40, TextAlignment.Center);
+        W.Localize(stretchedLabel(rt.Transform, "", 40, TextAlignment.Center), Localization.TableCode.Game, "Game_UI_Paused");
         rt.GameObject.AddComponent<PauseOverlay>();
     }
 

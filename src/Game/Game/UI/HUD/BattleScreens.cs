@@ -81,7 +81,7 @@ public sealed class BattleScreens : Component
         options.backButton = back;
         options.canvasGroup = option.m_Canvas.GetComponent<CanvasGroup>()!;
         var buttonCanvas = optionsButtonCanvas = W.Canvas("OptionsButtonCanvas", 3);
-        W.Button("OptionsButton", buttonCanvas.Transform, new Vector2(575, 268), new Vector2(110, 48), game("Game_Option_Open"), () => options.OnDisplay(), 22);
+        W.Localize(W.Button("OptionsButton", buttonCanvas.Transform, new Vector2(575, 268), new Vector2(110, 48), game("Game_Option_Open"), () => options.OnDisplay(), 22), Localization.TableCode.Game, "Game_Option_Open");
     }
 
     private void buildWidgets()
@@ -93,7 +93,7 @@ public sealed class BattleScreens : Component
         tutorialCanvas = W.Canvas("TutorialCanvas", 8);
         W.Panel("Darkening", tutorialCanvas.Transform, Vector2.Zero, new Vector2(1280, 720), new Engine.Mathematics.Color(0, 0, 0, 0.55f));
         tutorialCaption = W.Label("Caption", tutorialCanvas.Transform, new Vector2(0, -40), new Vector2(900, 120), "", 28);
-        tutorialNext = W.Button("TutorialNext", tutorialCanvas.Transform, new Vector2(0, -160), new Vector2(300, 70), game("Game_Tutorial_Next"), tutorial.OnButtonClicked);
+        tutorialNext = W.Localize(W.Button("TutorialNext", tutorialCanvas.Transform, new Vector2(0, -160), new Vector2(300, 70), game("Game_Tutorial_Next"), tutorial.OnButtonClicked), Localization.TableCode.Game, "Game_Tutorial_Next");
 
         boardCanvas = W.Canvas("MapBoardCanvas", 4);
         W.Panel("Board", boardCanvas.Transform, Vector2.Zero, new Vector2(1280, 720), new Engine.Mathematics.Color(0.12f, 0.1f, 0.08f, 1f));
@@ -119,23 +119,23 @@ public sealed class BattleScreens : Component
         rewardCanvas = W.Canvas("WaveRewardCanvas", 6);
         W.Window("Window", rewardCanvas.Transform, Vector2.Zero, new Vector2(520, 280));
         rewardXp = W.Label("Experience", rewardCanvas.Transform, new Vector2(0, 60), new Vector2(480, 80), "", 28);
-        rewardConfirm = W.Button("WaveRewardConfirm", rewardCanvas.Transform, new Vector2(0, -80), new Vector2(220, 64), game("Game_Common_Confirm"), reward.ButtonClicked);
+        rewardConfirm = W.Localize(W.Button("WaveRewardConfirm", rewardCanvas.Transform, new Vector2(0, -80), new Vector2(220, 64), game("Game_Common_Confirm"), reward.ButtonClicked), Localization.TableCode.Game, "Game_Common_Confirm");
 
         pendingCanvas = W.Canvas("PendingNodeCanvas", 6);
-        pendingLabel = W.Label("Notice", pendingCanvas.Transform, Vector2.Zero, new Vector2(900, 80), game("Game_Node_NotYetOpen"), 28);
+        pendingLabel = W.Localize(W.Label("Notice", pendingCanvas.Transform, Vector2.Zero, new Vector2(900, 80), game("Game_Node_NotYetOpen"), 28), Localization.TableCode.Game, "Game_Node_NotYetOpen");
 
         endCanvas = W.Canvas("EndGameCanvas", 9);
         W.Window("Screen", endCanvas.Transform, Vector2.Zero, new Vector2(900, 600));
         endTitle = W.Label("Title", endCanvas.Transform, new Vector2(0, 240), new Vector2(800, 80), "", 52);
-        W.Label("BreakdownNames", endCanvas.Transform, new Vector2(-290, 40), new Vector2(260, 200), game("Game_Complete_Breakdown"), 22);
+        W.Localize(W.Label("BreakdownNames", endCanvas.Transform, new Vector2(-290, 40), new Vector2(260, 200), game("Game_Complete_Breakdown"), 22), Localization.TableCode.Game, "Game_Complete_Breakdown");
         endBreakdown = W.Label("Breakdown", endCanvas.Transform, new Vector2(-110, 40), new Vector2(180, 200), "", 22);
-        W.Label("ScoreCaption", endCanvas.Transform, new Vector2(200, 130), new Vector2(300, 40), game("Game_Complete_Score"), 24);
+        W.Localize(W.Label("ScoreCaption", endCanvas.Transform, new Vector2(200, 130), new Vector2(300, 40), game("Game_Complete_Score"), 24), Localization.TableCode.Game, "Game_Complete_Score");
         endScore = W.Label("TotalScore", endCanvas.Transform, new Vector2(200, 80), new Vector2(300, 60), "", 40);
-        W.Label("ElixirCaption", endCanvas.Transform, new Vector2(200, 20), new Vector2(300, 40), game("Game_Complete_Elixir"), 24);
+        W.Localize(W.Label("ElixirCaption", endCanvas.Transform, new Vector2(200, 20), new Vector2(300, 40), game("Game_Complete_Elixir"), 24), Localization.TableCode.Game, "Game_Complete_Elixir");
         W.Icon("ElixirIcon", endCanvas.Transform, new Vector2(130, -20), new Vector2(40, 40), "icons/elixir-blue");
         endElixir = W.Label("Elixir", endCanvas.Transform, new Vector2(200, -20), new Vector2(300, 60), "", 32);
-        endBonus = W.Button("EndBonus", endCanvas.Transform, new Vector2(-130, -220), new Vector2(220, 64), game("Game_Complete_Bonus"), endScreen.BonusButtonClicked);
-        endExit = W.Button("EndExit", endCanvas.Transform, new Vector2(130, -220), new Vector2(220, 64), game("Game_Common_Confirm"), endScreen.OnClickedExitLevel);
+        endBonus = W.Localize(W.Button("EndBonus", endCanvas.Transform, new Vector2(-130, -220), new Vector2(220, 64), game("Game_Complete_Bonus"), endScreen.BonusButtonClicked), Localization.TableCode.Game, "Game_Complete_Bonus");
+        endExit = W.Localize(W.Button("EndExit", endCanvas.Transform, new Vector2(130, -220), new Vector2(220, 64), game("Game_Common_Confirm"), endScreen.OnClickedExitLevel), Localization.TableCode.Game, "Game_Common_Confirm");
         introCanvas.Enabled = tutorialCanvas.Enabled = boardCanvas.Enabled = rewardCanvas.Enabled = endCanvas.Enabled = pendingCanvas.Enabled = false;
     }
 
@@ -148,6 +148,8 @@ public sealed class BattleScreens : Component
     {
         unlocked = showAchievement;
         Achievements.AchievementManager.achievementUnlocked += unlocked;
+        relocalize = forgetShownTexts;
+        Localization.localeChanged += relocalize;
         level = LevelManager.instance;
         if (level == null)
             return;
@@ -159,6 +161,8 @@ public sealed class BattleScreens : Component
     {
         if (unlocked != null)
             Achievements.AchievementManager.achievementUnlocked -= unlocked;
+        if (relocalize != null)
+            Localization.localeChanged -= relocalize;
         if (level != null)
             level.onStartMode -= started;
     }
@@ -181,6 +185,19 @@ public sealed class BattleScreens : Component
             pendingCanvas.Enabled = true;
             Invoke(leavePendingNode, pendingNodeNotice);
         }
+    }
+
+    private Action? relocalize;
+
+    // The texts drawn from the string tables are drawn again in the newly chosen language.
+    private void forgetShownTexts()
+    {
+        for (int i = 0; i < nodeTypes.Length; i++)
+            nodeTypes[i] = null;
+        shownTitleKey = null;
+        showRemaining();
+        if (level != null && level.hasMapData)
+            intro.RefreshActName();
     }
 
     private void leavePendingNode()

@@ -91,12 +91,17 @@ public class PlayerStateUI : Component
         UpdateXP();
         UpdateLife();
         Localized();
+        localeChanged = Localized;
+        Localization.localeChanged += localeChanged;
         if (buildShop != null)
             buildShop.rerollChanceChanged += UpdateOdds;
     }
 
+    private Action? localeChanged;
+
     protected override void OnDestroy()
     {
+        if (localeChanged != null) Localization.localeChanged -= localeChanged;
         if (gold != null) gold.currencyChanged -= UpdateGold;
         if (soul != null) soul.currencyChanged -= UpdateSoul;
         if (level != null)

@@ -122,16 +122,38 @@ public class TowerBuildShop : Component
         }
 
         rerollButton?.AddListener(RerollButtonClicked);
-        string localized = Localization.GetLocalizedString((int)Localization.TableCode.Game, sellKey);
-        if (localized != sellKey)
-            sellFormat = localized;
+        localize();
+        localeChanged = relocalize;
+        Localization.localeChanged += localeChanged;
         if (GameMaster.questGamePlay && GameManager.instanceExists)
             banList = GameManager.instance!.GetQuestBanList() ?? new List<int>();
         showRerollCost(Color.White);
     }
 
+    private Action? localeChanged;
+
+    private void localize()
+    {
+        string localized = Localization.GetLocalizedString((int)Localization.TableCode.Game, sellKey);
+        if (localized != sellKey)
+            sellFormat = localized;
+    }
+
+    // The cards' names and traits and the sell price's text in the newly chosen language.
+    private void relocalize()
+    {
+        localize();
+        foreach (TowerBuildSlot slot in slots)
+        {
+            if (!slot.isSoldOut)
+                slot.UpdateTowerInfo();
+        }
+    }
+
     protected override void OnDestroy()
     {
+        if (localeChanged != null)
+            Localization.localeChanged -= localeChanged;
         if (m_GameUI != null)
             m_GameUI.buyTower -= SoldOutSlot;
         if (m_LevelManager != null)

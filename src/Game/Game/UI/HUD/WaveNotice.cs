@@ -29,11 +29,19 @@ public class WaveNotice : Component
             return;
         waveManager = LevelManager.instance!.m_WaveManager;
         waveManager.roundStart += RoundStart;
-        localizedBossWave = Localization.GetLocalizedString((int)Localization.TableCode.Game, bossWaveKey);
+        localeChanged = localize;
+        Localization.localeChanged += localeChanged;
+        localize();
     }
+
+    private Action? localeChanged;
+
+    private void localize() => localizedBossWave = Localization.GetLocalizedString((int)Localization.TableCode.Game, bossWaveKey);
 
     protected override void OnDestroy()
     {
+        if (localeChanged != null)
+            Localization.localeChanged -= localeChanged;
         if (waveManager != null)
             waveManager.roundStart -= RoundStart;
     }

@@ -62,6 +62,12 @@ public class TutorialManager : Component
 
         start = StartTutorial;
         level.onStartMode += start;
+        relocalize = () =>
+        {
+            if (captionIndex >= 0)
+                caption = Localization.GetLocalizedString((int)Localization.TableCode.Game, tooltipKeys[captionIndex]);
+        };
+        Localization.localeChanged += relocalize;
         gameBooster?.SetEnabled(false);
         if (buildShop != null && GameUI.instanceExists)
         {
@@ -73,8 +79,13 @@ public class TutorialManager : Component
 
     protected override void OnDestroy() => unsubscribe();
 
+    private Action? relocalize;
+    private int captionIndex = -1;
+
     private void unsubscribe()
     {
+        if (relocalize != null)
+            Localization.localeChanged -= relocalize;
         if (level != null && start != null)
             level.onStartMode -= start;
         if (gameUI != null && built != null)
@@ -110,6 +121,7 @@ public class TutorialManager : Component
     private void showCaption(int captionIndex)
     {
         buttonInteractable = false;
+        this.captionIndex = captionIndex;
         caption = Localization.GetLocalizedString((int)Localization.TableCode.Game, tooltipKeys[captionIndex]);
         changed?.Invoke();
         // A caption shown again while one is still appearing moves the one pending call.

@@ -122,4 +122,28 @@ public sealed class PlayedFaultsTests : IDisposable
         bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
         Assert.False(overlap, $"{one} {a} overlaps {other} {b}");
     }
+
+    [Fact]
+    public void A_language_chosen_in_the_options_shows_at_once_on_the_open_screens()
+    {
+        string caption(string button) => GameObject.Find(button)!.Transform.GetChild(0).GameObject.GetComponent<Label>()!.Text;
+        string korean(Localization.TableCode table, string key) => Localization.GetLocalizedString((int)table, key, Localization.LocalCode.ko);
+        var shop = app.Runtime.Scenes.FindObjectOfType<TowerBuildShop>()!;
+        var actLabel = app.Runtime.Scenes.FindObjectOfType<WaveStateUI>()!.actLabel!;
+        Assert.Equal(Localization.GetLocalizedString((int)Localization.TableCode.Game, "Game_Option_Open", Localization.LocalCode.en), caption("OptionsButton"));
+
+        screens.options.OnDisplay();
+        screens.options.option.OnClickedLanguageArrow(1);
+        escape();
+        app.Host.StepSeconds(0.5f);
+
+        Assert.Equal(Localization.LocalCode.ko, Localization.Service.SelectedLocale);
+        Assert.Equal(korean(Localization.TableCode.Game, "Game_Option_Open"), caption("OptionsButton"));
+        Assert.Equal(korean(Localization.TableCode.UI, "UI_Option_Title"), GameObject.Find("Heading")!.GetComponent<Label>()!.Text);
+        Assert.Equal(korean(Localization.TableCode.Game, "Game_Name_Act_" + level.currentActName), actLabel.Text);
+        var card = shop.slots[0];
+        Assert.NotNull(card.nameLabel);
+        Assert.Equal(Localization.GetLocalizedString((int)Localization.TableCode.Hero, "Hero_Name_" + card.m_TowerData!.id, Localization.LocalCode.ko), card.nameLabel!.Text);
+        Assert.NotEqual(caption("OptionsButton"), Localization.GetLocalizedString((int)Localization.TableCode.Game, "Game_Option_Open", Localization.LocalCode.en));
+    }
 }

@@ -44,10 +44,10 @@ public sealed class LevelSelectView : Component
         challengeLabel = W.Label("ChallengeLevel", chooser.Transform, new Vector2(0, 30), new Vector2(300, 50), "", 28);
         lower = W.Button("ChallengeLower", chooser.Transform, new Vector2(-220, 30), new Vector2(70, 60), "<", () => page.ChangeChallengeLevel(true));
         higher = W.Button("ChallengeHigher", chooser.Transform, new Vector2(220, 30), new Vector2(70, 60), ">", () => page.ChangeChallengeLevel(false));
-        W.Button("ChallengePlay", chooser.Transform, new Vector2(0, -40), new Vector2(220, 56), MainMenuScene.ui("UI_MainMenu_Play"), page.PlayChallengeMode);
+        W.Localize(W.Button("ChallengePlay", chooser.Transform, new Vector2(0, -40), new Vector2(220, 56), MainMenuScene.ui("UI_MainMenu_Play"), page.PlayChallengeMode), Localization.TableCode.UI, "UI_MainMenu_Play");
         chooser.GameObject.SetActive(false);
 
-        W.Button("BackButton", canvas.Transform, new Vector2(-560, 300), new Vector2(120, 56), MainMenuScene.ui("UI_Common_Back"), menu.ShowTitleMenu);
+        W.Localize(W.Button("BackButton", canvas.Transform, new Vector2(-560, 300), new Vector2(120, 56), MainMenuScene.ui("UI_Common_Back"), menu.ShowTitleMenu), Localization.TableCode.UI, "UI_Common_Back");
 
         page.locksChanged += applyLocks;
         page.challengeChanged += applyChallenge;

@@ -67,7 +67,6 @@ public class OptionDisplayer : Component
         this.KillTweens();
         backButton.KillTweens();
         canvasGroup.KillTweens();
-        bool wasShown = m_Canvas.Enabled;
         m_Canvas.Enabled = true;
         canvasGroup.Alpha = 1f;
         option.OnDisplay(true);
@@ -75,7 +74,7 @@ public class OptionDisplayer : Component
         backButton.AnchoredPosition = backButtonOrigin - new Vector2(backButtonMoveOffset, 0f);
         backButton.TweenAnchoredPosition(backButtonOrigin, showDuration).SetEase(Ease.OutQuad).SetUnscaledTime();
         // Opened again while fading out, the panel keeps the pause it already holds.
-        if (!wasShown)
+        if (!heldPause)
             heldPause = pause();
     }
 

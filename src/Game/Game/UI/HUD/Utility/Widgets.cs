@@ -103,6 +103,24 @@ public static class Widgets
         return button;
     }
 
+    /// <summary>Makes the label show the key's text and follow the selected locale.</summary>
+    public static Label Localize(Label label, Game.Managers.Localization.TableCode table, string key)
+    {
+        var text = label.GameObject.GetComponent<LocalizedText>() ?? label.GameObject.AddComponent<LocalizedText>();
+        text.label = label;
+        text.table = table;
+        text.key = key;
+        text.Refresh();
+        return label;
+    }
+
+    /// <summary>Makes the button's caption show the key's text and follow the selected locale.</summary>
+    public static Button Localize(Button button, Game.Managers.Localization.TableCode table, string key)
+    {
+        Localize(Caption(button), table, key);
+        return button;
+    }
+
     public static Label Caption(Button button) => button.GameObject.Transform.GetChild(0).GameObject.GetComponent<Engine.UI.Label>()!;
 
     /// <summary>The button's centre in screen pixels (where a pointer clicks it).</summary>
