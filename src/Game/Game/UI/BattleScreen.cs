@@ -343,6 +343,14 @@ public static class BattleScreen
         return img;
     }
 
+    // A soft band leaning to the right, brightest along its middle line.
+    private static readonly Sprite shineBand = Sprite.Whole(ProceduralTextures.Draw("legendary-shine", 46, 128, (x, y) =>
+    {
+        float middle = 23f + (y - 64f) * 0.25f;
+        float d = MathF.Abs(x - middle) / 12f;
+        return d >= 1f ? Color.Clear : new Color(1f, 1f, 1f, (1f - d) * (1f - d));
+    }), 100);
+
     private static readonly Sprite panelSprite = art("ui/panel") ?? new Sprite(ProceduralTextures.RoundedBox("ui-panel", 48, 48, 10, Color.White, new Color(1, 1, 1, 0.6f), 2), 0, 0, 48, 48, new Vector2(0.5f), 100, new Vector4(12, 12, 12, 12));
 
     private static Label label(Transform parent, string text, float size, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 box, TextAlignment align = TextAlignment.Left)
@@ -502,7 +510,19 @@ public static class BattleScreen
         ban.RaycastTarget = false;
         ban.Visible = false;
 
+        // The legendary shine: a slanted light band sweeping over the card, on when a legendary kind is shown.
+        var shineRt = element("Legendary shine", rt.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(46, 128));
+        shineRt.GameObject.SetActive(false);
+        var band = shineRt.GameObject.AddComponent<Image>();
+        band.Sprite = shineBand;
+        band.Color = new Color(1f, 0.95f, 0.7f, 0f);
+        band.RaycastTarget = false;
+        var shine = shineRt.GameObject.AddComponent<BuildSlotLegendaryEffect>();
+        shine.frameImage = band;
+        shine.sweepWidth = 130f;
+
         TowerBuildSlot slot = rt.GameObject.AddComponent<TowerBuildSlot>();
+        slot.legendaryEffect = shineRt.GameObject;
         slot.outLine = outline;
         slot.soldOutFrame = plainCard;
         for (int t = 0; t < slot.tierFrames.Length; t++)

@@ -418,7 +418,11 @@ public class TowerBuildShop : Component
         panelLayout?.SetActive(onPurchase);
         sellLayout?.SetActive(!onPurchase);
         rerollEnabled = onPurchase;
-        RerollButtonInteractable(onPurchase);
+        // Back in purchase mode the button lights up only when the gold pays for the reroll.
+        if (onPurchase)
+            UpdateCanAffordReroll();
+        else
+            RerollButtonInteractable(false);
         if (!onPurchase && sellLabel != null)
         {
             Tower? dragged = m_GameUI?.GetDraggingTower();
@@ -479,6 +483,12 @@ public class TowerBuildShop : Component
         if (rect == null)
             return;
         RectTransform r = rect;
-        GameObject.Runtime.Tweens.To(() => r.AnchoredPosition.Y, y => r.AnchoredPosition = new Vector2(r.AnchoredPosition.X, y), homeY - slideOffset, slideDuration, r);
+        // Once out of sight the shop is switched off: nothing of it is drawn or hit until the next defend.
+        GameObject.Runtime.Tweens.To(() => r.AnchoredPosition.Y, y => r.AnchoredPosition = new Vector2(r.AnchoredPosition.X, y), homeY - slideOffset, slideDuration, r)
+            .OnComplete(() =>
+            {
+                if (!shopEnabled)
+                    GameObject.SetActive(false);
+            });
     }
 }
