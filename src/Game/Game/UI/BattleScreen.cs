@@ -162,6 +162,7 @@ public static class BattleScreen
         gameUI.audioPlayer.audioSource = EngineAudioSource.Effects(battleGo, null, 0.8f);
         gameUI.towerCatalog = catalog;
         battleGo.AddComponent<InputController>();
+        battleGo.AddComponent<EventSystemController>();
         battleGo.AddComponent<KeyboardMouseInput>();
         battleGo.AddComponent<PauseKey>();
         battleGo.SetActive(true);

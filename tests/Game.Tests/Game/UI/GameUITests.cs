@@ -155,6 +155,25 @@ public sealed class GameUITests : BattleFixture
     }
 
     [Fact]
+    public void A_quick_drag_from_a_placed_tower_picks_up_the_tower_the_press_began_on()
+    {
+        WaitForDefend();
+        Tower t = Grant(Common(0), 2, 1);
+        int gold = Gold;
+        // Pressed on the tower and thrown to the sell area within one frame: by the time the press counts as a
+        // drag the pointer is far from the tower.
+        Mouse.MouseDown(CellOnScreen(2, 1));
+        Host.Step();
+        Mouse.MouseMove(SellAreaOnScreen());
+        Host.Step(3);
+        Assert.Equal(State.TowerWithDrag, UI.state);
+        Assert.Same(t, UI.GetDraggingTower());
+        Release();
+        Assert.Null(TowerAt(2, 1));
+        Assert.True(Gold > gold);
+    }
+
+    [Fact]
     public void A_carried_tower_is_drawn_over_the_sell_panel_which_covers_the_reroll_button()
     {
         WaitForDefend();
