@@ -30,14 +30,9 @@ public sealed class BattleScreens : Component
     private Label endTitle = null!, endScore = null!, endElixir = null!, endBreakdown = null!, boardDistance = null!;
     private Button tutorialNext = null!, rewardConfirm = null!, endExit = null!, endBonus = null!;
     private Canvas introCanvas = null!, tutorialCanvas = null!, boardCanvas = null!, rewardCanvas = null!, endCanvas = null!, pendingCanvas = null!;
-    private readonly Button[] nodeButtons = new Button[5];
-    private readonly RectTransform[] nodeRects = new RectTransform[5];
-    private readonly Label[] nodeCaptions = new Label[5];
-    private readonly Engine.UI.Image[] nodeIcons = new Engine.UI.Image[5];
     private readonly Map.MapNodeType?[] nodeTypes = new Map.MapNodeType?[5];
     private CanvasGroup introGroup = null!;
     private Canvas optionsButtonCanvas = null!;
-    private readonly Label[] remainingLabels = new Label[6];
     private static readonly Map.MapNodeType[] remainingKinds =
     {
         Map.MapNodeType.Wave, Map.MapNodeType.Elite, Map.MapNodeType.Event, Map.MapNodeType.Shop, Map.MapNodeType.Tressure, Map.MapNodeType.Rest,
@@ -95,26 +90,7 @@ public sealed class BattleScreens : Component
         tutorialCaption = W.Label("Caption", tutorialCanvas.Transform, new Vector2(0, -40), new Vector2(900, 120), "", 28);
         tutorialNext = W.Localize(W.Button("TutorialNext", tutorialCanvas.Transform, new Vector2(0, -160), new Vector2(300, 70), game("Game_Tutorial_Next"), tutorial.OnButtonClicked), Localization.TableCode.Game, "Game_Tutorial_Next");
 
-        boardCanvas = W.Canvas("MapBoardCanvas", 4);
-        W.Panel("Board", boardCanvas.Transform, Vector2.Zero, new Vector2(1280, 720), new Engine.Mathematics.Color(0.12f, 0.1f, 0.08f, 1f));
-        W.Panel("PlayerMarker", boardCanvas.Transform, board.markerOrigin, new Vector2(40, 40), new Engine.Mathematics.Color(1f, 0.85f, 0.3f));
-        boardDistance = W.Label("Distance", boardCanvas.Transform, new Vector2(0, 320), new Vector2(400, 40), "", 26);
-        for (int k = 0; k < remainingLabels.Length; k++)
-        {
-            remainingLabels[k] = W.Label("Remaining" + k, boardCanvas.Transform, new Vector2(-500 + k * 200, -320), new Vector2(190, 40), "", 20);
-            W.Icon("RemainingIcon" + k, boardCanvas.Transform, new Vector2(-500 + k * 200, -284), new Vector2(36, 36), nodeIcon(remainingKinds[k]));
-        }
-
-        board.boardChanged += showRemaining;
-        for (int i = 0; i < nodeButtons.Length; i++)
-        {
-            int id = i;
-            nodeButtons[i] = W.Button("Node" + i, boardCanvas.Transform, Vector2.Zero, new Vector2(130, 70), "", () => board.OnNodeSelected(id), 20);
-            nodeRects[i] = nodeButtons[i].GetComponent<RectTransform>()!;
-            nodeCaptions[i] = W.Caption(nodeButtons[i]);
-            // The node's picture stands on its button, over the caption with the kind's name.
-            nodeIcons[i] = W.Icon("Icon", nodeButtons[i].Transform, new Vector2(0, 72), new Vector2(64, 64), nodeIcon(Map.MapNodeType.Wave));
-        }
+        buildBoard();
 
         rewardCanvas = W.Canvas("WaveRewardCanvas", 6);
         W.Window("Window", rewardCanvas.Transform, Vector2.Zero, new Vector2(520, 280));
@@ -138,6 +114,95 @@ public sealed class BattleScreens : Component
         endExit = W.Localize(W.Button("EndExit", endCanvas.Transform, new Vector2(130, -220), new Vector2(220, 64), game("Game_Common_Confirm"), endScreen.OnClickedExitLevel), Localization.TableCode.Game, "Game_Common_Confirm");
         introCanvas.Enabled = tutorialCanvas.Enabled = boardCanvas.Enabled = rewardCanvas.Enabled = endCanvas.Enabled = pendingCanvas.Enabled = false;
     }
+
+    /// <summary>The sound of the map board when it is shown.</summary>
+    public const string BOARD_SOUND = "sfx/board";
+
+    /// <summary>Dots per board line.</summary>
+    public const int lineDots = 24;
+
+    // The map board: the marker at the bottom, the node buttons and their dotted lines, the distance with its label,
+    // and the counts of the kinds still ahead under their pictures.
+    private void buildBoard()
+    {
+        boardCanvas = W.Canvas("MapBoardCanvas", 4);
+        W.Panel("Board", boardCanvas.Transform, Vector2.Zero, new Vector2(1280, 720), new Engine.Mathematics.Color(0.12f, 0.1f, 0.08f, 1f));
+        W.Localize(W.Label("DistanceCaption", boardCanvas.Transform, new Vector2(0, 318), new Vector2(500, 30), "", 20), Localization.TableCode.Game, "Game_MapBoard_Distance");
+        boardDistance = W.Label("Distance", boardCanvas.Transform, new Vector2(0, 284), new Vector2(400, 40), "", 30);
+        board.distanceLabel = boardDistance;
+        var sounds = new GameObject("Board sounds", boardCanvas.Transform);
+        board.audioSource = Audio.EngineAudioSource.Effects(sounds, null, 0.6f);
+        board.displaySFX = BOARD_SOUND;
+
+        var tooltip = boardCanvas.GameObject.AddComponent<MapBoardTooltip>();
+        var counts = new Label[remainingKinds.Length];
+        for (int k = 0; k < remainingKinds.Length; k++)
+        {
+            float x = -500 + k * 200;
+            W.Icon("RemainingIcon" + k, boardCanvas.Transform, new Vector2(x - 46, -308), new Vector2(36, 36), nodeIcon(remainingKinds[k]));
+            W.Localize(W.Label("RemainingName" + k, boardCanvas.Transform, new Vector2(x + 20, -296), new Vector2(130, 26), "", 18), Localization.TableCode.Game, nodeKey(remainingKinds[k]));
+            counts[k] = W.Label("Remaining" + k, boardCanvas.Transform, new Vector2(x + 20, -322), new Vector2(130, 26), "", 18);
+        }
+
+        (tooltip.waveLabel, tooltip.eliteLabel, tooltip.eventLabel, tooltip.merchantLabel, tooltip.treasureLabel, tooltip.restLabel) = (counts[0], counts[1], counts[2], counts[3], counts[4], counts[5]);
+        board.boardTooltip = tooltip;
+
+        Engine.Rendering.Sprite? dot = W.Frame("map/dot");
+        for (int i = 0; i < board.initCreateCount; i++)
+        {
+            var lineRt = W.Element("Line" + i, boardCanvas.Transform, Vector2.Zero, Vector2.Zero);
+            var line = lineRt.GameObject.AddComponent<DottedLineUI>();
+            line.spaceDistance = 44f;
+            line.dots = new Engine.UI.Image[lineDots];
+            for (int d = 0; d < lineDots; d++)
+            {
+                var img = W.Panel("Dot", lineRt.Transform, Vector2.Zero, new Vector2(10, 10), new Engine.Mathematics.Color(1f, 0.95f, 0.8f, 0.9f));
+                img.Sprite = dot;
+                img.RaycastTarget = false;
+                line.dots[d] = img;
+            }
+
+            line.ClearLine();
+            lineRt.GameObject.SetActive(false);
+            board.lines.Add(line);
+        }
+
+        var markerImage = W.Icon("PlayerMarker", boardCanvas.Transform, board.markerOrigin, new Vector2(48, 62), "map/marker");
+        board.playerMarker = markerImage.GameObject.AddComponent<PlayerMarker>();
+        markerImage.GameObject.SetActive(false);
+
+        for (int i = 0; i < board.initCreateCount; i++)
+        {
+            Button button = W.Button("Node" + i, boardCanvas.Transform, Vector2.Zero, new Vector2(96, 96), "", () => { }, 20);
+            // The button is the node's picture; its caption with the kind's name stands under it.
+            var picture = button.GameObject.GetComponent<Engine.UI.Image>()!;
+            picture.Type = Engine.UI.ImageType.Simple;
+            picture.PreserveAspect = true;
+            picture.Color = Engine.Mathematics.Color.White;
+            // A node waiting to fade in, or the one chosen, keeps its colours.
+            var colours = button.Colors;
+            colours.Disabled = colours.Normal;
+            button.Colors = colours;
+            Label caption = W.Caption(button);
+            caption.RectTransform.AnchoredPosition = new Vector2(0, -62);
+            caption.RectTransform.SizeDelta = new Vector2(160, 28);
+            button.GameObject.SetActive(false);
+            var node = button.GameObject.AddComponent<MapNode>();
+            node.nodeImage = picture;
+            node.m_Button = button;
+            node.nameLabel = caption;
+            node.minorWaveSprite = W.Frame(nodeIcon(Map.MapNodeType.Wave));
+            node.eliteWaveSprite = W.Frame(nodeIcon(Map.MapNodeType.Elite));
+            node.shopSprite = W.Frame(nodeIcon(Map.MapNodeType.Shop));
+            node.eventSprite = W.Frame(nodeIcon(Map.MapNodeType.Event));
+            node.tressureSprite = W.Frame(nodeIcon(Map.MapNodeType.Tressure));
+            node.bossWaveSprite = W.Frame(nodeIcon(Map.MapNodeType.Boss));
+            node.restSprite = W.Frame(nodeIcon(Map.MapNodeType.Rest));
+            node.nodeSelected += board.OnNodeSelected;
+            board.nodeButtons.Add(node);
+        }
+    }
+
 
     /// <summary>Seconds an achievement toast stays.</summary>
     public const float achievementToastSeconds = 3f;
@@ -195,7 +260,6 @@ public sealed class BattleScreens : Component
         for (int i = 0; i < nodeTypes.Length; i++)
             nodeTypes[i] = null;
         shownTitleKey = null;
-        showRemaining();
         if (level != null && level.hasMapData)
             intro.RefreshActName();
     }
@@ -226,22 +290,14 @@ public sealed class BattleScreens : Component
         boardCanvas.Enabled = board.isShown;
         if (board.isShown)
         {
-            setText(boardDistance, board.distanceText);
-            for (int i = 0; i < nodeButtons.Length; i++)
+            for (int i = 0; i < board.nodeButtons.Count && i < board.nodes.Count; i++)
             {
-                bool present = i < board.nodes.Count && !board.nodes[i].vanished;
-                nodeButtons[i].GameObject.SetActive(present);
-                if (!present)
-                    continue;
-                nodeRects[i].AnchoredPosition = board.nodes[i].position;
-                if (nodeTypes[i] != board.nodes[i].type)
+                MapNode node = board.nodeButtons[i];
+                if (nodeTypes[i] != node.type)
                 {
-                    nodeTypes[i] = board.nodes[i].type;
-                    nodeCaptions[i].Text = game(nodeKey(board.nodes[i].type));
-                    nodeIcons[i].Sprite = W.Frame(nodeIcon(board.nodes[i].type));
+                    nodeTypes[i] = node.type;
+                    node.nameLabel!.Text = game(nodeKey(node.type));
                 }
-
-                nodeButtons[i].Interactable = board.selectedIndex < 0;
             }
         }
 
@@ -285,13 +341,6 @@ public sealed class BattleScreens : Component
             endExit.Interactable = endScreen.exitInteractable;
             endBonus.Interactable = endScreen.bonusInteractable;
         }
-    }
-
-    // The counts of the node kinds still ahead, rebuilt when the board is laid out.
-    private void showRemaining()
-    {
-        for (int k = 0; k < remainingLabels.Length; k++)
-            remainingLabels[k].Text = game(nodeKey(remainingKinds[k])) + " " + board.tooltipTexts[k];
     }
 
     private static void setText(Label label, string text)

@@ -3,7 +3,10 @@ using Vantorra.Data;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Tests.Game.Managers;
+using System.Numerics;
 using Vantorra.Game.UI.HUD;
+using Vantorra.Game.UI.HUD.MapBoards;
+using MapBoardScreen = Vantorra.Game.UI.HUD.BattleScreens;
 
 namespace Vantorra.Game.Tests.Game.UI.HUD;
 
@@ -98,25 +101,62 @@ public sealed class RunScreensTests : IDisposable
         Assert.Equal("XP +" + reward.xpIncrement, reward.earnedText);
         Assert.Equal(level.level.xp + " / " + level.level.requirementXP, reward.xpText);
 
+        var sounds = new Vantorra.Game.Audio.NullAudioSource();
+        screens.board.audioSource = sounds;
         reward.ButtonClicked();
         reward.ButtonClicked();
         Assert.False(reward.isShown);
         Assert.True(app.Host.StepUntil(() => level.flowState == LevelFlowState.MapBoard, 60 * 2), "flow " + level.flowState);
         Assert.True(app.Host.StepUntil(() => screens.board.isShown, 60 * 2), "the map board did not open");
+        var board = screens.board;
+        Assert.Equal(new[] { MapBoardScreen.BOARD_SOUND }, sounds.played);
 
-        // Each choice shows its kind's picture of the map art over its caption, in the button frame.
-        app.Host.Step(2);
-        var roots = new List<GameObject>();
-        app.Host.Scenes.ActiveScene.GetRootObjects(roots);
-        var board = roots.Find(r => r.Name == "MapBoardCanvas")!.Transform;
+        // The lines grow from the marker, then the nodes fade in and only then take a tap.
+        Assert.True(app.Host.StepUntil(() => board.lineProgress > 0f, 60 * 2), "the board did not start appearing");
+        Assert.True(board.lineProgress < 1f);
         var art = Vantorra.Game.VisualEffects.SpriteLibrary.Shared;
-        for (int i = 0; i < screens.board.nodes.Count; i++)
+        for (int i = 0; i < board.nodes.Count; i++)
         {
-            var node = board.Find("Node" + i)!.GameObject;
-            Assert.Same(art.Get("ui/button"), node.GetComponent<Vantorra.Engine.UI.Image>()!.Sprite);
-            var icon = node.Transform.Find("Icon")!.GameObject.GetComponent<Vantorra.Engine.UI.Image>()!;
-            Assert.Same(art.Get(mapArt(screens.board.nodes[i].type)), icon.Sprite);
+            MapNode node = board.nodeButtons[i];
+            Assert.Same(art.Get(mapArt(board.nodes[i].type)), node.nodeImage.Sprite);
+            Assert.Equal(0f, node.alpha);
+            Assert.False(node.m_Button.Interactable);
+            DottedLineUI line = board.lines[i];
+            Assert.True(line.GameObject.ActiveSelf);
+            Assert.Equal(3, line.pointCount);
+            Assert.True(line.shownDots > 3, $"line {i} shows {line.shownDots} dots");
+            Assert.True(line.Transform.LocalScale.X < 1f);
         }
+
+        for (int i = board.nodes.Count; i < board.nodeButtons.Count; i++)
+            Assert.False(board.nodeButtons[i].GameObject.ActiveSelf);
+        Assert.True(app.Host.StepUntil(() => board.appeared, 60), "the nodes did not fade in");
+        for (int i = 0; i < board.nodes.Count; i++)
+        {
+            Assert.Equal(1f, board.nodeButtons[i].alpha);
+            Assert.True(board.nodeButtons[i].m_Button.Interactable);
+            Assert.Equal(Vector3.One, board.lines[i].Transform.LocalScale);
+        }
+
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, board.distanceFormat, level.currentMap.mapCount - level.currentProgress - 1), board.distanceLabel!.Text);
+
+        // A tap: the marker walks to the node, the others go with their lines, and the hand-over follows.
+        int chosen = board.nodes.Count - 1;
+        Vector2 target = board.nodes[chosen].position;
+        PlayerMarker marker = board.playerMarker!;
+        float before = Vector2.Distance(marker.rect.AnchoredPosition, target);
+        board.nodeButtons[chosen].OnClicked();
+        Assert.False(board.nodeButtons[chosen].m_Button.Interactable);
+        for (int i = 0; i < chosen; i++)
+        {
+            Assert.False(board.nodeButtons[i].nodeImage.Visible);
+            Assert.Equal(0, board.lines[i].pointCount);
+        }
+
+        app.Host.StepSeconds(0.1);
+        Assert.False(marker.reachDestiny);
+        Assert.True(Vector2.Distance(marker.rect.AnchoredPosition, target) < before);
+        Assert.True(app.Host.StepUntil(() => level.flowState != LevelFlowState.MapBoard, 60), "the choice was not handed over");
     }
 
     private static string mapArt(Vantorra.Game.Maps.Map.MapNodeType type) => type switch
