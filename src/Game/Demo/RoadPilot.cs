@@ -55,6 +55,7 @@ public sealed class RoadPilot : Component
     private readonly HashSet<string> shotsTaken = new();
     private string? pendingShot;
     private Game.UI.HUD.ActIntro? intro;
+    private Game.UI.HUD.WaveReward? reward;
     private float shotWait;
     private int closingStep;
 
@@ -78,13 +79,17 @@ public sealed class RoadPilot : Component
     {
         output?.WriteLine("scene " + scene.Name);
         intro = null;
+        reward = null;
         if (scene.Name != GameScenes.MAIN_MENU)
         {
             playedBattle = true;
             roots.Clear();
             scene.GetRootObjects(roots);
             foreach (var root in roots)
+            {
                 intro ??= root.GetComponentInChildren<Game.UI.HUD.ActIntro>();
+                reward ??= root.GetComponentInChildren<Game.UI.HUD.WaveReward>();
+            }
             var level = LevelManager.instance;
             if (level != null && printsFlow)
                 level.changeFlowState += (from, to) => output?.WriteLine("flow " + to);
@@ -222,9 +227,12 @@ public sealed class RoadPilot : Component
             return;
         }
 
-        // A screen met for the first time is pictured before the click that leaves it.
+        // A screen met for the first time is pictured before the click that leaves it; the wave reward once its bar
+        // is filling.
         foreach (var (button, file) in shotButtons)
         {
+            if (button == "WaveRewardConfirm" && target.Name == button && reward is { filling: false, barDone: false } && shotFolder != null && !shotsTaken.Contains(file))
+                return;
             if (button == target.Name && requestShot(file))
                 return;
         }

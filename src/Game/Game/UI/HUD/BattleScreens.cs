@@ -37,7 +37,7 @@ public sealed class BattleScreens : Component
     {
         Map.MapNodeType.Wave, Map.MapNodeType.Elite, Map.MapNodeType.Event, Map.MapNodeType.Shop, Map.MapNodeType.Tressure, Map.MapNodeType.Rest,
     };
-    private string? shownEarned, shownXp, shownTitleKey;
+    private string? shownTitleKey;
     private int shownScore = -1, shownElixir = -1;
     private LevelManager? level;
     private Action<LevelFlowState>? started;
@@ -92,10 +92,7 @@ public sealed class BattleScreens : Component
 
         buildBoard();
 
-        rewardCanvas = W.Canvas("WaveRewardCanvas", 6);
-        W.Window("Window", rewardCanvas.Transform, Vector2.Zero, new Vector2(520, 280));
-        rewardXp = W.Label("Experience", rewardCanvas.Transform, new Vector2(0, 60), new Vector2(480, 80), "", 28);
-        rewardConfirm = W.Localize(W.Button("WaveRewardConfirm", rewardCanvas.Transform, new Vector2(0, -80), new Vector2(220, 64), game("Game_Common_Confirm"), reward.ButtonClicked), Localization.TableCode.Game, "Game_Common_Confirm");
+        buildReward();
 
         pendingCanvas = W.Canvas("PendingNodeCanvas", 6);
         pendingLabel = W.Localize(W.Label("Notice", pendingCanvas.Transform, Vector2.Zero, new Vector2(900, 80), game("Game_Node_NotYetOpen"), 28), Localization.TableCode.Game, "Game_Node_NotYetOpen");
@@ -152,7 +149,7 @@ public sealed class BattleScreens : Component
         {
             var lineRt = W.Element("Line" + i, boardCanvas.Transform, Vector2.Zero, Vector2.Zero);
             var line = lineRt.GameObject.AddComponent<DottedLineUI>();
-            line.spaceDistance = 44f;
+            line.spaceDistance = 58f;
             line.dots = new Engine.UI.Image[lineDots];
             for (int d = 0; d < lineDots; d++)
             {
@@ -174,7 +171,7 @@ public sealed class BattleScreens : Component
         for (int i = 0; i < board.initCreateCount; i++)
         {
             Button button = W.Button("Node" + i, boardCanvas.Transform, Vector2.Zero, new Vector2(96, 96), "", () => { }, 20);
-            // The button is the node's picture; its caption with the kind's name stands under it.
+            // The button is the node's picture; its caption with the kind's name stands over it.
             var picture = button.GameObject.GetComponent<Engine.UI.Image>()!;
             picture.Type = Engine.UI.ImageType.Simple;
             picture.PreserveAspect = true;
@@ -184,7 +181,7 @@ public sealed class BattleScreens : Component
             colours.Disabled = colours.Normal;
             button.Colors = colours;
             Label caption = W.Caption(button);
-            caption.RectTransform.AnchoredPosition = new Vector2(0, -62);
+            caption.RectTransform.AnchoredPosition = new Vector2(0, 64);
             caption.RectTransform.SizeDelta = new Vector2(160, 28);
             button.GameObject.SetActive(false);
             var node = button.GameObject.AddComponent<MapNode>();
@@ -203,6 +200,45 @@ public sealed class BattleScreens : Component
         }
     }
 
+
+    /// <summary>The sound of the wave reward's window.</summary>
+    public const string REWARD_SOUND = "sfx/reward";
+
+    // The wave reward: a window with its title, the earned experience, the experience bar and its count, and the
+    // confirm button below, each sliding and fading in on its own.
+    private void buildReward()
+    {
+        rewardCanvas = W.Canvas("WaveRewardCanvas", 6);
+        var window = W.Element("ResultWindow", rewardCanvas.Transform, new Vector2(0, 20), new Vector2(520, 260));
+        reward.resultWindow = window.GameObject.AddComponent<CanvasGroup>();
+        W.Window("Window", window.Transform, Vector2.Zero, new Vector2(520, 260));
+        W.Localize(W.Label("Title", window.Transform, new Vector2(0, 88), new Vector2(480, 40), "", 30), Localization.TableCode.Game, "Game_Reward_Title");
+        reward.earnedLabel = W.Label("Earned", window.Transform, new Vector2(0, 40), new Vector2(480, 36), "", 26);
+        reward.earnedLabel.Color = new Engine.Mathematics.Color(1f, 0.85f, 0.35f);
+        var back = W.Panel("ExperienceBar", window.Transform, new Vector2(0, -8), new Vector2(400, 24), new Engine.Mathematics.Color(0.2f, 0.2f, 0.26f));
+        if (W.Frame("ui/bar") is { } barFrame)
+        {
+            back.Sprite = barFrame;
+            back.Type = Engine.UI.ImageType.Sliced;
+            back.Color = Engine.Mathematics.Color.White;
+        }
+
+        var fill = W.Panel("Fill", back.Transform, Vector2.Zero, new Vector2(392, 18), new Engine.Mathematics.Color(0.45f, 0.8f, 1f));
+        fill.Sprite = W.Frame("ui/bar-fill");
+        fill.Type = Engine.UI.ImageType.Filled;
+        fill.FillMethod = Engine.UI.FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        fill.RaycastTarget = false;
+        reward.xpFillBar = fill;
+        rewardXp = W.Label("Experience", window.Transform, new Vector2(0, -46), new Vector2(480, 34), "", 24);
+        reward.xpLabel = rewardXp;
+        rewardConfirm = W.Localize(W.Button("WaveRewardConfirm", rewardCanvas.Transform, new Vector2(0, -82), new Vector2(220, 64), "", reward.ButtonClicked), Localization.TableCode.Game, "Game_Common_Confirm");
+        reward.confirmBtn = rewardConfirm;
+        reward.confirmGroup = rewardConfirm.GameObject.AddComponent<CanvasGroup>();
+        var sounds = new GameObject("Reward sounds", rewardCanvas.Transform);
+        reward.audioSource = Audio.EngineAudioSource.Effects(sounds, null, 0.6f);
+        reward.rewardSFX = REWARD_SOUND;
+    }
 
     /// <summary>Seconds an achievement toast stays.</summary>
     public const float achievementToastSeconds = 3f;
@@ -303,16 +339,7 @@ public sealed class BattleScreens : Component
 
         rewardCanvas.Enabled = reward.isShown;
         if (reward.isShown)
-        {
-            if (!ReferenceEquals(shownEarned, reward.earnedText) || !ReferenceEquals(shownXp, reward.xpText))
-            {
-                shownEarned = reward.earnedText;
-                shownXp = reward.xpText;
-                rewardXp.Text = shownEarned + "\n" + shownXp;
-            }
-
             rewardConfirm.Interactable = reward.confirmInteractable;
-        }
 
         // The run is over once the end screen opens: nothing is left to leave.
         optionsButtonCanvas.Enabled = !endScreen.isOpen;

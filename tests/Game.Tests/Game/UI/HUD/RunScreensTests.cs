@@ -99,7 +99,42 @@ public sealed class RunScreensTests : IDisposable
             gained += level.xpTable.requirement[lv + 1];
         Assert.Equal(reward.xpIncrement, gained);
         Assert.Equal("XP +" + reward.xpIncrement, reward.earnedText);
+
+        // The bar starts from what it showed before the gain, shows the earned label after 0.6 s, then fills one
+        // point per 0.08 s, empties at the level boundary and goes on with the next requirement.
+        Assert.Equal(xpBefore + " / " + level.xpTable.requirement[lvBefore + 1], reward.xpText);
+        Assert.False(reward.earnedShown);
+        app.Host.StepSeconds(0.55);
+        Assert.False(reward.earnedShown);
+        app.Host.StepSeconds(0.1);
+        Assert.True(reward.earnedShown);
+        Assert.True(app.Host.StepUntil(() => reward.filling, 60));
+        var fills = new List<float>();
+        int frames = 0;
+        while (!reward.barDone && frames++ < 600)
+        {
+            fills.Add(reward.fill);
+            app.Host.Step();
+        }
+
+        Assert.True(reward.barDone);
+        float pointSeconds = (frames - 6) / 60f / reward.xpIncrement;
+        Assert.InRange(pointSeconds, 0.07f, 0.11f);
+        int drops = 0;
+        for (int i = 1; i < fills.Count; i++)
+        {
+            if (fills[i] < fills[i - 1] - 0.0001f)
+            {
+                drops++;
+                Assert.Equal(0f, fills[i]);
+            }
+        }
+
+        Assert.Equal(level.level.lv - lvBefore, drops);
         Assert.Equal(level.level.xp + " / " + level.level.requirementXP, reward.xpText);
+        Assert.Equal((float)level.level.xp / level.level.requirementXP, reward.fill, 3);
+        Assert.Equal(level.level.xp + " / " + level.level.requirementXP, reward.xpLabel!.Text);
+        Assert.Equal(reward.fill, reward.xpFillBar!.FillAmount, 3);
 
         var sounds = new Vantorra.Game.Audio.NullAudioSource();
         screens.board.audioSource = sounds;
@@ -157,6 +192,36 @@ public sealed class RunScreensTests : IDisposable
         Assert.False(marker.reachDestiny);
         Assert.True(Vector2.Distance(marker.rect.AnchoredPosition, target) < before);
         Assert.True(app.Host.StepUntil(() => level.flowState != LevelFlowState.MapBoard, 60), "the choice was not handed over");
+    }
+
+    [Theory]
+    [InlineData("nothing earned")]
+    [InlineData("at the top level")]
+    public void A_reward_of_nothing_leaves_the_bar_still_and_the_top_level_shows_MAX_without_the_earned_label(string kind)
+    {
+        var (level, screens) = load(BaseModeDifficulty.Hard, tutorialPlayed: true);
+        if (kind == "nothing earned")
+            GameMaster.challengeWaveXPDecrement = 1000;
+        else
+            level.level.SetLevel(level.level.maxLv);
+        Assert.True(app.Host.StepUntil(() => screens.reward.isShown, 60 * 200), "the first wave was not defended");
+        var reward = screens.reward;
+        float start = reward.fill;
+        Assert.True(app.Host.StepUntil(() => reward.barDone, 120));
+        if (kind == "nothing earned")
+        {
+            Assert.Equal(0, reward.xpIncrement);
+            Assert.Equal("XP +0", reward.earnedText);
+            Assert.True(reward.earnedShown);
+            Assert.Equal(start, reward.fill);
+        }
+        else
+        {
+            Assert.Equal(WaveReward.MAX_TEXT, reward.xpText);
+            Assert.Equal(1f, reward.fill);
+            Assert.False(reward.earnedShown);
+            Assert.False(reward.earnedLabel!.GameObject.ActiveSelf);
+        }
     }
 
     private static string mapArt(Vantorra.Game.Maps.Map.MapNodeType type) => type switch
