@@ -236,6 +236,7 @@ public static class Misc
         {
             s.P("light", 0, -22, -14, -6, -6, -6, -6, 20, 6, 20, 6, -6, 14, -6).Lit();
         });
+        yield return c("ui/star", 22, 22, s => s.P("light", 0.00f, 9.50f, -2.47f, 3.40f, -9.04f, 2.94f, -3.99f, -1.30f, -5.58f, -7.69f, -0.00f, -4.20f, 5.58f, -7.69f, 3.99f, -1.30f, 9.04f, 2.94f, 2.47f, 3.40f).Lit());
         yield return c("ui/spawn-marker", 48, 48, s =>
         {
             s.Add(new Ring(new Ellipse(Sketch.V(0, 0), 20, 20), 3f), Palette.Get("fire")).Flat();

@@ -97,18 +97,7 @@ public sealed class BattleScreens : Component
         pendingCanvas = W.Canvas("PendingNodeCanvas", 6);
         pendingLabel = W.Localize(W.Label("Notice", pendingCanvas.Transform, Vector2.Zero, new Vector2(900, 80), game("Game_Node_NotYetOpen"), 28), Localization.TableCode.Game, "Game_Node_NotYetOpen");
 
-        endCanvas = W.Canvas("EndGameCanvas", 9);
-        W.Window("Screen", endCanvas.Transform, Vector2.Zero, new Vector2(900, 600));
-        endTitle = W.Label("Title", endCanvas.Transform, new Vector2(0, 240), new Vector2(800, 80), "", 52);
-        W.Localize(W.Label("BreakdownNames", endCanvas.Transform, new Vector2(-290, 40), new Vector2(260, 200), game("Game_Complete_Breakdown"), 22), Localization.TableCode.Game, "Game_Complete_Breakdown");
-        endBreakdown = W.Label("Breakdown", endCanvas.Transform, new Vector2(-110, 40), new Vector2(180, 200), "", 22);
-        W.Localize(W.Label("ScoreCaption", endCanvas.Transform, new Vector2(200, 130), new Vector2(300, 40), game("Game_Complete_Score"), 24), Localization.TableCode.Game, "Game_Complete_Score");
-        endScore = W.Label("TotalScore", endCanvas.Transform, new Vector2(200, 80), new Vector2(300, 60), "", 40);
-        W.Localize(W.Label("ElixirCaption", endCanvas.Transform, new Vector2(200, 20), new Vector2(300, 40), game("Game_Complete_Elixir"), 24), Localization.TableCode.Game, "Game_Complete_Elixir");
-        W.Icon("ElixirIcon", endCanvas.Transform, new Vector2(130, -20), new Vector2(40, 40), "icons/elixir-blue");
-        endElixir = W.Label("Elixir", endCanvas.Transform, new Vector2(200, -20), new Vector2(300, 60), "", 32);
-        endBonus = W.Localize(W.Button("EndBonus", endCanvas.Transform, new Vector2(-130, -220), new Vector2(220, 64), game("Game_Complete_Bonus"), endScreen.BonusButtonClicked), Localization.TableCode.Game, "Game_Complete_Bonus");
-        endExit = W.Localize(W.Button("EndExit", endCanvas.Transform, new Vector2(130, -220), new Vector2(220, 64), game("Game_Common_Confirm"), endScreen.OnClickedExitLevel), Localization.TableCode.Game, "Game_Common_Confirm");
+        buildEnd();
         introCanvas.Enabled = tutorialCanvas.Enabled = boardCanvas.Enabled = rewardCanvas.Enabled = endCanvas.Enabled = pendingCanvas.Enabled = false;
     }
 
@@ -238,6 +227,72 @@ public sealed class BattleScreens : Component
         var sounds = new GameObject("Reward sounds", rewardCanvas.Transform);
         reward.audioSource = Audio.EngineAudioSource.Effects(sounds, null, 0.6f);
         reward.rewardSFX = REWARD_SOUND;
+    }
+
+    /// <summary>The end screen's sounds.</summary>
+    public const string WIN_SOUND = "sfx/win", LOSE_SOUND = "sfx/lose", ELIXIR_SOUND = "sfx/elixir";
+
+    // The end screen: the title over two boxes that slide in from the sides, the score on the left, the best tower
+    // and the elixir on the right, the bonus and exit buttons below; a victory banner before a win's screen.
+    private void buildEnd()
+    {
+        var prelude = W.Canvas("VictoryPrelude", 9);
+        var preludeGroup = prelude.GetComponent<CanvasGroup>()!;
+        preludeGroup.BlocksRaycasts = false;
+        W.Panel("Shade", prelude.Transform, Vector2.Zero, new Vector2(1280, 720), new Engine.Mathematics.Color(0, 0, 0, 0.45f)).RaycastTarget = false;
+        var banner = W.Localize(W.Label("Banner", prelude.Transform, new Vector2(0, 40), new Vector2(900, 120), "", 84), Localization.TableCode.Game, "Game_Complete_Title_Victory");
+        banner.Color = new Engine.Mathematics.Color(1f, 0.85f, 0.35f);
+        banner.RaycastTarget = false;
+        endScreen.preVictoryGroup = preludeGroup;
+
+        endCanvas = W.Canvas("EndGameCanvas", 10);
+        endScreen.canvasGroup = endCanvas.GetComponent<CanvasGroup>()!;
+        W.Panel("Shade", endCanvas.Transform, Vector2.Zero, new Vector2(1280, 720), new Engine.Mathematics.Color(0, 0, 0, 0.6f));
+        var top = W.Element("Top", endCanvas.Transform, new Vector2(0, 262), new Vector2(800, 80));
+        endTitle = W.Label("Title", top.Transform, Vector2.Zero, new Vector2(800, 80), "", 52);
+        endScreen.topContainer = top;
+
+        var left = W.Element("LeftBox", endCanvas.Transform, new Vector2(-225, 10), new Vector2(430, 420));
+        W.Window("Frame", left.Transform, Vector2.Zero, new Vector2(430, 420));
+        endScreen.leftBox = left;
+        var score = W.Element("Score", left.Transform, Vector2.Zero, new Vector2(430, 420));
+        endScreen.scoreGroup = score.GameObject.AddComponent<CanvasGroup>();
+        endScreen.scoreContainer = score;
+        W.Localize(W.Label("BreakdownNames", score.Transform, new Vector2(-70, 60), new Vector2(240, 200), "", 22), Localization.TableCode.Game, "Game_Complete_Breakdown");
+        endBreakdown = W.Label("Breakdown", score.Transform, new Vector2(120, 60), new Vector2(120, 200), "", 22);
+        W.Localize(W.Label("ScoreCaption", score.Transform, new Vector2(0, -90), new Vector2(300, 40), "", 24), Localization.TableCode.Game, "Game_Complete_Score");
+        endScore = W.Label("TotalScore", score.Transform, new Vector2(0, -140), new Vector2(300, 60), "", 44);
+
+        var right = W.Element("RightBox", endCanvas.Transform, new Vector2(225, 10), new Vector2(430, 420));
+        W.Window("Frame", right.Transform, Vector2.Zero, new Vector2(430, 420));
+        endScreen.rightBox = right;
+        var mvp = W.Element("BestTower", right.Transform, new Vector2(0, 70), new Vector2(430, 260));
+        endScreen.mvpGroup = mvp.GameObject.AddComponent<CanvasGroup>();
+        endScreen.mvpContainer = mvp;
+        endScreen.heroTitle = W.Label("BestTowerTitle", mvp.Transform, new Vector2(0, 100), new Vector2(400, 36), "", 26);
+        endScreen.actorImage = W.Icon("BestTowerPicture", mvp.Transform, new Vector2(0, 20), new Vector2(110, 110), "icons/gold");
+        endScreen.starImages = new Engine.UI.Image[4];
+        for (int i = 0; i < endScreen.starImages.Length; i++)
+            endScreen.starImages[i] = W.Icon("Star" + i, mvp.Transform, new Vector2(-36 + i * 24, -50), new Vector2(22, 22), "ui/star");
+        endScreen.dealtLabel = W.Label("BestTowerDamage", mvp.Transform, new Vector2(0, -84), new Vector2(400, 32), "", 22);
+
+        var elixir = W.Element("Elixir", right.Transform, new Vector2(0, -130), new Vector2(400, 110));
+        endScreen.elixirContainer = elixir;
+        W.Localize(W.Label("ElixirCaption", elixir.Transform, new Vector2(0, 30), new Vector2(300, 36), "", 24), Localization.TableCode.Game, "Game_Complete_Elixir");
+        W.Icon("ElixirIcon", elixir.Transform, new Vector2(-60, -16), new Vector2(44, 44), "icons/elixir-blue");
+        endElixir = W.Label("ElixirCount", elixir.Transform, new Vector2(20, -16), new Vector2(200, 60), "", 34);
+
+        endBonus = W.Localize(W.Button("EndBonus", endCanvas.Transform, new Vector2(-130, -262), new Vector2(220, 64), "", endScreen.BonusButtonClicked), Localization.TableCode.Game, "Game_Complete_Bonus");
+        endScreen.bonusGroup = endBonus.GameObject.AddComponent<CanvasGroup>();
+        endScreen.bonusButton = endBonus;
+        endExit = W.Localize(W.Button("EndExit", endCanvas.Transform, new Vector2(130, -262), new Vector2(220, 64), "", endScreen.OnClickedExitLevel), Localization.TableCode.Game, "Game_Common_Confirm");
+        endScreen.exitGroup = endExit.GameObject.AddComponent<CanvasGroup>();
+
+        var sounds = new GameObject("End sounds", endCanvas.Transform);
+        endScreen.audioSource = Audio.EngineAudioSource.Effects(sounds, null, 0.7f);
+        endScreen.winSFX = WIN_SOUND;
+        endScreen.loseSFX = LOSE_SOUND;
+        endScreen.elixirSFX = ELIXIR_SOUND;
     }
 
     /// <summary>Seconds an achievement toast stays.</summary>
