@@ -439,6 +439,9 @@ public static class BattleScreen
     private static TowerBuildShop buildShop(Transform canvas, BattleScreenSetup setup, TowerCatalog catalog, IAudioSource sounds, out RectTransform sellRect, out Button rerollButton)
     {
         var rt = element("Shop", canvas, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(800, 146));
+        // The shop draws on a canvas of its own, so that the tutorial can lift it over its darkening.
+        var shopCanvas = rt.GameObject.AddComponent<Canvas>();
+        shopCanvas.OverrideSorting = true;
         panel(rt, new Color(0.1f, 0.12f, 0.16f, 0.94f));
         var row = element("Cards", rt.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(660, 128));
         var sell = element("Sell", rt.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(780, 128));

@@ -29,7 +29,7 @@ public sealed class BattleScreens : Component
     private Label actName = null!, tutorialCaption = null!, rewardXp = null!, pendingLabel = null!;
     private Label endTitle = null!, endScore = null!, endElixir = null!, endBreakdown = null!, boardDistance = null!;
     private Button tutorialNext = null!, rewardConfirm = null!, endExit = null!, endBonus = null!;
-    private Canvas introCanvas = null!, tutorialCanvas = null!, boardCanvas = null!, rewardCanvas = null!, endCanvas = null!, pendingCanvas = null!;
+    private Canvas introCanvas = null!, tutorialCanvas = null!, tutorialCaptionCanvas = null!, boardCanvas = null!, rewardCanvas = null!, endCanvas = null!, pendingCanvas = null!;
     private readonly Map.MapNodeType?[] nodeTypes = new Map.MapNodeType?[5];
     private CanvasGroup introGroup = null!;
     private Canvas optionsButtonCanvas = null!;
@@ -57,6 +57,7 @@ public sealed class BattleScreens : Component
         s.tutorial.intro = s.intro;
         s.tutorial.buildShop = shop;
         s.tutorial.gameBooster = booster;
+        s.tutorial.towerShopCanvas = shop?.GameObject.GetComponent<Canvas>();
         s.board = go.AddComponent<MapBoard>();
         s.reward = go.AddComponent<WaveReward>();
         s.endScreen = go.AddComponent<EndGameScreen>();
@@ -85,10 +86,7 @@ public sealed class BattleScreens : Component
         actName = W.Label("ActName", introCanvas.Transform, new Vector2(0, 60), new Vector2(1000, 100), "", 56);
         introGroup = introCanvas.GetComponent<CanvasGroup>()!;
 
-        tutorialCanvas = W.Canvas("TutorialCanvas", 8);
-        W.Panel("Darkening", tutorialCanvas.Transform, Vector2.Zero, new Vector2(1280, 720), new Engine.Mathematics.Color(0, 0, 0, 0.55f));
-        tutorialCaption = W.Label("Caption", tutorialCanvas.Transform, new Vector2(0, -40), new Vector2(900, 120), "", 28);
-        tutorialNext = W.Localize(W.Button("TutorialNext", tutorialCanvas.Transform, new Vector2(0, -160), new Vector2(300, 70), game("Game_Tutorial_Next"), tutorial.OnButtonClicked), Localization.TableCode.Game, "Game_Tutorial_Next");
+        buildTutorial();
 
         buildBoard();
 
@@ -98,7 +96,40 @@ public sealed class BattleScreens : Component
         pendingLabel = W.Localize(W.Label("Notice", pendingCanvas.Transform, Vector2.Zero, new Vector2(900, 80), game("Game_Node_NotYetOpen"), 28), Localization.TableCode.Game, "Game_Node_NotYetOpen");
 
         buildEnd();
-        introCanvas.Enabled = tutorialCanvas.Enabled = boardCanvas.Enabled = rewardCanvas.Enabled = endCanvas.Enabled = pendingCanvas.Enabled = false;
+        introCanvas.Enabled = tutorialCanvas.Enabled = tutorialCaptionCanvas.Enabled = boardCanvas.Enabled = rewardCanvas.Enabled = endCanvas.Enabled = pendingCanvas.Enabled = false;
+    }
+
+    /// <summary>The sound of a tutorial step.</summary>
+    public const string STEP_SOUND = "sfx/step";
+
+    // The tutorial: the darkening under the lifted shop, and over both the caption box with its button, the pointing
+    // arrow and the mark at the enemies' way in.
+    private void buildTutorial()
+    {
+        tutorialCanvas = W.Canvas("TutorialCanvas", tutorial.targetSortingOrder - 1);
+        var dark = W.Element("Darkening", tutorialCanvas.Transform, Vector2.Zero, new Vector2(1280, 720));
+        dark.GameObject.AddComponent<Engine.UI.Image>().Color = new Engine.Mathematics.Color(0, 0, 0, 0.55f);
+        tutorial.blackBackground = dark.GameObject.AddComponent<CanvasGroup>();
+        tutorialCaptionCanvas = W.Canvas("TutorialCaptionCanvas", tutorial.targetSortingOrder + 1);
+        tutorial.spawnEnemyImage = W.Icon("SpawnMarker", tutorialCaptionCanvas.Transform, Vector2.Zero, new Vector2(56, 56), "ui/spawn-marker");
+        anchorBottomLeft(tutorial.spawnEnemyImage.RectTransform);
+        var box = W.Element("CaptionBox", tutorialCaptionCanvas.Transform, new Vector2(0, -80), new Vector2(960, 240));
+        tutorial.tooltipCanvasGroup = box.GameObject.AddComponent<CanvasGroup>();
+        tutorial.captionRect = box;
+        tutorialCaption = W.Label("Caption", box.Transform, new Vector2(0, 50), new Vector2(900, 120), "", 28);
+        tutorialNext = W.Localize(W.Button("TutorialNext", box.Transform, new Vector2(0, -70), new Vector2(300, 70), "", tutorial.OnButtonClicked), Localization.TableCode.Game, "Game_Tutorial_Next");
+        tutorial.pointerImage = W.Icon("Pointer", tutorialCaptionCanvas.Transform, Vector2.Zero, new Vector2(56, 56), "ui/pointer");
+        anchorBottomLeft(tutorial.pointerImage.RectTransform);
+        var sounds = new GameObject("Tutorial sounds", tutorialCaptionCanvas.Transform);
+        tutorial.audioSource = Audio.EngineAudioSource.Effects(sounds, null, 0.6f);
+        tutorial.stepSFX = STEP_SOUND;
+    }
+
+    // Placed by canvas points (origin at the bottom left), as the world's points come.
+    private static void anchorBottomLeft(RectTransform rt)
+    {
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.Zero;
     }
 
     /// <summary>The sound of the map board when it is shown.</summary>
@@ -371,7 +402,7 @@ public sealed class BattleScreens : Component
             introGroup.Alpha = intro.alpha;
         }
 
-        tutorialCanvas.Enabled = tutorial.isCaptionShown;
+        tutorialCanvas.Enabled = tutorialCaptionCanvas.Enabled = tutorial.isCaptionShown;
         if (tutorial.isCaptionShown)
         {
             setText(tutorialCaption, tutorial.caption);

@@ -54,7 +54,12 @@ public sealed class RunScreensTests : IDisposable
         Assert.Equal("Act of the Fen", screens.intro.currentActName);
         Assert.True(app.Host.StepUntil(() => level.flowState == LevelFlowState.Tutorial, 60 * 3));
 
+        // The first step comes a second after the tutorial begins.
         var tutorial = screens.tutorial;
+        Assert.Equal(-1, tutorial.tutorialStep);
+        app.Host.StepSeconds(0.9);
+        Assert.Equal(-1, tutorial.tutorialStep);
+        Assert.True(app.Host.StepUntil(() => tutorial.tutorialStep == 0, 12));
         for (int step = 0; step < 6; step++)
         {
             Assert.Equal(step, tutorial.tutorialStep);
@@ -268,17 +273,38 @@ public sealed class RunScreensTests : IDisposable
         var ui = Vantorra.Game.UI.GameUI.instance!;
         var grid = Vantorra.Game.Towers.TowerManagement.GetGrid()!;
         var tutorial = screens.tutorial;
+        var sounds = new Vantorra.Game.Audio.NullAudioSource();
+        tutorial.audioSource = sounds;
         Assert.True(app.Host.StepUntil(() => level.flowState == LevelFlowState.Tutorial, 60 * 4));
         Assert.True(shop.shopEnabled, "the tutorial opens the shop with its free draw");
 
         void next()
         {
-            Assert.True(app.Host.StepUntil(() => tutorial.buttonInteractable, 60));
+            Assert.True(app.Host.StepUntil(() => tutorial.buttonInteractable, 120));
             tutorial.OnButtonClicked();
         }
 
-        next(); // the path's start
-        next(); // the shop: the free phase begins
+        // The path's start: the screen darkens, the pointer and the mark stand at the enemies' way in.
+        Assert.True(app.Host.StepUntil(() => tutorial.tutorialStep == 0, 120));
+        Assert.Equal(new[] { BattleScreens.STEP_SOUND }, sounds.played);
+        Assert.True(tutorial.blackBackground!.Alpha < 0.5f);
+        Assert.True(tutorial.pointerShown && tutorial.spawnMarkerShown);
+        Assert.Equal(Vantorra.Game.Managers.FinderObject.instance!.startNode!.Transform.Position2D, tutorial.pointerWorld);
+        Assert.True(app.Host.StepUntil(() => tutorial.buttonInteractable, 60));
+        Assert.Equal(1f, tutorial.blackBackground.Alpha);
+        Assert.Equal(1f, tutorial.tooltipCanvasGroup!.Alpha);
+        Assert.True(tutorial.pointerImage!.Visible && tutorial.spawnEnemyImage!.Visible);
+        int shopOrder = tutorial.towerShopCanvas!.SortingOrder;
+        next();
+
+        // The shop: lifted over the darkening and pointed at, the mark gone.
+        Assert.Equal(tutorial.targetSortingOrder, tutorial.towerShopCanvas.SortingOrder);
+        int order(string canvas) => GameObject.Find(canvas)!.GetComponent<Vantorra.Engine.UI.Canvas>()!.SortingOrder;
+        Assert.True(order("TutorialCanvas") < tutorial.towerShopCanvas.SortingOrder && tutorial.towerShopCanvas.SortingOrder < order("TutorialCaptionCanvas"));
+        Assert.False(tutorial.spawnMarkerShown);
+        Assert.NotNull(tutorial.pointerCanvas);
+        Assert.Equal(2, sounds.played.Count);
+        next(); // the free phase begins
         Assert.True(tutorial.inFreePhase);
         Assert.False(tutorial.isCaptionShown);
         app.Host.Step(2);
@@ -295,6 +321,10 @@ public sealed class RunScreensTests : IDisposable
         app.Host.Step(1);
         Assert.False(tutorial.inFreePhase);
         Assert.Equal(TutorialManagerSteps.merge, tutorial.tutorialStep);
+        // The merge caption points at the built tower, smaller, with the shop back in its place.
+        Assert.Equal(shopOrder, tutorial.towerShopCanvas.SortingOrder);
+        Assert.Equal(grid.GridToWorld(new IntVector2(0, 0)), tutorial.pointerWorld!.Value);
+        Assert.Equal(0.6f, tutorial.pointerScale);
         next(); // the merge caption: on to the equipment step
         Assert.Equal(TutorialManagerSteps.equipment, tutorial.tutorialStep);
 
