@@ -33,8 +33,7 @@ public sealed class DefendStress : IDisposable
     public DefendStress(int towers, int enemies, float frameTime)
     {
         Host = new HeadlessHost(new RuntimeOptions { LogToConsole = false, Seed = 3 }, frameTime);
-        GameMaster.ResetForTests();
-        DataGather.ResetFactors();
+        GameStatics.ResetForTests();
         GameMaster.levelMode = LevelMode.Base;
         GameMaster.baseModeDifficulty = BaseModeDifficulty.Normal;
         GameMaster.enemyHealthRatio = 1_000_000f;
@@ -102,10 +101,9 @@ public sealed class DefendStress : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameMaster.ResetForTests();
-        DataGather.ResetFactors();
+        GameStatics.ResetForTests();
     }
 
     private static ContentDatabase load()
-        => MapDataLoader.LoadFolders(null, TowerLibrary.TOWERS_FOLDER, Vantorra.Game.Actors.Skills.SkillData.SKILLS_FOLDER, EnemyRoster.ENEMIES_FOLDER);
+        => MapDataLoader.LoadFolders(null, TowerLibrary.TOWERS_FOLDER, Vantorra.Game.Traits.ScriptableTrait.TRAITS_FOLDER, Vantorra.Game.Actors.Skills.SkillData.SKILLS_FOLDER, EnemyRoster.ENEMIES_FOLDER);
 }
