@@ -572,7 +572,14 @@ public static class BattleScreen
         panel(rt, new Color(0.12f, 0.1f, 0.08f, 0.85f));
         var group = rt.GameObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
+        var iconRt = element("Icon", rt.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(48, 48));
+        var icon = iconRt.GameObject.AddComponent<Image>();
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
         var notice = rt.GameObject.AddComponent<WaveNotice>();
+        notice.waveIcon = icon;
+        notice.waveSprite = art("map/battle");
+        notice.bossSprite = art("map/boss");
         notice.visual = group;
         notice.roundLabel = stretchedLabel(rt.Transform, "", 34, TextAlignment.Center);
     }

@@ -229,10 +229,14 @@ public class PlayerStateUI : Component
         soul?.AddValue(value);
     }
 
+    /// <summary>The souls turned into gold at a round's end: the drop service's gold burst at the gold icon.</summary>
     protected void TryPlayGoldParticle(int value)
     {
-        if (value > 0)
-            punch(goldImage);
+        if (value <= 0)
+            return;
+        punch(goldImage);
+        if (Items.DropManager.instanceExists && goldImage != null)
+            Items.DropManager.instance!.PlayGoldBurst(iconWorldPoint(goldImage));
     }
 
     private void punch(Image? icon)
