@@ -310,8 +310,7 @@ public class Autopilot : Component
         // is filling.
         foreach (var (button, file) in shotButtons)
         {
-            if (button == "WaveRewardConfirm" && target.Name == button && shotFolder != null && !shotsTaken.Contains(file)
-                && reward is { barDone: false } && !(reward.filling && reward.fill > 0.3f))
+            if (button == target.Name && shotFolder != null && !shotsTaken.Contains(file) && !readyForPicture(target))
                 return;
             if (button == target.Name && requestShot(file))
                 return;
@@ -320,6 +319,14 @@ public class Autopilot : Component
         wait = 0f;
         waitingFor = target.Name;
         click(target);
+    }
+
+    // A screen is pictured once its button has faded in, and the wave reward once its bar is filling.
+    private bool readyForPicture(Button target)
+    {
+        if (target.GameObject.GetComponent<CanvasGroup>() is { Alpha: < 1f })
+            return false;
+        return target.Name != "WaveRewardConfirm" || reward is null or { barDone: true } || (reward.filling && reward.fill > 0.3f);
     }
 
     // ----- Screens -----

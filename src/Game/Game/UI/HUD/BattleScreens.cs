@@ -278,7 +278,7 @@ public sealed class BattleScreens : Component
 
         endCanvas = W.Canvas("EndGameCanvas", 10);
         endScreen.canvasGroup = endCanvas.GetComponent<CanvasGroup>()!;
-        W.Panel("Shade", endCanvas.Transform, Vector2.Zero, new Vector2(1280, 720), new Engine.Mathematics.Color(0, 0, 0, 0.6f));
+        W.Panel("Shade", endCanvas.Transform, Vector2.Zero, new Vector2(1280, 720), new Engine.Mathematics.Color(0, 0, 0, 0.78f));
         var top = W.Element("Top", endCanvas.Transform, new Vector2(0, 262), new Vector2(800, 80));
         endTitle = W.Label("Title", top.Transform, Vector2.Zero, new Vector2(800, 80), "", 52);
         endScreen.topContainer = top;
