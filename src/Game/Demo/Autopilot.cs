@@ -35,7 +35,7 @@ public class Autopilot : Component
     /// <summary>Buttons in the order a player would press them when several are pressable.</summary>
     public static readonly string[] buttonOrder =
     {
-        "NoticeConfirm", "IgnoreSavedGame", "TouchButton", "EndExit", "WaveRewardConfirm", "TutorialNext",
+        "NoticeConfirm", "PopupConfirm", "IgnoreSavedGame", "TouchButton", "EndExit", "WaveRewardConfirm", "TutorialNext",
         "Difficulty0", "PlayButton",
     };
 

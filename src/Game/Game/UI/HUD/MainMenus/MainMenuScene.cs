@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantorra.Data;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Mathematics;
 using Vantorra.Engine.Rendering;
@@ -16,6 +17,35 @@ namespace Vantorra.Game.UI.HUD.MainMenus;
 public static class MainMenuScene
 {
     public static string ui(string key) => Localization.GetLocalizedString((int)Localization.TableCode.UI, key);
+
+    // The gift's popup: a see-through blocker over the menu, and the panel with the elixir, its name and texts.
+    private static Utility.Popup buildPopup()
+    {
+        var canvas = W.Canvas("GiftPopup", 25);
+        var blocker = W.Button("PopupConfirm", canvas.Transform, Vector2.Zero, new Vector2(1280, 720), "", () => { });
+        var veil = blocker.GetComponent<Image>()!;
+        veil.Sprite = null;
+        veil.Type = ImageType.Simple;
+        veil.Color = new Color(0, 0, 0, 0f);
+        var panel = W.Element("Panel", canvas.Transform, Vector2.Zero, new Vector2(560, 360));
+        var group = panel.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        W.Window("Frame", panel.Transform, Vector2.Zero, new Vector2(560, 360));
+        var popup = canvas.GameObject.AddComponent<Utility.Popup>();
+        popup.m_Canvas = canvas;
+        popup.blockrayCast = blocker;
+        popup.tooltipRect = panel;
+        popup.popupCanvasGroup = group;
+        popup.headerLabel = W.Label("Header", panel.Transform, new Vector2(0, 130), new Vector2(520, 50), "", 32);
+        popup.centerImage = W.Icon("Picture", panel.Transform, new Vector2(0, 40), new Vector2(96, 96), "icons/elixir-blue");
+        popup.contentLabel = W.Label("Contents", panel.Transform, new Vector2(0, -50), new Vector2(520, 40), "", 24);
+        popup.subContentLabel = W.Label("SubContents", panel.Transform, new Vector2(0, -100), new Vector2(520, 60), "", 18);
+        popup.subContentLabel.Color = new Color(0.75f, 0.8f, 0.9f);
+        W.Localize(W.Label("Close", panel.Transform, new Vector2(0, -150), new Vector2(520, 30), "", 16), Localization.TableCode.UI, "UI_Common_Confirm").Color = new Color(0.6f, 0.65f, 0.75f);
+        blocker.AddListener(popup.HidePopup);
+        canvas.Enabled = false;
+        return popup;
+    }
 
     public static void Build(Scene scene)
     {
@@ -82,6 +112,9 @@ public static class MainMenuScene
         W.Localize(W.Label("Question", saved.Transform, new Vector2(0, 60), new Vector2(680, 80), ui("UI_MainMenu_ContinueSavedRun"), 28), Localization.TableCode.UI, "UI_MainMenu_ContinueSavedRun");
         W.Localize(W.Button("PlaySavedGame", saved.Transform, new Vector2(-140, -80), new Vector2(240, 64), ui("UI_MainMenu_Continue"), menu.PlaySavedGame), Localization.TableCode.UI, "UI_MainMenu_Continue");
         W.Localize(W.Button("IgnoreSavedGame", saved.Transform, new Vector2(140, -80), new Vector2(240, 64), ui("UI_MainMenu_Discard"), menu.IgnoreSavedGame), Localization.TableCode.UI, "UI_MainMenu_Discard");
+
+        menu.popup = buildPopup();
+        Gift.localize = ui;
 
         var binder = menuGo.AddComponent<MainMenuView>();
         binder.menu = menu;
