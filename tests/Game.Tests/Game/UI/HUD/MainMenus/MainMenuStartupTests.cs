@@ -164,6 +164,23 @@ public sealed class MainMenuStartupTests : IDisposable
     }
 
     [Fact]
+    public void A_language_chosen_in_the_menu_shows_at_once_on_its_pages()
+    {
+        host.LoadScene(GameScenes.MAIN_MENU);
+        host.Step(3);
+        string caption(string name) => button(name).GameObject.Transform.GetChild(0).GameObject.GetComponent<Label>()!.Text;
+        string korean(Localization.TableCode table, string key) => Localization.GetLocalizedString((int)table, key, Localization.LocalCode.ko);
+        Assert.Equal("Normal", caption("Difficulty0"));
+
+        Localization.ChangeLocale(Localization.LocalCode.ko);
+        host.Step();
+        Assert.Equal(korean(Localization.TableCode.UI, "UI_MainMenu_Play"), caption("PlayButton"));
+        Assert.Equal(korean(Localization.TableCode.Const, "Const_Difficulty_Base_0"), caption("Difficulty0"));
+        Assert.Equal(korean(Localization.TableCode.UI, "UI_MainMenu_Mode_Base"), caption("Mode0"));
+        Assert.NotEqual("Normal", caption("Difficulty0"));
+    }
+
+    [Fact]
     public void Without_a_client_the_boot_takes_the_local_clock()
     {
         using var other = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false });
