@@ -141,6 +141,7 @@ public class Autopilot : Component
     private string? pendingShot;
     private Game.UI.HUD.ActIntro? intro;
     private Game.UI.HUD.WaveReward? reward;
+    private Game.UI.HUD.MapBoards.MapBoard? board;
     private float shotWait;
     private int closingStep;
 
@@ -183,6 +184,7 @@ public class Autopilot : Component
         progressMark++;
         intro = null;
         reward = null;
+        board = null;
         letGoOfBattle();
         // A drag cut short by the scene change lets go of the button.
         if (gesture.Count > 0)
@@ -199,6 +201,7 @@ public class Autopilot : Component
             {
                 intro ??= root.GetComponentInChildren<Game.UI.HUD.ActIntro>();
                 reward ??= root.GetComponentInChildren<Game.UI.HUD.WaveReward>();
+                board ??= root.GetComponentInChildren<Game.UI.HUD.MapBoards.MapBoard>();
             }
 
             level = LevelManager.instance;
@@ -310,15 +313,27 @@ public class Autopilot : Component
         // is filling.
         foreach (var (button, file) in shotButtons)
         {
-            if (button == target.Name && shotFolder != null && !shotsTaken.Contains(file) && !readyForPicture(target))
+            if (!pictures(button, target))
+                continue;
+            if (shotFolder != null && !shotsTaken.Contains(file) && !readyForPicture(target))
                 return;
-            if (button == target.Name && requestShot(file))
+            if (requestShot(file))
                 return;
         }
 
         wait = 0f;
         waitingFor = target.Name;
         click(target);
+    }
+
+    // The map board is pictured at its first step with a choice (any node pressed then); the other screens by their button.
+    private bool pictures(string button, Button target)
+    {
+        if (button != "Node0")
+            return button == target.Name;
+        if (!target.Name.StartsWith("Node", StringComparison.Ordinal) || board == null)
+            return false;
+        return board.nodes.Count >= 2 || (level != null && level.hasMapData && level.currentProgress >= level.currentMap.mapCount - 2);
     }
 
     // A screen is pictured once its button has faded in, and the wave reward once its bar is filling.
