@@ -55,6 +55,17 @@ public static class BattleScreen
     /// <summary>The canvas order of the carried tower's picture: over the screen's canvas, under the run screens.</summary>
     public const int ghostOverlayOrder = 1;
 
+    /// <summary>The canvas order of the pause veil and the dialogs: over the shop (which has a canvas of its own) and the carried tower.</summary>
+    public const int overShopOrder = 2;
+
+    // The element draws on a canvas of its own over the shop's.
+    private static void overTheShop(RectTransform rt)
+    {
+        var c = rt.GameObject.AddComponent<Canvas>();
+        c.OverrideSorting = true;
+        c.SortingOrder = overShopOrder;
+    }
+
     /// <summary>The folder of the shop's odds under the content folder.</summary>
     public const string SHOP_FOLDER = "shop";
 
@@ -587,6 +598,7 @@ public static class BattleScreen
     private static void buildPauseOverlay(Transform canvas)
     {
         var rt = element("Pause", canvas, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1280, 720));
+        overTheShop(rt);
         var img = rt.GameObject.AddComponent<Image>();
         img.Color = new Color(0, 0, 0, 0.55f);
         W.Localize(stretchedLabel(rt.Transform, "", 40, TextAlignment.Center), Localization.TableCode.Game, "Game_UI_Paused");
@@ -597,6 +609,7 @@ public static class BattleScreen
     {
         var go = new GameObject("Dialogs", canvas, active: false);
         go.AddComponent<RectTransform>().StretchToParent();
+        overTheShop(go.GetComponent<RectTransform>()!);
         DialogSystem dialogs = go.AddComponent<DialogSystem>();
 
         var tipRt = element("Tooltip", go.Transform, Vector2.Zero, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(300, 100));

@@ -174,6 +174,22 @@ public sealed class GameUITests : BattleFixture
     }
 
     [Fact]
+    public void The_pause_veil_and_the_tooltips_lie_over_the_shop_on_its_own_canvas()
+    {
+        WaitForDefend();
+        UI.Pause();
+        Host.Step(2);
+        GameObject? hit = Runtime.Interface.Raycast(CardOnScreen(0));
+        Assert.Equal("Pause", hit?.Name);
+        UI.UnPause();
+        Host.Step(2);
+        Assert.NotEqual("Pause", Runtime.Interface.Raycast(CardOnScreen(0))?.Name);
+        var shopCanvas = Shop.GameObject.GetComponent<Vantorra.Engine.UI.Canvas>()!;
+        var dialogs = Runtime.Scenes.FindObjectOfType<DialogSystem>()!.GameObject.GetComponent<Vantorra.Engine.UI.Canvas>()!;
+        Assert.True(dialogs.SortingOrder > shopCanvas.SortingOrder);
+    }
+
+    [Fact]
     public void A_carried_tower_is_drawn_over_the_sell_panel_which_covers_the_reroll_button()
     {
         WaitForDefend();
