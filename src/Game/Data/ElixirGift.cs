@@ -1,4 +1,5 @@
 using Vantorra.Game.Managers;
+using Vantorra.Game.UI.HUD.MainMenus;
 
 namespace Vantorra.Data;
 

@@ -3,6 +3,7 @@ using Vantorra.Game.AutoSave;
 using Vantorra.Data;
 using Vantorra.Data.Lab;
 using Vantorra.Game.Managers;
+using Vantorra.Game.UI.HUD.MainMenus;
 
 namespace Vantorra.Game.Tests.Game.Managers;
 
