@@ -223,6 +223,16 @@ public sealed class GameManagerOperationTests : IDisposable
         Assert.False(gm.IsEarnedGift(9));
     }
 
+    [Fact]
+    public void A_gift_earned_once_the_game_manager_is_gone_fails_instead_of_vanishing()
+    {
+        Assert.Same(gm, Gift.receiver);
+        Engine.Scenes.EngineObject.DestroyImmediate(gm.GameObject);
+        Assert.Null(Gift.receiver);
+        var e = Assert.Throws<InvalidOperationException>(() => new ElixirGift { id = 3, savedRecord = true, elixirGift = new Elixir(0, 5) }.OnEarnGift());
+        Assert.Contains("game manager", e.Message);
+    }
+
     private sealed class RecordingMixer : IVolumeMixer
     {
         public List<(string, float)> Calls { get; } = new List<(string, float)>();
