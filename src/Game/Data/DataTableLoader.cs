@@ -1,7 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Vantorra.Game.Achievements;
-using Vantorra.Game.Managers;
 using Vantorra.Game.Shrines;
 
 namespace Vantorra.Data;

@@ -1,5 +1,3 @@
-using Vantorra.Data;
-
 namespace Vantorra.Core.Abilities;
 
 /// <summary>Bonuses gathered for the key values of one trait.</summary>
