@@ -24,6 +24,7 @@ public static class GameApp
 
         var options = new RuntimeOptions
         {
+            AppName = GameStartup.APP_NAME,
             Seed = args.Seed,
             DataFolder = args.DataDir,
             Headless = args.Headless,

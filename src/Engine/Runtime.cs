@@ -42,13 +42,14 @@ public sealed class Runtime : IDisposable
     public Runtime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
-        current = this;
 
         Logger = new Logger { WriteToConsole = Options.LogToConsole };
         Clock = new Clock(Options.Realtime);
         Logger.Clock = () => Clock.RealtimeSinceStartup;
         Random = new GameRandom(Options.Seed);
+        // Options the platform refuses fail here, before this runtime becomes the thread's current one.
         Platform = new PlatformServices(Options, Logger);
+        current = this;
         if (Options.LogToFile)
             Logger.OpenFile(Platform.DataPath("log.txt"));
 

@@ -10,6 +10,12 @@ namespace Vantorra;
 /// <summary>What the game sets up once per launch, before its first scene: the data tables and the game manager.</summary>
 public static class GameStartup
 {
+    /// <summary>
+    /// The game's name on the machine: its data folder's name and part of the device identifier, which the save
+    /// encryption depends on, so it never changes.
+    /// </summary>
+    public const string APP_NAME = "vantorra";
+
     private static readonly Lazy<HttpClient> sharedHttp = new Lazy<HttpClient>(() => new HttpClient());
 
     /// <summary>
