@@ -70,6 +70,12 @@ public sealed class PlatformServices
         BackgroundChanged?.Invoke(inBackground);
     }
 
+    /// <summary>
+    /// The machine's clock in UTC, for real-world stamps (a file moved aside). Never for game time, which is the
+    /// clock's; real-world days come from the network-time check.
+    /// </summary>
+    public DateTime UtcNow => DateTime.UtcNow;
+
     /// <summary>The full path of a file in the data folder.</summary>
     public string DataPath(string fileName) => Path.Combine(DataFolder, fileName);
 

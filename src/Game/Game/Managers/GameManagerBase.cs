@@ -375,7 +375,7 @@ public abstract class GameManagerBase<T> : Singleton<T> where T : GameManagerBas
     private static string moveAside(FileSaver saver, string fileName)
     {
         string path = saver.GetFinalSaveFilename(fileName);
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string stamp = Runtime.Current.Platform.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string aside = path + BROKEN_SAVE_SUFFIX + "-" + stamp;
         for (int n = 2; File.Exists(aside); n++)
             aside = path + BROKEN_SAVE_SUFFIX + "-" + stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
