@@ -5,7 +5,7 @@ namespace Vantorra.Engine.Tests.Platform;
 
 public sealed class PlatformServicesTests : IDisposable
 {
-    private const string APP = "some-app";
+    private const string app = "some-app";
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "platform-" + Guid.NewGuid().ToString("N"));
 
@@ -16,7 +16,7 @@ public sealed class PlatformServicesTests : IDisposable
     }
 
     private Runtime open(RuntimeOptions? options = null)
-        => new Runtime((options ?? new RuntimeOptions()) with { AppName = APP, DataFolder = folder, LogToConsole = false, SystemLanguage = "en" });
+        => new Runtime((options ?? new RuntimeOptions()) with { AppName = app, DataFolder = folder, LogToConsole = false, SystemLanguage = "en" });
 
     [Fact]
     public void DataFolderOverrideHoldsPreferencesDeviceIdAndLog()
@@ -60,12 +60,12 @@ public sealed class PlatformServicesTests : IDisposable
         Assert.False(string.IsNullOrWhiteSpace(first));
         Assert.Equal(first, second);
 
-        using var elsewhere = new HeadlessHost(new RuntimeOptions { AppName = APP, LogToConsole = false, DataFolder = folder + "-other" });
+        using var elsewhere = new HeadlessHost(new RuntimeOptions { AppName = app, LogToConsole = false, DataFolder = folder + "-other" });
         try
         {
             // The identifier comes from the machine where it has one (so a reinstall keeps reading its saves);
             // only a machine without one falls back to a random identifier per folder.
-            if (PlatformServices.DeriveDeviceId(APP, machineId()) is string derived)
+            if (PlatformServices.DeriveDeviceId(app, machineId()) is string derived)
                 Assert.Equal(derived, elsewhere.Runtime.Platform.DeviceId);
             else
                 Assert.NotEqual(first, elsewhere.Runtime.Platform.DeviceId);
@@ -118,7 +118,7 @@ public sealed class EnvironmentCollection
 [Collection(nameof(EnvironmentCollection))]
 public sealed class PlatformEnvironmentTests
 {
-    private const string APP = "some-app";
+    private const string app = "some-app";
 
     private static readonly string[] language_variables = { "LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG" };
 
@@ -188,10 +188,10 @@ public sealed class PlatformEnvironmentTests
             return;
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         withEnvironment(new Dictionary<string, string?> { ["XDG_DATA_HOME"] = "/tmp/xdg-test" },
-            () => Assert.Equal("/tmp/xdg-test/" + APP, PlatformServices.DefaultDataFolder(APP)));
+            () => Assert.Equal("/tmp/xdg-test/" + app, PlatformServices.DefaultDataFolder(app)));
         withEnvironment(new Dictionary<string, string?> { ["XDG_DATA_HOME"] = "relative/path" },
-            () => Assert.Equal(Path.Combine(home, ".local", "share", APP), PlatformServices.DefaultDataFolder(APP)));
+            () => Assert.Equal(Path.Combine(home, ".local", "share", app), PlatformServices.DefaultDataFolder(app)));
         withEnvironment(new Dictionary<string, string?> { ["XDG_DATA_HOME"] = null },
-            () => Assert.Equal(Path.Combine(home, ".local", "share", APP), PlatformServices.DefaultDataFolder(APP)));
+            () => Assert.Equal(Path.Combine(home, ".local", "share", app), PlatformServices.DefaultDataFolder(app)));
     }
 }

@@ -304,9 +304,9 @@ public static partial class GameMaster
         gamesServicePlayerId = null;
         gamesServiceIdToken = null;
         LevelOption.ResetLevelOption();
-        ResetProgramStartExtensions();
+        resetProgramStartExtensions();
     }
 
     /// <summary>Implemented by the other parts of this class to put their own fields back to program start.</summary>
-    static partial void ResetProgramStartExtensions();
+    static partial void resetProgramStartExtensions();
 }
