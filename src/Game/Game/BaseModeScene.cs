@@ -27,6 +27,8 @@ public static class BaseModeScene
         UI.BattleScreen.Parts? screen = options.interactive ? UI.BattleScreen.Build(options.screenSetup ?? UI.BattleScreen.LoadSetup()) : null;
 
         new GameObject("Fader").AddComponent<Fader>();
+        if (options.interactive)
+            UI.HUD.Utility.SaveNoticePanel.Build();
         DropManager drops = new GameObject("DropManager").AddComponent<DropManager>();
         if (options.interactive)
             UI.BattleScreen.DressDrops(drops);

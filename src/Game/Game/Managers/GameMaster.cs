@@ -274,6 +274,7 @@ public static partial class GameMaster
     /// <summary>Puts every field back to its value at program start, including those of the other parts.</summary>
     public static void ResetForTests()
     {
+        Data.SaveNotices.ResetForTests();
         exceptionContent = null;
         validLoad = true;
         debugMode = false;

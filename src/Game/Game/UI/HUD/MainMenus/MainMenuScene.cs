@@ -22,6 +22,7 @@ public static class MainMenuScene
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
         cam.BackgroundColor = new Color(0.06f, 0.07f, 0.12f);
         new GameObject("Fader").AddComponent<Fader>();
+        Utility.SaveNoticePanel.Build();
 
         var menuGo = new GameObject("MainMenu", active: false);
         var menu = menuGo.AddComponent<EmberwatchMainMenu>();
@@ -70,10 +71,11 @@ public static class MainMenuScene
         var loading = W.Label("Loading", touch.Transform, new Vector2(0, -220), new Vector2(800, 50), ui("UI_MainMenu_Loading"), 30);
 
         var notice = W.Canvas("Notice", 20);
-        W.Window("Box", notice.Transform, Vector2.Zero, new Vector2(720, 340));
-        var header = W.Label("Header", notice.Transform, new Vector2(0, 110), new Vector2(680, 50), "", 30);
-        var body = W.Label("Body", notice.Transform, new Vector2(0, 10), new Vector2(680, 150), "", 22);
-        W.Button("NoticeConfirm", notice.Transform, new Vector2(0, -120), new Vector2(220, 60), ui("UI_Common_Confirm"), menu.ConfirmNotice);
+        // Room for the fatal notice, which names every unreadable file, its folder and what to do.
+        W.Window("Box", notice.Transform, Vector2.Zero, new Vector2(940, 540));
+        var header = W.Label("Header", notice.Transform, new Vector2(0, 220), new Vector2(880, 50), "", 30);
+        var body = W.Label("Body", notice.Transform, new Vector2(0, 20), new Vector2(880, 330), "", 20);
+        W.Button("NoticeConfirm", notice.Transform, new Vector2(0, -210), new Vector2(220, 60), ui("UI_Common_Confirm"), menu.ConfirmNotice);
 
         var saved = W.Canvas("SavedRunPrompt", 20);
         W.Window("Box", saved.Transform, Vector2.Zero, new Vector2(720, 300));
