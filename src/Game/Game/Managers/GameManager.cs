@@ -3,7 +3,6 @@ using Vantorra.Data;
 using Vantorra.Data.Lab;
 using Vantorra.Engine;
 using Vantorra.Engine.Diagnostics;
-using Vantorra.Game.Achievements;
 using Vantorra.Game.UI.HUD.MainMenus;
 
 namespace Vantorra.Game.Managers;

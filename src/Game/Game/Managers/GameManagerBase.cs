@@ -5,9 +5,7 @@ using Vantorra.Data.Lab;
 using Vantorra.Engine;
 using Vantorra.Engine.Diagnostics;
 using Vantorra.Engine.Platform;
-using Vantorra.Engine.Scenes;
 using Vantorra.External;
-using Vantorra.Game.Achievements;
 
 namespace Vantorra.Game.Managers;
 
