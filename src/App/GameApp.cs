@@ -118,6 +118,7 @@ public static class GameApp
         texts.Add(Game.UI.BattleScreen.TEXTS);
         double ms = RaylibHost.Run(runtime, new WindowRunOptions
             {
+                Title = GameStartup.TITLE,
                 Frames = args.Frames, ScreenshotPath = args.Screenshot, Texts = texts, WindowSize = args.WindowSize,
                 SyntheticInput = pilot != null, FixedStep = args.RoadPictures != null, ScreenshotRequest = pilot != null ? pilot.TakeShotRequest : null,
             },

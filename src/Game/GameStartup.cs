@@ -16,6 +16,9 @@ public static class GameStartup
     /// </summary>
     public const string APP_NAME = "vantorra";
 
+    /// <summary>The game's name as the window shows it.</summary>
+    public const string TITLE = "Vantorra";
+
     private static readonly Lazy<HttpClient> sharedHttp = new Lazy<HttpClient>(() => new HttpClient());
 
     /// <summary>
