@@ -72,7 +72,7 @@ public static class GameApp
         // battle. The run screens and the battle screen are on; the battle prints its flow and quits at its end
         // when it was opened directly, and the pilot quits once the road is back at the main menu.
         bool road = args.Autoplay && scene == GameScenes.MAIN_MENU;
-        GameScenes.Register(runtime.Scenes, new Game.BattleSceneOptions
+        GameScenes.Register(runtime.Scenes, new BattleSceneOptions
         {
             // The battle screen's scripted demos play without the run screens: the tutorial would stop them.
             screens = args.Autoplay || args.Demo == null,

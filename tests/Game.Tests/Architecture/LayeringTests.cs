@@ -64,10 +64,12 @@ public partial class LayeringTests
         "src/Game/Data/Lab/LabDataStore.cs -> Vantorra.Game.Shrines",
         "src/Game/Data/ShrineTable.cs -> Vantorra.Game.Shrines",
 
-        // The battle scene's builder attaches the autopilot, the flow printer and the scripted demo itself; the
-        // start-up should hand them in instead.
-        "src/Game/Game/BaseModeScene.cs -> Vantorra.Demo",
-        "src/Game/Game/BattleSceneOptions.cs -> Vantorra.Demo",
+        // The scene names live with the scene registration in GameScenes; the screens and the autopilot that load
+        // scenes by name need only the names, which belong in gameplay.
+        "src/Game/Demo/Autopilot.cs -> Vantorra.GameScenes",
+        "src/Game/Game/UI/HUD/EndGameScreen.cs -> Vantorra.GameScenes",
+        "src/Game/Game/UI/HUD/MainMenus/LevelSelect.cs -> Vantorra.GameScenes",
+        "src/Game/Game/UI/HUD/Options/Option.cs -> Vantorra.GameScenes",
     };
 
     private static readonly string[] sourceFolders = { "src/Engine", "src/Engine.Raylib", "src/Game", "src/App" };
@@ -99,12 +101,38 @@ public partial class LayeringTests
         if (under(ns, "Vantorra.Game")) return Area.Gameplay;
         if (under(ns, "Vantorra.Demo")) return Area.Demo;
         if (under(ns, "Vantorra.App")) return Area.App;
-        if (ns == "Vantorra") return Area.Startup;
+        // The root namespace and the types declared in it (Vantorra.GameScenes).
+        if (under(ns, "Vantorra")) return Area.Startup;
         return Area.Other;
     }
 
+    [GeneratedRegex(@"\b(?:class|struct|enum|interface|record)\s+(\w+)")]
+    private static partial Regex typeDeclaration();
+
+    /// <summary>
+    /// The types of the root namespace (GameScenes, GameStartup...): everything below <c>Vantorra</c> sees them by
+    /// their bare names, with no using, so the scan looks for those names too.
+    /// </summary>
+    private static string[] rootTypes(string root)
+    {
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (string file in Directory.EnumerateFiles(Path.Combine(root, "src", "Game"), "*.cs", SearchOption.TopDirectoryOnly))
+        {
+            string code = commentOrString().Replace(File.ReadAllText(file), " ");
+            if (namespaceLine().Match(code) is { Success: true } m && m.Groups[1].Value == "Vantorra")
+            {
+                foreach (Match t in typeDeclaration().Matches(code))
+                    names.Add(t.Groups[1].Value);
+            }
+        }
+
+        return names.ToArray();
+    }
+
     /// <summary>The namespace of a source text and the namespaces it references.</summary>
-    public static (string ns, SortedSet<string> references) Scan(string source)
+    /// <param name="source">The text of one source file.</param>
+    /// <param name="rootTypeNames">Types of the root namespace, seen by bare name below it.</param>
+    public static (string ns, SortedSet<string> references) Scan(string source, IReadOnlyCollection<string>? rootTypeNames = null)
     {
         var refs = new SortedSet<string>(StringComparer.Ordinal);
         var ns = namespaceLine().Match(source) is { Success: true } m ? m.Groups[1].Value : "";
@@ -123,6 +151,15 @@ public partial class LayeringTests
                 refs.Add("Vantorra." + name);
         }
 
+        if (rootTypeNames != null && ns.StartsWith("Vantorra.", StringComparison.Ordinal))
+        {
+            foreach (string type in rootTypeNames)
+            {
+                if (Regex.IsMatch(body, @"(?<![\w.])" + type + @"\b"))
+                    refs.Add("Vantorra." + type);
+            }
+        }
+
         return (ns, refs);
     }
 
@@ -131,6 +168,7 @@ public partial class LayeringTests
     {
         string root = RepositoryRoot.Find();
         var found = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        string[] rootTypeNames = rootTypes(root);
         foreach (string folder in sourceFolders)
         {
             foreach (string file in Directory.EnumerateFiles(Path.Combine(root, folder), "*.cs", SearchOption.AllDirectories))
@@ -138,7 +176,7 @@ public partial class LayeringTests
                 string relative = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
                 if (relative.Contains("/obj/") || relative.Contains("/bin/"))
                     continue;
-                var (ns, references) = Scan(File.ReadAllText(file));
+                var (ns, references) = Scan(File.ReadAllText(file), rootTypeNames);
                 Area from = AreaOf(ns);
                 foreach (var rule in rules)
                 {
@@ -183,9 +221,10 @@ public partial class LayeringTests
     [InlineData("namespace Vantorra.Core.X;\nclass A { void f() => Raylib_cs.Raylib.CloseWindow(); }", "Raylib_cs.Raylib.CloseWindow")]
     [InlineData("namespace Vantorra.Core.X;\n// uses Vantorra.Game.Towers\nclass A { string s = \"Game.Towers.Tower\"; int newGame; }", "")]
     [InlineData("namespace Vantorra.Core.X;\n/// <see cref=\"Game.Towers.Tower\"/>\nclass A { object o = x.Data.Count; }", "")]
+    [InlineData("namespace Vantorra.Core.X;\nclass A { void f() => GameScenes.Register(null, null); }", "Vantorra.GameScenes")]
     public void The_scanner_finds_usings_aliases_and_written_out_names_but_not_text(string source, string expected)
     {
-        var (ns, references) = Scan(source);
+        var (ns, references) = Scan(source, new[] { "GameScenes" });
         Assert.Equal("Vantorra.Core.X", ns);
         Assert.Equal(expected, string.Join(" ", references));
     }

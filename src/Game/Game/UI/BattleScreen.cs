@@ -98,13 +98,15 @@ public static class BattleScreen
     /// <summary>The screen's own characters beside the string tables (numbers, "LV", "x1.5"), for the window's font.</summary>
     public const string TEXTS = "0123456789/%-x.:<>!LV ";
 
-    public static Parts Build(BattleScreenSetup setup)
+    /// <param name="setup">The tower kinds, odds and looks.</param>
+    /// <param name="path">The enemy path's waypoints, from its start to the home base, drawn on the ground.</param>
+    public static Parts Build(BattleScreenSetup setup, Vector2[] path)
     {
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         camGo.AddComponent<Camera>().BackgroundColor = new Color(0.09f, 0.11f, 0.1f);
 
         drawGround();
-        drawPath();
+        drawPath(path);
         // The tower service finds its grid among its children when it wakes.
         var towersGo = new GameObject("Towers", active: false);
         TowerPlacementGrid grid = buildGrid(towersGo.Transform);
@@ -241,13 +243,12 @@ public static class BattleScreen
     }
 
     /// <summary>The enemy path: one strip per leg, each running half a width past its corners so the corners close square.</summary>
-    private static void drawPath()
+    private static void drawPath(Vector2[] points)
     {
         const float width = 0.7f;
         Texture texture = repeating("tiles/path") ?? ProceduralTextures.Stripes("path", 32, 16, new Color(0.36f, 0.3f, 0.22f), new Color(0.42f, 0.35f, 0.26f));
         var root = new GameObject("Path line");
         root.Transform.Position = new Vector3(0, 0, 0.5f);
-        Vector2[] points = BaseModeScene.pathPoints;
         for (int i = 0; i + 1 < points.Length; i++)
         {
             Vector2 along = Vector2.Normalize(points[i + 1] - points[i]) * (width / 2f);

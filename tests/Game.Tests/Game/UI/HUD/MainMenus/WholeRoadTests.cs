@@ -39,7 +39,7 @@ public sealed class WholeRoadTests : IDisposable
     {
         reset();
         var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false });
-        GameScenes.Register(host.Scenes, new Vantorra.Game.BattleSceneOptions { screens = true, interactive = true });
+        GameScenes.Register(host.Scenes, new Vantorra.BattleSceneOptions { screens = true, interactive = true });
         GameStartup.Boot(host.Runtime, http: new HttpClient(new Offline()));
         return host;
     }

@@ -11,7 +11,7 @@ using Vantorra.Game.Maps;
 using Vantorra.Demo;
 using Vantorra.Game.Nodes;
 
-namespace Vantorra.Game;
+namespace Vantorra;
 
 /// <summary>Builds the base-mode battle scene: the fade, the enemy path, the level and wave managers.</summary>
 public static class BaseModeScene
@@ -24,14 +24,14 @@ public static class BaseModeScene
 
     public static void Build(Scene scene, BattleSceneOptions options)
     {
-        UI.BattleScreen.Parts? screen = options.interactive ? UI.BattleScreen.Build(options.screenSetup ?? UI.BattleScreen.LoadSetup()) : null;
+        Game.UI.BattleScreen.Parts? screen = options.interactive ? Game.UI.BattleScreen.Build(options.screenSetup ?? Game.UI.BattleScreen.LoadSetup(), pathPoints) : null;
 
         new GameObject("Fader").AddComponent<Fader>();
         if (options.interactive)
-            UI.HUD.Utility.SaveNoticePanel.Build();
+            Game.UI.HUD.Utility.SaveNoticePanel.Build();
         DropManager drops = new GameObject("DropManager").AddComponent<DropManager>();
         if (options.interactive)
-            UI.BattleScreen.DressDrops(drops);
+            Game.UI.BattleScreen.DressDrops(drops);
         new GameObject("PoolManager").AddComponent<PoolManager>();
 
         var path = new GameObject("Path");
@@ -77,7 +77,7 @@ public static class BaseModeScene
             levelObject.AddComponent<FlowPrinter>().Setup(options.output, options.quitAtEnd);
 
         if (options.screens)
-            UI.HUD.BattleScreens.Build(screen?.shop, screen?.booster);
+            Game.UI.HUD.BattleScreens.Build(screen?.shop, screen?.booster);
 
         // The run screens play the node screens when they are on; the autopilot defends unless the player does.
         if (options.autoplay || (options.screens && !options.interactive))
