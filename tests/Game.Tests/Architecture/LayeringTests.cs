@@ -63,13 +63,6 @@ public partial class LayeringTests
         "src/Game/Data/EWData.Keys.cs -> Vantorra.Game.Enemies",
         "src/Game/Data/Lab/LabDataStore.cs -> Vantorra.Game.Shrines",
         "src/Game/Data/ShrineTable.cs -> Vantorra.Game.Shrines",
-
-        // The scene names live with the scene registration in GameScenes; the screens and the autopilot that load
-        // scenes by name need only the names, which belong in gameplay.
-        "src/Game/Demo/Autopilot.cs -> Vantorra.GameScenes",
-        "src/Game/Game/UI/HUD/EndGameScreen.cs -> Vantorra.GameScenes",
-        "src/Game/Game/UI/HUD/MainMenus/LevelSelect.cs -> Vantorra.GameScenes",
-        "src/Game/Game/UI/HUD/Options/Option.cs -> Vantorra.GameScenes",
     };
 
     private static readonly string[] sourceFolders = { "src/Engine", "src/Engine.Raylib", "src/Game", "src/App" };
