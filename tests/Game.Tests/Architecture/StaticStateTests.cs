@@ -22,9 +22,9 @@ public class StaticStateTests
     {
         "Vantorra.Core.Utility.Fader.fadeIn", "Vantorra.Core.Utility.Fader.fadeOut",
         "Vantorra.Core.Utility.Singleton`1.registered",
-        "Vantorra.Data.ElixirEvents.changeBlueElixir", "Vantorra.Data.ElixirEvents.changeRedElixir", "Vantorra.Data.ElixirEvents.changeGoldenElixir",
+        "Vantorra.Game.UI.HUD.MainMenus.ElixirEvents.changeBlueElixir", "Vantorra.Game.UI.HUD.MainMenus.ElixirEvents.changeRedElixir", "Vantorra.Game.UI.HUD.MainMenus.ElixirEvents.changeGoldenElixir",
         "Vantorra.Data.EWData.requestURL",
-        "Vantorra.Data.Gift.localize", "Vantorra.Data.TooltipData.localize",
+        "Vantorra.Data.Gift.localize", "Vantorra.Data.Gift.receiver", "Vantorra.Data.TooltipData.localize",
         "Vantorra.Data.SaveNotices.pending", "Vantorra.Data.SaveNotices.posted",
         "Vantorra.Engine.Rendering.Camera.PreCulling", "Vantorra.Engine.Rendering.ParticleSystem.seedCounter",
         "Vantorra.Game.Achievements.AchievementManager.achievementUnlocked",
@@ -39,6 +39,7 @@ public class StaticStateTests
         "Vantorra.Game.UI.HUD.MainMenus.ElixirWallet.balanceChanged",
         "Vantorra.Game.Utility.CameraUitility.instance",
         "Vantorra.Game.VisualEffects.ArtSprites.reported",
+        "Vantorra.Game.UI.HUD.Utility.Widgets.plate",
     };
 
     // Kept on purpose, with the reason.

@@ -96,6 +96,9 @@ public static class Widgets
 
     private static Sprite? plate;
 
+    /// <summary>Forgets the plate sprite, which follows the art (tests).</summary>
+    public static void ResetForTests() => plate = null;
+
     /// <summary>The sprite of <see cref="Plate"/>.</summary>
     public static Sprite PlateSprite => plate ??= Frame("ui/panel") ?? new Sprite(ProceduralTextures.RoundedBox("ui-panel", 48, 48, 10, Color.White, new Color(1, 1, 1, 0.6f), 2), 0, 0, 48, 48, new Vector2(0.5f), 100, new Vector4(12, 12, 12, 12));
 
