@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Vantorra.Engine;
 using Vantorra.Engine.Raylib;
+using Vantorra.Game.ContentChecks;
 using Vantorra.Game.Managers;
 using Vantorra.Demo;
 
@@ -194,7 +195,7 @@ public static class GameApp
             return EXIT_BAD_CONTENT;
         }
 
-        var check = Vantorra.Data.GameContent.Check(root);
+        var check = Vantorra.Game.ContentChecks.GameContent.Check(root);
         if (check.Report.HasErrors)
         {
             printErrors(check.Report.Errors, errors);

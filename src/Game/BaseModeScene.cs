@@ -3,6 +3,7 @@ using Vantorra.Core.Utility;
 using Vantorra.Game.Audio;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
+using Vantorra.Game.ContentChecks;
 using Vantorra.Game.Defense;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Items;
@@ -100,5 +101,5 @@ public static class BaseModeScene
 
     /// <summary>The checked content (map data and enemies).</summary>
     /// <exception cref="ContentLoadException">The content has errors (start-up shows them instead of a battle).</exception>
-    private static ContentDatabase loadContent() => Vantorra.Data.GameContent.Shared.Database;
+    private static ContentDatabase loadContent() => Vantorra.Game.ContentChecks.GameContent.Shared.Database;
 }

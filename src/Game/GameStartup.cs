@@ -4,6 +4,7 @@ using Vantorra.Engine.Audio;
 using Vantorra.Engine.Content;
 using Vantorra.Game.Audio;
 using Vantorra.External;
+using Vantorra.Game.ContentChecks;
 using Vantorra.Game.Managers;
 using Vantorra.Game.UI.HUD;
 

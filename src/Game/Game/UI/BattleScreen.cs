@@ -10,6 +10,7 @@ using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Text;
 using Vantorra.Engine.UI;
 using Vantorra.Game.Audio;
+using Vantorra.Game.ContentChecks;
 using Vantorra.Game.Items;
 using Vantorra.Game.Text;
 using Vantorra.Game.UI.Looks;
