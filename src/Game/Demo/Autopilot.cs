@@ -192,7 +192,7 @@ public class Autopilot : Component
         gesture.Clear();
         gestureDone = null;
         levelEnded = false;
-        if (scene.Name != GameScenes.MAIN_MENU)
+        if (scene.Name != SceneNames.MAIN_MENU)
         {
             playedBattle = true;
             roots.Clear();

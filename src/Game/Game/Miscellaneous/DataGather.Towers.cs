@@ -31,5 +31,5 @@ public static partial class DataGather
         return best;
     }
 
-    static partial void ResetFactorsCore() => factors.Clear();
+    static partial void resetFactorsCore() => factors.Clear();
 }

@@ -320,17 +320,17 @@ public sealed class RunScreensTests : IDisposable
         ui.BuyTower(kinds[0], new IntVector2(0, 0), grid);
         app.Host.Step(1);
         Assert.False(tutorial.inFreePhase);
-        Assert.Equal(TutorialManagerSteps.merge, tutorial.tutorialStep);
+        Assert.Equal(TutorialManagerSteps.MERGE, tutorial.tutorialStep);
         // The merge caption points at the built tower, smaller, with the shop back in its place.
         Assert.Equal(shopOrder, tutorial.towerShopCanvas.SortingOrder);
         Assert.Equal(grid.GridToWorld(new IntVector2(0, 0)), tutorial.pointerWorld!.Value);
         Assert.Equal(0.6f, tutorial.pointerScale);
         next(); // the merge caption: on to the equipment step
-        Assert.Equal(TutorialManagerSteps.equipment, tutorial.tutorialStep);
+        Assert.Equal(TutorialManagerSteps.EQUIPMENT, tutorial.tutorialStep);
 
         ui.BuyTower(kinds[0], new IntVector2(1, 0), grid);
         app.Host.Step(1);
-        Assert.Equal(TutorialManagerSteps.equipment, tutorial.tutorialStep); // the caption comes back, the steps stay
+        Assert.Equal(TutorialManagerSteps.EQUIPMENT, tutorial.tutorialStep); // the caption comes back, the steps stay
         Assert.Equal("A hero of the same kind merges into this one and levels it up.", tutorial.caption);
         for (int i = 0; i < 3; i++)
             next();
@@ -347,7 +347,7 @@ public sealed class RunScreensTests : IDisposable
 
     private static class TutorialManagerSteps
     {
-        public const int merge = Vantorra.Game.UI.Tutorial.TutorialManager.MERGE_HERO;
-        public const int equipment = Vantorra.Game.UI.Tutorial.TutorialManager.EQUIPMENT_ITEM;
+        public const int MERGE = Vantorra.Game.UI.Tutorial.TutorialManager.MERGE_HERO;
+        public const int EQUIPMENT = Vantorra.Game.UI.Tutorial.TutorialManager.EQUIPMENT_ITEM;
     }
 }
