@@ -10,6 +10,7 @@ using Vantorra.Game.Audio;
 using Vantorra.Game.Items;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Towers.Placement;
+using W = Vantorra.Game.UI.HUD.Utility.Widgets;
 
 namespace Vantorra.Game.UI;
 
@@ -88,7 +89,7 @@ public static partial class BattleScreen
             .Component<RectTransform>(rt => rt.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(SLOT_SIZE, SLOT_SIZE)))
             .Component<Image>(img =>
             {
-                img.Sprite = panelSprite;
+                img.Sprite = W.PlateSprite;
                 img.Type = ImageType.Sliced;
                 img.Color = new Color(0.16f, 0.18f, 0.22f, 1f);
             })
@@ -97,7 +98,7 @@ public static partial class BattleScreen
                 .Component<RectTransform>(rt => rt.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-6, -6)))
                 .Component<Image>(img =>
                 {
-                    img.Sprite = art("ui/item-frame") ?? panelSprite;
+                    img.Sprite = art("ui/item-frame") ?? W.PlateSprite;
                     img.Type = ImageType.Sliced;
                     img.RaycastTarget = false;
                 }))
@@ -148,18 +149,18 @@ public static partial class BattleScreen
 
     private static T inventoryPanel<T>(Transform canvas, string name, string titleKey, bool draggable, Action click) where T : Inventory, new()
     {
-        var rt = element(name, canvas, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-86, -120), new Vector2(250, 440));
-        panel(rt, new Color(0.1f, 0.12f, 0.16f, 0.94f));
-        label(rt.Transform, Localization.GetLocalizedString((int)Localization.TableCode.UI, titleKey), 20, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(230, 28), TextAlignment.Center);
-        var layout = element("Slots", rt.Transform, new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(250, 400));
+        var rt = W.Element(name, canvas, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-86, -120), new Vector2(250, 440));
+        W.Plate(rt, new Color(0.1f, 0.12f, 0.16f, 0.94f));
+        W.TextLine(rt.Transform, Localization.GetLocalizedString((int)Localization.TableCode.UI, titleKey), 20, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(230, 28), TextAlignment.Center);
+        var layout = W.Element("Slots", rt.Transform, new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(250, 400));
         T inventory = rt.GameObject.AddComponent<T>();
         inventory.parentLayout = layout;
         inventory.datumPoint = new Vector2(15, -40);
         inventory.space = SLOT_SPACE;
         inventory.tooltipPivotX = 1f;
         inventory.slotTemplate = slotTemplate(draggable);
-        inventory.leftPageButton = smallButton(rt.Transform, "<", new Vector2(0, 0), new Vector2(0, 0), new Vector2(10, 6), click);
-        inventory.rightPageButton = smallButton(rt.Transform, ">", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-10, 6), click);
+        inventory.leftPageButton = W.SmallButton(rt.Transform, "<", new Vector2(0, 0), new Vector2(0, 0), new Vector2(10, 6), click);
+        inventory.rightPageButton = W.SmallButton(rt.Transform, ">", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-10, 6), click);
         inventory.leftPageButton.AddListener(() => inventory.PageButtonClicked(false));
         inventory.rightPageButton.AddListener(() => inventory.PageButtonClicked(true));
         inventory.UpdatePage();
@@ -169,20 +170,20 @@ public static partial class BattleScreen
 
     private static InventoryButton inventoryButton(Transform canvas, string name, Vector2 at, string iconPath, Action clicked)
     {
-        var rt = element(name, canvas, new Vector2(1, 1), new Vector2(1, 1), at, new Vector2(64, 64));
-        Image background = panel(rt, new Color(0.16f, 0.18f, 0.24f, 0.95f));
-        var border = element("Border", rt.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(72, 72));
+        var rt = W.Element(name, canvas, new Vector2(1, 1), new Vector2(1, 1), at, new Vector2(64, 64));
+        Image background = W.Plate(rt, new Color(0.16f, 0.18f, 0.24f, 0.95f));
+        var border = W.Element("Border", rt.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(72, 72));
         var borderImage = border.GameObject.AddComponent<Image>();
-        borderImage.Sprite = art("ui/item-frame") ?? panelSprite;
+        borderImage.Sprite = art("ui/item-frame") ?? W.PlateSprite;
         borderImage.Type = ImageType.Sliced;
         borderImage.Color = new Color(1f, 0.85f, 0.35f);
         borderImage.RaycastTarget = false;
-        var iconRt = element("Icon", rt.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(48, 48));
+        var iconRt = W.Element("Icon", rt.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(48, 48));
         var icon = iconRt.GameObject.AddComponent<Image>();
         icon.Sprite = art(iconPath);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        var noticeRt = element("Notice", rt.Transform, new Vector2(1, 1), new Vector2(0.5f), new Vector2(-6, -6), new Vector2(16, 16));
+        var noticeRt = W.Element("Notice", rt.Transform, new Vector2(1, 1), new Vector2(0.5f), new Vector2(-6, -6), new Vector2(16, 16));
         var notice = noticeRt.GameObject.AddComponent<Image>();
         notice.Sprite = Sprite.Whole(ProceduralTextures.Circle("notice-dot", 32, new Color(0.95f, 0.3f, 0.25f)), 32);
         notice.RaycastTarget = false;

@@ -45,7 +45,7 @@ public sealed class WaveFrameAllocationTests : BattleFixture
         // tables are lifted for the test and put back after it (the content is shared by the tests).
         var lifted = new List<(Vantorra.Game.Enemies.EnemyBaseStats row, Vantorra.Game.Items.DropTable table)>();
         var kinds = new List<Vantorra.Game.Enemies.EnemyData>();
-        Vantorra.Data.GameContent.Shared.Database.GetAll(kinds);
+        Vantorra.Game.ContentChecks.GameContent.Shared.Database.GetAll(kinds);
         foreach (var kind in kinds)
         {
             foreach (var row in kind.statA.Concat(kind.statB).Concat(kind.statC))

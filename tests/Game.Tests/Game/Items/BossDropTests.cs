@@ -19,7 +19,7 @@ namespace Vantorra.Game.Tests.Game.Items;
 public sealed class BossDropTests : IDisposable
 {
     private readonly HeadlessHost host = new(new Vantorra.Engine.RuntimeOptions { LogToConsole = false, Seed = 3 }, 0.02f);
-    private static readonly Lazy<ContentDatabase> items = new(() => Vantorra.Data.GameContent.Shared.Database);
+    private static readonly Lazy<ContentDatabase> items = new(() => Vantorra.Game.ContentChecks.GameContent.Shared.Database);
     private LevelManager level = null!;
     private InventoryManger inventories = null!;
 
@@ -32,7 +32,7 @@ public sealed class BossDropTests : IDisposable
         GameMaster.ResetForTests();
     }
 
-    private static ItemLibrary Library => items.Value.Get<ItemLibrary>("items/library");
+    private static ItemLibrary library => items.Value.Get<ItemLibrary>("items/library");
 
     private void load()
     {
@@ -63,7 +63,7 @@ public sealed class BossDropTests : IDisposable
     {
         var table = new BossDropTable
         {
-            library = Library,
+            library = library,
             dropTreasure = treasure,
             treasureWeightedTier = new[] { new WeightedTier { tier = Tier.Rare, weight = 100 } },
             phaseDropTable = new[] { phase(0.75f, 1), phase(0.5f, 10), phase(0.25f, 100) },
@@ -108,7 +108,7 @@ public sealed class BossDropTests : IDisposable
     {
         load();
         TreasureInventory held = inventories.tressureInventory!;
-        ScriptableItem[] rare = Library.rareTreasureItems;
+        ScriptableItem[] rare = library.rareTreasureItems;
         for (int i = 1; i < rare.Length; i++)
             held.AddItem(rare[i]);
 

@@ -12,12 +12,12 @@ namespace Vantorra.Game.Tests.Game.Items;
 /// <summary>The shipped item catalogue and loot tables, the checks at load and the loot draws against their weights.</summary>
 public sealed class ItemCatalogueTests : IDisposable
 {
-    private static readonly Lazy<ContentDatabase> shipped = new(() => Vantorra.Data.GameContent.Shared.Database);
+    private static readonly Lazy<ContentDatabase> shipped = new(() => Vantorra.Game.ContentChecks.GameContent.Shared.Database);
     private readonly HeadlessHost host = new(new Vantorra.Engine.RuntimeOptions { LogToConsole = false, Seed = 11 }, 0.02f);
 
     public void Dispose() => host.Dispose();
 
-    private static ItemLibrary Library => shipped.Value.Get<ItemLibrary>("items/library");
+    private static ItemLibrary library => shipped.Value.Get<ItemLibrary>("items/library");
 
     [Fact]
     public void Every_pool_is_stocked_and_every_item_has_an_icon_and_texts_in_both_languages()
@@ -26,7 +26,7 @@ public sealed class ItemCatalogueTests : IDisposable
         using var index = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentDatabase.FindContentRoot(), "art", "index.json")));
         JsonElement sprites = index.RootElement.GetProperty("sprites");
         var problems = new List<string>();
-        foreach (var (name, pool) in Library.Pools())
+        foreach (var (name, pool) in library.Pools())
         {
             if (pool.Length == 0)
                 problems.Add($"{name} is empty");
@@ -56,17 +56,17 @@ public sealed class ItemCatalogueTests : IDisposable
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         // A trait-only set and a free one; a Sand of Time; a consumable for every tier.
-        var sets = Library.setEquipmentItems.Cast<EquipmentItem>().Select(i => i.setInfo!).Distinct().ToList();
+        var sets = library.setEquipmentItems.Cast<EquipmentItem>().Select(i => i.setInfo!).Distinct().ToList();
         Assert.Contains(sets, s => s.traitOnly);
         Assert.Contains(sets, s => !s.traitOnly);
-        Assert.Contains(Library.etcItems, i => i is SandOfTimeItem);
-        Assert.Equal(Enum.GetValues<Tier>(), Library.consumableItems.OfType<ConsumableItem>().Where(c => c is not SandOfTimeItem).Select(c => c.targetTier).Order());
+        Assert.Contains(library.etcItems, i => i is SandOfTimeItem);
+        Assert.Equal(Enum.GetValues<Tier>(), library.consumableItems.OfType<ConsumableItem>().Where(c => c is not SandOfTimeItem).Select(c => c.targetTier).Order());
     }
 
     [Fact]
     public void Look_ups_follow_the_pool_order_and_treasure_picks_leave_out_held_ids()
     {
-        ItemLibrary lib = Library;
+        ItemLibrary lib = library;
         ScriptableItem set = lib.setEquipmentItems[0];
         Assert.Same(set, lib.GetIEquipmentItem(set.id));
         Assert.Null(lib.GetIEquipmentItem(99999));
@@ -93,20 +93,20 @@ public sealed class ItemCatalogueTests : IDisposable
     {
         DropTable table = shipped.Value.Get<DropTable>(path);
         host.Runtime.Random.InitState(5);
-        const int N = 20000;
+        const int n = 20000;
         int gold = 0;
-        for (int i = 0; i < N; i++)
+        for (int i = 0; i < n; i++)
         {
             if (table.IsDropTypeGold())
                 gold++;
         }
 
         double goldShare = (double)table.goldWeight / (table.goldWeight + table.itemWeightSum);
-        Assert.InRange(gold / (double)N, goldShare - 0.015, goldShare + 0.015);
+        Assert.InRange(gold / (double)n, goldShare - 0.015, goldShare + 0.015);
 
         int sum = table.itemWeightSum + table.setWeight + table.consumableWeight;
         var seen = new Dictionary<string, int>();
-        for (int i = 0; i < N; i++)
+        for (int i = 0; i < n; i++)
         {
             ScriptableItem item = table.GetDropItem()!;
             string kind = item.type == ItemType.SetEquipment ? "set" : item is ConsumableItem ? "consumable" : item.tier.ToString();
@@ -119,7 +119,7 @@ public sealed class ItemCatalogueTests : IDisposable
         foreach (var (kind, weight) in expected)
         {
             double share = weight / sum;
-            Assert.InRange(seen.GetValueOrDefault(kind) / (double)N, share - 0.015, share + 0.015);
+            Assert.InRange(seen.GetValueOrDefault(kind) / (double)n, share - 0.015, share + 0.015);
         }
 
         Assert.Empty(seen.Keys.Except(expected.Where(e => e.Value > 0).Select(e => e.Key)));
@@ -131,26 +131,26 @@ public sealed class ItemCatalogueTests : IDisposable
         var boss = shipped.Value.Get<BossDropTable>("items/loot/boss");
         Assert.Equal(100, boss.treasureWeightedTier.Sum(w => w.weight));
         host.Runtime.Random.InitState(9);
-        const int N = 20000;
+        const int n = 20000;
         var counts = new Dictionary<Tier, int>();
-        for (int i = 0; i < N; i++)
+        for (int i = 0; i < n; i++)
         {
             Tier t = boss.GetTreasureTier();
             counts[t] = counts.GetValueOrDefault(t) + 1;
         }
 
         foreach (WeightedTier w in boss.treasureWeightedTier)
-            Assert.InRange(counts.GetValueOrDefault(w.tier) / (double)N, w.weight / 100.0 - 0.015, w.weight / 100.0 + 0.015);
+            Assert.InRange(counts.GetValueOrDefault(w.tier) / (double)n, w.weight / 100.0 - 0.015, w.weight / 100.0 + 0.015);
 
         // The etc roll drops when 0..99 lands above the weight: 80 drops in 19 of 100 kills.
         int etc = 0;
-        for (int i = 0; i < N; i++)
+        for (int i = 0; i < n; i++)
         {
             if (boss.RollEtcItem())
                 etc++;
         }
 
-        Assert.InRange(etc / (double)N, (99 - boss.etcItemWeight) / 100.0 - 0.015, (99 - boss.etcItemWeight) / 100.0 + 0.015);
+        Assert.InRange(etc / (double)n, (99 - boss.etcItemWeight) / 100.0 - 0.015, (99 - boss.etcItemWeight) / 100.0 + 0.015);
         Assert.Equal(new[] { 0.75f, 0.5f, 0.25f }, boss.phaseDropTable.Select(p => p.notifyHealthPercent));
     }
 
@@ -167,7 +167,7 @@ public sealed class ItemCatalogueTests : IDisposable
         }
 
         var chest = shipped.Value.Get<TreasureTable>("items/treasure-chest");
-        var held = Library.rareTreasureItems.Skip(2).Select(t => t.id).ToList();
+        var held = library.rareTreasureItems.Skip(2).Select(t => t.id).ToList();
         for (int n = 0; n < 30; n++)
         {
             List<DropItemData> rewards = chest.GetRandomTierItem(Tier.Rare, 3, held);
@@ -181,11 +181,11 @@ public sealed class ItemCatalogueTests : IDisposable
         }
     }
 
-    private const string LIBRARY = """
+    private const string library_json = """
         { "$type": "ItemLibrary", "commonEquipmentItems": [ "items/a" ], "rareEquipmentItems": [ "items/b" ] }
         """;
 
-    private const string ITEM_A = """{ "$type": "EquipmentItem", "id": 1, "icon": "items/a", "tier": "Common", "type": "Equipment" }""";
+    private const string item_a_json = """{ "$type": "EquipmentItem", "id": 1, "icon": "items/a", "tier": "Common", "type": "Equipment" }""";
 
     [Theory]
     [InlineData("items/b.json", """{ "$type": "EquipmentItem", "id": 2, "icon": "items/b", "tier": "Epic", "type": "Equipment" }""", "items/library.json", "$.rareEquipmentItems[0]")]
@@ -197,7 +197,7 @@ public sealed class ItemCatalogueTests : IDisposable
     [InlineData("items/loot.json", """{ "$type": "BossDropTable", "library": "items/library", "dropTreasure": false, "weightTier": [ { "tier": "Common", "weight": 5 } ], "phaseDropTable": [ { "$type": "PhaseDropTable", "notifyHealthPercent": 0.4 }, { "$type": "PhaseDropTable", "notifyHealthPercent": 0.6 } ] }""", "items/loot.json", "$.phaseDropTable[1].notifyHealthPercent")]
     public void Bad_items_and_tables_are_content_errors_naming_file_and_field(string file, string json, string errorFile, string jsonPath)
     {
-        var files = new List<KeyValuePair<string, string>> { new("items/library.json", LIBRARY), new("items/a.json", ITEM_A) };
+        var files = new List<KeyValuePair<string, string>> { new("items/library.json", library_json), new("items/a.json", item_a_json) };
         if (file == "items/b.json")
             files.Add(new(file, json));
         else
@@ -223,7 +223,7 @@ public sealed class ItemCatalogueTests : IDisposable
     [Fact]
     public void Set_lines_whiten_the_worn_pieces_and_an_empty_unique_flag_hides_the_table_text()
     {
-        var hood = (EquipmentItem)Library.GetIEquipmentItem(51)!;
+        var hood = (EquipmentItem)library.GetIEquipmentItem(51)!;
         string lines = hood.GetSetTooltip(new[] { 51, -1, -1 });
         string[] rows = lines.Split('\n');
         Assert.Equal(4, rows.Length);
@@ -241,7 +241,7 @@ public sealed class ItemCatalogueTests : IDisposable
         // The tooltip body: ability text, then the set lines and the set's ability after blank lines.
         string body = Vantorra.Game.UI.HUD.Utility.DialogSystem.GetItemTooltip(hood);
         Assert.Equal(hood.GetAbilityDescription() + "\n\n" + hood.GetSetTooltip() + "\n\n" + hood.GetSetAbilityTooltip(), body);
-        var plain = Library.commonEquipmentItems[0];
+        var plain = library.commonEquipmentItems[0];
         Assert.Equal(plain.GetAbilityDescription(), Vantorra.Game.UI.HUD.Utility.DialogSystem.GetItemTooltip(plain));
     }
 }

@@ -20,34 +20,34 @@ namespace Vantorra.Game.Tests.Game.Items;
 /// </summary>
 public sealed class ItemDragScenarioTests : BattleFixture
 {
-    private static readonly Lazy<ContentDatabase> items = new(() => Vantorra.Data.GameContent.Shared.Database);
+    private static readonly Lazy<ContentDatabase> items = new(() => Vantorra.Game.ContentChecks.GameContent.Shared.Database);
 
-    private static ItemLibrary Library => items.Value.Get<ItemLibrary>("items/library");
+    private static ItemLibrary library => items.Value.Get<ItemLibrary>("items/library");
 
-    private InventoryManger Inventories => InventoryManger.instance!;
+    private InventoryManger inventories => InventoryManger.instance!;
 
-    private EquimentInventory Equipment => Inventories.equipmentInvetory!;
+    private EquimentInventory equipment => inventories.equipmentInvetory!;
 
     private static Vector2 screenCentre(RectTransform rt)
         => rt.GameObject.GetComponentInParent<Canvas>()!.RootCanvas.CanvasToScreen(rt.CanvasBounds.Center);
 
-    private Vector2 SlotOnScreen(ScriptableItem item)
+    private Vector2 slotOnScreen(ScriptableItem item)
     {
-        ItemSlot slot = Equipment.Items.First(s => s.m_Item == item);
+        ItemSlot slot = equipment.Items.First(s => s.m_Item == item);
         Assert.True(slot.slotEnabled, "the item's slot is not on the open page");
         return screenCentre(slot.rectTransform);
     }
 
-    private void OpenEquipment()
+    private void openEquipment()
     {
-        if (Equipment.isOpen)
+        if (equipment.isOpen)
             return;
-        Vector2 button = screenCentre(Inventories.equipmentButton!.GameObject.GetComponent<RectTransform>()!);
+        Vector2 button = screenCentre(inventories.equipmentButton!.GameObject.GetComponent<RectTransform>()!);
         Mouse.MouseDown(button);
         Host.Step(2);
         Mouse.MouseUp();
         Host.Step(2);
-        Assert.True(Equipment.isOpen);
+        Assert.True(equipment.isOpen);
     }
 
     private EnemyController looter(DropTable table)
@@ -70,17 +70,17 @@ public sealed class ItemDragScenarioTests : BattleFixture
         Tower tower = Grant(Common(0), 1, 1);
         var table = new DropTable
         {
-            library = Library, dropPercents = new float[] { 100 }, goldWeight = 0,
+            library = library, dropPercents = new float[] { 100 }, goldWeight = 0,
             weightTier = new[] { new WeightedTier { tier = Tier.Epic, weight = 1 } },
         };
 
         // Step: the kill. The item is in the inventory (and the closed panel's button shows news) in the same frame.
-        int before = Equipment.itemCount;
+        int before = equipment.itemCount;
         looter(table).TakeDamage(1000, DamageType.True, null, AttackType.Base, false);
-        Assert.Equal(before + 1, Equipment.itemCount);
-        ScriptableItem dropped = Equipment.Items[^1].m_Item!;
-        Assert.Contains(dropped, Library.epicEquipmentItems);
-        Assert.True(Inventories.equipmentButton!.noticeShown);
+        Assert.Equal(before + 1, equipment.itemCount);
+        ScriptableItem dropped = equipment.Items[^1].m_Item!;
+        Assert.Contains(dropped, library.epicEquipmentItems);
+        Assert.True(inventories.equipmentButton!.noticeShown);
         var pickUps = new List<DropItem>();
         Runtime.Scenes.FindObjectsOfType(pickUps, false);
         DropItem pickUp = pickUps.Single(d => d.item == dropped);
@@ -91,10 +91,10 @@ public sealed class ItemDragScenarioTests : BattleFixture
         Assert.False(pickUp.GameObject.ActiveSelf);
 
         // Step: open the panel and drag the slot onto the tower.
-        OpenEquipment();
-        Assert.False(Inventories.equipmentButton.noticeShown);
+        openEquipment();
+        Assert.False(inventories.equipmentButton.noticeShown);
         States.Clear();
-        DragTo(SlotOnScreen(dropped), CellOnScreen(1, 1));
+        DragTo(slotOnScreen(dropped), CellOnScreen(1, 1));
         Assert.Equal(State.ItemWithDrag, UI.state);
         Assert.NotNull(UI.currentItemGhost);
         Release();
@@ -103,13 +103,13 @@ public sealed class ItemDragScenarioTests : BattleFixture
         Assert.Equal(State.Normal, UI.state);
         Assert.Contains(dropped, tower.towerLevel!.equiableEntity.equippedItems);
         Assert.Equal(1, tower.GameObject.GetComponent<Vantorra.Game.UI.Looks.TowerLook>()!.badgesShown);
-        Assert.DoesNotContain(Equipment.Items, s => s.m_Item == dropped);
+        Assert.DoesNotContain(equipment.Items, s => s.m_Item == dropped);
         Assert.Equal(new[] { (State.Normal, State.ItemWithDrag), (State.ItemWithDrag, State.Normal) }, States);
 
         // Step: the tower is sold; its item comes back to the inventory rather than going with it.
         DragAndDrop(CellOnScreen(1, 1), SellAreaOnScreen());
         Assert.Null(TowerAt(1, 1));
-        Assert.Contains(Equipment.Items, s => s.m_Item == dropped);
+        Assert.Contains(equipment.Items, s => s.m_Item == dropped);
     }
 
     [Fact]
@@ -118,30 +118,30 @@ public sealed class ItemDragScenarioTests : BattleFixture
         WaitForDefend();
         Tower common = Grant(Common(0), 0, 0);
         Tower rare = Grant(Rare(0), 4, 2);
-        var tonic = (ConsumableItem)Library.consumableItems.First(c => c is ConsumableItem { targetTier: Tier.Common } and not SandOfTimeItem);
+        var tonic = (ConsumableItem)library.consumableItems.First(c => c is ConsumableItem { targetTier: Tier.Common } and not SandOfTimeItem);
         var released = new List<(ScriptableItem, Vector2)>();
         UI.onReleaseItem += (i, p) => released.Add((i, p));
         InventoryManger.RaiseAddItem(tonic);
         InventoryManger.RaiseAddItem(tonic);
-        OpenEquipment();
+        openEquipment();
 
         // Onto a Rare tower: refused, the tonic stays.
-        DragAndDrop(SlotOnScreen(tonic), CellOnScreen(4, 2));
-        Assert.Equal(2, Equipment.Items.Count(s => s.m_Item == tonic));
+        DragAndDrop(slotOnScreen(tonic), CellOnScreen(4, 2));
+        Assert.Equal(2, equipment.Items.Count(s => s.m_Item == tonic));
         Assert.Equal(0, rare.currentLevel);
 
         // Over the ground beside the board: released there, the tonic stays.
         Vector2 ground = Camera.Main!.WorldToScreenPoint(new Vector2(-5.8f, 0.3f));
-        DragAndDrop(SlotOnScreen(tonic), ground);
+        DragAndDrop(slotOnScreen(tonic), ground);
         Assert.Single(released);
         Assert.Same(tonic, released[0].Item1);
-        Assert.Equal(2, Equipment.Items.Count(s => s.m_Item == tonic));
+        Assert.Equal(2, equipment.Items.Count(s => s.m_Item == tonic));
 
         // Onto the Common tower: one level up, one tonic used.
         int level = common.currentLevel;
-        DragAndDrop(SlotOnScreen(tonic), CellOnScreen(0, 0));
+        DragAndDrop(slotOnScreen(tonic), CellOnScreen(0, 0));
         Assert.Equal(level + 1, common.currentLevel);
-        Assert.Equal(1, Equipment.Items.Count(s => s.m_Item == tonic));
+        Assert.Equal(1, equipment.Items.Count(s => s.m_Item == tonic));
         Assert.Equal(State.Normal, UI.state);
     }
 
@@ -150,34 +150,34 @@ public sealed class ItemDragScenarioTests : BattleFixture
     {
         WaitForDefend();
         Tower tower = Grant(Common(0), 2, 1);
-        var sand = Library.etcItems.OfType<SandOfTimeItem>().First();
+        var sand = library.etcItems.OfType<SandOfTimeItem>().First();
         Assert.False(sand.IsValidTarget(tower));
-        ScriptableItem a = Library.commonEquipmentItems[0], b = Library.commonEquipmentItems[1];
+        ScriptableItem a = library.commonEquipmentItems[0], b = library.commonEquipmentItems[1];
         Assert.True(tower.towerLevel!.EquipItem(a, false));
         Assert.True(tower.towerLevel.EquipItem(b, false));
         Assert.True(sand.IsValidTarget(tower));
-        int before = Equipment.itemCount;
+        int before = equipment.itemCount;
 
         sand.OnEffect(tower);
         Assert.Equal(0, tower.towerLevel.equiableEntity.equipCount);
-        Assert.Equal(new[] { b, a }, Equipment.Items.Skip(before).Select(s => s.m_Item));
+        Assert.Equal(new[] { b, a }, equipment.Items.Skip(before).Select(s => s.m_Item));
     }
 
     [Fact]
     public void Pausing_mid_item_drag_ends_it_and_the_slot_comes_back()
     {
         WaitForDefend();
-        ScriptableItem ring = Library.rareEquipmentItems[0];
+        ScriptableItem ring = library.rareEquipmentItems[0];
         InventoryManger.RaiseAddItem(ring);
-        OpenEquipment();
-        DragTo(SlotOnScreen(ring), CellOnScreen(2, 2));
+        openEquipment();
+        DragTo(slotOnScreen(ring), CellOnScreen(2, 2));
         Assert.Equal(State.ItemWithDrag, UI.state);
-        Assert.False(Equipment.Items.First(s => s.m_Item == ring).slotEnabled);
+        Assert.False(equipment.Items.First(s => s.m_Item == ring).slotEnabled);
 
         UI.Pause();
         Assert.Equal(State.Paused, UI.state);
         Assert.Null(UI.currentItemGhost);
-        Assert.True(Equipment.Items.First(s => s.m_Item == ring).slotEnabled);
+        Assert.True(equipment.Items.First(s => s.m_Item == ring).slotEnabled);
         Release();
         UI.UnPause();
         Assert.Equal("Not Item Drag Mode(Cancel)", Assert.Throws<InvalidOperationException>(() => UI.CancelGhostItem()).Message);
