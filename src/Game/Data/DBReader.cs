@@ -16,15 +16,6 @@ public sealed class DBReader
 
     public AchievementLibrary achievementLibrary { get; init; } = new AchievementLibrary();
 
-    /// <summary>The item catalogue; none when the content has no items folder.</summary>
-    public Game.Items.ItemLibrary? itemLibrary { get; init; }
-
-    /// <summary>The merchant's stock table.</summary>
-    public Game.Items.MerchantTable? merchantTable { get; init; }
-
-    /// <summary>The rewards of a chest.</summary>
-    public Game.Items.TreasureTable? treasureTable { get; init; }
-
     /// <summary>The one-off gifts.</summary>
     public IReadOnlyList<Gift> gifts { get; init; } = Array.Empty<Gift>();
 

@@ -20,11 +20,6 @@ public static class DataTableLoader
     public const string SHRINES_FILE = "data/shrines.json";
     public const string ACHIEVEMENTS_FILE = "data/achievements.json";
 
-    /// <summary>The item catalogue, the merchant's table and the chest table, among the typed content.</summary>
-    public const string ITEM_LIBRARY = "items/library";
-    public const string MERCHANT_TABLE = "items/merchant";
-    public const string TREASURE_TABLE = "items/treasure-chest";
-
     private static readonly JsonSerializerOptions options = new JsonSerializerOptions
     {
         IncludeFields = true,
@@ -44,8 +39,7 @@ public static class DataTableLoader
     /// <param name="contentFolder">The content folder.</param>
     /// <param name="towers">The tower library (null when it failed to load: the lab's tower lists stay empty).</param>
     /// <param name="report">Where problems go.</param>
-    /// <param name="typed">The typed content, which holds the item catalogue and its tables (none: the reader has no item tables).</param>
-    public static DBReader? Load(string contentFolder, TowerLibrary? towers, ContentReport report, ContentDatabase? typed = null)
+    public static DBReader? Load(string contentFolder, TowerLibrary? towers, ContentReport report)
     {
         ArgumentNullException.ThrowIfNull(report);
         int before = report.Errors.Count;
@@ -70,16 +64,6 @@ public static class DataTableLoader
             validateLab(lab, LAB_FILE, report);
         if (gifts != null)
             validateUnique(gifts.elixirGifts.Select(g => g.id), GIFTS_FILE, "elixirGifts", "id", report);
-        Game.Items.ItemLibrary? itemLibrary = null;
-        Game.Items.MerchantTable? merchantTable = null;
-        Game.Items.TreasureTable? treasureTable = null;
-        if (typed != null)
-        {
-            itemLibrary = itemTable<Game.Items.ItemLibrary>(typed, ITEM_LIBRARY, report);
-            merchantTable = itemTable<Game.Items.MerchantTable>(typed, MERCHANT_TABLE, report);
-            treasureTable = itemTable<Game.Items.TreasureTable>(typed, TREASURE_TABLE, report);
-        }
-
         if (lab == null || gifts == null || report.Errors.Count > before)
             return null;
 
@@ -102,18 +86,7 @@ public static class DataTableLoader
             gifts = gifts.elixirGifts,
             shrineTable = shrines,
             achievementLibrary = achievements,
-            itemLibrary = itemLibrary,
-            merchantTable = merchantTable,
-            treasureTable = treasureTable,
         };
-    }
-
-    private static T? itemTable<T>(ContentDatabase typed, string path, ContentReport report) where T : DataAsset
-    {
-        if (typed.TryGet(path, out T? table))
-            return table;
-        report.Error(path + ".json", "$", $"the game needs its {typeof(T).Name} here");
-        return null;
     }
 
     /// <summary>Reads and checks the data tables of a content folder.</summary>

@@ -81,7 +81,7 @@ public class BattleDemo : Component
 
     private IEnumerator showInventory(bool treasures)
     {
-        ItemLibrary library = Vantorra.Game.ContentChecks.GameContent.Shared.Tables.itemLibrary!;
+        ItemLibrary library = Vantorra.Game.ContentChecks.GameContent.Shared.itemLibrary;
         InventoryManger inventories = InventoryManger.instance!;
         ScriptableItem[] shown = treasures
             ? new[] { library.commonTreasureItems[0], library.uncommonTreasureItems[1], library.rareTreasureItems[2], library.epicTreasureItems[0], library.rareTreasureItems[0] }

@@ -27,11 +27,6 @@ public sealed class DataTableLoaderTests : IDisposable
         Assert.Equal(Enumerable.Range(0, 15), db.traitIds);
         Assert.Equal(44, Enumerable.Range(0, 5).Sum(t => db.GetTowerIds((Tier)t).Count));
         Assert.NotEmpty(db.gifts);
-        Assert.NotNull(db.itemLibrary);
-        Assert.NotNull(db.merchantTable);
-        Assert.Same(db.itemLibrary, db.merchantTable!.library);
-        Assert.NotNull(db.treasureTable);
-        Assert.NotNull(db.itemLibrary!.GetIEquipmentItem(1));
     }
 
     [Theory]

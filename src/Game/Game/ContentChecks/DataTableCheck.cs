@@ -18,6 +18,6 @@ public sealed class DataTableCheck : IContentCheck
             library = libraries.Count == 1 ? libraries[0] : null;
         }
 
-        context.Tables = DataTableLoader.Load(context.Root, library, context.Report, context.Database);
+        context.Tables = DataTableLoader.Load(context.Root, library, context.Report);
     }
 }

@@ -14,6 +14,11 @@ public sealed class ItemContentCheck : IContentCheck
     /// <summary>The pictures the inventories draw by name.</summary>
     public static readonly string[] INVENTORY_ART = { "ui/item-frame" };
 
+    /// <summary>The item catalogue, the merchant's table and the chest table, among the typed content.</summary>
+    public const string ITEM_LIBRARY = "items/library";
+    public const string MERCHANT_TABLE = "items/merchant";
+    public const string TREASURE_TABLE = "items/treasure-chest";
+
     public string Name => "items";
 
     public void Check(ContentCheckContext context)
@@ -21,6 +26,12 @@ public sealed class ItemContentCheck : IContentCheck
         var db = context.Database;
         if (db == null)
             return;
+        if (!db.TryGet(ITEM_LIBRARY, out ItemLibrary? _))
+            context.Report.Error(ITEM_LIBRARY + ".json", "$", "the game needs its item catalogue (an ItemLibrary asset) here");
+        if (!db.TryGet(MERCHANT_TABLE, out MerchantTable? _))
+            context.Report.Error(MERCHANT_TABLE + ".json", "$", "the game needs the merchant's table (a MerchantTable asset) here");
+        if (!db.TryGet(TREASURE_TABLE, out TreasureTable? _))
+            context.Report.Error(TREASURE_TABLE + ".json", "$", "the game needs the chest table (a TreasureTable asset) here");
         var items = new List<ScriptableItem>();
         db.GetAll(items);
         foreach (ScriptableItem item in items)

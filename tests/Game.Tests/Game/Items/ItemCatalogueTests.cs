@@ -64,6 +64,15 @@ public sealed class ItemCatalogueTests : IDisposable
     }
 
     [Fact]
+    public void The_checked_content_holds_the_catalogue_the_merchant_and_the_chest_table()
+    {
+        var content = Vantorra.Game.ContentChecks.GameContent.Shared;
+        Assert.Same(library, content.itemLibrary);
+        Assert.Same(content.itemLibrary, content.merchantTable.library);
+        Assert.NotEmpty(content.treasureTable.table);
+    }
+
+    [Fact]
     public void Look_ups_follow_the_pool_order_and_treasure_picks_leave_out_held_ids()
     {
         ItemLibrary lib = library;
