@@ -146,6 +146,20 @@ public sealed class ItemDragScenarioTests : BattleFixture
     }
 
     [Fact]
+    public void A_slot_shows_its_item_tooltip_with_its_name_and_text()
+    {
+        WaitForDefend();
+        ScriptableItem hood = library.GetIEquipmentItem(51)!;
+        InventoryManger.RaiseAddItem(hood);
+        openEquipment();
+        equipment.Items.First(s => s.m_Item == hood).OnClicked();
+        var tooltip = Vantorra.Game.UI.HUD.Utility.DialogSystem.instance!.tooltip!;
+        Assert.True(tooltip.GameObject.ActiveInHierarchy);
+        Assert.Equal(hood.GetItemName(), tooltip.headerLabel!.Text);
+        Assert.Contains(hood.GetAbilityDescription(), tooltip.contentLabel!.Text);
+    }
+
+    [Fact]
     public void The_sand_of_time_takes_every_item_off_and_sends_them_back_last_first()
     {
         WaitForDefend();
