@@ -1,5 +1,6 @@
 using Vantorra.Core.Abilities;
 using Vantorra.Engine.Scenes;
+using Vantorra.Game.Items;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Towers.Affectors;
 using Vantorra.Game.Towers.Data;
@@ -29,6 +30,12 @@ public class TowerLevel : Component
 
     public ActorStats towerStats => affector.stat;
 
+    /// <summary>The items the tower holds.</summary>
+    public ItemEquiableEntity equiableEntity { get; } = new ItemEquiableEntity();
+
+    /// <summary>True while a slot is free.</summary>
+    public bool canEquipItem => !equiableEntity.isFull;
+
     /// <summary>The mana bar's fill (the status display reads it).</summary>
     public float manaBar { get; private set; }
 
@@ -51,6 +58,7 @@ public class TowerLevel : Component
         affector.Initalize(levelData[0].stat, enemyMask);
         subscribeMana();
         ManaChanged();
+        equiableEntity.Initalize();
         ApplyUpgradeEffect();
         int labLevel = 0;
         if (tower.towerData != null)
@@ -106,6 +114,7 @@ public class TowerLevel : Component
     public virtual void Removed()
     {
         unsubscribeMana();
+        equiableEntity.RollbackAllItems();
         affector.Removed();
         m_ParentTower = null;
     }

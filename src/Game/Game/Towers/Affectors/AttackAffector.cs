@@ -82,6 +82,10 @@ public class AttackAffector : Actor
     private bool statSubscribed;
     private bool targetterSubscribed;
 
+    // The attacker's own shot while buffs swap it for theirs, and how many swaps are in force.
+    private Template? ownProjectileTemplate;
+    private int projectileOverrides;
+
     public override UnitBound? GetUnitBound() => unitBound;
 
     /// <summary>Where shots leave from.</summary>
@@ -265,6 +269,29 @@ public class AttackAffector : Actor
         }
 
         ActorRemoved();
+    }
+
+    /// <summary>
+    /// Swaps the basic shot for <paramref name="template"/> until <see cref="RestoreProjectile"/>. Swaps may overlap:
+    /// the attacker's own shot comes back only when the last of them is undone.
+    /// </summary>
+    public void OverrideProjectile(Template? template)
+    {
+        if (projectileOverrides++ == 0)
+            ownProjectileTemplate = projectileTemplate;
+        projectileTemplate = template;
+    }
+
+    /// <summary>Undoes one <see cref="OverrideProjectile"/>; with none left the attacker's own shot is back.</summary>
+    public void RestoreProjectile()
+    {
+        if (projectileOverrides == 0)
+            return;
+        if (--projectileOverrides == 0)
+        {
+            projectileTemplate = ownProjectileTemplate;
+            ownProjectileTemplate = null;
+        }
     }
 
     protected void setBehavior(AffectorBehviorState state) => behavior = state;
