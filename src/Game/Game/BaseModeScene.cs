@@ -142,7 +142,7 @@ public static class BaseModeScene
     {
         try
         {
-            return MapDataLoader.LoadFolders(null, MapDataLoader.MAPS_FOLDER, EnemyRoster.ENEMIES_FOLDER);
+            return MapDataLoader.LoadFolders(null, [MapDataLoader.MAPS_FOLDER, .. Actors.Skills.Helpers.SkillContent.CONTENT_FOLDERS]);
         }
         catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException)
         {

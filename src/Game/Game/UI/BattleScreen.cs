@@ -75,7 +75,7 @@ public static class BattleScreen
     {
         try
         {
-            ContentDatabase db = MapDataLoader.LoadFolders(null, TowerLibrary.TOWERS_FOLDER, Actors.Skills.SkillData.SKILLS_FOLDER, SHOP_FOLDER, TEXT_FOLDER);
+            ContentDatabase db = MapDataLoader.LoadFolders(null, [.. Actors.Skills.Helpers.SkillContent.CONTENT_FOLDERS, SHOP_FOLDER, TEXT_FOLDER]);
             var libraries = new List<TowerLibrary>();
             db.GetAll(libraries);
             var tables = new List<RerollChance>();

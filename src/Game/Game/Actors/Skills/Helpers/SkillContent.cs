@@ -1,6 +1,8 @@
 using System.Globalization;
 using Vantorra.Engine.Content;
+using Vantorra.Game.Enemies;
 using Vantorra.Game.Managers;
+using Vantorra.Game.Towers.Data;
 
 namespace Vantorra.Game.Actors.Skills.Helpers;
 
@@ -10,8 +12,14 @@ namespace Vantorra.Game.Actors.Skills.Helpers;
 /// </summary>
 public static class SkillContent
 {
-    /// <summary>The folders skill assets are loaded with: the skills, the timer driver they take and the texts they show.</summary>
-    public static readonly string[] CONTENT_FOLDERS = { SkillData.SKILLS_FOLDER, UTILITY_FOLDER, StringTables.STRINGS_FOLDER };
+    /// <summary>
+    /// The folders skill assets are loaded with, as one content database: the skills, the tower and enemy kinds that
+    /// carry them and whose shots and units they use, the timer driver they take and the texts they show.
+    /// </summary>
+    public static readonly string[] CONTENT_FOLDERS =
+    {
+        TowerLibrary.TOWERS_FOLDER, EnemyRoster.ENEMIES_FOLDER, SkillData.SKILLS_FOLDER, UTILITY_FOLDER, StringTables.STRINGS_FOLDER,
+    };
 
     /// <summary>The folder of shared templates (the timer driver).</summary>
     public const string UTILITY_FOLDER = "utility";
