@@ -56,6 +56,9 @@ public sealed class TS_MeteorAgent : TowerSkillAgent
     /// <summary>Where the last meteor started, for checks.</summary>
     public Vector2 lastStart { get; private set; }
 
+    /// <summary>Where the last meteor was sent.</summary>
+    public Vector2 lastTargetPoint => targetPoint;
+
     public override void CastStart()
     {
         if (liveTarget is not { } t)
