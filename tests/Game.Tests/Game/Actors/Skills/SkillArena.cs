@@ -77,6 +77,8 @@ public sealed class SkillArena : IDisposable
         management = towers!;
         level = LevelManager.instance!;
         level.m_WaveManager.onSpawn += spawned.Add;
+        // The level sets up its run (life, gold) on its first frame.
+        host.Step();
     }
 
     private static Node EnemyFixtureNodes(Vector2[] points) => Vantorra.Game.Tests.Game.Enemies.EnemyFixture.Path(points);
