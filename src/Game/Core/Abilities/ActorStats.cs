@@ -99,6 +99,19 @@ public class ActorStats
         statChanged?.Invoke();
     }
 
+    /// <summary>
+    /// Adds a modifier made by the caller (one it keeps and adds again, so a bonus that changes often allocates
+    /// nothing); a value of 0 does nothing (no event), otherwise raises <see cref="statChanged"/>.
+    /// </summary>
+    public void AddStat(Ability ability, StatModifier modifier)
+    {
+        ArgumentNullException.ThrowIfNull(modifier);
+        if (modifier.value == 0)
+            return;
+        dic[ability].AddModifier(modifier);
+        statChanged?.Invoke();
+    }
+
     /// <summary>Adds a modifier without a source; a value of 0 does nothing. Raises no event.</summary>
     public void AddStat(Ability ability, float value, StatModifier.StatModType modType)
     {

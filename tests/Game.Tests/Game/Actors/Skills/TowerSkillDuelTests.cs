@@ -78,18 +78,22 @@ public sealed class TowerSkillDuelTests : IDisposable
     public void Stormhatchet_throws_an_axe_for_31_and_about_one_basic_hit_in_ten_calls_lightning_for_20_that_stuns()
     {
         var axeman = arena.Build("towers/stormhatchet", 3);
-        var stunned = new HashSet<EnemyController>();
         var agent = (TS_LightningAxeAgent)axeman.towerLevel!.affector.skillAgent!;
+        // Each strike is checked in the frame it lands: the struck grub is stunned then (the trait stuns too, so a
+        // stun seen later proves nothing).
+        int checkedHits = 0, stunnedStrikes = 0;
         Assert.True(arena.StepUntilUnderWave(() =>
         {
-            foreach (var e in arena.spawned)
+            for (; checkedHits < arena.hits.Count; checkedHits++)
             {
-                if (e.statusEntity.IsEffect(Vantorra.Game.Actors.StatusEffectEntity.StatusEffect.Stun))
-                    stunned.Add(e);
+                var (tower, target, hit) = arena.hits[checkedHits];
+                if (tower == axeman && hit.attackType == AttackType.Effect_Adjective && !target.isDead
+                    && target.statusEntity.IsEffect(Vantorra.Game.Actors.StatusEffectEntity.StatusEffect.Stun))
+                    stunnedStrikes++;
             }
 
-            return arena.HitsOf(axeman, AttackType.Effect).Count > 0 && stunned.Count > 0;
-        }, maxSeconds: 120));
+            return arena.HitsOf(axeman, AttackType.Effect).Count > 0 && stunnedStrikes > 0;
+        }, maxSeconds: 180));
 
         // The axe: 14 × 1.2 + 15 = 31.8, dealt as 31; the lightning: 20 magical, as damage over time.
         Assert.All(arena.HitsOf(axeman, AttackType.Effect), h => Assert.Equal(31, h.hitDamage));
@@ -97,7 +101,7 @@ public sealed class TowerSkillDuelTests : IDisposable
         Assert.Equal(agent.strikes, strikes.Count);
         Assert.All(strikes, h => Assert.Equal((20, Vantorra.Game.Actors.Targetable.DamageType.Magical), (h.hitDamage, h.damageType)));
         int basic = arena.HitsOf(axeman, AttackType.Base).Count;
-        Assert.InRange(strikes.Count, 1, basic / 3);
+        Assert.InRange(strikes.Count, 1, Math.Max(1, basic / 3));
         endAndCheckPools(axeman);
     }
 

@@ -3,6 +3,7 @@ using Vantorra.Engine.Content;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Towers.Data;
+using Vantorra.Game.Traits;
 
 namespace Vantorra.Game.Actors.Skills.Helpers;
 
@@ -13,12 +14,14 @@ namespace Vantorra.Game.Actors.Skills.Helpers;
 public static class SkillContent
 {
     /// <summary>
-    /// The folders skill assets are loaded with, as one content database: the skills, the tower and enemy kinds that
-    /// carry them and whose shots and units they use, the timer driver they take and the texts they show.
+    /// The folders skill assets are loaded with, as one content database: the skills, the tower kinds (with their
+    /// traits) and enemy kinds that carry them and whose shots and units they use, the timer driver they take and the
+    /// texts they show.
     /// </summary>
     public static readonly string[] CONTENT_FOLDERS =
     {
-        TowerLibrary.TOWERS_FOLDER, EnemyRoster.ENEMIES_FOLDER, SkillData.SKILLS_FOLDER, UTILITY_FOLDER, StringTables.STRINGS_FOLDER,
+        TowerLibrary.TOWERS_FOLDER, ScriptableTrait.TRAITS_FOLDER, EnemyRoster.ENEMIES_FOLDER, SkillData.SKILLS_FOLDER, UTILITY_FOLDER,
+        StringTables.STRINGS_FOLDER,
     };
 
     /// <summary>The folder of shared templates (the timer driver).</summary>
