@@ -195,3 +195,38 @@ public sealed class TowerSkillDuelTests : IDisposable
         endAndCheckPools(quartet);
     }
 }
+
+/// <summary>The great cast asks the tower's Fortune trait; other towers never cast great.</summary>
+public sealed class LuckCastTests : IDisposable
+{
+    private readonly SkillArena arena = new SkillArena();
+
+    public void Dispose() => arena.Dispose();
+
+    [Fact]
+    public void A_Fortune_tower_casts_great_about_a_quarter_of_the_time_and_raises_its_event_each_time_others_never()
+    {
+        var lucky = arena.Build("towers/lucky-bombardier", 2);
+        var plain = arena.Build("towers/fernshot-ranger", 4);
+        var luck = new Vantorra.Game.Actors.Skills.Helpers.LuckCast(lucky.towerLevel!);
+        var none = new Vantorra.Game.Actors.Skills.Helpers.LuckCast(plain.towerLevel!);
+        int events = 0;
+        Vantorra.Game.Traits.TT_LuckAffector.Of(lucky.towerLevel)!.onGreatCasting += () => events++;
+
+        int greats = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            if (luck.TryGreat())
+                greats++;
+            Assert.False(none.TryGreat());
+        }
+
+        // kv0 0.25: 25 of the 100 draws 0..99 win, and 0 too: 26 %.
+        Assert.InRange(greats, 70, 140);
+        Assert.Equal(greats, events);
+        Assert.True(luck.hasLuck);
+        Assert.False(none.hasLuck);
+        lucky.Remove();
+        plain.Remove();
+    }
+}
