@@ -9,6 +9,10 @@ dotnet restore Vantorra.sln
 dotnet build Vantorra.sln -c Release --no-restore
 dotnet test Vantorra.sln -c Release --no-build --logger "console;verbosity=minimal"
 dotnet run --project src/App -c Release --no-build -- --headless --frames 600 --data-dir "$(mktemp -d)"
+# A data folder that cannot be used (here a file stands where it should be) stops the start in words, exit code 1.
+if dotnet run --project src/App -c Release --no-build -- --headless --frames 5 --data-dir "$(mktemp)" 2>/dev/null; then
+  echo "The game started on a data folder that is a file instead of refusing it."; exit 1
+fi
 road="$(dotnet run --project src/App -c Release --no-build -- --headless --scene MainMenu --autoplay --seed 3 --data-dir "$(mktemp -d)")"
 grep -q '^outcome clears=True' <<<"$road" || { echo "The main-road autoplay did not end back at the main menu with a clear:"; tail -5 <<<"$road"; exit 1; }
 echo "Main-road autoplay: $(grep "^outcome" <<<"$road" | tr "\n" " ")"

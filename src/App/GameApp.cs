@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using Vantorra.Demo;
 using Vantorra.Engine;
 using Vantorra.Engine.Raylib;
 using Vantorra.Game.Managers;
-using Vantorra.Demo;
 
 namespace Vantorra.App;
 
@@ -28,6 +28,7 @@ public static class GameApp
             DataFolder = args.DataDir,
             Headless = args.Headless,
             LogToFile = true,
+            LockDataFolder = true,
             Realtime = args.Headless || args.RoadPictures != null ? null : realtime(),
         };
 
@@ -38,7 +39,19 @@ public static class GameApp
             return EXIT_BAD_ARGUMENTS;
         }
 
-        using var runtime = new Runtime(options);
+        Runtime started;
+        try
+        {
+            started = new Runtime(options);
+        }
+        catch (Engine.Platform.DataFolderException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("Another data folder can be given with --data-dir.");
+            return EXIT_FAILED;
+        }
+
+        using var runtime = started;
 
         // The autoplay from the main menu plays the whole road with the mouse: the run screens are on, the battle
         // prints its flow, and the road pilot quits once it is back at the main menu.
@@ -61,7 +74,14 @@ public static class GameApp
             return EXIT_BAD_ARGUMENTS;
         }
 
-        GameStartup.Boot(runtime);
+        var manager = GameStartup.Boot(runtime);
+        if (args.Headless && !manager.AllStoresPresent)
+        {
+            // Without a window nobody can confirm the fatal notice: say it and stop.
+            Console.Error.WriteLine(Game.Managers.GameMaster.exceptionContent);
+            return EXIT_FAILED;
+        }
+
         Demo.RoadPilot? pilot = null;
         if (road)
         {
@@ -86,7 +106,7 @@ public static class GameApp
             runtime.RunFrame(frameTime);
 
         runtime.Logger.Info($"Headless run ended after {runtime.Clock.FrameCount} frames.");
-        return EXIT_OK;
+        return runtime.Platform.ExitCode;
     }
 
     private static int runWindow(Runtime runtime, AppArguments args, string scene, Demo.RoadPilot? pilot)
@@ -102,7 +122,7 @@ public static class GameApp
             },
             () => runtime.Scenes.LoadSceneNow(scene));
         runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Window run ended after {runtime.Clock.FrameCount} frames; mean frame time {ms:F2} ms."));
-        return EXIT_OK;
+        return runtime.Platform.ExitCode;
     }
 
     private static Func<double> realtime()

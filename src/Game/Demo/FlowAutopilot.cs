@@ -1,6 +1,6 @@
+using Vantorra.Core.Combat;
 using Vantorra.Engine.Randomness;
 using Vantorra.Engine.Scenes;
-using Vantorra.Game.Defense;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Maps;
@@ -141,7 +141,7 @@ public class FlowAutopilot : Component
             if (age >= killDelay)
             {
                 alive.RemoveAt(i);
-                enemy.TakeDamage(enemy.currentHP, Vantorra.Game.Actors.Targetable.DamageType.True, null, Vantorra.Game.Towers.Affectors.AttackType.Effect, false);
+                enemy.TakeDamage(enemy.currentHP, DamageType.True, null, AttackType.Effect, false);
             }
             else
                 alive[i] = (enemy, age);

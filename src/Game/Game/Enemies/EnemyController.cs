@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;

@@ -1,3 +1,4 @@
+using Vantorra.Core.Utility;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Miscellaneous;
 
@@ -273,6 +274,7 @@ public static partial class GameMaster
     /// <summary>Puts every field back to its value at program start, including those of the other parts.</summary>
     public static void ResetForTests()
     {
+        Data.SaveNotices.ResetForTests();
         exceptionContent = null;
         validLoad = true;
         debugMode = false;

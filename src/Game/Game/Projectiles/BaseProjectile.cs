@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantorra.Core.Combat;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Actors;
@@ -67,7 +68,7 @@ public abstract class BaseProjectile : Component
     }
 
     /// <summary>Hands the hit to the damager with this shot's attack type and attacker.</summary>
-    public virtual void SetDamage(float damage, bool isCritical, Targetable.DamageType type)
+    public virtual void SetDamage(float damage, bool isCritical, DamageType type)
         => m_Damager.Initalize(damage, isCritical, type, attackType, m_attackAffector);
 
     public virtual void SetState(ProjectileState newState) => m_CurrentState = newState;

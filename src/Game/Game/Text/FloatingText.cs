@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Mathematics;
 using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Timing;
-using Vantorra.Game.Actors;
 
 namespace Vantorra.Game.Text;
 
@@ -64,7 +64,7 @@ public class FloatingText : Component
 
     /// <summary>Shows a hit: the colour follows the damage type unless the hit was critical (the template's look).</summary>
     /// <param name="direction">True when the number was placed to the left of its point.</param>
-    public void DisplayText(int amount, Targetable.DamageType type, bool critical, bool direction)
+    public void DisplayText(int amount, DamageType type, bool critical, bool direction)
     {
         var l = requireLabel();
         l.Text = amount.ToString(CultureInfo.InvariantCulture);
@@ -78,9 +78,9 @@ public class FloatingText : Component
         {
             l.Color = type switch
             {
-                Targetable.DamageType.True => trueDamageColor,
-                Targetable.DamageType.Magical => magicalDamageColor,
-                Targetable.DamageType.Physical => physicalDamageColor,
+                DamageType.True => trueDamageColor,
+                DamageType.Magical => magicalDamageColor,
+                DamageType.Physical => physicalDamageColor,
                 _ => Color.White,
             };
         }

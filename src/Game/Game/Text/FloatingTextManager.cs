@@ -1,8 +1,8 @@
 using System.Numerics;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Randomness;
-using Vantorra.Game.Actors;
 
 namespace Vantorra.Game.Text;
 
@@ -25,7 +25,7 @@ public class FloatingTextManager : Singleton<FloatingTextManager>
     /// Shows the damage of a hit near the point: to its right or left at random, scattered within
     /// <see cref="randomRange"/>. Draws, in order: the side, the horizontal and the vertical scatter.
     /// </summary>
-    public void FloatingDamageText(Vector2 position, int amount, Targetable.DamageType type, bool critical)
+    public void FloatingDamageText(Vector2 position, int amount, DamageType type, bool critical)
     {
         var text = take(critical ? criticalTemplate : defaultTemplate);
         if (text == null)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantorra.Core.Abilities;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Game.Actors;
@@ -65,7 +66,7 @@ public sealed class TT_EagleEyeAffector : TraitAffector
         // Closer than one step: no bonus (a hit of 0 would still cost the enemy its minimum of 1).
         if (bonus <= 0f)
             return;
-        target.TakeDamage(bonus, Targetable.DamageType.Physical, owner.affector, AttackType.Effect, false);
+        target.TakeDamage(bonus, DamageType.Physical, owner.affector, AttackType.Effect, false);
     }
 
     public override void Activate()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantorra.Core.Abilities;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Game.Actors;
@@ -71,7 +72,7 @@ public sealed class TT_EmpyreanAffector : TraitAffector
         if (projectile != null)
         {
             projectile.Initalize(owner.affector, AttackType.Effect);
-            projectile.SetDamage(damage, false, Targetable.DamageType.Magical);
+            projectile.SetDamage(damage, false, DamageType.Magical);
             projectile.FireAtTarget(empyrean.Transform.Position2D, target);
         }
 

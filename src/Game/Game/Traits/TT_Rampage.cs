@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantorra.Core.Abilities;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Game.Actors;
@@ -94,7 +95,7 @@ public sealed class TT_RampageAffector : TraitAffector
             cone.splashRange = rampage.range;
             cone.splashMultiplier = CalculateFinalKeyValue(0);
             cone.enemyMask = owner.affector.mask;
-            cone.Initalize(owner.towerStats.physicalDamage.Value, false, Targetable.DamageType.Physical, AttackType.Effect, owner.affector);
+            cone.Initalize(owner.towerStats.physicalDamage.Value, false, DamageType.Physical, AttackType.Effect, owner.affector);
             cone.DealDamage(targetPoint);
             // A cone that does not send itself back after striking goes back here.
             if (!cone.IsDestroyed && cone.GameObject.ActiveSelf && !cone.destroyOnHited)

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Vantorra.Core.Input;
 using Vantorra.Core.Utility;
-using Vantorra.Data;
 using Vantorra.Engine.Content;
-using Vantorra.Engine.Input;
 using Vantorra.Engine.Mathematics;
 using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
@@ -11,18 +9,18 @@ using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Text;
 using Vantorra.Engine.UI;
 using Vantorra.Game.Audio;
-using Vantorra.Game.Items;
-using Vantorra.Game.Text;
-using Vantorra.Game.UI.Looks;
-using Vantorra.Game.VisualEffects;
 using Vantorra.Game.Input;
+using Vantorra.Game.Items;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Maps;
+using Vantorra.Game.Text;
 using Vantorra.Game.Towers;
 using Vantorra.Game.Towers.Data;
 using Vantorra.Game.Towers.Placement;
 using Vantorra.Game.UI.HUD;
 using Vantorra.Game.UI.HUD.Utility;
+using Vantorra.Game.UI.Looks;
+using Vantorra.Game.VisualEffects;
 
 namespace Vantorra.Game.UI;
 
@@ -610,41 +608,4 @@ public static class BattleScreen
             }));
         go.SetActive(true);
     }
-}
-
-/// <summary>Esc pauses and resumes the battle (the options panel's pause until that panel exists).</summary>
-public class PauseKey : Component
-{
-    protected override void Update()
-    {
-        if (!GameObject.Runtime.Input.GetKeyDown(Key.Escape) || !GameUI.instanceExists)
-            return;
-        GameUI ui = GameUI.instance!;
-        if (ui.state == GameUI.State.Paused)
-            ui.UnPause();
-        else if (ui.state != GameUI.State.GameOver)
-            ui.Pause();
-    }
-}
-
-/// <summary>Shows its object while the battle is paused.</summary>
-public class PauseOverlay : Component
-{
-    private GameUI? ui;
-
-    protected override void Start()
-    {
-        ui = GameUI.instance;
-        if (ui != null)
-            ui.stateChanged += changed;
-        GameObject.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ui != null)
-            ui.stateChanged -= changed;
-    }
-
-    private void changed(GameUI.State old, GameUI.State now) => GameObject.SetActive(now == GameUI.State.Paused);
 }

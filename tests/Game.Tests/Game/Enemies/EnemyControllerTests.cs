@@ -1,11 +1,10 @@
 using System.Numerics;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Actors;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Managers;
-using Vantorra.Game.Towers.Affectors;
-using static Vantorra.Game.Actors.Targetable;
 
 namespace Vantorra.Game.Tests.Game.Enemies;
 

@@ -1,16 +1,15 @@
 using System.Numerics;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Hosting;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Achievements;
-using Vantorra.Game.Actors;
 using Vantorra.Game.Defense;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Items;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Maps;
 using Vantorra.Game.Tests.Game.Maps;
-using Vantorra.Game.Towers.Affectors;
 using static Vantorra.Game.Maps.Map;
 
 namespace Vantorra.Game.Tests.Game.Enemies;
@@ -73,7 +72,7 @@ public sealed class EnemyWaveScenarioTests : IDisposable
         return spawned[^1];
     }
 
-    private static void hit(EnemyController e, float damage, Targetable.DamageType type = Targetable.DamageType.Physical)
+    private static void hit(EnemyController e, float damage, DamageType type = DamageType.Physical)
         => e.TakeDamage(damage, type, null, AttackType.Base, false);
 
     [Fact]
@@ -109,13 +108,13 @@ public sealed class EnemyWaveScenarioTests : IDisposable
         Assert.True(elite.isDead);
 
         // The boss's reduction 0.1 and magical armour 50: 20000 magical deals 12000, enough for 9000.
-        hit(boss, 20000, Targetable.DamageType.Magical);
+        hit(boss, 20000, DamageType.Magical);
         Assert.True(boss.isDead);
         Assert.Equal(souls + 1 + 5 + 20, level.soul.value);
         Assert.Equal((1, 1, 1), (GameMaster.killWaveCount, GameMaster.killEliteCount, GameMaster.killBossCount));
 
         // A summoned unit and a knock-out give nothing.
-        hit(sprout, 100, Targetable.DamageType.True);
+        hit(sprout, 100, DamageType.True);
         grubB.ForceDie();
         Assert.Equal(souls + 26, level.soul.value);
         Assert.Equal(3, achievements.notifiedKillCount);

@@ -1,9 +1,9 @@
 using System.Numerics;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Hosting;
 using Vantorra.Engine.Scenes;
-using Vantorra.Game.Actors;
 using Vantorra.Game.Defense;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Items;
@@ -11,7 +11,6 @@ using Vantorra.Game.Managers;
 using Vantorra.Game.Maps;
 using Vantorra.Game.Tests.Game.Enemies;
 using Vantorra.Game.Tests.Game.Maps;
-using Vantorra.Game.Towers.Affectors;
 using static Vantorra.Game.Maps.Map;
 
 namespace Vantorra.Game.Tests.Game.Items;
@@ -166,23 +165,23 @@ public sealed class DropTests : IDisposable
         var loot = table(new float[] { 100 }, 2, 2);
 
         var killed = enemy(loot);
-        killed.TakeDamage(500, Targetable.DamageType.True, null, AttackType.Base, false);
+        killed.TakeDamage(500, DamageType.True, null, AttackType.Base, false);
         Assert.Equal(gold + 2, level.gold.value);
         killed.OnDied(true);
-        killed.TakeDamage(500, Targetable.DamageType.True, null, AttackType.Base, false);
+        killed.TakeDamage(500, DamageType.True, null, AttackType.Base, false);
         killed.ForceDie();
         Assert.Equal(gold + 2, level.gold.value);
 
         enemy(loot).ForceDie();
         var escaped = enemy(loot);
         Assert.True(host.StepUntil(() => escaped.endPointReached, 600));
-        enemy(null).TakeDamage(500, Targetable.DamageType.True, null, AttackType.Base, false);
+        enemy(null).TakeDamage(500, DamageType.True, null, AttackType.Base, false);
         Assert.Equal(gold + 2, level.gold.value);
 
         // A pooled copy rolls again in its next life.
         host.StepSeconds(5);
         var reused = enemy(loot);
-        reused.TakeDamage(500, Targetable.DamageType.True, null, AttackType.Base, false);
+        reused.TakeDamage(500, DamageType.True, null, AttackType.Base, false);
         Assert.Equal(gold + 4, level.gold.value);
     }
 

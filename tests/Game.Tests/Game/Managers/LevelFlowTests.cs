@@ -1,7 +1,7 @@
+using Vantorra.Core.Utility;
 using Vantorra.Demo;
 using Vantorra.Engine.Hosting;
 using Vantorra.Game.Managers;
-using Vantorra.Game.Miscellaneous;
 
 namespace Vantorra.Game.Tests.Game.Managers;
 

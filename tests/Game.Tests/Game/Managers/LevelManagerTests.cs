@@ -1,3 +1,5 @@
+using Vantorra.Core.Combat;
+using Vantorra.Core.Utility;
 using Vantorra.Game.AutoSave;
 using Vantorra.Engine.Hosting;
 using Vantorra.Engine.Scenes;
@@ -287,5 +289,5 @@ public sealed class LevelManagerTests : IDisposable
     }
 
     private static void kill(EnemyController e)
-        => e.TakeDamage(e.currentHP, Vantorra.Game.Actors.Targetable.DamageType.True, null, Vantorra.Game.Towers.Affectors.AttackType.Effect, false);
+        => e.TakeDamage(e.currentHP, DamageType.True, null, AttackType.Effect, false);
 }

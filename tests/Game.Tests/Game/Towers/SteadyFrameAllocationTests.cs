@@ -1,6 +1,6 @@
 using System.Numerics;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
-using Vantorra.Game.Actors;
 using Vantorra.Game.Actors.Skills;
 using Vantorra.Game.Projectiles.Damagers;
 
@@ -17,7 +17,7 @@ public class SteadyFrameAllocationTests : HostedTest
             skillName = "Multshot",
             numOfTargets = 4,
             projectileTemplate = arena.arrow,
-            damageInfo = new DamageInfo { damageType = Targetable.DamageType.Physical, physicalDamageRate = 1f },
+            damageInfo = new DamageInfo { damageType = DamageType.Physical, physicalDamageRate = 1f },
         };
         var scout = arena.TowerKind("Scout", 1, arena.Body("Scout", volley, null, TowerArena.Stats(damage: 1, fireRate: 3f, range: 6f, fullMana: 30, critChance: 0.3f)));
         var ogre = arena.TowerKind("Ogre", 4, arena.Body("Ogre", null, arena.cannonball, TowerArena.Stats(damage: 1, fireRate: 2f, range: 6f)));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantorra.Core.Abilities;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Game.Actors;
@@ -38,7 +39,7 @@ public class HitTraitTests : HostedTest
     }
 
     private static void hit(ArenaEnemy e, TowerLevel body, float damage, AttackType type = AttackType.Base, bool critical = false)
-        => e.TakeDamage(damage, Targetable.DamageType.Physical, body.affector, type, critical);
+        => e.TakeDamage(damage, DamageType.Physical, body.affector, type, critical);
 
     [Theory]
     [InlineData(3.6f, AttackType.Base, 15)]
@@ -59,7 +60,7 @@ public class HitTraitTests : HostedTest
         }
         else
         {
-            Assert.Equal((bonus, AttackType.Effect, Targetable.DamageType.Physical), (extra.Single().hitDamage, extra[0].attackType, extra[0].damageType));
+            Assert.Equal((bonus, AttackType.Effect, DamageType.Physical), (extra.Single().hitDamage, extra[0].attackType, extra[0].damageType));
         }
     }
 
@@ -87,7 +88,7 @@ public class HitTraitTests : HostedTest
         var trait = new TT_Empyrean
         {
             ID = 1, keyValues = new[] { 8f }, fxTemplate = aura(), projectileTemplate = bolt,
-            damageInfo = new DamageInfo { damageType = Targetable.DamageType.Magical, damage = 20, statAffect = false },
+            damageInfo = new DamageInfo { damageType = DamageType.Magical, damage = 20, statAffect = false },
         };
         var tower = field.Place(field.Kind(trait, TowerArena.Stats(fullMana: 100, gainMana: 0)), 0, 0);
         var body = TraitArena.Body(tower);
@@ -100,7 +101,7 @@ public class HitTraitTests : HostedTest
         Assert.Equal(reacts ? 8 : 0, body.affector.currentMana);
         Assert.Equal(reacts ? 1 : 0, field.arena.pools.Outstanding(bolt) - boltsBefore);
         Host.StepSeconds(0.5);
-        Assert.Equal(reacts ? 1 : 0, enemy.hits.Count(h => h.attackType == AttackType.Effect && h.damageType == Targetable.DamageType.Magical && !h.isCritical));
+        Assert.Equal(reacts ? 1 : 0, enemy.hits.Count(h => h.attackType == AttackType.Effect && h.damageType == DamageType.Magical && !h.isCritical));
 
         tower.Remove();
         Assert.Equal(0, field.arena.pools.Outstanding());
@@ -218,7 +219,7 @@ public class HitTraitTests : HostedTest
         Assert.Equal(0, tower.currentLevel);
         // A summoned unit does not count.
         var summon = walker(new Vector2(30f, 5f), summoned: true, hp: 1);
-        summon.TakeDamage(5, Targetable.DamageType.Physical, body.affector, AttackType.Base, false);
+        summon.TakeDamage(5, DamageType.Physical, body.affector, AttackType.Base, false);
         Assert.Equal(0, tower.currentLevel);
         kill(1);
         Assert.Equal(1, tower.currentLevel);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantorra.Core.Abilities;
+using Vantorra.Core.Combat;
 using Vantorra.Engine.Content;
 using Vantorra.Game.AutoSave;
 using Vantorra.Game.Managers;
@@ -81,7 +82,7 @@ public class TraitFrameworkTests : HostedTest
         Assert.Null(body.traitAffector);
         Assert.Equal(3f, body.towerStats.range.Value);
         var enemy = TraitArena.EnemyNear(again, new Vector2(3f, 0f));
-        enemy.TakeDamage(50, Vantorra.Game.Actors.Targetable.DamageType.Physical, body.affector, Vantorra.Game.Towers.Affectors.AttackType.Base, false);
+        enemy.TakeDamage(50, Vantorra.Core.Combat.DamageType.Physical, body.affector, Vantorra.Core.Combat.AttackType.Base, false);
         Assert.Single(enemy.hits);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Randomness;
 using Vantorra.Engine.Scenes;

@@ -1,3 +1,4 @@
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Projectiles.Damagers;
@@ -40,6 +41,6 @@ public sealed class B_TimedShatteredShield : TowerHookedBuff
             return;
         if (!Damager.IsAlive(target) || !target.statusEntity.IsEffect())
             return;
-        target.TakeDamage((int)(damageRate * info.calculatedDamage), Targetable.DamageType.True, m_Tower.affector, AttackType.Effect_Adjective, false);
+        target.TakeDamage((int)(damageRate * info.calculatedDamage), DamageType.True, m_Tower.affector, AttackType.Effect_Adjective, false);
     }
 }

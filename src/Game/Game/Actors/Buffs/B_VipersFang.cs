@@ -1,3 +1,4 @@
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Projectiles.Damagers;

@@ -1,4 +1,5 @@
 using Vantorra.Core.Abilities;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Randomness;

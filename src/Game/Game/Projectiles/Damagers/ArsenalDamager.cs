@@ -1,3 +1,4 @@
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Timing;
@@ -80,7 +81,7 @@ public class ArsenalDamager : Component
         float damage = damageInfoList[index].GetCalculatedDamage(affector.stat);
         if (critical)
             damage *= affector.stat.criticalRate.Value;
-        currentTarget!.TakeDamage(damage, Targetable.DamageType.Physical, affector, AttackType.Effect_Adjective, critical);
+        currentTarget!.TakeDamage(damage, DamageType.Physical, affector, AttackType.Effect_Adjective, critical);
         index++;
         timer = delay;
         if (index >= maxCount || index >= damageInfoList.Length || !Damager.IsAlive(currentTarget))

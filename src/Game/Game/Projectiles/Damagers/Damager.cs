@@ -1,5 +1,5 @@
 using System.Numerics;
-using Vantorra.Core.Utility;
+using Vantorra.Core.Combat;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Actors;
@@ -30,7 +30,7 @@ public class Damager : Component
 
     public float damage;
     public bool isCritical;
-    public Targetable.DamageType damageType;
+    public DamageType damageType;
 
     /// <summary>The attacker: passed to <see cref="Targetable.TakeDamage"/> and used as the caster of buffs.</summary>
     public AttackAffector? affector;
@@ -40,14 +40,14 @@ public class Damager : Component
     private PooledRelease? release;
 
     /// <summary>Sets the hit, then stores attacker and origin tag.</summary>
-    public virtual void Initalize(float damage, bool isCritical, Targetable.DamageType type, AttackType attackType, AttackAffector? affector)
+    public virtual void Initalize(float damage, bool isCritical, DamageType type, AttackType attackType, AttackAffector? affector)
     {
         SetDamage(damage, isCritical, type);
         this.affector = affector;
         this.attackType = attackType;
     }
 
-    public virtual void SetDamage(float damage, bool isCritical, Targetable.DamageType type)
+    public virtual void SetDamage(float damage, bool isCritical, DamageType type)
     {
         this.damage = damage;
         this.isCritical = isCritical;
@@ -67,7 +67,7 @@ public class Damager : Component
     public virtual void DealDamage(Targetable hitTarget) => DealDamage(hitTarget, damage, isCritical, damageType, attackType);
 
     /// <summary>Hits one target with explicit values (reduced bounce hits).</summary>
-    public virtual void DealDamage(Targetable hitTarget, float damage, bool isCritical, Targetable.DamageType damageType, AttackType attackType)
+    public virtual void DealDamage(Targetable hitTarget, float damage, bool isCritical, DamageType damageType, AttackType attackType)
     {
         if (!IsAlive(hitTarget))
             return;

@@ -1,7 +1,7 @@
+using Vantorra.Core.Combat;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Timing;
 using Vantorra.Game.Actors;
-using Vantorra.Game.Projectiles;
 using Vantorra.Game.Actors.Buffs;
 using Vantorra.Game.Towers.Affectors;
 
@@ -20,7 +20,7 @@ public class FieldDamager : Component
 
     public float tickTimer;
     public float damage;
-    public Targetable.DamageType damageType;
+    public DamageType damageType;
     public AttackType attackType;
     public AttackAffector? affector;
     public bool isActive;
@@ -30,7 +30,7 @@ public class FieldDamager : Component
     private ScriptableBuff? buff;
     private readonly List<Targetable> hits = new List<Targetable>();
 
-    public void SetDamage(float damage, Targetable.DamageType damageType, AttackType attackType)
+    public void SetDamage(float damage, DamageType damageType, AttackType attackType)
     {
         this.damage = damage;
         this.damageType = damageType;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantorra.Core.Abilities;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Randomness;
@@ -58,7 +59,7 @@ public class AttackAffector : Actor
     /// <summary>The unit's box, set from the tower (effects are placed and scaled against it).</summary>
     public UnitBound? unitBound;
 
-    public Targetable.DamageType basicAttackDamageType;
+    public DamageType basicAttackDamageType;
 
     /// <summary>The origin tag of the basic shots; <see cref="AttackType.Base"/> for towers.</summary>
     public AttackType attackType;

@@ -1,6 +1,5 @@
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
-using Vantorra.Game.Managers;
 using Vantorra.Game.Traits;
 
 namespace Vantorra.Game.Towers.Data;

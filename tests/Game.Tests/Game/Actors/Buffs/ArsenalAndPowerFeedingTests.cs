@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Physics;
@@ -27,7 +28,7 @@ public class ArsenalAndPowerFeedingTests : HostedTest
         damager = Template.Build("Arsenal", b => b.Component<Poolable>(p => p.initialPoolCapacity = 2).Component<ArsenalDamager>());
     }
 
-    private static DamageInfo raw(int d) => new DamageInfo { damage = d, statAffect = false, damageType = Targetable.DamageType.Physical };
+    private static DamageInfo raw(int d) => new DamageInfo { damage = d, statAffect = false, damageType = DamageType.Physical };
 
     private B_Arsenal arsenal => new B_Arsenal { buffID = 90, Duration = 10f, damageInfoList = new[] { raw(5), raw(6), raw(7) }, damagerTemplate = damager };
 
@@ -46,7 +47,7 @@ public class ArsenalAndPowerFeedingTests : HostedTest
         tower.affector.buffableEntity.AddBuff(arsenal.InitializeBuff(tower.GameObject, null));
         var enemy = TowerArena.Enemy(new Vector2(40f, 0f), health);
         var times = new List<float>();
-        enemy.TakeDamage(10, Targetable.DamageType.Physical, tower.affector, first, false);
+        enemy.TakeDamage(10, DamageType.Physical, tower.affector, first, false);
         int seen = 1;
         for (float t = 0; t < 1.5f; t += 0.05f)
         {
@@ -70,7 +71,7 @@ public class ArsenalAndPowerFeedingTests : HostedTest
         tower.affector.buffableEntity.AddBuff(arsenal.InitializeBuff(tower.GameObject, null));
         tower.affector.buffableEntity.RemoveBuff(90);
         var enemy = TowerArena.Enemy(new Vector2(40f, 0f));
-        enemy.TakeDamage(10, Targetable.DamageType.Physical, tower.affector, AttackType.Base, false);
+        enemy.TakeDamage(10, DamageType.Physical, tower.affector, AttackType.Base, false);
         Host.StepSeconds(1);
         Assert.Single(enemy.hits);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Rendering;
@@ -40,7 +41,7 @@ public class AttackAndStatusBuffTests : HostedTest
     private static B_ChangeProjectile fireBuff(int id, Template dummy, Template extra) => new B_ChangeProjectile
     {
         buffID = id, Duration = 3f, dummyProjectileTemplate = dummy, projectileTemplate = extra,
-        damageInfo = new DamageInfo { damageType = Targetable.DamageType.Magical, damage = 7, statAffect = false },
+        damageInfo = new DamageInfo { damageType = DamageType.Magical, damage = 7, statAffect = false },
     };
 
     [Fact]
@@ -63,7 +64,7 @@ public class AttackAndStatusBuffTests : HostedTest
         int extras = enemy.hits.Count(h => h.attackType == AttackType.Effect);
         Assert.True(basic >= 2, $"{basic} basic hits in 2 s");
         Assert.Equal(basic, extras);
-        Assert.All(enemy.hits.Where(h => h.attackType == AttackType.Effect), h => Assert.Equal((7, Targetable.DamageType.Magical), (h.hitDamage, h.damageType)));
+        Assert.All(enemy.hits.Where(h => h.attackType == AttackType.Effect), h => Assert.Equal((7, DamageType.Magical), (h.hitDamage, h.damageType)));
 
         // Step: a second buff overlaps; the first runs out while the second holds its dummy.
         affector.buffableEntity.AddBuff(fireBuff(61, dummyB, extra).InitializeBuff(tower.GameObject, tower.GameObject));

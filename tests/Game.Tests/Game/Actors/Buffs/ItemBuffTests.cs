@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantorra.Core.Abilities;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Actors;
@@ -102,12 +103,12 @@ public class ItemBuffTests : HostedTest
         enemy.InitalizeActor();
         if (stunned)
             enemy.statusEntity.ApplyEffect(StatusEffect.Stun);
-        enemy.TakeDamage(hit, Targetable.DamageType.Physical, tower.affector, type, false);
+        enemy.TakeDamage(hit, DamageType.Physical, tower.affector, type, false);
         var extra = enemy.hits.Skip(1).ToList();
         if (expectedTrue == 0)
             Assert.Empty(extra);
         else
-            Assert.Equal((expectedTrue, Targetable.DamageType.True, AttackType.Effect_Adjective), (extra.Single().hitDamage, extra[0].damageType, extra[0].attackType));
+            Assert.Equal((expectedTrue, DamageType.True, AttackType.Effect_Adjective), (extra.Single().hitDamage, extra[0].damageType, extra[0].attackType));
     }
 
     [Theory]
@@ -121,7 +122,7 @@ public class ItemBuffTests : HostedTest
         give(new B_VipersFang { buffID = 105, persistence = ScriptableBuff.BuffPersistence.Persistent, debuff = poison });
         var enemy = TowerArena.Enemy(new Vector2(30f, 0f));
         enemy.InitalizeActor();
-        enemy.TakeDamage(1, Targetable.DamageType.Physical, tower.affector, type, false);
+        enemy.TakeDamage(1, DamageType.Physical, tower.affector, type, false);
         Assert.Equal(poisoned, enemy.buffableEntity.IsContain(104));
     }
 
@@ -132,7 +133,7 @@ public class ItemBuffTests : HostedTest
         var b = new B_ModifyActorStat { buffID = 107, Duration = 50f, IsEffectStacekd = true, maxStack = 99, modifyAbility = new[] { new AbilityInfo(Ability.FireRate, 1, StatModifier.StatModType.Flat) } };
         give(new B_DragonStatue { buffID = 108, persistence = ScriptableBuff.BuffPersistence.Persistent, dragonBuffA = a, dragonBuffB = b, restoreManaAmount = 10 });
         for (int i = 0; i < 30; i++)
-            TowerArena.Enemy(new Vector2(30f, 0f), 1).TakeDamage(5, Targetable.DamageType.Physical, tower.affector, AttackType.Base, false);
+            TowerArena.Enemy(new Vector2(30f, 0f), 1).TakeDamage(5, DamageType.Physical, tower.affector, AttackType.Base, false);
 
         int mana = tower.affector.currentMana - 30 * 10; // each basic hit also gained 10
         int stacksA = tower.affector.buffableEntity.GetTimedBuff(106)?.effectStacks ?? 0;
@@ -150,13 +151,13 @@ public class ItemBuffTests : HostedTest
         EnemyController spawn(EnemyData.EnemyTier tier) => EnemyFixture.Spawn<EnemyController>(EnemyFixture.Template<EnemyController>(EnemyFixture.Data(tier: tier, hp: 1000)), path);
 
         var walker = spawn(EnemyData.EnemyTier.Base);
-        walker.TakeDamage(1, Targetable.DamageType.Physical, tower.affector, AttackType.Effect_Base, false);
+        walker.TakeDamage(1, DamageType.Physical, tower.affector, AttackType.Effect_Base, false);
         Assert.False(walker.statusEntity.IsEffect(StatusEffect.Forced));
-        walker.TakeDamage(1, Targetable.DamageType.Physical, tower.affector, AttackType.Base, false);
+        walker.TakeDamage(1, DamageType.Physical, tower.affector, AttackType.Base, false);
         Assert.True(walker.statusEntity.IsEffect(StatusEffect.Forced));
 
         var boss = spawn(EnemyData.EnemyTier.Boss);
-        boss.TakeDamage(1, Targetable.DamageType.Physical, tower.affector, AttackType.Base, false);
+        boss.TakeDamage(1, DamageType.Physical, tower.affector, AttackType.Base, false);
         Assert.False(boss.statusEntity.IsEffect(StatusEffect.Forced));
     }
 }

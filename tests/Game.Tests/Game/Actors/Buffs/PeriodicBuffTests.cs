@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Actors;
@@ -21,7 +22,7 @@ public class PeriodicBuffTests : HostedTest
     private static B_TickDamage burn(bool stacking) => new B_TickDamage
     {
         buffID = 50, Duration = 3.5f, IsEffectStacekd = stacking, maxStack = 5,
-        damageInfo = new DamageInfo { damageType = Targetable.DamageType.Magical, damage = 10, statAffect = false },
+        damageInfo = new DamageInfo { damageType = DamageType.Magical, damage = 10, statAffect = false },
     };
 
     private static void run(BuffableEntity entity, float seconds)
@@ -56,7 +57,7 @@ public class PeriodicBuffTests : HostedTest
         var dealt = new List<int>();
         foreach (var h in enemy.hits)
         {
-            Assert.Equal((AttackType.Effect_Adjective, false, Targetable.DamageType.Magical), (h.attackType, h.isCritical, h.damageType));
+            Assert.Equal((AttackType.Effect_Adjective, false, DamageType.Magical), (h.attackType, h.isCritical, h.damageType));
             dealt.Add(h.hitDamage);
         }
 
@@ -74,7 +75,7 @@ public class PeriodicBuffTests : HostedTest
         var asset = new B_TickDamage
         {
             buffID = 51, Duration = 1f,
-            damageInfo = new DamageInfo { damageType = Targetable.DamageType.Physical, physicalDamageRate = 0.5f },
+            damageInfo = new DamageInfo { damageType = DamageType.Physical, physicalDamageRate = 0.5f },
         };
         var b = (B_TimedTickDamage)asset.InitializeBuff(enemy.GameObject, caster.GameObject);
         caster.stat.physicalDamage.baseValue = 100; // later changes do not count

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine;
 using Vantorra.Engine.Hosting;
@@ -116,7 +117,7 @@ public sealed class SkillArena : IDisposable
     }
 
     /// <summary>A hit of the given value without an attacker (a scripted blow).</summary>
-    public static void Hit(Targetable t, float damage) => t.TakeDamage(damage, Targetable.DamageType.True, null, AttackType.Base, false);
+    public static void Hit(Targetable t, float damage) => t.TakeDamage(damage, DamageType.True, null, AttackType.Base, false);
 
     /// <summary>Hits the tower reported of one attack type.</summary>
     public List<HitInfo> HitsOf(Tower tower, AttackType type)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Game.Actors.Buffs;
@@ -64,8 +65,8 @@ public sealed class SkillEdgeTests : IDisposable
         skillName = "LightningAxe",
         axeTemplate = template("skills/lightning-axe/axe"),
         lightningChance = chance,
-        lightningDamageInfo = new DamageInfo { damageType = Vantorra.Game.Actors.Targetable.DamageType.Magical, damage = 20 },
-        damageInfo = new DamageInfo { damageType = Vantorra.Game.Actors.Targetable.DamageType.Physical, additionalDamage = 5 },
+        lightningDamageInfo = new DamageInfo { damageType = Vantorra.Core.Combat.DamageType.Magical, damage = 20 },
+        damageInfo = new DamageInfo { damageType = Vantorra.Core.Combat.DamageType.Physical, additionalDamage = 5 },
         stunBuff = TowerContent.Database.Get<ScriptableBuff>("skills/lightning-axe/stun"),
     };
 
@@ -101,8 +102,8 @@ public sealed class SkillEdgeTests : IDisposable
         {
             skillName = "LeafArrow",
             projectileTemplate = template("skills/leaf-arrow/arrow"),
-            mainDamageInfo = new DamageInfo { damageType = Vantorra.Game.Actors.Targetable.DamageType.Physical, additionalDamage = 30 },
-            splashDamageInfo = new DamageInfo { damageType = Vantorra.Game.Actors.Targetable.DamageType.Physical, additionalDamage = 7 },
+            mainDamageInfo = new DamageInfo { damageType = Vantorra.Core.Combat.DamageType.Physical, additionalDamage = 30 },
+            splashDamageInfo = new DamageInfo { damageType = Vantorra.Core.Combat.DamageType.Physical, additionalDamage = 7 },
             splashRadius = 1f,
             knockbackForce = 5f,
         };

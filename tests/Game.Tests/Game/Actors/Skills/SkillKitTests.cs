@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantorra.Core.Abilities;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
@@ -134,7 +135,7 @@ public class SkillKitTests : HostedTest
         var killed = units.Spawn(waves, new EnemySpawnConfiguration(31), new Vector2(3, 0), first, isFlip: false)!;
         Assert.False(((CycleEnemyController)kept).isForward);
         Assert.True(((CycleEnemyController)killed).isForward);
-        killed.TakeDamage(1000, Vantorra.Game.Actors.Targetable.DamageType.True, null, Vantorra.Game.Towers.Affectors.AttackType.Base, false);
+        killed.TakeDamage(1000, Vantorra.Core.Combat.DamageType.True, null, Vantorra.Core.Combat.AttackType.Base, false);
         Assert.Equal(new[] { killed }, died);
         Assert.Equal(1, units.Count);
 
@@ -176,7 +177,7 @@ public class SkillKitTests : HostedTest
     public void A_tooltip_damage_is_whole_or_a_dash_while_the_increment_is_exactly_0(float increment, bool dashWithoutIncrement, string shown)
     {
         // 10 × 1.5 + (1 + increment) × 10: 25, or 30 with an increment of 0.5.
-        var info = new DamageInfo { damageType = Vantorra.Game.Actors.Targetable.DamageType.Physical, additionalDamage = 10, physicalDamageRate = 1.5f };
+        var info = new DamageInfo { damageType = Vantorra.Core.Combat.DamageType.Physical, additionalDamage = 10, physicalDamageRate = 1.5f };
         var stats = new ActorStats();
         stats.SetBaseStat(TowerArena.Stats(damage: 10, increment: increment));
         Assert.Equal(shown, SkillTooltip.Damage(info, stats, dashWithoutIncrement));

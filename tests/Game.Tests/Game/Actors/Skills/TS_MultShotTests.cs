@@ -1,6 +1,6 @@
 using System.Numerics;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
-using Vantorra.Game.Actors;
 using Vantorra.Game.Actors.Skills;
 using Vantorra.Game.Projectiles.Damagers;
 using Vantorra.Game.Tests.Game.Towers;
@@ -25,7 +25,7 @@ public class TS_MultShotTests : HostedTest
             skillName = "Multshot",
             numOfTargets = numOfTargets,
             projectileTemplate = shot ?? arena.arrow,
-            damageInfo = new DamageInfo { damageType = Targetable.DamageType.Magical, damage = 5, physicalDamageRate = 1f },
+            damageInfo = new DamageInfo { damageType = DamageType.Magical, damage = 5, physicalDamageRate = 1f },
             castSFX = "sounds/volley",
         };
         // Basic hits deal 1, so every skill hit (5 magical, dealt as physical) stands out.
@@ -61,7 +61,7 @@ public class TS_MultShotTests : HostedTest
         Assert.All(enemies.SelectMany(e => e.hits).Where(h => h.attackType == AttackType.Effect_Base), h =>
         {
             Assert.Equal(5, h.hitDamage);
-            Assert.Equal(Targetable.DamageType.Physical, h.damageType);
+            Assert.Equal(DamageType.Physical, h.damageType);
         });
         Assert.Equal(new[] { "sounds/volley" }, sounds);
     }

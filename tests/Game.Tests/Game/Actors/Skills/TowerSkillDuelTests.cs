@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantorra.Core.Abilities;
+using Vantorra.Core.Combat;
 using Vantorra.Game.Actors.Skills;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Managers;
@@ -99,7 +100,7 @@ public sealed class TowerSkillDuelTests : IDisposable
         Assert.All(arena.HitsOf(axeman, AttackType.Effect), h => Assert.Equal(31, h.hitDamage));
         var strikes = arena.HitsOf(axeman, AttackType.Effect_Adjective);
         Assert.Equal(agent.strikes, strikes.Count);
-        Assert.All(strikes, h => Assert.Equal((20, Vantorra.Game.Actors.Targetable.DamageType.Magical), (h.hitDamage, h.damageType)));
+        Assert.All(strikes, h => Assert.Equal((20, Vantorra.Core.Combat.DamageType.Magical), (h.hitDamage, h.damageType)));
         int basic = arena.HitsOf(axeman, AttackType.Base).Count;
         Assert.InRange(strikes.Count, 1, Math.Max(1, basic / 3));
         endAndCheckPools(axeman);
@@ -143,7 +144,7 @@ public sealed class TowerSkillDuelTests : IDisposable
         // It lands on the point and blasts every grub within 1.2 for the full 60.
         var skill = arena.HitsOf(warlock, AttackType.Effect);
         Assert.All(skill, h => Assert.Equal(60, h.hitDamage));
-        Assert.All(skill, h => Assert.Equal(Vantorra.Game.Actors.Targetable.DamageType.Magical, h.damageType));
+        Assert.All(skill, h => Assert.Equal(Vantorra.Core.Combat.DamageType.Magical, h.damageType));
         endAndCheckPools(warlock);
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vantorra.Core.Abilities;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
-using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Actors;
 using Vantorra.Game.Actors.Skills;
@@ -254,7 +254,7 @@ public class TowerAttackAffectorTests : HostedTest
             a.statusEntity.ApplyEffect(StatusEffectEntity.StatusEffect.Slince);
         var enemy = TowerArena.Enemy(new Vector2(5f, 5f));
 
-        a.OnHited(enemy, new HitInfo(10, 10, Targetable.DamageType.Physical, AttackType.Base, false, false));
+        a.OnHited(enemy, new HitInfo(10, 10, DamageType.Physical, AttackType.Base, false, false));
 
         Assert.Equal(expected, a.currentMana);
     }
@@ -267,7 +267,7 @@ public class TowerAttackAffectorTests : HostedTest
     {
         var a = place(TowerArena.Stats(gainMana: 10));
         var enemy = TowerArena.Enemy(new Vector2(5f, 5f));
-        a.OnHited(enemy, new HitInfo(10, 10, Targetable.DamageType.Physical, type, false, false));
+        a.OnHited(enemy, new HitInfo(10, 10, DamageType.Physical, type, false, false));
         Assert.Equal(0, a.currentMana);
     }
 

@@ -1,9 +1,8 @@
+using Vantorra.Core.Utility;
 using Vantorra.Engine.Rendering;
 using Vantorra.Game.Enemies;
-using Vantorra.Game.Managers;
 using Vantorra.Game.Towers;
 using Vantorra.Game.Towers.Data;
-using Vantorra.Game.UI;
 using Vantorra.Game.UI.Looks;
 using Vantorra.Game.VisualEffects;
 

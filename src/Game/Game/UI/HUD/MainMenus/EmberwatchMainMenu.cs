@@ -46,6 +46,9 @@ public class EmberwatchMainMenu : MainMenu
     /// <summary>The start-up wait; the reporters report into it.</summary>
     public StartupGate gate = new StartupGate();
 
+    /// <summary>The exit code after the fatal notice of unreadable saves was confirmed.</summary>
+    public const int FATAL_EXIT_CODE = 1;
+
     public MenuState state { get; private set; } = MenuState.Loading;
 
     /// <summary>The title and text of the notice the state shows, when it shows one.</summary>
@@ -75,7 +78,7 @@ public class EmberwatchMainMenu : MainMenu
             if (!GameMaster.validLoad)
             {
                 showNotice(MenuState.FatalNotice, TooltipData.TooltipCode.FailedLoadGameData,
-                    "\n" + GameMaster.exceptionContent, () => GameObject.Runtime.Platform.Quit());
+                    "\n" + GameMaster.exceptionContent, () => GameObject.Runtime.Platform.Quit(FATAL_EXIT_CODE));
             }
             else
             {

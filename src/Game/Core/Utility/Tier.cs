@@ -1,4 +1,4 @@
-namespace Vantorra.Game.Managers;
+namespace Vantorra.Core.Utility;
 
 /// <summary>The rarity scale shared by towers, items, treasures and shop odds.</summary>
 public enum Tier

@@ -1,4 +1,4 @@
-namespace Vantorra.Game.Towers.Affectors;
+namespace Vantorra.Core.Combat;
 
 /// <summary>
 /// Where a hit comes from. Reactions to basic hits test for <see cref="Base"/>; extra damage is dealt as

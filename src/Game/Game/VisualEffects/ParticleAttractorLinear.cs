@@ -1,40 +1,9 @@
 using System.Numerics;
-using Vantorra.Engine.Mathematics;
 using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Timing;
 
 namespace Vantorra.Game.VisualEffects;
-
-/// <summary>Sets the start colour of a particle system.</summary>
-public class ParticleColorModifier : Component
-{
-    public ParticleSystem? particle;
-
-    public void ChangeColor(Color c)
-    {
-        particle ??= GameObject.GetComponent<ParticleSystem>();
-        if (particle != null)
-            particle.StartColor = c;
-    }
-}
-
-/// <summary>Keeps a trail's particles turned with the heading of the object it follows.</summary>
-public class AfterImage : Component
-{
-    public ParticleSystem? particle;
-
-    public Transform? targetTransform;
-
-    protected override void Start() => particle ??= GameObject.GetComponent<ParticleSystem>();
-
-    protected override void Update()
-    {
-        if (particle == null || targetTransform == null)
-            return;
-        particle.StartRotation = -targetTransform.Rotation * (MathF.PI / 180f);
-    }
-}
 
 /// <summary>Pulls the live particles of a system toward a target, a fraction of the distance each frame.</summary>
 public class ParticleAttractorLinear : Component

@@ -1,4 +1,4 @@
-namespace Vantorra.Game.Managers;
+namespace Vantorra.Core.Utility;
 
 /// <summary>The game modes. Each has its own battle scene.</summary>
 public enum LevelMode

@@ -1,4 +1,4 @@
-namespace Vantorra.Data;
+namespace Vantorra.Core.Utility;
 
 /// <summary>The experience table of the player's run level.</summary>
 public class XP_Table

@@ -1,7 +1,4 @@
-using Vantorra.Game.Actors;
-using Vantorra.Game.Towers.Affectors;
-
-namespace Vantorra.Core.Utility;
+namespace Vantorra.Core.Combat;
 
 /// <summary>The record of one resolved hit, as a target reports it to its attacker.</summary>
 public readonly struct HitInfo
@@ -12,7 +9,7 @@ public readonly struct HitInfo
     /// <summary>The damage actually dealt after armour and reduction.</summary>
     public readonly int calculatedDamage;
 
-    public readonly Targetable.DamageType damageType;
+    public readonly DamageType damageType;
 
     public readonly AttackType attackType;
 
@@ -21,7 +18,7 @@ public readonly struct HitInfo
     /// <summary>The target's health was 0 or less after the hit.</summary>
     public readonly bool isDead;
 
-    public HitInfo(int hitDamage, int calculatedDamage, Targetable.DamageType damageType, AttackType attackType, bool isCritical, bool isDead)
+    public HitInfo(int hitDamage, int calculatedDamage, DamageType damageType, AttackType attackType, bool isCritical, bool isDead)
     {
         this.hitDamage = hitDamage;
         this.calculatedDamage = calculatedDamage;
