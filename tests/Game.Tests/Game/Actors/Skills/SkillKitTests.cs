@@ -215,3 +215,74 @@ public class SkillKitTests : HostedTest
         Assert.Equal(new[] { tower }, towers);
     }
 }
+
+/// <summary>The tower-skill shape: notices reach the agent only while it lives, the ready notice only when asked for, and the channel guard frees the aim once.</summary>
+public class TowerSkillAgentTests : HostedTest
+{
+    private sealed class NoticeSkill : Vantorra.Game.Actors.Skills.TowerSkillData
+    {
+        public bool listen { get; init; }
+
+        public override Vantorra.Game.Actors.Skills.SkillAgent InitalizeSkill(GameObject obj) => new NoticeAgent(this, obj, listen);
+    }
+
+    private sealed class NoticeAgent : TowerSkillAgent
+    {
+        public int ready, effects, ends;
+
+        public NoticeAgent(NoticeSkill data, GameObject obj, bool listen)
+            : base(data, obj, listenCastReady: listen)
+        {
+        }
+
+        public override void CastStart()
+        {
+        }
+
+        protected override void OnCastReady() => ready++;
+
+        protected override void OnEffect() => effects++;
+
+        protected override void CastEnd()
+        {
+            ends++;
+            EndCast();
+        }
+
+        protected override void InvalidCast() => CancelCast();
+
+        public override void StopCast(bool forceStop)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void The_ready_notice_reaches_only_an_agent_that_asked_for_it_and_no_notice_reaches_a_removed_one(bool listen, int readies)
+    {
+        var arena = new TowerArena();
+        var skill = new NoticeSkill { skillName = "Notice", listen = listen };
+        var tower = arena.Place(arena.TowerKind("N", 1, arena.Body("N", skill, null, TowerArena.Stats(fireRate: 2f, fullMana: 10))), null, IntVector2.zero);
+        TowerArena.Enemy(new Vector2(1f, 0f));
+        var agent = (NoticeAgent)tower.towerLevel!.affector.skillAgent!;
+        Assert.True(Host.StepUntil(() => agent.ends == 1, 600));
+        Assert.Equal((readies, 1), (agent.ready, agent.effects));
+
+        agent.Removed();
+        agent.Removed();
+        var animator = tower.towerLevel.affector.animator;
+        animator.NoticeCastReadyMotion();
+        animator.NoticeCastMotion();
+        animator.NoticeCastMotionEnd();
+        Assert.Equal((readies, 1, 1), (agent.ready, agent.effects, agent.ends));
+
+        var guard = new ChannelGuard(tower.towerLevel);
+        guard.Begin();
+        Assert.True(guard.isChanneling);
+        guard.End();
+        guard.End();
+        Assert.False(guard.isChanneling);
+        tower.Remove();
+    }
+}
