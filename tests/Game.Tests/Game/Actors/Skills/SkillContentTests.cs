@@ -87,6 +87,11 @@ public class SkillContentTests
             "skills/meteor.json: $.skillLevel", "uses {1}, but the tooltip fills 1"
         },
         {
+            "a skill text in one language only",
+            new[] { ("strings/en/Skill.json", """{ "$type": "StringTable", "entries": { "Skill_Name_Meteor": "Skyfall", "Skill_Desc_Meteor_0": "Deals {0}.", "Skill_Name_Immune": "Hide", "Skill_Desc_Immune_0": "Resists.", "Skill_Name_Orb": "Orb" } }""") },
+            "strings/en/Skill.json: $.entries.Skill_Name_Orb", "has no ko text"
+        },
+        {
             "a tower skill on an enemy",
             new[] { ("skills/meteor.json", meteor()), ("enemies/e.json", """{ "$type": "EnemyData", "ID": 1, "tier": "Base", "skillData": [ "skills/meteor" ] }""") },
             "enemies/e.json: $.skillData[0]", "is not an enemy skill"
