@@ -87,7 +87,7 @@ public sealed class EnemySkillDuelTests : IDisposable
     }
 
     [Fact]
-    public void Glyph_Porter_blows_up_40_s_after_its_spawn_without_credit_and_its_blast_costs_1_life()
+    public void Glyph_Porter_blows_up_12_s_after_its_spawn_without_credit_and_its_blast_costs_1_life()
     {
         var porter = arena.Spawn(6);
         int life = arena.level.life.currentLife;
@@ -95,7 +95,8 @@ public sealed class EnemySkillDuelTests : IDisposable
         bool? hunted = null;
         porter.died += (_, h) => hunted = h;
 
-        arena.host.StepSeconds(39.9);
+        // The base path takes it about 24 s to walk: the runes go off half way.
+        arena.host.StepSeconds(11.9);
         Assert.False(porter.enemyRemoved);
         arena.host.StepSeconds(0.2);
         Assert.True(porter.enemyRemoved);
