@@ -62,7 +62,7 @@ public sealed class ES_BlizzardAgent : EnemySkillAgent
         : base(data, obj)
     {
         blizzardData = data;
-        repeatTimer = new SkillTimer(data.timeBehaviorTemplate);
+        repeatTimer = CreateTimer(data.timeBehaviorTemplate);
         onDebuff = OnDebuff;
         trigger = new HealthTrigger(controller, data.targetNormalizeHealth, OnEffect);
     }

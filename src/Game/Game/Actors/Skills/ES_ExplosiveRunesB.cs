@@ -48,7 +48,7 @@ public sealed class ES_ExplosiveRunesBAgent : EnemySkillAgent
         : base(data, obj)
     {
         runesData = data;
-        effectTimer = new SkillTimer(data.timeBehaviorTemplate);
+        effectTimer = CreateTimer(data.timeBehaviorTemplate);
         effectTimer.Start(data.targetTime, OnEffect, repeat: false, controller.Transform);
     }
 

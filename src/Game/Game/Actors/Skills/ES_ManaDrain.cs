@@ -61,7 +61,7 @@ public sealed class ES_ManaDrainAgent : EnemySkillAgent
         : base(data, obj)
     {
         manaDrainData = data;
-        repeatTimer = new SkillTimer(data.timeBehaviorTemplate);
+        repeatTimer = CreateTimer(data.timeBehaviorTemplate);
         if (!enemyGoneOrDead)
             repeatTimer.Start(data.repeatTime, OnEffect, repeat: true);
     }

@@ -1,3 +1,4 @@
+using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Enemies;
 
@@ -5,7 +6,8 @@ namespace Vantorra.Game.Actors.Skills.Helpers;
 
 /// <summary>
 /// The shape every enemy-skill agent shares: the owner's <see cref="EnemyController"/>, an "enemy gone or dead" test,
-/// and timer handles that the agent's <see cref="Removed"/> clears. Enemy agents trigger themselves, so
+/// and timer handles (<see cref="CreateTimer"/>) that the agent's <see cref="Removed"/> clears, whatever else the
+/// skill's own teardown does. Enemy agents trigger themselves, so
 /// <see cref="CastStart"/>, <see cref="CastEnd"/>, <see cref="InvalidCast"/> and <see cref="StopCast"/> do nothing
 /// unless a skill says otherwise.
 /// </summary>
@@ -19,6 +21,17 @@ public abstract class EnemySkillAgent : SkillAgent
     }
 
     protected readonly EnemyController controller;
+
+    // Few per agent (one in every skill so far); a list only grows while the agent is made.
+    private readonly List<SkillTimer> timers = new List<SkillTimer>(1);
+
+    /// <summary>A timer handle on drivers from the template's pool, cleared by the agent's removal.</summary>
+    protected SkillTimer CreateTimer(Template timerTemplate)
+    {
+        var timer = new SkillTimer(timerTemplate);
+        timers.Add(timer);
+        return timer;
+    }
 
     /// <summary>Whether <see cref="Removed"/> has run; no handler acts after it.</summary>
     protected bool isRemoved { get; private set; }
@@ -43,10 +56,12 @@ public abstract class EnemySkillAgent : SkillAgent
     {
     }
 
-    /// <summary>Marks the agent removed and runs <see cref="OnRemoved"/>; safe to call again (each teardown step is).</summary>
+    /// <summary>Marks the agent removed, clears its timers and runs <see cref="OnRemoved"/>; safe to call again (each teardown step is).</summary>
     public sealed override void Removed()
     {
         isRemoved = true;
+        for (int i = 0; i < timers.Count; i++)
+            timers[i].Clear();
         OnRemoved();
     }
 
