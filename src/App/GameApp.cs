@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using Vantorra.Demo;
 using Vantorra.Engine;
 using Vantorra.Engine.Raylib;
 using Vantorra.Game.Managers;
+using Vantorra.Demo;
 
 namespace Vantorra.App;
 
@@ -39,6 +39,9 @@ public static class GameApp
             return EXIT_BAD_ARGUMENTS;
         }
 
+        if (args.Soak is int soakSeeds)
+            return Soak.Run(args, soakSeeds);
+
         Runtime started;
         try
         {
@@ -53,18 +56,29 @@ public static class GameApp
 
         using var runtime = started;
 
-        // The autoplay from the main menu plays the whole road with the mouse: the run screens are on, the battle
-        // prints its flow, and the road pilot quits once it is back at the main menu.
+        // An autoplay run reports the errors its log saw (an exception in a component is logged, not thrown).
+        int errors = 0;
+        string? firstError = null;
+        runtime.Logger.Logged += entry =>
+        {
+            if (entry.Level != Engine.Diagnostics.LogLevel.Error)
+                return;
+            errors++;
+            firstError ??= entry.Message;
+        };
+
+        // The autoplay plays with the mouse, as a player: from the main menu the whole road, from a battle that
+        // battle. The run screens and the battle screen are on; the battle prints its flow and quits at its end
+        // when it was opened directly, and the pilot quits once the road is back at the main menu.
         bool road = args.Autoplay && scene == GameScenes.MAIN_MENU;
         GameScenes.Register(runtime.Scenes, new Game.BattleSceneOptions
         {
-            autoplay = args.Autoplay && !road,
             // The battle screen's scripted demos play without the run screens: the tutorial would stop them.
-            screens = road || (!args.Autoplay && args.Demo == null),
-            output = args.Autoplay ? Console.Out : null,
+            screens = args.Autoplay || args.Demo == null,
+            output = args.Autoplay && !road ? Console.Out : null,
             quitAtEnd = args.Autoplay && !road,
-            interactive = !args.Autoplay,
-            demo = args.Demo,
+            interactive = true,
+            demo = args.Autoplay ? null : args.Demo,
         });
         ShowcaseScene.Register(runtime.Scenes);
         EffectsShowcase.Register(runtime.Scenes);
@@ -74,7 +88,8 @@ public static class GameApp
             return EXIT_BAD_ARGUMENTS;
         }
 
-        var manager = GameStartup.Boot(runtime);
+        // Without a window the time page is asked only on request; a local clock answers otherwise.
+        var manager = GameStartup.Boot(runtime, networkTime: args.NetworkTime || !args.Headless ? GameStartup.RealNetworkTime() : null);
         if (args.Headless && !manager.AllStoresPresent)
         {
             // Without a window nobody can confirm the fatal notice: say it and stop.
@@ -82,13 +97,14 @@ public static class GameApp
             return EXIT_FAILED;
         }
 
-        Demo.RoadPilot? pilot = null;
-        if (road)
+        Autopilot? pilot = null;
+        if (args.Autoplay)
         {
-            pilot = new Engine.Scenes.GameObject("RoadPilot").AddComponent<Demo.RoadPilot>();
+            pilot = new Engine.Scenes.GameObject("Autopilot").AddComponent<Autopilot>();
             pilot.output = Console.Out;
             pilot.printsFlow = false;
-            pilot.quitAtEnd = true;
+            pilot.quitAtEnd = road;
+            pilot.skill = args.AutoplaySkill;
             if (args.RoadPictures != null)
             {
                 Directory.CreateDirectory(args.RoadPictures);
@@ -99,17 +115,61 @@ public static class GameApp
         if (!args.Headless)
             return runWindow(runtime, args, scene, pilot);
 
-        runtime.Scenes.LoadSceneNow(scene);
-        float frameTime = 1f / runtime.Clock.TargetFrameRate;
-        long frames = args.Frames ?? long.MaxValue;
-        for (long i = 0; i < frames && !runtime.Platform.QuitRequested; i++)
-            runtime.RunFrame(frameTime);
+        string? crash = null;
+        bool hang = false;
+        try
+        {
+            runtime.Scenes.LoadSceneNow(scene);
+            float frameTime = 1f / runtime.Clock.TargetFrameRate;
+            long frames = args.Frames ?? long.MaxValue;
+            long mark = -1, markFrame = 0;
+            for (long i = 0; i < frames && !runtime.Platform.QuitRequested; i++)
+            {
+                runtime.RunFrame(frameTime);
+                if (pilot == null)
+                    continue;
+
+                // A run that neither clicks, changes scene or flow state, kills nor lets an enemy through for the
+                // frame budget is stuck.
+                long now = pilot.progressMark + GameMaster.killWaveCount + GameMaster.killEliteCount + GameMaster.killBossCount + GameMaster.missUnitCount;
+                if (now != mark)
+                {
+                    mark = now;
+                    markFrame = i;
+                }
+                else if (i - markFrame >= args.HangFrames)
+                {
+                    hang = true;
+                    break;
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            // The run's one line says what went wrong; the log keeps the trace.
+            crash = $"{e.GetType().Name}: {e.Message}";
+            runtime.Logger.Exception(e, "Headless run");
+        }
 
         runtime.Logger.Info($"Headless run ended after {runtime.Clock.FrameCount} frames.");
+        if (pilot == null)
+            return crash == null ? runtime.Platform.ExitCode : EXIT_FAILED;
+        string error = crash ?? firstError
+            ?? (hang ? $"no progress for {args.HangFrames} frames in {runtime.Scenes.ActiveScene.Name}, flow {LevelManager.instance?.flowState.ToString() ?? "-"}, waiting for {pilot.waitingFor}" : "-");
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"result seed={args.Seed} skill={args.AutoplaySkill} outcome={(hang ? "hang" : pilot.outcome ?? "unfinished")} acts={pilot.endActs} kills={pilot.endKills} life={pilot.endLife} frames={runtime.Clock.FrameCount} {pilot.tally} errors={errors} error={oneLine(error)}"));
+        if (crash != null || hang || errors > 0)
+            return EXIT_FAILED;
         return runtime.Platform.ExitCode;
     }
 
-    private static int runWindow(Runtime runtime, AppArguments args, string scene, Demo.RoadPilot? pilot)
+    private static string oneLine(string text)
+    {
+        int end = text.IndexOf('\n', StringComparison.Ordinal);
+        return (end < 0 ? text : text[..end]).Replace(' ', '_');
+    }
+
+    private static int runWindow(Runtime runtime, AppArguments args, string scene, Autopilot? pilot)
     {
         var texts = new List<string>(ShowcaseScene.Texts);
         texts.AddRange(EffectsShowcase.Texts);

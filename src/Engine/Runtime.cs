@@ -52,6 +52,7 @@ public sealed class Runtime : IDisposable
         Clock = new Clock(Options.Realtime);
         Logger.Clock = () => Clock.RealtimeSinceStartup;
         Random = new GameRandom(Options.Seed);
+        CosmeticRandom = new GameRandom(Options.Seed ^ COSMETIC_SALT);
         try
         {
             Platform = new PlatformServices(Options, Logger);
@@ -106,6 +107,14 @@ public sealed class Runtime : IDisposable
 
     /// <summary>The shared random generator (its state is part of a saved run).</summary>
     public GameRandom Random { get; }
+
+    /// <summary>
+    /// The generator of looks (coin spread, sound variation, effect rotation, number scatter). Gameplay never draws
+    /// from it, so a run plays the same whether or not anything is shown or heard.
+    /// </summary>
+    public GameRandom CosmeticRandom { get; }
+
+    private const int COSMETIC_SALT = 0x2C0FFEE;
 
     public PlatformServices Platform { get; }
 

@@ -22,7 +22,7 @@ public sealed class GameStartupTests : IDisposable
         GameMaster.ResetForTests();
         using var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false });
         GameScenes.Register(host.Scenes, new BattleSceneOptions { screens = true });
-        GameStartup.Boot(host.Runtime, http: new HttpClient());
+        GameStartup.Boot(host.Runtime);
         host.LoadScene(GameScenes.FIRST_SCENE);
         host.Step(frames);
         then?.Invoke(host);

@@ -14,6 +14,8 @@ namespace Vantorra.Demo;
 /// screens confirm with <see cref="LevelManager.ExitMode"/>. As the defender it either kills each enemy a moment
 /// after it spawns or lets every enemy through.
 /// </summary>
+/// <remarks>A fixture for tests of the level flow and the node screens of the scripted demos; the game's autoplay is
+/// the <see cref="Autopilot"/>, which plays the battle with the mouse.</remarks>
 public class FlowAutopilot : Component
 {
     /// <summary>How the autopilot defends.</summary>

@@ -1,8 +1,8 @@
 using Vantorra.Core.Utility;
-using Vantorra.Demo;
 using Vantorra.Game.Audio;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Maps;
+using Vantorra.Demo;
 
 namespace Vantorra.Game;
 
@@ -15,7 +15,10 @@ public sealed class BattleSceneOptions
     /// <summary>Where the waves take their enemies from; none takes the content's enemy kinds.</summary>
     public IEnemySource? enemies { get; init; }
 
-    /// <summary>The scene plays itself with the <see cref="FlowAutopilot"/>.</summary>
+    /// <summary>
+    /// The scene plays itself with the <see cref="FlowAutopilot"/>, which kills enemies by decree: a fixture for tests of
+    /// the level flow. The game's own autoplay is the <see cref="Autopilot"/>, which plays the battle screen.
+    /// </summary>
     public bool autoplay { get; init; }
 
     public FlowAutopilot.Defence defence { get; init; } = FlowAutopilot.Defence.KillAll;

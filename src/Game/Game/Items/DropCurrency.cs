@@ -18,7 +18,7 @@ namespace Vantorra.Game.Items;
 /// </remarks>
 public class DropCurrency : Component
 {
-    /// <summary>Seconds of the flight to the target.</summary>
+    /// <summary>Seconds of the flight to the target (after a spread, plus what the pause fell short of its longest).</summary>
     public float moveDuration = 0.6f;
 
     /// <summary>Smallest jump offset: x sideways (to a random side), y up or down.</summary>
@@ -70,7 +70,7 @@ public class DropCurrency : Component
         if (paid)
             return;
         onComplete = complete;
-        var random = GameRandom.Shared;
+        var random = GameRandom.Cosmetic;
         bool right = random.Range(0, 2) == 1;
         float dx = random.Range(randomJumpMinPosition.X, randomJumpMaxPosition.X);
         float dy = random.Range(randomJumpMinPosition.Y, randomJumpMaxPosition.Y);
@@ -108,30 +108,34 @@ public class DropCurrency : Component
 
     private IEnumerator fly(Vector2 jumpTo, float power, float pause, Vector2 target)
     {
-        if (spreadEffect)
+        // The spread is a look drawn from the cosmetic stream, but the gold counts in the run: the coin pays at the same
+        // moment whatever was drawn (a shorter pause makes a longer flight), counted on one clock from the drop.
+        float jump = spreadEffect ? JUMP_DURATION : 0f;
+        float rest = spreadEffect ? Math.Clamp(pause, 0f, Math.Max(0f, randomIntervalMax)) : 0f;
+        float payAt = jump + (spreadEffect ? Math.Max(0f, randomIntervalMax) : 0f) + moveDuration;
+        Vector2 from = Transform.Position2D;
+        Vector2 start = spreadEffect ? jumpTo : from;
+        float t = 0f;
+        while (t < payAt)
         {
-            Vector2 from = Transform.Position2D;
-            for (float t = 0; t < JUMP_DURATION; t += Time.DeltaTime)
+            if (t < jump)
             {
-                float k = t / JUMP_DURATION;
+                float k = t / jump;
                 Vector2 p = Vector2.Lerp(from, jumpTo, k);
                 Transform.Position = new Vector3(p.X, p.Y + power * 4f * k * (1f - k), 0);
-                yield return null;
+            }
+            else if (t < jump + rest)
+                Transform.Position = new Vector3(jumpTo.X, jumpTo.Y, 0);
+            else
+            {
+                float k = (t - jump - rest) / (payAt - jump - rest);
+                float eased = 1f - (1f - k) * (1f - k);
+                Vector2 p = Vector2.Lerp(start, target, eased);
+                Transform.Position = new Vector3(p.X, p.Y, 0);
             }
 
-            Transform.Position = new Vector3(jumpTo.X, jumpTo.Y, 0);
-            if (pause > 0)
-                yield return new WaitForSeconds(pause);
-        }
-
-        Vector2 start = Transform.Position2D;
-        for (float t = 0; t < moveDuration; t += Time.DeltaTime)
-        {
-            float k = t / moveDuration;
-            float eased = 1f - (1f - k) * (1f - k);
-            Vector2 p = Vector2.Lerp(start, target, eased);
-            Transform.Position = new Vector3(p.X, p.Y, 0);
             yield return null;
+            t += Time.DeltaTime;
         }
 
         Transform.Position = new Vector3(target.X, target.Y, 0);

@@ -25,7 +25,7 @@ public sealed partial class GameManager : GameManagerBase<GameManager>
     public DBReader dbReader = new DBReader();
 
     /// <summary>The network-time check; none = always offline (set before waking).</summary>
-    public NetworkTimeCheck? networkTime;
+    public INetworkClock? networkTime;
 
     /// <summary>
     /// Makes the game manager on its own persistent object, with its tables and services set before it wakes, and

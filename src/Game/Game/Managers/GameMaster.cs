@@ -39,6 +39,9 @@ public static partial class GameMaster
     /// <summary>The app is in its first pass through the main menu; once-per-launch start-up steps test it.</summary>
     public static bool initalizeGame = true;
 
+    /// <summary>The offline guide was shown in this launch (it shows at most once).</summary>
+    public static bool offlineNoticeShown;
+
     /// <summary>The network time taken at the check; none before it.</summary>
     public static DateTime? startTime;
 
@@ -280,6 +283,7 @@ public static partial class GameMaster
         debugMode = false;
         onlineMode = false;
         initalizeGame = true;
+        offlineNoticeShown = false;
         startTime = null;
         continueGamePlay = false;
         currentLanguage = (int)Localization.LocalCode.en;

@@ -30,7 +30,7 @@ public class FloatingTextManager : Singleton<FloatingTextManager>
         var text = take(critical ? criticalTemplate : defaultTemplate);
         if (text == null)
             return;
-        var random = GameRandom.Shared;
+        var random = GameRandom.Cosmetic;
         bool right = random.Range(0, 2) == 1;
         float dx = random.Range(0f, randomRange.X);
         float dy = random.Range(-randomRange.Y, randomRange.Y);
@@ -44,7 +44,7 @@ public class FloatingTextManager : Singleton<FloatingTextManager>
         var text = take(etcTemplate);
         if (text == null)
             return;
-        var random = GameRandom.Shared;
+        var random = GameRandom.Cosmetic;
         float dx = random.Range(0f, randomRange.X);
         float dy = random.Range(-randomRange.Y, randomRange.Y);
         text.Transform.Position = new Vector3(position.X + dx, position.Y + dy, 0);

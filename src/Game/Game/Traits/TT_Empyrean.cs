@@ -37,6 +37,7 @@ public sealed class TT_EmpyreanAffector : TraitAffector
 {
     private readonly TT_Empyrean empyreanTrait;
     private FXBase? empyrean;
+    private bool hooked;
 
     public TT_EmpyreanAffector(TT_Empyrean trait, TowerLevel owner)
         : base(trait, owner)
@@ -50,8 +51,9 @@ public sealed class TT_EmpyreanAffector : TraitAffector
 
     public override void Activate()
     {
-        if (empyrean != null)
+        if (hooked)
             return;
+        hooked = true;
         empyrean = Poolable.TryGetPoolable<FXBase>(empyreanTrait.fxTemplate);
         if (empyrean != null)
         {
@@ -83,6 +85,7 @@ public sealed class TT_EmpyreanAffector : TraitAffector
     public override void Deactivate()
     {
         owner.affector.onHit -= OnHitTarget;
+        hooked = false;
         var held = empyrean;
         empyrean = null;
         if (held != null && !held.IsDestroyed && held.GameObject.ActiveSelf)

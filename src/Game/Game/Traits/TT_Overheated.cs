@@ -69,7 +69,7 @@ public sealed class TT_OverheatedAffector : TraitAffector
         overheatedTrait = trait;
         targetCastCount = trait.targetCount;
         owner.affector.onCast += OnCast;
-        currentCooltime = trait.keyValues[1];
+        currentCooltime = restOf(trait);
     }
 
     public OverheatedState state { get; private set; }
@@ -164,7 +164,10 @@ public sealed class TT_OverheatedAffector : TraitAffector
     public void ChangeCooltimeDuration(float duration) => currentCooltime = duration;
 
     /// <summary>The rest's length back to key value 1.</summary>
-    public void ResetCooltimeDuration() => currentCooltime = overheatedTrait.keyValues[1];
+    public void ResetCooltimeDuration() => currentCooltime = restOf(overheatedTrait);
+
+    // The rest is the asset's own key value 1 (its bonuses show in the description only).
+    private static float restOf(TT_Overheated trait) => trait.keyValues.Length > 1 ? trait.keyValues[1] : 0f;
 
     public override void Deactivate()
     {

@@ -18,7 +18,7 @@ public class FXBase : Component
     {
         Transform.Position = new Vector3(hitPosition.X, hitPosition.Y, 0);
         if (useRandomRotation)
-            Transform.LocalEulerAngles = new Vector3(0, 0, GameRandom.Shared.Range(0, 360));
+            Transform.LocalEulerAngles = new Vector3(0, 0, GameRandom.Cosmetic.Range(0, 360));
     }
 
     /// <summary>Uniform local scale (buffs and skills pass the unit box's scale ratio).</summary>

@@ -111,8 +111,10 @@ public class FloatingTextTests : HostedTest
     [Fact]
     public void WithoutScatterTheNumberSitsOnThePointAndIsMirroredByTheSideDrawn()
     {
+        // The side and the scatter are looks: they come from the cosmetic stream and leave the gameplay one alone.
         var mirror = new GameRandom(3);
-        Runtime.Random.InitState(3);
+        Runtime.CosmeticRandom.InitState(3);
+        var gameplay = Runtime.Random.State;
         var t = show(() => manager.FloatingDamageText(new Vector2(2, 1), 10, DamageType.Physical, false));
         bool right = mirror.Range(0, 2) == 1;
         mirror.Range(0f, 0f);
@@ -120,7 +122,8 @@ public class FloatingTextTests : HostedTest
 
         Assert.Equal(new Vector3(2, 1, 0), t.Transform.Position);
         Assert.Equal(right, t.Mirror);
-        Assert.Equal(mirror.State, Runtime.Random.State);
+        Assert.Equal(mirror.State, Runtime.CosmeticRandom.State);
+        Assert.Equal(gameplay, Runtime.Random.State);
     }
 
     [Fact]

@@ -82,7 +82,7 @@ public class TraitFrameworkTests : HostedTest
         Assert.Null(body.traitAffector);
         Assert.Equal(3f, body.towerStats.range.Value);
         var enemy = TraitArena.EnemyNear(again, new Vector2(3f, 0f));
-        enemy.TakeDamage(50, Vantorra.Core.Combat.DamageType.Physical, body.affector, Vantorra.Core.Combat.AttackType.Base, false);
+        enemy.TakeDamage(50, DamageType.Physical, body.affector, AttackType.Base, false);
         Assert.Single(enemy.hits);
     }
 

@@ -38,6 +38,7 @@ public sealed class B_TimedChangeMana : TimedBuff
     private readonly B_ChangeMana changeManaBuff;
     private TowerLevel? tower;
     private FXBase? fx;
+    private Transform? fxParent;
     private float timer;
 
     public B_TimedChangeMana(B_ChangeMana buff, GameObject target, GameObject? caster)
@@ -49,13 +50,14 @@ public sealed class B_TimedChangeMana : TimedBuff
 
     protected override void ApplyEffect()
     {
-        BuffEffects.Release(ref fx);
+        BuffEffects.Release(ref fx, fxParent);
         if (tower == null || changeManaBuff.mainFX == null)
             return;
         fx = Poolable.TryGetPoolable<FXBase>(changeManaBuff.mainFX);
         if (fx == null)
             return;
         var at = tower.affector.targetter.Transform;
+        fxParent = at;
         fx.Transform.SetParent(at);
         fx.Transform.LocalScale = Vector3.One;
         fx.PlayFX(at.Position2D);
@@ -80,6 +82,7 @@ public sealed class B_TimedChangeMana : TimedBuff
     protected override void OnEnd()
     {
         tower = null;
-        BuffEffects.Release(ref fx);
+        BuffEffects.Release(ref fx, fxParent);
+        fxParent = null;
     }
 }

@@ -49,6 +49,7 @@ public sealed class B_TimedModifyActorStat : TimedBuff
     private readonly Actor? actor;
     private readonly AbilityInfo[] abilityInfos;
     private FXBase? buffFX;
+    private Transform? fxParent;
 
     // Whether this instance's modifiers (one per entry) are on the stats.
     private bool applied;
@@ -91,7 +92,8 @@ public sealed class B_TimedModifyActorStat : TimedBuff
 
     protected override void OnEnd()
     {
-        BuffEffects.Release(ref buffFX);
+        BuffEffects.Release(ref buffFX, fxParent);
+        fxParent = null;
         if (stats != null && applied)
             stats.RemoveStat(modifyBuff.modifyAbility, StatModifier.SourceType.Buff, buffID);
         applied = false;
@@ -126,6 +128,7 @@ public sealed class B_TimedModifyActorStat : TimedBuff
         if (!modifyBuff.attachTowerWeapon)
         {
             buffFX = BuffEffects.Attach(modifyBuff.fxTemplate, target.Transform, actor?.GetUnitBound(), modifyBuff.fxPointer);
+            fxParent = target.Transform;
             return;
         }
 
@@ -134,6 +137,7 @@ public sealed class B_TimedModifyActorStat : TimedBuff
             return;
         var weapon = (actor as AttackAffector)?.firePoint ?? target.Transform;
         fx.Transform.SetParent(weapon);
+        fxParent = weapon;
         fx.Transform.LocalPosition = Vector3.Zero;
         fx.Transform.LocalScale = Vector3.One;
         fx.Transform.LocalRotation = 0f;

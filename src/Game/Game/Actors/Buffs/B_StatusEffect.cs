@@ -57,7 +57,7 @@ public sealed class B_TimedStatusEffect : TimedBuff
             return;
         targetActor.statusEntity.ApplyEffect(statusBuff.effect);
         raised = true;
-        BuffEffects.Release(ref fx);
+        BuffEffects.Release(ref fx, targetActor.Transform);
         fx = BuffEffects.Attach(statusBuff.fxTemplate, targetActor.Transform, targetActor.GetUnitBound(), statusBuff.fxPointer, statusBuff.changeableScale);
     }
 
@@ -73,6 +73,6 @@ public sealed class B_TimedStatusEffect : TimedBuff
         if (raised && targetActor != null)
             targetActor.statusEntity.RemoveEffectStack(statusBuff.effect);
         raised = false;
-        BuffEffects.Release(ref fx);
+        BuffEffects.Release(ref fx, targetActor?.Transform);
     }
 }

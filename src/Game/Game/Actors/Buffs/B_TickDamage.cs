@@ -60,9 +60,9 @@ public sealed class B_TimedTickDamage : TimedBuff
 
     protected override void ApplyEffect()
     {
-        BuffEffects.Release(ref fx);
+        BuffEffects.Release(ref fx, target.Transform);
         if (Damager.IsAlive(targetable))
-            fx = BuffEffects.Attach(tickDamageBuff.mainFX, targetable!.Transform, targetable.GetUnitBound(), tickDamageBuff.mainFXPointer);
+            fx = BuffEffects.Attach(tickDamageBuff.mainFX, target.Transform, targetable!.GetUnitBound(), tickDamageBuff.mainFXPointer);
     }
 
     public override void Tick(float delta)
@@ -89,6 +89,6 @@ public sealed class B_TimedTickDamage : TimedBuff
     protected override void OnEnd()
     {
         targetable = null;
-        BuffEffects.Release(ref fx);
+        BuffEffects.Release(ref fx, target.Transform);
     }
 }

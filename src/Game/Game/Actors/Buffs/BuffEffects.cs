@@ -37,12 +37,15 @@ internal static class BuffEffects
         return fx;
     }
 
-    /// <summary>Gives the effect back to its pool once and forgets it.</summary>
-    public static void Release(ref FXBase? fx)
+    /// <summary>
+    /// Gives the effect back to its pool once and forgets it. An effect that has already gone back by itself (and may
+    /// since hang on another unit) is only forgotten: it is released only while it still hangs where it was put.
+    /// </summary>
+    public static void Release(ref FXBase? fx, Transform? parent)
     {
         var held = fx;
         fx = null;
-        if (held == null || held.IsDestroyed || !held.GameObject.ActiveSelf)
+        if (held == null || held.IsDestroyed || !held.GameObject.ActiveSelf || !ReferenceEquals(held.Transform.Parent, parent))
             return;
         Poolable.TryPool(held.GameObject);
     }

@@ -69,4 +69,23 @@ public class B_StatusEffectTests : HostedTest
         unit.buffableEntity.RemovedEntity(); // a second end through the removal path lowers nothing more
         Assert.Equal(1, stunCount);
     }
+
+    [Fact]
+    public void The_stun_effect_hangs_on_the_unit_while_it_runs_and_goes_back_to_its_pool_once()
+    {
+        var pools = new Vantorra.Engine.Scenes.GameObject("Pools").AddComponent<Vantorra.Game.Tests.Game.Towers.CountingPoolManager>();
+        var stars = Vantorra.Engine.Content.Template.Build("Stars", b => b.Component<Vantorra.Core.Utility.Poolable>(p => p.initialPoolCapacity = 1).Component<Vantorra.Game.VisualEffects.FXBase>());
+        var asset = new B_StatusEffect { buffID = 32, Duration = 1, effect = StatusEffect.Stun, fxTemplate = stars };
+        var b = add(asset);
+        Assert.Equal(1, pools.Outstanding(stars));
+        unit.buffableEntity.BuffsTick(1.5f);
+        Assert.Equal(0, pools.Outstanding(stars));
+
+        // A second unit now holds the pooled copy; a repeated end of the first buff leaves it alone.
+        var other = TestActor.Make("Other");
+        other.buffableEntity.AddBuff(asset.InitializeBuff(other.GameObject, null));
+        b.End();
+        unit.buffableEntity.RemovedEntity();
+        Assert.Equal(1, pools.Outstanding(stars));
+    }
 }
