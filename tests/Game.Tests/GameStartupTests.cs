@@ -9,17 +9,17 @@ public sealed class GameStartupTests : IDisposable
 {
     private readonly SaveFolder folder = new SaveFolder();
 
-    public GameStartupTests() => GameMaster.ResetForTests();
+    public GameStartupTests() => GameStatics.ResetForTests();
 
     public void Dispose()
     {
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
         folder.Dispose();
     }
 
     private void run(int frames, Action<HeadlessHost>? then = null)
     {
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
         using var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false });
         GameScenes.Register(host.Scenes, new BattleSceneOptions { screens = true });
         GameStartup.Boot(host.Runtime);

@@ -9,6 +9,14 @@ public static class ElixirEvents
 {
     public static event Action<int>? changeBlueElixir;
 
+    /// <summary>Forgets every listener (tests).</summary>
+    public static void ResetForTests()
+    {
+        changeBlueElixir = null;
+        changeRedElixir = null;
+        changeGoldenElixir = null;
+    }
+
     public static event Action<int>? changeRedElixir;
 
     public static event Action<int>? changeGoldenElixir;

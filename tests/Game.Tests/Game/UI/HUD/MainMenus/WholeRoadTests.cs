@@ -23,10 +23,7 @@ public sealed class WholeRoadTests : IDisposable
 
     private static void reset()
     {
-        GameMaster.ResetForTests();
-        Localization.ResetForTests();
-        AchievementManager.ResetForTests();
-        ElixirWallet.ResetForTests();
+        GameStatics.ResetForTests();
     }
 
     private sealed class Offline : HttpMessageHandler
