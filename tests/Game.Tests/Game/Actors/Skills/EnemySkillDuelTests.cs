@@ -103,7 +103,7 @@ public sealed class EnemySkillDuelTests : IDisposable
         Assert.False(hunted);
         // The blast flies and counts as a living enemy until it lands.
         Assert.Equal(1, arena.level.numOfEnemies);
-        Assert.True(arena.host.StepUntil(() => arena.level.numOfEnemies == 0, 60 * 5));
+        arena.steps.Until("the blast lands", () => arena.level.numOfEnemies == 0, 60 * 5);
         Assert.Equal(life - 1, arena.level.life.currentLife);
         Assert.Equal(souls, arena.level.soul.value);
         settle();
@@ -180,7 +180,7 @@ public sealed class EnemySkillDuelTests : IDisposable
             SkillArena.Hit(imp, 1000);
         }
 
-        Assert.True(arena.host.StepUntil(() => arena.level.numOfEnemies == 0, 60 * 10));
+        arena.steps.Until("every blast has landed", () => arena.level.numOfEnemies == 0, 60 * 10);
         int blasts = life - arena.level.life.currentLife;
         Assert.InRange(blasts, 1, 9);
         Assert.Equal(LevelFlowState.Intro, arena.level.flowState);
@@ -189,7 +189,7 @@ public sealed class EnemySkillDuelTests : IDisposable
         // An imp that walks the whole path costs its 1 life and sends nothing.
         int before = arena.level.life.currentLife;
         var runner = arena.Spawn(4);
-        Assert.True(arena.host.StepUntil(() => runner.enemyRemoved, 60 * 60));
+        arena.steps.Until("the runner leaves the path", () => runner.enemyRemoved, 60 * 60);
         arena.host.StepSeconds(3);
         Assert.True(runner.endPointReached);
         Assert.Equal(before - 1, arena.level.life.currentLife);
@@ -212,7 +212,7 @@ public sealed class EnemySkillDuelTests : IDisposable
         Assert.False(((CycleEnemyController)bud).isForward);
 
         var split = bud.GetComponent<SplitUnit>()!;
-        Assert.True(arena.host.StepUntil(() => split.heals == 1, 60 * 20));
+        arena.steps.Until("the bud meets its parent again", () => split.heals == 1, 60 * 20);
         // 140 less 42, healed 40.
         Assert.Equal(138, slime.currentHP);
 
@@ -223,7 +223,7 @@ public sealed class EnemySkillDuelTests : IDisposable
         Assert.False(bud.enemyRemoved);
         bool? hunted = null;
         bud.died += (_, h) => hunted = h;
-        Assert.True(arena.host.StepUntil(() => slime.enemyRemoved, 60 * 3));
+        arena.steps.Until("the parent's death sequence ends", () => slime.enemyRemoved, 60 * 3);
         Assert.True(bud.enemyRemoved);
         Assert.False(hunted);
         settle();

@@ -78,6 +78,7 @@ public sealed class SkillArena : IDisposable
         management = towers!;
         level = LevelManager.instance!;
         level.m_WaveManager.onSpawn += spawned.Add;
+        steps = new StepRunner(host);
         // The level sets up its run (life, gold) on its first frame.
         host.Step();
     }
@@ -123,12 +124,18 @@ public sealed class SkillArena : IDisposable
     public List<HitInfo> HitsOf(Tower tower, AttackType type)
         => hits.Where(h => h.tower == tower && h.hit.attackType == type).Select(h => h.hit).ToList();
 
-    /// <summary>Steps until the condition holds (false after <paramref name="maxSeconds"/>), spawning an enemy of the kind every <paramref name="interval"/> seconds.</summary>
-    public bool StepUntilUnderWave(Func<bool> condition, int id = 0, float interval = 0.7f, int maxSeconds = 90)
+    /// <summary>The duel's named steps: a wait that runs out fails with its name and frame.</summary>
+    public readonly StepRunner steps;
+
+    /// <summary>
+    /// A named wait until the condition holds (a failure after <paramref name="maxSeconds"/>), spawning an enemy of
+    /// the kind every <paramref name="interval"/> seconds meanwhile.
+    /// </summary>
+    public StepRunner UntilUnderWave(string name, Func<bool> condition, int id = 0, float interval = 0.7f, int maxSeconds = 90)
     {
         int every = Math.Max(1, (int)(interval * 60f));
         int frame = 0;
-        return host.StepUntil(() =>
+        return steps.Until(name, () =>
         {
             if (frame++ % every == 0)
                 Spawn(id);
