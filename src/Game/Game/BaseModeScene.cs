@@ -24,6 +24,8 @@ public static class BaseModeScene
 
     public static void Build(Scene scene, BattleSceneOptions options)
     {
+        // Taken first: on broken content nothing of the battle is built.
+        ContentDatabase? content = options.maps == null || options.enemies == null ? loadContent() : null;
         UI.BattleScreen.Parts? screen = options.interactive ? UI.BattleScreen.Build(options.screenSetup ?? UI.BattleScreen.LoadSetup()) : null;
 
         new GameObject("Fader").AddComponent<Fader>();
@@ -57,11 +59,10 @@ public static class BaseModeScene
         var levelObject = new GameObject("Level", active: false);
         WaveManager waves = levelObject.AddComponent<WaveManager>();
         waves.startNode = first;
-        ContentDatabase? content = options.maps == null || options.enemies == null ? loadContent() : null;
-        waves.enemySource = options.enemies ?? (content != null ? new EnemyRoster(content) : new TestEnemySource());
+        waves.enemySource = options.enemies ?? new EnemyRoster(content!);
         LevelManager level = levelObject.AddComponent<LevelManager>();
         level.xpTable = options.xpTable;
-        level.mapSource = options.maps ?? (content != null ? new MapDataCatalog(content) : null);
+        level.mapSource = options.maps ?? new MapDataCatalog(content!);
         levelObject.SetActive(true);
 
         var music = new GameObject("Music", active: false);
@@ -98,17 +99,7 @@ public static class BaseModeScene
             new GameObject("Demo").AddComponent<BattleDemo>().script = options.demo;
     }
 
-    /// <summary>The content (map data and enemies); content that fails to load is logged and leaves the level without map data.</summary>
-    private static ContentDatabase? loadContent()
-    {
-        try
-        {
-            return MapDataLoader.LoadFolders(null, [MapDataLoader.MAPS_FOLDER, .. Actors.Skills.Helpers.SkillContent.CONTENT_FOLDERS]);
-        }
-        catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException)
-        {
-            Engine.Diagnostics.Log.Error(e.Message);
-            return null;
-        }
-    }
+    /// <summary>The checked content (map data and enemies).</summary>
+    /// <exception cref="ContentLoadException">The content has errors (start-up shows them instead of a battle).</exception>
+    private static ContentDatabase loadContent() => Vantorra.Data.GameContent.Shared.Database;
 }

@@ -39,6 +39,7 @@ public class StaticStateTests
         "Vantorra.Game.UI.HUD.MainMenus.ElixirWallet.balanceChanged",
         "Vantorra.Game.Utility.CameraUitility.instance",
         "Vantorra.Game.VisualEffects.ArtSprites.reported",
+        "Vantorra.Data.ContentFolder.chosen", "Vantorra.Game.UI.HUD.ContentErrorScreen.errors",
     };
 
     // Kept on purpose, with the reason.
@@ -48,6 +49,8 @@ public class StaticStateTests
         ["Vantorra.Core.Utility.SingletonRegistry.clears"] = "the list of singleton types, which only grows",
         ["Vantorra.Game.VisualEffects.SpriteLibrary.shared"] = "a cache of the shipped art, the same for every test",
         ["Vantorra.Game.Audio.SoundLibrary.shared"] = "a cache of the shipped sounds, the same for every test",
+        ["Vantorra.Data.GameContent.<Current>k__BackingField"] = "the checked shipped content, the same for every test; content of another folder is dropped with the run state",
+        ["Vantorra.Data.Checks.TemplateFieldCheck.cache"] = "descriptions of types, the same for every test",
         ["Vantorra.Game.Projectiles.TargetQuery.scratch"] = "a scratch list, empty between calls",
         ["Vantorra.Game.Actors.Skills.Helpers.SkillQuery.scratch"] = "a scratch list, empty between calls",
         ["Vantorra.Engine.Runtime.current"] = "the running engine; each one clears itself when disposed",

@@ -277,6 +277,7 @@ public static partial class GameMaster
     /// <summary>Puts every field back to its value at program start, including those of the other parts.</summary>
     public static void ResetForTests()
     {
+        Vantorra.Data.GameContent.ResetForTests();
         Data.SaveNotices.ResetForTests();
         exceptionContent = null;
         validLoad = true;

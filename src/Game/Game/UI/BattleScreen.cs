@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantorra.Core.Input;
 using Vantorra.Core.Utility;
+using Vantorra.Data;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Mathematics;
 using Vantorra.Engine.Physics;
@@ -68,30 +69,23 @@ public static class BattleScreen
         public required Button rerollButton { get; init; }
     }
 
-    /// <summary>The shipped tower kinds and odds; content that fails to load is logged and leaves the shop empty.</summary>
+    /// <summary>The shipped tower kinds, odds and hit-number looks, from the checked content.</summary>
+    /// <exception cref="ContentLoadException">The content has errors (start-up shows them instead of a battle).</exception>
     public static BattleScreenSetup LoadSetup()
     {
-        try
+        ContentDatabase db = GameContent.Shared.Database;
+        var libraries = new List<TowerLibrary>();
+        db.GetAll(libraries);
+        var tables = new List<RerollChance>();
+        db.GetAll(tables);
+        return new BattleScreenSetup
         {
-            ContentDatabase db = MapDataLoader.LoadFolders(null, [.. Actors.Skills.Helpers.SkillContent.CONTENT_FOLDERS, SHOP_FOLDER, TEXT_FOLDER]);
-            var libraries = new List<TowerLibrary>();
-            db.GetAll(libraries);
-            var tables = new List<RerollChance>();
-            db.GetAll(tables);
-            return new BattleScreenSetup
-            {
-                towerLibrary = libraries.Count > 0 ? libraries[0] : new TowerLibrary(),
-                rerollChance = tables.Count > 0 ? tables[0] : null,
-                damageNumber = db.TryGetTemplate("text/damage-number", out var d) ? d : null,
-                criticalNumber = db.TryGetTemplate("text/critical-number", out var c) ? c : null,
-                etcNumber = db.TryGetTemplate("text/etc-number", out var e) ? e : null,
-            };
-        }
-        catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException)
-        {
-            Engine.Diagnostics.Log.Error(e.Message);
-            return new BattleScreenSetup();
-        }
+            towerLibrary = libraries[0],
+            rerollChance = tables[0],
+            damageNumber = db.GetTemplate("text/damage-number"),
+            criticalNumber = db.GetTemplate("text/critical-number"),
+            etcNumber = db.GetTemplate("text/etc-number"),
+        };
     }
 
     /// <summary>The screen's own characters beside the string tables (numbers, "LV", "x1.5"), for the window's font.</summary>

@@ -49,15 +49,14 @@ public abstract class SkillData : DataAsset
     protected string FormatTooltip(params object[] values)
         => string.Format(CultureInfo.InvariantCulture, Localization.GetLocalizedSkillDesc(skillName, skillLevel), values);
 
-    /// <summary>How many placeholders ({0}, {1}, ...) the tooltip fills; the texts may use no more.</summary>
-    protected virtual int TooltipPlaceholders => 0;
+    /// <summary>How many placeholders ({0}, {1}, ...) the tooltip fills; the descriptions may use no more (checked at start).</summary>
+    public virtual int TooltipPlaceholders => 0;
 
-    /// <summary>The skill's texts are in every language; subclasses add their own rules and call this.</summary>
+    /// <summary>The rules every skill asset shares; subclasses add their own and call this.</summary>
     protected override void Validate(ContentValidation validation)
     {
         if (skillLevel < 0)
             validation.Error(this, $"skillLevel is {skillLevel}; levels count from 0", SkillContent.PathOf(this, "$.skillLevel"));
-        SkillContent.CheckTexts(validation, this, TooltipPlaceholders);
     }
 
     /// <summary>A damage as the tooltip shows it: truncated toward zero.</summary>

@@ -32,14 +32,14 @@ public sealed class TS_MultShotData : TowerSkillData
     public override string GetLocalizedTooltip(ActorBaseStats? stats)
         => stats == null ? GetLocalizedTooltip() : FormatTooltip(Whole(damageInfo.GetCalculatedDamage(stats)));
 
-    protected override int TooltipPlaceholders => 1;
+    public override int TooltipPlaceholders => 1;
 
     protected override void Validate(ContentValidation validation)
     {
         base.Validate(validation);
-        SkillContent.Require<BaseProjectile>(validation, this, projectileTemplate, "$.projectileTemplate", "a projectile");
         if (numOfTargets < 1)
             validation.Error(this, "numOfTargets must be at least 1", SkillContent.PathOf(this, "$.numOfTargets"));
+        validation.RequireRootComponent<BaseProjectile>(this, projectileTemplate, "$.projectileTemplate");
     }
 }
 
