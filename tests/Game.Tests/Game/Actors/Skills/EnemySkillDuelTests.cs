@@ -87,7 +87,7 @@ public sealed class EnemySkillDuelTests : IDisposable
     }
 
     [Fact]
-    public void Glyph_Porter_blows_up_21_s_after_its_spawn_without_credit_and_its_blast_costs_1_life()
+    public void Glyph_Porter_blows_up_23_s_after_its_spawn_without_credit_and_its_blast_costs_1_life()
     {
         var porter = arena.Spawn(6);
         int life = arena.level.life.currentLife;
@@ -96,7 +96,7 @@ public sealed class EnemySkillDuelTests : IDisposable
         porter.died += (_, h) => hunted = h;
 
         // The base path takes it about 24 s to walk: the runes go off near its end.
-        arena.host.StepSeconds(20.9);
+        arena.host.StepSeconds(22.9);
         Assert.False(porter.enemyRemoved);
         arena.host.StepSeconds(0.2);
         Assert.True(porter.enemyRemoved);
@@ -197,7 +197,7 @@ public sealed class EnemySkillDuelTests : IDisposable
     }
 
     [Fact]
-    public void Budding_Slime_at_70_percent_sends_a_bud_back_that_heals_it_by_40_on_their_second_meeting()
+    public void Budding_Slime_at_70_percent_sends_a_bud_back_that_heals_it_by_20_on_their_second_meeting()
     {
         var slime = arena.Spawn(5);
         arena.host.StepSeconds(2);
@@ -213,8 +213,8 @@ public sealed class EnemySkillDuelTests : IDisposable
 
         var split = bud.GetComponent<SplitUnit>()!;
         arena.steps.Until("the bud meets its parent again", () => split.heals == 1, 60 * 20);
-        // 140 less 42, healed 40.
-        Assert.Equal(138, slime.currentHP);
+        // 140 less 42, healed 20.
+        Assert.Equal(118, slime.currentHP);
 
         // A second drop does not bud again; killing the parent leaves the bud until the parent's removal.
         SkillArena.Hit(slime, 100);
