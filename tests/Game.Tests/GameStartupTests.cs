@@ -91,7 +91,8 @@ public sealed class GameStartupTests : IDisposable
         {
             byte[] bytes = File.ReadAllBytes(folder.File(s));
             Assert.True(bytes.Length >= 32 && bytes.Length % 16 == 0, s);
-            Assert.DoesNotContain((byte)'{', bytes.AsSpan(16, 1).ToArray());
+            // Cipher text, not the store's JSON (a single byte could be '{' by chance; the whole file never parses).
+            Assert.ThrowsAny<System.Text.Json.JsonException>(() => System.Text.Json.JsonDocument.Parse(bytes));
         }
 
         Assert.Equal(44, GameMaster.towerUpgradeLevel.Count);
