@@ -87,7 +87,7 @@ public sealed class EnemySkillDuelTests : IDisposable
     }
 
     [Fact]
-    public void Glyph_Porter_blows_up_23_s_after_its_spawn_without_credit_and_its_blast_costs_1_life()
+    public void Glyph_Porter_blows_up_40_s_after_its_spawn_without_credit_and_its_blast_costs_1_life()
     {
         var porter = arena.Spawn(6);
         int life = arena.level.life.currentLife;
@@ -95,8 +95,8 @@ public sealed class EnemySkillDuelTests : IDisposable
         bool? hunted = null;
         porter.died += (_, h) => hunted = h;
 
-        // The base path takes it about 24 s to walk: the runes go off near its end.
-        arena.host.StepSeconds(22.9);
+        // The arena's path takes it about 49 s to walk (the base path about 24 s: only a porter held up that long blows up).
+        arena.host.StepSeconds(39.9);
         Assert.False(porter.enemyRemoved);
         arena.host.StepSeconds(0.2);
         Assert.True(porter.enemyRemoved);
@@ -135,7 +135,7 @@ public sealed class EnemySkillDuelTests : IDisposable
     }
 
     [Fact]
-    public void Manaleech_Shaman_drains_7_and_5_mana_after_15_s_and_heals_48_while_a_tower_below_zero_gives_nothing()
+    public void Manaleech_Shaman_drains_7_and_5_mana_after_15_s_and_heals_24_while_a_tower_below_zero_gives_nothing()
     {
         var near = new[] { arena.Build("towers/fernshot-ranger", 2), arena.Build("towers/fernshot-ranger", 3), arena.Build("towers/fernshot-ranger", 4) };
         var far = arena.Build("towers/fernshot-ranger", 7);
@@ -154,16 +154,16 @@ public sealed class EnemySkillDuelTests : IDisposable
         Assert.Equal(300, shaman.currentHP);
         arena.host.StepSeconds(0.2);
 
-        // 4 health a point: (7 + 5) × 4.
-        Assert.Equal(48, agent.lastHeal);
-        Assert.Equal(348, shaman.currentHP);
+        // 2 health a point: (7 + 5) × 2.
+        Assert.Equal(24, agent.lastHeal);
+        Assert.Equal(324, shaman.currentHP);
         Assert.Equal(new[] { 0, 0, 0 }, near.Select(t => t.towerLevel!.affector.currentMana));
         Assert.Equal(9, far.towerLevel!.affector.currentMana);
 
         // The next drain finds nothing to take and heals nothing.
         arena.host.StepSeconds(15);
         Assert.Equal(0, agent.lastHeal);
-        Assert.Equal(348, shaman.currentHP);
+        Assert.Equal(324, shaman.currentHP);
         removeTowers(near.Append(far).ToArray());
         settle();
     }
