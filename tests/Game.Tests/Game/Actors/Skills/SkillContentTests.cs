@@ -103,8 +103,8 @@ public class SkillContentTests
             new("shots/shot.json", shot),
             new("skills/meteor.json", meteor()),
         };
-        var context = new Vantorra.Data.ContentCheckContext(Path.GetTempPath()) { Database = ContentDatabase.LoadFiles(files, MapDataLoader.GameTypes()) };
-        new Vantorra.Data.Checks.SkillTextCheck().Check(context);
+        var context = new Vantorra.Game.ContentChecks.ContentCheckContext(Path.GetTempPath()) { Database = ContentDatabase.LoadFiles(files, MapDataLoader.GameTypes()) };
+        new Vantorra.Game.ContentChecks.SkillTextCheck().Check(context);
 
         var error = Assert.Single(context.Report.Errors);
         Assert.Equal("strings/en/Skill.json: $.entries.Skill_Desc_Meteor_0", $"{error.File}: {error.JsonPath}");

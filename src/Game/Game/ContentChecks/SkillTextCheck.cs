@@ -3,7 +3,7 @@ using Vantorra.Game.Actors.Skills;
 using Vantorra.Game.Actors.Skills.Helpers;
 using Vantorra.Game.Managers;
 
-namespace Vantorra.Data.Checks;
+namespace Vantorra.Game.ContentChecks;
 
 /// <summary>
 /// Every skill's description, in every language, uses only the placeholders its tooltip fills: a "{2}" in a text
