@@ -85,6 +85,7 @@ public sealed class DefendStress : IDisposable
 
         var content = load();
         Content = content;
+        PhysicsLayers.Apply(Host.Runtime.Physics);
         new GameObject("Pools").AddComponent<PoolManager>();
         var root = new GameObject("Towers", active: false);
         var gridObject = new GameObject("Grid", root.Transform);
@@ -192,5 +193,5 @@ public sealed class StressRespawner : Component
 {
     public DefendStress? stress;
 
-    protected internal override void Update() => stress?.ReplaceDead();
+    protected override void Update() => stress?.ReplaceDead();
 }

@@ -39,8 +39,13 @@ public static class Program
             double ms = watch.Elapsed.TotalMilliseconds / frames;
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             double seconds = frames * Clock.DEFAULT_FIXED_DELTA_TIME;
+            // The contact search alone, on shapes that stay put.
+            watch.Restart();
+            for (int i = 0; i < 100; i++)
+                runtime.Physics.FixedStep();
+            double physicsMs = watch.Elapsed.TotalMilliseconds / 100;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{board.Name,-10} towers {board.Towers,4} enemies {board.Enemies,4}: {ms:F3} ms per fixed step, contacts {runtime.Physics.ContactCount}, deaths {(stress.Deaths - deaths) / seconds:F1}/s, {bytes / frames} B per frame"));
+                $"{board.Name,-10} towers {board.Towers,4} enemies {board.Enemies,4}: {ms:F3} ms per fixed step ({physicsMs:F3} ms contact search), contacts {runtime.Physics.ContactCount}, deaths {(stress.Deaths - deaths) / seconds:F1}/s, {bytes / frames} B per frame"));
         }
     }
 }

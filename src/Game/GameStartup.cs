@@ -22,6 +22,7 @@ public static class GameStartup
     public static GameManager Boot(Runtime runtime, string? contentFolder = null, HttpClient? http = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        Game.Miscellaneous.PhysicsLayers.Apply(runtime.Physics);
         string content = contentFolder ?? ContentFolder.Find();
         DBReader tables = DataTableLoader.Load(content);
         var manager = GameManager.Create(runtime, m =>

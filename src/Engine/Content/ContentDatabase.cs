@@ -234,5 +234,12 @@ public sealed class ContentDatabase
         }
     }
 
+    /// <summary>Appends every template to the list, in content-path order.</summary>
+    public void GetAllTemplates(List<Template> results)
+    {
+        foreach (var pair in templates.OrderBy(p => p.Key, StringComparer.Ordinal))
+            results.Add(pair.Value);
+    }
+
     private string where() => RootFolder == null ? "" : $" ('{RootFolder}')";
 }

@@ -65,6 +65,7 @@ public static class BaseModeScene
 
     public static void Build(Scene scene, BattleSceneOptions options)
     {
+        PhysicsLayers.Apply(Engine.Runtime.Current.Physics);
         UI.BattleScreen.Parts? screen = options.interactive ? UI.BattleScreen.Build(options.screenSetup ?? UI.BattleScreen.LoadSetup()) : null;
 
         new GameObject("Fader").AddComponent<Fader>();

@@ -50,7 +50,7 @@ public static class BattleScreen
     public static readonly IntVector2 gridDimensions = new IntVector2(5, 3);
     public const float cellSize = 1.1f;
     public static readonly Vector2 gridOrigin = new Vector2(-3.3f, -1.45f);
-    public const int placementLayer = 8;
+    public const int placementLayer = Miscellaneous.PhysicsLayers.PLACEMENT;
 
     /// <summary>The folder of the shop's odds under the content folder.</summary>
     public const string SHOP_FOLDER = "shop";
