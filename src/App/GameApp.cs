@@ -95,14 +95,26 @@ public static class GameApp
         texts.AddRange(EffectsShowcase.Texts);
         texts.AddRange(Localization.GatherAllTexts());
         texts.Add(Game.UI.BattleScreen.TEXTS);
-        double ms = RaylibHost.Run(runtime, new WindowRunOptions
+        var stats = RaylibHost.Run(runtime, new WindowRunOptions
             {
                 Frames = args.Frames, ScreenshotPath = args.Screenshot, Texts = texts, WindowSize = args.WindowSize,
                 SyntheticInput = pilot != null, FixedStep = args.RoadPictures != null, ScreenshotRequest = pilot != null ? pilot.TakeShotRequest : null,
+                Interactive = () => takesInput(runtime),
             },
             () => runtime.Scenes.LoadSceneNow(scene));
-        runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Window run ended after {runtime.Clock.FrameCount} frames; mean frame time {ms:F2} ms."));
+        var log = runtime.Logger;
+        log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Launch: first frame at {stats.FirstFrameSeconds:F2} s, interactive at {(stats.InteractiveSeconds is double s ? s.ToString("F2", CultureInfo.InvariantCulture) + " s" : "never")}."));
+        log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Window run ended after {runtime.Clock.FrameCount} frames; frame time mean {stats.MeanMs:F2} ms, p99 {stats.P99Ms:F2} ms, max {stats.MaxMs:F2} ms; work mean {stats.WorkMeanMs:F2} ms, p99 {stats.WorkP99Ms:F2} ms, max {stats.WorkMaxMs:F2} ms."));
         return EXIT_OK;
+    }
+
+    /// <summary>Whether the scene in play takes the player's input: the main menu once its start-up gate let it go, any other scene at once.</summary>
+    private static bool takesInput(Runtime runtime)
+    {
+        var menu = runtime.Scenes.FindObjectOfType<Game.UI.HUD.MainMenus.EmberwatchMainMenu>();
+        return menu == null || menu.state != Game.UI.HUD.MainMenus.EmberwatchMainMenu.MenuState.Loading;
     }
 
     private static Func<double> realtime()
