@@ -38,7 +38,10 @@ public static class GameApp
             return EXIT_BAD_ARGUMENTS;
         }
 
+        var phase = Stopwatch.StartNew();
+        double processAge = secondsSinceProcessStart();
         using var runtime = new Runtime(options);
+        double engineMs = phase.Elapsed.TotalMilliseconds;
 
         // The autoplay from the main menu plays the whole road with the mouse: the run screens are on, the battle
         // prints its flow, and the road pilot quits once it is back at the main menu.
@@ -61,7 +64,10 @@ public static class GameApp
             return EXIT_BAD_ARGUMENTS;
         }
 
+        double scenesMs = phase.Elapsed.TotalMilliseconds;
         GameStartup.Boot(runtime);
+        runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Start-up: game code from {processAge * 1000:F0} ms after launch, engine {engineMs:F0} ms, scenes {scenesMs - engineMs:F0} ms, data and stores {phase.Elapsed.TotalMilliseconds - scenesMs:F0} ms."));
         Demo.RoadPilot? pilot = null;
         if (road)
         {
@@ -91,10 +97,12 @@ public static class GameApp
 
     private static int runWindow(Runtime runtime, AppArguments args, string scene, Demo.RoadPilot? pilot)
     {
+        var watch = Stopwatch.StartNew();
         var texts = new List<string>(ShowcaseScene.Texts);
         texts.AddRange(EffectsShowcase.Texts);
         texts.AddRange(Localization.GatherAllTexts());
         texts.Add(Game.UI.BattleScreen.TEXTS);
+        runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Start-up: texts for the font {watch.Elapsed.TotalMilliseconds:F0} ms."));
         var stats = RaylibHost.Run(runtime, new WindowRunOptions
             {
                 Frames = args.Frames, ScreenshotPath = args.Screenshot, Texts = texts, WindowSize = args.WindowSize,
@@ -115,6 +123,12 @@ public static class GameApp
     {
         var menu = runtime.Scenes.FindObjectOfType<Game.UI.HUD.MainMenus.EmberwatchMainMenu>();
         return menu == null || menu.state != Game.UI.HUD.MainMenus.EmberwatchMainMenu.MenuState.Loading;
+    }
+
+    private static double secondsSinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
     }
 
     private static Func<double> realtime()

@@ -58,6 +58,14 @@ public static class RaylibHost
     /// <summary>Runs until the window closes, the game quits or the frame count is reached; returns the frame times and launch times.</summary>
     public static WindowRunStats Run(Runtime runtime, WindowRunOptions options, Action? beforeFirstFrame = null)
     {
+        var phase = Stopwatch.StartNew();
+        var phases = new System.Text.StringBuilder("Window start-up:");
+        void mark(string what)
+        {
+            phases.Append(System.Globalization.CultureInfo.InvariantCulture, $" {what} {phase.Elapsed.TotalMilliseconds:F0} ms,");
+            phase.Restart();
+        }
+
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(options.FixedStep ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var size = options.WindowSize ?? ((int)Rendering.Display.REFERENCE_WIDTH, (int)Rendering.Display.REFERENCE_HEIGHT);
@@ -65,6 +73,7 @@ public static class RaylibHost
         RL.SetExitKey(KeyboardKey.Null);
         // The host paces the frames itself (below), so the time a frame works is measured apart from its wait.
         RL.SetTargetFPS(0);
+        mark("window");
         var log = runtime.Logger;
         RaylibRenderer? renderer = null;
         RaylibFont? font = null;
@@ -74,9 +83,14 @@ public static class RaylibHost
             renderer = new RaylibRenderer { Direct = options.ScreenshotPath == null && options.ScreenshotRequest == null };
             if (!renderer.ShaderReady)
                 log.Warning("The sprite shader did not compile; effects will not show.");
+            mark("renderer");
             var codepoints = GlyphSet.Gather(options.Texts ?? Array.Empty<string>());
-            font = RaylibFont.Load(RaylibFont.Locate(log), codepoints, log);
+            mark("glyph set");
+            string? fontFile = RaylibFont.Locate(log);
+            mark("font search");
+            font = RaylibFont.Load(fontFile, codepoints, log);
             Vantorra.Engine.Text.Font.Default = font;
+            mark("font");
             log.Info($"Font: {font.Name} with {codepoints.Length} code points.");
 
             if (!options.SyntheticInput)
@@ -85,7 +99,10 @@ public static class RaylibHost
             if (audio != null)
                 runtime.Audio.Backend = audio;
 
+            mark("sound");
             beforeFirstFrame?.Invoke();
+            mark("first scene");
+            log.Info(phases.ToString().TrimEnd(',') + ".");
             long frames = options.Frames ?? long.MaxValue;
             double period = options.FixedStep ? 0 : 1.0 / runtime.Clock.TargetFrameRate;
             var watch = Stopwatch.StartNew();
