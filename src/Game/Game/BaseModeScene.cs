@@ -66,13 +66,16 @@ public static class BaseModeScene
     public static void Build(Scene scene, BattleSceneOptions options)
     {
         PhysicsLayers.Apply(Engine.Runtime.Current.Physics);
-        UI.BattleScreen.Parts? screen = options.interactive ? UI.BattleScreen.Build(options.screenSetup ?? UI.BattleScreen.LoadSetup()) : null;
+        UI.BattleScreenSetup? setup = options.interactive ? options.screenSetup ?? UI.BattleScreen.LoadSetup() : null;
+        UI.BattleScreen.Parts? screen = setup != null ? UI.BattleScreen.Build(setup) : null;
 
         new GameObject("Fader").AddComponent<Fader>();
         DropManager drops = new GameObject("DropManager").AddComponent<DropManager>();
         if (options.interactive)
             UI.BattleScreen.DressDrops(drops);
-        new GameObject("PoolManager").AddComponent<PoolManager>();
+        var pools = new GameObject("PoolManager").AddComponent<PoolManager>();
+        if (screen != null)
+            pools.Prewarm(UI.BattleScreen.PooledTemplates(screen, setup!, drops));
 
         var path = new GameObject("Path");
         Node? previous = null;

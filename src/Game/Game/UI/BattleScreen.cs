@@ -96,6 +96,42 @@ public static class BattleScreen
         }
     }
 
+    /// <summary>
+    /// The templates a battle on this screen takes pooled copies of from the start: every buildable tower kind
+    /// (tower, body and drag ghost), the placing effect, the damage numbers and the drops; what those take in turn is
+    /// found by <see cref="PoolManager.Prewarm"/>.
+    /// </summary>
+    public static List<Template?> PooledTemplates(Parts parts, BattleScreenSetup setup, Items.DropManager? drops)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        ArgumentNullException.ThrowIfNull(setup);
+        var templates = new List<Template?>();
+        var catalog = parts.gameUI.towerCatalog;
+        foreach (Tier tier in new[] { Tier.Common, Tier.Uncommon, Tier.Rare, Tier.Epic, Tier.Legendary })
+        {
+            foreach (var data in setup.towerLibrary.GetTowers(tier))
+            {
+                if (!TowerCatalog.IsBuildable(data))
+                    continue;
+                templates.Add(data.tower);
+                if (catalog != null)
+                    templates.Add(catalog.GhostTemplateOf(data));
+            }
+        }
+
+        templates.Add(parts.gameUI.putFXTemplate);
+        templates.Add(setup.damageNumber);
+        templates.Add(setup.criticalNumber);
+        templates.Add(setup.etcNumber);
+        if (drops != null)
+        {
+            templates.Add(drops.goldTemplate);
+            templates.Add(drops.goldBurstFXTemplate);
+        }
+
+        return templates;
+    }
+
     /// <summary>The screen's own characters beside the string tables (numbers, "LV", "x1.5"), for the window's font.</summary>
     public const string TEXTS = "0123456789/%-x.:<>!LV ";
 
