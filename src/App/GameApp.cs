@@ -40,6 +40,10 @@ public static class GameApp
 
         var phase = Stopwatch.StartNew();
         double processAge = secondsSinceProcessStart();
+        // PERF: in the window the data tables are read on a worker while the window and the font open; the game
+        // boots with them just before the first scene.
+        string content = Data.ContentFolder.Find();
+        Task<Data.DBReader>? tables = args.Headless ? null : Task.Run(() => Data.DataTableLoader.Load(content));
         using var runtime = new Runtime(options);
         double engineMs = phase.Elapsed.TotalMilliseconds;
 
@@ -65,9 +69,16 @@ public static class GameApp
         }
 
         double scenesMs = phase.Elapsed.TotalMilliseconds;
-        GameStartup.Boot(runtime);
-        runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Start-up: game code from {processAge * 1000:F0} ms after launch, engine {engineMs:F0} ms, scenes {scenesMs - engineMs:F0} ms, data and stores {phase.Elapsed.TotalMilliseconds - scenesMs:F0} ms."));
+        void boot()
+        {
+            var watch = Stopwatch.StartNew();
+            GameStartup.Boot(runtime, content, tables: tables?.GetAwaiter().GetResult());
+            runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Start-up: game code from {processAge * 1000:F0} ms after launch, engine {engineMs:F0} ms, scenes {scenesMs - engineMs:F0} ms, data and stores {watch.Elapsed.TotalMilliseconds:F0} ms."));
+        }
+
+        if (args.Headless)
+            boot();
         Demo.RoadPilot? pilot = null;
         if (road)
         {
@@ -83,7 +94,7 @@ public static class GameApp
         }
 
         if (!args.Headless)
-            return runWindow(runtime, args, scene, pilot);
+            return runWindow(runtime, args, scene, pilot, boot);
 
         runtime.Scenes.LoadSceneNow(scene);
         float frameTime = 1f / runtime.Clock.TargetFrameRate;
@@ -95,7 +106,7 @@ public static class GameApp
         return EXIT_OK;
     }
 
-    private static int runWindow(Runtime runtime, AppArguments args, string scene, Demo.RoadPilot? pilot)
+    private static int runWindow(Runtime runtime, AppArguments args, string scene, Demo.RoadPilot? pilot, Action boot)
     {
         var watch = Stopwatch.StartNew();
         var texts = new List<string>(ShowcaseScene.Texts);
@@ -109,7 +120,11 @@ public static class GameApp
                 SyntheticInput = pilot != null, FixedStep = args.RoadPictures != null, ScreenshotRequest = pilot != null ? pilot.TakeShotRequest : null,
                 Interactive = () => takesInput(runtime),
             },
-            () => runtime.Scenes.LoadSceneNow(scene));
+            () =>
+            {
+                boot();
+                runtime.Scenes.LoadSceneNow(scene);
+            });
         var log = runtime.Logger;
         log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Launch: first frame at {stats.FirstFrameSeconds:F2} s, interactive at {(stats.InteractiveSeconds is double s ? s.ToString("F2", CultureInfo.InvariantCulture) + " s" : "never")}."));

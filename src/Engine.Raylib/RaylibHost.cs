@@ -66,6 +66,8 @@ public static class RaylibHost
             phase.Restart();
         }
 
+        // PERF: the font search asks fontconfig in child processes; it runs while the window opens.
+        var fontSearch = Task.Run(() => RaylibFont.Locate(runtime.Logger));
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(options.FixedStep ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var size = options.WindowSize ?? ((int)Rendering.Display.REFERENCE_WIDTH, (int)Rendering.Display.REFERENCE_HEIGHT);
@@ -86,7 +88,7 @@ public static class RaylibHost
             mark("renderer");
             var codepoints = GlyphSet.Gather(options.Texts ?? Array.Empty<string>());
             mark("glyph set");
-            string? fontFile = RaylibFont.Locate(log);
+            string? fontFile = fontSearch.GetAwaiter().GetResult();
             mark("font search");
             font = RaylibFont.Load(fontFile, codepoints, log);
             Vantorra.Engine.Text.Font.Default = font;

@@ -19,12 +19,13 @@ public static class GameStartup
     /// <param name="runtime">The running engine.</param>
     /// <param name="contentFolder">The content folder; null to find it.</param>
     /// <param name="http">The HTTP client of the network-time check; null for a shared one.</param>
-    public static GameManager Boot(Runtime runtime, string? contentFolder = null, HttpClient? http = null)
+    /// <param name="tables">The data tables when already read (the window reads them while it opens); null to read them.</param>
+    public static GameManager Boot(Runtime runtime, string? contentFolder = null, HttpClient? http = null, DBReader? tables = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         Game.Miscellaneous.PhysicsLayers.Apply(runtime.Physics);
         string content = contentFolder ?? ContentFolder.Find();
-        DBReader tables = DataTableLoader.Load(content);
+        tables ??= DataTableLoader.Load(content);
         var manager = GameManager.Create(runtime, m =>
         {
             m.dbReader = tables;

@@ -80,6 +80,10 @@ public partial class EnemyController : Targetable
     // The end of the hit flash, armed again by every hit.
     private readonly DelayedCall flashEnd;
 
+    // PERF: the return to the pool and the wait after the fade are made once, not at every death.
+    private readonly DelayedCall poolCall;
+    private WaitForSeconds? removeWait;
+
     private Collider? bodyCollider;
     private DropableItem? dropable;
     private UnitBound? unitBound;
@@ -88,6 +92,7 @@ public partial class EnemyController : Targetable
     {
         modifedStartHealth = true;
         flashEnd = new DelayedCall(EndFlashBody);
+        poolCall = new DelayedCall(PoolEnemy);
     }
 
     /// <summary>The node being walked to.</summary>
@@ -404,7 +409,11 @@ public partial class EnemyController : Targetable
 
         setBodyAlpha(0);
         if (waitRemoveTime > 0)
-            yield return new WaitForSeconds(waitRemoveTime);
+        {
+            if (removeWait == null || removeWait.Seconds != waitRemoveTime)
+                removeWait = new WaitForSeconds(waitRemoveTime);
+            yield return removeWait;
+        }
 
         // The routine ends here; the removal must not stop it from inside.
         deathRoutine = null;
@@ -452,7 +461,7 @@ public partial class EnemyController : Targetable
         RaiseRemoved();
         StopRoutine(deathRoutine);
         deathRoutine = null;
-        Invoke(nameof(PoolEnemy), lazyPoolTime);
+        Invoke(poolCall, lazyPoolTime);
     }
 
     /// <summary>Lowers the level's live-enemy count.</summary>
