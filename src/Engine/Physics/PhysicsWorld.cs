@@ -29,6 +29,9 @@ namespace Vantorra.Engine.Physics;
 /// order of the colliders; the single-result forms return the first of that order. Ray hits come by distance, ties
 /// by creation order. Touching counts as overlapping. Forms that take a list clear it, fill it and allocate
 /// nothing once the list has grown.</para>
+/// <para>PERF: colliders are filed in one grid per layer and kind (trigger or solid), so a search only visits the
+/// layers it can touch; contacts are kept from step to step by pair, and only a step's enters and exits are put in
+/// pair order.</para>
 /// </remarks>
 public sealed class PhysicsWorld : IFixedStepSystem
 {
