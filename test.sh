@@ -9,9 +9,24 @@ dotnet restore Vantorra.sln
 dotnet build Vantorra.sln -c Release --no-restore
 dotnet test Vantorra.sln -c Release --no-build --logger "console;verbosity=minimal"
 dotnet run --project src/App -c Release --no-build -- --headless --frames 600 --data-dir "$(mktemp -d)"
-road="$(dotnet run --project src/App -c Release --no-build -- --headless --scene MainMenu --autoplay --seed 3 --data-dir "$(mktemp -d)")"
-grep -q '^outcome clears=True' <<<"$road" || { echo "The main-road autoplay did not end back at the main menu with a clear:"; tail -5 <<<"$road"; exit 1; }
-echo "Main-road autoplay: $(grep "^outcome" <<<"$road" | tr "\n" " ")"
+# A data folder that cannot be used (here a file stands where it should be) stops the start in words, exit code 1.
+if dotnet run --project src/App -c Release --no-build -- --headless --frames 5 --data-dir "$(mktemp)" 2>/dev/null; then
+  echo "The game started on a data folder that is a file instead of refusing it."; exit 1
+fi
+# The whole road played by the autopilot with the mouse: back at the main menu, having built, merged and sold.
+road="$(dotnet run --project src/App -c Release --no-build -- --headless --scene MainMenu --autoplay --seed 3 --data-dir "$(mktemp -d)")" \
+  || { echo "The main-road autoplay failed:"; tail -5 <<<"$road"; exit 1; }
+grep -q '^outcome clears=' <<<"$road" || { echo "The main-road autoplay did not end back at the main menu:"; tail -5 <<<"$road"; exit 1; }
+grep -Eq '^autopilot built=[1-9][0-9]* merged=[1-9][0-9]* sold=[1-9]' <<<"$road" \
+  || { echo "The main-road autoplay did not build, merge and sell:"; grep '^autopilot' <<<"$road"; exit 1; }
+echo "Main-road autoplay: $(grep -E "^(outcome|autopilot)" <<<"$road" | tr "\n" " ")"
+# The same seed plays the same battle, line for line.
+battle() { dotnet run --project src/App -c Release --no-build -- --headless --scene BaseMode --autoplay --seed 11 --data-dir "$(mktemp -d)"; }
+first="$(battle)"; second="$(battle)"
+[ "$first" == "$second" ] || { echo "Two autoplays of seed 11 printed different lines:"; diff <(echo "$first") <(echo "$second") | head -10; exit 1; }
+echo "Replay: seed 11 printed the same $(wc -l <<<"$first") lines twice."
+# A small soak: a few seeds at both ends of the autopilot's skill, each in its own process.
+dotnet run --project src/App -c Release --no-build -- --soak 3 --soak-skill 0,1 --jobs 4
 if command -v xvfb-run >/dev/null 2>&1; then
   shot="$(mktemp -d)/showcase.png"
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project src/App -c Release --no-build -- \

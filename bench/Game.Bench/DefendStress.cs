@@ -77,8 +77,7 @@ public sealed class DefendStress : IDisposable
     {
         Board = board;
         Host = new HeadlessHost(new RuntimeOptions { LogToConsole = false, Seed = 3 }, frameTime);
-        GameMaster.ResetForTests();
-        DataGather.ResetFactors();
+        GameStatics.ResetForTests();
         GameMaster.levelMode = LevelMode.Base;
         GameMaster.baseModeDifficulty = BaseModeDifficulty.Normal;
         GameMaster.enemyHealthRatio = enemyHealthRatio;
@@ -180,12 +179,11 @@ public sealed class DefendStress : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameMaster.ResetForTests();
-        DataGather.ResetFactors();
+        GameStatics.ResetForTests();
     }
 
     private static ContentDatabase load()
-        => MapDataLoader.LoadFolders(null, TowerLibrary.TOWERS_FOLDER, Vantorra.Game.Actors.Skills.SkillData.SKILLS_FOLDER, EnemyRoster.ENEMIES_FOLDER);
+        => MapDataLoader.LoadFolders(null, TowerLibrary.TOWERS_FOLDER, Vantorra.Game.Traits.ScriptableTrait.TRAITS_FOLDER, Vantorra.Game.Actors.Skills.SkillData.SKILLS_FOLDER, EnemyRoster.ENEMIES_FOLDER);
 }
 
 /// <summary>Keeps the stress crowd at its size: every frame, each dead enemy is replaced.</summary>

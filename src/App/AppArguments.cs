@@ -14,7 +14,17 @@ public sealed record AppArguments
           --window-size WxH    open the window at this size (default 1280x720); a screenshot then shows the whole window
           --data-dir DIR       keep saves, preferences and the log in DIR
           --seed N             seed of the shared random generator (default 0)
-          --autoplay           let the game play itself (for smoke runs); from the main menu it plays the whole road
+          --autoplay           let the game play itself with the mouse: from the main menu the whole road, from a
+                               battle that battle (it builds, merges, sells and rerolls; its choices follow the seed)
+          --autoplay-skill K   how well the autoplay plays, from 0 (at random) to 1 (greedy; the default)
+          --hang-frames N      with --autoplay --headless: a run that shows no progress for N frames is a hang
+                               (default 20000)
+          --soak N             play N seeds of the whole road headless, each in its own process, one line per seed
+                               and a summary; exits with 1 on any exception or hang
+          --soak-skill LIST    the autoplay skills of the soak, such as 0,1 (default 1); each plays the N seeds
+          --soak-seed S        the first seed of the soak (default 1)
+          --jobs J             how many soak runs play at once (default 4)
+          --network-time       ask the network time page even without a window (headless runs use a local clock)
           --road-pictures DIR  with --autoplay from the main menu in the window: save a PNG of each road screen in DIR
           --demo NAME          drive the battle with a scripted mouse: "build" or "tooltip" (for screenshots)
           --help               show this text
@@ -31,6 +41,13 @@ public sealed record AppArguments
     public string? RoadPictures { get; init; }
     public string? Demo { get; init; }
     public bool Help { get; init; }
+    public float AutoplaySkill { get; init; } = 1f;
+    public int HangFrames { get; init; } = 20000;
+    public int? Soak { get; init; }
+    public IReadOnlyList<float> SoakSkills { get; init; } = new[] { 1f };
+    public int SoakSeed { get; init; } = 1;
+    public int Jobs { get; init; } = 4;
+    public bool NetworkTime { get; init; }
 
     /// <summary>Parses the arguments; on failure returns null and a message saying what was wrong.</summary>
     public static AppArguments? Parse(IReadOnlyList<string> args, out string? error)
@@ -56,6 +73,70 @@ public sealed record AppArguments
                 case "--autoplay":
                     result = result with { Autoplay = true };
                     break;
+
+                case "--network-time":
+                    result = result with { NetworkTime = true };
+                    break;
+
+                case "--autoplay-skill":
+                {
+                    if (!skill(value(a), out float k))
+                    {
+                        error = "--autoplay-skill needs a number from 0 to 1.";
+                        return null;
+                    }
+
+                    result = result with { AutoplaySkill = k };
+                    break;
+                }
+
+                case "--soak-skill":
+                {
+                    string? v = value(a);
+                    var skills = new List<float>();
+                    foreach (string part in v?.Split(',') ?? Array.Empty<string>())
+                    {
+                        if (!skill(part, out float k))
+                        {
+                            error = "--soak-skill needs a list of numbers from 0 to 1, such as 0,1.";
+                            return null;
+                        }
+
+                        skills.Add(k);
+                    }
+
+                    if (skills.Count == 0)
+                    {
+                        error = "--soak-skill needs a list of numbers from 0 to 1, such as 0,1.";
+                        return null;
+                    }
+
+                    result = result with { SoakSkills = skills };
+                    break;
+                }
+
+                case "--soak":
+                case "--jobs":
+                case "--hang-frames":
+                case "--soak-seed":
+                {
+                    string? v = value(a);
+                    bool negativeAllowed = a == "--soak-seed";
+                    if (v == null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || (!negativeAllowed && n <= 0))
+                    {
+                        error = negativeAllowed ? $"{a} needs a whole number." : $"{a} needs a whole number greater than 0.";
+                        return null;
+                    }
+
+                    result = a switch
+                    {
+                        "--soak" => result with { Soak = n },
+                        "--jobs" => result with { Jobs = n },
+                        "--hang-frames" => result with { HangFrames = n },
+                        _ => result with { SoakSeed = n },
+                    };
+                    break;
+                }
 
                 case "--help":
                 case "-h":
@@ -147,6 +228,9 @@ public sealed record AppArguments
 
         return result;
     }
+
+    private static bool skill(string? text, out float k)
+        => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out k) && k >= 0f && k <= 1f;
 
     private static string what(string option) => option switch
     {

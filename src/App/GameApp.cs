@@ -28,6 +28,7 @@ public static class GameApp
             DataFolder = args.DataDir,
             Headless = args.Headless,
             LogToFile = true,
+            LockDataFolder = true,
             Realtime = args.Headless || args.RoadPictures != null ? null : realtime(),
         };
 
@@ -38,27 +39,53 @@ public static class GameApp
             return EXIT_BAD_ARGUMENTS;
         }
 
+        if (args.Soak is int soakSeeds)
+            return Soak.Run(args, soakSeeds);
+
         var phase = Stopwatch.StartNew();
         double processAge = secondsSinceProcessStart();
         // PERF: in the window the data tables are read on a worker while the window and the font open; the game
         // boots with them just before the first scene.
         string content = Data.ContentFolder.Find();
         Task<Data.DBReader>? tables = args.Headless ? null : Task.Run(() => Data.DataTableLoader.Load(content));
-        using var runtime = new Runtime(options);
+        Runtime started;
+        try
+        {
+            started = new Runtime(options);
+        }
+        catch (Engine.Platform.DataFolderException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("Another data folder can be given with --data-dir.");
+            return EXIT_FAILED;
+        }
+
+        using var runtime = started;
         double engineMs = phase.Elapsed.TotalMilliseconds;
 
-        // The autoplay from the main menu plays the whole road with the mouse: the run screens are on, the battle
-        // prints its flow, and the road pilot quits once it is back at the main menu.
+        // An autoplay run reports the errors its log saw (an exception in a component is logged, not thrown).
+        int errors = 0;
+        string? firstError = null;
+        runtime.Logger.Logged += entry =>
+        {
+            if (entry.Level != Engine.Diagnostics.LogLevel.Error)
+                return;
+            errors++;
+            firstError ??= entry.Message;
+        };
+
+        // The autoplay plays with the mouse, as a player: from the main menu the whole road, from a battle that
+        // battle. The run screens and the battle screen are on; the battle prints its flow and quits at its end
+        // when it was opened directly, and the pilot quits once the road is back at the main menu.
         bool road = args.Autoplay && scene == GameScenes.MAIN_MENU;
         GameScenes.Register(runtime.Scenes, new Game.BattleSceneOptions
         {
-            autoplay = args.Autoplay && !road,
             // The battle screen's scripted demos play without the run screens: the tutorial would stop them.
-            screens = road || (!args.Autoplay && args.Demo == null),
-            output = args.Autoplay ? Console.Out : null,
+            screens = args.Autoplay || args.Demo == null,
+            output = args.Autoplay && !road ? Console.Out : null,
             quitAtEnd = args.Autoplay && !road,
-            interactive = !args.Autoplay,
-            demo = args.Demo,
+            interactive = true,
+            demo = args.Autoplay ? null : args.Demo,
         });
         ShowcaseScene.Register(runtime.Scenes);
         EffectsShowcase.Register(runtime.Scenes);
@@ -69,23 +96,33 @@ public static class GameApp
         }
 
         double scenesMs = phase.Elapsed.TotalMilliseconds;
-        void boot()
+        GameManager boot()
         {
             var watch = Stopwatch.StartNew();
-            GameStartup.Boot(runtime, content, tables: tables?.GetAwaiter().GetResult());
+            // Without a window the time page is asked only on request; a local clock answers otherwise.
+            var booted = GameStartup.Boot(runtime, content, networkTime: args.NetworkTime || !args.Headless ? GameStartup.RealNetworkTime() : null,
+                tables: tables?.GetAwaiter().GetResult());
             runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture,
                 $"Start-up: game code from {processAge * 1000:F0} ms after launch, engine {engineMs:F0} ms, scenes {scenesMs - engineMs:F0} ms, data and stores {watch.Elapsed.TotalMilliseconds:F0} ms."));
+            return booted;
         }
 
-        if (args.Headless)
-            boot();
-        Demo.RoadPilot? pilot = null;
-        if (road)
+        var manager = args.Headless ? boot() : null;
+        if (manager != null && !manager.AllStoresPresent)
         {
-            pilot = new Engine.Scenes.GameObject("RoadPilot").AddComponent<Demo.RoadPilot>();
+            // Without a window nobody can confirm the fatal notice: say it and stop.
+            Console.Error.WriteLine(Game.Managers.GameMaster.exceptionContent);
+            return EXIT_FAILED;
+        }
+
+        Autopilot? pilot = null;
+        if (args.Autoplay)
+        {
+            pilot = new Engine.Scenes.GameObject("Autopilot").AddComponent<Autopilot>();
             pilot.output = Console.Out;
             pilot.printsFlow = false;
-            pilot.quitAtEnd = true;
+            pilot.quitAtEnd = road;
+            pilot.skill = args.AutoplaySkill;
             if (args.RoadPictures != null)
             {
                 Directory.CreateDirectory(args.RoadPictures);
@@ -94,19 +131,63 @@ public static class GameApp
         }
 
         if (!args.Headless)
-            return runWindow(runtime, args, scene, pilot, boot);
+            return runWindow(runtime, args, scene, pilot, () => boot());
 
-        runtime.Scenes.LoadSceneNow(scene);
-        float frameTime = 1f / runtime.Clock.TargetFrameRate;
-        long frames = args.Frames ?? long.MaxValue;
-        for (long i = 0; i < frames && !runtime.Platform.QuitRequested; i++)
-            runtime.RunFrame(frameTime);
+        string? crash = null;
+        bool hang = false;
+        try
+        {
+            runtime.Scenes.LoadSceneNow(scene);
+            float frameTime = 1f / runtime.Clock.TargetFrameRate;
+            long frames = args.Frames ?? long.MaxValue;
+            long mark = -1, markFrame = 0;
+            for (long i = 0; i < frames && !runtime.Platform.QuitRequested; i++)
+            {
+                runtime.RunFrame(frameTime);
+                if (pilot == null)
+                    continue;
+
+                // A run that neither clicks, changes scene or flow state, kills nor lets an enemy through for the
+                // frame budget is stuck.
+                long now = pilot.progressMark + GameMaster.killWaveCount + GameMaster.killEliteCount + GameMaster.killBossCount + GameMaster.missUnitCount;
+                if (now != mark)
+                {
+                    mark = now;
+                    markFrame = i;
+                }
+                else if (i - markFrame >= args.HangFrames)
+                {
+                    hang = true;
+                    break;
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            // The run's one line says what went wrong; the log keeps the trace.
+            crash = $"{e.GetType().Name}: {e.Message}";
+            runtime.Logger.Exception(e, "Headless run");
+        }
 
         runtime.Logger.Info($"Headless run ended after {runtime.Clock.FrameCount} frames.");
-        return EXIT_OK;
+        if (pilot == null)
+            return crash == null ? runtime.Platform.ExitCode : EXIT_FAILED;
+        string error = crash ?? firstError
+            ?? (hang ? $"no progress for {args.HangFrames} frames in {runtime.Scenes.ActiveScene.Name}, flow {LevelManager.instance?.flowState.ToString() ?? "-"}, waiting for {pilot.waitingFor}" : "-");
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"result seed={args.Seed} skill={args.AutoplaySkill} outcome={(hang ? "hang" : pilot.outcome ?? "unfinished")} acts={pilot.endActs} kills={pilot.endKills} life={pilot.endLife} frames={runtime.Clock.FrameCount} {pilot.tally} errors={errors} error={oneLine(error)}"));
+        if (crash != null || hang || errors > 0)
+            return EXIT_FAILED;
+        return runtime.Platform.ExitCode;
     }
 
-    private static int runWindow(Runtime runtime, AppArguments args, string scene, Demo.RoadPilot? pilot, Action boot)
+    private static string oneLine(string text)
+    {
+        int end = text.IndexOf('\n', StringComparison.Ordinal);
+        return (end < 0 ? text : text[..end]).Replace(' ', '_');
+    }
+
+    private static int runWindow(Runtime runtime, AppArguments args, string scene, Autopilot? pilot, Action boot)
     {
         var watch = Stopwatch.StartNew();
         var texts = new List<string>(ShowcaseScene.Texts);
@@ -130,7 +211,7 @@ public static class GameApp
             $"Launch: first frame at {stats.FirstFrameSeconds:F2} s, interactive at {(stats.InteractiveSeconds is double s ? s.ToString("F2", CultureInfo.InvariantCulture) + " s" : "never")}."));
         log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Window run ended after {runtime.Clock.FrameCount} frames; frame time mean {stats.MeanMs:F2} ms, p99 {stats.P99Ms:F2} ms, max {stats.MaxMs:F2} ms; work mean {stats.WorkMeanMs:F2} ms, p99 {stats.WorkP99Ms:F2} ms, max {stats.WorkMaxMs:F2} ms."));
-        return EXIT_OK;
+        return runtime.Platform.ExitCode;
     }
 
     /// <summary>Whether the scene in play takes the player's input: the main menu once its start-up gate let it go, any other scene at once.</summary>

@@ -28,6 +28,9 @@ namespace Vantorra.Engine;
 /// </remarks>
 public sealed class Runtime : IDisposable
 {
+    /// <summary>The log file in the data folder (see <see cref="RuntimeOptions.LogToFile"/>).</summary>
+    public const string LOG_FILE = "log.txt";
+
     [ThreadStatic]
     private static Runtime? current;
 
@@ -42,15 +45,33 @@ public sealed class Runtime : IDisposable
     public Runtime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
+        Runtime? previous = current;
         current = this;
 
         Logger = new Logger { WriteToConsole = Options.LogToConsole };
         Clock = new Clock(Options.Realtime);
         Logger.Clock = () => Clock.RealtimeSinceStartup;
         Random = new GameRandom(Options.Seed);
-        Platform = new PlatformServices(Options, Logger);
-        if (Options.LogToFile)
-            Logger.OpenFile(Platform.DataPath("log.txt"));
+        CosmeticRandom = new GameRandom(Options.Seed ^ COSMETIC_SALT);
+        try
+        {
+            Platform = new PlatformServices(Options, Logger);
+        }
+        catch (Exception e)
+        {
+            // Nothing may run on a runtime that could not start; the reason goes to the log file when one is open.
+            if (e is DataFolderException && Logger.WritesToFile)
+            {
+                // The host shows the message itself.
+                Logger.WriteToConsole = false;
+                Logger.Error(e.Message);
+            }
+
+            Logger.Dispose();
+            current = previous;
+            throw;
+        }
+
 
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);
@@ -86,6 +107,14 @@ public sealed class Runtime : IDisposable
 
     /// <summary>The shared random generator (its state is part of a saved run).</summary>
     public GameRandom Random { get; }
+
+    /// <summary>
+    /// The generator of looks (coin spread, sound variation, effect rotation, number scatter). Gameplay never draws
+    /// from it, so a run plays the same whether or not anything is shown or heard.
+    /// </summary>
+    public GameRandom CosmeticRandom { get; }
+
+    private const int COSMETIC_SALT = 0x2C0FFEE;
 
     public PlatformServices Platform { get; }
 
@@ -241,6 +270,7 @@ public sealed class Runtime : IDisposable
         disposed = true;
         Audio.Dispose();
         Logger.Dispose();
+        Platform.Dispose();
         if (current == this)
             current = null;
     }

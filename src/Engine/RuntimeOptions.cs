@@ -27,6 +27,12 @@ public sealed record RuntimeOptions
     /// <summary>Echo log lines to the console.</summary>
     public bool LogToConsole { get; init; } = true;
 
-    /// <summary>Also write the log to "log.txt" in the data folder.</summary>
+    /// <summary>Also write the log to "log.txt" in the data folder (the previous launch's log is kept as "log.prev.txt").</summary>
     public bool LogToFile { get; init; }
+
+    /// <summary>
+    /// Hold the data folder's lock file for the runtime's life, so a second copy of the game refuses to start on the
+    /// same folder, and clear the temporary files a crash left there (the game does; tests that share no folder need not).
+    /// </summary>
+    public bool LockDataFolder { get; init; }
 }

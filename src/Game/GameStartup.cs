@@ -12,15 +12,19 @@ public static class GameStartup
 {
     private static readonly Lazy<HttpClient> sharedHttp = new Lazy<HttpClient>(() => new HttpClient());
 
+    /// <summary>The network-time check against the game's time page, on a client shared by the launch.</summary>
+    public static INetworkClock RealNetworkTime() => new NetworkTimeCheck(sharedHttp.Value);
+
     /// <summary>
     /// Loads the data tables and makes the one game manager (which loads or creates the stores, picks the language
     /// on the first start, finds the saved run and precomputes the bonuses), then the one achievement manager.
     /// </summary>
     /// <param name="runtime">The running engine.</param>
     /// <param name="contentFolder">The content folder; null to find it.</param>
-    /// <param name="http">The HTTP client of the network-time check; null for a shared one.</param>
+    /// <param name="http">An HTTP client for the network-time check against the time page (tests pass one that stays on the machine).</param>
+    /// <param name="networkTime">Where the time comes from; with neither this nor <paramref name="http"/> a local clock answers and nothing is sent.</param>
     /// <param name="tables">The data tables when already read (the window reads them while it opens); null to read them.</param>
-    public static GameManager Boot(Runtime runtime, string? contentFolder = null, HttpClient? http = null, DBReader? tables = null)
+    public static GameManager Boot(Runtime runtime, string? contentFolder = null, HttpClient? http = null, INetworkClock? networkTime = null, DBReader? tables = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         Game.Miscellaneous.PhysicsLayers.Apply(runtime.Physics);
@@ -30,7 +34,7 @@ public static class GameStartup
         {
             m.dbReader = tables;
             m.gamesService = new LocalSavedGamesService(runtime);
-            m.networkTime = new NetworkTimeCheck(http ?? sharedHttp.Value);
+            m.networkTime = networkTime ?? (http != null ? new NetworkTimeCheck(http) : new LocalNetworkClock());
             m.gameMixer = new EngineVolumeMixer(runtime.Audio.Mixer);
             m.musicVolumeParameter = AudioMixer.MUSIC;
             m.sfxVolumeParameter = AudioMixer.EFFECTS;

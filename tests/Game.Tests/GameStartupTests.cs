@@ -9,22 +9,77 @@ public sealed class GameStartupTests : IDisposable
 {
     private readonly SaveFolder folder = new SaveFolder();
 
-    public GameStartupTests() => GameMaster.ResetForTests();
+    public GameStartupTests() => GameStatics.ResetForTests();
 
     public void Dispose()
     {
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
         folder.Dispose();
     }
 
-    private void run(int frames)
+    private void run(int frames, Action<HeadlessHost>? then = null)
     {
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
         using var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false });
-        GameScenes.Register(host.Scenes);
-        GameStartup.Boot(host.Runtime, http: new HttpClient());
+        GameScenes.Register(host.Scenes, new BattleSceneOptions { screens = true });
+        GameStartup.Boot(host.Runtime);
         host.LoadScene(GameScenes.FIRST_SCENE);
         host.Step(frames);
+        then?.Invoke(host);
+    }
+
+    private static readonly string[] storeFiles =
+    {
+        GameManager.k_premiumSaveGameFile, GameManager.k_playerSaveGameFile, GameManager.k_labUpgradeGameFile,
+        GameManager.k_achievementGameFile, GameManager.k_levelClearGameFile,
+    };
+
+    [Fact]
+    public void A_second_launch_to_the_main_menu_with_nothing_changed_writes_no_store()
+    {
+        run(30);
+        var before = storeFiles.ToDictionary(f => f, f => File.ReadAllBytes(folder.File(f)));
+        run(30);
+        // Every write draws a new IV, so a rewrite of the same store would still change the bytes.
+        foreach (string f in storeFiles)
+            Assert.True(before[f].AsSpan().SequenceEqual(File.ReadAllBytes(folder.File(f))), f + " was written again");
+    }
+
+    [Fact]
+    public void The_fatal_notice_of_an_unreadable_store_ends_the_game_with_a_failure_code()
+    {
+        run(30);
+        File.WriteAllBytes(folder.File(GameManager.k_levelClearGameFile), new byte[48]);
+        File.WriteAllBytes(folder.File(GameManager.k_levelClearGameFile) + ".bak", new byte[48]);
+        run(30, host =>
+        {
+            var menu = host.Runtime.Scenes.FindObjectOfType<UI.HUD.MainMenus.EmberwatchMainMenu>()!;
+            Assert.Equal(UI.HUD.MainMenus.EmberwatchMainMenu.MenuState.FatalNotice, menu.state);
+            Assert.Contains("The level clears and best scores could not be read", menu.notice!.Value.content);
+            Assert.Contains("Folder: " + folder.Path, menu.notice!.Value.content);
+            menu.ConfirmNotice();
+            Assert.True(host.Runtime.Platform.QuitRequested);
+            Assert.Equal(UI.HUD.MainMenus.EmberwatchMainMenu.FATAL_EXIT_CODE, host.Runtime.Platform.ExitCode);
+        });
+    }
+
+    [Fact]
+    public void A_save_that_fails_on_the_main_menu_is_shown_on_its_notice_and_the_menu_goes_on()
+    {
+        run(30, host =>
+        {
+            Directory.CreateDirectory(folder.File(GameManager.k_playerSaveGameFile) + ".tmp");
+            GameManager.instance!.ChangeBlueElixir(5);
+            host.Step(2);
+            var panel = host.Runtime.Scenes.FindObjectOfType<UI.HUD.Utility.SaveNoticePanel>()!;
+            Assert.True(panel.canvas.Enabled);
+            Assert.Equal("Progress not saved", panel.header.Text);
+            Assert.Contains("Not saved: the player progress", panel.body.Text);
+            panel.Confirm();
+            host.Step(2);
+            Assert.False(panel.canvas.Enabled);
+            Assert.Equal(5, GameManager.instance.GetBlueElixir());
+        });
     }
 
     [Fact]

@@ -189,14 +189,60 @@ public sealed class TemplateObject
 public sealed class TemplateComponent
 {
     private readonly Action<Component, TemplateInstance> apply;
+    private readonly MemberValue[]? settings;
 
-    internal TemplateComponent(Type type, Action<Component, TemplateInstance> apply)
+    internal TemplateComponent(Type type, Action<Component, TemplateInstance> apply, MemberValue[]? settings = null)
     {
         Type = type;
         this.apply = apply;
+        this.settings = settings;
     }
 
     public Type Type { get; }
+
+    /// <summary>
+    /// Reads a field as the component's file sets it, without making a copy: a number, string, enum, vector or a
+    /// referenced asset or template (resolved once the content has loaded). False when the file does not set the key,
+    /// when the value is a list, an object or a reference inside the template, or for a component built in code.
+    /// Load checks use it to hold a template to what its data needs (the JSON path comes back for their errors).
+    /// </summary>
+    public bool TryGetSetting(string jsonName, out object? value, out string jsonPath)
+    {
+        value = null;
+        jsonPath = "";
+        if (settings == null)
+            return false;
+        foreach (var m in settings)
+        {
+            if (m.Member.JsonName != jsonName)
+                continue;
+            jsonPath = m.JsonPath;
+            switch (m.Value)
+            {
+                case ConstantNode or ContentRefNode or AssetNode:
+                    value = m.Value.Create(null);
+                    return true;
+                default:
+                    return false;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether the component's file sets the key.</summary>
+    public bool Sets(string jsonName)
+    {
+        if (settings == null)
+            return false;
+        foreach (var m in settings)
+        {
+            if (m.Member.JsonName == jsonName)
+                return true;
+        }
+
+        return false;
+    }
 
     internal Component CreateComponent()
         => (Component)(Activator.CreateInstance(Type, nonPublic: true)

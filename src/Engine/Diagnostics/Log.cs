@@ -25,6 +25,8 @@ public sealed class Logger : IDisposable
     private readonly Queue<LogEntry> recent = new Queue<LogEntry>(kept_entries);
     private readonly object gate = new object();
     private StreamWriter? file;
+    private string? filePath;
+    private bool fileFailed;
 
     /// <summary>Whether lines are echoed to the console (stdout for info, stderr for warnings and errors).</summary>
     public bool WriteToConsole { get; set; } = true;
@@ -44,18 +46,66 @@ public sealed class Logger : IDisposable
     /// <summary>Source of the time stamp written beside each line, in seconds.</summary>
     public Func<double>? Clock { get; set; }
 
-    /// <summary>Appends every further line to the given file (its folder is created).</summary>
-    public void OpenFile(string path)
+    /// <summary>Whether lines go to a log file (false before <see cref="OpenFile"/> and after the file failed).</summary>
+    public bool WritesToFile
+    {
+        get
+        {
+            lock (gate)
+                return file != null;
+        }
+    }
+
+    /// <summary>
+    /// Writes every further line to the given file as well (its folder is created). With
+    /// <paramref name="keepPrevious"/> an existing file is first renamed to "&lt;name&gt;.prev&lt;extension&gt;"
+    /// (the log of the previous launch), replacing the one before it.
+    /// </summary>
+    /// <remarks>
+    /// The log never stops the game: a file that cannot be opened or written (a read-only folder, a full disk) is
+    /// dropped with one line on standard error saying why, and from then on every line goes to standard error (the
+    /// console echo, where it is on, already shows them).
+    /// </remarks>
+    public void OpenFile(string path, bool keepPrevious = false)
     {
         lock (gate)
         {
-            file?.Dispose();
-            string? dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir))
-                Directory.CreateDirectory(dir);
-            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+            closeFile();
+            fileFailed = false;
+            FileMode mode = FileMode.Create;
+            try
+            {
+                string? dir = Path.GetDirectoryName(path);
+                if (!string.IsNullOrEmpty(dir))
+                    Directory.CreateDirectory(dir);
+                if (keepPrevious && File.Exists(path))
+                {
+                    try
+                    {
+                        File.Move(path, PreviousLogPath(path), overwrite: true);
+                    }
+                    catch (Exception e) when (isFileFailure(e))
+                    {
+                        // Add to the old log rather than empty it.
+                        mode = FileMode.Append;
+                        toStandardError($"The previous log '{path}' could not be renamed ({e.Message}); this launch adds to it.");
+                    }
+                }
+
+                file = new StreamWriter(new FileStream(path, mode, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+                filePath = path;
+            }
+            catch (Exception e) when (isFileFailure(e))
+            {
+                fileFailed = true;
+                toStandardError($"The log file '{path}' could not be opened ({e.Message}); the log goes to standard error instead.");
+            }
         }
     }
+
+    /// <summary>Where <see cref="OpenFile"/> keeps the previous log: "log.txt" gives "log.prev.txt".</summary>
+    public static string PreviousLogPath(string path)
+        => Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + ".prev" + Path.GetExtension(path));
 
     public void Info(string message) => write(LogLevel.Info, message);
 
@@ -104,13 +154,30 @@ public sealed class Logger : IDisposable
             else if (level == LogLevel.Warning) WarningCount++;
 
             string line = string.Create(CultureInfo.InvariantCulture, $"[{t,9:F3}] {label(level)} {message}");
-            file?.WriteLine(line);
-
-            if (WriteToConsole && level >= ConsoleLevel)
+            if (file != null)
             {
-                if (level == LogLevel.Info) Console.Out.WriteLine(line);
-                else Console.Error.WriteLine(line);
+                try
+                {
+                    file.WriteLine(line);
+                }
+                catch (Exception e) when (isFileFailure(e) || e is ObjectDisposedException)
+                {
+                    fileFailed = true;
+                    closeFile();
+                    toStandardError($"The log file '{filePath}' could not be written ({e.Message}); the log goes to standard error from here on.");
+                }
             }
+
+            bool echoed = WriteToConsole && level >= ConsoleLevel;
+            if (echoed)
+            {
+                if (level == LogLevel.Info) toConsole(Console.Out, line);
+                else toConsole(Console.Error, line);
+            }
+
+            // The lines a failed file would have held go to standard error instead (unless the console shows them).
+            if (fileFailed && !echoed)
+                toConsole(Console.Error, line);
         }
 
         Logged?.Invoke(entry);
@@ -126,9 +193,41 @@ public sealed class Logger : IDisposable
     public void Dispose()
     {
         lock (gate)
+            closeFile();
+    }
+
+    private void closeFile()
+    {
+        var f = file;
+        file = null;
+        if (f == null)
+            return;
+        try
         {
-            file?.Dispose();
-            file = null;
+            f.Dispose();
+        }
+        catch (Exception e) when (isFileFailure(e))
+        {
+            // The last lines could not be flushed (a full disk); nothing more can be done with the file.
+            toStandardError($"The log file '{filePath}' could not be closed cleanly ({e.Message}).");
+        }
+    }
+
+    private static bool isFileFailure(Exception e)
+        => e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException
+            or System.Security.SecurityException;
+
+    private static void toStandardError(string message) => toConsole(Console.Error, "[log] " + message);
+
+    // A closed or broken console must not stop the game either.
+    private static void toConsole(TextWriter writer, string line)
+    {
+        try
+        {
+            writer.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
         }
     }
 }

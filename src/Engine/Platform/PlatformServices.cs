@@ -19,14 +19,58 @@ public sealed class PlatformServices
     public const string DEVICE_ID_FILE = "device-id";
     public const string PREFERENCES_FILE = "preferences.json";
 
+    public const string LOCK_FILE = "lock";
+
+    /// <summary>The largest device identifier file that is read (an identifier is 32 characters).</summary>
+    public const int MAX_DEVICE_ID_BYTES = 1024;
+
+    // Held open without sharing for the life of the process: the OS lock on it keeps a second copy of the game off
+    // the folder, and it goes away with the process, also after a crash.
+    private FileStream? folderLock;
+
+    /// <exception cref="DataFolderException">The data folder cannot be used; the message says why in words.</exception>
     internal PlatformServices(RuntimeOptions options, Logger log)
     {
         DataFolder = Path.GetFullPath(options.DataFolder ?? DefaultDataFolder());
-        Directory.CreateDirectory(DataFolder);
-        Headless = options.Headless;
-        SystemLanguage = options.SystemLanguage ?? DetectSystemLanguage();
-        DeviceId = options.DeviceId ?? loadOrMakeDeviceId(DataFolder, log);
-        Preferences = new Preferences(options.InMemoryPreferences ? null : Path.Combine(DataFolder, PREFERENCES_FILE), log);
+        try
+        {
+            Directory.CreateDirectory(DataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException($"The data folder '{DataFolder}' could not be made ({e.Message}). The game keeps its saves there, so it cannot start; free that path (a file may stand where the folder should be) or choose another folder.", e);
+        }
+
+        try
+        {
+            // The lock comes first: a second copy must not touch the first one's log or files.
+            if (options.LockDataFolder)
+                folderLock = takeLock(DataFolder);
+            if (options.LogToFile)
+                log.OpenFile(DataPath(Runtime.LOG_FILE), keepPrevious: true);
+            if (options.LockDataFolder)
+                removeStaleTemporaryFiles(DataFolder, log);
+
+            Headless = options.Headless;
+            SystemLanguage = options.SystemLanguage ?? DetectSystemLanguage();
+            DeviceId = options.DeviceId ?? loadOrMakeDeviceId(DataFolder, log);
+            Preferences = new Preferences(options.InMemoryPreferences ? null : Path.Combine(DataFolder, PREFERENCES_FILE), log);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The exit code the application ends with (0 unless <see cref="Quit(int)"/> was given another).</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>Releases the data folder's lock.</summary>
+    internal void Dispose()
+    {
+        folderLock?.Dispose();
+        folderLock = null;
     }
 
     /// <summary>The app's private data folder (exists).</summary>
@@ -49,8 +93,13 @@ public sealed class PlatformServices
     public event Action? QuitCalled;
 
     /// <summary>Asks the application to end after the current frame.</summary>
-    public void Quit()
+    public void Quit() => Quit(0);
+
+    /// <summary>Asks the application to end after the current frame with the given exit code (not 0: a failure).</summary>
+    public void Quit(int exitCode)
     {
+        if (exitCode != 0)
+            ExitCode = exitCode;
         QuitRequested = true;
         QuitCalled?.Invoke();
     }
@@ -101,27 +150,69 @@ public sealed class PlatformServices
         return "en";
     }
 
+    private static FileStream takeLock(string folder)
+    {
+        string path = Path.Combine(folder, LOCK_FILE);
+        try
+        {
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (File.Exists(path))
+        {
+            throw new DataFolderException($"Another copy of the game is already running on the data folder '{folder}' (it holds the file '{LOCK_FILE}' there). Close that copy first: two copies on one folder would overwrite each other's progress.", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException($"The lock file '{path}' could not be opened ({e.Message}); the game needs to write into its data folder '{folder}' to start.", e);
+        }
+    }
+
+    private static void removeStaleTemporaryFiles(string folder, Logger log)
+    {
+        try
+        {
+            var removed = SafeFile.RemoveStaleTemporaryFiles(folder);
+            if (removed.Count > 0)
+                log.Warning($"Removed {removed.Count} temporary file(s) an earlier launch left in '{folder}': {string.Join(", ", removed)}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The temporary files in '{folder}' could not be listed ({e.Message}); they are replaced at the next write.");
+        }
+    }
+
     private static string loadOrMakeDeviceId(string folder, Logger log)
     {
         string path = Path.Combine(folder, DEVICE_ID_FILE);
+        const string why = "The saves are locked to this identifier, so the game cannot start without it.";
+        if (Directory.Exists(path))
+            throw new DataFolderException($"The device identifier '{path}' is a folder, not a file. {why} Move that folder away and start the game again.");
         try
         {
             if (File.Exists(path))
             {
-                string id = File.ReadAllText(path).Trim();
+                string id = SafeFile.ReadAllText(path, MAX_DEVICE_ID_BYTES).Trim();
                 if (id.Length > 0)
                     return id;
+                log.Warning($"The device identifier file '{path}' was empty; it is made again.");
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             // Never replace an identifier we could not read: the saves are bound to it.
-            log.Error($"Device identifier file '{path}' could not be read ({e.Message}); using a temporary identifier for this run.");
-            return Guid.NewGuid().ToString("N");
+            throw new DataFolderException($"The device identifier file '{path}' could not be read ({e.Message}). {why} Make the file readable, or move it away to start with a new identifier (saves made with the old one then cannot be read).", e);
         }
 
         string made = DeriveDeviceId(readMachineId()) ?? Guid.NewGuid().ToString("N");
-        SafeFile.WriteAllText(path, made);
+        try
+        {
+            SafeFile.WriteAllText(path, made);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException($"The device identifier could not be stored in '{path}' ({e.Message}). {why} Make the data folder '{folder}' writable, or choose another folder.", e);
+        }
+
         return made;
     }
 

@@ -16,6 +16,7 @@ namespace Vantorra.Engine.Platform;
 public sealed class Preferences
 {
     private readonly string? path;
+    private readonly Logger? log;
     private readonly Dictionary<string, string> strings = new Dictionary<string, string>(StringComparer.Ordinal);
     private readonly Dictionary<string, int> ints = new Dictionary<string, int>(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new Dictionary<string, float>(StringComparer.Ordinal);
@@ -24,6 +25,7 @@ public sealed class Preferences
     public Preferences(string? path, Logger? log = null)
     {
         this.path = path;
+        this.log = log;
         // The backup is read when the main file is unreadable or missing (a crash between the renames of a save).
         if (path != null)
             load(path, log);
@@ -76,18 +78,38 @@ public sealed class Preferences
         Save();
     }
 
-    /// <summary>Writes the file (done after every change).</summary>
-    public void Save()
+    /// <summary>
+    /// Raised with the file and the failure when a save could not be written (a full disk, a read-only folder); the
+    /// values stay in memory and the next save tries again.
+    /// </summary>
+    public event Action<string, Exception>? SaveFailed;
+
+    /// <summary>
+    /// Writes the file (done after every change). A write that fails is logged and raised as <see cref="SaveFailed"/>
+    /// rather than thrown: the change is kept in memory and written by the next save.
+    /// </summary>
+    /// <returns>Whether the file was written (true when the store has no file).</returns>
+    public bool Save()
     {
         if (path == null)
-            return;
+            return true;
         var root = new JsonObject
         {
             ["strings"] = toObject(strings, v => JsonValue.Create(v)),
             ["ints"] = toObject(ints, v => JsonValue.Create(v)),
             ["floats"] = toObject(floats, v => JsonValue.Create(v)),
         };
-        SafeFile.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), keepBackup: true);
+        try
+        {
+            SafeFile.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), keepBackup: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Error($"The preferences could not be saved to '{path}' ({e.Message}); they are kept for this session and the next change tries again.");
+            SaveFailed?.Invoke(path, e);
+            return false;
+        }
     }
 
     private bool removeKey(string key) => strings.Remove(key) | ints.Remove(key) | floats.Remove(key);
@@ -112,7 +134,7 @@ public sealed class Preferences
                 var s = new Dictionary<string, string>(StringComparer.Ordinal);
                 var i = new Dictionary<string, int>(StringComparer.Ordinal);
                 var f = new Dictionary<string, float>(StringComparer.Ordinal);
-                var root = JsonNode.Parse(File.ReadAllText(candidate))?.AsObject()
+                var root = JsonNode.Parse(SafeFile.ReadAllText(candidate))?.AsObject()
                            ?? throw new JsonException("the file is empty");
                 if (root["strings"] is JsonObject so)
                     foreach (var kv in so) s[kv.Key] = valueOf(kv).GetValue<string>();
@@ -132,7 +154,7 @@ public sealed class Preferences
                 copy(f, floats);
                 return;
             }
-            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException
+            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or InvalidDataException
                                           or UnauthorizedAccessException or ArgumentException)
             {
                 log?.Warning(string.Create(CultureInfo.InvariantCulture, $"Preferences file '{candidate}' could not be read ({e.Message}); trying the backup."));

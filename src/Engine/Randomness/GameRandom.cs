@@ -23,6 +23,9 @@ public sealed class GameRandom
     /// <summary>The running engine's shared generator.</summary>
     public static GameRandom Shared => Runtime.Current.Random;
 
+    /// <summary>The running engine's generator for looks only; gameplay draws from <see cref="Shared"/>.</summary>
+    public static GameRandom Cosmetic => Runtime.Current.CosmeticRandom;
+
     /// <summary>Re-seeds the generator. The same seed always gives the same sequence.</summary>
     public void InitState(int seed)
     {

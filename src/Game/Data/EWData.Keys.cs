@@ -1,6 +1,6 @@
+using Vantorra.Core.Utility;
 using Vantorra.Engine.Mathematics;
 using Vantorra.Game.Enemies;
-using Vantorra.Game.Managers;
 
 namespace Vantorra.Data;
 

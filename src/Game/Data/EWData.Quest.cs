@@ -1,5 +1,5 @@
+using Vantorra.Core.Utility;
 using Vantorra.Engine.Randomness;
-using Vantorra.Game.Managers;
 
 namespace Vantorra.Data;
 

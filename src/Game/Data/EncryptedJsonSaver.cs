@@ -81,6 +81,30 @@ public class EncryptedJsonSaver : JsonSaver
         }
     }
 
+    /// <summary>
+    /// A file of the right form (the header and whole cipher blocks) that does not decipher was written under another
+    /// key, on another machine; any other that does not decipher is damaged.
+    /// </summary>
+    protected override Exception DescribeReadFailure(string path, Exception failure)
+    {
+        if (failure is not (CryptographicException or DecoderFallbackException))
+            return failure;
+        long length;
+        try
+        {
+            length = new FileInfo(path).Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return failure;
+        }
+
+        bool wholeBlocks = length >= k_InitializationVectorLength + 16 && (length - k_InitializationVectorLength) % 16 == 0;
+        return new InvalidDataException(wholeBlocks
+            ? $"the file '{Path.GetFileName(path)}' was written on another machine (or with another device identifier) and cannot be read here"
+            : $"the file '{Path.GetFileName(path)}' is damaged: it is cut short or is not a save file of this game", failure);
+    }
+
     private byte[] deriveKey()
         => Rfc2898DeriveBytes.Pbkdf2(Encoding.ASCII.GetBytes(deviceId), salt, k_Iterations, HashAlgorithmName.SHA1, k_KeyLength);
 

@@ -12,17 +12,22 @@ namespace Vantorra.Data;
 /// Things to know:
 /// <list type="bullet">
 /// <item>Writes are crash-safe: the new contents go to "&lt;name&gt;.tmp", are flushed to disk and then replace the
-/// file in one rename, keeping the previous file as "&lt;name&gt;.bak" (<see cref="SafeFile"/>). A crash or a full disk
-/// therefore leaves the old file whole.</item>
+/// file in one rename, keeping the previous file as "&lt;name&gt;.bak" (<see cref="SafeFile"/>); a file's first write
+/// makes its backup too. A crash or a full disk therefore leaves the old file whole.</item>
 /// <item>A load that fails on the file tries the backup before giving up; when both fail, the failure of the file
-/// itself passes to the caller. A file that fails to load is never changed here.</item>
-/// <item>After a load that had to use the backup, the next save of that file replaces the broken file without
-/// rotating it into the backup, so the backup stays the last good file.</item>
+/// itself passes to the caller (in words, see <see cref="DescribeReadFailure"/>) and neither file is changed.</item>
+/// <item>When the backup had to be loaded, the broken file is moved aside once as "&lt;name&gt;.broken-&lt;time&gt;"
+/// (kept for a look, never read again) and the backup stays the last good file until the next save.</item>
+/// <item>A file larger than <see cref="SafeFile.MAX_READ_BYTES"/> is refused before it is read.</item>
 /// </list>
 /// </remarks>
 public abstract class FileSaver
 {
-    // Files whose own contents failed to load while their backup loaded: their next save keeps the backup as it is.
+    /// <summary>Suffix of a file that could not be read and was moved aside (followed by "-" and the UTC time).</summary>
+    public const string BROKEN_SUFFIX = ".broken";
+
+    // Files whose own contents failed to load while their backup loaded and that could not be moved aside: their
+    // next save replaces them without rotating them into the backup, so the backup stays the last good file.
     private readonly HashSet<string> brokenFiles = new HashSet<string>(StringComparer.Ordinal);
 
     protected FileSaver(string dataFolder)
@@ -117,6 +122,7 @@ public abstract class FileSaver
             try
             {
                 data = readOne<T>(path);
+                makeMissingBackup(path);
                 return true;
             }
             catch (Exception e) when (isLoadFailure(e))
@@ -144,18 +150,81 @@ public abstract class FileSaver
         }
 
         if (failure != null)
-            brokenFiles.Add(path);
-        Log.Warning(failure == null
-            ? $"Save file '{fileName}' was missing; its backup was loaded."
-            : $"Save file '{fileName}' could not be read ({failure.Message}); its backup was loaded.");
+        {
+            string kept = keepAside(path);
+            Log.Warning($"Save file '{fileName}' could not be read ({failure.Message}); its backup was loaded, and {kept}.");
+        }
+        else
+        {
+            Log.Warning($"Save file '{fileName}' was missing; its backup was loaded.");
+        }
+
         return true;
+    }
+
+    /// <summary>
+    /// Moves a file aside as "&lt;path&gt;.broken-&lt;UTC time&gt;" (numbered when that name is taken) and returns the
+    /// new path.
+    /// </summary>
+    public static string MoveAside(string path)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = path + BROKEN_SUFFIX + "-" + stamp;
+        for (int n = 2; File.Exists(aside); n++)
+            aside = path + BROKEN_SUFFIX + "-" + stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        File.Move(path, aside);
+        return aside;
+    }
+
+    /// <summary>
+    /// Turns a failure to read a save file into one that says in words what is wrong with it; the original is kept
+    /// as the inner exception. The plain saver keeps the failure as it is.
+    /// </summary>
+    protected virtual Exception DescribeReadFailure(string path, Exception failure) => failure;
+
+    private string keepAside(string path)
+    {
+        try
+        {
+            return "the unreadable file was kept as '" + Path.GetFileName(MoveAside(path)) + "'";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            brokenFiles.Add(path);
+            return $"the unreadable file could not be moved aside ({e.Message}) and is replaced at the next save";
+        }
+    }
+
+    // A store that loaded from its own file but has no backup yet (saved by an older build) gets one now.
+    private static void makeMissingBackup(string path)
+    {
+        string backup = path + SafeFile.BACKUP_SUFFIX;
+        if (File.Exists(backup))
+            return;
+        try
+        {
+            SafeFile.WriteAllBytes(backup, File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"No backup of '{Path.GetFileName(path)}' could be made ({e.Message}); its next save makes one.");
+        }
     }
 
     private T readOne<T>(string path) where T : DataStoreBase
     {
+        SafeFile.CheckSize(path);
         string text;
-        using (TextReader reader = GetReadStream(path))
-            text = reader.ReadToEnd();
+        try
+        {
+            using (TextReader reader = GetReadStream(path))
+                text = reader.ReadToEnd();
+        }
+        catch (Exception e) when (isLoadFailure(e))
+        {
+            throw DescribeReadFailure(path, e);
+        }
+
         return StoreJson.Deserialize<T>(text);
     }
 

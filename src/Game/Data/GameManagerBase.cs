@@ -25,6 +25,10 @@ namespace Vantorra.Data;
 /// false and the message in <see cref="GameMaster.exceptionContent"/>; its file is never written over. Operations that
 /// need an absent store change and save nothing.</item>
 /// <item>A run save ("GameSave") that fails to load is moved aside and logged; the game goes on without a saved run.</item>
+/// <item>A save that cannot be written (a full disk, a read-only folder) never stops the operation that asked for it:
+/// the change stays in memory, the failure is logged and shown once to the player through <see cref="SaveNotices"/>,
+/// and the store is written again at the next save of any store until it succeeds.</item>
+/// <item>Every store read is checked (<see cref="StoreChecks"/>): impossible values are mended with a warning.</item>
 /// </list>
 /// </remarks>
 public abstract class GameManagerBase<T> : Singleton<T> where T : GameManagerBase<T>
@@ -57,6 +61,20 @@ public abstract class GameManagerBase<T> : Singleton<T> where T : GameManagerBas
 
     /// <summary>The saved-games service of the cloud copy; none = no cloud copy (set before waking).</summary>
     public ISavedGamesService? gamesService;
+
+    /// <summary>
+    /// Makes the saver from the data folder, the device identifier and the settings (set before waking); none = the
+    /// encrypted saver. Tests give a saver whose disk fills up.
+    /// </summary>
+    public Func<string, string, SaveSettings, JsonSaver>? makeSaver;
+
+    // Stores (or cloud texts) whose last save failed, by file: written again at every save until they succeed.
+    private readonly Dictionary<string, object> unsaved = new Dictionary<string, object>(StringComparer.Ordinal);
+
+    // Stands in the retry list for a file whose delete failed.
+    private static readonly object deletion = new object();
+    private Action<string, Exception>? preferencesFailed;
+    private readonly List<(string file, Exception failure)> loadFailures = new List<(string, Exception)>();
 
     protected JsonSaver? m_DataSaver;
 
@@ -96,11 +114,24 @@ public abstract class GameManagerBase<T> : Singleton<T> where T : GameManagerBas
         }
 
         DontDestroyOnLoad(this);
+        preferencesFailed = (path, e) => reportSaveFailure("settings", path, e, firstFailure: true);
+        Runtime.Current.Platform.Preferences.SaveFailed += preferencesFailed;
         AllLoadData();
         if (GameMaster.initalizeGame)
             SetupInitialLanguage();
         Log.Info("SEC:: All Load Data :: " + (GameMaster.validLoad ? "True" : "False"));
     }
+
+    protected override void OnDestroy()
+    {
+        if (preferencesFailed != null && Runtime.HasCurrent)
+            Runtime.Current.Platform.Preferences.SaveFailed -= preferencesFailed;
+        preferencesFailed = null;
+        base.OnDestroy();
+    }
+
+    /// <summary>The files whose last save failed and that are written again at the next save.</summary>
+    public IReadOnlyCollection<string> UnsavedFiles => unsaved.Keys;
 
     public virtual void GetVolumes(out float music, out float sfx)
     {
@@ -147,7 +178,9 @@ public abstract class GameManagerBase<T> : Singleton<T> where T : GameManagerBas
     public void AllLoadData()
     {
         var platform = Runtime.Current.Platform;
-        m_DataSaver = new EncryptedJsonSaver(platform.DataFolder, platform.DeviceId, saveSettings);
+        loadFailures.Clear();
+        m_DataSaver = makeSaver?.Invoke(platform.DataFolder, platform.DeviceId, saveSettings)
+                      ?? new EncryptedJsonSaver(platform.DataFolder, platform.DeviceId, saveSettings);
         LoadPremuimData();
         LoadPlayerData();
         LoadUpgradeData();
@@ -175,6 +208,8 @@ public abstract class GameManagerBase<T> : Singleton<T> where T : GameManagerBas
         try
         {
             autoSaveDataStore = saver.Load<AutoSaveDataStore>(out var data, k_autoSaveFile) ? data : null;
+            if (autoSaveDataStore != null)
+                StoreChecks.Validate(autoSaveDataStore, k_autoSaveFile);
         }
         catch (Exception e) when (isLoadFailure(e))
         {
@@ -193,9 +228,53 @@ public abstract class GameManagerBase<T> : Singleton<T> where T : GameManagerBas
         }
     }
 
-    public void SaveData(DataStoreBase data, string fileName) => requireSaver().Save(data, fileName);
+    /// <summary>
+    /// Writes the store whole under its file name, then any store whose last save failed. A write that fails is logged
+    /// and reported to the player (once until it succeeds again) and never thrown: the game goes on.
+    /// </summary>
+    /// <returns>Whether this store was written.</returns>
+    public bool SaveData(DataStoreBase data, string fileName)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        bool saved = write(fileName, data);
+        retryUnsaved(fileName);
+        return saved;
+    }
 
-    public void SaveData(string json, string fileName) => requireSaver().Save(json, fileName);
+    /// <summary>The same with a store text the caller already holds.</summary>
+    public bool SaveData(string json, string fileName)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        bool saved = write(fileName, json);
+        retryUnsaved(fileName);
+        return saved;
+    }
+
+    /// <summary>
+    /// Deletes a save file and its backup. A failure is logged and reported to the player like a failed save (the game
+    /// goes on), and the delete is tried again at the next save of any store, unless the file is saved first.
+    /// </summary>
+    /// <returns>Whether the files are gone.</returns>
+    protected bool DeleteData(string fileName)
+    {
+        if (m_DataSaver == null)
+            return false;
+        bool deleted = write(fileName, deletion);
+        retryUnsaved(fileName);
+        return deleted;
+    }
+
+    /// <summary>What a save file holds, in words for the player ("player progress", "saved run"...).</summary>
+    public static string StoreTitle(string fileName) => fileName switch
+    {
+        k_playerSaveGameFile => "player progress (elixirs, guides, quest and settings)",
+        k_premiumSaveGameFile => "gift records",
+        k_labUpgradeGameFile => "lab upgrades",
+        k_achievementGameFile => "achievements",
+        k_levelClearGameFile => "level clears and best scores",
+        k_autoSaveFile => "saved run",
+        _ => "save file",
+    };
 
     /// <summary>Copies the meta stores to the saved game "cloud_player"; the result goes to <see cref="OnCloudSaveCompleted"/>.</summary>
     public void CloudSave() => cloudSave(CloudSaveCompleted);
@@ -246,7 +325,7 @@ public abstract class GameManagerBase<T> : Singleton<T> where T : GameManagerBas
 
     public void GameQuit() => Runtime.Current.Platform.Quit();
 
-    public void DeletePremiumData() => m_DataSaver?.Delete(k_premiumSaveGameFile);
+    public void DeletePremiumData() => DeleteData(k_premiumSaveGameFile);
 
     public void AllSaveData()
     {
@@ -326,19 +405,12 @@ public abstract class GameManagerBase<T> : Singleton<T> where T : GameManagerBas
             }
         }
 
-        var saver = requireSaver();
-        try
-        {
-            for (int i = 0; i < parts.Length; i++)
-                saver.Save(parts[i], targets[i].file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Cloud load could not write the store files: {e.Message}");
-            return false;
-        }
-
-        return true;
+        bool all = true;
+        for (int i = 0; i < parts.Length; i++)
+            all &= SaveData(parts[i], targets[i].file);
+        if (!all)
+            Log.Error("Cloud load could not write every store file; those not written are tried again at the next save.");
+        return all;
     }
 
     private TStore? loadOrCreate<TStore>(string fileName) where TStore : DataStoreBase, new()
@@ -347,43 +419,129 @@ public abstract class GameManagerBase<T> : Singleton<T> where T : GameManagerBas
         try
         {
             if (saver.Load<TStore>(out var data, fileName))
+            {
+                StoreChecks.Validate(data!, fileName);
                 return data;
+            }
         }
         catch (Exception e) when (isLoadFailure(e))
         {
             GameMaster.validLoad = false;
-            GameMaster.exceptionContent = $"{typeof(TStore).Name} ({fileName}): {e.GetType().Name}: {e.Message}";
+            loadFailures.Add((fileName, e));
+            GameMaster.exceptionContent = DescribeLoadFailures(saver, loadFailures);
             Log.Error($"SEC:: {typeof(TStore).Name} could not be loaded from '{fileName}'; the file is left as it is.\n{e.GetType().Name}: {e.Message}\n{e.StackTrace}");
             return null;
         }
 
         // A missing file is no failure: the new store is kept even when it cannot be written yet (a full disk), so
-        // the other stores still load; its next save writes it.
+        // the other stores still load; SaveData reports a failure and writes it at the next save.
         var made = new TStore();
+        SaveData(made, fileName);
+        return made;
+    }
+
+    /// <summary>
+    /// The fatal notice's text for the stores that could not be read: what each holds and why, the folder and the
+    /// files, and what the player can do. The call traces stay in the log.
+    /// </summary>
+    public static string DescribeLoadFailures(FileSaver saver, IReadOnlyList<(string file, Exception failure)> failures)
+    {
+        ArgumentNullException.ThrowIfNull(saver);
+        ArgumentNullException.ThrowIfNull(failures);
+        if (failures.Count == 0)
+            throw new ArgumentException("No store failed to load.", nameof(failures));
+        var text = new System.Text.StringBuilder();
+        bool anyBackup = false;
+        if (failures.Count == 1)
+        {
+            var (file, failure) = failures[0];
+            bool hasBackup = File.Exists(saver.GetFinalSaveFilename(file) + SafeFile.BACKUP_SUFFIX);
+            anyBackup = hasBackup;
+            text.Append($"The {StoreTitle(file)} could not be read: {failure.Message.TrimEnd('.')}.\n");
+            text.Append($"Folder: {saver.DataFolder}\n");
+            text.Append($"File: {file}").Append(hasBackup ? $" (its backup {file}{SafeFile.BACKUP_SUFFIX} could not be read either)" : " (it has no backup)").Append('\n');
+            text.Append($"To start that part fresh, move the file{(hasBackup ? " and its backup" : "")} out of that folder (keep them if you may want them back); ");
+        }
+        else
+        {
+            text.Append("These parts of your progress could not be read:\n");
+            foreach (var (file, failure) in failures)
+            {
+                anyBackup |= File.Exists(saver.GetFinalSaveFilename(file) + SafeFile.BACKUP_SUFFIX);
+                // The file is named once on its line: "the file 'x' is damaged" reads "(file x) is damaged".
+                string reason = failure.Message.TrimEnd('.');
+                string prefix = $"the file '{file}' ";
+                text.Append(reason.StartsWith(prefix, StringComparison.Ordinal)
+                    ? $"- the {StoreTitle(file)} (file {file}) {reason[prefix.Length..]}.\n"
+                    : $"- the {StoreTitle(file)} (file {file}): {reason}.\n");
+            }
+
+            text.Append($"Folder: {saver.DataFolder}\n");
+            text.Append($"To start those parts fresh, move their files{(anyBackup ? " and backups (\"" + SafeFile.BACKUP_SUFFIX + "\")" : "")} out of that folder (keep them if you may want them back); ");
+        }
+
+        return text.Append("the rest of your progress stays. The game closes when you confirm.").ToString();
+    }
+
+    // Writes a store, a store text or (for the deletion marker) deletes the file; a failure is kept for a retry.
+    private bool write(string fileName, object what)
+    {
+        var saver = requireSaver();
         try
         {
-            saver.Save(made, fileName);
+            if (ReferenceEquals(what, deletion))
+                saver.Delete(fileName);
+            else if (what is string json)
+                saver.Save(json, fileName);
+            else
+                saver.Save((DataStoreBase)what, fileName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"SEC:: The new {typeof(TStore).Name} could not be written to '{fileName}' ({e.Message}); it is kept in memory and written at its next save.");
+            // A new failure, or a failure of another kind than the last one (a delete after a save), is shown.
+            bool first = !unsaved.TryGetValue(fileName, out var before) || ReferenceEquals(before, deletion) != ReferenceEquals(what, deletion);
+            unsaved[fileName] = what;
+            reportSaveFailure(StoreTitle(fileName), saver.GetFinalSaveFilename(fileName), e, first, ReferenceEquals(what, deletion));
+            return false;
         }
 
-        return made;
+        if (unsaved.Remove(fileName))
+            Log.Info($"SEC:: The {StoreTitle(fileName)} was {(ReferenceEquals(what, deletion) ? "deleted" : "saved")} after all ('{fileName}').");
+        return true;
     }
+
+    private void retryUnsaved(string justWritten)
+    {
+        if (unsaved.Count == 0)
+            return;
+        foreach (var entry in unsaved.ToArray())
+        {
+            if (entry.Key != justWritten)
+                write(entry.Key, entry.Value);
+        }
+    }
+
+    // Every failure is logged; the player is told once per file until a save of it succeeds again.
+    private static void reportSaveFailure(string what, string path, Exception e, bool firstFailure, bool delete = false)
+    {
+        Log.Error(delete
+            ? $"SEC:: The {what} could not be deleted from '{path}' ({e.GetType().Name}: {e.Message}); the game goes on and tries again at the next save."
+            : $"SEC:: The {what} could not be saved to '{path}' ({e.GetType().Name}: {e.Message}); the game goes on with it in memory and tries again at the next save.");
+        if (!firstFailure)
+            return;
+        SaveNotices.Post(new SaveNotice(uiText("UI_SaveFailed_Title"),
+            uiText("UI_SaveFailed_Desc") + $"\nNot {(delete ? "deleted" : "saved")}: the {what}, file '{Path.GetFileName(path)}' in the folder '{Path.GetDirectoryName(path)}' ({e.Message.TrimEnd('.')})."));
+    }
+
+    private static string uiText(string key) => Localization.GetLocalizedString((int)Localization.TableCode.UI, key);
 
     private static string moveAside(FileSaver saver, string fileName)
     {
         string path = saver.GetFinalSaveFilename(fileName);
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        string aside = path + BROKEN_SAVE_SUFFIX + "-" + stamp;
-        for (int n = 2; File.Exists(aside); n++)
-            aside = path + BROKEN_SAVE_SUFFIX + "-" + stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (File.Exists(path))
-            File.Move(path, aside);
         string backup = path + SafeFile.BACKUP_SUFFIX;
+        string aside = File.Exists(path) ? FileSaver.MoveAside(path) : path + BROKEN_SAVE_SUFFIX;
         if (File.Exists(backup))
-            File.Move(backup, aside + SafeFile.BACKUP_SUFFIX);
+            File.Move(backup, aside + SafeFile.BACKUP_SUFFIX, overwrite: true);
         return Path.GetFileName(aside);
     }
 

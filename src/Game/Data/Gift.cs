@@ -1,5 +1,4 @@
 using System.Globalization;
-using Vantorra.Game.Managers;
 
 namespace Vantorra.Data;
 
@@ -31,66 +30,5 @@ public abstract class Gift
     {
         string key = prefix + id.ToString(CultureInfo.InvariantCulture);
         return localize?.Invoke(key) ?? key;
-    }
-}
-
-/// <summary>A gift of elixir.</summary>
-public sealed class ElixirGift : Gift
-{
-    public Elixir elixirGift { get; init; } = new Elixir();
-
-    /// <summary>
-    /// Pays the elixir through the wallet (blue for type 0, red for 1, golden for any other), then records the gift
-    /// when it is given once.
-    /// </summary>
-    public override void OnEarnGift()
-    {
-        switch (elixirGift.type)
-        {
-            case Elixir.BLUE:
-                ElixirEvents.RaiseBlue(elixirGift.amount);
-                break;
-            case Elixir.RED:
-                ElixirEvents.RaiseRed(elixirGift.amount);
-                break;
-            default:
-                ElixirEvents.RaiseGolden(elixirGift.amount);
-                break;
-        }
-
-        if (savedRecord)
-            GameManager.instance?.SaveGiftRecord(id);
-    }
-}
-
-/// <summary>
-/// The elixir change events of the screens: each raise pays or charges through the one wallet
-/// (<see cref="Vantorra.Game.UI.HUD.MainMenus.ElixirWallet"/>), which saves at once, and then tells the listeners the
-/// increment. A payment never depends on which display is enabled.
-/// </summary>
-public static class ElixirEvents
-{
-    public static event Action<int>? changeBlueElixir;
-
-    public static event Action<int>? changeRedElixir;
-
-    public static event Action<int>? changeGoldenElixir;
-
-    public static void RaiseBlue(int amount)
-    {
-        Vantorra.Game.UI.HUD.MainMenus.ElixirWallet.Change(Elixir.BLUE, amount);
-        changeBlueElixir?.Invoke(amount);
-    }
-
-    public static void RaiseRed(int amount)
-    {
-        Vantorra.Game.UI.HUD.MainMenus.ElixirWallet.Change(Elixir.RED, amount);
-        changeRedElixir?.Invoke(amount);
-    }
-
-    public static void RaiseGolden(int amount)
-    {
-        Vantorra.Game.UI.HUD.MainMenus.ElixirWallet.Change(Elixir.GOLDEN, amount);
-        changeGoldenElixir?.Invoke(amount);
     }
 }

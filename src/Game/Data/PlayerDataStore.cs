@@ -1,4 +1,4 @@
-using Vantorra.Game.Managers;
+using Vantorra.Core.Utility;
 
 namespace Vantorra.Data;
 

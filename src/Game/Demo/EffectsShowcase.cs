@@ -1,10 +1,10 @@
 using System.Numerics;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Mathematics;
 using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Scenes;
-using Vantorra.Game.Actors;
 using Vantorra.Game.Text;
 using Vantorra.Game.Utility;
 using Vantorra.Game.VisualEffects;
@@ -177,10 +177,10 @@ public sealed class EffectsShowcaseDriver : Component
         round++;
         int[] amounts = { 7, 48, 312, 1234, 25 };
         float y = -3.2f;
-        Numbers.FloatingDamageText(new Vector2(NumberX(0), y), amounts[0] + round % 5, Targetable.DamageType.Physical, false);
-        Numbers.FloatingDamageText(new Vector2(NumberX(1), y), amounts[1] + round % 7, Targetable.DamageType.Magical, false);
-        Numbers.FloatingDamageText(new Vector2(NumberX(2), y), amounts[2] + round % 9, Targetable.DamageType.True, false);
-        Numbers.FloatingDamageText(new Vector2(NumberX(3), y), amounts[3] + round % 11, Targetable.DamageType.Physical, true);
+        Numbers.FloatingDamageText(new Vector2(NumberX(0), y), amounts[0] + round % 5, DamageType.Physical, false);
+        Numbers.FloatingDamageText(new Vector2(NumberX(1), y), amounts[1] + round % 7, DamageType.Magical, false);
+        Numbers.FloatingDamageText(new Vector2(NumberX(2), y), amounts[2] + round % 9, DamageType.True, false);
+        Numbers.FloatingDamageText(new Vector2(NumberX(3), y), amounts[3] + round % 11, DamageType.Physical, true);
         Numbers.FloatingETCText(new Vector2(NumberX(4), y), amounts[4] + round % 3, 0);
     }
 }

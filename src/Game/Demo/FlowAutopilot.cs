@@ -1,6 +1,6 @@
+using Vantorra.Core.Combat;
 using Vantorra.Engine.Randomness;
 using Vantorra.Engine.Scenes;
-using Vantorra.Game.Defense;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Maps;
@@ -14,6 +14,8 @@ namespace Vantorra.Demo;
 /// screens confirm with <see cref="LevelManager.ExitMode"/>. As the defender it either kills each enemy a moment
 /// after it spawns or lets every enemy through.
 /// </summary>
+/// <remarks>A fixture for tests of the level flow and the node screens of the scripted demos; the game's autoplay is
+/// the <see cref="Autopilot"/>, which plays the battle with the mouse.</remarks>
 public class FlowAutopilot : Component
 {
     /// <summary>How the autopilot defends.</summary>
@@ -141,7 +143,7 @@ public class FlowAutopilot : Component
             if (age >= killDelay)
             {
                 alive.RemoveAt(i);
-                enemy.TakeDamage(enemy.currentHP, Vantorra.Game.Actors.Targetable.DamageType.True, null, Vantorra.Game.Towers.Affectors.AttackType.Effect, false);
+                enemy.TakeDamage(enemy.currentHP, DamageType.True, null, AttackType.Effect, false);
             }
             else
                 alive[i] = (enemy, age);

@@ -48,10 +48,12 @@ public sealed class LocalSavedGamesService : ISavedGamesService
         bool ok;
         try
         {
-            text = File.ReadAllText(pathOf(fileName), new UTF8Encoding(false, throwOnInvalidBytes: true));
+            string path = pathOf(fileName);
+            SafeFile.CheckSize(path);
+            text = File.ReadAllText(path, new UTF8Encoding(false, throwOnInvalidBytes: true));
             ok = true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException or InvalidDataException)
         {
             runtime.Logger.Info($"Saved game '{fileName}' could not be read: {e.Message}");
             ok = false;

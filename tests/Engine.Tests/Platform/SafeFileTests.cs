@@ -28,7 +28,8 @@ public sealed class SafeFileTests : IDisposable
     {
         string path = Path.Combine(folder, "save.dat");
         SafeFile.WriteAllText(path, "one", keepBackup: true);
-        Assert.False(File.Exists(path + SafeFile.BACKUP_SUFFIX));
+        // The first write makes the backup too, so a file damaged before its second write is not lost.
+        Assert.Equal("one", File.ReadAllText(path + SafeFile.BACKUP_SUFFIX));
         SafeFile.WriteAllText(path, "two", keepBackup: true);
         SafeFile.WriteAllText(path, "three", keepBackup: true);
         Assert.Equal("three", File.ReadAllText(path));
@@ -60,6 +61,22 @@ public sealed class SafeFileTests : IDisposable
         Assert.ThrowsAny<Exception>(() => SafeFile.WriteAllText(path, "new", keepBackup));
         Assert.Equal("current", File.ReadAllText(path));
         Assert.Equal("old", File.ReadAllText(path + SafeFile.BACKUP_SUFFIX));
+    }
+
+    [Fact]
+    public void AFullDiskLeavesTheOldFileAndItsBackupWhole()
+    {
+        Assert.True(File.Exists("/dev/full"), "this test writes to the always-full device /dev/full");
+        string path = Path.Combine(folder, "save.dat");
+        SafeFile.WriteAllText(path, "old", keepBackup: true);
+        SafeFile.WriteAllText(path, "current", keepBackup: true);
+        File.CreateSymbolicLink(path + SafeFile.TEMP_SUFFIX, "/dev/full");
+
+        var e = Assert.Throws<IOException>(() => SafeFile.WriteAllText(path, "new", keepBackup: true));
+        Assert.Contains("No space left on device", e.Message);
+        Assert.Equal("current", File.ReadAllText(path));
+        Assert.Equal("old", File.ReadAllText(path + SafeFile.BACKUP_SUFFIX));
+        Assert.False(File.Exists(path + SafeFile.TEMP_SUFFIX));
     }
 
     [Fact]

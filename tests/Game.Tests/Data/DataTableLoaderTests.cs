@@ -1,5 +1,5 @@
+using Vantorra.Core.Utility;
 using Vantorra.Data;
-using Vantorra.Game.Managers;
 
 namespace Vantorra.Game.Tests.Data;
 

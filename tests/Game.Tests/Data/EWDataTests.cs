@@ -1,8 +1,8 @@
 using Vantorra.Core.Abilities;
+using Vantorra.Core.Utility;
 using Vantorra.Data;
 using Vantorra.Engine.Mathematics;
 using Vantorra.Game.Enemies;
-using Vantorra.Game.Managers;
 
 namespace Vantorra.Game.Tests.Data;
 

@@ -99,6 +99,19 @@ public class ActorStats
         statChanged?.Invoke();
     }
 
+    /// <summary>
+    /// Adds a modifier made by the caller (one it keeps and adds again, so a bonus that changes often allocates
+    /// nothing); a value of 0 does nothing (no event), otherwise raises <see cref="statChanged"/>.
+    /// </summary>
+    public void AddStat(Ability ability, StatModifier modifier)
+    {
+        ArgumentNullException.ThrowIfNull(modifier);
+        if (modifier.value == 0)
+            return;
+        dic[ability].AddModifier(modifier);
+        statChanged?.Invoke();
+    }
+
     /// <summary>Adds a modifier without a source; a value of 0 does nothing. Raises no event.</summary>
     public void AddStat(Ability ability, float value, StatModifier.StatModType modType)
     {
@@ -149,8 +162,20 @@ public class ActorStats
     /// <summary>Removes every modifier of every stat. Raises no event.</summary>
     public void ClearAll()
     {
-        foreach (var stat in dic.Values)
-            stat.ClearAll();
+        // PERF: the fields themselves; the dictionary's view of its values is made at its first use, once per unit.
+        physicalDamage.ClearAll();
+        skillDamageIncrement.ClearAll();
+        range.ClearAll();
+        fireRate.ClearAll();
+        criticalChance.ClearAll();
+        criticalRate.ClearAll();
+        startingMana.ClearAll();
+        fullMana.ClearAll();
+        gainMana.ClearAll();
+        speed.ClearAll();
+        physicalArmor.ClearAll();
+        magicalArmor.ClearAll();
+        reduction.ClearAll();
     }
 
     private void addModifier(AbilityInfo info, StatModifier.SourceType sourceType, int id)

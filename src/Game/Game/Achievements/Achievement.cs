@@ -1,7 +1,6 @@
 using System.Text.Json.Serialization;
 using Vantorra.Core.Abilities;
 using Vantorra.Data;
-using Vantorra.Game.Managers;
 
 namespace Vantorra.Game.Achievements;
 
@@ -61,95 +60,4 @@ public sealed class AchievementLevel
     public string effectIcon { get; init; } = "";
 
     public string effectDescription { get; init; } = "";
-}
-
-/// <summary>Counts every counted kill.</summary>
-public sealed class KillUnitAchievement : Achievement
-{
-    public override bool IsValidNotify() => true;
-}
-
-/// <summary>Counts a won level of the given mode and level that met the cut lines.</summary>
-public class ClearLevelAchievement : Achievement
-{
-    public LevelMode levelMode { get; init; }
-
-    public BaseModeDifficulty modeDifficulty { get; init; }
-
-    public TowerOfSilenceFloor towerFloor { get; init; }
-
-    public int stage { get; init; }
-
-    public int cutlineClearScore { get; init; }
-
-    public int cutlineLife { get; init; }
-
-    /// <summary>Seconds; boss rush only.</summary>
-    public float cutlineTime { get; init; }
-
-    public bool ChallengeMode { get; init; }
-
-    public int targetChallengeLevel { get; init; }
-
-    public override bool IsValidNotify()
-    {
-        bool matched;
-        if (GameMaster.levelMode == LevelMode.Base && levelMode == LevelMode.Base)
-            matched = GameMaster.baseModeDifficulty == modeDifficulty && GameMaster.clearScore >= cutlineClearScore && GameMaster.clearLife >= cutlineLife;
-        else if (GameMaster.levelMode == LevelMode.TowerOfSilence && levelMode == LevelMode.TowerOfSilence)
-            matched = GameMaster.towerFloor == towerFloor && GameMaster.clearLife >= cutlineLife && GameMaster.clearScore >= cutlineClearScore;
-        else if (GameMaster.levelMode == LevelMode.BossRush && levelMode == LevelMode.BossRush)
-            matched = GameMaster.bossRushStage == stage && GameMaster.levelPlayTime <= cutlineTime && GameMaster.clearScore >= cutlineClearScore;
-        else
-            matched = false;
-
-        if (!matched)
-            return false;
-        return !ChallengeMode || GameMaster.challenageLevel >= targetChallengeLevel;
-    }
-}
-
-/// <summary>A clear that also killed at least the given numbers of each enemy tier.</summary>
-public sealed class KillCountClearLevelAchievement : ClearLevelAchievement
-{
-    public int unitTargetKillCount { get; init; }
-
-    public int eliteTargetKillCount { get; init; }
-
-    public int bossTargetKillCount { get; init; }
-
-    public override bool IsValidNotify()
-        => GameMaster.killWaveCount >= unitTargetKillCount && GameMaster.killEliteCount >= eliteTargetKillCount
-            && GameMaster.killBossCount >= bossTargetKillCount && base.IsValidNotify();
-}
-
-/// <summary>A clear in which no tower above Common was built.</summary>
-public sealed class CommonTowerClearLevelAchievement : ClearLevelAchievement
-{
-    public override bool IsValidNotify() => base.IsValidNotify() && builtFrom(Tier.Uncommon) <= 0;
-
-    internal static int builtFrom(Tier lowest)
-    {
-        int sum = 0;
-        for (int t = (int)lowest; t < GameMaster.buildCount.Length; t++)
-            sum += GameMaster.buildCount[t];
-        return sum;
-    }
-}
-
-/// <summary>A clear in which no tower above Uncommon was built.</summary>
-public sealed class BelowUncommonTowerClearLevelAchievement : ClearLevelAchievement
-{
-    public override bool IsValidNotify() => base.IsValidNotify() && CommonTowerClearLevelAchievement.builtFrom(Tier.Rare) <= 0;
-}
-
-/// <summary>Counts the survival day equal to <see cref="cutlineDays"/>.</summary>
-public sealed class SurvivedDaysAchievement : Achievement
-{
-    public int cutlineDays { get; init; }
-
-    /// <summary>The day just reached: the level manager's finished-day count + 1.</summary>
-    public static Func<int> reachedDay = static () => LevelManager.instanceExists ? LevelManager.instance!.currentAllProgress + 1 : 0;
-
-    public override bool IsValidNotify() => GameMaster.levelMode == LevelMode.Survival && cutlineDays == reachedDay();
 }

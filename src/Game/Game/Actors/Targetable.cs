@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantorra.Core.Combat;
 using Vantorra.Engine.Events;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Managers;
@@ -17,13 +18,6 @@ namespace Vantorra.Game.Actors;
 /// </remarks>
 public abstract class Targetable : Actor
 {
-    public enum DamageType
-    {
-        Physical = 0,
-        Magical = 1,
-        True = 2,
-    }
-
     /// <summary>Whether the run's enemy health ratio and challenge multiplier apply to the maximum health.</summary>
     public bool modifedStartHealth = true;
 

@@ -1,3 +1,4 @@
+using Vantorra.Core.Utility;
 using Vantorra.Game.Defense;
 using Vantorra.Game.Managers;
 

@@ -1,4 +1,3 @@
-using Vantorra.Data;
 using Vantorra.Engine.Audio;
 using Vantorra.Engine.Scenes;
 
@@ -98,15 +97,5 @@ public sealed class EngineAudioSource : IAudioSource
         var c = sounds.Effect(oneShot);
         if (c != null)
             Source.PlayOneShot(c);
-    }
-}
-
-/// <summary>The settings' volume controls on the engine mixer: parameter names are bus names ("Music", "Effects").</summary>
-public sealed class EngineVolumeMixer(AudioMixer mixer) : IVolumeMixer
-{
-    public void SetFloat(string parameterName, float decibels)
-    {
-        if (!mixer.SetFloat(parameterName, decibels))
-            Engine.Diagnostics.Log.Warning($"The mixer has no bus '{parameterName}'; its volume was not set.");
     }
 }

@@ -35,7 +35,7 @@ public sealed class WeightedAudioList
         }
     }
 
-    /// <summary>A clip drawn by weight from the shared generator; none when the list is empty.</summary>
+    /// <summary>A clip drawn by weight from the cosmetic generator; none when the list is empty.</summary>
     /// <exception cref="ArgumentException">The weights do not sum to a positive value.</exception>
     public string? WeightedSelection()
     {
@@ -43,7 +43,7 @@ public sealed class WeightedAudioList
             return null;
         if (weightSum <= 0)
             throw new ArgumentException("WeightSum should be a positive value", nameof(weightSum));
-        int r = GameRandom.Shared.Range(0, weightSum);
+        int r = GameRandom.Cosmetic.Range(0, weightSum);
         for (int i = 0; i < weightedItems.Count; i++)
         {
             if (r < weightedItems[i].weight)

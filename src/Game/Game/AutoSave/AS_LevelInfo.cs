@@ -1,5 +1,5 @@
 using System.Numerics;
-using Vantorra.Game.Managers;
+using Vantorra.Core.Utility;
 using Vantorra.Game.Maps;
 
 namespace Vantorra.Game.AutoSave;

@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Vantorra.Core.Abilities;
+using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Game.Actors;
 using Vantorra.Game.Items;

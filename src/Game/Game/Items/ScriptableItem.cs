@@ -1,16 +1,7 @@
+using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
-using Vantorra.Game.Managers;
 
 namespace Vantorra.Game.Items;
-
-/// <summary>The kinds of item.</summary>
-public enum ItemType
-{
-    Equipment = 0,
-    Consumable = 1,
-    Tressure = 2,
-    SetEquipment = 3,
-}
 
 /// <summary>
 /// An item kind: its id, tier and kind. Only what the drops read so far; the items themselves (their effects, texts

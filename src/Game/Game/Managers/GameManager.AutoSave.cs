@@ -30,7 +30,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>Deletes "GameSave" (and its backup); the store in memory stays until the next <see cref="NewAutoSave"/>.</summary>
-    public void DeleteAutoSave() => m_DataSaver?.Delete(k_autoSaveFile);
+    public void DeleteAutoSave() => DeleteData(k_autoSaveFile);
 
     public List<AS_TowerInfo>? GetAutoSaveTowerInfo() => autoSaveDataStore?.towerInfo;
 

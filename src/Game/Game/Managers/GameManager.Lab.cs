@@ -1,5 +1,5 @@
 using Vantorra.Core.Abilities;
-using Vantorra.Data;
+using Vantorra.Core.Utility;
 using Vantorra.Data.Lab;
 using Vantorra.Engine.Diagnostics;
 

@@ -1,4 +1,4 @@
-using Vantorra.Game.AutoSave;
+using Vantorra.Core.Utility;
 using Vantorra.Data;
 using Vantorra.Data.Lab;
 using Vantorra.Engine;
@@ -25,7 +25,7 @@ public sealed partial class GameManager : GameManagerBase<GameManager>
     public DBReader dbReader = new DBReader();
 
     /// <summary>The network-time check; none = always offline (set before waking).</summary>
-    public NetworkTimeCheck? networkTime;
+    public INetworkClock? networkTime;
 
     /// <summary>
     /// Makes the game manager on its own persistent object, with its tables and services set before it wakes, and
@@ -100,11 +100,11 @@ public sealed partial class GameManager : GameManagerBase<GameManager>
 
     public int GetGoldenElixir() => playerDataStore?.goldenElixir ?? 0;
 
-    public void ChangeBlueElixir(int increment) => changePlayer(p => p.blueElixir = Math.Max(0, p.blueElixir + increment));
+    public void ChangeBlueElixir(int increment) => changePlayer(p => p.blueElixir = StoreChecks.AddCount(p.blueElixir, increment));
 
-    public void ChangeRedElixir(int increment) => changePlayer(p => p.redElixir = Math.Max(0, p.redElixir + increment));
+    public void ChangeRedElixir(int increment) => changePlayer(p => p.redElixir = StoreChecks.AddCount(p.redElixir, increment));
 
-    public void ChangeGoldenElixir(int increment) => changePlayer(p => p.goldenElixir = Math.Max(0, p.goldenElixir + increment));
+    public void ChangeGoldenElixir(int increment) => changePlayer(p => p.goldenElixir = StoreChecks.AddCount(p.goldenElixir, increment));
 
     /// <summary>Type 0 changes blue, 1 red, any other golden, by the amount.</summary>
     public void ChangeElixir(Elixir elixir)
@@ -377,12 +377,13 @@ public sealed partial class GameManager : GameManagerBase<GameManager>
     /// <summary>The current survival season.</summary>
     public const int SURVIVAL_MODE_SEASON = EWData.survivalModeSeason;
 
-    /// <summary>A record of an earlier season starts the current one at 0 days.</summary>
+    /// <summary>A record of an earlier season starts the current one at 0 days (saved only when that changes it).</summary>
     public void InitializeSurvivalModeSeason()
     {
         if (levelClearDataStore == null)
             return;
-        if (levelClearDataStore.sm_ClearData.playedSeason < SURVIVAL_MODE_SEASON)
+        // Only a change is saved: a player who never played the current season starts at 0 days already.
+        if (levelClearDataStore.sm_ClearData.playedSeason < SURVIVAL_MODE_SEASON && levelClearDataStore.sm_ClearData.survivedDays != 0)
         {
             levelClearDataStore.sm_ClearData.survivedDays = 0;
             SaveData(levelClearDataStore, k_levelClearGameFile);

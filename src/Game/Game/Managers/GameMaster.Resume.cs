@@ -1,3 +1,4 @@
+using Vantorra.Core.Utility;
 using Vantorra.Game.AutoSave;
 using Vantorra.Game.Miscellaneous;
 

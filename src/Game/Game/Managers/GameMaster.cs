@@ -1,3 +1,4 @@
+using Vantorra.Core.Utility;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Miscellaneous;
 
@@ -37,6 +38,9 @@ public static partial class GameMaster
 
     /// <summary>The app is in its first pass through the main menu; once-per-launch start-up steps test it.</summary>
     public static bool initalizeGame = true;
+
+    /// <summary>The offline guide was shown in this launch (it shows at most once).</summary>
+    public static bool offlineNoticeShown;
 
     /// <summary>The network time taken at the check; none before it.</summary>
     public static DateTime? startTime;
@@ -273,11 +277,13 @@ public static partial class GameMaster
     /// <summary>Puts every field back to its value at program start, including those of the other parts.</summary>
     public static void ResetForTests()
     {
+        Data.SaveNotices.ResetForTests();
         exceptionContent = null;
         validLoad = true;
         debugMode = false;
         onlineMode = false;
         initalizeGame = true;
+        offlineNoticeShown = false;
         startTime = null;
         continueGamePlay = false;
         currentLanguage = (int)Localization.LocalCode.en;

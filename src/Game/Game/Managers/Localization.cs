@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Vantorra.Core.Utility;
 using Vantorra.Engine;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Diagnostics;

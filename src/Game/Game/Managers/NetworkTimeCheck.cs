@@ -24,12 +24,49 @@ public sealed record NetworkTimeSettings
     }
 }
 
+/// <summary>Where the game takes the current time from at launch: the network time page, or a local clock.</summary>
+public interface INetworkClock
+{
+    /// <summary>
+    /// Starts one check and returns at once; <paramref name="completed"/> runs later on the main thread of
+    /// <paramref name="runtime"/> with the time in UTC, or null when offline.
+    /// </summary>
+    void Start(Runtime runtime, Action<DateTime?> completed);
+}
+
+/// <summary>
+/// A clock that answers every check on the next frame with a time of its own and sends nothing anywhere: tests and
+/// runs without a window take it, so they never wait for the network and a seed plays the same run.
+/// </summary>
+public sealed class LocalNetworkClock : INetworkClock
+{
+    /// <summary>The time the local clock answers unless told otherwise.</summary>
+    public static readonly DateTime defaultTime = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    public LocalNetworkClock(DateTime? time = null)
+    {
+        DateTime t = time ?? defaultTime;
+        Time = t.Kind == DateTimeKind.Utc ? t : throw new ArgumentException("The local clock's time must be in UTC.", nameof(time));
+    }
+
+    /// <summary>The time every check answers.</summary>
+    public DateTime Time { get; }
+
+    public void Start(Runtime runtime, Action<DateTime?> completed)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(completed);
+        DateTime t = Time;
+        runtime.MainThread.Post(() => completed(t));
+    }
+}
+
 /// <summary>
 /// Asks one web page for the current time: a single GET whose "date" reply header gives the time; the body is never
 /// read. Any failure (no network, an error status, no or an unreadable header, no answer within the time-out) counts
 /// as offline. The answer is handed back on the main thread.
 /// </summary>
-public sealed class NetworkTimeCheck
+public sealed class NetworkTimeCheck : INetworkClock
 {
     private readonly HttpClient client;
     private readonly NetworkTimeSettings settings;

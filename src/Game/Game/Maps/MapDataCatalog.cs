@@ -1,14 +1,8 @@
+using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Game.Managers;
 
 namespace Vantorra.Game.Maps;
-
-/// <summary>Finds the run's map data by mode and level.</summary>
-public interface IMapDataSource
-{
-    /// <summary>The map data of a mode and level, or none when there is none.</summary>
-    MapDB? GetMapDB(LevelMode mode, int level);
-}
 
 /// <summary>
 /// The map data of the loaded content, at "maps/base/normal" and so on: one asset per base-mode difficulty.

@@ -1,6 +1,5 @@
+using Vantorra.Core.Combat;
 using Vantorra.Game.Actors;
-using Vantorra.Game.Projectiles.Damagers;
-using Vantorra.Game.Towers.Affectors;
 
 namespace Vantorra.Game.Projectiles;
 
@@ -11,9 +10,9 @@ public class ShadowDancerProjectile : LinearBounceProjectile
 
     private float damage;
     private bool isCritical;
-    private Targetable.DamageType damageType;
+    private DamageType damageType;
 
-    public override void SetDamage(float damage, bool isCritical, Targetable.DamageType type)
+    public override void SetDamage(float damage, bool isCritical, DamageType type)
     {
         base.SetDamage(damage, isCritical, type);
         this.damage = damage;

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Randomness;
-using Vantorra.Game.Actors;
 
 namespace Vantorra.Game.Text;
 
@@ -25,12 +25,12 @@ public class FloatingTextManager : Singleton<FloatingTextManager>
     /// Shows the damage of a hit near the point: to its right or left at random, scattered within
     /// <see cref="randomRange"/>. Draws, in order: the side, the horizontal and the vertical scatter.
     /// </summary>
-    public void FloatingDamageText(Vector2 position, int amount, Targetable.DamageType type, bool critical)
+    public void FloatingDamageText(Vector2 position, int amount, DamageType type, bool critical)
     {
         var text = take(critical ? criticalTemplate : defaultTemplate);
         if (text == null)
             return;
-        var random = GameRandom.Shared;
+        var random = GameRandom.Cosmetic;
         bool right = random.Range(0, 2) == 1;
         float dx = random.Range(0f, randomRange.X);
         float dy = random.Range(-randomRange.Y, randomRange.Y);
@@ -44,7 +44,7 @@ public class FloatingTextManager : Singleton<FloatingTextManager>
         var text = take(etcTemplate);
         if (text == null)
             return;
-        var random = GameRandom.Shared;
+        var random = GameRandom.Cosmetic;
         float dx = random.Range(0f, randomRange.X);
         float dy = random.Range(-randomRange.Y, randomRange.Y);
         text.Transform.Position = new Vector3(position.X + dx, position.Y + dy, 0);

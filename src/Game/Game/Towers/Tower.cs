@@ -7,6 +7,7 @@ using Vantorra.Game.Managers;
 using Vantorra.Game.Miscellaneous;
 using Vantorra.Game.Towers.Data;
 using Vantorra.Game.Towers.Placement;
+using Vantorra.Game.Traits;
 using Vantorra.Game.VisualEffects;
 
 namespace Vantorra.Game.Towers;
@@ -36,6 +37,9 @@ public class Tower : Component, IPooledTemplateSource
 
     /// <summary>Build price in gold; also the base of the sell value.</summary>
     public int cost = 1;
+
+    /// <summary>The trait of the kind; every shipped kind has one (checked at load).</summary>
+    public ScriptableTrait? trait;
 
     /// <summary>The template of the body.</summary>
     public Template? levelTemplate;

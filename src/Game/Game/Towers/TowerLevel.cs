@@ -2,9 +2,11 @@ using Vantorra.Core.Abilities;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
+using Vantorra.Game.Items;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Towers.Affectors;
 using Vantorra.Game.Towers.Data;
+using Vantorra.Game.Traits;
 using Vantorra.Game.VisualEffects;
 
 namespace Vantorra.Game.Towers;
@@ -38,6 +40,15 @@ public class TowerLevel : Component, IPooledTemplateSource
 
     public ActorStats towerStats => affector.stat;
 
+    /// <summary>The trait's run-time object, made when the body is built; null after removal or for a tower without a trait.</summary>
+    public TraitAffector? traitAffector { get; private set; }
+
+    /// <summary>The items the tower holds.</summary>
+    public ItemEquiableEntity equiableEntity { get; } = new ItemEquiableEntity();
+
+    /// <summary>True while a slot is free.</summary>
+    public bool canEquipItem => !equiableEntity.isFull;
+
     /// <summary>The mana bar's fill (the status display reads it).</summary>
     public float manaBar { get; private set; }
 
@@ -60,6 +71,9 @@ public class TowerLevel : Component, IPooledTemplateSource
         affector.Initalize(levelData[0].stat, enemyMask);
         subscribeMana();
         ManaChanged();
+        // Content checks that every shipped kind has its trait; towers made in code may go without.
+        traitAffector = tower.trait?.InitializeTrait(this);
+        equiableEntity.Initalize();
         ApplyUpgradeEffect();
         int labLevel = 0;
         if (tower.towerData != null)
@@ -68,7 +82,7 @@ public class TowerLevel : Component, IPooledTemplateSource
         effectController?.UpgradeEffect(upgradeOutlineGrade);
     }
 
-    /// <summary>Adds the lab bonuses of the tower's kind, then the achievement bonuses.</summary>
+    /// <summary>Adds the lab bonuses of the tower's kind, then the lab values of its trait, then the achievement bonuses.</summary>
     public void ApplyUpgradeEffect()
     {
         var data = m_ParentTower?.towerData;
@@ -77,6 +91,10 @@ public class TowerLevel : Component, IPooledTemplateSource
             towerStats.AddStat(lab.flatStats, StatModifier.SourceType.Upgrade, 0);
             towerStats.AddStat(lab.percentStats, StatModifier.SourceType.Upgrade, 0);
         }
+
+        var trait = m_ParentTower?.trait;
+        if (traitAffector != null && trait != null && GameMaster.traitUpgradeDelivery.TryGetValue(trait.ID, out var traitLab))
+            traitAffector.IncreaseAdditionalKeyValue(traitLab, StatModifier.SourceType.Upgrade, 0);
 
         var achievement = GameMaster.achievementAbilityDelivery;
         towerStats.AddStat(achievement.flatStats, StatModifier.SourceType.Achievement, 0);
@@ -111,11 +129,15 @@ public class TowerLevel : Component, IPooledTemplateSource
 
     public void ManaChanged() => manaBar = affector.manaPercent;
 
-    /// <summary>Tears the body down: the attack's removal (targetter, stats, buffs, skill agent).</summary>
+    /// <summary>Tears the body down: items taken off, the attack's removal (targetter, stats, buffs, skill agent), the trait's end.</summary>
     public virtual void Removed()
     {
         unsubscribeMana();
+        equiableEntity.RollbackAllItems();
         affector.Removed();
+        var trait = traitAffector;
+        traitAffector = null;
+        trait?.Deactivate();
         m_ParentTower = null;
     }
 

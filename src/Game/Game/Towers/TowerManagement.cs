@@ -1,6 +1,5 @@
 using Vantorra.Core.Utility;
 using Vantorra.Game.Managers;
-using Vantorra.Game.Towers.Data;
 using Vantorra.Game.Towers.Placement;
 
 namespace Vantorra.Game.Towers;
@@ -142,11 +141,4 @@ public class TowerManagement : Singleton<TowerManagement>
             }
         }
     }
-}
-
-/// <summary>Field-wide bonuses that treasures set.</summary>
-public sealed class FieldTreasureHelper
-{
-    /// <summary>Seconds added to every summon's lifetime.</summary>
-    public float witchsHatValue;
 }

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Vantorra.Core.Input;
 using Vantorra.Core.Utility;
-using Vantorra.Data;
 using Vantorra.Engine.Content;
-using Vantorra.Engine.Input;
 using Vantorra.Engine.Mathematics;
 using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
@@ -75,7 +73,7 @@ public static class BattleScreen
     {
         try
         {
-            ContentDatabase db = MapDataLoader.LoadFolders(null, TowerLibrary.TOWERS_FOLDER, Actors.Skills.SkillData.SKILLS_FOLDER, SHOP_FOLDER, TEXT_FOLDER);
+            ContentDatabase db = MapDataLoader.LoadFolders(null, TowerLibrary.TOWERS_FOLDER, Traits.ScriptableTrait.TRAITS_FOLDER, Actors.Skills.SkillData.SKILLS_FOLDER, SHOP_FOLDER, TEXT_FOLDER);
             var libraries = new List<TowerLibrary>();
             db.GetAll(libraries);
             var tables = new List<RerollChance>();
@@ -646,41 +644,4 @@ public static class BattleScreen
             }));
         go.SetActive(true);
     }
-}
-
-/// <summary>Esc pauses and resumes the battle (the options panel's pause until that panel exists).</summary>
-public class PauseKey : Component
-{
-    protected override void Update()
-    {
-        if (!GameObject.Runtime.Input.GetKeyDown(Key.Escape) || !GameUI.instanceExists)
-            return;
-        GameUI ui = GameUI.instance!;
-        if (ui.state == GameUI.State.Paused)
-            ui.UnPause();
-        else if (ui.state != GameUI.State.GameOver)
-            ui.Pause();
-    }
-}
-
-/// <summary>Shows its object while the battle is paused.</summary>
-public class PauseOverlay : Component
-{
-    private GameUI? ui;
-
-    protected override void Start()
-    {
-        ui = GameUI.instance;
-        if (ui != null)
-            ui.stateChanged += changed;
-        GameObject.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ui != null)
-            ui.stateChanged -= changed;
-    }
-
-    private void changed(GameUI.State old, GameUI.State now) => GameObject.SetActive(now == GameUI.State.Paused);
 }

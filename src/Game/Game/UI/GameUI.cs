@@ -557,28 +557,15 @@ public class GameUI : Singleton<GameUI>
 
     public void SaftyCallUsedItem() => usedItem?.Invoke();
 
-    /// <summary>A tower now stands: its look, the build count, the Solar count, then <see cref="buildTower"/>.</summary>
+    /// <summary>A tower now stands: its look, the build count, then <see cref="buildTower"/>.</summary>
     protected void SaftyCallBuildTower(Tower tower)
     {
         TowerLook.Dress(tower);
+        // The Solar count is the Solar trait's own: it rises when the tower's body is built and falls when it goes.
         if (TowerManagement.instanceExists)
-        {
             TowerManagement.instance!.OnBuildTower(tower);
-            if (towerCatalog.IsSolar(tower.towerData))
-            {
-                TowerManagement.instance.fieldTraitHelper.OnBuildSolarTower();
-                tower.towerRemoved += solarRemoved;
-            }
-        }
 
         buildTower?.Invoke(tower);
-    }
-
-    private static void solarRemoved(Tower tower)
-    {
-        tower.towerRemoved -= solarRemoved;
-        if (TowerManagement.instanceExists)
-            TowerManagement.instance!.fieldTraitHelper.RemovedSolarTower();
     }
 
     // A kind without an authored tower builds nothing (the shop never offers it).

@@ -7,8 +7,3 @@ public interface IInteractableObject
 
     void OnTouch();
 }
-
-/// <summary>A unit whose stats the stat board can describe when it is tapped.</summary>
-public interface IActorDescriptable
-{
-}

@@ -16,14 +16,12 @@ namespace Vantorra.Game.UI;
 /// </summary>
 /// <remarks>
 /// A kind whose tower is not authored yet is never offered: <see cref="IsBuildable"/> is false and the shop skips it.
-/// Traits are not authored yet either; <see cref="SetTrait"/> gives a kind one (the Solar rule needs it).
 /// </remarks>
 public sealed class TowerCatalog
 {
     /// <summary>The trait id of a kind that has none.</summary>
     public const int NO_TRAIT = -1;
 
-    private readonly Dictionary<TowerData, int> traits = new Dictionary<TowerData, int>();
     private readonly Dictionary<Template, float[]> ranges = new Dictionary<Template, float[]>();
     private readonly Dictionary<TowerData, Sprite?> icons = new Dictionary<TowerData, Sprite?>();
     private readonly Dictionary<TowerData, Template> ghosts = new Dictionary<TowerData, Template>();
@@ -77,15 +75,8 @@ public sealed class TowerCatalog
         return data.tower ?? throw new InvalidOperationException($"{data} (tower id {data.id}) has no tower template yet; it cannot be built.");
     }
 
-    /// <summary>The kind's trait id, <see cref="NO_TRAIT"/> when it has none.</summary>
-    public int TraitIdOf(TowerData? data) => data != null && traits.TryGetValue(data, out int id) ? id : NO_TRAIT;
-
-    /// <summary>Gives the kind a trait; checks made afterwards see it.</summary>
-    public void SetTrait(TowerData data, int traitId)
-    {
-        ArgumentNullException.ThrowIfNull(data);
-        traits[data] = traitId;
-    }
+    /// <summary>The trait id of the kind's tower, <see cref="NO_TRAIT"/> when it has none (a kind not authored yet).</summary>
+    public int TraitIdOf(TowerData? data) => data?.trait?.ID ?? NO_TRAIT;
 
     public bool IsSolar(TowerData? data) => TraitIdOf(data) == TowerManagement.SOLAR_TRAIT_ID;
 

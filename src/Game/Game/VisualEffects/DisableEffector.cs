@@ -22,11 +22,3 @@ public class DisableEffector : Component
         fx.PlayFX(new Vector2(p.X, p.Y));
     }
 }
-
-/// <summary>Bone references of a unit for other components; no behaviour of its own.</summary>
-public class UnitBones : Component
-{
-    public Transform? head;
-
-    public Transform? jaw;
-}

@@ -17,7 +17,7 @@ public class RandomHitFX : FXBase
     public override void PlayFX(Vector2 hitPosition)
     {
         base.PlayFX(hitPosition);
-        int index = GameRandom.Shared.Range(0, clipCount + 1);
+        int index = GameRandom.Cosmetic.Range(0, clipCount + 1);
         (animator ??= GameObject.GetComponent<Animator>())?.SetInteger(RANDOM_INDEX_PARAMETER, index);
     }
 }

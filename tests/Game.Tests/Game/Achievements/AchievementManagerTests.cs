@@ -1,3 +1,4 @@
+using Vantorra.Core.Utility;
 using Vantorra.Data;
 using Vantorra.Game.Achievements;
 using Vantorra.Game.Managers;

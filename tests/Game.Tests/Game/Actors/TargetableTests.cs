@@ -1,8 +1,8 @@
+using Vantorra.Core.Combat;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Actors;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Tests.Game.Enemies;
-using Vantorra.Game.Towers.Affectors;
 
 namespace Vantorra.Game.Tests.Game.Actors;
 
@@ -84,13 +84,13 @@ public class TargetableTests : HostedTest
     {
         var attacker = RecordingAttacker.Make();
         var off = dummy(enabledDamage: false);
-        Assert.False(off.TakeDamage(30, Targetable.DamageType.Physical, attacker, AttackType.Base, false));
+        Assert.False(off.TakeDamage(30, DamageType.Physical, attacker, AttackType.Base, false));
         Assert.Empty(attacker.hits);
 
         var on = dummy();
-        Assert.True(on.TakeDamage(30.9f, Targetable.DamageType.Magical, attacker, AttackType.Effect, true));
+        Assert.True(on.TakeDamage(30.9f, DamageType.Magical, attacker, AttackType.Effect, true));
         var hit = Assert.Single(attacker.hits);
-        Assert.Equal((30, 0, Targetable.DamageType.Magical, AttackType.Effect, true, false), (hit.hitDamage, hit.calculatedDamage, hit.damageType, hit.attackType, hit.isCritical, hit.isDead));
+        Assert.Equal((30, 0, DamageType.Magical, AttackType.Effect, true, false), (hit.hitDamage, hit.calculatedDamage, hit.damageType, hit.attackType, hit.isCritical, hit.isDead));
         Assert.Equal(100, on.currentHP);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Mathematics;
@@ -10,9 +11,6 @@ using Vantorra.Game.Items;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Tests.Game.Maps;
 using Vantorra.Game.Text;
-using Vantorra.Game.Towers.Affectors;
-using Vantorra.Game.VisualEffects;
-using static Vantorra.Game.Actors.Targetable;
 
 namespace Vantorra.Game.Tests.Game.Enemies;
 

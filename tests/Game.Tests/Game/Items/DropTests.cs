@@ -1,9 +1,9 @@
 using System.Numerics;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Hosting;
 using Vantorra.Engine.Scenes;
-using Vantorra.Game.Actors;
 using Vantorra.Game.Defense;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Items;
@@ -11,7 +11,6 @@ using Vantorra.Game.Managers;
 using Vantorra.Game.Maps;
 using Vantorra.Game.Tests.Game.Enemies;
 using Vantorra.Game.Tests.Game.Maps;
-using Vantorra.Game.Towers.Affectors;
 using static Vantorra.Game.Maps.Map;
 
 namespace Vantorra.Game.Tests.Game.Items;
@@ -26,14 +25,14 @@ public sealed class DropTests : IDisposable
 
     public DropTests()
     {
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
     }
 
     public void Dispose()
     {
         DropManager.goldDropped -= announce;
         host.Dispose();
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
     }
 
     private void announce(DropCurrency coin) => announced.Add(coin);
@@ -145,6 +144,27 @@ public sealed class DropTests : IDisposable
         Assert.Equal(gold + 4, level.gold.value);
     }
 
+    [Fact]
+    public void A_coin_removed_in_the_air_pays_once_and_goes_back_to_its_pool_once()
+    {
+        load(withCoins: true);
+        DropManager.goldDropped += announce;
+        int gold = level.gold.value;
+        drops.DropEffectGold(3, Vector2.Zero, spreadEffect: true);
+        var coin = announced.Single();
+        coin.OnDrop(new Vector2(5, 5), DropManager.AddGoldToRun);
+        host.Step(5);
+
+        coin.Remove();
+
+        Assert.Equal(gold + 3, level.gold.value);
+        var pool = coin.GetComponent<Poolable>()!.pool!;
+        Assert.Equal(pool.Count, pool.AvailableCount);
+        host.StepSeconds(2);
+        Assert.Equal(gold + 3, level.gold.value);
+        Assert.DoesNotContain(host.Runtime.Logger.RecentEntries(), e => e.Level >= Vantorra.Engine.Diagnostics.LogLevel.Error);
+    }
+
     private EnemyController enemy(DropTable? dropTable)
     {
         var data = EnemyFixture.Data(hp: 100);
@@ -166,23 +186,23 @@ public sealed class DropTests : IDisposable
         var loot = table(new float[] { 100 }, 2, 2);
 
         var killed = enemy(loot);
-        killed.TakeDamage(500, Targetable.DamageType.True, null, AttackType.Base, false);
+        killed.TakeDamage(500, DamageType.True, null, AttackType.Base, false);
         Assert.Equal(gold + 2, level.gold.value);
         killed.OnDied(true);
-        killed.TakeDamage(500, Targetable.DamageType.True, null, AttackType.Base, false);
+        killed.TakeDamage(500, DamageType.True, null, AttackType.Base, false);
         killed.ForceDie();
         Assert.Equal(gold + 2, level.gold.value);
 
         enemy(loot).ForceDie();
         var escaped = enemy(loot);
-        Assert.True(host.StepUntil(() => escaped.endPointReached, 600));
-        enemy(null).TakeDamage(500, Targetable.DamageType.True, null, AttackType.Base, false);
+        new StepRunner(host).Until("the enemy escapes at the path's end", () => escaped.endPointReached, 600);
+        enemy(null).TakeDamage(500, DamageType.True, null, AttackType.Base, false);
         Assert.Equal(gold + 2, level.gold.value);
 
         // A pooled copy rolls again in its next life.
         host.StepSeconds(5);
         var reused = enemy(loot);
-        reused.TakeDamage(500, Targetable.DamageType.True, null, AttackType.Base, false);
+        reused.TakeDamage(500, DamageType.True, null, AttackType.Base, false);
         Assert.Equal(gold + 4, level.gold.value);
     }
 

@@ -1,10 +1,10 @@
 using Vantorra.Core.Abilities;
+using Vantorra.Core.Utility;
 using Vantorra.Game.AutoSave;
 using Vantorra.Data;
 using Vantorra.Data.Lab;
 using Vantorra.Engine.Platform;
 using Vantorra.Engine.Scenes;
-using Vantorra.Game.Achievements;
 using Vantorra.Game.Managers;
 
 namespace Vantorra.Game.Tests.Game.Managers;
@@ -72,7 +72,9 @@ public sealed class GameManagerLaunchTests : IDisposable
         var gm = app.Launch();
         Assert.False(GameMaster.validLoad);
         Assert.Null(gm.playerDataStore);
-        Assert.Matches(@"^PlayerDataStore \(011001000110110010\): \w+Exception: .+", GameMaster.exceptionContent);
+        Assert.StartsWith("The player progress (elixirs, guides, quest and settings) could not be read: ", GameMaster.exceptionContent);
+        Assert.Contains("Folder: " + app.Folder.Path + "\nFile: 011001000110110010 (it has no backup)", GameMaster.exceptionContent);
+        Assert.Contains("To start that part fresh, move the file out of that folder", GameMaster.exceptionContent);
         Assert.DoesNotContain("   at ", GameMaster.exceptionContent); // the call trace goes to the log, not the notice
         Assert.True(app.Runtime.Logger.Contains("   at "), "the call trace is logged");
         Assert.True(app.Runtime.Logger.Contains("SEC:: All Load Data :: False"));
@@ -194,7 +196,8 @@ public sealed class GameManagerLaunchTests : IDisposable
         Assert.Equal(3, gm.GetGoldenElixir());
         Assert.True(gm.IsLevelClear(0, 1));
         Assert.False(File.Exists(gifts));
-        Assert.True(app.Runtime.Logger.Contains("it is kept in memory"));
+        Assert.True(app.Runtime.Logger.Contains("the game goes on with it in memory and tries again at the next save"));
+        Assert.Equal(1, SaveNotices.PendingCount);
         Assert.True(app.Runtime.Logger.Contains("SEC:: Load Completed"));
 
         Directory.Delete(gifts + SafeFile.TEMP_SUFFIX);

@@ -1,7 +1,7 @@
+using Vantorra.Core.Utility;
 using Vantorra.Game.AutoSave;
 using Vantorra.Data;
 using Vantorra.Data.Lab;
-using Vantorra.Game.Achievements;
 using Vantorra.Game.Managers;
 
 namespace Vantorra.Game.Tests.Game.Managers;

@@ -1,7 +1,7 @@
+using Vantorra.Core.Utility;
 using Vantorra.Demo;
 using Vantorra.Engine.Hosting;
 using Vantorra.Game.Managers;
-using Vantorra.Game.Miscellaneous;
 
 namespace Vantorra.Game.Tests.Game.Managers;
 
@@ -12,13 +12,13 @@ public sealed class LevelFlowTests : IDisposable
 
     public LevelFlowTests()
     {
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
     }
 
     public void Dispose()
     {
         host.Dispose();
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
     }
 
     private (LevelManager level, FlowRecorder recorder) play(BaseModeDifficulty difficulty, FlowAutopilot.Defence defence)
@@ -29,7 +29,8 @@ public sealed class LevelFlowTests : IDisposable
         LevelManager level = LevelManager.instance!;
         var recorder = new FlowRecorder(level, host.Runtime);
         Assert.Equal(LevelFlowState.Intro, level.flowState);
-        Assert.True(host.StepUntil(() => level.isGameOver, maxFrames: 400_000), $"the level did not end; last events: {string.Join(", ", recorder.Events.TakeLast(8))}");
+        new StepRunner(host).Until("the autoplayed level ends", () => level.isGameOver, maxFrames: 400_000,
+                                   detail: () => $"last events: {string.Join(", ", recorder.Events.TakeLast(8))}");
         return (level, recorder);
     }
 
@@ -175,14 +176,14 @@ public sealed class LevelFlowTests : IDisposable
     {
         (_, FlowRecorder first) = play(BaseModeDifficulty.Hard, FlowAutopilot.Defence.KillAll);
         host.Dispose();
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
 
         using var again = new HeadlessHost();
         GameMaster.baseModeDifficulty = BaseModeDifficulty.Hard;
         again.LoadScene("BaseModeTest", scene => BaseModeScene.Build(scene, new BattleSceneOptions { autoplay = true }));
         LevelManager level = LevelManager.instance!;
         var second = new FlowRecorder(level, again.Runtime);
-        Assert.True(again.StepUntil(() => level.isGameOver, maxFrames: 400_000));
+        new StepRunner(again).Until("the replayed level ends", () => level.isGameOver, maxFrames: 400_000);
 
         Assert.Equal(first.Events, second.Events);
     }
@@ -192,11 +193,11 @@ public sealed class LevelFlowTests : IDisposable
     {
         string run(int seed)
         {
-            GameMaster.ResetForTests();
+            GameStatics.ResetForTests();
             using var h = new HeadlessHost(new Engine.RuntimeOptions { Seed = seed, Headless = true, LogToConsole = false });
             var output = new StringWriter();
             h.LoadScene("BaseModeTest", scene => BaseModeScene.Build(scene, new BattleSceneOptions { autoplay = true, output = output, quitAtEnd = true }));
-            Assert.True(h.StepUntil(() => h.Runtime.Platform.QuitRequested, maxFrames: 400_000));
+            new StepRunner(h).Until("the autoplay asks to quit", () => h.Runtime.Platform.QuitRequested, maxFrames: 400_000);
             return output.ToString();
         }
 

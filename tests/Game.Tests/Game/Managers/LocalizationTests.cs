@@ -1,3 +1,4 @@
+using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Diagnostics;
 using Vantorra.Engine.Scenes;

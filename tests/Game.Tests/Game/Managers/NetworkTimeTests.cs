@@ -62,72 +62,72 @@ public sealed class NetworkTimeTests : IDisposable
         Assert.Equal("GET", server.Methods[0]);
     }
 
-    public static IEnumerable<object[]> OfflineReplies => new object[][]
+    /// <summary>Every way a check can fail: a canned reply of the local server, no server, no check, a client that throws.</summary>
+    public static IEnumerable<object[]> OfflineCases => new object[][]
     {
-        new object[] { "no date header", "HTTP/1.1 200 OK\r\nContent-Length: 0\r\n\r\n" },
-        new object[] { "an unreadable date", "HTTP/1.1 200 OK\r\nDate: yesterday\r\nContent-Length: 0\r\n\r\n" },
-        new object[] { "an error status", "HTTP/1.1 503 Service Unavailable\r\nDate: Tue, 15 Nov 1994 08:12:31 GMT\r\nContent-Length: 0\r\n\r\n" },
-        new object[] { "no answer within the time-out", null! },
+        new object[] { "no date header" },
+        new object[] { "an unreadable date" },
+        new object[] { "an error status" },
+        new object[] { "no answer within the time-out" },
+        new object[] { "no server at all" },
+        new object[] { "no check set up" },
+        new object[] { "a client that cannot send" },
+    };
+
+    private static string? replyOf(string what) => what switch
+    {
+        "no date header" => "HTTP/1.1 200 OK\r\nContent-Length: 0\r\n\r\n",
+        "an unreadable date" => "HTTP/1.1 200 OK\r\nDate: yesterday\r\nContent-Length: 0\r\n\r\n",
+        "an error status" => "HTTP/1.1 503 Service Unavailable\r\nDate: Tue, 15 Nov 1994 08:12:31 GMT\r\nContent-Length: 0\r\n\r\n",
+        _ => null,
     };
 
     [Theory]
-    [MemberData(nameof(OfflineReplies))]
-    public void A_failed_check_is_offline_keeps_the_start_time_and_still_calls_back(string what, string? reply)
+    [MemberData(nameof(OfflineCases))]
+    public void A_failed_check_is_offline_keeps_the_start_time_and_still_calls_back(string what)
     {
-        using var server = new TinyServer(reply);
-        var gm = launch(server.Url, timeout: 0.5f);
+        using var server = new TinyServer(replyOf(what));
+        using var failing = new HttpClient(new FailingHandler());
+        GameManager gm = what switch
+        {
+            "no server at all" => launch($"http://127.0.0.1:{closedPort()}/"),
+            "no check set up" => app.Launch(),
+            "a client that cannot send" => app.Launch(configure: m => m.networkTime = new NetworkTimeCheck(failing)),
+            _ => launch(server.Url, timeout: 0.5f),
+        };
         var earlier = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
         GameMaster.startTime = earlier;
         GameMaster.onlineMode = true;
         int calls = 0;
         check(gm, ref calls);
         Assert.True(calls == 1, what);
-        Assert.False(GameMaster.onlineMode);
+        Assert.False(GameMaster.onlineMode, what);
         Assert.Equal(earlier, GameMaster.startTime);
     }
 
-    [Fact]
-    public void No_server_at_all_is_offline()
+    /// <summary>A loopback port that was free a moment ago: nothing listens there.</summary>
+    private static int closedPort()
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         int port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
-        var gm = launch($"http://127.0.0.1:{port}/");
-        GameMaster.onlineMode = true;
-        int calls = 0;
-        check(gm, ref calls);
-        Assert.Equal(1, calls);
-        Assert.False(GameMaster.onlineMode);
+        return port;
     }
 
     [Fact]
-    public void Without_a_check_set_up_the_game_is_offline()
+    public void The_local_clock_answers_its_time_on_the_next_frame_and_sends_nothing()
     {
-        var gm = app.Launch();
-        GameMaster.onlineMode = true;
+        var time = new DateTime(2030, 5, 6, 7, 8, 9, DateTimeKind.Utc);
+        var gm = app.Launch(configure: m => m.networkTime = new LocalNetworkClock(time));
         int calls = 0;
-        check(gm, ref calls);
+        gm.CheckNetworkIsAvailable(() => calls++);
+        Assert.Equal(0, calls);
+        app.Host.Step();
         Assert.Equal(1, calls);
-        Assert.False(GameMaster.onlineMode);
-    }
-
-    [Fact]
-    public void Any_failure_of_the_client_is_offline_and_still_calls_back()
-    {
-        using var failing = new HttpClient(new FailingHandler());
-        var gm = app.Launch(configure: m => m.networkTime = new NetworkTimeCheck(failing));
-        GameMaster.onlineMode = true;
-        int calls = 0;
-        check(gm, ref calls);
-        Assert.Equal(1, calls);
-        Assert.False(GameMaster.onlineMode);
-    }
-
-    [Fact]
-    public void The_page_asked_by_default_is_the_game_setting()
-    {
-        Assert.Equal(Vantorra.Data.EWData.requestURL, new NetworkTimeSettings().RequestUrl);
+        Assert.True(GameMaster.onlineMode);
+        Assert.Equal(time, GameMaster.startTime);
+        Assert.Throws<ArgumentException>(() => new LocalNetworkClock(new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Local)));
     }
 
     private sealed class FailingHandler : HttpMessageHandler

@@ -1,10 +1,9 @@
 using System.Numerics;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Game.Projectiles;
-using Vantorra.Game.Projectiles.Damagers;
 using Vantorra.Game.Tests.Game.Towers;
-using Vantorra.Game.Towers.Affectors;
 using Vantorra.Game.Actors;
 using Vantorra.Engine.Physics;
 using Vantorra.Engine.Scenes;
@@ -35,7 +34,7 @@ public class ProjectileTests : HostedTest
     {
         var p = Poolable.TryGetPoolable<T>(template)!;
         p.Initalize(null, type);
-        p.SetDamage(damage, false, Targetable.DamageType.Physical);
+        p.SetDamage(damage, false, DamageType.Physical);
         p.FireAtTarget(from, target);
         return p;
     }
@@ -174,7 +173,7 @@ public class ProjectileTests : HostedTest
         var template = shot<NTLinearProjectile>("Pierce", p => { p.penetrate = penetrate; p.maxHitCount = maxHitCount; }, trigger: true);
         var enemies = new[] { TowerArena.Enemy(new Vector2(1f, 0f)), TowerArena.Enemy(new Vector2(2f, 0f)), TowerArena.Enemy(new Vector2(3f, 0f)) };
         var p = Poolable.TryGetPoolable<NTLinearProjectile>(template)!;
-        p.SetDamage(10f, false, Targetable.DamageType.Physical);
+        p.SetDamage(10f, false, DamageType.Physical);
         p.FireAtTarget(Vector2.Zero, new Vector2(5f, 0f));
 
         Host.StepSeconds(1.0);
@@ -240,11 +239,11 @@ public class FlyingObjectTests : HostedTest
         {
             var p = Poolable.TryGetPoolable<TranquilStepProjectile>(template)!;
             p.Initalize(null, AttackType.Base);
-            p.SetDamage(10f, false, Targetable.DamageType.Physical);
+            p.SetDamage(10f, false, DamageType.Physical);
             p.FireAtTarget(Vector2.Zero, enemy);
             Assert.Equal(straight, p.endZigzag);
 
-            Assert.True(Host.StepUntil(() => enemy.hits.Count == 1, 600));
+            Steps.Until("the zigzag shot hits", () => enemy.hits.Count == 1, 600);
             Assert.Equal(1, arena.pools.Outstanding(template));
             Host.StepSeconds(0.5);
 
@@ -271,10 +270,10 @@ public class FlyingObjectTests : HostedTest
             var enemy = TowerArena.Enemy(new Vector2(1f, 0f));
             var p = Poolable.TryGetPoolable<TranquilStepProjectile>(template)!;
             p.Initalize(null, AttackType.Base);
-            p.SetDamage(10f, false, Targetable.DamageType.Physical);
+            p.SetDamage(10f, false, DamageType.Physical);
             p.FireAtTarget(Vector2.Zero, enemy);
 
-            Assert.True(Host.StepUntil(() => enemy.hits.Count == 1, 600));
+            Steps.Until("the shot hits", () => enemy.hits.Count == 1, 600);
             Assert.Single(coins);
         }
         finally

@@ -1,11 +1,11 @@
 using System.Numerics;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Mathematics;
 using Vantorra.Engine.Randomness;
 using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Scenes;
-using Vantorra.Game.Actors;
 using Vantorra.Game.Text;
 
 namespace Vantorra.Game.Tests.Game.Text;
@@ -77,7 +77,7 @@ public class FloatingTextTests : HostedTest
     [InlineData(1234, "1234", 3f)]
     public void TheSizeGrowsWithTheDigits(int amount, string text, float size)
     {
-        var t = show(() => manager.FloatingDamageText(Vector2.Zero, amount, Targetable.DamageType.Magical, false));
+        var t = show(() => manager.FloatingDamageText(Vector2.Zero, amount, DamageType.Magical, false));
         var label = t.GameObject.GetComponent<TextRenderer>()!;
         Assert.Equal(text, label.Text);
         Assert.Equal(size * t.worldUnitsPerSize, label.FontSize, 4);
@@ -85,12 +85,12 @@ public class FloatingTextTests : HostedTest
     }
 
     [Theory]
-    [InlineData(Targetable.DamageType.Physical)]
-    [InlineData(Targetable.DamageType.True)]
-    public void ANormalHitIsColouredByItsDamageTypeACriticalOneKeepsItsLook(Targetable.DamageType type)
+    [InlineData(DamageType.Physical)]
+    [InlineData(DamageType.True)]
+    public void ANormalHitIsColouredByItsDamageTypeACriticalOneKeepsItsLook(DamageType type)
     {
         var normal = show(() => manager.FloatingDamageText(Vector2.Zero, 5, type, false));
-        Assert.Equal(type == Targetable.DamageType.True ? trueColour : physical, normal.GameObject.GetComponent<TextRenderer>()!.Color);
+        Assert.Equal(type == DamageType.True ? trueColour : physical, normal.GameObject.GetComponent<TextRenderer>()!.Color);
 
         var critical = show(() => manager.FloatingDamageText(Vector2.Zero, 5, type, true));
         Assert.Equal(criticalLook, critical.GameObject.GetComponent<TextRenderer>()!.Color);
@@ -99,11 +99,11 @@ public class FloatingTextTests : HostedTest
     [Fact]
     public void AReusedCriticalNumberShowsItsTemplatesLookAgainNotTheFadeOfItsLastUse()
     {
-        var first = show(() => manager.FloatingDamageText(Vector2.Zero, 5, Targetable.DamageType.Physical, true));
+        var first = show(() => manager.FloatingDamageText(Vector2.Zero, 5, DamageType.Physical, true));
         Host.Step(20);
         Assert.False(first.GameObject.ActiveSelf);
 
-        manager.FloatingDamageText(Vector2.Zero, 5, Targetable.DamageType.Physical, true);
+        manager.FloatingDamageText(Vector2.Zero, 5, DamageType.Physical, true);
         Assert.True(first.GameObject.ActiveSelf); // the pool hands the last returned copy out again
         Assert.Equal(criticalLook, first.GameObject.GetComponent<TextRenderer>()!.Color);
     }
@@ -111,16 +111,19 @@ public class FloatingTextTests : HostedTest
     [Fact]
     public void WithoutScatterTheNumberSitsOnThePointAndIsMirroredByTheSideDrawn()
     {
+        // The side and the scatter are looks: they come from the cosmetic stream and leave the gameplay one alone.
         var mirror = new GameRandom(3);
-        Runtime.Random.InitState(3);
-        var t = show(() => manager.FloatingDamageText(new Vector2(2, 1), 10, Targetable.DamageType.Physical, false));
+        Runtime.CosmeticRandom.InitState(3);
+        var gameplay = Runtime.Random.State;
+        var t = show(() => manager.FloatingDamageText(new Vector2(2, 1), 10, DamageType.Physical, false));
         bool right = mirror.Range(0, 2) == 1;
         mirror.Range(0f, 0f);
         mirror.Range(0f, 0f);
 
         Assert.Equal(new Vector3(2, 1, 0), t.Transform.Position);
         Assert.Equal(right, t.Mirror);
-        Assert.Equal(mirror.State, Runtime.Random.State);
+        Assert.Equal(mirror.State, Runtime.CosmeticRandom.State);
+        Assert.Equal(gameplay, Runtime.Random.State);
     }
 
     [Fact]
@@ -129,7 +132,7 @@ public class FloatingTextTests : HostedTest
         manager.randomRange = new Vector2(0.5f, 0.3f);
         for (int i = 0; i < 40; i++)
         {
-            var t = show(() => manager.FloatingDamageText(Vector2.Zero, 1, Targetable.DamageType.Physical, false));
+            var t = show(() => manager.FloatingDamageText(Vector2.Zero, 1, DamageType.Physical, false));
             var p = t.Transform.Position;
             if (t.Mirror)
                 Assert.InRange(p.X, 0f, 0.5f);
@@ -154,7 +157,7 @@ public class FloatingTextTests : HostedTest
     [Fact]
     public void TheNumberFloatsFadesAndGoesBackToItsPool()
     {
-        var t = show(() => manager.FloatingDamageText(Vector2.Zero, 3, Targetable.DamageType.Physical, false));
+        var t = show(() => manager.FloatingDamageText(Vector2.Zero, 3, DamageType.Physical, false));
         Host.Step(4);
         Assert.True(t.Transform.Position.Y > 0);
         Assert.True(t.GameObject.ActiveSelf);
@@ -168,7 +171,7 @@ public class FloatingTextTests : HostedTest
     public void AManagerWithoutATemplateShowsNothing()
     {
         manager.defaultTemplate = null;
-        manager.FloatingDamageText(Vector2.Zero, 3, Targetable.DamageType.Physical, false);
+        manager.FloatingDamageText(Vector2.Zero, 3, DamageType.Physical, false);
         var all = new List<FloatingText>();
         Runtime.Scenes.FindObjectsOfType(all);
         Assert.Empty(all);
@@ -189,7 +192,7 @@ public class FloatingTextContentTests : HostedTest
         new GameObject("Pools").AddComponent<PoolManager>();
 
         var number = Poolable.TryGetPoolable<FloatingText>(db.GetTemplate(path))!;
-        number.DisplayText(12, Targetable.DamageType.Magical, false, true);
+        number.DisplayText(12, DamageType.Magical, false, true);
         Assert.Equal("12", number.GameObject.GetComponent<TextRenderer>()!.Text);
 
         var driver = Poolable.TryGetPoolable<Vantorra.Core.Utility.TimedBehavior>(db.GetTemplate("utility/timed-behavior"));

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
-using Vantorra.Game.Actors;
 using Vantorra.Game.Actors.Skills;
 using Vantorra.Game.Projectiles.Damagers;
 
@@ -17,7 +17,7 @@ public class SteadyFrameAllocationTests : HostedTest
             skillName = "Multshot",
             numOfTargets = 4,
             projectileTemplate = arena.arrow,
-            damageInfo = new DamageInfo { damageType = Targetable.DamageType.Physical, physicalDamageRate = 1f },
+            damageInfo = new DamageInfo { damageType = DamageType.Physical, physicalDamageRate = 1f },
         };
         var scout = arena.TowerKind("Scout", 1, arena.Body("Scout", volley, null, TowerArena.Stats(damage: 1, fireRate: 3f, range: 6f, fullMana: 30, critChance: 0.3f)));
         var ogre = arena.TowerKind("Ogre", 4, arena.Body("Ogre", null, arena.cannonball, TowerArena.Stats(damage: 1, fireRate: 2f, range: 6f)));
@@ -36,11 +36,8 @@ public class SteadyFrameAllocationTests : HostedTest
             enemies[i].recordHits = false;
         }
 
-        Host.StepSeconds(10.0);
-        long healthBefore = totalHealth(enemies);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Host.StepSeconds(5.0);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long healthBefore = 0;
+        long allocated = SteadyState.Measure(Host, 30.0, beforeMeasured: () => healthBefore = totalHealth(enemies));
 
         Assert.Equal(0, allocated);
         // The measured window really was a fight: the shots kept landing.

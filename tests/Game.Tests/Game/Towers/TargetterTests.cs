@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantorra.Core.Combat;
 using Vantorra.Engine.Physics;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Actors;
@@ -82,7 +83,7 @@ public class TargetterTests : HostedTest
         Assert.Equal(first, finder.currentTarget!.Name);
 
         var current = finder.currentTarget!;
-        current.TakeDamage(100, Targetable.DamageType.True, null, AttackType.Base, false);
+        current.TakeDamage(100, DamageType.True, null, AttackType.Base, false);
         Assert.Equal(new[] { "exits " + first, "lost" }, events.GetRange(events.Count - 2, 2));
         Assert.DoesNotContain(current, finder.GetAllTargets());
         Host.StepSeconds(0.05);
@@ -190,7 +191,7 @@ public class TargetterTests : HostedTest
         events.Clear();
         Assert.Equal(0, finder.TargetsCount);
         Assert.Null(finder.currentTarget);
-        a.TakeDamage(100, Targetable.DamageType.True, null, AttackType.Base, false);
+        a.TakeDamage(100, DamageType.True, null, AttackType.Base, false);
         Host.Step();
         Assert.Empty(events);
     }

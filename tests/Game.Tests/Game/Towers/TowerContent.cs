@@ -21,5 +21,5 @@ internal static class TowerContent
     };
 
     private static ContentDatabase load()
-        => MapDataLoader.LoadFolders(null, TowerLibrary.TOWERS_FOLDER, SkillData.SKILLS_FOLDER, EnemyRoster.ENEMIES_FOLDER);
+        => MapDataLoader.LoadFolders(null, TowerLibrary.TOWERS_FOLDER, Vantorra.Game.Traits.ScriptableTrait.TRAITS_FOLDER, SkillData.SKILLS_FOLDER, EnemyRoster.ENEMIES_FOLDER);
 }

@@ -1,6 +1,5 @@
-using Vantorra.Engine.Content;
+using Vantorra.Core.Utility;
 using Vantorra.Game.Actors.Skills;
-using Vantorra.Game.Managers;
 using Vantorra.Game.Towers;
 using Vantorra.Game.Towers.Animation;
 using Vantorra.Game.Towers.Data;

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
-using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Actors;
 using Vantorra.Game.Enemies;
@@ -8,7 +8,6 @@ using Vantorra.Game.Managers;
 using Vantorra.Game.Miscellaneous;
 using Vantorra.Game.Nodes;
 using Vantorra.Game.Towers;
-using Vantorra.Game.Towers.Affectors;
 using Vantorra.Game.Towers.Data;
 
 namespace Vantorra.Game.Tests.Game.Towers;
@@ -179,7 +178,7 @@ public class TowerDuelTests : HostedTest
                         {
                             shotsOnBeetles++;
                             // The beetle's physical armour of 100 halves physical hits; it has no magical armour.
-                            int expected = e.hit.damageType == Targetable.DamageType.Physical ? (int)(e.hit.hitDamage * 0.5f) : e.hit.hitDamage;
+                            int expected = e.hit.damageType == DamageType.Physical ? (int)(e.hit.hitDamage * 0.5f) : e.hit.hitDamage;
                             Assert.InRange(e.hit.calculatedDamage, Math.Max(1, expected - 1), Math.Max(1, expected));
                         }
 

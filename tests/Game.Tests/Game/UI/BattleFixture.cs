@@ -56,8 +56,8 @@ public abstract class BattleFixture : HostedTest
 
     protected void WaitForDefend()
     {
-        Assert.True(Host.StepUntil(() => Level.flowState == LevelFlowState.Defend && Shop.shopEnabled, 3000), $"no defend started (flow {Level.flowState})");
-        Host.StepSeconds(0.5);
+        Steps.Until("a defend starts with the shop open", () => Level.flowState == LevelFlowState.Defend && Shop.shopEnabled, 3000)
+             .Wait("the first enemies come in", 0.5);
     }
 
     protected Vector2 CellOnScreen(int x, int y) => Camera.Main!.WorldToScreenPoint(Grid.GridToWorld(new IntVector2(x, y)));
@@ -132,11 +132,35 @@ public abstract class BattleFixture : HostedTest
     /// <summary>The build price of the kind, as its tower template says.</summary>
     protected int CostOf(TowerData kind) => Shop.GetCardTower(kind)!.cost;
 
-    /// <summary>Gives the kind the Solar trait (the traits are not authored yet).</summary>
+    private readonly Dictionary<TowerData, TowerData> solarTwins = new Dictionary<TowerData, TowerData>();
+
+    /// <summary>
+    /// A Solar twin of the kind, made in code: the same body, price and rarity, with the Solar trait (the shipped
+    /// Solar kind has no body yet). The same twin comes back for the same kind.
+    /// </summary>
     protected TowerData MakeSolar(TowerData kind)
     {
-        UI.towerCatalog.SetTrait(kind, TowerManagement.SOLAR_TRAIT_ID);
-        return kind;
+        if (solarTwins.TryGetValue(kind, out var known))
+            return known;
+        var original = Shop.GetCardTower(kind)!;
+        var solar = new Vantorra.Game.Traits.TT_Solar { ID = Vantorra.Game.Traits.ScriptableTrait.SOLAR_ID, keyValues = new[] { 20f } };
+        TowerData? twin = null;
+        var template = Vantorra.Engine.Content.Template.Build(original.towerName + " Solar", b => b
+            .Component<Poolable>(p => p.initialPoolCapacity = 1)
+            .Component<Vantorra.Engine.Physics.BoxCollider>(c => { c.Size = new Vector2(1f, 1f); c.IsTrigger = true; })
+            .Component<Tower>(t =>
+            {
+                t.towerData = twin;
+                t.towerName = original.towerName + " Solar";
+                t.towerGrade = original.towerGrade;
+                t.cost = original.cost;
+                t.levelTemplate = original.levelTemplate;
+                t.enemyMask = original.enemyMask;
+                t.trait = solar;
+            }));
+        twin = new TowerData { id = TowerData.SOLAR_TOWER_ID, tier = kind.tier, tower = template, icon = kind.icon };
+        solarTwins[kind] = twin;
+        return twin;
     }
 
     /// <summary>A tower granted on the cell without payment.</summary>

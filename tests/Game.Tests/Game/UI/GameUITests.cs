@@ -81,7 +81,7 @@ public sealed class GameUITests : BattleFixture
     {
         WaitForDefend();
         Grant(MakeSolar(Legendary(0)), 4, 0);
-        ShowCard(1, Legendary(0));
+        ShowCard(1, MakeSolar(Legendary(0)));
         Level.gold.AddValue(20);
         int gold = Gold;
 
@@ -104,7 +104,7 @@ public sealed class GameUITests : BattleFixture
         gold = Gold;
         DragAndDrop(CardOnScreen(1), CellOnScreen(3, 2));
         Assert.NotNull(TowerAt(3, 2));
-        Assert.Equal(gold - CostOf(Legendary(0)), Gold);
+        Assert.Equal(gold - CostOf(MakeSolar(Legendary(0))), Gold);
     }
 
     [Fact]

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Vantorra.Core.Abilities;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Actors.Skills.Helpers;
 using Vantorra.Game.Projectiles;
 using Vantorra.Game.Projectiles.Damagers;
-using Vantorra.Game.Towers.Affectors;
 using Vantorra.Game.Towers;
 
 namespace Vantorra.Game.Actors.Skills;
@@ -129,7 +129,7 @@ public sealed class TS_MultshotAgent : TowerSkillAgent
         if (projectile == null)
             return;
         projectile.Initalize(affector, AttackType.Effect_Base);
-        projectile.SetDamage(damage, false, Targetable.DamageType.Physical);
+        projectile.SetDamage(damage, false, DamageType.Physical);
         projectile.FireAtTarget(firePosition, t);
     }
 }

@@ -1,5 +1,5 @@
 using Vantorra.Core.Abilities;
-using Vantorra.Game.Actors;
+using Vantorra.Core.Combat;
 
 namespace Vantorra.Game.Projectiles.Damagers;
 
@@ -10,7 +10,7 @@ namespace Vantorra.Game.Projectiles.Damagers;
 public sealed class DamageInfo
 {
     /// <summary>Physical, magical or true.</summary>
-    public Targetable.DamageType damageType { get; init; }
+    public DamageType damageType { get; init; }
 
     /// <summary>The fixed part of the damage.</summary>
     public int damage { get; init; }
@@ -47,8 +47,8 @@ public sealed class DamageInfo
             return damage;
         return damageType switch
         {
-            Targetable.DamageType.Magical => (damage + additionalDamage) * (1f + increment),
-            Targetable.DamageType.True => damage,
+            DamageType.Magical => (damage + additionalDamage) * (1f + increment),
+            DamageType.True => damage,
             _ => physicalDamage * physicalDamageRate + (1f + increment) * additionalDamage + damage,
         };
     }

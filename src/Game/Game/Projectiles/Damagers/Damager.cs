@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
@@ -14,10 +15,10 @@ namespace Vantorra.Game.Projectiles.Damagers;
 /// effect and, when so configured, returns its object to the pool.
 /// </summary>
 /// <remarks>
-/// Configure it with <see cref="Initalize"/> before each use. When its object is disabled (returned to its pool) the
-/// attacker, critical flag, attack type and buffs are cleared; value and type stay and are set again by the next use.
+/// Configure it with <see cref="Initalize"/> before each use. When its object is returned to its pool the attacker,
+/// critical flag, attack type and buffs are cleared; value and type stay and are set again by the next use.
 /// </remarks>
-public class Damager : Component, IPooledTemplateSource
+public class Damager : Component, IPoolHooks, IPooledTemplateSource
 {
     /// <summary>The hit effect on the main target.</summary>
     public virtual void AddPooledTemplates(List<Template?> templates) => templates.Add(mainTargetHitFXTemplate);
@@ -33,7 +34,7 @@ public class Damager : Component, IPooledTemplateSource
 
     public float damage;
     public bool isCritical;
-    public Targetable.DamageType damageType;
+    public DamageType damageType;
 
     /// <summary>The attacker: passed to <see cref="Targetable.TakeDamage"/> and used as the caster of buffs.</summary>
     public AttackAffector? affector;
@@ -43,14 +44,14 @@ public class Damager : Component, IPooledTemplateSource
     private PooledRelease? release;
 
     /// <summary>Sets the hit, then stores attacker and origin tag.</summary>
-    public virtual void Initalize(float damage, bool isCritical, Targetable.DamageType type, AttackType attackType, AttackAffector? affector)
+    public virtual void Initalize(float damage, bool isCritical, DamageType type, AttackType attackType, AttackAffector? affector)
     {
         SetDamage(damage, isCritical, type);
         this.affector = affector;
         this.attackType = attackType;
     }
 
-    public virtual void SetDamage(float damage, bool isCritical, Targetable.DamageType type)
+    public virtual void SetDamage(float damage, bool isCritical, DamageType type)
     {
         this.damage = damage;
         this.isCritical = isCritical;
@@ -70,7 +71,7 @@ public class Damager : Component, IPooledTemplateSource
     public virtual void DealDamage(Targetable hitTarget) => DealDamage(hitTarget, damage, isCritical, damageType, attackType);
 
     /// <summary>Hits one target with explicit values (reduced bounce hits).</summary>
-    public virtual void DealDamage(Targetable hitTarget, float damage, bool isCritical, Targetable.DamageType damageType, AttackType attackType)
+    public virtual void DealDamage(Targetable hitTarget, float damage, bool isCritical, DamageType damageType, AttackType attackType)
     {
         if (!IsAlive(hitTarget))
             return;
@@ -83,7 +84,14 @@ public class Damager : Component, IPooledTemplateSource
     /// <summary>Plays a pooled copy of the hit effect at the point, when one is set.</summary>
     public virtual void PlayMainHitFX(Vector2 pos) => EffectPlayback.Play(mainTargetHitFXTemplate, pos);
 
-    protected override void OnDisable()
+    void IPoolHooks.Prepare()
+    {
+    }
+
+    void IPoolHooks.Clean() => OnCleaned();
+
+    /// <summary>What a hit leaves behind is cleared when the object is back in its pool.</summary>
+    protected virtual void OnCleaned()
     {
         affector = null;
         isCritical = false;

@@ -1,14 +1,16 @@
+using Vantorra.Core.Combat;
+using Vantorra.Core.Utility;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Timing;
 using Vantorra.Game.Actors;
-using Vantorra.Game.Projectiles;
 using Vantorra.Game.Actors.Buffs;
 using Vantorra.Game.Towers.Affectors;
 
 namespace Vantorra.Game.Projectiles.Damagers;
 
 /// <summary>A ticking damage area: every fixed step it counts down, and each tick hits every live target inside its circle.</summary>
-public class FieldDamager : Component
+/// <remarks>Back in its pool it stops and forgets its attacker and buff.</remarks>
+public class FieldDamager : Component, IPoolHooks
 {
     /// <summary>Seconds between ticks.</summary>
     public float tickTime = 1f;
@@ -20,7 +22,7 @@ public class FieldDamager : Component
 
     public float tickTimer;
     public float damage;
-    public Targetable.DamageType damageType;
+    public DamageType damageType;
     public AttackType attackType;
     public AttackAffector? affector;
     public bool isActive;
@@ -30,7 +32,7 @@ public class FieldDamager : Component
     private ScriptableBuff? buff;
     private readonly List<Targetable> hits = new List<Targetable>();
 
-    public void SetDamage(float damage, Targetable.DamageType damageType, AttackType attackType)
+    public void SetDamage(float damage, DamageType damageType, AttackType attackType)
     {
         this.damage = damage;
         this.damageType = damageType;
@@ -60,7 +62,11 @@ public class FieldDamager : Component
         tickTimer = tickTime;
     }
 
-    protected override void OnDisable()
+    void IPoolHooks.Prepare()
+    {
+    }
+
+    void IPoolHooks.Clean()
     {
         affector = null;
         buff = null;

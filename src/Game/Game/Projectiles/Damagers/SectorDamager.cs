@@ -1,7 +1,6 @@
 using System.Numerics;
+using Vantorra.Core.Combat;
 using Vantorra.Game.Actors;
-using Vantorra.Game.Projectiles;
-using Vantorra.Game.Towers.Affectors;
 
 namespace Vantorra.Game.Projectiles.Damagers;
 
@@ -48,7 +47,7 @@ public class SectorDamager : SplashDamager
         releaseIfConfigured();
     }
 
-    public override void DealDamage(Targetable hitTarget, float damage, bool isCritical, Targetable.DamageType damageType, AttackType attackType)
+    public override void DealDamage(Targetable hitTarget, float damage, bool isCritical, DamageType damageType, AttackType attackType)
     {
         if (IsAlive(hitTarget))
             releaseIfConfigured();

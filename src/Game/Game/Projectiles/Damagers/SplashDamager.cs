@@ -1,10 +1,8 @@
 using System.Numerics;
-using Vantorra.Core.Utility;
+using Vantorra.Core.Combat;
 using Vantorra.Engine.Content;
-using Vantorra.Game.Actors.Buffs;
 using Vantorra.Game.Actors;
-using Vantorra.Game.Projectiles;
-using Vantorra.Game.Towers.Affectors;
+using Vantorra.Game.Actors.Buffs;
 
 namespace Vantorra.Game.Projectiles.Damagers;
 
@@ -35,7 +33,7 @@ public class SplashDamager : Damager
     // PERF: one scratch list per damager, filled by the overlap query at the moment of the hit.
     protected readonly List<Targetable> hits = new List<Targetable>();
 
-    public override void DealDamage(Targetable hitTarget, float damage, bool isCritical, Targetable.DamageType damageType, AttackType attackType)
+    public override void DealDamage(Targetable hitTarget, float damage, bool isCritical, DamageType damageType, AttackType attackType)
     {
         if (!IsAlive(hitTarget))
             return;
@@ -68,7 +66,7 @@ public class SplashDamager : Damager
         splashBuff = null;
     }
 
-    private void splash(Vector2 centre, Targetable? except, float damage, bool isCritical, Targetable.DamageType damageType, AttackType attackType)
+    private void splash(Vector2 centre, Targetable? except, float damage, bool isCritical, DamageType damageType, AttackType attackType)
     {
         hits.Clear();
         TargetQuery.OverlapCircle(centre, splashRange, enemyMask, hits);

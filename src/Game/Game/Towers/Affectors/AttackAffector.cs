@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantorra.Core.Abilities;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Randomness;
@@ -61,7 +62,7 @@ public class AttackAffector : Actor, IPooledTemplateSource
     /// <summary>The unit's box, set from the tower (effects are placed and scaled against it).</summary>
     public UnitBound? unitBound;
 
-    public Targetable.DamageType basicAttackDamageType;
+    public DamageType basicAttackDamageType;
 
     /// <summary>The origin tag of the basic shots; <see cref="AttackType.Base"/> for towers.</summary>
     public AttackType attackType;
@@ -84,6 +85,10 @@ public class AttackAffector : Actor, IPooledTemplateSource
 
     private bool statSubscribed;
     private bool targetterSubscribed;
+
+    // The attacker's own shot while buffs swap it for theirs, and how many swaps are in force.
+    private Template? ownProjectileTemplate;
+    private int projectileOverrides;
 
     public override UnitBound? GetUnitBound() => unitBound;
 
@@ -268,6 +273,29 @@ public class AttackAffector : Actor, IPooledTemplateSource
         }
 
         ActorRemoved();
+    }
+
+    /// <summary>
+    /// Swaps the basic shot for <paramref name="template"/> until <see cref="RestoreProjectile"/>. Swaps may overlap:
+    /// the attacker's own shot comes back only when the last of them is undone.
+    /// </summary>
+    public void OverrideProjectile(Template? template)
+    {
+        if (projectileOverrides++ == 0)
+            ownProjectileTemplate = projectileTemplate;
+        projectileTemplate = template;
+    }
+
+    /// <summary>Undoes one <see cref="OverrideProjectile"/>; with none left the attacker's own shot is back.</summary>
+    public void RestoreProjectile()
+    {
+        if (projectileOverrides == 0)
+            return;
+        if (--projectileOverrides == 0)
+        {
+            projectileTemplate = ownProjectileTemplate;
+            ownProjectileTemplate = null;
+        }
     }
 
     protected void setBehavior(AffectorBehviorState state) => behavior = state;

@@ -1,8 +1,6 @@
-using System.Numerics;
 using Vantorra.Core.Abilities;
-using Vantorra.Core.Utility;
+using Vantorra.Core.Combat;
 using Vantorra.Engine.Content;
-using Vantorra.Engine.Timing;
 using Vantorra.Game.Actors;
 using Vantorra.Game.Projectiles;
 
@@ -92,37 +90,5 @@ public class Summons : AttackAffector
             var release = GetComponent<PooledRelease>() ?? GameObject.AddComponent<PooledRelease>();
             release.Release();
         }
-    }
-}
-
-/// <summary>A summoned turret that fires its special projectile on every <see cref="count"/>-th shot.</summary>
-public class TinkerTurret : Summons
-{
-    public Template? speicalProjectileTemplate;
-
-    public int count = 3;
-
-    public int currentCount { get; private set; }
-
-    protected override void OnEnable() => currentCount = 0;
-
-    public override void OnFire()
-    {
-        var target = m_TrackingTarget;
-        if (target == null)
-            return;
-        int n = currentCount + 1;
-        if (n < count)
-        {
-            currentCount = n;
-            FireProjectile(projectileTemplate, target);
-        }
-        else
-        {
-            currentCount = 0;
-            FireProjectile(speicalProjectileTemplate, target);
-        }
-
-        raiseOnFire(target);
     }
 }

@@ -1,4 +1,4 @@
-using Vantorra.Core.Utility;
+using Vantorra.Core.Combat;
 using Vantorra.Core.Abilities;
 using Vantorra.Game.Actors;
 using Vantorra.Game.Actors.Skills;

@@ -1,5 +1,5 @@
+using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
-using Vantorra.Game.Managers;
 
 namespace Vantorra.Game.UI.HUD;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Numerics;
+using Vantorra.Core.Utility;
 using Vantorra.Engine.Mathematics;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.UI;

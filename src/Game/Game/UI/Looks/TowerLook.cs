@@ -1,5 +1,5 @@
 using System.Numerics;
-using Vantorra.Core.Utility;
+using Vantorra.Core.Combat;
 using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Actors;

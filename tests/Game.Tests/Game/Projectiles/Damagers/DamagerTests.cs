@@ -1,9 +1,8 @@
 using System.Numerics;
+using Vantorra.Core.Combat;
 using Vantorra.Engine.Scenes;
-using Vantorra.Game.Actors;
 using Vantorra.Game.Projectiles.Damagers;
 using Vantorra.Game.Tests.Game.Towers;
-using Vantorra.Game.Towers.Affectors;
 
 namespace Vantorra.Game.Tests.Game.Projectiles.Damagers;
 
@@ -23,7 +22,7 @@ public class DamagerTests : HostedTest
     public void A_plain_damager_hits_one_live_target_and_nothing_at_a_point()
     {
         var d = make<Vantorra.Game.Projectiles.Damagers.Damager>(Vector2.Zero, _ => { });
-        d.Initalize(25f, true, Targetable.DamageType.Magical, AttackType.Effect, null);
+        d.Initalize(25f, true, DamageType.Magical, AttackType.Effect, null);
         var enemy = TowerArena.Enemy(new Vector2(1f, 0f));
         var dead = TowerArena.Enemy(new Vector2(2f, 0f));
         dead.Kill();
@@ -35,7 +34,7 @@ public class DamagerTests : HostedTest
         var hit = Assert.Single(enemy.hits);
         Assert.Equal(25, hit.hitDamage);
         Assert.True(hit.isCritical);
-        Assert.Equal(Targetable.DamageType.Magical, hit.damageType);
+        Assert.Equal(DamageType.Magical, hit.damageType);
         Assert.Equal(AttackType.Effect, hit.attackType);
         Assert.Empty(dead.hits);
     }
@@ -44,7 +43,7 @@ public class DamagerTests : HostedTest
     public void A_splash_hits_the_main_target_fully_and_neighbours_within_range_by_its_multiplier()
     {
         var d = make<SplashDamager>(Vector2.Zero, s => { s.splashRange = 1f; s.splashMultiplier = 0.5f; s.enemyMask = TowerArena.ENEMY_MASK; });
-        d.Initalize(40f, false, Targetable.DamageType.Physical, AttackType.Base, null);
+        d.Initalize(40f, false, DamageType.Physical, AttackType.Base, null);
         var main = TowerArena.Enemy(new Vector2(5f, 0f));
         // The enemies' own bodies have a radius of 0.1, which the overlap query counts.
         var near = TowerArena.Enemy(new Vector2(5.8f, 0f));
@@ -61,7 +60,7 @@ public class DamagerTests : HostedTest
     public void A_splash_at_a_point_hits_everyone_in_range()
     {
         var d = make<SplashDamager>(Vector2.Zero, s => { s.splashRange = 1f; s.splashMultiplier = 0.5f; s.enemyMask = TowerArena.ENEMY_MASK; });
-        d.Initalize(40f, false, Targetable.DamageType.Physical, AttackType.Effect, null);
+        d.Initalize(40f, false, DamageType.Physical, AttackType.Effect, null);
         var a = TowerArena.Enemy(new Vector2(3f, 0f));
         var b = TowerArena.Enemy(new Vector2(3.5f, 0f));
 
@@ -75,7 +74,7 @@ public class DamagerTests : HostedTest
     public void A_cone_hits_within_half_its_field_of_view_and_not_on_the_edge()
     {
         var d = make<SectorDamager>(Vector2.Zero, s => { s.splashRange = 3f; s.splashMultiplier = 1f; s.fov = 90f; s.enemyMask = TowerArena.ENEMY_MASK; });
-        d.Initalize(10f, false, Targetable.DamageType.Physical, AttackType.Effect, null);
+        d.Initalize(10f, false, DamageType.Physical, AttackType.Effect, null);
         var ahead = TowerArena.Enemy(new Vector2(2f, 0f));
         var inside = TowerArena.Enemy(new Vector2(2f, 1.5f));
         var edge = TowerArena.Enemy(new Vector2(1f, 1f));
@@ -99,7 +98,7 @@ public class DamagerTests : HostedTest
             .Component<Vantorra.Game.Projectiles.PooledRelease>()
             .Component<SectorDamager>(s => { s.splashRange = range; s.splashMultiplier = 1f; s.fov = 90f; s.destroyOnHited = true; s.enemyMask = TowerArena.ENEMY_MASK; }));
         var d = Vantorra.Core.Utility.Poolable.TryGetPoolable<SectorDamager>(cone)!;
-        d.Initalize(10f, false, Targetable.DamageType.Physical, AttackType.Effect, null);
+        d.Initalize(10f, false, DamageType.Physical, AttackType.Effect, null);
 
         d.DealDamage(new Vector2(2f, 0f));
 
@@ -115,7 +114,7 @@ public class DamagerTests : HostedTest
         field.radius = 1f;
         field.tickTime = 1f;
         field.layerMask = TowerArena.ENEMY_MASK;
-        field.SetDamage(7f, Targetable.DamageType.Magical, AttackType.Effect_Adjective);
+        field.SetDamage(7f, DamageType.Magical, AttackType.Effect_Adjective);
         var enemy = TowerArena.Enemy(new Vector2(10.5f, 10f));
         var outside = TowerArena.Enemy(new Vector2(12f, 10f));
         field.Initalize();
@@ -137,7 +136,7 @@ public class DamagerTests : HostedTest
         var spark = Vantorra.Engine.Content.Template.Build("Spark", b => b.Component<Vantorra.Core.Utility.Poolable>()
             .Component<Vantorra.Game.VisualEffects.FXBase>().Component<Vantorra.Game.VisualEffects.AutoDestroy>(a => a.timer = 0.2f));
         var d = make<Vantorra.Game.Projectiles.Damagers.Damager>(Vector2.Zero, x => x.mainTargetHitFXTemplate = spark);
-        d.Initalize(5f, false, Targetable.DamageType.Physical, AttackType.Base, null);
+        d.Initalize(5f, false, DamageType.Physical, AttackType.Base, null);
         var enemy = TowerArena.Enemy(new Vector2(2f, 1f));
 
         d.DealDamage(enemy);
@@ -156,7 +155,7 @@ public class DamagerTests : HostedTest
         area.IsTrigger = true;
         var d = go.AddComponent<ColliderDamager>();
         go.SetActive(true);
-        d.Initalize(12f, false, Targetable.DamageType.Physical, AttackType.Effect, null);
+        d.Initalize(12f, false, DamageType.Physical, AttackType.Effect, null);
         var a = TowerArena.Enemy(new Vector2(2f, 0f));
         var b = TowerArena.Enemy(new Vector2(4f, 0f));
 
@@ -173,10 +172,13 @@ public class DamagerTests : HostedTest
     [Fact]
     public void A_damager_forgets_its_attacker_and_flags_when_it_goes_back_to_its_pool()
     {
-        var d = make<Vantorra.Game.Projectiles.Damagers.Damager>(Vector2.Zero, _ => { });
-        d.Initalize(25f, true, Targetable.DamageType.Magical, AttackType.Effect, null);
+        new GameObject("Pools").AddComponent<CountingPoolManager>();
+        var hit = Vantorra.Engine.Content.Template.Build("Hit", b => b.Component<Vantorra.Core.Utility.Poolable>().Component<Vantorra.Game.Projectiles.Damagers.Damager>());
+        var d = Vantorra.Core.Utility.Poolable.TryGetPoolable<Vantorra.Game.Projectiles.Damagers.Damager>(hit)!;
+        var tower = new GameObject("Tower").AddComponent<Vantorra.Game.Towers.Affectors.AttackAffector>();
+        d.Initalize(25f, true, DamageType.Magical, AttackType.Effect, tower);
 
-        d.GameObject.SetActive(false);
+        Vantorra.Core.Utility.Poolable.TryPool(d.GameObject);
 
         Assert.False(d.isCritical);
         Assert.Equal(AttackType.Base, d.attackType);

@@ -1,5 +1,5 @@
+using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
-using Vantorra.Game.Managers;
 using Vantorra.Game.Maps;
 using Vantorra.Game.Tests.Game.Maps;
 using Vantorra.Game.Towers.Data;

@@ -107,7 +107,7 @@ public sealed class HeadsUpDisplayTests : BattleFixture
         WaitForDefend();
         WaveStateUI wave = Runtime.Scenes.FindObjectOfType<WaveStateUI>()!;
         Assert.Equal("Act of the Fen", wave.actLabel!.Text);
-        Assert.True(Host.StepUntil(() => Level.m_WaveManager.waveState == Vantorra.Game.Defense.WaveManager.WaveState.Waiting, 20000));
+        Steps.Until("the wave waits between rounds", () => Level.m_WaveManager.waveState == Vantorra.Game.Defense.WaveManager.WaveState.Waiting, 20000);
         Host.Step(3);
         Assert.True(wave.timerDisplay);
         Assert.Equal(Level.m_WaveManager.currentCountdown.ToString(System.Globalization.CultureInfo.InvariantCulture), wave.countdownLabel!.Text);

@@ -1,7 +1,7 @@
 using Vantorra.Core.Abilities;
+using Vantorra.Core.Utility;
 using Vantorra.Engine.Randomness;
 using Vantorra.Game.Managers;
-using Vantorra.Game.Towers.Data;
 using Vantorra.Game.UI;
 using Vantorra.Game.UI.HUD;
 

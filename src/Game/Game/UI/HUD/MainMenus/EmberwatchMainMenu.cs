@@ -2,7 +2,6 @@ using System.Collections;
 using Vantorra.Core.UI;
 using Vantorra.Data;
 using Vantorra.Engine.Diagnostics;
-using Vantorra.Engine.Routines;
 using Vantorra.Game.Managers;
 
 namespace Vantorra.Game.UI.HUD.MainMenus;
@@ -12,6 +11,11 @@ namespace Vantorra.Game.UI.HUD.MainMenus;
 /// a saved run for continue or discard, shows the title touch screen and opens the pages. The widgets follow
 /// <see cref="state"/> and the notice it asks for.
 /// </summary>
+/// <remarks>
+/// The menu never waits for the network time: it opens as soon as the services have reported (on the next frame), and
+/// the network answer switches the timers on whenever it arrives. An offline answer shows the offline guide once per
+/// launch, over the touch prompt or the menu, or when the menu opens if it came before.
+/// </remarks>
 public class EmberwatchMainMenu : MainMenu
 {
     /// <summary>What the menu shows.</summary>
@@ -46,6 +50,9 @@ public class EmberwatchMainMenu : MainMenu
     /// <summary>The start-up wait; the reporters report into it.</summary>
     public StartupGate gate = new StartupGate();
 
+    /// <summary>The exit code after the fatal notice of unreadable saves was confirmed.</summary>
+    public const int FATAL_EXIT_CODE = 1;
+
     public MenuState state { get; private set; } = MenuState.Loading;
 
     /// <summary>The title and text of the notice the state shows, when it shows one.</summary>
@@ -56,7 +63,8 @@ public class EmberwatchMainMenu : MainMenu
 
     public event Action<MenuState>? stateChanged;
 
-    public bool completedCheckNetwork => gate.HasReported(StartupGate.Reporter.NetworkTime);
+    /// <summary>The network-time check of this entry answered (online or not).</summary>
+    public bool completedCheckNetwork { get; private set; }
     public bool completedInitializeOnlineServices => gate.HasReported(StartupGate.Reporter.OnlineServices);
     public bool completedInitializeGamesService => gate.HasReported(StartupGate.Reporter.GamesService);
 
@@ -75,7 +83,7 @@ public class EmberwatchMainMenu : MainMenu
             if (!GameMaster.validLoad)
             {
                 showNotice(MenuState.FatalNotice, TooltipData.TooltipCode.FailedLoadGameData,
-                    "\n" + GameMaster.exceptionContent, () => GameObject.Runtime.Platform.Quit());
+                    "\n" + GameMaster.exceptionContent, () => GameObject.Runtime.Platform.Quit(FATAL_EXIT_CODE));
             }
             else
             {
@@ -94,8 +102,13 @@ public class EmberwatchMainMenu : MainMenu
         GameMaster.questGamePlay = false;
     }
 
-    /// <summary>The network-time check's report.</summary>
-    public void CompletedCheckNetwork() => gate.Report(StartupGate.Reporter.NetworkTime, GameMaster.onlineMode);
+    /// <summary>The network-time check's report: offline, the guide shows once the menu is up (once per launch).</summary>
+    public void CompletedCheckNetwork()
+    {
+        completedCheckNetwork = true;
+        if (state is MenuState.TouchPrompt or MenuState.Menu)
+            tryShowOfflineNotice(state == MenuState.Menu ? () => setState(MenuState.Menu) : DisplayTouchScreen);
+    }
 
     /// <summary>The games-platform sign-in's report.</summary>
     public void CompletedInitializeGamesService(bool success) => gate.Report(StartupGate.Reporter.GamesService, success);
@@ -121,13 +134,9 @@ public class EmberwatchMainMenu : MainMenu
             GameObject.Runtime.MainThread.Post(completed);
     }
 
-    /// <summary>Waits 1 s, then every frame until the gate opens (its time-out makes sure it does).</summary>
+    /// <summary>Waits frame by frame until the gate opens (its time-out makes sure it does).</summary>
     public IEnumerator CoLoading()
     {
-        yield return new WaitForSecondsUnscaled(1f);
-        gate.Tick(1f);
-        if (!gate.isOpen)
-            Log.Info("SEC:: " + gate.Describe());
         while (!gate.isOpen)
         {
             yield return null;
@@ -150,10 +159,20 @@ public class EmberwatchMainMenu : MainMenu
             return;
         }
 
-        if (GameMaster.onlineMode)
+        // The network may not have answered yet; its answer shows the guide later when it is offline.
+        if (!completedCheckNetwork || GameMaster.onlineMode || !tryShowOfflineNotice(DisplayTouchScreen))
             DisplayTouchScreen();
-        else
-            showNotice(MenuState.OfflineNotice, TooltipData.TooltipCode.GuideOfflineMode, "", DisplayTouchScreen);
+    }
+
+    /// <summary>Shows the offline guide when the game is offline and it was not shown in this launch yet.</summary>
+    private bool tryShowOfflineNotice(Action closed)
+    {
+        if (GameMaster.onlineMode || GameMaster.offlineNoticeShown || notice != null)
+            return false;
+        GameMaster.offlineNoticeShown = true;
+        Log.Info("The network time did not answer; the game plays offline and its timers stay off.");
+        showNotice(MenuState.OfflineNotice, TooltipData.TooltipCode.GuideOfflineMode, "", closed);
+        return true;
     }
 
     public void DisplayTouchScreen() => setState(MenuState.TouchPrompt);
@@ -177,7 +196,7 @@ public class EmberwatchMainMenu : MainMenu
         levelSelectMenu.PlaySavedGame(GameManager.instance?.GetAutoSaveLevelInfo());
     }
 
-    /// <summary>Discards the saved run (deleted at once), checks the network again and goes on without it.</summary>
+    /// <summary>Discards the saved run (deleted at once), checks the network again (without waiting) and goes on without it.</summary>
     public void IgnoreSavedGame()
     {
         if (state != MenuState.SavedRunPrompt)
@@ -185,7 +204,9 @@ public class EmberwatchMainMenu : MainMenu
         GameManager.instance?.DeleteAutoSave();
         setState(MenuState.Loading);
         menuInitialised = false;
-        checkNetwork(InitMainMenu);
+        completedCheckNetwork = false;
+        checkNetwork(CompletedCheckNetwork);
+        InitMainMenu();
     }
 
     /// <summary>The title was touched: the first run is the tutorial; otherwise the menu opens and the gift is paid.</summary>

@@ -25,7 +25,12 @@ public class LevelSelect : Component, IMainMenuPage
     public const string challengeGuideKey = "PlayedChallengeMode";
 
     /// <summary>Which modes have a battle scene in this build; the others are shown locked.</summary>
-    public static Func<LevelMode, bool> modeBuilt = static mode => mode == LevelMode.Base;
+    public static Func<LevelMode, bool> modeBuilt = builtModes;
+
+    /// <summary>Puts back the modes of this build (tests).</summary>
+    public static void ResetForTests() => modeBuilt = builtModes;
+
+    private static bool builtModes(LevelMode mode) => mode == LevelMode.Base;
 
     public MainMenuBGMPlayer? bgmPlayer;
 

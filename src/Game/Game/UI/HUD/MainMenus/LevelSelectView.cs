@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Vantorra.Core.Utility;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.UI;
 using Vantorra.Game.Managers;

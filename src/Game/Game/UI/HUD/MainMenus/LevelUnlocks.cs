@@ -1,17 +1,6 @@
-using Vantorra.Game.Managers;
+using Vantorra.Core.Utility;
 
 namespace Vantorra.Game.UI.HUD.MainMenus;
-
-/// <summary>One button of level selection: whether it can be pressed, and the unlock hint its lock badge shows.</summary>
-public readonly record struct ButtonLock(bool interactable, string? badgeKey)
-{
-    public static readonly ButtonLock Open = new(true, null);
-
-    /// <summary>A later button of a locked chain: not pressable, no badge.</summary>
-    public static readonly ButtonLock Closed = new(false, null);
-
-    public static ButtonLock Badge(string key) => new(false, key);
-}
 
 /// <summary>
 /// The unlock rules of level selection, derived from the level-clear records: the base difficulties, the tower floor

@@ -1,12 +1,10 @@
 using System.Numerics;
 using Vantorra.Core.Utility;
-using Vantorra.Data;
 using Vantorra.Engine.Mathematics;
 using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.UI;
 using Vantorra.Game.Managers;
-using Vantorra.Game.UI.HUD.Utility;
 using W = Vantorra.Game.UI.HUD.Utility.Widgets;
 
 namespace Vantorra.Game.UI.HUD.MainMenus;
@@ -24,6 +22,7 @@ public static class MainMenuScene
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
         cam.BackgroundColor = new Color(0.06f, 0.07f, 0.12f);
         new GameObject("Fader").AddComponent<Fader>();
+        Utility.SaveNoticePanel.Build();
 
         var menuGo = new GameObject("MainMenu", active: false);
         var menu = menuGo.AddComponent<EmberwatchMainMenu>();
@@ -72,10 +71,11 @@ public static class MainMenuScene
         var loading = W.Label("Loading", touch.Transform, new Vector2(0, -220), new Vector2(800, 50), ui("UI_MainMenu_Loading"), 30);
 
         var notice = W.Canvas("Notice", 20);
-        W.Window("Box", notice.Transform, Vector2.Zero, new Vector2(720, 340));
-        var header = W.Label("Header", notice.Transform, new Vector2(0, 110), new Vector2(680, 50), "", 30);
-        var body = W.Label("Body", notice.Transform, new Vector2(0, 10), new Vector2(680, 150), "", 22);
-        W.Button("NoticeConfirm", notice.Transform, new Vector2(0, -120), new Vector2(220, 60), ui("UI_Common_Confirm"), menu.ConfirmNotice);
+        // Room for the fatal notice, which names every unreadable file, its folder and what to do.
+        W.Window("Box", notice.Transform, Vector2.Zero, new Vector2(940, 540));
+        var header = W.Label("Header", notice.Transform, new Vector2(0, 220), new Vector2(880, 50), "", 30);
+        var body = W.Label("Body", notice.Transform, new Vector2(0, 20), new Vector2(880, 330), "", 20);
+        W.Button("NoticeConfirm", notice.Transform, new Vector2(0, -210), new Vector2(220, 60), ui("UI_Common_Confirm"), menu.ConfirmNotice);
 
         var saved = W.Canvas("SavedRunPrompt", 20);
         W.Window("Box", saved.Transform, Vector2.Zero, new Vector2(720, 300));
@@ -95,41 +95,4 @@ public static class MainMenuScene
         binder.title = title;
         menuGo.SetActive(true);
     }
-}
-
-/// <summary>Shows the main menu's canvases for its state.</summary>
-public sealed class MainMenuView : Component
-{
-    public EmberwatchMainMenu menu = null!;
-    public Canvas touch = null!, notice = null!, saved = null!, title = null!;
-    public Label prompt = null!, loading = null!, header = null!, body = null!;
-
-    private EmberwatchMainMenu.MenuState? shown;
-
-    protected override void LateUpdate()
-    {
-        if (shown == menu.state && (menu.notice == null) == !notice.Enabled)
-            return;
-        shown = menu.state;
-        var s = menu.state;
-        touch.GameObject.SetActive(s is EmberwatchMainMenu.MenuState.Loading or EmberwatchMainMenu.MenuState.TouchPrompt);
-        loading.Visible(s == EmberwatchMainMenu.MenuState.Loading);
-        prompt.Visible(s == EmberwatchMainMenu.MenuState.TouchPrompt);
-        saved.Enabled = s == EmberwatchMainMenu.MenuState.SavedRunPrompt;
-        // The title page stays invisible under the touch screen and the start-up notices until the title is touched.
-        var group = title.GetComponent<CanvasGroup>()!;
-        group.Alpha = s == EmberwatchMainMenu.MenuState.Menu ? 1f : 0f;
-        group.Interactable = s == EmberwatchMainMenu.MenuState.Menu;
-        notice.Enabled = menu.notice != null;
-        if (menu.notice is { } n)
-        {
-            header.Text = n.header;
-            body.Text = n.content;
-        }
-    }
-}
-
-internal static class LabelVisibility
-{
-    public static void Visible(this Label label, bool visible) => label.Color = label.Color with { A = visible ? 1f : 0f };
 }

@@ -3,24 +3,24 @@ using Vantorra.Engine.Diagnostics;
 namespace Vantorra.Game.UI.HUD.MainMenus;
 
 /// <summary>
-/// What the main menu waits for on its first entry after launch: the network-time check, the online back end and the
-/// games-platform sign-in. Each reporter reports exactly once; a second report is ignored. After
-/// <see cref="timeoutSeconds"/> of unscaled time the reporters still silent count as failed, so the menu always opens.
+/// What the main menu waits for on its first entry after launch: the online back end and the games-platform sign-in.
+/// Each reporter reports exactly once; a second report is ignored. After <see cref="timeoutSeconds"/> of unscaled time
+/// the reporters still silent count as failed, so the menu always opens.
 /// </summary>
+/// <remarks>The network-time check is not waited for: the menu opens offline and the timers switch on when it answers.</remarks>
 public sealed class StartupGate
 {
     public enum Reporter
     {
-        NetworkTime = 0,
-        OnlineServices = 1,
-        GamesService = 2,
+        OnlineServices = 0,
+        GamesService = 1,
     }
 
     public const float defaultTimeoutSeconds = 8f;
 
-    private readonly bool[] reported = new bool[3];
-    private readonly bool[] succeeded = new bool[3];
-    private readonly bool[] lapsed = new bool[3];
+    private readonly bool[] reported = new bool[2];
+    private readonly bool[] succeeded = new bool[2];
+    private readonly bool[] lapsed = new bool[2];
     private float waited;
 
     public StartupGate(float timeoutSeconds = defaultTimeoutSeconds)
@@ -33,7 +33,7 @@ public sealed class StartupGate
     public float timeoutSeconds { get; }
 
     /// <summary>Every reporter reported (or the time-out made the silent ones fail).</summary>
-    public bool isOpen => reported[0] && reported[1] && reported[2];
+    public bool isOpen => reported[0] && reported[1];
 
     public bool timedOut { get; private set; }
 
@@ -92,6 +92,6 @@ public sealed class StartupGate
         opened?.Invoke();
     }
 
-    /// <summary>The three flags in the order network, online services, games service.</summary>
-    public string Describe() => $"{reported[0]} // {reported[1]} // {reported[2]}";
+    /// <summary>The two flags in the order online services, games service.</summary>
+    public string Describe() => $"{reported[0]} // {reported[1]}";
 }

@@ -1,4 +1,4 @@
-using Vantorra.Game.Managers;
+using Vantorra.Core.Utility;
 using Vantorra.Game.UI.HUD.MainMenus;
 
 namespace Vantorra.Game.Tests.Game.UI.HUD.MainMenus;

@@ -5,16 +5,15 @@ namespace Vantorra.Game.Tests.Game.UI.HUD.MainMenus;
 public sealed class StartupGateTests : HostedTest
 {
     [Fact]
-    public void The_gate_opens_once_when_all_three_reported_and_a_second_report_changes_nothing()
+    public void The_gate_opens_once_when_both_reported_and_a_second_report_changes_nothing()
     {
         var gate = new StartupGate(8f);
         int opened = 0;
         gate.opened += () => opened++;
-        Assert.True(gate.Report(StartupGate.Reporter.NetworkTime, true));
-        Assert.True(gate.Report(StartupGate.Reporter.GamesService, false));
+        Assert.True(gate.Report(StartupGate.Reporter.GamesService, true));
         Assert.False(gate.isOpen);
-        Assert.False(gate.Report(StartupGate.Reporter.NetworkTime, false));
-        Assert.True(gate.Succeeded(StartupGate.Reporter.NetworkTime));
+        Assert.False(gate.Report(StartupGate.Reporter.GamesService, false));
+        Assert.True(gate.Succeeded(StartupGate.Reporter.GamesService));
         Assert.True(gate.Report(StartupGate.Reporter.OnlineServices, true));
         Assert.Equal((true, 1), (gate.isOpen, opened));
         gate.Tick(100f);
@@ -27,7 +26,7 @@ public sealed class StartupGateTests : HostedTest
         var gate = new StartupGate(2f);
         int opened = 0;
         gate.opened += () => opened++;
-        gate.Report(StartupGate.Reporter.NetworkTime, true);
+        gate.Report(StartupGate.Reporter.OnlineServices, true);
         gate.Tick(1.99f);
         Assert.False(gate.isOpen);
         gate.Tick(0.01f);

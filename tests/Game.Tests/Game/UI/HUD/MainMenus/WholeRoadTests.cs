@@ -23,10 +23,7 @@ public sealed class WholeRoadTests : IDisposable
 
     private static void reset()
     {
-        GameMaster.ResetForTests();
-        Localization.ResetForTests();
-        AchievementManager.ResetForTests();
-        ElixirWallet.ResetForTests();
+        GameStatics.ResetForTests();
     }
 
     private sealed class Offline : HttpMessageHandler
@@ -39,7 +36,7 @@ public sealed class WholeRoadTests : IDisposable
     {
         reset();
         var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false });
-        GameScenes.Register(host.Scenes, new Vantorra.Game.BattleSceneOptions { screens = true });
+        GameScenes.Register(host.Scenes, new Vantorra.Game.BattleSceneOptions { screens = true, interactive = true });
         GameStartup.Boot(host.Runtime, http: new HttpClient(new Offline()));
         return host;
     }
@@ -55,9 +52,9 @@ public sealed class WholeRoadTests : IDisposable
     }
 
     /// <summary>Starts a road pilot on the main menu and steps until it is back there after a battle.</summary>
-    private static RoadPilot playRoad(HeadlessHost host, StringWriter output)
+    private static Autopilot playRoad(HeadlessHost host, StringWriter output)
     {
-        var pilot = new Vantorra.Engine.Scenes.GameObject("Pilot").AddComponent<RoadPilot>();
+        var pilot = new Vantorra.Engine.Scenes.GameObject("Pilot").AddComponent<Autopilot>();
         pilot.output = output;
         host.LoadScene(GameScenes.MAIN_MENU);
         // A whole Normal run is about 70 000 frames; the cap leaves room and turns a stall into a failure that says
@@ -85,7 +82,7 @@ public sealed class WholeRoadTests : IDisposable
     {
         // The first launch: touching the title starts the tutorial run at once.
         var output = new StringWriter();
-        RoadPilot pilot;
+        Autopilot pilot;
         using (var host = launch())
             pilot = playRoad(host, output);
 
@@ -98,6 +95,9 @@ public sealed class WholeRoadTests : IDisposable
         Assert.Contains("WaveRewardConfirm", pilot.clicked);
         Assert.Contains("EndExit", pilot.clicked);
         Assert.DoesNotContain("PlayButton", pilot.clicked);
+        // The battles were played with the mouse: towers bought, merged and rerolled, nodes picked on the boards.
+        Assert.True(pilot.tally is { built: > 0, merged: > 0, rerolled: > 0, nodes: > 0 }, pilot.tally.ToString());
+        Assert.Contains("autopilot built=", log);
 
         // The next launch remembers the run, and the second run goes through level selection without the tutorial.
         using (var host = launch())

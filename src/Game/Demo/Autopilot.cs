@@ -1,0 +1,694 @@
+using System.Globalization;
+using System.Numerics;
+using Vantorra.Core.Utility;
+using Vantorra.Engine.Input;
+using Vantorra.Engine.Randomness;
+using Vantorra.Engine.Rendering;
+using Vantorra.Engine.Scenes;
+using Vantorra.Engine.UI;
+using Vantorra.Game.Managers;
+using Vantorra.Game.Towers;
+using Vantorra.Game.Towers.Placement;
+using Vantorra.Game.UI;
+using Vantorra.Game.UI.HUD;
+using Vantorra.Game.UI.HUD.Utility;
+
+namespace Vantorra.Demo;
+
+/// <summary>
+/// Plays the game with the synthetic mouse, as a player would, through the same screens and the same interaction
+/// controller: the title and its notices, level selection (base mode, Normal), the tutorial, the map boards (it picks
+/// a node), the battles (it buys cards onto free cells, merges equal towers, sells when the grid is full, rerolls),
+/// the wave rewards and the end screen, back to the main menu. Lives across scene changes.
+/// </summary>
+/// <remarks>
+/// <para>Its choices come from a random stream of its own, seeded from the run's seed: the same seed plays the same
+/// run, and the gameplay stream sees only the draws the game itself makes. <see cref="skill"/> goes from 0 (every
+/// choice at random, slow to act) to 1 (greedy: merge first, the best card it can pay, sell the weakest tower when the
+/// grid is full).</para>
+/// <para>Each decision is one method (<see cref="DecideMerge"/>, <see cref="DecideBuy"/>, <see cref="DecideSell"/>,
+/// <see cref="DecideReroll"/>, <see cref="ChooseNode"/>, <see cref="ChooseScreenButton"/>), so screens that come later
+/// (items, treasures, shrines, node screens) add theirs beside them.</para>
+/// </remarks>
+public class Autopilot : Component
+{
+    /// <summary>Buttons in the order a player would press them when several are pressable.</summary>
+    public static readonly string[] buttonOrder =
+    {
+        "NoticeConfirm", "IgnoreSavedGame", "TouchButton", "EndExit", "WaveRewardConfirm", "TutorialNext",
+        "Difficulty0", "PlayButton",
+    };
+
+    /// <summary>The map board's node buttons.</summary>
+    public static readonly string[] nodeButtons = { "Node0", "Node1", "Node2", "Node3", "Node4" };
+
+    /// <summary>What a battle move does with the mouse.</summary>
+    public enum MoveKind
+    {
+        /// <summary>A card dragged onto a free cell.</summary>
+        Build,
+
+        /// <summary>A card dragged onto a level-0 tower of its kind.</summary>
+        BuildMerge,
+
+        /// <summary>A placed tower dragged onto an equal one.</summary>
+        Merge,
+
+        /// <summary>A placed tower dragged onto the sell panel.</summary>
+        Sell,
+
+        /// <summary>The reroll button pressed.</summary>
+        Reroll,
+    }
+
+    /// <summary>One battle move: the card slot or the tower it starts from and the cell it ends on.</summary>
+    public readonly record struct BattleMove(MoveKind kind, int slot, IntVector2 from, IntVector2 to);
+
+    /// <summary>Counts of what the pilot did in battle, for its log line.</summary>
+    public sealed class Tally
+    {
+        public int built, merged, sold, rerolled, nodes;
+
+        public override string ToString()
+            => string.Create(CultureInfo.InvariantCulture, $"built={built} merged={merged} sold={sold} rerolled={rerolled} nodes={nodes}");
+    }
+
+    /// <summary>From 0 (random) to 1 (greedy).</summary>
+    public float skill = 1f;
+
+    /// <summary>Seconds between two clicks on the run's screens.</summary>
+    public float clickInterval = 0.4f;
+
+    /// <summary>Seconds between two looks at the battle.</summary>
+    public float thinkInterval = 0.3f;
+
+    public TextWriter? output;
+    public bool quitAtEnd;
+
+    /// <summary>Prints the battle's flow states as "flow {state}" (off when the battle prints its own).</summary>
+    public bool printsFlow = true;
+
+    /// <summary>A battle was played and the main menu is shown again.</summary>
+    public bool finished { get; private set; }
+
+    /// <summary>The level ended (won or lost) in the scene now loaded.</summary>
+    public bool levelEnded { get; private set; }
+
+    public readonly List<string> clicked = new();
+
+    public readonly Tally tally = new();
+
+    /// <summary>How the last level ended: "victory", "defeat", or none while none ended.</summary>
+    public string? outcome { get; private set; }
+
+    /// <summary>The act count, life and kills when the last level ended.</summary>
+    public int endActs { get; private set; }
+
+    public int endLife { get; private set; }
+
+    public int endKills { get; private set; }
+
+    /// <summary>Grows with every click on a screen, scene and flow state: with the kills, a run whose mark stands still for long is stuck.</summary>
+    public long progressMark { get; private set; }
+
+    /// <summary>The pilot's step, for a report when the road stalls: the button it pressed last, or what it waits for.</summary>
+    public string waitingFor { get; private set; } = "the first scene";
+
+    /// <summary>
+    /// With a folder, the pilot asks for a picture of each road screen the first time it shows (the act intro, the
+    /// tutorial, the map board, the wave reward, the end screen), and back at the main menu of the title page and of
+    /// level selection before it stops. The host takes them through <see cref="TakeShotRequest"/>.
+    /// </summary>
+    public string? shotFolder;
+
+    /// <summary>Road screens by the button that shows them, and the picture's file name.</summary>
+    private static readonly (string button, string file)[] shotButtons =
+    {
+        ("TutorialNext", "tutorial.png"), ("Node0", "map-board.png"), ("WaveRewardConfirm", "wave-reward.png"),
+        ("EndExit", "victory.png"),
+    };
+
+    /// <summary>Back at the main menu: picture the title page, then press each button and picture the page it opens.</summary>
+    private static readonly (string button, string? file)[] closingPictures =
+    {
+        ("PlayButton", "level-selection.png"), ("BackButton", null), ("OptionsButton", "options.png"),
+    };
+
+    private const int PILOT_SALT = 0x5EED11;
+
+    private GameRandom random = null!;
+    private readonly HashSet<string> shotsTaken = new();
+    private string? pendingShot;
+    private Game.UI.HUD.ActIntro? intro;
+    private float shotWait;
+    private int closingStep;
+
+    private float wait;
+    private float thinkWait;
+    private bool playedBattle;
+    private Action<Scene>? loaded;
+    private readonly List<GameObject> roots = new();
+    private readonly List<Button> buttons = new();
+    private readonly List<Button> choices = new();
+
+    // The gesture under way: one mouse state a frame, then what to check once it is done.
+    private readonly List<(Vector2 at, bool down)> gesture = new();
+    private int gestureStep;
+    private Action? gestureDone;
+
+    private GameUI? ui;
+    private TowerBuildShop? shop;
+    private LevelManager? level;
+    private readonly List<Tower> towers = new();
+    private readonly List<IntVector2> freeCells = new();
+
+    protected override void Awake()
+    {
+        DontDestroyOnLoad(GameObject);
+        random = new GameRandom(GameObject.Runtime.Options.Seed ^ PILOT_SALT);
+        loaded = sceneLoaded;
+        GameObject.Runtime.Scenes.SceneLoaded += loaded;
+    }
+
+    protected override void OnDestroy()
+    {
+        GameObject.Runtime.Scenes.SceneLoaded -= loaded;
+        letGoOfBattle();
+    }
+
+    private void sceneLoaded(Scene scene)
+    {
+        output?.WriteLine("scene " + scene.Name);
+        progressMark++;
+        intro = null;
+        letGoOfBattle();
+        // A drag cut short by the scene change lets go of the button.
+        if (gesture.Count > 0)
+            GameObject.Runtime.Input.Synthetic?.MouseUp();
+        gesture.Clear();
+        gestureDone = null;
+        levelEnded = false;
+        if (scene.Name != GameScenes.MAIN_MENU)
+        {
+            playedBattle = true;
+            roots.Clear();
+            scene.GetRootObjects(roots);
+            foreach (var root in roots)
+                intro ??= root.GetComponentInChildren<Game.UI.HUD.ActIntro>();
+            level = LevelManager.instance;
+            if (level != null)
+                level.changeFlowState += flowChanged;
+        }
+        else if (playedBattle)
+        {
+            finished = true;
+            output?.WriteLine($"outcome clears={GameManager.instance?.IsLevelClear(0, 0)} best={GameManager.instance?.GetLevelClearData(0, 0)?.bestScore} blue={GameManager.instance?.GetBlueElixir()}");
+            if (quitAtEnd && shotFolder == null)
+                GameObject.Runtime.Platform.Quit();
+        }
+    }
+
+    private void flowChanged(LevelFlowState from, LevelFlowState to)
+    {
+        progressMark++;
+        // A node was taken when the board hands over to its screen.
+        if (from == LevelFlowState.MapBoard && to != LevelFlowState.MapBoard)
+            tally.nodes++;
+        if (printsFlow)
+            output?.WriteLine("flow " + to);
+        if (to is LevelFlowState.Win or LevelFlowState.Lose)
+        {
+            levelEnded = true;
+            outcome = to == LevelFlowState.Win ? "victory" : "defeat";
+            endActs = level!.currentAct + 1;
+            endLife = level.life.currentLife;
+            endKills = GameMaster.killWaveCount + GameMaster.killEliteCount + GameMaster.killBossCount;
+            output?.WriteLine("autopilot " + tally);
+        }
+    }
+
+    private void letGoOfBattle()
+    {
+        if (level != null)
+            level.changeFlowState -= flowChanged;
+        if (ui != null)
+        {
+            ui.buildTower -= towerBuilt;
+            ui.sellTower -= towerSold;
+        }
+
+        if (shop != null)
+            shop.rerollButtonClicked -= rerolled;
+        level = null;
+        ui = null;
+        shop = null;
+    }
+
+    private void towerBuilt(Tower _) => tally.built++;
+
+    private void towerSold(Tower _) => tally.sold++;
+
+    private void rerolled(bool _) => tally.rerolled++;
+
+    /// <summary>The path of a picture to take of the frame just drawn, once; null when none is wanted.</summary>
+    public string? TakeShotRequest()
+    {
+        string? shot = pendingShot;
+        pendingShot = null;
+        return shot;
+    }
+
+    private bool requestShot(string file)
+    {
+        if (shotFolder == null || !shotsTaken.Add(file))
+            return false;
+        pendingShot = Path.Combine(shotFolder, file);
+        output?.WriteLine("picture " + file);
+        return true;
+    }
+
+    protected override void Update()
+    {
+        var mouse = GameObject.Runtime.Input.Synthetic;
+        if (mouse == null)
+            return;
+        if (gesture.Count > 0)
+        {
+            playGesture(mouse);
+            return;
+        }
+
+        if (finished)
+        {
+            if (shotFolder != null)
+                closeWithPictures(mouse);
+            return;
+        }
+
+        if (intro != null && intro.alpha >= 1f)
+            requestShot("act-intro.png");
+        if (tryBattle(mouse))
+            return;
+
+        wait += Engine.Timing.Time.UnscaledDeltaTime;
+        if (wait < clickInterval)
+            return;
+        var target = ChooseScreenButton();
+        if (target == null)
+        {
+            waitingFor = "a pressable button";
+            return;
+        }
+
+        // A screen met for the first time is pictured before the click that leaves it.
+        foreach (var (button, file) in shotButtons)
+        {
+            if (button == target.Name && requestShot(file))
+                return;
+        }
+
+        wait = 0f;
+        waitingFor = target.Name;
+        click(target);
+    }
+
+    // ----- Screens -----
+
+    /// <summary>The button to press on the screens now shown: a map-board node when the board is up, else the first known one.</summary>
+    protected virtual Button? ChooseScreenButton()
+    {
+        collectButtons();
+        choices.Clear();
+        foreach (string name in nodeButtons)
+        {
+            if (findCollected(name) is { } node)
+                choices.Add(node);
+        }
+
+        if (choices.Count > 0)
+            return ChooseNode(choices);
+        foreach (string name in buttonOrder)
+        {
+            if (name == "PlayButton" && playedBattle && !finished)
+                continue;
+            if (findCollected(name) is { } b)
+                return b;
+        }
+
+        return null;
+    }
+
+    /// <summary>The node to take among the pressable node buttons of the map board, from the pilot's stream.</summary>
+    protected virtual Button ChooseNode(IReadOnlyList<Button> nodes) => nodes[random.Range(0, nodes.Count)];
+
+    private void collectButtons()
+    {
+        buttons.Clear();
+        roots.Clear();
+        GameObject.Runtime.Scenes.ActiveScene.GetRootObjects(roots);
+        foreach (var root in roots)
+            root.GetComponentsInChildren(buttons);
+    }
+
+    private Button? findCollected(string name)
+    {
+        foreach (var b in buttons)
+        {
+            if (b.Name == name && b.IsActiveAndEnabled && b.IsInteractable() && visible(b))
+                return b;
+        }
+
+        return null;
+    }
+
+    private Button? find(string name)
+    {
+        collectButtons();
+        return findCollected(name);
+    }
+
+    private void click(Button target)
+    {
+        Vector2 at = Widgets.ScreenCenter(target);
+        clicked.Add(target.Name);
+        progressMark++;
+        gesture.Add((at, true));
+        gesture.Add((at, false));
+        gestureStep = 0;
+    }
+
+    private bool visible(Button b)
+    {
+        var canvas = b.GameObject.GetComponentInParent<Canvas>();
+        for (var c = canvas; c != null; c = c.ParentCanvas)
+        {
+            if (!c.Enabled)
+                return false;
+        }
+
+        // The topmost interface element under its centre must be the button (or its caption).
+        var hit = GameObject.Runtime.Interface.Raycast(Widgets.ScreenCenter(b));
+        return hit != null && (hit == b.GameObject || hit.Transform.Parent == b.GameObject.Transform);
+    }
+
+    private void closeWithPictures(SyntheticInputSource mouse)
+    {
+        shotWait += Engine.Timing.Time.UnscaledDeltaTime;
+        if (shotWait < 1f)
+            return;
+        if (closingStep == 0)
+        {
+            // A notice (such as a gift) may still stand over the title page.
+            if (ChooseScreenButton() is { Name: not "PlayButton" } notice)
+            {
+                shotWait = 0f;
+                click(notice);
+                return;
+            }
+
+            requestShot("main-menu.png");
+        }
+        else if (closingStep <= closingPictures.Length && closingPictures[closingStep - 1].file is { } file)
+            requestShot(file);
+
+        // The last picture is taken after this frame is drawn; the quit waits a frame for it.
+        if (closingStep >= closingPictures.Length)
+        {
+            if (closingStep > closingPictures.Length && quitAtEnd)
+                GameObject.Runtime.Platform.Quit();
+            closingStep = closingPictures.Length + 1;
+            return;
+        }
+
+        var target = find(closingPictures[closingStep].button);
+        if (target == null)
+            return;
+        shotWait = 0f;
+        click(target);
+        closingStep++;
+    }
+
+    private void playGesture(SyntheticInputSource mouse)
+    {
+        var (at, down) = gesture[gestureStep];
+        if (down)
+            mouse.MouseDown(at);
+        else
+            mouse.MouseUp(at);
+        gestureStep++;
+        if (gestureStep < gesture.Count)
+            return;
+        gesture.Clear();
+        gestureStep = 0;
+        var done = gestureDone;
+        gestureDone = null;
+        done?.Invoke();
+    }
+
+    // ----- Battle -----
+
+    /// <summary>During a defend with the shop open, looks at the battle now and then and starts a move; true while it plays the battle.</summary>
+    private bool tryBattle(SyntheticInputSource mouse)
+    {
+        // The tutorial's free phase asks for a tower too; its captions are pressed like any screen.
+        if (level == null || level.isGameOver || !GameUI.instanceExists
+            || level.flowState is not (LevelFlowState.Defend or LevelFlowState.Tutorial)
+            || (level.flowState == LevelFlowState.Tutorial && ChooseScreenButton() != null))
+            return false;
+        if (ui != GameUI.instance)
+        {
+            ui = GameUI.instance!;
+            ui.buildTower += towerBuilt;
+            ui.sellTower += towerSold;
+            shop = GameObject.Runtime.Scenes.FindObjectOfType<TowerBuildShop>();
+            if (shop != null)
+                shop.rerollButtonClicked += rerolled;
+        }
+
+        if (shop == null || !shop.shopEnabled || ui!.state != GameUI.State.Normal || TowerManagement.GetGrid() is not { } grid)
+            return false;
+
+        thinkWait += Engine.Timing.Time.UnscaledDeltaTime;
+        if (thinkWait < thinkInterval)
+            return true;
+        thinkWait = 0f;
+        waitingFor = "a battle move";
+
+        // A careless player looks away now and then.
+        if (random.Value > 0.3f + 0.7f * skill)
+            return true;
+        readGrid(grid);
+        bool greedy = random.Value < skill;
+        BattleMove? move = DecideMerge(greedy) ?? DecideBuy(greedy) ?? DecideSell(greedy) ?? DecideReroll(greedy);
+        if (move is { } m)
+            play(m, grid);
+        return true;
+    }
+
+    private void readGrid(TowerPlacementGrid grid)
+    {
+        towers.Clear();
+        freeCells.Clear();
+        IntVector2 size = grid.GetDimensions();
+        for (int x = 0; x < size.x; x++)
+        {
+            for (int y = 0; y < size.y; y++)
+            {
+                if (!grid.isOccupied(x, y))
+                    freeCells.Add(new IntVector2(x, y));
+                else if (grid.GetTile(x, y).m_Tower is { } t)
+                    towers.Add(t);
+            }
+        }
+    }
+
+    private int gold => level?.gold.value ?? 0;
+
+    /// <summary>Two placed towers of one kind and level below the top: greedy merges the highest pair, random any pair.</summary>
+    protected virtual BattleMove? DecideMerge(bool greedy)
+    {
+        BattleMove? best = null;
+        int bestValue = -1;
+        int seen = 0;
+        for (int i = 0; i < towers.Count; i++)
+        {
+            for (int j = 0; j < towers.Count; j++)
+            {
+                if (i == j || !towers[j].isCombined(towers[i].towerName, towers[i].currentLevel))
+                    continue;
+                int value = (int)towers[i].towerGrade * 10 + towers[i].currentLevel;
+                seen++;
+                // Random play keeps each pair with even odds (reservoir), greedy the most valuable.
+                if (greedy ? value > bestValue : random.Range(0, seen) == 0)
+                {
+                    bestValue = value;
+                    best = new BattleMove(MoveKind.Merge, -1, towers[i].gridPosition, towers[j].gridPosition);
+                }
+            }
+        }
+
+        // A careless player often leaves a pair standing.
+        if (!greedy && random.Value < 0.5f)
+            return null;
+        return best;
+    }
+
+    /// <summary>
+    /// A card it can pay onto a level-0 tower of its kind (a merge) or onto a free cell: greedy takes the highest tier,
+    /// random any card; the cell is drawn among the free ones.
+    /// </summary>
+    protected virtual BattleMove? DecideBuy(bool greedy)
+    {
+        if (shop == null)
+            return null;
+        int bestSlot = -1, bestValue = -1, seen = 0;
+        for (int s = 0; s < shop.slots.Count; s++)
+        {
+            TowerBuildSlot slot = shop.slots[s];
+            if (slot.isSoldOut || slot.isBanned || slot.m_TowerData == null || !slot.canAfford || !placeable(slot))
+                continue;
+            int value = (int)slot.m_TowerData.tier;
+            seen++;
+            if (greedy ? value > bestValue : random.Range(0, seen) == 0)
+            {
+                bestValue = value;
+                bestSlot = s;
+            }
+        }
+
+        if (bestSlot < 0)
+            return null;
+        TowerBuildSlot chosen = shop.slots[bestSlot];
+        if (levelZeroTowerOf(chosen) is { } twin && (greedy || freeCells.Count == 0 || random.NextBool()))
+            return new BattleMove(MoveKind.BuildMerge, bestSlot, default, twin.gridPosition);
+        if (freeCells.Count == 0)
+            return null;
+        return new BattleMove(MoveKind.Build, bestSlot, default, freeCells[random.Range(0, freeCells.Count)]);
+    }
+
+    private bool placeable(TowerBuildSlot slot) => freeCells.Count > 0 || levelZeroTowerOf(slot) != null;
+
+    private Tower? levelZeroTowerOf(TowerBuildSlot slot)
+    {
+        string? name = slot.m_TowerData != null ? shop?.GetCardTower(slot.m_TowerData)?.towerName : null;
+        if (name == null)
+            return null;
+        foreach (Tower t in towers)
+        {
+            if (t.isCombined(name, 0))
+                return t;
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// With the grid full and nothing to merge: greedy sells its weakest tower when the shop offers a better card it
+    /// could pay after the sale; random now and then sells any tower.
+    /// </summary>
+    protected virtual BattleMove? DecideSell(bool greedy)
+    {
+        if (freeCells.Count > 0 || towers.Count == 0 || shop == null)
+            return null;
+        if (!greedy)
+        {
+            if (random.Value >= 0.1f)
+                return null;
+            Tower any = towers[random.Range(0, towers.Count)];
+            return new BattleMove(MoveKind.Sell, -1, any.gridPosition, default);
+        }
+
+        Tower weakest = towers[0];
+        foreach (Tower t in towers)
+        {
+            if (strength(t) < strength(weakest))
+                weakest = t;
+        }
+
+        foreach (TowerBuildSlot slot in shop.slots)
+        {
+            if (slot.isSoldOut || slot.isBanned || slot.m_TowerData == null)
+                continue;
+            Tower? card = shop.GetCardTower(slot.m_TowerData);
+            if (card != null && (int)card.towerGrade * 10 > strength(weakest) && card.cost <= gold + weakest.GetSellLevel())
+                return new BattleMove(MoveKind.Sell, -1, weakest.gridPosition, default);
+        }
+
+        return null;
+    }
+
+    private static int strength(Tower t) => (int)t.towerGrade * 10 + t.currentLevel * 4;
+
+    /// <summary>Greedy rerolls when it has gold to spare and nothing to do with the cards; random now and then.</summary>
+    protected virtual BattleMove? DecideReroll(bool greedy)
+    {
+        if (shop == null || shop.rerollButton == null || !shop.rerollButton.IsInteractable() || gold < shop.currentRerollCost)
+            return null;
+        bool reroll = greedy ? gold >= shop.currentRerollCost + 4 : random.Value < 0.2f;
+        return reroll ? new BattleMove(MoveKind.Reroll, -1, default, default) : null;
+    }
+
+    private void play(BattleMove move, TowerPlacementGrid grid)
+    {
+        Vector2 cell(IntVector2 c) => Camera.Main!.WorldToScreenPoint(grid.GridToWorld(c));
+        switch (move.kind)
+        {
+            case MoveKind.Build:
+            case MoveKind.BuildMerge:
+            {
+                Tower? target = move.kind == MoveKind.BuildMerge ? grid.GetTile(move.to).m_Tower : null;
+                int before = target?.currentLevel ?? 0;
+                drag(centre(shop!.slots[move.slot].GameObject.GetComponent<RectTransform>()!), cell(move.to));
+                if (target != null)
+                    gestureDone = () => countMerge(target, before);
+                break;
+            }
+
+            case MoveKind.Merge:
+            {
+                Tower? target = grid.GetTile(move.to).m_Tower;
+                int before = target?.currentLevel ?? 0;
+                drag(cell(move.from), cell(move.to));
+                if (target != null)
+                    gestureDone = () => countMerge(target, before);
+                break;
+            }
+
+            case MoveKind.Sell:
+                drag(cell(move.from), centre(ui!.sellRect!));
+                break;
+
+            case MoveKind.Reroll:
+                click(shop!.rerollButton!);
+                break;
+        }
+    }
+
+    private void countMerge(Tower target, int before)
+    {
+        if (target.IsAlive() && target.currentLevel > before)
+            tally.merged++;
+    }
+
+    /// <summary>Presses, holds two frames, nudges, moves there in a few steps, holds two frames and releases, then rests two frames.</summary>
+    private void drag(Vector2 from, Vector2 to)
+    {
+        const int steps = 6;
+        gesture.Add((from, true));
+        gesture.Add((from, true));
+        // A short first move starts the drag where it was pressed: a tower is picked up under the drag's start.
+        Vector2 way = to - from;
+        float length = way.Length();
+        gesture.Add((length > 8f ? from + way / length * 8f : from, true));
+        for (int i = 1; i <= steps; i++)
+            gesture.Add((Vector2.Lerp(from, to, i / (float)steps), true));
+        gesture.Add((to, true));
+        gesture.Add((to, true));
+        gesture.Add((to, false));
+        gesture.Add((to, false));
+        gesture.Add((to, false));
+        gestureStep = 0;
+    }
+
+    private static Vector2 centre(RectTransform rt) => rt.GameObject.GetComponentInParent<Canvas>()!.RootCanvas.CanvasToScreen(rt.CanvasBounds.Center);
+}

@@ -1,0 +1,6 @@
+namespace Vantorra.Game.UI;
+
+/// <summary>A unit whose stats the stat board can describe when it is tapped.</summary>
+public interface IActorDescriptable
+{
+}

@@ -1,0 +1,110 @@
+using Vantorra.Demo;
+using Vantorra.Engine;
+using Vantorra.Engine.Hosting;
+using Vantorra.Engine.Scenes;
+using Vantorra.Game.Achievements;
+using Vantorra.Game.Managers;
+using Vantorra.Game.Tests.Data;
+using Vantorra.Game.UI.HUD.MainMenus;
+
+namespace Vantorra.Game.Tests.Demo;
+
+/// <summary>The playing autopilot on a base-mode battle opened directly, headless on the fixed clock.</summary>
+public sealed class AutopilotTests : IDisposable
+{
+    private readonly SaveFolder folder = new SaveFolder();
+
+    public AutopilotTests() => reset();
+
+    public void Dispose()
+    {
+        reset();
+        folder.Dispose();
+    }
+
+    private static void reset()
+    {
+        GameMaster.ResetForTests();
+        Localization.ResetForTests();
+        AchievementManager.ResetForTests();
+        ElixirWallet.ResetForTests();
+    }
+
+    /// <summary>What a played battle leaves: the printed lines, the pilot's counts, the kills and the score.</summary>
+    private sealed record Run(string lines, string tally, string? outcome, int kills, int score);
+
+    /// <summary>
+    /// Plays one battle of the seed to its end with the pilot. Without looks, the objects that only show things
+    /// (enemy pictures, hit numbers, the music) are taken out of the scene before it starts.
+    /// </summary>
+    private Run play(int seed, float skill, bool looks)
+    {
+        reset();
+        string data = Path.Combine(folder.Path, $"{seed}-{skill}-{looks}");
+        Directory.CreateDirectory(data);
+        using var host = new HeadlessHost(new RuntimeOptions { Seed = seed, DataFolder = data, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false });
+        var output = new StringWriter();
+        var options = new BattleSceneOptions { screens = true, interactive = true, output = output };
+        host.Scenes.Register(GameScenes.BASE_MODE, scene =>
+        {
+            BaseModeScene.Build(scene, options);
+            if (!looks)
+                removeLooks(scene);
+        });
+        GameScenes.Register(host.Scenes, options);
+        GameStartup.Boot(host.Runtime);
+        var pilot = new GameObject("Autopilot").AddComponent<Autopilot>();
+        pilot.output = output;
+        pilot.printsFlow = false;
+        pilot.skill = skill;
+        host.LoadScene(GameScenes.BASE_MODE);
+        const int frameCap = 60 * 60 * 40;
+        Assert.True(host.StepUntil(() => pilot.levelEnded, frameCap),
+            $"the battle did not end within {frameCap} frames: flow {LevelManager.instance?.flowState}, pilot waiting for {pilot.waitingFor}\n{output}");
+        Assert.Equal(0, host.Runtime.Logger.ErrorCount);
+        return new Run(output.ToString(), pilot.tally.ToString(), pilot.outcome, pilot.endKills, GameMaster.clearScore);
+    }
+
+    private static readonly string[] lookObjects = { "Enemy looks", "FloatingTextManager", "Music", "Interface sounds" };
+
+    private static void removeLooks(Scene scene)
+    {
+        var roots = new List<GameObject>();
+        scene.GetRootObjects(roots);
+        int removed = 0;
+        foreach (GameObject root in roots)
+        {
+            if (Array.IndexOf(lookObjects, root.Name) >= 0)
+            {
+                root.SetActive(false);
+                GameObject.Destroy(root);
+                removed++;
+            }
+        }
+
+        Assert.Equal(lookObjects.Length, removed);
+    }
+
+    [Fact]
+    public void A_greedy_pilot_builds_merges_and_rerolls_and_a_seed_plays_the_same_run_with_and_without_the_looks()
+    {
+        Run shown = play(seed: 5, skill: 1f, looks: true);
+        Assert.Matches(@"built=[1-9]\d* merged=[1-9]\d* sold=\d+ rerolled=[1-9]", shown.tally);
+        Assert.Contains("outcome: ", shown.lines);
+        Assert.NotNull(shown.outcome);
+
+        Run bare = play(seed: 5, skill: 1f, looks: false);
+        Assert.Equal(shown.lines, bare.lines);
+        Assert.Equal(shown.tally, bare.tally);
+        Assert.Equal((shown.outcome, shown.kills, shown.score), (bare.outcome, bare.kills, bare.score));
+    }
+
+    [Fact]
+    public void Another_seed_or_skill_plays_another_run()
+    {
+        Run a = play(seed: 5, skill: 0f, looks: true);
+        Run b = play(seed: 6, skill: 0f, looks: true);
+        Assert.NotEqual(a.lines, b.lines);
+        Assert.Matches(@"built=[1-9]\d* merged=\d+ sold=\d+ rerolled=\d+", a.tally);
+    }
+}

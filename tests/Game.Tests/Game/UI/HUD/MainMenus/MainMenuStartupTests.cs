@@ -1,0 +1,141 @@
+using System.Threading;
+using System.Net;
+using Vantorra.Engine;
+using Vantorra.Engine.Diagnostics;
+using Vantorra.Engine.Hosting;
+using Vantorra.Engine.UI;
+using Vantorra.Game.Achievements;
+using Vantorra.Game.Managers;
+using Vantorra.Game.Tests.Data;
+using Vantorra.Game.UI.HUD.MainMenus;
+using Vantorra.Game.UI.HUD.Utility;
+
+namespace Vantorra.Game.Tests.Game.UI.HUD.MainMenus;
+
+/// <summary>The first entry of the main menu while the network time is still asked: it never waits for the answer.</summary>
+public sealed class MainMenuStartupTests : IDisposable
+{
+    private readonly SaveFolder folder = new SaveFolder();
+    private readonly HeldAnswer answer = new HeldAnswer();
+    private readonly HeadlessHost host;
+
+    public MainMenuStartupTests()
+    {
+        reset();
+        host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false });
+        GameScenes.Register(host.Scenes, new BattleSceneOptions { screens = true, interactive = true });
+        GameStartup.Boot(host.Runtime, http: new HttpClient(answer));
+    }
+
+    public void Dispose()
+    {
+        answer.Release(null);
+        host.Dispose();
+        reset();
+        folder.Dispose();
+    }
+
+    private static void reset()
+    {
+        GameMaster.ResetForTests();
+        Localization.ResetForTests();
+        AchievementManager.ResetForTests();
+        ElixirWallet.ResetForTests();
+    }
+
+    /// <summary>A client handler that holds every request until the test answers it (null: the request fails).</summary>
+    private sealed class HeldAnswer : HttpMessageHandler
+    {
+        private readonly TaskCompletionSource<DateTimeOffset?> reply = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public int requests;
+
+        public void Release(DateTimeOffset? date) => reply.TrySetResult(date);
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            Interlocked.Increment(ref requests);
+            DateTimeOffset? date = await reply.Task.WaitAsync(cancellationToken).ConfigureAwait(false);
+            if (date == null)
+                throw new HttpRequestException("offline");
+            var response = new HttpResponseMessage(HttpStatusCode.OK);
+            response.Headers.Date = date;
+            return response;
+        }
+    }
+
+    private EmberwatchMainMenu menu => host.Runtime.Scenes.FindObjectOfType<EmberwatchMainMenu>()!;
+
+    /// <summary>Steps (waiting a little in real time, as the answer comes from another thread) until the menu saw the answer.</summary>
+    private void awaitAnswer()
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!menu.completedCheckNetwork && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(5);
+            host.Step();
+        }
+
+        Assert.True(menu.completedCheckNetwork, "the menu never saw the network answer");
+        host.Step(2);
+    }
+
+    private Button button(string name)
+    {
+        var roots = new List<Engine.Scenes.GameObject>();
+        host.Scenes.ActiveScene.GetRootObjects(roots);
+        var buttons = new List<Button>();
+        foreach (var root in roots)
+            root.GetComponentsInChildren(buttons);
+        return buttons.Find(b => b.Name == name) ?? throw new Xunit.Sdk.XunitException($"no button {name}");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_title_takes_a_touch_while_the_time_request_is_out_and_the_answer_switches_the_timers_later(bool online)
+    {
+        // Step 1: a few frames after launch the touch prompt is up although the request has no answer.
+        host.LoadScene(GameScenes.MAIN_MENU);
+        host.Step(3);
+        Assert.Equal(1, Volatile.Read(ref answer.requests));
+        Assert.False(menu.completedCheckNetwork);
+        Assert.Equal(EmberwatchMainMenu.MenuState.TouchPrompt, menu.state);
+        Assert.False(GameMaster.onlineMode);
+        var touch = button("TouchButton");
+        Assert.True(touch.IsActiveAndEnabled && touch.IsInteractable());
+        Assert.Equal(touch.GameObject, host.Runtime.Interface.Raycast(Widgets.ScreenCenter(touch)));
+
+        // Step 2: the answer arrives; online it sets the time, offline it shows the guide once, as a guide.
+        answer.Release(online ? new DateTimeOffset(2031, 2, 3, 4, 5, 6, TimeSpan.Zero) : null);
+        awaitAnswer();
+        Assert.Equal(online, GameMaster.onlineMode);
+        if (online)
+        {
+            Assert.Equal(new DateTime(2031, 2, 3, 4, 5, 6, DateTimeKind.Utc), GameMaster.startTime);
+            Assert.Equal(EmberwatchMainMenu.MenuState.TouchPrompt, menu.state);
+            Assert.Null(menu.notice);
+            return;
+        }
+
+        Assert.Equal(EmberwatchMainMenu.MenuState.OfflineNotice, menu.state);
+        Assert.NotNull(menu.notice);
+        Assert.DoesNotContain(host.Runtime.Logger.RecentEntries(), e => e.Level == LogLevel.Error);
+
+        // Step 3: confirming goes back to the touch prompt, and a later offline answer in the launch shows nothing.
+        menu.ConfirmNotice();
+        Assert.Equal(EmberwatchMainMenu.MenuState.TouchPrompt, menu.state);
+        menu.CompletedCheckNetwork();
+        Assert.Equal(EmberwatchMainMenu.MenuState.TouchPrompt, menu.state);
+        Assert.Null(menu.notice);
+    }
+
+    [Fact]
+    public void Without_a_client_the_boot_takes_the_local_clock()
+    {
+        using var other = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false });
+        GameMaster.ResetForTests();
+        GameManager gm = GameStartup.Boot(other.Runtime);
+        Assert.IsType<LocalNetworkClock>(gm.networkTime);
+    }
+}
