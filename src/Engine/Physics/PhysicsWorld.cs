@@ -68,6 +68,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly Stack<List<Contact>> endedScratch = new Stack<List<Contact>>();
     private int stamp;
     private int stepStamp;
+    private int contactRoom;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -229,6 +230,14 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private void addContact(PairKey key, Contact contact)
     {
+        // PERF: room for twice the most contacts seen, so an occasional crowd above the usual peak grows nothing.
+        if (contacts.Count >= contactRoom)
+        {
+            contactRoom = Math.Max(64, contactRoom * 2);
+            contactIndex.EnsureCapacity(contactRoom);
+            contacts.Capacity = Math.Max(contacts.Capacity, contactRoom);
+        }
+
         contactIndex.Add(key, contacts.Count);
         contacts.Add(contact);
         contact.A.ContactCount++;

@@ -196,7 +196,19 @@ public sealed class CanvasGroup : Component
     public bool Interactable { get; set; } = true;
 
     /// <summary>Elements below can be hit by the pointer at all.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => blocksRaycasts;
+        set
+        {
+            if (blocksRaycasts == value)
+                return;
+            blocksRaycasts = value;
+            InterfaceSystem.CanvasesChanged();
+        }
+    }
+
+    private bool blocksRaycasts = true;
 
     /// <summary>Groups above this one do not apply below it.</summary>
     public bool IgnoreParentGroups { get; set; }

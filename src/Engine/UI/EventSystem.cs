@@ -38,7 +38,7 @@ public sealed class EventSystem
     private bool mouseHitKnown;
     private Vector2 mouseHitPosition;
     private Vector2 mouseHitScreen;
-    private long mouseHitStamp;
+    private (int, int, int) mouseHitStamp;
     private Matrix3x2 mouseHitCamera;
 
     internal EventSystem(Runtime runtime, InterfaceSystem ui)
@@ -133,9 +133,10 @@ public sealed class EventSystem
 
     /// <summary>
     /// The interface element under the mouse. PERF: the hit is searched again only when the mouse moved, a button
-    /// or the wheel changed, the window or the main camera changed, a canvas came, went or re-sorted, an object
-    /// changed parent, or the last hit left the interface; otherwise the last frame's hit stands. An element that
-    /// appears under a still mouse inside an existing canvas is met at the next move or press.
+    /// or the wheel changed, the window or the main camera changed, a canvas came, went or re-sorted, an element's
+    /// hit settings changed, an object changed parent or was shown or hidden, a component was enabled or disabled, or
+    /// the last hit left the interface; otherwise the last frame's hit stands. An element that moves or grows under a
+    /// still mouse is met at the next move or press.
     /// </summary>
     private GameObject? mouseRaycast(InputSystem input)
     {
@@ -145,7 +146,7 @@ public sealed class EventSystem
             buttons |= input.GetMouseButtonDown(b) || input.GetMouseButtonUp(b);
         var cam = runtime.Graphics.MainCamera;
         var camera = cam != null ? cam.WorldToViewMatrix : Matrix3x2.Identity;
-        long stamp = ui.OrderStamp;
+        var stamp = ui.OrderStamp;
         bool same = mouseHitKnown && !buttons && input.MouseScrollDelta == Vector2.Zero && position == mouseHitPosition
                     && input.ScreenSize == mouseHitScreen && stamp == mouseHitStamp && camera == mouseHitCamera
                     && (mouseHit == null || (!mouseHit.IsDestroyed && mouseHit.ActiveInHierarchy));

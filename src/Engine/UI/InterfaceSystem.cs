@@ -54,10 +54,11 @@ public sealed class InterfaceSystem : IFrameStartSystem
     internal static void CanvasesChanged() => Interlocked.Increment(ref canvasEdits);
 
     /// <summary>
-    /// Changes with anything that can change <see cref="SortedRoots"/> or what the pointer can hit through the
-    /// canvases' own settings: a canvas enabled, disabled or re-sorted, or any object moved to another parent.
+    /// Changes with anything that can change <see cref="SortedRoots"/> or what the pointer hits under a still
+    /// pointer: a canvas enabled, disabled or re-sorted, an element's hit settings changed, any object moved to another
+    /// parent, activated or deactivated, or any component enabled or disabled.
     /// </summary>
-    internal long OrderStamp => ((long)canvasEdits << 32) | (uint)Transform.HierarchyVersion;
+    internal (int Canvases, int Hierarchy, int Activity) OrderStamp => (canvasEdits, Transform.HierarchyVersion, GameObject.ActivityVersion);
 
     public void FrameStarted() => Events.Process();
 

@@ -17,6 +17,7 @@ public sealed class PointerHitCacheTest : IDisposable
     private readonly Canvas high;
     private readonly GameObject lowBox;
     private readonly GameObject highBox;
+    private readonly GameObject hiddenBox;
 
     public PointerHitCacheTest()
     {
@@ -24,6 +25,8 @@ public sealed class PointerHitCacheTest : IDisposable
         high = canvas("High", 1);
         lowBox = box("low box", low.Transform);
         highBox = box("high box", high.Transform);
+        hiddenBox = box("hidden box", high.Transform);
+        hiddenBox.SetActive(false);
     }
 
     public void Dispose() => host.Dispose();
@@ -39,6 +42,10 @@ public sealed class PointerHitCacheTest : IDisposable
         "the top canvas stops taking the pointer",
         "the top canvas is moved under the other",
         "the mouse moves off and back",
+        "the hit element stops being a hit target",
+        "the hit picture is hidden",
+        "a hidden element on top is shown",
+        "the top canvas's group stops blocking",
     };
 
     [Theory]
@@ -61,6 +68,10 @@ public sealed class PointerHitCacheTest : IDisposable
             case "the hit element is destroyed": GameObject.Destroy(highBox); break;
             case "the top canvas stops taking the pointer": high.ReceivesPointer = false; break;
             case "the top canvas is moved under the other": high.Transform.SetParent(lowBox.Transform); break;
+            case "the hit element stops being a hit target": highBox.GetComponent<Image>()!.RaycastTarget = false; break;
+            case "the hit picture is hidden": highBox.GetComponent<Image>()!.Visible = false; break;
+            case "a hidden element on top is shown": hiddenBox.SetActive(true); break;
+            case "the top canvas's group stops blocking": high.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false; break;
             case "the mouse moves off and back":
                 input.MouseMove(new Vector2(-50, -50));
                 host.Step();
@@ -81,6 +92,7 @@ public sealed class PointerHitCacheTest : IDisposable
         {
             "nothing" or "the mouse moves off and back" => "high box",
             "a new canvas on top is enabled" => "newest box",
+            "a hidden element on top is shown" => "hidden box",
             // Nested under the low canvas's box, the high box draws (and is hit) inside the low canvas, above its box.
             "the top canvas is moved under the other" => "high box",
             _ => "low box",

@@ -63,6 +63,7 @@ public class StaticStateTests
         ["Vantorra.Engine.Diagnostics.Log.fallback"] = "the log used when no engine runs",
         ["Vantorra.Engine.UI.InterfaceSystem.canvasEdits"] = "a change counter, only compared for change",
         ["Vantorra.Engine.Scenes.Transform.HierarchyVersion"] = "a change counter, only compared for change",
+        ["Vantorra.Engine.Scenes.GameObject.ActivityVersion"] = "a change counter, only compared for change",
     };
 
     [Fact]
