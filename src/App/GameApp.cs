@@ -102,8 +102,12 @@ public static class GameApp
             // Without a window the time page is asked only on request; a local clock answers otherwise.
             var booted = GameStartup.Boot(runtime, content, networkTime: args.NetworkTime || !args.Headless ? GameStartup.RealNetworkTime() : null,
                 tables: tables?.GetAwaiter().GetResult());
-            runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Start-up: game code from {processAge * 1000:F0} ms after launch, engine {engineMs:F0} ms, scenes {scenesMs - engineMs:F0} ms, data and stores {watch.Elapsed.TotalMilliseconds:F0} ms."));
+            // Timings vary from run to run: only the window logs them (a headless run's output replays line for line).
+            if (!args.Headless)
+            {
+                runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"Start-up: game code from {processAge * 1000:F0} ms after launch, engine {engineMs:F0} ms, scenes {scenesMs - engineMs:F0} ms, data and stores {watch.Elapsed.TotalMilliseconds:F0} ms."));
+            }
             return booted;
         }
 
