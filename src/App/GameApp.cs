@@ -193,15 +193,14 @@ public static class GameApp
 
     private static int runWindow(Runtime runtime, AppArguments args, string scene, Autopilot? pilot, Action boot)
     {
-        var watch = Stopwatch.StartNew();
         var texts = new List<string>(ShowcaseScene.Texts);
         texts.AddRange(EffectsShowcase.Texts);
-        texts.AddRange(Localization.GatherAllTexts());
         texts.Add(Game.UI.BattleScreen.TEXTS);
-        runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Start-up: texts for the font {watch.Elapsed.TotalMilliseconds:F0} ms."));
         var stats = RaylibHost.Run(runtime, new WindowRunOptions
             {
                 Frames = args.Frames, ScreenshotPath = args.Screenshot, Texts = texts, WindowSize = args.WindowSize,
+                // The string tables are read while the window opens.
+                GatherTexts = Localization.GatherAllTexts,
                 SyntheticInput = pilot != null, FixedStep = args.RoadPictures != null, ScreenshotRequest = pilot != null ? pilot.TakeShotRequest : null,
                 Interactive = () => takesInput(runtime),
             },

@@ -17,6 +17,9 @@ public sealed record WindowRunOptions
     /// <summary>Texts whose characters the font must hold (string tables, showcase texts).</summary>
     public IEnumerable<string>? Texts { get; init; }
 
+    /// <summary>More such texts, gathered on a worker while the window opens (string tables read from files).</summary>
+    public Func<IEnumerable<string>>? GatherTexts { get; init; }
+
     /// <summary>Asked after every drawn frame; a path saves a PNG of that frame there.</summary>
     public Func<string?>? ScreenshotRequest { get; init; }
 
@@ -68,6 +71,7 @@ public static class RaylibHost
 
         // PERF: the font search asks fontconfig in child processes; it runs while the window opens.
         var fontSearch = Task.Run(() => RaylibFont.Locate(runtime.Logger));
+        var gathered = options.GatherTexts != null ? Task.Run(options.GatherTexts) : Task.FromResult<IEnumerable<string>>(Array.Empty<string>());
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(options.FixedStep ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var size = options.WindowSize ?? ((int)Rendering.Display.REFERENCE_WIDTH, (int)Rendering.Display.REFERENCE_HEIGHT);
@@ -86,7 +90,7 @@ public static class RaylibHost
             if (!renderer.ShaderReady)
                 log.Warning("The sprite shader did not compile; effects will not show.");
             mark("renderer");
-            var codepoints = GlyphSet.Gather(options.Texts ?? Array.Empty<string>());
+            var codepoints = GlyphSet.Gather((options.Texts ?? Array.Empty<string>()).Concat(gathered.GetAwaiter().GetResult()));
             mark("glyph set");
             string? fontFile = fontSearch.GetAwaiter().GetResult();
             mark("font search");
