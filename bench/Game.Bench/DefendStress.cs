@@ -131,7 +131,7 @@ public sealed class DefendStress : IDisposable
             Enemies.Add(spawn(i, Vector2.Lerp(corners[side], corners[(side + 1) % corners.Length], t), nodes[(side + 1) % nodes.Length]));
         }
 
-        new GameObject("Respawner").AddComponent<StressRespawner>().stress = this;
+        new GameObject("Respawner").AddComponent<StressRespawner>().Stress = this;
     }
 
     public StressBoard Board { get; }
@@ -189,7 +189,7 @@ public sealed class DefendStress : IDisposable
 /// <summary>Keeps the stress crowd at its size: every frame, each dead enemy is replaced.</summary>
 public sealed class StressRespawner : Component
 {
-    public DefendStress? stress;
+    public DefendStress? Stress;
 
-    protected override void Update() => stress?.ReplaceDead();
+    protected override void Update() => Stress?.ReplaceDead();
 }

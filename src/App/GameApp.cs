@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Vantorra.Engine;
 using Vantorra.Engine.Raylib;
+using Vantorra.Game.ContentChecks;
 using Vantorra.Game.Managers;
 using Vantorra.Demo;
 
@@ -14,8 +15,13 @@ public static class GameApp
     public const int EXIT_BAD_ARGUMENTS = 2;
     public const int EXIT_FAILED = 1;
 
+    /// <summary>The content has errors: they were printed (and shown in the window); no battle was started.</summary>
+    public const int EXIT_BAD_CONTENT = 3;
+
     public static int Run(AppArguments args)
     {
+        if (args.ValidateContent)
+            return ValidateContent(args.ContentDir, Console.Out, Console.Error);
         if (args.Headless && args.Screenshot != null)
         {
             Console.Error.WriteLine("--screenshot needs the window; it cannot be used with --headless.");
@@ -24,6 +30,7 @@ public static class GameApp
 
         var options = new RuntimeOptions
         {
+            AppName = GameStartup.APP_NAME,
             Seed = args.Seed,
             DataFolder = args.DataDir,
             Headless = args.Headless,
@@ -44,10 +51,6 @@ public static class GameApp
 
         var phase = Stopwatch.StartNew();
         double processAge = secondsSinceProcessStart();
-        // PERF: in the window the data tables are read on a worker while the window and the font open; the game
-        // boots with them just before the first scene.
-        string content = Data.ContentFolder.Find();
-        Task<Data.DBReader>? tables = args.Headless ? null : Task.Run(() => Data.DataTableLoader.Load(content));
         Runtime started;
         try
         {
@@ -78,7 +81,7 @@ public static class GameApp
         // battle. The run screens and the battle screen are on; the battle prints its flow and quits at its end
         // when it was opened directly, and the pilot quits once the road is back at the main menu.
         bool road = args.Autoplay && scene == GameScenes.MAIN_MENU;
-        GameScenes.Register(runtime.Scenes, new Game.BattleSceneOptions
+        GameScenes.Register(runtime.Scenes, new BattleSceneOptions
         {
             // The battle screen's scripted demos play without the run screens: the tutorial would stop them.
             screens = args.Autoplay || args.Demo == null,
@@ -96,23 +99,28 @@ public static class GameApp
         }
 
         double scenesMs = phase.Elapsed.TotalMilliseconds;
-        GameManager boot()
+        // Without a window the time page is asked only on request; a local clock answers otherwise.
+        bool booted = GameStartup.TryBoot(runtime, out var contentErrors, networkTime: args.NetworkTime || !args.Headless ? GameStartup.RealNetworkTime() : null);
+        // Timings vary from run to run: only the window logs them (a headless run's output replays line for line).
+        if (!args.Headless)
         {
-            var watch = Stopwatch.StartNew();
-            // Without a window the time page is asked only on request; a local clock answers otherwise.
-            var booted = GameStartup.Boot(runtime, content, networkTime: args.NetworkTime || !args.Headless ? GameStartup.RealNetworkTime() : null,
-                tables: tables?.GetAwaiter().GetResult());
-            // Timings vary from run to run: only the window logs them (a headless run's output replays line for line).
-            if (!args.Headless)
-            {
-                runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"Start-up: game code from {processAge * 1000:F0} ms after launch, engine {engineMs:F0} ms, scenes {scenesMs - engineMs:F0} ms, data and stores {watch.Elapsed.TotalMilliseconds:F0} ms."));
-            }
-            return booted;
+            runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Start-up: game code from {processAge * 1000:F0} ms after launch, engine {engineMs:F0} ms, scenes {scenesMs - engineMs:F0} ms, content, data and stores {phase.Elapsed.TotalMilliseconds - scenesMs:F0} ms."));
         }
 
-        var manager = args.Headless ? boot() : null;
-        if (manager != null && !manager.AllStoresPresent)
+        if (!booted)
+        {
+            // The log has them all; printed apart only when it does not echo to the console.
+            if (!runtime.Logger.WriteToConsole)
+                printErrors(contentErrors, Console.Error);
+            if (args.Headless)
+                return EXIT_BAD_CONTENT;
+            runWindow(runtime, args, Game.UI.HUD.ContentErrorScreen.SCENE, null);
+            return EXIT_BAD_CONTENT;
+        }
+
+        var manager = Game.Managers.GameManager.instance!;
+        if (args.Headless && !manager.AllStoresPresent)
         {
             // Without a window nobody can confirm the fatal notice: say it and stop.
             Console.Error.WriteLine(Game.Managers.GameMaster.exceptionContent);
@@ -135,7 +143,7 @@ public static class GameApp
         }
 
         if (!args.Headless)
-            return runWindow(runtime, args, scene, pilot, () => boot());
+            return runWindow(runtime, args, scene, pilot);
 
         string? crash = null;
         bool hang = false;
@@ -185,30 +193,60 @@ public static class GameApp
         return runtime.Platform.ExitCode;
     }
 
+    /// <summary>Checks the content folder (the game's own when none is given), prints every error and returns the exit code.</summary>
+    public static int ValidateContent(string? folder, TextWriter output, TextWriter errors)
+    {
+        string root;
+        try
+        {
+            root = folder != null ? Path.GetFullPath(folder) : Vantorra.Data.ContentFolder.Find();
+        }
+        catch (DirectoryNotFoundException e)
+        {
+            errors.WriteLine(e.Message);
+            return EXIT_BAD_CONTENT;
+        }
+
+        var check = Vantorra.Game.ContentChecks.GameContent.Check(root);
+        if (check.Report.HasErrors)
+        {
+            printErrors(check.Report.Errors, errors);
+            return EXIT_BAD_CONTENT;
+        }
+
+        int assets = check.Database?.AssetCount ?? 0, templates = check.Database?.TemplateCount ?? 0;
+        output.WriteLine($"The content in '{root}' is whole: {assets} assets, {templates} templates, the data tables, the string tables, {check.Sprites?.Entries.Count ?? 0} sprites and the sounds check out.");
+        return EXIT_OK;
+    }
+
+    private static void printErrors(IReadOnlyList<Engine.Content.ContentError> list, TextWriter to)
+    {
+        to.WriteLine($"The content has {list.Count} error{(list.Count == 1 ? "" : "s")}; no battle can start until they are mended:");
+        foreach (var e in list)
+            to.WriteLine("  " + e);
+    }
+
     private static string oneLine(string text)
     {
         int end = text.IndexOf('\n', StringComparison.Ordinal);
         return (end < 0 ? text : text[..end]).Replace(' ', '_');
     }
 
-    private static int runWindow(Runtime runtime, AppArguments args, string scene, Autopilot? pilot, Action boot)
+    private static int runWindow(Runtime runtime, AppArguments args, string scene, Autopilot? pilot)
     {
         var texts = new List<string>(ShowcaseScene.Texts);
         texts.AddRange(EffectsShowcase.Texts);
         texts.Add(Game.UI.BattleScreen.TEXTS);
         var stats = RaylibHost.Run(runtime, new WindowRunOptions
             {
+                Title = GameStartup.TITLE,
                 Frames = args.Frames, ScreenshotPath = args.Screenshot, Texts = texts, WindowSize = args.WindowSize,
                 // The string tables are read while the window opens.
                 GatherTexts = Localization.GatherAllTexts,
                 SyntheticInput = pilot != null, FixedStep = args.RoadPictures != null, ScreenshotRequest = pilot != null ? pilot.TakeShotRequest : null,
                 Interactive = () => takesInput(runtime),
             },
-            () =>
-            {
-                boot();
-                runtime.Scenes.LoadSceneNow(scene);
-            });
+            () => runtime.Scenes.LoadSceneNow(scene));
         var log = runtime.Logger;
         log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Launch: first frame at {stats.FirstFrameSeconds:F2} s, interactive at {(stats.InteractiveSeconds is double s ? s.ToString("F2", CultureInfo.InvariantCulture) + " s" : "never")}."));

@@ -7,6 +7,7 @@ using Vantorra.Game.Managers;
 using Vantorra.Game.Miscellaneous;
 using Vantorra.Game.Projectiles;
 using Vantorra.Game.UI.HUD.MainMenus;
+using Vantorra.Game.UI.HUD.Utility;
 using Vantorra.Game.Utility;
 using Vantorra.Game.VisualEffects;
 
@@ -19,9 +20,9 @@ namespace Vantorra;
 /// test base calls it before and after every test, so no test sees what another left.
 /// </summary>
 /// <remarks>
-/// Kept on purpose: the shared sprite and sound libraries and the table of number texts, which only cache what the
-/// shipped content says and are the same for every test (a test that points the content folder elsewhere resets
-/// the libraries itself). A new static field, event or collection gets its reset here: a test lists every static
+/// Kept on purpose: the shared sprite and sound libraries, the checked content and the table of number texts, which
+/// only cache what the shipped content says and are the same for every test (the content folder goes back to the
+/// shipped one with the run state, and content read from another folder is dropped then). A new static field, event or collection gets its reset here: a test lists every static
 /// field of the game and the engine and fails on one that is neither reset nor kept with a reason.
 /// </remarks>
 public static class GameStatics
@@ -48,11 +49,14 @@ public static class GameStatics
         ElixirEvents.ResetForTests();
         SaveNotices.ResetForTests();
         Gift.localize = null;
+        Gift.receiver = null;
         TooltipData.localize = null;
         EWData.requestURL = EWData.DEFAULT_REQUEST_URL;
         LevelSelect.ResetForTests();
         SurvivedDaysAchievement.ResetForTests();
 
         ArtSprites.ResetForTests();
+        Game.UI.HUD.ContentErrorScreen.ResetForTests();
+        Widgets.ResetForTests();
     }
 }

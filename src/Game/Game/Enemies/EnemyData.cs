@@ -81,6 +81,8 @@ public partial class EnemyData : DataAsset
             checkRow(validation, statD, "$.statD");
         if (soulCount < 0)
             validation.Error(this, $"soulCount is {soulCount}; souls are 0 or more", "$.soulCount");
+        if (ID < 0)
+            validation.Error(this, $"ID is {ID}; enemy IDs start at 0", "$.ID");
 
         var others = new List<EnemyData>();
         validation.Database.GetAll(others);

@@ -41,6 +41,7 @@ public sealed class TS_MultShotData : SkillData
     {
         if (numOfTargets < 1)
             validation.Error(this, "numOfTargets must be at least 1", "$.numOfTargets");
+        validation.RequireRootComponent<BaseProjectile>(this, projectileTemplate, "$.projectileTemplate");
     }
 }
 
