@@ -99,23 +99,47 @@ public static class GameApp
         }
 
         double scenesMs = phase.Elapsed.TotalMilliseconds;
-        // Without a window the time page is asked only on request; a local clock answers otherwise.
-        bool booted = GameStartup.TryBoot(runtime, out var contentErrors, networkTime: args.NetworkTime || !args.Headless ? GameStartup.RealNetworkTime() : null);
-        // Timings vary from run to run: only the window logs them (a headless run's output replays line for line).
-        if (!args.Headless)
+        IReadOnlyList<Engine.Content.ContentError> contentErrors = Array.Empty<Engine.Content.ContentError>();
+        bool tryBoot(Task<Game.ContentChecks.ContentCheckContext>? checking)
         {
-            runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Start-up: game code from {processAge * 1000:F0} ms after launch, engine {engineMs:F0} ms, scenes {scenesMs - engineMs:F0} ms, content, data and stores {phase.Elapsed.TotalMilliseconds - scenesMs:F0} ms."));
+            var watch = Stopwatch.StartNew();
+            // Without a window the time page is asked only on request; a local clock answers otherwise.
+            bool ok = GameStartup.TryBoot(runtime, out contentErrors, networkTime: args.NetworkTime || !args.Headless ? GameStartup.RealNetworkTime() : null, checking: checking);
+            // Timings vary from run to run: only the window logs them (a headless run's output replays line for line).
+            if (!args.Headless)
+            {
+                runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"Start-up: game code from {processAge * 1000:F0} ms after launch, engine {engineMs:F0} ms, scenes {scenesMs - engineMs:F0} ms, content, data and stores {watch.Elapsed.TotalMilliseconds:F0} ms."));
+            }
+
+            if (!ok && !runtime.Logger.WriteToConsole)
+                printErrors(contentErrors, Console.Error);
+            return ok;
         }
 
+        if (!args.Headless && !args.Autoplay)
+        {
+            // PERF: the player's window checks the content on a worker while the window and the font open, and boots
+            // just before the first scene (or the content error screen).
+            var checking = Task.Run(() => Game.ContentChecks.GameContent.Check(Data.ContentFolder.Find()));
+            bool contentBroken = false;
+            int code = runWindow(runtime, args, null, () =>
+            {
+                if (tryBoot(checking))
+                    return scene;
+                contentBroken = true;
+                return Game.UI.HUD.ContentErrorScreen.SCENE;
+            });
+            return contentBroken ? EXIT_BAD_CONTENT : code;
+        }
+
+        bool booted = tryBoot(null);
         if (!booted)
         {
-            // The log has them all; printed apart only when it does not echo to the console.
-            if (!runtime.Logger.WriteToConsole)
-                printErrors(contentErrors, Console.Error);
+            // The log has them all; tryBoot printed them apart when it does not echo to the console.
             if (args.Headless)
                 return EXIT_BAD_CONTENT;
-            runWindow(runtime, args, Game.UI.HUD.ContentErrorScreen.SCENE, null);
+            runWindow(runtime, args, null, () => Game.UI.HUD.ContentErrorScreen.SCENE);
             return EXIT_BAD_CONTENT;
         }
 
@@ -143,7 +167,7 @@ public static class GameApp
         }
 
         if (!args.Headless)
-            return runWindow(runtime, args, scene, pilot);
+            return runWindow(runtime, args, pilot, () => scene);
 
         string? crash = null;
         bool hang = false;
@@ -232,7 +256,8 @@ public static class GameApp
         return (end < 0 ? text : text[..end]).Replace(' ', '_');
     }
 
-    private static int runWindow(Runtime runtime, AppArguments args, string scene, Autopilot? pilot)
+    /// <param name="firstScene">Run just before the first frame: boots when the boot waited for the window, and names the scene to open.</param>
+    private static int runWindow(Runtime runtime, AppArguments args, Autopilot? pilot, Func<string> firstScene)
     {
         var texts = new List<string>(ShowcaseScene.Texts);
         texts.AddRange(EffectsShowcase.Texts);
@@ -246,7 +271,7 @@ public static class GameApp
                 SyntheticInput = pilot != null, FixedStep = args.RoadPictures != null, ScreenshotRequest = pilot != null ? pilot.TakeShotRequest : null,
                 Interactive = () => takesInput(runtime),
             },
-            () => runtime.Scenes.LoadSceneNow(scene));
+            () => runtime.Scenes.LoadSceneNow(firstScene()));
         var log = runtime.Logger;
         log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Launch: first frame at {stats.FirstFrameSeconds:F2} s, interactive at {(stats.InteractiveSeconds is double s ? s.ToString("F2", CultureInfo.InvariantCulture) + " s" : "never")}."));
