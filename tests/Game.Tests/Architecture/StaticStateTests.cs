@@ -34,6 +34,7 @@ public class StaticStateTests
         "Vantorra.Game.Managers.LevelOption.event_AssignmentBadEvent", "Vantorra.Game.Managers.LevelOption.event_AddableEventCount",
         "Vantorra.Game.Managers.Localization.switching", "Vantorra.Game.Managers.Localization.m_Locale",
         "Vantorra.Game.Managers.Localization.service", "Vantorra.Game.Managers.Localization.<routineHost>k__BackingField",
+        "Vantorra.Game.Managers.Localization.localeChanged",
         "Vantorra.Game.Miscellaneous.DataGather.factors",
         "Vantorra.Game.Projectiles.TranquilStepProjectile.goldDropped",
         "Vantorra.Game.UI.HUD.MainMenus.ElixirWallet.balanceChanged",
