@@ -100,6 +100,16 @@ public class WaveManager : Component
     public virtual void InitalizeWaves(Wave.WaveType waveType)
     {
         currentWave = waveDB!.GetWave(waveType, currentAct, currentDifficulty);
+        // The wave's enemy pools are made now, at the defend's load, not in the frame of the first spawn.
+        if (currentWave != null && enemySource != null)
+        {
+            foreach (var row in currentWave.waveConfigurations)
+            {
+                foreach (var spawn in row.spawnConfigurations)
+                    enemySource.Prepare(spawn.spawnConfiguration);
+            }
+        }
+
         timer = 0f;
         currentRound = 0;
         currentWaveIndex = 0;
@@ -211,7 +221,7 @@ public class WaveManager : Component
         onSpawn?.Invoke(enemy);
     }
 
-    /// <summary>The spawn of enemy skills: an enemy placed at a point, walking toward the given node.</summary>
+    /// <summary>The spawn of enemy skills: an enemy placed at a point, walking toward the given node, turned about when <paramref name="isFlip"/> and it is a cycling walker.</summary>
     public EnemyController? Spawn(EnemySpawnConfiguration config, System.Numerics.Vector2 position, Node? node, bool isFlip)
     {
         EnemyController? enemy = enemySource?.TakeEnemy(config);
@@ -220,6 +230,8 @@ public class WaveManager : Component
         enemy.Initalize();
         enemy.SetNode(node);
         enemy.Transform.Position2D = position;
+        if (isFlip && enemy is CycleEnemyController cycle)
+            cycle.Flip();
         onSpawn?.Invoke(enemy);
         return enemy;
     }

@@ -259,6 +259,9 @@ public class PlayerStateUI : Component
         soulPunch?.Step(Time.DeltaTime);
     }
 
+    /// <summary>The world point under the life icon's centre, where enemies' shots at the player's life fly to.</summary>
+    public Vector2 healthImageWorldPoint => iconWorldPoint(healthImage);
+
     /// <summary>The world point under the icon's centre, where coins fly to.</summary>
     private static Vector2 iconWorldPoint(Image? icon)
     {
