@@ -36,14 +36,15 @@ public sealed class WaveFrameAllocationTests : BattleFixture
         }
     }
 
-    [Fact]
-    public void Warm_frames_of_a_defend_with_spawns_and_deaths_allocate_nothing()
+    // Kill loot is left out of this window: item drops fill the inventory, which grows with every item (a new slot
+    // each) and so has no steady state, and the loot's own steady state is not settled yet. The kinds' loot tables are
+    // lifted before the battle is built (a field initialiser runs before the fixture's constructor) and put back when
+    // the test ends (the content is shared by the tests).
+    private readonly List<(Vantorra.Game.Enemies.EnemyBaseStats row, Vantorra.Game.Items.DropTable table)> lifted = liftLoot();
+
+    private static List<(Vantorra.Game.Enemies.EnemyBaseStats, Vantorra.Game.Items.DropTable)> liftLoot()
     {
-        WaitForDefend();
-        // Kill loot is left out of this window: item drops fill the inventory, which grows with every item (a new
-        // slot each) and so has no steady state, and the loot's own steady state is not settled yet. The kinds' loot
-        // tables are lifted for the test and put back after it (the content is shared by the tests).
-        var lifted = new List<(Vantorra.Game.Enemies.EnemyBaseStats row, Vantorra.Game.Items.DropTable table)>();
+        var lifted = new List<(Vantorra.Game.Enemies.EnemyBaseStats, Vantorra.Game.Items.DropTable)>();
         var kinds = new List<Vantorra.Game.Enemies.EnemyData>();
         Vantorra.Game.ContentChecks.GameContent.Shared.Database.GetAll(kinds);
         foreach (var kind in kinds)
@@ -58,19 +59,20 @@ public sealed class WaveFrameAllocationTests : BattleFixture
             }
         }
 
-        try
-        {
-            measure();
-        }
-        finally
-        {
-            foreach (var (row, table) in lifted)
-                row.dropTable = table;
-        }
+        return lifted;
     }
 
-    private void measure()
+    public override void Dispose()
     {
+        base.Dispose();
+        foreach (var (row, table) in lifted)
+            row.dropTable = table;
+    }
+
+    [Fact]
+    public void Warm_frames_of_a_defend_with_spawns_and_deaths_allocate_nothing()
+    {
+        WaitForDefend();
         for (int x = 0; x < Grid.dimensions.x; x++)
         {
             for (int y = 0; y < Grid.dimensions.y; y++)
