@@ -4,9 +4,10 @@ using Vantorra.Engine.Content;
 using Vantorra.Engine.Physics;
 using Vantorra.Game.Actors;
 using Vantorra.Game.Defense;
+using Vantorra.Game.Enemies;
 using Vantorra.Game.Managers;
 
-namespace Vantorra.Game.Enemies;
+namespace Vantorra.Demo;
 
 /// <summary>
 /// A stand-in enemy roster made in code: every enemy id gets a plain pooled walker whose tier, souls, health and speed
