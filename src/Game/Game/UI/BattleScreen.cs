@@ -505,7 +505,7 @@ public static class BattleScreen
     }
 
     /// <summary>The sound of a pressed button.</summary>
-    public const string CLICK_SOUND = "sfx/click";
+    public const string CLICK_SOUND = GameSounds.CLICK;
 
     private static GameBooster buildBooster(Transform canvas, Action click)
     {
