@@ -6,6 +6,7 @@ using Vantorra.Game.Managers;
 using Vantorra.Game.Maps;
 using Vantorra.Game.Miscellaneous;
 using Vantorra.Game.UI.HUD.MapBoards;
+using Vantorra.Game.UI.Looks;
 using Vantorra.Game.UI.Tutorial;
 using W = Vantorra.Game.UI.HUD.Utility.Widgets;
 
@@ -132,7 +133,7 @@ public sealed class BattleScreens : Component
         W.Label("ScoreCaption", endCanvas.Transform, new Vector2(200, 130), new Vector2(300, 40), game("Game_Complete_Score"), 24);
         endScore = W.Label("TotalScore", endCanvas.Transform, new Vector2(200, 80), new Vector2(300, 60), "", 40);
         W.Label("ElixirCaption", endCanvas.Transform, new Vector2(200, 20), new Vector2(300, 40), game("Game_Complete_Elixir"), 24);
-        W.Icon("ElixirIcon", endCanvas.Transform, new Vector2(130, -20), new Vector2(40, 40), "icons/elixir-blue");
+        W.Icon("ElixirIcon", endCanvas.Transform, new Vector2(130, -20), new Vector2(40, 40), ScreenArt.ELIXIR_ICON);
         endElixir = W.Label("Elixir", endCanvas.Transform, new Vector2(200, -20), new Vector2(300, 60), "", 32);
         endBonus = W.Button("EndBonus", endCanvas.Transform, new Vector2(-130, -220), new Vector2(220, 64), game("Game_Complete_Bonus"), endScreen.BonusButtonClicked);
         endExit = W.Button("EndExit", endCanvas.Transform, new Vector2(130, -220), new Vector2(220, 64), game("Game_Common_Confirm"), endScreen.OnClickedExitLevel);
@@ -286,13 +287,13 @@ public sealed class BattleScreens : Component
     // The map board's picture of a node kind.
     private static string nodeIcon(Map.MapNodeType type) => type switch
     {
-        Map.MapNodeType.Wave => "map/battle",
-        Map.MapNodeType.Elite => "map/elite",
-        Map.MapNodeType.Shop => "map/merchant",
-        Map.MapNodeType.Event => "map/event",
-        Map.MapNodeType.Tressure => "map/treasure",
-        Map.MapNodeType.Boss => "map/boss",
-        _ => "map/rest",
+        Map.MapNodeType.Wave => ScreenArt.MAP_BATTLE,
+        Map.MapNodeType.Elite => ScreenArt.MAP_ELITE,
+        Map.MapNodeType.Shop => ScreenArt.MAP_MERCHANT,
+        Map.MapNodeType.Event => ScreenArt.MAP_EVENT,
+        Map.MapNodeType.Tressure => ScreenArt.MAP_TREASURE,
+        Map.MapNodeType.Boss => ScreenArt.MAP_BOSS,
+        _ => ScreenArt.MAP_REST,
     };
 
     private static string nodeKey(Map.MapNodeType type) => type switch

@@ -5,6 +5,7 @@ using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.UI;
 using Vantorra.Game.Managers;
+using Vantorra.Game.UI.Looks;
 using W = Vantorra.Game.UI.HUD.Utility.Widgets;
 
 namespace Vantorra.Game.UI.HUD.MainMenus;
@@ -38,7 +39,7 @@ public static class MainMenuScene
         titlePage.m_Canvas = title;
         menu.titleMenu = titlePage;
         var elixirs = W.Label("Elixirs", title.Transform, new Vector2(440, 320), new Vector2(380, 40), "", 22);
-        W.Icon("ElixirIcon", title.Transform, new Vector2(408, 320), new Vector2(32, 32), "icons/elixir-blue");
+        W.Icon("ElixirIcon", title.Transform, new Vector2(408, 320), new Vector2(32, 32), ScreenArt.ELIXIR_ICON);
         var display = title.GameObject.AddComponent<ElixirDisplay>();
         display.blueElixirCountLabel = elixirs;
         // The display read the balances when it was added, before it had its label.

@@ -4,6 +4,7 @@ using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Text;
 using Vantorra.Engine.UI;
+using Vantorra.Game.UI.Looks;
 using Vantorra.Game.VisualEffects;
 
 namespace Vantorra.Game.UI.HUD.Utility;
@@ -46,7 +47,7 @@ public static class Widgets
     public static Image Window(string name, Transform parent, Vector2 center, Vector2 size)
     {
         var img = Panel(name, parent, center, size, panelColor);
-        if (Frame("ui/panel") is { } frame)
+        if (Frame(ScreenArt.PANEL) is { } frame)
         {
             img.Sprite = frame;
             img.Type = ImageType.Sliced;
@@ -88,7 +89,7 @@ public static class Widgets
         var rt = Element(name, parent, center, size);
         var img = rt.GameObject.AddComponent<Image>();
         img.Color = buttonColor;
-        if (Frame("ui/button") is { } frame)
+        if (Frame(ScreenArt.BUTTON) is { } frame)
         {
             img.Sprite = frame;
             img.Type = ImageType.Sliced;
