@@ -17,8 +17,6 @@ public sealed class EndGameScreenTests : IDisposable
 
     public EndGameScreenTests()
     {
-        Fader.ResetForTests();
-        ElixirWallet.ResetForTests();
         gm = app.Launch();
         app.Host.Scenes.Register("Battle", _ => { });
         app.Host.Scenes.Register(GameScenes.MAIN_MENU, _ => { });
@@ -28,9 +26,6 @@ public sealed class EndGameScreenTests : IDisposable
     public void Dispose()
     {
         app.Dispose();
-        Fader.ResetForTests();
-        ElixirWallet.ResetForTests();
-        GameMaster.ResetForTests();
     }
 
     /// <summary>A calculator with a pinned score and band reward.</summary>
