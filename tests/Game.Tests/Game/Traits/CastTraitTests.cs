@@ -2,7 +2,6 @@ using System.Numerics;
 using Vantorra.Core.Abilities;
 using Vantorra.Core.Utility;
 using Vantorra.Game.Actors.Buffs;
-using Vantorra.Game.Managers;
 using Vantorra.Game.Tests.Game.Towers;
 using Vantorra.Game.Towers;
 using Vantorra.Game.Traits;
@@ -17,14 +16,7 @@ public class CastTraitTests : HostedTest
     public CastTraitTests()
         : base(frameTime: 0.05f)
     {
-        GameMaster.ResetForTests();
         field = new TraitArena();
-    }
-
-    public override void Dispose()
-    {
-        GameMaster.ResetForTests();
-        base.Dispose();
     }
 
     private static readonly IntVector2[] four = { new IntVector2(1, 0), new IntVector2(-1, 0), new IntVector2(0, 1), new IntVector2(0, -1) };
