@@ -57,7 +57,7 @@ public sealed class TT_IntelligenceAffector : TraitAffector
             if (neighbour == null)
                 continue;
             neighbour.affector.ChangeMana(mana, true);
-            Vantorra.Game.Projectiles.EffectPlayback.Play(intelligence.fxTemplate, targetterPosition, new Vector3(v.X, 1f, 1f));
+            Vantorra.Game.Projectiles.EffectPlayback.Play(intelligence.fxTemplate, targetterPosition, localScale: new Vector3(v.X, 1f, 1f));
         }
     }
 
