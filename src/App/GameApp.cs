@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Vantorra.Engine;
 using Vantorra.Engine.Raylib;
+using Vantorra.Game.ContentChecks;
 using Vantorra.Game.Managers;
 using Vantorra.Demo;
 
@@ -29,6 +30,7 @@ public static class GameApp
 
         var options = new RuntimeOptions
         {
+            AppName = GameStartup.APP_NAME,
             Seed = args.Seed,
             DataFolder = args.DataDir,
             Headless = args.Headless,
@@ -76,7 +78,7 @@ public static class GameApp
         // battle. The run screens and the battle screen are on; the battle prints its flow and quits at its end
         // when it was opened directly, and the pilot quits once the road is back at the main menu.
         bool road = args.Autoplay && scene == GameScenes.MAIN_MENU;
-        GameScenes.Register(runtime.Scenes, new Game.BattleSceneOptions
+        GameScenes.Register(runtime.Scenes, new BattleSceneOptions
         {
             // The battle screen's scripted demos play without the run screens: the tutorial would stop them.
             screens = args.Autoplay || args.Demo == null,
@@ -193,7 +195,7 @@ public static class GameApp
             return EXIT_BAD_CONTENT;
         }
 
-        var check = Vantorra.Data.GameContent.Check(root);
+        var check = Vantorra.Game.ContentChecks.GameContent.Check(root);
         if (check.Report.HasErrors)
         {
             printErrors(check.Report.Errors, errors);
@@ -226,6 +228,7 @@ public static class GameApp
         texts.Add(Game.UI.BattleScreen.TEXTS);
         double ms = RaylibHost.Run(runtime, new WindowRunOptions
             {
+                Title = GameStartup.TITLE,
                 Frames = args.Frames, ScreenshotPath = args.Screenshot, Texts = texts, WindowSize = args.WindowSize,
                 SyntheticInput = pilot != null, FixedStep = args.RoadPictures != null, ScreenshotRequest = pilot != null ? pilot.TakeShotRequest : null,
             },

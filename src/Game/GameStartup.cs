@@ -4,6 +4,7 @@ using Vantorra.Engine.Audio;
 using Vantorra.Engine.Content;
 using Vantorra.Game.Audio;
 using Vantorra.External;
+using Vantorra.Game.ContentChecks;
 using Vantorra.Game.Managers;
 using Vantorra.Game.UI.HUD;
 
@@ -12,6 +13,15 @@ namespace Vantorra;
 /// <summary>What the game sets up once per launch, before its first scene: the data tables and the game manager.</summary>
 public static class GameStartup
 {
+    /// <summary>
+    /// The game's name on the machine: its data folder's name and part of the device identifier, which the save
+    /// encryption depends on, so it never changes.
+    /// </summary>
+    public const string APP_NAME = "vantorra";
+
+    /// <summary>The game's name as the window shows it.</summary>
+    public const string TITLE = "Vantorra";
+
     private static readonly Lazy<HttpClient> sharedHttp = new Lazy<HttpClient>(() => new HttpClient());
 
     /// <summary>The network-time check against the game's time page, on a client shared by the launch.</summary>

@@ -7,6 +7,7 @@ using Vantorra.Game.Managers;
 using Vantorra.Game.Miscellaneous;
 using Vantorra.Game.Projectiles;
 using Vantorra.Game.UI.HUD.MainMenus;
+using Vantorra.Game.UI.HUD.Utility;
 using Vantorra.Game.Utility;
 using Vantorra.Game.VisualEffects;
 
@@ -48,6 +49,7 @@ public static class GameStatics
         ElixirEvents.ResetForTests();
         SaveNotices.ResetForTests();
         Gift.localize = null;
+        Gift.receiver = null;
         TooltipData.localize = null;
         EWData.requestURL = EWData.DEFAULT_REQUEST_URL;
         LevelSelect.ResetForTests();
@@ -55,5 +57,6 @@ public static class GameStatics
 
         ArtSprites.ResetForTests();
         Game.UI.HUD.ContentErrorScreen.ResetForTests();
+        Widgets.ResetForTests();
     }
 }

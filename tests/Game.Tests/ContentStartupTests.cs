@@ -4,6 +4,7 @@ using Vantorra.Engine.Content;
 using Vantorra.Engine.Hosting;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.UI;
+using Vantorra.Game.ContentChecks;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Tests.Data;
 using Vantorra.Game.UI.HUD;

@@ -17,6 +17,13 @@ public sealed class GameStartupTests : IDisposable
         folder.Dispose();
     }
 
+    [Fact]
+    public void The_game_keeps_its_name_so_a_machine_keeps_the_device_identifier_its_saves_are_bound_to()
+    {
+        Assert.Equal("vantorra", GameStartup.APP_NAME);
+        Assert.Equal("ccf4ec63c3c2895a46328b98bfecd615", Engine.Platform.PlatformServices.DeriveDeviceId(GameStartup.APP_NAME, "4c4c4544004e3510805ab4c04f4e3332"));
+    }
+
     private void run(int frames, Action<HeadlessHost>? then = null)
     {
         GameStatics.ResetForTests();

@@ -31,7 +31,7 @@ string sounds = Path.Combine(output, "sounds");
 if (Directory.Exists(art)) Directory.Delete(art, true);
 if (Directory.Exists(sounds)) Directory.Delete(sounds, true);
 
-const int PPU = 64;
+const int ppu = 64;
 var index = new SortedDictionary<string, object>(StringComparer.Ordinal);
 var contact = new List<(string Name, byte[] Rgba, int W, int H)>();
 var json = new JsonSerializerOptions { UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow };
@@ -43,7 +43,7 @@ void entry(string path, string file, int x, int y, int w, int h, Vector2 pivotPx
         ["file"] = file,
         ["region"] = new[] { x, y, w, h },
         ["pivot"] = new[] { MathF.Round(pivotPx.X / w, 4), MathF.Round(1f - pivotPx.Y / h, 4) },
-        ["pixelsPerUnit"] = PPU,
+        ["pixelsPerUnit"] = ppu,
         ["frames"] = frames,
     };
     if (border != default)
@@ -160,7 +160,7 @@ foreach (var m in Misc.All())
     contact.Add((m.Path, rgba, m.Width, m.Height));
 }
 
-var doc = new Dictionary<string, object> { ["$type"] = "SpriteAtlas", ["pixelsPerUnit"] = PPU, ["sprites"] = index };
+var doc = new Dictionary<string, object> { ["$type"] = "SpriteAtlas", ["pixelsPerUnit"] = ppu, ["sprites"] = index };
 File.WriteAllText(Path.Combine(art, "index.json"), JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true }) + "\n", new UTF8Encoding(false));
 
 int soundCount = 0;

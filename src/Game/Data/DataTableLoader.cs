@@ -2,7 +2,6 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Vantorra.Core.Utility;
 using Vantorra.Game.Achievements;
-using Vantorra.Game.Managers;
 using Vantorra.Engine.Content;
 using Vantorra.Game.Shrines;
 using Vantorra.Game.Towers.Data;

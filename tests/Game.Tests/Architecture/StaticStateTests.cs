@@ -22,9 +22,9 @@ public class StaticStateTests
     {
         "Vantorra.Core.Utility.Fader.fadeIn", "Vantorra.Core.Utility.Fader.fadeOut",
         "Vantorra.Core.Utility.Singleton`1.registered",
-        "Vantorra.Data.ElixirEvents.changeBlueElixir", "Vantorra.Data.ElixirEvents.changeRedElixir", "Vantorra.Data.ElixirEvents.changeGoldenElixir",
+        "Vantorra.Game.UI.HUD.MainMenus.ElixirEvents.changeBlueElixir", "Vantorra.Game.UI.HUD.MainMenus.ElixirEvents.changeRedElixir", "Vantorra.Game.UI.HUD.MainMenus.ElixirEvents.changeGoldenElixir",
         "Vantorra.Data.EWData.requestURL",
-        "Vantorra.Data.Gift.localize", "Vantorra.Data.TooltipData.localize",
+        "Vantorra.Data.Gift.localize", "Vantorra.Data.Gift.receiver", "Vantorra.Data.TooltipData.localize",
         "Vantorra.Data.SaveNotices.pending", "Vantorra.Data.SaveNotices.posted",
         "Vantorra.Engine.Rendering.Camera.PreCulling", "Vantorra.Engine.Rendering.ParticleSystem.seedCounter",
         "Vantorra.Game.Achievements.AchievementManager.achievementUnlocked",
@@ -40,6 +40,7 @@ public class StaticStateTests
         "Vantorra.Game.Utility.CameraUitility.instance",
         "Vantorra.Game.VisualEffects.ArtSprites.reported",
         "Vantorra.Data.ContentFolder.chosen", "Vantorra.Game.UI.HUD.ContentErrorScreen.errors",
+        "Vantorra.Game.UI.HUD.Utility.Widgets.plate",
     };
 
     // Kept on purpose, with the reason.
@@ -49,8 +50,8 @@ public class StaticStateTests
         ["Vantorra.Core.Utility.SingletonRegistry.clears"] = "the list of singleton types, which only grows",
         ["Vantorra.Game.VisualEffects.SpriteLibrary.shared"] = "a cache of the shipped art, the same for every test",
         ["Vantorra.Game.Audio.SoundLibrary.shared"] = "a cache of the shipped sounds, the same for every test",
-        ["Vantorra.Data.GameContent.<Current>k__BackingField"] = "the checked shipped content, the same for every test; content of another folder is dropped with the run state",
-        ["Vantorra.Data.Checks.TemplateFieldCheck.cache"] = "descriptions of types, the same for every test",
+        ["Vantorra.Game.ContentChecks.GameContent.<Current>k__BackingField"] = "the checked shipped content, the same for every test; content of another folder is dropped with the run state",
+        ["Vantorra.Game.ContentChecks.TemplateFieldCheck.cache"] = "descriptions of types, the same for every test",
         ["Vantorra.Game.Projectiles.TargetQuery.scratch"] = "a scratch list, empty between calls",
         ["Vantorra.Engine.Runtime.current"] = "the running engine; each one clears itself when disposed",
         ["Vantorra.Engine.Scenes.EngineObject.nextId"] = "object numbers, only compared for identity",

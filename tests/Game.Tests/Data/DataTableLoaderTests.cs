@@ -1,6 +1,7 @@
 using Vantorra.Core.Utility;
 using Vantorra.Data;
 using Vantorra.Engine.Content;
+using Vantorra.Game.ContentChecks;
 
 namespace Vantorra.Game.Tests.Data;
 

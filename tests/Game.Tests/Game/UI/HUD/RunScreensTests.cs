@@ -180,13 +180,13 @@ public sealed class RunScreensTests : IDisposable
         ui.BuyTower(kinds[0], new IntVector2(0, 0), grid);
         app.Host.Step(1);
         Assert.False(tutorial.inFreePhase);
-        Assert.Equal(TutorialManagerSteps.merge, tutorial.tutorialStep);
+        Assert.Equal(TutorialManagerSteps.MERGE, tutorial.tutorialStep);
         next(); // the merge caption: on to the equipment step
-        Assert.Equal(TutorialManagerSteps.equipment, tutorial.tutorialStep);
+        Assert.Equal(TutorialManagerSteps.EQUIPMENT, tutorial.tutorialStep);
 
         ui.BuyTower(kinds[0], new IntVector2(1, 0), grid);
         app.Host.Step(1);
-        Assert.Equal(TutorialManagerSteps.equipment, tutorial.tutorialStep); // the caption comes back, the steps stay
+        Assert.Equal(TutorialManagerSteps.EQUIPMENT, tutorial.tutorialStep); // the caption comes back, the steps stay
         Assert.Equal("A hero of the same kind merges into this one and levels it up.", tutorial.caption);
         for (int i = 0; i < 3; i++)
             next();
@@ -203,7 +203,7 @@ public sealed class RunScreensTests : IDisposable
 
     private static class TutorialManagerSteps
     {
-        public const int merge = Vantorra.Game.UI.Tutorial.TutorialManager.MERGE_HERO;
-        public const int equipment = Vantorra.Game.UI.Tutorial.TutorialManager.EQUIPMENT_ITEM;
+        public const int MERGE = Vantorra.Game.UI.Tutorial.TutorialManager.MERGE_HERO;
+        public const int EQUIPMENT = Vantorra.Game.UI.Tutorial.TutorialManager.EQUIPMENT_ITEM;
     }
 }

@@ -124,7 +124,7 @@ public class LevelSelect : Component, IMainMenuPage
     public void PlaySurvivalMode()
     {
         GameMaster.levelMode = LevelMode.Survival;
-        handOver(GameScenes.SURVIVAL_MODE);
+        handOver(SceneNames.SURVIVAL_MODE);
     }
 
     private void startLevel(LevelMode mode, int level)
@@ -205,9 +205,9 @@ public class LevelSelect : Component, IMainMenuPage
             throw new NullReferenceException("levelInfo = null");
         string scene = levelInfo.levelMode switch
         {
-            LevelMode.Base => GameScenes.BASE_MODE,
-            LevelMode.TowerOfSilence => GameScenes.TOWER_OF_SILENCE,
-            LevelMode.Survival => GameScenes.SURVIVAL_MODE,
+            LevelMode.Base => SceneNames.BASE_MODE,
+            LevelMode.TowerOfSilence => SceneNames.TOWER_OF_SILENCE,
+            LevelMode.Survival => SceneNames.SURVIVAL_MODE,
             _ => throw new InvalidOperationException("Invalid levelInfo"),
         };
         GameMaster.continueGamePlay = true;
@@ -235,10 +235,10 @@ public class LevelSelect : Component, IMainMenuPage
 
     public static string sceneOf(LevelMode mode) => mode switch
     {
-        LevelMode.Base => GameScenes.BASE_MODE,
-        LevelMode.TowerOfSilence => GameScenes.TOWER_OF_SILENCE,
-        LevelMode.BossRush => GameScenes.BOSS_RUSH,
-        LevelMode.Survival => GameScenes.SURVIVAL_MODE,
+        LevelMode.Base => SceneNames.BASE_MODE,
+        LevelMode.TowerOfSilence => SceneNames.TOWER_OF_SILENCE,
+        LevelMode.BossRush => SceneNames.BOSS_RUSH,
+        LevelMode.Survival => SceneNames.SURVIVAL_MODE,
         _ => throw new InvalidOperationException($"The mode {mode} has no battle scene."),
     };
 

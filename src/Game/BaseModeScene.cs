@@ -3,6 +3,7 @@ using Vantorra.Core.Utility;
 using Vantorra.Game.Audio;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
+using Vantorra.Game.ContentChecks;
 using Vantorra.Game.Defense;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Items;
@@ -11,7 +12,7 @@ using Vantorra.Game.Maps;
 using Vantorra.Demo;
 using Vantorra.Game.Nodes;
 
-namespace Vantorra.Game;
+namespace Vantorra;
 
 /// <summary>Builds the base-mode battle scene: the fade, the enemy path, the level and wave managers.</summary>
 public static class BaseModeScene
@@ -26,14 +27,14 @@ public static class BaseModeScene
     {
         // Taken first: on broken content nothing of the battle is built.
         ContentDatabase? content = options.maps == null || options.enemies == null ? loadContent() : null;
-        UI.BattleScreen.Parts? screen = options.interactive ? UI.BattleScreen.Build(options.screenSetup ?? UI.BattleScreen.LoadSetup()) : null;
+        Game.UI.BattleScreen.Parts? screen = options.interactive ? Game.UI.BattleScreen.Build(options.screenSetup ?? Game.UI.BattleScreen.LoadSetup(), pathPoints) : null;
 
         new GameObject("Fader").AddComponent<Fader>();
         if (options.interactive)
-            UI.HUD.Utility.SaveNoticePanel.Build();
+            Game.UI.HUD.Utility.SaveNoticePanel.Build();
         DropManager drops = new GameObject("DropManager").AddComponent<DropManager>();
         if (options.interactive)
-            UI.BattleScreen.DressDrops(drops);
+            Game.UI.BattleScreen.DressDrops(drops);
         new GameObject("PoolManager").AddComponent<PoolManager>();
 
         var path = new GameObject("Path");
@@ -78,7 +79,7 @@ public static class BaseModeScene
             levelObject.AddComponent<FlowPrinter>().Setup(options.output, options.quitAtEnd);
 
         if (options.screens)
-            UI.HUD.BattleScreens.Build(screen?.shop, screen?.booster);
+            Game.UI.HUD.BattleScreens.Build(screen?.shop, screen?.booster);
 
         // The run screens play the node screens when they are on; the autopilot defends unless the player does.
         if (options.autoplay || (options.screens && !options.interactive))
@@ -100,5 +101,5 @@ public static class BaseModeScene
 
     /// <summary>The checked content (map data and enemies).</summary>
     /// <exception cref="ContentLoadException">The content has errors (start-up shows them instead of a battle).</exception>
-    private static ContentDatabase loadContent() => Vantorra.Data.GameContent.Shared.Database;
+    private static ContentDatabase loadContent() => Vantorra.Game.ContentChecks.GameContent.Shared.Database;
 }

@@ -1,6 +1,7 @@
+using Vantorra.Data;
 using Vantorra.Game.Towers.Data;
 
-namespace Vantorra.Data.Checks;
+namespace Vantorra.Game.ContentChecks;
 
 /// <summary>The data tables of data/ (lab, gifts, shrines, achievements), with the lab's tower lists from the tower library.</summary>
 public sealed class DataTableCheck : IContentCheck

@@ -1,7 +1,8 @@
+using Vantorra.Data;
 using Vantorra.Game.Actors.Skills;
 using Vantorra.Game.Audio;
 
-namespace Vantorra.Data.Checks;
+namespace Vantorra.Game.ContentChecks;
 
 /// <summary>Every sound under sounds/ is a 16-bit WAV, and every sound the game and its content play is there.</summary>
 public sealed class SoundCheck : IContentCheck

@@ -1,7 +1,8 @@
+using Vantorra.Data;
 using Vantorra.Engine.Content;
 using Vantorra.Game.Maps;
 
-namespace Vantorra.Data.Checks;
+namespace Vantorra.Game.ContentChecks;
 
 /// <summary>
 /// Loads every typed content file (everything but the data tables of data/ and the art index, which have forms of

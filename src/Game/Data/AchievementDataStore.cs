@@ -1,6 +1,4 @@
-using Vantorra.Data;
-
-namespace Vantorra.Game.Achievements;
+namespace Vantorra.Data;
 
 /// <summary>The achievement store: one state per achievement ever looked up.</summary>
 public sealed class AchievementDataStore : DataStoreBase

@@ -1,7 +1,8 @@
 using System.Reflection;
+using Vantorra.Data;
 using Vantorra.Engine.Content;
 
-namespace Vantorra.Data.Checks;
+namespace Vantorra.Game.ContentChecks;
 
 /// <summary>
 /// The fields marked <see cref="ContentRangeAttribute"/> and <see cref="TemplateRootAttribute"/>, on every component

@@ -1,15 +1,13 @@
 using Vantorra.Game.AutoSave;
 using Vantorra.Core.Utility;
+using Vantorra.Data;
 using Vantorra.Data.Lab;
 using Vantorra.Engine;
 using Vantorra.Engine.Diagnostics;
 using Vantorra.Engine.Platform;
-using Vantorra.Engine.Scenes;
 using Vantorra.External;
-using Vantorra.Game.Achievements;
-using Vantorra.Game.Managers;
 
-namespace Vantorra.Data;
+namespace Vantorra.Game.Managers;
 
 /// <summary>
 /// The persistent owner of the save stores: made once at start-up, it lives across every scene change, loads the

@@ -1,3 +1,4 @@
+using Vantorra.Data;
 using Vantorra.Engine.Content;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Managers;
@@ -5,7 +6,7 @@ using Vantorra.Game.Towers.Data;
 using Vantorra.Game.UI.Looks;
 using Vantorra.Game.VisualEffects;
 
-namespace Vantorra.Data.Checks;
+namespace Vantorra.Game.ContentChecks;
 
 /// <summary>
 /// The art: the index reads, every picture it names is a PNG that holds its frames, and every picture the content

@@ -1,7 +1,7 @@
-using Vantorra.Data.Checks;
+using Vantorra.Data;
 using Vantorra.Engine.Content;
 
-namespace Vantorra.Data;
+namespace Vantorra.Game.ContentChecks;
 
 /// <summary>
 /// The checks the game's content passes at start-up, in order, all reporting to one <see cref="ContentReport"/>.

@@ -1,4 +1,6 @@
-namespace Vantorra.Data;
+using Vantorra.Data;
+
+namespace Vantorra.Game.ContentChecks;
 
 /// <summary>
 /// One part of the start-up content check: it reads or checks its share of the content and reports every problem

@@ -4,7 +4,7 @@ using Vantorra.Game.Enemies;
 using Vantorra.Game.Maps;
 using Vantorra.Demo;
 
-namespace Vantorra.Game;
+namespace Vantorra;
 
 /// <summary>How a battle scene is built: where its data comes from and whether it plays itself.</summary>
 public sealed class BattleSceneOptions
@@ -36,7 +36,7 @@ public sealed class BattleSceneOptions
     public bool interactive { get; init; }
 
     /// <summary>The tower kinds and shop odds of the battle screen; the content's by default.</summary>
-    public UI.BattleScreenSetup? screenSetup { get; init; }
+    public Game.UI.BattleScreenSetup? screenSetup { get; init; }
 
     /// <summary>A scripted mouse plays the battle screen ("build", "tooltip"); none for the player's own.</summary>
     public string? demo { get; init; }

@@ -1,8 +1,10 @@
-namespace Vantorra.Data;
+using Vantorra.Data;
+
+namespace Vantorra.Game.UI.HUD.MainMenus;
 
 /// <summary>
 /// The elixir change events of the screens: each raise pays or charges through the one wallet
-/// (<see cref="Vantorra.Game.UI.HUD.MainMenus.ElixirWallet"/>), which saves at once, and then tells the listeners the
+/// (<see cref="ElixirWallet"/>), which saves at once, and then tells the listeners the
 /// increment. A payment never depends on which display is enabled.
 /// </summary>
 public static class ElixirEvents
@@ -23,19 +25,19 @@ public static class ElixirEvents
 
     public static void RaiseBlue(int amount)
     {
-        Vantorra.Game.UI.HUD.MainMenus.ElixirWallet.Change(Elixir.BLUE, amount);
+        ElixirWallet.Change(Elixir.BLUE, amount);
         changeBlueElixir?.Invoke(amount);
     }
 
     public static void RaiseRed(int amount)
     {
-        Vantorra.Game.UI.HUD.MainMenus.ElixirWallet.Change(Elixir.RED, amount);
+        ElixirWallet.Change(Elixir.RED, amount);
         changeRedElixir?.Invoke(amount);
     }
 
     public static void RaiseGolden(int amount)
     {
-        Vantorra.Game.UI.HUD.MainMenus.ElixirWallet.Change(Elixir.GOLDEN, amount);
+        ElixirWallet.Change(Elixir.GOLDEN, amount);
         changeGoldenElixir?.Invoke(amount);
     }
 }

@@ -1,7 +1,9 @@
 using Vantorra.Data;
 using Vantorra.Engine.Content;
+using Vantorra.Game.ContentChecks;
+using Vantorra.Game.Tests.Data;
 
-namespace Vantorra.Game.Tests.Data.Checks;
+namespace Vantorra.Game.Tests.Game.ContentChecks;
 
 /// <summary>
 /// The start-up content check over a copy of the shipped content with one file broken per case: the report names the

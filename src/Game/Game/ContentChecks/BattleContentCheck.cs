@@ -1,3 +1,4 @@
+using Vantorra.Data;
 using Vantorra.Engine.Content;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Maps;
@@ -5,7 +6,7 @@ using Vantorra.Game.Text;
 using Vantorra.Game.Towers.Data;
 using Vantorra.Game.UI;
 
-namespace Vantorra.Data.Checks;
+namespace Vantorra.Game.ContentChecks;
 
 /// <summary>
 /// What a battle takes from the content: one tower library listing every tower kind, the shop's odds, the

@@ -1,11 +1,12 @@
 using System.Globalization;
+using Vantorra.Data;
 using Vantorra.Engine.Content;
 using Vantorra.Game.Actors.Skills;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Towers.Data;
 
-namespace Vantorra.Data.Checks;
+namespace Vantorra.Game.ContentChecks;
 
 /// <summary>Every string table of every locale is there with the same keys, and every tower, enemy and skill has its texts in each.</summary>
 public sealed class StringTableCheck : IContentCheck

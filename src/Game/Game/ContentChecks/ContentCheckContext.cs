@@ -1,9 +1,10 @@
+using Vantorra.Data;
 using Vantorra.Engine.Content;
 using Vantorra.Game.Audio;
 using Vantorra.Game.Managers;
 using Vantorra.Game.VisualEffects;
 
-namespace Vantorra.Data;
+namespace Vantorra.Game.ContentChecks;
 
 /// <summary>What the content checks share while they run: the folder, the report and what has been loaded so far.</summary>
 public sealed class ContentCheckContext

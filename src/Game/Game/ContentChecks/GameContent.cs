@@ -1,9 +1,10 @@
+using Vantorra.Data;
 using Vantorra.Engine.Content;
 using Vantorra.Game.Audio;
 using Vantorra.Game.Managers;
 using Vantorra.Game.VisualEffects;
 
-namespace Vantorra.Data;
+namespace Vantorra.Game.ContentChecks;
 
 /// <summary>
 /// The game's content, read once from one content folder and checked whole (<see cref="ContentRegistry.Game"/>):
