@@ -55,6 +55,7 @@ public static class BaseModeScene
         var finder = new GameObject("Finder").AddComponent<FinderObject>();
         finder.startNode = first;
         finder.LevelEffects = new GameObject("LevelEffects").Transform;
+        finder.playerStateUI = screen?.playerState;
 
         var levelObject = new GameObject("Level", active: false);
         WaveManager waves = levelObject.AddComponent<WaveManager>();

@@ -15,6 +15,12 @@ public static class GameSounds
     public const string COIN = "sfx/coin";
     public const string CLICK = "sfx/click";
     public const string LEVEL_UP = "sfx/level-up";
+    public const string STEP = "sfx/step";
+    public const string BOARD = "sfx/board";
+    public const string REWARD = "sfx/reward";
+    public const string WIN = "sfx/win";
+    public const string LOSE = "sfx/lose";
+    public const string ELIXIR = "sfx/elixir";
 
     public const string MUSIC_BATTLE_WAVE = "music/battle-wave";
     public const string MUSIC_BATTLE_BOSS = "music/battle-boss";
@@ -25,7 +31,7 @@ public static class GameSounds
     /// <summary>Every sound above, for the content check.</summary>
     public static readonly string[] ALL =
     {
-        SHOT, CRITICAL, BUILD, MERGE, SELL, REROLL, COIN, CLICK, LEVEL_UP,
+        SHOT, CRITICAL, BUILD, MERGE, SELL, REROLL, COIN, CLICK, LEVEL_UP, STEP, BOARD, REWARD, WIN, LOSE, ELIXIR,
         MUSIC_BATTLE_WAVE, MUSIC_BATTLE_BOSS, MUSIC_BATTLE_BOSS_LATE, MUSIC_TREASURE_EVENT, MUSIC_REST,
     };
 }

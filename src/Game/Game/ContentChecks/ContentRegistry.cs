@@ -30,6 +30,7 @@ public sealed class ContentRegistry
     public static ContentRegistry Game() => new ContentRegistry()
         .Add(new DatabaseCheck())
         .Add(new StringTableCheck())
+        .Add(new SkillTextCheck())
         .Add(new DataTableCheck())
         .Add(new ArtCheck())
         .Add(new SoundCheck())

@@ -10,4 +10,5 @@ public sealed class StringTable : DataAsset
 {
     /// <summary>The texts by key.</summary>
     public required IReadOnlyDictionary<string, string> entries { get; init; }
+
 }

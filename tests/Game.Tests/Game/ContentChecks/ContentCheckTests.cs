@@ -69,7 +69,8 @@ public sealed class ContentCheckTests : IDisposable
         var names = new SkillNamesCheck();
         var registry = ContentRegistry.Game().Add(names);
         var report = GameContent.Check(copy.Path, registry).Report;
-        Assert.Equal(4, names.SkillsSeen);
+        // Every skill asset is a file of its level ("skills/multshot/level-1").
+        Assert.Equal(Directory.GetFiles(Path.Combine(copy.Path, "skills"), "level-*.json", SearchOption.AllDirectories).Length, names.SkillsSeen);
         Assert.Contains(report.Errors, e => e.File == "skills/multshot/level-1.json" && e.JsonPath == "$.skillName");
         Assert.Contains(report.Errors, e => e.File == "data/gifts.json" && e.JsonPath == "$.elixirGifts[0].id");
         var refused = Assert.Throws<ContentLoadException>(() => GameContent.Load(copy.Path, registry));

@@ -2,6 +2,7 @@ using System.Globalization;
 using Vantorra.Core.Abilities;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
+using Vantorra.Game.Actors.Skills.Helpers;
 using Vantorra.Game.Managers;
 
 namespace Vantorra.Game.Actors.Skills;
@@ -47,6 +48,16 @@ public abstract class SkillData : DataAsset
     /// <summary>Fills the description's placeholders, values truncated to whole numbers.</summary>
     protected string FormatTooltip(params object[] values)
         => string.Format(CultureInfo.InvariantCulture, Localization.GetLocalizedSkillDesc(skillName, skillLevel), values);
+
+    /// <summary>How many placeholders ({0}, {1}, ...) the tooltip fills; the descriptions may use no more (checked at start).</summary>
+    public virtual int TooltipPlaceholders => 0;
+
+    /// <summary>The rules every skill asset shares; subclasses add their own and call this.</summary>
+    protected override void Validate(ContentValidation validation)
+    {
+        if (skillLevel < 0)
+            validation.Error(this, $"skillLevel is {skillLevel}; levels count from 0", SkillContent.PathOf(this, "$.skillLevel"));
+    }
 
     /// <summary>A damage as the tooltip shows it: truncated toward zero.</summary>
     protected static string Whole(float value) => ((int)value).ToString(CultureInfo.InvariantCulture);

@@ -97,12 +97,17 @@ public class PlayerStateUI : Component
         UpdateXP();
         UpdateLife();
         Localized();
+        localeChanged = Localized;
+        Localization.localeChanged += localeChanged;
         if (buildShop != null)
             buildShop.rerollChanceChanged += UpdateOdds;
     }
 
+    private Action? localeChanged;
+
     protected override void OnDestroy()
     {
+        if (localeChanged != null) Localization.localeChanged -= localeChanged;
         if (gold != null) gold.currencyChanged -= UpdateGold;
         if (soul != null) soul.currencyChanged -= UpdateSoul;
         if (level != null)
@@ -224,10 +229,14 @@ public class PlayerStateUI : Component
         soul?.AddValue(value);
     }
 
+    /// <summary>The souls turned into gold at a round's end: the drop service's gold burst at the gold icon.</summary>
     protected void TryPlayGoldParticle(int value)
     {
-        if (value > 0)
-            punch(goldImage);
+        if (value <= 0)
+            return;
+        punch(goldImage);
+        if (Items.DropManager.instanceExists && goldImage != null)
+            Items.DropManager.instance!.PlayGoldBurst(iconWorldPoint(goldImage));
     }
 
     private void punch(Image? icon)
@@ -249,6 +258,9 @@ public class PlayerStateUI : Component
         goldPunch?.Step(Time.DeltaTime);
         soulPunch?.Step(Time.DeltaTime);
     }
+
+    /// <summary>The world point under the life icon's centre, where enemies' shots at the player's life fly to.</summary>
+    public Vector2 healthImageWorldPoint => iconWorldPoint(healthImage);
 
     /// <summary>The world point under the icon's centre, where coins fly to.</summary>
     private static Vector2 iconWorldPoint(Image? icon)

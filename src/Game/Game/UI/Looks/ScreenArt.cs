@@ -18,6 +18,11 @@ public static class ScreenArt
     public const string CARD = "ui/card";
     public const string GOLD_ICON = "icons/gold";
     public const string ELIXIR_ICON = "icons/elixir-blue";
+    public const string STAR = "ui/star";
+    public const string BAR = "ui/bar";
+    public const string BAR_FILL = "ui/bar-fill";
+    public const string SPAWN_MARKER = "ui/spawn-marker";
+    public const string POINTER = "ui/pointer";
 
     public const string MAP_BATTLE = "map/battle";
     public const string MAP_ELITE = "map/elite";
@@ -26,6 +31,8 @@ public static class ScreenArt
     public const string MAP_TREASURE = "map/treasure";
     public const string MAP_EVENT = "map/event";
     public const string MAP_REST = "map/rest";
+    public const string MAP_DOT = "map/dot";
+    public const string MAP_MARKER = "map/marker";
 
     /// <summary>The card frame of each tier, by <see cref="Tier"/> value.</summary>
     public static readonly string[] CARD_FRAMES =
@@ -38,8 +45,8 @@ public static class ScreenArt
     {
         GROUND, CELL, CELL_HIGHLIGHT, COIN_SPARK, PANEL, BUTTON, CARD,
         CARD_FRAMES[0], CARD_FRAMES[1], CARD_FRAMES[2], CARD_FRAMES[3], CARD_FRAMES[4],
-        GOLD_ICON, ELIXIR_ICON,
-        MAP_BATTLE, MAP_ELITE, MAP_BOSS, MAP_MERCHANT, MAP_TREASURE, MAP_EVENT, MAP_REST,
+        GOLD_ICON, ELIXIR_ICON, STAR, BAR, BAR_FILL, SPAWN_MARKER, POINTER,
+        MAP_BATTLE, MAP_ELITE, MAP_BOSS, MAP_MERCHANT, MAP_TREASURE, MAP_EVENT, MAP_REST, MAP_DOT, MAP_MARKER,
     };
 
     /// <summary>The card frame of the tier.</summary>

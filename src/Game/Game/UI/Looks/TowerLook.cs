@@ -52,9 +52,11 @@ public class TowerLook : Component
     }
 
     /// <summary>The art path of the kind's pictures ("towers/volley-scout"), taken from its icon path.</summary>
-    public static string? ArtPathOf(TowerData data)
+    public static string? ArtPathOf(TowerData data) => ArtPathOfIcon(data.icon);
+
+    /// <summary>The art path of the pictures of the kind with this icon path ("towers/volley-scout").</summary>
+    public static string? ArtPathOfIcon(string? icon)
     {
-        string? icon = data.icon;
         if (string.IsNullOrEmpty(icon))
             return null;
         int slash = icon.LastIndexOf('/');

@@ -165,6 +165,24 @@ public static class Widgets
         return button;
     }
 
+    /// <summary>Makes the label show the key's text and follow the selected locale.</summary>
+    public static Label Localize(Label label, Game.Managers.Localization.TableCode table, string key)
+    {
+        var text = label.GameObject.GetComponent<LocalizedText>() ?? label.GameObject.AddComponent<LocalizedText>();
+        text.label = label;
+        text.table = table;
+        text.key = key;
+        text.Refresh();
+        return label;
+    }
+
+    /// <summary>Makes the button's caption show the key's text and follow the selected locale.</summary>
+    public static Button Localize(Button button, Game.Managers.Localization.TableCode table, string key)
+    {
+        Localize(Caption(button), table, key);
+        return button;
+    }
+
     /// <summary>A small square button on a blue <see cref="Plate"/> with its text filling it, as the battle's speed arrows.</summary>
     public static Button SmallButton(Transform parent, string text, Vector2 anchor, Vector2 pivot, Vector2 at, Action click)
     {

@@ -136,6 +136,56 @@ public sealed class MainMenuStartupTests : IDisposable
     }
 
     [Fact]
+    public void The_welcome_gift_is_shown_in_its_popup_when_paid_and_only_the_first_time()
+    {
+        host.LoadScene(GameScenes.MAIN_MENU);
+        host.Step(3);
+        GameManager.instance!.TutorialCompleted();
+        int blue = GameManager.instance.GetBlueElixir();
+        var popup = host.Runtime.Scenes.FindObjectOfType<Popup>()!;
+        Assert.False(popup.m_Canvas.Enabled);
+
+        menu.ScreenTouched();
+        host.Step(2);
+        Assert.Equal(blue + 300, GameManager.instance.GetBlueElixir());
+        Assert.True(popup.onShow && popup.m_Canvas.Enabled);
+        Assert.Equal("Welcome gift", popup.headerLabel!.Text);
+        Assert.Equal("300 blue elixir to begin with.", popup.contentLabel!.Text);
+        Assert.Same(Vantorra.Game.VisualEffects.ArtSprites.TryGet("icons/elixir-blue"), popup.centerImage!.Sprite);
+        var close = button("PopupConfirm");
+        Assert.False(close.IsInteractable()); // until it has faded in
+        host.StepSeconds(0.4);
+        Assert.True(close.IsInteractable());
+        Assert.Equal(1f, popup.popupCanvasGroup.Alpha);
+        close.Click();
+        host.StepSeconds(0.4);
+        Assert.False(popup.m_Canvas.Enabled);
+
+        // Recorded as earned: a later payment attempt shows nothing and pays nothing.
+        menu.TryEarnGift();
+        host.Step(2);
+        Assert.False(popup.onShow);
+        Assert.Equal(blue + 300, GameManager.instance.GetBlueElixir());
+    }
+
+    [Fact]
+    public void A_language_chosen_in_the_menu_shows_at_once_on_its_pages()
+    {
+        host.LoadScene(GameScenes.MAIN_MENU);
+        host.Step(3);
+        string caption(string name) => button(name).GameObject.Transform.GetChild(0).GameObject.GetComponent<Label>()!.Text;
+        string korean(Localization.TableCode table, string key) => Localization.GetLocalizedString((int)table, key, Localization.LocalCode.ko);
+        Assert.Equal("Normal", caption("Difficulty0"));
+
+        Localization.ChangeLocale(Localization.LocalCode.ko);
+        host.Step();
+        Assert.Equal(korean(Localization.TableCode.UI, "UI_MainMenu_Play"), caption("PlayButton"));
+        Assert.Equal(korean(Localization.TableCode.Const, "Const_Difficulty_Base_0"), caption("Difficulty0"));
+        Assert.Equal(korean(Localization.TableCode.UI, "UI_MainMenu_Mode_Base"), caption("Mode0"));
+        Assert.NotEqual("Normal", caption("Difficulty0"));
+    }
+
+    [Fact]
     public void Without_a_client_the_boot_takes_the_local_clock()
     {
         using var other = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false });
