@@ -18,6 +18,8 @@ public static class ScreenArt
     public const string CARD = "ui/card";
     public const string GOLD_ICON = "icons/gold";
     public const string ELIXIR_ICON = "icons/elixir-blue";
+    public const string ELIXIR_RED_ICON = "icons/elixir-red";
+    public const string ELIXIR_GOLDEN_ICON = "icons/elixir-golden";
     public const string STAR = "ui/star";
     public const string BAR = "ui/bar";
     public const string BAR_FILL = "ui/bar-fill";
@@ -45,7 +47,7 @@ public static class ScreenArt
     {
         GROUND, CELL, CELL_HIGHLIGHT, COIN_SPARK, PANEL, BUTTON, CARD,
         CARD_FRAMES[0], CARD_FRAMES[1], CARD_FRAMES[2], CARD_FRAMES[3], CARD_FRAMES[4],
-        GOLD_ICON, ELIXIR_ICON, STAR, BAR, BAR_FILL, SPAWN_MARKER, POINTER,
+        GOLD_ICON, ELIXIR_ICON, ELIXIR_RED_ICON, ELIXIR_GOLDEN_ICON, STAR, BAR, BAR_FILL, SPAWN_MARKER, POINTER,
         MAP_BATTLE, MAP_ELITE, MAP_BOSS, MAP_MERCHANT, MAP_TREASURE, MAP_EVENT, MAP_REST, MAP_DOT, MAP_MARKER,
     };
 

@@ -35,8 +35,8 @@ public class Popup : Component
         ShowPopup(VisualEffects.ArtSprites.TryGet(type switch
         {
             Elixir.BLUE => ScreenArt.ELIXIR_ICON,
-            Elixir.RED => "icons/elixir-red",
-            _ => "icons/elixir-golden",
+            Elixir.RED => ScreenArt.ELIXIR_RED_ICON,
+            _ => ScreenArt.ELIXIR_GOLDEN_ICON,
         }), gift.GetLocalizedName(), gift.GetLocalizedDesc(), gift.GetLocalizedSubDesc());
     }
 
