@@ -25,9 +25,11 @@ public static class BaseModeScene
 
     public static void Build(Scene scene, BattleSceneOptions options)
     {
+        Game.Miscellaneous.PhysicsLayers.Apply(Engine.Runtime.Current.Physics);
         // Taken first: on broken content nothing of the battle is built.
         ContentDatabase? content = options.maps == null || options.enemies == null ? loadContent() : null;
-        Game.UI.BattleScreen.Parts? screen = options.interactive ? Game.UI.BattleScreen.Build(options.screenSetup ?? Game.UI.BattleScreen.LoadSetup(), pathPoints) : null;
+        Game.UI.BattleScreenSetup? setup = options.interactive ? options.screenSetup ?? Game.UI.BattleScreen.LoadSetup() : null;
+        Game.UI.BattleScreen.Parts? screen = setup != null ? Game.UI.BattleScreen.Build(setup, pathPoints) : null;
 
         new GameObject("Fader").AddComponent<Fader>();
         if (options.interactive)
@@ -35,7 +37,9 @@ public static class BaseModeScene
         DropManager drops = new GameObject("DropManager").AddComponent<DropManager>();
         if (options.interactive)
             Game.UI.BattleScreen.DressDrops(drops);
-        new GameObject("PoolManager").AddComponent<PoolManager>();
+        var pools = new GameObject("PoolManager").AddComponent<PoolManager>();
+        if (screen != null)
+            pools.Prewarm(Game.UI.BattleScreen.PooledTemplates(screen, setup!, drops));
 
         var path = new GameObject("Path");
         Node? previous = null;

@@ -77,7 +77,7 @@ public sealed class TestEnemySource : IEnemySource
     public static Template BuildTemplate(EnemyData data, float colliderRadius = 0f)
         => Template.Build($"Enemy {data.ID}", b =>
         {
-            b.Component<Poolable>();
+            b.Layer(Miscellaneous.PhysicsLayers.ENEMY).Component<Poolable>();
             if (colliderRadius > 0)
                 b.Component<CircleCollider>(c => { c.Radius = colliderRadius; c.IsTrigger = true; });
             b.Component<EnemyAnimator>()

@@ -67,6 +67,9 @@ public class StaticStateTests
         ["Vantorra.Engine.Scenes.ComponentTypeInfo.cache"] = "descriptions of types, the same for every test",
         ["Vantorra.Engine.Routines.DelayedCallScheduler.methods"] = "methods found by name, the same for every test",
         ["Vantorra.Engine.Diagnostics.Log.fallback"] = "the log used when no engine runs",
+        ["Vantorra.Engine.UI.InterfaceSystem.canvasEdits"] = "a change counter, only compared for change",
+        ["Vantorra.Engine.Scenes.Transform.HierarchyVersion"] = "a change counter, only compared for change",
+        ["Vantorra.Engine.Scenes.GameObject.ActivityVersion"] = "a change counter, only compared for change",
     };
 
     [Fact]

@@ -35,6 +35,7 @@ public sealed class ContentRegistry
         .Add(new ArtCheck())
         .Add(new SoundCheck())
         .Add(new TemplateFieldCheck())
+        .Add(new PhysicsLayerCheck())
         .Add(new BattleContentCheck());
 
     /// <summary>Runs every check over the content folder and returns what they loaded and found.</summary>

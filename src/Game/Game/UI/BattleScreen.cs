@@ -52,7 +52,7 @@ public static class BattleScreen
     public static readonly IntVector2 gridDimensions = new IntVector2(5, 3);
     public const float cellSize = 1.1f;
     public static readonly Vector2 gridOrigin = new Vector2(-3.3f, -1.45f);
-    public const int placementLayer = 8;
+    public const int placementLayer = Miscellaneous.PhysicsLayers.PLACEMENT;
 
     /// <summary>The canvas order of the carried tower's picture: over the screen's canvas, under the run screens.</summary>
     public const int ghostOverlayOrder = 1;
@@ -103,6 +103,42 @@ public static class BattleScreen
             criticalNumber = db.GetTemplate("text/critical-number"),
             etcNumber = db.GetTemplate("text/etc-number"),
         };
+    }
+
+    /// <summary>
+    /// The templates a battle on this screen takes pooled copies of from the start: every buildable tower kind
+    /// (tower, body and drag ghost), the placing effect, the damage numbers and the drops; what those take in turn is
+    /// found by <see cref="PoolManager.Prewarm"/>.
+    /// </summary>
+    public static List<Template?> PooledTemplates(Parts parts, BattleScreenSetup setup, Items.DropManager? drops)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        ArgumentNullException.ThrowIfNull(setup);
+        var templates = new List<Template?>();
+        var catalog = parts.gameUI.towerCatalog;
+        foreach (Tier tier in new[] { Tier.Common, Tier.Uncommon, Tier.Rare, Tier.Epic, Tier.Legendary })
+        {
+            foreach (var data in setup.towerLibrary.GetTowers(tier))
+            {
+                if (!TowerCatalog.IsBuildable(data))
+                    continue;
+                templates.Add(data.tower);
+                if (catalog != null)
+                    templates.Add(catalog.GhostTemplateOf(data));
+            }
+        }
+
+        templates.Add(parts.gameUI.putFXTemplate);
+        templates.Add(setup.damageNumber);
+        templates.Add(setup.criticalNumber);
+        templates.Add(setup.etcNumber);
+        if (drops != null)
+        {
+            templates.Add(drops.goldTemplate);
+            templates.Add(drops.goldBurstFXTemplate);
+        }
+
+        return templates;
     }
 
     /// <summary>The screen's own characters beside the string tables (numbers, "LV", "x1.5"), for the window's font.</summary>

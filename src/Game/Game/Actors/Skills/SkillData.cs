@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vantorra.Core.Abilities;
+using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Actors.Skills.Helpers;
@@ -27,6 +28,11 @@ public abstract class SkillData : DataAsset
 
     /// <summary>An author's note; nothing reads it.</summary>
     public string? skillTooltip { get; init; }
+
+    /// <summary>Adds the templates the skill's agents take pooled copies of (its shots, effects); none by default.</summary>
+    public virtual void AddPooledTemplates(List<Template?> templates)
+    {
+    }
 
     /// <summary>Makes the agent for the owner's scene object (the enemy, or the tower body).</summary>
     public abstract SkillAgent InitalizeSkill(GameObject obj);
