@@ -79,7 +79,7 @@ public class PhysicsLayersTests
     [Fact]
     public void The_shipped_towers_enemies_and_shots_sit_on_their_layers()
     {
-        var db = MapDataLoader.LoadFolders(null, Vantorra.Game.Towers.Data.TowerLibrary.TOWERS_FOLDER, Vantorra.Game.Traits.ScriptableTrait.TRAITS_FOLDER, Vantorra.Game.Actors.Skills.SkillData.SKILLS_FOLDER, EnemyRoster.ENEMIES_FOLDER);
+        var db = MapDataLoader.LoadFolders(null, [.. Vantorra.Game.Actors.Skills.Helpers.SkillContent.CONTENT_FOLDERS]);
 
         Assert.Empty(PhysicsLayers.Check(db));
     }
