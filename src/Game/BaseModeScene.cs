@@ -74,10 +74,10 @@ public static class BaseModeScene
         BaseModeBGMPlayer player = music.AddComponent<BaseModeBGMPlayer>();
         player.source = options.musicSources?.Invoke() ?? new IAudioSource[]
         {
-            EngineAudioSource.Music(music, "music/battle-wave", 0.6f), EngineAudioSource.Music(music, "music/battle-boss", 0.6f),
-            EngineAudioSource.Music(music, "music/treasure-event", 0.6f), EngineAudioSource.Music(music, "music/rest", 0.6f),
+            EngineAudioSource.Music(music, GameSounds.MUSIC_BATTLE_WAVE, 0.6f), EngineAudioSource.Music(music, GameSounds.MUSIC_BATTLE_BOSS, 0.6f),
+            EngineAudioSource.Music(music, GameSounds.MUSIC_TREASURE_EVENT, 0.6f), EngineAudioSource.Music(music, GameSounds.MUSIC_REST, 0.6f),
         };
-        player.subClips = new[] { "music/battle-boss", "music/battle-boss-late" };
+        player.subClips = new[] { GameSounds.MUSIC_BATTLE_BOSS, GameSounds.MUSIC_BATTLE_BOSS_LATE };
         music.SetActive(true);
 
         if (options.output != null || options.quitAtEnd)

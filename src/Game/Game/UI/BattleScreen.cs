@@ -168,7 +168,7 @@ public static partial class BattleScreen
         // Highlights and the range circle.
         var hlGo = new GameObject("Highlights", active: false);
         HighlightController highlights = hlGo.AddComponent<HighlightController>();
-        highlights.visual = worldSprite("Cell highlight", hlGo.Transform, art("tiles/cell-highlight") ?? box("cell-hl", new Color(1, 1, 1, 0.28f), new Color(1, 1, 1, 0.9f)), cellSize, 3);
+        highlights.visual = worldSprite("Cell highlight", hlGo.Transform, art(ScreenArt.CELL_HIGHLIGHT) ?? box("cell-hl", new Color(1, 1, 1, 0.28f), new Color(1, 1, 1, 0.9f)), cellSize, 3);
         highlights.visual.SetActive(false);
         highlights.subVisualTemplate = Template.Build("Merge highlight", b => b.Component<SpriteRenderer>(r =>
         {
@@ -229,12 +229,12 @@ public static partial class BattleScreen
             .Component<Poolable>(p => p.initialPoolCapacity = 12)
             .Component<LibrarySprite>(l =>
             {
-                l.path = "icons/gold";
+                l.path = ScreenArt.GOLD_ICON;
                 l.scale = 0.75f;
                 l.sortingOrder = 60;
             })
             .Component<DropCurrency>());
-        Texture? spark = art("projectiles/coin")?.Texture;
+        Texture? spark = art(ScreenArt.COIN_SPARK)?.Texture;
         drops.goldBurstFXTemplate ??= Template.Build("Gold burst", b => b
             .Component<Poolable>(p => p.initialPoolCapacity = 2)
             .Component<FXBase>()
@@ -276,7 +276,7 @@ public static partial class BattleScreen
     /// <summary>The ground under the field: the ground tile repeated over the view.</summary>
     private static void drawGround()
     {
-        Sprite? tile = art("tiles/ground");
+        Sprite? tile = art(ScreenArt.GROUND);
         if (tile == null)
             return;
         var go = new GameObject("Ground");
@@ -340,7 +340,7 @@ public static partial class BattleScreen
         box.Size = grid.colliderSize;
         box.Offset = grid.colliderOffset;
         box.IsTrigger = true;
-        Sprite cell = art("tiles/cell") ?? BattleScreen.box("cell", new Color(0.2f, 0.26f, 0.22f, 0.9f), new Color(0.4f, 0.5f, 0.42f));
+        Sprite cell = art(ScreenArt.CELL) ?? BattleScreen.box("cell", new Color(0.2f, 0.26f, 0.22f, 0.9f), new Color(0.4f, 0.5f, 0.42f));
         for (int x = 0; x < gridDimensions.x; x++)
         {
             for (int y = 0; y < gridDimensions.y; y++)
@@ -495,7 +495,7 @@ public static partial class BattleScreen
     {
         var rt = W.Element("Card " + index, parent, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(index * 165f, 0), new Vector2(155, 128));
         Image outline = W.Plate(rt, Color.White);
-        Sprite? plainCard = art("ui/card");
+        Sprite? plainCard = art(ScreenArt.CARD);
         if (plainCard != null)
             outline.Sprite = plainCard;
         var inner = W.Element("Frame", rt.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(139, 112));
@@ -536,7 +536,7 @@ public static partial class BattleScreen
         slot.outLine = outline;
         slot.soldOutFrame = plainCard;
         for (int t = 0; t < slot.tierFrames.Length; t++)
-            slot.tierFrames[t] = art("ui/card-" + ((Tier)t).ToString().ToLowerInvariant());
+            slot.tierFrames[t] = art(ScreenArt.CardFrame((Tier)t));
         slot.bottomFrame = frame;
         slot.towerInfo = info.GameObject;
         slot.towerIcon = iconImg;
@@ -549,7 +549,7 @@ public static partial class BattleScreen
     }
 
     /// <summary>The sound of a pressed button.</summary>
-    public const string CLICK_SOUND = "sfx/click";
+    public const string CLICK_SOUND = GameSounds.CLICK;
 
     private static GameBooster buildBooster(Transform canvas, Action click)
     {
@@ -574,8 +574,8 @@ public static partial class BattleScreen
         icon.RaycastTarget = false;
         var notice = rt.GameObject.AddComponent<WaveNotice>();
         notice.waveIcon = icon;
-        notice.waveSprite = art("map/battle");
-        notice.bossSprite = art("map/boss");
+        notice.waveSprite = art(ScreenArt.MAP_BATTLE);
+        notice.bossSprite = art(ScreenArt.MAP_BOSS);
         notice.visual = group;
         notice.roundLabel = W.FillText(rt.Transform, "", 34, TextAlignment.Center);
     }

@@ -2,10 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.UI;
+using Vantorra.Game.Audio;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Maps;
 using Vantorra.Game.Miscellaneous;
 using Vantorra.Game.UI.HUD.MapBoards;
+using Vantorra.Game.UI.Looks;
 using Vantorra.Game.UI.Tutorial;
 using W = Vantorra.Game.UI.HUD.Utility.Widgets;
 
@@ -100,7 +102,7 @@ public sealed class BattleScreens : Component
     }
 
     /// <summary>The sound of a tutorial step.</summary>
-    public const string STEP_SOUND = "sfx/step";
+    public const string STEP_SOUND = GameSounds.STEP;
 
     // The tutorial: the darkening under the lifted shop, and over both the caption box with its button, the pointing
     // arrow and the mark at the enemies' way in.
@@ -111,14 +113,14 @@ public sealed class BattleScreens : Component
         dark.GameObject.AddComponent<Engine.UI.Image>().Color = new Engine.Mathematics.Color(0, 0, 0, 0.55f);
         tutorial.blackBackground = dark.GameObject.AddComponent<CanvasGroup>();
         tutorialCaptionCanvas = W.Canvas("TutorialCaptionCanvas", tutorial.targetSortingOrder + 1);
-        tutorial.spawnEnemyImage = W.Icon("SpawnMarker", tutorialCaptionCanvas.Transform, Vector2.Zero, new Vector2(56, 56), "ui/spawn-marker");
+        tutorial.spawnEnemyImage = W.Icon("SpawnMarker", tutorialCaptionCanvas.Transform, Vector2.Zero, new Vector2(56, 56), ScreenArt.SPAWN_MARKER);
         anchorBottomLeft(tutorial.spawnEnemyImage.RectTransform);
         var box = W.Element("CaptionBox", tutorialCaptionCanvas.Transform, new Vector2(0, -80), new Vector2(960, 240));
         tutorial.tooltipCanvasGroup = box.GameObject.AddComponent<CanvasGroup>();
         tutorial.captionRect = box;
         tutorialCaption = W.Label("Caption", box.Transform, new Vector2(0, 50), new Vector2(900, 120), "", 28);
         tutorialNext = W.Localize(W.Button("TutorialNext", box.Transform, new Vector2(0, -70), new Vector2(300, 70), "", tutorial.OnButtonClicked), Localization.TableCode.Game, "Game_Tutorial_Next");
-        tutorial.pointerImage = W.Icon("Pointer", tutorialCaptionCanvas.Transform, Vector2.Zero, new Vector2(56, 56), "ui/pointer");
+        tutorial.pointerImage = W.Icon("Pointer", tutorialCaptionCanvas.Transform, Vector2.Zero, new Vector2(56, 56), ScreenArt.POINTER);
         anchorBottomLeft(tutorial.pointerImage.RectTransform);
         var sounds = new GameObject("Tutorial sounds", tutorialCaptionCanvas.Transform);
         tutorial.audioSource = Audio.EngineAudioSource.Effects(sounds, null, 0.6f);
@@ -133,7 +135,7 @@ public sealed class BattleScreens : Component
     }
 
     /// <summary>The sound of the map board when it is shown.</summary>
-    public const string BOARD_SOUND = "sfx/board";
+    public const string BOARD_SOUND = GameSounds.BOARD;
 
     /// <summary>Dots per board line.</summary>
     public const int lineDots = 24;
@@ -164,7 +166,7 @@ public sealed class BattleScreens : Component
         (tooltip.waveLabel, tooltip.eliteLabel, tooltip.eventLabel, tooltip.merchantLabel, tooltip.treasureLabel, tooltip.restLabel) = (counts[0], counts[1], counts[2], counts[3], counts[4], counts[5]);
         board.boardTooltip = tooltip;
 
-        Engine.Rendering.Sprite? dot = W.Frame("map/dot");
+        Engine.Rendering.Sprite? dot = W.Frame(ScreenArt.MAP_DOT);
         for (int i = 0; i < board.initCreateCount; i++)
         {
             var lineRt = W.Element("Line" + i, boardCanvas.Transform, Vector2.Zero, Vector2.Zero);
@@ -184,7 +186,7 @@ public sealed class BattleScreens : Component
             board.lines.Add(line);
         }
 
-        var markerImage = W.Icon("PlayerMarker", boardCanvas.Transform, board.markerOrigin, new Vector2(48, 62), "map/marker");
+        var markerImage = W.Icon("PlayerMarker", boardCanvas.Transform, board.markerOrigin, new Vector2(48, 62), ScreenArt.MAP_MARKER);
         board.playerMarker = markerImage.GameObject.AddComponent<PlayerMarker>();
         markerImage.GameObject.SetActive(false);
 
@@ -222,7 +224,7 @@ public sealed class BattleScreens : Component
 
 
     /// <summary>The sound of the wave reward's window.</summary>
-    public const string REWARD_SOUND = "sfx/reward";
+    public const string REWARD_SOUND = GameSounds.REWARD;
 
     // The wave reward: a window with its title, the earned experience, the experience bar and its count, and the
     // confirm button below, each sliding and fading in on its own.
@@ -236,7 +238,7 @@ public sealed class BattleScreens : Component
         reward.earnedLabel = W.Label("Earned", window.Transform, new Vector2(0, 40), new Vector2(480, 36), "", 26);
         reward.earnedLabel.Color = new Engine.Mathematics.Color(1f, 0.85f, 0.35f);
         var back = W.Panel("ExperienceBar", window.Transform, new Vector2(0, -8), new Vector2(400, 24), new Engine.Mathematics.Color(0.2f, 0.2f, 0.26f));
-        if (W.Frame("ui/bar") is { } barFrame)
+        if (W.Frame(ScreenArt.BAR) is { } barFrame)
         {
             back.Sprite = barFrame;
             back.Type = Engine.UI.ImageType.Sliced;
@@ -244,7 +246,7 @@ public sealed class BattleScreens : Component
         }
 
         var fill = W.Panel("Fill", back.Transform, Vector2.Zero, new Vector2(392, 18), new Engine.Mathematics.Color(0.45f, 0.8f, 1f));
-        fill.Sprite = W.Frame("ui/bar-fill");
+        fill.Sprite = W.Frame(ScreenArt.BAR_FILL);
         fill.Type = Engine.UI.ImageType.Filled;
         fill.FillMethod = Engine.UI.FillMethod.Horizontal;
         fill.FillAmount = 0f;
@@ -261,7 +263,7 @@ public sealed class BattleScreens : Component
     }
 
     /// <summary>The end screen's sounds.</summary>
-    public const string WIN_SOUND = "sfx/win", LOSE_SOUND = "sfx/lose", ELIXIR_SOUND = "sfx/elixir";
+    public const string WIN_SOUND = GameSounds.WIN, LOSE_SOUND = GameSounds.LOSE, ELIXIR_SOUND = GameSounds.ELIXIR;
 
     // The end screen: the title over two boxes that slide in from the sides, the score on the left, the best tower
     // and the elixir on the right, the bonus and exit buttons below; a victory banner before a win's screen.
@@ -301,16 +303,16 @@ public sealed class BattleScreens : Component
         endScreen.mvpGroup = mvp.GameObject.AddComponent<CanvasGroup>();
         endScreen.mvpContainer = mvp;
         endScreen.heroTitle = W.Label("BestTowerTitle", mvp.Transform, new Vector2(0, 100), new Vector2(400, 36), "", 26);
-        endScreen.actorImage = W.Icon("BestTowerPicture", mvp.Transform, new Vector2(0, 20), new Vector2(110, 110), "icons/gold");
+        endScreen.actorImage = W.Icon("BestTowerPicture", mvp.Transform, new Vector2(0, 20), new Vector2(110, 110), ScreenArt.GOLD_ICON);
         endScreen.starImages = new Engine.UI.Image[4];
         for (int i = 0; i < endScreen.starImages.Length; i++)
-            endScreen.starImages[i] = W.Icon("Star" + i, mvp.Transform, new Vector2(-36 + i * 24, -50), new Vector2(22, 22), "ui/star");
+            endScreen.starImages[i] = W.Icon("Star" + i, mvp.Transform, new Vector2(-36 + i * 24, -50), new Vector2(22, 22), ScreenArt.STAR);
         endScreen.dealtLabel = W.Label("BestTowerDamage", mvp.Transform, new Vector2(0, -84), new Vector2(400, 32), "", 22);
 
         var elixir = W.Element("Elixir", right.Transform, new Vector2(0, -130), new Vector2(400, 110));
         endScreen.elixirContainer = elixir;
         W.Localize(W.Label("ElixirCaption", elixir.Transform, new Vector2(0, 30), new Vector2(300, 36), "", 24), Localization.TableCode.Game, "Game_Complete_Elixir");
-        W.Icon("ElixirIcon", elixir.Transform, new Vector2(-60, -16), new Vector2(44, 44), "icons/elixir-blue");
+        W.Icon("ElixirIcon", elixir.Transform, new Vector2(-60, -16), new Vector2(44, 44), ScreenArt.ELIXIR_ICON);
         endElixir = W.Label("ElixirCount", elixir.Transform, new Vector2(20, -16), new Vector2(200, 60), "", 34);
 
         endBonus = W.Localize(W.Button("EndBonus", endCanvas.Transform, new Vector2(-130, -262), new Vector2(220, 64), "", endScreen.BonusButtonClicked), Localization.TableCode.Game, "Game_Complete_Bonus");
@@ -465,13 +467,13 @@ public sealed class BattleScreens : Component
     // The map board's picture of a node kind.
     private static string nodeIcon(Map.MapNodeType type) => type switch
     {
-        Map.MapNodeType.Wave => "map/battle",
-        Map.MapNodeType.Elite => "map/elite",
-        Map.MapNodeType.Shop => "map/merchant",
-        Map.MapNodeType.Event => "map/event",
-        Map.MapNodeType.Tressure => "map/treasure",
-        Map.MapNodeType.Boss => "map/boss",
-        _ => "map/rest",
+        Map.MapNodeType.Wave => ScreenArt.MAP_BATTLE,
+        Map.MapNodeType.Elite => ScreenArt.MAP_ELITE,
+        Map.MapNodeType.Shop => ScreenArt.MAP_MERCHANT,
+        Map.MapNodeType.Event => ScreenArt.MAP_EVENT,
+        Map.MapNodeType.Tressure => ScreenArt.MAP_TREASURE,
+        Map.MapNodeType.Boss => ScreenArt.MAP_BOSS,
+        _ => ScreenArt.MAP_REST,
     };
 
     private static string nodeKey(Map.MapNodeType type) => type switch

@@ -55,7 +55,7 @@ public class PlayerStateUI : Component
     /// <summary>Where the coin sound plays; none plays nothing.</summary>
     public IAudioSource? audioSource;
 
-    public string? coinSFX = "sfx/coin";
+    public string? coinSFX = GameSounds.COIN;
 
     // The landing punches of the two icons, made at their first use.
     private IconPunch? goldPunch, soulPunch;

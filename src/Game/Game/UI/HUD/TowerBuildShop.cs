@@ -37,7 +37,7 @@ public class TowerBuildShop : Component
     public GameObject? sellLayout;
     public Label? sellLabel;
     public IAudioSource? audioSource;
-    public string? rerollSFX = "sfx/reroll";
+    public string? rerollSFX = GameSounds.REROLL;
 
     /// <summary>The kinds' templates and pictures; the battle screen shares one with the interaction controller.</summary>
     public TowerCatalog towerCatalog = new TowerCatalog();

@@ -24,8 +24,8 @@ namespace Vantorra.Game.UI.Looks;
 /// </remarks>
 public class TowerLook : Component
 {
-    public const string SHOT_SOUND = "sfx/shot";
-    public const string CRITICAL_SOUND = "sfx/critical";
+    public const string SHOT_SOUND = GameSounds.SHOT;
+    public const string CRITICAL_SOUND = GameSounds.CRITICAL;
 
     /// <summary>Where the picture stands against the cell's centre, world units (the picture's foot is near its bottom).</summary>
     public static readonly Vector2 footOffset = new Vector2(0f, -0.42f);

@@ -17,8 +17,6 @@ public sealed class EndGameScreenTests : IDisposable
 
     public EndGameScreenTests()
     {
-        Fader.ResetForTests();
-        ElixirWallet.ResetForTests();
         gm = app.Launch();
         app.Host.Scenes.Register("Battle", _ => { });
         app.Host.Scenes.Register(GameScenes.MAIN_MENU, _ => { });
@@ -28,13 +26,10 @@ public sealed class EndGameScreenTests : IDisposable
     public void Dispose()
     {
         app.Dispose();
-        Fader.ResetForTests();
-        ElixirWallet.ResetForTests();
-        GameMaster.ResetForTests();
     }
 
     /// <summary>A calculator with a pinned score and band reward.</summary>
-    private sealed class Pinned : ScoreCalculator
+    internal sealed class Pinned : ScoreCalculator
     {
         public int score;
         public int bandReward;
@@ -46,7 +41,8 @@ public sealed class EndGameScreenTests : IDisposable
         public override string GetCountString() => "pinned";
     }
 
-    private EndGameScreen screen(int score, int bandReward)
+    /// <summary>An end screen in the loaded scene whose calculator gives the score and band reward.</summary>
+    internal static EndGameScreen Screen(int score, int bandReward)
     {
         var go = new GameObject("EndScreen", active: false);
         var calculator = go.AddComponent<Pinned>();
@@ -69,7 +65,7 @@ public sealed class EndGameScreenTests : IDisposable
         GameMaster.victoryBonusReward = victoryBonus;
         GameMaster.victoryBonusRewardPercent = bonusPercent;
         int before = gm.GetBlueElixir();
-        var s = screen(40, bandReward);
+        var s = Screen(40, bandReward);
         if (won)
             s.Victory();
         else
@@ -93,7 +89,7 @@ public sealed class EndGameScreenTests : IDisposable
         gm.NewAutoSave();
         gm.LevelInfoAutoSave(new AutoSave.AS_LevelInfo());
         gm.UpdateAutoSave();
-        var s = screen(64, 10);
+        var s = Screen(64, 10);
         s.Victory();
         s.Victory();
         s.Defeat();

@@ -16,18 +16,9 @@ public sealed class RunScreensTests : IDisposable
     private readonly LaunchFixture app = new LaunchFixture();
     private GameManager gm = null!;
 
-    public RunScreensTests()
-    {
-        Fader.ResetForTests();
-        Localization.ResetForTests();
-    }
-
     public void Dispose()
     {
         app.Dispose();
-        Fader.ResetForTests();
-        Localization.ResetForTests();
-        GameMaster.ResetForTests();
     }
 
     private (LevelManager level, BattleScreens screens) load(BaseModeDifficulty difficulty, bool tutorialPlayed, bool interactive = false)

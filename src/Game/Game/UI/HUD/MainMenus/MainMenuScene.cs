@@ -6,6 +6,7 @@ using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.UI;
 using Vantorra.Game.Managers;
+using Vantorra.Game.UI.Looks;
 using W = Vantorra.Game.UI.HUD.Utility.Widgets;
 
 namespace Vantorra.Game.UI.HUD.MainMenus;
@@ -37,7 +38,7 @@ public static class MainMenuScene
         popup.tooltipRect = panel;
         popup.popupCanvasGroup = group;
         popup.headerLabel = W.Label("Header", panel.Transform, new Vector2(0, 130), new Vector2(520, 50), "", 32);
-        popup.centerImage = W.Icon("Picture", panel.Transform, new Vector2(0, 40), new Vector2(96, 96), "icons/elixir-blue");
+        popup.centerImage = W.Icon("Picture", panel.Transform, new Vector2(0, 40), new Vector2(96, 96), ScreenArt.ELIXIR_ICON);
         popup.contentLabel = W.Label("Contents", panel.Transform, new Vector2(0, -50), new Vector2(520, 40), "", 24);
         popup.subContentLabel = W.Label("SubContents", panel.Transform, new Vector2(0, -100), new Vector2(520, 60), "", 18);
         popup.subContentLabel.Color = new Color(0.75f, 0.8f, 0.9f);
@@ -68,7 +69,7 @@ public static class MainMenuScene
         titlePage.m_Canvas = title;
         menu.titleMenu = titlePage;
         var elixirs = W.Label("Elixirs", title.Transform, new Vector2(440, 320), new Vector2(380, 40), "", 22);
-        W.Icon("ElixirIcon", title.Transform, new Vector2(408, 320), new Vector2(32, 32), "icons/elixir-blue");
+        W.Icon("ElixirIcon", title.Transform, new Vector2(408, 320), new Vector2(32, 32), ScreenArt.ELIXIR_ICON);
         var display = title.GameObject.AddComponent<ElixirDisplay>();
         display.blueElixirCountLabel = elixirs;
         // The display read the balances when it was added, before it had its label.

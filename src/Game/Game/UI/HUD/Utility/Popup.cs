@@ -3,6 +3,7 @@ using Vantorra.Data;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Tweening;
 using Vantorra.Engine.UI;
+using Vantorra.Game.UI.Looks;
 
 namespace Vantorra.Game.UI.HUD.Utility;
 
@@ -33,9 +34,9 @@ public class Popup : Component
         int type = gift is ElixirGift e ? e.elixirGift.type : Elixir.BLUE;
         ShowPopup(VisualEffects.ArtSprites.TryGet(type switch
         {
-            Elixir.BLUE => "icons/elixir-blue",
-            Elixir.RED => "icons/elixir-red",
-            _ => "icons/elixir-golden",
+            Elixir.BLUE => ScreenArt.ELIXIR_ICON,
+            Elixir.RED => ScreenArt.ELIXIR_RED_ICON,
+            _ => ScreenArt.ELIXIR_GOLDEN_ICON,
         }), gift.GetLocalizedName(), gift.GetLocalizedDesc(), gift.GetLocalizedSubDesc());
     }
 

@@ -4,7 +4,6 @@ using Vantorra.Engine;
 using Vantorra.Engine.Diagnostics;
 using Vantorra.Engine.Hosting;
 using Vantorra.Engine.UI;
-using Vantorra.Game.Achievements;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Tests.Data;
 using Vantorra.Game.UI.HUD.MainMenus;
@@ -37,10 +36,7 @@ public sealed class MainMenuStartupTests : IDisposable
 
     private static void reset()
     {
-        GameMaster.ResetForTests();
-        Localization.ResetForTests();
-        AchievementManager.ResetForTests();
-        ElixirWallet.ResetForTests();
+        GameStatics.ResetForTests();
     }
 
     /// <summary>A client handler that holds every request until the test answers it (null: the request fails).</summary>
