@@ -152,7 +152,11 @@ public sealed class ItemDragScenarioTests : BattleFixture
         ScriptableItem hood = library.GetIEquipmentItem(51)!;
         InventoryManger.RaiseAddItem(hood);
         openEquipment();
-        equipment.Items.First(s => s.m_Item == hood).OnClicked();
+        // A click with the mouse, as a player makes it (the slot also takes drags, so this fails if every press
+        // turned into a drag).
+        Mouse.MouseDown(slotOnScreen(hood));
+        Host.Step(2);
+        Release();
         var tooltip = Vantorra.Game.UI.HUD.Utility.DialogSystem.instance!.tooltip!;
         Assert.True(tooltip.GameObject.ActiveInHierarchy);
         Assert.Equal(hood.GetItemName(), tooltip.headerLabel!.Text);
