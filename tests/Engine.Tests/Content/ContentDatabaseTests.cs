@@ -17,7 +17,7 @@ public class ContentDatabaseTests
     private const string bullet = """{ "$type": "Template", "components": [ { "$type": "TestMarker", "label": "b" } ] }""";
 
     [Fact]
-    public void AssetsLoadWithPolymorphismReferencesAndNestedValues()
+    public void Assets_load_with_polymorphism_references_and_nested_values()
     {
         var db = load(
             ("fx/bullet.json", bullet),
@@ -65,7 +65,7 @@ public class ContentDatabaseTests
     }
 
     [Fact]
-    public void LookupsNameWhatIsMissing()
+    public void Lookups_name_what_is_missing()
     {
         var db = load(("fx/bullet.json", bullet), ("effects/burn.json", """{ "$type": "TestDamageEffect", "amount": 1 }"""));
         Assert.Contains("\"effects/none\"", Assert.Throws<KeyNotFoundException>(() => db.Get<TestEffect>("effects/none")).Message);
@@ -112,7 +112,7 @@ public class ContentDatabaseTests
 
     [Theory]
     [MemberData(nameof(BadContent))]
-    public void BadContentIsRejectedNamingFileAndPath(string file, string json, string errorFile, string errorPath, string message)
+    public void Bad_content_is_rejected_naming_file_and_path(string file, string json, string errorFile, string errorPath, string message)
     {
         var e = Assert.Throws<ContentLoadException>(() => load(
             ("skills/ok.json", skill_ok),
@@ -128,7 +128,7 @@ public class ContentDatabaseTests
     }
 
     [Fact]
-    public void EveryErrorOfEveryFileIsReportedAtOnce()
+    public void Every_error_of_every_file_is_reported_at_once()
     {
         var e = Assert.Throws<ContentLoadException>(() => load(
             ("b.json", """{ "$type": "TestSkill", "level": "x", "oops": 1 }"""),
@@ -146,7 +146,7 @@ public class ContentDatabaseTests
     }
 
     [Fact]
-    public void TypeNamesResolveOnlyToRegisteredKindsOfTheDeclaredType()
+    public void Type_names_resolve_only_to_registered_kinds_of_the_declared_type()
     {
         var t = types();
         Assert.True(t.TryResolve("Slow", typeof(TestEffect), out var alias, out _));
@@ -162,7 +162,7 @@ public class ContentDatabaseTests
     }
 
     [Fact]
-    public void ContentRootIsFoundAboveTheBaseFolderOrGivenExplicitly()
+    public void Content_root_is_found_above_the_base_folder_or_given_explicitly()
     {
         var top = Directory.CreateTempSubdirectory("vantorra-content-");
         try

@@ -52,7 +52,7 @@ public class TemplateTests : IDisposable
         ("skills/shot.json", """{ "$type": "TestSkill", "skillName": "Shot" }"""));
 
     [Fact]
-    public void CopyRebuildsTheTreeWithFieldsAndReferencesIntoTheCopy()
+    public void Copy_rebuilds_the_tree_with_fields_and_references_into_the_copy()
     {
         var db = turretContent();
         var template = db.GetTemplate("towers/turret");
@@ -88,7 +88,7 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void CopyIsActiveEvenWhenTheTemplateRootIsNotAndChildrenKeepTheirFlags()
+    public void Copy_is_active_even_when_the_template_root_is_not_and_children_keep_their_flags()
     {
         var template = turretContent().GetTemplate("towers/turret");
         Assert.False(template.Root.Active);
@@ -104,7 +104,7 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void CreationHooksSeeTheirFieldsAndAllRunBeforeAnyStart()
+    public void Creation_hooks_see_their_fields_and_all_run_before_any_start()
     {
         turretContent().GetTemplate("towers/turret").Instantiate();
         Assert.Equal(new[] { "awake Turret hp=40 muzzle=Muzzle partner=Body", "awake Body hp=5 muzzle=- partner=Turret" }, TestProbe.Log);
@@ -114,7 +114,7 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void CopyUnderAParentKeepsTheTemplatesLocalPlacement()
+    public void Copy_under_a_parent_keeps_the_templates_local_placement()
     {
         var parent = new GameObject("Grid");
         parent.Transform.LocalPosition = new Vector3(10, 0, 0);
@@ -126,7 +126,7 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void TemplatesHaveAStableIdentityUsableAsAPoolKey()
+    public void Templates_have_a_stable_identity_usable_as_a_pool_key()
     {
         var db = turretContent();
         var pools = new Dictionary<Template, int> { [db.GetTemplate("towers/turret")] = 1 };
@@ -140,7 +140,7 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void CodeBuiltTemplatesReachObjectsAndComponentsOfTheSameCopy()
+    public void Code_built_templates_reach_objects_and_components_of_the_same_copy()
     {
         var template = Template.Build("Enemy", root => root
             .Tag("Enemy").Layer(9).Position(1, 1)
@@ -166,7 +166,7 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void AFailedCopyLeavesNothingBehindAndRunsNoHook()
+    public void A_failed_copy_leaves_nothing_behind_and_runs_no_hook()
     {
         var template = Template.Build("Broken", root => root
             .Component<TestProbe>()

@@ -10,7 +10,7 @@ public class ListenerListTests
     private Action<string, int> named(string name) => (s, n) => heard.Add($"{name}:{s}{n}");
 
     [Fact]
-    public void ListenersRunInOrderAndRemovingDropsTheLastAddition()
+    public void Listeners_run_in_order_and_removing_drops_the_last_addition()
     {
         var a = named("a");
         var b = named("b");
@@ -31,7 +31,7 @@ public class ListenerListTests
     }
 
     [Fact]
-    public void ARaiseCallsTheListenersPresentWhenItBegan()
+    public void A_raise_calls_the_listeners_present_when_it_began()
     {
         var late = named("late");
         Action<string, int>? first = null, second = null;
@@ -54,7 +54,7 @@ public class ListenerListTests
     }
 
     [Fact]
-    public void AnExceptionStopsTheRaiseAndTheListStaysUsable()
+    public void An_exception_stops_the_raise_and_the_list_stays_usable()
     {
         list.Add((s, n) => throw new InvalidOperationException("boom"));
         list.Add(named("b"));
@@ -67,7 +67,7 @@ public class ListenerListTests
     }
 
     [Fact]
-    public void AddingRemovingAndRaisingAllocateNothingOnceGrown()
+    public void Adding_removing_and_raising_allocate_nothing_once_grown()
     {
         int calls = 0;
         Action<string, int> one = (s, n) => calls++;

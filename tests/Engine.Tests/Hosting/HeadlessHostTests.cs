@@ -5,7 +5,7 @@ namespace Vantorra.Engine.Tests.Hosting;
 public class HeadlessHostTests
 {
     [Fact]
-    public void StepsOnAFixedClockAndIsDeterministicForASeed()
+    public void Steps_on_a_fixed_clock_and_is_deterministic_for_a_seed()
     {
         uint first, second;
         using (var a = new HeadlessHost(new RuntimeOptions { Seed = 42, LogToConsole = false }, 0.05f))
@@ -25,7 +25,7 @@ public class HeadlessHostTests
     }
 
     [Fact]
-    public void DefaultsAreEnglishAFixedDeviceAndATemporaryFolderRemovedOnDispose()
+    public void Defaults_are_english_a_fixed_device_and_a_temporary_folder_removed_on_dispose()
     {
         string folder;
         using (var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false }))
@@ -42,7 +42,7 @@ public class HeadlessHostTests
     }
 
     [Fact]
-    public void GivenDataFolderStillRunsInEnglishAndIsKept()
+    public void Given_data_folder_still_runs_in_english_and_is_kept()
     {
         string folder = Path.Combine(Path.GetTempPath(), "host-" + Guid.NewGuid().ToString("N"));
         try
@@ -61,7 +61,7 @@ public class HeadlessHostTests
     [InlineData(0f)]
     [InlineData(-1f)]
     [InlineData(float.NaN)]
-    public void StepSecondsRefusesAFrameTimeThatNeverAdvances(float frameTime)
+    public void Step_seconds_refuses_a_frame_time_that_never_advances(float frameTime)
     {
         using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false }, frameTime);
         Assert.Throws<InvalidOperationException>(() => host.StepSeconds(1));

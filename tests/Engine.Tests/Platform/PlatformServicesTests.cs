@@ -19,7 +19,7 @@ public sealed class PlatformServicesTests : IDisposable
         => new Runtime((options ?? new RuntimeOptions()) with { AppName = app, DataFolder = folder, LogToConsole = false, SystemLanguage = "en" });
 
     [Fact]
-    public void DataFolderOverrideHoldsPreferencesDeviceIdAndLog()
+    public void Data_folder_override_holds_preferences_device_id_and_log()
     {
         using (var rt = open(new RuntimeOptions { LogToFile = true }))
         {
@@ -50,7 +50,7 @@ public sealed class PlatformServicesTests : IDisposable
     }
 
     [Fact]
-    public void DeviceIdIsStableAcrossRuntimesAndFollowsTheMachine()
+    public void Device_id_is_stable_across_runtimes_and_follows_the_machine()
     {
         string first, second;
         using (var rt = open())
@@ -81,7 +81,7 @@ public sealed class PlatformServicesTests : IDisposable
     }
 
     [Fact]
-    public void QuitIsRecordedAndAnnounced()
+    public void Quit_is_recorded_and_announced()
     {
         using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
         int calls = 0;
@@ -94,7 +94,7 @@ public sealed class PlatformServicesTests : IDisposable
     }
 
     [Fact]
-    public void GoingToTheBackgroundAndBackIsAnnouncedOncePerChange()
+    public void Going_to_the_background_and_back_is_announced_once_per_change()
     {
         using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
         var platform = host.Runtime.Platform;
@@ -149,7 +149,7 @@ public sealed class PlatformEnvironmentTests
     [InlineData(null, null, null, "C", "en")]
     [InlineData(null, null, null, null, "en")]
     [InlineData(null, null, null, "1", "en")]
-    public void SystemLanguageComesFromTheLocaleVariables(string? language, string? lcAll, string? lcMessages, string? lang, string expected)
+    public void System_language_comes_from_the_locale_variables(string? language, string? lcAll, string? lcMessages, string? lang, string expected)
     {
         var values = new Dictionary<string, string?>
         {
@@ -182,7 +182,7 @@ public sealed class PlatformEnvironmentTests
     }
 
     [Fact]
-    public void DefaultDataFolderFollowsXdgDataHome()
+    public void Default_data_folder_follows_xdg_data_home()
     {
         if (!OperatingSystem.IsLinux())
             return;

@@ -19,7 +19,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void ValuesRoundTripThroughTheFile()
+    public void Values_round_trip_through_the_file()
     {
         var p = new Preferences(file, log);
         p.SetString("name", "용사 \"Hero\"");
@@ -53,7 +53,7 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("{\"ints\": {\"gold\": \"many\"}}")]
     [InlineData("{\"strings\": {\"name\": null}}")]
     [InlineData("{\"ints\": {\"gold\": 1e40}}")]
-    public void CorruptMainFileFallsBackToTheBackupWithAWarning(string corrupt)
+    public void Corrupt_main_file_falls_back_to_the_backup_with_a_warning(string corrupt)
     {
         var p = new Preferences(file, log);
         p.SetInt("gold", 10);
@@ -73,7 +73,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void MissingMainFileAfterACrashedReplaceLoadsTheBackup()
+    public void Missing_main_file_after_a_crashed_replace_loads_the_backup()
     {
         var p = new Preferences(file, log);
         p.SetString("k", "old");
@@ -86,7 +86,7 @@ public sealed class PreferencesTests : IDisposable
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
     [InlineData(float.NegativeInfinity)]
-    public void NonFiniteFloatIsRejectedAndTheStoreKeepsSaving(float bad)
+    public void Non_finite_float_is_rejected_and_the_store_keeps_saving(float bad)
     {
         var p = new Preferences(file, log);
         p.SetFloat("volume", 0.5f);
@@ -97,7 +97,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void InMemoryStoreWritesNoFile()
+    public void In_memory_store_writes_no_file()
     {
         var p = new Preferences(null, log);
         p.SetInt("a", 1);

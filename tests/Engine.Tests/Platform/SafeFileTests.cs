@@ -13,7 +13,7 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
-    public void WritesIntoANewFolderAndReplacesWithoutLeavingTheTemporaryFile()
+    public void Writes_into_a_new_folder_and_replaces_without_leaving_the_temporary_file()
     {
         string path = Path.Combine(folder, "sub", "save.dat");
         SafeFile.WriteAllText(path, "one");
@@ -24,7 +24,7 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
-    public void BackupKeepsThePreviousGoodFile()
+    public void Backup_keeps_the_previous_good_file()
     {
         string path = Path.Combine(folder, "save.dat");
         SafeFile.WriteAllText(path, "one", keepBackup: true);
@@ -37,7 +37,7 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
-    public void LeftoverTemporaryFileFromACrashIsReplaced()
+    public void Leftover_temporary_file_from_a_crash_is_replaced()
     {
         string path = Path.Combine(folder, "save.dat");
         Directory.CreateDirectory(folder);
@@ -50,7 +50,7 @@ public sealed class SafeFileTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void FailedWriteLeavesTheOldFileAndBackupIntact(bool keepBackup)
+    public void Failed_write_leaves_the_old_file_and_backup_intact(bool keepBackup)
     {
         string path = Path.Combine(folder, "save.dat");
         SafeFile.WriteAllText(path, "old", keepBackup: true);
@@ -64,7 +64,7 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
-    public void AFullDiskLeavesTheOldFileAndItsBackupWhole()
+    public void A_full_disk_leaves_the_old_file_and_its_backup_whole()
     {
         Assert.True(File.Exists("/dev/full"), "this test writes to the always-full device /dev/full");
         string path = Path.Combine(folder, "save.dat");
@@ -80,7 +80,7 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
-    public void FailedReplaceRemovesItsTemporaryFile()
+    public void Failed_replace_removes_its_temporary_file()
     {
         // The target is a folder: the temporary file is written but cannot take its place.
         string path = Path.Combine(folder, "taken");

@@ -8,7 +8,7 @@ public class GameRandomTests
     private static RandomState stateDrawing(uint next) => new RandomState(0, 1, 1, (int)(next ^ (next >> 19)));
 
     [Fact]
-    public void RestoredStateRepeatsTheSequenceAndSeedsAreReproducible()
+    public void Restored_state_repeats_the_sequence_and_seeds_are_reproducible()
     {
         var a = new GameRandom(1234);
         for (int i = 0; i < 17; i++)
@@ -36,7 +36,7 @@ public class GameRandomTests
     [InlineData(1, 2)]
     [InlineData(-1, 0)]
     [InlineData(12345, 12346)]
-    public void DifferentSeedsGiveDifferentSequences(int seedA, int seedB)
+    public void Different_seeds_give_different_sequences(int seedA, int seedB)
     {
         var a = new GameRandom(seedA);
         var b = new GameRandom(seedB);
@@ -51,7 +51,7 @@ public class GameRandomTests
     }
 
     [Fact]
-    public void IntegerDrawsExcludeTheUpperBoundAndCoverTheRest()
+    public void Integer_draws_exclude_the_upper_bound_and_cover_the_rest()
     {
         var r = new GameRandom(7);
         var seen = new int[10];
@@ -75,7 +75,7 @@ public class GameRandomTests
     [InlineData(87.829834f, -23.759153f)]
     [InlineData(-56.68012f, -15.576685f)]
     [InlineData(2.5f, 2.5f)]
-    public void FloatDrawsReachBothBoundsExactlyAndStayWithin(float min, float max)
+    public void Float_draws_reach_both_bounds_exactly_and_stay_within(float min, float max)
     {
         var r = new GameRandom();
         r.State = stateDrawing(0x7FFFFF);
@@ -90,7 +90,7 @@ public class GameRandomTests
     }
 
     [Fact]
-    public void UnitValuesSpreadOverTheWholeRange()
+    public void Unit_values_spread_over_the_whole_range()
     {
         var r = new GameRandom(11);
         float least = 1, most = 0;
@@ -111,7 +111,7 @@ public class GameRandomTests
     }
 
     [Fact]
-    public void AllZeroStateIsRejectedAndTheGeneratorKeepsWorking()
+    public void All_zero_state_is_rejected_and_the_generator_keeps_working()
     {
         var r = new GameRandom(5);
         var before = r.State;

@@ -23,7 +23,7 @@ public class DelayedCallTests : KernelTest
     private Caller makeCaller() => new GameObject("C").AddComponent<Caller>();
 
     [Fact]
-    public void CallsByDelegateAndByNameFallDueOnGameTime()
+    public void Calls_by_delegate_and_by_name_fall_due_on_game_time()
     {
         var c = makeCaller();
         int byDelegate = 0;
@@ -43,7 +43,7 @@ public class DelayedCallTests : KernelTest
     }
 
     [Fact]
-    public void CallsDueInTheSameFrameRunByDueTimeThenByScheduling()
+    public void Calls_due_in_the_same_frame_run_by_due_time_then_by_scheduling()
     {
         var c = makeCaller();
         c.Invoke("Second", 0.02f);
@@ -73,7 +73,7 @@ public class DelayedCallTests : KernelTest
 
     [Theory]
     [MemberData(nameof(RepeatCases))]
-    public void RepeatingCallsFireOncePerRepeatOfGameTime(float repeat, float scale, float seconds, int expected)
+    public void Repeating_calls_fire_once_per_repeat_of_game_time(float repeat, float scale, float seconds, int expected)
     {
         var c = makeCaller();
         Host.TimeScale = scale;
@@ -84,7 +84,7 @@ public class DelayedCallTests : KernelTest
     }
 
     [Fact]
-    public void CancelOneByHandleByNameOrAll()
+    public void Cancel_one_by_handle_by_name_or_all()
     {
         var c = makeCaller();
         var handle = c.Invoke("Tick", 0.1f);
@@ -113,7 +113,7 @@ public class DelayedCallTests : KernelTest
     }
 
     [Fact]
-    public void CallsHoldWhilePausedExceptZeroDelay()
+    public void Calls_hold_while_paused_except_zero_delay()
     {
         var c = makeCaller();
         Host.TimeScale = 0;
@@ -129,7 +129,7 @@ public class DelayedCallTests : KernelTest
     }
 
     [Fact]
-    public void CallsFireOnAnInactiveObjectAndDieWithTheComponent()
+    public void Calls_fire_on_an_inactive_object_and_die_with_the_component()
     {
         var c = makeCaller();
         c.Invoke("Tick", 0.1f);
@@ -149,7 +149,7 @@ public class DelayedCallTests : KernelTest
     }
 
     [Fact]
-    public void UnknownMethodNameIsAnErrorAndNothingIsScheduled()
+    public void Unknown_method_name_is_an_error_and_nothing_is_scheduled()
     {
         var c = makeCaller();
         var call = c.Invoke("NoSuchMethod", 0.1f);
@@ -160,7 +160,7 @@ public class DelayedCallTests : KernelTest
     }
 
     [Fact]
-    public void MainThreadCallbacksRunAtTheStartOfTheNextFrameInOrder()
+    public void Main_thread_callbacks_run_at_the_start_of_the_next_frame_in_order()
     {
         var order = new List<string>();
         var r = new GameObject("X").AddComponent<Recorder>();
@@ -183,7 +183,7 @@ public class DelayedCallTests : KernelTest
     }
 
     [Fact]
-    public void AReusableCallArmedAgainMovesToItsNewTimeRunsOnceAndAllocatesNothing()
+    public void A_reusable_call_armed_again_moves_to_its_new_time_runs_once_and_allocates_nothing()
     {
         var c = makeCaller();
         var reusable = new DelayedCall(c.Tick);
@@ -242,7 +242,7 @@ public class DelayedCallTests : KernelTest
     }
 
     [Fact]
-    public void AReusableCallArmedDuringTheCheckWaitsForTheNextOneAndBelongsToOneComponent()
+    public void A_reusable_call_armed_during_the_check_waits_for_the_next_one_and_belongs_to_one_component()
     {
         var a = new GameObject("A").AddComponent<Rearmer>();
         var b = new GameObject("B").AddComponent<Rearmer>();

@@ -58,7 +58,7 @@ public class RoutineTests : KernelTest
     private RoutineHost makeHost(string name = "H") => new GameObject(name).AddComponent<RoutineHost>();
 
     [Fact]
-    public void YieldNullWaitsOneFrameAndTheFirstPartRunsAtOnce()
+    public void Yield_null_waits_one_frame_and_the_first_part_runs_at_once()
     {
         var h = makeHost();
         var r = h.StartRoutine(h.Wait(null, "a"));
@@ -83,7 +83,7 @@ public class RoutineTests : KernelTest
 
     [Theory]
     [MemberData(nameof(TimedWaits))]
-    public void TimedWaitsFollowTheirClock(string kind, float scale, long resumeFrame)
+    public void Timed_waits_follow_their_clock(string kind, float scale, long resumeFrame)
     {
         var h = makeHost();
         Host.TimeScale = scale;
@@ -101,7 +101,7 @@ public class RoutineTests : KernelTest
     }
 
     [Fact]
-    public void WaitUntilAndWaitWhileResumeInTheFirstFrameTheConditionAllows()
+    public void Wait_until_and_wait_while_resume_in_the_first_frame_the_condition_allows()
     {
         var h = makeHost();
         bool open = false;
@@ -117,7 +117,7 @@ public class RoutineTests : KernelTest
     }
 
     [Fact]
-    public void WaitForFixedStepResumesInsideTheNextStepAndNotWhilePaused()
+    public void Wait_for_fixed_step_resumes_inside_the_next_step_and_not_while_paused()
     {
         var h = makeHost();
         Host.TimeScale = 0;
@@ -131,7 +131,7 @@ public class RoutineTests : KernelTest
     }
 
     [Fact]
-    public void NestedIteratorsRunInlineAndTheOuterResumesWhenTheyEnd()
+    public void Nested_iterators_run_inline_and_the_outer_resumes_when_they_end()
     {
         var h = makeHost();
         h.StartRoutine(h.Outer());
@@ -141,7 +141,7 @@ public class RoutineTests : KernelTest
     }
 
     [Fact]
-    public void WaitingOnAnotherRoutineResumesWhenItEndsOrIsStopped()
+    public void Waiting_on_another_routine_resumes_when_it_ends_or_is_stopped()
     {
         var h = makeHost();
         var slow = h.StartRoutine(h.Wait(new WaitForSeconds(0.1f), "slow"));
@@ -165,7 +165,7 @@ public class RoutineTests : KernelTest
     }
 
     [Fact]
-    public void StopByHandleAndStopAllEndRoutinesForGood()
+    public void Stop_by_handle_and_stop_all_end_routines_for_good()
     {
         var h = makeHost();
         var other = makeHost("Other");
@@ -190,7 +190,7 @@ public class RoutineTests : KernelTest
     }
 
     [Fact]
-    public void DeactivationEndsRoutinesAndReactivationDoesNotResumeThem()
+    public void Deactivation_ends_routines_and_reactivation_does_not_resume_them()
     {
         var parent = new GameObject("P");
         var h = new GameObject("H", parent.Transform).AddComponent<RoutineHost>();
@@ -213,7 +213,7 @@ public class RoutineTests : KernelTest
     }
 
     [Fact]
-    public void DisablingTheComponentKeepsItsRoutinesRunning()
+    public void Disabling_the_component_keeps_its_routines_running()
     {
         var h = makeHost();
         var r = h.StartRoutine(h.Ticking());
@@ -224,7 +224,7 @@ public class RoutineTests : KernelTest
     }
 
     [Fact]
-    public void DestroyingTheHostEndsItsRoutinesAtTheEndOfTheFrame()
+    public void Destroying_the_host_ends_its_routines_at_the_end_of_the_frame()
     {
         var h = makeHost();
         var r = h.StartRoutine(h.Ticking());
@@ -251,7 +251,7 @@ public class RoutineTests : KernelTest
     }
 
     [Fact]
-    public void RoutineStoppingItselfRunsToItsNextYieldAndNoFurther()
+    public void Routine_stopping_itself_runs_to_its_next_yield_and_no_further()
     {
         var s = new GameObject("S").AddComponent<SelfStopper>();
         s.Handle = s.StartRoutine(s.Body());
@@ -261,7 +261,7 @@ public class RoutineTests : KernelTest
     }
 
     [Fact]
-    public void WaitsUnderPauseOnlyAdvanceOnUnscaledTimeAndFrames()
+    public void Waits_under_pause_only_advance_on_unscaled_time_and_frames()
     {
         var h = makeHost();
         Host.TimeScale = 0;

@@ -26,7 +26,7 @@ public class DestructionTests : KernelTest
     }
 
     [Fact]
-    public void DestroyTakesEffectAtTheEndOfTheFrameWithDisableAndDestroyHooksParentsFirst()
+    public void Destroy_takes_effect_at_the_end_of_the_frame_with_disable_and_destroy_hooks_parents_first()
     {
         var parent = new GameObject("P");
         parent.AddComponent<Recorder>();
@@ -58,7 +58,7 @@ public class DestructionTests : KernelTest
     }
 
     [Fact]
-    public void DestroyImmediateInsideAHookRunsHooksAtOnceAndSkipsTheRestOfTheFrame()
+    public void Destroy_immediate_inside_a_hook_runs_hooks_at_once_and_skips_the_rest_of_the_frame()
     {
         var d = new GameObject("D").AddComponent<Destroyer>();
         var victim = new GameObject("V").AddComponent<Recorder>();
@@ -74,7 +74,7 @@ public class DestructionTests : KernelTest
     }
 
     [Fact]
-    public void DestroyingAComponentRemovesOnlyItAndNullIsIgnored()
+    public void Destroying_a_component_removes_only_it_and_null_is_ignored()
     {
         var go = new GameObject("X");
         var a = go.AddComponent<Recorder>();
@@ -112,7 +112,7 @@ public class DestructionTests : KernelTest
     }
 
     [Fact]
-    public void DestroyQueuedTwiceOrFromADestroyHookRunsHooksOnceInTheSameFrame()
+    public void Destroy_queued_twice_or_from_a_destroy_hook_runs_hooks_once_in_the_same_frame()
     {
         new GameObject("Self").AddComponent<SelfDestroyer>();
         var friend = new GameObject("Friend").AddComponent<Recorder>();
@@ -124,7 +124,7 @@ public class DestructionTests : KernelTest
     }
 
     [Fact]
-    public void InactiveObjectThatNeverWokeGetsNoDestroyHook()
+    public void Inactive_object_that_never_woke_gets_no_destroy_hook()
     {
         var go = new GameObject("Sleeping", active: false);
         var r = go.AddComponent<Recorder>();
@@ -135,7 +135,7 @@ public class DestructionTests : KernelTest
     }
 
     [Fact]
-    public void DestroyWithDelayWaitsForGameTimeAndHoldsWhilePaused()
+    public void Destroy_with_delay_waits_for_game_time_and_holds_while_paused()
     {
         var go = new GameObject("X");
         go.AddComponent<Recorder>();
@@ -162,7 +162,7 @@ public class DestructionTests : KernelTest
     }
 
     [Fact]
-    public void AddingAComponentToAnObjectBeingDestroyedFailsAndLeavesNothingRunning()
+    public void Adding_a_component_to_an_object_being_destroyed_fails_and_leaves_nothing_running()
     {
         var go = new GameObject("X");
         go.AddComponent<AddsInOnDisable>();
@@ -175,7 +175,7 @@ public class DestructionTests : KernelTest
     }
 
     [Fact]
-    public void DestroyedObjectRejectsComponentsAndActivation()
+    public void Destroyed_object_rejects_components_and_activation()
     {
         var go = new GameObject("X");
         EngineObject.DestroyImmediate(go);

@@ -42,7 +42,7 @@ public class ExceptionIsolationTests : KernelTest
     [InlineData("LateUpdate")]
     [InlineData("OnDisable")]
     [InlineData("OnDestroy")]
-    public void ThrowingHookIsLoggedWithItsObjectAndEverythingElseRuns(string hook)
+    public void Throwing_hook_is_logged_with_its_object_and_everything_else_runs(string hook)
     {
         var go = new GameObject("Bomb", active: false);
         go.AddComponent<Thrower>().ThrowIn = hook;
@@ -91,7 +91,7 @@ public class ExceptionIsolationTests : KernelTest
     }
 
     [Fact]
-    public void ThrowingRoutineDelayedCallAndCallbackAreLoggedAndTheFrameGoesOn()
+    public void Throwing_routine_delayed_call_and_callback_are_logged_and_the_frame_goes_on()
     {
         var h = new GameObject("Holder").AddComponent<Host1>();
         var failing = h.StartRoutine(h.Failing());
@@ -120,7 +120,7 @@ public class ExceptionIsolationTests : KernelTest
     }
 
     [Fact]
-    public void ThrowingSystemIsLoggedAndHooksStillRun()
+    public void Throwing_system_is_logged_and_hooks_still_run()
     {
         Runtime.AddSystem(new ThrowingSystem());
         var r = new GameObject("X").AddComponent<Recorder>();

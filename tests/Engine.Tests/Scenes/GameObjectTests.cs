@@ -21,7 +21,7 @@ public class GameObjectTests : KernelTest
     }
 
     [Fact]
-    public void LookupsFindByClassBaseClassAndInterfaceInAddedOrder()
+    public void Lookups_find_by_class_base_class_and_interface_in_added_order()
     {
         var go = new GameObject("X");
         var other = go.AddComponent<Other>();
@@ -43,7 +43,7 @@ public class GameObjectTests : KernelTest
     }
 
     [Fact]
-    public void ParentAndChildLookupsAreDepthFirstInSiblingOrderAndSkipInactiveUnlessAsked()
+    public void Parent_and_child_lookups_are_depth_first_in_sibling_order_and_skip_inactive_unless_asked()
     {
         var root = new GameObject("Root");
         var a = new GameObject("A", root.Transform);
@@ -75,7 +75,7 @@ public class GameObjectTests : KernelTest
     }
 
     [Fact]
-    public void FindByNameAndTagSkipsInactiveObjects()
+    public void Find_by_name_and_tag_skips_inactive_objects()
     {
         var hidden = new GameObject("Target", active: false) { Tag = "Enemy" };
         Assert.Null(GameObject.Find("Target"));
@@ -90,7 +90,7 @@ public class GameObjectTests : KernelTest
     [InlineData(0, 1)]
     [InlineData(5, 32)]
     [InlineData(31, int.MinValue)]
-    public void LayersAreZeroToThirtyOneWithOneBitMasks(int layer, int mask)
+    public void Layers_are_zero_to_thirty_one_with_one_bit_masks(int layer, int mask)
     {
         var go = new GameObject("X") { Layer = layer };
         Assert.Equal(mask, go.LayerMask);
@@ -99,7 +99,7 @@ public class GameObjectTests : KernelTest
     [Theory]
     [InlineData(-1)]
     [InlineData(32)]
-    public void LayerOutsideTheRangeIsRejected(int layer)
+    public void Layer_outside_the_range_is_rejected(int layer)
     {
         var go = new GameObject("X");
         Assert.Throws<ArgumentOutOfRangeException>(() => go.Layer = layer);
@@ -107,7 +107,7 @@ public class GameObjectTests : KernelTest
     }
 
     [Fact]
-    public void ObjectsNeedARunningEngine()
+    public void Objects_need_a_running_engine()
     {
         Host.Dispose();
         var e = Assert.Throws<InvalidOperationException>(() => new GameObject("Orphan"));

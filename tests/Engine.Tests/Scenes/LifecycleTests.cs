@@ -27,7 +27,7 @@ public class LifecycleTests : KernelTest
     }
 
     [Fact]
-    public void SceneLoadRunsEveryCreationHookBeforeAnyStartThenStartsBeforeTheFirstUpdate()
+    public void Scene_load_runs_every_creation_hook_before_any_start_then_starts_before_the_first_update()
     {
         Host.LoadScene("Test", _ =>
         {
@@ -46,7 +46,7 @@ public class LifecycleTests : KernelTest
     }
 
     [Fact]
-    public void InstancingAnInactiveTreeWakesItWholeOnActivationAndStartsItNextFrame()
+    public void Instancing_an_inactive_tree_wakes_it_whole_on_activation_and_starts_it_next_frame()
     {
         Host.Step();
         var root = new GameObject("Root", active: false);
@@ -67,7 +67,7 @@ public class LifecycleTests : KernelTest
     }
 
     [Fact]
-    public void ExecutionOrderSortsStartFixedUpdateUpdateAndLateUpdateThenCreationOrder()
+    public void Execution_order_sorts_start_fixed_update_update_and_late_update_then_creation_order()
     {
         Host.LoadScene("Test", _ =>
         {
@@ -92,7 +92,7 @@ public class LifecycleTests : KernelTest
     }
 
     [Fact]
-    public void InactiveParentSilencesChildrenAndReactivationResumesThem()
+    public void Inactive_parent_silences_children_and_reactivation_resumes_them()
     {
         var parent = new GameObject("P");
         var child = new GameObject("C", parent.Transform);
@@ -127,7 +127,7 @@ public class LifecycleTests : KernelTest
     }
 
     [Fact]
-    public void ReparentingUnderAnInactiveObjectDisablesAndBackEnables()
+    public void Reparenting_under_an_inactive_object_disables_and_back_enables()
     {
         var inactive = new GameObject("Off", active: false);
         var go = new GameObject("X");
@@ -142,7 +142,7 @@ public class LifecycleTests : KernelTest
     }
 
     [Fact]
-    public void AwakeAndStartRunOnceThroughDisableEnableAndDeactivation()
+    public void Awake_and_start_run_once_through_disable_enable_and_deactivation()
     {
         var go = new GameObject("X");
         var r = go.AddComponent<Recorder>();
@@ -161,7 +161,7 @@ public class LifecycleTests : KernelTest
     }
 
     [Fact]
-    public void DisabledComponentGetsNoHooksAndStartsOnlyWhenFirstEnabled()
+    public void Disabled_component_gets_no_hooks_and_starts_only_when_first_enabled()
     {
         var go = new GameObject("X", active: false);
         var r = go.AddComponent<Recorder>();
@@ -180,7 +180,7 @@ public class LifecycleTests : KernelTest
     }
 
     [Fact]
-    public void ComponentEnabledThenDisabledBeforeItsFirstFrameStartsOnlyWhenItRuns()
+    public void Component_enabled_then_disabled_before_its_first_frame_starts_only_when_it_runs()
     {
         var go = new GameObject("X");
         var r = go.AddComponent<Recorder>();
@@ -207,7 +207,7 @@ public class LifecycleTests : KernelTest
     }
 
     [Fact]
-    public void ComponentAddedDuringUpdateStartsAndUpdatesFromTheNextFrame()
+    public void Component_added_during_update_starts_and_updates_from_the_next_frame()
     {
         new GameObject("S").AddComponent<Spawner>();
         Host.Step();
@@ -232,7 +232,7 @@ public class LifecycleTests : KernelTest
     }
 
     [Fact]
-    public void ComponentDisabledByAnEarlierOneThisFrameDoesNotUpdate()
+    public void Component_disabled_by_an_earlier_one_this_frame_does_not_update()
     {
         var a = new GameObject("A").AddComponent<Disabler>();
         var b = new GameObject("B").AddComponent<Recorder>();

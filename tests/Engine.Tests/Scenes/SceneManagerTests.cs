@@ -19,7 +19,7 @@ public class SceneManagerTests : KernelTest
     }
 
     [Fact]
-    public void LoadDuringAFrameHappensAtItsEndAndOnlyMarkedObjectsSurvive()
+    public void Load_during_a_frame_happens_at_its_end_and_only_marked_objects_survive()
     {
         Loader? loader = null;
         Recorder? keeper = null, keptChild = null, plain = null;
@@ -57,7 +57,7 @@ public class SceneManagerTests : KernelTest
     }
 
     [Fact]
-    public void UnknownSceneIsAnErrorNamingTheKnownOnes()
+    public void Unknown_scene_is_an_error_naming_the_known_ones()
     {
         Runtime.Scenes.Register("MainMenu", _ => { });
         var e = Assert.Throws<ArgumentException>(() => Runtime.Scenes.LoadScene("Nowhere"));
@@ -68,7 +68,7 @@ public class SceneManagerTests : KernelTest
     }
 
     [Fact]
-    public void LastLoadRequestOfAFrameWins()
+    public void Last_load_request_of_a_frame_wins()
     {
         Runtime.Scenes.Register("A", _ => { });
         Runtime.Scenes.Register("B", _ => { });
@@ -85,7 +85,7 @@ public class SceneManagerTests : KernelTest
     }
 
     [Fact]
-    public void ObjectsMadeWhileTheOldSceneUnloadsGoWithIt()
+    public void Objects_made_while_the_old_scene_unloads_go_with_it()
     {
         Host.LoadScene("Old", _ => new GameObject("Dying").AddComponent<SpawnsOnDestroy>());
         Host.LoadScene("New", _ => { });
@@ -97,7 +97,7 @@ public class SceneManagerTests : KernelTest
     }
 
     [Fact]
-    public void MarkingAChildKeepsItsWholeTreeAndReparentingMovesObjectsBetweenScenes()
+    public void Marking_a_child_keeps_its_whole_tree_and_reparenting_moves_objects_between_scenes()
     {
         var root = new GameObject("Root");
         var child = new GameObject("Child", root.Transform);

@@ -54,7 +54,7 @@ public class TransformTests : KernelTest
 
     [Theory]
     [MemberData(nameof(Chains))]
-    public void PointsRoundTripThroughAChainAndWorldRotationMatchesTheAxes(float pr, Vector3 ps, Vector3 pe, float cr, Vector3 cs, Vector3 ce)
+    public void Points_round_trip_through_a_chain_and_world_rotation_matches_the_axes(float pr, Vector3 ps, Vector3 pe, float cr, Vector3 cs, Vector3 ce)
     {
         var p = make("P", new Vector3(3, -4, 1), pr, ps, pe);
         var c = make("C", new Vector3(-2, 7, 3), cr, cs, ce, p.Transform);
@@ -84,7 +84,7 @@ public class TransformTests : KernelTest
     }
 
     [Fact]
-    public void WorldSettersPlaceTheObjectUnderAnyParent()
+    public void World_setters_place_the_object_under_any_parent()
     {
         var p = make("P", new Vector3(5, 5, 1), 90, new Vector3(-2, 2, 1));
         var c = make("C", Vector3.Zero, 0, Vector3.One, parent: p.Transform);
@@ -98,7 +98,7 @@ public class TransformTests : KernelTest
     }
 
     [Fact]
-    public void SetParentKeepsLocalValuesByDefaultSoTheObjectMovesWithItsParent()
+    public void Set_parent_keeps_local_values_by_default_so_the_object_moves_with_its_parent()
     {
         var p = make("P", new Vector3(10, 0, 0), 90, new Vector3(2, 2, 1));
         var c = make("C", new Vector3(1, 0, 0.5f), 15, new Vector3(1, 1, 1));
@@ -123,7 +123,7 @@ public class TransformTests : KernelTest
 
     [Theory]
     [MemberData(nameof(KeepWorldParents))]
-    public void SetParentKeepingWorldValuesLeavesTheObjectWhereItWas(float pr, Vector3 ps, Vector3 pe)
+    public void Set_parent_keeping_world_values_leaves_the_object_where_it_was(float pr, Vector3 ps, Vector3 pe)
     {
         var p = make("P", new Vector3(10, -3, 2), pr, ps, pe);
         var c = make("C", new Vector3(1, 4, 0.5f), 20, new Vector3(1.5f, 1.5f, 1));
@@ -144,7 +144,7 @@ public class TransformTests : KernelTest
     }
 
     [Fact]
-    public void ParentingUnderOwnChildIsRefusedAndSiblingOrderIsKept()
+    public void Parenting_under_own_child_is_refused_and_sibling_order_is_kept()
     {
         var a = new GameObject("A");
         var b = new GameObject("B", a.Transform);

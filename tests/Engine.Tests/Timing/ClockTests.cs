@@ -26,7 +26,7 @@ public class ClockTests : KernelTest
 
     [Theory]
     [MemberData(nameof(FixedStepCases))]
-    public void FixedStepCountIsExactForTheScaledTimeFedIn(float frame, float scale, int frames, int expected)
+    public void Fixed_step_count_is_exact_for_the_scaled_time_fed_in(float frame, float scale, int frames, int expected)
     {
         var r = new GameObject("X").AddComponent<Recorder>();
         Host.FrameTime = frame;
@@ -39,7 +39,7 @@ public class ClockTests : KernelTest
     }
 
     [Fact]
-    public void TimeScaleChangesTakeEffectFromTheNextFrame()
+    public void Time_scale_changes_take_effect_from_the_next_frame()
     {
         Host.FrameTime = 0.02f;
         Host.Step(10);
@@ -55,7 +55,7 @@ public class ClockTests : KernelTest
     }
 
     [Fact]
-    public void LongFrameIsClampedForTheGameButCountsInRealTime()
+    public void Long_frame_is_clamped_for_the_game_but_counts_in_real_time()
     {
         Host.Frame(2f);
         var c = Runtime.Clock;
@@ -66,7 +66,7 @@ public class ClockTests : KernelTest
     }
 
     [Fact]
-    public void PerFrameStepCapCarriesTheRestToLaterFrames()
+    public void Per_frame_step_cap_carries_the_rest_to_later_frames()
     {
         var c = Runtime.Clock;
         c.MaxFixedStepsPerFrame = 5;
@@ -100,7 +100,7 @@ public class ClockTests : KernelTest
     }
 
     [Fact]
-    public void DeltaTimeReadsTheFixedStepInsideFixedStepsAndTheFrameOutside()
+    public void Delta_time_reads_the_fixed_step_inside_fixed_steps_and_the_frame_outside()
     {
         var r = new GameObject("X").AddComponent<TimeReader>();
         Host.TimeScale = 1.5f;
@@ -120,7 +120,7 @@ public class ClockTests : KernelTest
     [InlineData(-1f)]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
-    public void InvalidTimeScaleIsRejectedAndTheOldOneKept(float scale)
+    public void Invalid_time_scale_is_rejected_and_the_old_one_kept(float scale)
     {
         Host.TimeScale = 1.5f;
         Assert.Throws<ArgumentOutOfRangeException>(() => Host.TimeScale = scale);
@@ -131,7 +131,7 @@ public class ClockTests : KernelTest
     [InlineData(0f)]
     [InlineData(-0.02f)]
     [InlineData(float.NaN)]
-    public void InvalidFixedStepIsRejected(float step)
+    public void Invalid_fixed_step_is_rejected(float step)
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => Runtime.Clock.FixedDeltaTime = step);
         Assert.Equal(Clock.DEFAULT_FIXED_DELTA_TIME, Runtime.Clock.FixedDeltaTime);
@@ -140,7 +140,7 @@ public class ClockTests : KernelTest
     [Theory]
     [InlineData(-1f)]
     [InlineData(float.NaN)]
-    public void BadFrameTimeCountsAsAnEmptyFrame(float frame)
+    public void Bad_frame_time_counts_as_an_empty_frame(float frame)
     {
         Host.Frame(frame);
         Assert.Equal(1, Runtime.Clock.FrameCount);

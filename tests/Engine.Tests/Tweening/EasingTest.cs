@@ -14,7 +14,7 @@ public class EasingTest
 
     [Theory]
     [MemberData(nameof(AllEases))]
-    public void EveryCurveStartsAtZeroAndEndsAtOneExactly(Ease ease)
+    public void Every_curve_starts_at_zero_and_ends_at_one_exactly(Ease ease)
     {
         Assert.Equal(0f, Easing.Evaluate(ease, 0f));
         Assert.Equal(1f, Easing.Evaluate(ease, 1f));
@@ -48,14 +48,14 @@ public class EasingTest
     [InlineData(Ease.OutBounce, 0.5f, 0.765625f)]
     [InlineData(Ease.InBounce, 0.5f, 0.234375f)]
     [InlineData(Ease.InOutBounce, 0.5f, 0.5f)]
-    public void MidpointsFollowTheCurve(Ease ease, float t, float expected)
+    public void Midpoints_follow_the_curve(Ease ease, float t, float expected)
     {
         Assert.Equal(expected, Easing.Evaluate(ease, t), 0.0005f);
     }
 
     [Theory]
     [MemberData(nameof(AllEases))]
-    public void ATweenWithAnyCurveEndsExactlyOnItsEndValue(Ease ease)
+    public void A_tween_with_any_curve_ends_exactly_on_its_end_value(Ease ease)
     {
         using var host = new Vantorra.Engine.Hosting.HeadlessHost(frameTime: 0.1f);
         float value = 0.3f;

@@ -23,7 +23,7 @@ public sealed class KillTest : IDisposable
                  .Finally(() => log.Add(name + " finally"));
 
     [Fact]
-    public void KilledWithoutCompletionItStaysWhereItStands()
+    public void Killed_without_completion_it_stays_where_it_stands()
     {
         var tween = tracked("t");
         host.Step();
@@ -39,7 +39,7 @@ public sealed class KillTest : IDisposable
     }
 
     [Fact]
-    public void KilledWithCompletionItJumpsToTheEndAndCompletesBeforeFinally()
+    public void Killed_with_completion_it_jumps_to_the_end_and_completes_before_finally()
     {
         var tween = tracked("t", end: 8f).SetDelay(1f);
 
@@ -51,7 +51,7 @@ public sealed class KillTest : IDisposable
     }
 
     [Fact]
-    public void NaturalCompletionRunsCompleteThenFinally()
+    public void Natural_completion_runs_complete_then_finally()
     {
         tracked("t");
         host.Step(4);
@@ -61,7 +61,7 @@ public sealed class KillTest : IDisposable
     [Theory]
     [InlineData(false, 0.25f, "a killed,a finally,b killed,b finally")]
     [InlineData(true, 1f, "a complete,a finally,b complete,b finally")]
-    public void KillByTargetStopsOnlyThatTargetsTweens(bool complete, float expectedValue, string expectedLog)
+    public void Kill_by_target_stops_only_that_targets_tweens(bool complete, float expectedValue, string expectedLog)
     {
         var image = new object();
         var other = new object();
@@ -89,7 +89,7 @@ public sealed class KillTest : IDisposable
     }
 
     [Fact]
-    public void KillAllCompletesNothingAndSparesTweensMadeByItsCallbacks()
+    public void Kill_all_completes_nothing_and_spares_tweens_made_by_its_callbacks()
     {
         float fresh = 0f;
         tracked("a");
@@ -110,7 +110,7 @@ public sealed class KillTest : IDisposable
     }
 
     [Fact]
-    public void ATweenOfADestroyedObjectIsKilledQuietly()
+    public void A_tween_of_a_destroyed_object_is_killed_quietly()
     {
         var go = new GameObject("panel");
         var tween = go.Transform.TweenLocalScale(3f, 1f)
@@ -133,7 +133,7 @@ public sealed class KillTest : IDisposable
     }
 
     [Fact]
-    public void AFailingCallbackIsLoggedAndTheRestStillRun()
+    public void A_failing_callback_is_logged_and_the_rest_still_run()
     {
         float other = 0f;
         tweens.To(() => value, v => value = v, 1f, 0.25f)
@@ -149,7 +149,7 @@ public sealed class KillTest : IDisposable
     }
 
     [Fact]
-    public void ATweenWhoseSetterThrowsIsLoggedAndKilled()
+    public void A_tween_whose_setter_throws_is_logged_and_killed()
     {
         var broken = tweens.To(() => 0f, _ => throw new InvalidOperationException("setter broke"), 1f, 1f)
                            .OnKill(() => log.Add("killed"));

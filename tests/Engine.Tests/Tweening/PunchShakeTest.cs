@@ -8,7 +8,7 @@ namespace Vantorra.Engine.Tests.Tweening;
 public sealed class PunchShakeTest
 {
     [Fact]
-    public void APunchedScaleSwingsOutAndEndsExactlyAtItsStart()
+    public void A_punched_scale_swings_out_and_ends_exactly_at_its_start()
     {
         using var host = new HeadlessHost();
         var button = new GameObject("button").Transform;
@@ -35,7 +35,7 @@ public sealed class PunchShakeTest
     [Theory]
     [InlineData(1f, true)]
     [InlineData(0f, false)]
-    public void ElasticityDecidesWhetherALongerPunchSwingsPastItsStart(float elasticity, bool passesStart)
+    public void Elasticity_decides_whether_a_longer_punch_swings_past_its_start(float elasticity, bool passesStart)
     {
         using var host = new HeadlessHost();
         var t = new GameObject("card").Transform;
@@ -54,7 +54,7 @@ public sealed class PunchShakeTest
     }
 
     [Fact]
-    public void AnUnscaledShakeRunsDuringAPauseStaysWithinItsStrengthAndReturns()
+    public void An_unscaled_shake_runs_during_a_pause_stays_within_its_strength_and_returns()
     {
         using var host = new HeadlessHost();
         var camera = new GameObject("camera").Transform;
@@ -77,7 +77,7 @@ public sealed class PunchShakeTest
     }
 
     [Fact]
-    public void ARotationShakeReturnsToItsAngle()
+    public void A_rotation_shake_returns_to_its_angle()
     {
         using var host = new HeadlessHost();
         var t = new GameObject("sign").Transform;
@@ -97,7 +97,7 @@ public sealed class PunchShakeTest
     }
 
     [Fact]
-    public void ShakesAreTheSameForASeedAndLeaveTheSharedGeneratorAlone()
+    public void Shakes_are_the_same_for_a_seed_and_leave_the_shared_generator_alone()
     {
         var first = shakePath(seed: 7, out var sharedBefore, out var sharedAfter);
         var again = shakePath(seed: 7, out _, out _);

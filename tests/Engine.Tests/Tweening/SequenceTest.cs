@@ -24,7 +24,7 @@ public sealed class SequenceTest : IDisposable
     private Action note(string what) => () => log.Add(what);
 
     [Fact]
-    public void AppendsInsertsIntervalsAndCallbacksRunInTimeOrder()
+    public void Appends_inserts_intervals_and_callbacks_run_in_time_order()
     {
         var seq = tweens.Sequence()
                         .Append(tweenX(1f, 0.5f).OnComplete(note("A done")))
@@ -60,7 +60,7 @@ public sealed class SequenceTest : IDisposable
     }
 
     [Fact]
-    public void ADelayedSequenceRunsItsInsertedStepAndCompletesOnTime()
+    public void A_delayed_sequence_runs_its_inserted_step_and_completes_on_time()
     {
         float alpha = 0f;
         var seq = tweens.Sequence()
@@ -85,7 +85,7 @@ public sealed class SequenceTest : IDisposable
     }
 
     [Fact]
-    public void RestartLoopsRewindEveryTweenAndReplayCallbacks()
+    public void Restart_loops_rewind_every_tween_and_replay_callbacks()
     {
         tweens.Sequence()
               .AppendCallback(note("loop"))
@@ -105,7 +105,7 @@ public sealed class SequenceTest : IDisposable
     }
 
     [Fact]
-    public void YoyoPlaysTheTweensBackInReverseOrderWithoutCallbacks()
+    public void Yoyo_plays_the_tweens_back_in_reverse_order_without_callbacks()
     {
         tweens.Sequence()
               .Append(tweenX(1f, 0.5f))
@@ -125,7 +125,7 @@ public sealed class SequenceTest : IDisposable
     }
 
     [Fact]
-    public void KilledWithCompletionTheSequenceJumpsToTheEndRunningWhatItPasses()
+    public void Killed_with_completion_the_sequence_jumps_to_the_end_running_what_it_passes()
     {
         var first = tweenX(1f, 1f).OnComplete(note("first done"));
         var seq = tweens.Sequence()
@@ -144,7 +144,7 @@ public sealed class SequenceTest : IDisposable
     }
 
     [Fact]
-    public void KilledWithoutCompletionItsUnfinishedTweensReportAKill()
+    public void Killed_without_completion_its_unfinished_tweens_report_a_kill()
     {
         var done = tweenX(1f, 0.25f).OnKill(note("done killed")).Finally(note("done finally"));
         var unfinished = tweenY(1f, 1f).OnKill(note("unfinished killed")).Finally(note("unfinished finally"));
@@ -159,7 +159,7 @@ public sealed class SequenceTest : IDisposable
     }
 
     [Fact]
-    public void ACallbackThatKillsItsSequenceStopsTheRest()
+    public void A_callback_that_kills_its_sequence_stops_the_rest()
     {
         Sequence seq = null!;
         seq = tweens.Sequence()
@@ -175,7 +175,7 @@ public sealed class SequenceTest : IDisposable
     }
 
     [Fact]
-    public void ACallbackThatCompletesItsSequenceFinishesItAfterTheStep()
+    public void A_callback_that_completes_its_sequence_finishes_it_after_the_step()
     {
         Sequence seq = null!;
         seq = tweens.Sequence()
@@ -191,7 +191,7 @@ public sealed class SequenceTest : IDisposable
     }
 
     [Fact]
-    public void PlacedTweensBelongToTheSequence()
+    public void Placed_tweens_belong_to_the_sequence()
     {
         var placed = tweenX(1f, 1f);
         var seq = tweens.Sequence().Append(placed);
@@ -211,7 +211,7 @@ public sealed class SequenceTest : IDisposable
     }
 
     [Fact]
-    public void SequencesNestAndLoopedTweensTakeTheirWholeSpan()
+    public void Sequences_nest_and_looped_tweens_take_their_whole_span()
     {
         var inner = tweens.Sequence().Append(tweenX(1f, 0.25f).SetLoops(2, LoopType.Yoyo)).AppendCallback(note("inner end"));
         var outer = tweens.Sequence().Append(inner).Append(tweenY(1f, 0.5f).SetDelay(0.25f));

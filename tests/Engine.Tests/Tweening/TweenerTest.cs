@@ -20,7 +20,7 @@ public sealed class TweenerTest : IDisposable
         => tweens.To(() => value, v => value = v, end, duration).SetEase(Ease.Linear);
 
     [Fact]
-    public void AdvancesInTheFrameItIsMadeAndCompletesOnTheExactEnd()
+    public void Advances_in_the_frame_it_is_made_and_completes_on_the_exact_end()
     {
         int completions = 0;
         var tween = linear(10f, 1f).OnComplete(() => completions++);
@@ -41,7 +41,7 @@ public sealed class TweenerTest : IDisposable
     }
 
     [Fact]
-    public void ScaledTweensStopWhileTheGameIsPausedAndUnscaledOnesGoOn()
+    public void Scaled_tweens_stop_while_the_game_is_paused_and_unscaled_ones_go_on()
     {
         float unscaledValue = 0f;
         linear(1f, 1f);
@@ -60,7 +60,7 @@ public sealed class TweenerTest : IDisposable
     }
 
     [Fact]
-    public void DelayWaitsOnTheTweensClockAndTheStartIsReadWhenItBegins()
+    public void Delay_waits_on_the_tweens_clock_and_the_start_is_read_when_it_begins()
     {
         var tween = linear(10f, 1f).SetDelay(0.5f);
 
@@ -80,7 +80,7 @@ public sealed class TweenerTest : IDisposable
     }
 
     [Fact]
-    public void DelayOfAnUnscaledTweenRunsDuringAPause()
+    public void Delay_of_an_unscaled_tween_runs_during_a_pause()
     {
         host.TimeScale = 0f;
         var tween = linear(1f, 0.5f).SetDelay(0.5f).SetUnscaledTime();
@@ -95,7 +95,7 @@ public sealed class TweenerTest : IDisposable
     [InlineData(LoopType.Restart, new[] { 0.5f, 0f, 0.5f, 0f, 0.5f, 1f })]
     [InlineData(LoopType.Yoyo, new[] { 0.5f, 1f, 0.5f, 0f, 0.5f, 1f })]
     [InlineData(LoopType.Incremental, new[] { 0.5f, 1f, 1.5f, 2f, 2.5f, 3f })]
-    public void LoopsReplayTheirWay(LoopType type, float[] expectedPerFrame)
+    public void Loops_replay_their_way(LoopType type, float[] expectedPerFrame)
     {
         int completions = 0;
         var tween = linear(1f, 0.5f).SetLoops(3, type).OnComplete(() => completions++);
@@ -113,7 +113,7 @@ public sealed class TweenerTest : IDisposable
     }
 
     [Fact]
-    public void AnEvenYoyoEndsExactlyBackAtTheStart()
+    public void An_even_yoyo_ends_exactly_back_at_the_start()
     {
         value = 0.1f;
         var tween = linear(0.9f, 0.5f).SetLoops(2, LoopType.Yoyo).SetEase(Ease.OutBack);
@@ -125,7 +125,7 @@ public sealed class TweenerTest : IDisposable
     }
 
     [Fact]
-    public void EndlessLoopsNeverCompleteUntilKilledWithCompletion()
+    public void Endless_loops_never_complete_until_killed_with_completion()
     {
         bool completed = false;
         var tween = linear(1f, 1f).SetLoops(-1).OnComplete(() => completed = true);
@@ -142,7 +142,7 @@ public sealed class TweenerTest : IDisposable
     }
 
     [Fact]
-    public void PauseHoldsAndPlayResumes()
+    public void Pause_holds_and_play_resumes()
     {
         var tween = linear(1f, 1f);
         host.Step();
@@ -160,7 +160,7 @@ public sealed class TweenerTest : IDisposable
     }
 
     [Fact]
-    public void RelativeRotationTurnsPast360AndAbsoluteGoesThroughTheNumbers()
+    public void Relative_rotation_turns_past360_and_absolute_goes_through_the_numbers()
     {
         var spinner = new GameObject("spinner").Transform;
         spinner.LocalRotation = 30f;
@@ -180,7 +180,7 @@ public sealed class TweenerTest : IDisposable
     }
 
     [Fact]
-    public void TransformHelpersMoveScaleAndKillByTransform()
+    public void Transform_helpers_move_scale_and_kill_by_transform()
     {
         var parent = new GameObject("parent").Transform;
         parent.LocalPosition = new Vector3(100f, 0f, 0f);
@@ -203,7 +203,7 @@ public sealed class TweenerTest : IDisposable
     }
 
     [Fact]
-    public void ColourAndAlphaTweensThroughGetterAndSetter()
+    public void Colour_and_alpha_tweens_through_getter_and_setter()
     {
         var colour = new Color(1f, 0f, 0f, 1f);
         var tint = new Color(0f, 0f, 0f, 0f);
@@ -220,7 +220,7 @@ public sealed class TweenerTest : IDisposable
     }
 
     [Fact]
-    public void BadSettingsAreRefused()
+    public void Bad_settings_are_refused()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => linear(1f, -1f));
         Assert.Throws<ArgumentOutOfRangeException>(() => linear(1f, float.NaN));
@@ -233,7 +233,7 @@ public sealed class TweenerTest : IDisposable
     }
 
     [Fact]
-    public void RunningTweensAllocateNothingPerFrame()
+    public void Running_tweens_allocate_nothing_per_frame()
     {
         var t = new GameObject("moving").Transform;
         t.TweenLocalPosition(new Vector3(100f, 0f, 0f), 100f).SetLoops(-1, LoopType.Yoyo);

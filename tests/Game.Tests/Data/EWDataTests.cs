@@ -22,7 +22,7 @@ public class EWDataTests
     [InlineData(Ability.CriticalRate, 0.025f, false, "3%")]
     [InlineData(Ability.FireRate, 1f, true, "")]
     [InlineData(Ability.Speed, 1f, true, "")]
-    public void FlatBonusTexts(Ability ability, float value, bool sign, string expected)
+    public void Flat_bonus_texts(Ability ability, float value, bool sign, string expected)
         => Assert.Equal(expected, EWData.GetFlatAbilityStringValue(ability, value, sign));
 
     [Theory]
@@ -39,7 +39,7 @@ public class EWDataTests
     [InlineData(Ability.FullMana, 0.5f, true, "")]
     [InlineData(Ability.Speed, 0.5f, true, "")]
     [InlineData(Ability.Reduction, 0.5f, true, "")]
-    public void PercentBonusTexts(Ability ability, float value, bool sign, string expected)
+    public void Percent_bonus_texts(Ability ability, float value, bool sign, string expected)
         => Assert.Equal(expected, EWData.GetPercentAbilityStringValue(ability, value, sign));
 
     [Theory]
@@ -48,20 +48,20 @@ public class EWDataTests
     [InlineData(Ability.Reduction, "Const_Ability_Name_Reduction")]
     [InlineData(Ability.ReductionRate, "")]
     [InlineData((Ability)(-1), "")]
-    public void AbilityKeys(Ability ability, string key) => Assert.Equal(key, EWData.GetAbilityKey(ability));
+    public void Ability_keys(Ability ability, string key) => Assert.Equal(key, EWData.GetAbilityKey(ability));
 
     [Theory]
     [InlineData(1f, 0.3f, 1, 0, 1f)]
     [InlineData(1f, 0.3f, 2, 10, 5.7f)]
     [InlineData(2f, 0.5f, 3, 100, 163.6f)]  // 2 x 0.5 + 2 x (101 x 0.4 x 2) + 1
-    public void MonsterHealthRatio(float dc, float ac, int act, int progress, float expected)
+    public void Monster_health_ratio(float dc, float ac, int act, int progress, float expected)
         => Assert.Equal(expected, EWData.GetMonsterHealthRatio(dc, ac, act, progress), 4);
 
     [Theory]
     [InlineData(1f, 1f, 0, 1f)]
     [InlineData(1f, 1f, 10, 14.2f)]
     [InlineData(1f, 1f, 9, 8.634f)]  // log10(9) x 4 x (9 / 5 + 1 = 2) + 1: the division truncates
-    public void SurvivalHealthRatio(float dc, float ac, int progress, float expected)
+    public void Survival_health_ratio(float dc, float ac, int progress, float expected)
         => Assert.Equal(expected, EWData.GetSurvivalModeMonsterHealthRatio(dc, ac, progress), 3);
 }
 
@@ -72,7 +72,7 @@ public class EWDataTierAndQuestTests : HostedTest
     [InlineData(Tier.Uncommon, "#34a955", "#4EE779", "Const_Tier_Uncommon")]
     [InlineData(Tier.Common, "#787878", "#DBDBDB", "Const_Tier_Common")]
     [InlineData((Tier)7, "#787878", "#DBDBDB", "Const_Tier_Common")]
-    public void TierTextsFallBackToCommon(Tier tier, string colour, string light, string key)
+    public void Tier_texts_fall_back_to_common(Tier tier, string colour, string light, string key)
     {
         Assert.Equal(colour, EWData.GetRarityColorString(tier));
         Assert.Equal(light, EWData.GetRarityLightColorString(tier));
@@ -80,7 +80,7 @@ public class EWDataTierAndQuestTests : HostedTest
     }
 
     [Fact]
-    public void TierColoursFallBackToCommon()
+    public void Tier_colours_fall_back_to_common()
     {
         Assert.Equal(new Color(0.7f, 0.17f, 0.68f, 1), EWData.GetRarityColor(Tier.Epic));
         Assert.Equal(EWData.commonColor, EWData.GetRarityColor((Tier)(-1)));
@@ -90,7 +90,7 @@ public class EWDataTierAndQuestTests : HostedTest
     [InlineData(EnemyData.EnemyTier.Base, "Const_Tier_Base")]
     [InlineData(EnemyData.EnemyTier.Boss, "Const_Tier_Boss")]
     [InlineData(EnemyData.EnemyTier.Summon, "Const_Tier_Common")]
-    public void MonsterTierKeys(EnemyData.EnemyTier tier, string key) => Assert.Equal(key, EWData.GetMonsterTierKey(tier));
+    public void Monster_tier_keys(EnemyData.EnemyTier tier, string key) => Assert.Equal(key, EWData.GetMonsterTierKey(tier));
 
     [Theory]
     [InlineData(LevelMode.Base, 4, 1, 47)]
@@ -101,11 +101,11 @@ public class EWDataTierAndQuestTests : HostedTest
     [InlineData(LevelMode.TowerOfSilence, 5, 1, 47)]
     [InlineData(LevelMode.TowerOfSilence, 1, 0, -1)]
     [InlineData(LevelMode.BossRush, 2, 0, -1)]
-    public void QuestDifficultyPoints(LevelMode mode, int difficulty, int challenge, int points)
+    public void Quest_difficulty_points(LevelMode mode, int difficulty, int challenge, int points)
         => Assert.Equal(points, EWData.ChangeToQuestDifficultyPoint(mode, difficulty, challenge));
 
     [Fact]
-    public void QuestPointsNeverDecreaseAlongTheList()
+    public void Quest_points_never_decrease_along_the_list()
     {
         Assert.Equal(18, EWData.questLevelList.Count);
         for (int i = 1; i < EWData.questLevelList.Count; i++)
@@ -119,7 +119,7 @@ public class EWDataTierAndQuestTests : HostedTest
     [InlineData(55, new[] { 45, 47 })]          // low = 40 + 5
     [InlineData(60, new int[0])]               // low = 50 is past the highest point
     [InlineData(-1, new int[0])]
-    public void QuestDrawsOnlyWithinTheBand(int clearPoint, int[] allowed)
+    public void Quest_draws_only_within_the_band(int clearPoint, int[] allowed)
     {
         var seen = new HashSet<VLevel>();
         for (int i = 0; i < 200; i++)
@@ -142,7 +142,7 @@ public class EWDataTierAndQuestTests : HostedTest
     }
 
     [Fact]
-    public void AQuestDrawTakesOneDrawOfTheSharedGenerator()
+    public void A_quest_draw_takes_one_draw_of_the_shared_generator()
     {
         var mirror = new Vantorra.Engine.Randomness.GameRandom(0);
         Runtime.Random.InitState(0);

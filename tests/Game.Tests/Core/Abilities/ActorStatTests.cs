@@ -28,7 +28,7 @@ public class ActorStatTests
 
     [Theory]
     [MemberData(nameof(FinalValueCases))]
-    public void FinalValueAppliesModifiersByOrderAndRounds(float baseValue, (float, StatModType, int)[] mods, float expected)
+    public void Final_value_applies_modifiers_by_order_and_rounds(float baseValue, (float, StatModType, int)[] mods, float expected)
     {
         var stat = new ActorStat(baseValue);
         foreach (var (value, type, order) in mods)
@@ -41,7 +41,7 @@ public class ActorStatTests
     [InlineData(15f, 0f, 10f, 10f)]
     [InlineData(-4f, 0f, 10f, 0f)]
     [InlineData(5f, 0f, 10f, 5f)]
-    public void FinalValueIsClamped(float baseValue, float min, float max, float expected)
+    public void Final_value_is_clamped(float baseValue, float min, float max, float expected)
     {
         var stat = new ActorStat(baseValue);
         stat.SetMinValue(min);
@@ -50,7 +50,7 @@ public class ActorStatTests
     }
 
     [Fact]
-    public void AMinimumAboveTheMaximumFailsOnRead()
+    public void A_minimum_above_the_maximum_fails_on_read()
     {
         var stat = new ActorStat(1f);
         stat.SetMinValue(5);
@@ -62,11 +62,11 @@ public class ActorStatTests
     [InlineData(2.9999f, 2)]
     [InlineData(-1.5f, -1)]
     [InlineData(3f, 3)]
-    public void IntValueTruncatesTowardZero(float baseValue, int expected)
+    public void Int_value_truncates_toward_zero(float baseValue, int expected)
         => Assert.Equal(expected, new ActorStat(baseValue).IntValue);
 
     [Fact]
-    public void ADirectWriteOfTheBaseValueShowsAtTheNextRead()
+    public void A_direct_write_of_the_base_value_shows_at_the_next_read()
     {
         var stat = new ActorStat(10f);
         stat.AddModifier(new StatModifier(1f, StatModType.PercentMult));
@@ -77,7 +77,7 @@ public class ActorStatTests
     }
 
     [Fact]
-    public void RemoveFromSourceTakesTheMatchingModifierWithTheHighestOrderFirst()
+    public void Remove_from_source_takes_the_matching_modifier_with_the_highest_order_first()
     {
         var stat = new ActorStat(10f);
         stat.AddModifier(new StatModifier(5f, StatModType.Flat, SourceType.Item, 3));
@@ -93,7 +93,7 @@ public class ActorStatTests
     }
 
     [Fact]
-    public void RemoveAllFromSourceTakesEveryMatchAndSourceTypeIgnoresTheId()
+    public void Remove_all_from_source_takes_every_match_and_source_type_ignores_the_id()
     {
         var stat = new ActorStat(0f);
         stat.AddModifier(new StatModifier(1f, StatModType.Flat, SourceType.Buff, 1));
@@ -109,7 +109,7 @@ public class ActorStatTests
     }
 
     [Fact]
-    public void RemoveModifierTakesThatVeryObject()
+    public void Remove_modifier_takes_that_very_object()
     {
         var stat = new ActorStat(0f);
         var a = new StatModifier(1f, StatModType.Flat);
@@ -123,7 +123,7 @@ public class ActorStatTests
     }
 
     [Fact]
-    public void ModifiersWithoutASourceAreTaggedError()
+    public void Modifiers_without_a_source_are_tagged_error()
     {
         var m = new StatModifier(1f, StatModType.PercentMult);
         Assert.Equal(SourceType.Error, m.sourceType);

@@ -14,7 +14,7 @@ public class ActorStatsTests
     }
 
     [Fact]
-    public void EveryAbilityUpToReductionMapsToItsStatByPosition()
+    public void Every_ability_up_to_reduction_maps_to_its_stat_by_position()
     {
         Assert.Equal(13, stats.dic.Count);
         Assert.Same(stats.startingMana, stats.dic[Ability.Mana]);
@@ -24,7 +24,7 @@ public class ActorStatsTests
     }
 
     [Fact]
-    public void SetBaseStatCopiesThirteenValuesAndRaisesNothing()
+    public void Set_base_stat_copies_thirteen_values_and_raises_nothing()
     {
         stats.SetBaseStat(new ActorBaseStats { physicalDamage = 12, startingMana = 3, reduction = 0.25f, reductionRate = 9f, speed = 1.5f });
 
@@ -36,7 +36,7 @@ public class ActorStatsTests
     }
 
     [Fact]
-    public void AZeroRecordAddsNothingTheSingleFormRaisesNothingTheCollectionFormsRaiseOnce()
+    public void A_zero_record_adds_nothing_the_single_form_raises_nothing_the_collection_forms_raise_once()
     {
         var zero = new AbilityInfo(Ability.Range, 0, StatModType.Flat);
 
@@ -51,7 +51,7 @@ public class ActorStatsTests
     }
 
     [Fact]
-    public void ARecordAddsOneModifierOrderedByItsKindAndTaggedWithTheSource()
+    public void A_record_adds_one_modifier_ordered_by_its_kind_and_tagged_with_the_source()
     {
         stats.AddStat(new AbilityInfo(Ability.PhysicalDamage, 0.5f, StatModType.PercentAdd), SourceType.Trait, 7);
 
@@ -63,7 +63,7 @@ public class ActorStatsTests
     }
 
     [Fact]
-    public void RemovingWithTheSameCollectionUndoesOneAdditionExactlyAlsoWhenItNamesAnAbilityTwice()
+    public void Removing_with_the_same_collection_undoes_one_addition_exactly_also_when_it_names_an_ability_twice()
     {
         stats.physicalDamage.baseValue = 10;
         var bonus = new[]
@@ -87,7 +87,7 @@ public class ActorStatsTests
     }
 
     [Fact]
-    public void SingleRemoveTakesOneModifierAndAlwaysRaises()
+    public void Single_remove_takes_one_modifier_and_always_raises()
     {
         stats.AddStat(new AbilityInfo(Ability.Speed, 1, StatModType.Flat), SourceType.Buff, 1);
         stats.AddStat(new AbilityInfo(Ability.Speed, 0.5f, StatModType.PercentAdd), SourceType.Buff, 1);
@@ -102,7 +102,7 @@ public class ActorStatsTests
     }
 
     [Fact]
-    public void ModifiersWithoutASourceRaiseNoEventAndZeroAddsNothing()
+    public void Modifiers_without_a_source_raise_no_event_and_zero_adds_nothing()
     {
         stats.AddStat(Ability.GainMana, 2, StatModType.Flat);
         stats.AddStat(Ability.GainMana, 0, StatModType.Flat);
@@ -113,7 +113,7 @@ public class ActorStatsTests
     }
 
     [Fact]
-    public void SetMinMaxClampsAndRaisesClearAllRaisesNothing()
+    public void Set_min_max_clamps_and_raises_clear_all_raises_nothing()
     {
         stats.criticalChance.baseValue = 0.9f;
         stats.AddStat(new AbilityInfo(Ability.CriticalChance, 0.5f, StatModType.Flat), SourceType.Item, 1);

@@ -6,7 +6,7 @@ namespace Vantorra.Game.Tests.Core.Abilities;
 public class DeliveryTests
 {
     [Fact]
-    public void TowerDeliveryAddsFlatToFlatAndBothPercentKindsToPercent()
+    public void Tower_delivery_adds_flat_to_flat_and_both_percent_kinds_to_percent()
     {
         var d = new TowerStatDelivery();
         Assert.Equal(14, d.flatStats.Count);
@@ -29,7 +29,7 @@ public class DeliveryTests
     [InlineData(new[] { 1f, 2f, 3f }, new[] { 10f, 20f, 30f }, new[] { 11f, 22f, 33f })]
     [InlineData(new[] { 1f, 2f, 3f }, new[] { 10f }, new[] { 11f, 0f, 0f })]
     [InlineData(new[] { 1f }, new[] { 10f, 20f }, new[] { 11f })]
-    public void TraitDeliverySumStopsAtTheShorterOperand(float[] left, float[] right, float[] expected)
+    public void Trait_delivery_sum_stops_at_the_shorter_operand(float[] left, float[] right, float[] expected)
     {
         var a = new TraitValueDelivery(5, left.Length) { values = left };
         var b = new TraitValueDelivery(9, right.Length) { values = right };

@@ -5,13 +5,13 @@ namespace Vantorra.Game.Tests.Core.Utility;
 public class CurrencyLifeTests
 {
     [Fact]
-    public void ANegativeStartBecomesZero() => Assert.Equal(0, new Currency(-5).value);
+    public void A_negative_start_becomes_zero() => Assert.Equal(0, new Currency(-5).value);
 
     [Theory]
     [InlineData(30, -100, 0, 1)]
     [InlineData(30, 0, 30, 0)]
     [InlineData(30, 12, 42, 1)]
-    public void AddValueNeverGoesBelowZeroAndZeroRaisesNothing(int start, int increment, int expected, int events)
+    public void Add_value_never_goes_below_zero_and_zero_raises_nothing(int start, int increment, int expected, int events)
     {
         var c = new Currency(start);
         int raised = 0;
@@ -28,7 +28,7 @@ public class CurrencyLifeTests
     [InlineData(30, true, 0, 1)]
     [InlineData(0, true, 30, 0)]
     [InlineData(-10, true, 40, 1)]
-    public void TryPurchasePaysOnlyWhatIsAffordable(int cost, bool bought, int left, int events)
+    public void Try_purchase_pays_only_what_is_affordable(int cost, bool bought, int left, int events)
     {
         var c = new Currency(30);
         int raised = 0;
@@ -41,7 +41,7 @@ public class CurrencyLifeTests
     }
 
     [Fact]
-    public void LifeIsClampedAndEveryChangeIsReported()
+    public void Life_is_clamped_and_every_change_is_reported()
     {
         var life = new Life(100, 100);
         int raised = 0;
@@ -58,7 +58,7 @@ public class CurrencyLifeTests
     }
 
     [Fact]
-    public void LifeStoresItsStartValuesUnclamped()
+    public void Life_stores_its_start_values_unclamped()
     {
         var life = new Life(10, 25);
         Assert.Equal(25, life.currentLife);

@@ -23,7 +23,7 @@ public class FaderTests : HostedTest
     private float alpha => fader.fadeImage!.Color.A;
 
     [Fact]
-    public void ACoverRunsOnRealTimeAlsoWhilePausedAndCallsBackOnce()
+    public void A_cover_runs_on_real_time_also_while_paused_and_calls_back_once()
     {
         Host.TimeScale = 0;
         int called = 0;
@@ -44,7 +44,7 @@ public class FaderTests : HostedTest
     }
 
     [Fact]
-    public void AZeroLengthCoverShowsTheImageAtOnceWithoutACallback()
+    public void A_zero_length_cover_shows_the_image_at_once_without_a_callback()
     {
         Fader.SafetyFadeIn(0, null);
         Host.Step();
@@ -52,7 +52,7 @@ public class FaderTests : HostedTest
     }
 
     [Fact]
-    public void AnUncoverStartedMidCoverJumpsToOpaqueAndTheFirstCallbackNeverRuns()
+    public void An_uncover_started_mid_cover_jumps_to_opaque_and_the_first_callback_never_runs()
     {
         int first = 0, second = 0;
         Fader.SafetyFadeIn(1f, () => first++);
@@ -70,7 +70,7 @@ public class FaderTests : HostedTest
     }
 
     [Fact]
-    public void WithoutAnEnabledFaderNothingHappensAndNoCallbackRuns()
+    public void Without_an_enabled_fader_nothing_happens_and_no_callback_runs()
     {
         fader.Enabled = false;
         int called = 0;

@@ -11,20 +11,20 @@ public class IntVector2Tests
     [InlineData(-1, 0, -92821)]
     [InlineData(0, 0, 0)]
     [InlineData(100000, 3, unchecked(100000 * 92821) ^ 93)]
-    public void HashMixesTheComponentsWithFixedFactors(int x, int y, int hash)
+    public void Hash_mixes_the_components_with_fixed_factors(int x, int y, int hash)
         => Assert.Equal(hash, new IntVector2(x, y).GetHashCode());
 
     [Fact]
-    public void TextFormUsesTheGivenFormat() => Assert.Equal("X: 3, Y: -1", new IntVector2(3, -1).ToString());
+    public void Text_form_uses_the_given_format() => Assert.Equal("X: 3, Y: -1", new IntVector2(3, -1).ToString());
 
     [Theory]
     [InlineData(2.9f, -2.9f, 2, -2)]
     [InlineData(-0.5f, 0.99f, 0, 0)]
-    public void ExplicitConversionTruncatesTowardZero(float fx, float fy, int x, int y)
+    public void Explicit_conversion_truncates_toward_zero(float fx, float fy, int x, int y)
         => Assert.Equal(new IntVector2(x, y), (IntVector2)new Vector2(fx, fy));
 
     [Fact]
-    public void ArithmeticAndMeasures()
+    public void Arithmetic_and_measures()
     {
         var a = new IntVector2(3, -4);
         Assert.Equal(new IntVector2(4, -3), a + IntVector2.one);

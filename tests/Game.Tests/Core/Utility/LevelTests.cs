@@ -17,7 +17,7 @@ public class LevelTests
     }
 
     [Fact]
-    public void LevelEventsSeeTheNewLevelBeforeTheExperienceIsReduced()
+    public void Level_events_see_the_new_level_before_the_experience_is_reduced()
     {
         level.AddXP(35, false);
 
@@ -27,7 +27,7 @@ public class LevelTests
     }
 
     [Fact]
-    public void TheMaximumLevelKeepsTheRestAndThenIgnoresExperience()
+    public void The_maximum_level_keeps_the_rest_and_then_ignores_experience()
     {
         level.AddXP(35, false);
         level.AddXP(100, false);
@@ -61,7 +61,7 @@ public class LevelTests
     }
 
     [Fact]
-    public void ANegativeIncrementLowersExperienceButNeverBelowZeroOrTheLevel()
+    public void A_negative_increment_lowers_experience_but_never_below_zero_or_the_level()
     {
         level.AddXP(12, false);
         level.AddXP(-1, false);
@@ -72,7 +72,7 @@ public class LevelTests
     }
 
     [Fact]
-    public void BonusExperienceIsRemovedBySource()
+    public void Bonus_experience_is_removed_by_source()
     {
         level.AddBonusXP(2, StatModifier.SourceType.Item, 1);
         level.AddBonusXP(3, StatModifier.SourceType.Item, 1);
@@ -84,7 +84,7 @@ public class LevelTests
     }
 
     [Fact]
-    public void RestoringSetsValuesWithoutEventsAndALevelPastTheTableCountsAsMaximum()
+    public void Restoring_sets_values_without_events_and_a_level_past_the_table_counts_as_maximum()
     {
         level.SetLevel(2);
         level.SetXP(7);
@@ -98,7 +98,7 @@ public class LevelTests
     }
 
     [Fact]
-    public void UsingALevelWithoutATableSaysWhatToDo()
+    public void Using_a_level_without_a_table_says_what_to_do()
     {
         var ex = Assert.Throws<InvalidOperationException>(() => new Level().AddXP(1, false));
         Assert.Contains("Initalize", ex.Message);

@@ -66,7 +66,7 @@ public class PoolManagerTests : HostedTest
     private int copiesUnder(PoolManager manager) => manager.Transform.ChildCount;
 
     [Fact]
-    public void TheFirstRequestMakesTheCapacityAndTheEleventhSimultaneousOneMakesExactlyOneMore()
+    public void The_first_request_makes_the_capacity_and_the_eleventh_simultaneous_one_makes_exactly_one_more()
     {
         var manager = addManager();
         var template = pooled("Hit");
@@ -85,7 +85,7 @@ public class PoolManagerTests : HostedTest
     }
 
     [Fact]
-    public void ACopyReleasedAndRequestedAgainComesBackAsItWasLeft()
+    public void A_copy_released_and_requested_again_comes_back_as_it_was_left()
     {
         addManager();
         var template = pooled("Hit", capacity: 3);
@@ -107,7 +107,7 @@ public class PoolManagerTests : HostedTest
     }
 
     [Fact]
-    public void ReleasingACopyTwiceFailsAndThePoolHoldsItOnce()
+    public void Releasing_a_copy_twice_fails_and_the_pool_holds_it_once()
     {
         var manager = addManager();
         var template = pooled("Hit", capacity: 2);
@@ -122,7 +122,7 @@ public class PoolManagerTests : HostedTest
     }
 
     [Fact]
-    public void ATemplateWithoutTheMarkerIsCopiedAndDestroyed()
+    public void A_template_without_the_marker_is_copied_and_destroyed()
     {
         var manager = addManager();
         var a = Poolable.TryGetPoolable<Effect>(plain)!;
@@ -136,7 +136,7 @@ public class PoolManagerTests : HostedTest
     }
 
     [Fact]
-    public void WithoutAManagerEvenAMarkedTemplateIsCopiedAndDestroyed()
+    public void Without_a_manager_even_a_marked_template_is_copied_and_destroyed()
     {
         var template = pooled("Hit");
         var copy = Poolable.TryGetPoolable<Effect>(template)!;
@@ -148,7 +148,7 @@ public class PoolManagerTests : HostedTest
     }
 
     [Fact]
-    public void ListedTemplatesArePooledAtCreationAndMissingEntriesAreSkipped()
+    public void Listed_templates_are_pooled_at_creation_and_missing_entries_are_skipped()
     {
         var a = pooled("A", capacity: 3);
         var b = pooled("B", capacity: 2);
@@ -161,7 +161,7 @@ public class PoolManagerTests : HostedTest
     }
 
     [Fact]
-    public void ACopyOfAnInactiveTemplateIsActiveWhenHandedOut()
+    public void A_copy_of_an_inactive_template_is_active_when_handed_out()
     {
         addManager();
         var copy = Poolable.TryGetPoolable<Effect>(pooled("Hidden", capacity: 1, active: false))!;
@@ -169,7 +169,7 @@ public class PoolManagerTests : HostedTest
     }
 
     [Fact]
-    public void EachTemplateHasItsOwnPool()
+    public void Each_template_has_its_own_pool()
     {
         var manager = addManager();
         var a = pooled("Same");
@@ -182,7 +182,7 @@ public class PoolManagerTests : HostedTest
     }
 
     [Fact]
-    public void CopiesWaitUnderTheManagerAndDieWithItsScene()
+    public void Copies_wait_under_the_manager_and_die_with_its_scene()
     {
         Host.LoadScene("Battle", _ => addManager());
         var copy = Poolable.TryGetPoolable<Effect>(pooled("Hit", capacity: 2))!;

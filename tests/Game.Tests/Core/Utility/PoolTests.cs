@@ -38,7 +38,7 @@ public class PoolTests
     private Item make() => new Item { Id = ++made };
 
     [Fact]
-    public void AMissingFactoryIsRefused()
+    public void A_missing_factory_is_refused()
     {
         var ex = Assert.Throws<ArgumentNullException>(() => new Pool<Item>(null!));
         Assert.Equal("factory", ex.ParamName);
@@ -48,11 +48,11 @@ public class PoolTests
     [InlineData(0, 0)]
     [InlineData(-2, 0)]
     [InlineData(3, 3)]
-    public void InitialCapacityMakesThatManyElements(int capacity, int expected)
+    public void Initial_capacity_makes_that_many_elements(int capacity, int expected)
         => Assert.Equal(expected, new Pool<Item>(make, capacity).Count);
 
     [Fact]
-    public void GetHandsOutTheMostRecentlyReturnedElementAndGrowsByOne()
+    public void Get_hands_out_the_most_recently_returned_element_and_grows_by_one()
     {
         var pool = new Pool<Item>(make, 2);
         var a = pool.Get();
@@ -71,7 +71,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void NothingIsResetUnlessAResetIsGivenAndAnOverrideReplacesTheDefault()
+    public void Nothing_is_reset_unless_a_reset_is_given_and_an_override_replaces_the_default()
     {
         var plain = new Pool<Item>(make, 1);
         var x = plain.Get();
@@ -98,7 +98,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void AFactoryThatMakesNothingFailsToGrow()
+    public void A_factory_that_makes_nothing_fails_to_grow()
     {
         var pool = new Pool<Item>(() => null, 3);
         Assert.Equal(0, pool.Count);
@@ -107,7 +107,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void ASecondReturnOrAStrangerFailsAndLeavesThePool()
+    public void A_second_return_or_a_stranger_fails_and_leaves_the_pool()
     {
         var pool = new Pool<Item>(make, 1);
         var a = pool.Get();
@@ -126,7 +126,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void ReturnAllGivesBackOnlyHandedOutElementsInOrderOfMaking()
+    public void Return_all_gives_back_only_handed_out_elements_in_order_of_making()
     {
         var pool = new Pool<Item>(make, 3);
         var third = pool.Get();

@@ -29,7 +29,7 @@ public class RandomHelperTests : HostedTest
     [InlineData(3, 1)]
     [InlineData(4, 2)]
     [InlineData(9, 2)]
-    public void WeightedSelectionWalksTheWeightsWithTheDraw(int draw, int index)
+    public void Weighted_selection_walks_the_weights_with_the_draw(int draw, int index)
     {
         seedForFirstDraw(draw, 10);
         Assert.Equal(index, weights.WeightedSelectionIndex(10, w => w));
@@ -38,7 +38,7 @@ public class RandomHelperTests : HostedTest
     [Theory]
     [InlineData(10)]
     [InlineData(11)]
-    public void AWeightSumAboveTheRealOneCanRunPastTheEnd(int draw)
+    public void A_weight_sum_above_the_real_one_can_run_past_the_end(int draw)
     {
         seedForFirstDraw(draw, 12);
         var ex = Assert.Throws<ArgumentException>(() => weights.WeightedSelection(12, w => w));
@@ -47,7 +47,7 @@ public class RandomHelperTests : HostedTest
     }
 
     [Fact]
-    public void WeightedSelectionRejectsABadSumBeforeDrawingAndAnEmptyListAfter()
+    public void Weighted_selection_rejects_a_bad_sum_before_drawing_and_an_empty_list_after()
     {
         var before = Runtime.Random.State;
         var ex = Assert.Throws<ArgumentException>(() => weights.WeightedSelectionIndex(0, w => w));
@@ -61,7 +61,7 @@ public class RandomHelperTests : HostedTest
     }
 
     [Fact]
-    public void FloatWeightsUseTheirOwnGeneratorAndNeverPickAZeroWeight()
+    public void Float_weights_use_their_own_generator_and_never_pick_a_zero_weight()
     {
         var before = Runtime.Random.State;
         var list = new[] { 0.5f, 0f, 1.5f };
@@ -74,7 +74,7 @@ public class RandomHelperTests : HostedTest
     }
 
     [Fact]
-    public void ShuffleMatchesTheInsideOutWalkAndLeavesTheList()
+    public void Shuffle_matches_the_inside_out_walk_and_leaves_the_list()
     {
         var list = new List<int> { 1, 2, 3, 4, 5 };
         var mirror = new GameRandom(77);
@@ -95,7 +95,7 @@ public class RandomHelperTests : HostedTest
     }
 
     [Fact]
-    public void ShuffleSelfDrawsOncePerPositionButTheLastAndNothingForOneElement()
+    public void Shuffle_self_draws_once_per_position_but_the_last_and_nothing_for_one_element()
     {
         var before = Runtime.Random.State;
         new List<int> { 9 }.ShuffleSelf();
@@ -131,7 +131,7 @@ public class RandomHelperTests : HostedTest
     }
 
     [Fact]
-    public void SteppingAnEmptyListLeavesTheIndex()
+    public void Stepping_an_empty_list_leaves_the_index()
     {
         int i = 4;
         Assert.False(Array.Empty<int>().Next(ref i, true));
@@ -140,7 +140,7 @@ public class RandomHelperTests : HostedTest
     }
 
     [Fact]
-    public void RandomPickDrawsWithoutRepetitionAndPadsWithDefaults()
+    public void Random_pick_draws_without_repetition_and_pads_with_defaults()
     {
         var picked = VT_Utility.GetRandomPick(new[] { "x", "y" }, 3);
 
@@ -150,7 +150,7 @@ public class RandomHelperTests : HostedTest
     }
 
     [Fact]
-    public void IntRangeIncludesItsMaximum()
+    public void Int_range_includes_its_maximum()
     {
         var range = new IntMinMax(2, 5);
         var seen = new HashSet<int>();
@@ -162,7 +162,7 @@ public class RandomHelperTests : HostedTest
     }
 
     [Fact]
-    public void FloatRangeStaysWithinItsBounds()
+    public void Float_range_stays_within_its_bounds()
     {
         var range = new MinMax(1.8f, 2.3f);
         for (int i = 0; i < 200; i++)

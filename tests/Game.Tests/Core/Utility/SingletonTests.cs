@@ -17,7 +17,7 @@ public class SingletonTests : HostedTest
     }
 
     [Fact]
-    public void SecondCopyDestroysItsOwnObjectAndFirstStaysRegistered()
+    public void Second_copy_destroys_its_own_object_and_first_stays_registered()
     {
         var first = new GameObject("first").AddComponent<Service>();
         var secondObject = new GameObject("second");
@@ -33,7 +33,7 @@ public class SingletonTests : HostedTest
     }
 
     [Fact]
-    public void DestroyingTheRegisteredCopyClearsTheInstanceAndAnotherMayRegister()
+    public void Destroying_the_registered_copy_clears_the_instance_and_another_may_register()
     {
         var first = new GameObject("first").AddComponent<Service>();
         EngineObject.Destroy(first.GameObject);
@@ -47,7 +47,7 @@ public class SingletonTests : HostedTest
     }
 
     [Fact]
-    public void DestroyingACopyThatIsNotRegisteredLeavesTheInstance()
+    public void Destroying_a_copy_that_is_not_registered_leaves_the_instance()
     {
         var first = new GameObject("first").AddComponent<Service>();
         var second = new GameObject("second").AddComponent<Service>();
@@ -57,7 +57,7 @@ public class SingletonTests : HostedTest
     }
 
     [Fact]
-    public void AnInstanceOfAnEarlierEngineIsNotThisEnginesService()
+    public void An_instance_of_an_earlier_engine_is_not_this_engines_service()
     {
         new GameObject("first").AddComponent<Service>();
         using var other = new Vantorra.Engine.Hosting.HeadlessHost(new Vantorra.Engine.RuntimeOptions { LogToConsole = false });

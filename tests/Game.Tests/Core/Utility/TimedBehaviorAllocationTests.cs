@@ -34,7 +34,7 @@ public class TimedBehaviorAllocationTests : HostedTest
     }
 
     [Fact]
-    public void TheWalkAndCachedStatReadsAllocateNothing()
+    public void The_walk_and_cached_stat_reads_allocate_nothing()
     {
         var driver = new GameObject("driver").AddComponent<Driver>();
         driver.Enabled = false; // walked by hand below

@@ -19,7 +19,7 @@ public class TimerTests : HostedTest
     [InlineData(0f)]
     [InlineData(-3f)]
     [InlineData(float.NaN)]
-    public void ATargetOfZeroOrLessOrNaNBecomesATenth(float target)
+    public void A_target_of_zero_or_less_or_na_n_becomes_a_tenth(float target)
     {
         var timer = new Timer(target, () => { });
         Assert.Equal(0.1f, timer.m_Time);
@@ -30,7 +30,7 @@ public class TimerTests : HostedTest
     }
 
     [Fact]
-    public void OneShotFiresOnTheThirdFrameAndIsThenRemovedWithElapsedZero()
+    public void One_shot_fires_on_the_third_frame_and_is_then_removed_with_elapsed_zero()
     {
         var fired = new List<long>();
         var timer = new Timer(1f, () => fired.Add(Runtime.Clock.FrameCount));
@@ -44,7 +44,7 @@ public class TimerTests : HostedTest
     }
 
     [Fact]
-    public void RepeatingTimerDropsItsOvershootAndStaysRunning()
+    public void Repeating_timer_drops_its_overshoot_and_stays_running()
     {
         Host.FrameTime = 0.7f;
         var fired = new List<long>();
@@ -58,7 +58,7 @@ public class TimerTests : HostedTest
     }
 
     [Fact]
-    public void RepeatingTimerShorterThanAFrameFiresOncePerFrame()
+    public void Repeating_timer_shorter_than_a_frame_fires_once_per_frame()
     {
         int fired = 0;
         driver.StartTimer(new RepeatingTimer(0.05f, () => fired++));
@@ -71,7 +71,7 @@ public class TimerTests : HostedTest
     [Theory]
     [InlineData(false, 0.4f)] // paused: resumes from 0.6
     [InlineData(true, 1.0f)]  // stopped: needs the whole second again
-    public void PausedTimerResumesStoppedTimerStartsOver(bool stop, float secondsToFire)
+    public void Paused_timer_resumes_stopped_timer_starts_over(bool stop, float secondsToFire)
     {
         Host.FrameTime = 0.1f;
         int fired = 0;
@@ -93,7 +93,7 @@ public class TimerTests : HostedTest
     }
 
     [Fact]
-    public void OneShotRestartedInsideItsOwnCallbackWarnsAndIsRemovedAnyway()
+    public void One_shot_restarted_inside_its_own_callback_warns_and_is_removed_anyway()
     {
         int fired = 0;
         Timer timer = null!;
@@ -112,7 +112,7 @@ public class TimerTests : HostedTest
     }
 
     [Fact]
-    public void StartingARunningTimerWarnsAndChangesNothing()
+    public void Starting_a_running_timer_warns_and_changes_nothing()
     {
         var timer = new Timer(1f, () => { });
         driver.StartTimer(timer);
@@ -123,7 +123,7 @@ public class TimerTests : HostedTest
     }
 
     [Fact]
-    public void TheWalkGoesBackToFrontSoACallbackMayRemoveItsOwnAndEarlierTimers()
+    public void The_walk_goes_back_to_front_so_a_callback_may_remove_its_own_and_earlier_timers()
     {
         var order = new List<string>();
         RepeatingTimer a = null!, b = null!, c = null!;
@@ -147,7 +147,7 @@ public class TimerTests : HostedTest
     }
 
     [Fact]
-    public void ACallbackThatShortensTheListEndsTheWalkForThisFrame()
+    public void A_callback_that_shortens_the_list_ends_the_walk_for_this_frame()
     {
         var order = new List<string>();
         var a = new RepeatingTimer(0.1f, () => order.Add("a"));
@@ -168,7 +168,7 @@ public class TimerTests : HostedTest
     }
 
     [Fact]
-    public void NoTimerAdvancesWhileTheGameIsPaused()
+    public void No_timer_advances_while_the_game_is_paused()
     {
         Host.TimeScale = 0;
         var timer = new Timer(0.5f, () => { });
@@ -181,7 +181,7 @@ public class TimerTests : HostedTest
     }
 
     [Fact]
-    public void TimersRunOnScaledTime()
+    public void Timers_run_on_scaled_time()
     {
         Host.FrameTime = 0.25f;
         Host.TimeScale = 2;
@@ -195,7 +195,7 @@ public class TimerTests : HostedTest
     }
 
     [Fact]
-    public void ClearingForgetsEveryTimerWithoutCallingOrResetting()
+    public void Clearing_forgets_every_timer_without_calling_or_resetting()
     {
         int fired = 0;
         var timer = new Timer(1f, () => fired++);
@@ -212,7 +212,7 @@ public class TimerTests : HostedTest
     [InlineData(0f, 0f)]
     [InlineData(0.5f, 0.25f)]
     [InlineData(3f, 1f)]
-    public void NormalizedProgressIsClamped(float elapsed, float expected)
+    public void Normalized_progress_is_clamped(float elapsed, float expected)
     {
         var timer = new Timer(2f, () => { });
         timer.Tick(elapsed);
@@ -220,7 +220,7 @@ public class TimerTests : HostedTest
     }
 
     [Fact]
-    public void FireEventCallsBackWithoutTouchingTheTimes()
+    public void Fire_event_calls_back_without_touching_the_times()
     {
         int fired = 0;
         var timer = new Timer(1f, () => fired++);

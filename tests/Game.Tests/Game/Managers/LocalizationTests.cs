@@ -20,7 +20,7 @@ public class LocalizationTests : HostedTest
     }
 
     [Fact]
-    public void TheSelectedLocaleComesFromThePreference()
+    public void The_selected_locale_comes_from_the_preference()
     {
         Runtime.Platform.Preferences.SetString(Localization.prePreferenceKey, "ko");
 
@@ -32,7 +32,7 @@ public class LocalizationTests : HostedTest
     [InlineData("")]
     [InlineData("fr")]
     [InlineData("EN")]
-    public void AMissingOrUnknownPreferenceMeansEnglish(string stored)
+    public void A_missing_or_unknown_preference_means_english(string stored)
     {
         if (stored.Length > 0)
             Runtime.Platform.Preferences.SetString(Localization.prePreferenceKey, stored);
@@ -40,7 +40,7 @@ public class LocalizationTests : HostedTest
     }
 
     [Fact]
-    public void AGivenLocaleOverridesTheSelectedOne()
+    public void A_given_locale_overrides_the_selected_one()
     {
         Assert.Equal(Localization.LocalCode.en, Localization.Service.SelectedLocale);
         Assert.Equal("전설", Localization.GetLocalizedString(0, "Const_Tier_Legendary", Localization.LocalCode.ko));
@@ -48,7 +48,7 @@ public class LocalizationTests : HostedTest
     }
 
     [Fact]
-    public void AMissingKeyShowsTheKeyAndWarnsOnce()
+    public void A_missing_key_shows_the_key_and_warns_once()
     {
         Assert.Equal("Hero_Name_9999", Localization.GetLocalizedTowerName(9999));
         Assert.Equal("Hero_Name_9999", Localization.GetLocalizedTowerName(9999));
@@ -81,7 +81,7 @@ public class LocalizationTests : HostedTest
     [InlineData(LevelMode.TowerOfSilence, 0, "Floors 1-25")]
     [InlineData(LevelMode.BossRush, 2, "")]
     [InlineData(LevelMode.Survival, 0, "")]
-    public void DifficultyNamesByMode(LevelMode mode, int difficulty, string text)
+    public void Difficulty_names_by_mode(LevelMode mode, int difficulty, string text)
     {
         Assert.Equal(text, Localization.GetLocalizedDifficulty(mode, difficulty));
         Assert.Equal(0, CountLogged("Missing text", LogLevel.Warning));
@@ -89,7 +89,7 @@ public class LocalizationTests : HostedTest
 
     [Theory]
     [MemberData(nameof(KeyHelpers))]
-    public void KeyHelpersBuildTheirKeys(Func<string> helper, string key)
+    public void Key_helpers_build_their_keys(Func<string> helper, string key)
     {
         // With empty tables every lookup shows its key, which is how the key format is seen here.
         Localization.Service = StringTables.Pending(Localization.LocalCode.en);
@@ -97,7 +97,7 @@ public class LocalizationTests : HostedTest
     }
 
     [Fact]
-    public void ASecondSwitchWhileTheFirstWaitsIsIgnored()
+    public void A_second_switch_while_the_first_waits_is_ignored()
     {
         var tables = StringTables.Pending(Localization.LocalCode.en);
         Localization.Service = tables;
@@ -118,7 +118,7 @@ public class LocalizationTests : HostedTest
     }
 
     [Fact]
-    public void ASwitchWhoseHostWentAwayDoesNotBlockTheNextOne()
+    public void A_switch_whose_host_went_away_does_not_block_the_next_one()
     {
         var tables = StringTables.Pending(Localization.LocalCode.en);
         Localization.Service = tables;
@@ -140,7 +140,7 @@ public class LocalizationTests : HostedTest
     [InlineData("ko", Localization.LocalCode.ko)]
     [InlineData("en", Localization.LocalCode.en)]
     [InlineData("1", Localization.LocalCode.en)]  // only the two names are locales
-    public void OnlyTheNamesOfTheLocalesAreReadFromThePreference(string stored, Localization.LocalCode expected)
+    public void Only_the_names_of_the_locales_are_read_from_the_preference(string stored, Localization.LocalCode expected)
     {
         Runtime.Platform.Preferences.SetString(Localization.prePreferenceKey, stored);
         Assert.Equal(expected, Localization.PreferredLocale());
@@ -151,7 +151,7 @@ public class LocalizationTests : HostedTest
     }
 
     [Fact]
-    public void AMalformedOrMissingTableNamesItsFile()
+    public void A_malformed_or_missing_table_names_its_file()
     {
         string folder = Path.Combine(Runtime.Platform.DataFolder, "content");
         foreach (var loc in new[] { "en", "ko" })

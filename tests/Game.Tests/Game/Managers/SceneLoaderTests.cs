@@ -9,7 +9,7 @@ public class SceneLoaderTests : HostedTest
     private static void addLoader() => new GameObject("SceneLoader").AddComponent<SceneLoader>();
 
     [Fact]
-    public void ChangeSceneKillsEveryTweenWithoutCompletingAndLoadsTheScene()
+    public void Change_scene_kills_every_tween_without_completing_and_loads_the_scene()
     {
         Runtime.Scenes.Register("MainMenu", _ => addLoader());
         Runtime.Scenes.Register("BaseMode", _ => new GameObject("Board"));
@@ -32,7 +32,7 @@ public class SceneLoaderTests : HostedTest
     }
 
     [Fact]
-    public void TheLoaderSurvivesScenesAndTheCopyOfAReloadedSceneDestroysItself()
+    public void The_loader_survives_scenes_and_the_copy_of_a_reloaded_scene_destroys_itself()
     {
         Runtime.Scenes.Register("MainMenu", _ => addLoader());
         Host.LoadScene("MainMenu");
@@ -48,7 +48,7 @@ public class SceneLoaderTests : HostedTest
     }
 
     [Fact]
-    public void AnUnknownSceneFailsBeforeAnyTweenIsStopped()
+    public void An_unknown_scene_fails_before_any_tween_is_stopped()
     {
         Runtime.Scenes.Register("MainMenu", _ => addLoader());
         Host.LoadScene("MainMenu");

@@ -25,7 +25,7 @@ public class StringTableContentTests
     }
 
     [Fact]
-    public void EveryKeyUsedByCodeExistsInBothLocales()
+    public void Every_key_used_by_code_exists_in_both_locales()
     {
         var missing = new List<string>();
         foreach (var (table, key) in KeysUsedByCode())
@@ -41,7 +41,7 @@ public class StringTableContentTests
     }
 
     [Fact]
-    public void TheTablesLoadAlongsideTheRestOfTheContent()
+    public void The_tables_load_alongside_the_rest_of_the_content()
     {
         // The "data" folder holds the persistence tables, which their own loader reads; the rest is content-layer data.
         string root = ContentDatabase.FindContentRoot();
@@ -59,7 +59,7 @@ public class StringTableContentTests
     }
 
     [Fact]
-    public void TheFontTextsIncludeEveryTextOfBothLocales()
+    public void The_font_texts_include_every_text_of_both_locales()
     {
         var texts = tables.AllTexts();
         Assert.Contains("Legendary", texts);
@@ -67,7 +67,7 @@ public class StringTableContentTests
     }
 
     [Fact]
-    public void BothLocalesHoldTheSameKeys()
+    public void Both_locales_hold_the_same_keys()
     {
         var problems = new List<string>();
         foreach (string table in Localization.tables)

@@ -10,14 +10,14 @@ public class ArcPathTests
     [InlineData(1.99f, 0.1f)]
     [InlineData(2f, 0.5f)]
     [InlineData(4f, 0.5f)]
-    public void ShortShotsUseTheLowArc(float distance, float expectedHeight)
+    public void Short_shots_use_the_low_arc(float distance, float expectedHeight)
     {
         var path = ArcPath.Begin(Vector2.Zero, new Vector2(distance, 0f), 1, ArcPath.DEFAULT_DISTANCE_THRESHOLD, 0.1f, 0.5f);
         Assert.Equal(expectedHeight, path.ArcHeight);
     }
 
     [Fact]
-    public void ASidewaysShotLiftsByTheArcHeightAtTheMiddleAndLandsOnTheLine()
+    public void A_sideways_shot_lifts_by_the_arc_height_at_the_middle_and_lands_on_the_line()
     {
         var target = new Vector2(4f, 0f);
         var path = ArcPath.Begin(Vector2.Zero, target, 1, 2f, 0.1f, 0.5f);
@@ -37,7 +37,7 @@ public class ArcPathTests
     [Theory]
     [InlineData(1)]
     [InlineData(-1)]
-    public void ANearVerticalShotBulgesSlightlyTowardTheTurretsFacing(int facing)
+    public void A_near_vertical_shot_bulges_slightly_toward_the_turrets_facing(int facing)
     {
         var target = new Vector2(0f, 4f);
         var path = ArcPath.Begin(Vector2.Zero, target, facing, 2f, 0.1f, 0.5f);

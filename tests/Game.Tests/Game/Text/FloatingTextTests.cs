@@ -75,7 +75,7 @@ public class FloatingTextTests : HostedTest
     [InlineData(77, "77", 2f)]
     [InlineData(999, "999", 2.5f)]
     [InlineData(1234, "1234", 3f)]
-    public void TheSizeGrowsWithTheDigits(int amount, string text, float size)
+    public void The_size_grows_with_the_digits(int amount, string text, float size)
     {
         var t = show(() => manager.FloatingDamageText(Vector2.Zero, amount, DamageType.Magical, false));
         var label = t.GameObject.GetComponent<TextRenderer>()!;
@@ -87,7 +87,7 @@ public class FloatingTextTests : HostedTest
     [Theory]
     [InlineData(DamageType.Physical)]
     [InlineData(DamageType.True)]
-    public void ANormalHitIsColouredByItsDamageTypeACriticalOneKeepsItsLook(DamageType type)
+    public void A_normal_hit_is_coloured_by_its_damage_type_a_critical_one_keeps_its_look(DamageType type)
     {
         var normal = show(() => manager.FloatingDamageText(Vector2.Zero, 5, type, false));
         Assert.Equal(type == DamageType.True ? trueColour : physical, normal.GameObject.GetComponent<TextRenderer>()!.Color);
@@ -97,7 +97,7 @@ public class FloatingTextTests : HostedTest
     }
 
     [Fact]
-    public void AReusedCriticalNumberShowsItsTemplatesLookAgainNotTheFadeOfItsLastUse()
+    public void A_reused_critical_number_shows_its_templates_look_again_not_the_fade_of_its_last_use()
     {
         var first = show(() => manager.FloatingDamageText(Vector2.Zero, 5, DamageType.Physical, true));
         Host.Step(20);
@@ -109,7 +109,7 @@ public class FloatingTextTests : HostedTest
     }
 
     [Fact]
-    public void WithoutScatterTheNumberSitsOnThePointAndIsMirroredByTheSideDrawn()
+    public void Without_scatter_the_number_sits_on_the_point_and_is_mirrored_by_the_side_drawn()
     {
         // The side and the scatter are looks: they come from the cosmetic stream and leave the gameplay one alone.
         var mirror = new GameRandom(3);
@@ -127,7 +127,7 @@ public class FloatingTextTests : HostedTest
     }
 
     [Fact]
-    public void TheScatterGoesToTheDrawnSideWithinTheRange()
+    public void The_scatter_goes_to_the_drawn_side_within_the_range()
     {
         manager.randomRange = new Vector2(0.5f, 0.3f);
         for (int i = 0; i < 40; i++)
@@ -144,7 +144,7 @@ public class FloatingTextTests : HostedTest
     }
 
     [Fact]
-    public void OtherAmountsGoRightInTheOptionsColour()
+    public void Other_amounts_go_right_in_the_options_colour()
     {
         manager.randomRange = new Vector2(0.5f, 0);
         var t = show(() => manager.FloatingETCText(new Vector2(1, 1), 25, 1));
@@ -155,7 +155,7 @@ public class FloatingTextTests : HostedTest
     }
 
     [Fact]
-    public void TheNumberFloatsFadesAndGoesBackToItsPool()
+    public void The_number_floats_fades_and_goes_back_to_its_pool()
     {
         var t = show(() => manager.FloatingDamageText(Vector2.Zero, 3, DamageType.Physical, false));
         Host.Step(4);
@@ -168,7 +168,7 @@ public class FloatingTextTests : HostedTest
     }
 
     [Fact]
-    public void AManagerWithoutATemplateShowsNothing()
+    public void A_manager_without_a_template_shows_nothing()
     {
         manager.defaultTemplate = null;
         manager.FloatingDamageText(Vector2.Zero, 3, DamageType.Physical, false);
@@ -184,7 +184,7 @@ public class FloatingTextContentTests : HostedTest
     [InlineData("text/damage-number")]
     [InlineData("text/critical-number")]
     [InlineData("text/etc-number")]
-    public void TheAuthoredNumberTemplatesArePooledNumbers(string path)
+    public void The_authored_number_templates_are_pooled_numbers(string path)
     {
         var db = Vantorra.Engine.Content.ContentDatabase.LoadFiles(
             new[] { read(path), read("utility/timed-behavior") },

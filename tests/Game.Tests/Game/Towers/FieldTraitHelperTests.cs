@@ -13,7 +13,7 @@ public class FieldTraitHelperTests : HostedTest
     }
 
     [Fact]
-    public void ResonanceTowersAreToldTheCountInOrder()
+    public void Resonance_towers_are_told_the_count_in_order()
     {
         var told = new List<string>();
         FieldTraitHelper.ChangedResonanceTowersCount a = n => told.Add($"a{n}");
@@ -31,7 +31,7 @@ public class FieldTraitHelperTests : HostedTest
     }
 
     [Fact]
-    public void RepeatedOrUnknownResonanceCallbacksChangeNothing()
+    public void Repeated_or_unknown_resonance_callbacks_change_nothing()
     {
         int calls = 0;
         FieldTraitHelper.ChangedResonanceTowersCount a = _ => calls++;
@@ -46,7 +46,7 @@ public class FieldTraitHelperTests : HostedTest
     }
 
     [Fact]
-    public void OneSolarTowerAtATimeAndTheCountNeverGoesBelowZero()
+    public void One_solar_tower_at_a_time_and_the_count_never_goes_below_zero()
     {
         Assert.True(helper.IsValidBuildSolarTower());
         helper.OnBuildSolarTower();

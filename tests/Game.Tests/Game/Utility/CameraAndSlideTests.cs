@@ -20,7 +20,7 @@ public class CameraAndSlideTests : HostedTest
     [InlineData(1024, 768, 0f, 0.125f, 1f, 0.75f)]
     [InlineData(1280, 720, 0f, 0f, 1f, 1f)]
     [InlineData(1920, 1080, 0f, 0f, 1f, 1f)]
-    public void TheLetterboxKeepsA16By9Picture(int w, int h, float x, float y, float width, float height)
+    public void The_letterbox_keeps_a_16_by9_picture(int w, int h, float x, float y, float width, float height)
     {
         var r = CameraUitility.Letterbox(w, h);
         Assert.Equal(x, r.X, 4);
@@ -30,7 +30,7 @@ public class CameraAndSlideTests : HostedTest
     }
 
     [Fact]
-    public void ResizingTheScreenRecomputesTheViewportInTheLateStepAndTheResolutionKeeps1280()
+    public void Resizing_the_screen_recomputes_the_viewport_in_the_late_step_and_the_resolution_keeps1280()
     {
         var screen = Runtime.Input.Synthetic!;
         screen.ScreenSize = new Vector2(2400, 1080);
@@ -51,7 +51,7 @@ public class CameraAndSlideTests : HostedTest
     }
 
     [Fact]
-    public void CameraShakeRunsDuringAPause()
+    public void Camera_shake_runs_during_a_pause()
     {
         var go = new GameObject("Camera");
         var cam = go.AddComponent<Camera>();
@@ -68,7 +68,7 @@ public class CameraAndSlideTests : HostedTest
     }
 
     [Fact]
-    public void SlideXShowsThePanelOffsetAtOnceAndBringsItBack()
+    public void Slide_x_shows_the_panel_offset_at_once_and_brings_it_back()
     {
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<RectTransform>();
@@ -87,7 +87,7 @@ public class CameraAndSlideTests : HostedTest
     [InlineData(1, 20f, 0f)]
     [InlineData(2, 20f, 10f)]
     [InlineData(3, 20f, -10f)]
-    public void VerticalSlidesEndWhereTheySay(int kind, float startY, float deltaY)
+    public void Vertical_slides_end_where_they_say(int kind, float startY, float deltaY)
     {
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<RectTransform>();
@@ -111,7 +111,7 @@ public class CameraAndSlideTests : HostedTest
     }
 
     [Fact]
-    public void RandomHitFXDrawsEveryClipIndexUpToItsCount()
+    public void Random_hit_FX_draws_every_clip_index_up_to_its_count()
     {
         var go = new GameObject("Hit");
         var anim = go.AddComponent<Vantorra.Engine.Animation.Animator>();

@@ -26,7 +26,7 @@ public class DeathEffectTests : HostedTest
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]
-    public void AKillPlaysTheEffectWhereTheEnemyFellAnEscapeDoesNot(bool hunted, int effects)
+    public void A_kill_plays_the_effect_where_the_enemy_fell_an_escape_does_not(bool hunted, int effects)
     {
         var enemy = EnemyFixture.Spawn<EnemyController>(EnemyFixture.Template<EnemyController>(EnemyFixture.Data()), null);
         enemy.Transform.Position = new Vector3(2, -1, 0);

@@ -14,7 +14,7 @@ public class EffectComponentTests : HostedTest
     }
 
     [Fact]
-    public void PlayFXPlacesTheEffectAndTurnsItToAWholeDegree()
+    public void Play_FX_places_the_effect_and_turns_it_to_a_whole_degree()
     {
         var fx = new GameObject("fx").AddComponent<FXBase>();
         fx.PlayFX(new Vector2(3.5f, -2));
@@ -52,7 +52,7 @@ public class EffectComponentTests : HostedTest
     }
 
     [Fact]
-    public void AutoDestroyReleasesAfterItsTimerAndStartsOverWhenTakenAgain()
+    public void Auto_destroy_releases_after_its_timer_and_starts_over_when_taken_again()
     {
         new GameObject("Pools").AddComponent<PoolManager>();
         var template = Template.Build("Spark", b => b
@@ -74,7 +74,7 @@ public class EffectComponentTests : HostedTest
     }
 
     [Fact]
-    public void AutoDestroyDestroysAnUnpooledObject()
+    public void Auto_destroy_destroys_an_unpooled_object()
     {
         var go = new GameObject("fx", active: false);
         go.AddComponent<AutoDestroy>().timer = 0.2f;
@@ -89,7 +89,7 @@ public class EffectComponentTests : HostedTest
     [InlineData(1f, 1f, 45f, 1f)]
     [InlineData(0f, -1f, -90f, 1f)]
     [InlineData(-1f, -1f, -135f, -1f)]
-    public void TowardRotationFacesTheTargetAndMirrorsPastAQuarterTurn(float tx, float ty, float angle, float yScale)
+    public void Toward_rotation_faces_the_target_and_mirrors_past_a_quarter_turn(float tx, float ty, float angle, float yScale)
     {
         var self = new GameObject("arrow").AddComponent<TowardRotation>();
         var target = new GameObject("target");
@@ -116,7 +116,7 @@ public class EffectComponentTests : HostedTest
     }
 
     [Fact]
-    public void AutoRotationAccumulatesOnGameTimeAndResetsWhenAsked()
+    public void Auto_rotation_accumulates_on_game_time_and_resets_when_asked()
     {
         var go = new GameObject("spin", active: false);
         var spin = go.AddComponent<AutoRotation>();
@@ -137,7 +137,7 @@ public class EffectComponentTests : HostedTest
     }
 
     [Fact]
-    public void CorrectPivotLowersTheSpriteByAFixedAmount()
+    public void Correct_pivot_lowers_the_sprite_by_a_fixed_amount()
     {
         var go = new GameObject("sprite", active: false);
         go.Transform.LocalScale = new Vector3(1, 3, 1);
@@ -148,7 +148,7 @@ public class EffectComponentTests : HostedTest
     }
 
     [Fact]
-    public void AnimationReceiverHandsOnItsEvents()
+    public void Animation_receiver_hands_on_its_events()
     {
         var r = new GameObject("anim").AddComponent<AnimationReceiver>();
         var seen = new List<string>();
@@ -162,7 +162,7 @@ public class EffectComponentTests : HostedTest
     }
 
     [Fact]
-    public void DisableEffectorPlaysItsEffectWhereItWas()
+    public void Disable_effector_plays_its_effect_where_it_was()
     {
         var template = Template.Build("Puff", b => b.Component<FXBase>());
         var go = new GameObject("unit");

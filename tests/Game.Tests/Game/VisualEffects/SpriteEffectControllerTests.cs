@@ -30,7 +30,7 @@ public class SpriteEffectControllerTests : HostedTest
     }
 
     [Fact]
-    public void ThePlainFlashStartsAtItsBlendAndFadesToZeroInHalfASecond()
+    public void The_plain_flash_starts_at_its_blend_and_fades_to_zero_in_half_a_second()
     {
         controller.PlayEffect01(0);
         Assert.Equal(0.2f, body.Effect.HitEffectBlend);
@@ -43,7 +43,7 @@ public class SpriteEffectControllerTests : HostedTest
     }
 
     [Fact]
-    public void TheLevelUpFlashStartsHigherAndLasts0Point7Seconds()
+    public void The_level_up_flash_starts_higher_and_lasts0_point7_seconds()
     {
         controller.PlayEffect01(2);
         Assert.Equal(0.21f, body.Effect.HitEffectBlend);
@@ -54,7 +54,7 @@ public class SpriteEffectControllerTests : HostedTest
     }
 
     [Fact]
-    public void DisablingTheUnitMidFlashLeavesItClean()
+    public void Disabling_the_unit_mid_flash_leaves_it_clean()
     {
         controller.PlayEffect01(0);
         controller.PlayEffect02();
@@ -68,7 +68,7 @@ public class SpriteEffectControllerTests : HostedTest
     }
 
     [Fact]
-    public void TheEquipFlashFadesTheGlow()
+    public void The_equip_flash_fades_the_glow()
     {
         controller.PlayEffect02();
         Assert.Equal(1.8f, weapon.Effect.Glow);
@@ -80,7 +80,7 @@ public class SpriteEffectControllerTests : HostedTest
     [InlineData(1, 0f, 1f, 0.59f, 0.5f, 1f)]
     [InlineData(3, 1f, 0.33f, 0f, 0.9f, 1.2f)]
     [InlineData(4, 1f, 0.55f, 0f, 1f, 1.5f)]
-    public void UpgradeStepsOutlineTheWeaponOnly(int step, float r, float g, float b, float alpha, float glow)
+    public void Upgrade_steps_outline_the_weapon_only(int step, float r, float g, float b, float alpha, float glow)
     {
         controller.UpgradeEffect(step);
 

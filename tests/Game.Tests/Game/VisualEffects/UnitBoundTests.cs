@@ -23,22 +23,22 @@ public class UnitBoundTests : HostedTest
     [InlineData(1.2f, 0.6f, 2f)]
     [InlineData(0.6f, 0.6f, 1f)]
     [InlineData(0.3f, 0.9f, 1.5f)]
-    public void ScaleRatioIsTheLargerSideOverTheStandardBox(float w, float h, float ratio)
+    public void Scale_ratio_is_the_larger_side_over_the_standard_box(float w, float h, float ratio)
         => Assert.Equal(ratio, unit(new Vector2(w, h), Vector2.Zero, Vector2.Zero).scaleRatio, 4);
 
     [Theory]
     [InlineData(1f, 1f, 0.5f, 1f)]
     [InlineData(-1f, -1f, -0.5f, -1f)]
     [InlineData(0f, 0f, 0f, 0f)]
-    public void PivotPointsLieOnTheBox(float px, float py, float x, float y)
+    public void Pivot_points_lie_on_the_box(float px, float py, float x, float y)
         => Assert.Equal(new Vector2(x, y), unit(new Vector2(1, 2), Vector2.Zero, Vector2.Zero).GetPivotWorldPoint(new Vector2(px, py)));
 
     [Fact]
-    public void PivotPointsFollowTheObjectAndTheBoxOffset()
+    public void Pivot_points_follow_the_object_and_the_box_offset()
         => Assert.Equal(new Vector2(3.5f, 5f), unit(new Vector2(1, 2), new Vector2(0, 1), new Vector2(3, 3)).GetPivotWorldPoint(new Vector2(1, 1)));
 
     [Fact]
-    public void EnabledColliderSwitchesTheBox()
+    public void Enabled_collider_switches_the_box()
     {
         var b = unit(Vector2.One, Vector2.Zero, Vector2.Zero);
         b.EnabledCollider(false);
