@@ -107,5 +107,5 @@ public sealed class DefendStress : IDisposable
     }
 
     private static ContentDatabase load()
-        => MapDataLoader.LoadFolders(null, TowerLibrary.TOWERS_FOLDER, Vantorra.Game.Traits.ScriptableTrait.TRAITS_FOLDER, Vantorra.Game.Actors.Skills.SkillData.SKILLS_FOLDER, EnemyRoster.ENEMIES_FOLDER);
+        => MapDataLoader.LoadFolders(null, [.. Vantorra.Game.Actors.Skills.Helpers.SkillContent.CONTENT_FOLDERS]);
 }

@@ -1,14 +1,14 @@
 using System.Numerics;
 using Vantorra.Core.Utility;
-using Vantorra.Game.Audio;
+using Vantorra.Demo;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
+using Vantorra.Game.Audio;
 using Vantorra.Game.Defense;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Items;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Maps;
-using Vantorra.Demo;
 using Vantorra.Game.Nodes;
 
 namespace Vantorra.Game;
@@ -52,6 +52,7 @@ public static class BaseModeScene
         var finder = new GameObject("Finder").AddComponent<FinderObject>();
         finder.startNode = first;
         finder.LevelEffects = new GameObject("LevelEffects").Transform;
+        finder.playerStateUI = screen?.playerState;
 
         var levelObject = new GameObject("Level", active: false);
         WaveManager waves = levelObject.AddComponent<WaveManager>();
@@ -102,7 +103,7 @@ public static class BaseModeScene
     {
         try
         {
-            return MapDataLoader.LoadFolders(null, MapDataLoader.MAPS_FOLDER, EnemyRoster.ENEMIES_FOLDER);
+            return MapDataLoader.LoadFolders(null, [MapDataLoader.MAPS_FOLDER, .. Actors.Skills.Helpers.SkillContent.CONTENT_FOLDERS]);
         }
         catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException)
         {

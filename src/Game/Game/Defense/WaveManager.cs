@@ -211,7 +211,7 @@ public class WaveManager : Component
         onSpawn?.Invoke(enemy);
     }
 
-    /// <summary>The spawn of enemy skills: an enemy placed at a point, walking toward the given node.</summary>
+    /// <summary>The spawn of enemy skills: an enemy placed at a point, walking toward the given node, turned about when <paramref name="isFlip"/> and it is a cycling walker.</summary>
     public EnemyController? Spawn(EnemySpawnConfiguration config, System.Numerics.Vector2 position, Node? node, bool isFlip)
     {
         EnemyController? enemy = enemySource?.TakeEnemy(config);
@@ -220,6 +220,8 @@ public class WaveManager : Component
         enemy.Initalize();
         enemy.SetNode(node);
         enemy.Transform.Position2D = position;
+        if (isFlip && enemy is CycleEnemyController cycle)
+            cycle.Flip();
         onSpawn?.Invoke(enemy);
         return enemy;
     }

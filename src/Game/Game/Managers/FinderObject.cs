@@ -1,6 +1,7 @@
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Nodes;
+using Vantorra.Game.UI.HUD;
 
 namespace Vantorra.Game.Managers;
 
@@ -12,6 +13,9 @@ public class FinderObject : Singleton<FinderObject>
 {
     /// <summary>The first node of the enemy path.</summary>
     public Node? startNode;
+
+    /// <summary>The heads-up display of life, gold and souls; none in a battle without the screen (headless).</summary>
+    public PlayerStateUI? playerStateUI;
 
     /// <summary>The parent under which the level effects are placed.</summary>
     public Transform? LevelEffects;

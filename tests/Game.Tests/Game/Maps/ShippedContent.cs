@@ -6,8 +6,8 @@ namespace Vantorra.Game.Tests.Game.Maps;
 /// <summary>The game's real content folder, loaded once for the tests that read it.</summary>
 internal static class ShippedContent
 {
-    private static readonly Lazy<ContentDatabase> database = new(() => MapDataLoader.LoadFolders(null, MapDataLoader.MAPS_FOLDER, Vantorra.Game.Enemies.EnemyRoster.ENEMIES_FOLDER, Vantorra.Game.Towers.Data.TowerLibrary.TOWERS_FOLDER, Vantorra.Game.Traits.ScriptableTrait.TRAITS_FOLDER,
-        Vantorra.Game.Actors.Skills.SkillData.SKILLS_FOLDER));
+    private static readonly Lazy<ContentDatabase> database = new(() => MapDataLoader.LoadFolders(null, [MapDataLoader.MAPS_FOLDER,
+        .. Vantorra.Game.Actors.Skills.Helpers.SkillContent.CONTENT_FOLDERS]));
 
     public static ContentDatabase Database => database.Value;
 

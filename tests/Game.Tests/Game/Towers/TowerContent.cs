@@ -18,8 +18,9 @@ internal static class TowerContent
     {
         "towers/penny-slinger", "towers/volley-scout", "towers/duskstep-blade", "towers/lucky-bombardier", "towers/wellspring-acolyte", "towers/glyph-sage",
         "towers/gale-dervish", "towers/quake-ogre", "towers/sanctum-pyreblade", "towers/phantom-quartet",
+        "towers/fernshot-ranger", "towers/stormhatchet", "towers/sphere-cantor", "towers/skyfire-warlock",
     };
 
     private static ContentDatabase load()
-        => MapDataLoader.LoadFolders(null, TowerLibrary.TOWERS_FOLDER, Vantorra.Game.Traits.ScriptableTrait.TRAITS_FOLDER, SkillData.SKILLS_FOLDER, EnemyRoster.ENEMIES_FOLDER);
+        => MapDataLoader.LoadFolders(null, [.. Vantorra.Game.Actors.Skills.Helpers.SkillContent.CONTENT_FOLDERS]);
 }

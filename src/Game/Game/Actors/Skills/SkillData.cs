@@ -2,6 +2,7 @@ using System.Globalization;
 using Vantorra.Core.Abilities;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
+using Vantorra.Game.Actors.Skills.Helpers;
 using Vantorra.Game.Managers;
 
 namespace Vantorra.Game.Actors.Skills;
@@ -47,6 +48,17 @@ public abstract class SkillData : DataAsset
     /// <summary>Fills the description's placeholders, values truncated to whole numbers.</summary>
     protected string FormatTooltip(params object[] values)
         => string.Format(CultureInfo.InvariantCulture, Localization.GetLocalizedSkillDesc(skillName, skillLevel), values);
+
+    /// <summary>How many placeholders ({0}, {1}, ...) the tooltip fills; the texts may use no more.</summary>
+    protected virtual int TooltipPlaceholders => 0;
+
+    /// <summary>The skill's texts are in every language; subclasses add their own rules and call this.</summary>
+    protected override void Validate(ContentValidation validation)
+    {
+        if (skillLevel < 0)
+            validation.Error(this, $"skillLevel is {skillLevel}; levels count from 0", SkillContent.PathOf(this, "$.skillLevel"));
+        SkillContent.CheckTexts(validation, this, TooltipPlaceholders);
+    }
 
     /// <summary>A damage as the tooltip shows it: truncated toward zero.</summary>
     protected static string Whole(float value) => ((int)value).ToString(CultureInfo.InvariantCulture);

@@ -12,7 +12,7 @@ using Vantorra.Game.Towers;
 namespace Vantorra.Game.Actors.Skills;
 
 /// <summary>Multshot: one shot at the tower's target and one more at each of the next enemies in range, up to a count.</summary>
-public sealed class TS_MultShotData : SkillData
+public sealed class TS_MultShotData : TowerSkillData
 {
     /// <summary>The shot (carries a <see cref="BaseProjectile"/>).</summary>
     public required Template projectileTemplate { get; init; }
@@ -21,9 +21,6 @@ public sealed class TS_MultShotData : SkillData
     public int numOfTargets { get; init; } = 3;
 
     public required DamageInfo damageInfo { get; init; }
-
-    /// <summary>Content path of the cast sound.</summary>
-    public string? castSFX { get; init; }
 
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_MultshotAgent(this, obj);
 
@@ -35,16 +32,21 @@ public sealed class TS_MultShotData : SkillData
     public override string GetLocalizedTooltip(ActorBaseStats? stats)
         => stats == null ? GetLocalizedTooltip() : FormatTooltip(Whole(damageInfo.GetCalculatedDamage(stats)));
 
+    protected override int TooltipPlaceholders => 1;
+
     protected override void Validate(ContentValidation validation)
     {
+        base.Validate(validation);
+        SkillContent.Require<BaseProjectile>(validation, this, projectileTemplate, "$.projectileTemplate", "a projectile");
         if (numOfTargets < 1)
-            validation.Error(this, "numOfTargets must be at least 1", "$.numOfTargets");
+            validation.Error(this, "numOfTargets must be at least 1", SkillContent.PathOf(this, "$.numOfTargets"));
     }
 }
 
 /// <summary>
 /// The Multshot agent. On the cast notice it fires at the target (when alive) and then walks the targets in range in
-/// order of entry, shooting each other one until the extra shots reach the count less one. With nobody in range the
+/// order of entry, shooting each other one while the extra shots are fewer than the count less one (a count of 1
+/// shoots the target alone). With nobody in range the
 /// cast is cancelled. Shots are physical skill hits (<see cref="AttackType.Effect_Base"/>), so they give no mana.
 /// </summary>
 public sealed class TS_MultshotAgent : TowerSkillAgent
@@ -97,12 +99,13 @@ public sealed class TS_MultshotAgent : TowerSkillAgent
         {
             var t = inRange[i];
             // An entry killed by an earlier shot of this volley (a splash) has left the range.
+            // The count is tested before each extra shot: testing it only after one gave a count of 1 a second arrow.
+            if (extra >= shotCount - 1)
+                break;
             if (!Damager.IsAlive(t) || ReferenceEquals(t, mainTarget))
                 continue;
             shoot(t, damage);
             extra++;
-            if (extra >= shotCount - 1)
-                break;
         }
 
         inRange.Clear();

@@ -1,6 +1,7 @@
 using Vantorra.Core.Abilities;
 using Vantorra.Engine.Content;
 using Vantorra.Game.Actors.Skills;
+using Vantorra.Game.Actors.Skills.Helpers;
 
 namespace Vantorra.Game.Towers.Data;
 
@@ -23,5 +24,13 @@ public class TowerLevelData : DataAsset
             validation.Error(this, $"fireRate is {stat.fireRate}; a fire rate is 0 or more", "$.stat.fireRate");
         if (stat.range < 0)
             validation.Error(this, $"range is {stat.range}; a range is 0 or more", "$.stat.range");
+        if (skill != null)
+        {
+            // A skill bound to the wrong owner or level would fail at its first cast, or show another level's text.
+            if (skill is not TowerSkillData)
+                validation.Error(this, $"{skill} is not a tower skill; a tower level casts only tower skills", SkillContent.PathOf(this, "$.skill"));
+            if (skill.skillLevel != level)
+                validation.Error(this, $"{skill} is skill level {skill.skillLevel} on tower level {level}; the two must be equal", SkillContent.PathOf(this, "$.skill"));
+        }
     }
 }

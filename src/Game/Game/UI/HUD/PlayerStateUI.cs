@@ -218,6 +218,9 @@ public class PlayerStateUI : Component
         t.PunchScale(new Vector3(0.15f), 0.3f, 10, 1f).OnComplete(() => t.LocalScale = Vector3.One);
     }
 
+    /// <summary>The world point under the life icon's centre, where enemies' shots at the player's life fly to.</summary>
+    public Vector2 healthImageWorldPoint => iconWorldPoint(healthImage);
+
     /// <summary>The world point under the icon's centre, where coins fly to.</summary>
     private static Vector2 iconWorldPoint(Image? icon)
     {

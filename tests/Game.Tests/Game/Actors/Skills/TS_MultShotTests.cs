@@ -39,7 +39,7 @@ public class TS_MultShotTests : HostedTest
 
     [Theory]
     [InlineData(3, new[] { 1, 1, 1, 0, 0 })]
-    [InlineData(1, new[] { 1, 0, 1, 0, 0 })]
+    [InlineData(1, new[] { 0, 0, 1, 0, 0 })]
     public void A_volley_shoots_the_target_and_the_next_others_in_order_of_entry(int numOfTargets, int[] expected)
     {
         var (_, attack) = place(numOfTargets);

@@ -1,0 +1,70 @@
+using Vantorra.Engine.Content;
+using Vantorra.Engine.Scenes;
+using Vantorra.Game.Enemies;
+
+namespace Vantorra.Game.Actors.Skills.Helpers;
+
+/// <summary>
+/// The shape every enemy-skill agent shares: the owner's <see cref="EnemyController"/>, an "enemy gone or dead" test,
+/// and timer handles (<see cref="CreateTimer"/>) that the agent's <see cref="Removed"/> clears, whatever else the
+/// skill's own teardown does. Enemy agents trigger themselves, so
+/// <see cref="CastStart"/>, <see cref="CastEnd"/>, <see cref="InvalidCast"/> and <see cref="StopCast"/> do nothing
+/// unless a skill says otherwise.
+/// </summary>
+public abstract class EnemySkillAgent : SkillAgent
+{
+    protected EnemySkillAgent(SkillData data, GameObject obj)
+        : base(data, obj)
+    {
+        controller = obj.GetComponent<EnemyController>()
+                     ?? throw new InvalidOperationException($"Skill '{data.skillName}' is an enemy skill, but '{obj.Name}' carries no {nameof(EnemyController)}.");
+    }
+
+    protected readonly EnemyController controller;
+
+    // Few per agent (one in every skill so far); a list only grows while the agent is made.
+    private readonly List<SkillTimer> timers = new List<SkillTimer>(1);
+
+    /// <summary>A timer handle on drivers from the template's pool, cleared by the agent's removal.</summary>
+    protected SkillTimer CreateTimer(Template timerTemplate)
+    {
+        var timer = new SkillTimer(timerTemplate);
+        timers.Add(timer);
+        return timer;
+    }
+
+    /// <summary>Whether <see cref="Removed"/> has run; no handler acts after it.</summary>
+    protected bool isRemoved { get; private set; }
+
+    /// <summary>The enemy is gone (destroyed, removed, back in its pool) or dead, or the agent was removed.</summary>
+    protected bool enemyGoneOrDead
+        => isRemoved || controller.IsDestroyed || !controller.GameObject.ActiveInHierarchy || controller.enemyRemoved || controller.isDead;
+
+    public override void CastStart()
+    {
+    }
+
+    protected override void CastEnd()
+    {
+    }
+
+    protected override void InvalidCast()
+    {
+    }
+
+    public override void StopCast(bool forceStop)
+    {
+    }
+
+    /// <summary>Marks the agent removed, clears its timers and runs <see cref="OnRemoved"/>; safe to call again (each teardown step is).</summary>
+    public sealed override void Removed()
+    {
+        isRemoved = true;
+        for (int i = 0; i < timers.Count; i++)
+            timers[i].Clear();
+        OnRemoved();
+    }
+
+    /// <summary>Undoes every subscription and releases everything held. Runs on each <see cref="Removed"/>, so every step must be safe to repeat.</summary>
+    protected abstract void OnRemoved();
+}

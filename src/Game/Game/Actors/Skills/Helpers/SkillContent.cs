@@ -1,0 +1,139 @@
+using System.Globalization;
+using Vantorra.Engine.Content;
+using Vantorra.Game.Enemies;
+using Vantorra.Game.Managers;
+using Vantorra.Game.Towers.Data;
+using Vantorra.Game.Traits;
+
+namespace Vantorra.Game.Actors.Skills.Helpers;
+
+/// <summary>
+/// The load-time checks skill assets share: a template carries the components its agent needs, and the skill's texts
+/// are in both languages' "Skill" tables. Each reports its problem at the asset's file and JSON path.
+/// </summary>
+public static class SkillContent
+{
+    /// <summary>
+    /// The folders skill assets are loaded with, as one content database: the skills, the tower kinds (with their
+    /// traits) and enemy kinds that carry them and whose shots and units they use, the timer driver they take and the
+    /// texts they show.
+    /// </summary>
+    public static readonly string[] CONTENT_FOLDERS =
+    {
+        TowerLibrary.TOWERS_FOLDER, ScriptableTrait.TRAITS_FOLDER, EnemyRoster.ENEMIES_FOLDER, SkillData.SKILLS_FOLDER, UTILITY_FOLDER,
+        StringTables.STRINGS_FOLDER,
+    };
+
+    /// <summary>The folder of shared templates (the timer driver).</summary>
+    public const string UTILITY_FOLDER = "utility";
+
+    /// <summary>
+    /// The JSON path of a field of the asset within its file: "$.field" for an asset of its own file, the inline
+    /// asset's own path followed by the field for an asset written inside another ("$.levelData[1].skill").
+    /// </summary>
+    public static string PathOf(DataAsset asset, string field)
+    {
+        string path = asset.ContentPath;
+        int hash = path.IndexOf('#', StringComparison.Ordinal);
+        if (hash < 0)
+            return field;
+        return path[(hash + 1)..] + field[1..];
+    }
+
+    /// <summary>Whether the template's root object carries a component of type T (or a subclass).</summary>
+    public static bool Carries<T>(Template template) => Carries(template, typeof(T));
+
+    public static bool Carries(Template template, Type type)
+    {
+        var components = template.Root.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (type.IsAssignableFrom(components[i].Type))
+                return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Reports the field when its template is set but lacks a T on its root; a missing one when <paramref name="required"/>.</summary>
+    public static void Require<T>(ContentValidation validation, DataAsset asset, Template? template, string field, string what, bool required = true)
+    {
+        if (template == null)
+        {
+            if (required)
+                validation.Error(asset, $"{field[2..]} is not set; it needs a template carrying {what}", PathOf(asset, field));
+            return;
+        }
+
+        if (!Carries<T>(template))
+            validation.Error(asset, $"the template {template.ContentPath} has no {typeof(T).Name} on its root; {field[2..]} needs {what}", PathOf(asset, field));
+    }
+
+    /// <summary>Reports the field when its template releases itself (carries T): the skill gives that object back itself, and a second return is a fault.</summary>
+    public static void Forbid<T>(ContentValidation validation, DataAsset asset, Template? template, string field, string why)
+    {
+        if (template != null && Carries<T>(template))
+            validation.Error(asset, $"the template {template.ContentPath} carries a {typeof(T).Name}; {why}", PathOf(asset, field));
+    }
+
+    /// <summary>
+    /// Checks that the skill's name and description keys are in the "Skill" table of every language, and that the
+    /// description uses no placeholder beyond those the tooltip fills.
+    /// </summary>
+    public static void CheckTexts(ContentValidation validation, SkillData skill, int placeholders)
+    {
+        string nameKey = "Skill_Name_" + skill.skillName;
+        string descKey = string.Format(CultureInfo.InvariantCulture, "Skill_Desc_{0}_{1}", skill.skillName, skill.skillLevel);
+        foreach (Localization.LocalCode locale in Enum.GetValues<Localization.LocalCode>())
+        {
+            string table = $"{StringTables.STRINGS_FOLDER}/{locale}/{Localization.tables[(int)Localization.TableCode.Skill]}";
+            if (!validation.Database.TryGet(table, out StringTable? strings))
+            {
+                validation.Error(skill, $"the string table {table} is not loaded with the skill, so its texts cannot be checked; load the skills with {string.Join(", ", CONTENT_FOLDERS)}", PathOf(skill, "$.skillName"));
+                continue;
+            }
+
+            if (!strings.entries.ContainsKey(nameKey))
+                validation.Error(skill, $"the {locale} table {table} has no \"{nameKey}\"", PathOf(skill, "$.skillName"));
+            if (!strings.entries.TryGetValue(descKey, out var desc))
+            {
+                validation.Error(skill, $"the {locale} table {table} has no \"{descKey}\"", PathOf(skill, "$.skillLevel"));
+                continue;
+            }
+
+            int highest = HighestPlaceholder(desc);
+            if (highest >= placeholders)
+                validation.Error(skill, $"the {locale} text \"{descKey}\" uses {{{highest}}}, but the tooltip fills {placeholders} placeholder(s)", PathOf(skill, "$.skillLevel"));
+        }
+    }
+
+    /// <summary>The highest placeholder index "{n}" in a format text, or -1 when it has none ("{{" is a brace, not a placeholder).</summary>
+    public static int HighestPlaceholder(string text)
+    {
+        int highest = -1;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] != '{')
+                continue;
+            if (i + 1 < text.Length && text[i + 1] == '{')
+            {
+                i++;
+                continue;
+            }
+
+            int j = i + 1, n = 0;
+            bool digits = false;
+            while (j < text.Length && char.IsAsciiDigit(text[j]))
+            {
+                n = n * 10 + (text[j] - '0');
+                digits = true;
+                j++;
+            }
+
+            if (digits)
+                highest = Math.Max(highest, n);
+        }
+
+        return highest;
+    }
+}

@@ -1,0 +1,69 @@
+using Vantorra.Engine.Diagnostics;
+using Vantorra.Game.Managers;
+using Vantorra.Game.Towers;
+
+namespace Vantorra.Game.Tests.Game.Actors.Skills;
+
+/// <summary>
+/// Every authored tower kind on the grid against waves of every enemy that carries a skill, over several seeds: no
+/// error is logged, casts and skills happen, and when the field is cleared every pooled object is back in its pool.
+/// </summary>
+public sealed class SkillSoakTests
+{
+    private static readonly string[] kinds =
+    {
+        "towers/volley-scout", "towers/fernshot-ranger", "towers/stormhatchet", "towers/sphere-cantor", "towers/phantom-quartet",
+        "towers/skyfire-warlock", "towers/lucky-bombardier", "towers/quake-ogre",
+    };
+
+    private static readonly int[] enemies = { 0, 4, 5, 6, 7, 12, 1, 5, 4, 0 };
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_long_fight_of_every_skill_tower_against_every_skill_enemy_logs_no_error_and_leaves_every_pool_full(int seed)
+    {
+        using var arena = new SkillArena(seed);
+        GameMaster.enemyHealthRatio = 4f;
+        var towers = new List<Tower>();
+        for (int i = 0; i < kinds.Length; i++)
+            towers.Add(arena.Build(kinds[i], i, i % 2 == 0 ? 4 : 0));
+        int casts = 0;
+        foreach (var t in towers)
+            t.towerLevel!.affector.onCast += () => casts++;
+        var matron = arena.SpawnAt(21, new System.Numerics.Vector2(0f, -8f), null);
+
+        int frame = 0;
+        for (int second = 0; second < 120; second++)
+        {
+            for (int f = 0; f < 60; f++, frame++)
+            {
+                if (frame % 50 == 0)
+                    arena.Spawn(enemies[(frame / 50) % enemies.Length]);
+                arena.host.Step();
+            }
+
+            if (second == 20)
+                SkillArena.Hit(matron, 2000);
+        }
+
+        SkillArena.Hit(matron, 1_000_000);
+        foreach (var e in arena.spawned)
+        {
+            if (!e.enemyRemoved && !e.isDying && !e.isDead)
+                SkillArena.Hit(e, 1_000_000);
+        }
+
+        arena.Settle();
+        arena.management.TrySleep(LevelFlowState.Defend, 0);
+        foreach (var t in towers)
+            t.Remove();
+        arena.host.StepSeconds(4);
+
+        Assert.True(casts >= towers.Count, $"only {casts} casts");
+        var errors = arena.host.Runtime.Logger.RecentEntries().Where(e => e.Level >= LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.Empty(errors);
+        Assert.Equal(0, arena.pools.Outstanding());
+    }
+}
