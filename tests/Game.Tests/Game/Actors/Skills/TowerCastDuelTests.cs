@@ -54,10 +54,12 @@ public sealed class TowerCastDuelTests : IDisposable
     private List<(Tower tower, Targetable target, HitInfo hit)> slamHits(Tower tower, int damage)
         => arena.hits.Where(h => h.tower == tower && h.hit.attackType == AttackType.Effect && h.hit.hitDamage == damage).ToList();
 
-    private static void tough(EnemyController e)
+    private static void tough(EnemyController e) => tough(e, 100_000);
+
+    private static void tough(EnemyController e, int health)
     {
-        e.startingHP = 100_000;
-        e.SetCurrentHealth(100_000);
+        e.startingHP = health;
+        e.SetCurrentHealth(health);
     }
 
     private static bool stunned(Targetable t) => t.statusEntity.IsEffect(Vantorra.Game.Actors.StatusEffectEntity.StatusEffect.Stun);
@@ -85,5 +87,58 @@ public sealed class TowerCastDuelTests : IDisposable
         if (stuns)
             Assert.All(slam, h => Assert.True(stunned(h.target)));
         endAndCheckPools(ogre);
+    }
+
+    [Fact]
+    public void Lucky_Bombardier_sure_of_its_luck_throws_only_great_bombs_for_90_whose_splash_slows()
+    {
+        var bomber = arena.Build("towers/lucky-bombardier", 3);
+        var agent = (TS_BoomAgent)bomber.towerLevel!.affector.skillAgent!;
+        int greatFx = 0;
+        var luck = Vantorra.Game.Traits.TT_LuckAffector.Of(bomber.towerLevel)!;
+        luck.onGreatCasting += () => greatFx++;
+        // Fortune's 0.25 raised past 1: every roll wins.
+        luck.IncreaseAdditionalKeyValue(1f, 0, StatModifier.SourceType.Buff, 5);
+        int checkedHits = 0, debuffed = 0;
+        Assert.True(arena.StepUntilUnderWave(() =>
+        {
+            for (int i = arena.spawned.Count - 1; i >= 0 && arena.spawned[i].startingHP != 400; i--)
+                tough(arena.spawned[i], 400);
+            // The great splash's slow lands in the same moment as its hit.
+            for (; checkedHits < arena.hits.Count; checkedHits++)
+            {
+                var (tower, t, hit) = arena.hits[checkedHits];
+                if (tower == bomber && hit.hitDamage == 90 && !t.isDead && t.buffableEntity.IsContain(1902))
+                    debuffed++;
+            }
+
+            return agent.greatBombs >= 2 && debuffed > 0;
+        }, maxSeconds: 120), $"bombs {agent.bombs}, great {agent.greatBombs}, debuffed {debuffed}");
+
+        // The great bomb: 2 × 45, magical, × (1 + increment 0); the success effect once per great cast.
+        Assert.Equal(agent.bombs, agent.greatBombs);
+        Assert.Equal(agent.greatBombs, greatFx);
+        var skill = arena.HitsOf(bomber, AttackType.Effect);
+        Assert.All(skill, h => Assert.Equal((90, DamageType.Magical), (h.hitDamage, h.damageType)));
+        endAndCheckPools(bomber);
+    }
+
+    [Fact]
+    public void A_bomb_thrown_without_the_Fortune_trait_is_always_the_plain_one_for_45()
+    {
+        var bomber = arena.Build("towers/lucky-bombardier", 3);
+        bomber.towerLevel!.affector.RemoveSkill();
+        var data = TowerContent.Database.Get<TS_BoomData>("skills/boom/level-0");
+        // The Volley Scout carries another trait: the same asset on its body never rolls great.
+        var scout = arena.Build("towers/volley-scout", 5);
+        scout.towerLevel!.affector.RemoveSkill();
+        var agent = (TS_BoomAgent)data.InitalizeSkill(scout.towerLevel.GameObject);
+        scout.towerLevel.affector.SetSkill(agent);
+        Assert.True(arena.StepUntilUnderWave(() => agent.bombs >= 4, maxSeconds: 200));
+        Assert.Equal(0, agent.greatBombs);
+        // The scout's trait adds small effect hits of its own; no bomb of it bursts for the great 90.
+        Assert.Contains(arena.HitsOf(scout, AttackType.Effect), h => h.hitDamage == 45);
+        Assert.DoesNotContain(arena.HitsOf(scout, AttackType.Effect), h => h.hitDamage == 90);
+        endAndCheckPools(bomber, scout);
     }
 }
