@@ -19,6 +19,17 @@ public sealed class TowerCastDuelTests : IDisposable
 
     public void Dispose() => arena.Dispose();
 
+    private bool stepUntilTough(Func<bool> condition, int maxSeconds = 90)
+    {
+        int seen = 0;
+        return arena.StepUntilUnderWave(() =>
+        {
+            for (; seen < arena.spawned.Count; seen++)
+                tough(arena.spawned[seen], 400);
+            return condition();
+        }, maxSeconds: maxSeconds);
+    }
+
     private bool stepUntilCast(Tower tower, int count = 1, int maxSeconds = 90, Action<EnemyController>? onSpawn = null)
     {
         int n = 0;
@@ -140,5 +151,108 @@ public sealed class TowerCastDuelTests : IDisposable
         Assert.Contains(arena.HitsOf(scout, AttackType.Effect), h => h.hitDamage == 45);
         Assert.DoesNotContain(arena.HitsOf(scout, AttackType.Effect), h => h.hitDamage == 90);
         endAndCheckPools(bomber, scout);
+    }
+
+    [Fact]
+    public void Duskstep_Blade_lands_half_a_unit_beside_its_target_and_strikes_for_48_or_72_from_behind()
+    {
+        var blade = arena.Build("towers/duskstep-blade", 3);
+        var attack = blade.towerLevel!.affector;
+        var agent = (TS_BackstepAgent)attack.skillAgent!;
+        var landings = new List<(bool back, Vector2 body, Vector2 aim, float towerX, Vector2 enemyAt)>();
+        var strikes = new List<(bool back, float damage)>();
+        attack.castEnd += () =>
+        {
+            if (agent.strikeCount > strikes.Count)
+                strikes.Add((landings[^1].back, agent.lastStrikeDamage));
+        };
+        attack.onCast += () =>
+        {
+            if (agent.isCasting && attack.m_TrackingTarget is { } t)
+                landings.Add((agent.isBackStrike, agent.body.Position2D, t.position, attack.targetter.Transform.Position2D.X, t.Transform.Position2D));
+        };
+        Assert.True(stepUntilTough(() => landings.Count >= 3 && !agent.isCasting));
+
+        // The grubs walk right along the top stretch: behind them is the side of smaller x.
+        foreach (var l in landings)
+        {
+            Assert.Equal(l.towerX < l.enemyAt.X, l.back);
+            Assert.Equal(l.back ? -0.5f : 0.5f, l.body.X - l.aim.X, 3);
+            Assert.Equal(0f, l.body.Y - l.aim.Y, 3);
+        }
+
+        // 14 × 2 + 20 = 48 from the front, × 1.5 = 72 from behind.
+        Assert.NotEmpty(strikes);
+        Assert.All(strikes, s => Assert.Equal(s.back ? 72f : 48f, s.damage));
+        Assert.Equal(Vector3.Zero, agent.body.LocalPosition);
+
+        // Basic hits from behind add half their damage as a hit of its own, which never adds again.
+        var basic = arena.HitsOf(blade, AttackType.Base).Select(h => h.hitDamage / 2).ToHashSet();
+        var extra = arena.HitsOf(blade, AttackType.Effect_Adjective);
+        Assert.NotEmpty(extra);
+        Assert.All(extra, h => Assert.Contains(h.hitDamage, basic));
+        endAndCheckPools(blade);
+    }
+
+    [Theory]
+    [InlineData("stopped by sleep")]
+    [InlineData("sold")]
+    [InlineData("level lost")]
+    [InlineData("levelled up")]
+    public void Backstep_puts_the_body_home_on_every_way_out_of_a_cast(string exit)
+    {
+        var blade = arena.Build("towers/duskstep-blade", 3);
+        var agent = (TS_BackstepAgent)blade.towerLevel!.affector.skillAgent!;
+        var visual = agent.body;
+        Assert.True(stepUntilTough(() => agent.isCasting && visual.LocalPosition != Vector3.Zero));
+        switch (exit)
+        {
+            case "stopped by sleep":
+                arena.management.SleepAllTowers();
+                break;
+            case "sold":
+                blade.Sell();
+                break;
+            case "level lost":
+                arena.level.ChangeFlowState(Vantorra.Game.Managers.LevelFlowState.Lose);
+                break;
+            case "levelled up":
+                blade.LevelUp(1);
+                break;
+        }
+
+        Assert.Equal(Vector3.Zero, visual.LocalPosition);
+        Assert.False(agent.isCasting);
+        arena.host.StepSeconds(1);
+        Assert.Equal(Vector3.Zero, visual.LocalPosition);
+        if (exit == "sold")
+        {
+            // The body went back to its pool at home: the next blade built from it stands on its cell.
+            var next = arena.Build("towers/duskstep-blade", 5);
+            Assert.Equal(Vector3.Zero, next.towerLevel!.affector.animator.Transform.LocalPosition);
+            endAndCheckPools(next);
+            return;
+        }
+
+        if (exit == "stopped by sleep")
+            arena.management.AwakeAllTowers();
+        endAndCheckPools(blade);
+    }
+
+    [Fact]
+    public void Backstep_at_a_target_off_any_path_cancels_and_leaves_the_body_home()
+    {
+        var blade = arena.Build("towers/duskstep-blade", 3);
+        var attack = blade.towerLevel!.affector;
+        var agent = (TS_BackstepAgent)attack.skillAgent!;
+        var standing = arena.SpawnAt(0, attack.targetter.Transform.Position2D + new Vector2(0.6f, 0.8f), null);
+        tough(standing);
+        int casts = 0;
+        attack.onCast += () => casts++;
+        Assert.True(arena.host.StepUntil(() => casts >= 2, 60 * 60));
+        Assert.Equal(Vector3.Zero, agent.body.LocalPosition);
+        Assert.False(agent.isCasting);
+        Assert.Equal(0, agent.strikeCount);
+        endAndCheckPools(blade);
     }
 }
