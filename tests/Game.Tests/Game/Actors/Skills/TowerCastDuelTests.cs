@@ -255,4 +255,35 @@ public sealed class TowerCastDuelTests : IDisposable
         Assert.Equal(0, agent.strikeCount);
         endAndCheckPools(blade);
     }
+
+    [Theory]
+    [InlineData(0, false, true)]
+    [InlineData(13, true, true)]
+    [InlineData(20, true, false)]
+    public void Horn_Bruiser_rams_for_38_a_fifth_more_on_elites_and_bosses_and_knocks_back_all_but_bosses(int enemyId, bool extra, bool knocked)
+    {
+        var bruiser = arena.Build("towers/horn-bruiser", 3);
+        var attack = bruiser.towerLevel!.affector;
+        var agent = (TS_ChargeAttackAgent)attack.skillAgent!;
+        Targetable? rammed = null;
+        attack.onHit += (t, h) =>
+        {
+            if (h.attackType == AttackType.Effect && h.hitDamage == 38 && rammed == null)
+                rammed = t;
+        };
+        int seen = 0;
+        Assert.True(arena.StepUntilUnderWave(() =>
+        {
+            for (; seen < arena.spawned.Count; seen++)
+                tough(arena.spawned[seen]);
+            return rammed != null;
+        }, id: enemyId, interval: 3f, maxSeconds: 120));
+        // Checked in the frame after the blow: a push lasts 0.3 s.
+        var hitsOnIt = arena.hits.Where(h => h.tower == bruiser && h.target == rammed && h.hit.attackType == AttackType.Effect).Select(h => h.hit.hitDamage).ToList();
+        // 10 × 2.2 + 16 = 38; and 38 × 0.2 = 7.6 dealt as 7 to an elite or a boss (the trait's cone deals 8).
+        Assert.Equal(extra, hitsOnIt.Contains(7));
+        Assert.True(rammed!.statusEntity.IsEffect(Vantorra.Game.Actors.StatusEffectEntity.StatusEffect.Forced) == knocked);
+        Assert.Equal(knocked ? 1 : 0, agent.knockBacks);
+        endAndCheckPools(bruiser);
+    }
 }
