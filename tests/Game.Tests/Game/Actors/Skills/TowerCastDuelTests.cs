@@ -286,4 +286,81 @@ public sealed class TowerCastDuelTests : IDisposable
         Assert.Equal(knocked ? 1 : 0, agent.knockBacks);
         endAndCheckPools(bruiser);
     }
+
+    /// <summary>The tower's effect hits of one value since the index, with where each target stood.</summary>
+    private List<(Targetable target, Vector2 at)> effectHitsSince(Tower tower, int from, int damage)
+    {
+        var list = new List<(Targetable, Vector2)>();
+        for (int i = from; i < arena.hits.Count; i++)
+        {
+            var (t, target, hit) = arena.hits[i];
+            if (t == tower && hit.attackType == AttackType.Effect && hit.hitDamage == damage)
+                list.Add((target, target.position));
+        }
+
+        return list;
+    }
+
+    [Fact]
+    public void Halo_Sweeper_sweeps_every_grub_within_16_for_34_and_lowers_its_armour()
+    {
+        var sweeper = arena.Build("towers/halo-sweeper", 3);
+        var attack = sweeper.towerLevel!.affector;
+        var agent = (TS_CrusingSweepAgent)attack.skillAgent!;
+        Vector2 centre = attack.targetter.Transform.Position2D;
+        var casts = new List<(int swept, List<(Targetable target, Vector2 at)> hits, int sundered)>();
+        int from = 0;
+        attack.castEnd += () =>
+        {
+            var hits = effectHitsSince(sweeper, from, 34);
+            from = arena.hits.Count;
+            casts.Add((agent.lastSwept, hits, hits.Count(h => h.target.buffableEntity.IsContain(1903))));
+        };
+        Assert.True(stepUntilTough(() => casts.Sum(k => k.swept) >= 3));
+
+        // 14 × 1.6 + 12 = 34.4, dealt as 34, once to each grub whose body touches the circle of 1.6; each carries the sunder.
+        foreach (var k in casts)
+        {
+            Assert.Equal(k.swept, k.hits.Count);
+            Assert.Equal(k.swept, k.sundered);
+            Assert.All(k.hits, h => Assert.InRange(Vector2.Distance(h.at, centre), 0f, 1.6f + 0.6f));
+        }
+
+        endAndCheckPools(sweeper);
+    }
+
+    [Fact]
+    public void Wildfire_Caller_burns_the_box_toward_its_target_for_30_and_one_roll_brands_all_it_burnt_or_none()
+    {
+        var caller = arena.Build("towers/wildfire-caller", 3);
+        var attack = caller.towerLevel!.affector;
+        var agent = (TS_ChaoticFlameAgent)attack.skillAgent!;
+        Vector2 c = attack.targetter.Transform.Position2D;
+        var casts = new List<(bool debuffed, int roll, float angle, List<(Targetable target, Vector2 at)> burnt, int branded)>();
+        int from = 0;
+        attack.castEnd += () =>
+        {
+            var burnt = effectHitsSince(caller, from, 30);
+            from = arena.hits.Count;
+            casts.Add((agent.lastDebuffed, agent.lastRoll, agent.lastAngle, burnt, burnt.Count(b => b.target.buffableEntity.IsContain(1904))));
+        };
+        Assert.True(stepUntilTough(() => casts.Count(k => k.burnt.Count > 0) >= 5, maxSeconds: 150));
+
+        foreach (var k in casts.Where(k => k.burnt.Count > 0))
+        {
+            // 30 percent: the roll of 1 to 100 is at most 30, and then every enemy burnt is branded, else none.
+            Assert.Equal(k.roll <= 30, k.debuffed);
+            Assert.Equal(k.debuffed ? k.burnt.Count : 0, k.branded);
+            // Every enemy burnt stands in the 2.8 × 1 box that starts at the tower and points at the target.
+            var u = new Vector2(MathF.Cos(k.angle * MathF.PI / 180f), MathF.Sin(k.angle * MathF.PI / 180f));
+            foreach (var (_, at) in k.burnt)
+            {
+                Vector2 rel = at - c;
+                Assert.InRange(Vector2.Dot(rel, u), -0.6f, 2.8f + 0.6f);
+                Assert.InRange(MathF.Abs(rel.X * u.Y - rel.Y * u.X), 0f, 0.5f + 0.6f);
+            }
+        }
+
+        endAndCheckPools(caller);
+    }
 }
