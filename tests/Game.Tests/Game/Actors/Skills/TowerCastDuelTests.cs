@@ -363,4 +363,32 @@ public sealed class TowerCastDuelTests : IDisposable
 
         endAndCheckPools(caller);
     }
+
+    [Fact]
+    public void Ricochet_Warden_hurls_one_disc_that_hits_up_to_4_grubs_for_25_physical_and_slows_each()
+    {
+        var warden = arena.Build("towers/ricochet-warden", 3);
+        var agent = (TS_BounceAttackAgent)warden.towerLevel!.affector.skillAgent!;
+        int checkedHits = 0, discHits = 0, slowed = 0;
+        Assert.True(stepUntilTough(() =>
+        {
+            for (; checkedHits < arena.hits.Count; checkedHits++)
+            {
+                var (tower, t, hit) = arena.hits[checkedHits];
+                if (tower != warden || hit.attackType != AttackType.Effect_Base)
+                    continue;
+                // 10 × 1.5 + 10 = 25, physical; the slow is put on in the same moment.
+                Assert.Equal((25, DamageType.Physical), (hit.hitDamage, hit.damageType));
+                discHits++;
+                if (t.buffableEntity.IsContain(1905))
+                    slowed++;
+            }
+
+            return agent.fired >= 2 && discHits >= 3;
+        }));
+        Assert.Equal(discHits, slowed);
+        // A disc chains through at most 4 hits.
+        Assert.InRange(discHits, 1, 4 * agent.fired);
+        endAndCheckPools(warden);
+    }
 }
