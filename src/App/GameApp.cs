@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using Vantorra.Demo;
 using Vantorra.Engine;
 using Vantorra.Engine.Raylib;
 using Vantorra.Game.Managers;
+using Vantorra.Demo;
 
 namespace Vantorra.App;
 

@@ -1,14 +1,14 @@
 using System.Numerics;
 using Vantorra.Core.Utility;
-using Vantorra.Demo;
+using Vantorra.Game.Audio;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
-using Vantorra.Game.Audio;
 using Vantorra.Game.Defense;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Items;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Maps;
+using Vantorra.Demo;
 using Vantorra.Game.Nodes;
 
 namespace Vantorra.Game;

@@ -1,8 +1,8 @@
 using Vantorra.Core.Utility;
-using Vantorra.Demo;
 using Vantorra.Game.Audio;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Maps;
+using Vantorra.Demo;
 
 namespace Vantorra.Game;
 

@@ -9,18 +9,18 @@ using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Text;
 using Vantorra.Engine.UI;
 using Vantorra.Game.Audio;
-using Vantorra.Game.Input;
 using Vantorra.Game.Items;
+using Vantorra.Game.Text;
+using Vantorra.Game.UI.Looks;
+using Vantorra.Game.VisualEffects;
+using Vantorra.Game.Input;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Maps;
-using Vantorra.Game.Text;
 using Vantorra.Game.Towers;
 using Vantorra.Game.Towers.Data;
 using Vantorra.Game.Towers.Placement;
 using Vantorra.Game.UI.HUD;
 using Vantorra.Game.UI.HUD.Utility;
-using Vantorra.Game.UI.Looks;
-using Vantorra.Game.VisualEffects;
 
 namespace Vantorra.Game.UI;
 

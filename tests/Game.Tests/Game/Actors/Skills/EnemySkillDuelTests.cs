@@ -87,7 +87,7 @@ public sealed class EnemySkillDuelTests : IDisposable
     }
 
     [Fact]
-    public void Glyph_Porter_blows_up_12_s_after_its_spawn_without_credit_and_its_blast_costs_1_life()
+    public void Glyph_Porter_blows_up_21_s_after_its_spawn_without_credit_and_its_blast_costs_1_life()
     {
         var porter = arena.Spawn(6);
         int life = arena.level.life.currentLife;
@@ -95,8 +95,8 @@ public sealed class EnemySkillDuelTests : IDisposable
         bool? hunted = null;
         porter.died += (_, h) => hunted = h;
 
-        // The base path takes it about 24 s to walk: the runes go off half way.
-        arena.host.StepSeconds(11.9);
+        // The base path takes it about 24 s to walk: the runes go off near its end.
+        arena.host.StepSeconds(20.9);
         Assert.False(porter.enemyRemoved);
         arena.host.StepSeconds(0.2);
         Assert.True(porter.enemyRemoved);
@@ -135,7 +135,7 @@ public sealed class EnemySkillDuelTests : IDisposable
     }
 
     [Fact]
-    public void Manaleech_Shaman_drains_7_and_5_mana_after_15_s_and_heals_240_while_a_tower_below_zero_gives_nothing()
+    public void Manaleech_Shaman_drains_7_and_5_mana_after_15_s_and_heals_48_while_a_tower_below_zero_gives_nothing()
     {
         var near = new[] { arena.Build("towers/fernshot-ranger", 2), arena.Build("towers/fernshot-ranger", 3), arena.Build("towers/fernshot-ranger", 4) };
         var far = arena.Build("towers/fernshot-ranger", 7);
@@ -154,15 +154,16 @@ public sealed class EnemySkillDuelTests : IDisposable
         Assert.Equal(300, shaman.currentHP);
         arena.host.StepSeconds(0.2);
 
-        Assert.Equal(240, agent.lastHeal);
-        Assert.Equal(540, shaman.currentHP);
+        // 4 health a point: (7 + 5) × 4.
+        Assert.Equal(48, agent.lastHeal);
+        Assert.Equal(348, shaman.currentHP);
         Assert.Equal(new[] { 0, 0, 0 }, near.Select(t => t.towerLevel!.affector.currentMana));
         Assert.Equal(9, far.towerLevel!.affector.currentMana);
 
         // The next drain finds nothing to take and heals nothing.
         arena.host.StepSeconds(15);
         Assert.Equal(0, agent.lastHeal);
-        Assert.Equal(540, shaman.currentHP);
+        Assert.Equal(348, shaman.currentHP);
         removeTowers(near.Append(far).ToArray());
         settle();
     }
@@ -196,7 +197,7 @@ public sealed class EnemySkillDuelTests : IDisposable
     }
 
     [Fact]
-    public void Budding_Slime_at_70_percent_sends_a_bud_back_that_heals_it_to_full_on_their_second_meeting()
+    public void Budding_Slime_at_70_percent_sends_a_bud_back_that_heals_it_by_40_on_their_second_meeting()
     {
         var slime = arena.Spawn(5);
         arena.host.StepSeconds(2);
@@ -212,7 +213,8 @@ public sealed class EnemySkillDuelTests : IDisposable
 
         var split = bud.GetComponent<SplitUnit>()!;
         Assert.True(arena.host.StepUntil(() => split.heals == 1, 60 * 20));
-        Assert.Equal(140, slime.currentHP);
+        // 140 less 42, healed 40.
+        Assert.Equal(138, slime.currentHP);
 
         // A second drop does not bud again; killing the parent leaves the bud until the parent's removal.
         SkillArena.Hit(slime, 100);
