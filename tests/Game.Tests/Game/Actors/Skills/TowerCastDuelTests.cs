@@ -391,4 +391,66 @@ public sealed class TowerCastDuelTests : IDisposable
         Assert.InRange(discHits, 1, 4 * agent.fired);
         endAndCheckPools(warden);
     }
+
+    private static float now => Vantorra.Engine.Timing.Time.TimeSinceStart;
+
+    [Fact]
+    public void Ridge_Titan_grows_to_14_for_10_s_after_its_last_cast_and_each_basic_hit_then_shakes_for_40()
+    {
+        var titan = arena.Build("towers/ridge-titan", 3);
+        var attack = titan.towerLevel!.affector;
+        var agent = (TS_EnormousAgent)attack.skillAgent!;
+        var casts = new List<float>();
+        var ends = new List<float>();
+        attack.onCast += () => casts.Add(now);
+        attack.castEnd += () => ends.Add(now);
+        Assert.True(stepUntilTough(() => agent.isGiant));
+
+        // The grow takes 1 s and its end ends the cast; the form: +50 % attack (40 → 60), +0.5 range, no mana.
+        arena.host.StepSeconds(1.05);
+        Assert.Single(ends);
+        Assert.Equal(1f, ends[0] - casts[0], 1);
+        Assert.Equal(1.4f, agent.visual.LocalScale.Y, 3);
+        Assert.Equal(-1f, agent.visual.LocalPosition.Z);
+        Assert.Equal((60f, 2.2f), (attack.stat.physicalDamage.Value, attack.stat.range.Value));
+        Assert.True(attack.statusEntity.IsEffect(Vantorra.Game.Actors.StatusEffectEntity.StatusEffect.Slince));
+
+        // A second cast at 5 s renews the whole 10 s and does not stack the buffs.
+        Assert.True(arena.host.StepUntil(() => agent.impacts > 0, 60 * 4));
+        arena.host.StepSeconds(Math.Max(0, 5 - (now - casts[0])));
+        attack.SetMana(attack.stat.fullMana.IntValue, true);
+        Assert.True(arena.host.StepUntil(() => casts.Count == 2, 60 * 2));
+        Assert.Equal(1, attack.buffableEntity.buffs.Count(b => b.buff.buffID == 1906));
+        // 60 × 0.5 + 10 = 40 around each enemy a basic hit struck, and nothing else as adjective hits.
+        Assert.All(arena.HitsOf(titan, AttackType.Effect_Adjective), h => Assert.Equal(40, h.hitDamage));
+
+        arena.host.StepSeconds(9.9 - (now - casts[1]));
+        Assert.True(agent.isGiant);
+        arena.host.StepSeconds(0.2);
+        Assert.False(agent.isGiant);
+        Assert.False(attack.buffableEntity.IsContain(1906));
+        Assert.False(attack.buffableEntity.IsContain(1907));
+        arena.host.StepSeconds(1.05);
+        Assert.Equal(Vector3.One, agent.visual.LocalScale);
+        Assert.Equal(Vector3.Zero, agent.visual.LocalPosition);
+        endAndCheckPools(titan);
+    }
+
+    [Fact]
+    public void A_Ridge_Titan_put_to_sleep_in_its_giant_form_is_its_own_size_at_once_without_the_buffs()
+    {
+        var titan = arena.Build("towers/ridge-titan", 3);
+        var attack = titan.towerLevel!.affector;
+        var agent = (TS_EnormousAgent)attack.skillAgent!;
+        Assert.True(stepUntilTough(() => agent.isGiant));
+        arena.host.StepSeconds(2);
+        arena.management.SleepAllTowers();
+        Assert.False(agent.isGiant);
+        Assert.Equal(Vector3.One, agent.visual.LocalScale);
+        Assert.False(attack.buffableEntity.IsContain(1906));
+        Assert.False(attack.buffableEntity.IsContain(1907));
+        Assert.Equal(40f, attack.stat.physicalDamage.Value);
+        arena.management.AwakeAllTowers();
+        endAndCheckPools(titan);
+    }
 }
