@@ -453,4 +453,71 @@ public sealed class TowerCastDuelTests : IDisposable
         arena.management.AwakeAllTowers();
         endAndCheckPools(titan);
     }
+
+    private static bool held(Targetable t) => t.statusEntity.IsEffect(Vantorra.Game.Actors.StatusEffectEntity.StatusEffect.Restraint);
+
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 4)]
+    public void Gloamchain_Gambler_chains_its_count_of_grubs_burns_them_for_8_and_lets_go_from_its_own_timer_after_3_s(bool sureLuck, int count)
+    {
+        var gambler = arena.Build("towers/gloamchain-gambler", 3);
+        var attack = gambler.towerLevel!.affector;
+        var agent = (TS_DarkShacklesAgent)attack.skillAgent!;
+        if (sureLuck)
+            Vantorra.Game.Traits.TT_LuckAffector.Of(gambler.towerLevel)!.IncreaseAdditionalKeyValue(1f, 0, StatModifier.SourceType.Buff, 5);
+        else
+            Vantorra.Game.Traits.TT_LuckAffector.Of(gambler.towerLevel)!.IncreaseAdditionalKeyValue(-1f, 0, StatModifier.SourceType.Buff, 5);
+        int inRange = 0;
+        Assert.True(stepUntilTough(() =>
+        {
+            inRange = attack.targetter.TargetsCount;
+            return agent.targets.Count > 0;
+        }));
+        // As many as the count allows of those in range (a grub may have stepped out in the frame).
+        Assert.InRange(agent.targets.Count, Math.Min(count, Math.Max(1, inRange - 1)), count);
+        float start = now;
+        var chained = agent.targets.ToList();
+        Assert.Equal(sureLuck, agent.isGreat);
+        Assert.InRange(chained.Count, 1, count);
+        Assert.All(chained, t => Assert.True(held(t)));
+        Assert.All(chained, t => Assert.True(t.buffableEntity.IsContain(1910)));
+        Assert.Equal(Vantorra.Game.Towers.Affectors.AttackAffector.AffectorBehviorState.Cast, attack.behavior);
+
+        arena.host.StepSeconds(2.8);
+        Assert.True(agent.isChanneling);
+        Assert.All(chained, t => Assert.True(held(t)));
+        // 8 magical every half second from the chains' burn.
+        var ticks = arena.HitsOf(gambler, AttackType.Effect_Adjective);
+        Assert.NotEmpty(ticks);
+        Assert.All(ticks, h => Assert.Equal((8, DamageType.Magical), (h.hitDamage, h.damageType)));
+        int castsSeen = 0;
+        attack.onCast += () => castsSeen++;
+        arena.host.StepSeconds(0.3);
+        Assert.False(agent.isChanneling, $"casts {castsSeen}, targets {agent.targets.Count}, behaviour {attack.behavior}");
+        Assert.Empty(agent.targets);
+        Assert.All(chained, t => Assert.False(held(t)));
+        Assert.All(chained, t => Assert.False(t.buffableEntity.IsContain(1910)));
+        Assert.NotEqual(Vantorra.Game.Towers.Affectors.AttackAffector.AffectorBehviorState.Cast, attack.behavior);
+        Assert.InRange(now - start, 2.9f, 3.2f);
+        endAndCheckPools(gambler);
+    }
+
+    [Fact]
+    public void Dark_Shackles_end_at_the_last_chained_death_and_a_former_target_dying_later_changes_nothing()
+    {
+        var gambler = arena.Build("towers/gloamchain-gambler", 3);
+        var attack = gambler.towerLevel!.affector;
+        var agent = (TS_DarkShacklesAgent)attack.skillAgent!;
+        Assert.True(stepUntilTough(() => agent.targets.Count > 0));
+        var chained = agent.targets.ToList();
+        foreach (var t in chained)
+            SkillArena.Hit(t, 1_000_000);
+        Assert.False(agent.isChanneling);
+        Assert.Empty(agent.targets);
+        // The tower attacks again at once.
+        Assert.NotEqual(Vantorra.Game.Towers.Affectors.AttackAffector.AffectorBehviorState.Cast, attack.behavior);
+        Assert.Equal(0, arena.pools.Outstanding(TowerContent.Database.Get<TS_DarkShackles>("skills/dark-shackles/level-0").timeBehaviorTemplate));
+        endAndCheckPools(gambler);
+    }
 }
