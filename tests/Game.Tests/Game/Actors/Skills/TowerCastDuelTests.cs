@@ -520,4 +520,109 @@ public sealed class TowerCastDuelTests : IDisposable
         Assert.Equal(0, arena.pools.Outstanding(TowerContent.Database.Get<TS_DarkShackles>("skills/dark-shackles/level-0").timeBehaviorTemplate));
         endAndCheckPools(gambler);
     }
+
+    private static Vantorra.Engine.Content.Template harpoonTemplate
+        => TowerContent.Database.Get<TS_ElectroHarpoonData>("skills/electro-harpoon/level-0").projectileTemplate;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Volt_Whaler_harpoons_the_first_grub_for_60_stuns_it_reels_back_and_a_lucky_throw_leaves_a_field_of_10(bool sureLuck)
+    {
+        var whaler = arena.Build("towers/volt-whaler", 3);
+        var attack = whaler.towerLevel!.affector;
+        var agent = (TS_ElectroHarpoonAgent)attack.skillAgent!;
+        Vantorra.Game.Traits.TT_LuckAffector.Of(whaler.towerLevel)!.IncreaseAdditionalKeyValue(sureLuck ? 1f : -1f, 0, StatModifier.SourceType.Buff, 5);
+        int ends = 0, checkedHits = 0, stunnedStrikes = 0, fieldHits = 0;
+        attack.castEnd += () => ends++;
+        Assert.True(stepUntilTough(() =>
+        {
+            for (; checkedHits < arena.hits.Count; checkedHits++)
+            {
+                var (tower, t, hit) = arena.hits[checkedHits];
+                if (tower != whaler || hit.attackType != AttackType.Effect)
+                    continue;
+                if (hit.hitDamage == 60 && t.buffableEntity.IsContain(1922))
+                    stunnedStrikes++;
+                // The field: 10 magical a tick, each enemy in it stunned by the field's own stun.
+                if (hit.hitDamage == 10 && hit.damageType == DamageType.Magical && t.buffableEntity.IsContain(1921))
+                    fieldHits++;
+            }
+
+            return agent.returns >= 2 && stunnedStrikes >= 1 && (!sureLuck || fieldHits > 0);
+        }, maxSeconds: 150));
+
+        // 20 × 2 + 20 = 60, physical; every throw ends its cast once, at its return, and its harpoon is back.
+        Assert.All(arena.HitsOf(whaler, AttackType.Effect).Where(h => h.damageType == DamageType.Physical), h => Assert.Equal(60, h.hitDamage));
+        Assert.Equal(sureLuck, fieldHits > 0);
+        Assert.Equal(agent.returns, ends);
+        Assert.InRange(agent.thrown - agent.returns, 0, 1);
+        if (agent.harpoon == null)
+            Assert.Equal(0, arena.pools.Outstanding(harpoonTemplate));
+        endAndCheckPools(whaler);
+    }
+
+    [Theory]
+    [InlineData("stopped by sleep")]
+    [InlineData("sold")]
+    [InlineData("levelled up")]
+    public void A_harpoon_in_flight_goes_back_to_its_pool_once_and_its_cast_never_ends_twice(string exit)
+    {
+        var whaler = arena.Build("towers/volt-whaler", 3);
+        var attack = whaler.towerLevel!.affector;
+        var agent = (TS_ElectroHarpoonAgent)attack.skillAgent!;
+        int ends = 0;
+        attack.castEnd += () => ends++;
+        Assert.True(stepUntilTough(() => agent.harpoon != null));
+        var harpoon = agent.harpoon!;
+        Assert.Equal(1, arena.pools.Outstanding(harpoonTemplate));
+        // The rope runs from the fire point to the harpoon's end while it flies.
+        arena.host.Step(3);
+        Assert.Equal(2, harpoon.lineRenderer!.PositionCount);
+        Assert.Equal(attack.firePosition, harpoon.lineRenderer.GetPosition(0));
+        switch (exit)
+        {
+            case "stopped by sleep":
+                arena.management.SleepAllTowers();
+                break;
+            case "sold":
+                whaler.Sell();
+                break;
+            case "levelled up":
+                whaler.LevelUp(1);
+                break;
+        }
+
+        Assert.Null(agent.harpoon);
+        Assert.True(harpoon.isRemoved);
+        Assert.Equal(0, arena.pools.Outstanding(harpoonTemplate));
+        int endsThen = ends;
+        // The harpoon's own return can no longer end a cast.
+        arena.host.StepSeconds(2);
+        Assert.Equal(exit == "levelled up" ? ends : endsThen, ends);
+        Assert.Equal(0, agent.returns);
+        if (exit == "stopped by sleep")
+            arena.management.AwakeAllTowers();
+        endAndCheckPools(exit == "sold" ? Array.Empty<Tower>() : new[] { whaler });
+    }
+
+    [Fact]
+    public void About_8_percent_of_the_Volt_Whalers_basic_hits_stun_briefly_and_its_skill_hits_never_roll()
+    {
+        var whaler = arena.Build("towers/volt-whaler", 3);
+        var agent = (TS_ElectroHarpoonAgent)whaler.towerLevel!.affector.skillAgent!;
+        var attack = whaler.towerLevel.affector;
+        var grub = arena.SpawnAt(0, new Vector2(0f, 3.9f), null);
+        tough(grub);
+        for (int i = 0; i < 1000; i++)
+            grub.TakeDamage(1, DamageType.Physical, attack, AttackType.Base, false);
+        // 8 of the 100 draws 0..99 stun: about 80 of 1000.
+        Assert.InRange(agent.shortStuns, 50, 115);
+        Assert.True(grub.buffableEntity.IsContain(1920));
+        int basicStuns = agent.shortStuns;
+        for (int i = 0; i < 1000; i++)
+            grub.TakeDamage(1, DamageType.Physical, attack, AttackType.Effect, false);
+        Assert.Equal(basicStuns, agent.shortStuns);
+        endAndCheckPools(whaler);
+    }
 }
