@@ -625,4 +625,46 @@ public sealed class TowerCastDuelTests : IDisposable
         Assert.Equal(basicStuns, agent.shortStuns);
         endAndCheckPools(whaler);
     }
+
+    [Fact]
+    public void Quartz_Archer_looses_3_arrows_015_s_apart_from_its_offsets_each_18_and_slowing()
+    {
+        var archer = arena.Build("towers/quartz-archer", 3);
+        var attack = archer.towerLevel!.affector;
+        var agent = (TS_CrystalArrowAgent)attack.skillAgent!;
+        var spawnerTemplate = TowerContent.Database.Get<TS_CrystalArrowData>("skills/crystal-arrow/level-0").spawnerTemplate;
+        int checkedHits = 0, arrows = 0, slowed = 0;
+        Assert.True(stepUntilTough(() =>
+        {
+            for (; checkedHits < arena.hits.Count; checkedHits++)
+            {
+                var (tower, t, hit) = arena.hits[checkedHits];
+                // 10 × 1 + 8 = 18 physical an arrow (the trait's own small effect hits aside); the slow lands with it.
+                if (tower != archer || hit.attackType != AttackType.Effect || hit.hitDamage != 18)
+                    continue;
+                Assert.Equal(DamageType.Physical, hit.damageType);
+                arrows++;
+                if (t.buffableEntity.IsContain(1930))
+                    slowed++;
+            }
+
+            return agent.volleys >= 2 && arrows >= 3;
+        }));
+        Assert.Equal(arrows, slowed);
+
+        // One volley, watched: the first arrow at once, the others 0.15 s apart, from the offsets in turn; then the spawner goes home.
+        var spawner = Vantorra.Core.Utility.Poolable.TryGetPoolable<Vantorra.Game.Projectiles.CrystalArrowSpawner>(spawnerTemplate)!;
+        var data = TowerContent.Database.Get<TS_CrystalArrowData>("skills/crystal-arrow/level-0");
+        Vector2 centre = attack.targetter.Transform.Position2D;
+        spawner.OnCast(attack, centre + new Vector2(0f, 1.3f), 18f, data);
+        Assert.Equal(1, spawner.arrowsFired);
+        Assert.Equal(centre + new Vector2(0f, 0.3f), spawner.lastStart);
+        arena.host.StepSeconds(0.16);
+        Assert.Equal(2, spawner.arrowsFired);
+        Assert.Equal(centre + new Vector2(-0.25f, 0.1f), spawner.lastStart);
+        arena.host.StepSeconds(0.15);
+        Assert.Equal(centre + new Vector2(0.25f, 0.1f), spawner.lastStart);
+        Assert.False(spawner.GameObject.ActiveSelf);
+        endAndCheckPools(archer);
+    }
 }
