@@ -667,4 +667,82 @@ public sealed class TowerCastDuelTests : IDisposable
         Assert.False(spawner.GameObject.ActiveSelf);
         endAndCheckPools(archer);
     }
+
+    /// <summary>The battle's walls beside the arena's path, on their layer, outside the grid.</summary>
+    private static void buildWalls() => BaseModeScene.BuildWalls(SkillArena.PATH, new Vector2(-5.2f, -3.25f));
+
+    [Fact]
+    public void Scrap_Tinker_puts_its_turret_018_before_the_wall_above_the_target_and_its_damage_follows_the_tower()
+    {
+        buildWalls();
+        var tinker = arena.Build("towers/scrap-tinker", 3);
+        var attack = tinker.towerLevel!.affector;
+        var agent = (TS_DeployTurretAgent)attack.skillAgent!;
+        Vector2 aimed = default;
+        attack.onCast += () => aimed = attack.m_TrackingTarget!.position;
+        Assert.True(stepUntilTough(() => agent.turrets.Count > 0));
+        var turret = agent.turrets[0];
+
+        // The only wall within 1 is the one above the top stretch (its face 0.65 above the path): whichever ray went
+        // first, the counter-clockwise turn finds it, and the turret stands 0.18 before its face.
+        float face = SkillArena.PATH[0].Y + BaseModeScene.WALL_DISTANCE;
+        Assert.Equal(face - 0.18f, agent.lastSpawn.Y, 3);
+        Assert.Equal(agent.lastSpawn, turret.Transform.Position2D);
+        // 20 × 0.8 + 5 = 21; a buff of +10 attack on the tower makes it 30 × 0.8 + 5 = 29 at once.
+        Assert.Equal(21f, turret.stat.physicalDamage.Value, 3);
+        var buff = new StatModifier(10f, StatModifier.StatModType.Flat, StatModifier.SourceType.Buff, 31);
+        attack.stat.AddStat(Ability.PhysicalDamage, buff);
+        Assert.Equal(29f, turret.stat.physicalDamage.Value, 3);
+        attack.stat.RemoveStat(Ability.PhysicalDamage, StatModifier.SourceType.Buff, 31);
+        Assert.Equal(21f, turret.stat.physicalDamage.Value, 3);
+
+        // The turret fights on its own: its shots count as the tower's basic hits.
+        int before = arena.HitsOf(tinker, AttackType.Base).Count(h => h.hitDamage == 21);
+        arena.host.StepSeconds(2);
+        Assert.True(arena.HitsOf(tinker, AttackType.Base).Count(h => h.hitDamage == 21) > before);
+        endAndCheckPools(tinker);
+    }
+
+    [Fact]
+    public void With_no_wall_within_1_the_turret_stands_on_the_target_point()
+    {
+        var tinker = arena.Build("towers/scrap-tinker", 3);
+        var agent = (TS_DeployTurretAgent)tinker.towerLevel!.affector.skillAgent!;
+        var p = new Vector2(1.5f, 0.5f);
+        Assert.Equal(p, agent.GetSpawnPosition(p));
+        buildWalls();
+        // Beside the right wall (its face at 9.65) from 0.6 left of it: only the ray to the right reaches it.
+        var q = new Vector2(9.05f, 0f);
+        Assert.Equal(new Vector2(9.65f - 0.18f, 0f), agent.GetSpawnPosition(q));
+        tinker.Remove();
+    }
+
+    [Theory]
+    [InlineData("sleep", true)]
+    [InlineData("level up", false)]
+    public void Turrets_end_the_frame_after_a_forced_hide_and_fight_on_detached_after_a_level_change(string exit, bool endsAtOnce)
+    {
+        buildWalls();
+        var tinker = arena.Build("towers/scrap-tinker", 3);
+        var agent = (TS_DeployTurretAgent)tinker.towerLevel!.affector.skillAgent!;
+        Assert.True(stepUntilTough(() => agent.turrets.Count > 0));
+        var turret = agent.turrets[0];
+        if (exit == "sleep")
+            arena.management.SleepAllTowers();
+        else
+            tinker.LevelUp(1);
+        arena.host.Step(2);
+        Assert.Equal(endsAtOnce, !turret.GameObject.ActiveSelf);
+        if (!endsAtOnce)
+        {
+            Assert.Null(turret.parentAffector);
+            Assert.Equal(0, agent.turrets.Count);
+            arena.host.StepSeconds(6.1);
+            Assert.False(turret.GameObject.ActiveSelf);
+        }
+
+        if (exit == "sleep")
+            arena.management.AwakeAllTowers();
+        endAndCheckPools(tinker);
+    }
 }
