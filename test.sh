@@ -8,6 +8,24 @@ cd "$(dirname "$0")"
 dotnet restore Vantorra.sln
 dotnet build Vantorra.sln -c Release --no-restore
 dotnet test Vantorra.sln -c Release --no-build --logger "console;verbosity=minimal"
+# The whole content checks out, and a broken copy of it fails with its file and place named.
+dotnet run --project src/App -c Release --no-build -- --validate-content content
+broken="$(mktemp -d)"
+cp -r content "$broken/"
+sed -i 's/"maxLevel": 3/"maxLevel": -1/' "$broken/content/towers/kinds/penny-slinger.json"
+set +e
+report="$(dotnet run --project src/App -c Release --no-build -- --validate-content "$broken/content" 2>&1)"
+code=$?
+set -e
+[ "$code" -eq 3 ] && grep -q 'towers/kinds/penny-slinger.json: \$.components\[2\].maxLevel' <<<"$report" \
+  || { echo "--validate-content did not fail (exit 3) naming the broken file and place; exit $code:"; echo "$report"; exit 1; }
+echo "Broken content refused: $(grep -c ': \$' <<<"$report") error(s), exit $code."
+# The committed art and sounds are what the generator makes of its kinds today.
+generated="$(mktemp -d)"
+dotnet run --project tools/ContentGen -c Release --no-build -- --out "$generated" >/dev/null
+diff -r content/art "$generated/art" >/dev/null && diff -r content/sounds "$generated/sounds" >/dev/null \
+  || { echo "content/art or content/sounds differ from what tools/ContentGen makes; regenerate them (see content/README.md):"; diff -rq content/art "$generated/art" || true; diff -rq content/sounds "$generated/sounds" || true; exit 1; }
+echo "Generated art and sounds: no drift from content/."
 dotnet run --project src/App -c Release --no-build -- --headless --frames 600 --data-dir "$(mktemp -d)"
 # A data folder that cannot be used (here a file stands where it should be) stops the start in words, exit code 1.
 if dotnet run --project src/App -c Release --no-build -- --headless --frames 5 --data-dir "$(mktemp)" 2>/dev/null; then

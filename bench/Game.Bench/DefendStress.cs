@@ -33,8 +33,7 @@ public sealed class DefendStress : IDisposable
     public DefendStress(int towers, int enemies, float frameTime)
     {
         Host = new HeadlessHost(new RuntimeOptions { LogToConsole = false, Seed = 3 }, frameTime);
-        GameMaster.ResetForTests();
-        DataGather.ResetFactors();
+        GameStatics.ResetForTests();
         GameMaster.levelMode = LevelMode.Base;
         GameMaster.baseModeDifficulty = BaseModeDifficulty.Normal;
         GameMaster.enemyHealthRatio = 1_000_000f;
@@ -102,8 +101,7 @@ public sealed class DefendStress : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameMaster.ResetForTests();
-        DataGather.ResetFactors();
+        GameStatics.ResetForTests();
     }
 
     private static ContentDatabase load()

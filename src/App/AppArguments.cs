@@ -26,7 +26,9 @@ public sealed record AppArguments
           --jobs J             how many soak runs play at once (default 4)
           --network-time       ask the network time page even without a window (headless runs use a local clock)
           --road-pictures DIR  with --autoplay from the main menu in the window: save a PNG of each road screen in DIR
-          --demo NAME          drive the battle with a scripted mouse: "build" or "tooltip" (for screenshots)
+          --demo NAME          drive the battle with a scripted mouse: "build" or "tooltip"; "skills" stands casting towers on the grid (for screenshots)
+          --validate-content [DIR]  check all the content (of DIR, or the game's content folder), print each error
+                               with its file and JSON path, and exit: 0 when it is whole, 3 when it has errors
           --help               show this text
         """;
 
@@ -48,6 +50,10 @@ public sealed record AppArguments
     public int SoakSeed { get; init; } = 1;
     public int Jobs { get; init; } = 4;
     public bool NetworkTime { get; init; }
+    public bool ValidateContent { get; init; }
+
+    /// <summary>The content folder given to --validate-content; null for the game's own.</summary>
+    public string? ContentDir { get; init; }
 
     /// <summary>Parses the arguments; on failure returns null and a message saying what was wrong.</summary>
     public static AppArguments? Parse(IReadOnlyList<string> args, out string? error)
@@ -72,6 +78,10 @@ public sealed record AppArguments
 
                 case "--autoplay":
                     result = result with { Autoplay = true };
+                    break;
+
+                case "--validate-content":
+                    result = result with { ValidateContent = true, ContentDir = value(a) };
                     break;
 
                 case "--network-time":
@@ -188,9 +198,9 @@ public sealed record AppArguments
                 case "--demo":
                 {
                     string? v = value(a);
-                    if (v is not ("build" or "tooltip"))
+                    if (v is not ("build" or "tooltip" or "skills"))
                     {
-                        error = "--demo needs a script name: build or tooltip.";
+                        error = "--demo needs a script name: build, tooltip or skills.";
                         return null;
                     }
 

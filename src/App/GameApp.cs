@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Vantorra.Engine;
 using Vantorra.Engine.Raylib;
+using Vantorra.Game.ContentChecks;
 using Vantorra.Game.Managers;
 using Vantorra.Demo;
 
@@ -14,8 +15,13 @@ public static class GameApp
     public const int EXIT_BAD_ARGUMENTS = 2;
     public const int EXIT_FAILED = 1;
 
+    /// <summary>The content has errors: they were printed (and shown in the window); no battle was started.</summary>
+    public const int EXIT_BAD_CONTENT = 3;
+
     public static int Run(AppArguments args)
     {
+        if (args.ValidateContent)
+            return ValidateContent(args.ContentDir, Console.Out, Console.Error);
         if (args.Headless && args.Screenshot != null)
         {
             Console.Error.WriteLine("--screenshot needs the window; it cannot be used with --headless.");
@@ -24,6 +30,7 @@ public static class GameApp
 
         var options = new RuntimeOptions
         {
+            AppName = GameStartup.APP_NAME,
             Seed = args.Seed,
             DataFolder = args.DataDir,
             Headless = args.Headless,
@@ -71,7 +78,7 @@ public static class GameApp
         // battle. The run screens and the battle screen are on; the battle prints its flow and quits at its end
         // when it was opened directly, and the pilot quits once the road is back at the main menu.
         bool road = args.Autoplay && scene == GameScenes.MAIN_MENU;
-        GameScenes.Register(runtime.Scenes, new Game.BattleSceneOptions
+        GameScenes.Register(runtime.Scenes, new BattleSceneOptions
         {
             // The battle screen's scripted demos play without the run screens: the tutorial would stop them.
             screens = args.Autoplay || args.Demo == null,
@@ -89,7 +96,18 @@ public static class GameApp
         }
 
         // Without a window the time page is asked only on request; a local clock answers otherwise.
-        var manager = GameStartup.Boot(runtime, networkTime: args.NetworkTime || !args.Headless ? GameStartup.RealNetworkTime() : null);
+        if (!GameStartup.TryBoot(runtime, out var contentErrors, networkTime: args.NetworkTime || !args.Headless ? GameStartup.RealNetworkTime() : null))
+        {
+            // The log has them all; printed apart only when it does not echo to the console.
+            if (!runtime.Logger.WriteToConsole)
+                printErrors(contentErrors, Console.Error);
+            if (args.Headless)
+                return EXIT_BAD_CONTENT;
+            runWindow(runtime, args, Game.UI.HUD.ContentErrorScreen.SCENE, null);
+            return EXIT_BAD_CONTENT;
+        }
+
+        var manager = Game.Managers.GameManager.instance!;
         if (args.Headless && !manager.AllStoresPresent)
         {
             // Without a window nobody can confirm the fatal notice: say it and stop.
@@ -163,6 +181,39 @@ public static class GameApp
         return runtime.Platform.ExitCode;
     }
 
+    /// <summary>Checks the content folder (the game's own when none is given), prints every error and returns the exit code.</summary>
+    public static int ValidateContent(string? folder, TextWriter output, TextWriter errors)
+    {
+        string root;
+        try
+        {
+            root = folder != null ? Path.GetFullPath(folder) : Vantorra.Data.ContentFolder.Find();
+        }
+        catch (DirectoryNotFoundException e)
+        {
+            errors.WriteLine(e.Message);
+            return EXIT_BAD_CONTENT;
+        }
+
+        var check = Vantorra.Game.ContentChecks.GameContent.Check(root);
+        if (check.Report.HasErrors)
+        {
+            printErrors(check.Report.Errors, errors);
+            return EXIT_BAD_CONTENT;
+        }
+
+        int assets = check.Database?.AssetCount ?? 0, templates = check.Database?.TemplateCount ?? 0;
+        output.WriteLine($"The content in '{root}' is whole: {assets} assets, {templates} templates, the data tables, the string tables, {check.Sprites?.Entries.Count ?? 0} sprites and the sounds check out.");
+        return EXIT_OK;
+    }
+
+    private static void printErrors(IReadOnlyList<Engine.Content.ContentError> list, TextWriter to)
+    {
+        to.WriteLine($"The content has {list.Count} error{(list.Count == 1 ? "" : "s")}; no battle can start until they are mended:");
+        foreach (var e in list)
+            to.WriteLine("  " + e);
+    }
+
     private static string oneLine(string text)
     {
         int end = text.IndexOf('\n', StringComparison.Ordinal);
@@ -177,6 +228,7 @@ public static class GameApp
         texts.Add(Game.UI.BattleScreen.TEXTS);
         double ms = RaylibHost.Run(runtime, new WindowRunOptions
             {
+                Title = GameStartup.TITLE,
                 Frames = args.Frames, ScreenshotPath = args.Screenshot, Texts = texts, WindowSize = args.WindowSize,
                 SyntheticInput = pilot != null, FixedStep = args.RoadPictures != null, ScreenshotRequest = pilot != null ? pilot.TakeShotRequest : null,
             },

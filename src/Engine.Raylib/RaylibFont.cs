@@ -8,7 +8,7 @@ namespace Vantorra.Engine.Raylib;
 /// <summary>A TrueType font loaded by Raylib with the code points the game's texts use.</summary>
 public sealed class RaylibFont : EngineFont
 {
-    private const int BASE_SIZE = 64;
+    private const int base_size = 64;
     private readonly Dictionary<int, float> advances = new Dictionary<int, float>();
     private readonly HashSet<int> glyphs;
 
@@ -31,7 +31,7 @@ public sealed class RaylibFont : EngineFont
     {
         if (path != null && File.Exists(path))
         {
-            var f = Raylib_cs.Raylib.LoadFontEx(path, BASE_SIZE, codepoints, codepoints.Length);
+            var f = Raylib_cs.Raylib.LoadFontEx(path, base_size, codepoints, codepoints.Length);
             if (f.GlyphCount > 0 && f.Texture.Id != 0)
             {
                 Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
@@ -108,7 +108,7 @@ public sealed class RaylibFont : EngineFont
         {
             var info = Raylib_cs.Raylib.GetGlyphInfo(Native, codepoint);
             int index = Raylib_cs.Raylib.GetGlyphIndex(Native, codepoint);
-            float adv = info.AdvanceX != 0 ? info.AdvanceX : GetRecWidth(index);
+            float adv = info.AdvanceX != 0 ? info.AdvanceX : getRecWidth(index);
             a = adv / Native.BaseSize;
             advances[codepoint] = a;
         }
@@ -116,5 +116,5 @@ public sealed class RaylibFont : EngineFont
         return a * size + (FromFile ? 0 : size / 10f);
     }
 
-    private unsafe float GetRecWidth(int index) => index >= 0 && index < Native.GlyphCount ? Native.Recs[index].Width : BASE_SIZE / 2f;
+    private unsafe float getRecWidth(int index) => index >= 0 && index < Native.GlyphCount ? Native.Recs[index].Width : base_size / 2f;
 }

@@ -29,7 +29,8 @@ public sealed record WindowRunOptions
     /// </summary>
     public bool FixedStep { get; init; }
 
-    public string Title { get; init; } = "Vantorra";
+    /// <summary>The window's title (the game's name).</summary>
+    public required string Title { get; init; }
 
     /// <summary>The window size to open with (null: the 1280x720 reference). With a size given, the screenshot shows
     /// the whole window, letterbox bars included.</summary>

@@ -13,9 +13,9 @@ namespace Vantorra.Engine.Raylib;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IDisposable
 {
-    private const int RL_QUADS = 0x0007;
+    private const int rl_quads = 0x0007;
 
-    private const string FRAGMENT = """
+    private const string fragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -58,7 +58,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         target = RL.LoadRenderTexture((int)Display.REFERENCE_WIDTH, (int)Display.REFERENCE_HEIGHT);
         RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        shader = RL.LoadShaderFromMemory(null, FRAGMENT);
+        shader = RL.LoadShaderFromMemory(null, fragment);
         // PERF: uniform locations are looked up once; the names are marshalled here only.
         locHitColor = RL.GetShaderLocation(shader, "hitColor");
         locHitBlend = RL.GetShaderLocation(shader, "hitBlend");
@@ -163,7 +163,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         uint tex = c.Texture == null ? Rlgl.GetTextureIdDefault() : native(c.Texture).Id;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(tex);
-        Rlgl.Begin(RL_QUADS);
+        Rlgl.Begin(rl_quads);
         var col = toRl(c.Color);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         // View space is y up; the render texture is y down. Corners go counter-clockwise on screen.

@@ -52,7 +52,7 @@ public sealed class Runtime : IDisposable
         Clock = new Clock(Options.Realtime);
         Logger.Clock = () => Clock.RealtimeSinceStartup;
         Random = new GameRandom(Options.Seed);
-        CosmeticRandom = new GameRandom(Options.Seed ^ COSMETIC_SALT);
+        CosmeticRandom = new GameRandom(Options.Seed ^ cosmetic_salt);
         try
         {
             Platform = new PlatformServices(Options, Logger);
@@ -114,7 +114,7 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public GameRandom CosmeticRandom { get; }
 
-    private const int COSMETIC_SALT = 0x2C0FFEE;
+    private const int cosmetic_salt = 0x2C0FFEE;
 
     public PlatformServices Platform { get; }
 

@@ -6,7 +6,14 @@ public sealed record RuntimeOptions
     /// <summary>Seed of the shared random generator.</summary>
     public int Seed { get; init; }
 
-    /// <summary>The app's data folder; null for the platform default.</summary>
+    /// <summary>
+    /// The app's name: its data folder's name under the platform's data home, and part of the device identifier it
+    /// derives from the machine's. Needed unless both <see cref="DataFolder"/> and <see cref="DeviceId"/> are given
+    /// (or the identifier is already stored in the data folder).
+    /// </summary>
+    public string? AppName { get; init; }
+
+    /// <summary>The app's data folder; null for the platform default, named by <see cref="AppName"/>.</summary>
     public string? DataFolder { get; init; }
 
     /// <summary>A fixed device identifier (tests); null to load or make the stored one.</summary>

@@ -1,16 +1,17 @@
 using Vantorra.Engine.Scenes;
 using Vantorra.Game;
+using Vantorra.Game.Managers;
 
 namespace Vantorra;
 
 /// <summary>The game's scenes by name and the code that builds each of them.</summary>
 public static class GameScenes
 {
-    public const string MAIN_MENU = "MainMenu";
-    public const string BASE_MODE = "BaseMode";
-    public const string TOWER_OF_SILENCE = "TowerOfSilence";
-    public const string BOSS_RUSH = "BossRush";
-    public const string SURVIVAL_MODE = "SurvivalMode";
+    public const string MAIN_MENU = SceneNames.MAIN_MENU;
+    public const string BASE_MODE = SceneNames.BASE_MODE;
+    public const string TOWER_OF_SILENCE = SceneNames.TOWER_OF_SILENCE;
+    public const string BOSS_RUSH = SceneNames.BOSS_RUSH;
+    public const string SURVIVAL_MODE = SceneNames.SURVIVAL_MODE;
 
     /// <summary>The scene the game opens with.</summary>
     public const string FIRST_SCENE = MAIN_MENU;

@@ -1,33 +1,81 @@
 using Vantorra.Data;
 using Vantorra.Engine;
 using Vantorra.Engine.Audio;
+using Vantorra.Engine.Content;
 using Vantorra.Game.Audio;
 using Vantorra.External;
+using Vantorra.Game.ContentChecks;
 using Vantorra.Game.Managers;
+using Vantorra.Game.UI.HUD;
 
 namespace Vantorra;
 
 /// <summary>What the game sets up once per launch, before its first scene: the data tables and the game manager.</summary>
 public static class GameStartup
 {
+    /// <summary>
+    /// The game's name on the machine: its data folder's name and part of the device identifier, which the save
+    /// encryption depends on, so it never changes.
+    /// </summary>
+    public const string APP_NAME = "vantorra";
+
+    /// <summary>The game's name as the window shows it.</summary>
+    public const string TITLE = "Vantorra";
+
     private static readonly Lazy<HttpClient> sharedHttp = new Lazy<HttpClient>(() => new HttpClient());
 
     /// <summary>The network-time check against the game's time page, on a client shared by the launch.</summary>
     public static INetworkClock RealNetworkTime() => new NetworkTimeCheck(sharedHttp.Value);
 
     /// <summary>
-    /// Loads the data tables and makes the one game manager (which loads or creates the stores, picks the language
-    /// on the first start, finds the saved run and precomputes the bonuses), then the one achievement manager.
+    /// Loads and checks the whole content (one folder for every loader), then makes the one game manager (which loads
+    /// or creates the stores, picks the language on the first start, finds the saved run and precomputes the
+    /// bonuses), then the one achievement manager.
     /// </summary>
     /// <param name="runtime">The running engine.</param>
     /// <param name="contentFolder">The content folder; null to find it.</param>
     /// <param name="http">An HTTP client for the network-time check against the time page (tests pass one that stays on the machine).</param>
     /// <param name="networkTime">Where the time comes from; with neither this nor <paramref name="http"/> a local clock answers and nothing is sent.</param>
+    /// <exception cref="ContentLoadException">The content has errors; every one is listed.</exception>
     public static GameManager Boot(Runtime runtime, string? contentFolder = null, HttpClient? http = null, INetworkClock? networkTime = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        string content = contentFolder ?? ContentFolder.Find();
-        DBReader tables = DataTableLoader.Load(content);
+        var content = GameContent.Load(contentFolder ?? ContentFolder.Find());
+        return boot(runtime, content, http, networkTime);
+    }
+
+    /// <summary>
+    /// Boots as <see cref="Boot"/> does; when the content has errors, makes nothing, logs every error, registers the
+    /// content error screen with them and returns false: the caller opens <see cref="ContentErrorScreen.SCENE"/>
+    /// instead of its first scene, so no battle starts on broken content.
+    /// </summary>
+    public static bool TryBoot(Runtime runtime, out IReadOnlyList<ContentError> errors, string? contentFolder = null, HttpClient? http = null, INetworkClock? networkTime = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        try
+        {
+            var check = GameContent.Check(contentFolder ?? ContentFolder.Find());
+            errors = check.Report.Errors;
+            if (errors.Count == 0)
+            {
+                boot(runtime, GameContent.FromCheck(check), http, networkTime);
+                return true;
+            }
+        }
+        catch (DirectoryNotFoundException e)
+        {
+            errors = new[] { new ContentError(contentFolder ?? ContentDatabase.CONTENT_FOLDER_NAME, "$", e.Message) };
+        }
+
+        runtime.Logger.Error(new ContentLoadException(errors).Message);
+        ContentErrorScreen.Register(runtime.Scenes, errors);
+        return false;
+    }
+
+    private static GameManager boot(Runtime runtime, GameContent content, HttpClient? http, INetworkClock? networkTime)
+    {
+        GameContent.Use(content);
+        DBReader tables = content.Tables;
         var manager = GameManager.Create(runtime, m =>
         {
             m.dbReader = tables;

@@ -1,2 +1,4 @@
-// The run state is static, so tests that touch it must not run side by side.
+// The run state, the singletons and the static events are static, and so is the engine's current runtime: hosted
+// tests put all of it back to program start before and after each test (GameStatics.ResetForTests), and run one at a
+// time, since two tests side by side would share it.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

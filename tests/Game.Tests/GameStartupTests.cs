@@ -9,17 +9,24 @@ public sealed class GameStartupTests : IDisposable
 {
     private readonly SaveFolder folder = new SaveFolder();
 
-    public GameStartupTests() => GameMaster.ResetForTests();
+    public GameStartupTests() => GameStatics.ResetForTests();
 
     public void Dispose()
     {
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
         folder.Dispose();
+    }
+
+    [Fact]
+    public void The_game_keeps_its_name_so_a_machine_keeps_the_device_identifier_its_saves_are_bound_to()
+    {
+        Assert.Equal("vantorra", GameStartup.APP_NAME);
+        Assert.Equal("ccf4ec63c3c2895a46328b98bfecd615", Engine.Platform.PlatformServices.DeriveDeviceId(GameStartup.APP_NAME, "4c4c4544004e3510805ab4c04f4e3332"));
     }
 
     private void run(int frames, Action<HeadlessHost>? then = null)
     {
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
         using var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false });
         GameScenes.Register(host.Scenes, new BattleSceneOptions { screens = true });
         GameStartup.Boot(host.Runtime);
@@ -91,7 +98,8 @@ public sealed class GameStartupTests : IDisposable
         {
             byte[] bytes = File.ReadAllBytes(folder.File(s));
             Assert.True(bytes.Length >= 32 && bytes.Length % 16 == 0, s);
-            Assert.DoesNotContain((byte)'{', bytes.AsSpan(16, 1).ToArray());
+            // Cipher text, not the store's JSON (a single byte could be '{' by chance; the whole file never parses).
+            Assert.ThrowsAny<System.Text.Json.JsonException>(() => System.Text.Json.JsonDocument.Parse(bytes));
         }
 
         Assert.Equal(44, GameMaster.towerUpgradeLevel.Count);

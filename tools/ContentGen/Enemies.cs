@@ -6,7 +6,8 @@ namespace Vantorra.Tools.ContentGen;
 /// <summary>One enemy kind's look, read from kinds/enemies/*.json.</summary>
 public sealed class EnemyKind
 {
-    [JsonRequired] public int id { get; init; }
+    /// <summary>The kind's id, read from content/enemies/&lt;name&gt;/data.json.</summary>
+    [JsonIgnore] public int id { get; set; }
     [JsonRequired] public string name { get; init; } = "";
 
     /// <summary>Height in world units (commons 0.7, elites 1, bosses 1.8-2.4, summons 0.5).</summary>

@@ -230,20 +230,20 @@ public static class Misc
 
     private static IEnumerable<MiscSprite> mapNodes()
     {
-        const int S = 48;
+        const int size = 48;
         Action<Sketch> disc(string col, Action<Sketch> inner) => s =>
         {
             s.O(0, 0, 21, col).Lit();
             inner(s);
         };
-        yield return c("map/battle", S, S, disc("stone", s =>
+        yield return c("map/battle", size, size, disc("stone", s =>
         {
             s.L(-9, -9, 9, 9, 2, "pale");
             s.L(9, -9, -9, 9, 2, "pale");
             s.B(-6, -6, 7, 2, "earth", 1, 45);
             s.B(6, -6, 7, 2, "earth", 1, -45);
         }));
-        yield return c("map/elite", S, S, disc("void", s =>
+        yield return c("map/elite", size, size, disc("void", s =>
         {
             s.O(0, 1, 10, "pale").Lit();
             s.O(-4, 1, 3, "ink").NoLine();
@@ -251,32 +251,32 @@ public static class Misc
             s.P("pale", -8, 8, -12, 16, -4, 10);
             s.P("pale", 8, 8, 12, 16, 4, 10);
         }));
-        yield return c("map/boss", S, S, disc("fire", s =>
+        yield return c("map/boss", size, size, disc("fire", s =>
         {
             s.O(0, -1, 11, "pale").Lit();
             s.O(-4, 0, 3.4f, "ink").NoLine();
             s.O(4, 0, 3.4f, "ink").NoLine();
             s.P("light", -11, 8, 11, 8, 12, 17, 5, 12, 0, 18, -5, 12, -12, 17).Lit();
         }));
-        yield return c("map/merchant", S, S, disc("earth", s =>
+        yield return c("map/merchant", size, size, disc("earth", s =>
         {
             s.E(0, -3, 10, 9, "tan").Lit();
             s.B(0, 7, 8, 4, "tan", 1);
             s.O(0, -3, 3.5f, "light").Lit();
         }));
-        yield return c("map/treasure", S, S, disc("sea", s =>
+        yield return c("map/treasure", size, size, disc("sea", s =>
         {
             s.B(0, -4, 22, 12, "earth", 2).Lit();
             s.B(0, 5, 22, 8, "tan", 3).Lit();
             s.B(0, 0, 5, 6, "light", 1);
         }));
-        yield return c("map/event", S, S, disc("leaf", s =>
+        yield return c("map/event", size, size, disc("leaf", s =>
         {
             s.Add(new Ring(new Ellipse(Sketch.V(0, 5), 6, 6), 2f).Cut(new Box(Sketch.V(-6, 1), 8, 8, 0)), Palette.Get("cream"));
             s.L(0, -1, 0, -3, 2, "cream");
             s.Dot(0, -9, 2.4f, "cream");
         }));
-        yield return c("map/rest", S, S, disc("shade", s =>
+        yield return c("map/rest", size, size, disc("shade", s =>
         {
             s.L(-8, -8, 8, -4, 2, "earth");
             s.L(8, -8, -8, -4, 2, "earth");

@@ -5,27 +5,33 @@ using Vantorra.Tools.ContentGen;
 
 // Draws the game's sprites and synthesises its sounds into content/art and content/sounds, with content/art/index.json
 // mapping each sprite's content path to its file, region, pivot, pixels per unit and frame count.
-// Usage: dotnet run --project tools/ContentGen [-- --root DIR] [--sheet FILE.png]
-string? root = null, sheetPath = null;
+// The ids and tiers of the kinds are read from the game's content (content/towers/<name>.json and
+// content/enemies/<name>/data.json), the one place they are written; the kinds here describe only the looks.
+// Usage: dotnet run --project tools/ContentGen [-- --root DIR] [--out DIR] [--sheet FILE.png]
+// --out writes art/ and sounds/ into another folder (the tests regenerate there and compare with content/).
+string? root = null, sheetPath = null, output = null;
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--root" && i + 1 < args.Length) root = args[++i];
+    else if (args[i] == "--out" && i + 1 < args.Length) output = args[++i];
     else if (args[i] == "--sheet" && i + 1 < args.Length) sheetPath = args[++i];
     else
     {
-        Console.Error.WriteLine($"Unknown argument '{args[i]}'. Usage: ContentGen [--root DIR] [--sheet FILE.png]");
+        Console.Error.WriteLine($"Unknown argument '{args[i]}'. Usage: ContentGen [--root DIR] [--out DIR] [--sheet FILE.png]");
         return 2;
     }
 }
 
 root ??= findRoot();
 string tool = Path.Combine(root, "tools", "ContentGen");
-string art = Path.Combine(root, "content", "art");
-string sounds = Path.Combine(root, "content", "sounds");
+string content = Path.Combine(root, "content");
+output ??= content;
+string art = Path.Combine(output, "art");
+string sounds = Path.Combine(output, "sounds");
 if (Directory.Exists(art)) Directory.Delete(art, true);
 if (Directory.Exists(sounds)) Directory.Delete(sounds, true);
 
-const int PPU = 64;
+const int ppu = 64;
 var index = new SortedDictionary<string, object>(StringComparer.Ordinal);
 var contact = new List<(string Name, byte[] Rgba, int W, int H)>();
 var json = new JsonSerializerOptions { UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow };
@@ -37,7 +43,7 @@ void entry(string path, string file, int x, int y, int w, int h, Vector2 pivotPx
         ["file"] = file,
         ["region"] = new[] { x, y, w, h },
         ["pivot"] = new[] { MathF.Round(pivotPx.X / w, 4), MathF.Round(1f - pivotPx.Y / h, 4) },
-        ["pixelsPerUnit"] = PPU,
+        ["pixelsPerUnit"] = ppu,
         ["frames"] = frames,
     };
     if (border != default)
@@ -63,13 +69,28 @@ T[] kinds<T>(string folder)
     return list.ToArray();
 }
 
+// The id and tier of a kind, from the game's content.
+JsonElement contentData(string file)
+{
+    string path = Path.Combine(content, file);
+    if (!File.Exists(path))
+        throw new InvalidDataException($"{Path.GetRelativePath(root, path)} is missing: every kind of tools/ContentGen/kinds is a kind of the game's content.");
+    using var doc = JsonDocument.Parse(File.ReadAllText(path));
+    return doc.RootElement.Clone();
+}
+
+string[] tierNames = { "Common", "Uncommon", "Rare", "Epic", "Legendary" };
+
 // Towers: body and weapon layer side by side, same size and pivot, so the weapon lays straight over the body.
 var towers = kinds<TowerKind>("towers");
 var towerIds = new HashSet<int>();
 foreach (var k in towers)
 {
+    var data = contentData($"towers/{k.name}.json");
+    k.id = data.GetProperty("id").GetInt32();
+    k.tier = Array.IndexOf(tierNames, data.GetProperty("tier").GetString());
     if (!towerIds.Add(k.id)) throw new InvalidDataException($"Tower id {k.id} appears twice.");
-    if (k.tier is < 0 or > 4) throw new InvalidDataException($"Tower '{k.name}': tier {k.tier} is not 0-4.");
+    if (k.tier < 0) throw new InvalidDataException($"content/towers/{k.name}.json: tier '{data.GetProperty("tier")}' is not one of {string.Join(", ", tierNames)}.");
     var (body, weapon) = Towers.Draw(k);
     var sheet = new Sheet(Towers.WIDTH, Towers.HEIGHT, 2, 1);
     var c1 = new Canvas(Towers.WIDTH, Towers.HEIGHT, Towers.Pivot);
@@ -93,6 +114,7 @@ var enemies = kinds<EnemyKind>("enemies");
 var enemyIds = new HashSet<int>();
 foreach (var k in enemies)
 {
+    k.id = contentData($"enemies/{k.name}/data.json").GetProperty("ID").GetInt32();
     if (!enemyIds.Add(k.id)) throw new InvalidDataException($"Enemy id {k.id} appears twice.");
     int size = Enemies.FrameSize(k);
     var pivot = Enemies.PivotOf(size);
@@ -138,7 +160,7 @@ foreach (var m in Misc.All())
     contact.Add((m.Path, rgba, m.Width, m.Height));
 }
 
-var doc = new Dictionary<string, object> { ["$type"] = "SpriteAtlas", ["pixelsPerUnit"] = PPU, ["sprites"] = index };
+var doc = new Dictionary<string, object> { ["$type"] = "SpriteAtlas", ["pixelsPerUnit"] = ppu, ["sprites"] = index };
 File.WriteAllText(Path.Combine(art, "index.json"), JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true }) + "\n", new UTF8Encoding(false));
 
 int soundCount = 0;

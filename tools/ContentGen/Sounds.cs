@@ -3,7 +3,7 @@ namespace Vantorra.Tools.ContentGen;
 /// <summary>Short effects and chiptune loops synthesised from square, triangle and noise voices.</summary>
 public static class Sounds
 {
-    private const int RATE = WavWriter.SAMPLE_RATE;
+    private const int rate = WavWriter.SAMPLE_RATE;
 
     public static IEnumerable<(string Path, float[] Samples)> All()
     {
@@ -54,13 +54,13 @@ public static class Sounds
 
     internal static float[] sweep(float seconds, float from, float to, Wave w, float volume)
     {
-        int n = (int)(seconds * RATE);
+        int n = (int)(seconds * rate);
         var s = new float[n];
         float phase = 0;
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)n;
-            phase += (from + (to - from) * t) / RATE;
+            phase += (from + (to - from) * t) / rate;
             s[i] = Osc(w, phase) * volume * envelope(i, n);
         }
 
@@ -70,7 +70,7 @@ public static class Sounds
     /// <summary>Noise held for <paramref name="hold"/> samples (higher = lower pitched), fading out.</summary>
     internal static float[] noise(float seconds, float volume, int hold)
     {
-        int n = (int)(seconds * RATE);
+        int n = (int)(seconds * rate);
         var s = new float[n];
         uint state = 0x9E3779B9;
         float v = 0;
@@ -94,13 +94,13 @@ public static class Sounds
 
     private static float[] mix(float seconds, params (float At, float[] Samples)[] parts)
     {
-        int n = (int)(seconds * RATE);
+        int n = (int)(seconds * rate);
         foreach (var (at, p) in parts)
-            n = Math.Max(n, (int)(at * RATE) + p.Length);
+            n = Math.Max(n, (int)(at * rate) + p.Length);
         var s = new float[n];
         foreach (var (at, p) in parts)
         {
-            int o = (int)(at * RATE);
+            int o = (int)(at * rate);
             for (int i = 0; i < p.Length; i++)
                 s[o + i] += p[i];
         }
@@ -120,7 +120,7 @@ public static class Sounds
 /// <summary>A tiny step sequencer: lead (square), bass (triangle) and noise drums over four bars.</summary>
 public static class Music
 {
-    private const int RATE = WavWriter.SAMPLE_RATE;
+    private const int rate = WavWriter.SAMPLE_RATE;
 
     /// <summary>
     /// A loop of 32 eighth steps from space-separated notes ("C4", "G#3", "." for rest). Drums repeat a 16-step
@@ -131,15 +131,15 @@ public static class Music
         var l = lead.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         var b = bass.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         var d = drums.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        int step = (int)(RATE * 60f / bpm / 2f);
+        int step = (int)(rate * 60f / bpm / 2f);
         int steps = Math.Max(l.Length, b.Length);
         var s = new float[step * steps];
         for (int i = 0; i < steps; i++)
         {
             if (i < l.Length && l[i] != ".")
-                add(s, i * step, Sounds.note(length(l, i) * step / (float)RATE, hz(l[i]), Sounds.Wave.Square, 0.16f));
+                add(s, i * step, Sounds.note(length(l, i) * step / (float)rate, hz(l[i]), Sounds.Wave.Square, 0.16f));
             if (i < b.Length && b[i] != ".")
-                add(s, i * step, Sounds.note(length(b, i) * step / (float)RATE, hz(b[i]), Sounds.Wave.Triangle, 0.32f));
+                add(s, i * step, Sounds.note(length(b, i) * step / (float)rate, hz(b[i]), Sounds.Wave.Triangle, 0.32f));
             switch (d[i % d.Length])
             {
                 case "k":

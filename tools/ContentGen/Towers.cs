@@ -6,9 +6,12 @@ namespace Vantorra.Tools.ContentGen;
 /// <summary>One tower kind's look, read from kinds/towers/*.json.</summary>
 public sealed class TowerKind
 {
-    [JsonRequired] public int id { get; init; }
+    /// <summary>The kind's id, read from content/towers/&lt;name&gt;.json.</summary>
+    [JsonIgnore] public int id { get; set; }
     [JsonRequired] public string name { get; init; } = "";
-    [JsonRequired] public int tier { get; init; }
+
+    /// <summary>The kind's tier, 0 (common) to 4 (legendary), read from content/towers/&lt;name&gt;.json.</summary>
+    [JsonIgnore] public int tier { get; set; }
 
     /// <summary>small, medium, lean, squat, large, huge, robed, float, seated, pole, pylon, prone, quartet, stump.</summary>
     [JsonRequired] public string build { get; init; } = "";

@@ -89,20 +89,20 @@ public sealed class AnimatorController
         for (int i = 0; i < transitions.Count; i++)
         {
             var t = transitions[i];
-            TransitionFrom[i] = t.From == null ? -1 : findState(t.From);
-            TransitionTo[i] = findState(t.To);
+            TransitionFrom[i] = t.From == null ? -1 : FindState(t.From);
+            TransitionTo[i] = FindState(t.To);
             if (t.From != null && TransitionFrom[i] < 0) errors.Add($"transition from unknown state '{t.From}'");
             if (TransitionTo[i] < 0) errors.Add($"transition to unknown state '{t.To}'");
             var parameterIndices = ConditionParameters[i] = new int[t.Conditions.Count];
             for (int k = 0; k < t.Conditions.Count; k++)
             {
                 var c = t.Conditions[k];
-                parameterIndices[k] = findParameter(c.Parameter);
+                parameterIndices[k] = FindParameter(c.Parameter);
                 if (parameterIndices[k] < 0) errors.Add($"condition on unknown parameter '{c.Parameter}'");
             }
         }
 
-        if (findState(DefaultState) < 0) errors.Add($"unknown default state '{DefaultState}'");
+        if (FindState(DefaultState) < 0) errors.Add($"unknown default state '{DefaultState}'");
         if (errors.Count > 0)
             throw new ArgumentException($"Animator controller '{name}': {string.Join("; ", errors)}.");
     }
@@ -126,14 +126,14 @@ public sealed class AnimatorController
     /// <summary>Per transition, the parameter index of each of its conditions.</summary>
     internal int[][] ConditionParameters { get; }
 
-    internal int findState(string name)
+    internal int FindState(string name)
     {
         for (int i = 0; i < States.Count; i++)
             if (States[i].Name == name) return i;
         return -1;
     }
 
-    internal int findParameter(string name)
+    internal int FindParameter(string name)
     {
         for (int i = 0; i < Parameters.Count; i++)
             if (Parameters[i].Name == name) return i;
@@ -160,7 +160,7 @@ public sealed class Animator : Component
     // PERF: one typed receiver per component type and event name, found once; per-frame events make no reflection calls.
     private readonly Dictionary<(Type, string), AnimationEventReceiver?> receivers = new Dictionary<(Type, string), AnimationEventReceiver?>();
     private HashSet<string>? unreceived;
-    private const int MAX_EVENTS_PER_FRAME = 10000;
+    private const int max_events_per_frame = 10000;
 
     public AnimatorController? Controller
     {
@@ -171,7 +171,7 @@ public sealed class Animator : Component
             values = value == null ? Array.Empty<float>() : new float[value.Parameters.Count];
             state = -1;
             if (value != null && IsActiveAndEnabled)
-                enter(value.findState(value.DefaultState));
+                enter(value.FindState(value.DefaultState));
         }
     }
 
@@ -221,7 +221,7 @@ public sealed class Animator : Component
     public void Play(string stateName)
     {
         var c = controller ?? throw new InvalidOperationException($"Animator on '{Name}' has no controller.");
-        int s = c.findState(stateName);
+        int s = c.FindState(stateName);
         if (s < 0)
             throw new ArgumentException($"Animator controller '{c.Name}' has no state '{stateName}'.", nameof(stateName));
         enter(s);
@@ -230,7 +230,7 @@ public sealed class Animator : Component
     private int parameter(string name, ParameterType type)
     {
         var c = controller ?? throw new InvalidOperationException($"Animator on '{Name}' has no controller.");
-        int i = c.findParameter(name);
+        int i = c.FindParameter(name);
         if (i < 0)
             throw new ArgumentException($"Animator controller '{c.Name}' has no parameter '{name}'.", nameof(name));
         if (c.Parameters[i].Type != type)
@@ -247,7 +247,7 @@ public sealed class Animator : Component
     protected internal override void OnEnable()
     {
         if (controller != null)
-            enter(controller.findState(controller.DefaultState));
+            enter(controller.FindState(controller.DefaultState));
     }
 
     protected internal override void Update()
@@ -358,7 +358,7 @@ public sealed class Animator : Component
                 if (e.Time > from && e.Time <= to && e.Time > 0)
                 {
                     call(e);
-                    if (state != entered || ++fired > MAX_EVENTS_PER_FRAME) return;
+                    if (state != entered || ++fired > max_events_per_frame) return;
                 }
             }
 
@@ -381,7 +381,7 @@ public sealed class Animator : Component
                 if (at > from && at <= to)
                 {
                     call(e);
-                    if (state != entered || ++fired > MAX_EVENTS_PER_FRAME) return;
+                    if (state != entered || ++fired > max_events_per_frame) return;
                 }
             }
 

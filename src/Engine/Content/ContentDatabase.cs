@@ -93,6 +93,26 @@ public sealed class ContentDatabase
     public static ContentDatabase LoadFiles(IEnumerable<KeyValuePair<string, string>> files, ContentTypes types)
         => load(null, new List<KeyValuePair<string, string>>(files), types);
 
+    /// <summary>
+    /// Loads content held in memory as <see cref="LoadFiles(IEnumerable{KeyValuePair{string, string}}, ContentTypes)"/>
+    /// does, adding every problem to <paramref name="errors"/> instead of throwing. The database is returned when
+    /// every file was read and every reference resolved, even when assets then broke rules of their own (so that
+    /// further checks can still look at it); null otherwise.
+    /// </summary>
+    public static ContentDatabase? LoadFiles(IEnumerable<KeyValuePair<string, string>> files, ContentTypes types, List<ContentError> errors)
+    {
+        ArgumentNullException.ThrowIfNull(errors);
+        try
+        {
+            return load(null, new List<KeyValuePair<string, string>>(files), types);
+        }
+        catch (ContentLoadException e)
+        {
+            errors.AddRange(e.Errors);
+            return e.Partial;
+        }
+    }
+
     private static ContentDatabase load(string? root, List<KeyValuePair<string, string>> files, ContentTypes types)
     {
         files.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
@@ -139,7 +159,8 @@ public sealed class ContentDatabase
             }
         }
 
-        if (errors.Count == 0)
+        bool filled = errors.Count == 0;
+        if (filled)
         {
             var validation = new ContentValidation(db, errors);
             foreach (var asset in db.assetList)
@@ -169,7 +190,7 @@ public sealed class ContentDatabase
 
             foreach (var list in byFile.Values)
                 sorted.AddRange(list);
-            throw new ContentLoadException(sorted);
+            throw new ContentLoadException(sorted) { Partial = filled ? db : null };
         }
 
         return db;
@@ -232,6 +253,14 @@ public sealed class ContentDatabase
             if (a is T t)
                 results.Add(t);
         }
+    }
+
+    /// <summary>Appends every template to the list, in content-path order.</summary>
+    public void GetAllTemplates(List<Template> results)
+    {
+        int start = results.Count;
+        results.AddRange(templates.Values);
+        results.Sort(start, results.Count - start, Comparer<Template>.Create(static (a, b) => string.CompareOrdinal(a.ContentPath, b.ContentPath)));
     }
 
     private string where() => RootFolder == null ? "" : $" ('{RootFolder}')";

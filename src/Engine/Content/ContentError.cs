@@ -17,6 +17,9 @@ public sealed class ContentLoadException : Exception
 
     public IReadOnlyList<ContentError> Errors { get; }
 
+    /// <summary>The database as loaded when only the assets' own rules failed (every file read, every reference resolved); else null.</summary>
+    internal ContentDatabase? Partial { get; init; }
+
     private static string format(IReadOnlyList<ContentError> errors)
     {
         var lines = new System.Text.StringBuilder();
@@ -44,4 +47,22 @@ public sealed class ContentValidation
     /// <summary>Records a broken rule of the asset, at the given JSON path of its file ("$" for the whole asset).</summary>
     public void Error(DataAsset asset, string message, string jsonPath = "$")
         => errors.Add(new ContentError(asset.SourceFile ?? asset.ToString(), jsonPath, message));
+
+    /// <summary>
+    /// Records an error when the template the asset names (at <paramref name="jsonPath"/>) lacks a
+    /// <typeparamref name="T"/> on its root object, which the run-time code takes from every copy. A null template is
+    /// left to the caller (some are optional).
+    /// </summary>
+    public void RequireRootComponent<T>(DataAsset asset, Template? template, string jsonPath)
+    {
+        if (template == null)
+            return;
+        foreach (var c in template.Root.Components)
+        {
+            if (typeof(T).IsAssignableFrom(c.Type))
+                return;
+        }
+
+        Error(asset, $"the template \"{template.ContentPath}\" has no {typeof(T).Name} on its root object; name a template made for it", jsonPath);
+    }
 }

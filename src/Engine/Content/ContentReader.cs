@@ -620,7 +620,7 @@ internal sealed class ContentReader
                     throw new InvalidOperationException($"setting {path}.{m.Member.JsonName} ({m.JsonPath}) failed: {(e.InnerException ?? e).Message}", e);
                 }
             }
-        }, members);
+        }, members, path);
     }
 
     private void resolveObjectRefs(TemplateParse parse)

@@ -191,14 +191,18 @@ public sealed class TemplateComponent
     private readonly Action<Component, TemplateInstance> apply;
     private readonly MemberValue[]? settings;
 
-    internal TemplateComponent(Type type, Action<Component, TemplateInstance> apply, MemberValue[]? settings = null)
+    internal TemplateComponent(Type type, Action<Component, TemplateInstance> apply, MemberValue[]? settings = null, string? jsonPath = null)
     {
         Type = type;
         this.apply = apply;
         this.settings = settings;
+        JsonPath = jsonPath;
     }
 
     public Type Type { get; }
+
+    /// <summary>Where the component stands in its file ("$.components[2]"); null when built in code.</summary>
+    public string? JsonPath { get; }
 
     /// <summary>
     /// Reads a field as the component's file sets it, without making a copy: a number, string, enum, vector or a
@@ -227,6 +231,30 @@ public sealed class TemplateComponent
             }
         }
 
+        return false;
+    }
+
+    /// <summary>
+    /// Reads a field as <see cref="TryGetSetting"/> does, lists and nested values of those kinds included, by its JSON
+    /// key or member name ("maxLevel", "levelData"); false when the file leaves the field at its default or the value
+    /// points into the template itself.
+    /// </summary>
+    /// <param name="jsonName">The field's JSON key or member name.</param>
+    /// <param name="value">The value as the field would receive it (a fresh list for a list).</param>
+    /// <param name="jsonPath">Where the value stands in the file.</param>
+    public bool TryGetValue(string jsonName, out object? value, out string jsonPath)
+    {
+        foreach (var m in settings ?? Array.Empty<MemberValue>())
+        {
+            if ((m.Member.JsonName != jsonName && m.Member.Member.Name != jsonName) || m.Value.UsesInstance)
+                continue;
+            value = m.Value.Create(null);
+            jsonPath = m.JsonPath;
+            return true;
+        }
+
+        value = null;
+        jsonPath = JsonPath ?? "$";
         return false;
     }
 

@@ -10,6 +10,9 @@ namespace Vantorra.Engine.Content;
 internal abstract class ValueNode
 {
     public abstract object? Create(TemplateInstance? instance);
+
+    /// <summary>Whether the value points into the template copy being made (so it can only be made for a copy).</summary>
+    public virtual bool UsesInstance => false;
 }
 
 /// <summary>An immutable value: number, string, enum, vector, colour or null.</summary>
@@ -52,6 +55,8 @@ internal sealed class ObjectRefNode : ValueNode
     /// <summary>Index in the object's components, or -1 for the object or its transform.</summary>
     public int ComponentIndex { get; set; } = -1;
 
+    public override bool UsesInstance => true;
+
     public override object? Create(TemplateInstance? instance)
     {
         if (instance == null)
@@ -79,6 +84,8 @@ internal sealed class ListNode : ValueNode
         this.items = items;
         listType = asArray ? null : typeof(List<>).MakeGenericType(elementType);
     }
+
+    public override bool UsesInstance => Array.Exists(items, static i => i.UsesInstance);
 
     public override object? Create(TemplateInstance? instance)
     {
@@ -109,6 +116,8 @@ internal sealed class DictionaryNode : ValueNode
         this.entries = entries;
     }
 
+    public override bool UsesInstance => Array.Exists(entries, static e => e.Value.UsesInstance);
+
     public override object? Create(TemplateInstance? instance)
     {
         var dict = (IDictionary)Activator.CreateInstance(dictionaryType)!;
@@ -129,6 +138,8 @@ internal sealed class ObjectNode : ValueNode
         this.type = type;
         this.members = members;
     }
+
+    public override bool UsesInstance => Array.Exists(members, static m => m.Value.UsesInstance);
 
     public override object? Create(TemplateInstance? instance)
     {

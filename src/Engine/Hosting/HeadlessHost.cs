@@ -19,7 +19,7 @@ public sealed class HeadlessHost : IDisposable
         options ??= new RuntimeOptions();
         if (options.DataFolder == null)
         {
-            ownedDataFolder = Path.Combine(Path.GetTempPath(), "vantorra-test-" + Guid.NewGuid().ToString("N"));
+            ownedDataFolder = Path.Combine(Path.GetTempPath(), "headless-" + Guid.NewGuid().ToString("N"));
             options = options with
             {
                 DataFolder = ownedDataFolder,

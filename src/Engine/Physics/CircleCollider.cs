@@ -16,14 +16,14 @@ public sealed class CircleCollider : Collider
             if (!float.IsFinite(value) || value < 0)
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A circle radius must be a finite number of zero or more.");
             radius = value;
-            ShapeChanged();
+            shapeChanged();
         }
     }
 
     internal override void ComputeShape(in Matrix3x2 m, out Shape shape)
     {
-        ScaledAxis(new Vector2(m.M11, m.M12), out float sx);
-        ScaledAxis(new Vector2(m.M21, m.M22), out float sy);
+        scaledAxis(new Vector2(m.M11, m.M12), out float sx);
+        scaledAxis(new Vector2(m.M21, m.M22), out float sy);
         shape = Shape.Circle(Vector2.Transform(Offset, m), radius * MathF.Max(sx, sy));
     }
 }

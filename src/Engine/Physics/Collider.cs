@@ -33,7 +33,7 @@ public abstract class Collider : Component
             if (!float.IsFinite(value.X) || !float.IsFinite(value.Y))
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A collider offset must be finite.");
             offset = value;
-            ShapeChanged();
+            shapeChanged();
         }
     }
 
@@ -58,7 +58,7 @@ public abstract class Collider : Component
     internal PhysicsWorld World => GameObject.Runtime.Physics;
 
     /// <summary>Marks the world shape for recomputation.</summary>
-    private protected void ShapeChanged() => ShapeStale = true;
+    private protected void shapeChanged() => ShapeStale = true;
 
     /// <summary>The shape in world space for the given local-to-world matrix.</summary>
     internal abstract void ComputeShape(in Matrix3x2 localToWorld, out Shape shape);
@@ -79,7 +79,7 @@ public abstract class Collider : Component
         return true;
     }
 
-    private protected static Vector2 ScaledAxis(Vector2 axis, out float length)
+    private protected static Vector2 scaledAxis(Vector2 axis, out float length)
     {
         length = axis.Length();
         return length > 1e-12f ? axis / length : Vector2.UnitX;

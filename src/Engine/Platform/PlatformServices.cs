@@ -7,15 +7,15 @@ namespace Vantorra.Engine.Platform;
 /// the system language, and quitting.
 /// </summary>
 /// <remarks>
-/// Defaults: the data folder is "$XDG_DATA_HOME/vantorra" (or "~/.local/share/vantorra"; the local application-data
-/// folder on other systems); the device identifier is kept in the file "device-id" of that folder, and when that file
-/// is missing it is derived from the machine's identifier ("/etc/machine-id") and the app's name, so the same machine
+/// Defaults: the data folder is "$XDG_DATA_HOME/<app name>" (or "~/.local/share/<app name>"; the local application-data
+/// folder on other systems), the name coming from <see cref="RuntimeOptions.AppName"/>; the device identifier is kept in
+/// the file "device-id" of that folder, and when that file is missing it is derived from the machine's identifier
+/// ("/etc/machine-id") and the app's name, so the same machine
 /// gets the same identifier again after a reinstall (a random one only where the machine has no identifier);
 /// the system language comes from LANGUAGE, LC_ALL, LC_MESSAGES or LANG. Each can be overridden by the host.
 /// </remarks>
 public sealed class PlatformServices
 {
-    public const string APP_FOLDER_NAME = "vantorra";
     public const string DEVICE_ID_FILE = "device-id";
     public const string PREFERENCES_FILE = "preferences.json";
 
@@ -31,7 +31,7 @@ public sealed class PlatformServices
     /// <exception cref="DataFolderException">The data folder cannot be used; the message says why in words.</exception>
     internal PlatformServices(RuntimeOptions options, Logger log)
     {
-        DataFolder = Path.GetFullPath(options.DataFolder ?? DefaultDataFolder());
+        DataFolder = Path.GetFullPath(options.DataFolder ?? DefaultDataFolder(appName(options, "the default data folder is named after it")));
         try
         {
             Directory.CreateDirectory(DataFolder);
@@ -53,7 +53,7 @@ public sealed class PlatformServices
 
             Headless = options.Headless;
             SystemLanguage = options.SystemLanguage ?? DetectSystemLanguage();
-            DeviceId = options.DeviceId ?? loadOrMakeDeviceId(DataFolder, log);
+            DeviceId = options.DeviceId ?? loadOrMakeDeviceId(DataFolder, options, log);
             Preferences = new Preferences(options.InMemoryPreferences ? null : Path.Combine(DataFolder, PREFERENCES_FILE), log);
         }
         catch
@@ -119,20 +119,28 @@ public sealed class PlatformServices
         BackgroundChanged?.Invoke(inBackground);
     }
 
+    /// <summary>
+    /// The machine's clock in UTC, the one place the game reads it: for real-world stamps (a file moved aside). Never
+    /// for game time, which is the engine clock's; real-world days come from the network-time check.
+    /// </summary>
+    public static DateTime UtcNow => DateTime.UtcNow;
+
     /// <summary>The full path of a file in the data folder.</summary>
     public string DataPath(string fileName) => Path.Combine(DataFolder, fileName);
 
-    public static string DefaultDataFolder()
+    /// <summary>The platform's data folder of an app: the folder named <paramref name="appName"/> under the user's data home.</summary>
+    public static string DefaultDataFolder(string appName)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(appName);
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
             string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg))
                 xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            return Path.Combine(xdg, APP_FOLDER_NAME);
+            return Path.Combine(xdg, appName);
         }
 
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), APP_FOLDER_NAME);
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), appName);
     }
 
     public static string DetectSystemLanguage()
@@ -181,7 +189,13 @@ public sealed class PlatformServices
         }
     }
 
-    private static string loadOrMakeDeviceId(string folder, Logger log)
+    private static string appName(RuntimeOptions options, string why)
+        => string.IsNullOrWhiteSpace(options.AppName)
+            ? throw new InvalidOperationException(
+                $"{nameof(RuntimeOptions)}.{nameof(RuntimeOptions.AppName)} is not set, and {why}: set it, or give both the data folder and the device identifier.")
+            : options.AppName;
+
+    private static string loadOrMakeDeviceId(string folder, RuntimeOptions options, Logger log)
     {
         string path = Path.Combine(folder, DEVICE_ID_FILE);
         const string why = "The saves are locked to this identifier, so the game cannot start without it.";
@@ -203,7 +217,7 @@ public sealed class PlatformServices
             throw new DataFolderException($"The device identifier file '{path}' could not be read ({e.Message}). {why} Make the file readable, or move it away to start with a new identifier (saves made with the old one then cannot be read).", e);
         }
 
-        string made = DeriveDeviceId(readMachineId()) ?? Guid.NewGuid().ToString("N");
+        string made = DeriveDeviceId(appName(options, "a new device identifier is derived from it"), readMachineId()) ?? Guid.NewGuid().ToString("N");
         try
         {
             SafeFile.WriteAllText(path, made);
@@ -220,11 +234,12 @@ public sealed class PlatformServices
     /// The identifier of this app on a machine: a hash of the machine identifier and the app's name (32 hex digits),
     /// so that it reveals nothing of the machine identifier; null without a machine identifier.
     /// </summary>
-    public static string? DeriveDeviceId(string? machineId)
+    public static string? DeriveDeviceId(string appName, string? machineId)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(appName);
         if (string.IsNullOrWhiteSpace(machineId))
             return null;
-        byte[] hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(APP_FOLDER_NAME + ":" + machineId.Trim()));
+        byte[] hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(appName + ":" + machineId.Trim()));
         return Convert.ToHexStringLower(hash, 0, 16);
     }
 

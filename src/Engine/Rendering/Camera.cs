@@ -39,6 +39,8 @@ public sealed class Camera : Component
 
     internal static void RaisePreCulling(Camera c) => PreCulling?.Invoke(c);
 
+    internal static void ResetStatics() => PreCulling = null;
+
     /// <summary>The current shake offset in world units (zero when not shaking).</summary>
     public Vector2 ShakeOffset => shakeOffset;
 

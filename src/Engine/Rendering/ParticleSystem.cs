@@ -43,6 +43,8 @@ public sealed class ParticleSystem : Renderer
     private CosmeticRandom random;
     private static uint seedCounter = 1;
 
+    internal static void ResetStatics() => seedCounter = 1;
+
     public ParticleSystem()
     {
         random = new CosmeticRandom(seedCounter++ * 2654435761u);

@@ -83,7 +83,7 @@ internal sealed class Lifecycle
         if (!c.Awoken && go.ActiveInHierarchy && !c.Dying)
         {
             c.Awoken = true;
-            invoke(c, HookKind.Awake);
+            InvokeHook(c, HookKind.Awake);
         }
 
         bool desired = c.Awoken && c.Enabled && go.ActiveInHierarchy && !c.Dying && !c.IsDestroyed;
@@ -97,13 +97,13 @@ internal sealed class Lifecycle
                 pendingStarts.Add(c);
             }
 
-            invoke(c, HookKind.OnEnable);
+            InvokeHook(c, HookKind.OnEnable);
         }
         else if (!desired && c.EnabledCalled)
         {
             c.EnabledCalled = false;
             removeHooks(c);
-            invoke(c, HookKind.OnDisable);
+            InvokeHook(c, HookKind.OnDisable);
         }
     }
 
@@ -121,7 +121,7 @@ internal sealed class Lifecycle
                 if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabled)
                     continue;
                 c.Started = true;
-                invoke(c, HookKind.Start);
+                InvokeHook(c, HookKind.Start);
             }
 
             startBatch.Clear();
@@ -214,7 +214,7 @@ internal sealed class Lifecycle
             runtime.Routines.StopAll(c);
         runtime.DelayedCalls.CancelAll(c);
         if (c.Awoken)
-            invoke(c, HookKind.OnDestroy);
+            InvokeHook(c, HookKind.OnDestroy);
         c.IsDestroyed = true;
     }
 
@@ -241,7 +241,7 @@ internal sealed class Lifecycle
         if (info.HasLateUpdate) lateUpdates.Remove(c);
     }
 
-    internal void invoke(Component c, HookKind kind)
+    internal void InvokeHook(Component c, HookKind kind)
     {
         try
         {
@@ -354,7 +354,7 @@ internal sealed class HookList
                 var c = items[i];
                 if (c == null || !c.Started || !c.EnabledCalled)
                     continue;
-                runtime.Lifecycle.invoke(c, kind);
+                runtime.Lifecycle.InvokeHook(c, kind);
             }
         }
         finally

@@ -26,11 +26,3 @@ public abstract class Font
     /// <summary>Whether the font draws this code point (not a box).</summary>
     public virtual bool HasGlyph(int codepoint) => true;
 }
-
-/// <summary>Every glyph half as wide as it is tall (CJK glyphs as wide as tall): for headless layout and tests.</summary>
-public sealed class FixedWidthFont : Font
-{
-    public override string Name => "fixed";
-
-    public override float Advance(int codepoint, float size) => codepoint >= 0x1100 ? size : size * 0.5f;
-}

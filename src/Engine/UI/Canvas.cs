@@ -117,11 +117,11 @@ public sealed class Canvas : Component
     {
         var rt = RectTransform;
         if (ParentCanvas == null && RenderMode == CanvasRenderMode.ScreenSpace)
-            placeScreenRoot(rt);
+            PlaceScreenRoot(rt);
     }
 
     /// <summary>Makes this a full-screen root: its rectangle covers the 1280x720 view.</summary>
-    internal void placeScreenRoot(RectTransform rt)
+    internal void PlaceScreenRoot(RectTransform rt)
     {
         rt.IsRoot = true;
         rt.RootSize = Vector2.Zero;

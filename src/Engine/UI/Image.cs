@@ -152,8 +152,8 @@ public sealed class Image : Graphic
     private void drawRadial(in UiDrawContext ctx, RectF r, Texture? tex, Vector4 uv, Color color, float f)
     {
         // A fan of thin triangles (quads with two equal corners) from the centre, starting at the top.
-        const int SEGMENTS = 48;
-        int n = Math.Max(1, (int)MathF.Ceiling(SEGMENTS * f));
+        const int segments = 48;
+        int n = Math.Max(1, (int)MathF.Ceiling(segments * f));
         var m = Transform.LocalToWorld;
         var c = r.Center;
         var half = r.Size / 2;

@@ -143,7 +143,7 @@ public sealed class RectTransform : Component
     /// <summary>Places this rectangle's transform from its parent's rectangle, then its children.</summary>
     public void Apply()
     {
-        if (!HasGameObjectInternal)
+        if (!hasGameObjectInternal)
             return;
         var ps = ParentSize;
         var parent = ParentRect;
@@ -163,7 +163,7 @@ public sealed class RectTransform : Component
 
     internal Vector2 RootPivot => IsRoot ? pivot : Vector2.Zero;
 
-    private bool HasGameObjectInternal => HasGameObject;
+    private bool hasGameObjectInternal => HasGameObject;
 
     protected internal override void Awake() => Apply();
 }

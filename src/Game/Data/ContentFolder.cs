@@ -1,12 +1,22 @@
 namespace Vantorra.Data;
 
-/// <summary>Finds the game's content folder: $VANTORRA_CONTENT, else the nearest "content" folder above the program.</summary>
+/// <summary>
+/// Finds the game's content folder: the one chosen at start-up (<see cref="Use"/>), else $VANTORRA_CONTENT, else the
+/// nearest "content" folder above the program. Every loader of the game asks here, so they all read the same folder.
+/// </summary>
 public static class ContentFolder
 {
     public const string ENVIRONMENT_VARIABLE = "VANTORRA_CONTENT";
 
+    private static string? chosen;
+
+    /// <summary>Makes <paramref name="root"/> the content folder of every loader; null goes back to finding it.</summary>
+    public static void Use(string? root) => chosen = root == null ? null : Path.GetFullPath(root);
+
     public static string Find()
     {
+        if (chosen != null)
+            return chosen;
         string? env = Environment.GetEnvironmentVariable(ENVIRONMENT_VARIABLE);
         if (!string.IsNullOrEmpty(env))
         {

@@ -1,13 +1,15 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Vantorra.Core.Utility;
 using Vantorra.Game.Achievements;
-using Vantorra.Game.Managers;
+using Vantorra.Engine.Content;
 using Vantorra.Game.Shrines;
+using Vantorra.Game.Towers.Data;
 
 namespace Vantorra.Data;
 
 /// <summary>
-/// Reads the data tables from content JSON: "data/lab.json" (lab tables and the lab's tower and trait lists),
+/// Reads the data tables from content JSON: "data/lab.json" (lab tables; the lab's tower lists are the tower library's),
 /// "data/gifts.json" and, when present, "data/shrines.json". Loading is strict: an unknown or misspelt member, a
 /// missing one or a broken rule fails with a message naming the file and the field.
 /// </summary>
@@ -30,27 +32,56 @@ public static class DataTableLoader
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
     };
 
-    public static DBReader Load(string contentFolder, AchievementLibrary? achievements = null)
+    /// <summary>
+    /// Reads and checks every data table, reporting each problem with its file and JSON path; null when any table
+    /// failed. The lab's tower lists come from the tower library, the one place tower ids and tiers are written.
+    /// </summary>
+    /// <param name="contentFolder">The content folder.</param>
+    /// <param name="towers">The tower library (null when it failed to load: the lab's tower lists stay empty).</param>
+    /// <param name="report">Where problems go.</param>
+    public static DBReader? Load(string contentFolder, TowerLibrary? towers, ContentReport report)
     {
-        var lab = Read<LabFile>(contentFolder, LAB_FILE);
-        var gifts = Read<GiftsFile>(contentFolder, GIFTS_FILE);
-        ShrineTable shrines = File.Exists(Path.Combine(contentFolder, SHRINES_FILE))
-            ? new ShrineTable { shrines = Read<ShrinesFile>(contentFolder, SHRINES_FILE).shrines }
-            : new ShrineTable();
+        ArgumentNullException.ThrowIfNull(report);
+        int before = report.Errors.Count;
+        var lab = Read<LabFile>(contentFolder, LAB_FILE, report);
+        var gifts = Read<GiftsFile>(contentFolder, GIFTS_FILE, report);
+        ShrineTable shrines = new ShrineTable();
+        if (File.Exists(Path.Combine(contentFolder, SHRINES_FILE)))
+        {
+            var file = Read<ShrinesFile>(contentFolder, SHRINES_FILE, report);
+            if (file != null)
+            {
+                shrines = new ShrineTable { shrines = file.shrines };
+                validateUnique(shrines.shrines.Select(s => s.id), SHRINES_FILE, "shrines", "id", report);
+            }
+        }
 
-        achievements ??= File.Exists(Path.Combine(contentFolder, ACHIEVEMENTS_FILE))
-            ? ReadAchievements(contentFolder)
+        AchievementLibrary achievements = File.Exists(Path.Combine(contentFolder, ACHIEVEMENTS_FILE))
+            ? readAchievements(contentFolder, report) ?? new AchievementLibrary()
             : new AchievementLibrary();
 
-        validateLab(lab, LAB_FILE);
-        validateUnique(gifts.elixirGifts.Select(g => g.id), GIFTS_FILE, "elixirGifts", "id");
-        validateUnique(shrines.shrines.Select(s => s.id), SHRINES_FILE, "shrines", "id");
+        if (lab != null)
+            validateLab(lab, LAB_FILE, report);
+        if (gifts != null)
+            validateUnique(gifts.elixirGifts.Select(g => g.id), GIFTS_FILE, "elixirGifts", "id", report);
+        if (lab == null || gifts == null || report.Errors.Count > before)
+            return null;
+
+        var towerIds = new IReadOnlyList<int>[(int)Tier.Legendary + 1];
+        for (var tier = Tier.Common; tier <= Tier.Legendary; tier++)
+        {
+            var list = towers?.GetTowers(tier) ?? Array.Empty<TowerData>();
+            var ids = new int[list.Length];
+            for (int i = 0; i < list.Length; i++)
+                ids[i] = list[i].id;
+            towerIds[(int)tier] = ids;
+        }
 
         return new DBReader
         {
             towerUpgradeTable = lab.towerUpgradeTable,
             traitUpgradeTable = lab.traitUpgradeTable,
-            towerIdsByTier = lab.towerIdsByTier,
+            towerIdsByTier = towerIds,
             traitIds = lab.traitUpgradeTable.Select(t => t.targetID).ToArray(),
             gifts = gifts.elixirGifts,
             shrineTable = shrines,
@@ -58,10 +89,33 @@ public static class DataTableLoader
         };
     }
 
+    /// <summary>Reads and checks the data tables of a content folder.</summary>
+    /// <exception cref="ContentLoadException">A table is missing or wrong; every problem is listed.</exception>
+    public static DBReader Load(string contentFolder, TowerLibrary? towers = null)
+    {
+        var report = new ContentReport();
+        var tables = Load(contentFolder, towers, report);
+        if (tables == null || report.HasErrors)
+            throw report.ToException();
+        return tables;
+    }
+
     /// <summary>Reads and checks the achievement library: ids unique across the four lists, goals rising.</summary>
+    /// <exception cref="ContentLoadException">The file is missing or wrong; every problem is listed.</exception>
     public static AchievementLibrary ReadAchievements(string contentFolder)
     {
-        var file = Read<AchievementsFile>(contentFolder, ACHIEVEMENTS_FILE);
+        var report = new ContentReport();
+        var library = readAchievements(contentFolder, report);
+        if (library == null || report.HasErrors)
+            throw report.ToException();
+        return library;
+    }
+
+    private static AchievementLibrary? readAchievements(string contentFolder, ContentReport report)
+    {
+        var file = Read<AchievementsFile>(contentFolder, ACHIEVEMENTS_FILE, report);
+        if (file == null)
+            return null;
         var library = new AchievementLibrary
         {
             achievements = file.achievements,
@@ -70,7 +124,7 @@ public static class DataTableLoader
             SM_achievements = file.SM_achievements,
         };
 
-        var errors = new List<string>();
+        int before = report.Errors.Count;
         var seen = new HashSet<int>();
         string[] names = { "achievements", "BR_achievements", "challenge_achievements", "SM_achievements" };
         var lists = library.AllLists;
@@ -79,26 +133,24 @@ public static class DataTableLoader
             for (int i = 0; i < lists[l].Count; i++)
             {
                 var a = lists[l][i];
-                string at = $"{names[l]}[{i}]";
+                string at = $"$.{names[l]}[{i}]";
                 if (!seen.Add(a.id))
-                    errors.Add($"{ACHIEVEMENTS_FILE}: field '{at}.id': id {a.id} is used twice; ids are unique across the four lists.");
+                    report.Error(ACHIEVEMENTS_FILE, at + ".id", $"id {a.id} is used twice; ids are unique across the four lists");
                 if (a.level.Count == 0)
-                    errors.Add($"{ACHIEVEMENTS_FILE}: field '{at}.level': an achievement needs at least one level.");
+                    report.Error(ACHIEVEMENTS_FILE, at + ".level", "an achievement needs at least one level");
                 for (int k = 1; k < a.level.Count; k++)
                 {
                     if (a.level[k].progressGoal <= a.level[k - 1].progressGoal)
-                        errors.Add($"{ACHIEVEMENTS_FILE}: field '{at}.level[{k}].progressGoal': goals must rise from level to level.");
+                        report.Error(ACHIEVEMENTS_FILE, $"{at}.level[{k}].progressGoal", "goals must rise from level to level");
                 }
             }
         }
 
-        if (errors.Count > 0)
-            throw new InvalidDataException(string.Join("\n", errors));
-        return library;
+        return report.Errors.Count > before ? null : library;
     }
 
-    /// <summary>Reads one content file strictly.</summary>
-    public static T Read<T>(string contentFolder, string file) where T : class
+    /// <summary>Reads one content file strictly; null (with the problem reported) when it cannot be read or parsed.</summary>
+    public static T? Read<T>(string contentFolder, string file, ContentReport report) where T : class
     {
         string path = Path.Combine(contentFolder, file);
         string text;
@@ -108,86 +160,101 @@ public static class DataTableLoader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException($"{file}: cannot be read ({e.Message}).", e);
+            report.Error(file, "$", File.Exists(path) ? $"cannot be read ({e.Message})" : "the file is missing");
+            return null;
         }
 
         try
         {
-            return JsonSerializer.Deserialize<T>(text, options) ?? throw new InvalidDataException($"{file}: the file holds null.");
+            var value = JsonSerializer.Deserialize<T>(text, options);
+            if (value == null)
+                report.Error(file, "$", "the file holds null");
+            return value;
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"{file}: field '{e.Path ?? "$"}': {e.Message}", e);
+            report.Error(file, e.Path ?? "$", firstSentence(e.Message));
+            return null;
         }
     }
 
-    private static void validateLab(LabFile lab, string file)
+    // System.Text.Json appends "Path: ... | LineNumber: ..." to its messages; the path is given apart, the line kept.
+    private static string firstSentence(string message)
     {
-        var errors = new List<string>();
+        int at = message.IndexOf(" Path: ", StringComparison.Ordinal);
+        if (at < 0)
+            return message;
+        int line = message.IndexOf("LineNumber: ", at, StringComparison.Ordinal);
+        string head = message[..at];
+        if (line < 0)
+            return head;
+        int bar = message.IndexOf(" |", line, StringComparison.Ordinal);
+        string number = message[(line + "LineNumber: ".Length)..(bar < 0 ? message.Length : bar)].Trim();
+        // The reader counts lines from 0; editors from 1.
+        return int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)
+            ? $"{head} (line {n + 1})"
+            : head;
+    }
+
+    private static void validateLab(LabFile lab, string file, ContentReport report)
+    {
         if (lab.towerUpgradeTable.Count != 5)
-            errors.Add($"{file}: field 'towerUpgradeTable' needs one table per tier (5), not {lab.towerUpgradeTable.Count}.");
-        if (lab.towerIdsByTier.Count != 5)
-            errors.Add($"{file}: field 'towerIdsByTier' needs one list per tier (5), not {lab.towerIdsByTier.Count}.");
-        checkTables(lab.towerUpgradeTable, "towerUpgradeTable", file, errors);
-        checkTables(lab.traitUpgradeTable, "traitUpgradeTable", file, errors);
+            report.Error(file, "$.towerUpgradeTable", $"needs one table per tier (5), not {lab.towerUpgradeTable.Count}");
+        checkTables(lab.towerUpgradeTable, "towerUpgradeTable", file, report);
+        checkTables(lab.traitUpgradeTable, "traitUpgradeTable", file, report);
         var seen = new HashSet<int>();
         for (int i = 0; i < lab.traitUpgradeTable.Count; i++)
         {
-            if (!seen.Add(lab.traitUpgradeTable[i].targetID))
-                errors.Add($"{file}: field 'traitUpgradeTable[{i}].targetID': trait {lab.traitUpgradeTable[i].targetID} has a second table.");
+            int id = lab.traitUpgradeTable[i].targetID;
+            if (id < 0)
+                report.Error(file, $"$.traitUpgradeTable[{i}].targetID", $"trait id {id} is negative; trait ids start at 0");
+            else if (!seen.Add(id))
+                report.Error(file, $"$.traitUpgradeTable[{i}].targetID", $"trait {id} has a second table");
         }
-
-        var towers = new HashSet<int>();
-        for (int t = 0; t < lab.towerIdsByTier.Count; t++)
-        {
-            for (int i = 0; i < lab.towerIdsByTier[t].Count; i++)
-            {
-                if (!towers.Add(lab.towerIdsByTier[t][i]))
-                    errors.Add($"{file}: field 'towerIdsByTier[{t}][{i}]': tower {lab.towerIdsByTier[t][i]} is listed twice.");
-            }
-        }
-
-        if (errors.Count > 0)
-            throw new InvalidDataException(string.Join("\n", errors));
     }
 
-    private static void checkTables(IReadOnlyList<LabUpgradeTable> tables, string field, string file, List<string> errors)
+    private static void checkTables(IReadOnlyList<LabUpgradeTable> tables, string field, string file, ContentReport report)
     {
         for (int t = 0; t < tables.Count; t++)
         {
             var factors = tables[t].factors;
             for (int f = 0; f < factors.Count; f++)
             {
-                string at = $"{field}[{t}].factors[{f}]";
+                string at = $"$.{field}[{t}].factors[{f}]";
                 if (factors[f].upgradeFloatEffects.Count != factors[0].upgradeFloatEffects.Count)
-                    errors.Add($"{file}: field '{at}.upgradeFloatEffects' has {factors[f].upgradeFloatEffects.Count} values; every factor of a table needs as many as its first ({factors[0].upgradeFloatEffects.Count}).");
-                if (factors[f].requireBlueElixir < 0 || factors[f].requireRedElixir < 0 || factors[f].requireGoldenElixir < 0)
-                    errors.Add($"{file}: field '{at}': a price is negative.");
-                foreach (var info in factors[f].upgradeAbilityEffect)
+                    report.Error(file, at + ".upgradeFloatEffects", $"has {factors[f].upgradeFloatEffects.Count} values; every factor of a table needs as many as its first ({factors[0].upgradeFloatEffects.Count})");
+                if (factors[f].requireBlueElixir < 0)
+                    report.Error(file, at + ".requireBlueElixir", "a price is negative");
+                if (factors[f].requireRedElixir < 0)
+                    report.Error(file, at + ".requireRedElixir", "a price is negative");
+                if (factors[f].requireGoldenElixir < 0)
+                    report.Error(file, at + ".requireGoldenElixir", "a price is negative");
+                var effects = factors[f].upgradeAbilityEffect;
+                for (int i = 0; i < effects.Count; i++)
                 {
-                    if (!Enum.IsDefined(info.type) || !Enum.IsDefined(info.modType))
-                        errors.Add($"{file}: field '{at}.upgradeAbilityEffect': unknown ability or modifier kind.");
+                    if (!Enum.IsDefined(effects[i].type) || !Enum.IsDefined(effects[i].modType))
+                        report.Error(file, $"{at}.upgradeAbilityEffect[{i}]", "unknown ability or modifier kind");
                 }
             }
         }
     }
 
-    private static void validateUnique(IEnumerable<int> ids, string file, string field, string member)
+    private static void validateUnique(IEnumerable<int> ids, string file, string field, string member, ContentReport report)
     {
         var seen = new HashSet<int>();
         int i = 0;
         foreach (int id in ids)
         {
-            if (!seen.Add(id))
-                throw new InvalidDataException($"{file}: field '{field}[{i}].{member}': id {id} is used twice.");
+            if (id < 0)
+                report.Error(file, $"$.{field}[{i}].{member}", $"id {id} is negative; ids start at 0");
+            else if (!seen.Add(id))
+                report.Error(file, $"$.{field}[{i}].{member}", $"id {id} is used twice");
             i++;
         }
     }
 
     private sealed class LabFile
     {
-        public required IReadOnlyList<IReadOnlyList<int>> towerIdsByTier { get; init; }
-
         public required IReadOnlyList<LabUpgradeTable> towerUpgradeTable { get; init; }
 
         public required IReadOnlyList<LabUpgradeTable> traitUpgradeTable { get; init; }

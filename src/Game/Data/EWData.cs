@@ -16,7 +16,10 @@ public static partial class EWData
     public const float dragThresholdCM = 0.1f;
 
     /// <summary>Address of the page whose "date" header gives the network time.</summary>
-    public static string requestURL = "https://example.com/";
+    public static string requestURL = DEFAULT_REQUEST_URL;
+
+    /// <summary>The page asked for the time unless the game is told another.</summary>
+    public const string DEFAULT_REQUEST_URL = "https://example.com/";
 
     /// <summary>Card slots of the tower build shop.</summary>
     public const int numOfSlot = 4;

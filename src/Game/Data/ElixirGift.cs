@@ -1,5 +1,3 @@
-using Vantorra.Game.Managers;
-
 namespace Vantorra.Data;
 
 /// <summary>A gift of elixir.</summary>
@@ -8,25 +6,14 @@ public sealed class ElixirGift : Gift
     public Elixir elixirGift { get; init; } = new Elixir();
 
     /// <summary>
-    /// Pays the elixir through the wallet (blue for type 0, red for 1, golden for any other), then records the gift
+    /// Pays the elixir through the receiver (blue for type 0, red for 1, golden for any other), then records the gift
     /// when it is given once.
     /// </summary>
     public override void OnEarnGift()
     {
-        switch (elixirGift.type)
-        {
-            case Elixir.BLUE:
-                ElixirEvents.RaiseBlue(elixirGift.amount);
-                break;
-            case Elixir.RED:
-                ElixirEvents.RaiseRed(elixirGift.amount);
-                break;
-            default:
-                ElixirEvents.RaiseGolden(elixirGift.amount);
-                break;
-        }
-
+        IGiftReceiver to = Receiver;
+        to.PayElixir(elixirGift.type, elixirGift.amount);
         if (savedRecord)
-            GameManager.instance?.SaveGiftRecord(id);
+            to.RecordGift(id);
     }
 }

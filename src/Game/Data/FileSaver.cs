@@ -168,7 +168,7 @@ public abstract class FileSaver
     /// </summary>
     public static string MoveAside(string path)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string stamp = PlatformServices.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string aside = path + BROKEN_SUFFIX + "-" + stamp;
         for (int n = 2; File.Exists(aside); n++)
             aside = path + BROKEN_SUFFIX + "-" + stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -24,7 +24,14 @@ public abstract class Gift
 
     public string GetLocalizedSubDesc() => text("UI_Gift_SubDesc_");
 
+    /// <summary>Who pays and records the gifts earned; the game manager sets itself while it lives.</summary>
+    public static IGiftReceiver? receiver;
+
     public abstract void OnEarnGift();
+
+    /// <summary>The receiver of an earned gift; a gift earned without one is a fault of the caller.</summary>
+    protected static IGiftReceiver Receiver => receiver ?? throw new InvalidOperationException(
+        $"A gift was earned with no {nameof(IGiftReceiver)}: earn gifts while the game manager lives.");
 
     private string text(string prefix)
     {

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Vantorra.Data.Lab;
 using Vantorra.Engine.Diagnostics;
-using Vantorra.Game.Achievements;
 
 namespace Vantorra.Data;
 

@@ -188,7 +188,7 @@ public class Autopilot : Component
         gesture.Clear();
         gestureDone = null;
         levelEnded = false;
-        if (scene.Name != GameScenes.MAIN_MENU)
+        if (scene.Name != SceneNames.MAIN_MENU)
         {
             playedBattle = true;
             roots.Clear();

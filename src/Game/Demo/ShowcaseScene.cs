@@ -5,6 +5,7 @@ using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Text;
 using Vantorra.Engine.UI;
+using W = Vantorra.Game.UI.HUD.Utility.Widgets;
 
 namespace Vantorra.Demo;
 
@@ -151,39 +152,39 @@ public static class ShowcaseScene
         var buttonTex = ProceduralTextures.RoundedBox("button", 48, 48, 10, new Color(0.25f, 0.45f, 0.85f), new Color(0.8f, 0.9f, 1f), 2);
         var buttonSprite = new Sprite(buttonTex, 0, 0, 48, 48, new Vector2(0.5f), 100, new Vector4(12, 12, 12, 12));
 
-        var panel = element("Panel", canvasGo.Transform);
+        var panel = W.Element("Panel", canvasGo.Transform);
         panel.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(560, 680));
         var bg = panel.GameObject.AddComponent<Image>();
         bg.Sprite = panelSprite;
         bg.Type = ImageType.Sliced;
         panel.GameObject.AddComponent<CanvasGroup>();
 
-        var title = label("Title", panel.Transform, TITLE, 26);
+        var title = W.Text(W.Element("Title", panel.Transform), TITLE, 26);
         title.Sprites = new[] { icon };
         title.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(-40, 40));
-        var ko = label("Korean", panel.Transform, KOREAN, 26);
+        var ko = W.Text(W.Element("Korean", panel.Transform), KOREAN, 26);
         ko.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -66), new Vector2(-40, 36));
 
-        var status = label("Status", panel.Transform, "", 20);
+        var status = W.Text(W.Element("Status", panel.Transform), "", 20);
         status.Color = new Color(0.7f, 1f, 0.7f);
         status.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -112), new Vector2(-40, 30));
 
         // Two buttons in a row.
-        var row = element("Buttons", panel.Transform);
+        var row = W.Element("Buttons", panel.Transform);
         row.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(-40, 56));
         var h = row.GameObject.AddComponent<HorizontalLayoutGroup>();
         h.Spacing = 16;
         string[] names = { "Play", "Options" };
         for (int i = 0; i < names.Length; i++)
         {
-            var b = element(names[i], row.Transform);
+            var b = W.Element(names[i], row.Transform);
             b.SizeDelta = new Vector2(200, 56);
             var img = b.GameObject.AddComponent<Image>();
             img.Sprite = buttonSprite;
             img.Type = ImageType.Sliced;
             var button = b.GameObject.AddComponent<Button>();
             button.AddListener(static (string n) => { }, names[i]);
-            var l = label("Text", b.Transform, names[i], 24);
+            var l = W.Text(W.Element("Text", b.Transform), names[i], 24);
             l.Alignment = TextAlignment.Center;
             l.RectTransform.StretchToParent();
             var captured = status;
@@ -191,16 +192,16 @@ public static class ShowcaseScene
         }
 
         // A slider.
-        var volume = label("Volume", panel.Transform, "Volume", 22);
+        var volume = W.Text(W.Element("Volume", panel.Transform), "Volume", 22);
         volume.RectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(20, -226), new Vector2(120, 30));
-        var sliderRt = element("Slider", panel.Transform);
+        var sliderRt = W.Element("Slider", panel.Transform);
         sliderRt.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(150, -230), new Vector2(-190, 24));
         var track = sliderRt.GameObject.AddComponent<Image>();
         track.Color = new Color(0.1f, 0.1f, 0.15f);
-        var fill = element("Fill", sliderRt.Transform);
+        var fill = W.Element("Fill", sliderRt.Transform);
         fill.Set(Vector2.Zero, new Vector2(0.6f, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
         fill.GameObject.AddComponent<Image>().Color = new Color(0.3f, 0.8f, 0.5f);
-        var knob = element("Handle", sliderRt.Transform);
+        var knob = W.Element("Handle", sliderRt.Transform);
         knob.Set(new Vector2(0.6f, 0), new Vector2(0.6f, 1), new Vector2(0.5f), Vector2.Zero, new Vector2(18, 10));
         knob.GameObject.AddComponent<Image>().Color = Color.White;
         var slider = sliderRt.GameObject.AddComponent<Slider>();
@@ -209,25 +210,25 @@ public static class ShowcaseScene
         slider.SetValueWithoutNotify(0.6f);
 
         // A toggle.
-        var toggleRt = element("Toggle", panel.Transform);
+        var toggleRt = W.Element("Toggle", panel.Transform);
         toggleRt.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(20, -270), new Vector2(28, 28));
         toggleRt.GameObject.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.15f);
-        var check = element("Check", toggleRt.Transform);
+        var check = W.Element("Check", toggleRt.Transform);
         check.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-8, -8));
         var checkImg = check.GameObject.AddComponent<Image>();
         checkImg.Color = new Color(1f, 0.8f, 0.3f);
         var toggle = toggleRt.GameObject.AddComponent<Toggle>();
         toggle.Checkmark = checkImg;
         toggle.SetIsOnWithoutNotify(true);
-        var tl = label("Toggle label", panel.Transform, "Toggle on", 22);
+        var tl = W.Text(W.Element("Toggle label", panel.Transform), "Toggle on", 22);
         tl.RectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(60, -270), new Vector2(200, 30));
 
         // A clipped scroll view of rows.
-        var view = element("Scroll View", panel.Transform);
+        var view = W.Element("Scroll View", panel.Transform);
         view.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(-40, 340));
         view.GameObject.AddComponent<Image>().Color = new Color(0.05f, 0.06f, 0.1f, 0.9f);
         view.GameObject.AddComponent<RectMask>();
-        var content = element("Content", view.Transform);
+        var content = W.Element("Content", view.Transform);
         content.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 0));
         var v = content.GameObject.AddComponent<VerticalLayoutGroup>();
         v.Spacing = 6;
@@ -236,10 +237,10 @@ public static class ShowcaseScene
         content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         for (int i = 0; i < 14; i++)
         {
-            var r = element("Row " + i, content.Transform);
+            var r = W.Element("Row " + i, content.Transform);
             r.SizeDelta = new Vector2(100, 40);
             r.GameObject.AddComponent<Image>().Color = i % 2 == 0 ? new Color(0.2f, 0.22f, 0.32f) : new Color(0.16f, 0.18f, 0.27f);
-            var rl = label("Text", r.Transform, $"Row {i + 1}  <color=#9AD0FF>{(i % 2 == 0 ? "행" : "줄")}</color>", 20);
+            var rl = W.Text(W.Element("Text", r.Transform), $"Row {i + 1}  <color=#9AD0FF>{(i % 2 == 0 ? "행" : "줄")}</color>", 20);
             rl.RectTransform.StretchToParent();
             rl.RectTransform.OffsetMin = new Vector2(12, 0);
             rl.Alignment = TextAlignment.Left;
@@ -248,20 +249,5 @@ public static class ShowcaseScene
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         scroll.Viewport = view;
         scroll.Content = content;
-    }
-
-    private static RectTransform element(string name, Transform parent)
-    {
-        var go = new GameObject(name, parent);
-        return go.AddComponent<RectTransform>();
-    }
-
-    private static Label label(string name, Transform parent, string text, float size)
-    {
-        var rt = element(name, parent);
-        var l = rt.GameObject.AddComponent<Label>();
-        l.Text = text;
-        l.FontSize = size;
-        return l;
     }
 }

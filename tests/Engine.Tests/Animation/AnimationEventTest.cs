@@ -38,7 +38,7 @@ public sealed class AnimationEventTest : IDisposable
 
         public void Throws() => throw new InvalidOperationException("boom");
 
-        private void Hidden() => Calls.Add("hidden");
+        private void hidden() => Calls.Add("hidden");
     }
 
     private sealed class Listener : Component
@@ -73,7 +73,7 @@ public sealed class AnimationEventTest : IDisposable
         { "Anything", 2.5f, "anything:2.5" },
         { "Inherited", null, "inherited" },
         { "Answers", null, "answers" },
-        { "Hidden", null, "hidden" },
+        { "hidden", null, "hidden" },
     };
 
     [Theory]

@@ -75,7 +75,7 @@ public class ContentDatabaseTests
         Assert.True(db.TryGetTemplate("fx/bullet", out _));
     }
 
-    private const string skillOk = """{ "$type": "TestSkill", "skillName": "S" }""";
+    private const string skill_ok = """{ "$type": "TestSkill", "skillName": "S" }""";
 
     public static TheoryData<string, string, string, string, string> BadContent => new TheoryData<string, string, string, string, string>
     {
@@ -115,7 +115,7 @@ public class ContentDatabaseTests
     public void BadContentIsRejectedNamingFileAndPath(string file, string json, string errorFile, string errorPath, string message)
     {
         var e = Assert.Throws<ContentLoadException>(() => load(
-            ("skills/ok.json", skillOk),
+            ("skills/ok.json", skill_ok),
             ("towers/x.json", """{ "$type": "TestTowerEntry", "id": 1, "tower": "fx/bullet" }"""),
             ("fx/bullet.json", bullet),
             (file, json)));
@@ -168,7 +168,7 @@ public class ContentDatabaseTests
         try
         {
             var content = Directory.CreateDirectory(Path.Combine(top.FullName, "content", "skills"));
-            File.WriteAllText(Path.Combine(content.FullName, "s.json"), skillOk);
+            File.WriteAllText(Path.Combine(content.FullName, "s.json"), skill_ok);
             var deep = Directory.CreateDirectory(Path.Combine(top.FullName, "src", "App", "bin", "net10.0"));
 
             var found = ContentDatabase.FindContentRoot(baseDirectory: deep.FullName);

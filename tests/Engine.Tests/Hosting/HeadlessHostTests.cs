@@ -44,10 +44,10 @@ public class HeadlessHostTests
     [Fact]
     public void GivenDataFolderStillRunsInEnglishAndIsKept()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "vantorra-host-" + Guid.NewGuid().ToString("N"));
+        string folder = Path.Combine(Path.GetTempPath(), "host-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using (var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder, LogToConsole = false }))
+            using (var host = new HeadlessHost(new RuntimeOptions { AppName = "some-app", DataFolder = folder, LogToConsole = false }))
                 Assert.Equal("en", host.Runtime.Platform.SystemLanguage);
             Assert.True(Directory.Exists(folder));
         }

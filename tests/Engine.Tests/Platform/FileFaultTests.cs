@@ -31,7 +31,7 @@ public sealed class FileFaultTests : IDisposable
     private Runtime open(bool lockFolder = true, bool logToFile = false)
         => new Runtime(new RuntimeOptions
         {
-            DataFolder = folder, LogToConsole = false, SystemLanguage = "en", LockDataFolder = lockFolder, LogToFile = logToFile,
+            AppName = "some-app", DataFolder = folder, LogToConsole = false, SystemLanguage = "en", LockDataFolder = lockFolder, LogToFile = logToFile,
         });
 
     public static TheoryData<string> UnusableFolders() => new TheoryData<string>

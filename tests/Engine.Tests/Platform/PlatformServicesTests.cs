@@ -5,7 +5,9 @@ namespace Vantorra.Engine.Tests.Platform;
 
 public sealed class PlatformServicesTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "vantorra-platform-" + Guid.NewGuid().ToString("N"));
+    private const string app = "some-app";
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "platform-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
@@ -14,7 +16,7 @@ public sealed class PlatformServicesTests : IDisposable
     }
 
     private Runtime open(RuntimeOptions? options = null)
-        => new Runtime((options ?? new RuntimeOptions()) with { DataFolder = folder, LogToConsole = false, SystemLanguage = "en" });
+        => new Runtime((options ?? new RuntimeOptions()) with { AppName = app, DataFolder = folder, LogToConsole = false, SystemLanguage = "en" });
 
     [Fact]
     public void DataFolderOverrideHoldsPreferencesDeviceIdAndLog()
@@ -58,12 +60,12 @@ public sealed class PlatformServicesTests : IDisposable
         Assert.False(string.IsNullOrWhiteSpace(first));
         Assert.Equal(first, second);
 
-        using var elsewhere = new HeadlessHost(new RuntimeOptions { LogToConsole = false, DataFolder = folder + "-other" });
+        using var elsewhere = new HeadlessHost(new RuntimeOptions { AppName = app, LogToConsole = false, DataFolder = folder + "-other" });
         try
         {
             // The identifier comes from the machine where it has one (so a reinstall keeps reading its saves);
             // only a machine without one falls back to a random identifier per folder.
-            if (PlatformServices.DeriveDeviceId(machineId()) is string derived)
+            if (PlatformServices.DeriveDeviceId(app, machineId()) is string derived)
                 Assert.Equal(derived, elsewhere.Runtime.Platform.DeviceId);
             else
                 Assert.NotEqual(first, elsewhere.Runtime.Platform.DeviceId);
@@ -116,6 +118,8 @@ public sealed class EnvironmentCollection
 [Collection(nameof(EnvironmentCollection))]
 public sealed class PlatformEnvironmentTests
 {
+    private const string app = "some-app";
+
     private static readonly string[] language_variables = { "LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG" };
 
     private static void withEnvironment(Dictionary<string, string?> values, Action body)
@@ -159,16 +163,35 @@ public sealed class PlatformEnvironmentTests
     }
 
     [Fact]
+    public void Without_an_app_name_the_default_folder_and_a_new_device_identifier_fail_naming_the_option()
+    {
+        var e = Assert.Throws<InvalidOperationException>(() => new Runtime(new RuntimeOptions { LogToConsole = false, InMemoryPreferences = true }));
+        Assert.Contains(nameof(RuntimeOptions.AppName), e.Message);
+        string folder = Path.Combine(Path.GetTempPath(), "platform-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            e = Assert.Throws<InvalidOperationException>(() => new Runtime(new RuntimeOptions { DataFolder = folder, LogToConsole = false, InMemoryPreferences = true }));
+            Assert.Contains("device identifier", e.Message);
+            using var given = new Runtime(new RuntimeOptions { DataFolder = folder, DeviceId = "given", LogToConsole = false, InMemoryPreferences = true });
+            Assert.Equal("given", given.Platform.DeviceId);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void DefaultDataFolderFollowsXdgDataHome()
     {
         if (!OperatingSystem.IsLinux())
             return;
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         withEnvironment(new Dictionary<string, string?> { ["XDG_DATA_HOME"] = "/tmp/xdg-test" },
-            () => Assert.Equal("/tmp/xdg-test/vantorra", PlatformServices.DefaultDataFolder()));
+            () => Assert.Equal("/tmp/xdg-test/" + app, PlatformServices.DefaultDataFolder(app)));
         withEnvironment(new Dictionary<string, string?> { ["XDG_DATA_HOME"] = "relative/path" },
-            () => Assert.Equal(Path.Combine(home, ".local", "share", "vantorra"), PlatformServices.DefaultDataFolder()));
+            () => Assert.Equal(Path.Combine(home, ".local", "share", app), PlatformServices.DefaultDataFolder(app)));
         withEnvironment(new Dictionary<string, string?> { ["XDG_DATA_HOME"] = null },
-            () => Assert.Equal(Path.Combine(home, ".local", "share", "vantorra"), PlatformServices.DefaultDataFolder()));
+            () => Assert.Equal(Path.Combine(home, ".local", "share", app), PlatformServices.DefaultDataFolder(app)));
     }
 }

@@ -13,7 +13,7 @@ public class DelayedCallTests : KernelTest
 
         public void Tick() => Ticks++;
 
-        private void Ping() => Pings++;
+        private void ping() => Pings++;
 
         public void First() => Order.Add("first");
 
@@ -28,12 +28,12 @@ public class DelayedCallTests : KernelTest
         var c = makeCaller();
         int byDelegate = 0;
         c.Invoke(() => byDelegate++, 0.5f);
-        c.Invoke("Ping", 0.5f);
+        c.Invoke("ping", 0.5f);
 
         Host.Step(29);
         Assert.Equal(0, byDelegate);
         Assert.True(c.IsInvoking());
-        Assert.True(c.IsInvoking("Ping"));
+        Assert.True(c.IsInvoking("ping"));
         Host.Step();
         Assert.Equal(1, byDelegate);
         Assert.Equal(1, c.Pings);
@@ -88,7 +88,7 @@ public class DelayedCallTests : KernelTest
     {
         var c = makeCaller();
         var handle = c.Invoke("Tick", 0.1f);
-        c.Invoke("Ping", 0.1f);
+        c.Invoke("ping", 0.1f);
         c.InvokeRepeating("First", 0.1f, 0.1f);
         int delegates = 0;
         c.Invoke(() => delegates++, 0.1f);
@@ -96,8 +96,8 @@ public class DelayedCallTests : KernelTest
         handle.Cancel();
         Assert.False(handle.IsPending);
         Assert.False(c.IsInvoking("Tick"));
-        c.CancelInvoke("Ping");
-        Assert.False(c.IsInvoking("Ping"));
+        c.CancelInvoke("ping");
+        Assert.False(c.IsInvoking("ping"));
         Assert.True(c.IsInvoking("First"));
         Host.Step(7);
         Assert.Equal(0, c.Ticks);
@@ -118,7 +118,7 @@ public class DelayedCallTests : KernelTest
         var c = makeCaller();
         Host.TimeScale = 0;
         c.Invoke("Tick", 0.1f);
-        c.Invoke("Ping", 0f);
+        c.Invoke("ping", 0f);
         Host.Step(120);
         Assert.Equal(0, c.Ticks);
         Assert.Equal(1, c.Pings);
@@ -133,7 +133,7 @@ public class DelayedCallTests : KernelTest
     {
         var c = makeCaller();
         c.Invoke("Tick", 0.1f);
-        c.InvokeRepeating("Ping", 0.1f, 0.1f);
+        c.InvokeRepeating("ping", 0.1f, 0.1f);
         c.GameObject.SetActive(false);
         Host.Step(6);
         Assert.Equal(1, c.Ticks);

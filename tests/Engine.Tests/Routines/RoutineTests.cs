@@ -29,20 +29,20 @@ public class RoutineTests : KernelTest
         public IEnumerator Outer()
         {
             Steps.Add("outer:1");
-            yield return Inner();
+            yield return inner();
             Steps.Add("outer:2@" + Runtime.Current.Clock.FrameCount);
         }
 
-        private IEnumerator Inner()
+        private IEnumerator inner()
         {
             Steps.Add("inner:1");
-            yield return Deepest();
+            yield return deepest();
             Steps.Add("inner:2@" + Runtime.Current.Clock.FrameCount);
             yield return null;
             Steps.Add("inner:3@" + Runtime.Current.Clock.FrameCount);
         }
 
-        private IEnumerator Deepest()
+        private IEnumerator deepest()
         {
             Steps.Add("deepest");
             yield break;

@@ -1,5 +1,7 @@
 using Vantorra.Core.Utility;
 using Vantorra.Data;
+using Vantorra.Engine.Content;
+using Vantorra.Game.ContentChecks;
 
 namespace Vantorra.Game.Tests.Data;
 
@@ -19,7 +21,7 @@ public sealed class DataTableLoaderTests : IDisposable
     [Fact]
     public void The_game_content_loads_with_a_table_per_tier_and_per_trait()
     {
-        var db = DataTableLoader.Load(ContentFolder.Find());
+        var db = GameContent.Shared.Tables;
         Assert.Equal(5, db.towerUpgradeTable.Count);
         Assert.All(db.towerUpgradeTable, t => Assert.Equal(30, t.maxLevel));
         Assert.Equal(Enumerable.Range(0, 15), db.traitIds);
@@ -28,9 +30,10 @@ public sealed class DataTableLoaderTests : IDisposable
     }
 
     [Theory]
-    [InlineData("\"requireBlueElixir\"", "\"requireBlueElixr\"", "requireBlueElixr")]
-    [InlineData("\"modType\": \"PercentAdd\"", "\"modType\": \"Sometimes\"", "modType")]
-    [InlineData("\"upgradeFloatEffects\": [\n      0.005,\n      0.03\n     ]", "\"upgradeFloatEffects\": [\n      0.005\n     ]", "upgradeFloatEffects")]
+    [InlineData("\"requireBlueElixir\"", "\"requireBlueElixr\"", "$.towerUpgradeTable[0].factors[0].requireBlueElixr")]
+    [InlineData("\"modType\": \"PercentAdd\"", "\"modType\": \"Sometimes\"", "$.towerUpgradeTable[0].factors[0].upgradeAbilityEffect[0].modType")]
+    [InlineData("\"upgradeFloatEffects\": [\n      0.005,\n      0.03\n     ]", "\"upgradeFloatEffects\": [\n      0.005\n     ]", ".upgradeFloatEffects")]
+    [InlineData("\"requireRedElixir\": 3,", "\"requireRedElixir\": -3,", "$.towerUpgradeTable[0].factors[0].requireRedElixir")]
     public void A_broken_lab_file_fails_naming_the_file_and_the_field(string find, string replace, string field)
     {
         copyRealContent();
@@ -40,9 +43,8 @@ public sealed class DataTableLoaderTests : IDisposable
         Assert.True(at >= 0, "fixture text not found");
         File.WriteAllText(path, text[..at] + replace + text[(at + find.Length)..]);
 
-        var e = Assert.Throws<InvalidDataException>(() => DataTableLoader.Load(content.Path));
-        Assert.Contains("data/lab.json", e.Message);
-        Assert.Contains(field, e.Message);
+        var e = Assert.Throws<ContentLoadException>(() => DataTableLoader.Load(content.Path));
+        Assert.Contains(e.Errors, x => x.File == "data/lab.json" && x.JsonPath.Contains(field, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -50,8 +52,8 @@ public sealed class DataTableLoaderTests : IDisposable
     {
         copyRealContent();
         File.Delete(content.File("data/gifts.json"));
-        var e = Assert.Throws<InvalidDataException>(() => DataTableLoader.Load(content.Path));
-        Assert.Contains("data/gifts.json", e.Message);
+        var e = Assert.Throws<ContentLoadException>(() => DataTableLoader.Load(content.Path));
+        Assert.Contains(e.Errors, x => x.File == "data/gifts.json" && x.Message == "the file is missing");
     }
 
     [Fact]

@@ -58,9 +58,9 @@ public sealed class AutopilotTests : IDisposable
         pilot.printsFlow = false;
         pilot.skill = skill;
         host.LoadScene(GameScenes.BASE_MODE);
-        const int frameCap = 60 * 60 * 40;
-        Assert.True(host.StepUntil(() => pilot.levelEnded, frameCap),
-            $"the battle did not end within {frameCap} frames: flow {LevelManager.instance?.flowState}, pilot waiting for {pilot.waitingFor}\n{output}");
+        const int frame_cap = 60 * 60 * 40;
+        Assert.True(host.StepUntil(() => pilot.levelEnded, frame_cap),
+            $"the battle did not end within {frame_cap} frames: flow {LevelManager.instance?.flowState}, pilot waiting for {pilot.waitingFor}\n{output}");
         Assert.Equal(0, host.Runtime.Logger.ErrorCount);
         return new Run(output.ToString(), pilot.tally.ToString(), pilot.outcome, pilot.endKills, GameMaster.clearScore);
     }

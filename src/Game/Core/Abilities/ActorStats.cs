@@ -162,8 +162,20 @@ public class ActorStats
     /// <summary>Removes every modifier of every stat. Raises no event.</summary>
     public void ClearAll()
     {
-        foreach (var stat in dic.Values)
-            stat.ClearAll();
+        // PERF: the fields themselves; the dictionary's view of its values is made at its first use, once per unit.
+        physicalDamage.ClearAll();
+        skillDamageIncrement.ClearAll();
+        range.ClearAll();
+        fireRate.ClearAll();
+        criticalChance.ClearAll();
+        criticalRate.ClearAll();
+        startingMana.ClearAll();
+        fullMana.ClearAll();
+        gainMana.ClearAll();
+        speed.ClearAll();
+        physicalArmor.ClearAll();
+        magicalArmor.ClearAll();
+        reduction.ClearAll();
     }
 
     private void addModifier(AbilityInfo info, StatModifier.SourceType sourceType, int id)

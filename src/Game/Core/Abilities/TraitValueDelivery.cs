@@ -1,5 +1,3 @@
-using Vantorra.Data;
-
 namespace Vantorra.Core.Abilities;
 
 /// <summary>Bonuses gathered for the key values of one trait.</summary>
@@ -23,13 +21,13 @@ public class TraitValueDelivery
     /// values past the shorter operand stay 0.
     /// </summary>
     public static TraitValueDelivery operator +(TraitValueDelivery left, TraitValueDelivery right)
-        => Sum(left, right.values);
+        => sum(left, right.values);
 
     /// <summary>The sum rule of <c>+</c> against a lab factor's float effects.</summary>
     public static TraitValueDelivery operator +(TraitValueDelivery left, LabUpgradeFactor right)
-        => Sum(left, right.upgradeFloatEffects);
+        => sum(left, right.upgradeFloatEffects);
 
-    private static TraitValueDelivery Sum(TraitValueDelivery left, IReadOnlyList<float> right)
+    private static TraitValueDelivery sum(TraitValueDelivery left, IReadOnlyList<float> right)
     {
         var result = new TraitValueDelivery(left.targetId, left.Length);
         for (int i = 0; i < left.Length && i < right.Count; i++)

@@ -1,5 +1,4 @@
 using Vantorra.Core.Abilities;
-using Vantorra.Data;
 
 namespace Vantorra.Core.Utility;
 

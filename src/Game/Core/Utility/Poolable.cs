@@ -8,14 +8,27 @@ namespace Vantorra.Core.Utility;
 /// with <see cref="TryPool"/>; without the marker, or without a <see cref="PoolManager"/> in the scene, objects are
 /// plainly copied and destroyed instead, so every caller works either way.
 /// </summary>
-/// <remarks>The pool hands out copies as they were returned: the caller re-initialises whatever it needs.</remarks>
-public class Poolable : Component
+/// <remarks>
+/// <para>The contract of a pooled copy: it is in use (<see cref="inUse"/>) from its hand-out to its return. On every
+/// hand-out the <see cref="IPoolHooks.Prepare"/> of each component on the copy's root object runs, on every return its
+/// <see cref="IPoolHooks.Clean"/>; what the hooks do not reset, the pool hands out as it was returned, and the caller
+/// sets up whatever its use needs (position, parent, values).</para>
+/// <para>A copy is given back once per hand-out: <see cref="TryPool"/> of a copy that is already free throws. A copy
+/// that two owners may give back (a shot and the damager on it) guards its return itself.</para>
+/// </remarks>
+public class Poolable : Component, IPoolHooks
 {
     /// <summary>How many copies the template's pool makes when it is created.</summary>
     public int initialPoolCapacity = 10;
 
     /// <summary>The pool that handed out this copy; set on every hand-out.</summary>
     public Pool<Poolable>? pool;
+
+    // The hooks of the other components on this object, found at the first hand-out.
+    private IPoolHooks[]? m_Hooks;
+
+    /// <summary>Whether the copy is handed out by its pool and not yet given back.</summary>
+    public bool inUse { get; private set; }
 
     /// <summary>
     /// A copy of the template's component T: pooled when the template is marked and a pool manager exists. Null when
@@ -40,6 +53,7 @@ public class Poolable : Component
     }
 
     /// <summary>Gives a copy back to its pool, or destroys it (at the end of the frame) when it was not pooled.</summary>
+    /// <exception cref="InvalidOperationException">The copy is pooled and already free (a second return).</exception>
     public static void TryPool(GameObject gameObject)
     {
         if (!gameObject.IsAlive())
@@ -69,7 +83,37 @@ public class Poolable : Component
     /// <exception cref="InvalidOperationException">The copy is already free.</exception>
     protected virtual void Repool()
     {
+        // Checked before the move, so a second return leaves the free copy where it is.
+        if (!inUse)
+            throw new InvalidOperationException($"Trying to return an item to a pool that does not contain it: {this}, {pool}");
         Transform.SetParent(PoolManager.instance!.Transform);
+
+        // Free from here on: a return from inside the copy's own disable hooks is a second return.
+        inUse = false;
         pool!.Return(this);
+    }
+
+    void IPoolHooks.Prepare()
+    {
+        inUse = true;
+        var hooks = m_Hooks ??= findHooks();
+        for (int i = 0; i < hooks.Length; i++)
+            hooks[i].Prepare();
+    }
+
+    void IPoolHooks.Clean()
+    {
+        inUse = false;
+        var hooks = m_Hooks ??= findHooks();
+        for (int i = 0; i < hooks.Length; i++)
+            hooks[i].Clean();
+    }
+
+    private IPoolHooks[] findHooks()
+    {
+        var found = new List<IPoolHooks>();
+        GameObject.GetComponents(found);
+        found.Remove(this);
+        return found.ToArray();
     }
 }

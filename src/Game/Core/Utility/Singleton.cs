@@ -16,6 +16,11 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
 {
     private static T? registered;
 
+    static Singleton()
+    {
+        SingletonRegistry.Add(static () => registered = null);
+    }
+
     /// <summary>The registered instance, or null. Callers that may run without the service test <see cref="instanceExists"/>.</summary>
     public static T? instance
     {

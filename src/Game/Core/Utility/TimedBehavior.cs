@@ -6,9 +6,10 @@ namespace Vantorra.Core.Utility;
 
 /// <summary>
 /// Ticks a list of timers every frame with the scaled frame time. The timers belong to whoever made them; the driver
-/// only references them. Drivers are pooled: clear them with <see cref="SafetyAllClearTimer"/> before release.
+/// only references them. Drivers are pooled; a driver back in its pool forgets its timers, so a released driver fires
+/// nothing more (clearing it with <see cref="SafetyAllClearTimer"/> before release stays harmless).
 /// </summary>
-public class TimedBehavior : Component
+public class TimedBehavior : Component, IPoolHooks
 {
     /// <summary>The running timers, in the order they were started.</summary>
     protected readonly List<Timer> m_ActiveTimers = new List<Timer>();
@@ -44,6 +45,12 @@ public class TimedBehavior : Component
 
     /// <summary>Forgets every timer at once; no callback runs and no timer is reset.</summary>
     public void SafetyAllClearTimer() => m_ActiveTimers.Clear();
+
+    void IPoolHooks.Prepare()
+    {
+    }
+
+    void IPoolHooks.Clean() => SafetyAllClearTimer();
 
     protected override void Update()
     {

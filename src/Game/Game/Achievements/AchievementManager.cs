@@ -1,4 +1,5 @@
 using Vantorra.Core.Utility;
+using Vantorra.Data;
 using Vantorra.Engine;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Managers;

@@ -60,6 +60,8 @@ public class DummyTargetable : Targetable
     /// <summary>Back to its pool while active.</summary>
     public override void Remove()
     {
+        // Guarded on purpose: removal may be asked more than once per life (every unit's removal is idempotent), and
+        // only the first one returns the dummy.
         if (GameObject.ActiveSelf)
             Poolable.TryPool(GameObject);
     }

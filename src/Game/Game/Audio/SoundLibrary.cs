@@ -26,6 +26,9 @@ public sealed class SoundLibrary
 
     public static void ResetForTests() => shared = null;
 
+    /// <summary>Makes the library the shared one (the checked content's, at start-up).</summary>
+    public static void UseShared(SoundLibrary library) => shared = library;
+
     /// <summary>The folder read from; null when no content folder was found.</summary>
     public string? SoundsFolder { get; }
 

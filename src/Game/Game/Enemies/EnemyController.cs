@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
@@ -31,7 +30,7 @@ namespace Vantorra.Game.Enemies;
 /// <para>The stats are read from <see cref="enemyData"/> once per object, at creation; everything else is reset by
 /// <see cref="Initalize"/>.</para>
 /// </remarks>
-public partial class EnemyController : Targetable
+public partial class EnemyController : Targetable, IPoolHooks
 {
     public const float armorConstant = 0.01f;
 
@@ -76,10 +75,19 @@ public partial class EnemyController : Targetable
     protected Vector2 forceDirection;
     protected float forceTimer;
 
-    protected Routine? deathRoutine;
+    // The death fade runs in Update from the frame after the death; then the wait, then the removal.
+    private bool dying;
+    private long deathFrame;
 
+    // PERF: the delayed calls of a life are made once per object and armed again, so a death allocates nothing.
     // The end of the hit flash, armed again by every hit.
     private readonly DelayedCall flashEnd;
+
+    // The removal after the fade and the wait.
+    private readonly DelayedCall removeAfterWait;
+
+    // The return to the pool after the removal.
+    private readonly DelayedCall poolReturn;
 
     private Collider? bodyCollider;
     private DropableItem? dropable;
@@ -89,6 +97,8 @@ public partial class EnemyController : Targetable
     {
         modifedStartHealth = true;
         flashEnd = new DelayedCall(EndFlashBody);
+        removeAfterWait = new DelayedCall(endDeathWait);
+        poolReturn = new DelayedCall(PoolEnemy);
     }
 
     /// <summary>The node being walked to.</summary>
@@ -99,8 +109,8 @@ public partial class EnemyController : Targetable
     /// <summary>The removal of this life has happened.</summary>
     public bool enemyRemoved { get; protected set; }
 
-    /// <summary>The death routine runs (fade, then wait).</summary>
-    public bool isDying => deathRoutine != null;
+    /// <summary>The death sequence runs (fade, then wait).</summary>
+    public bool isDying => dying;
 
     public string enemyName { get; protected set; } = "";
 
@@ -164,7 +174,7 @@ public partial class EnemyController : Targetable
         healthRatio = GameMaster.enemyHealthRatio;
         currentHP = modifedStartingHealth;
         forceTimer = 0;
-        deathRoutine = null;
+        dying = false;
         lastAnimatorSpeed = 1f;
         InitalizeActor();
         animator?.Initalize();
@@ -333,6 +343,8 @@ public partial class EnemyController : Targetable
 
     protected override void Update()
     {
+        if (dying)
+            stepDeathFade();
         if (currentHP <= 0 || enemyRemoved)
             return;
         buffableEntity.BuffsTick(Time.DeltaTime);
@@ -391,24 +403,37 @@ public partial class EnemyController : Targetable
         animator?.SetAnimatorSpeed(1f);
         animator?.DeathTriggerOn();
         setCollider(false);
-        deathRoutine = StartRoutine(fadeAndRemove());
+        dying = true;
+        deathFrame = Time.FrameCount;
+        if (bodyAlpha <= 0)
+            endDeathFade();
         RaiseDied(hunted);
     }
 
-    private IEnumerator fadeAndRemove()
+    // One frame of the fade, from the frame after the death on; at 0 the wait begins.
+    private void stepDeathFade()
     {
-        while (bodyAlpha > 0)
-        {
-            yield return null;
-            setBodyAlpha(bodyAlpha - Time.DeltaTime / deathDurtaion);
-        }
+        if (Time.FrameCount <= deathFrame || removeAfterWait.IsPending)
+            return;
+        setBodyAlpha(bodyAlpha - Time.DeltaTime / deathDurtaion);
+        if (bodyAlpha <= 0)
+            endDeathFade();
+    }
 
+    private void endDeathFade()
+    {
         setBodyAlpha(0);
         if (waitRemoveTime > 0)
-            yield return new WaitForSeconds(waitRemoveTime);
+            Invoke(removeAfterWait, waitRemoveTime);
+        else
+            endDeathWait();
+    }
 
-        // The routine ends here; the removal must not stop it from inside.
-        deathRoutine = null;
+    private void endDeathWait()
+    {
+        if (!dying)
+            return;
+        dying = false;
         Remove();
     }
 
@@ -451,9 +476,9 @@ public partial class EnemyController : Targetable
         CountOut();
         setCollider(false);
         RaiseRemoved();
-        StopRoutine(deathRoutine);
-        deathRoutine = null;
-        Invoke(nameof(PoolEnemy), lazyPoolTime);
+        dying = false;
+        removeAfterWait.Cancel();
+        Invoke(poolReturn, lazyPoolTime);
     }
 
     /// <summary>Lowers the level's live-enemy count.</summary>
@@ -464,6 +489,19 @@ public partial class EnemyController : Targetable
     }
 
     protected void PoolEnemy() => Poolable.TryPool(GameObject);
+
+    void IPoolHooks.Prepare()
+    {
+    }
+
+    /// <summary>Back in its pool nothing of the last life is pending: no flash end, no removal, no second return.</summary>
+    void IPoolHooks.Clean()
+    {
+        flashEnd.Cancel();
+        removeAfterWait.Cancel();
+        poolReturn.Cancel();
+        dying = false;
+    }
 
     private void setBodyAlpha(float alpha)
     {

@@ -86,6 +86,8 @@ public partial class EnemyData : DataAsset
             if (skillData[i] is not Vantorra.Game.Actors.Skills.EnemySkillData)
                 validation.Error(this, $"{skillData[i]} is not an enemy skill; an enemy uses only enemy skills", $"$.skillData[{i}]");
         }
+        if (ID < 0)
+            validation.Error(this, $"ID is {ID}; enemy IDs start at 0", "$.ID");
 
         var others = new List<EnemyData>();
         validation.Database.GetAll(others);

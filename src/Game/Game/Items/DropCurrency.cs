@@ -1,8 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Randomness;
-using Vantorra.Engine.Routines;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Timing;
 
@@ -16,7 +14,7 @@ namespace Vantorra.Game.Items;
 /// A coin pays its value exactly once per use: on arrival, or at once when it is taken out of play before it arrived
 /// (so no gold is lost when a level ends with coins in the air).
 /// </remarks>
-public class DropCurrency : Component
+public class DropCurrency : Component, IPoolHooks
 {
     /// <summary>Seconds of the flight to the target (after a spread, plus what the pause fell short of its longest).</summary>
     public float moveDuration = 0.6f;
@@ -39,8 +37,12 @@ public class DropCurrency : Component
     /// <summary>Seconds of the jump.</summary>
     public const float JUMP_DURATION = 1f;
 
+    // PERF: the flight runs in Update from the frame after the drop, rather than as a routine per coin.
     private Action<int>? onComplete;
-    private Routine? flight;
+    private bool flying;
+    private long dropFrame;
+    private float elapsed, jump, rest, payAt, jumpPower;
+    private Vector2 from, start, jumpTo, target;
 
     public int value { get; private set; }
 
@@ -52,8 +54,7 @@ public class DropCurrency : Component
     /// <summary>Readies the coin for a new drop of the given value.</summary>
     public void Initalize(int value, bool spreadEffect)
     {
-        StopRoutine(flight);
-        flight = null;
+        flying = false;
         onComplete = null;
         this.value = value;
         this.spreadEffect = spreadEffect;
@@ -76,11 +77,30 @@ public class DropCurrency : Component
         float dy = random.Range(randomJumpMinPosition.Y, randomJumpMaxPosition.Y);
         float power = random.Range(randomJumpMinY, randomJumpMaxY);
         float pause = random.Range(randomIntervalMin, randomIntervalMax);
-        Vector2 jumpTo = Transform.Position2D + new Vector2(right ? dx : -dx, dy);
-        if (GameObject.ActiveInHierarchy && Enabled)
-            flight = StartRoutine(fly(jumpTo, power, pause, targetPosition));
-        else
+        Vector2 to = Transform.Position2D + new Vector2(right ? dx : -dx, dy);
+        if (!GameObject.ActiveInHierarchy || !Enabled)
+        {
             Pay();
+            return;
+        }
+
+        // The spread is a look drawn from the cosmetic stream, but the gold counts in the run: the coin pays at the same
+        // moment whatever was drawn (a shorter pause makes a longer flight), counted on one clock from the drop.
+        jump = spreadEffect ? JUMP_DURATION : 0f;
+        rest = spreadEffect ? Math.Clamp(pause, 0f, Math.Max(0f, randomIntervalMax)) : 0f;
+        payAt = jump + (spreadEffect ? Math.Max(0f, randomIntervalMax) : 0f) + moveDuration;
+        from = Transform.Position2D;
+        jumpTo = to;
+        start = spreadEffect ? to : from;
+        target = targetPosition;
+        jumpPower = power;
+        elapsed = 0f;
+        dropFrame = Time.FrameCount;
+        flying = true;
+        if (payAt > 0f)
+            place(0f);
+        else
+            arrive();
     }
 
     /// <summary>Pays the value now (once per use) and returns the coin to its pool.</summary>
@@ -89,15 +109,36 @@ public class DropCurrency : Component
         if (paid)
             return;
         paid = true;
-        StopRoutine(flight);
-        flight = null;
+        flying = false;
         var complete = onComplete;
         onComplete = null;
         complete?.Invoke(value);
         Remove();
     }
 
-    public void Remove() => Poolable.TryPool(GameObject);
+    /// <summary>Takes the coin out of play: an unpaid coin pays first (which removes it), a paid one goes back to its pool.</summary>
+    public void Remove()
+    {
+        if (!paid)
+        {
+            Pay();
+            return;
+        }
+
+        Poolable.TryPool(GameObject);
+    }
+
+    void IPoolHooks.Prepare()
+    {
+    }
+
+    /// <summary>A coin back in its pool has no flight and no one to pay.</summary>
+    void IPoolHooks.Clean()
+    {
+        flying = false;
+        onComplete = null;
+        paid = true;
+    }
 
     protected override void OnDisable()
     {
@@ -106,40 +147,42 @@ public class DropCurrency : Component
             Pay();
     }
 
-    private IEnumerator fly(Vector2 jumpTo, float power, float pause, Vector2 target)
+    protected override void Update()
     {
-        // The spread is a look drawn from the cosmetic stream, but the gold counts in the run: the coin pays at the same
-        // moment whatever was drawn (a shorter pause makes a longer flight), counted on one clock from the drop.
-        float jump = spreadEffect ? JUMP_DURATION : 0f;
-        float rest = spreadEffect ? Math.Clamp(pause, 0f, Math.Max(0f, randomIntervalMax)) : 0f;
-        float payAt = jump + (spreadEffect ? Math.Max(0f, randomIntervalMax) : 0f) + moveDuration;
-        Vector2 from = Transform.Position2D;
-        Vector2 start = spreadEffect ? jumpTo : from;
-        float t = 0f;
-        while (t < payAt)
+        if (!flying || Time.FrameCount <= dropFrame)
+            return;
+        elapsed += Time.DeltaTime;
+        if (elapsed < payAt)
+            place(elapsed);
+        else
+            arrive();
+    }
+
+    private void place(float t)
+    {
+        if (t < jump)
         {
-            if (t < jump)
-            {
-                float k = t / jump;
-                Vector2 p = Vector2.Lerp(from, jumpTo, k);
-                Transform.Position = new Vector3(p.X, p.Y + power * 4f * k * (1f - k), 0);
-            }
-            else if (t < jump + rest)
-                Transform.Position = new Vector3(jumpTo.X, jumpTo.Y, 0);
-            else
-            {
-                float k = (t - jump - rest) / (payAt - jump - rest);
-                float eased = 1f - (1f - k) * (1f - k);
-                Vector2 p = Vector2.Lerp(start, target, eased);
-                Transform.Position = new Vector3(p.X, p.Y, 0);
-            }
-
-            yield return null;
-            t += Time.DeltaTime;
+            float k = t / jump;
+            Vector2 p = Vector2.Lerp(from, jumpTo, k);
+            Transform.Position = new Vector3(p.X, p.Y + jumpPower * 4f * k * (1f - k), 0);
         }
+        else if (t < jump + rest)
+        {
+            Transform.Position = new Vector3(jumpTo.X, jumpTo.Y, 0);
+        }
+        else
+        {
+            float k = (t - jump - rest) / (payAt - jump - rest);
+            float eased = 1f - (1f - k) * (1f - k);
+            Vector2 p = Vector2.Lerp(start, target, eased);
+            Transform.Position = new Vector3(p.X, p.Y, 0);
+        }
+    }
 
+    private void arrive()
+    {
         Transform.Position = new Vector3(target.X, target.Y, 0);
-        flight = null;
+        flying = false;
         Pay();
     }
 }

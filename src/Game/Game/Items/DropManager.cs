@@ -31,6 +31,13 @@ public class DropManager : Singleton<DropManager>
 
     private bool warnedItems;
 
+    /// <summary>Forgets every listener of the drop events (tests).</summary>
+    public static void ResetForTests()
+    {
+        soulDropped = null;
+        goldDropped = null;
+    }
+
     /// <summary>Adds gold to the running level (the completion of a coin that no display flies).</summary>
     public static void AddGoldToRun(int value)
     {

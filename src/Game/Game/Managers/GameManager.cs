@@ -3,7 +3,7 @@ using Vantorra.Data;
 using Vantorra.Data.Lab;
 using Vantorra.Engine;
 using Vantorra.Engine.Diagnostics;
-using Vantorra.Game.Achievements;
+using Vantorra.Game.UI.HUD.MainMenus;
 
 namespace Vantorra.Game.Managers;
 
@@ -17,7 +17,7 @@ namespace Vantorra.Game.Managers;
 /// Create it once at start-up with <see cref="Create"/>; it is never part of a scene, so a scene load cannot make a
 /// second one. While a store is absent (it failed to load) the operations that need it change and save nothing.
 /// </remarks>
-public sealed partial class GameManager : GameManagerBase<GameManager>
+public sealed partial class GameManager : GameManagerBase<GameManager>, IGiftReceiver
 {
     public const int targetFrame = 60;
 
@@ -52,6 +52,7 @@ public sealed partial class GameManager : GameManagerBase<GameManager>
         if (!IsRegisteredInstance)
             return;
 
+        Gift.receiver = this;
         Log.Info("SEC:: Load Completed");
         if (!AllStoresPresent)
             return;
@@ -389,6 +390,31 @@ public sealed partial class GameManager : GameManagerBase<GameManager>
             SaveData(levelClearDataStore, k_levelClearGameFile);
         }
     }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (ReferenceEquals(Gift.receiver, this))
+            Gift.receiver = null;
+    }
+
+    void IGiftReceiver.PayElixir(int type, int amount)
+    {
+        switch (type)
+        {
+            case Elixir.BLUE:
+                ElixirEvents.RaiseBlue(amount);
+                break;
+            case Elixir.RED:
+                ElixirEvents.RaiseRed(amount);
+                break;
+            default:
+                ElixirEvents.RaiseGolden(amount);
+                break;
+        }
+    }
+
+    void IGiftReceiver.RecordGift(int id) => SaveGiftRecord(id);
 
     public void SaveGiftRecord(int id)
     {

@@ -17,7 +17,7 @@ public static partial class GameMaster
     /// <summary>Summed stat bonuses of every reached achievement level.</summary>
     public static TowerStatDelivery achievementAbilityDelivery = new TowerStatDelivery();
 
-    static partial void ResetProgramStartExtensions()
+    static partial void resetProgramStartExtensions()
     {
         towerUpgradeLevel = new Dictionary<int, int>();
         towerUpgradeDelivery = new Dictionary<int, TowerStatDelivery>();

@@ -1,4 +1,5 @@
 using Vantorra.Core.Utility;
+using Vantorra.Game.ContentChecks;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Miscellaneous;
 
@@ -277,6 +278,7 @@ public static partial class GameMaster
     /// <summary>Puts every field back to its value at program start, including those of the other parts.</summary>
     public static void ResetForTests()
     {
+        Vantorra.Game.ContentChecks.GameContent.ResetForTests();
         Data.SaveNotices.ResetForTests();
         exceptionContent = null;
         validLoad = true;
@@ -309,9 +311,9 @@ public static partial class GameMaster
         gamesServicePlayerId = null;
         gamesServiceIdToken = null;
         LevelOption.ResetLevelOption();
-        ResetProgramStartExtensions();
+        resetProgramStartExtensions();
     }
 
     /// <summary>Implemented by the other parts of this class to put their own fields back to program start.</summary>
-    static partial void ResetProgramStartExtensions();
+    static partial void resetProgramStartExtensions();
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Vantorra.Core.Utility;
+using Vantorra.Data;
 using Vantorra.Engine;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Diagnostics;
@@ -160,7 +161,7 @@ public static class Localization
             return service.AllTexts();
         try
         {
-            return StringTables.Load(ContentDatabase.FindContentRoot(), LocalCode.en).AllTexts();
+            return StringTables.Load(ContentFolder.Find(), LocalCode.en).AllTexts();
         }
         catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException or IOException)
         {
@@ -173,7 +174,7 @@ public static class Localization
         var locale = PreferredLocale();
         try
         {
-            return StringTables.Load(ContentDatabase.FindContentRoot(), locale);
+            return StringTables.Load(ContentFolder.Find(), locale);
         }
         catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException or IOException)
         {

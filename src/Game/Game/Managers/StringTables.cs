@@ -61,6 +61,26 @@ public sealed class StringTables
 
         var db = ContentDatabase.LoadFiles(files, new ContentTypes().Register<StringTable>());
         var missing = new List<ContentError>();
+        fill(db, missing);
+        if (missing.Count > 0)
+            throw new ContentLoadException(missing);
+        IsInitialized = true;
+    }
+
+    /// <summary>
+    /// The tables of every locale as held by a loaded content database; each missing table is added to
+    /// <paramref name="missing"/> (and its lookups then give their keys).
+    /// </summary>
+    public static StringTables FromDatabase(ContentDatabase db, Localization.LocalCode selected, List<ContentError> missing)
+    {
+        var tables = new StringTables(emptyLocales()) { SelectedLocale = selected };
+        tables.fill(db, missing);
+        tables.IsInitialized = true;
+        return tables;
+    }
+
+    private void fill(ContentDatabase db, List<ContentError> missing)
+    {
         foreach (Localization.LocalCode locale in Enum.GetValues<Localization.LocalCode>())
         {
             foreach (string table in Localization.tables)
@@ -72,10 +92,6 @@ public sealed class StringTables
                     missing.Add(new ContentError(contentPath + ".json", "$", "the string table is missing"));
             }
         }
-
-        if (missing.Count > 0)
-            throw new ContentLoadException(missing);
-        IsInitialized = true;
     }
 
     /// <summary>The text of the key in the table, in the given locale; the key itself when it is missing.</summary>

@@ -25,7 +25,7 @@ public static class MapDataLoader
     /// <exception cref="ContentLoadException">Any file is wrong; every problem is listed.</exception>
     public static ContentDatabase LoadFolders(string? contentRoot, params string[] folders)
     {
-        string root = ContentDatabase.FindContentRoot(contentRoot);
+        string root = contentRoot != null ? ContentDatabase.FindContentRoot(contentRoot) : Vantorra.Data.ContentFolder.Find();
         var files = new List<KeyValuePair<string, string>>();
         foreach (string folder in folders)
         {

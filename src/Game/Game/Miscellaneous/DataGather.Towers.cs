@@ -18,5 +18,5 @@ public static partial class DataGather
 
     public static void RemoveDpsFactor(DpsFactor factor) => factors.Remove(factor);
 
-    static partial void ResetFactorsCore() => factors.Clear();
+    static partial void resetFactorsCore() => factors.Clear();
 }

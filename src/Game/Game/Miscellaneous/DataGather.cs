@@ -6,8 +6,8 @@ public static partial class DataGather
     /// <summary>Empties the damage records of the run.</summary>
     public static void ResetFactors()
     {
-        ResetFactorsCore();
+        resetFactorsCore();
     }
 
-    static partial void ResetFactorsCore();
+    static partial void resetFactorsCore();
 }

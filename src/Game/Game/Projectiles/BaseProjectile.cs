@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantorra.Core.Combat;
+using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Actors;
@@ -18,7 +19,7 @@ namespace Vantorra.Game.Projectiles;
 /// <para>The object goes back to its pool at most once per shot: the damager (when it returns its object after a hit)
 /// and the projectile share one <see cref="PooledRelease"/> guard.</para>
 /// </remarks>
-public abstract class BaseProjectile : Component
+public abstract class BaseProjectile : Component, IPoolHooks
 {
     public enum ProjectileState
     {
@@ -52,10 +53,19 @@ public abstract class BaseProjectile : Component
         m_Damager = GetComponent<Damager>()
                     ?? throw new InvalidOperationException($"Projectile '{Name}' needs a {nameof(Damager)} on the same object.");
         release = GetComponent<PooledRelease>();
+        m_CurrentState = ProjectileState.Hit;
     }
 
     /// <summary>A copy just taken from its pool stays still until it is fired.</summary>
-    protected override void OnEnable() => m_CurrentState = ProjectileState.Hit;
+    void IPoolHooks.Prepare() => m_CurrentState = ProjectileState.Hit;
+
+    /// <summary>A shot back in its pool forgets its target and its attacker, so neither outlives the shot.</summary>
+    void IPoolHooks.Clean()
+    {
+        m_CurrentState = ProjectileState.Hit;
+        m_Target = null;
+        m_attackAffector = null;
+    }
 
     public abstract void FireAtTarget(Vector2 startPoint, Vector2 targetPoint);
 

@@ -49,6 +49,9 @@ public class TranquilStepProjectile : BaseProjectile
     /// <summary>Raised with each lucky hit (amount, point); the scene's drop service places the coins.</summary>
     public static event Action<int, Vector2>? goldDropped;
 
+    /// <summary>Forgets every listener of the gold event (tests).</summary>
+    public static void ResetForTests() => goldDropped = null;
+
     public override void FireAtTarget(Vector2 startPoint, Targetable? target)
     {
         if (target == null)

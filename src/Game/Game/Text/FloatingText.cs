@@ -16,7 +16,7 @@ namespace Vantorra.Game.Text;
 /// The size grows with the number of digits. The float drifts to the right when the number was placed right of its
 /// point (the mirrored look) and to the left otherwise.
 /// </remarks>
-public class FloatingText : Component
+public class FloatingText : Component, IPoolHooks
 {
     /// <summary>The world-space label; taken from the object when unset.</summary>
     public TextRenderer? label;
@@ -67,7 +67,7 @@ public class FloatingText : Component
     public void DisplayText(int amount, DamageType type, bool critical, bool direction)
     {
         var l = requireLabel();
-        l.Text = amount.ToString(CultureInfo.InvariantCulture);
+        l.Text = NumberText.Of(amount);
         l.FontSize = (defaultSize + incrementSize * (DigitCount(amount) - 1)) * worldUnitsPerSize;
         mirror = !direction;
         if (critical)
@@ -92,7 +92,7 @@ public class FloatingText : Component
     public void DisplayText(int amount, int colorOption)
     {
         var l = requireLabel();
-        l.Text = amount.ToString(CultureInfo.InvariantCulture);
+        l.Text = NumberText.Of(amount);
         l.Color = otherColor[colorOption];
         beginFloat();
     }
@@ -134,6 +134,19 @@ public class FloatingText : Component
     }
 
     protected override void OnDisable() => floating = false;
+
+    void IPoolHooks.Prepare()
+    {
+    }
+
+    /// <summary>A number back in its pool stops and shows its template's colour again (the fade leaves it transparent).</summary>
+    void IPoolHooks.Clean()
+    {
+        floating = false;
+        elapsed = 0;
+        if (templateColorTaken && label != null)
+            label.Color = templateColor;
+    }
 
     private void beginFloat()
     {

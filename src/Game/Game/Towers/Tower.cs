@@ -33,17 +33,21 @@ public class Tower : Component
     public Tier towerGrade;
 
     /// <summary>Build price in gold; also the base of the sell value.</summary>
+    [ContentRange(0)]
     public int cost = 1;
 
     /// <summary>The trait of the kind; every shipped kind has one (checked at load).</summary>
     public ScriptableTrait? trait;
 
     /// <summary>The template of the body.</summary>
+    [TemplateRoot(typeof(TowerLevel))]
     public Template? levelTemplate;
 
     /// <summary>The enemy layers, handed to the attack.</summary>
     public int enemyMask = ~0;
 
+    /// <summary>The top level (0-based); the body has level data for each level from 0 to it.</summary>
+    [ContentRange(0)]
     public int maxLevel = 3;
 
     public IntVector2 gridPosition { get; private set; }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantorra.Core.Input;
 using Vantorra.Core.Utility;
+using Vantorra.Data;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Mathematics;
 using Vantorra.Engine.Physics;
@@ -9,6 +10,7 @@ using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Text;
 using Vantorra.Engine.UI;
 using Vantorra.Game.Audio;
+using Vantorra.Game.ContentChecks;
 using Vantorra.Game.Items;
 using Vantorra.Game.Text;
 using Vantorra.Game.UI.Looks;
@@ -21,6 +23,7 @@ using Vantorra.Game.Towers.Data;
 using Vantorra.Game.Towers.Placement;
 using Vantorra.Game.UI.HUD;
 using Vantorra.Game.UI.HUD.Utility;
+using W = Vantorra.Game.UI.HUD.Utility.Widgets;
 
 namespace Vantorra.Game.UI;
 
@@ -68,42 +71,37 @@ public static class BattleScreen
         public required Button rerollButton { get; init; }
     }
 
-    /// <summary>The shipped tower kinds and odds; content that fails to load is logged and leaves the shop empty.</summary>
+    /// <summary>The shipped tower kinds, odds and hit-number looks, from the checked content.</summary>
+    /// <exception cref="ContentLoadException">The content has errors (start-up shows them instead of a battle).</exception>
     public static BattleScreenSetup LoadSetup()
     {
-        try
+        ContentDatabase db = GameContent.Shared.Database;
+        var libraries = new List<TowerLibrary>();
+        db.GetAll(libraries);
+        var tables = new List<RerollChance>();
+        db.GetAll(tables);
+        return new BattleScreenSetup
         {
-            ContentDatabase db = MapDataLoader.LoadFolders(null, [.. Actors.Skills.Helpers.SkillContent.CONTENT_FOLDERS, SHOP_FOLDER, TEXT_FOLDER]);
-            var libraries = new List<TowerLibrary>();
-            db.GetAll(libraries);
-            var tables = new List<RerollChance>();
-            db.GetAll(tables);
-            return new BattleScreenSetup
-            {
-                towerLibrary = libraries.Count > 0 ? libraries[0] : new TowerLibrary(),
-                rerollChance = tables.Count > 0 ? tables[0] : null,
-                damageNumber = db.TryGetTemplate("text/damage-number", out var d) ? d : null,
-                criticalNumber = db.TryGetTemplate("text/critical-number", out var c) ? c : null,
-                etcNumber = db.TryGetTemplate("text/etc-number", out var e) ? e : null,
-            };
-        }
-        catch (Exception e) when (e is ContentLoadException or DirectoryNotFoundException)
-        {
-            Engine.Diagnostics.Log.Error(e.Message);
-            return new BattleScreenSetup();
-        }
+            towerLibrary = libraries[0],
+            rerollChance = tables[0],
+            damageNumber = db.GetTemplate("text/damage-number"),
+            criticalNumber = db.GetTemplate("text/critical-number"),
+            etcNumber = db.GetTemplate("text/etc-number"),
+        };
     }
 
     /// <summary>The screen's own characters beside the string tables (numbers, "LV", "x1.5"), for the window's font.</summary>
     public const string TEXTS = "0123456789/%-x.:<>!LV ";
 
-    public static Parts Build(BattleScreenSetup setup)
+    /// <param name="setup">The tower kinds, odds and looks.</param>
+    /// <param name="path">The enemy path's waypoints, from its start to the home base, drawn on the ground.</param>
+    public static Parts Build(BattleScreenSetup setup, Vector2[] path)
     {
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         camGo.AddComponent<Camera>().BackgroundColor = new Color(0.09f, 0.11f, 0.1f);
 
         drawGround();
-        drawPath();
+        drawPath(path);
         // The tower service finds its grid among its children when it wakes.
         var towersGo = new GameObject("Towers", active: false);
         TowerPlacementGrid grid = buildGrid(towersGo.Transform);
@@ -240,13 +238,12 @@ public static class BattleScreen
     }
 
     /// <summary>The enemy path: one strip per leg, each running half a width past its corners so the corners close square.</summary>
-    private static void drawPath()
+    private static void drawPath(Vector2[] points)
     {
         const float width = 0.7f;
         Texture texture = repeating("tiles/path") ?? ProceduralTextures.Stripes("path", 32, 16, new Color(0.36f, 0.3f, 0.22f), new Color(0.42f, 0.35f, 0.26f));
         var root = new GameObject("Path line");
         root.Transform.Position = new Vector3(0, 0, 0.5f);
-        Vector2[] points = BaseModeScene.pathPoints;
         for (int i = 0; i + 1 < points.Length; i++)
         {
             Vector2 along = Vector2.Normalize(points[i + 1] - points[i]) * (width / 2f);
@@ -321,87 +318,45 @@ public static class BattleScreen
 
     // ----- Interface -----
 
-    private static RectTransform element(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var rt = new GameObject(name, parent).AddComponent<RectTransform>();
-        rt.Set(anchor, anchor, pivot, position, size);
-        return rt;
-    }
-
-    private static Image panel(RectTransform rt, Color color)
-    {
-        var img = rt.GameObject.AddComponent<Image>();
-        img.Sprite = panelSprite;
-        img.Type = ImageType.Sliced;
-        img.Color = color;
-        return img;
-    }
-
-    private static readonly Sprite panelSprite = art("ui/panel") ?? new Sprite(ProceduralTextures.RoundedBox("ui-panel", 48, 48, 10, Color.White, new Color(1, 1, 1, 0.6f), 2), 0, 0, 48, 48, new Vector2(0.5f), 100, new Vector4(12, 12, 12, 12));
-
-    private static Label label(Transform parent, string text, float size, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 box, TextAlignment align = TextAlignment.Left)
-    {
-        var rt = element("Label", parent, anchor, pivot, position, box);
-        var l = rt.GameObject.AddComponent<Label>();
-        l.Text = text;
-        l.FontSize = size;
-        l.Alignment = align;
-        l.Wrap = false;
-        l.RaycastTarget = false;
-        return l;
-    }
-
-    private static Label stretchedLabel(Transform parent, string text, float size, TextAlignment align)
-    {
-        var rt = new GameObject("Label", parent).AddComponent<RectTransform>();
-        rt.StretchToParent();
-        var l = rt.GameObject.AddComponent<Label>();
-        l.Text = text;
-        l.FontSize = size;
-        l.Alignment = align;
-        l.RaycastTarget = false;
-        return l;
-    }
-
     private static PlayerStateUI buildTopBar(Transform canvas, TowerBuildShop shop, IAudioSource sounds, Action click)
     {
-        var bar = element("Top bar", canvas, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(1268, 52));
-        panel(bar, new Color(0.1f, 0.12f, 0.16f, 0.92f));
+        var bar = W.Element("Top bar", canvas, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(1268, 52));
+        W.Plate(bar, new Color(0.1f, 0.12f, 0.16f, 0.92f));
         bar.GameObject.SetActive(false);
         PlayerStateUI p = bar.GameObject.AddComponent<PlayerStateUI>();
         p.buildShop = shop;
         p.audioSource = sounds;
         p.tooltipPivot = new Vector2(0.1f, 1.25f);
         Vector2 left = new Vector2(0, 0.5f);
-        p.levelLabel = label(bar.Transform, "LV 1", 22, left, left, new Vector2(16, 0), new Vector2(80, 30));
+        p.levelLabel = W.TextLine(bar.Transform, "LV 1", 22, left, left, new Vector2(16, 0), new Vector2(80, 30));
         p.levelLabel.RaycastTarget = true;
         var levelButton = p.levelLabel.GameObject.AddComponent<Button>();
         levelButton.AddListener(p.OnClickedLevel);
         levelButton.AddListener(click);
-        p.xpLabel = label(bar.Transform, "0 / 4", 16, left, left, new Vector2(96, 0), new Vector2(80, 24));
+        p.xpLabel = W.TextLine(bar.Transform, "0 / 4", 16, left, left, new Vector2(96, 0), new Vector2(80, 24));
         p.xpLabel.Color = new Color(0.75f, 0.8f, 0.9f);
         p.healthImage = icon(bar.Transform, "life", new Color(0.95f, 0.3f, 0.35f), new Vector2(190, 0), p.OnClickedLifeIcon, click);
-        p.lifeLabel = label(bar.Transform, "", 20, left, left, new Vector2(218, 0), new Vector2(80, 28));
+        p.lifeLabel = W.TextLine(bar.Transform, "", 20, left, left, new Vector2(218, 0), new Vector2(80, 28));
         p.goldImage = icon(bar.Transform, "gold", new Color(1f, 0.83f, 0.2f), new Vector2(300, 0), p.OnClickedGoldIcon, click);
-        p.goldLabel = label(bar.Transform, "", 20, left, left, new Vector2(328, 0), new Vector2(70, 28));
+        p.goldLabel = W.TextLine(bar.Transform, "", 20, left, left, new Vector2(328, 0), new Vector2(70, 28));
         p.soulImage = icon(bar.Transform, "souls", new Color(0.55f, 0.8f, 1f), new Vector2(400, 0), p.OnClickedSoulIcon, click);
-        p.soulLabel = label(bar.Transform, "", 20, left, left, new Vector2(428, 0), new Vector2(70, 28));
+        p.soulLabel = W.TextLine(bar.Transform, "", 20, left, left, new Vector2(428, 0), new Vector2(70, 28));
         for (int t = 0; t < 5; t++)
-            p.oddsLabels[t] = label(bar.Transform, "", 17, left, left, new Vector2(520 + t * 62, 0), new Vector2(60, 26));
+            p.oddsLabels[t] = W.TextLine(bar.Transform, "", 17, left, left, new Vector2(520 + t * 62, 0), new Vector2(60, 26));
 
         var wave = bar.GameObject.AddComponent<WaveStateUI>();
         Vector2 right = new Vector2(1, 0.5f);
-        wave.actLabel = label(bar.Transform, "", 20, right, right, new Vector2(-250, 0), new Vector2(220, 28), TextAlignment.Right);
-        var timerHome = element("Countdown place", canvas, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-10, -64), new Vector2(220, 34));
-        var timer = element("Countdown", timerHome.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 34));
-        panel(timer, new Color(0.12f, 0.14f, 0.2f, 0.92f));
-        var fill = element("Bar", timer.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(160, 12));
+        wave.actLabel = W.TextLine(bar.Transform, "", 20, right, right, new Vector2(-250, 0), new Vector2(220, 28), TextAlignment.Right);
+        var timerHome = W.Element("Countdown place", canvas, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-10, -64), new Vector2(220, 34));
+        var timer = W.Element("Countdown", timerHome.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 34));
+        W.Plate(timer, new Color(0.12f, 0.14f, 0.2f, 0.92f));
+        var fill = W.Element("Bar", timer.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(160, 12));
         var bar2 = fill.GameObject.AddComponent<Image>();
         bar2.Color = new Color(1f, 0.55f, 0.25f);
         bar2.Type = ImageType.Filled;
         bar2.FillMethod = FillMethod.Horizontal;
         wave.timerBar = bar2;
-        wave.countdownLabel = label(timer.Transform, "", 20, right, right, new Vector2(-10, 0), new Vector2(40, 28), TextAlignment.Right);
+        wave.countdownLabel = W.TextLine(timer.Transform, "", 20, right, right, new Vector2(-10, 0), new Vector2(40, 28), TextAlignment.Right);
         // The countdown hides above the screen and slides down under the bar while a round is awaited.
         timer.AnchoredPosition = new Vector2(0, 140);
         wave.timerTransform = timer;
@@ -411,7 +366,7 @@ public static class BattleScreen
 
     private static Image icon(Transform parent, string name, Color color, Vector2 at, Action clicked, Action click)
     {
-        var rt = element(name, parent, new Vector2(0, 0.5f), new Vector2(0, 0.5f), at, new Vector2(24, 24));
+        var rt = W.Element(name, parent, new Vector2(0, 0.5f), new Vector2(0, 0.5f), at, new Vector2(24, 24));
         var img = rt.GameObject.AddComponent<Image>();
         img.Sprite = art("icons/" + name) ?? Sprite.Whole(ProceduralTextures.Circle("icon-" + name, 32, color), 32);
         img.PreserveAspect = true;
@@ -423,27 +378,27 @@ public static class BattleScreen
 
     private static TowerBuildShop buildShop(Transform canvas, BattleScreenSetup setup, TowerCatalog catalog, IAudioSource sounds, out RectTransform sellRect, out Button rerollButton)
     {
-        var rt = element("Shop", canvas, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(800, 146));
-        panel(rt, new Color(0.1f, 0.12f, 0.16f, 0.94f));
-        var row = element("Cards", rt.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(660, 128));
-        var sell = element("Sell", rt.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(780, 128));
-        panel(sell, new Color(0.55f, 0.16f, 0.14f, 0.95f));
-        Label sellText = stretchedLabel(sell.Transform, "", 28, TextAlignment.Center);
+        var rt = W.Element("Shop", canvas, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(800, 146));
+        W.Plate(rt, new Color(0.1f, 0.12f, 0.16f, 0.94f));
+        var row = W.Element("Cards", rt.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(660, 128));
+        var sell = W.Element("Sell", rt.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(780, 128));
+        W.Plate(sell, new Color(0.55f, 0.16f, 0.14f, 0.95f));
+        Label sellText = W.FillText(sell.Transform, "", 28, TextAlignment.Center);
         sell.GameObject.SetActive(false);
         sellRect = sell;
 
-        var rr = element("Reroll", rt.Transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(112, 128));
-        panel(rr, new Color(0.25f, 0.42f, 0.75f));
+        var rr = W.Element("Reroll", rt.Transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(112, 128));
+        W.Plate(rr, new Color(0.25f, 0.42f, 0.75f));
         rerollButton = rr.GameObject.AddComponent<Button>();
-        label(rr.Transform, Localization.GetLocalizedString((int)Localization.TableCode.Game, "Game_UI_Reroll"), 18, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(108, 26), TextAlignment.Center);
-        Label cost = label(rr.Transform, "2", 30, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(100, 36), TextAlignment.Center);
-        var disabled = element("Disabled", rr.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(112, 128));
-        Image cover = panel(disabled, new Color(0, 0, 0, 0.55f));
+        W.TextLine(rr.Transform, Localization.GetLocalizedString((int)Localization.TableCode.Game, "Game_UI_Reroll"), 18, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(108, 26), TextAlignment.Center);
+        Label cost = W.TextLine(rr.Transform, "2", 30, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(100, 36), TextAlignment.Center);
+        var disabled = W.Element("Disabled", rr.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(112, 128));
+        Image cover = W.Plate(disabled, new Color(0, 0, 0, 0.55f));
         cover.RaycastTarget = false;
 
-        var alarmGo = element("Alarm", rt.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(240, 26));
-        panel(alarmGo, new Color(0.85f, 0.35f, 0.15f, 0.9f));
-        stretchedLabel(alarmGo.Transform, "!", 20, TextAlignment.Center);
+        var alarmGo = W.Element("Alarm", rt.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(240, 26));
+        W.Plate(alarmGo, new Color(0.85f, 0.35f, 0.15f, 0.9f));
+        W.FillText(alarmGo.Transform, "!", 20, TextAlignment.Center);
 
         rt.GameObject.SetActive(false);
         TowerBuildShop shop = rt.GameObject.AddComponent<TowerBuildShop>();
@@ -467,30 +422,30 @@ public static class BattleScreen
 
     private static TowerBuildSlot makeCard(Transform parent, int index)
     {
-        var rt = element("Card " + index, parent, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(index * 165f, 0), new Vector2(155, 128));
-        Image outline = panel(rt, Color.White);
+        var rt = W.Element("Card " + index, parent, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(index * 165f, 0), new Vector2(155, 128));
+        Image outline = W.Plate(rt, Color.White);
         Sprite? plainCard = art("ui/card");
         if (plainCard != null)
             outline.Sprite = plainCard;
-        var inner = element("Frame", rt.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(139, 112));
-        Image frame = panel(inner, new Color(1, 1, 1, 0.2f));
+        var inner = W.Element("Frame", rt.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(139, 112));
+        Image frame = W.Plate(inner, new Color(1, 1, 1, 0.2f));
         frame.RaycastTarget = false;
-        var info = element("Info", rt.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(155, 128));
-        var iconRt = element("Icon", info.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(68, 68));
+        var info = W.Element("Info", rt.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(155, 128));
+        var iconRt = W.Element("Icon", info.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(68, 68));
         var iconImg = iconRt.GameObject.AddComponent<Image>();
         iconImg.RaycastTarget = false;
         iconImg.PreserveAspect = true;
-        Label name = label(info.Transform, "", 13, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(150, 22), TextAlignment.Center);
-        Label trait = label(info.Transform, "", 13, new Vector2(0, 0), new Vector2(0, 0), new Vector2(8, 10), new Vector2(100, 22));
+        Label name = W.TextLine(info.Transform, "", 13, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(150, 22), TextAlignment.Center);
+        Label trait = W.TextLine(info.Transform, "", 13, new Vector2(0, 0), new Vector2(0, 0), new Vector2(8, 10), new Vector2(100, 22));
         trait.Color = new Color(0.75f, 0.82f, 0.95f);
-        Label cost = label(info.Transform, "", 18, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-8, 8), new Vector2(50, 24), TextAlignment.Right);
+        Label cost = W.TextLine(info.Transform, "", 18, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-8, 8), new Vector2(50, 24), TextAlignment.Right);
         cost.Color = new Color(1f, 0.84f, 0.3f);
-        var coverRt = element("Cannot afford", rt.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(155, 128));
-        Image cover = panel(coverRt, new Color(0, 0, 0, 0.6f));
+        var coverRt = W.Element("Cannot afford", rt.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(155, 128));
+        Image cover = W.Plate(coverRt, new Color(0, 0, 0, 0.6f));
         cover.RaycastTarget = false;
         cover.Visible = false;
-        var banRt = element("Banned", rt.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(155, 128));
-        Image ban = panel(banRt, new Color(0.6f, 0.05f, 0.05f, 0.5f));
+        var banRt = W.Element("Banned", rt.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(155, 128));
+        Image ban = W.Plate(banRt, new Color(0.6f, 0.05f, 0.05f, 0.5f));
         ban.RaycastTarget = false;
         ban.Visible = false;
 
@@ -515,42 +470,32 @@ public static class BattleScreen
 
     private static GameBooster buildBooster(Transform canvas, Action click)
     {
-        var rt = element("Speed", canvas, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, 12), new Vector2(200, 56));
-        panel(rt, new Color(0.1f, 0.12f, 0.16f, 0.92f));
+        var rt = W.Element("Speed", canvas, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, 12), new Vector2(200, 56));
+        W.Plate(rt, new Color(0.1f, 0.12f, 0.16f, 0.92f));
         GameBooster b = rt.GameObject.AddComponent<GameBooster>();
-        b.buttons[0] = smallButton(rt.Transform, "<", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(6, 0), click);
-        b.buttons[1] = smallButton(rt.Transform, ">", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-6, 0), click);
-        b.speedLabel = label(rt.Transform, "x1", 24, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(80, 30), TextAlignment.Center);
+        b.buttons[0] = W.SmallButton(rt.Transform, "<", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(6, 0), click);
+        b.buttons[1] = W.SmallButton(rt.Transform, ">", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-6, 0), click);
+        b.speedLabel = W.TextLine(rt.Transform, "x1", 24, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(80, 30), TextAlignment.Center);
         return b;
-    }
-
-    private static Button smallButton(Transform parent, string text, Vector2 anchor, Vector2 pivot, Vector2 at, Action click)
-    {
-        var rt = element("Button " + text, parent, anchor, pivot, at, new Vector2(48, 44));
-        panel(rt, new Color(0.25f, 0.42f, 0.75f));
-        stretchedLabel(rt.Transform, text, 26, TextAlignment.Center);
-        var button = rt.GameObject.AddComponent<Button>();
-        button.AddListener(click);
-        return button;
     }
 
     private static void buildNotice(Transform canvas)
     {
-        var rt = element("Round banner", canvas, new Vector2(0.5f, 0.5f), new Vector2(0.5f), new Vector2(0, 150), new Vector2(320, 64));
-        panel(rt, new Color(0.12f, 0.1f, 0.08f, 0.85f));
+        var rt = W.Element("Round banner", canvas, new Vector2(0.5f, 0.5f), new Vector2(0.5f), new Vector2(0, 150), new Vector2(320, 64));
+        W.Plate(rt, new Color(0.12f, 0.1f, 0.08f, 0.85f));
         var group = rt.GameObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         var notice = rt.GameObject.AddComponent<WaveNotice>();
         notice.visual = group;
-        notice.roundLabel = stretchedLabel(rt.Transform, "", 34, TextAlignment.Center);
+        notice.roundLabel = W.FillText(rt.Transform, "", 34, TextAlignment.Center);
     }
 
     private static void buildPauseOverlay(Transform canvas)
     {
-        var rt = element("Pause", canvas, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1280, 720));
+        var rt = W.Element("Pause", canvas, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1280, 720));
         var img = rt.GameObject.AddComponent<Image>();
         img.Color = new Color(0, 0, 0, 0.55f);
-        stretchedLabel(rt.Transform, Localization.GetLocalizedString((int)Localization.TableCode.Game, "Game_UI_Paused"), 40, TextAlignment.Center);
+        W.FillText(rt.Transform, Localization.GetLocalizedString((int)Localization.TableCode.Game, "Game_UI_Paused"), 40, TextAlignment.Center);
         rt.GameObject.AddComponent<PauseOverlay>();
     }
 
@@ -560,33 +505,33 @@ public static class BattleScreen
         go.AddComponent<RectTransform>().StretchToParent();
         DialogSystem dialogs = go.AddComponent<DialogSystem>();
 
-        var tipRt = element("Tooltip", go.Transform, Vector2.Zero, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(300, 100));
+        var tipRt = W.Element("Tooltip", go.Transform, Vector2.Zero, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(300, 100));
         tipRt.GameObject.SetActive(false);
-        Image back = panel(tipRt, new Color(0.06f, 0.07f, 0.1f, 0.96f));
+        Image back = W.Plate(tipRt, new Color(0.06f, 0.07f, 0.1f, 0.96f));
         back.RaycastTarget = false;
         var tooltip = tipRt.GameObject.AddComponent<Tooltip>();
-        var head = element("Header box", tipRt.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 34));
+        var head = W.Element("Header box", tipRt.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 34));
         head.AnchorMin = new Vector2(0, 1);
         head.AnchorMax = new Vector2(1, 1);
         head.SizeDelta = new Vector2(0, 34);
-        Image headBox = panel(head, new Color(0.2f, 0.24f, 0.34f));
+        Image headBox = W.Plate(head, new Color(0.2f, 0.24f, 0.34f));
         headBox.RaycastTarget = false;
         tooltip.headerBox = headBox;
-        tooltip.headerLabel = label(head.Transform, "", 18, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(280, 26));
-        tooltip.contentLabel = label(tipRt.Transform, "", 15, new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -42), new Vector2(276, 60));
+        tooltip.headerLabel = W.TextLine(head.Transform, "", 18, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(280, 26));
+        tooltip.contentLabel = W.TextLine(tipRt.Transform, "", 15, new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -42), new Vector2(276, 60));
         tooltip.contentLabel.Wrap = true;
         tooltip.contentLabel.Alignment = TextAlignment.TopLeft;
         tooltip.contentLabel.Color = new Color(0.88f, 0.9f, 0.95f);
         dialogs.tooltip = tooltip;
 
-        var toasts = element("Toasts", go.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 60), new Vector2(600, 40));
+        var toasts = W.Element("Toasts", go.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 60), new Vector2(600, 40));
         dialogs.horizontalTooltipContainer = toasts.Transform;
         dialogs.horizontalTooltipTemplate = Template.Build("Toast", b => b
             .Component<Poolable>(p => p.initialPoolCapacity = 2)
             .Component<RectTransform>(r => r.SizeDelta = new Vector2(600, 40))
             .Component<Image>(i =>
             {
-                i.Sprite = panelSprite;
+                i.Sprite = W.PlateSprite;
                 i.Type = ImageType.Sliced;
                 i.Color = new Color(0.15f, 0.1f, 0.1f, 0.92f);
                 i.RaycastTarget = false;

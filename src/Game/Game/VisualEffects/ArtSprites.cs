@@ -11,6 +11,13 @@ public static class ArtSprites
 {
     private static readonly HashSet<string> reported = new HashSet<string>(StringComparer.Ordinal);
 
+    /// <summary>Forgets which missing pictures were logged, so each is logged again once (tests).</summary>
+    public static void ResetForTests()
+    {
+        lock (reported)
+            reported.Clear();
+    }
+
     /// <summary>The first frame of the content path, or none (logged once) when the art lacks it.</summary>
     public static Sprite? TryGet(string path)
     {

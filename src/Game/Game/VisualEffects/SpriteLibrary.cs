@@ -41,6 +41,9 @@ public sealed class SpriteLibrary
     /// <summary>Forgets the shared library (tests that point the content folder elsewhere).</summary>
     public static void ResetForTests() => shared = null;
 
+    /// <summary>Makes the library the shared one (the checked content's, at start-up).</summary>
+    public static void UseShared(SpriteLibrary library) => shared = library;
+
     public string ArtFolder { get; }
 
     /// <summary>Every entry of the index, by content path.</summary>
@@ -126,15 +129,52 @@ public sealed class SpriteLibrary
         string file = indexPath;
         if (!File.Exists(file))
             throw new FileNotFoundException($"The art index '{file}' is missing; generate it with 'dotnet run --project tools/ContentGen'.", file);
+        var errors = new List<(string At, string Message)>();
+        var result = readIndex(file, errors);
+        if (errors.Count > 0)
+        {
+            var lines = new List<string>(errors.Count);
+            foreach (var (at, message) in errors)
+                lines.Add($"{at} {message}");
+            throw new InvalidDataException($"{file}: {string.Join("; ", lines)}.");
+        }
+
+        return result;
+    }
+
+    /// <summary>
+    /// Reads the index and lists every problem of it (each with its JSON path) in <paramref name="problems"/>; the
+    /// entries read are kept for later use when there is none. Nothing is thrown for a broken or missing index.
+    /// </summary>
+    public void CheckIndex(List<(string At, string Message)> problems)
+    {
+        string file = indexPath;
+        if (!File.Exists(file))
+        {
+            problems.Add(("$", "the art index is missing; generate it with 'dotnet run --project tools/ContentGen'"));
+            return;
+        }
+
+        int before = problems.Count;
+        var result = readIndex(file, problems);
+        if (problems.Count == before)
+            entries = result;
+    }
+
+    private static Dictionary<string, SpriteEntry> readIndex(string file, List<(string At, string Message)> errors)
+    {
         var result = new Dictionary<string, SpriteEntry>(StringComparer.Ordinal);
-        var errors = new List<string>();
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(file));
             var root = doc.RootElement;
             float defaultPpu = root.TryGetProperty("pixelsPerUnit", out var ppu) && ppu.ValueKind == JsonValueKind.Number ? ppu.GetSingle() : 64f;
-            if (!root.TryGetProperty("sprites", out var list) || list.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException($"{file}: the field \"sprites\" must be an object of content paths.");
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("sprites", out var list) || list.ValueKind != JsonValueKind.Object)
+            {
+                errors.Add(("$.sprites", "must be an object of content paths"));
+                return result;
+            }
+
             foreach (var p in list.EnumerateObject())
             {
                 var e = readEntry(p.Name, p.Value, defaultPpu, errors);
@@ -144,44 +184,42 @@ public sealed class SpriteLibrary
         }
         catch (JsonException ex)
         {
-            throw new InvalidDataException($"{file}: not valid JSON ({ex.Message}).", ex);
+            errors.Add((ex.Path ?? "$", $"not valid JSON ({ex.Message})"));
         }
 
-        if (errors.Count > 0)
-            throw new InvalidDataException($"{file}: {string.Join("; ", errors)}.");
         return result;
     }
 
-    private static SpriteEntry? readEntry(string path, JsonElement el, float defaultPpu, List<string> errors)
+    private static SpriteEntry? readEntry(string path, JsonElement el, float defaultPpu, List<(string At, string Message)> errors)
     {
         int before = errors.Count;
         string? fileName = el.TryGetProperty("file", out var f) && f.ValueKind == JsonValueKind.String ? f.GetString() : null;
         if (string.IsNullOrEmpty(fileName))
-            errors.Add($"sprites.{path}.file is missing");
+            errors.Add(($"$.sprites['{path}'].file", "is missing"));
         else if (Path.IsPathRooted(fileName) || fileName.Split('/', '\\').Contains(".."))
-            errors.Add($"sprites.{path}.file '{fileName}' must stay inside the art folder");
+            errors.Add(($"$.sprites['{path}'].file", $"'{fileName}' must stay inside the art folder"));
         int[] region = numbers(el, "region", 4, path, errors);
         float[] pivot = floats(el, "pivot", 2, path, errors, new[] { 0.5f, 0.5f });
         float[] border = floats(el, "border", 4, path, errors, new float[4]);
         float ppu = el.TryGetProperty("pixelsPerUnit", out var pp) && pp.ValueKind == JsonValueKind.Number ? pp.GetSingle() : defaultPpu;
         int frames = el.TryGetProperty("frames", out var fr) && fr.ValueKind == JsonValueKind.Number ? fr.GetInt32() : 1;
         if (frames < 1)
-            errors.Add($"sprites.{path}.frames must be at least 1, not {frames}");
+            errors.Add(($"$.sprites['{path}'].frames", $"must be at least 1, not {frames}"));
         if (ppu <= 0)
-            errors.Add($"sprites.{path}.pixelsPerUnit must be positive");
+            errors.Add(($"$.sprites['{path}'].pixelsPerUnit", "must be positive"));
         if (region.Length == 4 && (region[0] < 0 || region[1] < 0 || region[2] <= 0 || region[3] <= 0))
-            errors.Add($"sprites.{path}.region needs a position of at least 0 and a positive size");
+            errors.Add(($"$.sprites['{path}'].region", "needs a position of at least 0 and a positive size"));
         if (errors.Count > before)
             return null;
         return new SpriteEntry(path, fileName!, (region[0], region[1], region[2], region[3]), new Vector2(pivot[0], pivot[1]), ppu, frames,
             new Vector4(border[0], border[1], border[2], border[3]));
     }
 
-    private static int[] numbers(JsonElement el, string field, int count, string path, List<string> errors)
+    private static int[] numbers(JsonElement el, string field, int count, string path, List<(string At, string Message)> errors)
     {
         if (!el.TryGetProperty(field, out var a) || a.ValueKind != JsonValueKind.Array || a.GetArrayLength() != count)
         {
-            errors.Add($"sprites.{path}.{field} must be {count} numbers");
+            errors.Add(($"$.sprites['{path}'].{field}", $"must be {count} numbers"));
             return Array.Empty<int>();
         }
 
@@ -191,7 +229,7 @@ public sealed class SpriteLibrary
         {
             if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out r[i]))
             {
-                errors.Add($"sprites.{path}.{field}[{i}] must be a whole number");
+                errors.Add(($"$.sprites['{path}'].{field}[{i}]", "must be a whole number"));
                 return Array.Empty<int>();
             }
 
@@ -201,13 +239,13 @@ public sealed class SpriteLibrary
         return r;
     }
 
-    private static float[] floats(JsonElement el, string field, int count, string path, List<string> errors, float[] fallback)
+    private static float[] floats(JsonElement el, string field, int count, string path, List<(string At, string Message)> errors, float[] fallback)
     {
         if (!el.TryGetProperty(field, out var a))
             return fallback;
         if (a.ValueKind != JsonValueKind.Array || a.GetArrayLength() != count)
         {
-            errors.Add($"sprites.{path}.{field} must be {count} numbers");
+            errors.Add(($"$.sprites['{path}'].{field}", $"must be {count} numbers"));
             return fallback;
         }
 
@@ -217,7 +255,7 @@ public sealed class SpriteLibrary
         {
             if (v.ValueKind != JsonValueKind.Number)
             {
-                errors.Add($"sprites.{path}.{field}[{i}] must be a number");
+                errors.Add(($"$.sprites['{path}'].{field}[{i}]", "must be a number"));
                 return fallback;
             }
 

@@ -14,6 +14,41 @@ public class PoolManagerTests : HostedTest
         protected override void OnEnable() => Enables++;
     }
 
+    /// <summary>A part of a pooled copy that logs its hooks beside its enable and disable hooks.</summary>
+    private sealed class Part : Component, IPoolHooks
+    {
+        public readonly List<string> log = new List<string>();
+        public bool prepared;
+
+        protected override void OnEnable() => log.Add(prepared ? "enable (prepared)" : "enable");
+
+        protected override void OnDisable() => log.Add("disable");
+
+        void IPoolHooks.Prepare()
+        {
+            prepared = true;
+            log.Add("prepare");
+        }
+
+        void IPoolHooks.Clean()
+        {
+            prepared = false;
+            log.Add("clean");
+        }
+    }
+
+    /// <summary>A part that gives its own copy back from its disable hook: a second return from inside the first.</summary>
+    private sealed class ReturnsOnDisable : Component
+    {
+        public bool armed;
+
+        protected override void OnDisable()
+        {
+            if (armed)
+                Poolable.TryPool(GameObject);
+        }
+    }
+
     private static Template pooled(string name, int capacity = 10, bool active = true)
         => Template.Build(name, b => b.Active(active).Component<Effect>().Component<Poolable>(p => p.initialPoolCapacity = capacity));
 
@@ -156,5 +191,63 @@ public class PoolManagerTests : HostedTest
         Host.LoadScene("Other", _ => { });
         Assert.False(copy.IsAlive());
         Assert.False(PoolManager.instanceExists);
+    }
+
+    [Fact]
+    public void A_copy_is_prepared_before_it_is_enabled_and_cleaned_after_it_is_disabled()
+    {
+        addManager();
+        var template = Template.Build("Hooked", b => b.Component<Part>().Component<Poolable>(p => p.initialPoolCapacity = 1));
+        var part = Poolable.TryGetPoolable<Part>(template)!;
+        var marker = part.GetComponent<Poolable>()!;
+        Assert.True(marker.inUse);
+        Assert.True(part.prepared);
+        Assert.Equal(new[] { "enable", "disable", "prepare", "enable (prepared)" }, part.log);
+
+        part.log.Clear();
+        Poolable.TryPool(part.GameObject);
+        Assert.False(marker.inUse);
+        Assert.False(part.prepared);
+        Assert.Equal(new[] { "disable", "clean" }, part.log);
+
+        part.log.Clear();
+        Assert.Same(part, Poolable.TryGetPoolable<Part>(template));
+        Assert.Equal(new[] { "prepare", "enable (prepared)" }, part.log);
+    }
+
+    [Fact]
+    public void A_second_return_leaves_the_free_copy_where_it_is()
+    {
+        var manager = addManager();
+        var copy = Poolable.TryGetPoolable<Effect>(pooled("Hit", capacity: 1))!;
+        Poolable.TryPool(copy.GameObject);
+        var elsewhere = new GameObject("Elsewhere");
+        copy.Transform.SetParent(elsewhere.Transform);
+
+        var ex = Assert.Throws<InvalidOperationException>(() => Poolable.TryPool(copy.GameObject));
+
+        Assert.StartsWith("Trying to return an item to a pool that does not contain it: ", ex.Message);
+        Assert.Same(elsewhere.Transform, copy.Transform.Parent);
+        Assert.Equal(1, copy.GetComponent<Poolable>()!.pool!.AvailableCount);
+        Assert.NotNull(manager);
+    }
+
+    [Fact]
+    public void A_return_from_inside_the_copys_own_disable_hook_fails_and_the_copy_is_free_once()
+    {
+        addManager();
+        var template = Template.Build("Reentrant", b => b.Component<ReturnsOnDisable>().Component<Poolable>(p => p.initialPoolCapacity = 1));
+        var copy = Poolable.TryGetPoolable<ReturnsOnDisable>(template)!;
+        copy.armed = true;
+
+        Poolable.TryPool(copy.GameObject);
+
+        // The engine logs what a hook throws and goes on; the copy is free once, and the next request gets it back.
+        Assert.Equal(1, CountLogged("Trying to return an item to a pool that does not contain it: ", Vantorra.Engine.Diagnostics.LogLevel.Error));
+        var pool = copy.GetComponent<Poolable>()!.pool!;
+        Assert.Equal((1, 1), (pool.Count, pool.AvailableCount));
+        copy.armed = false;
+        Assert.Same(copy, Poolable.TryGetPoolable<ReturnsOnDisable>(template));
+        Assert.Equal(0, pool.AvailableCount);
     }
 }

@@ -12,6 +12,27 @@ public class PoolTests
         public override string ToString() => $"item {Id}";
     }
 
+    /// <summary>An element that logs its hooks and what the reset saw.</summary>
+    private sealed class Hooked : IPoolHooks
+    {
+        public readonly List<string> log;
+        public bool prepared;
+
+        public Hooked(List<string> log) => this.log = log;
+
+        void IPoolHooks.Prepare()
+        {
+            prepared = true;
+            log.Add("prepare");
+        }
+
+        void IPoolHooks.Clean()
+        {
+            prepared = false;
+            log.Add("clean");
+        }
+    }
+
     private int made;
 
     private Item make() => new Item { Id = ++made };
@@ -64,6 +85,19 @@ public class PoolTests
     }
 
     [Fact]
+    public void A_factory_that_gives_the_same_element_twice_is_refused()
+    {
+        var only = new Item { Id = 1 };
+        var pool = new Pool<Item>(() => only, 1);
+        pool.Get();
+
+        var ex = Assert.Throws<InvalidOperationException>(() => pool.Get());
+
+        Assert.StartsWith("The factory of ", ex.Message);
+        Assert.Equal(1, pool.Count);
+    }
+
+    [Fact]
     public void AFactoryThatMakesNothingFailsToGrow()
     {
         var pool = new Pool<Item>(() => null, 3);
@@ -105,5 +139,47 @@ public class PoolTests
         Assert.Equal(new[] { 2 }, seen);
         Assert.Equal(3, pool.AvailableCount);
         Assert.Same(second, pool.Get());
+    }
+
+    [Fact]
+    public void A_handed_out_element_is_prepared_before_its_reset_and_a_returned_one_is_cleaned_once()
+    {
+        var log = new List<string>();
+        var pool = new Pool<Hooked>(() => new Hooked(log), h => log.Add(h.prepared ? "reset sees prepared" : "reset sees stale"), 1);
+        Assert.Empty(log);
+
+        var a = pool.Get();
+        Assert.True(pool.IsInUse(a));
+        Assert.Equal(new[] { "prepare", "reset sees prepared" }, log);
+
+        log.Clear();
+        pool.Return(a);
+        Assert.False(pool.IsInUse(a));
+        Assert.False(a.prepared);
+        Assert.Equal(new[] { "clean" }, log);
+
+        // A failed second return cleans nothing.
+        log.Clear();
+        Assert.Throws<InvalidOperationException>(() => pool.Return(a));
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void ReturnAll_cleans_each_handed_out_element_once_even_when_the_action_returns_it_itself()
+    {
+        var log = new List<string>();
+        var pool = new Pool<Hooked>(() => new Hooked(log), 4);
+        var taken = new[] { pool.Get(), pool.Get(), pool.Get() };
+        log.Clear();
+
+        pool.ReturnAll(h =>
+        {
+            if (ReferenceEquals(h, taken[1]))
+                pool.Return(h);
+        });
+
+        Assert.Equal(new[] { "clean", "clean", "clean" }, log);
+        Assert.Equal(4, pool.AvailableCount);
+        Assert.Equal(0, pool.InUseCount);
     }
 }

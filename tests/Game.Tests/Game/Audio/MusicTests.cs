@@ -17,13 +17,13 @@ public sealed class MusicTests : IDisposable
 
     public MusicTests()
     {
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
     }
 
     public void Dispose()
     {
         host.Dispose();
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
     }
 
     private (TestPlayer player, NullAudioSource[] sources) player(float volume = 0.6f)
@@ -171,7 +171,7 @@ public sealed class MusicTests : IDisposable
                 wrong.Add($"leaving {left}: source {player.currentSourceIndex}, expected {expected}");
         };
 
-        Assert.True(host.StepUntil(() => level.isGameOver, maxFrames: 400_000));
+        new StepRunner(host).Until("the level ends", () => level.isGameOver, maxFrames: 400_000);
         host.StepSeconds(1);
 
         Assert.Empty(wrong);

@@ -19,13 +19,13 @@ public sealed class WaveManagerTests : IDisposable
 
     public WaveManagerTests()
     {
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
     }
 
     public void Dispose()
     {
         host.Dispose();
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
     }
 
     private static WaveConfiguration row(float activateDelay, float delayMin, float delayMax, bool repeat, params (int enemy, int weight)[] entries)
@@ -169,7 +169,7 @@ public sealed class WaveManagerTests : IDisposable
         start(row(0f, 1f, 1f, true, (0, 100)));
         host.TimeScale = scale;
         double unscaledStart = host.Runtime.Clock.UnscaledTime;
-        Assert.True(host.StepUntil(() => waves.waveState == WaveManager.WaveState.AllEnemiesSpawned, maxFrames: 20_000));
+        new StepRunner(host).Until("every round has spawned", () => waves.waveState == WaveManager.WaveState.AllEnemiesSpawned, maxFrames: 20_000);
 
         double wall = host.Runtime.Clock.UnscaledTime - unscaledStart;
         Assert.InRange(wall, 95.0 / scale - 0.1, 95.0 / scale + 0.1);

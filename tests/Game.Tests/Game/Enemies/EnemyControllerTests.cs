@@ -142,6 +142,22 @@ public class EnemyControllerTests : HostedTest
     }
 
     [Fact]
+    public void An_enemy_given_back_early_is_not_given_back_again_by_its_pending_pool_return()
+    {
+        var e = make(EnemyFixture.Data());
+        e.Remove();
+        Assert.True(e.IsInvoking());
+
+        // A skill clearing its summons gives the body back before the three seconds are up.
+        Poolable.TryPool(e.GameObject);
+        Assert.False(e.IsInvoking());
+        Steps.Wait("past the pool return's time", e.lazyPoolTime + 0.5)
+             .Assert("no second return was tried", () => CountLogged("Trying to return an item", Vantorra.Engine.Diagnostics.LogLevel.Error) == 0);
+        var pool = e.GetComponent<Poolable>()!.pool!;
+        Assert.Equal(pool.Count, pool.AvailableCount);
+    }
+
+    [Fact]
     public void A_body_a_skill_made_vanish_cannot_die_again()
     {
         var e = make(EnemyFixture.Data());
@@ -245,7 +261,7 @@ public class EnemyControllerTests : HostedTest
         var events = new List<string>();
         e.died += (_, h) => events.Add($"died {h}");
         e.removed += _ => events.Add("removed");
-        Assert.True(Host.StepUntil(() => e.enemyRemoved, 100));
+        Steps.Until("the walker is removed at the path's end", () => e.enemyRemoved, 100);
         Assert.Equal(new[] { "died False", "removed" }, events);
         Assert.True(e.endPointReached);
         Assert.Equal(0, e.bodyAlpha);
@@ -295,11 +311,11 @@ public class EnemyControllerTests : HostedTest
     {
         var path = EnemyFixture.Path(new Vector2(0, 0), new Vector2(1, 0), new Vector2(2, 0));
         var e = EnemyFixture.Spawn<CycleEnemyController>(EnemyFixture.Template<CycleEnemyController>(EnemyFixture.Data(speed: 2f)), path);
-        Assert.True(Host.StepUntil(() => !e.isForward, 200));
+        Steps.Until("the walker turns at the far end", () => !e.isForward, 200);
         Assert.InRange(e.Transform.Position2D.X, 1.87f, 2f);
         Assert.Equal(-1f, e.Transform.LocalScale.X);
         Assert.Same(path.nextNode, e.m_CurrentNode);
-        Assert.True(Host.StepUntil(() => e.isForward, 200));
+        Steps.Until("the walker turns at the near end", () => e.isForward, 200);
         Assert.InRange(e.Transform.Position2D.X, 0f, 0.13f);
         Assert.Equal(1f, e.Transform.LocalScale.X);
         Assert.False(e.isDead);

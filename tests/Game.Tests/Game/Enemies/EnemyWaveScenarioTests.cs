@@ -20,30 +20,18 @@ namespace Vantorra.Game.Tests.Game.Enemies;
 /// souls, kill counts, achievement reports and the live-enemy count are checked along the way, and every enemy is back
 /// in its pool at the end.
 /// </summary>
-public sealed class EnemyWaveScenarioTests : IDisposable
+public sealed class EnemyWaveScenarioTests : HostedTest
 {
-    private readonly HeadlessHost host = new();
     private readonly List<EnemyController> spawned = new List<EnemyController>();
     private readonly List<string> deaths = new List<string>();
     private LevelManager level = null!;
-
-    public EnemyWaveScenarioTests()
-    {
-        GameMaster.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        GameMaster.ResetForTests();
-    }
 
     private static readonly Vector2[] path = { new(-8, -3), new(-3, 3), new(3, -3), new(8, 2) };
 
     private void load()
     {
         MapDataConfiguration act = MapTestData.Act(6, 3, MapTestData.Node(MapNodeType.Wave, 4, 4));
-        host.LoadScene("EnemyWave", _ =>
+        Host.LoadScene("EnemyWave", _ =>
         {
             new GameObject("Fader").AddComponent<Fader>();
             new GameObject("Pools").AddComponent<PoolManager>();
@@ -82,18 +70,23 @@ public sealed class EnemyWaveScenarioTests : IDisposable
         int life = level.life.currentLife;
         int souls = level.soul.value;
         var achievements = AchievementManager.instance!;
+        EnemyController grubA = null!, grubB = null!, runner = null!, elite = null!, boss = null!, sprout = null!;
 
-        var grubA = spawn(0);
-        host.StepSeconds(0.5);
-        var grubB = spawn(0);
-        var runner = spawn(1);
-        var elite = spawn(12);
-        var boss = spawn(19);
-        var sprout = spawn(31);
-        Assert.Equal(6, level.numOfEnemies);
-        Assert.Equal((100, 60, 800, 9000, 30), (grubA.currentHP, runner.currentHP, elite.currentHP, boss.currentHP, sprout.currentHP));
-        host.StepSeconds(1);
-        Assert.True(grubA.Transform.Position2D.X > path[0].X + 0.5f, "the enemies walk");
+        Steps.Step("a first grub spawns", () => grubA = spawn(0))
+             .Wait("half a second", 0.5)
+             .Step("a grub, a runner, an elite, a boss and a summoned sprout spawn", () =>
+             {
+                 grubB = spawn(0);
+                 runner = spawn(1);
+                 elite = spawn(12);
+                 boss = spawn(19);
+                 sprout = spawn(31);
+             })
+             .Assert("six enemies are counted in", () => level.numOfEnemies == 6, () => $"{level.numOfEnemies} counted")
+             .Assert("each starts with its kind's health",
+                     () => (grubA.currentHP, runner.currentHP, elite.currentHP, boss.currentHP, sprout.currentHP) == (100, 60, 800, 9000, 30))
+             .Wait("a second of walking", 1)
+             .Assert("the enemies walk", () => grubA.Transform.Position2D.X > path[0].X + 0.5f);
 
         // Three hits of 40 kill a common; the third is clamped to what was left.
         hit(grubA, 40);
@@ -121,12 +114,11 @@ public sealed class EnemyWaveScenarioTests : IDisposable
         Assert.Equal(6, level.numOfEnemies);
 
         // The dead fade for 0.7 s and wait 0.3 s before they count out; the runner still walks.
-        host.StepSeconds(1.1);
-        Assert.Equal(1, level.numOfEnemies);
-        Assert.Equal(life, level.life.currentLife);
-
-        Assert.True(host.StepUntil(() => runner.enemyRemoved, 60 * 30));
-        Assert.True(runner.endPointReached);
+        Steps.Wait("the dead fade and wait", 1.1)
+             .Assert("only the runner is left", () => level.numOfEnemies == 1, () => $"{level.numOfEnemies} counted")
+             .Assert("no life was lost yet", () => level.life.currentLife == life)
+             .Until("the runner is removed", () => runner.enemyRemoved, 60 * 30)
+             .Assert("the runner reached the end of the path", () => runner.endPointReached);
         Assert.Equal(life - 1, level.life.currentLife);
         Assert.Equal(1, GameMaster.missUnitCount);
         Assert.Equal(0, level.numOfEnemies);
@@ -138,7 +130,7 @@ public sealed class EnemyWaveScenarioTests : IDisposable
         }, deaths);
 
         // Three seconds after its removal every enemy is parked in its pool again.
-        host.StepSeconds(3.1);
+        Steps.Wait("three seconds after the last removal", 3.1);
         foreach (var e in spawned)
         {
             Assert.False(e.GameObject.ActiveSelf, $"{e.enemyName} is still out");

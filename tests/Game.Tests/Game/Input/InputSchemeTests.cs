@@ -30,17 +30,17 @@ public sealed class InputSchemeTests : HostedTest
         var go = new GameObject("battle");
         var ui = go.AddComponent<GameUI>();
         Component probe = scheme == "mouse" ? go.AddComponent<MouseProbe>() : go.AddComponent<TouchProbe>();
-        int Heard() => probe is MouseProbe m ? m.heard : ((TouchProbe)probe).heard;
+        int heard() => probe is MouseProbe m ? m.heard : ((TouchProbe)probe).heard;
 
         ui.Pause();
-        Assert.Equal(1, Heard());
+        Assert.Equal(1, heard());
 
         probe.Enabled = false;
         ui.UnPause();
-        Assert.Equal(1, Heard());
+        Assert.Equal(1, heard());
 
         probe.Enabled = true;
         ui.Pause();
-        Assert.Equal(2, Heard());
+        Assert.Equal(2, heard());
     }
 }

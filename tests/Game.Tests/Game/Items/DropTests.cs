@@ -25,14 +25,14 @@ public sealed class DropTests : IDisposable
 
     public DropTests()
     {
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
     }
 
     public void Dispose()
     {
         DropManager.goldDropped -= announce;
         host.Dispose();
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
     }
 
     private void announce(DropCurrency coin) => announced.Add(coin);
@@ -144,6 +144,27 @@ public sealed class DropTests : IDisposable
         Assert.Equal(gold + 4, level.gold.value);
     }
 
+    [Fact]
+    public void A_coin_removed_in_the_air_pays_once_and_goes_back_to_its_pool_once()
+    {
+        load(withCoins: true);
+        DropManager.goldDropped += announce;
+        int gold = level.gold.value;
+        drops.DropEffectGold(3, Vector2.Zero, spreadEffect: true);
+        var coin = announced.Single();
+        coin.OnDrop(new Vector2(5, 5), DropManager.AddGoldToRun);
+        host.Step(5);
+
+        coin.Remove();
+
+        Assert.Equal(gold + 3, level.gold.value);
+        var pool = coin.GetComponent<Poolable>()!.pool!;
+        Assert.Equal(pool.Count, pool.AvailableCount);
+        host.StepSeconds(2);
+        Assert.Equal(gold + 3, level.gold.value);
+        Assert.DoesNotContain(host.Runtime.Logger.RecentEntries(), e => e.Level >= Vantorra.Engine.Diagnostics.LogLevel.Error);
+    }
+
     private EnemyController enemy(DropTable? dropTable)
     {
         var data = EnemyFixture.Data(hp: 100);
@@ -174,7 +195,7 @@ public sealed class DropTests : IDisposable
 
         enemy(loot).ForceDie();
         var escaped = enemy(loot);
-        Assert.True(host.StepUntil(() => escaped.endPointReached, 600));
+        new StepRunner(host).Until("the enemy escapes at the path's end", () => escaped.endPointReached, 600);
         enemy(null).TakeDamage(500, DamageType.True, null, AttackType.Base, false);
         Assert.Equal(gold + 2, level.gold.value);
 

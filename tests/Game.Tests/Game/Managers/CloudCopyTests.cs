@@ -74,7 +74,7 @@ public sealed class CloudCopyTests : IDisposable
         string gifts = StoreJson.Serialize(new PremiumDataStore());
         string clears = StoreJson.Serialize(new LevelClearDataStore());
         string lab = StoreJson.Serialize(new Vantorra.Data.Lab.LabDataStore());
-        string ach = StoreJson.Serialize(new Vantorra.Game.Achievements.AchievementDataStore());
+        string ach = StoreJson.Serialize(new Vantorra.Data.AchievementDataStore());
         yield return new object[] { "four parts", string.Join("|*|", player, gifts, clears, lab) };
         yield return new object[] { "six parts", string.Join("|*|", player, gifts, clears, lab, ach, ach) };
         yield return new object[] { "an empty last part", string.Join("|*|", player, gifts, clears, lab, "") };

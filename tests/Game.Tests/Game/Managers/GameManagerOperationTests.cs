@@ -3,6 +3,7 @@ using Vantorra.Game.AutoSave;
 using Vantorra.Data;
 using Vantorra.Data.Lab;
 using Vantorra.Game.Managers;
+using Vantorra.Game.UI.HUD.MainMenus;
 
 namespace Vantorra.Game.Tests.Game.Managers;
 
@@ -220,6 +221,16 @@ public sealed class GameManagerOperationTests : IDisposable
         Assert.Equal(new[] { "golden 5", "red 3", "blue 1" }, paid);
         Assert.True(gm.IsEarnedGift(8));
         Assert.False(gm.IsEarnedGift(9));
+    }
+
+    [Fact]
+    public void A_gift_earned_once_the_game_manager_is_gone_fails_instead_of_vanishing()
+    {
+        Assert.Same(gm, Gift.receiver);
+        Engine.Scenes.EngineObject.DestroyImmediate(gm.GameObject);
+        Assert.Null(Gift.receiver);
+        var e = Assert.Throws<InvalidOperationException>(() => new ElixirGift { id = 3, savedRecord = true, elixirGift = new Elixir(0, 5) }.OnEarnGift());
+        Assert.Contains("game manager", e.Message);
     }
 
     private sealed class RecordingMixer : IVolumeMixer

@@ -13,15 +13,19 @@ namespace Vantorra.Game.Tests.Game.Managers;
 public sealed class LaunchFixture : IDisposable
 {
     private HeadlessHost? host;
+    private StepRunner? steps;
 
     public LaunchFixture()
     {
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
     }
 
     public SaveFolder Folder { get; } = new SaveFolder();
 
     public HeadlessHost Host => host ?? throw new InvalidOperationException("Launch first.");
+
+    /// <summary>Named steps on the launched host (a new runner for every launch).</summary>
+    public StepRunner Steps => steps ?? throw new InvalidOperationException("Launch first.");
 
     public Runtime Runtime => Host.Runtime;
 
@@ -33,7 +37,7 @@ public sealed class LaunchFixture : IDisposable
     public GameManager Launch(string systemLanguage = "en", string deviceId = "device-a", DBReader? tables = null, Action<GameManager>? configure = null)
     {
         host?.Dispose();
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
         host = new HeadlessHost(new RuntimeOptions
         {
             DataFolder = Folder.Path,
@@ -41,6 +45,7 @@ public sealed class LaunchFixture : IDisposable
             SystemLanguage = systemLanguage,
             LogToConsole = false,
         });
+        steps = new StepRunner(host);
         Manager = GameManager.Create(host.Runtime, m =>
         {
             m.dbReader = tables ?? new DBReader();
@@ -54,7 +59,7 @@ public sealed class LaunchFixture : IDisposable
     public void Dispose()
     {
         host?.Dispose();
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
         Folder.Dispose();
     }
 }

@@ -12,13 +12,13 @@ public sealed class LevelFlowTests : IDisposable
 
     public LevelFlowTests()
     {
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
     }
 
     public void Dispose()
     {
         host.Dispose();
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
     }
 
     /// <param name="blastsSpared">Life taken by enemies' blasts at the home base (self-destructing imps die to the
@@ -191,14 +191,14 @@ public sealed class LevelFlowTests : IDisposable
     {
         (_, FlowRecorder first) = play(BaseModeDifficulty.Hard, FlowAutopilot.Defence.KillAll);
         host.Dispose();
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
 
         using var again = new HeadlessHost();
         GameMaster.baseModeDifficulty = BaseModeDifficulty.Hard;
         again.LoadScene("BaseModeTest", scene => BaseModeScene.Build(scene, new BattleSceneOptions { autoplay = true }));
         LevelManager level = LevelManager.instance!;
         var second = new FlowRecorder(level, again.Runtime);
-        Assert.True(again.StepUntil(() => level.isGameOver, maxFrames: 400_000));
+        new StepRunner(again).Until("the replayed level ends", () => level.isGameOver, maxFrames: 400_000);
 
         Assert.Equal(first.Events, second.Events);
     }
@@ -208,11 +208,11 @@ public sealed class LevelFlowTests : IDisposable
     {
         string run(int seed)
         {
-            GameMaster.ResetForTests();
+            GameStatics.ResetForTests();
             using var h = new HeadlessHost(new Engine.RuntimeOptions { Seed = seed, Headless = true, LogToConsole = false });
             var output = new StringWriter();
             h.LoadScene("BaseModeTest", scene => BaseModeScene.Build(scene, new BattleSceneOptions { autoplay = true, output = output, quitAtEnd = true }));
-            Assert.True(h.StepUntil(() => h.Runtime.Platform.QuitRequested, maxFrames: 400_000));
+            new StepRunner(h).Until("the autoplay asks to quit", () => h.Runtime.Platform.QuitRequested, maxFrames: 400_000);
             return output.ToString();
         }
 

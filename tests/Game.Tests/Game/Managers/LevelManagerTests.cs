@@ -21,13 +21,13 @@ public sealed class LevelManagerTests : IDisposable
 
     public LevelManagerTests()
     {
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
     }
 
     public void Dispose()
     {
         host.Dispose();
-        GameMaster.ResetForTests();
+        GameStatics.ResetForTests();
     }
 
     /// <summary>One act of <paramref name="steps"/> steps whose budget is the given nodes, twice over.</summary>
@@ -179,7 +179,8 @@ public sealed class LevelManagerTests : IDisposable
         level.IntroCompleted();
 
         // Rounds spawn for 95 s; every enemy is killed at once until the last round, then one is left standing.
-        Assert.True(host.StepUntil(() => level.m_WaveManager.currentRound == 3 && level.m_WaveManager.waveState == WaveManager.WaveState.Spawning, 10_000));
+        var steps = new StepRunner(host);
+        steps.Until("the third round spawns", () => level.m_WaveManager.currentRound == 3 && level.m_WaveManager.waveState == WaveManager.WaveState.Spawning, 10_000);
         List<EnemyController> killed = living.Distinct().ToList();
         foreach (EnemyController e in killed)
             kill(e);
@@ -187,7 +188,7 @@ public sealed class LevelManagerTests : IDisposable
         Assert.DoesNotContain("waveCompleted", recorder.Events);
         Assert.All(killed, e => Assert.True(e.enemyRemoved));
 
-        Assert.True(host.StepUntil(() => level.m_WaveManager.waveState == WaveManager.WaveState.AllEnemiesSpawned, 10_000));
+        steps.Until("every round has spawned", () => level.m_WaveManager.waveState == WaveManager.WaveState.AllEnemiesSpawned, 10_000);
         Assert.True(level.numOfEnemies > 0);
         Assert.DoesNotContain("waveCompleted", recorder.Events);
 

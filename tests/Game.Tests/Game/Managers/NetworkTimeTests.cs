@@ -130,12 +130,6 @@ public sealed class NetworkTimeTests : IDisposable
         Assert.Throws<ArgumentException>(() => new LocalNetworkClock(new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Local)));
     }
 
-    [Fact]
-    public void The_page_asked_by_default_is_the_game_setting()
-    {
-        Assert.Equal(Vantorra.Data.EWData.requestURL, new NetworkTimeSettings().RequestUrl);
-    }
-
     private sealed class FailingHandler : HttpMessageHandler
     {
         protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, System.Threading.CancellationToken cancellationToken)

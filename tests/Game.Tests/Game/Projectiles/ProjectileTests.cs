@@ -243,7 +243,7 @@ public class FlyingObjectTests : HostedTest
             p.FireAtTarget(Vector2.Zero, enemy);
             Assert.Equal(straight, p.endZigzag);
 
-            Assert.True(Host.StepUntil(() => enemy.hits.Count == 1, 600));
+            Steps.Until("the zigzag shot hits", () => enemy.hits.Count == 1, 600);
             Assert.Equal(1, arena.pools.Outstanding(template));
             Host.StepSeconds(0.5);
 
@@ -273,7 +273,7 @@ public class FlyingObjectTests : HostedTest
             p.SetDamage(10f, false, DamageType.Physical);
             p.FireAtTarget(Vector2.Zero, enemy);
 
-            Assert.True(Host.StepUntil(() => enemy.hits.Count == 1, 600));
+            Steps.Until("the shot hits", () => enemy.hits.Count == 1, 600);
             Assert.Single(coins);
         }
         finally

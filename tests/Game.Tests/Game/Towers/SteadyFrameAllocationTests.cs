@@ -36,11 +36,8 @@ public class SteadyFrameAllocationTests : HostedTest
             enemies[i].recordHits = false;
         }
 
-        Host.StepSeconds(10.0);
-        long healthBefore = totalHealth(enemies);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Host.StepSeconds(5.0);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long healthBefore = 0;
+        long allocated = SteadyState.Measure(Host, 30.0, beforeMeasured: () => healthBefore = totalHealth(enemies));
 
         Assert.Equal(0, allocated);
         // The measured window really was a fight: the shots kept landing.

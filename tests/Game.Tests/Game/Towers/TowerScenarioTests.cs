@@ -216,15 +216,13 @@ public class TowerScenarioTests : HostedTest
     {
         var tower = buy(scout, 0, 0);
         var enemy = TowerArena.Enemy(tower.Transform.Position2D + new Vector2(1f, 0f));
-        tower.OnSleep();
-        Host.StepSeconds(2.0);
-        Assert.Empty(enemy.hits);
-
-        tower.OnAwake();
-        Host.StepSeconds(2.0);
-
-        Assert.NotEmpty(enemy.hits);
-        Assert.True(tower.dpsFactor.waveDps > 0);
+        Steps.Step("the tower sleeps", tower.OnSleep)
+             .Wait("two seconds asleep", 2.0)
+             .Assert("a sleeping tower does not fire", () => enemy.hits.Count == 0)
+             .Step("the tower wakes", tower.OnAwake)
+             .Wait("two seconds awake", 2.0)
+             .Assert("the woken tower hits", () => enemy.hits.Count > 0)
+             .Assert("its damage is counted", () => tower.dpsFactor.waveDps > 0);
     }
 
     [Fact]

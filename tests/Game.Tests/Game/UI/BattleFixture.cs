@@ -56,8 +56,8 @@ public abstract class BattleFixture : HostedTest
 
     protected void WaitForDefend()
     {
-        Assert.True(Host.StepUntil(() => Level.flowState == LevelFlowState.Defend && Shop.shopEnabled, 3000), $"no defend started (flow {Level.flowState})");
-        Host.StepSeconds(0.5);
+        Steps.Until("a defend starts with the shop open", () => Level.flowState == LevelFlowState.Defend && Shop.shopEnabled, 3000)
+             .Wait("the first enemies come in", 0.5);
     }
 
     protected Vector2 CellOnScreen(int x, int y) => Camera.Main!.WorldToScreenPoint(Grid.GridToWorld(new IntVector2(x, y)));

@@ -35,6 +35,23 @@ public class EffectComponentTests : HostedTest
     }
 
     [Fact]
+    public void A_pooled_effect_scaled_and_turned_for_one_use_comes_back_as_it_was_made()
+    {
+        new GameObject("Pools").AddComponent<PoolManager>();
+        var template = Template.Build("Burst", b => b.Component<Poolable>(p => p.initialPoolCapacity = 1).Component<FXBase>(f => f.useRandomRotation = true));
+        var fx = Poolable.TryGetPoolable<FXBase>(template)!;
+        fx.SetScale(2.5f);
+        fx.PlayFX(Vector2.One);
+        Poolable.TryPool(fx.GameObject);
+
+        var again = Poolable.TryGetPoolable<FXBase>(template)!;
+
+        Assert.Same(fx, again);
+        Assert.Equal(Vector3.One, again.Transform.LocalScale);
+        Assert.Equal(Vector3.Zero, again.Transform.LocalEulerAngles);
+    }
+
+    [Fact]
     public void AutoDestroyReleasesAfterItsTimerAndStartsOverWhenTakenAgain()
     {
         new GameObject("Pools").AddComponent<PoolManager>();

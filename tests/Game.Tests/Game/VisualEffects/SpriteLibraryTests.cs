@@ -126,9 +126,9 @@ public sealed class SpriteLibraryTests : IDisposable
             { "sprites": { "a": { "file": "../outside.png", "region": [0, 0, 8] }, "b": { "file": "b.png", "region": [0, 0, 8, 8], "frames": 0 } } }
             """);
         var broken = Assert.Throws<InvalidDataException>(() => new SpriteLibrary(temp).Entries);
-        Assert.Contains("sprites.a.file", broken.Message);
-        Assert.Contains("sprites.a.region", broken.Message);
-        Assert.Contains("sprites.b.frames", broken.Message);
+        Assert.Contains("$.sprites['a'].file", broken.Message);
+        Assert.Contains("$.sprites['a'].region", broken.Message);
+        Assert.Contains("$.sprites['b'].frames", broken.Message);
 
         Assert.Throws<FileNotFoundException>(() => new SpriteLibrary(Path.Combine(temp, "nowhere")).Entries);
     }

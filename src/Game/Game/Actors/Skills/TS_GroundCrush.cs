@@ -57,7 +57,8 @@ public sealed class TS_GroundCrushData : TowerSkillData
 public sealed class TS_GroundCrushAgent : TowerSkillAgent
 {
     private readonly TS_GroundCrushData crushData;
-    private readonly List<Targetable> struck = new List<Targetable>();
+    // Sized for a crowd, so a slam into one does not grow it mid-battle.
+    private readonly List<Targetable> struck = new List<Targetable>(64);
     private Vector2 hitPos;
 
     public TS_GroundCrushAgent(TS_GroundCrushData data, GameObject obj)

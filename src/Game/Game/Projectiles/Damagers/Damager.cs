@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantorra.Core.Combat;
+using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Actors;
@@ -14,10 +15,10 @@ namespace Vantorra.Game.Projectiles.Damagers;
 /// effect and, when so configured, returns its object to the pool.
 /// </summary>
 /// <remarks>
-/// Configure it with <see cref="Initalize"/> before each use. When its object is disabled (returned to its pool) the
-/// attacker, critical flag, attack type and buffs are cleared; value and type stay and are set again by the next use.
+/// Configure it with <see cref="Initalize"/> before each use. When its object is returned to its pool the attacker,
+/// critical flag, attack type and buffs are cleared; value and type stay and are set again by the next use.
 /// </remarks>
-public class Damager : Component
+public class Damager : Component, IPoolHooks
 {
     /// <summary>The object returns to its pool after each hit.</summary>
     public bool destroyOnHited;
@@ -80,7 +81,14 @@ public class Damager : Component
     /// <summary>Plays a pooled copy of the hit effect at the point, when one is set.</summary>
     public virtual void PlayMainHitFX(Vector2 pos) => EffectPlayback.Play(mainTargetHitFXTemplate, pos);
 
-    protected override void OnDisable()
+    void IPoolHooks.Prepare()
+    {
+    }
+
+    void IPoolHooks.Clean() => OnCleaned();
+
+    /// <summary>What a hit leaves behind is cleared when the object is back in its pool.</summary>
+    protected virtual void OnCleaned()
     {
         affector = null;
         isCritical = false;

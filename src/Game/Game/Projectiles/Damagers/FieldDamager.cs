@@ -1,4 +1,5 @@
 using Vantorra.Core.Combat;
+using Vantorra.Core.Utility;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Timing;
 using Vantorra.Game.Actors;
@@ -8,7 +9,8 @@ using Vantorra.Game.Towers.Affectors;
 namespace Vantorra.Game.Projectiles.Damagers;
 
 /// <summary>A ticking damage area: every fixed step it counts down, and each tick hits every live target inside its circle.</summary>
-public class FieldDamager : Component
+/// <remarks>Back in its pool it stops and forgets its attacker and buff.</remarks>
+public class FieldDamager : Component, IPoolHooks
 {
     /// <summary>Seconds between ticks.</summary>
     public float tickTime = 1f;
@@ -60,7 +62,11 @@ public class FieldDamager : Component
         tickTimer = tickTime;
     }
 
-    protected override void OnDisable()
+    void IPoolHooks.Prepare()
+    {
+    }
+
+    void IPoolHooks.Clean()
     {
         affector = null;
         buff = null;

@@ -51,6 +51,7 @@ public class AttackAffector : Actor
     public TowerAnimator animator = null!;
 
     /// <summary>The template of the basic shot (carries a <see cref="BaseProjectile"/>).</summary>
+    [TemplateRoot(typeof(BaseProjectile))]
     public Template? projectileTemplate;
 
     /// <summary>Plays a random shot sound after each shot, when set (it draws from the shared generator after the critical roll).</summary>

@@ -106,6 +106,28 @@ public class TowerData : DataAsset
 
         if (!component.Sets("towerName"))
             return; // built in code; nothing to read at load
+
+        // The kind's id and tier are written here; the tower template is checked against them.
+        string where = $"{tower.SourceFile ?? tower.ContentPath} {component.JsonPath}";
+        if (!component.TryGetSetting(nameof(Tower.towerData), out object? data, out _) || !ReferenceEquals(data, this))
+            validation.Error(this, $"the tower template ({where}) must name this kind in its towerData", "$.tower");
+        Tier grade = setting(component, nameof(Tower.towerGrade), default(Tier));
+        if (grade != tier)
+            validation.Error(this, $"the tower template ({where}) has towerGrade {grade}, but the kind is {tier}", "$.tower");
+
+        int maxLevel = setting(component, nameof(Tower.maxLevel), new Tower().maxLevel);
+        if (component.TryGetSetting(nameof(Tower.levelTemplate), out object? body, out _) && body is Template levels)
+        {
+            foreach (var c in levels.Root.Components)
+            {
+                if (!typeof(TowerLevel).IsAssignableFrom(c.Type))
+                    continue;
+                int count = c.TryGetValue(nameof(TowerLevel.levelData), out object? list, out _) && list is Array a ? a.Length : 0;
+                if (maxLevel >= 0 && count != maxLevel + 1)
+                    validation.Error(this, $"the tower body ({levels.SourceFile ?? levels.ContentPath}) has {count} level data entries; a tower with maxLevel {maxLevel} needs {maxLevel + 1}", "$.tower");
+            }
+        }
+
         if (!component.TryGetSetting("trait", out object? value, out string path) || value is not ScriptableTrait trait)
         {
             validation.Error(this, $"{tower} gives its {nameof(Tower)} no trait (set \"trait\" to a trait asset such as \"traits/hawkgaze\"); every tower kind has one", "$.tower");

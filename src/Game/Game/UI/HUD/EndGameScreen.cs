@@ -180,9 +180,9 @@ public class EndGameScreen : Component
         exitInteractable = false;
         bonusInteractable = false;
         if (Fader.fadeIn != null)
-            Fader.SafetyFadeIn(0.25f, () => SceneLoader.ChangeScene(GameScenes.MAIN_MENU));
+            Fader.SafetyFadeIn(0.25f, () => SceneLoader.ChangeScene(SceneNames.MAIN_MENU));
         else
-            SceneLoader.ChangeScene(GameScenes.MAIN_MENU);
+            SceneLoader.ChangeScene(SceneNames.MAIN_MENU);
     }
 
     /// <summary>The title text key of the outcome.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Scenes;
+using Vantorra.Engine.Timing;
 using Vantorra.Engine.Tweening;
 using Vantorra.Engine.UI;
 using Vantorra.Game.Audio;
@@ -55,6 +56,11 @@ public class PlayerStateUI : Component
     public IAudioSource? audioSource;
 
     public string? coinSFX = "sfx/coin";
+
+    // The landing punches of the two icons, made at their first use.
+    private IconPunch? goldPunch, soulPunch;
+    private Action<int>? putDropGold;
+    private string[]? lifeTexts;
 
     protected override void OnEnable()
     {
@@ -124,11 +130,26 @@ public class PlayerStateUI : Component
         levelDesc = Localization.GetLocalizedString(game, levelTooltipKey);
     }
 
-    protected void UpdateGold() => set(goldLabel, (gold?.value ?? 0).ToString(CultureInfo.InvariantCulture));
+    protected void UpdateGold() => set(goldLabel, NumberText.Of(gold?.value ?? 0));
 
-    protected void UpdateSoul() => set(soulLabel, (soul?.value ?? 0).ToString(CultureInfo.InvariantCulture));
+    protected void UpdateSoul() => set(soulLabel, NumberText.Of(soul?.value ?? 0));
 
-    protected void UpdateLife() => set(lifeLabel, life == null ? "" : string.Format(CultureInfo.InvariantCulture, lifeFormat, life.currentLife, life.maxLife));
+    protected void UpdateLife() => set(lifeLabel, life == null ? "" : lifeText(life.currentLife, life.maxLife));
+
+    // PERF: the texts of every life from 0 to the maximum, made when the maximum changes, so a life lost makes no text.
+    private string lifeText(int current, int max)
+    {
+        if (max < 0 || max > NumberText.CACHED_MAX || current < 0 || current > max)
+            return string.Format(CultureInfo.InvariantCulture, lifeFormat, current, max);
+        if (lifeTexts == null || lifeTexts.Length != max + 1)
+        {
+            lifeTexts = new string[max + 1];
+            for (int i = 0; i <= max; i++)
+                lifeTexts[i] = string.Format(CultureInfo.InvariantCulture, lifeFormat, i, max);
+        }
+
+        return lifeTexts[current];
+    }
 
     protected void UpdateXP()
     {
@@ -169,7 +190,8 @@ public class PlayerStateUI : Component
     {
         if (!stillHere())
             return;
-        coin.OnDrop(iconWorldPoint(goldImage), PutDropGold);
+        // PERF: one delegate for every coin, not a new one per drop.
+        coin.OnDrop(iconWorldPoint(goldImage), putDropGold ??= PutDropGold);
     }
 
     // A bar left behind by an engine runtime that was shut down without disabling it lets go of the static events.
@@ -212,10 +234,20 @@ public class PlayerStateUI : Component
     {
         if (icon == null)
             return;
-        Transform t = icon.Transform;
-        t.KillTweens();
-        t.LocalScale = Vector3.One;
-        t.PunchScale(new Vector3(0.15f), 0.3f, 10, 1f).OnComplete(() => t.LocalScale = Vector3.One);
+        IconPunch p;
+        if (ReferenceEquals(icon, goldImage))
+            p = goldPunch ??= new IconPunch(icon.Transform, new Vector3(0.15f), 0.3f);
+        else if (ReferenceEquals(icon, soulImage))
+            p = soulPunch ??= new IconPunch(icon.Transform, new Vector3(0.15f), 0.3f);
+        else
+            return;
+        p.Play();
+    }
+
+    protected override void Update()
+    {
+        goldPunch?.Step(Time.DeltaTime);
+        soulPunch?.Step(Time.DeltaTime);
     }
 
     /// <summary>The world point under the life icon's centre, where enemies' shots at the player's life fly to.</summary>

@@ -56,7 +56,7 @@ public sealed class SkillArena : IDisposable
         {
             new GameObject("Fader").AddComponent<Fader>();
             p = new GameObject("Pools").AddComponent<CountingPoolManager>();
-            first = EnemyFixtureNodes(PATH);
+            first = enemyFixtureNodes(PATH);
             var finder = new GameObject("Finder").AddComponent<FinderObject>();
             finder.startNode = first;
             var go = new GameObject("Level", active: false);
@@ -82,7 +82,7 @@ public sealed class SkillArena : IDisposable
         host.Step();
     }
 
-    private static Node EnemyFixtureNodes(Vector2[] points) => Vantorra.Game.Tests.Game.Enemies.EnemyFixture.Path(points);
+    private static Node enemyFixtureNodes(Vector2[] points) => Vantorra.Game.Tests.Game.Enemies.EnemyFixture.Path(points);
 
     public WaveManager waves => level.m_WaveManager;
 

@@ -54,7 +54,7 @@ public class TS_MultShotTests : HostedTest
         int ends = 0;
         attack.castEnd += () => ends++;
 
-        Assert.True(Host.StepUntil(() => ends == 1, 600));
+        Steps.Until("the volley ends", () => ends == 1, 600);
         Host.StepSeconds(0.5);
 
         Assert.Equal(expected, enemies.Select(skillHits));
@@ -85,7 +85,7 @@ public class TS_MultShotTests : HostedTest
         int ends = 0;
         attack.castEnd += () => ends++;
 
-        Assert.True(Host.StepUntil(() => ends == 1, 600));
+        Steps.Until("the volley ends", () => ends == 1, 600);
 
         Assert.Equal(new[] { 1, 1, 1, 0, 0 }, enemies.Select(skillHits));
         Host.StepSeconds(1);
@@ -100,7 +100,7 @@ public class TS_MultShotTests : HostedTest
             TowerArena.Enemy(new Vector2(1f + i * 0.5f, 0f));
         int ends = 0;
         attack.castEnd += () => ends++;
-        Assert.True(Host.StepUntil(() => ends == 1, 600));
+        Steps.Until("the volley ends", () => ends == 1, 600);
 
         // Mana is blocked for 1 s after the cast; skill hits landing later still add nothing.
         Host.StepSeconds(1.2);
@@ -115,7 +115,7 @@ public class TS_MultShotTests : HostedTest
         var others = new[] { TowerArena.Enemy(new Vector2(2f, 0f)), TowerArena.Enemy(new Vector2(3f, 0f)), TowerArena.Enemy(new Vector2(3.5f, 0f)) };
         int ends = 0, cancels = 0;
         attack.castEnd += () => ends++;
-        Assert.True(Host.StepUntil(() => attack.behavior == AttackAffector.AffectorBehviorState.Cast, 600));
+        Steps.Until("the tower starts casting", () => attack.behavior == AttackAffector.AffectorBehviorState.Cast, 600);
 
         target.Kill();
         for (int i = 0; i < 60; i++)
@@ -138,7 +138,7 @@ public class TS_MultShotTests : HostedTest
         var target = TowerArena.Enemy(new Vector2(1f, 0f));
         int ends = 0;
         attack.castEnd += () => ends++;
-        Assert.True(Host.StepUntil(() => attack.behavior == AttackAffector.AffectorBehviorState.Cast, 600));
+        Steps.Until("the tower starts casting", () => attack.behavior == AttackAffector.AffectorBehviorState.Cast, 600);
 
         target.Kill();
         bool cancelled = false;

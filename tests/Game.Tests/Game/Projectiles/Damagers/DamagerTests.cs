@@ -172,10 +172,13 @@ public class DamagerTests : HostedTest
     [Fact]
     public void A_damager_forgets_its_attacker_and_flags_when_it_goes_back_to_its_pool()
     {
-        var d = make<Vantorra.Game.Projectiles.Damagers.Damager>(Vector2.Zero, _ => { });
-        d.Initalize(25f, true, DamageType.Magical, AttackType.Effect, null);
+        new GameObject("Pools").AddComponent<CountingPoolManager>();
+        var hit = Vantorra.Engine.Content.Template.Build("Hit", b => b.Component<Vantorra.Core.Utility.Poolable>().Component<Vantorra.Game.Projectiles.Damagers.Damager>());
+        var d = Vantorra.Core.Utility.Poolable.TryGetPoolable<Vantorra.Game.Projectiles.Damagers.Damager>(hit)!;
+        var tower = new GameObject("Tower").AddComponent<Vantorra.Game.Towers.Affectors.AttackAffector>();
+        d.Initalize(25f, true, DamageType.Magical, AttackType.Effect, tower);
 
-        d.GameObject.SetActive(false);
+        Vantorra.Core.Utility.Poolable.TryPool(d.GameObject);
 
         Assert.False(d.isCritical);
         Assert.Equal(AttackType.Base, d.attackType);

@@ -127,7 +127,7 @@ public class SummonsTests : HostedTest
         var shots = new List<int>();
         turret.onFire += _ => shots.Add(arena.pools.Outstanding(special));
 
-        Host.StepUntil(() => shots.Count == 7, 2000);
+        Steps.Until("the turret fires seven times", () => shots.Count == 7, 2000);
 
         // A special shot is in flight right after shots 3 and 6 only; each lands long before the next shot.
         Assert.Equal(new[] { 0, 0, 1, 0, 0, 1, 0 }, shots);

@@ -131,7 +131,7 @@ public class TowerAttackAffectorTests : HostedTest
         var a = place(TowerArena.Stats(damage: 1, fireRate: 4f, fullMana: 100, gainMana: 10), skill);
         TowerArena.Enemy(new Vector2(1f, 0f));
 
-        Assert.True(Host.StepUntil(() => count(events, "castEnd") == 1, 600));
+        Steps.Until("the first cast ends", () => count(events, "castEnd") == 1, 600);
 
         int hitsBeforeCast = 0;
         foreach (var e in events)
@@ -155,7 +155,7 @@ public class TowerAttackAffectorTests : HostedTest
         var skill = new ProbeSkillData { skillName = "Probe" };
         var a = place(TowerArena.Stats(damage: 1, fireRate: 4f, fullMana: 100, gainMana: 10), skill);
         TowerArena.Enemy(new Vector2(1f, 0f));
-        Host.StepUntil(() => count(events, "castEnd") == 1, 600);
+        Steps.Until("the first cast ends", () => count(events, "castEnd") == 1, 600);
 
         Host.StepSeconds(0.9);
         Assert.Equal(0, a.currentMana);
@@ -172,7 +172,7 @@ public class TowerAttackAffectorTests : HostedTest
         var a = place(TowerArena.Stats(damage: 1, fireRate: 4f, fullMana: 20, gainMana: 10, startingMana: 0), skill);
         TowerArena.Enemy(new Vector2(1f, 0f));
 
-        Assert.True(Host.StepUntil(() => skill.log.Contains("invalid"), 600));
+        Steps.Until("the cast is found invalid", () => skill.log.Contains("invalid"), 600);
         Host.StepSeconds(0.2);
 
         Assert.Equal(0, count(events, "castEnd"));
@@ -188,7 +188,7 @@ public class TowerAttackAffectorTests : HostedTest
         var skill = new ProbeSkillData { skillName = "Probe" };
         var a = place(TowerArena.Stats(damage: 1, fireRate: 4f, fullMana: 20, gainMana: 10), skill);
         var enemy = TowerArena.Enemy(new Vector2(1f, 0f));
-        Assert.True(Host.StepUntil(() => a.behavior == AttackAffector.AffectorBehviorState.Cast, 600));
+        Steps.Until("the tower starts casting", () => a.behavior == AttackAffector.AffectorBehviorState.Cast, 600);
 
         enemy.Kill();
         Host.StepSeconds(1.0);
@@ -205,7 +205,7 @@ public class TowerAttackAffectorTests : HostedTest
         var a = place(TowerArena.Stats(damage: 1, fireRate: 4f, fullMana: 20, gainMana: 10), skill);
         var tower = a.GetComponentInParent<Tower>()!;
         TowerArena.Enemy(new Vector2(1f, 0f));
-        Assert.True(Host.StepUntil(() => a.behavior == AttackAffector.AffectorBehviorState.Cast, 600));
+        Steps.Until("the tower starts casting", () => a.behavior == AttackAffector.AffectorBehviorState.Cast, 600);
 
         tower.LevelUp(1);
 
@@ -226,7 +226,7 @@ public class TowerAttackAffectorTests : HostedTest
         var a = place(TowerArena.Stats(damage: 1, fireRate: 4f, fullMana: 20, gainMana: 10), skill);
         var tower = a.GetComponentInParent<Tower>()!;
         TowerArena.Enemy(new Vector2(1f, 0f));
-        Assert.True(Host.StepUntil(() => a.behavior == AttackAffector.AffectorBehviorState.Cast, 600));
+        Steps.Until("the tower starts casting", () => a.behavior == AttackAffector.AffectorBehviorState.Cast, 600);
 
         tower.OnSleep();
         Assert.Equal(new[] { "made", "start", "stop", "deactivated" }, skill.log);
@@ -323,7 +323,7 @@ public class TowerAttackAffectorTests : HostedTest
     {
         var a = place(TowerArena.Stats(fireRate: 0.25f));
         TowerArena.Enemy(new Vector2(1f, 0f));
-        Host.StepUntil(() => count(events, "attack") == 1, 600);
+        Steps.Until("the first attack", () => count(events, "attack") == 1, 600);
         Host.Step();
         Assert.True(a.m_FireTimer > 3f);
 

@@ -77,7 +77,7 @@ public sealed class EndGameScreenTests : IDisposable
         Assert.Equal(paid, s.reward.amount);
         Assert.Equal(before + paid, gm.GetBlueElixir());
 
-        Assert.True(app.Host.StepUntil(() => s.exitInteractable, 60 * 6));
+        app.Steps.Until("the exit button can be pressed", () => s.exitInteractable, 60 * 6);
         s.BonusButtonClicked();
         s.BonusButtonClicked();
         Assert.Equal(withBonus, s.shownElixir);
@@ -106,8 +106,8 @@ public sealed class EndGameScreenTests : IDisposable
 
         Assert.False(s.isOpen);
         s.OnClickedExitLevel(); // not before the buttons are ready
-        Assert.True(app.Host.StepUntil(() => s.isOpen, 60 * 3));
-        Assert.True(app.Host.StepUntil(() => s.exitInteractable, 60 * 4));
+        app.Steps.Until("the end screen opens", () => s.isOpen, 60 * 3)
+                 .Until("the exit button can be pressed", () => s.exitInteractable, 60 * 4);
         s.OnClickedExitLevel();
         app.Host.Step(2);
         Assert.Equal(GameScenes.MAIN_MENU, app.Host.Scenes.ActiveScene.Name);

@@ -9,9 +9,9 @@ namespace Vantorra.Game.Tests.Game.UI.HUD;
 /// <summary>The top bar following the run, drops landing on it, and the game-speed control.</summary>
 public sealed class HeadsUpDisplayTests : BattleFixture
 {
-    private PlayerStateUI Bar => Runtime.Scenes.FindObjectOfType<PlayerStateUI>()!;
+    private PlayerStateUI bar => Runtime.Scenes.FindObjectOfType<PlayerStateUI>()!;
 
-    private GameBooster Booster => Runtime.Scenes.FindObjectOfType<GameBooster>()!;
+    private GameBooster booster => Runtime.Scenes.FindObjectOfType<GameBooster>()!;
 
     [Fact]
     public void The_labels_follow_gold_souls_life_and_level()
@@ -20,21 +20,21 @@ public sealed class HeadsUpDisplayTests : BattleFixture
         Level.gold.TryPurchase(Gold);
         Level.gold.AddValue(17);
         Level.soul.AddValue(3);
-        Assert.Equal("17", Bar.goldLabel!.Text);
-        Assert.Equal(Level.soul.value.ToString(System.Globalization.CultureInfo.InvariantCulture), Bar.soulLabel!.Text);
+        Assert.Equal("17", bar.goldLabel!.Text);
+        Assert.Equal(Level.soul.value.ToString(System.Globalization.CultureInfo.InvariantCulture), bar.soulLabel!.Text);
 
         Level.life.AddLife(-4);
-        Assert.Equal($"{Level.life.currentLife}/{Level.life.maxLife}", Bar.lifeLabel!.Text);
+        Assert.Equal($"{Level.life.currentLife}/{Level.life.maxLife}", bar.lifeLabel!.Text);
 
         Level.level.AddXP(5, false);
-        Assert.Equal("LV 2", Bar.levelLabel!.Text);
-        Assert.Equal("1 / 8", Bar.xpLabel!.Text);
-        Assert.Equal("<color=#DBDBDB>80%</color>", Bar.oddsLabels[0]!.Text);
-        Assert.Equal("<color=#4EE779>20%</color>", Bar.oddsLabels[1]!.Text);
+        Assert.Equal("LV 2", bar.levelLabel!.Text);
+        Assert.Equal("1 / 8", bar.xpLabel!.Text);
+        Assert.Equal("<color=#DBDBDB>80%</color>", bar.oddsLabels[0]!.Text);
+        Assert.Equal("<color=#4EE779>20%</color>", bar.oddsLabels[1]!.Text);
 
         Level.level.AddXP(10_000, false);
-        Assert.Equal("LV 10", Bar.levelLabel.Text);
-        Assert.Equal("-", Bar.xpLabel.Text);
+        Assert.Equal("LV 10", bar.levelLabel.Text);
+        Assert.Equal("-", bar.xpLabel.Text);
     }
 
     [Fact]
@@ -66,14 +66,14 @@ public sealed class HeadsUpDisplayTests : BattleFixture
         Assert.True(coin!.Transform.Position2D.Y > 0.5f && coin.Transform.Position2D.X < 0f, $"the coin is at {coin.Transform.Position2D}");
         Host.StepSeconds(0.5);
         Assert.Equal(gold + 6, Gold);
-        Assert.Equal((gold + 6).ToString(System.Globalization.CultureInfo.InvariantCulture), Bar.goldLabel!.Text);
+        Assert.Equal((gold + 6).ToString(System.Globalization.CultureInfo.InvariantCulture), bar.goldLabel!.Text);
     }
 
     [Fact]
     public void Without_the_hard_clear_the_speed_stops_at_one_and_a_half()
     {
         WaitForDefend();
-        GameBooster b = Booster;
+        GameBooster b = booster;
         Assert.True(b.onBooster);
         b.ButtonClicked(1);
         b.ButtonClicked(1);
@@ -94,7 +94,7 @@ public sealed class HeadsUpDisplayTests : BattleFixture
     {
         WaitForDefend();
         UI.Pause();
-        Booster.ButtonClicked(1);
+        booster.ButtonClicked(1);
         Assert.Equal(1.5f, GameMaster.timeScale);
         Assert.Equal(0f, Runtime.Clock.TimeScale);
         UI.UnPause();
@@ -107,7 +107,7 @@ public sealed class HeadsUpDisplayTests : BattleFixture
         WaitForDefend();
         WaveStateUI wave = Runtime.Scenes.FindObjectOfType<WaveStateUI>()!;
         Assert.Equal("Act of the Fen", wave.actLabel!.Text);
-        Assert.True(Host.StepUntil(() => Level.m_WaveManager.waveState == Vantorra.Game.Defense.WaveManager.WaveState.Waiting, 20000));
+        Steps.Until("the wave waits between rounds", () => Level.m_WaveManager.waveState == Vantorra.Game.Defense.WaveManager.WaveState.Waiting, 20000);
         Host.Step(3);
         Assert.True(wave.timerDisplay);
         Assert.Equal(Level.m_WaveManager.currentCountdown.ToString(System.Globalization.CultureInfo.InvariantCulture), wave.countdownLabel!.Text);
@@ -118,7 +118,7 @@ public sealed class HeadsUpDisplayTests : BattleFixture
     public void An_icon_click_shows_its_tooltip_and_a_press_hides_it()
     {
         WaitForDefend();
-        Bar.OnClickedGoldIcon();
+        bar.OnClickedGoldIcon();
         var tip = Runtime.Scenes.FindObjectOfType<Vantorra.Game.UI.HUD.Utility.Tooltip>(includeInactive: true)!;
         Assert.True(tip.GameObject.ActiveSelf);
         Assert.Equal("Gold", tip.headerLabel!.Text);

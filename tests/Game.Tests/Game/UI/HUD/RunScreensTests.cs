@@ -47,9 +47,9 @@ public sealed class RunScreensTests : IDisposable
     {
         var (level, screens) = load(BaseModeDifficulty.Normal, tutorialPlayed: false);
         Assert.Equal(LevelFlowState.Intro, level.flowState);
-        Assert.True(app.Host.StepUntil(() => screens.intro.alpha >= 1f, 120));
+        app.Steps.Until("the act intro has faded in", () => screens.intro.alpha >= 1f, 120);
         Assert.Equal("Act of the Fen", screens.intro.currentActName);
-        Assert.True(app.Host.StepUntil(() => level.flowState == LevelFlowState.Tutorial, 60 * 3));
+        app.Steps.Until("the tutorial starts", () => level.flowState == LevelFlowState.Tutorial, 60 * 3);
 
         var tutorial = screens.tutorial;
         for (int step = 0; step < 6; step++)
@@ -57,7 +57,7 @@ public sealed class RunScreensTests : IDisposable
             Assert.Equal(step, tutorial.tutorialStep);
             tutorial.OnButtonClicked(); // the caption is still appearing: ignored
             Assert.Equal(step, tutorial.tutorialStep);
-            Assert.True(app.Host.StepUntil(() => tutorial.buttonInteractable, 60));
+            app.Steps.Until("the tutorial button can be pressed", () => tutorial.buttonInteractable, 60);
             tutorial.OnButtonClicked();
         }
 
@@ -75,10 +75,10 @@ public sealed class RunScreensTests : IDisposable
     public void Without_a_tutorial_due_the_intro_leads_straight_to_the_first_defend(BaseModeDifficulty difficulty, bool tutorialPlayed)
     {
         var (level, screens) = load(difficulty, tutorialPlayed);
-        Assert.True(app.Host.StepUntil(() => level.flowState != LevelFlowState.Intro, 60 * 4));
+        app.Steps.Until("the intro is over", () => level.flowState != LevelFlowState.Intro, 60 * 4);
         Assert.Equal(LevelFlowState.Defend, level.flowState);
         Assert.False(screens.tutorial.isRunning);
-        Assert.True(app.Host.StepUntil(() => screens.intro.alpha == 0f, 120));
+        app.Steps.Until("the act intro has faded out", () => screens.intro.alpha == 0f, 120);
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public sealed class RunScreensTests : IDisposable
         var (level, screens) = load(BaseModeDifficulty.Hard, tutorialPlayed: true);
         level.level.AddBonusXP(3, Vantorra.Core.Abilities.StatModifier.SourceType.Item, 1);
         int lvBefore = level.level.lv, xpBefore = level.level.xp;
-        Assert.True(app.Host.StepUntil(() => screens.reward.isShown, 60 * 200), "the first wave was not defended");
+        app.Steps.Until("the first wave is defended and its reward shown", () => screens.reward.isShown, 60 * 200);
 
         var reward = screens.reward;
         Assert.Equal(level.m_WaveManager.waveRewardXP + 3, reward.xpIncrement);
@@ -101,8 +101,8 @@ public sealed class RunScreensTests : IDisposable
         reward.ButtonClicked();
         reward.ButtonClicked();
         Assert.False(reward.isShown);
-        Assert.True(app.Host.StepUntil(() => level.flowState == LevelFlowState.MapBoard, 60 * 2), "flow " + level.flowState);
-        Assert.True(app.Host.StepUntil(() => screens.board.isShown, 60 * 2), "the map board did not open");
+        app.Steps.Until("the flow reaches the map board", () => level.flowState == LevelFlowState.MapBoard, 60 * 2)
+                 .Until("the map board opens", () => screens.board.isShown, 60 * 2);
 
         // Each choice shows its kind's picture of the map art over its caption, in the button frame.
         app.Host.Step(2);
@@ -143,15 +143,15 @@ public sealed class RunScreensTests : IDisposable
     public void A_waiting_reward_window_map_board_or_end_screen_draws_its_labels_without_allocating()
     {
         var (level, screens) = load(BaseModeDifficulty.Hard, tutorialPlayed: true);
-        Assert.True(app.Host.StepUntil(() => screens.reward.isShown, 60 * 200));
+        app.Steps.Until("the wave is defended and its reward shown", () => screens.reward.isShown, 60 * 200);
         Assert.Equal(0, allocatedOver(60));
 
         screens.reward.ButtonClicked();
-        Assert.True(app.Host.StepUntil(() => screens.board.isShown, 60 * 3));
+        app.Steps.Until("the map board opens", () => screens.board.isShown, 60 * 3);
         Assert.Equal(0, allocatedOver(60));
 
         screens.endScreen.Defeat();
-        Assert.True(app.Host.StepUntil(() => screens.endScreen.exitInteractable, 60 * 4));
+        app.Steps.Until("the end screen's exit can be pressed", () => screens.endScreen.exitInteractable, 60 * 4);
         Assert.Equal(0, allocatedOver(60));
     }
 
@@ -163,12 +163,12 @@ public sealed class RunScreensTests : IDisposable
         var ui = Vantorra.Game.UI.GameUI.instance!;
         var grid = Vantorra.Game.Towers.TowerManagement.GetGrid()!;
         var tutorial = screens.tutorial;
-        Assert.True(app.Host.StepUntil(() => level.flowState == LevelFlowState.Tutorial, 60 * 4));
+        app.Steps.Until("the tutorial starts", () => level.flowState == LevelFlowState.Tutorial, 60 * 4);
         Assert.True(shop.shopEnabled, "the tutorial opens the shop with its free draw");
 
         void next()
         {
-            Assert.True(app.Host.StepUntil(() => tutorial.buttonInteractable, 60));
+            app.Steps.Until("the tutorial button can be pressed", () => tutorial.buttonInteractable, 60);
             tutorial.OnButtonClicked();
         }
 
@@ -189,13 +189,13 @@ public sealed class RunScreensTests : IDisposable
         ui.BuyTower(kinds[0], new IntVector2(0, 0), grid);
         app.Host.Step(1);
         Assert.False(tutorial.inFreePhase);
-        Assert.Equal(TutorialManagerSteps.merge, tutorial.tutorialStep);
+        Assert.Equal(TutorialManagerSteps.MERGE, tutorial.tutorialStep);
         next(); // the merge caption: on to the equipment step
-        Assert.Equal(TutorialManagerSteps.equipment, tutorial.tutorialStep);
+        Assert.Equal(TutorialManagerSteps.EQUIPMENT, tutorial.tutorialStep);
 
         ui.BuyTower(kinds[0], new IntVector2(1, 0), grid);
         app.Host.Step(1);
-        Assert.Equal(TutorialManagerSteps.equipment, tutorial.tutorialStep); // the caption comes back, the steps stay
+        Assert.Equal(TutorialManagerSteps.EQUIPMENT, tutorial.tutorialStep); // the caption comes back, the steps stay
         Assert.Equal("A hero of the same kind merges into this one and levels it up.", tutorial.caption);
         for (int i = 0; i < 3; i++)
             next();
@@ -212,7 +212,7 @@ public sealed class RunScreensTests : IDisposable
 
     private static class TutorialManagerSteps
     {
-        public const int merge = Vantorra.Game.UI.Tutorial.TutorialManager.MERGE_HERO;
-        public const int equipment = Vantorra.Game.UI.Tutorial.TutorialManager.EQUIPMENT_ITEM;
+        public const int MERGE = Vantorra.Game.UI.Tutorial.TutorialManager.MERGE_HERO;
+        public const int EQUIPMENT = Vantorra.Game.UI.Tutorial.TutorialManager.EQUIPMENT_ITEM;
     }
 }

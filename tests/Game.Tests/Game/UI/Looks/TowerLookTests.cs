@@ -50,7 +50,7 @@ public sealed class TowerLookTests : BattleFixture
 
         // Enemies walk past the top row: the tower fires and its shots are heard.
         TowerLook look = again.GameObject.GetComponent<TowerLook>()!;
-        Assert.True(Host.StepUntil(() => look.soundsPlayed > 0, 3000), "the tower never fired");
+        Steps.Until("the tower fires", () => look.soundsPlayed > 0, 3000);
     }
 
     [Fact]
@@ -58,7 +58,7 @@ public sealed class TowerLookTests : BattleFixture
     {
         WaitForDefend();
         EnemyController? enemy = null;
-        Assert.True(Host.StepUntil(() => (enemy = Runtime.Scenes.FindObjectOfType<EnemyController>()) is { isDying: false }, 3000));
+        Steps.Until("a live enemy is on the path", () => (enemy = Runtime.Scenes.FindObjectOfType<EnemyController>()) is { isDying: false }, 3000);
         EnemyFramePlayer player = enemy!.GameObject.GetComponent<EnemyFramePlayer>()!;
         SpriteRenderer picture = player.Transform.Find("Picture")!.GameObject.GetComponent<SpriteRenderer>()!;
         string art = EnemyLook.ArtPathOf(enemy.enemyData)!;

@@ -25,7 +25,12 @@ public class LevelSelect : Component, IMainMenuPage
     public const string challengeGuideKey = "PlayedChallengeMode";
 
     /// <summary>Which modes have a battle scene in this build; the others are shown locked.</summary>
-    public static Func<LevelMode, bool> modeBuilt = static mode => mode == LevelMode.Base;
+    public static Func<LevelMode, bool> modeBuilt = builtModes;
+
+    /// <summary>Puts back the modes of this build (tests).</summary>
+    public static void ResetForTests() => modeBuilt = builtModes;
+
+    private static bool builtModes(LevelMode mode) => mode == LevelMode.Base;
 
     public MainMenuBGMPlayer? bgmPlayer;
 
@@ -119,7 +124,7 @@ public class LevelSelect : Component, IMainMenuPage
     public void PlaySurvivalMode()
     {
         GameMaster.levelMode = LevelMode.Survival;
-        handOver(GameScenes.SURVIVAL_MODE);
+        handOver(SceneNames.SURVIVAL_MODE);
     }
 
     private void startLevel(LevelMode mode, int level)
@@ -200,9 +205,9 @@ public class LevelSelect : Component, IMainMenuPage
             throw new NullReferenceException("levelInfo = null");
         string scene = levelInfo.levelMode switch
         {
-            LevelMode.Base => GameScenes.BASE_MODE,
-            LevelMode.TowerOfSilence => GameScenes.TOWER_OF_SILENCE,
-            LevelMode.Survival => GameScenes.SURVIVAL_MODE,
+            LevelMode.Base => SceneNames.BASE_MODE,
+            LevelMode.TowerOfSilence => SceneNames.TOWER_OF_SILENCE,
+            LevelMode.Survival => SceneNames.SURVIVAL_MODE,
             _ => throw new InvalidOperationException("Invalid levelInfo"),
         };
         GameMaster.continueGamePlay = true;
@@ -230,10 +235,10 @@ public class LevelSelect : Component, IMainMenuPage
 
     public static string sceneOf(LevelMode mode) => mode switch
     {
-        LevelMode.Base => GameScenes.BASE_MODE,
-        LevelMode.TowerOfSilence => GameScenes.TOWER_OF_SILENCE,
-        LevelMode.BossRush => GameScenes.BOSS_RUSH,
-        LevelMode.Survival => GameScenes.SURVIVAL_MODE,
+        LevelMode.Base => SceneNames.BASE_MODE,
+        LevelMode.TowerOfSilence => SceneNames.TOWER_OF_SILENCE,
+        LevelMode.BossRush => SceneNames.BOSS_RUSH,
+        LevelMode.Survival => SceneNames.SURVIVAL_MODE,
         _ => throw new InvalidOperationException($"The mode {mode} has no battle scene."),
     };
 

@@ -154,8 +154,8 @@ public class Option : Component
         GameManager.instance?.DeleteAutoSave();
         // Without a fader no completion would come, and the exit would never leave the battle.
         if (Fader.isAvailable)
-            Fader.SafetyFadeIn(exitFadeDuration, () => SceneLoader.ChangeScene(GameScenes.MAIN_MENU));
+            Fader.SafetyFadeIn(exitFadeDuration, () => SceneLoader.ChangeScene(SceneNames.MAIN_MENU));
         else
-            SceneLoader.ChangeScene(GameScenes.MAIN_MENU);
+            SceneLoader.ChangeScene(SceneNames.MAIN_MENU);
     }
 }

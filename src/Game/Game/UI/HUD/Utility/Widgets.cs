@@ -27,6 +27,18 @@ public static class Widgets
         return canvas;
     }
 
+    /// <summary>A bare interface element: a rectangle with the default anchors, for a layout or the caller to place.</summary>
+    public static RectTransform Element(string name, Transform parent) => new GameObject(name, parent).AddComponent<RectTransform>();
+
+    /// <summary>An element anchored at one point of its parent (0..1 per axis), placed by its pivot.</summary>
+    public static RectTransform Element(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var rt = Element(name, parent);
+        rt.Set(anchor, anchor, pivot, position, size);
+        return rt;
+    }
+
+    /// <summary>An element centred on its parent.</summary>
     public static RectTransform Element(string name, Transform parent, Vector2 center, Vector2 size)
     {
         var go = new GameObject(name, parent);
@@ -69,11 +81,60 @@ public static class Widgets
     /// <summary>The art's picture of a content path, or none (logged once) when the art lacks it.</summary>
     public static Sprite? Frame(string path) => ArtSprites.TryGet(path);
 
-    public static Label Label(string name, Transform parent, Vector2 center, Vector2 size, string text, float fontSize = 24)
+    /// <summary>
+    /// A plate: the art's panel frame sliced over the element and tinted (a drawn rounded box without the art), for
+    /// the battle's bars, banners and buttons.
+    /// </summary>
+    public static Image Plate(RectTransform rt, Color color)
     {
-        var l = Element(name, parent, center, size).GameObject.AddComponent<Engine.UI.Label>();
+        var img = rt.GameObject.AddComponent<Image>();
+        img.Sprite = PlateSprite;
+        img.Type = ImageType.Sliced;
+        img.Color = color;
+        return img;
+    }
+
+    private static Sprite? plate;
+
+    /// <summary>Forgets the plate sprite, which follows the art (tests).</summary>
+    public static void ResetForTests() => plate = null;
+
+    /// <summary>The sprite of <see cref="Plate"/>.</summary>
+    public static Sprite PlateSprite => plate ??= Frame("ui/panel") ?? new Sprite(ProceduralTextures.RoundedBox("ui-panel", 48, 48, 10, Color.White, new Color(1, 1, 1, 0.6f), 2), 0, 0, 48, 48, new Vector2(0.5f), 100, new Vector4(12, 12, 12, 12));
+
+    /// <summary>The text of an element: a label with its text and size and every other setting left at its default.</summary>
+    public static Label Text(RectTransform rt, string text, float fontSize)
+    {
+        var l = rt.GameObject.AddComponent<Engine.UI.Label>();
         l.Text = text;
         l.FontSize = fontSize;
+        return l;
+    }
+
+    /// <summary>A single line of text (no wrapping) placed like <see cref="Element(string, Transform, Vector2, Vector2, Vector2, Vector2)"/>; clicks pass through it.</summary>
+    public static Label TextLine(Transform parent, string text, float fontSize, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 box, TextAlignment align = TextAlignment.Left)
+    {
+        var l = Text(Element("Label", parent, anchor, pivot, position, box), text, fontSize);
+        l.Alignment = align;
+        l.Wrap = false;
+        l.RaycastTarget = false;
+        return l;
+    }
+
+    /// <summary>Text that fills its parent; clicks pass through it.</summary>
+    public static Label FillText(Transform parent, string text, float fontSize, TextAlignment align)
+    {
+        var rt = Element("Label", parent);
+        rt.StretchToParent();
+        var l = Text(rt, text, fontSize);
+        l.Alignment = align;
+        l.RaycastTarget = false;
+        return l;
+    }
+
+    public static Label Label(string name, Transform parent, Vector2 center, Vector2 size, string text, float fontSize = 24)
+    {
+        var l = Text(Element(name, parent, center, size), text, fontSize);
         l.Alignment = TextAlignment.Center;
         l.Color = textColor;
         return l;
@@ -100,6 +161,17 @@ public static class Widgets
         button.AddListener(onClick);
         var caption = Label("Text", rt.Transform, Vector2.Zero, size, text, fontSize);
         caption.RaycastTarget = false;
+        return button;
+    }
+
+    /// <summary>A small square button on a blue <see cref="Plate"/> with its text filling it, as the battle's speed arrows.</summary>
+    public static Button SmallButton(Transform parent, string text, Vector2 anchor, Vector2 pivot, Vector2 at, Action click)
+    {
+        var rt = Element("Button " + text, parent, anchor, pivot, at, new Vector2(48, 44));
+        Plate(rt, new Color(0.25f, 0.42f, 0.75f));
+        FillText(rt.Transform, text, 26, TextAlignment.Center);
+        var button = rt.GameObject.AddComponent<Button>();
+        button.AddListener(click);
         return button;
     }
 

@@ -80,6 +80,14 @@ public sealed class MainMenuStartupTests : IDisposable
         host.Step(2);
     }
 
+    /// <summary>Waits a little in real time for the request, which the client sends from another thread.</summary>
+    private void awaitRequest()
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (Volatile.Read(ref answer.requests) == 0 && DateTime.UtcNow < until)
+            Thread.Sleep(5);
+    }
+
     private Button button(string name)
     {
         var roots = new List<Engine.Scenes.GameObject>();
@@ -98,6 +106,7 @@ public sealed class MainMenuStartupTests : IDisposable
         // Step 1: a few frames after launch the touch prompt is up although the request has no answer.
         host.LoadScene(GameScenes.MAIN_MENU);
         host.Step(3);
+        awaitRequest();
         Assert.Equal(1, Volatile.Read(ref answer.requests));
         Assert.False(menu.completedCheckNetwork);
         Assert.Equal(EmberwatchMainMenu.MenuState.TouchPrompt, menu.state);

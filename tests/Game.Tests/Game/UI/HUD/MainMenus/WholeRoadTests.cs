@@ -23,10 +23,7 @@ public sealed class WholeRoadTests : IDisposable
 
     private static void reset()
     {
-        GameMaster.ResetForTests();
-        Localization.ResetForTests();
-        AchievementManager.ResetForTests();
-        ElixirWallet.ResetForTests();
+        GameStatics.ResetForTests();
     }
 
     private sealed class Offline : HttpMessageHandler
@@ -39,7 +36,7 @@ public sealed class WholeRoadTests : IDisposable
     {
         reset();
         var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false });
-        GameScenes.Register(host.Scenes, new Vantorra.Game.BattleSceneOptions { screens = true, interactive = true });
+        GameScenes.Register(host.Scenes, new Vantorra.BattleSceneOptions { screens = true, interactive = true });
         GameStartup.Boot(host.Runtime, http: new HttpClient(new Offline()));
         return host;
     }
@@ -62,15 +59,15 @@ public sealed class WholeRoadTests : IDisposable
         host.LoadScene(GameScenes.MAIN_MENU);
         // A whole Normal run is about 70 000 frames; the cap leaves room and turns a stall into a failure that says
         // where the road stopped.
-        const int frameCap = 60 * 60 * 40;
+        const int frame_cap = 60 * 60 * 40;
         int frame = 0;
-        while (!pilot.finished && frame < frameCap)
+        while (!pilot.finished && frame < frame_cap)
         {
             host.Step(1);
             frame++;
         }
 
-        Assert.True(pilot.finished, $"the run did not get back to the main menu within {frameCap} frames: scene {host.Scenes.ActiveScene.Name}, "
+        Assert.True(pilot.finished, $"the run did not get back to the main menu within {frame_cap} frames: scene {host.Scenes.ActiveScene.Name}, "
             + $"flow {LevelManager.instance?.flowState.ToString() ?? "-"}, pilot waiting {pilot.waitingFor}, clicks {string.Join(",", pilot.clicked)}\n{output}");
         Assert.Equal(GameScenes.MAIN_MENU, host.Scenes.ActiveScene.Name);
         host.Step(5);

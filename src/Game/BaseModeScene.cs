@@ -1,0 +1,144 @@
+using System.Numerics;
+using Vantorra.Core.Utility;
+using Vantorra.Game.Audio;
+using Vantorra.Engine.Content;
+using Vantorra.Engine.Physics;
+using Vantorra.Engine.Scenes;
+using Vantorra.Game.ContentChecks;
+using Vantorra.Game.Defense;
+using Vantorra.Game.Enemies;
+using Vantorra.Game.Items;
+using Vantorra.Game.Managers;
+using Vantorra.Game.Maps;
+using Vantorra.Demo;
+using Vantorra.Game.Nodes;
+
+namespace Vantorra;
+
+/// <summary>Builds the base-mode battle scene: the fade, the enemy path, the level and wave managers.</summary>
+public static class BaseModeScene
+{
+    /// <summary>Waypoints of the enemy path, from its start to the home base.</summary>
+    public static readonly Vector2[] pathPoints =
+    {
+        new(-4.6f, 2.75f), new(3.6f, 2.75f), new(3.6f, -2.15f), new(-4.6f, -2.15f),
+    };
+
+    /// <summary>The physics layer of the walls beside the path (turrets are put against them).</summary>
+    public const int WALL_LAYER = 9;
+
+    /// <summary>How far the walls stand from the path's middle, and how thick they are.</summary>
+    public const float WALL_DISTANCE = 0.65f;
+
+    public const float WALL_THICKNESS = 0.2f;
+
+    /// <summary>
+    /// Walls along the outer side of the path (away from the grid): one above the top leg, one right of the right leg
+    /// and one below the bottom leg, each as long as its leg.
+    /// </summary>
+    public static void BuildWalls(Vector2[] points, Vector2 inside)
+    {
+        var root = new GameObject("Walls");
+        for (int i = 0; i + 1 < points.Length; i++)
+        {
+            Vector2 a = points[i], b = points[i + 1];
+            Vector2 along = b - a;
+            float length = along.Length();
+            if (length <= 0f)
+                continue;
+            Vector2 normal = new Vector2(-along.Y, along.X) / length;
+            Vector2 middle = (a + b) / 2f;
+            // Outward: away from the inside point.
+            if (Vector2.Dot(inside - middle, normal) > 0f)
+                normal = -normal;
+            var wall = new GameObject($"Wall {i}", root.Transform) { Layer = WALL_LAYER };
+            wall.Transform.Position2D = middle + normal * (WALL_DISTANCE + WALL_THICKNESS / 2f);
+            var box = wall.AddComponent<BoxCollider>();
+            bool horizontal = MathF.Abs(along.X) >= MathF.Abs(along.Y);
+            box.Size = horizontal ? new Vector2(length + 2f * WALL_DISTANCE, WALL_THICKNESS) : new Vector2(WALL_THICKNESS, length + 2f * WALL_DISTANCE);
+        }
+    }
+
+    public static void Build(Scene scene, BattleSceneOptions options)
+    {
+        // Taken first: on broken content nothing of the battle is built.
+        ContentDatabase? content = options.maps == null || options.enemies == null ? loadContent() : null;
+        Game.UI.BattleScreen.Parts? screen = options.interactive ? Game.UI.BattleScreen.Build(options.screenSetup ?? Game.UI.BattleScreen.LoadSetup(), pathPoints) : null;
+
+        new GameObject("Fader").AddComponent<Fader>();
+        if (options.interactive)
+            Game.UI.HUD.Utility.SaveNoticePanel.Build();
+        DropManager drops = new GameObject("DropManager").AddComponent<DropManager>();
+        if (options.interactive)
+            Game.UI.BattleScreen.DressDrops(drops);
+        new GameObject("PoolManager").AddComponent<PoolManager>();
+
+        var path = new GameObject("Path");
+        Node? previous = null;
+        Node? first = null;
+        for (int i = 0; i < pathPoints.Length; i++)
+        {
+            var go = new GameObject($"Node {i}", path.Transform);
+            go.Transform.Position2D = pathPoints[i];
+            Node node = go.AddComponent<Node>();
+            node.previousNode = previous;
+            if (previous != null)
+                previous.nextNode = node;
+            first ??= node;
+            previous = node;
+        }
+
+        BuildWalls(pathPoints, Game.UI.BattleScreen.gridOrigin);
+
+        var finder = new GameObject("Finder").AddComponent<FinderObject>();
+        finder.startNode = first;
+        finder.LevelEffects = new GameObject("LevelEffects").Transform;
+        finder.playerStateUI = screen?.playerState;
+
+        var levelObject = new GameObject("Level", active: false);
+        WaveManager waves = levelObject.AddComponent<WaveManager>();
+        waves.startNode = first;
+        waves.enemySource = options.enemies ?? new EnemyRoster(content!);
+        LevelManager level = levelObject.AddComponent<LevelManager>();
+        level.xpTable = options.xpTable;
+        level.mapSource = options.maps ?? new MapDataCatalog(content!);
+        levelObject.SetActive(true);
+
+        var music = new GameObject("Music", active: false);
+        BaseModeBGMPlayer player = music.AddComponent<BaseModeBGMPlayer>();
+        player.source = options.musicSources?.Invoke() ?? new IAudioSource[]
+        {
+            EngineAudioSource.Music(music, "music/battle-wave", 0.6f), EngineAudioSource.Music(music, "music/battle-boss", 0.6f),
+            EngineAudioSource.Music(music, "music/treasure-event", 0.6f), EngineAudioSource.Music(music, "music/rest", 0.6f),
+        };
+        player.subClips = new[] { "music/battle-boss", "music/battle-boss-late" };
+        music.SetActive(true);
+
+        if (options.output != null || options.quitAtEnd)
+            levelObject.AddComponent<FlowPrinter>().Setup(options.output, options.quitAtEnd);
+
+        if (options.screens)
+            Game.UI.HUD.BattleScreens.Build(screen?.shop, screen?.booster);
+
+        // The run screens play the node screens when they are on; the autopilot defends unless the player does.
+        if (options.autoplay || (options.screens && !options.interactive))
+        {
+            var pilot = new GameObject("Autopilot", active: false).AddComponent<FlowAutopilot>();
+            pilot.defence = options.defence;
+            pilot.playsScreens = !options.screens;
+            pilot.GameObject.SetActive(true);
+        }
+        else if (options.interactive && !options.screens)
+        {
+            // Without the run screens the autopilot plays the node screens; the player defends.
+            new GameObject("Screens").AddComponent<FlowAutopilot>().defence = FlowAutopilot.Defence.LetThrough;
+        }
+
+        if (options.interactive && options.demo != null)
+            new GameObject("Demo").AddComponent<BattleDemo>().script = options.demo;
+    }
+
+    /// <summary>The checked content (map data and enemies).</summary>
+    /// <exception cref="ContentLoadException">The content has errors (start-up shows them instead of a battle).</exception>
+    private static ContentDatabase loadContent() => Vantorra.Game.ContentChecks.GameContent.Shared.Database;
+}

@@ -1,0 +1,37 @@
+using Vantorra.Data;
+using Vantorra.Engine.Content;
+using Vantorra.Game.Audio;
+using Vantorra.Game.Managers;
+using Vantorra.Game.VisualEffects;
+
+namespace Vantorra.Game.ContentChecks;
+
+/// <summary>What the content checks share while they run: the folder, the report and what has been loaded so far.</summary>
+public sealed class ContentCheckContext
+{
+    public ContentCheckContext(string root)
+    {
+        Root = Path.GetFullPath(root);
+    }
+
+    /// <summary>The content folder every loader reads.</summary>
+    public string Root { get; }
+
+    public ContentReport Report { get; } = new ContentReport();
+
+    /// <summary>The typed content (towers, skills, enemies, maps, shop, texts, string tables...); null when it failed.</summary>
+    public ContentDatabase? Database { get; set; }
+
+    /// <summary>The data tables of data/; null when they failed.</summary>
+    public DBReader? Tables { get; set; }
+
+    public StringTables? Strings { get; set; }
+
+    /// <summary>The art index over art/; null when the index failed.</summary>
+    public SpriteLibrary? Sprites { get; set; }
+
+    public SoundLibrary? Sounds { get; set; }
+
+    /// <summary>The path of a file under the content folder, with '/' separators.</summary>
+    public string RelativePath(string fullPath) => Path.GetRelativePath(Root, fullPath).Replace(Path.DirectorySeparatorChar, '/');
+}

@@ -1,0 +1,67 @@
+using Vantorra.Data;
+using Vantorra.Engine.Content;
+
+namespace Vantorra.Game.ContentChecks;
+
+/// <summary>
+/// The checks the game's content passes at start-up, in order, all reporting to one <see cref="ContentReport"/>.
+/// A feature with content of its own (skills, items, treasures, shrines) adds its check to <see cref="Game"/>; the
+/// start-up, <c>--validate-content</c> and the content tests then all run it.
+/// </summary>
+/// <remarks>
+/// Each asset type also checks its own rules in <see cref="DataAsset"/>'s <c>Validate</c>, which runs while the
+/// content database loads (the first check here): a rule about one asset belongs there, a rule that spans the kinds
+/// of content (art, sounds, data tables, string tables) belongs in a check of its own here.
+/// </remarks>
+public sealed class ContentRegistry
+{
+    private readonly List<IContentCheck> checks = new List<IContentCheck>();
+
+    public IReadOnlyList<IContentCheck> Checks => checks;
+
+    public ContentRegistry Add(IContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        checks.Add(check);
+        return this;
+    }
+
+    /// <summary>The game's checks: the typed content first, as the later checks read it.</summary>
+    public static ContentRegistry Game() => new ContentRegistry()
+        .Add(new DatabaseCheck())
+        .Add(new StringTableCheck())
+        .Add(new DataTableCheck())
+        .Add(new ArtCheck())
+        .Add(new SoundCheck())
+        .Add(new TemplateFieldCheck())
+        .Add(new BattleContentCheck());
+
+    /// <summary>Runs every check over the content folder and returns what they loaded and found.</summary>
+    public ContentCheckContext Run(string root)
+    {
+        var context = new ContentCheckContext(root);
+        if (!Directory.Exists(context.Root))
+        {
+            context.Report.Error(".", "$", $"the content folder '{context.Root}' does not exist");
+            return context;
+        }
+
+        foreach (var check in checks)
+        {
+            try
+            {
+                check.Check(context);
+            }
+            catch (ContentLoadException e)
+            {
+                context.Report.AddRange(e.Errors);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                context.Report.Error(".", "$", $"the {check.Name} check could not read the content: {e.Message}");
+            }
+        }
+
+        return context;
+    }
+}

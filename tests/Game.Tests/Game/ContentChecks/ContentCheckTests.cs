@@ -1,0 +1,148 @@
+using Vantorra.Data;
+using Vantorra.Engine.Content;
+using Vantorra.Game.ContentChecks;
+using Vantorra.Game.Tests.Data;
+
+namespace Vantorra.Game.Tests.Game.ContentChecks;
+
+/// <summary>
+/// The start-up content check over a copy of the shipped content with one file broken per case: the report names the
+/// broken file and the place in it.
+/// </summary>
+public sealed class ContentCheckTests : IDisposable
+{
+    private readonly SaveFolder copy = new SaveFolder();
+
+    public ContentCheckTests()
+    {
+        string source = ContentFolder.Find();
+        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(copy.Path, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    public void Dispose() => copy.Dispose();
+
+    [Fact]
+    public void The_shipped_content_is_whole()
+    {
+        var check = GameContent.Check(copy.Path);
+        Assert.True(!check.Report.HasErrors, check.Report.ToString());
+        Assert.NotNull(check.Database);
+        Assert.NotNull(check.Tables);
+        Assert.NotNull(check.Strings);
+        Assert.NotNull(check.Sprites);
+        Assert.NotNull(check.Sounds);
+    }
+
+    /// <summary>A feature's own check, as skills or items add theirs: it reads what the game's checks loaded.</summary>
+    private sealed class SkillNamesCheck : IContentCheck
+    {
+        public string Name => "skill names";
+
+        public int SkillsSeen { get; private set; }
+
+        public void Check(ContentCheckContext context)
+        {
+            var skills = new List<Vantorra.Game.Actors.Skills.SkillData>();
+            context.Database?.GetAll(skills);
+            SkillsSeen = skills.Count;
+            foreach (var s in skills)
+            {
+                if (s.skillName != "Multshot")
+                    context.Report.Error(s.SourceFile!, "$.skillName", $"\"{s.skillName}\" is not a skill of the game");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_check_added_to_the_registry_reports_in_the_same_list_and_stops_the_start()
+    {
+        string skill = Path.Combine(copy.Path, "skills/multshot/level-1.json");
+        File.WriteAllText(skill, File.ReadAllText(skill).Replace("\"skillName\": \"Multshot\"", "\"skillName\": \"Multishot\"", StringComparison.Ordinal));
+        string gifts = Path.Combine(copy.Path, "data/gifts.json");
+        File.WriteAllText(gifts, File.ReadAllText(gifts).Replace("\"id\": 0", "\"id\": -1", StringComparison.Ordinal));
+
+        var names = new SkillNamesCheck();
+        var registry = ContentRegistry.Game().Add(names);
+        var report = GameContent.Check(copy.Path, registry).Report;
+        // Every skill asset of the folder passed through the added check.
+        Assert.Equal(Directory.GetFiles(Path.Combine(copy.Path, "skills"), "level-*.json", SearchOption.AllDirectories).Length, names.SkillsSeen);
+        Assert.Contains(report.Errors, e => e.File == "skills/multshot/level-1.json" && e.JsonPath == "$.skillName");
+        Assert.Contains(report.Errors, e => e.File == "data/gifts.json" && e.JsonPath == "$.elixirGifts[0].id");
+        var refused = Assert.Throws<ContentLoadException>(() => GameContent.Load(copy.Path, registry));
+        Assert.Equal(report.Errors.Count, refused.Errors.Count);
+    }
+
+    /// <summary>One broken file: replace the first <c>find</c> in it by <c>replace</c> ("DELETE" removes the file).</summary>
+    public static TheoryData<string, string, string, string, string, string> Cases => new()
+    {
+        // case, file to break, text found, its replacement, file reported, JSON path reported (a part of it)
+        { "tower id out of range", "towers/penny-slinger.json", "\"id\": 0", "\"id\": -1", "towers/penny-slinger.json", "$.id" },
+        { "tower kind of the wrong tier", "towers/penny-slinger.json", "\"tier\": \"Common\"", "\"tier\": \"Rare\"", "towers/library.json", "$.commonTowers[0]" },
+        { "tower template of another kind of object", "towers/penny-slinger.json", "\"tower\": \"towers/kinds/penny-slinger\"", "\"tower\": \"towers/bodies/penny-slinger\"", "towers/penny-slinger.json", "$.tower" },
+        { "tower icon without a picture", "towers/penny-slinger.json", "pictures/towers/penny-slinger", "pictures/towers/nobody", "towers/penny-slinger.json", "$.icon" },
+        { "malformed tower file", "towers/horn-bruiser.json", "\"tier\"", "\"tier\" \"", "towers/horn-bruiser.json", "$" },
+        { "library naming no tower", "towers/library.json", "\"towers/penny-slinger\"", "\"towers/no-such-tower\"", "towers/library.json", "$.commonTowers[0]" },
+        { "negative top level", "towers/kinds/penny-slinger.json", "\"maxLevel\": 3", "\"maxLevel\": -1", "towers/kinds/penny-slinger.json", "$.components[2].maxLevel" },
+        { "top level without its level data", "towers/kinds/penny-slinger.json", "\"maxLevel\": 3", "\"maxLevel\": 4", "towers/penny-slinger.json", "$.tower" },
+        { "body template without a body", "towers/kinds/penny-slinger.json", "\"levelTemplate\": \"towers/bodies/penny-slinger\"", "\"levelTemplate\": \"towers/projectiles/coin\"", "towers/kinds/penny-slinger.json", "$.components[2].levelTemplate" },
+        { "two kinds of one merge name", "towers/kinds/volley-scout.json", "\"towerName\": \"Volley Scout\"", "\"towerName\": \"Penny Slinger\"", "towers/kinds/volley-scout.json", ".towerName" },
+        { "enemy id out of range", "enemies/mire-grub/data.json", "\"ID\": 0", "\"ID\": -1", "enemies/mire-grub/data.json", "$.ID" },
+        { "unknown component in a body", "towers/bodies/penny-slinger.json", "\"$type\": \"Targetter\"", "\"$type\": \"Targeter\"", "towers/bodies/penny-slinger.json", "$.components[2]" },
+        { "skill shot without a projectile", "skills/multshot/level-0.json", "\"projectileTemplate\": \"towers/projectiles/volley-arrow\"", "\"projectileTemplate\": \"utility/timed-behavior\"", "skills/multshot/level-0.json", "$.projectileTemplate" },
+        { "skill sound missing", "skills/multshot/level-0.json", "\"castSFX\": \"sfx/shot\"", "\"castSFX\": \"sfx/nothing\"", "skills/multshot/level-0.json", "$.castSFX" },
+        { "misspelt enemy field", "enemies/mire-grub/data.json", "\"soulCount\"", "\"soulCont\"", "enemies/mire-grub/data.json", "$.soulCont" },
+        { "enemy template without an enemy", "enemies/mire-grub/encyclopedia.json", "\"enemyTemplate\": \"enemies/mire-grub/template\"", "\"enemyTemplate\": \"utility/timed-behavior\"", "enemies/mire-grub/encyclopedia.json", "$.enemyTemplate" },
+        { "wave naming no enemy", "maps/base/normal.json", "\"enemyId\": 0", "\"enemyId\": 999", "maps/base/normal.json", "spawnConfiguration" },
+        { "map data missing", "maps/base/hell.json", "DELETE", "", "maps/base/hell.json", "$" },
+        { "shop odds of the wrong type", "shop/reroll-chance.json", "\"percentage\": 100", "\"percentage\": \"all\"", "shop/reroll-chance.json", "$.pullChanceBreakdown[0].tierPercents[0].percentage" },
+        { "hit-number look without its text", "text/damage-number.json", "\"$type\": \"FloatingText\"", "\"$type\": \"Poolable\"", "text/damage-number.json", "$.components" },
+        { "template field of the wrong type", "utility/timed-behavior.json", "\"initialPoolCapacity\": 10", "\"initialPoolCapacity\": \"ten\"", "utility/timed-behavior.json", "$.components[0].initialPoolCapacity" },
+        { "string table missing", "strings/ko/UI.json", "DELETE", "", "strings/ko/UI.json", "$" },
+        { "key in one locale only", "strings/ko/UI.json", "\"UI_MainMenu_Play\"", "\"UI_MainMenu_Playy\"", "strings/ko/UI.json", "$.entries" },
+        { "tower without a name", "strings/en/Hero.json", "\"Hero_Name_0\"", "\"Hero_Name_X\"", "towers/penny-slinger.json", "$.id" },
+        { "enemy without a name", "strings/ko/Monster.json", "\"Monster_Name_0\"", "\"Monster_Name_X\"", "enemies/mire-grub/data.json", "$.ID" },
+        { "skill level without a description", "strings/en/Skill.json", "\"Skill_Desc_Multshot_2\"", "\"Skill_Desc_Multshot_9\"", "skills/multshot/level-2.json", "$.skillLevel" },
+        { "lab price of the wrong type", "data/lab.json", "\"requireGoldenElixir\": 1,", "\"requireGoldenElixir\": \"one\",", "data/lab.json", "$.towerUpgradeTable[0].factors[0].requireGoldenElixir" },
+        { "lab file not JSON", "data/lab.json", "{", "<", "data/lab.json", "$" },
+        { "gift id out of range", "data/gifts.json", "\"id\": 0", "\"id\": -1", "data/gifts.json", "$.elixirGifts[0].id" },
+        { "achievement goals falling", "data/achievements.json", "\"progressGoal\": 50", "\"progressGoal\": 5", "data/achievements.json", "$.achievements[0].level[1].progressGoal" },
+        { "sprite without frames", "art/index.json", "\"frames\": 4", "\"frames\": 0", "art/index.json", "].frames" },
+        { "picture missing", "art/towers/penny-slinger.png", "DELETE", "", "art/index.json", "$.sprites['towers/penny-slinger'].file" },
+        { "sprite the screens draw missing", "art/index.json", "\"ui/panel\"", "\"ui/panel-old\"", "art/index.json", "$.sprites" },
+        { "sound missing", "sounds/sfx/coin.wav", "DELETE", "", "sounds/sfx/coin.wav", "$" },
+        { "sound not a WAV", "sounds/sfx/shot.wav", "RIFF", "JUNK", "sounds/sfx/shot.wav", "$" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_broken_file_is_reported_with_its_file_and_place(string name, string file, string find, string replace, string reportedFile, string reportedPath)
+    {
+        string path = Path.Combine(copy.Path, file);
+        if (find == "DELETE")
+            File.Delete(path);
+        else if (file.EndsWith(".wav", StringComparison.Ordinal))
+        {
+            byte[] bytes = File.ReadAllBytes(path);
+            System.Text.Encoding.ASCII.GetBytes(replace).CopyTo(bytes, 0);
+            File.WriteAllBytes(path, bytes);
+        }
+        else
+        {
+            string text = File.ReadAllText(path);
+            int at = text.IndexOf(find, StringComparison.Ordinal);
+            Assert.True(at >= 0, $"{name}: the fixture text {find} is not in {file}");
+            File.WriteAllText(path, text[..at] + replace + text[(at + find.Length)..]);
+        }
+
+        var report = GameContent.Check(copy.Path).Report;
+        Assert.True(report.HasErrors, $"{name}: no error was found");
+        Assert.True(report.Errors.Any(e => e.File == reportedFile && e.JsonPath.Contains(reportedPath, StringComparison.Ordinal)),
+            $"{name}: no error at {reportedFile} {reportedPath}; the report:\n{report}");
+        Assert.Throws<ContentLoadException>(() => GameContent.Load(copy.Path));
+    }
+}
