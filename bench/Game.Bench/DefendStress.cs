@@ -15,13 +15,52 @@ using Vantorra.Game.Towers.Placement;
 
 namespace Vantorra.Game.Bench;
 
+/// <summary>The board of a stress defend: how many towers and enemies, and over how large a grid.</summary>
+/// <param name="Name">The name the benchmark shows.</param>
+/// <param name="Density">Towers and enemies per board cell, relative to the 40 towers and 200 enemies of an 8×5 grid.</param>
+/// <param name="Spread">How many times wider and taller the board is (1: the 8×5 grid; 2: 16×10 with four times the crowd).</param>
+public sealed record StressBoard(string Name, int Density, int Spread)
+{
+    public static readonly StressBoard X1 = new StressBoard("1x", 1, 1);
+    public static readonly StressBoard X2 = new StressBoard("2x", 2, 1);
+    public static readonly StressBoard X4 = new StressBoard("4x", 4, 1);
+    public static readonly StressBoard X4Spread = new StressBoard("4x spread", 1, 2);
+
+    public static readonly StressBoard[] All = { X1, X2, X4, X4Spread };
+
+    public int GridWidth => 8 * Spread;
+
+    public int GridHeight => 5 * Spread;
+
+    public int Towers => 40 * Density * Spread * Spread;
+
+    public int Enemies => 200 * Density * Spread * Spread;
+
+    public static StressBoard Named(string name)
+    {
+        foreach (var b in All)
+        {
+            if (b.Name == name)
+                return b;
+        }
+
+        throw new ArgumentException($"No stress board '{name}'; boards: {string.Join(", ", All.Select(b => b.Name))}.", nameof(name));
+    }
+
+    public override string ToString() => Name;
+}
+
 /// <summary>
-/// A stress defend built from the shipped content: a full 8×5 grid of towers (every authored kind in turn) and a crowd
-/// of enemies walking a closed loop over the board. The enemies' health is scaled so high that nobody dies, so after
-/// the warm-up every frame is a steady frame: shots, hits, mana, volley casts and pooled projectiles keep cycling.
+/// A stress defend built from the shipped content: a grid of towers (every authored kind in turn, stacked on the
+/// cells when the board is denser than one a cell) and a crowd of enemies walking a closed loop over the board.
+/// Enemies die to the towers at a steady pace and each one that dies is replaced at once at a corner of the loop, so
+/// after the warm-up every frame is a steady frame with shots, hits, deaths, spawns and pooled copies cycling.
 /// </summary>
 public sealed class DefendStress : IDisposable
 {
+    /// <summary>Enemy health scale of the stress: an enemy lasts a few seconds under fire.</summary>
+    public const float ENEMY_HEALTH_RATIO = 1f;
+
     private static readonly string[] kinds =
     {
         "towers/penny-slinger", "towers/volley-scout", "towers/duskstep-blade", "towers/lucky-bombardier", "towers/wellspring-acolyte", "towers/glyph-sage",
@@ -30,36 +69,44 @@ public sealed class DefendStress : IDisposable
 
     private static readonly string[] enemyKinds = { "mire-grub", "shellback-beetle", "scurrywick" };
 
-    public DefendStress(int towers, int enemies, float frameTime)
+    private readonly Vector2[] corners;
+    private readonly Node[] nodes;
+    private readonly Template[] enemyTemplates;
+
+    public DefendStress(StressBoard board, float frameTime, float enemyHealthRatio = ENEMY_HEALTH_RATIO)
     {
+        Board = board;
         Host = new HeadlessHost(new RuntimeOptions { LogToConsole = false, Seed = 3 }, frameTime);
         GameStatics.ResetForTests();
         GameMaster.levelMode = LevelMode.Base;
         GameMaster.baseModeDifficulty = BaseModeDifficulty.Normal;
-        GameMaster.enemyHealthRatio = 1_000_000f;
+        GameMaster.enemyHealthRatio = enemyHealthRatio;
 
         var content = load();
         Content = content;
+        PhysicsLayers.Apply(Host.Runtime.Physics);
         new GameObject("Pools").AddComponent<PoolManager>();
         var root = new GameObject("Towers", active: false);
         var gridObject = new GameObject("Grid", root.Transform);
-        gridObject.Transform.Position2D = new Vector2(-5.2f, -3.25f);
-        gridObject.AddComponent<TowerPlacementGrid>().dimensions = new IntVector2(8, 5);
+        float cell = 1.3f;
+        gridObject.Transform.Position2D = new Vector2(-board.GridWidth * cell / 2, -board.GridHeight * cell / 2);
+        gridObject.AddComponent<TowerPlacementGrid>().dimensions = new IntVector2(board.GridWidth, board.GridHeight);
         Management = root.AddComponent<TowerManagement>();
         root.SetActive(true);
 
-        for (int i = 0; i < towers; i++)
+        for (int i = 0; i < board.Towers; i++)
         {
             var data = content.Get<TowerData>(kinds[i % kinds.Length]);
             var tower = Poolable.TryGetPoolable<Tower>(data.tower!)!;
-            tower.Initalize(Management.grid, new IntVector2(i % 8, i / 8 % 5));
+            tower.Initalize(Management.grid, new IntVector2(i % board.GridWidth, i / board.GridWidth % board.GridHeight));
             Towers.Add(tower);
         }
 
         // A closed loop over the board: the last node leads back to the first.
-        var corners = new[] { new Vector2(-4.5f, -2.5f), new Vector2(4.5f, -2.5f), new Vector2(4.5f, 2.5f), new Vector2(-4.5f, 2.5f) };
+        float hx = 4.5f * board.Spread, hy = 2.5f * board.Spread;
+        corners = new[] { new Vector2(-hx, -hy), new Vector2(hx, -hy), new Vector2(hx, hy), new Vector2(-hx, hy) };
         var path = new GameObject("Path");
-        var nodes = new Node[corners.Length];
+        nodes = new Node[corners.Length];
         for (int i = 0; i < corners.Length; i++)
         {
             nodes[i] = new GameObject($"Node {i}", path.Transform).AddComponent<Node>();
@@ -72,18 +119,22 @@ public sealed class DefendStress : IDisposable
             nodes[i].previousNode = nodes[(i + nodes.Length - 1) % nodes.Length];
         }
 
+        enemyTemplates = new Template[enemyKinds.Length];
+        for (int i = 0; i < enemyKinds.Length; i++)
+            enemyTemplates[i] = content.GetTemplate($"enemies/{enemyKinds[i]}/template");
+
+        int enemies = board.Enemies;
         for (int i = 0; i < enemies; i++)
         {
-            var template = content.GetTemplate($"enemies/{enemyKinds[i % enemyKinds.Length]}/template");
-            var enemy = Poolable.TryGetPoolable<EnemyController>(template)!;
-            enemy.Initalize();
             int side = i % nodes.Length;
             float t = (i / nodes.Length) / (float)(enemies / nodes.Length + 1);
-            enemy.Transform.Position2D = Vector2.Lerp(corners[side], corners[(side + 1) % corners.Length], t);
-            enemy.SetNode(nodes[(side + 1) % nodes.Length]);
-            Enemies.Add(enemy);
+            Enemies.Add(spawn(i, Vector2.Lerp(corners[side], corners[(side + 1) % corners.Length], t), nodes[(side + 1) % nodes.Length]));
         }
+
+        new GameObject("Respawner").AddComponent<StressRespawner>().Stress = this;
     }
+
+    public StressBoard Board { get; }
 
     public HeadlessHost Host { get; }
 
@@ -93,10 +144,37 @@ public sealed class DefendStress : IDisposable
 
     public List<Tower> Towers { get; } = new List<Tower>();
 
+    /// <summary>The live crowd: a dead enemy's place is taken by its replacement.</summary>
     public List<EnemyController> Enemies { get; } = new List<EnemyController>();
+
+    /// <summary>Enemies that died (and were replaced) so far.</summary>
+    public long Deaths { get; private set; }
 
     /// <summary>Runs until every pool, list and buffer has reached its steady size.</summary>
     public void WarmUp(double seconds = 20) => Host.StepSeconds(seconds);
+
+    /// <summary>Replaces every dead enemy of the crowd with a fresh one from its pool, at a corner of the loop.</summary>
+    internal void ReplaceDead()
+    {
+        for (int i = 0; i < Enemies.Count; i++)
+        {
+            var e = Enemies[i];
+            if (!e.isDead && !e.isDying && !e.enemyRemoved)
+                continue;
+            int side = (int)(Deaths % nodes.Length);
+            Deaths++;
+            Enemies[i] = spawn(i, corners[side], nodes[(side + 1) % nodes.Length]);
+        }
+    }
+
+    private EnemyController spawn(int index, Vector2 at, Node next)
+    {
+        var enemy = Poolable.TryGetPoolable<EnemyController>(enemyTemplates[index % enemyTemplates.Length])!;
+        enemy.Initalize();
+        enemy.Transform.Position2D = at;
+        enemy.SetNode(next);
+        return enemy;
+    }
 
     public void Dispose()
     {
@@ -106,4 +184,12 @@ public sealed class DefendStress : IDisposable
 
     private static ContentDatabase load()
         => MapDataLoader.LoadFolders(null, [.. Vantorra.Game.Actors.Skills.Helpers.SkillContent.CONTENT_FOLDERS]);
+}
+
+/// <summary>Keeps the stress crowd at its size: every frame, each dead enemy is replaced.</summary>
+public sealed class StressRespawner : Component
+{
+    public DefendStress? Stress;
+
+    protected override void Update() => Stress?.ReplaceDead();
 }

@@ -4,7 +4,9 @@ using Vantorra.Engine.Timing;
 namespace Vantorra.Game.Bench;
 
 /// <summary>
-/// Time and allocated bytes of one steady frame of a stress defend: 40 towers, 200 live enemies and their shots.
+/// Time and allocated bytes of one steady frame of a stress defend with deaths and spawns, on four boards: the 8×5
+/// grid with 40 towers and 200 enemies (1x), the same grid at two and four times the towers and enemies (2x, 4x), and
+/// a board four times as large with four times the crowd at the 1x density (4x spread).
 /// <see cref="FixedStepFrame"/> is a frame of exactly one fixed step (0.02 s: physics, enemy walking, projectile
 /// flight, then the frame's updates); <see cref="DisplayFrame"/> is a 1/60 s frame (towers, targetters, clips,
 /// buffs), which holds a fixed step in five frames of six.
@@ -14,16 +16,15 @@ public class DefendStressBenchmark
 {
     private DefendStress stress = null!;
 
-    [Params(40)]
-    public int Towers { get; set; }
+    [ParamsSource(nameof(Boards))]
+    public StressBoard Board { get; set; } = StressBoard.X1;
 
-    [Params(200)]
-    public int Enemies { get; set; }
+    public static IEnumerable<StressBoard> Boards => StressBoard.All;
 
     [GlobalSetup]
     public void Setup()
     {
-        stress = new DefendStress(Towers, Enemies, 1f / 60f);
+        stress = new DefendStress(Board, 1f / 60f);
         stress.WarmUp();
     }
 

@@ -49,6 +49,8 @@ public static class GameApp
         if (args.Soak is int soakSeeds)
             return Soak.Run(args, soakSeeds);
 
+        var phase = Stopwatch.StartNew();
+        double processAge = secondsSinceProcessStart();
         Runtime started;
         try
         {
@@ -62,6 +64,7 @@ public static class GameApp
         }
 
         using var runtime = started;
+        double engineMs = phase.Elapsed.TotalMilliseconds;
 
         // An autoplay run reports the errors its log saw (an exception in a component is logged, not thrown).
         int errors = 0;
@@ -95,15 +98,48 @@ public static class GameApp
             return EXIT_BAD_ARGUMENTS;
         }
 
-        // Without a window the time page is asked only on request; a local clock answers otherwise.
-        if (!GameStartup.TryBoot(runtime, out var contentErrors, networkTime: args.NetworkTime || !args.Headless ? GameStartup.RealNetworkTime() : null))
+        double scenesMs = phase.Elapsed.TotalMilliseconds;
+        IReadOnlyList<Engine.Content.ContentError> contentErrors = Array.Empty<Engine.Content.ContentError>();
+        bool tryBoot(Task<Game.ContentChecks.ContentCheckContext>? checking)
         {
-            // The log has them all; printed apart only when it does not echo to the console.
-            if (!runtime.Logger.WriteToConsole)
+            var watch = Stopwatch.StartNew();
+            // Without a window the time page is asked only on request; a local clock answers otherwise.
+            bool ok = GameStartup.TryBoot(runtime, out contentErrors, networkTime: args.NetworkTime || !args.Headless ? GameStartup.RealNetworkTime() : null, checking: checking);
+            // Timings vary from run to run: only the window logs them (a headless run's output replays line for line).
+            if (!args.Headless)
+            {
+                runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"Start-up: game code from {processAge * 1000:F0} ms after launch, engine {engineMs:F0} ms, scenes {scenesMs - engineMs:F0} ms, content, data and stores {watch.Elapsed.TotalMilliseconds:F0} ms."));
+            }
+
+            if (!ok && !runtime.Logger.WriteToConsole)
                 printErrors(contentErrors, Console.Error);
+            return ok;
+        }
+
+        if (!args.Headless && !args.Autoplay)
+        {
+            // PERF: the player's window checks the content on a worker while the window and the font open, and boots
+            // just before the first scene (or the content error screen).
+            var checking = Task.Run(() => Game.ContentChecks.GameContent.Check(Data.ContentFolder.Find()));
+            bool contentBroken = false;
+            int code = runWindow(runtime, args, null, () =>
+            {
+                if (tryBoot(checking))
+                    return scene;
+                contentBroken = true;
+                return Game.UI.HUD.ContentErrorScreen.SCENE;
+            });
+            return contentBroken ? EXIT_BAD_CONTENT : code;
+        }
+
+        bool booted = tryBoot(null);
+        if (!booted)
+        {
+            // The log has them all; tryBoot printed them apart when it does not echo to the console.
             if (args.Headless)
                 return EXIT_BAD_CONTENT;
-            runWindow(runtime, args, Game.UI.HUD.ContentErrorScreen.SCENE, null);
+            runWindow(runtime, args, null, () => Game.UI.HUD.ContentErrorScreen.SCENE);
             return EXIT_BAD_CONTENT;
         }
 
@@ -131,7 +167,7 @@ public static class GameApp
         }
 
         if (!args.Headless)
-            return runWindow(runtime, args, scene, pilot);
+            return runWindow(runtime, args, pilot, () => scene);
 
         string? crash = null;
         bool hang = false;
@@ -220,21 +256,41 @@ public static class GameApp
         return (end < 0 ? text : text[..end]).Replace(' ', '_');
     }
 
-    private static int runWindow(Runtime runtime, AppArguments args, string scene, Autopilot? pilot)
+    /// <param name="firstScene">Run just before the first frame: boots when the boot waited for the window, and names the scene to open.</param>
+    private static int runWindow(Runtime runtime, AppArguments args, Autopilot? pilot, Func<string> firstScene)
     {
         var texts = new List<string>(ShowcaseScene.Texts);
         texts.AddRange(EffectsShowcase.Texts);
-        texts.AddRange(Localization.GatherAllTexts());
         texts.Add(Game.UI.BattleScreen.TEXTS);
-        double ms = RaylibHost.Run(runtime, new WindowRunOptions
+        var stats = RaylibHost.Run(runtime, new WindowRunOptions
             {
                 Title = GameStartup.TITLE,
                 Frames = args.Frames, ScreenshotPath = args.Screenshot, Texts = texts, WindowSize = args.WindowSize,
+                // The string tables are read while the window opens.
+                GatherTexts = Localization.GatherAllTexts,
                 SyntheticInput = pilot != null, FixedStep = args.RoadPictures != null, ScreenshotRequest = pilot != null ? pilot.TakeShotRequest : null,
+                Interactive = () => takesInput(runtime),
             },
-            () => runtime.Scenes.LoadSceneNow(scene));
-        runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Window run ended after {runtime.Clock.FrameCount} frames; mean frame time {ms:F2} ms."));
+            () => runtime.Scenes.LoadSceneNow(firstScene()));
+        var log = runtime.Logger;
+        log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Launch: first frame at {stats.FirstFrameSeconds:F2} s, interactive at {(stats.InteractiveSeconds is double s ? s.ToString("F2", CultureInfo.InvariantCulture) + " s" : "never")}."));
+        log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Window run ended after {runtime.Clock.FrameCount} frames; frame time mean {stats.MeanMs:F2} ms, p99 {stats.P99Ms:F2} ms, max {stats.MaxMs:F2} ms; work mean {stats.WorkMeanMs:F2} ms, p99 {stats.WorkP99Ms:F2} ms, max {stats.WorkMaxMs:F2} ms."));
         return runtime.Platform.ExitCode;
+    }
+
+    /// <summary>Whether the scene in play takes the player's input: the main menu once its start-up gate let it go, any other scene at once.</summary>
+    private static bool takesInput(Runtime runtime)
+    {
+        var menu = runtime.Scenes.FindObjectOfType<Game.UI.HUD.MainMenus.EmberwatchMainMenu>();
+        return menu == null || menu.state != Game.UI.HUD.MainMenus.EmberwatchMainMenu.MenuState.Loading;
+    }
+
+    private static double secondsSinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
     }
 
     private static Func<double> realtime()

@@ -17,6 +17,9 @@ public sealed record WindowRunOptions
     /// <summary>Texts whose characters the font must hold (string tables, showcase texts).</summary>
     public IEnumerable<string>? Texts { get; init; }
 
+    /// <summary>More such texts, gathered on a worker while the window opens (string tables read from files).</summary>
+    public Func<IEnumerable<string>>? GatherTexts { get; init; }
+
     /// <summary>Asked after every drawn frame; a path saves a PNG of that frame there.</summary>
     public Func<string?>? ScreenshotRequest { get; init; }
 
@@ -35,31 +38,66 @@ public sealed record WindowRunOptions
     /// <summary>The window size to open with (null: the 1280x720 reference). With a size given, the screenshot shows
     /// the whole window, letterbox bars included.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>Asked after each drawn frame until it answers true: the game takes input from then on (null: from the first frame).</summary>
+    public Func<bool>? Interactive { get; init; }
 }
+
+/// <summary>How a window run went: frame times and how long the launch took.</summary>
+/// <param name="Frames">Frames measured (every frame after the first two: the first starts everything).</param>
+/// <param name="MeanMs">Mean time from one frame's start to the next's, ms.</param>
+/// <param name="P99Ms">The 99th percentile of that time, ms.</param>
+/// <param name="MaxMs">The longest, ms.</param>
+/// <param name="WorkMeanMs">Mean time a frame took to run and draw, without the wait for its turn, ms.</param>
+/// <param name="WorkP99Ms">The 99th percentile of the work time, ms.</param>
+/// <param name="WorkMaxMs">The longest work time, ms.</param>
+/// <param name="FirstFrameSeconds">From the process start to the end of the first drawn frame, s.</param>
+/// <param name="InteractiveSeconds">From the process start to the end of the first frame taking input, s; null when never.</param>
+public sealed record WindowRunStats(long Frames, double MeanMs, double P99Ms, double MaxMs, double WorkMeanMs, double WorkP99Ms, double WorkMaxMs,
+    double FirstFrameSeconds, double? InteractiveSeconds);
 
 /// <summary>Opens the Raylib window and drives a runtime in it: input in, frames, drawing out, sound.</summary>
 public static class RaylibHost
 {
-    /// <summary>Runs until the window closes, the game quits or the frame count is reached. Returns the measured mean frame time in ms.</summary>
-    public static double Run(Runtime runtime, WindowRunOptions options, Action? beforeFirstFrame = null)
+    /// <summary>Runs until the window closes, the game quits or the frame count is reached; returns the frame times and launch times.</summary>
+    public static WindowRunStats Run(Runtime runtime, WindowRunOptions options, Action? beforeFirstFrame = null)
     {
+        var phase = Stopwatch.StartNew();
+        var phases = new System.Text.StringBuilder("Window start-up:");
+        void mark(string what)
+        {
+            phases.Append(System.Globalization.CultureInfo.InvariantCulture, $" {what} {phase.Elapsed.TotalMilliseconds:F0} ms,");
+            phase.Restart();
+        }
+
+        // PERF: the font search asks fontconfig in child processes; it runs while the window opens.
+        var fontSearch = Task.Run(() => RaylibFont.Locate(runtime.Logger));
+        var gathered = options.GatherTexts != null ? Task.Run(options.GatherTexts) : Task.FromResult<IEnumerable<string>>(Array.Empty<string>());
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(options.FixedStep ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var size = options.WindowSize ?? ((int)Rendering.Display.REFERENCE_WIDTH, (int)Rendering.Display.REFERENCE_HEIGHT);
         RL.InitWindow(size.Width, size.Height, options.Title);
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(options.FixedStep ? 0 : runtime.Clock.TargetFrameRate);
+        // The host paces the frames itself (below), so the time a frame works is measured apart from its wait.
+        RL.SetTargetFPS(0);
+        mark("window");
         var log = runtime.Logger;
         RaylibRenderer? renderer = null;
         RaylibFont? font = null;
         try
         {
-            renderer = new RaylibRenderer();
+            // Screenshots read the game view from the render texture; otherwise the window is drawn directly.
+            renderer = new RaylibRenderer { Direct = options.ScreenshotPath == null && options.ScreenshotRequest == null };
             if (!renderer.ShaderReady)
                 log.Warning("The sprite shader did not compile; effects will not show.");
-            var codepoints = GlyphSet.Gather(options.Texts ?? Array.Empty<string>());
-            font = RaylibFont.Load(RaylibFont.Locate(log), codepoints, log);
+            mark("renderer");
+            var codepoints = GlyphSet.Gather((options.Texts ?? Array.Empty<string>()).Concat(gathered.GetAwaiter().GetResult()));
+            mark("glyph set");
+            string? fontFile = fontSearch.GetAwaiter().GetResult();
+            mark("font search");
+            font = RaylibFont.Load(fontFile, codepoints, log);
             Vantorra.Engine.Text.Font.Default = font;
+            mark("font");
             log.Info($"Font: {font.Name} with {codepoints.Length} code points.");
 
             if (!options.SyntheticInput)
@@ -68,14 +106,26 @@ public static class RaylibHost
             if (audio != null)
                 runtime.Audio.Backend = audio;
 
+            mark("sound");
             beforeFirstFrame?.Invoke();
+            mark("first scene");
+            log.Info(phases.ToString().TrimEnd(',') + ".");
             long frames = options.Frames ?? long.MaxValue;
+            double period = options.FixedStep ? 0 : 1.0 / runtime.Clock.TargetFrameRate;
             var watch = Stopwatch.StartNew();
-            double measured = 0;
-            long measuredFrames = 0;
+            var intervals = new List<double>();
+            var work = new List<double>();
+            double launchOffset = secondsSinceProcessStart() - watch.Elapsed.TotalSeconds;
+            double firstFrame = 0, lastStart = 0, deadline = 0;
+            double? interactive = null;
+            deadline = watch.Elapsed.TotalSeconds;
             for (long i = 0; i < frames; i++)
             {
                 double start = watch.Elapsed.TotalSeconds;
+                // The first frame starts every object and loads every picture: it counts toward the launch only.
+                if (i > 1)
+                    intervals.Add((start - lastStart) * 1000);
+                lastStart = start;
                 float dt = i == 0 || options.FixedStep ? 1f / runtime.Clock.TargetFrameRate : RL.GetFrameTime();
                 runtime.Platform.SetInBackground(!options.SyntheticInput && !RL.IsWindowFocused());
                 runtime.RunFrame(dt);
@@ -88,17 +138,24 @@ public static class RaylibHost
                 renderer.Draw(list, runtime.Graphics.Display);
                 if (shot != null)
                     save(renderer, options, shot, log);
-                if (i >= 10)
-                {
-                    measured += watch.Elapsed.TotalSeconds - start;
-                    measuredFrames++;
-                }
+                double end = watch.Elapsed.TotalSeconds;
+                if (i > 1)
+                    work.Add((end - start) * 1000);
+                else
+                    firstFrame = end + launchOffset;
+                if (interactive == null && (options.Interactive == null || options.Interactive()))
+                    interactive = end + launchOffset;
+                // Frames are due at a steady beat; one that ran late moves the beat rather than rushing the next.
+                deadline = Math.Max(deadline + period, start);
+                waitUntil(watch, deadline);
             }
 
             if (options.ScreenshotPath != null)
                 save(renderer, options, options.ScreenshotPath, log);
 
-            return measuredFrames > 0 ? measured / measuredFrames * 1000 : 0;
+            var (mean, p99, max) = summarize(intervals);
+            var (workMean, workP99, workMax) = summarize(work);
+            return new WindowRunStats(intervals.Count, mean, p99, max, workMean, workP99, workMax, firstFrame, interactive);
         }
         finally
         {
@@ -108,6 +165,40 @@ public static class RaylibHost
                 RL.UnloadFont(font.Native);
             RL.CloseWindow();
         }
+    }
+
+    /// <summary>Sleeps most of the way to the given time and spins the rest (sleeps overshoot by a millisecond or so).</summary>
+    private static void waitUntil(Stopwatch watch, double until)
+    {
+        while (true)
+        {
+            double left = until - watch.Elapsed.TotalSeconds;
+            if (left <= 0)
+                return;
+            if (left > 0.002)
+                Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
+            else
+                Thread.SpinWait(64);
+        }
+    }
+
+    private static (double Mean, double P99, double Max) summarize(List<double> ms)
+    {
+        if (ms.Count == 0)
+            return (0, 0, 0);
+        var sorted = ms.ToArray();
+        Array.Sort(sorted);
+        double sum = 0;
+        foreach (double v in sorted)
+            sum += v;
+        int p99 = Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1);
+        return (sum / sorted.Length, sorted[p99], sorted[^1]);
+    }
+
+    private static double secondsSinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
     }
 
     private static void save(RaylibRenderer renderer, WindowRunOptions options, string path, Diagnostics.Logger log)

@@ -8,9 +8,13 @@ using EngineTexture = Vantorra.Engine.Rendering.Texture;
 namespace Vantorra.Engine.Raylib;
 
 /// <summary>
-/// Replays a <see cref="DrawList"/> into a 1280x720 render texture, then scales that into the window's letterbox.
-/// Effects (flash, glow, outline) go through one GLSL sprite shader with per-draw uniforms.
+/// Replays a <see cref="DrawList"/> into the window's letterbox: straight into the window through a viewport over
+/// the letterbox (<see cref="Direct"/>), or into a 1280x720 render texture that is then scaled into it (for
+/// screenshots of the game view). Effects (flash, glow, outline) go through one GLSL sprite shader with per-draw
+/// uniforms.
 /// </summary>
+/// <remarks>PERF: on software GL the render texture and its scaled copy cost several milliseconds a frame, so the
+/// window is drawn directly whenever no screenshot of the game view is wanted.</remarks>
 public sealed unsafe class RaylibRenderer : IDisposable
 {
     private const int rl_quads = 0x0007;
@@ -53,6 +57,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Shader shader;
     private readonly int locHitColor, locHitBlend, locGlow, locOutlineColor, locOutlineAlpha, locOutlineGlow, locTexel;
     private RenderTexture2D target;
+    // Where clips land in the window when drawing directly: the letterbox's corner and its scale from view pixels.
+    private float clipX, clipY, clipScale = 1f;
+    private bool drawingDirect;
 
     public RaylibRenderer()
     {
@@ -71,11 +78,79 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public bool ShaderReady => shader.Id != 0 && RL.IsShaderValid(shader);
 
-    /// <summary>Draws the list into the game view and the view into the window's letterbox (bars black).</summary>
+    /// <summary>
+    /// Draw straight into the window (true by default). Off, every frame goes through the 1280x720 render texture,
+    /// which <see cref="SaveScreenshot"/> reads.
+    /// </summary>
+    public bool Direct { get; set; } = true;
+
+    /// <summary>Draws the list into the window's letterbox (bars black).</summary>
     public void Draw(DrawList list, Display display)
+    {
+        if (Direct)
+            drawDirect(list, display);
+        else
+            drawThroughTexture(list, display);
+    }
+
+    private void drawDirect(DrawList list, Display display)
+    {
+        RL.BeginDrawing();
+        var vp = display.ViewportPixels;
+        // Without bars the whole window is the view: one clear in the view's colour does.
+        bool bars = vp.X >= 0.5f || vp.Y >= 0.5f || vp.Width < RL.GetScreenWidth() - 0.5f || vp.Height < RL.GetScreenHeight() - 0.5f;
+        RL.ClearBackground(bars ? Color.Black : toRl(list.ClearColor));
+        int screenW = Math.Max(1, RL.GetScreenWidth()), screenH = Math.Max(1, RL.GetScreenHeight());
+        int renderW = RL.GetRenderWidth(), renderH = RL.GetRenderHeight();
+        float fx = renderW / (float)screenW, fy = renderH / (float)screenH;
+        // The letterbox as the GL viewport (origin bottom left, in framebuffer pixels), with the view's own
+        // y-down projection, so every command draws in view pixels as into the render texture.
+        Rlgl.DrawRenderBatchActive();
+        int vx = (int)MathF.Round(vp.X * fx), vw = (int)MathF.Round(vp.Width * fx);
+        int vh = (int)MathF.Round(vp.Height * fy), vy = renderH - (int)MathF.Round(vp.Y * fy) - vh;
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, Display.REFERENCE_WIDTH, Display.REFERENCE_HEIGHT, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        clipX = vp.X;
+        clipY = vp.Y;
+        clipScale = vp.Width / Display.REFERENCE_WIDTH;
+        drawingDirect = true;
+        if (bars)
+            RL.DrawRectangle(0, 0, (int)Display.REFERENCE_WIDTH, (int)Display.REFERENCE_HEIGHT, toRl(list.ClearColor));
+        replay(list);
+        drawingDirect = false;
+
+        // Back to the whole window for whatever raylib draws itself.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, renderW, renderH);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, screenW, screenH, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        RL.EndDrawing();
+    }
+
+    private void drawThroughTexture(DrawList list, Display display)
     {
         RL.BeginTextureMode(target);
         RL.ClearBackground(toRl(list.ClearColor));
+        replay(list);
+        RL.EndTextureMode();
+
+        RL.BeginDrawing();
+        RL.ClearBackground(Color.Black);
+        var vp = display.ViewportPixels;
+        RL.DrawTexturePro(target.Texture, new Rectangle(0, 0, Display.REFERENCE_WIDTH, -Display.REFERENCE_HEIGHT),
+            new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), Vector2.Zero, 0, Color.White);
+        RL.EndDrawing();
+    }
+
+    private void replay(DrawList list)
+    {
         var cmds = list.Commands;
         var effects = list.Effects;
         for (int i = 0; i < cmds.Length; i++)
@@ -103,17 +178,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         while (clips.Count > 0)
             popClip();
-        RL.EndTextureMode();
-
-        RL.BeginDrawing();
-        RL.ClearBackground(Color.Black);
-        var vp = display.ViewportPixels;
-        RL.DrawTexturePro(target.Texture, new Rectangle(0, 0, Display.REFERENCE_WIDTH, -Display.REFERENCE_HEIGHT),
-            new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), Vector2.Zero, 0, Color.White);
-        RL.EndDrawing();
     }
 
-    /// <summary>Saves the last drawn game view (1280x720) as a PNG.</summary>
+    /// <summary>Saves the last drawn game view (1280x720) as a PNG; the frame must have been drawn with <see cref="Direct"/> off.</summary>
     public bool SaveScreenshot(string path)
     {
         var image = RL.LoadImageFromTexture(target.Texture);
@@ -205,7 +272,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         clips.Push((x, top, w, h));
-        RL.BeginScissorMode(x, top, w, h);
+        scissor(x, top, w, h);
+    }
+
+    /// <summary>Clips to a rectangle of view pixels (top-left origin), in the render texture or in the window's letterbox.</summary>
+    private void scissor(int x, int top, int w, int h)
+    {
+        if (!drawingDirect)
+        {
+            RL.BeginScissorMode(x, top, w, h);
+            return;
+        }
+
+        int sx = (int)MathF.Floor(clipX + x * clipScale), sy = (int)MathF.Floor(clipY + top * clipScale);
+        RL.BeginScissorMode(sx, sy, (int)MathF.Ceiling(clipX + (x + w) * clipScale) - sx, (int)MathF.Ceiling(clipY + (top + h) * clipScale) - sy);
     }
 
     private void popClip()
@@ -218,7 +298,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         else
         {
             var p = clips.Peek();
-            RL.BeginScissorMode(p.X, p.Y, p.W, p.H);
+            scissor(p.X, p.Y, p.W, p.H);
         }
     }
 

@@ -25,7 +25,7 @@ public static class BaseModeScene
     };
 
     /// <summary>The physics layer of the walls beside the path (turrets are put against them).</summary>
-    public const int WALL_LAYER = 9;
+    public const int WALL_LAYER = Game.Miscellaneous.PhysicsLayers.WALL;
 
     /// <summary>How far the walls stand from the path's middle, and how thick they are.</summary>
     public const float WALL_DISTANCE = 0.65f;
@@ -61,9 +61,11 @@ public static class BaseModeScene
 
     public static void Build(Scene scene, BattleSceneOptions options)
     {
+        Game.Miscellaneous.PhysicsLayers.Apply(Engine.Runtime.Current.Physics);
         // Taken first: on broken content nothing of the battle is built.
         ContentDatabase? content = options.maps == null || options.enemies == null ? loadContent() : null;
-        Game.UI.BattleScreen.Parts? screen = options.interactive ? Game.UI.BattleScreen.Build(options.screenSetup ?? Game.UI.BattleScreen.LoadSetup(), pathPoints) : null;
+        Game.UI.BattleScreenSetup? setup = options.interactive ? options.screenSetup ?? Game.UI.BattleScreen.LoadSetup() : null;
+        Game.UI.BattleScreen.Parts? screen = setup != null ? Game.UI.BattleScreen.Build(setup, pathPoints) : null;
 
         new GameObject("Fader").AddComponent<Fader>();
         if (options.interactive)
@@ -71,7 +73,9 @@ public static class BaseModeScene
         DropManager drops = new GameObject("DropManager").AddComponent<DropManager>();
         if (options.interactive)
             Game.UI.BattleScreen.DressDrops(drops);
-        new GameObject("PoolManager").AddComponent<PoolManager>();
+        var pools = new GameObject("PoolManager").AddComponent<PoolManager>();
+        if (screen != null)
+            pools.Prewarm(Game.UI.BattleScreen.PooledTemplates(screen, setup!, drops));
 
         var path = new GameObject("Path");
         Node? previous = null;
@@ -108,10 +112,10 @@ public static class BaseModeScene
         BaseModeBGMPlayer player = music.AddComponent<BaseModeBGMPlayer>();
         player.source = options.musicSources?.Invoke() ?? new IAudioSource[]
         {
-            EngineAudioSource.Music(music, "music/battle-wave", 0.6f), EngineAudioSource.Music(music, "music/battle-boss", 0.6f),
-            EngineAudioSource.Music(music, "music/treasure-event", 0.6f), EngineAudioSource.Music(music, "music/rest", 0.6f),
+            EngineAudioSource.Music(music, GameSounds.MUSIC_BATTLE_WAVE, 0.6f), EngineAudioSource.Music(music, GameSounds.MUSIC_BATTLE_BOSS, 0.6f),
+            EngineAudioSource.Music(music, GameSounds.MUSIC_TREASURE_EVENT, 0.6f), EngineAudioSource.Music(music, GameSounds.MUSIC_REST, 0.6f),
         };
-        player.subClips = new[] { "music/battle-boss", "music/battle-boss-late" };
+        player.subClips = new[] { GameSounds.MUSIC_BATTLE_BOSS, GameSounds.MUSIC_BATTLE_BOSS_LATE };
         music.SetActive(true);
 
         if (options.output != null || options.quitAtEnd)

@@ -49,12 +49,14 @@ public static class GameStartup
     /// content error screen with them and returns false: the caller opens <see cref="ContentErrorScreen.SCENE"/>
     /// instead of its first scene, so no battle starts on broken content.
     /// </summary>
-    public static bool TryBoot(Runtime runtime, out IReadOnlyList<ContentError> errors, string? contentFolder = null, HttpClient? http = null, INetworkClock? networkTime = null)
+    /// <param name="checking">The content check when already under way (the window runs it while it opens); null to run it here.</param>
+    public static bool TryBoot(Runtime runtime, out IReadOnlyList<ContentError> errors, string? contentFolder = null, HttpClient? http = null, INetworkClock? networkTime = null,
+        Task<ContentCheckContext>? checking = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         try
         {
-            var check = GameContent.Check(contentFolder ?? ContentFolder.Find());
+            var check = checking != null ? checking.GetAwaiter().GetResult() : GameContent.Check(contentFolder ?? ContentFolder.Find());
             errors = check.Report.Errors;
             if (errors.Count == 0)
             {
@@ -74,6 +76,7 @@ public static class GameStartup
 
     private static GameManager boot(Runtime runtime, GameContent content, HttpClient? http, INetworkClock? networkTime)
     {
+        Game.Miscellaneous.PhysicsLayers.Apply(runtime.Physics);
         GameContent.Use(content);
         DBReader tables = content.Tables;
         var manager = GameManager.Create(runtime, m =>

@@ -19,8 +19,7 @@ public sealed class ContentStartupTests : IDisposable
 
     public ContentStartupTests()
     {
-        GameMaster.ResetForTests();
-        Localization.ResetForTests();
+        GameStatics.ResetForTests();
         string source = ContentFolder.Find();
         foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
         {
@@ -32,8 +31,7 @@ public sealed class ContentStartupTests : IDisposable
 
     public void Dispose()
     {
-        GameMaster.ResetForTests();
-        Localization.ResetForTests();
+        GameStatics.ResetForTests();
         data.Dispose();
         content.Dispose();
     }

@@ -18,6 +18,7 @@ public static class Misc
         foreach (var s in ui()) yield return s;
         foreach (var s in icons()) yield return s;
         foreach (var s in mapNodes()) yield return s;
+        foreach (var s in tutorialMarks()) yield return s;
     }
 
     private static MiscSprite c(string path, int w, int h, Action<Sketch> draw, Vector4 border = default) => new MiscSprite(path, w, h, centre(w, h), draw, border);
@@ -228,6 +229,21 @@ public static class Misc
         }
     }
 
+    // The tutorial's pointing arrow (its tip at the bottom) and the mark at the enemies' way in.
+    private static IEnumerable<MiscSprite> tutorialMarks()
+    {
+        yield return c("ui/pointer", 48, 48, s =>
+        {
+            s.P("light", 0, -22, -14, -6, -6, -6, -6, 20, 6, 20, 6, -6, 14, -6).Lit();
+        });
+        yield return c("ui/star", 22, 22, s => s.P("light", 0.00f, 9.50f, -2.47f, 3.40f, -9.04f, 2.94f, -3.99f, -1.30f, -5.58f, -7.69f, -0.00f, -4.20f, 5.58f, -7.69f, 3.99f, -1.30f, 9.04f, 2.94f, 2.47f, 3.40f).Lit());
+        yield return c("ui/spawn-marker", 48, 48, s =>
+        {
+            s.Add(new Ring(new Ellipse(Sketch.V(0, 0), 20, 20), 3f), Palette.Get("fire")).Flat();
+            s.P("fire", 0, -10, -9, 2, -3, 2, -3, 11, 3, 11, 3, 2, 9, 2).Lit();
+        });
+    }
+
     private static IEnumerable<MiscSprite> mapNodes()
     {
         const int size = 48;
@@ -276,6 +292,15 @@ public static class Misc
             s.L(0, -1, 0, -3, 2, "cream");
             s.Dot(0, -9, 2.4f, "cream");
         }));
+        // The player's marker on the board: a little banner-bearer, and the dot the board's lines are made of.
+        yield return c("map/marker", 40, 52, s =>
+        {
+            s.L(-8, -20, -8, 20, 2, "earth");
+            s.P("fire", -8, 20, 12, 15, -8, 9).Lit();
+            s.E(4, -14, 9, 8, "sea").Lit();
+            s.O(4, -2, 6, "cream").Lit();
+        });
+        yield return c("map/dot", 10, 10, s => s.O(0, 0, 3.5f, "cream").Flat());
         yield return c("map/rest", size, size, disc("shade", s =>
         {
             s.L(-8, -8, 8, -4, 2, "earth");

@@ -19,6 +19,11 @@ public static class Sounds
         yield return ("sfx/click", note(0.035f, 1200, Wave.Square, 0.3f));
         yield return ("sfx/level-up", arpeggio(new[] { 392f, 523, 659, 784, 1047, 784, 1047 }, 0.08f, 0.3f, Wave.Square, 0.35f));
         yield return ("sfx/win", arpeggio(new[] { 523f, 523, 523, 659, 784, 659, 784, 1047 }, 0.12f, 0.6f, Wave.Square, 0.35f));
+        yield return ("sfx/board", mix(0.4f, (0, noise(0.3f, 0.2f, 3)), (0.05f, note(0.12f, 660, Wave.Triangle, 0.3f)), (0.15f, note(0.2f, 880, Wave.Triangle, 0.3f))));
+        yield return ("sfx/elixir", arpeggio(new[] { 1047f, 1319, 1568, 2093 }, 0.06f, 0.3f, Wave.Triangle, 0.35f));
+        yield return ("sfx/step", mix(0.25f, (0, note(0.07f, 784, Wave.Triangle, 0.3f)), (0.07f, note(0.14f, 1047, Wave.Triangle, 0.3f))));
+        yield return ("sfx/reward", arpeggio(new[] { 659f, 784, 988 }, 0.08f, 0.25f, Wave.Square, 0.3f));
+        yield return ("sfx/xp-tick", note(0.03f, 1568, Wave.Triangle, 0.2f));
         yield return ("sfx/lose", arpeggio(new[] { 392f, 370, 349, 330, 262, 196 }, 0.18f, 0.7f, Wave.Triangle, 0.5f));
 
         // Loops: four bars of sixteenth steps; every note ends inside the loop so the seam is silent.

@@ -205,39 +205,11 @@ public sealed class TemplateComponent
     public string? JsonPath { get; }
 
     /// <summary>
-    /// Reads a field as the component's file sets it, without making a copy: a number, string, enum, vector or a
-    /// referenced asset or template (resolved once the content has loaded). False when the file does not set the key,
-    /// when the value is a list, an object or a reference inside the template, or for a component built in code.
-    /// Load checks use it to hold a template to what its data needs (the JSON path comes back for their errors).
-    /// </summary>
-    public bool TryGetSetting(string jsonName, out object? value, out string jsonPath)
-    {
-        value = null;
-        jsonPath = "";
-        if (settings == null)
-            return false;
-        foreach (var m in settings)
-        {
-            if (m.Member.JsonName != jsonName)
-                continue;
-            jsonPath = m.JsonPath;
-            switch (m.Value)
-            {
-                case ConstantNode or ContentRefNode or AssetNode:
-                    value = m.Value.Create(null);
-                    return true;
-                default:
-                    return false;
-            }
-        }
-
-        return false;
-    }
-
-    /// <summary>
-    /// Reads a field as <see cref="TryGetSetting"/> does, lists and nested values of those kinds included, by its JSON
-    /// key or member name ("maxLevel", "levelData"); false when the file leaves the field at its default or the value
-    /// points into the template itself.
+    /// Reads a field as the component's file sets it, by its JSON key or member name ("maxLevel", "levelData"): a
+    /// number, string, enum, vector, a referenced asset or template (resolved once the content has loaded), or a list or
+    /// nested value of those kinds. False when the file leaves the field at its default, when the value points into the
+    /// template itself, or for a component built in code. Load checks use it to hold a template to what its data needs
+    /// (the JSON path comes back for their errors).
     /// </summary>
     /// <param name="jsonName">The field's JSON key or member name.</param>
     /// <param name="value">The value as the field would receive it (a fresh list for a list).</param>

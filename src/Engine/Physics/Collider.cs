@@ -54,6 +54,10 @@ public abstract class Collider : Component
     internal int Registration;
     internal int Stamp;
     internal GridCells Cells;
+    /// <summary>The grid (by layer and kind) that holds this collider; -1 when in none.</summary>
+    internal int FiledSlot = -1;
+    /// <summary>How many contacts this collider is in.</summary>
+    internal int ContactCount;
 
     internal PhysicsWorld World => GameObject.Runtime.Physics;
 

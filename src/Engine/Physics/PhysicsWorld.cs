@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Vantorra.Engine.Scenes;
 
 namespace Vantorra.Engine.Physics;
@@ -28,6 +29,9 @@ namespace Vantorra.Engine.Physics;
 /// order of the colliders; the single-result forms return the first of that order. Ray hits come by distance, ties
 /// by creation order. Touching counts as overlapping. Forms that take a list clear it, fill it and allocate
 /// nothing once the list has grown.</para>
+/// <para>PERF: colliders are filed in one grid per layer and kind (trigger or solid), so a search only visits the
+/// layers it can touch; contacts are kept from step to step by pair, and only a step's enters and exits are put in
+/// pair order.</para>
 /// </remarks>
 public sealed class PhysicsWorld : IFixedStepSystem
 {
@@ -39,6 +43,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private static readonly Comparison<Collider> by_creation = static (a, b) => a.Id.CompareTo(b.Id);
     private static readonly Comparison<Contact> by_pair = static (a, b) => comparePair(a.A.Id, a.B.Id, b.A.Id, b.B.Id);
+    private static readonly Comparison<TriggerEvent> event_by_pair = static (a, b) => comparePair(a.A.Id, a.B.Id, b.A.Id, b.B.Id);
     private static readonly Comparison<RaycastHit> by_distance = static (a, b) =>
     {
         int c = a.Distance.CompareTo(b.Distance);
@@ -48,15 +53,22 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly Runtime runtime;
     private readonly int[] collisionMasks = new int[GameObject.LAYER_COUNT];
     private readonly List<Collider> colliders = new List<Collider>();
-    private readonly SpatialGrid grid = new SpatialGrid(DEFAULT_CELL_SIZE);
-    private List<Contact> contacts = new List<Contact>();
-    private List<Contact> nextContacts = new List<Contact>();
+    // One grid per layer and kind (trigger or solid) in use, so a search for what a collider can touch visits no other
+    // layer, and a pair of triggers is looked for from one side only.
+    private readonly SpatialGrid?[] grids = new SpatialGrid?[GameObject.LAYER_COUNT * 2];
+    private float cellSize = DEFAULT_CELL_SIZE;
+    // PERF: the contacts are kept unordered, each found again by its pair in the index: a step marks the pairs it
+    // finds and ends the unmarked ones, and only the step's enters and exits are put in pair order.
+    private readonly List<Contact> contacts = new List<Contact>();
+    private readonly Dictionary<PairKey, int> contactIndex = new Dictionary<PairKey, int>();
     private readonly List<TriggerEvent> events = new List<TriggerEvent>();
     private readonly List<TriggerEvent> enterEvents = new List<TriggerEvent>();
     private readonly List<Collider> candidates = new List<Collider>();
     private readonly List<Collider> firstScratch = new List<Collider>();
     private readonly Stack<List<Contact>> endedScratch = new Stack<List<Contact>>();
     private int stamp;
+    private int stepStamp;
+    private int contactRoom;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -70,7 +82,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     internal int ColliderCount => colliders.Count;
 
     /// <summary>Current contacts.</summary>
-    internal int ContactCount => contacts.Count;
+    public int ContactCount => contacts.Count;
 
     /// <summary>
     /// Side of the spatial index's square cells, world units (2 by default). About the size of a typical trigger
@@ -78,16 +90,22 @@ public sealed class PhysicsWorld : IFixedStepSystem
     /// </summary>
     public float CellSize
     {
-        get => grid.CellSize;
+        get => cellSize;
         set
         {
             if (!float.IsFinite(value) || value <= 0)
                 throw new ArgumentOutOfRangeException(nameof(value), value, "The cell size must be a positive finite number.");
             foreach (var c in colliders)
-                grid.Remove(c);
-            grid.CellSize = value;
+                unfile(c);
+            cellSize = value;
+            foreach (var g in grids)
+            {
+                if (g != null)
+                    g.CellSize = value;
+            }
+
             foreach (var c in colliders)
-                grid.Update(c);
+                file(c);
         }
     }
 
@@ -140,13 +158,19 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         syncShapes();
         findContacts();
-        diffContacts();
         deliverStepEvents();
     }
 
+    /// <summary>
+    /// Finds the pairs touching now: a pair already in contact is marked as seen this step, a new one is added and
+    /// gives an enter; then every contact not seen gives an exit and goes. Exits come first, then enters, each in
+    /// pair order.
+    /// </summary>
     private void findContacts()
     {
-        nextContacts.Clear();
+        events.Clear();
+        enterEvents.Clear();
+        int s = ++stepStamp;
         for (int i = 0; i < colliders.Count; i++)
         {
             var a = colliders[i];
@@ -156,63 +180,86 @@ public sealed class PhysicsWorld : IFixedStepSystem
             if (layerMask == 0)
                 continue;
 
+            // A pair of triggers is looked for from the one on the higher layer (ranges, wide and few, search for
+            // the small bodies they cover), or on one layer from the earlier-created one; solid colliders are found
+            // from every trigger.
+            int layer = a.GameObject.Layer;
+            int triggerMask = layerMask & (int)(uint.MaxValue >> (31 - layer));
             candidates.Clear();
-            gather(a.WorldShape.Min, a.WorldShape.Max, candidates);
+            gather(a.WorldShape.Min, a.WorldShape.Max, layerMask, triggerMask, candidates);
             for (int j = 0; j < candidates.Count; j++)
             {
                 var b = candidates[j];
-                // A pair of triggers is found from both sides: keep it from its earlier-created one.
-                if (b == a || (b.IsTrigger && b.Id < a.Id))
+                if (b == a || (b.IsTrigger && (b.GameObject.Layer > layer || (b.GameObject.Layer == layer && b.Id < a.Id))))
                     continue;
                 if (b.GameObject == a.GameObject || (layerMask & (1 << b.GameObject.Layer)) == 0)
                     continue;
                 if (!Geometry.Overlaps(a.WorldShape, b.WorldShape))
                     continue;
-                nextContacts.Add(a.Id < b.Id ? new Contact(a, b) : new Contact(b, a));
+                var first = a.Id < b.Id ? a : b;
+                var second = a.Id < b.Id ? b : a;
+                var key = new PairKey(first.Id, second.Id);
+                if (contactIndex.TryGetValue(key, out int index))
+                {
+                    CollectionsMarshal.AsSpan(contacts)[index].Seen = s;
+                    continue;
+                }
+
+                addContact(key, new Contact(first, second) { Seen = s });
+                enterEvents.Add(new TriggerEvent(first, second, true, 0, first.Registration, second.Registration));
             }
         }
 
         candidates.Clear();
-        nextContacts.Sort(by_pair);
-    }
 
-    /// <summary>Compares last step's contacts with the new ones (both in pair order) into exit and enter events.</summary>
-    private void diffContacts()
-    {
-        events.Clear();
-        enterEvents.Clear();
-        int i = 0, j = 0;
-        while (i < contacts.Count || j < nextContacts.Count)
+        // Back to front, so the contact moved into a removed one's place was already looked at.
+        for (int i = contacts.Count - 1; i >= 0; i--)
         {
-            int cmp;
-            if (i == contacts.Count) cmp = 1;
-            else if (j == nextContacts.Count) cmp = -1;
-            else cmp = comparePair(contacts[i].A.Id, contacts[i].B.Id, nextContacts[j].A.Id, nextContacts[j].B.Id);
-
-            if (cmp == 0)
-            {
-                var kept = nextContacts[j];
-                kept.Heard = contacts[i].Heard;
-                nextContacts[j] = kept;
-                i++;
-                j++;
-            }
-            else if (cmp < 0)
-            {
-                var gone = contacts[i++];
-                events.Add(new TriggerEvent(gone.A, gone.B, false, gone.Heard, 0, 0));
-            }
-            else
-            {
-                var added = nextContacts[j++];
-                enterEvents.Add(new TriggerEvent(added.A, added.B, true, 0, added.A.Registration, added.B.Registration));
-            }
+            var c = contacts[i];
+            if (c.Seen == s)
+                continue;
+            events.Add(new TriggerEvent(c.A, c.B, false, c.Heard, 0, 0));
+            removeContactAt(i);
         }
 
+        events.Sort(event_by_pair);
+        enterEvents.Sort(event_by_pair);
         events.AddRange(enterEvents);
         enterEvents.Clear();
-        (contacts, nextContacts) = (nextContacts, contacts);
-        nextContacts.Clear();
+    }
+
+    private void addContact(PairKey key, Contact contact)
+    {
+        // PERF: room for twice the most contacts seen, so an occasional crowd above the usual peak grows nothing.
+        if (contacts.Count >= contactRoom)
+        {
+            contactRoom = Math.Max(64, contactRoom * 2);
+            contactIndex.EnsureCapacity(contactRoom);
+            contacts.Capacity = Math.Max(contacts.Capacity, contactRoom);
+        }
+
+        contactIndex.Add(key, contacts.Count);
+        contacts.Add(contact);
+        contact.A.ContactCount++;
+        contact.B.ContactCount++;
+    }
+
+    /// <summary>Drops a contact, moving the last one into its place.</summary>
+    private void removeContactAt(int index)
+    {
+        var gone = contacts[index];
+        contactIndex.Remove(new PairKey(gone.A.Id, gone.B.Id));
+        gone.A.ContactCount--;
+        gone.B.ContactCount--;
+        int last = contacts.Count - 1;
+        if (index != last)
+        {
+            var moved = contacts[last];
+            contacts[index] = moved;
+            contactIndex[new PairKey(moved.A.Id, moved.B.Id)] = index;
+        }
+
+        contacts.RemoveAt(last);
     }
 
     private void deliverStepEvents()
@@ -243,28 +290,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         if (!e.A.Registered || !e.B.Registered || e.A.Registration != e.RegistrationA || e.B.Registration != e.RegistrationB)
             return false;
-        int index = findContact(e.A.Id, e.B.Id);
-        if (index < 0)
+        if (!contactIndex.TryGetValue(new PairKey(e.A.Id, e.B.Id), out int index))
             return false;
-        var c = contacts[index];
-        c.Heard |= side;
-        contacts[index] = c;
+        CollectionsMarshal.AsSpan(contacts)[index].Heard |= side;
         return true;
-    }
-
-    private int findContact(long idA, long idB)
-    {
-        int lo = 0, hi = contacts.Count - 1;
-        while (lo <= hi)
-        {
-            int mid = (lo + hi) >> 1;
-            int c = comparePair(contacts[mid].A.Id, contacts[mid].B.Id, idA, idB);
-            if (c == 0) return mid;
-            if (c < 0) lo = mid + 1;
-            else hi = mid - 1;
-        }
-
-        return -1;
     }
 
     private void deliver(Collider self, Collider other, bool enter)
@@ -325,7 +354,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
         c.ShapeStale = true;
         c.RefreshShape();
-        grid.Update(c);
+        file(c);
     }
 
     internal void Unregister(Collider c)
@@ -336,21 +365,23 @@ public sealed class PhysicsWorld : IFixedStepSystem
         int index = findCollider(c);
         if (index >= 0)
             colliders.RemoveAt(index);
-        grid.Remove(c);
+        unfile(c);
+        if (c.ContactCount == 0)
+            return;
 
-        // End its contacts now, keeping the rest in order.
+        // End its contacts now, in pair order.
         var ended = endedScratch.Count > 0 ? endedScratch.Pop() : new List<Contact>();
-        int kept = 0;
-        for (int i = 0; i < contacts.Count; i++)
+        for (int i = contacts.Count - 1; i >= 0 && c.ContactCount > 0; i--)
         {
             var contact = contacts[i];
             if (contact.A == c || contact.B == c)
+            {
                 ended.Add(contact);
-            else
-                contacts[kept++] = contact;
+                removeContactAt(i);
+            }
         }
 
-        contacts.RemoveRange(kept, contacts.Count - kept);
+        ended.Sort(by_pair);
         try
         {
             foreach (var contact in ended)
@@ -386,18 +417,56 @@ public sealed class PhysicsWorld : IFixedStepSystem
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.RefreshShape())
-                grid.Update(c);
+            if (c.RefreshShape() || c.FiledSlot != slotOf(c))
+                file(c);
         }
     }
 
-    /// <summary>Adds every collider whose cells meet the rectangle (a superset of those overlapping it), once each.</summary>
-    private void gather(Vector2 min, Vector2 max, List<Collider> into)
+    /// <summary>The grid a collider belongs in: one per layer for triggers and one per layer for solid colliders.</summary>
+    private static int slotOf(Collider c) => (c.GameObject.Layer << 1) | (c.IsTrigger ? 1 : 0);
+
+    /// <summary>Files or refiles a collider in the grid of its layer and kind.</summary>
+    private void file(Collider c)
+    {
+        int slot = slotOf(c);
+        if (c.FiledSlot != slot)
+            unfile(c);
+        var g = grids[slot] ??= new SpatialGrid(cellSize);
+        c.FiledSlot = slot;
+        g.Update(c);
+    }
+
+    private void unfile(Collider c)
+    {
+        if (c.FiledSlot < 0)
+            return;
+        grids[c.FiledSlot]!.Remove(c);
+        c.FiledSlot = -1;
+    }
+
+    /// <summary>
+    /// Adds every collider on the mask's layers whose cells meet the rectangle (a superset of those overlapping it),
+    /// once each; or, when a grid cannot narrow the search, every collider taking part (of any layer).
+    /// </summary>
+    private void gather(Vector2 min, Vector2 max, int layerMask, List<Collider> into) => gather(min, max, layerMask, layerMask, into);
+
+    /// <summary>As <see cref="gather(Vector2, Vector2, int, List{Collider})"/>, with triggers taken only from the layers of <paramref name="triggerMask"/>.</summary>
+    private void gather(Vector2 min, Vector2 max, int solidMask, int triggerMask, List<Collider> into)
     {
         int s = ++stamp;
-        if (grid.Gather(min, max, s, into, Math.Max(colliders.Count, 16)))
-            return;
-        gatherAll(into);
+        int budget = Math.Max(colliders.Count, 16);
+        for (int slot = 0; slot < grids.Length; slot++)
+        {
+            var g = grids[slot];
+            int mask = (slot & 1) != 0 ? triggerMask : solidMask;
+            if (g == null || (mask & (1 << (slot >> 1))) == 0)
+                continue;
+            if (!g.Gather(min, max, s, into, budget))
+            {
+                gatherAll(into);
+                return;
+            }
+        }
     }
 
     /// <summary>Puts every collider taking part into the list (for searches the grid cannot narrow).</summary>
@@ -454,7 +523,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
         syncShapes();
-        gather(point, point, results);
+        gather(point, point, layerMask, results);
         int kept = 0;
         for (int i = 0; i < results.Count; i++)
         {
@@ -483,7 +552,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     public bool Raycast(Vector2 origin, Vector2 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ALL_LAYERS)
     {
         hit = default;
-        if (!prepareRay(origin, ref direction, maxDistance, firstScratch))
+        if (!prepareRay(origin, ref direction, maxDistance, layerMask, firstScratch))
             return false;
         bool found = false;
         for (int i = 0; i < firstScratch.Count; i++)
@@ -507,7 +576,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        if (!prepareRay(origin, ref direction, maxDistance, firstScratch))
+        if (!prepareRay(origin, ref direction, maxDistance, layerMask, firstScratch))
             return 0;
         for (int i = 0; i < firstScratch.Count; i++)
         {
@@ -521,7 +590,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         return results.Count;
     }
 
-    private bool prepareRay(Vector2 origin, ref Vector2 direction, float maxDistance, List<Collider> into)
+    private bool prepareRay(Vector2 origin, ref Vector2 direction, float maxDistance, int layerMask, List<Collider> into)
     {
         checkPoint(origin, nameof(origin));
         checkPoint(direction, nameof(direction));
@@ -533,13 +602,13 @@ public sealed class PhysicsWorld : IFixedStepSystem
         syncShapes();
         if (direction == Vector2.Zero || maxDistance == 0)
         {
-            gather(origin, origin, into);
+            gather(origin, origin, layerMask, into);
             return true;
         }
 
         var end = float.IsFinite(maxDistance) ? origin + direction * maxDistance : new Vector2(float.NaN);
         if (float.IsFinite(end.X) && float.IsFinite(end.Y))
-            gather(Vector2.Min(origin, end), Vector2.Max(origin, end), into);
+            gather(Vector2.Min(origin, end), Vector2.Max(origin, end), layerMask, into);
         else
             gatherAll(into);
 
@@ -551,7 +620,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
         syncShapes();
-        gather(query.Min, query.Max, results);
+        gather(query.Min, query.Max, layerMask, results);
         int kept = 0;
         for (int i = 0; i < results.Count; i++)
         {
@@ -592,7 +661,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         return c != 0 ? c : b1.CompareTo(b2);
     }
 
-    /// <summary>Two touching colliders, the earlier-created first, and which sides heard the enter.</summary>
+    /// <summary>Two touching colliders, the earlier-created first, which sides heard the enter, and the step that last found it.</summary>
     private struct Contact
     {
         public const byte HEARD_A = 1;
@@ -601,6 +670,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         public readonly Collider A;
         public readonly Collider B;
         public byte Heard;
+        public int Seen;
 
         public Contact(Collider a, Collider b)
         {
@@ -608,6 +678,25 @@ public sealed class PhysicsWorld : IFixedStepSystem
             B = b;
             Heard = 0;
         }
+    }
+
+    /// <summary>A pair by the ids of its colliders, the earlier-created first.</summary>
+    private readonly struct PairKey : IEquatable<PairKey>
+    {
+        private readonly long a;
+        private readonly long b;
+
+        public PairKey(long a, long b)
+        {
+            this.a = a;
+            this.b = b;
+        }
+
+        public bool Equals(PairKey other) => a == other.a && b == other.b;
+
+        public override bool Equals(object? obj) => obj is PairKey other && Equals(other);
+
+        public override int GetHashCode() => unchecked((int)(a * 0x9E3779B1L) ^ (int)b ^ (int)(b >> 32) * 31);
     }
 
     private readonly record struct TriggerEvent(Collider A, Collider B, bool Enter, byte Sides, int RegistrationA, int RegistrationB);

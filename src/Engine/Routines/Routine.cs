@@ -21,7 +21,8 @@ public sealed class Routine
         Other,
     }
 
-    internal readonly Stack<IEnumerator> Stack = new Stack<IEnumerator>(2);
+    // PERF: a routine that never waits on a nested one keeps its body in a field and allocates no stack.
+    internal EnumeratorStack Stack;
     internal WaitKind Kind;
     internal double ResumeAt;
     internal long YieldFrame;
@@ -50,5 +51,48 @@ public sealed class Routine
         Stack.Clear();
         Condition = null;
         Awaited = null;
+    }
+}
+
+/// <summary>The bodies a routine runs, the innermost on top: the first in a field, nested ones in a stack made on first use.</summary>
+internal struct EnumeratorStack
+{
+    private IEnumerator? bottom;
+    private Stack<IEnumerator>? above;
+
+    public int Count { get; private set; }
+
+    public void Push(IEnumerator body)
+    {
+        if (Count == 0)
+            bottom = body;
+        else
+            (above ??= new Stack<IEnumerator>(2)).Push(body);
+        Count++;
+    }
+
+    public readonly IEnumerator Peek()
+    {
+        if (Count == 0)
+            throw new InvalidOperationException("The routine has no body.");
+        return Count == 1 ? bottom! : above!.Peek();
+    }
+
+    public IEnumerator Pop()
+    {
+        var top = Peek();
+        Count--;
+        if (Count == 0)
+            bottom = null;
+        else
+            above!.Pop();
+        return top;
+    }
+
+    public void Clear()
+    {
+        bottom = null;
+        above?.Clear();
+        Count = 0;
     }
 }

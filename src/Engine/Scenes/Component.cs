@@ -37,6 +37,7 @@ public abstract class Component : EngineObject
             if (enabled == value)
                 return;
             enabled = value;
+            Interlocked.Increment(ref GameObject.ActivityVersion);
             if (gameObject != null && !IsDestroyed)
                 gameObject.Runtime.Lifecycle.Reconcile(this);
         }

@@ -85,12 +85,16 @@ public sealed class GameObject : EngineObject
     /// <summary>Whether the tag equals the given one.</summary>
     public bool CompareTag(string tag) => Tag == tag;
 
+    /// <summary>Goes up by one with every object activated or deactivated and every component enabled or disabled, anywhere; caches of what is showing compare it.</summary>
+    internal static int ActivityVersion;
+
     /// <summary>Sets the object's own active flag, running enable or disable hooks below it as activity changes.</summary>
     public void SetActive(bool value)
     {
         if (IsDestroyed || ActiveSelf == value)
             return;
         ActiveSelf = value;
+        Interlocked.Increment(ref ActivityVersion);
         Runtime.Lifecycle.RefreshActivity(this);
     }
 

@@ -206,6 +206,9 @@ public sealed class Transform
 
     public Vector2 InverseTransformDirection(Vector2 world) => Vector2.TransformNormal(world, WorldToLocal);
 
+    /// <summary>Goes up by one with every change of parent anywhere; caches built on the hierarchy compare it.</summary>
+    internal static int HierarchyVersion;
+
     /// <summary>
     /// Moves this transform under another (null: to the root of its scene).
     /// By default the local values are kept, so the object moves with its new parent;
@@ -248,6 +251,7 @@ public sealed class Transform
         }
 
         markDirty();
+        Interlocked.Increment(ref HierarchyVersion);
         GameObject.ParentChanged(oldParent?.GameObject);
     }
 

@@ -26,16 +26,56 @@ public sealed class Canvas : Component
 {
     internal int RegistrationOrder;
 
-    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpace;
+    private CanvasRenderMode renderMode = CanvasRenderMode.ScreenSpace;
+    private int sortingOrder;
+    private int sortingLayer;
+    private bool overrideSorting;
+    private bool receivesPointer = true;
+
+    public CanvasRenderMode RenderMode
+    {
+        get => renderMode;
+        set => set(ref renderMode, value);
+    }
 
     /// <summary>Drawing order among canvases; higher draws on top. Changeable at any time.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set => set(ref sortingOrder, value);
+    }
 
     /// <summary>A world canvas's coarse drawing order among the world's renderers, as theirs; ignored on screen.</summary>
-    public int SortingLayer { get; set; }
+    public int SortingLayer
+    {
+        get => sortingLayer;
+        set => set(ref sortingLayer, value);
+    }
 
     /// <summary>A nested canvas draws on its own at <see cref="SortingOrder"/> instead of inside its parent.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting
+    {
+        get => overrideSorting;
+        set => set(ref overrideSorting, value);
+    }
+
+    /// <summary>
+    /// Whether pointer hits look into this root canvas (true by default). A canvas that only shows things, such as a
+    /// unit's health bar, turns it off: the pointer then passes it by without visiting its tree.
+    /// </summary>
+    public bool ReceivesPointer
+    {
+        get => receivesPointer;
+        set => set(ref receivesPointer, value);
+    }
+
+    private static void set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        InterfaceSystem.CanvasesChanged();
+    }
 
     /// <summary>Whether this canvas draws as a root of its own (a top canvas, or a nested one overriding sorting).</summary>
     public bool IsRootCanvas => OverrideSorting || ParentCanvas == null;
@@ -156,7 +196,19 @@ public sealed class CanvasGroup : Component
     public bool Interactable { get; set; } = true;
 
     /// <summary>Elements below can be hit by the pointer at all.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => blocksRaycasts;
+        set
+        {
+            if (blocksRaycasts == value)
+                return;
+            blocksRaycasts = value;
+            InterfaceSystem.CanvasesChanged();
+        }
+    }
+
+    private bool blocksRaycasts = true;
 
     /// <summary>Groups above this one do not apply below it.</summary>
     public bool IgnoreParentGroups { get; set; }

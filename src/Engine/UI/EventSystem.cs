@@ -33,6 +33,14 @@ public sealed class EventSystem
     private readonly List<int> staleTouches = new List<int>();
     private readonly List<Collider> pickScratch = new List<Collider>();
 
+    // The mouse's last hit and what it was found under; see Process.
+    private GameObject? mouseHit;
+    private bool mouseHitKnown;
+    private Vector2 mouseHitPosition;
+    private Vector2 mouseHitScreen;
+    private (int, int, int) mouseHitStamp;
+    private Matrix3x2 mouseHitCamera;
+
     internal EventSystem(Runtime runtime, InterfaceSystem ui)
     {
         this.runtime = runtime;
@@ -91,7 +99,7 @@ public sealed class EventSystem
 
         if (input.MousePresent)
         {
-            var hit = ui.Raycast(input.MousePosition);
+            var hit = mouseRaycast(input);
             for (int b = 0; b < InputSystem.MOUSE_BUTTONS; b++)
             {
                 var p = get(-1 - b);
@@ -121,6 +129,36 @@ public sealed class EventSystem
 
         foreach (var id in staleTouches)
             pointers.Remove(id);
+    }
+
+    /// <summary>
+    /// The interface element under the mouse. PERF: the hit is searched again only when the mouse moved, a button
+    /// or the wheel changed, the window or the main camera changed, a canvas came, went or re-sorted, an element's
+    /// hit settings changed, an object changed parent or was shown or hidden, a component was enabled or disabled, or
+    /// the last hit left the interface; otherwise the last frame's hit stands. An element that moves or grows under a
+    /// still mouse is met at the next move or press.
+    /// </summary>
+    private GameObject? mouseRaycast(InputSystem input)
+    {
+        var position = input.MousePosition;
+        bool buttons = false;
+        for (int b = 0; b < InputSystem.MOUSE_BUTTONS; b++)
+            buttons |= input.GetMouseButtonDown(b) || input.GetMouseButtonUp(b);
+        var cam = runtime.Graphics.MainCamera;
+        var camera = cam != null ? cam.WorldToViewMatrix : Matrix3x2.Identity;
+        var stamp = ui.OrderStamp;
+        bool same = mouseHitKnown && !buttons && input.MouseScrollDelta == Vector2.Zero && position == mouseHitPosition
+                    && input.ScreenSize == mouseHitScreen && stamp == mouseHitStamp && camera == mouseHitCamera
+                    && (mouseHit == null || (!mouseHit.IsDestroyed && mouseHit.ActiveInHierarchy));
+        if (same)
+            return mouseHit;
+        mouseHit = ui.Raycast(position);
+        mouseHitKnown = true;
+        mouseHitPosition = position;
+        mouseHitScreen = input.ScreenSize;
+        mouseHitStamp = stamp;
+        mouseHitCamera = camera;
+        return mouseHit;
     }
 
     private PointerEventData get(int id)

@@ -13,7 +13,19 @@ public abstract class Graphic : Component
     public Color Color { get; set; } = Color.White;
 
     /// <summary>The pointer hits this element (and is stopped by it).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set
+        {
+            if (raycastTarget == value)
+                return;
+            raycastTarget = value;
+            InterfaceSystem.CanvasesChanged();
+        }
+    }
+
+    private bool raycastTarget = true;
 
     public RectTransform RectTransform => rect ??= GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 

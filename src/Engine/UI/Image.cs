@@ -49,7 +49,19 @@ public sealed class Image : Graphic
     public bool PreserveAspect { get; set; }
 
     /// <summary>Whether the picture is drawn (the object stays active).</summary>
-    public bool Visible { get; set; } = true;
+    public bool Visible
+    {
+        get => visible;
+        set
+        {
+            if (visible == value)
+                return;
+            visible = value;
+            InterfaceSystem.CanvasesChanged();
+        }
+    }
+
+    private bool visible = true;
 
     protected internal override void Populate(in UiDrawContext ctx)
     {

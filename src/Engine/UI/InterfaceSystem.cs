@@ -15,7 +15,14 @@ public sealed class InterfaceSystem : IFrameStartSystem
     private readonly List<Canvas> canvases = new List<Canvas>();
     private readonly List<Canvas> roots = new List<Canvas>();
     private readonly Comparison<Canvas> canvasOrder = compareCanvases;
+    // The world z of each root as sorted (NaN for a screen root): a world canvas that moved in z sorts anew.
+    private readonly List<float> sortedZ = new List<float>();
     private int registrations;
+    private int sortedEdits = -1;
+    private int sortedHierarchy = -1;
+
+    // Goes up with every change of a canvas's sorting or pointer settings and every canvas enabled or disabled.
+    private static int canvasEdits;
 
     internal InterfaceSystem(Runtime runtime)
     {
@@ -34,15 +41,36 @@ public sealed class InterfaceSystem : IFrameStartSystem
             return;
         c.RegistrationOrder = registrations++;
         canvases.Add(c);
+        CanvasesChanged();
     }
 
-    internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
+    internal void RemoveCanvas(Canvas c)
+    {
+        if (canvases.Remove(c))
+            CanvasesChanged();
+    }
+
+    /// <summary>A canvas came, went or changed how it sorts: the cached order is rebuilt at its next use.</summary>
+    internal static void CanvasesChanged() => Interlocked.Increment(ref canvasEdits);
+
+    /// <summary>
+    /// Changes with anything that can change <see cref="SortedRoots"/> or what the pointer hits under a still
+    /// pointer: a canvas enabled, disabled or re-sorted, an element's hit settings changed, any object moved to another
+    /// parent, activated or deactivated, or any component enabled or disabled.
+    /// </summary>
+    internal (int Canvases, int Hierarchy, int Activity) OrderStamp => (canvasEdits, Transform.HierarchyVersion, GameObject.ActivityVersion);
 
     public void FrameStarted() => Events.Process();
 
     /// <summary>Root canvases in drawing order (bottom first): world canvases, then screen canvases, each by sorting order.</summary>
+    /// <remarks>PERF: the order is kept until a canvas comes, goes or changes its sorting, an object changes parent,
+    /// or a world root moves in z; a frame without such a change sorts nothing.</remarks>
     internal List<Canvas> SortedRoots()
     {
+        if (sortedEdits == canvasEdits && sortedHierarchy == Transform.HierarchyVersion && !worldDepthChanged())
+            return roots;
+        sortedEdits = canvasEdits;
+        sortedHierarchy = Transform.HierarchyVersion;
         roots.Clear();
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -52,7 +80,22 @@ public sealed class InterfaceSystem : IFrameStartSystem
         }
 
         roots.Sort(canvasOrder);
+        sortedZ.Clear();
+        for (int i = 0; i < roots.Count; i++)
+            sortedZ.Add(roots[i].RenderMode == CanvasRenderMode.WorldSpace ? roots[i].Transform.Position.Z : float.NaN);
         return roots;
+    }
+
+    private bool worldDepthChanged()
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            float z = sortedZ[i];
+            if (!float.IsNaN(z) && roots[i].Transform.Position.Z != z)
+                return true;
+        }
+
+        return false;
     }
 
     private static bool hiddenByParentCanvas(Canvas c)
@@ -220,6 +263,8 @@ public sealed class InterfaceSystem : IFrameStartSystem
         for (int i = sorted.Count - 1; i >= 0; i--)
         {
             var c = sorted[i];
+            if (!c.ReceivesPointer)
+                continue;
             var p = c.ScreenToCanvas(screenPoint);
             var hit = hitTree(c.Transform, p, true);
             if (hit != null)

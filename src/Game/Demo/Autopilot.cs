@@ -35,7 +35,7 @@ public class Autopilot : Component
     /// <summary>Buttons in the order a player would press them when several are pressable.</summary>
     public static readonly string[] buttonOrder =
     {
-        "NoticeConfirm", "IgnoreSavedGame", "TouchButton", "EndExit", "WaveRewardConfirm", "TutorialNext",
+        "NoticeConfirm", "PopupConfirm", "IgnoreSavedGame", "TouchButton", "EndExit", "WaveRewardConfirm", "TutorialNext",
         "Difficulty0", "PlayButton",
     };
 
@@ -140,6 +140,8 @@ public class Autopilot : Component
     private readonly HashSet<string> shotsTaken = new();
     private string? pendingShot;
     private Game.UI.HUD.ActIntro? intro;
+    private Game.UI.HUD.WaveReward? reward;
+    private Game.UI.HUD.MapBoards.MapBoard? board;
     private float shotWait;
     private int closingStep;
 
@@ -181,6 +183,8 @@ public class Autopilot : Component
         output?.WriteLine("scene " + scene.Name);
         progressMark++;
         intro = null;
+        reward = null;
+        board = null;
         letGoOfBattle();
         // A drag cut short by the scene change lets go of the button.
         if (gesture.Count > 0)
@@ -194,7 +198,12 @@ public class Autopilot : Component
             roots.Clear();
             scene.GetRootObjects(roots);
             foreach (var root in roots)
+            {
                 intro ??= root.GetComponentInChildren<Game.UI.HUD.ActIntro>();
+                reward ??= root.GetComponentInChildren<Game.UI.HUD.WaveReward>();
+                board ??= root.GetComponentInChildren<Game.UI.HUD.MapBoards.MapBoard>();
+            }
+
             level = LevelManager.instance;
             if (level != null)
                 level.changeFlowState += flowChanged;
@@ -300,16 +309,39 @@ public class Autopilot : Component
             return;
         }
 
-        // A screen met for the first time is pictured before the click that leaves it.
+        // A screen met for the first time is pictured before the click that leaves it; the wave reward once its bar
+        // is filling.
         foreach (var (button, file) in shotButtons)
         {
-            if (button == target.Name && requestShot(file))
+            if (!pictures(button, target))
+                continue;
+            if (shotFolder != null && !shotsTaken.Contains(file) && !readyForPicture(target))
+                return;
+            if (requestShot(file))
                 return;
         }
 
         wait = 0f;
         waitingFor = target.Name;
         click(target);
+    }
+
+    // The map board is pictured at its first step with a choice (any node pressed then); the other screens by their button.
+    private bool pictures(string button, Button target)
+    {
+        if (button != "Node0")
+            return button == target.Name;
+        if (!target.Name.StartsWith("Node", StringComparison.Ordinal) || board == null)
+            return false;
+        return board.nodes.Count >= 2 || (level != null && level.hasMapData && level.currentProgress >= level.currentMap.mapCount - 2);
+    }
+
+    // A screen is pictured once its button has faded in, and the wave reward once its bar is filling.
+    private bool readyForPicture(Button target)
+    {
+        if (target.GameObject.GetComponent<CanvasGroup>() is { Alpha: < 1f })
+            return false;
+        return target.Name != "WaveRewardConfirm" || reward is null or { barDone: true } || (reward.filling && reward.fill > 0.3f);
     }
 
     // ----- Screens -----

@@ -48,16 +48,23 @@ public class FlowAutopilot : Component
     /// <summary>The map board's fade before it hands over the chosen node.</summary>
     public const float boardFade = 0.25f;
 
-    /// <summary>Chooses the node among a step's choices; the default draws one from the shared generator.</summary>
+    /// <summary>
+    /// Chooses the node among a step's choices; the default draws one from the autopilot's own generator, so the
+    /// stand-in player's picks take no draws from the game's stream.
+    /// </summary>
     public Func<IReadOnlyList<Map.MapNodeType>, Map.MapNodeType>? chooseNode;
 
+    private const int PILOT_SALT = 0x5EED12;
+
     private LevelManager level = null!;
+    private GameRandom random = null!;
     private readonly List<(EnemyController enemy, float age)> alive = new();
     private Map.MapNodeType chosen;
 
     protected override void Start()
     {
         level = LevelManager.instance ?? throw new InvalidOperationException($"{nameof(FlowAutopilot)} needs the scene's {nameof(LevelManager)}.");
+        random = new GameRandom(GameObject.Runtime.Options.Seed ^ PILOT_SALT);
         level.m_WaveManager.onSpawn += onSpawn;
         if (!playsScreens)
             return;
@@ -97,7 +104,7 @@ public class FlowAutopilot : Component
 
             case LevelFlowState.MapBoard:
                 IReadOnlyList<Map.MapNodeType> choices = level.currentMap.GetTypes(level.currentProgress);
-                chosen = chooseNode?.Invoke(choices) ?? choices[GameRandom.Shared.Range(0, choices.Count)];
+                chosen = chooseNode?.Invoke(choices) ?? choices[random.Range(0, choices.Count)];
                 Invoke(selectChosen, boardFade);
                 break;
 

@@ -34,6 +34,7 @@ public class StaticStateTests
         "Vantorra.Game.Managers.LevelOption.event_AssignmentBadEvent", "Vantorra.Game.Managers.LevelOption.event_AddableEventCount",
         "Vantorra.Game.Managers.Localization.switching", "Vantorra.Game.Managers.Localization.m_Locale",
         "Vantorra.Game.Managers.Localization.service", "Vantorra.Game.Managers.Localization.<routineHost>k__BackingField",
+        "Vantorra.Game.Managers.Localization.localeChanged",
         "Vantorra.Game.Miscellaneous.DataGather.factors",
         "Vantorra.Game.Projectiles.TranquilStepProjectile.goldDropped",
         "Vantorra.Game.UI.HUD.MainMenus.ElixirWallet.balanceChanged",
@@ -55,6 +56,7 @@ public class StaticStateTests
         ["Vantorra.Game.ContentChecks.GameContent.<Current>k__BackingField"] = "the checked shipped content, the same for every test; content of another folder is dropped with the run state",
         ["Vantorra.Game.ContentChecks.TemplateFieldCheck.cache"] = "descriptions of types, the same for every test",
         ["Vantorra.Game.Projectiles.TargetQuery.scratch"] = "a scratch list, empty between calls",
+        ["Vantorra.Game.Actors.Skills.Helpers.SkillQuery.scratch"] = "a scratch list, empty between calls",
         ["Vantorra.Engine.Runtime.current"] = "the running engine; each one clears itself when disposed",
         ["Vantorra.Engine.Scenes.EngineObject.nextId"] = "object numbers, only compared for identity",
         ["Vantorra.Engine.Audio.AudioClip.nextId"] = "clip numbers, only compared for identity",
@@ -67,6 +69,9 @@ public class StaticStateTests
         ["Vantorra.Engine.Scenes.ComponentTypeInfo.cache"] = "descriptions of types, the same for every test",
         ["Vantorra.Engine.Routines.DelayedCallScheduler.methods"] = "methods found by name, the same for every test",
         ["Vantorra.Engine.Diagnostics.Log.fallback"] = "the log used when no engine runs",
+        ["Vantorra.Engine.UI.InterfaceSystem.canvasEdits"] = "a change counter, only compared for change",
+        ["Vantorra.Engine.Scenes.Transform.HierarchyVersion"] = "a change counter, only compared for change",
+        ["Vantorra.Engine.Scenes.GameObject.ActivityVersion"] = "a change counter, only compared for change",
     };
 
     [Fact]

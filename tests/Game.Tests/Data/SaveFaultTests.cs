@@ -393,25 +393,6 @@ public sealed class SaveFaultTests : IDisposable
         app.Host.LoadScene("Battle");
         GameMaster.levelMode = LevelMode.Base;
         GameMaster.baseModeDifficulty = BaseModeDifficulty.Normal;
-        var go = new GameObject("EndScreen", active: false);
-        var calculator = go.AddComponent<Pinned>();
-        calculator.score = score;
-        calculator.bandReward = bandReward;
-        var s = go.AddComponent<EndGameScreen>();
-        s.scoreCalculator = calculator;
-        go.SetActive(true);
-        return s;
-    }
-
-    private sealed class Pinned : ScoreCalculator
-    {
-        public int score;
-        public int bandReward;
-
-        public override int CalculateTotalScore() => score;
-
-        public override Elixir GetRewardElixir(int score, MapReward mapReward) => new Elixir(Elixir.BLUE, bandReward);
-
-        public override string GetCountString() => "pinned";
+        return Vantorra.Game.Tests.Game.UI.HUD.EndGameScreenTests.Screen(score, bandReward);
     }
 }

@@ -2,10 +2,8 @@ using Vantorra.Demo;
 using Vantorra.Engine;
 using Vantorra.Engine.Hosting;
 using Vantorra.Engine.Scenes;
-using Vantorra.Game.Achievements;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Tests.Data;
-using Vantorra.Game.UI.HUD.MainMenus;
 
 namespace Vantorra.Game.Tests.Demo;
 
@@ -24,10 +22,7 @@ public sealed class AutopilotTests : IDisposable
 
     private static void reset()
     {
-        GameMaster.ResetForTests();
-        Localization.ResetForTests();
-        AchievementManager.ResetForTests();
-        ElixirWallet.ResetForTests();
+        GameStatics.ResetForTests();
     }
 
     /// <summary>What a played battle leaves: the printed lines, the pilot's counts, the kills and the score.</summary>

@@ -44,6 +44,59 @@ public class PoolManager : Singleton<PoolManager>
         copy.pool.Return(copy);
     }
 
+    /// <summary>
+    /// Makes the pools of the given templates and of every pooled template their copies take copies of in turn (see
+    /// <see cref="IPooledTemplateSource"/>), each pre-grown to its capacity as on first use. Templates without the
+    /// <see cref="Poolable"/> marker are copied plainly when used and are passed over here, and so are those that
+    /// already have a pool. Run at level load.
+    /// </summary>
+    /// <returns>How many pools were made.</returns>
+    public int Prewarm(IEnumerable<Template?> seeds)
+    {
+        ArgumentNullException.ThrowIfNull(seeds);
+        var queue = new Queue<Template>();
+        var seen = new HashSet<Template>();
+        var found = new List<Template?>();
+        var sources = new List<IPooledTemplateSource>();
+        foreach (var t in seeds)
+        {
+            if (t != null)
+                queue.Enqueue(t);
+        }
+
+        int made = 0;
+        while (queue.Count > 0)
+        {
+            var template = queue.Dequeue();
+            if (!seen.Add(template) || !Poolable.IsPooledTemplate(template))
+                continue;
+            if (!m_Pools.TryGetValue(template, out var pool))
+            {
+                pool = LazyPool(template);
+                made++;
+            }
+
+            var copy = pool.LastMade;
+            if (copy == null)
+                continue;
+            sources.Clear();
+            copy.GameObject.GetComponentsInChildren(sources, includeInactive: true);
+            found.Clear();
+            foreach (var source in sources)
+                source.AddPooledTemplates(found);
+            foreach (var t in found)
+            {
+                if (t != null)
+                    queue.Enqueue(t);
+            }
+        }
+
+        return made;
+    }
+
+    /// <summary>How many pools there are.</summary>
+    public int PoolCount => m_Pools.Count;
+
     /// <summary>Whether the template has a pool yet.</summary>
     public bool HasPool(Template template) => m_Pools.ContainsKey(template);
 

@@ -31,6 +31,12 @@ public class Poolable : Component, IPoolHooks
     public bool inUse { get; private set; }
 
     /// <summary>
+    /// How many times the pool has handed the copy out. A holder that notes it at its hand-out can tell later whether
+    /// the copy is still its own or has gone back and been handed to someone else.
+    /// </summary>
+    public int handOuts { get; private set; }
+
+    /// <summary>
     /// A copy of the template's component T: pooled when the template is marked and a pool manager exists. Null when
     /// the copy has no T on its root object (the copy is given back at once).
     /// </summary>
@@ -96,6 +102,7 @@ public class Poolable : Component, IPoolHooks
     void IPoolHooks.Prepare()
     {
         inUse = true;
+        handOuts++;
         var hooks = m_Hooks ??= findHooks();
         for (int i = 0; i < hooks.Length; i++)
             hooks[i].Prepare();

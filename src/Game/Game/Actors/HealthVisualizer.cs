@@ -90,6 +90,8 @@ public class HealthVisualizer : Component
         m_Canvas = go.AddComponent<Canvas>();
         m_Canvas.MakeWorldSpace(barSize);
         m_Canvas.SortingOrder = 50;
+        // Only shows: the pointer passes the bar by.
+        m_Canvas.ReceivesPointer = false;
         go.Transform.LocalPosition = new Vector3(barOffset.X, barOffset.Y, 0);
         var back = new GameObject("Back", go.Transform).AddComponent<Image>();
         back.RectTransform.StretchToParent();

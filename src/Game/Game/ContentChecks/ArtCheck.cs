@@ -18,15 +18,6 @@ public sealed class ArtCheck : IContentCheck
 
     public const string INDEX_FILE = ART_FOLDER + "/" + SpriteLibrary.INDEX_FILE;
 
-    /// <summary>The pictures the screens draw by name (beside those of the tower and enemy kinds).</summary>
-    public static readonly string[] SCREEN_ART =
-    {
-        "tiles/ground", "tiles/cell", "tiles/cell-highlight", "projectiles/coin", "ui/panel", "ui/button", "ui/card",
-        "ui/card-common", "ui/card-uncommon", "ui/card-rare", "ui/card-epic", "ui/card-legendary",
-        "icons/gold", "icons/elixir-blue",
-        "map/battle", "map/elite", "map/boss", "map/merchant", "map/treasure", "map/event", "map/rest",
-    };
-
     public string Name => "art";
 
     public void Check(ContentCheckContext context)
@@ -52,7 +43,7 @@ public sealed class ArtCheck : IContentCheck
                 context.Report.Error(INDEX_FILE, at + ".region", $"{entry.Frames} frame(s) of {w}x{h} at ({x}, {y}) do not fit '{entry.File}' of {s.Width}x{s.Height}");
         }
 
-        foreach (string path in SCREEN_ART)
+        foreach (string path in ScreenArt.ALL)
         {
             if (!library.Contains(path))
                 context.Report.Error(INDEX_FILE, "$.sprites", $"has no sprite '{path}', which the screens draw");

@@ -30,10 +30,12 @@ public sealed class ContentRegistry
     public static ContentRegistry Game() => new ContentRegistry()
         .Add(new DatabaseCheck())
         .Add(new StringTableCheck())
+        .Add(new SkillTextCheck())
         .Add(new DataTableCheck())
         .Add(new ArtCheck())
         .Add(new SoundCheck())
         .Add(new TemplateFieldCheck())
+        .Add(new PhysicsLayerCheck())
         .Add(new BattleContentCheck());
 
     /// <summary>Runs every check over the content folder and returns what they loaded and found.</summary>

@@ -9,13 +9,6 @@ public sealed class SoundCheck : IContentCheck
 {
     public const string SOUNDS_FOLDER = "sounds";
 
-    /// <summary>The sounds the game plays by name.</summary>
-    public static readonly string[] GAME_SOUNDS =
-    {
-        "sfx/shot", "sfx/critical", "sfx/build", "sfx/merge", "sfx/sell", "sfx/reroll", "sfx/coin", "sfx/click", "sfx/level-up",
-        "music/battle-wave", "music/battle-boss", "music/battle-boss-late", "music/treasure-event", "music/rest",
-    };
-
     public string Name => "sounds";
 
     public void Check(ContentCheckContext context)
@@ -41,7 +34,7 @@ public sealed class SoundCheck : IContentCheck
             }
         }
 
-        foreach (string path in GAME_SOUNDS)
+        foreach (string path in GameSounds.ALL)
             requireSound(context, folder, path, $"{SOUNDS_FOLDER}/{path}.wav", "$", "the game plays it");
 
         if (context.Database != null)

@@ -100,6 +100,16 @@ public class WaveManager : Component
     public virtual void InitalizeWaves(Wave.WaveType waveType)
     {
         currentWave = waveDB!.GetWave(waveType, currentAct, currentDifficulty);
+        // The wave's enemy pools are made now, at the defend's load, not in the frame of the first spawn.
+        if (currentWave != null && enemySource != null)
+        {
+            foreach (var row in currentWave.waveConfigurations)
+            {
+                foreach (var spawn in row.spawnConfigurations)
+                    enemySource.Prepare(spawn.spawnConfiguration);
+            }
+        }
+
         timer = 0f;
         currentRound = 0;
         currentWaveIndex = 0;

@@ -81,13 +81,13 @@ public partial class EnemyData : DataAsset
             checkRow(validation, statD, "$.statD");
         if (soulCount < 0)
             validation.Error(this, $"soulCount is {soulCount}; souls are 0 or more", "$.soulCount");
+        if (ID < 0)
+            validation.Error(this, $"ID is {ID}; enemy IDs start at 0", "$.ID");
         for (int i = 0; i < skillData.Length; i++)
         {
             if (skillData[i] is not Vantorra.Game.Actors.Skills.EnemySkillData)
                 validation.Error(this, $"{skillData[i]} is not an enemy skill; an enemy uses only enemy skills", $"$.skillData[{i}]");
         }
-        if (ID < 0)
-            validation.Error(this, $"ID is {ID}; enemy IDs start at 0", "$.ID");
 
         var others = new List<EnemyData>();
         validation.Database.GetAll(others);

@@ -28,6 +28,15 @@ public sealed class EnemyRoster : IEnemySource
 
     public EnemyEncyclopedia? Get(int id) => byId.TryGetValue(id, out var e) ? e : null;
 
+    /// <summary>Makes the pool of the kind's template (and of what its copies take copies of).</summary>
+    public void Prepare(EnemySpawnConfiguration config)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        var entry = Get(config.enemyId);
+        if (entry != null && PoolManager.instanceExists)
+            PoolManager.instance!.Prewarm(new Template?[] { entry.enemyTemplate });
+    }
+
     public EnemyController? TakeEnemy(EnemySpawnConfiguration config)
     {
         ArgumentNullException.ThrowIfNull(config);

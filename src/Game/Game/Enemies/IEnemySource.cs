@@ -10,4 +10,9 @@ public interface IEnemySource
 {
     /// <summary>An active enemy of the configuration's kind, or none when there is no template for it.</summary>
     EnemyController? TakeEnemy(EnemySpawnConfiguration config);
+
+    /// <summary>Readies what <see cref="TakeEnemy"/> will need for the configuration (its pool), before the wave plays; nothing by default.</summary>
+    void Prepare(EnemySpawnConfiguration config)
+    {
+    }
 }

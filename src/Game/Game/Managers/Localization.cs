@@ -140,6 +140,34 @@ public static class Localization
         switching = hostForRoutine().StartRoutine(selectWhenReady());
     }
 
+    /// <summary>The selected locale changed; the screens that are open redraw their texts.</summary>
+    public static event Action? localeChanged;
+
+    /// <summary>
+    /// Makes the locale the selected one at once when the tables are ready (else as soon as they are, through
+    /// <see cref="InitalizeLocal"/>), so that every open screen shows it without a restart.
+    /// </summary>
+    public static void ChangeLocale(LocalCode localCode)
+    {
+        StringTables tables = Service;
+        if (tables.SelectedLocale == localCode && !active)
+            return;
+        if (!tables.IsInitialized)
+        {
+            switching?.Stop();
+            switching = null;
+            InitalizeLocal(localCode);
+            return;
+        }
+
+        switching?.Stop();
+        switching = null;
+        GameMaster.currentLanguage = localCode;
+        m_Locale = localCode;
+        tables.SelectedLocale = localCode;
+        localeChanged?.Invoke();
+    }
+
     /// <summary>Forgets the tables, the host and any pending switch (tests).</summary>
     public static void ResetForTests()
     {
@@ -148,6 +176,7 @@ public static class Localization
         m_Locale = LocalCode.en;
         service = null;
         routineHost = null;
+        localeChanged = null;
         GameMaster.currentLanguage = LocalCode.en;
     }
 
@@ -189,7 +218,10 @@ public static class Localization
     {
         var tables = Service;
         yield return new WaitUntil(() => tables.IsInitialized);
+        bool changed = tables.SelectedLocale != m_Locale;
         tables.SelectedLocale = m_Locale;
+        if (changed)
+            localeChanged?.Invoke();
     }
 
     private static Component hostForRoutine()

@@ -22,7 +22,7 @@ public static class MapDataLoader
     /// Loads and checks every file under the named folders of the content folder (missing folders are skipped), as one
     /// content database so that the files may refer to each other.
     /// </summary>
-    /// <exception cref="ContentLoadException">Any file is wrong; every problem is listed.</exception>
+    /// <exception cref="ContentLoadException">Any file is wrong (a collider off its role's physics layer too); every problem is listed.</exception>
     public static ContentDatabase LoadFolders(string? contentRoot, params string[] folders)
     {
         string root = contentRoot != null ? ContentDatabase.FindContentRoot(contentRoot) : Vantorra.Data.ContentFolder.Find();
@@ -39,7 +39,11 @@ public static class MapDataLoader
             }
         }
 
-        return ContentDatabase.LoadFiles(files, GameTypes());
+        var db = ContentDatabase.LoadFiles(files, GameTypes());
+        var errors = Miscellaneous.PhysicsLayers.Check(db);
+        if (errors.Count > 0)
+            throw new ContentLoadException(errors);
+        return db;
     }
 
     /// <summary>Parses and checks one map-data file held in memory; <paramref name="file"/> is its name under the content folder.</summary>

@@ -18,5 +18,18 @@ public static partial class DataGather
 
     public static void RemoveDpsFactor(DpsFactor factor) => factors.Remove(factor);
 
+    /// <summary>The record with the most damage in total (the first of equals), or none when no tower stood.</summary>
+    public static DpsFactor? GetHighestFactor()
+    {
+        DpsFactor? best = null;
+        for (int i = 0; i < factors.Count; i++)
+        {
+            if (best == null || factors[i].cumulativeDps > best.cumulativeDps)
+                best = factors[i];
+        }
+
+        return best;
+    }
+
     static partial void resetFactorsCore() => factors.Clear();
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Timing;
@@ -10,8 +11,11 @@ namespace Vantorra.Game.Projectiles;
 /// An enemy's shot at the home base: it flies straight to the life display and costs life there. While it flies it
 /// counts as one more live enemy, so a defend cannot end before it has landed.
 /// </summary>
-public class DirectAttackProjectile : Component
+public class DirectAttackProjectile : Component, IPooledTemplateSource
 {
+    /// <summary>The hit effect.</summary>
+    public virtual void AddPooledTemplates(List<Template?> templates) => templates.Add(hitFX);
+
     public float speed = 6f;
 
     public Template? hitFX;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Timing;
@@ -7,8 +8,11 @@ using Vantorra.Game.Managers;
 namespace Vantorra.Game.Projectiles;
 
 /// <summary>The flying health pack a shrine sends to the life display; the run gains life on arrival.</summary>
-public class HealthPackProjectile : Component
+public class HealthPackProjectile : Component, IPooledTemplateSource
 {
+    /// <summary>The hit effect.</summary>
+    public virtual void AddPooledTemplates(List<Template?> templates) => templates.Add(hitFX);
+
     public float speed = 6f;
 
     public Template? hitFX;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Timing;
 using Vantorra.Game.Actors;
@@ -9,8 +10,11 @@ namespace Vantorra.Game.Projectiles;
 /// A straight homing shot: flies straight at its live target and hits it on arrival; a target that dies in flight is
 /// forgotten and the damager deals its point damage where it was (nothing for a plain damager).
 /// </summary>
-public class LinearProjectile : BaseProjectile
+public class LinearProjectile : BaseProjectile, IPooledTemplateSource
 {
+    /// <summary>The muzzle flash.</summary>
+    public virtual void AddPooledTemplates(List<Template?> templates) => templates.Add(muzzleFXTemplate);
+
     public float hitThreshold = 0.05f;
 
     /// <summary>Turn toward the target when fired.</summary>

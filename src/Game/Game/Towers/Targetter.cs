@@ -89,6 +89,21 @@ public class Targetter : Component, ITriggerEnterHandler, ITriggerExitHandler
 
     protected override void Start() => m_SearchTimer = searchRate;
 
+    // A hidden attacker (a tower carried by a drag) hears no exits: its circle's contacts end in silence and begin
+    // again with an enter for each target when it shows. The list follows, so nothing is listed twice and nothing
+    // out of range stays the target.
+    protected override void OnDisable()
+    {
+        for (int i = 0; i < m_TargetsInRange.Count; i++)
+            m_TargetsInRange[i].died -= onTargetDied;
+        m_TargetsInRange.Clear();
+        if (m_CurrentTargetable != null)
+        {
+            m_CurrentTargetable = null;
+            lostTarget?.Invoke();
+        }
+    }
+
     /// <summary>Forgets every target and every listener of the four events, and lets the turret turn again.</summary>
     public void ResetTargetter()
     {

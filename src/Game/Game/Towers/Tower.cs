@@ -22,8 +22,11 @@ namespace Vantorra.Game.Towers;
 /// with the level's flow → <see cref="Remove"/> (sold or merged away: cell freed, body torn down and pooled, tower
 /// pooled). A tower taken from the pool again starts over at <see cref="Initalize"/>.
 /// </remarks>
-public class Tower : Component
+public class Tower : Component, IPooledTemplateSource
 {
+    /// <summary>The body.</summary>
+    public virtual void AddPooledTemplates(List<Template?> templates) => templates.Add(levelTemplate);
+
     /// <summary>The catalogue entry of this kind.</summary>
     public TowerData? towerData;
 

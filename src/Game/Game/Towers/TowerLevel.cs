@@ -1,4 +1,6 @@
 using Vantorra.Core.Abilities;
+using Vantorra.Core.Utility;
+using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Items;
 using Vantorra.Game.Managers;
@@ -13,8 +15,15 @@ namespace Vantorra.Game.Towers;
 /// A tower's body, a pooled child of the <see cref="Tower"/>: the per-level data, the attack (<see cref="affector"/>,
 /// whose stats are the tower's stats) and the skill agent of the current level.
 /// </summary>
-public class TowerLevel : Component
+public class TowerLevel : Component, IPooledTemplateSource
 {
+    /// <summary>What the skills of every level take copies of.</summary>
+    public void AddPooledTemplates(List<Template?> templates)
+    {
+        foreach (var level in levelData)
+            level.skill?.AddPooledTemplates(templates);
+    }
+
     /// <summary>One entry per level (four for a tower whose top level is 3): base stats and skill.</summary>
     public TowerLevelData[] levelData = Array.Empty<TowerLevelData>();
 

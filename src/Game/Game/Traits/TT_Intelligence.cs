@@ -57,16 +57,7 @@ public sealed class TT_IntelligenceAffector : TraitAffector
             if (neighbour == null)
                 continue;
             neighbour.affector.ChangeMana(mana, true);
-            if (intelligence.fxTemplate != null)
-            {
-                var fx = Poolable.TryGetPoolable(intelligence.fxTemplate);
-                fx.Transform.LocalScale = new Vector3(v.X, 1f, 1f);
-                var play = fx.GetComponent<Vantorra.Game.VisualEffects.FXBase>();
-                if (play != null)
-                    play.PlayFX(targetterPosition);
-                else
-                    fx.Transform.Position = new Vector3(targetterPosition, 0f);
-            }
+            Vantorra.Game.Projectiles.EffectPlayback.Play(intelligence.fxTemplate, targetterPosition, localScale: new Vector3(v.X, 1f, 1f));
         }
     }
 

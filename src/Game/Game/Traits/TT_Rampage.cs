@@ -4,10 +4,10 @@ using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Game.Actors;
+using Vantorra.Game.Projectiles;
 using Vantorra.Game.Projectiles.Damagers;
 using Vantorra.Game.Towers;
 using Vantorra.Game.Towers.Affectors;
-using Vantorra.Game.VisualEffects;
 
 namespace Vantorra.Game.Traits;
 
@@ -102,17 +102,8 @@ public sealed class TT_RampageAffector : TraitAffector
                 Poolable.TryPool(cone.GameObject);
         }
 
-        if (rampage.fxTemplate != null)
-        {
-            var fx = Poolable.TryGetPoolable(rampage.fxTemplate);
-            Vector2 dir = targetPoint - targetterPosition;
-            fx.Transform.LocalEulerAngles = new Vector3(0, 0, MathF.Atan2(dir.Y, dir.X) * (180f / MathF.PI));
-            var play = fx.GetComponent<FXBase>();
-            if (play != null)
-                play.PlayFX(targetPoint);
-            else
-                fx.Transform.Position = new Vector3(targetPoint, 0f);
-        }
+        Vector2 dir = targetPoint - targetterPosition;
+        EffectPlayback.Play(rampage.fxTemplate, targetPoint, angle: MathF.Atan2(dir.Y, dir.X) * (180f / MathF.PI));
     }
 
     public override void Deactivate()

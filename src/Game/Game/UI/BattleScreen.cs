@@ -25,6 +25,7 @@ using Vantorra.Game.UI.HUD;
 using Vantorra.Game.UI.HUD.Utility;
 using W = Vantorra.Game.UI.HUD.Utility.Widgets;
 
+
 namespace Vantorra.Game.UI;
 
 /// <summary>What the battle screen is built with.</summary>
@@ -51,7 +52,21 @@ public static class BattleScreen
     public static readonly IntVector2 gridDimensions = new IntVector2(5, 3);
     public const float cellSize = 1.1f;
     public static readonly Vector2 gridOrigin = new Vector2(-3.3f, -1.45f);
-    public const int placementLayer = 8;
+    public const int placementLayer = Miscellaneous.PhysicsLayers.PLACEMENT;
+
+    /// <summary>The canvas order of the carried tower's picture: over the screen's canvas, under the run screens.</summary>
+    public const int ghostOverlayOrder = 1;
+
+    /// <summary>The canvas order of the pause veil and the dialogs: over the shop (which has a canvas of its own) and the carried tower.</summary>
+    public const int overShopOrder = 2;
+
+    // The element draws on a canvas of its own over the shop's.
+    private static void overTheShop(RectTransform rt)
+    {
+        var c = rt.GameObject.AddComponent<Canvas>();
+        c.OverrideSorting = true;
+        c.SortingOrder = overShopOrder;
+    }
 
     /// <summary>The folder of the shop's odds under the content folder.</summary>
     public const string SHOP_FOLDER = "shop";
@@ -90,6 +105,42 @@ public static class BattleScreen
         };
     }
 
+    /// <summary>
+    /// The templates a battle on this screen takes pooled copies of from the start: every buildable tower kind
+    /// (tower, body and drag ghost), the placing effect, the damage numbers and the drops; what those take in turn is
+    /// found by <see cref="PoolManager.Prewarm"/>.
+    /// </summary>
+    public static List<Template?> PooledTemplates(Parts parts, BattleScreenSetup setup, Items.DropManager? drops)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        ArgumentNullException.ThrowIfNull(setup);
+        var templates = new List<Template?>();
+        var catalog = parts.gameUI.towerCatalog;
+        foreach (Tier tier in new[] { Tier.Common, Tier.Uncommon, Tier.Rare, Tier.Epic, Tier.Legendary })
+        {
+            foreach (var data in setup.towerLibrary.GetTowers(tier))
+            {
+                if (!TowerCatalog.IsBuildable(data))
+                    continue;
+                templates.Add(data.tower);
+                if (catalog != null)
+                    templates.Add(catalog.GhostTemplateOf(data));
+            }
+        }
+
+        templates.Add(parts.gameUI.putFXTemplate);
+        templates.Add(setup.damageNumber);
+        templates.Add(setup.criticalNumber);
+        templates.Add(setup.etcNumber);
+        if (drops != null)
+        {
+            templates.Add(drops.goldTemplate);
+            templates.Add(drops.goldBurstFXTemplate);
+        }
+
+        return templates;
+    }
+
     /// <summary>The screen's own characters beside the string tables (numbers, "LV", "x1.5"), for the window's font.</summary>
     public const string TEXTS = "0123456789/%-x.:<>!LV ";
 
@@ -115,7 +166,7 @@ public static class BattleScreen
         // Highlights and the range circle.
         var hlGo = new GameObject("Highlights", active: false);
         HighlightController highlights = hlGo.AddComponent<HighlightController>();
-        highlights.visual = worldSprite("Cell highlight", hlGo.Transform, art("tiles/cell-highlight") ?? box("cell-hl", new Color(1, 1, 1, 0.28f), new Color(1, 1, 1, 0.9f)), cellSize, 3);
+        highlights.visual = worldSprite("Cell highlight", hlGo.Transform, art(ScreenArt.CELL_HIGHLIGHT) ?? box("cell-hl", new Color(1, 1, 1, 0.28f), new Color(1, 1, 1, 0.9f)), cellSize, 3);
         highlights.visual.SetActive(false);
         highlights.subVisualTemplate = Template.Build("Merge highlight", b => b.Component<SpriteRenderer>(r =>
         {
@@ -142,6 +193,7 @@ public static class BattleScreen
         buildNotice(canvas);
         buildPauseOverlay(canvas);
         buildDialogs(canvas);
+        GhostOverlay.Build(ghostOverlayOrder);
 
         // The interaction controller with the pointer service and the mouse scheme.
         var battleGo = new GameObject("Battle", active: false);
@@ -154,6 +206,7 @@ public static class BattleScreen
         gameUI.audioPlayer.audioSource = EngineAudioSource.Effects(battleGo, null, 0.8f);
         gameUI.towerCatalog = catalog;
         battleGo.AddComponent<InputController>();
+        battleGo.AddComponent<EventSystemController>();
         battleGo.AddComponent<KeyboardMouseInput>();
         battleGo.AddComponent<PauseKey>();
         battleGo.SetActive(true);
@@ -172,12 +225,12 @@ public static class BattleScreen
             .Component<Poolable>(p => p.initialPoolCapacity = 12)
             .Component<LibrarySprite>(l =>
             {
-                l.path = "icons/gold";
+                l.path = ScreenArt.GOLD_ICON;
                 l.scale = 0.75f;
                 l.sortingOrder = 60;
             })
             .Component<DropCurrency>());
-        Texture? spark = art("projectiles/coin")?.Texture;
+        Texture? spark = art(ScreenArt.COIN_SPARK)?.Texture;
         drops.goldBurstFXTemplate ??= Template.Build("Gold burst", b => b
             .Component<Poolable>(p => p.initialPoolCapacity = 2)
             .Component<FXBase>()
@@ -218,7 +271,7 @@ public static class BattleScreen
     /// <summary>The ground under the field: the ground tile repeated over the view.</summary>
     private static void drawGround()
     {
-        Sprite? tile = art("tiles/ground");
+        Sprite? tile = art(ScreenArt.GROUND);
         if (tile == null)
             return;
         var go = new GameObject("Ground");
@@ -282,7 +335,7 @@ public static class BattleScreen
         box.Size = grid.colliderSize;
         box.Offset = grid.colliderOffset;
         box.IsTrigger = true;
-        Sprite cell = art("tiles/cell") ?? BattleScreen.box("cell", new Color(0.2f, 0.26f, 0.22f, 0.9f), new Color(0.4f, 0.5f, 0.42f));
+        Sprite cell = art(ScreenArt.CELL) ?? BattleScreen.box("cell", new Color(0.2f, 0.26f, 0.22f, 0.9f), new Color(0.4f, 0.5f, 0.42f));
         for (int x = 0; x < gridDimensions.x; x++)
         {
             for (int y = 0; y < gridDimensions.y; y++)
@@ -318,6 +371,14 @@ public static class BattleScreen
 
     // ----- Interface -----
 
+    // A soft band leaning to the right, brightest along its middle line.
+    private static readonly Sprite shineBand = Sprite.Whole(ProceduralTextures.Draw("legendary-shine", 46, 128, (x, y) =>
+    {
+        float middle = 23f + (y - 64f) * 0.25f;
+        float d = MathF.Abs(x - middle) / 12f;
+        return d >= 1f ? Color.Clear : new Color(1f, 1f, 1f, (1f - d) * (1f - d));
+    }), 100);
+
     private static PlayerStateUI buildTopBar(Transform canvas, TowerBuildShop shop, IAudioSource sounds, Action click)
     {
         var bar = W.Element("Top bar", canvas, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(1268, 52));
@@ -347,7 +408,7 @@ public static class BattleScreen
         var wave = bar.GameObject.AddComponent<WaveStateUI>();
         Vector2 right = new Vector2(1, 0.5f);
         wave.actLabel = W.TextLine(bar.Transform, "", 20, right, right, new Vector2(-250, 0), new Vector2(220, 28), TextAlignment.Right);
-        var timerHome = W.Element("Countdown place", canvas, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-10, -64), new Vector2(220, 34));
+        var timerHome = W.Element("Countdown place", canvas, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-136, -64), new Vector2(220, 34));
         var timer = W.Element("Countdown", timerHome.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 34));
         W.Plate(timer, new Color(0.12f, 0.14f, 0.2f, 0.92f));
         var fill = W.Element("Bar", timer.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(160, 12));
@@ -379,6 +440,9 @@ public static class BattleScreen
     private static TowerBuildShop buildShop(Transform canvas, BattleScreenSetup setup, TowerCatalog catalog, IAudioSource sounds, out RectTransform sellRect, out Button rerollButton)
     {
         var rt = W.Element("Shop", canvas, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(800, 146));
+        // The shop draws on a canvas of its own, so that the tutorial can lift it over its darkening.
+        var shopCanvas = rt.GameObject.AddComponent<Canvas>();
+        shopCanvas.OverrideSorting = true;
         W.Plate(rt, new Color(0.1f, 0.12f, 0.16f, 0.94f));
         var row = W.Element("Cards", rt.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(660, 128));
         var sell = W.Element("Sell", rt.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(780, 128));
@@ -390,7 +454,7 @@ public static class BattleScreen
         var rr = W.Element("Reroll", rt.Transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(112, 128));
         W.Plate(rr, new Color(0.25f, 0.42f, 0.75f));
         rerollButton = rr.GameObject.AddComponent<Button>();
-        W.TextLine(rr.Transform, Localization.GetLocalizedString((int)Localization.TableCode.Game, "Game_UI_Reroll"), 18, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(108, 26), TextAlignment.Center);
+        W.Localize(W.TextLine(rr.Transform, "", 18, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(108, 26), TextAlignment.Center), Localization.TableCode.Game, "Game_UI_Reroll");
         Label cost = W.TextLine(rr.Transform, "2", 30, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(100, 36), TextAlignment.Center);
         var disabled = W.Element("Disabled", rr.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(112, 128));
         Image cover = W.Plate(disabled, new Color(0, 0, 0, 0.55f));
@@ -399,6 +463,8 @@ public static class BattleScreen
         var alarmGo = W.Element("Alarm", rt.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(240, 26));
         W.Plate(alarmGo, new Color(0.85f, 0.35f, 0.15f, 0.9f));
         W.FillText(alarmGo.Transform, "!", 20, TextAlignment.Center);
+        // The sell panel covers the whole row, the reroll button included, while a tower is carried.
+        sell.Transform.SetAsLastSibling();
 
         rt.GameObject.SetActive(false);
         TowerBuildShop shop = rt.GameObject.AddComponent<TowerBuildShop>();
@@ -424,7 +490,7 @@ public static class BattleScreen
     {
         var rt = W.Element("Card " + index, parent, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(index * 165f, 0), new Vector2(155, 128));
         Image outline = W.Plate(rt, Color.White);
-        Sprite? plainCard = art("ui/card");
+        Sprite? plainCard = art(ScreenArt.CARD);
         if (plainCard != null)
             outline.Sprite = plainCard;
         var inner = W.Element("Frame", rt.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(139, 112));
@@ -449,11 +515,23 @@ public static class BattleScreen
         ban.RaycastTarget = false;
         ban.Visible = false;
 
+        // The legendary shine: a slanted light band sweeping over the card, on when a legendary kind is shown.
+        var shineRt = W.Element("Legendary shine", rt.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(46, 128));
+        shineRt.GameObject.SetActive(false);
+        var band = shineRt.GameObject.AddComponent<Image>();
+        band.Sprite = shineBand;
+        band.Color = new Color(1f, 0.95f, 0.7f, 0f);
+        band.RaycastTarget = false;
+        var shine = shineRt.GameObject.AddComponent<BuildSlotLegendaryEffect>();
+        shine.frameImage = band;
+        shine.sweepWidth = 130f;
+
         TowerBuildSlot slot = rt.GameObject.AddComponent<TowerBuildSlot>();
+        slot.legendaryEffect = shineRt.GameObject;
         slot.outLine = outline;
         slot.soldOutFrame = plainCard;
         for (int t = 0; t < slot.tierFrames.Length; t++)
-            slot.tierFrames[t] = art("ui/card-" + ((Tier)t).ToString().ToLowerInvariant());
+            slot.tierFrames[t] = art(ScreenArt.CardFrame((Tier)t));
         slot.bottomFrame = frame;
         slot.towerInfo = info.GameObject;
         slot.towerIcon = iconImg;
@@ -466,7 +544,7 @@ public static class BattleScreen
     }
 
     /// <summary>The sound of a pressed button.</summary>
-    public const string CLICK_SOUND = "sfx/click";
+    public const string CLICK_SOUND = GameSounds.CLICK;
 
     private static GameBooster buildBooster(Transform canvas, Action click)
     {
@@ -485,7 +563,14 @@ public static class BattleScreen
         W.Plate(rt, new Color(0.12f, 0.1f, 0.08f, 0.85f));
         var group = rt.GameObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
+        var iconRt = W.Element("Icon", rt.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(48, 48));
+        var icon = iconRt.GameObject.AddComponent<Image>();
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
         var notice = rt.GameObject.AddComponent<WaveNotice>();
+        notice.waveIcon = icon;
+        notice.waveSprite = art(ScreenArt.MAP_BATTLE);
+        notice.bossSprite = art(ScreenArt.MAP_BOSS);
         notice.visual = group;
         notice.roundLabel = W.FillText(rt.Transform, "", 34, TextAlignment.Center);
     }
@@ -493,9 +578,10 @@ public static class BattleScreen
     private static void buildPauseOverlay(Transform canvas)
     {
         var rt = W.Element("Pause", canvas, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1280, 720));
+        overTheShop(rt);
         var img = rt.GameObject.AddComponent<Image>();
         img.Color = new Color(0, 0, 0, 0.55f);
-        W.FillText(rt.Transform, Localization.GetLocalizedString((int)Localization.TableCode.Game, "Game_UI_Paused"), 40, TextAlignment.Center);
+        W.Localize(W.FillText(rt.Transform, "", 40, TextAlignment.Center), Localization.TableCode.Game, "Game_UI_Paused");
         rt.GameObject.AddComponent<PauseOverlay>();
     }
 
@@ -503,6 +589,7 @@ public static class BattleScreen
     {
         var go = new GameObject("Dialogs", canvas, active: false);
         go.AddComponent<RectTransform>().StretchToParent();
+        overTheShop(go.GetComponent<RectTransform>()!);
         DialogSystem dialogs = go.AddComponent<DialogSystem>();
 
         var tipRt = W.Element("Tooltip", go.Transform, Vector2.Zero, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(300, 100));

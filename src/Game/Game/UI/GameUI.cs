@@ -373,6 +373,13 @@ public class GameUI : Singleton<GameUI>
         if (state is State.BuildingWithDrag or State.TowerWithDrag or State.ItemWithDrag or State.Paused or State.GameOver)
             return;
         UIPointer pointer = WrapPointer(pointerInfo);
+        // The tower is the one the press began on: a quick drag has left it by the time it counts as a drag.
+        if (pointerInfo is PointerActionInfo press)
+        {
+            pointer.origin = camera?.ScreenToWorldPoint(press.startPosition) ?? press.startPosition;
+            pointer.overUI = press.startedOverUI;
+        }
+
         if (pointer.overUI)
             return;
         PlacementAreaRaycast(ref pointer);

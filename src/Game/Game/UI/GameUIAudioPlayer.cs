@@ -10,12 +10,12 @@ namespace Vantorra.Game.UI;
 public class GameUIAudioPlayer : Component
 {
     public IAudioSource? audioSource;
-    public string? buyTowerSFX = "sfx/build";
-    public string? putTowerSFX = "sfx/click";
-    public string? upgradeTowerSFX = "sfx/merge";
-    public string? sellTowerSFX = "sfx/sell";
-    public string? itemDragSFX = "sfx/click";
-    public string? equipItemSFX = "sfx/level-up";
+    public string? buyTowerSFX = GameSounds.BUILD;
+    public string? putTowerSFX = GameSounds.CLICK;
+    public string? upgradeTowerSFX = GameSounds.MERGE;
+    public string? sellTowerSFX = GameSounds.SELL;
+    public string? itemDragSFX = GameSounds.CLICK;
+    public string? equipItemSFX = GameSounds.LEVEL_UP;
 
     /// <summary>The clip played last (checks read it).</summary>
     public string? lastPlayed { get; private set; }

@@ -9,8 +9,11 @@ using Vantorra.Game.Enemies;
 namespace Vantorra.Game.VisualEffects;
 
 /// <summary>Plays a death effect and a random sound where an enemy is killed (not when it escapes).</summary>
-public class DeathEffect : Component
+public class DeathEffect : Component, IPooledTemplateSource
 {
+    /// <summary>The death effect.</summary>
+    public virtual void AddPooledTemplates(List<Template?> templates) => templates.Add(deathFXTemplate);
+
     public EnemyController? enemyController;
 
     /// <summary>The effect's template (its root carries an <see cref="FXBase"/>).</summary>

@@ -12,8 +12,11 @@ namespace Vantorra.Game.VisualEffects;
 /// The shader flashes and weapon glows of a unit's sprites, set through one property block per renderer so that
 /// units sharing the sprite shader need no copies of it. Every flash stops and clears when the unit is disabled.
 /// </summary>
-public class SpriteEffectController : Component
+public class SpriteEffectController : Component, IPooledTemplateSource
 {
+    /// <summary>The level-up effect.</summary>
+    public virtual void AddPooledTemplates(List<Template?> templates) => templates.Add(levelupFXTemplate);
+
     /// <summary>Height above the unit at which the level-up effect appears, world units.</summary>
     public const float LEVEL_UP_FX_HEIGHT = 0.375f;
 

@@ -1,4 +1,5 @@
 using Vantorra.Core.Utility;
+using Vantorra.Demo;
 using Vantorra.Engine.Hosting;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Defense;

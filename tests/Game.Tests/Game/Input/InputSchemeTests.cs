@@ -43,4 +43,30 @@ public sealed class InputSchemeTests : HostedTest
         ui.Pause();
         Assert.Equal(2, heard());
     }
+
+    [Theory]
+    [InlineData(96f, false, 3, 3)]
+    [InlineData(300f, false, 11, 11)]
+    [InlineData(0f, false, 0, 0)]
+    [InlineData(300f, true, 11, 5)] // debug mode: the touch threshold keeps its own value
+    public void The_drag_threshold_is_a_tenth_of_a_centimetre_of_the_screen(float dpi, bool debug, int interfaceThreshold, float touchThreshold)
+    {
+        Runtime.Input.Synthetic!.Dpi = dpi;
+        Host.Step();
+        Vantorra.Game.Managers.GameMaster.debugMode = debug;
+        try
+        {
+            var go = new GameObject("battle", active: false);
+            var input = go.AddComponent<Vantorra.Core.Input.InputController>();
+            input.dragThresholdTouch = 5f;
+            go.AddComponent<EventSystemController>();
+            go.SetActive(true);
+            Assert.Equal(interfaceThreshold, Runtime.Interface.Events.DragThreshold);
+            Assert.Equal(touchThreshold, input.dragThresholdTouch);
+        }
+        finally
+        {
+            Vantorra.Game.Managers.GameMaster.debugMode = false;
+        }
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
+using Vantorra.Demo;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Hosting;
 using Vantorra.Engine.Scenes;

@@ -45,7 +45,8 @@ public sealed class LevelFlowTests : IDisposable
             return level.isGameOver;
         }
 
-        Assert.True(host.StepUntil(over, maxFrames: 400_000), $"the level did not end; last events: {string.Join(", ", recorder.Events.TakeLast(8))}");
+        new StepRunner(host).Until("the autoplayed level ends", over, maxFrames: 400_000,
+                                   detail: () => $"last events: {string.Join(", ", recorder.Events.TakeLast(8))}");
         return (level, recorder);
     }
 

@@ -1,5 +1,6 @@
 using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
+using Vantorra.Demo;
 using Vantorra.Game.AutoSave;
 using Vantorra.Engine.Hosting;
 using Vantorra.Engine.Scenes;

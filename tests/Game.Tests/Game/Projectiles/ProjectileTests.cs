@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
+using Vantorra.Demo;
 using Vantorra.Engine.Content;
 using Vantorra.Game.Projectiles;
 using Vantorra.Game.Tests.Game.Towers;
@@ -285,7 +286,7 @@ public class FlyingObjectTests : HostedTest
     private LevelManager level()
     {
         var levelObject = new GameObject("Level", active: false);
-        levelObject.AddComponent<Vantorra.Game.Defense.WaveManager>().enemySource = new Vantorra.Game.Enemies.TestEnemySource();
+        levelObject.AddComponent<Vantorra.Game.Defense.WaveManager>().enemySource = new TestEnemySource();
         var level = levelObject.AddComponent<LevelManager>();
         levelObject.SetActive(true);
         return level;

@@ -9,7 +9,7 @@ public sealed class DefendStressAllocationTests
     [InlineData(1f / 60f, 0)]
     public void Warm_frames_of_the_stress_defend_allocate_nothing(float frameTime, int framesBefore)
     {
-        using var stress = new DefendStress(40, 200, 1f / 60f);
+        using var stress = new DefendStress(StressBoard.X1, 1f / 60f, enemyHealthRatio: 1_000_000f);
         stress.WarmUp();
         var runtime = stress.Host.Runtime;
 

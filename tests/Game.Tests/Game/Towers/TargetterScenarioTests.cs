@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantorra.Core.Utility;
+using Vantorra.Demo;
 using Vantorra.Engine.Physics;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Actors;

@@ -195,4 +195,35 @@ public class TargetterTests : HostedTest
         Host.Step();
         Assert.Empty(events);
     }
+
+    [Fact]
+    public void A_hidden_and_shown_attacker_lists_each_target_once_and_lets_an_out_of_range_one_go()
+    {
+        var finder = makeTargetter(3f);
+        var near = StillTarget.Make(new Vector2(1, 0), "near");
+        var other = StillTarget.Make(new Vector2(0, 2), "other");
+        Host.Step(2);
+        Host.StepSeconds(0.4);
+        Assert.Same(near, finder.currentTarget);
+
+        // Carried away by a drag: hidden, the target moves out of range meanwhile, then the tower is put back.
+        finder.GameObject.SetActive(false);
+        Assert.Equal("lost", events[^1]);
+        Assert.Null(finder.currentTarget);
+        Assert.Equal(0, finder.TargetsCount);
+        near.Transform.Position2D = new Vector2(9, 0);
+        finder.GameObject.SetActive(true);
+        Host.Step(2);
+        Assert.Equal(1, finder.TargetsCount);
+        Assert.Same(other, finder[0]);
+        Host.StepSeconds(0.4);
+        Assert.Same(other, finder.currentTarget);
+
+        // Back in range: listed once, not twice.
+        near.Transform.Position2D = new Vector2(1, 0);
+        finder.GameObject.SetActive(false);
+        finder.GameObject.SetActive(true);
+        Host.Step(2);
+        Assert.Equal(2, finder.TargetsCount);
+    }
 }

@@ -1,4 +1,5 @@
 using Vantorra.Core.Utility;
+using Vantorra.Demo;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Managers;
@@ -45,7 +46,7 @@ public class TowerManagementTests : HostedTest
     public void With_a_level_manager_the_towers_follow_the_flow_sleep_wake_and_pause()
     {
         var levelObject = new GameObject("Level", active: false);
-        levelObject.AddComponent<Vantorra.Game.Defense.WaveManager>().enemySource = new Vantorra.Game.Enemies.TestEnemySource();
+        levelObject.AddComponent<Vantorra.Game.Defense.WaveManager>().enemySource = new TestEnemySource();
         var level = levelObject.AddComponent<LevelManager>();
         levelObject.SetActive(true);
         // The service subscribes at its start, in the first frame, when the level manager exists.

@@ -2,7 +2,6 @@ using System.Numerics;
 using Vantorra.Core.Abilities;
 using Vantorra.Core.Utility;
 using Vantorra.Game.Actors.Buffs;
-using Vantorra.Game.Managers;
 using Vantorra.Game.Tests.Game.Towers;
 using Vantorra.Game.Towers;
 using Vantorra.Game.Traits;
@@ -17,14 +16,7 @@ public class CastTraitTests : HostedTest
     public CastTraitTests()
         : base(frameTime: 0.05f)
     {
-        GameMaster.ResetForTests();
         field = new TraitArena();
-    }
-
-    public override void Dispose()
-    {
-        GameMaster.ResetForTests();
-        base.Dispose();
     }
 
     private static readonly IntVector2[] four = { new IntVector2(1, 0), new IntVector2(-1, 0), new IntVector2(0, 1), new IntVector2(0, -1) };
@@ -48,6 +40,25 @@ public class CastTraitTests : HostedTest
         Assert.Equal((10, 0), (other.affector.currentMana, diagonal.affector.currentMana));
         cast(caster);
         Assert.Equal(20, other.affector.currentMana);
+    }
+
+    [Fact]
+    public void Insight_plays_its_effect_at_itself_once_per_neighbour_mirrored_toward_a_neighbour_on_the_left()
+    {
+        var spark = Vantorra.Engine.Content.Template.Build("Insight spark", b => b.Component<Vantorra.Game.VisualEffects.FXBase>());
+        var insight = new TT_Intelligence { ID = 3, keyValues = new[] { 10f }, targetGrid = new[] { new Vector2(1, 0), new Vector2(-1, 0), new Vector2(0, 1) }, fxTemplate = spark };
+        var stats = TowerArena.Stats(fullMana: 100, gainMana: 0);
+        var caster = TraitArena.Body(field.Place(field.Kind(insight, stats, "Insight"), 1, 0));
+        field.Place(field.Kind(null, stats, "Right"), 2, 0);
+        field.Place(field.Kind(null, stats, "Left"), 0, 0); // (1, 1) stays empty: no effect for it
+
+        cast(caster);
+        var played = new List<Vantorra.Game.VisualEffects.FXBase>();
+        Runtime.Scenes.FindObjectsOfType(played);
+        played.RemoveAll(fx => !fx.GameObject.Name.StartsWith("Insight spark", StringComparison.Ordinal));
+        Assert.Equal(new[] { 1f, -1f }, played.Select(fx => fx.Transform.LocalScale.X).Order().Reverse());
+        Vector2 at = caster.affector.targetter.Transform.Position2D;
+        Assert.All(played, fx => Assert.Equal(at, fx.Transform.Position2D));
     }
 
     [Fact]

@@ -8,7 +8,6 @@ using Vantorra.Game.Actors.Buffs;
 using Vantorra.Game.AutoSave;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Items;
-using Vantorra.Game.Managers;
 using Vantorra.Game.Projectiles;
 using Vantorra.Game.Projectiles.Damagers;
 using Vantorra.Game.Tests.Game.Enemies;
@@ -28,14 +27,7 @@ public class HitTraitTests : HostedTest
 
     public HitTraitTests()
     {
-        GameMaster.ResetForTests();
         field = new TraitArena();
-    }
-
-    public override void Dispose()
-    {
-        GameMaster.ResetForTests();
-        base.Dispose();
     }
 
     private static void hit(ArenaEnemy e, TowerLevel body, float damage, AttackType type = AttackType.Base, bool critical = false)

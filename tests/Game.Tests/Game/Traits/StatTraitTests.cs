@@ -1,6 +1,5 @@
 using Vantorra.Core.Abilities;
 using Vantorra.Game.Items;
-using Vantorra.Game.Managers;
 using Vantorra.Game.Tests.Game.Towers;
 using Vantorra.Game.Towers;
 using Vantorra.Game.Traits;
@@ -14,14 +13,7 @@ public class StatTraitTests : HostedTest
 
     public StatTraitTests()
     {
-        GameMaster.ResetForTests();
         field = new TraitArena();
-    }
-
-    public override void Dispose()
-    {
-        GameMaster.ResetForTests();
-        base.Dispose();
     }
 
     private static float trait(TowerLevel body, Ability a) => sum(body.towerStats[a], StatModifier.SourceType.Trait);

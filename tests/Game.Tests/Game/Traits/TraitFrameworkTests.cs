@@ -15,14 +15,7 @@ public class TraitFrameworkTests : HostedTest
 
     public TraitFrameworkTests()
     {
-        GameMaster.ResetForTests();
         field = new TraitArena();
-    }
-
-    public override void Dispose()
-    {
-        GameMaster.ResetForTests();
-        base.Dispose();
     }
 
     [Fact]

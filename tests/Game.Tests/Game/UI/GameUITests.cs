@@ -2,6 +2,7 @@ using Vantorra.Game.Managers;
 using Vantorra.Game.Towers;
 using Vantorra.Game.UI;
 using Vantorra.Game.UI.HUD.Utility;
+using Vantorra.Engine.Scenes;
 using State = Vantorra.Game.UI.GameUI.State;
 
 namespace Vantorra.Game.Tests.Game.UI;
@@ -151,6 +152,69 @@ public sealed class GameUITests : BattleFixture
         Assert.Same(b, TowerAt(3, 0));
         Assert.Equal(1, b.currentLevel);
         Assert.Equal(0, c.currentLevel);
+    }
+
+    [Fact]
+    public void A_quick_drag_from_a_placed_tower_picks_up_the_tower_the_press_began_on()
+    {
+        WaitForDefend();
+        Tower t = Grant(Common(0), 2, 1);
+        int gold = Gold;
+        // Pressed on the tower and thrown to the sell area within one frame: by the time the press counts as a
+        // drag the pointer is far from the tower.
+        Mouse.MouseDown(CellOnScreen(2, 1));
+        Host.Step();
+        Mouse.MouseMove(SellAreaOnScreen());
+        Host.Step(3);
+        Assert.Equal(State.TowerWithDrag, UI.state);
+        Assert.Same(t, UI.GetDraggingTower());
+        Release();
+        Assert.Null(TowerAt(2, 1));
+        Assert.True(Gold > gold);
+    }
+
+    [Fact]
+    public void The_pause_veil_and_the_tooltips_lie_over_the_shop_on_its_own_canvas()
+    {
+        WaitForDefend();
+        UI.Pause();
+        Host.Step(2);
+        GameObject? hit = Runtime.Interface.Raycast(CardOnScreen(0));
+        Assert.Equal("Pause", hit?.Name);
+        UI.UnPause();
+        Host.Step(2);
+        Assert.NotEqual("Pause", Runtime.Interface.Raycast(CardOnScreen(0))?.Name);
+        var shopCanvas = Shop.GameObject.GetComponent<Vantorra.Engine.UI.Canvas>()!;
+        var dialogs = Runtime.Scenes.FindObjectOfType<DialogSystem>()!.GameObject.GetComponent<Vantorra.Engine.UI.Canvas>()!;
+        Assert.True(dialogs.SortingOrder > shopCanvas.SortingOrder);
+    }
+
+    [Fact]
+    public void A_carried_tower_is_drawn_over_the_sell_panel_which_covers_the_reroll_button()
+    {
+        WaitForDefend();
+        Grant(Rare(0), 2, 2);
+        var overlay = Runtime.Scenes.FindObjectOfType<GhostOverlay>()!;
+        Assert.True(overlay.canvas.SortingOrder > UI.sellRect!.GameObject.GetComponentInParent<Vantorra.Engine.UI.Canvas>()!.RootCanvas.SortingOrder);
+
+        DragTo(CellOnScreen(2, 2), SellAreaOnScreen());
+        TowerGhost ghost = UI.currentGhost!;
+        Assert.Same(ghost, overlay.drawnGhost);
+        var pictures = ghost.GameObject.GetComponentsInChildren<Vantorra.Engine.Rendering.SpriteRenderer>();
+        Assert.NotEmpty(pictures);
+        Assert.All(pictures, p => Assert.False(p.Visible)); // drawn once, by the overlay
+        var images = overlay.GameObject.GetComponentsInChildren<Vantorra.Engine.UI.Image>();
+        Assert.Equal(pictures.Length, images.Count(i => i.Visible));
+
+        // The sell panel comes after the reroll button among the shop's children, so it is drawn over it.
+        Transform sell = UI.sellRect.Transform;
+        Assert.True(sell.SiblingIndex > Shop.rerollButton!.Transform.SiblingIndex);
+        var rerollRect = Shop.rerollButton.GetComponent<Vantorra.Engine.UI.RectTransform>()!;
+        var hit = Runtime.Interface.Raycast(UI.sellRect.GameObject.GetComponentInParent<Vantorra.Engine.UI.Canvas>()!.RootCanvas.CanvasToScreen(rerollRect.CanvasBounds.Center));
+        Assert.Same(sell.GameObject, hit);
+        Release();
+        Assert.Null(overlay.drawnGhost);
+        Assert.All(pictures, p => Assert.True(p.Visible));
     }
 
     [Fact]

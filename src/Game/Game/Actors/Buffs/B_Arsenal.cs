@@ -34,25 +34,22 @@ public sealed class B_Arsenal : ScriptableBuff
 }
 
 /// <summary>A running Arsenal buff on a tower body.</summary>
-public sealed class B_TimedArsenal : TimedBuff
+public sealed class B_TimedArsenal : TowerHookedBuff
 {
     private readonly B_Arsenal m_Buff;
-    private readonly TowerLevel? m_Tower;
-    private bool hooked;
 
     public B_TimedArsenal(B_Arsenal buff, GameObject target, GameObject? caster)
         : base(buff, target, caster)
     {
         m_Buff = buff;
-        m_Tower = target.GetComponent<TowerLevel>();
     }
 
-    protected override void ApplyEffect()
+    protected override void Hook(TowerLevel tower, bool on)
     {
-        if (m_Tower == null || hooked)
-            return;
-        m_Tower.affector.onHit += OnHit;
-        hooked = true;
+        if (on)
+            tower.affector.onHit += OnHit;
+        else
+            tower.affector.onHit -= OnHit;
     }
 
     private void OnHit(Targetable target, HitInfo info)
@@ -65,13 +62,5 @@ public sealed class B_TimedArsenal : TimedBuff
         EffectPlayback.Play(damager.fx, target.position);
         damager.Inititalize(m_Tower.affector, m_Buff.damageInfoList);
         damager.DealDamage(target);
-    }
-
-    protected override void OnEnd()
-    {
-        if (m_Tower == null || !hooked)
-            return;
-        m_Tower.affector.onHit -= OnHit;
-        hooked = false;
     }
 }

@@ -37,8 +37,7 @@ public sealed class B_TimedChangeMana : TimedBuff
 {
     private readonly B_ChangeMana changeManaBuff;
     private TowerLevel? tower;
-    private FXBase? fx;
-    private Transform? fxParent;
+    private HeldEffect fx;
     private float timer;
 
     public B_TimedChangeMana(B_ChangeMana buff, GameObject target, GameObject? caster)
@@ -50,17 +49,17 @@ public sealed class B_TimedChangeMana : TimedBuff
 
     protected override void ApplyEffect()
     {
-        BuffEffects.Release(ref fx, fxParent);
+        fx.Release();
         if (tower == null || changeManaBuff.mainFX == null)
             return;
-        fx = Poolable.TryGetPoolable<FXBase>(changeManaBuff.mainFX);
-        if (fx == null)
+        var copy = Poolable.TryGetPoolable<FXBase>(changeManaBuff.mainFX);
+        if (copy == null)
             return;
+        fx.Hold(copy);
         var at = tower.affector.targetter.Transform;
-        fxParent = at;
-        fx.Transform.SetParent(at);
-        fx.Transform.LocalScale = Vector3.One;
-        fx.PlayFX(at.Position2D);
+        copy.Transform.SetParent(at);
+        copy.Transform.LocalScale = Vector3.One;
+        copy.PlayFX(at.Position2D);
     }
 
     public override void Tick(float delta)
@@ -82,7 +81,6 @@ public sealed class B_TimedChangeMana : TimedBuff
     protected override void OnEnd()
     {
         tower = null;
-        BuffEffects.Release(ref fx, fxParent);
-        fxParent = null;
+        fx.Release();
     }
 }

@@ -48,8 +48,7 @@ public sealed class B_TimedModifyActorStat : TimedBuff
     private readonly ActorStats? stats;
     private readonly Actor? actor;
     private readonly AbilityInfo[] abilityInfos;
-    private FXBase? buffFX;
-    private Transform? fxParent;
+    private HeldEffect buffFX;
 
     // Whether this instance's modifiers (one per entry) are on the stats.
     private bool applied;
@@ -92,8 +91,7 @@ public sealed class B_TimedModifyActorStat : TimedBuff
 
     protected override void OnEnd()
     {
-        BuffEffects.Release(ref buffFX, fxParent);
-        fxParent = null;
+        buffFX.Release();
         if (stats != null && applied)
             stats.RemoveStat(modifyBuff.modifyAbility, StatModifier.SourceType.Buff, buffID);
         applied = false;
@@ -123,12 +121,11 @@ public sealed class B_TimedModifyActorStat : TimedBuff
 
     private void attachFX()
     {
-        if (modifyBuff.fxTemplate == null || buffFX != null)
+        if (modifyBuff.fxTemplate == null || buffFX.Effect != null)
             return;
         if (!modifyBuff.attachTowerWeapon)
         {
-            buffFX = BuffEffects.Attach(modifyBuff.fxTemplate, target.Transform, actor?.GetUnitBound(), modifyBuff.fxPointer);
-            fxParent = target.Transform;
+            buffFX.Hold(BuffEffects.Attach(modifyBuff.fxTemplate, target.Transform, actor?.GetUnitBound(), modifyBuff.fxPointer));
             return;
         }
 
@@ -137,10 +134,9 @@ public sealed class B_TimedModifyActorStat : TimedBuff
             return;
         var weapon = (actor as AttackAffector)?.firePoint ?? target.Transform;
         fx.Transform.SetParent(weapon);
-        fxParent = weapon;
         fx.Transform.LocalPosition = Vector3.Zero;
         fx.Transform.LocalScale = Vector3.One;
         fx.Transform.LocalRotation = 0f;
-        buffFX = fx;
+        buffFX.Hold(fx);
     }
 }

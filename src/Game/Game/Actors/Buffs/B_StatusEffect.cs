@@ -38,7 +38,7 @@ public sealed class B_TimedStatusEffect : TimedBuff
 {
     private readonly B_StatusEffect statusBuff;
     private readonly Actor? targetActor;
-    private FXBase? fx;
+    private HeldEffect fx;
     private bool raised;
 
     public B_TimedStatusEffect(B_StatusEffect buff, GameObject target, GameObject? caster)
@@ -57,8 +57,8 @@ public sealed class B_TimedStatusEffect : TimedBuff
             return;
         targetActor.statusEntity.ApplyEffect(statusBuff.effect);
         raised = true;
-        BuffEffects.Release(ref fx, targetActor.Transform);
-        fx = BuffEffects.Attach(statusBuff.fxTemplate, targetActor.Transform, targetActor.GetUnitBound(), statusBuff.fxPointer, statusBuff.changeableScale);
+        fx.Release();
+        fx.Hold(BuffEffects.Attach(statusBuff.fxTemplate, targetActor.Transform, targetActor.GetUnitBound(), statusBuff.fxPointer, statusBuff.changeableScale));
     }
 
     public override void Tick(float delta)
@@ -73,6 +73,6 @@ public sealed class B_TimedStatusEffect : TimedBuff
         if (raised && targetActor != null)
             targetActor.statusEntity.RemoveEffectStack(statusBuff.effect);
         raised = false;
-        BuffEffects.Release(ref fx, targetActor?.Transform);
+        fx.Release();
     }
 }

@@ -43,7 +43,7 @@ public sealed class B_TimedTickDamage : TimedBuff
     private readonly AttackAffector? casterAffector;
     private readonly float damage;
     private Targetable? targetable;
-    private FXBase? fx;
+    private HeldEffect fx;
     private float timer;
 
     public B_TimedTickDamage(B_TickDamage buff, GameObject target, GameObject? caster)
@@ -60,9 +60,9 @@ public sealed class B_TimedTickDamage : TimedBuff
 
     protected override void ApplyEffect()
     {
-        BuffEffects.Release(ref fx, target.Transform);
+        fx.Release();
         if (Damager.IsAlive(targetable))
-            fx = BuffEffects.Attach(tickDamageBuff.mainFX, target.Transform, targetable!.GetUnitBound(), tickDamageBuff.mainFXPointer);
+            fx.Hold(BuffEffects.Attach(tickDamageBuff.mainFX, target.Transform, targetable!.GetUnitBound(), tickDamageBuff.mainFXPointer));
     }
 
     public override void Tick(float delta)
@@ -89,6 +89,6 @@ public sealed class B_TimedTickDamage : TimedBuff
     protected override void OnEnd()
     {
         targetable = null;
-        BuffEffects.Release(ref fx, target.Transform);
+        fx.Release();
     }
 }

@@ -37,15 +37,37 @@ internal static class BuffEffects
         return fx;
     }
 
-    /// <summary>
-    /// Gives the effect back to its pool once and forgets it. An effect that has already gone back by itself (and may
-    /// since hang on another unit) is only forgotten: it is released only while it still hangs where it was put.
-    /// </summary>
-    public static void Release(ref FXBase? fx, Transform? parent)
+}
+
+/// <summary>
+/// The effect a running buff holds, with the hand-out it came from. <see cref="Release"/> gives back only that
+/// hand-out: an effect that has already gone back by itself (and may since hang on another unit, or on the same one
+/// for another buff) is only forgotten.
+/// </summary>
+internal struct HeldEffect
+{
+    private FXBase? fx;
+    private int handOut;
+
+    /// <summary>The effect held; null when none is.</summary>
+    public readonly FXBase? Effect => fx;
+
+    /// <summary>Holds a copy just handed out (null holds nothing).</summary>
+    public void Hold(FXBase? effect)
+    {
+        fx = effect;
+        handOut = effect?.GetComponent<Poolable>()?.handOuts ?? 0;
+    }
+
+    /// <summary>Gives the effect back to its pool once and forgets it.</summary>
+    public void Release()
     {
         var held = fx;
         fx = null;
-        if (held == null || held.IsDestroyed || !held.GameObject.ActiveSelf || !ReferenceEquals(held.Transform.Parent, parent))
+        if (held == null || held.IsDestroyed || !held.GameObject.ActiveSelf)
+            return;
+        var pooled = held.GetComponent<Poolable>();
+        if (pooled != null && pooled.pool != null && (!pooled.inUse || pooled.handOuts != handOut))
             return;
         Poolable.TryPool(held.GameObject);
     }

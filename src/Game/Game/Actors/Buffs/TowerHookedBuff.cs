@@ -4,8 +4,9 @@ using Vantorra.Game.Towers;
 namespace Vantorra.Game.Actors.Buffs;
 
 /// <summary>
-/// Base of the item buffs that react to their tower's events. They hook the events when the buff takes effect and
-/// unhook them when it ends, so a refused re-application, which never takes effect, leaves no handler behind.
+/// Base of the buffs that react to their tower's events (the item buffs, Arsenal). They hook the events when the buff
+/// takes effect and unhook them when it ends, so a refused re-application, which never takes effect, leaves no handler
+/// behind.
 /// </summary>
 public abstract class TowerHookedBuff : TimedBuff
 {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vantorra.Core.Abilities;
+using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Actors.Skills.Helpers;
@@ -28,6 +29,11 @@ public abstract class SkillData : DataAsset
     /// <summary>An author's note; nothing reads it.</summary>
     public string? skillTooltip { get; init; }
 
+    /// <summary>Adds the templates the skill's agents take pooled copies of (its shots, effects); none by default.</summary>
+    public virtual void AddPooledTemplates(List<Template?> templates)
+    {
+    }
+
     /// <summary>Makes the agent for the owner's scene object (the enemy, or the tower body).</summary>
     public abstract SkillAgent InitalizeSkill(GameObject obj);
 
@@ -49,15 +55,14 @@ public abstract class SkillData : DataAsset
     protected string FormatTooltip(params object[] values)
         => string.Format(CultureInfo.InvariantCulture, Localization.GetLocalizedSkillDesc(skillName, skillLevel), values);
 
-    /// <summary>How many placeholders ({0}, {1}, ...) the tooltip fills; the texts may use no more.</summary>
-    protected virtual int TooltipPlaceholders => 0;
+    /// <summary>How many placeholders ({0}, {1}, ...) the tooltip fills; the descriptions may use no more (checked at start).</summary>
+    public virtual int TooltipPlaceholders => 0;
 
-    /// <summary>The skill's texts are in every language; subclasses add their own rules and call this.</summary>
+    /// <summary>The rules every skill asset shares; subclasses add their own and call this.</summary>
     protected override void Validate(ContentValidation validation)
     {
         if (skillLevel < 0)
             validation.Error(this, $"skillLevel is {skillLevel}; levels count from 0", SkillContent.PathOf(this, "$.skillLevel"));
-        SkillContent.CheckTexts(validation, this, TooltipPlaceholders);
     }
 
     /// <summary>A damage as the tooltip shows it: truncated toward zero.</summary>

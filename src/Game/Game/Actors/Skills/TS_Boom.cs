@@ -31,7 +31,7 @@ public sealed class TS_BoomData : TowerSkillData
 
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_BoomAgent(this, obj);
 
-    protected override int TooltipPlaceholders => 1;
+    public override int TooltipPlaceholders => 1;
 
     public override string GetLocalizedTooltip() => FormatTooltip(SkillTooltip.DASH);
 

@@ -22,7 +22,7 @@ public sealed class TS_BounceAttackData : TowerSkillData
 
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_BounceAttackAgent(this, obj);
 
-    protected override int TooltipPlaceholders => 1;
+    public override int TooltipPlaceholders => 1;
 
     public override string GetLocalizedTooltip() => FormatTooltip(SkillTooltip.DASH);
 

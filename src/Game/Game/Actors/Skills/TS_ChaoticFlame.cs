@@ -36,7 +36,7 @@ public sealed class TS_ChaoticFlameData : TowerSkillData
 
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_ChaoticFlameAgent(this, obj);
 
-    protected override int TooltipPlaceholders => 1;
+    public override int TooltipPlaceholders => 1;
 
     public override string GetLocalizedTooltip() => FormatTooltip(SkillTooltip.DASH);
 

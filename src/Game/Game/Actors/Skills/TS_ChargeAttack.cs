@@ -29,7 +29,7 @@ public sealed class TS_ChargeAttackData : TowerSkillData
 
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_ChargeAttackAgent(this, obj);
 
-    protected override int TooltipPlaceholders => 1;
+    public override int TooltipPlaceholders => 1;
 
     public override string GetLocalizedTooltip() => FormatTooltip(SkillTooltip.DASH);
 

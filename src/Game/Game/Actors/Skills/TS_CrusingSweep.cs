@@ -33,7 +33,7 @@ public sealed class TS_CrusingSweep : TowerSkillData
 
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_CrusingSweepAgent(this, obj);
 
-    protected override int TooltipPlaceholders => 1;
+    public override int TooltipPlaceholders => 1;
 
     public override string GetLocalizedTooltip() => FormatTooltip(SkillTooltip.DASH);
 

@@ -28,7 +28,7 @@ public sealed class TS_CrystalArrowData : TowerSkillData
 
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_CrystalArrowAgent(this, obj);
 
-    protected override int TooltipPlaceholders => 1;
+    public override int TooltipPlaceholders => 1;
 
     public override string GetLocalizedTooltip() => FormatTooltip(SkillTooltip.DASH);
 

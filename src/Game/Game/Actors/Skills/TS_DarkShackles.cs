@@ -35,7 +35,7 @@ public sealed class TS_DarkShackles : TowerSkillData
 
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_DarkShacklesAgent(this, obj);
 
-    protected override int TooltipPlaceholders => 1;
+    public override int TooltipPlaceholders => 1;
 
     public override string GetLocalizedTooltip() => FormatTooltip(SkillTooltip.DASH);
 

@@ -35,7 +35,7 @@ public sealed class TS_DeployTurretData : TowerSkillData
 
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_DeployTurretAgent(this, obj);
 
-    protected override int TooltipPlaceholders => 1;
+    public override int TooltipPlaceholders => 1;
 
     public override string GetLocalizedTooltip() => FormatTooltip(SkillTooltip.DASH);
 
@@ -51,8 +51,9 @@ public sealed class TS_DeployTurretData : TowerSkillData
         SkillContent.Require<TinkerTurret>(validation, this, summonTemplate, "$.summonTemplate", "a turret");
         if (!(summonTime > 0f))
             validation.Error(this, $"summonTime is {summonTime}; a turret fights a number of seconds above 0", SkillContent.PathOf(this, "$.summonTime"));
-        if (wallLayer == 0)
-            validation.Error(this, "wallLayer is empty; the turret is put against the walls of these layers", SkillContent.PathOf(this, "$.wallLayer"));
+        // Any other layer would let the rays stop at enemies or ranges instead of the walls beside the path.
+        if (wallLayer != Miscellaneous.PhysicsLayers.WALL_MASK)
+            validation.Error(this, $"wallLayer is {wallLayer}; the turret is put against the walls beside the path, layer mask {Miscellaneous.PhysicsLayers.WALL_MASK}", SkillContent.PathOf(this, "$.wallLayer"));
         SkillContent.Require<FXBase>(validation, this, putFX, "$.putFX", "an effect", required: false);
     }
 }

@@ -43,7 +43,7 @@ public sealed class TS_ElectroHarpoonData : TowerSkillData
 
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_ElectroHarpoonAgent(this, obj);
 
-    protected override int TooltipPlaceholders => 1;
+    public override int TooltipPlaceholders => 1;
 
     public override string GetLocalizedTooltip() => FormatTooltip(SkillTooltip.DASH);
 

@@ -50,7 +50,7 @@ public sealed class TS_EnormousData : TowerSkillData
 
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_EnormousAgent(this, obj);
 
-    protected override int TooltipPlaceholders => 1;
+    public override int TooltipPlaceholders => 1;
 
     public override string GetLocalizedTooltip() => FormatTooltip(SkillTooltip.DASH);
 

@@ -34,7 +34,7 @@ public sealed class TS_GroundCrushData : TowerSkillData
 
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_GroundCrushAgent(this, obj);
 
-    protected override int TooltipPlaceholders => 1;
+    public override int TooltipPlaceholders => 1;
 
     public override string GetLocalizedTooltip() => FormatTooltip(SkillTooltip.DASH);
 

@@ -37,7 +37,7 @@ public sealed class TS_LeafArrowData : TowerSkillData
 
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_LeafArrowAgent(this, obj);
 
-    protected override int TooltipPlaceholders => 2;
+    public override int TooltipPlaceholders => 2;
 
     public override string GetLocalizedTooltip() => FormatTooltip(SkillTooltip.DASH, SkillTooltip.DASH);
 

@@ -36,7 +36,7 @@ public sealed class TS_LightningAxeData : TowerSkillData
 
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_LightningAxeAgent(this, obj);
 
-    protected override int TooltipPlaceholders => 2;
+    public override int TooltipPlaceholders => 2;
 
     public override string GetLocalizedTooltip() => FormatTooltip(SkillTooltip.DASH, SkillTooltip.DASH);
 

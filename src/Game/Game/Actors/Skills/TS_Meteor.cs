@@ -25,7 +25,7 @@ public sealed class TS_MeteorData : TowerSkillData
 
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_MeteorAgent(this, obj);
 
-    protected override int TooltipPlaceholders => 1;
+    public override int TooltipPlaceholders => 1;
 
     public override string GetLocalizedTooltip() => FormatTooltip(SkillTooltip.DASH);
 

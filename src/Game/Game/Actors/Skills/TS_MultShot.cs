@@ -14,6 +14,8 @@ namespace Vantorra.Game.Actors.Skills;
 /// <summary>Multshot: one shot at the tower's target and one more at each of the next enemies in range, up to a count.</summary>
 public sealed class TS_MultShotData : TowerSkillData
 {
+    public override void AddPooledTemplates(List<Template?> templates) => templates.Add(projectileTemplate);
+
     /// <summary>The shot (carries a <see cref="BaseProjectile"/>).</summary>
     public required Template projectileTemplate { get; init; }
 
@@ -32,7 +34,7 @@ public sealed class TS_MultShotData : TowerSkillData
     public override string GetLocalizedTooltip(ActorBaseStats? stats)
         => stats == null ? GetLocalizedTooltip() : FormatTooltip(Whole(damageInfo.GetCalculatedDamage(stats)));
 
-    protected override int TooltipPlaceholders => 1;
+    public override int TooltipPlaceholders => 1;
 
     protected override void Validate(ContentValidation validation)
     {

@@ -28,7 +28,7 @@ public sealed class TS_OrbData : TowerSkillData
     /// <summary>An orb's damage for the tower's skill-damage increment: (increment + 1) × the orb's base damage.</summary>
     public float OrbDamage(float increment) => (increment + 1f) * baseStat.physicalDamage;
 
-    protected override int TooltipPlaceholders => 1;
+    public override int TooltipPlaceholders => 1;
 
     public override string GetLocalizedTooltip() => FormatTooltip(SkillTooltip.DASH);
 

@@ -43,7 +43,7 @@ public sealed class TS_PhantomShotData : TowerSkillData
     /// <summary>A phantom's fire rate for the tower's: half the tower's plus the phantom's base.</summary>
     public float PhantomFireRate(float towerFireRate) => 0.5f * towerFireRate + baseStat.fireRate;
 
-    protected override int TooltipPlaceholders => 1;
+    public override int TooltipPlaceholders => 1;
 
     public override string GetLocalizedTooltip() => FormatTooltip(SkillTooltip.DASH);
 

@@ -18,8 +18,11 @@ namespace Vantorra.Game.Projectiles.Damagers;
 /// Configure it with <see cref="Initalize"/> before each use. When its object is returned to its pool the attacker,
 /// critical flag, attack type and buffs are cleared; value and type stay and are set again by the next use.
 /// </remarks>
-public class Damager : Component, IPoolHooks
+public class Damager : Component, IPoolHooks, IPooledTemplateSource
 {
+    /// <summary>The hit effect on the main target.</summary>
+    public virtual void AddPooledTemplates(List<Template?> templates) => templates.Add(mainTargetHitFXTemplate);
+
     /// <summary>The object returns to its pool after each hit.</summary>
     public bool destroyOnHited;
 

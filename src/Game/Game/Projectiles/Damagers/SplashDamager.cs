@@ -9,6 +9,13 @@ namespace Vantorra.Game.Projectiles.Damagers;
 /// <summary>A damager whose hit also splashes the enemies around the main target or the landing point.</summary>
 public class SplashDamager : Damager
 {
+    /// <summary>The hit effect and the splash effect.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(splashFXTemplate);
+    }
+
     /// <summary>Radius of the splash in world units; 0 = no splash.</summary>
     public float splashRange;
 

@@ -26,8 +26,11 @@ namespace Vantorra.Game.Towers.Affectors;
 /// <c>FireAtTarget</c> → <see cref="onFire"/>.</para>
 /// <para>States: <see cref="AffectorBehviorState.Sleep"/> runs nothing (buffs do not tick either).</para>
 /// </remarks>
-public class AttackAffector : Actor
+public class AttackAffector : Actor, IPooledTemplateSource
 {
+    /// <summary>The shot.</summary>
+    public virtual void AddPooledTemplates(List<Template?> templates) => templates.Add(projectileTemplate);
+
     public enum AffectorBehviorState
     {
         /// <summary>Deactivated; nothing runs.</summary>

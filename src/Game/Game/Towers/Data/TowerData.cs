@@ -89,7 +89,7 @@ public class TowerData : DataAsset
     }
 
     private static T setting<T>(TemplateComponent component, string key, T fallback)
-        => component.TryGetSetting(key, out object? value, out _) && value is T t ? t : fallback;
+        => component.TryGetValue(key, out object? value, out _) && value is T t ? t : fallback;
 
     protected override void Validate(ContentValidation validation)
     {
@@ -109,14 +109,14 @@ public class TowerData : DataAsset
 
         // The kind's id and tier are written here; the tower template is checked against them.
         string where = $"{tower.SourceFile ?? tower.ContentPath} {component.JsonPath}";
-        if (!component.TryGetSetting(nameof(Tower.towerData), out object? data, out _) || !ReferenceEquals(data, this))
+        if (!component.TryGetValue(nameof(Tower.towerData), out object? data, out _) || !ReferenceEquals(data, this))
             validation.Error(this, $"the tower template ({where}) must name this kind in its towerData", "$.tower");
         Tier grade = setting(component, nameof(Tower.towerGrade), default(Tier));
         if (grade != tier)
             validation.Error(this, $"the tower template ({where}) has towerGrade {grade}, but the kind is {tier}", "$.tower");
 
         int maxLevel = setting(component, nameof(Tower.maxLevel), new Tower().maxLevel);
-        if (component.TryGetSetting(nameof(Tower.levelTemplate), out object? body, out _) && body is Template levels)
+        if (component.TryGetValue(nameof(Tower.levelTemplate), out object? body, out _) && body is Template levels)
         {
             foreach (var c in levels.Root.Components)
             {
@@ -128,7 +128,7 @@ public class TowerData : DataAsset
             }
         }
 
-        if (!component.TryGetSetting("trait", out object? value, out string path) || value is not ScriptableTrait trait)
+        if (!component.TryGetValue("trait", out object? value, out string path) || value is not ScriptableTrait trait)
         {
             validation.Error(this, $"{tower} gives its {nameof(Tower)} no trait (set \"trait\" to a trait asset such as \"traits/hawkgaze\"); every tower kind has one", "$.tower");
             return;

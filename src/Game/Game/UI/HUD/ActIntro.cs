@@ -63,8 +63,15 @@ public class ActIntro : Component
 
     public void PlayIntro()
     {
-        currentActName = Localization.GetLocalizedString((int)Localization.TableCode.Game, "Game_Name_Act_" + level!.currentActName);
+        RefreshActName();
         StartRoutine(CoIntro());
+    }
+
+    /// <summary>The act's name in the selected language.</summary>
+    public void RefreshActName()
+    {
+        if (level != null)
+            currentActName = Localization.GetLocalizedString((int)Localization.TableCode.Game, "Game_Name_Act_" + level.currentActName);
     }
 
     /// <summary>True in the first act of base Normal while the tutorial was never completed.</summary>

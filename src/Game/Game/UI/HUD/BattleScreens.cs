@@ -2,10 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.UI;
+using Vantorra.Game.Audio;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Maps;
 using Vantorra.Game.Miscellaneous;
 using Vantorra.Game.UI.HUD.MapBoards;
+using Vantorra.Game.UI.Looks;
 using Vantorra.Game.UI.Tutorial;
 using W = Vantorra.Game.UI.HUD.Utility.Widgets;
 
@@ -29,20 +31,15 @@ public sealed class BattleScreens : Component
     private Label actName = null!, tutorialCaption = null!, rewardXp = null!, pendingLabel = null!;
     private Label endTitle = null!, endScore = null!, endElixir = null!, endBreakdown = null!, boardDistance = null!;
     private Button tutorialNext = null!, rewardConfirm = null!, endExit = null!, endBonus = null!;
-    private Canvas introCanvas = null!, tutorialCanvas = null!, boardCanvas = null!, rewardCanvas = null!, endCanvas = null!, pendingCanvas = null!;
-    private readonly Button[] nodeButtons = new Button[5];
-    private readonly RectTransform[] nodeRects = new RectTransform[5];
-    private readonly Label[] nodeCaptions = new Label[5];
-    private readonly Engine.UI.Image[] nodeIcons = new Engine.UI.Image[5];
+    private Canvas introCanvas = null!, tutorialCanvas = null!, tutorialCaptionCanvas = null!, boardCanvas = null!, rewardCanvas = null!, endCanvas = null!, pendingCanvas = null!;
     private readonly Map.MapNodeType?[] nodeTypes = new Map.MapNodeType?[5];
     private CanvasGroup introGroup = null!;
     private Canvas optionsButtonCanvas = null!;
-    private readonly Label[] remainingLabels = new Label[6];
     private static readonly Map.MapNodeType[] remainingKinds =
     {
         Map.MapNodeType.Wave, Map.MapNodeType.Elite, Map.MapNodeType.Event, Map.MapNodeType.Shop, Map.MapNodeType.Tressure, Map.MapNodeType.Rest,
     };
-    private string? shownEarned, shownXp, shownTitleKey;
+    private string? shownTitleKey;
     private int shownScore = -1, shownElixir = -1;
     private LevelManager? level;
     private Action<LevelFlowState>? started;
@@ -62,6 +59,7 @@ public sealed class BattleScreens : Component
         s.tutorial.intro = s.intro;
         s.tutorial.buildShop = shop;
         s.tutorial.gameBooster = booster;
+        s.tutorial.towerShopCanvas = shop?.GameObject.GetComponent<Canvas>();
         s.board = go.AddComponent<MapBoard>();
         s.reward = go.AddComponent<WaveReward>();
         s.endScreen = go.AddComponent<EndGameScreen>();
@@ -81,7 +79,7 @@ public sealed class BattleScreens : Component
         options.backButton = back;
         options.canvasGroup = option.m_Canvas.GetComponent<CanvasGroup>()!;
         var buttonCanvas = optionsButtonCanvas = W.Canvas("OptionsButtonCanvas", 3);
-        W.Button("OptionsButton", buttonCanvas.Transform, new Vector2(575, 268), new Vector2(110, 48), game("Game_Option_Open"), () => options.OnDisplay(), 22);
+        W.Localize(W.Button("OptionsButton", buttonCanvas.Transform, new Vector2(575, 268), new Vector2(110, 48), game("Game_Option_Open"), () => options.OnDisplay(), 22), Localization.TableCode.Game, "Game_Option_Open");
     }
 
     private void buildWidgets()
@@ -90,53 +88,244 @@ public sealed class BattleScreens : Component
         actName = W.Label("ActName", introCanvas.Transform, new Vector2(0, 60), new Vector2(1000, 100), "", 56);
         introGroup = introCanvas.GetComponent<CanvasGroup>()!;
 
-        tutorialCanvas = W.Canvas("TutorialCanvas", 8);
-        W.Panel("Darkening", tutorialCanvas.Transform, Vector2.Zero, new Vector2(1280, 720), new Engine.Mathematics.Color(0, 0, 0, 0.55f));
-        tutorialCaption = W.Label("Caption", tutorialCanvas.Transform, new Vector2(0, -40), new Vector2(900, 120), "", 28);
-        tutorialNext = W.Button("TutorialNext", tutorialCanvas.Transform, new Vector2(0, -160), new Vector2(300, 70), game("Game_Tutorial_Next"), tutorial.OnButtonClicked);
+        buildTutorial();
 
-        boardCanvas = W.Canvas("MapBoardCanvas", 4);
-        W.Panel("Board", boardCanvas.Transform, Vector2.Zero, new Vector2(1280, 720), new Engine.Mathematics.Color(0.12f, 0.1f, 0.08f, 1f));
-        W.Panel("PlayerMarker", boardCanvas.Transform, board.markerOrigin, new Vector2(40, 40), new Engine.Mathematics.Color(1f, 0.85f, 0.3f));
-        boardDistance = W.Label("Distance", boardCanvas.Transform, new Vector2(0, 320), new Vector2(400, 40), "", 26);
-        for (int k = 0; k < remainingLabels.Length; k++)
-        {
-            remainingLabels[k] = W.Label("Remaining" + k, boardCanvas.Transform, new Vector2(-500 + k * 200, -320), new Vector2(190, 40), "", 20);
-            W.Icon("RemainingIcon" + k, boardCanvas.Transform, new Vector2(-500 + k * 200, -284), new Vector2(36, 36), nodeIcon(remainingKinds[k]));
-        }
+        buildBoard();
 
-        board.boardChanged += showRemaining;
-        for (int i = 0; i < nodeButtons.Length; i++)
-        {
-            int id = i;
-            nodeButtons[i] = W.Button("Node" + i, boardCanvas.Transform, Vector2.Zero, new Vector2(130, 70), "", () => board.OnNodeSelected(id), 20);
-            nodeRects[i] = nodeButtons[i].GetComponent<RectTransform>()!;
-            nodeCaptions[i] = W.Caption(nodeButtons[i]);
-            // The node's picture stands on its button, over the caption with the kind's name.
-            nodeIcons[i] = W.Icon("Icon", nodeButtons[i].Transform, new Vector2(0, 72), new Vector2(64, 64), nodeIcon(Map.MapNodeType.Wave));
-        }
-
-        rewardCanvas = W.Canvas("WaveRewardCanvas", 6);
-        W.Window("Window", rewardCanvas.Transform, Vector2.Zero, new Vector2(520, 280));
-        rewardXp = W.Label("Experience", rewardCanvas.Transform, new Vector2(0, 60), new Vector2(480, 80), "", 28);
-        rewardConfirm = W.Button("WaveRewardConfirm", rewardCanvas.Transform, new Vector2(0, -80), new Vector2(220, 64), game("Game_Common_Confirm"), reward.ButtonClicked);
+        buildReward();
 
         pendingCanvas = W.Canvas("PendingNodeCanvas", 6);
-        pendingLabel = W.Label("Notice", pendingCanvas.Transform, Vector2.Zero, new Vector2(900, 80), game("Game_Node_NotYetOpen"), 28);
+        pendingLabel = W.Localize(W.Label("Notice", pendingCanvas.Transform, Vector2.Zero, new Vector2(900, 80), game("Game_Node_NotYetOpen"), 28), Localization.TableCode.Game, "Game_Node_NotYetOpen");
 
-        endCanvas = W.Canvas("EndGameCanvas", 9);
-        W.Window("Screen", endCanvas.Transform, Vector2.Zero, new Vector2(900, 600));
-        endTitle = W.Label("Title", endCanvas.Transform, new Vector2(0, 240), new Vector2(800, 80), "", 52);
-        W.Label("BreakdownNames", endCanvas.Transform, new Vector2(-290, 40), new Vector2(260, 200), game("Game_Complete_Breakdown"), 22);
-        endBreakdown = W.Label("Breakdown", endCanvas.Transform, new Vector2(-110, 40), new Vector2(180, 200), "", 22);
-        W.Label("ScoreCaption", endCanvas.Transform, new Vector2(200, 130), new Vector2(300, 40), game("Game_Complete_Score"), 24);
-        endScore = W.Label("TotalScore", endCanvas.Transform, new Vector2(200, 80), new Vector2(300, 60), "", 40);
-        W.Label("ElixirCaption", endCanvas.Transform, new Vector2(200, 20), new Vector2(300, 40), game("Game_Complete_Elixir"), 24);
-        W.Icon("ElixirIcon", endCanvas.Transform, new Vector2(130, -20), new Vector2(40, 40), "icons/elixir-blue");
-        endElixir = W.Label("Elixir", endCanvas.Transform, new Vector2(200, -20), new Vector2(300, 60), "", 32);
-        endBonus = W.Button("EndBonus", endCanvas.Transform, new Vector2(-130, -220), new Vector2(220, 64), game("Game_Complete_Bonus"), endScreen.BonusButtonClicked);
-        endExit = W.Button("EndExit", endCanvas.Transform, new Vector2(130, -220), new Vector2(220, 64), game("Game_Common_Confirm"), endScreen.OnClickedExitLevel);
-        introCanvas.Enabled = tutorialCanvas.Enabled = boardCanvas.Enabled = rewardCanvas.Enabled = endCanvas.Enabled = pendingCanvas.Enabled = false;
+        buildEnd();
+        introCanvas.Enabled = tutorialCanvas.Enabled = tutorialCaptionCanvas.Enabled = boardCanvas.Enabled = rewardCanvas.Enabled = endCanvas.Enabled = pendingCanvas.Enabled = false;
+    }
+
+    /// <summary>The sound of a tutorial step.</summary>
+    public const string STEP_SOUND = GameSounds.STEP;
+
+    // The tutorial: the darkening under the lifted shop, and over both the caption box with its button, the pointing
+    // arrow and the mark at the enemies' way in.
+    private void buildTutorial()
+    {
+        tutorialCanvas = W.Canvas("TutorialCanvas", tutorial.targetSortingOrder - 1);
+        var dark = W.Element("Darkening", tutorialCanvas.Transform, Vector2.Zero, new Vector2(1280, 720));
+        dark.GameObject.AddComponent<Engine.UI.Image>().Color = new Engine.Mathematics.Color(0, 0, 0, 0.55f);
+        tutorial.blackBackground = dark.GameObject.AddComponent<CanvasGroup>();
+        tutorialCaptionCanvas = W.Canvas("TutorialCaptionCanvas", tutorial.targetSortingOrder + 1);
+        tutorial.spawnEnemyImage = W.Icon("SpawnMarker", tutorialCaptionCanvas.Transform, Vector2.Zero, new Vector2(56, 56), ScreenArt.SPAWN_MARKER);
+        anchorBottomLeft(tutorial.spawnEnemyImage.RectTransform);
+        var box = W.Element("CaptionBox", tutorialCaptionCanvas.Transform, new Vector2(0, -80), new Vector2(960, 240));
+        tutorial.tooltipCanvasGroup = box.GameObject.AddComponent<CanvasGroup>();
+        tutorial.captionRect = box;
+        tutorialCaption = W.Label("Caption", box.Transform, new Vector2(0, 50), new Vector2(900, 120), "", 28);
+        tutorialNext = W.Localize(W.Button("TutorialNext", box.Transform, new Vector2(0, -70), new Vector2(300, 70), "", tutorial.OnButtonClicked), Localization.TableCode.Game, "Game_Tutorial_Next");
+        tutorial.pointerImage = W.Icon("Pointer", tutorialCaptionCanvas.Transform, Vector2.Zero, new Vector2(56, 56), ScreenArt.POINTER);
+        anchorBottomLeft(tutorial.pointerImage.RectTransform);
+        var sounds = new GameObject("Tutorial sounds", tutorialCaptionCanvas.Transform);
+        tutorial.audioSource = Audio.EngineAudioSource.Effects(sounds, null, 0.6f);
+        tutorial.stepSFX = STEP_SOUND;
+    }
+
+    // Placed by canvas points (origin at the bottom left), as the world's points come.
+    private static void anchorBottomLeft(RectTransform rt)
+    {
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.Zero;
+    }
+
+    /// <summary>The sound of the map board when it is shown.</summary>
+    public const string BOARD_SOUND = GameSounds.BOARD;
+
+    /// <summary>Dots per board line.</summary>
+    public const int lineDots = 24;
+
+    // The map board: the marker at the bottom, the node buttons and their dotted lines, the distance with its label,
+    // and the counts of the kinds still ahead under their pictures.
+    private void buildBoard()
+    {
+        boardCanvas = W.Canvas("MapBoardCanvas", 4);
+        W.Panel("Board", boardCanvas.Transform, Vector2.Zero, new Vector2(1280, 720), new Engine.Mathematics.Color(0.12f, 0.1f, 0.08f, 1f));
+        W.Localize(W.Label("DistanceCaption", boardCanvas.Transform, new Vector2(0, 318), new Vector2(500, 30), "", 20), Localization.TableCode.Game, "Game_MapBoard_Distance");
+        boardDistance = W.Label("Distance", boardCanvas.Transform, new Vector2(0, 284), new Vector2(400, 40), "", 30);
+        board.distanceLabel = boardDistance;
+        var sounds = new GameObject("Board sounds", boardCanvas.Transform);
+        board.audioSource = Audio.EngineAudioSource.Effects(sounds, null, 0.6f);
+        board.displaySFX = BOARD_SOUND;
+
+        var tooltip = boardCanvas.GameObject.AddComponent<MapBoardTooltip>();
+        var counts = new Label[remainingKinds.Length];
+        for (int k = 0; k < remainingKinds.Length; k++)
+        {
+            float x = -500 + k * 200;
+            W.Icon("RemainingIcon" + k, boardCanvas.Transform, new Vector2(x - 46, -308), new Vector2(36, 36), nodeIcon(remainingKinds[k]));
+            W.Localize(W.Label("RemainingName" + k, boardCanvas.Transform, new Vector2(x + 20, -296), new Vector2(130, 26), "", 18), Localization.TableCode.Game, nodeKey(remainingKinds[k]));
+            counts[k] = W.Label("Remaining" + k, boardCanvas.Transform, new Vector2(x + 20, -322), new Vector2(130, 26), "", 18);
+        }
+
+        (tooltip.waveLabel, tooltip.eliteLabel, tooltip.eventLabel, tooltip.merchantLabel, tooltip.treasureLabel, tooltip.restLabel) = (counts[0], counts[1], counts[2], counts[3], counts[4], counts[5]);
+        board.boardTooltip = tooltip;
+
+        Engine.Rendering.Sprite? dot = W.Frame(ScreenArt.MAP_DOT);
+        for (int i = 0; i < board.initCreateCount; i++)
+        {
+            var lineRt = W.Element("Line" + i, boardCanvas.Transform, Vector2.Zero, Vector2.Zero);
+            var line = lineRt.GameObject.AddComponent<DottedLineUI>();
+            line.spaceDistance = 58f;
+            line.dots = new Engine.UI.Image[lineDots];
+            for (int d = 0; d < lineDots; d++)
+            {
+                var img = W.Panel("Dot", lineRt.Transform, Vector2.Zero, new Vector2(10, 10), new Engine.Mathematics.Color(1f, 0.95f, 0.8f, 0.9f));
+                img.Sprite = dot;
+                img.RaycastTarget = false;
+                line.dots[d] = img;
+            }
+
+            line.ClearLine();
+            lineRt.GameObject.SetActive(false);
+            board.lines.Add(line);
+        }
+
+        var markerImage = W.Icon("PlayerMarker", boardCanvas.Transform, board.markerOrigin, new Vector2(48, 62), ScreenArt.MAP_MARKER);
+        board.playerMarker = markerImage.GameObject.AddComponent<PlayerMarker>();
+        markerImage.GameObject.SetActive(false);
+
+        for (int i = 0; i < board.initCreateCount; i++)
+        {
+            Button button = W.Button("Node" + i, boardCanvas.Transform, Vector2.Zero, new Vector2(96, 96), "", () => { }, 20);
+            // The button is the node's picture; its caption with the kind's name stands over it.
+            var picture = button.GameObject.GetComponent<Engine.UI.Image>()!;
+            picture.Type = Engine.UI.ImageType.Simple;
+            picture.PreserveAspect = true;
+            picture.Color = Engine.Mathematics.Color.White;
+            // A node waiting to fade in, or the one chosen, keeps its colours.
+            var colours = button.Colors;
+            colours.Disabled = colours.Normal;
+            button.Colors = colours;
+            Label caption = W.Caption(button);
+            caption.RectTransform.AnchoredPosition = new Vector2(0, 64);
+            caption.RectTransform.SizeDelta = new Vector2(160, 28);
+            button.GameObject.SetActive(false);
+            var node = button.GameObject.AddComponent<MapNode>();
+            node.nodeImage = picture;
+            node.m_Button = button;
+            node.nameLabel = caption;
+            node.minorWaveSprite = W.Frame(nodeIcon(Map.MapNodeType.Wave));
+            node.eliteWaveSprite = W.Frame(nodeIcon(Map.MapNodeType.Elite));
+            node.shopSprite = W.Frame(nodeIcon(Map.MapNodeType.Shop));
+            node.eventSprite = W.Frame(nodeIcon(Map.MapNodeType.Event));
+            node.tressureSprite = W.Frame(nodeIcon(Map.MapNodeType.Tressure));
+            node.bossWaveSprite = W.Frame(nodeIcon(Map.MapNodeType.Boss));
+            node.restSprite = W.Frame(nodeIcon(Map.MapNodeType.Rest));
+            node.nodeSelected += board.OnNodeSelected;
+            board.nodeButtons.Add(node);
+        }
+    }
+
+
+    /// <summary>The sound of the wave reward's window.</summary>
+    public const string REWARD_SOUND = GameSounds.REWARD;
+
+    // The wave reward: a window with its title, the earned experience, the experience bar and its count, and the
+    // confirm button below, each sliding and fading in on its own.
+    private void buildReward()
+    {
+        rewardCanvas = W.Canvas("WaveRewardCanvas", 6);
+        var window = W.Element("ResultWindow", rewardCanvas.Transform, new Vector2(0, 20), new Vector2(520, 260));
+        reward.resultWindow = window.GameObject.AddComponent<CanvasGroup>();
+        W.Window("Window", window.Transform, Vector2.Zero, new Vector2(520, 260));
+        W.Localize(W.Label("Title", window.Transform, new Vector2(0, 88), new Vector2(480, 40), "", 30), Localization.TableCode.Game, "Game_Reward_Title");
+        reward.earnedLabel = W.Label("Earned", window.Transform, new Vector2(0, 40), new Vector2(480, 36), "", 26);
+        reward.earnedLabel.Color = new Engine.Mathematics.Color(1f, 0.85f, 0.35f);
+        var back = W.Panel("ExperienceBar", window.Transform, new Vector2(0, -8), new Vector2(400, 24), new Engine.Mathematics.Color(0.2f, 0.2f, 0.26f));
+        if (W.Frame(ScreenArt.BAR) is { } barFrame)
+        {
+            back.Sprite = barFrame;
+            back.Type = Engine.UI.ImageType.Sliced;
+            back.Color = Engine.Mathematics.Color.White;
+        }
+
+        var fill = W.Panel("Fill", back.Transform, Vector2.Zero, new Vector2(392, 18), new Engine.Mathematics.Color(0.45f, 0.8f, 1f));
+        fill.Sprite = W.Frame(ScreenArt.BAR_FILL);
+        fill.Type = Engine.UI.ImageType.Filled;
+        fill.FillMethod = Engine.UI.FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        fill.RaycastTarget = false;
+        reward.xpFillBar = fill;
+        rewardXp = W.Label("Experience", window.Transform, new Vector2(0, -46), new Vector2(480, 34), "", 24);
+        reward.xpLabel = rewardXp;
+        rewardConfirm = W.Localize(W.Button("WaveRewardConfirm", rewardCanvas.Transform, new Vector2(0, -82), new Vector2(220, 64), "", reward.ButtonClicked), Localization.TableCode.Game, "Game_Common_Confirm");
+        reward.confirmBtn = rewardConfirm;
+        reward.confirmGroup = rewardConfirm.GameObject.AddComponent<CanvasGroup>();
+        var sounds = new GameObject("Reward sounds", rewardCanvas.Transform);
+        reward.audioSource = Audio.EngineAudioSource.Effects(sounds, null, 0.6f);
+        reward.rewardSFX = REWARD_SOUND;
+    }
+
+    /// <summary>The end screen's sounds.</summary>
+    public const string WIN_SOUND = GameSounds.WIN, LOSE_SOUND = GameSounds.LOSE, ELIXIR_SOUND = GameSounds.ELIXIR;
+
+    // The end screen: the title over two boxes that slide in from the sides, the score on the left, the best tower
+    // and the elixir on the right, the bonus and exit buttons below; a victory banner before a win's screen.
+    private void buildEnd()
+    {
+        var prelude = W.Canvas("VictoryPrelude", 9);
+        var preludeGroup = prelude.GetComponent<CanvasGroup>()!;
+        preludeGroup.BlocksRaycasts = false;
+        W.Panel("Shade", prelude.Transform, Vector2.Zero, new Vector2(1280, 720), new Engine.Mathematics.Color(0, 0, 0, 0.45f)).RaycastTarget = false;
+        var banner = W.Localize(W.Label("Banner", prelude.Transform, new Vector2(0, 40), new Vector2(900, 120), "", 84), Localization.TableCode.Game, "Game_Complete_Title_Victory");
+        banner.Color = new Engine.Mathematics.Color(1f, 0.85f, 0.35f);
+        banner.RaycastTarget = false;
+        endScreen.preVictoryGroup = preludeGroup;
+
+        endCanvas = W.Canvas("EndGameCanvas", 10);
+        endScreen.canvasGroup = endCanvas.GetComponent<CanvasGroup>()!;
+        W.Panel("Shade", endCanvas.Transform, Vector2.Zero, new Vector2(1280, 720), new Engine.Mathematics.Color(0, 0, 0, 0.78f));
+        var top = W.Element("Top", endCanvas.Transform, new Vector2(0, 262), new Vector2(800, 80));
+        endTitle = W.Label("Title", top.Transform, Vector2.Zero, new Vector2(800, 80), "", 52);
+        endScreen.topContainer = top;
+
+        var left = W.Element("LeftBox", endCanvas.Transform, new Vector2(-225, 10), new Vector2(430, 420));
+        W.Window("Frame", left.Transform, Vector2.Zero, new Vector2(430, 420));
+        endScreen.leftBox = left;
+        var score = W.Element("Score", left.Transform, Vector2.Zero, new Vector2(430, 420));
+        endScreen.scoreGroup = score.GameObject.AddComponent<CanvasGroup>();
+        endScreen.scoreContainer = score;
+        W.Localize(W.Label("BreakdownNames", score.Transform, new Vector2(-70, 60), new Vector2(240, 200), "", 22), Localization.TableCode.Game, "Game_Complete_Breakdown");
+        endBreakdown = W.Label("Breakdown", score.Transform, new Vector2(120, 60), new Vector2(120, 200), "", 22);
+        W.Localize(W.Label("ScoreCaption", score.Transform, new Vector2(0, -90), new Vector2(300, 40), "", 24), Localization.TableCode.Game, "Game_Complete_Score");
+        endScore = W.Label("TotalScore", score.Transform, new Vector2(0, -140), new Vector2(300, 60), "", 44);
+
+        var right = W.Element("RightBox", endCanvas.Transform, new Vector2(225, 10), new Vector2(430, 420));
+        W.Window("Frame", right.Transform, Vector2.Zero, new Vector2(430, 420));
+        endScreen.rightBox = right;
+        var mvp = W.Element("BestTower", right.Transform, new Vector2(0, 70), new Vector2(430, 260));
+        endScreen.mvpGroup = mvp.GameObject.AddComponent<CanvasGroup>();
+        endScreen.mvpContainer = mvp;
+        endScreen.heroTitle = W.Label("BestTowerTitle", mvp.Transform, new Vector2(0, 100), new Vector2(400, 36), "", 26);
+        endScreen.actorImage = W.Icon("BestTowerPicture", mvp.Transform, new Vector2(0, 20), new Vector2(110, 110), ScreenArt.GOLD_ICON);
+        endScreen.starImages = new Engine.UI.Image[4];
+        for (int i = 0; i < endScreen.starImages.Length; i++)
+            endScreen.starImages[i] = W.Icon("Star" + i, mvp.Transform, new Vector2(-36 + i * 24, -50), new Vector2(22, 22), ScreenArt.STAR);
+        endScreen.dealtLabel = W.Label("BestTowerDamage", mvp.Transform, new Vector2(0, -84), new Vector2(400, 32), "", 22);
+
+        var elixir = W.Element("Elixir", right.Transform, new Vector2(0, -130), new Vector2(400, 110));
+        endScreen.elixirContainer = elixir;
+        W.Localize(W.Label("ElixirCaption", elixir.Transform, new Vector2(0, 30), new Vector2(300, 36), "", 24), Localization.TableCode.Game, "Game_Complete_Elixir");
+        W.Icon("ElixirIcon", elixir.Transform, new Vector2(-60, -16), new Vector2(44, 44), ScreenArt.ELIXIR_ICON);
+        endElixir = W.Label("ElixirCount", elixir.Transform, new Vector2(20, -16), new Vector2(200, 60), "", 34);
+
+        endBonus = W.Localize(W.Button("EndBonus", endCanvas.Transform, new Vector2(-130, -262), new Vector2(220, 64), "", endScreen.BonusButtonClicked), Localization.TableCode.Game, "Game_Complete_Bonus");
+        endScreen.bonusGroup = endBonus.GameObject.AddComponent<CanvasGroup>();
+        endScreen.bonusButton = endBonus;
+        endExit = W.Localize(W.Button("EndExit", endCanvas.Transform, new Vector2(130, -262), new Vector2(220, 64), "", endScreen.OnClickedExitLevel), Localization.TableCode.Game, "Game_Common_Confirm");
+        endScreen.exitGroup = endExit.GameObject.AddComponent<CanvasGroup>();
+
+        var sounds = new GameObject("End sounds", endCanvas.Transform);
+        endScreen.audioSource = Audio.EngineAudioSource.Effects(sounds, null, 0.7f);
+        endScreen.winSFX = WIN_SOUND;
+        endScreen.loseSFX = LOSE_SOUND;
+        endScreen.elixirSFX = ELIXIR_SOUND;
     }
 
     /// <summary>Seconds an achievement toast stays.</summary>
@@ -148,6 +337,8 @@ public sealed class BattleScreens : Component
     {
         unlocked = showAchievement;
         Achievements.AchievementManager.achievementUnlocked += unlocked;
+        relocalize = forgetShownTexts;
+        Localization.localeChanged += relocalize;
         level = LevelManager.instance;
         if (level == null)
             return;
@@ -159,6 +350,8 @@ public sealed class BattleScreens : Component
     {
         if (unlocked != null)
             Achievements.AchievementManager.achievementUnlocked -= unlocked;
+        if (relocalize != null)
+            Localization.localeChanged -= relocalize;
         if (level != null)
             level.onStartMode -= started;
     }
@@ -183,6 +376,18 @@ public sealed class BattleScreens : Component
         }
     }
 
+    private Action? relocalize;
+
+    // The texts drawn from the string tables are drawn again in the newly chosen language.
+    private void forgetShownTexts()
+    {
+        for (int i = 0; i < nodeTypes.Length; i++)
+            nodeTypes[i] = null;
+        shownTitleKey = null;
+        if (level != null && level.hasMapData)
+            intro.RefreshActName();
+    }
+
     private void leavePendingNode()
     {
         pendingCanvas.Enabled = false;
@@ -199,7 +404,7 @@ public sealed class BattleScreens : Component
             introGroup.Alpha = intro.alpha;
         }
 
-        tutorialCanvas.Enabled = tutorial.isCaptionShown;
+        tutorialCanvas.Enabled = tutorialCaptionCanvas.Enabled = tutorial.isCaptionShown;
         if (tutorial.isCaptionShown)
         {
             setText(tutorialCaption, tutorial.caption);
@@ -209,37 +414,20 @@ public sealed class BattleScreens : Component
         boardCanvas.Enabled = board.isShown;
         if (board.isShown)
         {
-            setText(boardDistance, board.distanceText);
-            for (int i = 0; i < nodeButtons.Length; i++)
+            for (int i = 0; i < board.nodeButtons.Count && i < board.nodes.Count; i++)
             {
-                bool present = i < board.nodes.Count && !board.nodes[i].vanished;
-                nodeButtons[i].GameObject.SetActive(present);
-                if (!present)
-                    continue;
-                nodeRects[i].AnchoredPosition = board.nodes[i].position;
-                if (nodeTypes[i] != board.nodes[i].type)
+                MapNode node = board.nodeButtons[i];
+                if (nodeTypes[i] != node.type)
                 {
-                    nodeTypes[i] = board.nodes[i].type;
-                    nodeCaptions[i].Text = game(nodeKey(board.nodes[i].type));
-                    nodeIcons[i].Sprite = W.Frame(nodeIcon(board.nodes[i].type));
+                    nodeTypes[i] = node.type;
+                    node.nameLabel!.Text = game(nodeKey(node.type));
                 }
-
-                nodeButtons[i].Interactable = board.selectedIndex < 0;
             }
         }
 
         rewardCanvas.Enabled = reward.isShown;
         if (reward.isShown)
-        {
-            if (!ReferenceEquals(shownEarned, reward.earnedText) || !ReferenceEquals(shownXp, reward.xpText))
-            {
-                shownEarned = reward.earnedText;
-                shownXp = reward.xpText;
-                rewardXp.Text = shownEarned + "\n" + shownXp;
-            }
-
             rewardConfirm.Interactable = reward.confirmInteractable;
-        }
 
         // The run is over once the end screen opens: nothing is left to leave.
         optionsButtonCanvas.Enabled = !endScreen.isOpen;
@@ -270,13 +458,6 @@ public sealed class BattleScreens : Component
         }
     }
 
-    // The counts of the node kinds still ahead, rebuilt when the board is laid out.
-    private void showRemaining()
-    {
-        for (int k = 0; k < remainingLabels.Length; k++)
-            remainingLabels[k].Text = game(nodeKey(remainingKinds[k])) + " " + board.tooltipTexts[k];
-    }
-
     private static void setText(Label label, string text)
     {
         if (!ReferenceEquals(label.Text, text))
@@ -286,13 +467,13 @@ public sealed class BattleScreens : Component
     // The map board's picture of a node kind.
     private static string nodeIcon(Map.MapNodeType type) => type switch
     {
-        Map.MapNodeType.Wave => "map/battle",
-        Map.MapNodeType.Elite => "map/elite",
-        Map.MapNodeType.Shop => "map/merchant",
-        Map.MapNodeType.Event => "map/event",
-        Map.MapNodeType.Tressure => "map/treasure",
-        Map.MapNodeType.Boss => "map/boss",
-        _ => "map/rest",
+        Map.MapNodeType.Wave => ScreenArt.MAP_BATTLE,
+        Map.MapNodeType.Elite => ScreenArt.MAP_ELITE,
+        Map.MapNodeType.Shop => ScreenArt.MAP_MERCHANT,
+        Map.MapNodeType.Event => ScreenArt.MAP_EVENT,
+        Map.MapNodeType.Tressure => ScreenArt.MAP_TREASURE,
+        Map.MapNodeType.Boss => ScreenArt.MAP_BOSS,
+        _ => ScreenArt.MAP_REST,
     };
 
     private static string nodeKey(Map.MapNodeType type) => type switch

@@ -55,7 +55,7 @@ public class PlayerStateUI : Component
     /// <summary>Where the coin sound plays; none plays nothing.</summary>
     public IAudioSource? audioSource;
 
-    public string? coinSFX = "sfx/coin";
+    public string? coinSFX = GameSounds.COIN;
 
     // The landing punches of the two icons, made at their first use.
     private IconPunch? goldPunch, soulPunch;
@@ -97,12 +97,17 @@ public class PlayerStateUI : Component
         UpdateXP();
         UpdateLife();
         Localized();
+        localeChanged = Localized;
+        Localization.localeChanged += localeChanged;
         if (buildShop != null)
             buildShop.rerollChanceChanged += UpdateOdds;
     }
 
+    private Action? localeChanged;
+
     protected override void OnDestroy()
     {
+        if (localeChanged != null) Localization.localeChanged -= localeChanged;
         if (gold != null) gold.currencyChanged -= UpdateGold;
         if (soul != null) soul.currencyChanged -= UpdateSoul;
         if (level != null)
@@ -224,10 +229,14 @@ public class PlayerStateUI : Component
         soul?.AddValue(value);
     }
 
+    /// <summary>The souls turned into gold at a round's end: the drop service's gold burst at the gold icon.</summary>
     protected void TryPlayGoldParticle(int value)
     {
-        if (value > 0)
-            punch(goldImage);
+        if (value <= 0)
+            return;
+        punch(goldImage);
+        if (Items.DropManager.instanceExists && goldImage != null)
+            Items.DropManager.instance!.PlayGoldBurst(iconWorldPoint(goldImage));
     }
 
     private void punch(Image? icon)

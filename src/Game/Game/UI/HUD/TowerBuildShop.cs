@@ -37,7 +37,7 @@ public class TowerBuildShop : Component
     public GameObject? sellLayout;
     public Label? sellLabel;
     public IAudioSource? audioSource;
-    public string? rerollSFX = "sfx/reroll";
+    public string? rerollSFX = GameSounds.REROLL;
 
     /// <summary>The kinds' templates and pictures; the battle screen shares one with the interaction controller.</summary>
     public TowerCatalog towerCatalog = new TowerCatalog();
@@ -122,16 +122,38 @@ public class TowerBuildShop : Component
         }
 
         rerollButton?.AddListener(RerollButtonClicked);
-        string localized = Localization.GetLocalizedString((int)Localization.TableCode.Game, sellKey);
-        if (localized != sellKey)
-            sellFormat = localized;
+        localize();
+        localeChanged = relocalize;
+        Localization.localeChanged += localeChanged;
         if (GameMaster.questGamePlay && GameManager.instanceExists)
             banList = GameManager.instance!.GetQuestBanList() ?? new List<int>();
         showRerollCost(Color.White);
     }
 
+    private Action? localeChanged;
+
+    private void localize()
+    {
+        string localized = Localization.GetLocalizedString((int)Localization.TableCode.Game, sellKey);
+        if (localized != sellKey)
+            sellFormat = localized;
+    }
+
+    // The cards' names and traits and the sell price's text in the newly chosen language.
+    private void relocalize()
+    {
+        localize();
+        foreach (TowerBuildSlot slot in slots)
+        {
+            if (!slot.isSoldOut)
+                slot.UpdateTowerInfo();
+        }
+    }
+
     protected override void OnDestroy()
     {
+        if (localeChanged != null)
+            Localization.localeChanged -= localeChanged;
         if (m_GameUI != null)
             m_GameUI.buyTower -= SoldOutSlot;
         if (m_LevelManager != null)
@@ -396,7 +418,11 @@ public class TowerBuildShop : Component
         panelLayout?.SetActive(onPurchase);
         sellLayout?.SetActive(!onPurchase);
         rerollEnabled = onPurchase;
-        RerollButtonInteractable(onPurchase);
+        // Back in purchase mode the button lights up only when the gold pays for the reroll.
+        if (onPurchase)
+            UpdateCanAffordReroll();
+        else
+            RerollButtonInteractable(false);
         if (!onPurchase && sellLabel != null)
         {
             Tower? dragged = m_GameUI?.GetDraggingTower();
@@ -457,6 +483,12 @@ public class TowerBuildShop : Component
         if (rect == null)
             return;
         RectTransform r = rect;
-        GameObject.Runtime.Tweens.To(() => r.AnchoredPosition.Y, y => r.AnchoredPosition = new Vector2(r.AnchoredPosition.X, y), homeY - slideOffset, slideDuration, r);
+        // Once out of sight the shop is switched off: nothing of it is drawn or hit until the next defend.
+        GameObject.Runtime.Tweens.To(() => r.AnchoredPosition.Y, y => r.AnchoredPosition = new Vector2(r.AnchoredPosition.X, y), homeY - slideOffset, slideDuration, r)
+            .OnComplete(() =>
+            {
+                if (!shopEnabled)
+                    GameObject.SetActive(false);
+            });
     }
 }

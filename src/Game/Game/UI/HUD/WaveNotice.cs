@@ -15,6 +15,11 @@ public class WaveNotice : Component
 
     public CanvasGroup? visual;
     public Label? roundLabel;
+
+    /// <summary>The banner's icon: the round's picture, or the boss's in a boss wave.</summary>
+    public Image? waveIcon;
+
+    public Engine.Rendering.Sprite? waveSprite, bossSprite;
     public AudioSource? audioSource;
     public AudioClip? roundStartClip;
     public float showSeconds = 1.6f;
@@ -29,11 +34,19 @@ public class WaveNotice : Component
             return;
         waveManager = LevelManager.instance!.m_WaveManager;
         waveManager.roundStart += RoundStart;
-        localizedBossWave = Localization.GetLocalizedString((int)Localization.TableCode.Game, bossWaveKey);
+        localeChanged = localize;
+        Localization.localeChanged += localeChanged;
+        localize();
     }
+
+    private Action? localeChanged;
+
+    private void localize() => localizedBossWave = Localization.GetLocalizedString((int)Localization.TableCode.Game, bossWaveKey);
 
     protected override void OnDestroy()
     {
+        if (localeChanged != null)
+            Localization.localeChanged -= localeChanged;
         if (waveManager != null)
             waveManager.roundStart -= RoundStart;
     }
@@ -45,6 +58,14 @@ public class WaveNotice : Component
         bool boss = waveManager.currentWaveType == Wave.WaveType.Boss;
         if (roundLabel != null)
             roundLabel.Text = boss ? localizedBossWave : string.Format(CultureInfo.InvariantCulture, "{0} - {1}", waveManager.currentRound, waveManager.totalWaves);
+        if (waveIcon != null)
+        {
+            Engine.Rendering.Sprite? icon = boss ? bossSprite : waveSprite;
+            waveIcon.Visible = icon != null;
+            if (icon != null)
+                waveIcon.Sprite = icon;
+        }
+
         if (!boss && roundStartClip != null && audioSource != null)
             audioSource.PlayOneShot(roundStartClip);
         if (visual == null)

@@ -40,11 +40,17 @@ public class WaveStateUI : Component
         m_LevelManager = LevelManager.instance!;
         Subscribe();
         UpdateActDisplay();
+        localeChanged = UpdateActDisplay;
+        Localization.localeChanged += localeChanged;
         timerDisplay = false;
     }
 
+    private Action? localeChanged;
+
     protected override void OnDestroy()
     {
+        if (localeChanged != null)
+            Localization.localeChanged -= localeChanged;
         if (m_LevelManager == null)
             return;
         m_LevelManager.actChanged -= UpdateActDisplay;

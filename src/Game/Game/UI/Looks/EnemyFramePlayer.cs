@@ -28,14 +28,23 @@ public class EnemyFramePlayer : Component
     private bool dying;
     private Vector2 lastPosition;
 
-    public void Setup(IReadOnlyList<Sprite>? moveFrames, IReadOnlyList<Sprite>? deathFrames, Sprite still, float size)
+    /// <summary>
+    /// Makes the picture: the walk frames (else the still picture) drawn <paramref name="height"/> world units tall
+    /// and centred on the enemy's point, so that a large kind stays on its path and clear of what lies beside it.
+    /// </summary>
+    /// <returns>The top of the picture above the enemy's point, world units.</returns>
+    public float Setup(IReadOnlyList<Sprite>? moveFrames, IReadOnlyList<Sprite>? deathFrames, Sprite still, float height)
     {
         move = moveFrames;
         death = deathFrames;
         var holder = new GameObject("Picture", Transform);
-        // The frames stand on their foot; the enemy's point is its middle.
-        holder.Transform.LocalPosition = new Vector3(0f, moveFrames != null ? -0.35f : 0f, 0f);
-        holder.Transform.LocalScale = new Vector3(size, size, 1f);
+        Sprite shown = moveFrames is { Count: > 0 } ? moveFrames[0] : still;
+        float natural = shown.WorldSize.Y;
+        float scale = natural > 0f ? height / natural : 1f;
+        // The frame's pivot is its foot: lowering it by its part of the height centres the picture.
+        float foot = -height * (0.5f - shown.Pivot.Y);
+        holder.Transform.LocalPosition = new Vector3(0f, foot, 0f);
+        holder.Transform.LocalScale = new Vector3(scale, scale, 1f);
         renderer = holder.AddComponent<SpriteRenderer>();
         renderer.SortingOrder = 10;
         renderer.Sprite = moveFrames is { Count: > 0 } ? moveFrames[0] : still;
@@ -43,6 +52,7 @@ public class EnemyFramePlayer : Component
         animator = GameObject.GetComponent<EnemyAnimator>();
         seenDeaths = animator?.deathTriggerCount ?? 0;
         lastPosition = Transform.Position2D;
+        return height / 2f;
     }
 
     protected override void OnEnable()

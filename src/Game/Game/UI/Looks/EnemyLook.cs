@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vantorra.Engine.Mathematics;
 using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Scenes;
@@ -14,6 +15,23 @@ public class EnemyLook : Component
     private static readonly Sprite elite = Sprite.Whole(ProceduralTextures.Circle("enemy-elite", 48, new Color(0.75f, 0.35f, 0.9f)), 48 / 0.7f);
     private static readonly Sprite boss = Sprite.Whole(ProceduralTextures.Circle("enemy-boss", 64, new Color(0.25f, 0.05f, 0.05f)), 64 / 1.1f);
     private LevelManager? level;
+
+    /// <summary>The name of the health bar's object made by the enemy's health visualizer.</summary>
+    public const string HEALTH_BAR = "HealthBar";
+
+    /// <summary>Space between a picture's top and its health bar, world units.</summary>
+    public const float barGap = 0.08f;
+
+    /// <summary>
+    /// The drawn height of an enemy of the tier, world units: the lanes beside the grid are about 1.4 units wide,
+    /// so even a boss keeps to its path and stays under the top bar and over the shop.
+    /// </summary>
+    public static float HeightOf(EnemyData.EnemyTier tier) => tier switch
+    {
+        EnemyData.EnemyTier.Boss => 1.2f,
+        EnemyData.EnemyTier.Elite => 1f,
+        _ => 0.8f,
+    };
 
     protected override void Start()
     {
@@ -52,14 +70,11 @@ public class EnemyLook : Component
             EnemyData.EnemyTier.Elite => elite,
             _ => common,
         };
-        // Elites and bosses stand larger than the common kinds.
-        float size = enemy.tier switch
-        {
-            EnemyData.EnemyTier.Boss => 1.35f,
-            EnemyData.EnemyTier.Elite => 1.15f,
-            _ => 0.9f,
-        };
-        player.Setup(move, death, still, move != null ? size : 1f);
+        // Elites and bosses stand larger than the common kinds, each within the lane between the grid and the
+        // screen's bars; the health bar sits just over the picture.
+        float top = player.Setup(move, death, still, HeightOf(enemy.tier));
+        if (enemy.Transform.Find(HEALTH_BAR) is { } bar)
+            bar.LocalPosition = new Vector3(bar.LocalPosition.X, top + barGap, bar.LocalPosition.Z);
         // The death plays out within the time the enemy lies before it is removed.
         if (death is { Count: > 0 } && enemy.waitRemoveTime > 0f)
             player.deathFrameRate = Math.Max(player.frameRate, death.Count / enemy.waitRemoveTime);

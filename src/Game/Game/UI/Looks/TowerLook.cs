@@ -22,8 +22,8 @@ namespace Vantorra.Game.UI.Looks;
 /// </remarks>
 public class TowerLook : Component
 {
-    public const string SHOT_SOUND = "sfx/shot";
-    public const string CRITICAL_SOUND = "sfx/critical";
+    public const string SHOT_SOUND = GameSounds.SHOT;
+    public const string CRITICAL_SOUND = GameSounds.CRITICAL;
 
     /// <summary>Where the picture stands against the cell's centre, world units (the picture's foot is near its bottom).</summary>
     public static readonly Vector2 footOffset = new Vector2(0f, -0.42f);
@@ -52,9 +52,11 @@ public class TowerLook : Component
     }
 
     /// <summary>The art path of the kind's pictures ("towers/volley-scout"), taken from its icon path.</summary>
-    public static string? ArtPathOf(TowerData data)
+    public static string? ArtPathOf(TowerData data) => ArtPathOfIcon(data.icon);
+
+    /// <summary>The art path of the pictures of the kind with this icon path ("towers/volley-scout").</summary>
+    public static string? ArtPathOfIcon(string? icon)
     {
-        string? icon = data.icon;
         if (string.IsNullOrEmpty(icon))
             return null;
         int slash = icon.LastIndexOf('/');

@@ -7,7 +7,6 @@ using Vantorra.Engine.Scenes;
 using Vantorra.Game.Actors;
 using Vantorra.Game.Actors.Buffs;
 using Vantorra.Game.Enemies;
-using Vantorra.Game.Managers;
 using Vantorra.Game.Projectiles;
 using Vantorra.Game.Projectiles.Damagers;
 using Vantorra.Game.Tests.Game.Enemies;
@@ -21,17 +20,6 @@ namespace Vantorra.Game.Tests.Game.Actors.Buffs;
 /// <summary>The change-projectile, stealth and immunity buffs.</summary>
 public class AttackAndStatusBuffTests : HostedTest
 {
-    public AttackAndStatusBuffTests()
-    {
-        GameMaster.ResetForTests();
-    }
-
-    public override void Dispose()
-    {
-        GameMaster.ResetForTests();
-        base.Dispose();
-    }
-
     private static Template shot(string name) => Template.Build(name, b => b.Layer(10)
         .Component<Poolable>(p => p.initialPoolCapacity = 2)
         .Component<PooledRelease>()

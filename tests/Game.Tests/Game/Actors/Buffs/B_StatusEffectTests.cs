@@ -88,4 +88,26 @@ public class B_StatusEffectTests : HostedTest
         unit.buffableEntity.RemovedEntity();
         Assert.Equal(1, pools.Outstanding(stars));
     }
+
+    [Fact]
+    public void An_effect_that_went_back_by_itself_and_now_hangs_on_the_same_unit_for_another_buff_is_left_to_that_buff()
+    {
+        var pools = new Vantorra.Engine.Scenes.GameObject("Pools").AddComponent<Vantorra.Game.Tests.Game.Towers.CountingPoolManager>();
+        var stars = Vantorra.Engine.Content.Template.Build("Stars", b => b.Component<Vantorra.Core.Utility.Poolable>(p => p.initialPoolCapacity = 1).Component<Vantorra.Game.VisualEffects.FXBase>());
+        var first = add(new B_StatusEffect { buffID = 32, Duration = 1, effect = StatusEffect.Stun, fxTemplate = stars });
+        var copy = unit.GetComponentInChildren<Vantorra.Game.VisualEffects.FXBase>()!;
+
+        // The copy goes back on its own (an effect that ends itself) and the pool hands it to a second stun on the same unit.
+        Vantorra.Core.Utility.Poolable.TryPool(copy.GameObject);
+        add(new B_StatusEffect { buffID = 33, Duration = 4, effect = StatusEffect.Stun, fxTemplate = stars });
+        Assert.Same(copy, unit.GetComponentInChildren<Vantorra.Game.VisualEffects.FXBase>());
+
+        unit.buffableEntity.BuffsTick(1.5f);
+        Assert.True(first.isFinished);
+        Assert.Equal(1, pools.Outstanding(stars));
+        Assert.Same(unit.Transform, copy.Transform.Parent);
+
+        unit.buffableEntity.BuffsTick(3f);
+        Assert.Equal(0, pools.Outstanding(stars));
+    }
 }

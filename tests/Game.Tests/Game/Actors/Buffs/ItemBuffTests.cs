@@ -7,7 +7,6 @@ using Vantorra.Game.Actors;
 using Vantorra.Game.Actors.Buffs;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Items;
-using Vantorra.Game.Managers;
 using Vantorra.Game.Tests.Game.Enemies;
 using Vantorra.Game.Tests.Game.Towers;
 using Vantorra.Game.Towers;
@@ -24,16 +23,9 @@ public class ItemBuffTests : HostedTest
 
     public ItemBuffTests()
     {
-        GameMaster.ResetForTests();
         arena = new TowerArena();
         var body = arena.Body("Holder", null, null, TowerArena.Stats(damage: 10, range: 0.2f, fullMana: 10000));
         tower = arena.Place(arena.TowerKind("Holder", 1, body), null, new IntVector2(0, 0)).towerLevel!;
-    }
-
-    public override void Dispose()
-    {
-        GameMaster.ResetForTests();
-        base.Dispose();
     }
 
     private TimedBuff give(ScriptableBuff asset)

@@ -87,7 +87,7 @@ public sealed class EnemySkillDuelTests : IDisposable
     }
 
     [Fact]
-    public void Glyph_Porter_blows_up_21_s_after_its_spawn_without_credit_and_its_blast_costs_1_life()
+    public void Glyph_Porter_blows_up_40_s_after_its_spawn_without_credit_and_its_blast_costs_1_life()
     {
         var porter = arena.Spawn(6);
         int life = arena.level.life.currentLife;
@@ -95,15 +95,15 @@ public sealed class EnemySkillDuelTests : IDisposable
         bool? hunted = null;
         porter.died += (_, h) => hunted = h;
 
-        // The base path takes it about 24 s to walk: the runes go off near its end.
-        arena.host.StepSeconds(20.9);
+        // The arena's path takes it about 49 s to walk (the base path about 24 s: only a porter held up that long blows up).
+        arena.host.StepSeconds(39.9);
         Assert.False(porter.enemyRemoved);
         arena.host.StepSeconds(0.2);
         Assert.True(porter.enemyRemoved);
         Assert.False(hunted);
         // The blast flies and counts as a living enemy until it lands.
         Assert.Equal(1, arena.level.numOfEnemies);
-        Assert.True(arena.host.StepUntil(() => arena.level.numOfEnemies == 0, 60 * 5));
+        arena.steps.Until("the blast lands", () => arena.level.numOfEnemies == 0, 60 * 5);
         Assert.Equal(life - 1, arena.level.life.currentLife);
         Assert.Equal(souls, arena.level.soul.value);
         settle();
@@ -135,7 +135,7 @@ public sealed class EnemySkillDuelTests : IDisposable
     }
 
     [Fact]
-    public void Manaleech_Shaman_drains_7_and_5_mana_after_15_s_and_heals_48_while_a_tower_below_zero_gives_nothing()
+    public void Manaleech_Shaman_drains_7_and_5_mana_after_15_s_and_heals_24_while_a_tower_below_zero_gives_nothing()
     {
         var near = new[] { arena.Build("towers/fernshot-ranger", 2), arena.Build("towers/fernshot-ranger", 3), arena.Build("towers/fernshot-ranger", 4) };
         var far = arena.Build("towers/fernshot-ranger", 7);
@@ -154,16 +154,16 @@ public sealed class EnemySkillDuelTests : IDisposable
         Assert.Equal(300, shaman.currentHP);
         arena.host.StepSeconds(0.2);
 
-        // 4 health a point: (7 + 5) × 4.
-        Assert.Equal(48, agent.lastHeal);
-        Assert.Equal(348, shaman.currentHP);
+        // 2 health a point: (7 + 5) × 2.
+        Assert.Equal(24, agent.lastHeal);
+        Assert.Equal(324, shaman.currentHP);
         Assert.Equal(new[] { 0, 0, 0 }, near.Select(t => t.towerLevel!.affector.currentMana));
         Assert.Equal(9, far.towerLevel!.affector.currentMana);
 
         // The next drain finds nothing to take and heals nothing.
         arena.host.StepSeconds(15);
         Assert.Equal(0, agent.lastHeal);
-        Assert.Equal(348, shaman.currentHP);
+        Assert.Equal(324, shaman.currentHP);
         removeTowers(near.Append(far).ToArray());
         settle();
     }
@@ -180,7 +180,7 @@ public sealed class EnemySkillDuelTests : IDisposable
             SkillArena.Hit(imp, 1000);
         }
 
-        Assert.True(arena.host.StepUntil(() => arena.level.numOfEnemies == 0, 60 * 10));
+        arena.steps.Until("every blast has landed", () => arena.level.numOfEnemies == 0, 60 * 10);
         int blasts = life - arena.level.life.currentLife;
         Assert.InRange(blasts, 1, 9);
         Assert.Equal(LevelFlowState.Intro, arena.level.flowState);
@@ -189,7 +189,7 @@ public sealed class EnemySkillDuelTests : IDisposable
         // An imp that walks the whole path costs its 1 life and sends nothing.
         int before = arena.level.life.currentLife;
         var runner = arena.Spawn(4);
-        Assert.True(arena.host.StepUntil(() => runner.enemyRemoved, 60 * 60));
+        arena.steps.Until("the runner leaves the path", () => runner.enemyRemoved, 60 * 60);
         arena.host.StepSeconds(3);
         Assert.True(runner.endPointReached);
         Assert.Equal(before - 1, arena.level.life.currentLife);
@@ -197,7 +197,7 @@ public sealed class EnemySkillDuelTests : IDisposable
     }
 
     [Fact]
-    public void Budding_Slime_at_70_percent_sends_a_bud_back_that_heals_it_by_40_on_their_second_meeting()
+    public void Budding_Slime_at_70_percent_sends_a_bud_back_that_heals_it_by_20_on_their_second_meeting()
     {
         var slime = arena.Spawn(5);
         arena.host.StepSeconds(2);
@@ -212,9 +212,9 @@ public sealed class EnemySkillDuelTests : IDisposable
         Assert.False(((CycleEnemyController)bud).isForward);
 
         var split = bud.GetComponent<SplitUnit>()!;
-        Assert.True(arena.host.StepUntil(() => split.heals == 1, 60 * 20));
-        // 140 less 42, healed 40.
-        Assert.Equal(138, slime.currentHP);
+        arena.steps.Until("the bud meets its parent again", () => split.heals == 1, 60 * 20);
+        // 140 less 42, healed 20.
+        Assert.Equal(118, slime.currentHP);
 
         // A second drop does not bud again; killing the parent leaves the bud until the parent's removal.
         SkillArena.Hit(slime, 100);
@@ -223,7 +223,7 @@ public sealed class EnemySkillDuelTests : IDisposable
         Assert.False(bud.enemyRemoved);
         bool? hunted = null;
         bud.died += (_, h) => hunted = h;
-        Assert.True(arena.host.StepUntil(() => slime.enemyRemoved, 60 * 3));
+        arena.steps.Until("the parent's death sequence ends", () => slime.enemyRemoved, 60 * 3);
         Assert.True(bud.enemyRemoved);
         Assert.False(hunted);
         settle();

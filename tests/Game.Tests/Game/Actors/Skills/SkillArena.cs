@@ -56,7 +56,7 @@ public sealed class SkillArena : IDisposable
         {
             new GameObject("Fader").AddComponent<Fader>();
             p = new GameObject("Pools").AddComponent<CountingPoolManager>();
-            first = enemyFixtureNodes(PATH);
+            first = pathThrough(PATH);
             var finder = new GameObject("Finder").AddComponent<FinderObject>();
             finder.startNode = first;
             var go = new GameObject("Level", active: false);
@@ -78,11 +78,12 @@ public sealed class SkillArena : IDisposable
         management = towers!;
         level = LevelManager.instance!;
         level.m_WaveManager.onSpawn += spawned.Add;
+        steps = new StepRunner(host);
         // The level sets up its run (life, gold) on its first frame.
         host.Step();
     }
 
-    private static Node enemyFixtureNodes(Vector2[] points) => Vantorra.Game.Tests.Game.Enemies.EnemyFixture.Path(points);
+    private static Node pathThrough(Vector2[] points) => Vantorra.Game.Tests.Game.Enemies.EnemyFixture.Path(points);
 
     public WaveManager waves => level.m_WaveManager;
 
@@ -123,17 +124,23 @@ public sealed class SkillArena : IDisposable
     public List<HitInfo> HitsOf(Tower tower, AttackType type)
         => hits.Where(h => h.tower == tower && h.hit.attackType == type).Select(h => h.hit).ToList();
 
-    /// <summary>Steps until the condition holds (false after <paramref name="maxSeconds"/>), spawning an enemy of the kind every <paramref name="interval"/> seconds.</summary>
-    public bool StepUntilUnderWave(Func<bool> condition, int id = 0, float interval = 0.7f, int maxSeconds = 90)
+    /// <summary>The duel's named steps: a wait that runs out fails with its name and frame.</summary>
+    public readonly StepRunner steps;
+
+    /// <summary>
+    /// A named wait until the condition holds (a failure after <paramref name="maxSeconds"/>), spawning an enemy of
+    /// the kind every <paramref name="interval"/> seconds meanwhile; <paramref name="detail"/> adds what was seen to a failure.
+    /// </summary>
+    public StepRunner UntilUnderWave(string name, Func<bool> condition, int id = 0, float interval = 0.7f, int maxSeconds = 90, Func<string>? detail = null)
     {
         int every = Math.Max(1, (int)(interval * 60f));
         int frame = 0;
-        return host.StepUntil(() =>
+        return steps.Until(name, () =>
         {
             if (frame++ % every == 0)
                 Spawn(id);
             return condition();
-        }, 60 * maxSeconds);
+        }, 60 * maxSeconds, detail);
     }
 
     /// <summary>Steps until every spawned enemy is removed and back in its pool, then a little more for shots to land.</summary>

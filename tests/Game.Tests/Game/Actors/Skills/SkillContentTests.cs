@@ -6,8 +6,9 @@ namespace Vantorra.Game.Tests.Game.Actors.Skills;
 
 /// <summary>
 /// Skill content is checked when it loads: a skill bound to the wrong owner or level, a template without what the
-/// agent needs, or a text missing in a language is an error naming the file and the JSON path, not a silent no-op in
-/// battle.
+/// agent needs, or a description with a placeholder its tooltip never fills is an error naming the file and the JSON
+/// path, not a silent no-op (or a failure) in battle. That every skill text is in both languages is the string-table
+/// check's own rule.
 /// </summary>
 public class SkillContentTests
 {
@@ -77,21 +78,6 @@ public class SkillContentTests
             "skills/meteor.json: $.meteorTemplate", "has no BaseProjectile"
         },
         {
-            "a description missing in Korean",
-            new[] { ("skills/meteor.json", meteor()), ("strings/ko/Skill.json", """{ "$type": "StringTable", "entries": { "Skill_Name_Meteor": "낙천화" } }""") },
-            "skills/meteor.json: $.skillLevel", "no \"Skill_Desc_Meteor_0\""
-        },
-        {
-            "a description using a placeholder the tooltip never fills",
-            new[] { ("skills/meteor.json", meteor()), ("strings/en/Skill.json", """{ "$type": "StringTable", "entries": { "Skill_Name_Meteor": "S", "Skill_Desc_Meteor_0": "{0} and {1}" } }""") },
-            "skills/meteor.json: $.skillLevel", "uses {1}, but the tooltip fills 1"
-        },
-        {
-            "a skill text in one language only",
-            new[] { ("strings/en/Skill.json", """{ "$type": "StringTable", "entries": { "Skill_Name_Meteor": "Skyfall", "Skill_Desc_Meteor_0": "Deals {0}.", "Skill_Name_Immune": "Hide", "Skill_Desc_Immune_0": "Resists.", "Skill_Name_Orb": "Orb" } }""") },
-            "strings/en/Skill.json: $.entries.Skill_Name_Orb", "has no ko text"
-        },
-        {
             "a tower skill on an enemy",
             new[] { ("skills/meteor.json", meteor()), ("enemies/e.json", """{ "$type": "EnemyData", "ID": 1, "tier": "Base", "skillData": [ "skills/meteor" ] }""") },
             "enemies/e.json: $.skillData[0]", "is not an enemy skill"
@@ -108,11 +94,21 @@ public class SkillContentTests
     }
 
     [Fact]
-    public void Skills_loaded_without_their_texts_are_refused()
+    public void A_description_using_a_placeholder_its_tooltip_never_fills_is_an_error_at_its_key()
     {
-        var all = new[] { new KeyValuePair<string, string>("skills/immune.json", immune) };
-        var e = Assert.Throws<ContentLoadException>(() => ContentDatabase.LoadFiles(all, MapDataLoader.GameTypes()));
-        Assert.Contains(e.Errors, x => x.Message.Contains("strings/en/Skill is not loaded with the skill", StringComparison.Ordinal));
+        var files = new List<KeyValuePair<string, string>>
+        {
+            new("strings/en/Skill.json", """{ "$type": "StringTable", "entries": { "Skill_Name_Meteor": "S", "Skill_Desc_Meteor_0": "{0} and {1}" } }"""),
+            new("strings/ko/Skill.json", strings_ko),
+            new("shots/shot.json", shot),
+            new("skills/meteor.json", meteor()),
+        };
+        var context = new Vantorra.Game.ContentChecks.ContentCheckContext(Path.GetTempPath()) { Database = ContentDatabase.LoadFiles(files, MapDataLoader.GameTypes()) };
+        new Vantorra.Game.ContentChecks.SkillTextCheck().Check(context);
+
+        var error = Assert.Single(context.Report.Errors);
+        Assert.Equal("strings/en/Skill.json: $.entries.Skill_Desc_Meteor_0", $"{error.File}: {error.JsonPath}");
+        Assert.Contains("uses {1}, but the tooltip", error.Message);
     }
 
     [Theory]

@@ -48,13 +48,13 @@ public sealed class SkillEdgeTests : IDisposable
         int life = arena.level.life.currentLife;
         for (int i = 0; i < 3; i++)
             SkillArena.Hit(enemy(EnemyData.EnemyTier.Base, skill), 10_000);
-        Assert.True(arena.host.StepUntil(() => arena.level.numOfEnemies == 0, 60 * 5));
+        arena.steps.Until("every blast has landed", () => arena.level.numOfEnemies == 0, 60 * 5);
         Assert.Equal(creditedBlasts, life - arena.level.life.currentLife);
 
         life = arena.level.life.currentLife;
         enemy(EnemyData.EnemyTier.Base, skill).ForceDie();
         var runner = enemy(EnemyData.EnemyTier.Base, skill);
-        Assert.True(arena.host.StepUntil(() => runner.enemyRemoved, 60 * 120));
+        arena.steps.Until("the runner leaves the path", () => runner.enemyRemoved, 60 * 120);
         arena.host.StepSeconds(2);
         // The runner costs its 1 life at the end; nothing else.
         Assert.Equal(otherBlasts + 1, life - arena.level.life.currentLife);
@@ -83,11 +83,11 @@ public sealed class SkillEdgeTests : IDisposable
         var hits = new List<HitInfo>();
         tower.towerLevel!.affector.onHit += (_, h) => hits.Add(h);
         bool sawStun = false;
-        Assert.True(arena.host.StepUntil(() =>
+        arena.steps.Until("three basic hits", () =>
         {
             sawStun |= target.statusEntity.IsEffect(StatusEffect.Stun);
             return hits.Count(h => h.attackType == AttackType.Base) >= 3;
-        }, 60 * 10));
+        }, 60 * 10);
 
         Assert.Equal(hits.Count(h => h.attackType == AttackType.Base), hits.Count(h => h.attackType == AttackType.Effect_Adjective));
         Assert.All(hits.Where(h => h.attackType == AttackType.Effect_Adjective), h => Assert.Equal(20, h.hitDamage));
@@ -115,11 +115,11 @@ public sealed class SkillEdgeTests : IDisposable
         var hits = new List<HitInfo>();
         tower.towerLevel!.affector.onHit += (_, h) => hits.Add(h);
         bool pushed = false;
-        Assert.True(arena.host.StepUntil(() =>
+        arena.steps.Until("the arrow and its splash", () =>
         {
             pushed |= boss.statusEntity.IsEffect(StatusEffect.Forced);
             return hits.Count(h => h.attackType == AttackType.Effect) >= 2;
-        }, 60 * 10));
+        }, 60 * 10);
 
         Assert.Equal(new[] { 30, 7 }, hits.Where(h => h.attackType == AttackType.Effect).Take(2).Select(h => h.hitDamage));
         Assert.False(pushed);
@@ -146,7 +146,7 @@ public sealed class SkillEdgeTests : IDisposable
         tower.Transform.Position2D = arena.start.Transform.Position2D + new Vector2(2f, -1f);
         enemy(EnemyData.EnemyTier.Base, hp: 100_000);
         var agent = (TS_PhantomShotAgent)tower.towerLevel!.affector.skillAgent!;
-        Assert.True(arena.host.StepUntil(() => agent.phantoms.Count == 6, 60 * 10));
+        arena.steps.Until("six phantoms are out", () => agent.phantoms.Count == 6, 60 * 10);
 
         Vector2 centre = tower.towerLevel.affector.targetter.Transform.Position2D;
         var sides = agent.phantoms.members.Select(p => p.Transform.Position2D - centre).Select(v => (MathF.Sign(v.X), MathF.Sign(v.Y)));

@@ -19,10 +19,10 @@ public sealed class TowerCastDuelTests : IDisposable
 
     public void Dispose() => arena.Dispose();
 
-    private bool stepUntilTough(Func<bool> condition, int maxSeconds = 90)
+    private void stepUntilTough(string name, Func<bool> condition, int maxSeconds = 90)
     {
         int seen = 0;
-        return arena.StepUntilUnderWave(() =>
+        arena.UntilUnderWave(name, () =>
         {
             for (; seen < arena.spawned.Count; seen++)
                 tough(arena.spawned[seen], 400);
@@ -30,12 +30,12 @@ public sealed class TowerCastDuelTests : IDisposable
         }, maxSeconds: maxSeconds);
     }
 
-    private bool stepUntilCast(Tower tower, int count = 1, int maxSeconds = 90, Action<EnemyController>? onSpawn = null)
+    private void stepUntilCast(string name, Tower tower, int count = 1, int maxSeconds = 90, Action<EnemyController>? onSpawn = null)
     {
         int n = 0;
         tower.towerLevel!.affector.onCast += () => n++;
         int seen = 0;
-        return arena.StepUntilUnderWave(() =>
+        arena.UntilUnderWave(name, () =>
         {
             for (; onSpawn != null && seen < arena.spawned.Count; seen++)
                 onSpawn(arena.spawned[seen]);
@@ -44,9 +44,6 @@ public sealed class TowerCastDuelTests : IDisposable
     }
 
     /// <summary>Steps until the tower reported a hit of the attack type (false after the seconds).</summary>
-    private bool stepUntilHit(Tower tower, AttackType type, double seconds = 3)
-        => arena.host.StepUntil(() => arena.HitsOf(tower, type).Count > 0, (int)(60 * seconds));
-
     private void endAndCheckPools(params Tower[] towers)
     {
         foreach (var e in arena.spawned)
@@ -86,9 +83,9 @@ public sealed class TowerCastDuelTests : IDisposable
         if (extraAttack > 0f)
             attack.stat.AddStat(Ability.PhysicalDamage, new StatModifier(extraAttack, StatModifier.StatModType.Flat, StatModifier.SourceType.Buff, 77));
         var agent = (TS_GroundCrushAgent)attack.skillAgent!;
-        Assert.True(stepUntilCast(ogre, onSpawn: tough));
+        stepUntilCast("the ogre casts", ogre, onSpawn: tough);
         // The trait's cone also hits as an effect, for 0.8 of the attack: the slam's hits are told by their value.
-        Assert.True(arena.host.StepUntil(() => slamHits(ogre, damage).Count > 0, 60 * 3));
+        arena.steps.Until("the slam hits", () => slamHits(ogre, damage).Count > 0, 60 * 3);
 
         // 28 (+ the extra) × 1.5 + 20, to every grub within 1.1 of the target's point.
         var slam = slamHits(ogre, damage);
@@ -111,7 +108,7 @@ public sealed class TowerCastDuelTests : IDisposable
         // Fortune's 0.25 raised past 1: every roll wins.
         luck.IncreaseAdditionalKeyValue(1f, 0, StatModifier.SourceType.Buff, 5);
         int checkedHits = 0, debuffed = 0;
-        Assert.True(arena.StepUntilUnderWave(() =>
+        arena.UntilUnderWave("a lucky splash hits and slows", () =>
         {
             for (int i = arena.spawned.Count - 1; i >= 0 && arena.spawned[i].startingHP != 400; i--)
                 tough(arena.spawned[i], 400);
@@ -124,7 +121,7 @@ public sealed class TowerCastDuelTests : IDisposable
             }
 
             return agent.greatBombs >= 2 && debuffed > 0;
-        }, maxSeconds: 120), $"bombs {agent.bombs}, great {agent.greatBombs}, debuffed {debuffed}");
+        }, maxSeconds: 120, detail: () => $"bombs {agent.bombs}, great {agent.greatBombs}, debuffed {debuffed}");
 
         // The great bomb: 2 × 45, magical, × (1 + increment 0); the success effect once per great cast.
         Assert.Equal(agent.bombs, agent.greatBombs);
@@ -145,7 +142,7 @@ public sealed class TowerCastDuelTests : IDisposable
         scout.towerLevel!.affector.RemoveSkill();
         var agent = (TS_BoomAgent)data.InitalizeSkill(scout.towerLevel.GameObject);
         scout.towerLevel.affector.SetSkill(agent);
-        Assert.True(arena.StepUntilUnderWave(() => agent.bombs >= 4, maxSeconds: 200));
+        arena.UntilUnderWave("four bombs are thrown", () => agent.bombs >= 4, maxSeconds: 200);
         Assert.Equal(0, agent.greatBombs);
         // The scout's trait adds small effect hits of its own; no bomb of it bursts for the great 90.
         Assert.Contains(arena.HitsOf(scout, AttackType.Effect), h => h.hitDamage == 45);
@@ -171,7 +168,7 @@ public sealed class TowerCastDuelTests : IDisposable
             if (agent.isCasting && attack.m_TrackingTarget is { } t)
                 landings.Add((agent.isBackStrike, agent.body.Position2D, t.position, attack.targetter.Transform.Position2D.X, t.Transform.Position2D));
         };
-        Assert.True(stepUntilTough(() => landings.Count >= 3 && !agent.isCasting));
+        stepUntilTough("three landings and the cast is over", () => landings.Count >= 3 && !agent.isCasting);
 
         // The grubs walk right along the top stretch: behind them is the side of smaller x.
         foreach (var l in landings)
@@ -204,7 +201,7 @@ public sealed class TowerCastDuelTests : IDisposable
         var blade = arena.Build("towers/duskstep-blade", 3);
         var agent = (TS_BackstepAgent)blade.towerLevel!.affector.skillAgent!;
         var visual = agent.body;
-        Assert.True(stepUntilTough(() => agent.isCasting && visual.LocalPosition != Vector3.Zero));
+        stepUntilTough("the blade is casting and its body has moved", () => agent.isCasting && visual.LocalPosition != Vector3.Zero);
         switch (exit)
         {
             case "stopped by sleep":
@@ -249,7 +246,7 @@ public sealed class TowerCastDuelTests : IDisposable
         tough(standing);
         int casts = 0;
         attack.onCast += () => casts++;
-        Assert.True(arena.host.StepUntil(() => casts >= 2, 60 * 60));
+        arena.steps.Until("the blade casts twice", () => casts >= 2, 60 * 60);
         Assert.Equal(Vector3.Zero, agent.body.LocalPosition);
         Assert.False(agent.isCasting);
         Assert.Equal(0, agent.strikeCount);
@@ -272,12 +269,12 @@ public sealed class TowerCastDuelTests : IDisposable
                 rammed = t;
         };
         int seen = 0;
-        Assert.True(arena.StepUntilUnderWave(() =>
+        arena.UntilUnderWave("the bruiser rams an enemy", () =>
         {
             for (; seen < arena.spawned.Count; seen++)
                 tough(arena.spawned[seen]);
             return rammed != null;
-        }, id: enemyId, interval: 3f, maxSeconds: 120));
+        }, id: enemyId, interval: 3f, maxSeconds: 120);
         // Checked in the frame after the blow: a push lasts 0.3 s.
         var hitsOnIt = arena.hits.Where(h => h.tower == bruiser && h.target == rammed && h.hit.attackType == AttackType.Effect).Select(h => h.hit.hitDamage).ToList();
         // 10 × 2.2 + 16 = 38; and 38 × 0.2 = 7.6 dealt as 7 to an elite or a boss (the trait's cone deals 8).
@@ -316,7 +313,7 @@ public sealed class TowerCastDuelTests : IDisposable
             from = arena.hits.Count;
             casts.Add((agent.lastSwept, hits, hits.Count(h => h.target.buffableEntity.IsContain(1903))));
         };
-        Assert.True(stepUntilTough(() => casts.Sum(k => k.swept) >= 3));
+        stepUntilTough("three enemies are swept", () => casts.Sum(k => k.swept) >= 3);
 
         // 14 × 1.6 + 12 = 34.4, dealt as 34, once to each grub whose body touches the circle of 1.6; each carries the sunder.
         foreach (var k in casts)
@@ -344,7 +341,7 @@ public sealed class TowerCastDuelTests : IDisposable
             from = arena.hits.Count;
             casts.Add((agent.lastDebuffed, agent.lastRoll, agent.lastAngle, burnt, burnt.Count(b => b.target.buffableEntity.IsContain(1904))));
         };
-        Assert.True(stepUntilTough(() => casts.Count(k => k.burnt.Count > 0) >= 5, maxSeconds: 150));
+        stepUntilTough("five casts burn enemies", () => casts.Count(k => k.burnt.Count > 0) >= 5, maxSeconds: 150);
 
         foreach (var k in casts.Where(k => k.burnt.Count > 0))
         {
@@ -370,7 +367,7 @@ public sealed class TowerCastDuelTests : IDisposable
         var warden = arena.Build("towers/ricochet-warden", 3);
         var agent = (TS_BounceAttackAgent)warden.towerLevel!.affector.skillAgent!;
         int checkedHits = 0, discHits = 0, slowed = 0;
-        Assert.True(stepUntilTough(() =>
+        stepUntilTough("the disc has flown twice and struck three times", () =>
         {
             for (; checkedHits < arena.hits.Count; checkedHits++)
             {
@@ -385,7 +382,7 @@ public sealed class TowerCastDuelTests : IDisposable
             }
 
             return agent.fired >= 2 && discHits >= 3;
-        }));
+        });
         Assert.Equal(discHits, slowed);
         // A disc chains through at most 4 hits.
         Assert.InRange(discHits, 1, 4 * agent.fired);
@@ -404,7 +401,7 @@ public sealed class TowerCastDuelTests : IDisposable
         var ends = new List<float>();
         attack.onCast += () => casts.Add(now);
         attack.castEnd += () => ends.Add(now);
-        Assert.True(stepUntilTough(() => agent.isGiant));
+        stepUntilTough("the tower turns giant", () => agent.isGiant);
 
         // The grow takes 1 s and its end ends the cast; the form: +50 % attack (40 → 60), +0.5 range, no mana.
         arena.host.StepSeconds(1.05);
@@ -416,10 +413,10 @@ public sealed class TowerCastDuelTests : IDisposable
         Assert.True(attack.statusEntity.IsEffect(Vantorra.Game.Actors.StatusEffectEntity.StatusEffect.Slince));
 
         // A second cast at 5 s renews the whole 10 s and does not stack the buffs.
-        Assert.True(arena.host.StepUntil(() => agent.impacts > 0, 60 * 4));
+        arena.steps.Until("the first slam lands", () => agent.impacts > 0, 60 * 4);
         arena.host.StepSeconds(Math.Max(0, 5 - (now - casts[0])));
         attack.SetMana(attack.stat.fullMana.IntValue, true);
-        Assert.True(arena.host.StepUntil(() => casts.Count == 2, 60 * 2));
+        arena.steps.Until("the second cast", () => casts.Count == 2, 60 * 2);
         Assert.Equal(1, attack.buffableEntity.buffs.Count(b => b.buff.buffID == 1906));
         // 60 × 0.5 + 10 = 40 around each enemy a basic hit struck, and nothing else as adjective hits.
         Assert.All(arena.HitsOf(titan, AttackType.Effect_Adjective), h => Assert.Equal(40, h.hitDamage));
@@ -442,7 +439,7 @@ public sealed class TowerCastDuelTests : IDisposable
         var titan = arena.Build("towers/ridge-titan", 3);
         var attack = titan.towerLevel!.affector;
         var agent = (TS_EnormousAgent)attack.skillAgent!;
-        Assert.True(stepUntilTough(() => agent.isGiant));
+        stepUntilTough("the tower turns giant", () => agent.isGiant);
         arena.host.StepSeconds(2);
         arena.management.SleepAllTowers();
         Assert.False(agent.isGiant);
@@ -469,11 +466,11 @@ public sealed class TowerCastDuelTests : IDisposable
         else
             Vantorra.Game.Traits.TT_LuckAffector.Of(gambler.towerLevel)!.IncreaseAdditionalKeyValue(-1f, 0, StatModifier.SourceType.Buff, 5);
         int inRange = 0;
-        Assert.True(stepUntilTough(() =>
+        stepUntilTough("the gambler chains enemies", () =>
         {
             inRange = attack.targetter.TargetsCount;
             return agent.targets.Count > 0;
-        }));
+        });
         // As many as the count allows of those in range (a grub may have stepped out in the frame).
         Assert.InRange(agent.targets.Count, Math.Min(count, Math.Max(1, inRange - 1)), count);
         float start = now;
@@ -509,7 +506,7 @@ public sealed class TowerCastDuelTests : IDisposable
         var gambler = arena.Build("towers/gloamchain-gambler", 3);
         var attack = gambler.towerLevel!.affector;
         var agent = (TS_DarkShacklesAgent)attack.skillAgent!;
-        Assert.True(stepUntilTough(() => agent.targets.Count > 0));
+        stepUntilTough("enemies are chained", () => agent.targets.Count > 0);
         var chained = agent.targets.ToList();
         foreach (var t in chained)
             SkillArena.Hit(t, 1_000_000);
@@ -535,7 +532,7 @@ public sealed class TowerCastDuelTests : IDisposable
         Vantorra.Game.Traits.TT_LuckAffector.Of(whaler.towerLevel)!.IncreaseAdditionalKeyValue(sureLuck ? 1f : -1f, 0, StatModifier.SourceType.Buff, 5);
         int ends = 0, checkedHits = 0, stunnedStrikes = 0, fieldHits = 0;
         attack.castEnd += () => ends++;
-        Assert.True(stepUntilTough(() =>
+        stepUntilTough("two harpoons are reeled back with a stunned strike", () =>
         {
             for (; checkedHits < arena.hits.Count; checkedHits++)
             {
@@ -550,7 +547,7 @@ public sealed class TowerCastDuelTests : IDisposable
             }
 
             return agent.returns >= 2 && stunnedStrikes >= 1 && (!sureLuck || fieldHits > 0);
-        }, maxSeconds: 150));
+        }, maxSeconds: 150);
 
         // 20 × 2 + 20 = 60, physical; every throw ends its cast once, at its return, and its harpoon is back.
         Assert.All(arena.HitsOf(whaler, AttackType.Effect).Where(h => h.damageType == DamageType.Physical), h => Assert.Equal(60, h.hitDamage));
@@ -573,7 +570,7 @@ public sealed class TowerCastDuelTests : IDisposable
         var agent = (TS_ElectroHarpoonAgent)attack.skillAgent!;
         int ends = 0;
         attack.castEnd += () => ends++;
-        Assert.True(stepUntilTough(() => agent.harpoon != null));
+        stepUntilTough("the harpoon is out", () => agent.harpoon != null);
         var harpoon = agent.harpoon!;
         Assert.Equal(1, arena.pools.Outstanding(harpoonTemplate));
         // The rope runs from the fire point to the harpoon's end while it flies.
@@ -634,7 +631,7 @@ public sealed class TowerCastDuelTests : IDisposable
         var agent = (TS_CrystalArrowAgent)attack.skillAgent!;
         var spawnerTemplate = TowerContent.Database.Get<TS_CrystalArrowData>("skills/crystal-arrow/level-0").spawnerTemplate;
         int checkedHits = 0, arrows = 0, slowed = 0;
-        Assert.True(stepUntilTough(() =>
+        stepUntilTough("two volleys with three slowing arrows", () =>
         {
             for (; checkedHits < arena.hits.Count; checkedHits++)
             {
@@ -649,7 +646,7 @@ public sealed class TowerCastDuelTests : IDisposable
             }
 
             return agent.volleys >= 2 && arrows >= 3;
-        }));
+        });
         Assert.Equal(arrows, slowed);
 
         // One volley, watched: the first arrow at once, the others 0.15 s apart, from the offsets in turn; then the spawner goes home.
@@ -680,7 +677,7 @@ public sealed class TowerCastDuelTests : IDisposable
         var agent = (TS_DeployTurretAgent)attack.skillAgent!;
         Vector2 aimed = default;
         attack.onCast += () => aimed = attack.m_TrackingTarget!.position;
-        Assert.True(stepUntilTough(() => agent.turrets.Count > 0));
+        stepUntilTough("a turret stands", () => agent.turrets.Count > 0);
         var turret = agent.turrets[0];
 
         // The only wall within 1 is the one above the top stretch (its face 0.65 above the path): whichever ray went
@@ -725,7 +722,7 @@ public sealed class TowerCastDuelTests : IDisposable
         buildWalls();
         var tinker = arena.Build("towers/scrap-tinker", 3);
         var agent = (TS_DeployTurretAgent)tinker.towerLevel!.affector.skillAgent!;
-        Assert.True(stepUntilTough(() => agent.turrets.Count > 0));
+        stepUntilTough("a turret stands", () => agent.turrets.Count > 0);
         var turret = agent.turrets[0];
         if (exit == "sleep")
             arena.management.SleepAllTowers();

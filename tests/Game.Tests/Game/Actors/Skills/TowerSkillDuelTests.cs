@@ -20,11 +20,11 @@ public sealed class TowerSkillDuelTests : IDisposable
 
     public void Dispose() => arena.Dispose();
 
-    private bool stepUntilCast(Tower tower, int count = 1, int maxSeconds = 90)
+    private void untilCast(Tower tower, int count = 1, int maxSeconds = 90)
     {
         int n = 0;
         tower.towerLevel!.affector.onCast += () => n++;
-        return arena.StepUntilUnderWave(() => n >= count, maxSeconds: maxSeconds);
+        arena.UntilUnderWave($"{tower.towerName} casts", () => n >= count, maxSeconds: maxSeconds);
     }
 
     private void endAndCheckPools(params Tower[] towers)
@@ -47,10 +47,10 @@ public sealed class TowerSkillDuelTests : IDisposable
     {
         var ranger = arena.Build("towers/fernshot-ranger", 3);
         // 20 starting mana, 10 a basic hit, 60 full: the fourth hit fills it.
-        Assert.True(stepUntilCast(ranger));
+        untilCast(ranger);
         Vector2 before = default;
         EnemyController? struck = null;
-        Assert.True(arena.host.StepUntil(() =>
+        arena.steps.Until("the leaf arrow strikes for 25", () =>
         {
             var main = arena.hits.FindLast(h => h.tower == ranger && h.hit.attackType == AttackType.Effect && h.hit.hitDamage == 25);
             if (main.target is EnemyController e)
@@ -61,7 +61,7 @@ public sealed class TowerSkillDuelTests : IDisposable
             }
 
             return false;
-        }, 120));
+        }, 120);
 
         // The arrow: 10 × 1.5 + 10 = 25; the splash: 10 × 0.5 + 5 = 10, the struck grub included.
         var skillHits = arena.HitsOf(ranger, AttackType.Effect);
@@ -83,7 +83,7 @@ public sealed class TowerSkillDuelTests : IDisposable
         // Each strike is checked in the frame it lands: the struck grub is stunned then (the trait stuns too, so a
         // stun seen later proves nothing).
         int checkedHits = 0, stunnedStrikes = 0;
-        Assert.True(arena.StepUntilUnderWave(() =>
+        arena.UntilUnderWave("an axe hit and a stunned strike", () =>
         {
             for (; checkedHits < arena.hits.Count; checkedHits++)
             {
@@ -94,7 +94,7 @@ public sealed class TowerSkillDuelTests : IDisposable
             }
 
             return arena.HitsOf(axeman, AttackType.Effect).Count > 0 && stunnedStrikes > 0;
-        }, maxSeconds: 180));
+        }, maxSeconds: 180);
 
         // The axe: 14 × 1.2 + 15 = 31.8, dealt as 31; the lightning: 20 magical, as damage over time.
         Assert.All(arena.HitsOf(axeman, AttackType.Effect), h => Assert.Equal(31, h.hitDamage));
@@ -111,7 +111,7 @@ public sealed class TowerSkillDuelTests : IDisposable
     {
         var cantor = arena.Build("towers/sphere-cantor", 3);
         var agent = (TS_OrbAgent)cantor.towerLevel!.affector.skillAgent!;
-        Assert.True(arena.StepUntilUnderWave(() => agent.orbs.Count == 1));
+        arena.UntilUnderWave("the first orb is out", () => agent.orbs.Count == 1);
         var orb = agent.orbs[0];
         Vector2 offset = orb.Transform.Position2D - cantor.towerLevel.affector.targetter.Transform.Position2D;
         Assert.Equal(0.55f, offset.Length(), 3);
@@ -135,8 +135,8 @@ public sealed class TowerSkillDuelTests : IDisposable
     {
         var warlock = arena.Build("towers/skyfire-warlock", 3);
         var agent = (TS_MeteorAgent)warlock.towerLevel!.affector.skillAgent!;
-        Assert.True(stepUntilCast(warlock));
-        Assert.True(arena.host.StepUntil(() => arena.HitsOf(warlock, AttackType.Effect).Count > 0, 60 * 3));
+        untilCast(warlock);
+        arena.steps.Until("the meteor lands", () => arena.HitsOf(warlock, AttackType.Effect).Count > 0, 60 * 3);
         Vector2 target = agent.lastTargetPoint;
 
         Assert.Equal(5f, agent.lastStart.Y - target.Y, 2);
@@ -154,7 +154,7 @@ public sealed class TowerSkillDuelTests : IDisposable
         var quartet = arena.Build("towers/phantom-quartet", 3);
         var attack = quartet.towerLevel!.affector;
         var agent = (TS_PhantomShotAgent)attack.skillAgent!;
-        Assert.True(arena.StepUntilUnderWave(() => agent.phantoms.Count == 4));
+        arena.UntilUnderWave("four phantoms are out", () => agent.phantoms.Count == 4);
 
         Vector2 centre = attack.targetter.Transform.Position2D;
         var sides = agent.phantoms.members.Select(p => p.Transform.Position2D - centre).ToArray();
@@ -188,7 +188,7 @@ public sealed class TowerSkillDuelTests : IDisposable
     {
         var quartet = arena.Build("towers/phantom-quartet", 3);
         var agent = (TS_PhantomShotAgent)quartet.towerLevel!.affector.skillAgent!;
-        Assert.True(arena.StepUntilUnderWave(() => agent.phantoms.Count == 4));
+        arena.UntilUnderWave("four phantoms are out", () => agent.phantoms.Count == 4);
         arena.management.TrySleep(LevelFlowState.Defend, 0);
         Assert.Equal(0, agent.phantoms.Count);
         Assert.Null(agent.decoy);

@@ -17,8 +17,6 @@ public sealed class EndGameScreenTests : IDisposable
 
     public EndGameScreenTests()
     {
-        Fader.ResetForTests();
-        ElixirWallet.ResetForTests();
         gm = app.Launch();
         app.Host.Scenes.Register("Battle", _ => { });
         app.Host.Scenes.Register(GameScenes.MAIN_MENU, _ => { });
@@ -28,13 +26,10 @@ public sealed class EndGameScreenTests : IDisposable
     public void Dispose()
     {
         app.Dispose();
-        Fader.ResetForTests();
-        ElixirWallet.ResetForTests();
-        GameMaster.ResetForTests();
     }
 
     /// <summary>A calculator with a pinned score and band reward.</summary>
-    private sealed class Pinned : ScoreCalculator
+    internal sealed class Pinned : ScoreCalculator
     {
         public int score;
         public int bandReward;
@@ -46,7 +41,8 @@ public sealed class EndGameScreenTests : IDisposable
         public override string GetCountString() => "pinned";
     }
 
-    private EndGameScreen screen(int score, int bandReward)
+    /// <summary>An end screen in the loaded scene whose calculator gives the score and band reward.</summary>
+    internal static EndGameScreen Screen(int score, int bandReward)
     {
         var go = new GameObject("EndScreen", active: false);
         var calculator = go.AddComponent<Pinned>();
@@ -69,7 +65,7 @@ public sealed class EndGameScreenTests : IDisposable
         GameMaster.victoryBonusReward = victoryBonus;
         GameMaster.victoryBonusRewardPercent = bonusPercent;
         int before = gm.GetBlueElixir();
-        var s = screen(40, bandReward);
+        var s = Screen(40, bandReward);
         if (won)
             s.Victory();
         else
@@ -93,7 +89,7 @@ public sealed class EndGameScreenTests : IDisposable
         gm.NewAutoSave();
         gm.LevelInfoAutoSave(new AutoSave.AS_LevelInfo());
         gm.UpdateAutoSave();
-        var s = screen(64, 10);
+        var s = Screen(64, 10);
         s.Victory();
         s.Victory();
         s.Defeat();
@@ -148,5 +144,98 @@ public sealed class EndGameScreenTests : IDisposable
         };
         var calculator = new GameObject("Score").AddComponent<BaseModeScoreCalculator>();
         Assert.Equal(elixir, calculator.GetRewardElixir(score, reward).amount);
+    }
+
+    // The screen with its widgets, as the battle screen builds it (the parts the opening moves).
+    private EndGameScreen dressed(int bandReward, Vantorra.Game.Audio.NullAudioSource sounds)
+    {
+        var go = new GameObject("EndScreen", active: false);
+        var calculator = go.AddComponent<Pinned>();
+        calculator.bandReward = bandReward;
+        var s = go.AddComponent<EndGameScreen>();
+        s.scoreCalculator = calculator;
+        GameObject child(string name) => new GameObject(name, go.Transform);
+        Vantorra.Engine.UI.CanvasGroup group(string name) => child(name).AddComponent<Vantorra.Engine.UI.CanvasGroup>();
+        (s.mvpGroup, s.scoreGroup, s.bonusGroup, s.exitGroup, s.canvasGroup, s.preVictoryGroup) = (group("mvp"), group("score"), group("bonus"), group("exit"), group("screen"), group("prelude"));
+        s.leftBox = child("left").AddComponent<Vantorra.Engine.UI.RectTransform>();
+        s.elixirContainer = child("elixir").AddComponent<Vantorra.Engine.UI.RectTransform>();
+        s.actorImage = child("picture").AddComponent<Vantorra.Engine.UI.Image>();
+        s.dealtLabel = child("damage").AddComponent<Vantorra.Engine.UI.Label>();
+        s.starImages = new[] { child("star0").AddComponent<Vantorra.Engine.UI.Image>(), child("star1").AddComponent<Vantorra.Engine.UI.Image>(), child("star2").AddComponent<Vantorra.Engine.UI.Image>() };
+        s.bonusButton = child("bonus button").AddComponent<Vantorra.Engine.UI.Button>();
+        s.audioSource = sounds;
+        (s.winSFX, s.loseSFX, s.elixirSFX) = ("win", "lose", "elixir");
+        go.SetActive(true);
+        return s;
+    }
+
+    [Fact]
+    public void The_opening_shows_the_best_tower_then_the_score_then_the_elixir_with_its_sound_then_the_buttons()
+    {
+        DataGather.ResetFactors();
+        var weak = new DpsFactor { level = 0, cumulativeDps = 120, towerSprite = "icons/volley-scout" };
+        var best = new DpsFactor { level = 2, cumulativeDps = 4500, towerSprite = "icons/chime-keeper" };
+        var tie = new DpsFactor { level = 1, cumulativeDps = 4500, towerSprite = "icons/penny-slinger" };
+        DataGather.AddDpsFactor(weak);
+        DataGather.AddDpsFactor(best);
+        DataGather.AddDpsFactor(tie);
+        var sounds = new Vantorra.Game.Audio.NullAudioSource();
+        var s = dressed(40, sounds);
+        app.Host.Step();
+        try
+        {
+            s.Victory();
+            Assert.Empty(sounds.played);
+            app.Host.StepSeconds(1.0);
+            Assert.False(s.isOpen);
+            Assert.True(app.Host.StepUntil(() => sounds.played.Count > 0, 60));
+            Assert.Equal(new[] { "win" }, sounds.played);
+            Assert.True(app.Host.StepUntil(() => s.isOpen, 90));
+
+            // The first of equals is the best tower: its picture, three stars at level 2, its damage.
+            Assert.Same(best, s.mvp);
+            Assert.Same(Vantorra.Game.VisualEffects.ArtSprites.TryGet("towers/chime-keeper"), s.actorImage!.Sprite);
+            Assert.Equal(new[] { true, true, true }, s.starImages.Select(i => i.Visible).ToArray());
+            Assert.Contains("4500", s.dealtLabel!.Text);
+
+            var seen = new List<(int step, float mvp, float score, bool elixir)>();
+            while (s.openingStep < 4)
+            {
+                seen.Add((s.openingStep, s.mvpGroup!.Alpha, s.scoreGroup!.Alpha, s.elixirContainer!.GameObject.ActiveSelf));
+                Assert.False(s.exitInteractable);
+                app.Host.Step();
+            }
+
+            int firstScore = seen.FindIndex(x => x.score > 0f), firstMvp = seen.FindIndex(x => x.mvp > 0f), firstElixir = seen.FindIndex(x => x.elixir);
+            Assert.True(firstMvp >= 0 && firstMvp < firstScore && firstScore < firstElixir, $"mvp {firstMvp}, score {firstScore}, elixir {firstElixir}");
+            Assert.Equal(new[] { "win", "elixir" }, sounds.played);
+            Assert.True(s.exitInteractable);
+            Assert.True(s.bonusInteractable);
+            Assert.True(s.bonusButton!.GameObject.ActiveSelf);
+        }
+        finally
+        {
+            DataGather.ResetFactors();
+        }
+    }
+
+    [Fact]
+    public void A_loss_without_reward_or_towers_sounds_once_hides_the_bonus_and_the_best_tower_block()
+    {
+        DataGather.ResetFactors();
+        var sounds = new Vantorra.Game.Audio.NullAudioSource();
+        var s = dressed(0, sounds);
+        app.Host.Step();
+        s.Defeat();
+        Assert.Equal(new[] { "lose" }, sounds.played);
+        Assert.True(s.isOpen);
+        Assert.False(s.bonusButton!.GameObject.ActiveSelf);
+        Assert.Null(s.mvp);
+        Assert.False(s.actorImage!.Visible);
+        Assert.All(s.starImages, i => Assert.False(i.Visible));
+        Assert.False(s.dealtLabel!.GameObject.ActiveSelf);
+        Assert.True(app.Host.StepUntil(() => s.exitInteractable, 60 * 4));
+        Assert.False(s.bonusInteractable);
+        Assert.Equal(new[] { "lose" }, sounds.played); // no elixir sound without elixir
     }
 }

@@ -114,6 +114,45 @@ public sealed class HeadsUpDisplayTests : BattleFixture
         Assert.InRange(wave.timerBar!.FillAmount, 0f, 1f);
     }
 
+    [Theory]
+    [InlineData(25, true)]
+    [InlineData(9, false)]
+    public void The_souls_turned_into_gold_burst_at_the_gold_icon(int souls, bool burst)
+    {
+        WaitForDefend();
+        Level.soul.AddValue(souls - Level.soul.value);
+        var before = new List<Vantorra.Game.VisualEffects.FXBase>();
+        Runtime.Scenes.FindObjectsOfType(before);
+        int bursts = before.Count(b => b.Name == "Gold burst");
+        Level.ConvertSoulToGold();
+        var after = new List<Vantorra.Game.VisualEffects.FXBase>();
+        Runtime.Scenes.FindObjectsOfType(after);
+        var fx = after.Where(b => b.Name == "Gold burst").ToList();
+        Assert.Equal(bursts + (burst ? 1 : 0), fx.Count);
+        if (!burst)
+            return;
+        var bar = Runtime.Scenes.FindObjectOfType<PlayerStateUI>()!;
+        var icon = bar.goldImage!.RectTransform;
+        var canvas = icon.GameObject.GetComponentInParent<Vantorra.Engine.UI.Canvas>()!.RootCanvas;
+        System.Numerics.Vector2 at = canvas.CanvasToWorld(icon.CanvasBounds.Center);
+        Assert.Contains(fx, b => System.Numerics.Vector2.Distance(b.Transform.Position2D, at) < 0.05f);
+    }
+
+    [Fact]
+    public void The_round_banner_shows_the_round_s_icon_and_the_boss_s_in_a_boss_wave()
+    {
+        WaitForDefend();
+        var notice = Runtime.Scenes.FindObjectOfType<WaveNotice>()!;
+        Assert.NotNull(notice.waveSprite);
+        Assert.NotNull(notice.bossSprite);
+        notice.RoundStart();
+        Assert.Same(notice.waveSprite, notice.waveIcon!.Sprite);
+        Level.m_WaveManager.LoadWaves(Vantorra.Game.Defense.Wave.WaveType.Boss, Level.m_WaveManager.currentAct, Level.m_WaveManager.currentDifficulty);
+        notice.RoundStart();
+        Assert.Same(notice.bossSprite, notice.waveIcon.Sprite);
+        Assert.Equal("BOSS", notice.roundLabel!.Text);
+    }
+
     [Fact]
     public void An_icon_click_shows_its_tooltip_and_a_press_hides_it()
     {

@@ -3,7 +3,10 @@ using Vantorra.Data;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Tests.Game.Managers;
+using System.Numerics;
 using Vantorra.Game.UI.HUD;
+using Vantorra.Game.UI.HUD.MapBoards;
+using MapBoardScreen = Vantorra.Game.UI.HUD.BattleScreens;
 
 namespace Vantorra.Game.Tests.Game.UI.HUD;
 
@@ -13,18 +16,9 @@ public sealed class RunScreensTests : IDisposable
     private readonly LaunchFixture app = new LaunchFixture();
     private GameManager gm = null!;
 
-    public RunScreensTests()
-    {
-        Fader.ResetForTests();
-        Localization.ResetForTests();
-    }
-
     public void Dispose()
     {
         app.Dispose();
-        Fader.ResetForTests();
-        Localization.ResetForTests();
-        GameMaster.ResetForTests();
     }
 
     private (LevelManager level, BattleScreens screens) load(BaseModeDifficulty difficulty, bool tutorialPlayed, bool interactive = false)
@@ -51,7 +45,12 @@ public sealed class RunScreensTests : IDisposable
         Assert.Equal("Act of the Fen", screens.intro.currentActName);
         app.Steps.Until("the tutorial starts", () => level.flowState == LevelFlowState.Tutorial, 60 * 3);
 
+        // The first step comes a second after the tutorial begins.
         var tutorial = screens.tutorial;
+        Assert.Equal(-1, tutorial.tutorialStep);
+        app.Host.StepSeconds(0.9);
+        Assert.Equal(-1, tutorial.tutorialStep);
+        Assert.True(app.Host.StepUntil(() => tutorial.tutorialStep == 0, 12));
         for (int step = 0; step < 6; step++)
         {
             Assert.Equal(step, tutorial.tutorialStep);
@@ -96,26 +95,128 @@ public sealed class RunScreensTests : IDisposable
             gained += level.xpTable.requirement[lv + 1];
         Assert.Equal(reward.xpIncrement, gained);
         Assert.Equal("XP +" + reward.xpIncrement, reward.earnedText);
-        Assert.Equal(level.level.xp + " / " + level.level.requirementXP, reward.xpText);
 
+        // The bar starts from what it showed before the gain, shows the earned label after 0.6 s, then fills one
+        // point per 0.08 s, empties at the level boundary and goes on with the next requirement.
+        Assert.Equal(xpBefore + " / " + level.xpTable.requirement[lvBefore + 1], reward.xpText);
+        Assert.False(reward.earnedShown);
+        app.Host.StepSeconds(0.55);
+        Assert.False(reward.earnedShown);
+        app.Host.StepSeconds(0.1);
+        Assert.True(reward.earnedShown);
+        Assert.True(app.Host.StepUntil(() => reward.filling, 60));
+        var fills = new List<float>();
+        int frames = 0;
+        while (!reward.barDone && frames++ < 600)
+        {
+            fills.Add(reward.fill);
+            app.Host.Step();
+        }
+
+        Assert.True(reward.barDone);
+        float pointSeconds = (frames - 6) / 60f / reward.xpIncrement;
+        Assert.InRange(pointSeconds, 0.07f, 0.11f);
+        int drops = 0;
+        for (int i = 1; i < fills.Count; i++)
+        {
+            if (fills[i] < fills[i - 1] - 0.0001f)
+            {
+                drops++;
+                Assert.Equal(0f, fills[i]);
+            }
+        }
+
+        Assert.Equal(level.level.lv - lvBefore, drops);
+        Assert.Equal(level.level.xp + " / " + level.level.requirementXP, reward.xpText);
+        Assert.Equal((float)level.level.xp / level.level.requirementXP, reward.fill, 3);
+        Assert.Equal(level.level.xp + " / " + level.level.requirementXP, reward.xpLabel!.Text);
+        Assert.Equal(reward.fill, reward.xpFillBar!.FillAmount, 3);
+
+        var sounds = new Vantorra.Game.Audio.NullAudioSource();
+        screens.board.audioSource = sounds;
         reward.ButtonClicked();
         reward.ButtonClicked();
         Assert.False(reward.isShown);
         app.Steps.Until("the flow reaches the map board", () => level.flowState == LevelFlowState.MapBoard, 60 * 2)
                  .Until("the map board opens", () => screens.board.isShown, 60 * 2);
+        var board = screens.board;
+        Assert.Equal(new[] { MapBoardScreen.BOARD_SOUND }, sounds.played);
 
-        // Each choice shows its kind's picture of the map art over its caption, in the button frame.
-        app.Host.Step(2);
-        var roots = new List<GameObject>();
-        app.Host.Scenes.ActiveScene.GetRootObjects(roots);
-        var board = roots.Find(r => r.Name == "MapBoardCanvas")!.Transform;
+        // The lines grow from the marker, then the nodes fade in and only then take a tap.
+        Assert.True(app.Host.StepUntil(() => board.lineProgress > 0f, 60 * 2), "the board did not start appearing");
+        Assert.True(board.lineProgress < 1f);
         var art = Vantorra.Game.VisualEffects.SpriteLibrary.Shared;
-        for (int i = 0; i < screens.board.nodes.Count; i++)
+        for (int i = 0; i < board.nodes.Count; i++)
         {
-            var node = board.Find("Node" + i)!.GameObject;
-            Assert.Same(art.Get("ui/button"), node.GetComponent<Vantorra.Engine.UI.Image>()!.Sprite);
-            var icon = node.Transform.Find("Icon")!.GameObject.GetComponent<Vantorra.Engine.UI.Image>()!;
-            Assert.Same(art.Get(mapArt(screens.board.nodes[i].type)), icon.Sprite);
+            MapNode node = board.nodeButtons[i];
+            Assert.Same(art.Get(mapArt(board.nodes[i].type)), node.nodeImage.Sprite);
+            Assert.Equal(0f, node.alpha);
+            Assert.False(node.m_Button.Interactable);
+            DottedLineUI line = board.lines[i];
+            Assert.True(line.GameObject.ActiveSelf);
+            Assert.Equal(3, line.pointCount);
+            Assert.True(line.shownDots > 3, $"line {i} shows {line.shownDots} dots");
+            Assert.True(line.Transform.LocalScale.X < 1f);
+        }
+
+        for (int i = board.nodes.Count; i < board.nodeButtons.Count; i++)
+            Assert.False(board.nodeButtons[i].GameObject.ActiveSelf);
+        Assert.True(app.Host.StepUntil(() => board.appeared, 60), "the nodes did not fade in");
+        for (int i = 0; i < board.nodes.Count; i++)
+        {
+            Assert.Equal(1f, board.nodeButtons[i].alpha);
+            Assert.True(board.nodeButtons[i].m_Button.Interactable);
+            Assert.Equal(Vector3.One, board.lines[i].Transform.LocalScale);
+        }
+
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, board.distanceFormat, level.currentMap.mapCount - level.currentProgress - 1), board.distanceLabel!.Text);
+
+        // A tap: the marker walks to the node, the others go with their lines, and the hand-over follows.
+        int chosen = board.nodes.Count - 1;
+        Vector2 target = board.nodes[chosen].position;
+        PlayerMarker marker = board.playerMarker!;
+        float before = Vector2.Distance(marker.rect.AnchoredPosition, target);
+        board.nodeButtons[chosen].OnClicked();
+        Assert.False(board.nodeButtons[chosen].m_Button.Interactable);
+        for (int i = 0; i < chosen; i++)
+        {
+            Assert.False(board.nodeButtons[i].nodeImage.Visible);
+            Assert.Equal(0, board.lines[i].pointCount);
+        }
+
+        app.Host.StepSeconds(0.1);
+        Assert.False(marker.reachDestiny);
+        Assert.True(Vector2.Distance(marker.rect.AnchoredPosition, target) < before);
+        Assert.True(app.Host.StepUntil(() => level.flowState != LevelFlowState.MapBoard, 60), "the choice was not handed over");
+    }
+
+    [Theory]
+    [InlineData("nothing earned")]
+    [InlineData("at the top level")]
+    public void A_reward_of_nothing_leaves_the_bar_still_and_the_top_level_shows_MAX_without_the_earned_label(string kind)
+    {
+        var (level, screens) = load(BaseModeDifficulty.Hard, tutorialPlayed: true);
+        if (kind == "nothing earned")
+            GameMaster.challengeWaveXPDecrement = 1000;
+        else
+            level.level.SetLevel(level.level.maxLv);
+        Assert.True(app.Host.StepUntil(() => screens.reward.isShown, 60 * 200), "the first wave was not defended");
+        var reward = screens.reward;
+        float start = reward.fill;
+        Assert.True(app.Host.StepUntil(() => reward.barDone, 120));
+        if (kind == "nothing earned")
+        {
+            Assert.Equal(0, reward.xpIncrement);
+            Assert.Equal("XP +0", reward.earnedText);
+            Assert.True(reward.earnedShown);
+            Assert.Equal(start, reward.fill);
+        }
+        else
+        {
+            Assert.Equal(WaveReward.MAX_TEXT, reward.xpText);
+            Assert.Equal(1f, reward.fill);
+            Assert.False(reward.earnedShown);
+            Assert.False(reward.earnedLabel!.GameObject.ActiveSelf);
         }
     }
 
@@ -163,17 +264,38 @@ public sealed class RunScreensTests : IDisposable
         var ui = Vantorra.Game.UI.GameUI.instance!;
         var grid = Vantorra.Game.Towers.TowerManagement.GetGrid()!;
         var tutorial = screens.tutorial;
+        var sounds = new Vantorra.Game.Audio.NullAudioSource();
+        tutorial.audioSource = sounds;
         app.Steps.Until("the tutorial starts", () => level.flowState == LevelFlowState.Tutorial, 60 * 4);
         Assert.True(shop.shopEnabled, "the tutorial opens the shop with its free draw");
 
         void next()
         {
-            app.Steps.Until("the tutorial button can be pressed", () => tutorial.buttonInteractable, 60);
+            app.Steps.Until("the tutorial button can be pressed", () => tutorial.buttonInteractable, 120);
             tutorial.OnButtonClicked();
         }
 
-        next(); // the path's start
-        next(); // the shop: the free phase begins
+        // The path's start: the screen darkens, the pointer and the mark stand at the enemies' way in.
+        Assert.True(app.Host.StepUntil(() => tutorial.tutorialStep == 0, 120));
+        Assert.Equal(new[] { BattleScreens.STEP_SOUND }, sounds.played);
+        Assert.True(tutorial.blackBackground!.Alpha < 0.5f);
+        Assert.True(tutorial.pointerShown && tutorial.spawnMarkerShown);
+        Assert.Equal(Vantorra.Game.Managers.FinderObject.instance!.startNode!.Transform.Position2D, tutorial.pointerWorld);
+        Assert.True(app.Host.StepUntil(() => tutorial.buttonInteractable, 60));
+        Assert.Equal(1f, tutorial.blackBackground.Alpha);
+        Assert.Equal(1f, tutorial.tooltipCanvasGroup!.Alpha);
+        Assert.True(tutorial.pointerImage!.Visible && tutorial.spawnEnemyImage!.Visible);
+        int shopOrder = tutorial.towerShopCanvas!.SortingOrder;
+        next();
+
+        // The shop: lifted over the darkening and pointed at, the mark gone.
+        Assert.Equal(tutorial.targetSortingOrder, tutorial.towerShopCanvas.SortingOrder);
+        int order(string canvas) => GameObject.Find(canvas)!.GetComponent<Vantorra.Engine.UI.Canvas>()!.SortingOrder;
+        Assert.True(order("TutorialCanvas") < tutorial.towerShopCanvas.SortingOrder && tutorial.towerShopCanvas.SortingOrder < order("TutorialCaptionCanvas"));
+        Assert.False(tutorial.spawnMarkerShown);
+        Assert.NotNull(tutorial.pointerCanvas);
+        Assert.Equal(2, sounds.played.Count);
+        next(); // the free phase begins
         Assert.True(tutorial.inFreePhase);
         Assert.False(tutorial.isCaptionShown);
         app.Host.Step(2);
@@ -190,6 +312,10 @@ public sealed class RunScreensTests : IDisposable
         app.Host.Step(1);
         Assert.False(tutorial.inFreePhase);
         Assert.Equal(TutorialManagerSteps.MERGE, tutorial.tutorialStep);
+        // The merge caption points at the built tower, smaller, with the shop back in its place.
+        Assert.Equal(shopOrder, tutorial.towerShopCanvas.SortingOrder);
+        Assert.Equal(grid.GridToWorld(new IntVector2(0, 0)), tutorial.pointerWorld!.Value);
+        Assert.Equal(0.6f, tutorial.pointerScale);
         next(); // the merge caption: on to the equipment step
         Assert.Equal(TutorialManagerSteps.EQUIPMENT, tutorial.tutorialStep);
 

@@ -199,4 +199,68 @@ public sealed class TowerBuildShopTests : BattleFixture
         Level.gold.AddValue(CostOf(Legendary(0)));
         Assert.True(Shop.slots[0].canAfford);
     }
+
+    [Fact]
+    public void A_tower_dropped_back_leaves_the_reroll_shown_disabled_while_the_gold_is_short()
+    {
+        WaitForDefend();
+        Grant(Common(0), 1, 1);
+        Level.gold.TryPurchase(Gold);
+        Assert.Equal(0, Gold);
+        Assert.False(Shop.rerollButton!.Interactable);
+
+        DragTo(CellOnScreen(1, 1), SellAreaOnScreen());
+        DragTo(SellAreaOnScreen(), CellOnScreen(1, 1));
+        Release();
+        Assert.NotNull(TowerAt(1, 1));
+        Assert.False(Shop.rerollButton.Interactable);
+        Assert.True(Shop.rerollDisabledImage!.Visible);
+
+        Level.gold.AddValue(Shop.currentRerollCost);
+        Assert.True(Shop.rerollButton.Interactable);
+        Assert.False(Shop.rerollDisabledImage.Visible);
+    }
+
+    [Fact]
+    public void After_its_slide_out_the_shop_is_switched_off_until_the_next_defend()
+    {
+        WaitForDefend();
+        Assert.True(Shop.GameObject.ActiveSelf);
+        Level.m_WaveManager.TryCurrentSpawn();
+        Assert.True(Host.StepUntil(() => !Shop.shopEnabled, 60 * 120), "the defend did not end");
+        Host.StepSeconds(0.1);
+        Assert.True(Shop.GameObject.ActiveSelf); // still sliding
+        Host.StepSeconds(0.5);
+        Assert.False(Shop.GameObject.ActiveSelf);
+
+        Shop.OnDefendMode();
+        Assert.True(Shop.GameObject.ActiveSelf);
+        Host.StepSeconds(0.5);
+        Assert.True(Shop.GameObject.ActiveSelf);
+        Assert.True(Shop.shopEnabled);
+    }
+
+    [Fact]
+    public void A_legendary_card_shines_in_a_sweep_on_unscaled_time_and_other_cards_do_not()
+    {
+        WaitForDefend();
+        ShowCard(0, Legendary(0));
+        ShowCard(1, Common(0));
+        var shine = Shop.slots[0].legendaryEffect!.GetComponent<BuildSlotLegendaryEffect>()!;
+        Assert.True(shine.GameObject.ActiveInHierarchy);
+        Assert.False(Shop.slots[1].legendaryEffect!.ActiveInHierarchy);
+        Assert.Equal(BuildSlotLegendaryEffect.initDelta, shine.delta);
+
+        Runtime.Clock.TimeScale = 0f; // paused: the shine goes on
+        Host.StepSeconds(1.0);
+        Assert.InRange(shine.delta, 0.88f, 0.92f);
+        float x = shine.frameImage!.RectTransform.AnchoredPosition.X;
+        Host.StepSeconds(0.6); // past 1: back to the start
+        Assert.InRange(shine.delta, 0.7f, 0.72f);
+        Assert.True(shine.frameImage.RectTransform.AnchoredPosition.X < x);
+        Runtime.Clock.TimeScale = 1f;
+
+        Shop.slots[0].SoldOut();
+        Assert.False(shine.GameObject.ActiveInHierarchy);
+    }
 }

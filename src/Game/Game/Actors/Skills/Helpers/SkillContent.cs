@@ -1,27 +1,24 @@
-using System.Globalization;
 using Vantorra.Engine.Content;
 using Vantorra.Game.Enemies;
-using Vantorra.Game.Managers;
 using Vantorra.Game.Towers.Data;
 using Vantorra.Game.Traits;
 
 namespace Vantorra.Game.Actors.Skills.Helpers;
 
 /// <summary>
-/// The load-time checks skill assets share: a template carries the components its agent needs, and the skill's texts
-/// are in both languages' "Skill" tables. Each reports its problem at the asset's file and JSON path.
+/// The load-time checks skill assets share: a template carries the components its agent needs, at the asset's file
+/// and JSON path (inline assets included).
 /// </summary>
 public static class SkillContent
 {
     /// <summary>
-    /// The folders skill assets are loaded with, as one content database: the skills, the tower kinds (with their
-    /// traits) and enemy kinds that carry them and whose shots and units they use, the timer driver they take and the
-    /// texts they show.
+    /// The folders skill assets need beside them when part of the content is loaded on its own (tests, benchmarks):
+    /// the skills, the tower kinds (with their traits) and enemy kinds that carry them and whose shots and units they
+    /// use, and the timer driver they take.
     /// </summary>
     public static readonly string[] CONTENT_FOLDERS =
     {
         TowerLibrary.TOWERS_FOLDER, ScriptableTrait.TRAITS_FOLDER, EnemyRoster.ENEMIES_FOLDER, SkillData.SKILLS_FOLDER, UTILITY_FOLDER,
-        StringTables.STRINGS_FOLDER,
     };
 
     /// <summary>The folder of shared templates (the timer driver).</summary>
@@ -65,8 +62,7 @@ public static class SkillContent
             return;
         }
 
-        if (!Carries<T>(template))
-            validation.Error(asset, $"the template {template.ContentPath} has no {typeof(T).Name} on its root; {field[2..]} needs {what}", PathOf(asset, field));
+        validation.RequireRootComponent<T>(asset, template, PathOf(asset, field));
     }
 
     /// <summary>Reports the field when its template releases itself (carries T): the skill gives that object back itself, and a second return is a fault.</summary>
@@ -74,37 +70,6 @@ public static class SkillContent
     {
         if (template != null && Carries<T>(template))
             validation.Error(asset, $"the template {template.ContentPath} carries a {typeof(T).Name}; {why}", PathOf(asset, field));
-    }
-
-    /// <summary>
-    /// Checks that the skill's name and description keys are in the "Skill" table of every language, and that the
-    /// description uses no placeholder beyond those the tooltip fills.
-    /// </summary>
-    public static void CheckTexts(ContentValidation validation, SkillData skill, int placeholders)
-    {
-        string nameKey = "Skill_Name_" + skill.skillName;
-        string descKey = string.Format(CultureInfo.InvariantCulture, "Skill_Desc_{0}_{1}", skill.skillName, skill.skillLevel);
-        foreach (Localization.LocalCode locale in Enum.GetValues<Localization.LocalCode>())
-        {
-            string table = $"{StringTables.STRINGS_FOLDER}/{locale}/{Localization.tables[(int)Localization.TableCode.Skill]}";
-            if (!validation.Database.TryGet(table, out StringTable? strings))
-            {
-                validation.Error(skill, $"the string table {table} is not loaded with the skill, so its texts cannot be checked; load the skills with {string.Join(", ", CONTENT_FOLDERS)}", PathOf(skill, "$.skillName"));
-                continue;
-            }
-
-            if (!strings.entries.ContainsKey(nameKey))
-                validation.Error(skill, $"the {locale} table {table} has no \"{nameKey}\"", PathOf(skill, "$.skillName"));
-            if (!strings.entries.TryGetValue(descKey, out var desc))
-            {
-                validation.Error(skill, $"the {locale} table {table} has no \"{descKey}\"", PathOf(skill, "$.skillLevel"));
-                continue;
-            }
-
-            int highest = HighestPlaceholder(desc);
-            if (highest >= placeholders)
-                validation.Error(skill, $"the {locale} text \"{descKey}\" uses {{{highest}}}, but the tooltip fills {placeholders} placeholder(s)", PathOf(skill, "$.skillLevel"));
-        }
     }
 
     /// <summary>The highest placeholder index "{n}" in a format text, or -1 when it has none ("{{" is a brace, not a placeholder).</summary>

@@ -231,7 +231,11 @@ public class EmberwatchMainMenu : MainMenu
             return;
         gift.OnEarnGift();
         paidGift = gift;
+        popup?.ShowPopup(gift);
     }
+
+    /// <summary>The popup that shows a paid gift, or none.</summary>
+    public Utility.Popup? popup;
 
     // Menu buttons.
     public void ShowTitleMenu() => Back(titleMenu);

@@ -29,14 +29,14 @@ public sealed class LevelSelectView : Component
         for (int i = 0; i < 4; i++)
         {
             int mode = i;
-            modes[i] = W.Button("Mode" + i, canvas.Transform, new Vector2(-450 + i * 300, 180), new Vector2(260, 70), MainMenuScene.ui(modeKeys[i]), () => page.SelectMode(mode), 24);
+            modes[i] = W.Localize(W.Button("Mode" + i, canvas.Transform, new Vector2(-450 + i * 300, 180), new Vector2(260, 70), "", () => page.SelectMode(mode), 24), Localization.TableCode.UI, modeKeys[i]);
         }
 
         for (int d = 0; d < 5; d++)
         {
             int difficulty = d;
-            string name = Localization.GetLocalizedDifficulty(LevelMode.Base, d);
-            difficulties[d] = W.Button("Difficulty" + d, canvas.Transform, new Vector2(-480 + d * 240, 20), new Vector2(220, 80), name, () => page.SelectBaseModeDifficulty(difficulty), 24);
+            difficulties[d] = W.Localize(W.Button("Difficulty" + d, canvas.Transform, new Vector2(-480 + d * 240, 20), new Vector2(220, 80), "", () => page.SelectBaseModeDifficulty(difficulty), 24),
+                Localization.TableCode.Const, "Const_Difficulty_Base_" + d.ToString(CultureInfo.InvariantCulture));
         }
 
         chooser = W.Element("ChallengeChooser", canvas.Transform, new Vector2(0, -170), new Vector2(700, 140));
@@ -44,11 +44,17 @@ public sealed class LevelSelectView : Component
         challengeLabel = W.Label("ChallengeLevel", chooser.Transform, new Vector2(0, 30), new Vector2(300, 50), "", 28);
         lower = W.Button("ChallengeLower", chooser.Transform, new Vector2(-220, 30), new Vector2(70, 60), "<", () => page.ChangeChallengeLevel(true));
         higher = W.Button("ChallengeHigher", chooser.Transform, new Vector2(220, 30), new Vector2(70, 60), ">", () => page.ChangeChallengeLevel(false));
-        W.Button("ChallengePlay", chooser.Transform, new Vector2(0, -40), new Vector2(220, 56), MainMenuScene.ui("UI_MainMenu_Play"), page.PlayChallengeMode);
+        W.Localize(W.Button("ChallengePlay", chooser.Transform, new Vector2(0, -40), new Vector2(220, 56), MainMenuScene.ui("UI_MainMenu_Play"), page.PlayChallengeMode), Localization.TableCode.UI, "UI_MainMenu_Play");
         chooser.GameObject.SetActive(false);
 
-        W.Button("BackButton", canvas.Transform, new Vector2(-560, 300), new Vector2(120, 56), MainMenuScene.ui("UI_Common_Back"), menu.ShowTitleMenu);
+        W.Localize(W.Button("BackButton", canvas.Transform, new Vector2(-560, 300), new Vector2(120, 56), MainMenuScene.ui("UI_Common_Back"), menu.ShowTitleMenu), Localization.TableCode.UI, "UI_Common_Back");
 
+        relocalize = () =>
+        {
+            applyLocks();
+            applyChallenge();
+        };
+        Localization.localeChanged += relocalize;
         page.locksChanged += applyLocks;
         page.challengeChanged += applyChallenge;
         page.visibilityChanged += shown =>
@@ -56,6 +62,14 @@ public sealed class LevelSelectView : Component
             canvas.Enabled = shown;
             chooser.GameObject.SetActive(false);
         };
+    }
+
+    private Action? relocalize;
+
+    protected override void OnDestroy()
+    {
+        if (relocalize != null)
+            Localization.localeChanged -= relocalize;
     }
 
     private void applyLocks()

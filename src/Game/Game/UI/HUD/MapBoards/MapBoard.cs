@@ -47,8 +47,35 @@ public class MapBoard : Component
 
     public event Action? boardChanged;
 
+    // ----- The board's widgets (none in a board without a screen) -----
+
+    /// <summary>The node buttons and the lines to them, index for index, made once by the screen.</summary>
+    public readonly List<MapNode> nodeButtons = new();
+
+    public readonly List<DottedLineUI> lines = new();
+    public PlayerMarker? playerMarker;
+    public MapBoardTooltip? boardTooltip;
+
+    /// <summary>The distance label (the steps left after this one).</summary>
+    public Engine.UI.Label? distanceLabel;
+
+    public Audio.IAudioSource? audioSource;
+
+    /// <summary>The sound played when the board is shown.</summary>
+    public string? displaySFX;
+
+    public float lineFadeInDuration = 0.25f;
+    public float nodeFadeInDuration = 0.25f;
+
+    /// <summary>How far the lines have grown, 0 to 1.</summary>
+    public float lineProgress { get; private set; }
+
+    /// <summary>The board has finished appearing: lines grown, nodes whole.</summary>
+    public bool appeared { get; private set; }
+
+    private Routine? appearing;
     private LevelManager? level;
-    private Action<LevelFlowState>? onLoad, onStart, onUnload;
+    private Action<LevelFlowState>? onLoad, onStart, onUnload, onCompleted;
     private Action? onAct;
 
     protected override void Start()
@@ -61,6 +88,8 @@ public class MapBoard : Component
         onStart = TryDisplayMap;
         onUnload = UnloadMap;
         onAct = ActChanged;
+        onCompleted = LoadCompleted;
+        level.loadCompleted += onCompleted;
         level.loadMode += onLoad;
         level.onStartMode += onStart;
         level.unloadMode += onUnload;
@@ -72,6 +101,7 @@ public class MapBoard : Component
         if (level == null)
             return;
         level.loadMode -= onLoad;
+        level.loadCompleted -= onCompleted;
         level.onStartMode -= onStart;
         level.unloadMode -= onUnload;
         level.actChanged -= onAct;
@@ -102,13 +132,122 @@ public class MapBoard : Component
             nodes.Add(new BoardNode(types[i], positions[i], false));
         UpdateTooltip(map, progress, tooltipTexts);
         distanceText = string.Format(CultureInfo.InvariantCulture, distanceFormat, map.mapCount - progress - 1);
+        layWidgets(map, progress);
         boardChanged?.Invoke();
+    }
+
+    // The marker back at its start, a button per choice (see-through until it fades in) and a line to each, not yet grown.
+    private void layWidgets(Map map, int progress)
+    {
+        stopAppearing();
+        lineProgress = 0f;
+        appeared = false;
+        if (playerMarker != null)
+        {
+            playerMarker.GameObject.SetActive(true);
+            playerMarker.Initalize();
+        }
+
+        Vector2 from = playerMarker != null ? playerMarker.origin : markerOrigin;
+        for (int i = 0; i < nodeButtons.Count; i++)
+        {
+            bool shown = i < nodes.Count;
+            MapNode node = nodeButtons[i];
+            node.GameObject.SetActive(shown);
+            if (shown)
+            {
+                node.Initalize(i, nodes[i].type);
+                node.rectTransform.AnchoredPosition = nodes[i].position;
+                node.SetAlpha(0f);
+                node.m_Button.Interactable = false; // alive once it has faded in
+            }
+        }
+
+        for (int i = 0; i < lines.Count; i++)
+        {
+            bool shown = i < nodes.Count;
+            DottedLineUI line = lines[i];
+            line.GameObject.SetActive(shown);
+            line.Transform.LocalScale = new Vector3(0f, 0f, 1f);
+            if (shown)
+                line.ConnectNode(from, nodes[i].position);
+            else
+                line.ClearLine();
+        }
+
+        boardTooltip?.UpdateTooltip(map, progress);
+        if (distanceLabel != null)
+            distanceLabel.Text = distanceText;
+    }
+
+    /// <summary>The board is loaded behind the cover: its sound plays.</summary>
+    public void LoadCompleted(LevelFlowState state)
+    {
+        if (state == LevelFlowState.MapBoard && displaySFX != null)
+            audioSource?.PlayOneShot(displaySFX);
     }
 
     public void TryDisplayMap(LevelFlowState state)
     {
-        if (state == LevelFlowState.MapBoard)
-            boardChanged?.Invoke();
+        if (state != LevelFlowState.MapBoard)
+            return;
+        boardChanged?.Invoke();
+        stopAppearing();
+        for (int i = 0; i < nodeButtons.Count; i++)
+            nodeButtons[i].SetAlpha(0f);
+        appearing = StartRoutine(appear());
+    }
+
+    // The lines grow from the marker, then the nodes fade in and come alive.
+    private IEnumerator appear()
+    {
+        float elapsed = 0f;
+        while (elapsed < lineFadeInDuration)
+        {
+            setLineScale(Math.Clamp(elapsed / lineFadeInDuration, 0f, 1f));
+            yield return null;
+            elapsed += Engine.Timing.Time.DeltaTime;
+        }
+
+        setLineScale(1f);
+        elapsed = 0f;
+        while (elapsed < nodeFadeInDuration)
+        {
+            setNodeAlpha(Math.Clamp(elapsed / nodeFadeInDuration, 0f, 1f));
+            yield return null;
+            elapsed += Engine.Timing.Time.DeltaTime;
+        }
+
+        setNodeAlpha(1f);
+        appeared = true;
+        appearing = null;
+        for (int i = 0; i < nodes.Count && i < nodeButtons.Count; i++)
+        {
+            if (!nodes[i].vanished && selectedIndex < 0)
+                nodeButtons[i].m_Button.Interactable = true;
+        }
+    }
+
+    private void setLineScale(float scale)
+    {
+        lineProgress = scale;
+        for (int i = 0; i < nodes.Count && i < lines.Count; i++)
+        {
+            if (!nodes[i].vanished)
+                lines[i].Transform.LocalScale = new Vector3(scale, scale, 1f);
+        }
+    }
+
+    private void setNodeAlpha(float alpha)
+    {
+        for (int i = 0; i < nodes.Count && i < nodeButtons.Count; i++)
+            nodeButtons[i].SetAlpha(alpha);
+    }
+
+    private void stopAppearing()
+    {
+        appearing?.Stop();
+        appearing = null;
     }
 
     public void UnloadMap(LevelFlowState state)
@@ -117,6 +256,16 @@ public class MapBoard : Component
             return;
         isShown = false;
         nodes.Clear();
+        stopAppearing();
+        for (int i = 0; i < nodeButtons.Count; i++)
+            nodeButtons[i].GameObject.SetActive(false);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            lines[i].ClearLine();
+            lines[i].GameObject.SetActive(false);
+        }
+
+        playerMarker?.GameObject.SetActive(false);
         boardChanged?.Invoke();
     }
 
@@ -129,10 +278,18 @@ public class MapBoard : Component
         selectedIndex = id;
         for (int i = 0; i < nodes.Count; i++)
         {
-            if (i != id)
-                nodes[i] = nodes[i] with { vanished = true };
+            if (i == id)
+                continue;
+            nodes[i] = nodes[i] with { vanished = true };
+            if (i < nodeButtons.Count)
+                nodeButtons[i].Vanish();
+            if (i < lines.Count)
+                lines[i].ClearLine();
         }
 
+        if (id < nodeButtons.Count)
+            nodeButtons[id].m_Button.Interactable = false;
+        playerMarker?.SetMoveTarget(nodes[id].position);
         boardChanged?.Invoke();
         StartRoutine(handOver());
     }

@@ -141,6 +141,7 @@ public class Option : Component
             applyVolumes(true);
             gm.SetLanguage(displayLanguage);
             currentLanguage = displayLanguage;
+            Localization.ChangeLocale((Localization.LocalCode)displayLanguage);
         }
 
         isDirty = false;

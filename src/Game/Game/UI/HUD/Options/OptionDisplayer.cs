@@ -27,7 +27,14 @@ public class OptionDisplayer : Component
     public bool isPaused => GameUI.instanceExists ? GameUI.instance!.state == GameUI.State.Paused : pausedClock;
 
     private bool pausedClock;
+
+    // The pause this panel made (opening it) and the one the background made; a pause the player made with Esc
+    // before opening the panel is theirs and stays when the panel closes.
     private bool heldPause;
+    private bool backgroundPause;
+
+    /// <summary>The panel is open and not yet fading out (Esc closes it then).</summary>
+    public bool canClose => isShown && backButton.GetComponent<Button>()!.Interactable;
 
     public bool isShown => m_Canvas.Enabled;
 
@@ -50,7 +57,7 @@ public class OptionDisplayer : Component
         if (backgroundChanged != null)
             GameObject.Runtime.Platform.BackgroundChanged -= backgroundChanged;
         // Leaving the scene while paused (the exit button) must not leave the next scene's clock stopped.
-        if (heldPause && GameObject.Runtime.Clock.TimeScale == 0f)
+        if ((heldPause || backgroundPause) && GameObject.Runtime.Clock.TimeScale == 0f)
             GameObject.Runtime.Clock.TimeScale = pausedClock ? resumeTimeScale : GameMaster.defaultTimeScale;
     }
 
@@ -66,7 +73,18 @@ public class OptionDisplayer : Component
         backButton.GetComponent<Button>()!.Interactable = true;
         backButton.AnchoredPosition = backButtonOrigin - new Vector2(backButtonMoveOffset, 0f);
         backButton.TweenAnchoredPosition(backButtonOrigin, showDuration).SetEase(Ease.OutQuad).SetUnscaledTime();
-        pause();
+        // Opened again while fading out, the panel keeps the pause it already holds.
+        if (!heldPause)
+            heldPause = pause();
+    }
+
+    /// <summary>Esc, or the back button: stores the changes and closes the panel.</summary>
+    public void Close()
+    {
+        if (!canClose)
+            return;
+        option.TrySave();
+        OnHide();
     }
 
     /// <summary>The back button: the panel fades out, then the game goes on.</summary>
@@ -76,7 +94,9 @@ public class OptionDisplayer : Component
         backButton.TweenAnchoredPosition(backButtonOrigin - new Vector2(backButtonMoveOffset, 0f), showDuration).SetEase(Ease.OutQuad).SetUnscaledTime();
         canvasGroup.TweenAlpha(0f, exitDuration).SetUnscaledTime().OnComplete(() =>
         {
-            unpause();
+            if (heldPause)
+                unpause();
+            heldPause = false;
             option.OnHide();
             m_Canvas.Enabled = false;
         });
@@ -87,41 +107,49 @@ public class OptionDisplayer : Component
     {
         if (!onCompletedInitialize)
             return;
+        // A finished level stays finished: its state is not traded for a pause and back to play.
+        if (GameUI.instanceExists && GameUI.instance!.state == GameUI.State.GameOver)
+            return;
         if (paused && !isPaused)
         {
             Log.Info("Pause");
-            pause();
+            backgroundPause = pause();
         }
-        else if (!paused && isPaused && !isShown)
+        else if (!paused && isPaused && !isShown && backgroundPause)
         {
             Log.Info("Unpause");
             unpause();
         }
+
+        if (!paused)
+            backgroundPause = false;
     }
 
     // Through the battle screen's interaction state when it is there (a drag in progress ends, the chosen game speed
     // comes back on unpause); otherwise the engine clock stops and its speed comes back.
-    private void pause()
+    // True when this call made the pause (the game was running); a finished level is not paused.
+    private bool pause()
     {
         if (isPaused)
-            return;
-        heldPause = true;
+            return false;
         if (GameUI.instanceExists)
         {
+            if (GameUI.instance!.state == GameUI.State.GameOver)
+                return false;
             GameUI.instance!.Pause();
-            return;
+            return true;
         }
 
         pausedClock = true;
         resumeTimeScale = Engine.Timing.Time.TimeScale > 0f ? Engine.Timing.Time.TimeScale : resumeTimeScale;
         Engine.Timing.Time.TimeScale = 0f;
+        return true;
     }
 
     private void unpause()
     {
         if (!isPaused)
             return;
-        heldPause = false;
         if (GameUI.instanceExists)
         {
             GameUI.instance!.UnPause();

@@ -18,21 +18,21 @@ public static class OptionPanel
         var canvas = W.Canvas(name, sortingOrder);
         W.Panel("Backdrop", canvas.Transform, Vector2.Zero, new Vector2(1280, 720), new Color(0.05f, 0.06f, 0.1f, 0.96f));
         W.Window("Window", canvas.Transform, new Vector2(0, -20), new Vector2(960, 480));
-        W.Label("Heading", canvas.Transform, new Vector2(0, 280), new Vector2(900, 60), ui("UI_Option_Title"), 40);
+        W.Localize(W.Label("Heading", canvas.Transform, new Vector2(0, 280), new Vector2(900, 60), ui("UI_Option_Title"), 40), Localization.TableCode.UI, "UI_Option_Title");
 
         var holder = new GameObject("Option", canvas.Transform, active: false);
         var option = holder.AddComponent<Option>();
         option.m_Canvas = canvas;
 
-        W.Label("MusicCaption", canvas.Transform, new Vector2(-340, 150), new Vector2(260, 50), ui("UI_Option_Music"), 28);
+        W.Localize(W.Label("MusicCaption", canvas.Transform, new Vector2(-340, 150), new Vector2(260, 50), ui("UI_Option_Music"), 28), Localization.TableCode.UI, "UI_Option_Music");
         option.musicSlider = slider("MusicSlider", canvas.Transform, new Vector2(40, 150));
         option.musicPercentLabel = W.Label("MusicPercent", canvas.Transform, new Vector2(380, 150), new Vector2(140, 50), "", 28);
 
-        W.Label("SfxCaption", canvas.Transform, new Vector2(-340, 50), new Vector2(260, 50), ui("UI_Option_Sfx"), 28);
+        W.Localize(W.Label("SfxCaption", canvas.Transform, new Vector2(-340, 50), new Vector2(260, 50), ui("UI_Option_Sfx"), 28), Localization.TableCode.UI, "UI_Option_Sfx");
         option.sfxSlider = slider("SfxSlider", canvas.Transform, new Vector2(40, 50));
         option.sfxPercentLabel = W.Label("SfxPercent", canvas.Transform, new Vector2(380, 50), new Vector2(140, 50), "", 28);
 
-        W.Label("LanguageCaption", canvas.Transform, new Vector2(-340, -50), new Vector2(260, 50), ui("UI_Option_Language"), 28);
+        W.Localize(W.Label("LanguageCaption", canvas.Transform, new Vector2(-340, -50), new Vector2(260, 50), ui("UI_Option_Language"), 28), Localization.TableCode.UI, "UI_Option_Language");
         option.languageLabel = W.Label("Language", canvas.Transform, new Vector2(40, -50), new Vector2(260, 50), "", 28);
         option.languageArrowBtns = new[]
         {
@@ -40,12 +40,13 @@ public static class OptionPanel
             W.Button("LanguageNext", canvas.Transform, new Vector2(230, -50), new Vector2(70, 56), ">", () => option.OnClickedLanguageArrow(1)),
         };
 
-        option.exitButton = W.Button("OptionExit", canvas.Transform, new Vector2(0, -200), new Vector2(300, 64), ui("UI_Option_ExitRun"), option.ExitButtonClicked);
+        option.exitButton = W.Localize(W.Button("OptionExit", canvas.Transform, new Vector2(0, -200), new Vector2(300, 64), ui("UI_Option_ExitRun"), option.ExitButtonClicked), Localization.TableCode.UI, "UI_Option_ExitRun");
         backButton = W.Button("OptionBack", canvas.Transform, new Vector2(-560, 300), new Vector2(120, 56), ui("UI_Common_Back"), () =>
         {
             option.TrySave();
             back();
         }).GetComponent<RectTransform>()!;
+        W.Localize(W.Caption(backButton.GameObject.GetComponent<Button>()!), Localization.TableCode.UI, "UI_Common_Back");
 
         canvas.Enabled = false;
         holder.SetActive(true);

@@ -53,7 +53,7 @@ public class Tooltip : Component
     public virtual void SetItemText(Vector2 position, Tier tier, bool setEquipment, string header, string content)
     {
         string main = setEquipment ? "#4CDDBD" : Vantorra.Data.EWData.GetRarityColorString(tier);
-        string light = setEquipment ? "#25FFBA" : main;
+        string light = setEquipment ? "#25FFBA" : Vantorra.Data.EWData.GetRarityLightColorString(tier);
         string tierKey = setEquipment ? "Const_Tier_Set" : "Const_Tier_" + tier;
         Color.TryParseHex(main, out Color mainColor);
         Color.TryParseHex(light, out Color lightColor);

@@ -4,6 +4,7 @@ using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Text;
 using Vantorra.Engine.UI;
+using Vantorra.Game.UI.Looks;
 using Vantorra.Game.VisualEffects;
 
 namespace Vantorra.Game.UI.HUD.Utility;
@@ -58,7 +59,7 @@ public static class Widgets
     public static Image Window(string name, Transform parent, Vector2 center, Vector2 size)
     {
         var img = Panel(name, parent, center, size, panelColor);
-        if (Frame("ui/panel") is { } frame)
+        if (Frame(ScreenArt.PANEL) is { } frame)
         {
             img.Sprite = frame;
             img.Type = ImageType.Sliced;
@@ -100,7 +101,7 @@ public static class Widgets
     public static void ResetForTests() => plate = null;
 
     /// <summary>The sprite of <see cref="Plate"/>.</summary>
-    public static Sprite PlateSprite => plate ??= Frame("ui/panel") ?? new Sprite(ProceduralTextures.RoundedBox("ui-panel", 48, 48, 10, Color.White, new Color(1, 1, 1, 0.6f), 2), 0, 0, 48, 48, new Vector2(0.5f), 100, new Vector4(12, 12, 12, 12));
+    public static Sprite PlateSprite => plate ??= Frame(ScreenArt.PANEL) ?? new Sprite(ProceduralTextures.RoundedBox("ui-panel", 48, 48, 10, Color.White, new Color(1, 1, 1, 0.6f), 2), 0, 0, 48, 48, new Vector2(0.5f), 100, new Vector4(12, 12, 12, 12));
 
     /// <summary>The text of an element: a label with its text and size and every other setting left at its default.</summary>
     public static Label Text(RectTransform rt, string text, float fontSize)
@@ -149,7 +150,7 @@ public static class Widgets
         var rt = Element(name, parent, center, size);
         var img = rt.GameObject.AddComponent<Image>();
         img.Color = buttonColor;
-        if (Frame("ui/button") is { } frame)
+        if (Frame(ScreenArt.BUTTON) is { } frame)
         {
             img.Sprite = frame;
             img.Type = ImageType.Sliced;
@@ -161,6 +162,24 @@ public static class Widgets
         button.AddListener(onClick);
         var caption = Label("Text", rt.Transform, Vector2.Zero, size, text, fontSize);
         caption.RaycastTarget = false;
+        return button;
+    }
+
+    /// <summary>Makes the label show the key's text and follow the selected locale.</summary>
+    public static Label Localize(Label label, Game.Managers.Localization.TableCode table, string key)
+    {
+        var text = label.GameObject.GetComponent<LocalizedText>() ?? label.GameObject.AddComponent<LocalizedText>();
+        text.label = label;
+        text.table = table;
+        text.key = key;
+        text.Refresh();
+        return label;
+    }
+
+    /// <summary>Makes the button's caption show the key's text and follow the selected locale.</summary>
+    public static Button Localize(Button button, Game.Managers.Localization.TableCode table, string key)
+    {
+        Localize(Caption(button), table, key);
         return button;
     }
 

@@ -4,7 +4,6 @@ using Vantorra.Engine;
 using Vantorra.Engine.Diagnostics;
 using Vantorra.Engine.Hosting;
 using Vantorra.Engine.UI;
-using Vantorra.Game.Achievements;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Tests.Data;
 using Vantorra.Game.UI.HUD.MainMenus;
@@ -37,10 +36,7 @@ public sealed class MainMenuStartupTests : IDisposable
 
     private static void reset()
     {
-        GameMaster.ResetForTests();
-        Localization.ResetForTests();
-        AchievementManager.ResetForTests();
-        ElixirWallet.ResetForTests();
+        GameStatics.ResetForTests();
     }
 
     /// <summary>A client handler that holds every request until the test answers it (null: the request fails).</summary>
@@ -137,6 +133,56 @@ public sealed class MainMenuStartupTests : IDisposable
         menu.CompletedCheckNetwork();
         Assert.Equal(EmberwatchMainMenu.MenuState.TouchPrompt, menu.state);
         Assert.Null(menu.notice);
+    }
+
+    [Fact]
+    public void The_welcome_gift_is_shown_in_its_popup_when_paid_and_only_the_first_time()
+    {
+        host.LoadScene(GameScenes.MAIN_MENU);
+        host.Step(3);
+        GameManager.instance!.TutorialCompleted();
+        int blue = GameManager.instance.GetBlueElixir();
+        var popup = host.Runtime.Scenes.FindObjectOfType<Popup>()!;
+        Assert.False(popup.m_Canvas.Enabled);
+
+        menu.ScreenTouched();
+        host.Step(2);
+        Assert.Equal(blue + 300, GameManager.instance.GetBlueElixir());
+        Assert.True(popup.onShow && popup.m_Canvas.Enabled);
+        Assert.Equal("Welcome gift", popup.headerLabel!.Text);
+        Assert.Equal("300 blue elixir to begin with.", popup.contentLabel!.Text);
+        Assert.Same(Vantorra.Game.VisualEffects.ArtSprites.TryGet("icons/elixir-blue"), popup.centerImage!.Sprite);
+        var close = button("PopupConfirm");
+        Assert.False(close.IsInteractable()); // until it has faded in
+        host.StepSeconds(0.4);
+        Assert.True(close.IsInteractable());
+        Assert.Equal(1f, popup.popupCanvasGroup.Alpha);
+        close.Click();
+        host.StepSeconds(0.4);
+        Assert.False(popup.m_Canvas.Enabled);
+
+        // Recorded as earned: a later payment attempt shows nothing and pays nothing.
+        menu.TryEarnGift();
+        host.Step(2);
+        Assert.False(popup.onShow);
+        Assert.Equal(blue + 300, GameManager.instance.GetBlueElixir());
+    }
+
+    [Fact]
+    public void A_language_chosen_in_the_menu_shows_at_once_on_its_pages()
+    {
+        host.LoadScene(GameScenes.MAIN_MENU);
+        host.Step(3);
+        string caption(string name) => button(name).GameObject.Transform.GetChild(0).GameObject.GetComponent<Label>()!.Text;
+        string korean(Localization.TableCode table, string key) => Localization.GetLocalizedString((int)table, key, Localization.LocalCode.ko);
+        Assert.Equal("Normal", caption("Difficulty0"));
+
+        Localization.ChangeLocale(Localization.LocalCode.ko);
+        host.Step();
+        Assert.Equal(korean(Localization.TableCode.UI, "UI_MainMenu_Play"), caption("PlayButton"));
+        Assert.Equal(korean(Localization.TableCode.Const, "Const_Difficulty_Base_0"), caption("Difficulty0"));
+        Assert.Equal(korean(Localization.TableCode.UI, "UI_MainMenu_Mode_Base"), caption("Mode0"));
+        Assert.NotEqual("Normal", caption("Difficulty0"));
     }
 
     [Fact]

@@ -4,9 +4,11 @@ using Vantorra.Engine.Content;
 using Vantorra.Engine.Physics;
 using Vantorra.Game.Actors;
 using Vantorra.Game.Defense;
+using Vantorra.Game.Enemies;
 using Vantorra.Game.Managers;
+using Vantorra.Game.Miscellaneous;
 
-namespace Vantorra.Game.Enemies;
+namespace Vantorra.Demo;
 
 /// <summary>
 /// A stand-in enemy roster made in code: every enemy id gets a plain pooled walker whose tier, souls, health and speed
@@ -76,7 +78,7 @@ public sealed class TestEnemySource : IEnemySource
     public static Template BuildTemplate(EnemyData data, float colliderRadius = 0f)
         => Template.Build($"Enemy {data.ID}", b =>
         {
-            b.Component<Poolable>();
+            b.Layer(PhysicsLayers.ENEMY).Component<Poolable>();
             if (colliderRadius > 0)
                 b.Component<CircleCollider>(c => { c.Radius = colliderRadius; c.IsTrigger = true; });
             b.Component<EnemyAnimator>()

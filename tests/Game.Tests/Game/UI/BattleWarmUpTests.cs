@@ -1,0 +1,37 @@
+using Vantorra.Core.Utility;
+using Vantorra.Game.Towers;
+using Vantorra.Game.Towers.Affectors;
+using Vantorra.Game.UI;
+
+namespace Vantorra.Game.Tests.Game.UI;
+
+public sealed class BattleWarmUpTests : BattleFixture
+{
+    [Fact]
+    public void The_battle_makes_its_pools_at_load_so_building_and_fighting_make_none()
+    {
+        var pools = PoolManager.instance!;
+        var kind = Common(0);
+        var tower = kind.tower!;
+
+        // Scene: every buildable kind's tower, body, ghost and shot has its pool before the first frame of play.
+        Assert.True(pools.HasPool(tower));
+        Assert.True(pools.HasPool(UI.towerCatalog.GhostTemplateOf(kind)));
+        var card = Shop.GetCardTower(kind)!;
+        Assert.True(pools.HasPool(card.levelTemplate!));
+
+        // Steps: the defend starts (its wave's enemies are pooled then), a tower is built and shoots for a while.
+        WaitForDefend();
+        int made = pools.PoolCount;
+        ShowCard(0, kind);
+        DragAndDrop(CardOnScreen(0), CellOnScreen(2, 2));
+        Assert.NotNull(TowerAt(2, 2));
+        var affector = TowerAt(2, 2)!.towerLevel!.GetComponent<AttackAffector>();
+        Host.StepSeconds(20);
+
+        // Checks: no pool was made in a battle frame, and the tower's shot was among the warmed ones.
+        Assert.Equal(made, pools.PoolCount);
+        if (affector?.projectileTemplate != null)
+            Assert.True(pools.HasPool(affector.projectileTemplate));
+    }
+}
