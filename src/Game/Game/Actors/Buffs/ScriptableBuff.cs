@@ -65,6 +65,41 @@ public abstract class ScriptableBuff : DataAsset
     /// <param name="caster">Who applied it; may be null for kinds that do not use it.</param>
     public abstract TimedBuff InitializeBuff(GameObject target, GameObject? caster);
 
+    // The asset's own instances, for kinds that hand them out from a pool; made at the first hand-out.
+    private Pool<TimedBuff>? m_Instances;
+
+    /// <summary>Instances of this asset made by its pool so far (handed out or free); 0 for a kind that does not pool.</summary>
+    public int PooledInstanceCount => m_Instances?.Count ?? 0;
+
+    /// <summary>Instances of this asset handed out and not yet given back.</summary>
+    public int PooledInUseCount => m_Instances?.InUseCount ?? 0;
+
+    /// <summary>
+    /// Hands out a free instance of this asset (made by <paramref name="make"/> when none is free), reset and bound
+    /// to the target. It goes back when the target's <see cref="BuffableEntity"/> takes it out of its list or refuses
+    /// it; nothing else may keep it past that.
+    /// </summary>
+    protected TimedBuff HandOut(Func<ScriptableBuff, TimedBuff> make, GameObject target, GameObject? caster)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var b = (m_Instances ??= makePool(make)).Get();
+        b.Bind(target, caster);
+        return b;
+    }
+
+    // Apart from HandOut: the factory's closure is made once here, not on every hand-out.
+    private Pool<TimedBuff> makePool(Func<ScriptableBuff, TimedBuff> make)
+    {
+        Pool<TimedBuff>? pool = null;
+        pool = new Pool<TimedBuff>(() =>
+        {
+            var made = make(this);
+            made.JoinPool(pool!);
+            return made;
+        });
+        return pool;
+    }
+
     protected override void Validate(ContentValidation validation)
     {
         if (Duration < 0 || !float.IsFinite(Duration))
