@@ -11,6 +11,12 @@ public sealed class RaylibInput : IInputSource
     private static readonly KeyboardKey[] map = buildMap();
     private readonly List<RawTouch> touches = new List<RawTouch>();
 
+    /// <summary>Made once the window is open, so its density is known before the first poll.</summary>
+    public RaylibInput()
+    {
+        Dpi = RL.GetWindowScaleDPI().X * 96f;
+    }
+
     public bool MousePresent => true;
 
     public Vector2 MousePosition { get; private set; }

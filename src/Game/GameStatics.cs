@@ -43,6 +43,7 @@ public static class GameStatics
         // Static events and hooks.
         Fader.ResetForTests();
         DropManager.ResetForTests();
+        InventoryManger.ResetForTests();
         TranquilStepProjectile.ResetForTests();
         AchievementManager.ResetForTests();
         ElixirWallet.ResetForTests();

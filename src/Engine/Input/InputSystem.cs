@@ -61,8 +61,11 @@ public sealed class InputSystem : IFrameStartSystem
 
     public Vector2 ScreenSize { get; private set; } = new Vector2(1280, 720);
 
-    /// <summary>The screen's dots per inch; 0 when the platform does not know.</summary>
-    public float Dpi { get; private set; }
+    /// <summary>
+    /// The screen's dots per inch as the source knows it now (not only after the first frame: scene-start code sizes
+    /// thresholds from it); 0 when the platform does not know.
+    /// </summary>
+    public float Dpi => source.Dpi;
 
     public bool CloseRequested { get; private set; }
 
@@ -104,7 +107,6 @@ public sealed class InputSystem : IFrameStartSystem
     {
         source.Poll();
         ScreenSize = source.ScreenSize;
-        Dpi = source.Dpi;
         CloseRequested = source.CloseRequested;
 
         var mouse = source.MousePosition;

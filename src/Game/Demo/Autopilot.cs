@@ -6,6 +6,7 @@ using Vantorra.Engine.Randomness;
 using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.UI;
+using Vantorra.Game.Items;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Towers;
 using Vantorra.Game.Towers.Placement;
@@ -59,6 +60,12 @@ public class Autopilot : Component
 
         /// <summary>The reroll button pressed.</summary>
         Reroll,
+
+        /// <summary>The equipment inventory's button pressed, to open its panel.</summary>
+        OpenInventory,
+
+        /// <summary>An item of the open equipment panel dragged onto a tower (equipped or used).</summary>
+        UseItem,
     }
 
     /// <summary>One battle move: the card slot or the tower it starts from and the cell it ends on.</summary>
@@ -67,10 +74,10 @@ public class Autopilot : Component
     /// <summary>Counts of what the pilot did in battle, for its log line.</summary>
     public sealed class Tally
     {
-        public int built, merged, sold, rerolled, nodes;
+        public int built, merged, sold, rerolled, nodes, items;
 
         public override string ToString()
-            => string.Create(CultureInfo.InvariantCulture, $"built={built} merged={merged} sold={sold} rerolled={rerolled} nodes={nodes}");
+            => string.Create(CultureInfo.InvariantCulture, $"built={built} merged={merged} sold={sold} rerolled={rerolled} nodes={nodes} items={items}");
     }
 
     /// <summary>From 0 (random) to 1 (greedy).</summary>
@@ -511,7 +518,7 @@ public class Autopilot : Component
             return true;
         readGrid(grid);
         bool greedy = random.Value < skill;
-        BattleMove? move = DecideMerge(greedy) ?? DecideBuy(greedy) ?? DecideSell(greedy) ?? DecideReroll(greedy);
+        BattleMove? move = DecideMerge(greedy) ?? DecideItem(greedy) ?? DecideBuy(greedy) ?? DecideSell(greedy) ?? DecideReroll(greedy);
         if (move is { } m)
             play(m, grid);
         return true;
@@ -651,6 +658,53 @@ public class Autopilot : Component
 
     private static int strength(Tower t) => (int)t.towerGrade * 10 + t.currentLevel * 4;
 
+    /// <summary>
+    /// An item of the equipment inventory onto a tower: equipment onto a tower with a free slot (greedy the strongest,
+    /// random any), a consumable onto a tower it may level; the sand of time only at random. The panel is opened first;
+    /// only the slots of its open page are taken. The move's slot is the item's slot index.
+    /// </summary>
+    protected virtual BattleMove? DecideItem(bool greedy)
+    {
+        if (!InventoryManger.instanceExists || InventoryManger.instance!.equipmentInvetory is not { itemCount: > 0 } inventory || towers.Count == 0)
+            return null;
+        if (!greedy && random.Value < 0.5f)
+            return null;
+        if (!inventory.isOpen)
+            return new BattleMove(MoveKind.OpenInventory, -1, default, default);
+        for (int i = 0; i < inventory.itemCount; i++)
+        {
+            ItemSlot slot = inventory.Items[i];
+            if (!slot.slotEnabled || slot.m_Item is not { } item)
+                continue;
+            Tower? target = null;
+            int best = -1, seen = 0;
+            foreach (Tower t in towers)
+            {
+                bool fits = item switch
+                {
+                    SandOfTimeItem sand => !greedy && sand.IsValidTarget(t),
+                    ConsumableItem consumable => consumable.IsValidTarget(t),
+                    EquipmentItem => t.towerLevel != null && t.towerLevel.canEquipItem && !t.isSleep,
+                    _ => false,
+                };
+                if (!fits)
+                    continue;
+                seen++;
+                int value = strength(t);
+                if (greedy ? value > best : random.Range(0, seen) == 0)
+                {
+                    best = value;
+                    target = t;
+                }
+            }
+
+            if (target != null)
+                return new BattleMove(MoveKind.UseItem, i, default, target.gridPosition);
+        }
+
+        return null;
+    }
+
     /// <summary>Greedy rerolls when it has gold to spare and nothing to do with the cards; random now and then.</summary>
     protected virtual BattleMove? DecideReroll(bool greedy)
     {
@@ -693,6 +747,24 @@ public class Autopilot : Component
             case MoveKind.Reroll:
                 click(shop!.rerollButton!);
                 break;
+
+            case MoveKind.OpenInventory:
+                if (InventoryManger.instance!.equipmentButton?.GameObject.GetComponent<Button>() is { } open)
+                    click(open);
+                break;
+
+            case MoveKind.UseItem:
+            {
+                EquimentInventory inventory = InventoryManger.instance!.equipmentInvetory!;
+                int before = inventory.itemCount;
+                drag(centre(inventory.Items[move.slot].rectTransform), cell(move.to));
+                gestureDone = () =>
+                {
+                    if (inventory.itemCount < before)
+                        tally.items++;
+                };
+                break;
+            }
         }
     }
 

@@ -6,7 +6,9 @@ using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Routines;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.UI;
+using Vantorra.Game.Items;
 using Vantorra.Game.Managers;
+using Vantorra.Game.Maps;
 using Vantorra.Game.Towers;
 using Vantorra.Game.UI.HUD;
 
@@ -14,7 +16,9 @@ namespace Vantorra.Demo;
 
 /// <summary>
 /// Plays the battle screen with a scripted mouse through the engine's synthetic input, in the real window: it
-/// drags shop cards onto cells like a player would, and for "tooltip" then clicks the gold icon.
+/// drags shop cards onto cells like a player would; for "tooltip" it then clicks the gold icon, for "inventory" it
+/// fills the equipment inventory, opens it and clicks an item for its tooltip, and for "treasures" it opens the
+/// treasure inventory with a few treasures in it.
 /// </summary>
 public class BattleDemo : Component
 {
@@ -61,6 +65,12 @@ public class BattleDemo : Component
 
             if (placed < cells.GetLength(0))
                 shop.RerollButtonClicked();
+        }
+
+        if (script is "inventory" or "treasures")
+        {
+            yield return new WaitForSecondsUnscaled(1f);
+            yield return showInventory(script == "treasures");
         }
 
         if (script == "tooltip")
@@ -115,6 +125,45 @@ public class BattleDemo : Component
             round++;
             yield return new WaitForSecondsUnscaled(1.5f);
         }
+    }
+
+    private IEnumerator showInventory(bool treasures)
+    {
+        ItemLibrary library = Vantorra.Game.ContentChecks.GameContent.Shared.itemLibrary;
+        InventoryManger inventories = InventoryManger.instance!;
+        ScriptableItem[] shown = treasures
+            ? new[] { library.commonTreasureItems[0], library.uncommonTreasureItems[1], library.rareTreasureItems[2], library.epicTreasureItems[0], library.rareTreasureItems[0] }
+            : new[]
+            {
+                library.commonEquipmentItems[2], library.epicEquipmentItems[0], library.setEquipmentItems[0], library.rareEquipmentItems[1],
+                library.legendaryEquipmentItems[1], library.uncommonEquipmentItems[2], library.consumableItems[0],
+            };
+        foreach (ScriptableItem item in shown)
+        {
+            InventoryManger.RaiseAddItem(item);
+            yield return new WaitForSecondsUnscaled(0.1f);
+        }
+
+        InventoryButton button = treasures ? inventories.tressureButton! : inventories.equipmentButton!;
+        yield return click(centre(button.GameObject.GetComponent<RectTransform>()!));
+        if (treasures)
+            yield break;
+        yield return new WaitForSecondsUnscaled(0.4f);
+        Inventory panel = inventories.equipmentInvetory!;
+        // The first item goes onto the first tower built (it shows at the tower's foot), then a set piece's tooltip.
+        Vector2 tower = Camera.Main!.WorldToScreenPoint(TowerManagement.GetGrid()!.GridToWorld(new IntVector2(1, 2)));
+        yield return drag(centre(panel.Items[0].rectTransform), tower);
+        yield return new WaitForSecondsUnscaled(0.4f);
+        yield return click(centre(panel.Items[1].rectTransform));
+    }
+
+    private IEnumerator click(Vector2 at)
+    {
+        mouse.MouseDown(at);
+        yield return null;
+        yield return null;
+        mouse.MouseUp(at);
+        yield return null;
     }
 
     private bool shopOpen() => GameObject.Runtime.Scenes.FindObjectOfType<TowerBuildShop>() is { shopEnabled: true };

@@ -36,7 +36,8 @@ public sealed class ContentRegistry
         .Add(new SoundCheck())
         .Add(new TemplateFieldCheck())
         .Add(new PhysicsLayerCheck())
-        .Add(new BattleContentCheck());
+        .Add(new BattleContentCheck())
+        .Add(new ItemContentCheck());
 
     /// <summary>Runs every check over the content folder and returns what they loaded and found.</summary>
     public ContentCheckContext Run(string root)

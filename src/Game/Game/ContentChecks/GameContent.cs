@@ -38,6 +38,13 @@ public sealed class GameContent
 
     public SoundLibrary Sounds { get; }
 
+    /// <summary>The item catalogue, the merchant's stock table and the chest table (the items' check makes sure they are there).</summary>
+    public Game.Items.ItemLibrary itemLibrary => Database.Get<Game.Items.ItemLibrary>(Game.ContentChecks.ItemContentCheck.ITEM_LIBRARY);
+
+    public Game.Items.MerchantTable merchantTable => Database.Get<Game.Items.MerchantTable>(Game.ContentChecks.ItemContentCheck.MERCHANT_TABLE);
+
+    public Game.Items.TreasureTable treasureTable => Database.Get<Game.Items.TreasureTable>(Game.ContentChecks.ItemContentCheck.TREASURE_TABLE);
+
     /// <summary>The content in use, set by <see cref="Use"/> (at start-up) or by the first <see cref="Shared"/>.</summary>
     public static GameContent? Current { get; private set; }
 

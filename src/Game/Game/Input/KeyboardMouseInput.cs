@@ -28,6 +28,8 @@ public class KeyboardMouseInput : InputScheme
             return;
         if (isTowerGhostSelected && m_GameUI.isDraggingTower)
             m_GameUI.TryMoveGhostTower(pointer, false);
+        else if (isItemGhostSelected && m_GameUI.state == GameUI.State.ItemWithDrag)
+            m_GameUI.TryMoveGhostItem(pointer, false);
     }
 
     protected override void OnStartDrag(PointerActionInfo pointer)
@@ -50,6 +52,8 @@ public class KeyboardMouseInput : InputScheme
                 m_GameUI.TryPlaceTower(pointer);
             else if (m_GameUI.isDraggingTower)
                 m_GameUI.TryCombineOrSellTower(pointer);
+            else if (m_GameUI.state == GameUI.State.ItemWithDrag)
+                m_GameUI.TryActivateItem(pointer);
         }
 
         isTowerGhostSelected = false;

@@ -46,6 +46,8 @@ public class TouchInput : InputScheme
             return;
         if (isTowerGhostSelected && m_GameUI.isDraggingTower)
             m_GameUI.TryMoveGhostTower(touch, false);
+        else if (isItemGhostSelected && m_GameUI.state == GameUI.State.ItemWithDrag)
+            m_GameUI.TryMoveGhostItem(touch, false);
     }
 
     protected override void OnRelease(PointerActionInfo pointer)
@@ -58,6 +60,8 @@ public class TouchInput : InputScheme
                 m_GameUI.TryPlaceTower(touch);
             else if (m_GameUI.isDraggingTower)
                 m_GameUI.TryCombineOrSellTower(touch);
+            else if (m_GameUI.state == GameUI.State.ItemWithDrag)
+                m_GameUI.TryActivateItem(touch);
         }
 
         isTowerGhostSelected = false;

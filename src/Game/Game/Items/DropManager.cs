@@ -17,6 +17,9 @@ public class DropManager : Singleton<DropManager>
     /// <summary>The pooled coin; its root carries a <see cref="DropCurrency"/>. Without one, gold is paid at once.</summary>
     public Template? goldTemplate;
 
+    /// <summary>The pooled item pick-up; its root carries a <see cref="DropItem"/>.</summary>
+    public Template? itemTemplate;
+
     /// <summary>The pooled effect of a gold burst; its root carries an <see cref="FXBase"/>.</summary>
     public Template? goldBurstFXTemplate;
 
@@ -88,16 +91,38 @@ public class DropManager : Singleton<DropManager>
     }
 
     /// <summary>
-    /// An item pick-up at the point. The game has no item inventory yet: the drop is logged (once per scene) and
-    /// nothing is placed.
+    /// An item pick-up at the point, announced through <see cref="InventoryManger.dropItem"/>: the inventory takes the
+    /// item, then flies the pick-up. A scene without inventories has nowhere to put items: the drop is logged (once
+    /// per scene) and nothing is placed.
     /// </summary>
     public void DropEffectItem(ScriptableItem dropItem, Vector2 dropPosition, bool spreadEffect, bool rarityEffect)
     {
         ArgumentNullException.ThrowIfNull(dropItem);
-        if (warnedItems)
+        if (!InventoryManger.listening)
+        {
+            if (!warnedItems)
+                Log.Warning($"{dropItem} was dropped, but this scene has no inventory to take it; item drops are skipped.");
+            warnedItems = true;
             return;
-        warnedItems = true;
-        Log.Warning($"{dropItem} was dropped, but there is no item inventory to take it; item drops are skipped.");
+        }
+
+        DropItem? pickUp = itemTemplate != null ? Poolable.TryGetPoolable<DropItem>(itemTemplate) : null;
+        if (itemTemplate != null && pickUp == null)
+            throw new InvalidOperationException("The item pick-up template has no DropItem on its root.");
+        pickUp ??= new Engine.Scenes.GameObject("Item pick-up").AddComponent<DropItem>();
+        pickUp.Transform.Position = new Vector3(dropPosition.X, dropPosition.Y, 0);
+        pickUp.Initalize(dropItem, spreadEffect, rarityEffect);
+        InventoryManger.RaiseDropItem(pickUp);
+    }
+
+    /// <summary>A chest's or treasure screen's reward: gold as coins, an item as a pick-up without its rarity effect.</summary>
+    public void DropEffect(DropItemData dropData, Vector2 dropPosition, bool spreadEffect)
+    {
+        ArgumentNullException.ThrowIfNull(dropData);
+        if (dropData.isGold)
+            DropEffectGold(dropData.goldValue, dropPosition, spreadEffect);
+        else if (dropData.item != null)
+            DropEffectItem(dropData.item, dropPosition, spreadEffect, false);
     }
 
     /// <summary>Drops the souls of one credited enemy death.</summary>

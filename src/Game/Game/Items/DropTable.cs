@@ -26,6 +26,24 @@ public class DropTable : DataAsset
     /// <summary>Optional tier weights of item drops. Empty: every drop is gold.</summary>
     public WeightedTier[] weightTier { get; init; } = Array.Empty<WeightedTier>();
 
+    /// <summary>Weight of a set item against the tier weights, in the item draw only.</summary>
+    public int setWeight { get; init; }
+
+    /// <summary>Weight of a consumable against the tier weights, in the item draw only.</summary>
+    public int consumableWeight { get; init; }
+
+    /// <summary>Whether a kill also rolls for an item of the etc pool.</summary>
+    public bool dropEtcItem { get; init; }
+
+    /// <summary>
+    /// The etc roll draws 0 to 99 and drops when the draw is above this weight: 95 drops in 4 of 100 kills, 99 never,
+    /// 0 in 99 of 100.
+    /// </summary>
+    public int etcItemWeight { get; init; } = 99;
+
+    /// <summary>The catalogue the item draws pick from; a table that can give items must name it.</summary>
+    public ItemLibrary? library { get; init; }
+
     /// <summary>The sum of the item tier weights.</summary>
     public int itemWeightSum => CalculateWeightSum();
 
@@ -61,9 +79,34 @@ public class DropTable : DataAsset
     public int GetDropGoldAmount() => goldMinMax.GetRandomValue();
 
     /// <summary>
-    /// The item of one item drop. The game has no item catalogue yet, so an item drop finds nothing and drops nothing.
+    /// The item of one item drop: one integer from 0 to the tier, set and consumable weights' sum minus one; below the
+    /// set weight a set item, then a consumable, else a second draw picks the tier of an equipment item.
     /// </summary>
-    public virtual ScriptableItem? GetDropItem() => null;
+    public virtual ScriptableItem? GetDropItem()
+    {
+        ItemLibrary items = requireLibrary();
+        int r = GameRandom.Shared.Range(0, itemWeightSum + setWeight + consumableWeight);
+        if (r < setWeight)
+            return items.GetRandomSetItem();
+        if (r < setWeight + consumableWeight)
+            return items.GetRandomConsumableItem();
+        return items.GetRandomEquipmentItem(GetRandomTier());
+    }
+
+    /// <summary>An item of the etc pool.</summary>
+    public ScriptableItem GetDropEtcItem() => requireLibrary().GetRandomEtcItem();
+
+    /// <summary>A tier drawn by the tier weights.</summary>
+    public Tier GetRandomTier() => weightTier.WeightedSelection(itemWeightSum, w => w.weight).tier;
+
+    /// <summary>Whether the etc roll of one kill drops (a draw from 0 to 99 above <see cref="etcItemWeight"/>).</summary>
+    public bool RollEtcItem() => GameRandom.Shared.Range(0, 100) > etcItemWeight;
+
+    private ItemLibrary requireLibrary()
+        => library ?? throw new InvalidOperationException($"{this} drew an item but names no item library.");
+
+    /// <summary>Whether any draw of the table can give an item.</summary>
+    public bool canDropItems => dropEtcItem || itemWeightSum + setWeight + consumableWeight > 0;
 
     protected override void Validate(ContentValidation validation)
     {
@@ -85,6 +128,34 @@ public class DropTable : DataAsset
             validation.Error(this, "the table can drop but gives neither gold nor items; give goldWeight or a tier weight above 0", "$.goldWeight");
         if (goldMinMax.min < 0 || goldMinMax.max < goldMinMax.min)
             validation.Error(this, $"goldMinMax is {goldMinMax.min} to {goldMinMax.max}; it needs 0 <= min <= max", "$.goldMinMax");
+        if (setWeight < 0)
+            validation.Error(this, $"setWeight is {setWeight}; weights are 0 or more", "$.setWeight");
+        if (consumableWeight < 0)
+            validation.Error(this, $"consumableWeight is {consumableWeight}; weights are 0 or more", "$.consumableWeight");
+        if (etcItemWeight < 0 || etcItemWeight > 99)
+            validation.Error(this, $"etcItemWeight is {etcItemWeight}; it is from 0 (drops in 99 of 100) to 99 (never)", "$.etcItemWeight");
+        if (setWeight + consumableWeight > 0 && itemWeightSum <= 0)
+            validation.Error(this, "set and consumable weights need tier weights beside them (the item draw falls to a tier)", "$.weightTier");
+        if (!canDropItems)
+            return;
+        if (library == null)
+        {
+            validation.Error(this, "the table can drop items but names no item library", "$.library");
+            return;
+        }
+
+        for (int i = 0; i < weightTier.Length; i++)
+        {
+            if (weightTier[i].weight > 0 && library.EquipmentPool(weightTier[i].tier).Length == 0)
+                validation.Error(this, $"tier {weightTier[i].tier} can drop but {library} has no equipment of that tier", $"$.weightTier[{i}]");
+        }
+
+        if (setWeight > 0 && library.setEquipmentItems.Length == 0)
+            validation.Error(this, $"setWeight is {setWeight} but {library} has no set items", "$.setWeight");
+        if (consumableWeight > 0 && library.consumableItems.Length == 0)
+            validation.Error(this, $"consumableWeight is {consumableWeight} but {library} has no consumables", "$.consumableWeight");
+        if (dropEtcItem && library.etcItems.Length == 0)
+            validation.Error(this, $"dropEtcItem is set but {library} has no etc items", "$.dropEtcItem");
     }
 }
 

@@ -45,6 +45,8 @@ public class DropableItem : Component
             return;
         int count = table.GetDropItemCount(0);
         DropManager.instance!.DropItemAgent(table, count, controller.position);
+        if (table.dropEtcItem && table.RollEtcItem())
+            DropManager.instance!.DropEffectItem(table.GetDropEtcItem(), controller.position, true, true);
     }
 
     /// <summary>Drops only for a credited death of an enemy that did not reach the end of the path.</summary>

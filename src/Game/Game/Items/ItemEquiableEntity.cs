@@ -39,6 +39,19 @@ public sealed class ItemEquiableEntity
         return true;
     }
 
+    /// <summary>
+    /// Takes every item off and hands them back, last equipped first; <see cref="onRollbackItem"/> follows, also when
+    /// there was none.
+    /// </summary>
+    public ScriptableItem[] RollbackItems()
+    {
+        var taken = new ScriptableItem[items.Count];
+        for (int i = 0; i < taken.Length; i++)
+            taken[i] = items[items.Count - 1 - i];
+        RollbackAllItems();
+        return taken;
+    }
+
     /// <summary>Takes every item off; <see cref="onRollbackItem"/> follows, also when there was none.</summary>
     public void RollbackAllItems()
     {

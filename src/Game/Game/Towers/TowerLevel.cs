@@ -46,6 +46,16 @@ public class TowerLevel : Component, IPooledTemplateSource
     /// <summary>The items the tower holds.</summary>
     public ItemEquiableEntity equiableEntity { get; } = new ItemEquiableEntity();
 
+    /// <summary>
+    /// Puts the item into the next free slot; returns whether it went on. The items' own effects on the tower come
+    /// with the equipment effects; here the tower holds the item.
+    /// </summary>
+    public bool EquipItem(ScriptableItem item, bool playVisualEffect)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        return equiableEntity.OnEquipItem(item);
+    }
+
     /// <summary>True while a slot is free.</summary>
     public bool canEquipItem => !equiableEntity.isFull;
 

@@ -47,7 +47,7 @@ public sealed class BattleScreenSetup
 /// controller with the mouse scheme, the top bar, the build shop, the speed control, the dialogs and the pause key.
 /// Layout numbers are in reference pixels (1280 x 720, origin bottom left) and world units.
 /// </summary>
-public static class BattleScreen
+public static partial class BattleScreen
 {
     public static readonly IntVector2 gridDimensions = new IntVector2(5, 3);
     public const float cellSize = 1.1f;
@@ -84,6 +84,7 @@ public static class BattleScreen
         public required GameBooster booster { get; init; }
         public required RectTransform sellRect { get; init; }
         public required Button rerollButton { get; init; }
+        public required InventoryManger inventories { get; init; }
     }
 
     /// <summary>The shipped tower kinds, odds and hit-number looks, from the checked content.</summary>
@@ -156,6 +157,7 @@ public static class BattleScreen
         // The tower service finds its grid among its children when it wakes.
         var towersGo = new GameObject("Towers", active: false);
         TowerPlacementGrid grid = buildGrid(towersGo.Transform);
+        buildSideGrids(towersGo.Transform);
         towersGo.AddComponent<TowerManagement>();
         towersGo.SetActive(true);
 
@@ -191,6 +193,8 @@ public static class BattleScreen
         PlayerStateUI player = buildTopBar(canvas, shop, EngineAudioSource.Effects(effects, null, 0.5f), click);
         GameBooster booster = buildBooster(canvas, click);
         buildNotice(canvas);
+        // The inventories under the pause overlay and the dialogs: an item's tooltip shows over its panel.
+        InventoryManger inventories = buildInventories(canvas, click);
         buildPauseOverlay(canvas);
         buildDialogs(canvas);
         GhostOverlay.Build(ghostOverlayOrder);
@@ -211,7 +215,7 @@ public static class BattleScreen
         battleGo.AddComponent<PauseKey>();
         battleGo.SetActive(true);
 
-        return new Parts { gameUI = gameUI, grid = grid, shop = shop, playerState = player, booster = booster, sellRect = sellRect, rerollButton = reroll };
+        return new Parts { gameUI = gameUI, grid = grid, shop = shop, playerState = player, booster = booster, sellRect = sellRect, rerollButton = reroll, inventories = inventories };
     }
 
     /// <summary>
@@ -253,6 +257,7 @@ public static class BattleScreen
                 ps.SortingOrder = 55;
             })
             .Component<AutoDestroy>(d => d.timer = 0.8f));
+        drops.itemTemplate ??= ItemPickUpTemplate();
     }
 
     // ----- World -----

@@ -28,7 +28,8 @@ namespace Vantorra.Game.UI;
 /// costs nothing.</para>
 /// <para>Events are synchronous and nested: pausing during a drag raises (drag, Normal) from the cancel and then
 /// (drag, Paused). Listeners take the event's arguments rather than track the previous event.</para>
-/// <para>Item drags arrive with the inventories; the state exists so that the flow around it is complete.</para>
+/// <para>Item drags start in the equipment inventory: equipment dropped on a tower with a free slot is equipped,
+/// a consumable dropped on a tower it may target is used, and every item drag ends in <see cref="CancelGhostItem"/>.</para>
 /// </remarks>
 public class GameUI : Singleton<GameUI>
 {
@@ -58,6 +59,7 @@ public class GameUI : Singleton<GameUI>
     public event Action<Tower>? buildTower;
     public event Action<Tower>? sellTower;
     public Action? usedItem;
+    public Action<ScriptableItem, Vector2>? onReleaseItem;
     public Action<IActorDescriptable?>? onDescriptableSelection;
 
     public RadiusVisualizerController? radiusVisualizerController;
@@ -81,6 +83,7 @@ public class GameUI : Singleton<GameUI>
     public RectTransform? sellRect;
 
     protected TowerGhost? m_CurrentTower;
+    protected ItemGhost? m_CurrentItem;
     protected Tower? selectedTower;
     protected IPlacementArea? m_CurrentArea;
     protected IntVector2 m_GridPosition = new IntVector2(-1, -1);
@@ -151,6 +154,8 @@ public class GameUI : Singleton<GameUI>
         {
             if (old is State.BuildingWithDrag or State.TowerWithDrag)
                 CancelGhostPlacement();
+            else if (old == State.ItemWithDrag)
+                CancelGhostItem();
             GameObject.Runtime.Clock.TimeScale = 0f;
         }
 
@@ -444,6 +449,7 @@ public class GameUI : Singleton<GameUI>
                 LevelManager.instance!.gold.AddValue(sold.GetSellLevel());
             if (DropManager.instanceExists)
                 DropManager.instance!.PlayGoldBurst(sold.Transform.Position2D);
+            ReturnItems(sold);
             sold.Sell();
             sellTower?.Invoke(sold);
             selectedTower = null;
@@ -465,6 +471,7 @@ public class GameUI : Singleton<GameUI>
             if (target != null && target.isCombined(selectedTower.towerName, selectedTower.currentLevel))
             {
                 Tower moved = selectedTower;
+                ReturnItems(moved);
                 target.CombineTower(moved);
                 moved.Remove();
                 selectedTower = null;
@@ -473,6 +480,155 @@ public class GameUI : Singleton<GameUI>
         }
 
         CancelGhostPlacement();
+    }
+
+    // ----- Item drag -----
+
+    /// <summary>The ghost of the item being dragged, or none.</summary>
+    public ItemGhost? currentItemGhost => m_CurrentItem;
+
+    /// <summary>Starts dragging an item of the equipment inventory; the towers a consumable may target light up.</summary>
+    public void SetToItemDragMode(ItemGhost? itemGhost)
+    {
+        if (itemGhost == null)
+            return;
+        m_CurrentItem = itemGhost;
+        if (itemGhost.item is ConsumableItem consumable && TowerManagement.GetGrid() is { } grid)
+            highlightController?.HighlightValidTowers(consumable, grid);
+        SetState(State.ItemWithDrag);
+        audioPlayer?.OnDragItem();
+    }
+
+    /// <exception cref="InvalidOperationException">No item ghost is being dragged.</exception>
+    public void TryMoveGhostItem(PointerInfo pointerInfo, bool hideWhenInvalid)
+    {
+        if (m_CurrentItem == null)
+            throw new InvalidOperationException("m_CurrentItem == null");
+        UIPointer pointer = WrapPointer(pointerInfo);
+        if (pointer.overUI && hideWhenInvalid)
+        {
+            m_CurrentItem.Hide();
+            return;
+        }
+
+        MoveGhostItem(pointer);
+    }
+
+    protected void MoveGhostItem(UIPointer pointer)
+    {
+        PlacementAreaRaycast(ref pointer);
+        m_CurrentItem!.Show();
+        m_CurrentItem.Move(pointer.origin);
+        if (pointer.raycast is { } hit && areaOf(hit) is { } area)
+        {
+            m_CurrentArea = area;
+            m_GridPosition = area.WorldToGrid(hit.Point);
+        }
+    }
+
+    /// <summary>The release of an item: over the interface the drag ends, else the item acts on what it was dropped on.</summary>
+    public void TryActivateItem(PointerInfo pointerInfo)
+    {
+        UIPointer pointer = WrapPointer(pointerInfo);
+        if (pointer.overUI)
+            CancelGhostItem();
+        else
+            ActivateItem(pointer);
+    }
+
+    /// <exception cref="InvalidOperationException">Outside an item drag.</exception>
+    protected void ActivateItem(UIPointer pointer)
+    {
+        if (state != State.ItemWithDrag)
+            throw new InvalidOperationException("Not Item Drag Mode");
+        if (m_CurrentItem?.item is { } item && m_CurrentArea != null)
+        {
+            PlacementAreaRaycast(ref pointer);
+            if (pointer.raycast is { } hit && areaOf(hit) is { } area)
+            {
+                m_CurrentArea = area;
+                m_GridPosition = area.WorldToGrid(hit.Point);
+                switch (item.type)
+                {
+                    case ItemType.Equipment:
+                    case ItemType.SetEquipment:
+                        EquipItem();
+                        break;
+                    case ItemType.Consumable:
+                        ConsumeItem(pointer);
+                        break;
+                }
+
+                if (state == State.ItemWithDrag)
+                    CancelGhostItem();
+                return;
+            }
+
+            onReleaseItem?.Invoke(item, pointer.origin);
+        }
+        else if (m_CurrentItem?.item is { } released)
+            onReleaseItem?.Invoke(released, pointer.origin);
+
+        if (state == State.ItemWithDrag)
+            CancelGhostItem();
+    }
+
+    /// <summary>The tower on the current cell, when it is awake.</summary>
+    private Tower? awakeTowerOnCell()
+    {
+        if (m_CurrentArea == null || m_CurrentArea.Fits(m_GridPosition) != TowerFitStatus.Overlaps)
+            return null;
+        Tower? tower = m_CurrentArea.GetTile(m_GridPosition).m_Tower;
+        return tower != null && !tower.isSleep ? tower : null;
+    }
+
+    /// <summary>Puts the dragged equipment on the tower of the current cell when it has a free slot.</summary>
+    protected virtual void EquipItem()
+    {
+        if (m_CurrentItem?.item is not { } item)
+            return;
+        Tower? tower = awakeTowerOnCell();
+        if (tower?.towerLevel == null || !tower.towerLevel.canEquipItem)
+            return;
+        if (item is not EquipmentItem equipment)
+            throw new InvalidOperationException("Equipment Item Is Null");
+        if (!tower.towerLevel.EquipItem(equipment, true))
+            return;
+        usedItem?.Invoke();
+        audioPlayer?.EquipItem();
+    }
+
+    /// <summary>Uses the dragged consumable on the tower of the current cell when it may target it.</summary>
+    protected virtual void ConsumeItem(UIPointer pointer)
+    {
+        if (m_CurrentItem?.item is not ConsumableItem consumable)
+        {
+            CancelGhostItem();
+            return;
+        }
+
+        Tower? tower = awakeTowerOnCell();
+        if (tower == null || !consumable.IsValidTarget(tower))
+            return;
+        consumable.OnEffect(tower);
+        usedItem?.Invoke();
+    }
+
+    /// <exception cref="InvalidOperationException">Outside an item drag.</exception>
+    public void CancelGhostItem()
+    {
+        if (state != State.ItemWithDrag)
+            throw new InvalidOperationException("Not Item Drag Mode(Cancel)");
+        if (m_CurrentItem != null)
+        {
+            Poolable.TryPool(m_CurrentItem.GameObject);
+            m_CurrentItem = null;
+        }
+
+        m_GridPosition = new IntVector2(-1, -1);
+        highlightController?.HideHighlight();
+        highlightController?.HideSubHighlight();
+        SetState(State.Normal);
     }
 
     // ----- Taps -----
@@ -563,6 +719,22 @@ public class GameUI : Singleton<GameUI>
     public void HideRadiusVisualizer() => radiusVisualizerController?.HideRadiusVisualizer();
 
     public void SaftyCallUsedItem() => usedItem?.Invoke();
+
+    /// <summary>
+    /// The items a tower wears fly back to the equipment inventory, last equipped first, before the tower goes (sold,
+    /// or merged into another), so no item is lost with it.
+    /// </summary>
+    public static void ReturnItems(Tower tower)
+    {
+        ArgumentNullException.ThrowIfNull(tower);
+        if (tower.towerLevel == null || tower.towerLevel.equiableEntity.equipCount == 0)
+            return;
+        ScriptableItem[] taken = tower.towerLevel.equiableEntity.RollbackItems();
+        if (!DropManager.instanceExists)
+            return;
+        foreach (ScriptableItem item in taken)
+            DropManager.instance!.DropEffectItem(item, tower.Transform.Position2D, true, false);
+    }
 
     /// <summary>A tower now stands: its look, the build count, then <see cref="buildTower"/>.</summary>
     protected void SaftyCallBuildTower(Tower tower)

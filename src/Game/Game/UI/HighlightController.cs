@@ -61,6 +61,30 @@ public class HighlightController : Component
         }
     }
 
+    /// <summary>Lights every tower of the area that the consumable may be used on.</summary>
+    public void HighlightValidTowers(Items.ConsumableItem consumable, IPlacementArea area)
+    {
+        showSubVisuals = true;
+        int n = 0;
+        IntVector2 d = area.GetDimensions();
+        for (int x = 0; x < d.x; x++)
+        {
+            for (int y = 0; y < d.y; y++)
+            {
+                var cell = new IntVector2(x, y);
+                if (area.Fits(cell) != TowerFitStatus.Overlaps)
+                    continue;
+                Tower? other = area.GetTile(cell).m_Tower;
+                if (other == null || !consumable.IsValidTarget(other))
+                    continue;
+                GameObject sub = n < subVisuals.Count ? subVisuals[n] : makeSubVisual();
+                sub.SetActive(true);
+                sub.Transform.Position = new Vector3(area.GridToWorld(cell), sub.Transform.Position.Z);
+                n++;
+            }
+        }
+    }
+
     public void HideSubHighlight()
     {
         if (!showSubVisuals)

@@ -36,6 +36,39 @@ public sealed class WaveFrameAllocationTests : BattleFixture
         }
     }
 
+    // Kill loot is left out of this window: item drops fill the inventory, which grows with every item (a new slot
+    // each) and so has no steady state, and the loot's own steady state is not settled yet. The kinds' loot tables are
+    // lifted before the battle is built (a field initialiser runs before the fixture's constructor) and put back when
+    // the test ends (the content is shared by the tests).
+    private readonly List<(Vantorra.Game.Enemies.EnemyBaseStats row, Vantorra.Game.Items.DropTable table)> lifted = liftLoot();
+
+    private static List<(Vantorra.Game.Enemies.EnemyBaseStats, Vantorra.Game.Items.DropTable)> liftLoot()
+    {
+        var lifted = new List<(Vantorra.Game.Enemies.EnemyBaseStats, Vantorra.Game.Items.DropTable)>();
+        var kinds = new List<Vantorra.Game.Enemies.EnemyData>();
+        Vantorra.Game.ContentChecks.GameContent.Shared.Database.GetAll(kinds);
+        foreach (var kind in kinds)
+        {
+            foreach (var row in kind.statA.Concat(kind.statB).Concat(kind.statC))
+            {
+                if (row.dropTable != null)
+                {
+                    lifted.Add((row, row.dropTable));
+                    row.dropTable = null;
+                }
+            }
+        }
+
+        return lifted;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        foreach (var (row, table) in lifted)
+            row.dropTable = table;
+    }
+
     [Fact]
     public void Warm_frames_of_a_defend_with_spawns_and_deaths_allocate_nothing()
     {

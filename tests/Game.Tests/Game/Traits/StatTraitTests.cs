@@ -78,7 +78,7 @@ public class StatTraitTests : HostedTest
     public void Gale_gives_fire_rate_and_mana_gain_per_item_and_drops_them_when_the_items_are_rolled_back()
     {
         var body = TraitArena.Body(field.Place(field.Kind(new TT_Wind { ID = 11, keyValues = new[] { 0.1f } }, TowerArena.Stats(fireRate: 1f, gainMana: 10)), 0, 0));
-        var item = new ScriptableItem { id = 1 };
+        var item = new EquipmentItem { id = 1 };
         body.equiableEntity.OnEquipItem(item);
         body.equiableEntity.OnEquipItem(item);
         Assert.Equal((1.2f, 12f), (body.towerStats.fireRate.Value, body.towerStats.gainMana.Value));

@@ -9,6 +9,8 @@ using Vantorra.Game.Towers.Affectors;
 using Vantorra.Game.Towers.Data;
 using Vantorra.Game.VisualEffects;
 
+using Vantorra.Game.Items;
+
 namespace Vantorra.Game.UI.Looks;
 
 /// <summary>
@@ -85,9 +87,66 @@ public class TowerLook : Component
             boundAffector.onFire += fired;
             boundAffector.onHit += hit;
             boundAffector.skillAudioSource += PlaySound;
+            boundItems = body.equiableEntity;
+            itemsChangedHandler ??= itemsChanged;
+            boundItems.onEquipItem += itemsChangedHandler;
+            boundItems.onRollbackItem += itemsChangedHandler;
         }
 
         levelChanged();
+        itemsChanged();
+    }
+
+    /// <summary>Size and place of the worn items' small icons along the foot of the tower, world units.</summary>
+    public const float badgeSize = 0.34f;
+
+    public static readonly Vector2 badgeOrigin = new Vector2(-0.34f, -0.4f);
+
+    private ItemEquiableEntity? boundItems;
+    private Action? itemsChangedHandler;
+    private readonly SpriteRenderer?[] badges = new SpriteRenderer?[ItemEquiableEntity.MAX_EQUIP];
+
+    /// <summary>The worn items, shown as small icons in equip order.</summary>
+    public int badgesShown
+    {
+        get
+        {
+            int n = 0;
+            foreach (var b in badges)
+            {
+                if (b != null && b.GameObject.ActiveSelf)
+                    n++;
+            }
+
+            return n;
+        }
+    }
+
+    private void itemsChanged()
+    {
+        int count = boundItems?.equipCount ?? 0;
+        for (int i = 0; i < badges.Length; i++)
+        {
+            if (i >= count)
+            {
+                badges[i]?.GameObject.SetActive(false);
+                continue;
+            }
+
+            if (badges[i] == null)
+            {
+                var go = new GameObject("Item " + i, Transform);
+                go.Transform.LocalPosition = new Vector3(badgeOrigin.X + badgeSize * i, badgeOrigin.Y, 0f);
+                badges[i] = go.AddComponent<SpriteRenderer>();
+                badges[i]!.SortingOrder = 8;
+            }
+
+            SpriteRenderer badge = badges[i]!;
+            badge.Sprite = ArtSprites.TryGet(boundItems!.equippedItems[i].icon);
+            float k = badge.Sprite != null && badge.Sprite.WorldSize.X > 0 ? badgeSize / badge.Sprite.WorldSize.X : 1f;
+            badge.Transform.LocalScale = new Vector3(k, k, 1f);
+            badge.GameObject.SetActive(true);
+        }
     }
 
     private static readonly Sprite fallback = Sprite.Whole(ProceduralTextures.Circle("tower-fallback", 48, new Engine.Mathematics.Color(0.7f, 0.7f, 0.75f)), 48 / 0.8f);
@@ -116,6 +175,14 @@ public class TowerLook : Component
 
     private void removed(Tower t)
     {
+        if (boundItems != null && itemsChangedHandler != null)
+        {
+            boundItems.onEquipItem -= itemsChangedHandler;
+            boundItems.onRollbackItem -= itemsChangedHandler;
+        }
+
+        boundItems = null;
+        itemsChanged();
         if (boundAffector == null)
             return;
         boundAffector.onFire -= fired;

@@ -35,7 +35,7 @@ public class ItemBuffTests : HostedTest
         return b;
     }
 
-    private static readonly ScriptableItem item = new ScriptableItem { id = 1 };
+    private static readonly ScriptableItem item = new EquipmentItem { id = 1 };
 
     private static AbilityInfo bonus => new AbilityInfo(Ability.PhysicalDamage, 5, StatModifier.StatModType.Flat);
 

@@ -19,6 +19,8 @@ public static class SkillContent
     public static readonly string[] CONTENT_FOLDERS =
     {
         TowerLibrary.TOWERS_FOLDER, ScriptableTrait.TRAITS_FOLDER, EnemyRoster.ENEMIES_FOLDER, SkillData.SKILLS_FOLDER, UTILITY_FOLDER,
+        // The enemies' loot tables name the item catalogue.
+        Items.ScriptableItem.ITEMS_FOLDER,
     };
 
     /// <summary>The folder of shared templates (the timer driver).</summary>

@@ -80,6 +80,42 @@ public class DialogSystem : Singleton<DialogSystem>
         d.tooltip.GameObject.SetActive(true);
     }
 
+    /// <summary>The item form for an item: its name over <see cref="GetItemTooltip"/>.</summary>
+    public static void ShowItemTooltip(Vector2 position, Items.ScriptableItem item, Vector2 pivot)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        var d = instance;
+        if (d?.tooltip == null)
+            return;
+        d.tooltip.rectTransform.Pivot = pivot;
+        d.tooltip.SetItemText(d.toCanvas(position), item.tier, item.type == Items.ItemType.SetEquipment, item.GetItemName(), GetItemTooltip(item));
+        d.tooltip.GameObject.SetActive(true);
+    }
+
+    /// <summary>The item tooltip beside an interface element (a slot): at the element's centre, in screen pixels.</summary>
+    public void ShowItemTooltip(RectTransform at, Items.ScriptableItem item, Vector2 pivot)
+    {
+        Canvas? canvas = at.GameObject.GetComponentInParent<Canvas>();
+        Vector2 centre = at.CanvasBounds.Center;
+        ShowItemTooltip(canvas == null ? centre : canvas.RootCanvas.CanvasToScreen(centre), item, pivot);
+    }
+
+    /// <summary>
+    /// An item's tooltip body: its ability text; then its unique-ability text when it has one; then, for set
+    /// equipment, the set lines and the set's ability, each after a blank line.
+    /// </summary>
+    public static string GetItemTooltip(Items.ScriptableItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        string text = item.GetAbilityDescription();
+        string unique = item.GetUniqueAbilityDescription();
+        if (unique.Length > 0)
+            text += "\n\n" + unique;
+        if (item.type == Items.ItemType.SetEquipment && item is Items.EquipmentItem equipment)
+            text += "\n\n" + equipment.GetSetTooltip() + "\n\n" + equipment.GetSetAbilityTooltip();
+        return text;
+    }
+
     public static void HideTooltip()
     {
         var d = instance;
