@@ -18,7 +18,7 @@ namespace Vantorra.Demo;
 /// Plays the battle screen with a scripted mouse through the engine's synthetic input, in the real window: it
 /// drags shop cards onto cells like a player would; for "tooltip" it then clicks the gold icon, for "inventory" it
 /// fills the equipment inventory, opens it and clicks an item for its tooltip, and for "treasures" it opens the
-/// treasure inventory with a few treasures in it.
+/// treasure inventory with a few treasures in it; "skills" stands casting towers on the grid instead of dragging.
 /// </summary>
 public class BattleDemo : Component
 {
