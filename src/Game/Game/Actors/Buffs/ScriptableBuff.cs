@@ -87,17 +87,27 @@ public abstract class ScriptableBuff : DataAsset
         return b;
     }
 
+    /// <summary>
+    /// Instances a pool makes at once, at its first hand-out: enough for one splash that slows or stuns a whole crowded
+    /// board, so the pool has its full size before a battle's busy frames and they never grow it.
+    /// </summary>
+    public const int POOLED_INSTANCES_AT_START = 128;
+
     // Apart from HandOut: the factory's closure is made once here, not on every hand-out.
     private Pool<TimedBuff> makePool(Func<ScriptableBuff, TimedBuff> make)
-    {
-        Pool<TimedBuff>? pool = null;
-        pool = new Pool<TimedBuff>(() =>
+        => new Pool<TimedBuff>(() =>
         {
             var made = make(this);
-            made.JoinPool(pool!);
+            made.JoinPool();
             return made;
-        });
-        return pool;
+        }, null, POOLED_INSTANCES_AT_START);
+
+    /// <summary>Takes back an instance this asset's pool handed out (see <see cref="Pool{T}.Return"/> for a second return).</summary>
+    internal void GiveBack(TimedBuff instance)
+    {
+        if (m_Instances == null)
+            throw new InvalidOperationException($"{instance} was given back to buff #{buffID}, which has handed out none");
+        m_Instances.Return(instance);
     }
 
     protected override void Validate(ContentValidation validation)

@@ -42,8 +42,8 @@ public abstract class TimedBuff : IPoolHooks
 
     private GameObject? m_Target;
 
-    // The pool of the asset that handed this instance out; null for a kind that makes a new instance every time.
-    private Pool<TimedBuff>? m_Pool;
+    // Whether the asset's pool made this instance; false for a kind that makes a new instance every time.
+    private bool m_Pooled;
 
     /// <summary>Remaining seconds; 0 before the first activation.</summary>
     public float duration { get; protected set; }
@@ -61,7 +61,7 @@ public abstract class TimedBuff : IPoolHooks
     public GameObject? caster { get; private set; }
 
     /// <summary>Whether the instance came from its asset's pool (and goes back to it when its entity lets go of it).</summary>
-    public bool isPooled => m_Pool != null;
+    public bool isPooled => m_Pooled;
 
     /// <summary>The buff has ended (countdown, stacks gone, or removed) and waits to be taken out of its list.</summary>
     public bool isFinished { get; protected set; }
@@ -184,7 +184,7 @@ public abstract class TimedBuff : IPoolHooks
     }
 
     /// <summary>Called by the pool of the asset that made this instance, once, as it is made.</summary>
-    internal void JoinPool(Pool<TimedBuff> pool) => m_Pool = pool;
+    internal void JoinPool() => m_Pooled = true;
 
     /// <summary>Binds a pooled instance just handed out to its target and caster, then lets the kind find its parts.</summary>
     internal void Bind(GameObject target, GameObject? caster)
@@ -198,7 +198,11 @@ public abstract class TimedBuff : IPoolHooks
     /// The entity lets go of the instance (taken out of its list, or refused): a pooled one goes back to its pool, a
     /// second release of it fails (see <see cref="Pool{T}.Return"/>); any other is left to the collector.
     /// </summary>
-    internal void Release() => m_Pool?.Return(this);
+    internal void Release()
+    {
+        if (m_Pooled)
+            buff.GiveBack(this);
+    }
 
     /// <summary>A pooled instance was bound to a new target: look up what the constructor of an unpooled kind would.</summary>
     protected virtual void OnBound()

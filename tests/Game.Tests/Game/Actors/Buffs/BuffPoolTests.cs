@@ -40,7 +40,7 @@ public class BuffPoolTests : HostedTest
 
         var again = asset.InitializeBuff(second.GameObject, first.GameObject);
         Assert.Same(b, again);
-        Assert.Equal((1, false, false, 0f), (asset.PooledInstanceCount, again.isEnded, again.isFinished, again.duration));
+        Assert.Equal((ScriptableBuff.POOLED_INSTANCES_AT_START, false, false, 0f), (asset.PooledInstanceCount, again.isEnded, again.isFinished, again.duration));
         Assert.Same(second.GameObject, again.target);
         Assert.Same(first.GameObject, again.caster);
         second.buffableEntity.AddBuff(again);
@@ -63,10 +63,10 @@ public class BuffPoolTests : HostedTest
         first.buffableEntity.AddBuff(asset.InitializeBuff(first.GameObject, null));
         var refused = asset.InitializeBuff(first.GameObject, null);
         first.buffableEntity.AddBuff(refused);
-        Assert.Equal((2, 1), (asset.PooledInstanceCount, asset.PooledInUseCount));
+        Assert.Equal(1, asset.PooledInUseCount);
 
         Assert.Throws<InvalidOperationException>(() => refused.Release());
-        Assert.Equal((2, 1), (asset.PooledInstanceCount, asset.PooledInUseCount));
+        Assert.Equal(1, asset.PooledInUseCount);
     }
 
     [Fact]
