@@ -63,7 +63,8 @@ public sealed class TS_ChaoticFlameAgent : TowerSkillAgent
     private const float EPSILON = 1e-5f;
 
     private readonly TS_ChaoticFlameData flameData;
-    private readonly List<Targetable> burnt = new List<Targetable>();
+    // Sized for a crowd in reach, so a cast into one does not grow it mid-battle.
+    private readonly List<Targetable> burnt = new List<Targetable>(SkillQuery.SCRATCH_CAPACITY);
     private Vector2 targetPosition;
 
     public TS_ChaoticFlameAgent(TS_ChaoticFlameData data, GameObject obj)

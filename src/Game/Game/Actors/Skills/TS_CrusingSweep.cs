@@ -56,7 +56,8 @@ public sealed class TS_CrusingSweep : TowerSkillData
 public sealed class TS_CrusingSweepAgent : TowerSkillAgent
 {
     private readonly TS_CrusingSweep sweepData;
-    private readonly List<Collider> found = new List<Collider>();
+    // Sized for a crowd in reach, so a sweep through one does not grow it mid-battle.
+    private readonly List<Collider> found = new List<Collider>(SkillQuery.SCRATCH_CAPACITY);
 
     public TS_CrusingSweepAgent(TS_CrusingSweep data, GameObject obj)
         : base(data, obj)

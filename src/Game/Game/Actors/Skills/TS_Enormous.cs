@@ -90,7 +90,8 @@ public sealed class TS_EnormousAgent : TowerSkillAgent
     private readonly Action onSleep;
     private readonly Action castEnd;
     private readonly Action resetForm;
-    private readonly List<Targetable> shaken = new List<Targetable>();
+    // Sized for a crowd in reach, so a cast into one does not grow it mid-battle.
+    private readonly List<Targetable> shaken = new List<Targetable>(SkillQuery.SCRATCH_CAPACITY);
     private bool subscribed;
     private bool ing_enormous;
 

@@ -58,7 +58,7 @@ public sealed class TS_GroundCrushAgent : TowerSkillAgent
 {
     private readonly TS_GroundCrushData crushData;
     // Sized for a crowd, so a slam into one does not grow it mid-battle.
-    private readonly List<Targetable> struck = new List<Targetable>(64);
+    private readonly List<Targetable> struck = new List<Targetable>(SkillQuery.SCRATCH_CAPACITY);
     private Vector2 hitPos;
 
     public TS_GroundCrushAgent(TS_GroundCrushData data, GameObject obj)
