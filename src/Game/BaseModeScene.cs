@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantorra.Core.Utility;
 using Vantorra.Game.Audio;
 using Vantorra.Engine.Content;
+using Vantorra.Engine.Physics;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.ContentChecks;
 using Vantorra.Game.Defense;
@@ -22,6 +23,41 @@ public static class BaseModeScene
     {
         new(-4.6f, 2.75f), new(3.6f, 2.75f), new(3.6f, -2.15f), new(-4.6f, -2.15f),
     };
+
+    /// <summary>The physics layer of the walls beside the path (turrets are put against them).</summary>
+    public const int WALL_LAYER = Game.Miscellaneous.PhysicsLayers.WALL;
+
+    /// <summary>How far the walls stand from the path's middle, and how thick they are.</summary>
+    public const float WALL_DISTANCE = 0.65f;
+
+    public const float WALL_THICKNESS = 0.2f;
+
+    /// <summary>
+    /// Walls along the outer side of the path (away from the grid): one above the top leg, one right of the right leg
+    /// and one below the bottom leg, each as long as its leg.
+    /// </summary>
+    public static void BuildWalls(Vector2[] points, Vector2 inside)
+    {
+        var root = new GameObject("Walls");
+        for (int i = 0; i + 1 < points.Length; i++)
+        {
+            Vector2 a = points[i], b = points[i + 1];
+            Vector2 along = b - a;
+            float length = along.Length();
+            if (length <= 0f)
+                continue;
+            Vector2 normal = new Vector2(-along.Y, along.X) / length;
+            Vector2 middle = (a + b) / 2f;
+            // Outward: away from the inside point.
+            if (Vector2.Dot(inside - middle, normal) > 0f)
+                normal = -normal;
+            var wall = new GameObject($"Wall {i}", root.Transform) { Layer = WALL_LAYER };
+            wall.Transform.Position2D = middle + normal * (WALL_DISTANCE + WALL_THICKNESS / 2f);
+            var box = wall.AddComponent<BoxCollider>();
+            bool horizontal = MathF.Abs(along.X) >= MathF.Abs(along.Y);
+            box.Size = horizontal ? new Vector2(length + 2f * WALL_DISTANCE, WALL_THICKNESS) : new Vector2(WALL_THICKNESS, length + 2f * WALL_DISTANCE);
+        }
+    }
 
     public static void Build(Scene scene, BattleSceneOptions options)
     {
@@ -55,6 +91,8 @@ public static class BaseModeScene
             first ??= node;
             previous = node;
         }
+
+        BuildWalls(pathPoints, Game.UI.BattleScreen.gridOrigin);
 
         var finder = new GameObject("Finder").AddComponent<FinderObject>();
         finder.startNode = first;

@@ -15,8 +15,10 @@ public sealed class Graphics
 {
     private readonly Runtime runtime;
     private readonly List<Camera> cameras = new List<Camera>();
-    private readonly List<Renderer> renderers = new List<Renderer>();
-    private readonly List<Renderer> sorted = new List<Renderer>();
+    // Sized for a busy battle (towers, a crowd, their shots and effects), so renderers coming and going never grow them.
+    private const int renderer_capacity = 1024;
+    private readonly List<Renderer> renderers = new List<Renderer>(renderer_capacity);
+    private readonly List<Renderer> sorted = new List<Renderer>(renderer_capacity);
     private readonly Comparison<Renderer> rendererOrder = compareRenderers;
     private readonly Comparison<Camera> cameraOrder = static (a, b) => a.Depth.CompareTo(b.Depth);
     private int registrations;

@@ -18,7 +18,7 @@ namespace Vantorra.Demo;
 /// Plays the battle screen with a scripted mouse through the engine's synthetic input, in the real window: it
 /// drags shop cards onto cells like a player would; for "tooltip" it then clicks the gold icon, for "inventory" it
 /// fills the equipment inventory, opens it and clicks an item for its tooltip, and for "treasures" it opens the
-/// treasure inventory with a few treasures in it.
+/// treasure inventory with a few treasures in it; "skills" stands casting towers on the grid instead of dragging.
 /// </summary>
 public class BattleDemo : Component
 {
@@ -38,6 +38,12 @@ public class BattleDemo : Component
         while (!LevelManager.instanceExists || LevelManager.instance!.flowState != LevelFlowState.Defend || !shopOpen())
             yield return null;
         yield return new WaitForSecondsUnscaled(0.6f);
+        if (script == "skills")
+        {
+            standCasters();
+            yield break;
+        }
+
         TowerBuildShop shop = GameObject.Runtime.Scenes.FindObjectOfType<TowerBuildShop>()!;
         // A few levels up, so the shop offers every tier, and the gold to buy them.
         LevelManager.instance!.gold.AddValue(45);
@@ -76,6 +82,48 @@ public class BattleDemo : Component
             yield return null;
             yield return null;
             mouse.MouseUp(at);
+        }
+    }
+
+    /// <summary>Towers whose skills show on the field, stood straight on the grid, their mana filled every few seconds so they cast.</summary>
+    private void standCasters()
+    {
+        var db = Vantorra.Game.ContentChecks.GameContent.Shared.Database;
+        string[] kinds =
+        {
+            "towers/volt-whaler", "towers/ridge-titan", "towers/gloamchain-gambler", "towers/wildfire-caller", "towers/scrap-tinker",
+            "towers/lucky-bombardier", "towers/quartz-archer", "towers/halo-sweeper", "towers/horn-bruiser",
+        };
+        int[,] cells = { { 0, 2 }, { 2, 2 }, { 4, 2 }, { 4, 1 }, { 4, 0 }, { 2, 0 }, { 0, 0 }, { 3, 2 }, { 1, 2 } };
+        var management = TowerManagement.instance!;
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var data = db.Get<Vantorra.Game.Towers.Data.TowerData>(kinds[i]);
+            var tower = Poolable.TryGetPoolable<Tower>(data.tower!)!;
+            tower.Initalize(management.grid, new IntVector2(cells[i, 0], cells[i, 1]));
+            Vantorra.Game.UI.Looks.TowerLook.Dress(tower);
+            management.OnBuildTower(tower);
+        }
+
+        StartRoutine(fillMana());
+    }
+
+    private IEnumerator fillMana()
+    {
+        int round = 0;
+        var towers = new List<Tower>();
+        while (true)
+        {
+            towers.Clear();
+            GameObject.Runtime.Scenes.FindObjectsOfType(towers);
+            foreach (var t in towers)
+            {
+                if (t.towerLevel != null && (round + t.gridPosition.x) % 2 == 0)
+                    t.towerLevel.affector.SetMana(t.towerLevel.affector.stat.fullMana.IntValue, false);
+            }
+
+            round++;
+            yield return new WaitForSecondsUnscaled(1.5f);
         }
     }
 

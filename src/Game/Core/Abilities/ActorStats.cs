@@ -87,6 +87,24 @@ public class ActorStats
         statChanged?.Invoke();
     }
 
+    /// <summary>
+    /// Adds the caller's modifiers, the one at each index to the ability of the record at that index (records of value
+    /// 0 skipped), so a bonus put on again and again allocates nothing; raises <see cref="statChanged"/> once, always.
+    /// </summary>
+    /// <exception cref="ArgumentException">The two arrays differ in length.</exception>
+    public void AddStat(AbilityInfo[] infos, StatModifier[] modifiers)
+    {
+        if (infos.Length != modifiers.Length)
+            throw new ArgumentException($"{modifiers.Length} modifiers for {infos.Length} records", nameof(modifiers));
+        for (int i = 0; i < infos.Length; i++)
+        {
+            if (modifiers[i].value != 0)
+                dic[infos[i].type].AddModifier(modifiers[i]);
+        }
+
+        statChanged?.Invoke();
+    }
+
     /// <inheritdoc cref="AddStat(AbilityInfo[], StatModifier.SourceType, int)"/>
     public void AddStat(List<AbilityInfo> infos, StatModifier.SourceType sourceType, int id)
     {

@@ -21,6 +21,9 @@ public class Timer
         m_Callback = onElapsed;
     }
 
+    /// <summary>Whether the timer calls exactly this callback.</summary>
+    public bool Calls(Action callback) => ReferenceEquals(m_Callback, callback);
+
     /// <summary>Target time in seconds; always greater than 0.</summary>
     public float m_Time { get; private set; }
 

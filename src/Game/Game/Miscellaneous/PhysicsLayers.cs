@@ -10,7 +10,7 @@ namespace Vantorra.Game.Miscellaneous;
 
 /// <summary>
 /// The game's physics layers and which of them touch. Only enemy bodies meet tower ranges and shots; towers, ranges,
-/// shots and the placement grid never touch one another (the grid and the towers are found by pointer queries, which
+/// shots, the walls and the placement grid never touch one another (the grid and the towers are found by pointer queries, which
 /// do not follow the matrix). Everything else stays on <see cref="DEFAULT"/>, which touches the other unnamed layers.
 /// </summary>
 /// <remarks>A template object with a collider must sit on the layer of its role (a range on <see cref="TOWER_RANGE"/>,
@@ -35,8 +35,11 @@ public static class PhysicsLayers
     /// <summary>Shots that hit what they touch.</summary>
     public const int PROJECTILE = 12;
 
+    /// <summary>The walls beside the path (found by rays, which do not follow the matrix: a wall touches nothing).</summary>
+    public const int WALL = 13;
+
     /// <summary>The layers named here.</summary>
-    public static readonly int[] Named = { PLACEMENT, ENEMY, TOWER, TOWER_RANGE, PROJECTILE };
+    public static readonly int[] Named = { PLACEMENT, ENEMY, TOWER, TOWER_RANGE, PROJECTILE, WALL };
 
     /// <summary>The pairs of named layers that touch; every other pair with a named layer does not.</summary>
     public static readonly (int A, int B)[] Touching = { (ENEMY, TOWER_RANGE), (ENEMY, PROJECTILE) };
@@ -44,6 +47,8 @@ public static class PhysicsLayers
     public const int ENEMY_MASK = 1 << ENEMY;
 
     public const int TOWER_MASK = 1 << TOWER;
+
+    public const int WALL_MASK = 1 << WALL;
 
     /// <summary>Sets the world's layer matrix to the game's (again on every call, so a battle always starts with it).</summary>
     public static void Apply(PhysicsWorld world)

@@ -17,7 +17,8 @@ public class LinearBounceProjectile : LinearProjectile
 
     public int hitCount { get; protected set; }
 
-    private readonly List<Targetable> candidates = new List<Targetable>();
+    // Sized like the overlap query's own scratch list (a crowded board in range), so no bounce grows it mid-battle.
+    private readonly List<Targetable> candidates = new List<Targetable>(TargetQuery.SCRATCH_CAPACITY);
 
     public override void FireAtTarget(Vector2 startPoint, Targetable? target)
     {

@@ -8,6 +8,12 @@ namespace Vantorra.Game.Projectiles;
 /// <summary>Area queries for targets: the engine's overlap query, turned into the targets on the colliders found.</summary>
 public static class TargetQuery
 {
+    /// <summary>
+    /// The colliders the scratch list holds before it grows: a query over the thickest crowd of a stress defend (200
+    /// enemies on one board) stays under it, so a battle's frames never grow it.
+    /// </summary>
+    public const int SCRATCH_CAPACITY = 256;
+
     [ThreadStatic]
     private static List<Collider>? scratch;
 
@@ -18,7 +24,7 @@ public static class TargetQuery
     public static int OverlapCircle(Vector2 center, float radius, int layerMask, List<Targetable> results)
     {
         // PERF: one scratch list per thread; a query allocates nothing once the lists have grown.
-        var colliders = scratch ??= new List<Collider>();
+        var colliders = scratch ??= new List<Collider>(SCRATCH_CAPACITY);
         Runtime.Current.Physics.OverlapCircleAll(center, radius, colliders, layerMask);
         int start = results.Count;
         for (int i = 0; i < colliders.Count; i++)

@@ -45,7 +45,10 @@ public class Targetter : Component, ITriggerEnterHandler, ITriggerExitHandler
 
     public RotationOption rotationOption = RotationOption.HorizonFlip;
 
-    protected readonly List<Targetable> m_TargetsInRange = new List<Targetable>();
+    /// <summary>Room the list of targets in range starts with: a crowded board inside one long range, so a battle never grows it.</summary>
+    public const int TARGETS_IN_RANGE_CAPACITY = 256;
+
+    protected readonly List<Targetable> m_TargetsInRange = new List<Targetable>(TARGETS_IN_RANGE_CAPACITY);
 
     protected float m_SearchTimer;
 

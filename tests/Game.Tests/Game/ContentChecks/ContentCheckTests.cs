@@ -69,7 +69,7 @@ public sealed class ContentCheckTests : IDisposable
         var names = new SkillNamesCheck();
         var registry = ContentRegistry.Game().Add(names);
         var report = GameContent.Check(copy.Path, registry).Report;
-        // Every skill asset is a file of its level ("skills/multshot/level-1").
+        // Every skill asset (a file of its level, "skills/multshot/level-1") passed through the added check.
         Assert.Equal(Directory.GetFiles(Path.Combine(copy.Path, "skills"), "level-*.json", SearchOption.AllDirectories).Length, names.SkillsSeen);
         Assert.Contains(report.Errors, e => e.File == "skills/multshot/level-1.json" && e.JsonPath == "$.skillName");
         Assert.Contains(report.Errors, e => e.File == "data/gifts.json" && e.JsonPath == "$.elixirGifts[0].id");
@@ -94,6 +94,7 @@ public sealed class ContentCheckTests : IDisposable
         { "enemy id out of range", "enemies/mire-grub/data.json", "\"ID\": 0", "\"ID\": -1", "enemies/mire-grub/data.json", "$.ID" },
         { "unknown component in a body", "towers/bodies/penny-slinger.json", "\"$type\": \"Targetter\"", "\"$type\": \"Targeter\"", "towers/bodies/penny-slinger.json", "$.components[2]" },
         { "skill shot without a projectile", "skills/multshot/level-0.json", "\"projectileTemplate\": \"towers/projectiles/volley-arrow\"", "\"projectileTemplate\": \"utility/timed-behavior\"", "skills/multshot/level-0.json", "$.projectileTemplate" },
+        { "turret aimed at the enemies' layer instead of the walls", "skills/deploy-turret/level-0.json", "\"wallLayer\": 8192", "\"wallLayer\": 512", "skills/deploy-turret/level-0.json", "$.wallLayer" },
         { "skill sound missing", "skills/multshot/level-0.json", "\"castSFX\": \"sfx/shot\"", "\"castSFX\": \"sfx/nothing\"", "skills/multshot/level-0.json", "$.castSFX" },
         { "misspelt enemy field", "enemies/mire-grub/data.json", "\"soulCount\"", "\"soulCont\"", "enemies/mire-grub/data.json", "$.soulCont" },
         { "enemy template without an enemy", "enemies/mire-grub/encyclopedia.json", "\"enemyTemplate\": \"enemies/mire-grub/template\"", "\"enemyTemplate\": \"utility/timed-behavior\"", "enemies/mire-grub/encyclopedia.json", "$.enemyTemplate" },

@@ -73,10 +73,13 @@ public sealed class WaveFrameAllocationTests : BattleFixture
     public void Warm_frames_of_a_defend_with_spawns_and_deaths_allocate_nothing()
     {
         WaitForDefend();
+        // A board of Glyph Sages, named rather than taken by place among the buildable kinds (more kinds come with
+        // their skills): their hits put no buff on an enemy, and each buff put on is a record of its own.
+        Vantorra.Game.Towers.Data.TowerData glyphSage = Shop.towerLibrary.GetTowers(Tier.Rare).First(k => k.ContentPath == "towers/glyph-sage");
         for (int x = 0; x < Grid.dimensions.x; x++)
         {
             for (int y = 0; y < Grid.dimensions.y; y++)
-                Grant(Rare(0), x, y);
+                Grant(glyphSage, x, y);
         }
 
         var spawner = new GameObject("Spawner").AddComponent<SteadySpawner>();

@@ -23,6 +23,10 @@ public class PhysicsLayersTests
     [InlineData(PhysicsLayers.TOWER, PhysicsLayers.ENEMY, false)]
     [InlineData(PhysicsLayers.PLACEMENT, PhysicsLayers.ENEMY, false)]
     [InlineData(PhysicsLayers.DEFAULT, PhysicsLayers.ENEMY, false)]
+    [InlineData(PhysicsLayers.WALL, PhysicsLayers.ENEMY, false)]
+    [InlineData(PhysicsLayers.WALL, PhysicsLayers.TOWER_RANGE, false)]
+    [InlineData(PhysicsLayers.WALL, PhysicsLayers.PROJECTILE, false)]
+    [InlineData(PhysicsLayers.WALL, PhysicsLayers.DEFAULT, false)]
     [InlineData(PhysicsLayers.DEFAULT, PhysicsLayers.DEFAULT, true)]
     public void The_matrix_lets_enemies_meet_ranges_and_shots_only(int a, int b, bool touch)
     {

@@ -19,6 +19,7 @@ internal static class TowerContent
         "towers/penny-slinger", "towers/volley-scout", "towers/duskstep-blade", "towers/lucky-bombardier", "towers/wellspring-acolyte", "towers/glyph-sage",
         "towers/gale-dervish", "towers/quake-ogre", "towers/sanctum-pyreblade", "towers/phantom-quartet",
         "towers/fernshot-ranger", "towers/stormhatchet", "towers/sphere-cantor", "towers/skyfire-warlock",
+        "towers/ricochet-warden", "towers/horn-bruiser", "towers/halo-sweeper", "towers/wildfire-caller", "towers/ridge-titan", "towers/gloamchain-gambler", "towers/volt-whaler", "towers/quartz-archer", "towers/scrap-tinker",
     };
 
     private static ContentDatabase load()

@@ -23,7 +23,34 @@ public sealed class B_ModifyActorStat : ScriptableBuff
 
     public FXPointer fxPointer { get; init; } = new FXPointer();
 
-    public override TimedBuff InitializeBuff(GameObject target, GameObject? caster) => new B_TimedModifyActorStat(this, target, caster);
+    // Slows and marks land many times a second in a busy defend: the instances come from the asset's pool.
+    public override TimedBuff InitializeBuff(GameObject target, GameObject? caster)
+        => HandOut(static asset => new B_TimedModifyActorStat((B_ModifyActorStat)asset), target, caster);
+
+    // PERF: the modifiers of each stack count, made at its first use: a slow put on many times a second allocates nothing.
+    private StatModifier[]?[]? m_Modifiers;
+
+    /// <summary>The modifiers of the entries at the stack count (each entry's value × the count), one per entry.</summary>
+    internal StatModifier[] ModifiersFor(int stacks)
+    {
+        int count = Math.Max(1, stacks);
+        m_Modifiers ??= new StatModifier[]?[Math.Max(1, maxStack) + 1];
+        if (count >= m_Modifiers.Length)
+            return make(count);
+        return m_Modifiers[count] ??= make(count);
+    }
+
+    private StatModifier[] make(int stacks)
+    {
+        var made = new StatModifier[modifyAbility.Length];
+        for (int i = 0; i < made.Length; i++)
+        {
+            var a = modifyAbility[i];
+            made[i] = new StatModifier(a.value * stacks, a.modType, (int)a.modType, StatModifier.SourceType.Buff, buffID);
+        }
+
+        return made;
+    }
 
     protected override void Validate(ContentValidation validation)
     {
@@ -45,23 +72,33 @@ public sealed class B_ModifyActorStat : ScriptableBuff
 public sealed class B_TimedModifyActorStat : TimedBuff
 {
     private readonly B_ModifyActorStat modifyBuff;
-    private readonly ActorStats? stats;
-    private readonly Actor? actor;
-    private readonly AbilityInfo[] abilityInfos;
+    private ActorStats? stats;
+    private Actor? actor;
     private HeldEffect buffFX;
 
     // Whether this instance's modifiers (one per entry) are on the stats.
     private bool applied;
 
-    public B_TimedModifyActorStat(B_ModifyActorStat buff, GameObject target, GameObject? caster)
-        : base(buff, target, caster)
+    /// <summary>A pooled instance of the asset, bound to a target at each hand-out.</summary>
+    public B_TimedModifyActorStat(B_ModifyActorStat buff)
+        : base(buff)
     {
         modifyBuff = buff;
+    }
+
+    protected override void OnBound()
+    {
         actor = target.GetComponent<Actor>();
         stats = actor?.stat;
-        abilityInfos = new AbilityInfo[buff.modifyAbility.Length];
-        for (int i = 0; i < abilityInfos.Length; i++)
-            abilityInfos[i] = new AbilityInfo();
+        applied = false;
+    }
+
+    protected override void OnUnbound()
+    {
+        buffFX.Release();
+        actor = null;
+        stats = null;
+        applied = false;
     }
 
     protected override void ApplyEffect()
@@ -73,7 +110,7 @@ public sealed class B_TimedModifyActorStat : TimedBuff
             if (modifyBuff.IsEffectStacekd)
                 addStacked();
             else
-                add(modifyBuff.modifyAbility);
+                add(modifyBuff.ModifiersFor(1));
         }
 
         attachFX();
@@ -97,25 +134,16 @@ public sealed class B_TimedModifyActorStat : TimedBuff
         applied = false;
     }
 
-    private void addStacked()
+    private void addStacked() => add(modifyBuff.ModifiersFor(effectStacks));
+
+    // The asset's own modifiers: taken off by source and id, so every instance may put on the same ones.
+    private void add(StatModifier[] modifiers)
     {
         var entries = modifyBuff.modifyAbility;
-        for (int i = 0; i < entries.Length; i++)
-        {
-            abilityInfos[i].type = entries[i].type;
-            abilityInfos[i].modType = entries[i].modType;
-            abilityInfos[i].value = entries[i].value * effectStacks;
-        }
-
-        add(abilityInfos);
-    }
-
-    private void add(AbilityInfo[] infos)
-    {
-        if (infos.Length == 1)
-            stats!.AddStat(infos[0], StatModifier.SourceType.Buff, buffID);
+        if (entries.Length == 1)
+            stats!.AddStat(entries[0].type, modifiers[0]);
         else
-            stats!.AddStat(infos, StatModifier.SourceType.Buff, buffID);
+            stats!.AddStat(entries, modifiers);
         applied = true;
     }
 

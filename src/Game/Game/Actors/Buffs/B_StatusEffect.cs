@@ -19,7 +19,9 @@ public sealed class B_StatusEffect : ScriptableBuff
     /// <summary>Scale the effect by the target's box (bigger units, bigger stars).</summary>
     public bool changeableScale { get; init; }
 
-    public override TimedBuff InitializeBuff(GameObject target, GameObject? caster) => new B_TimedStatusEffect(this, target, caster);
+    // Stuns and slows land many times a second in a busy defend: the instances come from the asset's pool.
+    public override TimedBuff InitializeBuff(GameObject target, GameObject? caster)
+        => HandOut(static asset => new B_TimedStatusEffect((B_StatusEffect)asset), target, caster);
 
     protected override void Validate(ContentValidation validation)
     {
@@ -37,15 +39,28 @@ public sealed class B_StatusEffect : ScriptableBuff
 public sealed class B_TimedStatusEffect : TimedBuff
 {
     private readonly B_StatusEffect statusBuff;
-    private readonly Actor? targetActor;
+    private Actor? targetActor;
     private HeldEffect fx;
     private bool raised;
 
-    public B_TimedStatusEffect(B_StatusEffect buff, GameObject target, GameObject? caster)
-        : base(buff, target, caster)
+    /// <summary>A pooled instance of the asset, bound to a target at each hand-out.</summary>
+    public B_TimedStatusEffect(B_StatusEffect buff)
+        : base(buff)
     {
         statusBuff = buff;
+    }
+
+    protected override void OnBound()
+    {
         targetActor = target.GetComponent<Actor>();
+        raised = false;
+    }
+
+    protected override void OnUnbound()
+    {
+        fx.Release();
+        targetActor = null;
+        raised = false;
     }
 
     /// <summary>Whether this instance holds a count of the effect.</summary>

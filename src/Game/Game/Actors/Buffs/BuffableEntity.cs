@@ -41,6 +41,7 @@ public class BuffableEntity : Component
         if (!enableEntity)
         {
             newBuff.Discard();
+            newBuff.Release();
             return;
         }
 
@@ -71,6 +72,7 @@ public class BuffableEntity : Component
         }
 
         newBuff.Discard();
+        newBuff.Release();
     }
 
     /// <summary>Whether a held (not finished) buff has the id.</summary>
@@ -105,6 +107,7 @@ public class BuffableEntity : Component
         var b = m_Buffs[i];
         m_Buffs.RemoveAt(i);
         b.End();
+        b.Release();
     }
 
     /// <summary>Counts every buff down; finished entries are taken out (without another end).</summary>
@@ -116,7 +119,10 @@ public class BuffableEntity : Component
                 continue;
             var b = m_Buffs[i];
             if (b.isFinished)
+            {
                 m_Buffs.RemoveAt(i);
+                b.Release();
+            }
             else
                 b.Tick(delta);
         }
@@ -198,5 +204,6 @@ public class BuffableEntity : Component
         var b = m_Buffs[index];
         m_Buffs.RemoveAt(index);
         b.End();
+        b.Release();
     }
 }

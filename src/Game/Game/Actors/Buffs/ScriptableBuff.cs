@@ -65,6 +65,51 @@ public abstract class ScriptableBuff : DataAsset
     /// <param name="caster">Who applied it; may be null for kinds that do not use it.</param>
     public abstract TimedBuff InitializeBuff(GameObject target, GameObject? caster);
 
+    // The asset's own instances, for kinds that hand them out from a pool; made at the first hand-out.
+    private Pool<TimedBuff>? m_Instances;
+
+    /// <summary>Instances of this asset made by its pool so far (handed out or free); 0 for a kind that does not pool.</summary>
+    public int PooledInstanceCount => m_Instances?.Count ?? 0;
+
+    /// <summary>Instances of this asset handed out and not yet given back.</summary>
+    public int PooledInUseCount => m_Instances?.InUseCount ?? 0;
+
+    /// <summary>
+    /// Hands out a free instance of this asset (made by <paramref name="make"/> when none is free), reset and bound
+    /// to the target. It goes back when the target's <see cref="BuffableEntity"/> takes it out of its list or refuses
+    /// it; nothing else may keep it past that.
+    /// </summary>
+    protected TimedBuff HandOut(Func<ScriptableBuff, TimedBuff> make, GameObject target, GameObject? caster)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var b = (m_Instances ??= makePool(make)).Get();
+        b.Bind(target, caster);
+        return b;
+    }
+
+    /// <summary>
+    /// Instances a pool makes at once, at its first hand-out: enough for one splash that slows or stuns a whole crowded
+    /// board, so the pool has its full size before a battle's busy frames and they never grow it.
+    /// </summary>
+    public const int POOLED_INSTANCES_AT_START = 128;
+
+    // Apart from HandOut: the factory's closure is made once here, not on every hand-out.
+    private Pool<TimedBuff> makePool(Func<ScriptableBuff, TimedBuff> make)
+        => new Pool<TimedBuff>(() =>
+        {
+            var made = make(this);
+            made.JoinPool();
+            return made;
+        }, null, POOLED_INSTANCES_AT_START);
+
+    /// <summary>Takes back an instance this asset's pool handed out (see <see cref="Pool{T}.Return"/> for a second return).</summary>
+    internal void GiveBack(TimedBuff instance)
+    {
+        if (m_Instances == null)
+            throw new InvalidOperationException($"{instance} was given back to buff #{buffID}, which has handed out none");
+        m_Instances.Return(instance);
+    }
+
     protected override void Validate(ContentValidation validation)
     {
         if (Duration < 0 || !float.IsFinite(Duration))

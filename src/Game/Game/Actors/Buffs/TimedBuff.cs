@@ -20,17 +20,30 @@ namespace Vantorra.Game.Actors.Buffs;
 /// reach the instance, so an end never undoes another instance's modifier or another source's status.</item>
 /// </list>
 /// </remarks>
-public abstract class TimedBuff
+public abstract class TimedBuff : IPoolHooks
 {
     protected TimedBuff(ScriptableBuff buff, GameObject target, GameObject? caster)
     {
         ArgumentNullException.ThrowIfNull(buff);
         ArgumentNullException.ThrowIfNull(target);
         this.buff = buff;
-        this.target = target;
+        m_Target = target;
         this.caster = caster;
         startDuration = buff.Duration;
     }
+
+    /// <summary>A pooled instance: it has no target until <see cref="ScriptableBuff.HandOut"/> binds it.</summary>
+    protected TimedBuff(ScriptableBuff buff)
+    {
+        ArgumentNullException.ThrowIfNull(buff);
+        this.buff = buff;
+        startDuration = buff.Duration;
+    }
+
+    private GameObject? m_Target;
+
+    // Whether the asset's pool made this instance; false for a kind that makes a new instance every time.
+    private bool m_Pooled;
 
     /// <summary>Remaining seconds; 0 before the first activation.</summary>
     public float duration { get; protected set; }
@@ -42,9 +55,13 @@ public abstract class TimedBuff
 
     public ScriptableBuff buff { get; }
 
-    public GameObject target { get; }
+    /// <exception cref="InvalidOperationException">The instance is back in its pool (it was used after its end).</exception>
+    public GameObject target => m_Target ?? throw new InvalidOperationException($"a {GetType().Name} of buff #{buff.buffID} is back in its pool and has no target");
 
-    public GameObject? caster { get; }
+    public GameObject? caster { get; private set; }
+
+    /// <summary>Whether the instance came from its asset's pool (and goes back to it when its entity lets go of it).</summary>
+    public bool isPooled => m_Pooled;
 
     /// <summary>The buff has ended (countdown, stacks gone, or removed) and waits to be taken out of its list.</summary>
     public bool isFinished { get; protected set; }
@@ -166,5 +183,54 @@ public abstract class TimedBuff
     {
     }
 
-    public override string ToString() => $"{GetType().Name} #{buffID} on '{target.Name}'";
+    /// <summary>Called by the pool of the asset that made this instance, once, as it is made.</summary>
+    internal void JoinPool() => m_Pooled = true;
+
+    /// <summary>Binds a pooled instance just handed out to its target and caster, then lets the kind find its parts.</summary>
+    internal void Bind(GameObject target, GameObject? caster)
+    {
+        m_Target = target;
+        this.caster = caster;
+        OnBound();
+    }
+
+    /// <summary>
+    /// The entity lets go of the instance (taken out of its list, or refused): a pooled one goes back to its pool, a
+    /// second release of it fails (see <see cref="Pool{T}.Return"/>); any other is left to the collector.
+    /// </summary>
+    internal void Release()
+    {
+        if (m_Pooled)
+            buff.GiveBack(this);
+    }
+
+    /// <summary>A pooled instance was bound to a new target: look up what the constructor of an unpooled kind would.</summary>
+    protected virtual void OnBound()
+    {
+    }
+
+    /// <summary>A pooled instance went back to its pool: drop what <see cref="OnBound"/> looked up.</summary>
+    protected virtual void OnUnbound()
+    {
+    }
+
+    // Handed out: a fresh countdown, no stacks, not ended.
+    void IPoolHooks.Prepare()
+    {
+        duration = 0f;
+        startDuration = buff.Duration;
+        effectStacks = 0;
+        isFinished = false;
+        isEnded = false;
+    }
+
+    // Back in the pool: it holds no unit. Left ended, so a late End on it does nothing.
+    void IPoolHooks.Clean()
+    {
+        m_Target = null;
+        caster = null;
+        OnUnbound();
+    }
+
+    public override string ToString() => $"{GetType().Name} #{buffID} on '{m_Target?.Name ?? "nothing (pooled)"}'";
 }

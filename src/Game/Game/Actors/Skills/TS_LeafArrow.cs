@@ -125,7 +125,8 @@ public sealed class TS_LeafArrowAgent : TowerSkillAgent
 public class LeafArrowProjectile : NTLinearProjectile
 {
     // PERF: one scratch list per arrow, filled by the overlap query at the hit.
-    private readonly List<Targetable> splashed = new List<Targetable>();
+    // Sized for a crowd in reach, so a cast into one does not grow it mid-battle.
+    private readonly List<Targetable> splashed = new List<Targetable>(SkillQuery.SCRATCH_CAPACITY);
 
     public TS_LeafArrowData? leafArrowData { get; private set; }
 

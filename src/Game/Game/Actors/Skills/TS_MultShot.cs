@@ -39,9 +39,9 @@ public sealed class TS_MultShotData : TowerSkillData
     protected override void Validate(ContentValidation validation)
     {
         base.Validate(validation);
+        SkillContent.Require<BaseProjectile>(validation, this, projectileTemplate, "$.projectileTemplate", "a projectile");
         if (numOfTargets < 1)
             validation.Error(this, "numOfTargets must be at least 1", SkillContent.PathOf(this, "$.numOfTargets"));
-        validation.RequireRootComponent<BaseProjectile>(this, projectileTemplate, "$.projectileTemplate");
     }
 }
 
@@ -62,7 +62,8 @@ public sealed class TS_MultshotAgent : TowerSkillAgent
 
     // PERF: the entries in range at the cast notice, reused by every cast. The targetter's own list shrinks as shots
     // kill (a bolt hits at once), which would skip the entry after each kill.
-    private readonly List<Targetable> inRange = new List<Targetable>();
+    // Sized for a crowd in reach, so a cast into one does not grow it mid-battle.
+    private readonly List<Targetable> inRange = new List<Targetable>(SkillQuery.SCRATCH_CAPACITY);
 
     public TS_MultshotAgent(TS_MultShotData data, GameObject obj)
         : base(data, obj)

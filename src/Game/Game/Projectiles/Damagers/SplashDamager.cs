@@ -30,8 +30,12 @@ public class SplashDamager : Damager
 
     public Template? splashFXTemplate;
 
-    // PERF: one scratch list per damager, filled by the overlap query at the moment of the hit.
-    protected readonly List<Targetable> hits = new List<Targetable>();
+    // PERF: one scratch list per damager, filled by the overlap query at the moment of the hit; sized for a crowded
+    // board from the start, so no battle frame grows it.
+    protected readonly List<Targetable> hits = new List<Targetable>(CROWD_CAPACITY);
+
+    /// <summary>The targets a splash's scratch list holds before it grows.</summary>
+    public const int CROWD_CAPACITY = 128;
 
     public override void DealDamage(Targetable hitTarget, float damage, bool isCritical, DamageType damageType, AttackType attackType)
     {

@@ -87,6 +87,11 @@ public class AttackAffector : Actor, IPooledTemplateSource
     private bool statSubscribed;
     private bool targetterSubscribed;
 
+    // The targetter's handlers, made once: a pooled summon subscribes again at every summon.
+    private Action<Targetable>? acquiredHandler;
+    private Action? lostHandler;
+    private Action? statHandler;
+
     // The attacker's own shot while buffs swap it for theirs, and how many swaps are in force.
     private Template? ownProjectileTemplate;
     private int projectileOverrides;
@@ -102,7 +107,7 @@ public class AttackAffector : Actor, IPooledTemplateSource
         ArgumentNullException.ThrowIfNull(baseStat);
         if (!statSubscribed)
         {
-            m_Stat.statChanged += OnStatChanged;
+            m_Stat.statChanged += statHandler ??= OnStatChanged;
             statSubscribed = true;
         }
 
@@ -113,8 +118,8 @@ public class AttackAffector : Actor, IPooledTemplateSource
         behavior = AffectorBehviorState.Idle;
         targetter.ResetTargetter();
         targetter.SetRange(m_Stat.range.Value);
-        targetter.acquiredTarget += OnAcquiredTarget;
-        targetter.lostTarget += OnLostTarget;
+        targetter.acquiredTarget += acquiredHandler ??= OnAcquiredTarget;
+        targetter.lostTarget += lostHandler ??= OnLostTarget;
         targetterSubscribed = true;
         animator.SetAttackMotionSpeed(m_Stat.fireRate.Value);
         animator.ForceIdleTriggerOn();
@@ -262,14 +267,14 @@ public class AttackAffector : Actor, IPooledTemplateSource
     {
         if (targetterSubscribed)
         {
-            targetter.acquiredTarget -= OnAcquiredTarget;
-            targetter.lostTarget -= OnLostTarget;
+            targetter.acquiredTarget -= acquiredHandler;
+            targetter.lostTarget -= lostHandler;
             targetterSubscribed = false;
         }
 
         if (statSubscribed)
         {
-            m_Stat.statChanged -= OnStatChanged;
+            m_Stat.statChanged -= statHandler;
             statSubscribed = false;
         }
 

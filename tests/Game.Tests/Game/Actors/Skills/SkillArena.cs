@@ -129,9 +129,9 @@ public sealed class SkillArena : IDisposable
 
     /// <summary>
     /// A named wait until the condition holds (a failure after <paramref name="maxSeconds"/>), spawning an enemy of
-    /// the kind every <paramref name="interval"/> seconds meanwhile.
+    /// the kind every <paramref name="interval"/> seconds meanwhile; <paramref name="detail"/> adds what was seen to a failure.
     /// </summary>
-    public StepRunner UntilUnderWave(string name, Func<bool> condition, int id = 0, float interval = 0.7f, int maxSeconds = 90)
+    public StepRunner UntilUnderWave(string name, Func<bool> condition, int id = 0, float interval = 0.7f, int maxSeconds = 90, Func<string>? detail = null)
     {
         int every = Math.Max(1, (int)(interval * 60f));
         int frame = 0;
@@ -140,7 +140,7 @@ public sealed class SkillArena : IDisposable
             if (frame++ % every == 0)
                 Spawn(id);
             return condition();
-        }, 60 * maxSeconds);
+        }, 60 * maxSeconds, detail);
     }
 
     /// <summary>Steps until every spawned enemy is removed and back in its pool, then a little more for shots to land.</summary>

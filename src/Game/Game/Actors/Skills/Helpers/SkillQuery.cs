@@ -13,13 +13,19 @@ namespace Vantorra.Game.Actors.Skills.Helpers;
 /// </summary>
 public static class SkillQuery
 {
+    /// <summary>
+    /// The colliders the scratch list holds before it grows: a query over the thickest crowd of a stress defend (200
+    /// enemies on one board) stays under it, so a battle's frames never grow it.
+    /// </summary>
+    public const int SCRATCH_CAPACITY = 256;
+
     [ThreadStatic]
     private static List<Collider>? scratch;
 
     /// <summary>Live targets whose collider overlaps the circle.</summary>
     public static int TargetsInCircle(Vector2 center, float radius, int layerMask, List<Targetable> results)
     {
-        var colliders = scratch ??= new List<Collider>();
+        var colliders = scratch ??= new List<Collider>(SCRATCH_CAPACITY);
         Runtime.Current.Physics.OverlapCircleAll(center, radius, colliders, layerMask);
         return collectTargets(colliders, results);
     }
@@ -27,7 +33,7 @@ public static class SkillQuery
     /// <summary>Live targets whose collider overlaps a box of the full size centred on the point, turned counter-clockwise by the angle (degrees).</summary>
     public static int TargetsInBox(Vector2 center, Vector2 size, float angleDegrees, int layerMask, List<Targetable> results)
     {
-        var colliders = scratch ??= new List<Collider>();
+        var colliders = scratch ??= new List<Collider>(SCRATCH_CAPACITY);
         Runtime.Current.Physics.OverlapBoxAll(center, size, angleDegrees, colliders, layerMask);
         return collectTargets(colliders, results);
     }
@@ -35,7 +41,7 @@ public static class SkillQuery
     /// <summary>Standing towers whose collider overlaps the circle (a collider without a <see cref="Tower"/> is skipped).</summary>
     public static int TowersInCircle(Vector2 center, float radius, int layerMask, List<Tower> results)
     {
-        var colliders = scratch ??= new List<Collider>();
+        var colliders = scratch ??= new List<Collider>(SCRATCH_CAPACITY);
         Runtime.Current.Physics.OverlapCircleAll(center, radius, colliders, layerMask);
         int start = results.Count;
         for (int i = 0; i < colliders.Count; i++)

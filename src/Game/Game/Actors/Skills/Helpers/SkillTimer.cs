@@ -18,6 +18,9 @@ public sealed class SkillTimer
     private readonly Template template;
     private TimedBehavior? driver;
     private Timer? timer;
+    // The last timers made, kept for the next start with the same callback (a skill's callback is a field of its agent).
+    private Timer? onceTimer;
+    private RepeatingTimer? repeatTimer;
 
     public SkillTimer(Template template)
     {
@@ -43,7 +46,11 @@ public sealed class SkillTimer
                 ?? throw new InvalidOperationException($"The timer template {template} carries no {nameof(TimedBehavior)}.");
         if (parent != null)
             d.Transform.SetParent(parent);
-        timer = repeat ? new RepeatingTimer(seconds, callback) : new Timer(seconds, callback);
+        if (repeat)
+            timer = repeatTimer != null && repeatTimer.Calls(callback) ? repeatTimer : repeatTimer = new RepeatingTimer(seconds, callback);
+        else
+            timer = onceTimer != null && onceTimer.Calls(callback) ? onceTimer : onceTimer = new Timer(seconds, callback);
+        timer.SetTime(seconds);
         timer.Reset();
         d.StartTimer(timer);
         driver = d;
