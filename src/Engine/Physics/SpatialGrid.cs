@@ -26,6 +26,9 @@ internal sealed class SpatialGrid
     private const float max_coordinate_cells = 1 << 20;
     private const int max_kept_cells = 4096;
 
+    // Room a new cell starts with: a crowd bunched at a corner of the road fits, so it never grows mid-battle.
+    private const int cell_capacity = 128;
+
     private readonly Dictionary<long, List<Collider>> cells = new Dictionary<long, List<Collider>>();
     private readonly Stack<List<Collider>> spareLists = new Stack<List<Collider>>();
     private readonly List<Collider> large = new List<Collider>();
@@ -164,7 +167,7 @@ internal sealed class SpatialGrid
             return null;
         if (cells.Count >= max_kept_cells)
             dropEmptyCells();
-        list = spareLists.Count > 0 ? spareLists.Pop() : new List<Collider>();
+        list = spareLists.Count > 0 ? spareLists.Pop() : new List<Collider>(cell_capacity);
         cells.Add(k, list);
         return list;
     }
