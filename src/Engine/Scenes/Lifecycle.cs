@@ -113,7 +113,8 @@ internal sealed class Lifecycle
         while (pendingStarts.Count > 0)
         {
             (startBatch, pendingStarts) = (pendingStarts, startBatch);
-            startBatch.Sort(ExecutionOrderComparer.Instance);
+            // PERF: sorting through the comparer object makes a comparison delegate on every call; the cached one does not.
+            startBatch.Sort(ExecutionOrderComparer.Comparison);
 
             foreach (var c in startBatch)
             {
@@ -288,6 +289,9 @@ internal enum HookKind
 internal sealed class ExecutionOrderComparer : IComparer<Component>
 {
     public static readonly ExecutionOrderComparer Instance = new ExecutionOrderComparer();
+
+    /// <summary>The same order as a delegate made once, for list sorts.</summary>
+    public static readonly Comparison<Component> Comparison = Instance.Compare;
 
     public int Compare(Component? a, Component? b)
     {
