@@ -13,11 +13,8 @@ using Vantorra.Game.VisualEffects;
 namespace Vantorra.Game.Actors.Skills;
 
 /// <summary>Backstep: the body jumps beside the target and strikes it, harder from behind; while held, basic hits from behind deal extra.</summary>
-public sealed class TS_BackstepData : TowerSkillData
+public sealed class TS_BackstepData : DamageSkillData
 {
-    /// <summary>The strike.</summary>
-    public required DamageInfo damageInfo { get; init; }
-
     /// <summary>Multiplier of a strike (and of a basic hit) from behind.</summary>
     public float backBonusRate { get; init; } = 1.5f;
 
@@ -32,16 +29,6 @@ public sealed class TS_BackstepData : TowerSkillData
     public Template? backTextFXTemplate { get; init; }
 
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_BackstepAgent(this, obj);
-
-    public override int TooltipPlaceholders => 1;
-
-    public override string GetLocalizedTooltip() => FormatTooltip(SkillTooltip.DASH);
-
-    public override string GetLocalizedTooltip(ActorStats? stats)
-        => stats == null ? GetLocalizedTooltip() : FormatTooltip(Damage(damageInfo, stats));
-
-    public override string GetLocalizedTooltip(ActorBaseStats? stats)
-        => stats == null ? GetLocalizedTooltip() : FormatTooltip(Damage(damageInfo, stats));
 
     protected override void Validate(ContentValidation validation)
     {

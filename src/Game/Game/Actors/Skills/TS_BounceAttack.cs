@@ -11,26 +11,15 @@ using Vantorra.Game.Projectiles.Damagers;
 namespace Vantorra.Game.Actors.Skills;
 
 /// <summary>Bounce Attack: one skill projectile at the target that carries a buff to everything it hits; how it flies and bounces is its template's kind.</summary>
-public sealed class TS_BounceAttackData : TowerSkillData
+public sealed class TS_BounceAttackData : DamageSkillData
 {
     public required Template projectileTemplate { get; init; }
 
-    public required DamageInfo damageInfo { get; init; }
 
     /// <summary>Put on each enemy the projectile hits.</summary>
     public required ScriptableBuff mainBuff { get; init; }
 
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_BounceAttackAgent(this, obj);
-
-    public override int TooltipPlaceholders => 1;
-
-    public override string GetLocalizedTooltip() => FormatTooltip(SkillTooltip.DASH);
-
-    public override string GetLocalizedTooltip(ActorStats? stats)
-        => stats == null ? GetLocalizedTooltip() : FormatTooltip(Damage(damageInfo, stats));
-
-    public override string GetLocalizedTooltip(ActorBaseStats? stats)
-        => stats == null ? GetLocalizedTooltip() : FormatTooltip(Damage(damageInfo, stats));
 
     protected override void Validate(ContentValidation validation)
     {

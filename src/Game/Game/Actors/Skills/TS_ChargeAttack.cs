@@ -12,9 +12,8 @@ using Vantorra.Game.VisualEffects;
 namespace Vantorra.Game.Actors.Skills;
 
 /// <summary>Charge Attack: a heavy blow at the target, harder on elites and bosses, that knocks all but bosses back along their path.</summary>
-public sealed class TS_ChargeAttackData : TowerSkillData
+public sealed class TS_ChargeAttackData : DamageSkillData
 {
-    public required DamageInfo damageInfo { get; init; }
 
     /// <summary>An author's note of how far the blow should push; the push is given by <see cref="knockbackForce"/>.</summary>
     public float knockbackDistance { get; init; }
@@ -28,16 +27,6 @@ public sealed class TS_ChargeAttackData : TowerSkillData
     public float additionalDamageRate { get; init; } = 0.2f;
 
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_ChargeAttackAgent(this, obj);
-
-    public override int TooltipPlaceholders => 1;
-
-    public override string GetLocalizedTooltip() => FormatTooltip(SkillTooltip.DASH);
-
-    public override string GetLocalizedTooltip(ActorStats? stats)
-        => stats == null ? GetLocalizedTooltip() : FormatTooltip(Damage(damageInfo, stats));
-
-    public override string GetLocalizedTooltip(ActorBaseStats? stats)
-        => stats == null ? GetLocalizedTooltip() : FormatTooltip(Damage(damageInfo, stats));
 
     protected override void Validate(ContentValidation validation)
     {

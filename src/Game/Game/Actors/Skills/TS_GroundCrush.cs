@@ -13,9 +13,8 @@ using Vantorra.Game.VisualEffects;
 namespace Vantorra.Game.Actors.Skills;
 
 /// <summary>Ground Crush: a slam that hits every enemy in a circle around the target, stunning them when the tower's attack is high enough.</summary>
-public sealed class TS_GroundCrushData : TowerSkillData
+public sealed class TS_GroundCrushData : DamageSkillData
 {
-    public required DamageInfo damageInfo { get; init; }
 
     /// <summary>Radius of the slam around the target's point.</summary>
     public float radius { get; init; }
@@ -33,16 +32,6 @@ public sealed class TS_GroundCrushData : TowerSkillData
     public int attackDamageThreshold { get; init; } = 350;
 
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_GroundCrushAgent(this, obj);
-
-    public override int TooltipPlaceholders => 1;
-
-    public override string GetLocalizedTooltip() => FormatTooltip(SkillTooltip.DASH);
-
-    public override string GetLocalizedTooltip(ActorStats? stats)
-        => stats == null ? GetLocalizedTooltip() : FormatTooltip(Damage(damageInfo, stats));
-
-    public override string GetLocalizedTooltip(ActorBaseStats? stats)
-        => stats == null ? GetLocalizedTooltip() : FormatTooltip(Damage(damageInfo, stats));
 
     protected override void Validate(ContentValidation validation)
     {
