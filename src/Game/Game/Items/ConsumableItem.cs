@@ -69,6 +69,12 @@ public class SandOfTimeItem : ConsumableItem
 /// <summary>An item held in the treasure inventory.</summary>
 public class TreasureItem : ScriptableItem
 {
+    /// <summary>
+    /// The treasure's effect while it is held; a treasure whose effect is not authored yet has none and is never
+    /// offered (the item library's pools refuse it).
+    /// </summary>
+    public Treasures.TreasureSpecialOption? specialOption { get; init; }
+
     protected override bool AcceptsType(ItemType itemType) => itemType == ItemType.Tressure;
 
     protected override void Validate(ContentValidation validation)
