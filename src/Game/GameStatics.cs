@@ -44,6 +44,7 @@ public static class GameStatics
         Fader.ResetForTests();
         DropManager.ResetForTests();
         InventoryManger.ResetForTests();
+        Game.UI.HUD.TreasureLoader.ResetForTests();
         TranquilStepProjectile.ResetForTests();
         AchievementManager.ResetForTests();
         ElixirWallet.ResetForTests();
