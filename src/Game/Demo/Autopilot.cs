@@ -132,7 +132,7 @@ public class Autopilot : Component
     private static readonly (string button, string file)[] shotButtons =
     {
         ("TutorialNext", "tutorial.png"), ("Node0", "map-board.png"), ("WaveRewardConfirm", "wave-reward.png"),
-        ("EndExit", "victory.png"),
+        ("EndExit", "victory.png"), ("MerchantExit", "merchant.png"), ("TreasureConfirm", "treasure.png"), ("RestExit", "rest.png"),
     };
 
     /// <summary>Back at the main menu: picture the title page, then press each button and picture the page it opens.</summary>
@@ -367,6 +367,8 @@ public class Autopilot : Component
 
         if (choices.Count > 0)
             return ChooseNode(choices);
+        if (chooseNodeScreenButton() is { } nodeScreen)
+            return nodeScreen;
         foreach (string name in buttonOrder)
         {
             if (name == "PlayButton" && playedBattle && !finished)
@@ -376,6 +378,128 @@ public class Autopilot : Component
         }
 
         return null;
+    }
+
+    // ----- Node screens -----
+
+    private readonly List<Button> nodeScreenButtons = new();
+
+    // The pressable buttons of the merchant, the treasure node or the rest site, whichever is up, and the decision
+    // of that screen among them.
+    private Button? chooseNodeScreenButton()
+    {
+        LevelFlowState? state = LevelManager.instance?.flowState;
+        string? prefix = state switch
+        {
+            LevelFlowState.Shop => "Merchant",
+            LevelFlowState.Treasure => "Treasure",
+            LevelFlowState.Rest => "Rest",
+            _ => null,
+        };
+        if (prefix == null)
+            return null;
+        nodeScreenButtons.Clear();
+        foreach (var b in buttons)
+        {
+            if (b.Name.StartsWith(prefix, StringComparison.Ordinal) && b.IsActiveAndEnabled && b.IsInteractable() && visible(b))
+                nodeScreenButtons.Add(b);
+        }
+
+        if (nodeScreenButtons.Count == 0)
+            return null;
+        bool greedy = random.Value < skill;
+        return state switch
+        {
+            LevelFlowState.Shop => DecideMerchant(nodeScreenButtons, greedy),
+            LevelFlowState.Treasure => DecideTreasure(nodeScreenButtons, greedy),
+            _ => DecideRest(nodeScreenButtons, greedy),
+        };
+    }
+
+    private static Button? named(IReadOnlyList<Button> pressable, string name)
+    {
+        foreach (var b in pressable)
+        {
+            if (b.Name == name)
+                return b;
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// The merchant: the gift first; greedy, the cheapest card it can pay with half its gold, else the exit; careless,
+    /// any pressable button.
+    /// </summary>
+    protected virtual Button? DecideMerchant(IReadOnlyList<Button> pressable, bool greedy)
+    {
+        if (named(pressable, "MerchantGift") is { } gift)
+            return gift;
+        if (!greedy)
+            return pressable[random.Range(0, pressable.Count)];
+        int gold = LevelManager.instance?.gold.value ?? 0;
+        Button? best = null;
+        int bestPrice = int.MaxValue;
+        foreach (var b in pressable)
+        {
+            if (b.GameObject.Transform.Parent?.GameObject.GetComponent<MerchantItemSlot>() is { isSoldOut: false } card
+                && card.calculatedPrice * 2 <= gold && card.calculatedPrice < bestPrice)
+            {
+                best = b;
+                bestPrice = card.calculatedPrice;
+            }
+        }
+
+        return best ?? named(pressable, "MerchantExit");
+    }
+
+    /// <summary>The treasure node: open the box, pick an option (greedy: a treasure over gold), confirm, leave; careless, it may reroll first.</summary>
+    protected virtual Button? DecideTreasure(IReadOnlyList<Button> pressable, bool greedy)
+    {
+        if (named(pressable, "TreasureBox") is { } box)
+            return box;
+        if (named(pressable, "TreasureExit") is { } exit)
+            return exit;
+        var window = GameObject.Runtime.Scenes.FindObjectOfType<TreasureResultWindow>();
+        if (window == null)
+            return null;
+        if (window.currentSelectIndex >= 0)
+            return named(pressable, "TreasureConfirm");
+        if (!greedy && random.Value < 0.3f && (named(pressable, "TreasureRewardReroll") ?? named(pressable, "TreasureExtraReroll")) is { } reroll)
+            return reroll;
+        choices.Clear();
+        for (int i = 0; i < window.options.Count; i++)
+        {
+            if (named(pressable, "TreasureOption" + i) is { } o && (!greedy || window.options[i].itemData is { isGold: false }))
+                choices.Add(o);
+        }
+
+        if (choices.Count == 0)
+            return named(pressable, "TreasureOption0");
+        return choices[random.Range(0, choices.Count)];
+    }
+
+    /// <summary>The rest site: the first card; greedy, life while it is short, else experience, else the exit; careless, any pressable button.</summary>
+    protected virtual Button? DecideRest(IReadOnlyList<Button> pressable, bool greedy)
+    {
+        if (named(pressable, "RestBehavior0") is { } first)
+            return first;
+        if (!greedy)
+            return pressable[random.Range(0, pressable.Count)];
+        var level = LevelManager.instance;
+        var rest = GameObject.Runtime.Scenes.FindObjectOfType<Rest>();
+        if (level != null && rest != null)
+        {
+            for (int i = 1; i < rest.behaviorLength; i++)
+            {
+                RestBehavior b = rest.behaviors[i];
+                bool wanted = b.effectType == RestBehavior.RestBehaviorEffect.Health ? level.life.currentLife < level.life.maxLife : b.effectType == RestBehavior.RestBehaviorEffect.XP;
+                if (wanted && named(pressable, "RestBehavior" + i) is { } take)
+                    return take;
+            }
+        }
+
+        return named(pressable, "RestExit");
     }
 
     /// <summary>The node to take among the pressable node buttons of the map board, from the pilot's stream.</summary>
