@@ -461,7 +461,8 @@ public class Autopilot : Component
         if (named(pressable, "TreasureExit") is { } exit)
             return exit;
         var window = GameObject.Runtime.Scenes.FindObjectOfType<TreasureResultWindow>();
-        if (window == null)
+        // A player looks at every option before choosing.
+        if (window == null || window.isRevealing)
             return null;
         if (window.currentSelectIndex >= 0)
             return named(pressable, "TreasureConfirm");

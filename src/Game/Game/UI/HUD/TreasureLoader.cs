@@ -275,6 +275,9 @@ public class TreasureResultWindow : Component
 
     private Routine? revealing;
 
+    /// <summary>The options are coming in one by one.</summary>
+    public bool isRevealing => revealing != null;
+
     /// <summary>Makes the option cards (once).</summary>
     public void MakeOptions(int count)
     {
