@@ -117,6 +117,14 @@ public sealed class ContentCheckTests : IDisposable
         { "sprite the screens draw missing", "art/index.json", "\"ui/panel\"", "\"ui/panel-old\"", "art/index.json", "$.sprites" },
         { "sound missing", "sounds/sfx/coin.wav", "DELETE", "", "sounds/sfx/coin.wav", "$" },
         { "sound not a WAV", "sounds/sfx/shot.wav", "RIFF", "JUNK", "sounds/sfx/shot.wav", "$" },
+        { "treasure buff missing", "items/treasures/thimble.json", "\"thimbleBuff\"", "\"thimbleBuf\"", "items/treasures/thimble.json", "$.specialOption.thimbleBuf" },
+        { "booster naming no trait", "items/treasures/moonstone.json", "\"targetTraitId\": 5", "\"targetTraitId\": 55", "items/treasures/moonstone.json", "$.specialOption.targetTraitId" },
+        { "constellation stone on another trait", "items/constellation-stone.json", "\"targetTraitId\": 9", "\"targetTraitId\": 5", "items/constellation-stone.json", "$.specialOption.targetTraitId" },
+        { "offered treasure without an effect", "items/library.json", "\"items/treasures/moonstone\"", "\"items/gold-bullion\"", "items/library.json", "$.commonTreasureItems" },
+        { "mana treasure without its timer driver", "items/treasures/mana-flow.json", "\"timeBehavior\": \"utility/timed-behavior\",", "", "items/treasures/mana-flow.json", "$.timeBehavior" },
+        { "treasure node with every weight 0", "items/treasure-node.json", "\"weight\": 50", "\"weight\": -50", "items/treasure-node.json", "$.weightedTier[0].weight" },
+        { "rest behaviour of a negative cost", "rest/training.json", "\"cost\": 25", "\"cost\": -25", "rest/training.json", "$.cost" },
+        { "event library missing", "events/library.json", "DELETE", "", "events/library.json", "$" },
     };
 
     [Theory]
