@@ -1,4 +1,6 @@
 using Vantorra.Core.Abilities;
+using Vantorra.Core.Utility;
+using Vantorra.Game.Items;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Towers;
@@ -103,5 +105,31 @@ public sealed class DefendTreasureTests : TreasureBattle
         Level.life.AddLife(1000);
         Level.ChangeMode();
         Assert.Equal(Level.life.maxLife, Level.life.currentLife);
+    }
+
+    [Theory]
+    [InlineData(100, true)]
+    [InlineData(0, false)]
+    public void The_arrow_of_cleansing_fires_at_its_chance_and_slays_an_enemy_near_the_centre_outright(int percent, bool fires)
+    {
+        var shipped = OptionOf<ArrowOfCleansingOption>(Treasure<ArrowOfCleansingOption>());
+        var arrow = new TreasureItem
+        {
+            id = 7800, icon = "items/arrow-of-cleansing", tier = Tier.Epic, type = ItemType.Tressure,
+            specialOption = new ArrowOfCleansingOption { percent = percent, projectileTemplate = shipped.projectileTemplate, spawnLocalOffset = shipped.spawnLocalOffset },
+        };
+        Gain(arrow);
+        var spawned = new List<EnemyController>();
+        var killedByArrow = new List<EnemyController>();
+        Level.m_WaveManager.onSpawn += e =>
+        {
+            spawned.Add(e);
+            e.died += (_, _) => killedByArrow.Add(e);
+        };
+        waitForDefend();
+        Steps.Until("a few enemies spawn", () => spawned.Count >= 4, 60 * 30).Wait("the arrows land", 1.5);
+        // No tower stands: only the arrows kill.
+        Assert.Equal(fires, killedByArrow.Count > 0);
+        Assert.All(killedByArrow, e => Assert.NotEqual(EnemyData.EnemyTier.Boss, e.tier));
     }
 }

@@ -148,8 +148,8 @@ public sealed partial class BattleScreens
         }
 
         window.confirmButton = loc(W.Button("TreasureConfirm", windowCanvas.Transform, new Vector2(0, -250), new Vector2(220, 56), "", window.ConfirmButtonClicked, 22), "Game_Common_Confirm");
-        window.rewardRerollButton = loc(W.Button("TreasureRewardReroll", windowCanvas.Transform, new Vector2(-420, -250), new Vector2(220, 56), "", window.OnRewardReroll, 20), "Game_Merchant_RewardReroll");
-        window.extraRerollButton = loc(W.Button("TreasureExtraReroll", windowCanvas.Transform, new Vector2(-420, -186), new Vector2(220, 56), "", window.OnExtraReroll, 20), "Game_Merchant_ExtraReroll");
+        window.rewardRerollButton = loc(W.Button("TreasureRewardReroll", windowCanvas.Transform, new Vector2(-420, -250), new Vector2(220, 56), "", window.OnRewardReroll, 20), "Game_Treasure_RewardReroll");
+        window.extraRerollButton = loc(W.Button("TreasureExtraReroll", windowCanvas.Transform, new Vector2(-420, -186), new Vector2(220, 56), "", window.OnExtraReroll, 20), "Game_Treasure_ExtraReroll");
         window.exitButton = loc(W.Button("TreasureExit", windowCanvas.Transform, new Vector2(420, -250), new Vector2(200, 56), "", window.ExitTressure, 22), "Game_Node_Leave");
         var sounds = new GameObject("Treasure sounds", windowCanvas.Transform);
         window.audioSource = Audio.EngineAudioSource.Effects(sounds, null, 0.6f);

@@ -84,6 +84,18 @@ public sealed class TreasureNodeTests : NodeScreenFixture
         }
 
         Assert.True(golds.Count > 1);
+
+        // Confirming gold pays the coins and names no treasure.
+        TreasureResultWindow window = loader.resultWindow!;
+        window.FillItems(loader.Reroll());
+        loader.treasureBox!.OpenBox();
+        var earned = new List<ScriptableItem?>();
+        window.onEarnTreasure += (item, _) => earned.Add(item);
+        int gold = Level.gold.value, paid = window.options[0].itemData!.goldValue;
+        window.TrySelectOption(0);
+        window.ConfirmButtonClicked();
+        Assert.Equal(new List<ScriptableItem?> { null }, earned);
+        app.Steps.Until("the coins reach the counter", () => Level.gold.value == gold + paid, 60 * 4);
     }
 
     [Fact]
