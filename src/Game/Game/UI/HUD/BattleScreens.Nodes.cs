@@ -50,11 +50,12 @@ public sealed partial class BattleScreens
         m.m_Canvas = canvas;
         m.cardWidth = 220f;
         m.space = 8f;
-        m.datumPoint = new Vector2(-(merchantCards - 1) * (m.cardWidth + 2 * m.space) / 2f, 40);
+        m.datumPoint = new Vector2(-(merchantCards - 1) * (m.cardWidth + 2 * m.space) / 2f, 0);
+        m.bg = W.Element("Panel", canvas.Transform, new Vector2(0, 40), new Vector2(1240, 400));
         m.slots = new MerchantItemSlot[merchantCards];
         for (int i = 0; i < merchantCards; i++)
         {
-            var card = W.Element("MerchantCard" + i, canvas.Transform, Vector2.Zero, new Vector2(m.cardWidth, 380));
+            var card = W.Element("MerchantCard" + i, m.bg.Transform, Vector2.Zero, new Vector2(m.cardWidth, 380));
             W.Window("Frame", card.Transform, Vector2.Zero, new Vector2(m.cardWidth, 380));
             var slot = card.GameObject.AddComponent<MerchantItemSlot>();
             slot.headerHighlight = W.Panel("Header", card.Transform, new Vector2(0, 160), new Vector2(m.cardWidth - 16, 44), new Color(1, 1, 1, 0.35f));
@@ -80,6 +81,7 @@ public sealed partial class BattleScreens
         m.rewardRerollButton = loc(W.Button("MerchantRewardReroll", canvas.Transform, new Vector2(-160, -290), new Vector2(220, 56), "", m.OnRewardReroll, 20), "Game_Merchant_RewardReroll");
         m.extraRerollButton = loc(W.Button("MerchantExtraReroll", canvas.Transform, new Vector2(100, -290), new Vector2(220, 56), "", m.OnExtraReroll, 20), "Game_Merchant_ExtraReroll");
         m.exitButton = loc(W.Button("MerchantExit", canvas.Transform, new Vector2(420, -290), new Vector2(200, 56), "", m.OnExitMerchant, 22), "Game_Node_Leave");
+        m.exitGroup = m.exitButton.GameObject.AddComponent<CanvasGroup>();
         var sounds = new GameObject("Merchant sounds", canvas.Transform);
         m.audioSource = Audio.EngineAudioSource.Effects(sounds, null, 0.6f);
         m.enterSFX = BOARD_SOUND;
@@ -116,8 +118,10 @@ public sealed partial class BattleScreens
         var windowGo = new GameObject("TreasureWindow", windowCanvas.Transform, active: false);
         var window = windowGo.AddComponent<TreasureResultWindow>();
         window.m_Canvas = windowCanvas;
-        W.Window("Frame", windowCanvas.Transform, new Vector2(0, 10), new Vector2(620, 430));
-        var column = W.Element("Options", windowCanvas.Transform, Vector2.Zero, new Vector2(600, 400));
+        var windowRect = W.Element("Window", windowCanvas.Transform, Vector2.Zero, new Vector2(640, 450));
+        window.windowRect = windowRect;
+        W.Window("Frame", windowRect.Transform, new Vector2(0, 10), new Vector2(620, 430));
+        var column = W.Element("Options", windowRect.Transform, Vector2.Zero, new Vector2(600, 400));
         window.layoutParent = column;
         window.datumPoint = new Vector2(0, 120);
         window.optionHeight = 96;
@@ -130,6 +134,7 @@ public sealed partial class BattleScreens
         {
             TreasureOptionUI option = window.options[i];
             option.GameObject.Name = "TreasureOption" + i;
+            option.canvasGroup = option.GameObject.AddComponent<CanvasGroup>();
             var img = option.GameObject.AddComponent<Image>();
             img.Sprite = W.Frame(ScreenArt.CARD);
             img.Type = ImageType.Sliced;

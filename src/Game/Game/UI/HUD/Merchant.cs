@@ -6,6 +6,7 @@ using Vantorra.Engine.Mathematics;
 using Vantorra.Engine.Randomness;
 using Vantorra.Engine.Routines;
 using Vantorra.Engine.Scenes;
+using Vantorra.Engine.Tweening;
 using Vantorra.Engine.UI;
 using Vantorra.Game.Audio;
 using Vantorra.Game.Items;
@@ -32,6 +33,12 @@ public class Merchant : Component
     public Vector2 datumPoint;
     public float space = 10f;
     public float cardWidth = 210f;
+
+    /// <summary>The panel of the cards, which slides in from above and out again.</summary>
+    public RectTransform? bg;
+    public CanvasGroup? exitGroup;
+    public float slotSlideAmount = 70f;
+    public float exitSlideAmount = 70f;
 
     public float slotBetweenTime = 0.3f;
     public float slideDuration = 0.3f;
@@ -60,8 +67,19 @@ public class Merchant : Component
     private DelayedCall? reveal;
     private int revealIndex;
 
+    private Vector2 bgOriginPos, exitButtonOriginPos;
+    private float bgSlideAmount;
+
     protected override void Awake()
     {
+        if (bg != null)
+        {
+            bgOriginPos = bg.AnchoredPosition;
+            bgSlideAmount = bg.SizeDelta.Y;
+        }
+
+        if (exitButton?.GameObject.GetComponent<RectTransform>() is { } exitRect)
+            exitButtonOriginPos = exitRect.AnchoredPosition;
         for (int i = 0; i < slots.Length; i++)
         {
             slots[i].slotIndex = i;
@@ -128,6 +146,20 @@ public class Merchant : Component
 
         RerollItems(false);
         layout();
+        if (exitButton?.GameObject.GetComponent<RectTransform>() is { } exitRect)
+        {
+            exitRect.KillTweens();
+            exitRect.AnchoredPosition = exitButtonOriginPos;
+        }
+
+        if (exitGroup != null)
+            exitGroup.Alpha = 0f;
+        if (bg != null)
+        {
+            bg.KillTweens();
+            bg.AnchoredPosition = bgOriginPos + new Vector2(0, bgSlideAmount);
+        }
+
         foreach (var s in slots)
             s.GameObject.SetActive(true);
     }
@@ -137,6 +169,8 @@ public class Merchant : Component
         if (state != LevelFlowState.Shop)
             return;
         displayed = true;
+        if (bg != null)
+            AnchorSlides.SlideDownOffset(bg, bgSlideAmount, bgSlideDuration);
         Invoke(enableExit, bgSlideDuration);
         foreach (var b in new[] { goldGiftButton, rewardRerollButton, extraRerollButton })
             NodeScreenParts.Show(b, true, true);
@@ -146,8 +180,12 @@ public class Merchant : Component
 
     private void enableExit()
     {
-        if (isOpen && displayed && exitButton != null && exitButton.Interactable == false && !exiting)
-            exitButton.Interactable = true;
+        if (!isOpen || !displayed || exitButton == null || exitButton.Interactable || exiting)
+            return;
+        if (exitButton.GameObject.GetComponent<RectTransform>() is { } exitRect)
+            AnchorSlides.SlideX(exitRect, -exitSlideAmount, slideDuration);
+        exitGroup?.TweenAlpha(1f, slideDuration);
+        exitButton.Interactable = true;
     }
 
     public void UnLoadMerchant(LevelFlowState state)
@@ -266,6 +304,8 @@ public class Merchant : Component
 
         MerchantItemSlot s = slots[revealIndex++];
         s.GameObject.SetActive(true);
+        if (s.GameObject.GetComponent<RectTransform>() is { } rect)
+            AnchorSlides.SlideUpDown(rect, slotSlideAmount, slideDuration);
         s.SetInteractable(true);
         s.UpdateCanAfford((currency?.value ?? 0) >= s.calculatedPrice);
         reveal = Invoke(revealNext, slotBetweenTime);
@@ -328,6 +368,11 @@ public class Merchant : Component
 
         if (currency != null)
             currency.currencyChanged -= goldChanged;
+        if (bg != null)
+            AnchorSlides.SlideUpOffset(bg, bgSlideAmount, bgSlideDuration);
+        if (exitButton?.GameObject.GetComponent<RectTransform>() is { } exitRect)
+            AnchorSlides.SlideTargetX(exitRect, exitSlideAmount, slideDuration);
+        exitGroup?.TweenAlpha(0f, slideDuration);
         level?.ExitMode();
     }
 
@@ -336,9 +381,26 @@ public class Merchant : Component
         for (int i = 0; i < slots.Length; i++)
         {
             if (slots[i].GameObject.GetComponent<RectTransform>() is { } rt)
+            {
+                rt.KillTweens();
                 rt.AnchoredPosition = datumPoint + new Vector2(i * (cardWidth + 2 * space), 0);
+            }
         }
     }
+}
+
+/// <summary>The node screens' slides: the house's anchor slides with the out-quad ease of every panel.</summary>
+internal static class AnchorSlides
+{
+    public static void SlideDownOffset(RectTransform rect, float offset, float duration) => Game.Utility.AnchorTweenHelper.SlideDownOffset(rect, offset, duration, Ease.OutQuad);
+
+    public static void SlideUpOffset(RectTransform rect, float offset, float duration) => Game.Utility.AnchorTweenHelper.SlideUpOffset(rect, offset, duration, Ease.OutQuad);
+
+    public static void SlideUpDown(RectTransform rect, float offset, float duration) => Game.Utility.AnchorTweenHelper.SlideUpDown(rect, offset, duration, Ease.OutQuad);
+
+    public static void SlideX(RectTransform rect, float offset, float duration) => Game.Utility.AnchorTweenHelper.SlideX(rect, offset, duration, Ease.OutQuad);
+
+    public static void SlideTargetX(RectTransform rect, float offset, float duration) => Game.Utility.AnchorTweenHelper.SlideTargetX(rect, offset, duration, Ease.OutQuad);
 }
 
 /// <summary>One card of the merchant: an item, its price (the item's plus the challenge's, less the card's discount) and its buy button.</summary>

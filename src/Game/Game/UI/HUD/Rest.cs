@@ -4,6 +4,7 @@ using Vantorra.Engine.Content;
 using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Routines;
 using Vantorra.Engine.Scenes;
+using Vantorra.Engine.Tweening;
 using Vantorra.Engine.UI;
 using Vantorra.Game.Audio;
 using Vantorra.Game.Managers;
@@ -240,8 +241,12 @@ public class RestBehavior : Component
     public Button? button;
     public IAudioSource? audioSource;
     public CanvasGroup? m_CanvasGroup;
+    public float offset = 40f;
     public float tweenDuration = 0.3f;
     public float punchDuration = 0.2f;
+
+    /// <summary>Where the card stands; it shows from below it and rises past it.</summary>
+    public Vector2 initAnchoredPosition;
 
     public RestBehaviorEffect effectType { get; private set; }
     public int cost { get; private set; }
@@ -273,6 +278,8 @@ public class RestBehavior : Component
         }
 
         goldIcon?.GameObject.SetActive(cost != 0);
+        if (GameObject.GetComponent<RectTransform>() is { } rect)
+            initAnchoredPosition = rect.AnchoredPosition;
     }
 
     /// <summary>Back to its state at the start of a visit.</summary>
@@ -282,13 +289,30 @@ public class RestBehavior : Component
         if (m_CanvasGroup != null)
             m_CanvasGroup.Alpha = 0f;
         Transform.LocalScale = Vector3.One;
+        if (GameObject.GetComponent<RectTransform>() is { } rect)
+        {
+            rect.KillTweens();
+            rect.AnchoredPosition = initAnchoredPosition;
+        }
+
         UpdateAfford();
     }
 
     public void Display()
     {
+        if (GameObject.GetComponent<RectTransform>() is { } rect)
+        {
+            rect.KillTweens();
+            rect.AnchoredPosition = initAnchoredPosition - new Vector2(0, offset);
+            rect.GameObject.Runtime.Tweens.To(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, initAnchoredPosition + new Vector2(0, offset), tweenDuration, rect).SetEase(Ease.OutQuad);
+        }
+
         if (m_CanvasGroup != null)
-            m_CanvasGroup.Alpha = 1f;
+        {
+            m_CanvasGroup.KillTweens();
+            m_CanvasGroup.Alpha = 0f;
+            m_CanvasGroup.TweenAlpha(1f, tweenDuration);
+        }
     }
 
     public bool CanAfford()
@@ -324,7 +348,18 @@ public class RestBehavior : Component
         if (clip != null)
             audioSource?.PlayOneShot(clip);
         onClicked?.Invoke();
+        Transform.KillTweens();
+        Transform.LocalScale = Vector3.One;
+        Transform.TweenLocalScale(0.8f, punchDuration / 2f).OnComplete(() => Transform.TweenLocalScale(1f, punchDuration / 2f).OnComplete(startHiding));
         hiding = Invoke(hide, punchDuration + tweenDuration);
+    }
+
+    // After the punch the card sinks below its place and fades out.
+    private void startHiding()
+    {
+        if (GameObject.GetComponent<RectTransform>() is { } rect)
+            rect.GameObject.Runtime.Tweens.To(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, initAnchoredPosition - new Vector2(0, offset), tweenDuration, rect).SetEase(Ease.OutQuad);
+        m_CanvasGroup?.TweenAlpha(0f, tweenDuration);
     }
 
     public void OnEffect()

@@ -5,6 +5,7 @@ using Vantorra.Engine.Randomness;
 using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Routines;
 using Vantorra.Engine.Scenes;
+using Vantorra.Engine.Tweening;
 using Vantorra.Engine.UI;
 using Vantorra.Game.Audio;
 using Vantorra.Game.Items;
@@ -257,6 +258,9 @@ public class TreasureResultWindow : Component
     public Canvas? m_Canvas;
     public IAudioSource? audioSource;
     public string? confirmSFX;
+    /// <summary>The window that grows in when the box opens.</summary>
+    public RectTransform? windowRect;
+    public float slideOffset = 30f;
     public float scaleUpDuration = 0.25f;
     public float slideDuration = 0.3f;
     public float betweenTime = 0.3f;
@@ -331,6 +335,13 @@ public class TreasureResultWindow : Component
         if (m_Canvas != null)
             m_Canvas.Enabled = true;
         stop();
+        if (windowRect != null)
+        {
+            windowRect.Transform.KillTweens();
+            windowRect.Transform.LocalScale = System.Numerics.Vector3.Zero;
+            windowRect.Transform.TweenLocalScale(1f, scaleUpDuration);
+        }
+
         revealing = StartRoutine(reveal(true, scaleUpDuration + 0.05f));
     }
 
@@ -351,6 +362,7 @@ public class TreasureResultWindow : Component
         {
             options[i].GameObject.SetActive(true);
             options[i].SetInteractable(true);
+            options[i].FadeIn(slideOffset, slideDuration);
             if (i < options.Count - 1)
                 yield return new WaitForSeconds(betweenTime);
         }
@@ -405,7 +417,11 @@ public class TreasureResultWindow : Component
         if (confirmSFX != null)
             audioSource?.PlayOneShot(confirmSFX);
         foreach (var o in options)
+        {
             o.SetInteractable(false);
+            o.FadeOut(slideOffset, slideDuration);
+        }
+
         NodeScreenParts.Show(exitButton, true, true);
     }
 
@@ -459,7 +475,13 @@ public class TreasureResultWindow : Component
         for (int i = 0; i < options.Count; i++)
         {
             if (options[i].GameObject.GetComponent<RectTransform>() is { } rt)
-                rt.AnchoredPosition = datumPoint + new System.Numerics.Vector2(0, -i * (optionHeight + space));
+            {
+                var at = datumPoint + new System.Numerics.Vector2(0, -i * (optionHeight + space));
+                options[i].PlaceAtHome(at);
+                rt.AnchoredPosition = at;
+                if (options[i].canvasGroup != null)
+                    options[i].canvasGroup!.Alpha = 1f;
+            }
         }
     }
 }
@@ -482,6 +504,45 @@ public class TreasureOptionUI : Component
 
     /// <summary>Where the chosen option drops: its icon's place in the world.</summary>
     public System.Numerics.Vector2 dropPosition => NodeScreenParts.WorldOf((Component?)itemIcon ?? this);
+
+    public CanvasGroup? canvasGroup;
+
+    private System.Numerics.Vector2? home;
+
+    /// <summary>Fades in while it slides left into place from the offset to the right.</summary>
+    public void FadeIn(float offset, float duration)
+    {
+        RectTransform? rect = GameObject.GetComponent<RectTransform>();
+        if (rect != null)
+        {
+            rect.KillTweens();
+            home ??= rect.AnchoredPosition;
+            rect.AnchoredPosition = home.Value;
+            AnchorSlides.SlideX(rect, -offset, duration);
+        }
+
+        if (canvasGroup != null)
+        {
+            canvasGroup.KillTweens();
+            canvasGroup.Alpha = 0f;
+            canvasGroup.TweenAlpha(1f, duration);
+        }
+    }
+
+    /// <summary>Fades out while it slides right by the offset.</summary>
+    public void FadeOut(float offset, float duration)
+    {
+        if (GameObject.GetComponent<RectTransform>() is { } rect)
+            AnchorSlides.SlideTargetX(rect, offset, duration);
+        canvasGroup?.TweenAlpha(0f, duration);
+    }
+
+    /// <summary>Forgets its place, after the column is laid out again.</summary>
+    public void PlaceAtHome(System.Numerics.Vector2 at)
+    {
+        GameObject.GetComponent<RectTransform>()?.KillTweens();
+        home = at;
+    }
 
     public void Fill(DropItemData data)
     {
