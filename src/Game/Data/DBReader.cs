@@ -1,9 +1,5 @@
 using Vantorra.Core.Utility;
 using Vantorra.Game.Achievements;
-using Vantorra.Game.Events;
-using Vantorra.Game.Items;
-using Vantorra.Game.Managers;
-using Vantorra.Game.Maps;
 
 namespace Vantorra.Data;
 
@@ -38,34 +34,6 @@ public sealed class DBReader
     /// <summary>The lab table of a tier, or null when the content has none for it.</summary>
     public LabUpgradeTable? GetTowerUpgradeTable(Tier tier)
         => (int)tier >= 0 && (int)tier < towerUpgradeTable.Count ? towerUpgradeTable[(int)tier] : null;
-
-    /// <summary>The run data of every mode, found in the content (set once the content is loaded).</summary>
-    public IMapDataSource? maps { get; internal set; }
-
-    /// <summary>The random-event cards (set once the content is loaded).</summary>
-    public EventLibrary? eventLibrary { get; internal set; }
-
-    /// <summary>The merchant's stock table (set once the content is loaded).</summary>
-    public MerchantTable? normalMerchantTable { get; internal set; }
-
-    /// <summary>
-    /// The run data of a mode and level: the base, tower and boss-rush modes by index (none outside their range), the
-    /// survival mode's one whatever the index, none for any other mode.
-    /// </summary>
-    public MapDB? GetMapDB(int mode, int difficultyIndex)
-    {
-        if (maps == null)
-            return null;
-        return (LevelMode)mode switch
-        {
-            LevelMode.Base or LevelMode.TowerOfSilence or LevelMode.BossRush => difficultyIndex >= 0 ? maps.GetMapDB((LevelMode)mode, difficultyIndex) : null,
-            LevelMode.Survival => maps.GetMapDB(LevelMode.Survival, 0),
-            _ => null,
-        };
-    }
-
-    /// <summary>The merchant's table; the same for every mode and difficulty.</summary>
-    public MerchantTable? GetMerchantTable(int mode, int difficulty) => normalMerchantTable;
 
     /// <summary>The first trait table for the trait; when none matches, the first trait table (null without any).</summary>
     public LabUpgradeTable? GetTraitUpgradeTable(int traitId)

@@ -70,14 +70,14 @@ public sealed class DataTableLoaderTests : IDisposable
     }
 }
 
-/// <summary>The tables reached through the loaded content: the run data by mode and level, the merchant's table, the event cards.</summary>
+/// <summary>The tables reached through the loaded content (beside the data reader's): the run data by mode and level, the merchant's table, the event cards.</summary>
 public sealed class ContentTablesTests
 {
     [Fact]
     public void Run_data_is_found_by_mode_and_level_and_the_merchant_and_event_tables_are_the_contents()
     {
         var content = Vantorra.Game.ContentChecks.GameContent.Shared;
-        DBReader db = content.Tables;
+        var db = content;
         Assert.Same(content.Database.Get<Vantorra.Game.Maps.MapDB>("maps/base/normal"), db.GetMapDB(0, 0));
         Assert.NotNull(db.GetMapDB(0, 4));
         Assert.Null(db.GetMapDB(0, 5));
@@ -88,7 +88,6 @@ public sealed class ContentTablesTests
         Assert.Null(db.GetMapDB(4, 0));
         Assert.Same(content.merchantTable, db.GetMerchantTable(0, 0));
         Assert.Same(content.merchantTable, db.GetMerchantTable(2, 3));
-        Assert.NotNull(db.eventLibrary);
-        Assert.Null(db.eventLibrary!.GetEvent(1));
+        Assert.Null(db.eventLibrary.GetEvent(1));
     }
 }

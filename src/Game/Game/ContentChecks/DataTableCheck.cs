@@ -19,14 +19,7 @@ public sealed class DataTableCheck : IContentCheck
         }
 
         context.Tables = DataTableLoader.Load(context.Root, library, context.Report);
-        if (context.Tables == null || context.Database == null)
-            return;
-        context.Tables.maps = new Maps.MapDataCatalog(context.Database);
-        if (context.Database.TryGet(Events.EventLibrary.LIBRARY, out Events.EventLibrary? events))
-            context.Tables.eventLibrary = events;
-        else
+        if (context.Database != null && !context.Database.TryGet(Events.EventLibrary.LIBRARY, out Events.EventLibrary? _))
             context.Report.Error(Events.EventLibrary.LIBRARY + ".json", "$", "the game needs the event cards' library (an EventLibrary asset) here");
-        if (context.Database.TryGet(ItemContentCheck.MERCHANT_TABLE, out Items.MerchantTable? merchant))
-            context.Tables.normalMerchantTable = merchant;
     }
 }

@@ -93,7 +93,7 @@ public class Merchant : Component
     protected override void Start()
     {
         level = LevelManager.instance;
-        table ??= Vantorra.Game.ContentChecks.GameContent.Current?.merchantTable;
+        table ??= Vantorra.Game.ContentChecks.GameContent.Current?.GetMerchantTable((int)GameMaster.levelMode, (int)GameMaster.baseModeDifficulty);
         if (level == null)
             return;
         currency = level.gold;
