@@ -20,7 +20,8 @@ namespace Vantorra.Demo;
 /// Plays the game with the synthetic mouse, as a player would, through the same screens and the same interaction
 /// controller: the title and its notices, level selection (base mode, Normal), the tutorial, the map boards (it picks
 /// a node), the battles (it buys cards onto free cells, merges equal towers, sells when the grid is full, rerolls),
-/// the wave rewards and the end screen, back to the main menu. Lives across scene changes.
+/// the merchant, the treasure node and the rest site, the wave rewards and the end screen, back to the main menu.
+/// Lives across scene changes.
 /// </summary>
 /// <remarks>
 /// <para>Its choices come from a random stream of its own, seeded from the run's seed: the same seed plays the same
@@ -28,8 +29,9 @@ namespace Vantorra.Demo;
 /// choice at random, slow to act) to 1 (greedy: merge first, the best card it can pay, sell the weakest tower when the
 /// grid is full).</para>
 /// <para>Each decision is one method (<see cref="DecideMerge"/>, <see cref="DecideBuy"/>, <see cref="DecideSell"/>,
-/// <see cref="DecideReroll"/>, <see cref="ChooseNode"/>, <see cref="ChooseScreenButton"/>), so screens that come later
-/// (items, treasures, shrines, node screens) add theirs beside them.</para>
+/// <see cref="DecideReroll"/>, <see cref="DecideItem"/>, <see cref="ChooseNode"/>, <see cref="DecideMerchant"/>,
+/// <see cref="DecideTreasure"/>, <see cref="DecideRest"/>, <see cref="ChooseScreenButton"/>), so screens that come later
+/// (shrines, events) add theirs beside them.</para>
 /// </remarks>
 public class Autopilot : Component
 {
@@ -76,8 +78,11 @@ public class Autopilot : Component
     {
         public int built, merged, sold, rerolled, nodes, items;
 
+        /// <summary>Cards bought from the merchant, treasures taken at treasure nodes, rest behaviours taken.</summary>
+        public int bought, treasures, rests;
+
         public override string ToString()
-            => string.Create(CultureInfo.InvariantCulture, $"built={built} merged={merged} sold={sold} rerolled={rerolled} nodes={nodes} items={items}");
+            => string.Create(CultureInfo.InvariantCulture, $"built={built} merged={merged} sold={sold} rerolled={rerolled} nodes={nodes} items={items} bought={bought} treasures={treasures} rests={rests}");
     }
 
     /// <summary>From 0 (random) to 1 (greedy).</summary>
@@ -536,6 +541,12 @@ public class Autopilot : Component
     {
         Vector2 at = Widgets.ScreenCenter(target);
         clicked.Add(target.Name);
+        if (target.Name.StartsWith("MerchantBuy", StringComparison.Ordinal))
+            tally.bought++;
+        else if (target.Name == "TreasureConfirm")
+            tally.treasures++;
+        else if (target.Name.StartsWith("RestBehavior", StringComparison.Ordinal))
+            tally.rests++;
         progressMark++;
         gesture.Add((at, true));
         gesture.Add((at, false));

@@ -123,6 +123,7 @@ public sealed class ContentCheckTests : IDisposable
         { "offered treasure without an effect", "items/library.json", "\"items/treasures/moonstone\"", "\"items/gold-bullion\"", "items/library.json", "$.commonTreasureItems" },
         { "mana treasure without its timer driver", "items/treasures/mana-flow.json", "\"timeBehavior\": \"utility/timed-behavior\",", "", "items/treasures/mana-flow.json", "$.timeBehavior" },
         { "treasure node with every weight 0", "items/treasure-node.json", "\"weight\": 50", "\"weight\": -50", "items/treasure-node.json", "$.weightedTier[0].weight" },
+        { "treasure node with nothing left once the low tiers are locked", "items/treasure-node.json", "\"weight\": 15\n    },\n    {\n      \"tier\": \"Epic\",\n      \"weight\": 5", "\"weight\": 0\n    },\n    {\n      \"tier\": \"Epic\",\n      \"weight\": 0", "items/treasure-node.json", "$.weightedTier" },
         { "rest behaviour of a negative cost", "rest/training.json", "\"cost\": 25", "\"cost\": -25", "rest/training.json", "$.cost" },
         { "event library missing", "events/library.json", "DELETE", "", "events/library.json", "$" },
     };

@@ -252,6 +252,12 @@ public class TreasureNodeOdds : Engine.Content.DataAsset
 
         if (sum <= 0)
             validation.Error(this, "the treasure node needs tier weights above 0", "$.weightedTier");
+        // A held treasure may lock Common and Uncommon out of the roll; what is left must still weigh something.
+        int unlocked = 0;
+        for (int i = 2; i < weightedTier.Length; i++)
+            unlocked += Math.Max(0, weightedTier[i].weight);
+        if (sum > 0 && unlocked <= 0)
+            validation.Error(this, "with Common and Uncommon locked the node would have nothing to roll; give Rare or a later tier a weight above 0", "$.weightedTier");
         if (goldReward.Length < 4)
             validation.Error(this, $"goldReward has {goldReward.Length} entries; it needs one per tier from Common to Epic", "$.goldReward");
         for (int i = 0; i < goldReward.Length; i++)
