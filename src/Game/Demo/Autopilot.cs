@@ -137,7 +137,8 @@ public class Autopilot : Component
     private static readonly (string button, string file)[] shotButtons =
     {
         ("TutorialNext", "tutorial.png"), ("Node0", "map-board.png"), ("WaveRewardConfirm", "wave-reward.png"),
-        ("EndExit", "victory.png"), ("MerchantExit", "merchant.png"), ("TreasureConfirm", "treasure.png"), ("RestExit", "rest.png"),
+        ("EndExit", "victory.png"), ("MerchantExit", "merchant.png"), ("TreasureBox", "treasure-box.png"), ("TreasureConfirm", "treasure.png"),
+        ("RestExit", "rest.png"),
     };
 
     /// <summary>Back at the main menu: picture the title page, then press each button and picture the page it opens.</summary>

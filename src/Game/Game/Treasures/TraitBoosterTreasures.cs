@@ -204,25 +204,3 @@ public sealed class ConstellationStoneAffector : TraitBoosterAffector
         resonance.ChangedAdditionalValue();
     }
 }
-
-/// <summary>A subscription to the interaction controller's new-tower event, taken out by <see cref="Dispose"/> (none without a controller).</summary>
-public sealed class GameUIHook : IDisposable
-{
-    private readonly Action<Tower> handler;
-    private UI.GameUI? ui;
-
-    public GameUIHook(Action<Tower> handler)
-    {
-        this.handler = handler;
-        ui = UI.GameUI.instance;
-        if (ui != null)
-            ui.buildTower += handler;
-    }
-
-    public void Dispose()
-    {
-        if (ui != null)
-            ui.buildTower -= handler;
-        ui = null;
-    }
-}

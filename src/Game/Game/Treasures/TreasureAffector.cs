@@ -67,9 +67,6 @@ public abstract class TreasureAffector
 
     protected static WaveManager waveManager => levelManager.m_WaveManager;
 
-    /// <summary>The interaction controller that announces new towers; none in a scene without one (a bare test arena).</summary>
-    protected static GameUI? gameUI => GameUI.instance;
-
     protected static TreasureInventory heldTreasures
         => InventoryManger.instance?.tressureInventory ?? throw new InvalidOperationException("A treasure needs the battle scene's treasure inventory.");
 
@@ -126,5 +123,27 @@ public abstract class TreasureAffector
         if (buff == null || tower.towerLevel == null)
             return;
         tower.towerLevel.affector.buffableEntity.RemoveBuff(buff.buffID);
+    }
+}
+
+/// <summary>A subscription to the interaction controller's new-tower event, taken out by <see cref="Dispose"/> (none without a controller).</summary>
+public sealed class GameUIHook : IDisposable
+{
+    private readonly Action<Tower> handler;
+    private UI.GameUI? ui;
+
+    public GameUIHook(Action<Tower> handler)
+    {
+        this.handler = handler;
+        ui = UI.GameUI.instance;
+        if (ui != null)
+            ui.buildTower += handler;
+    }
+
+    public void Dispose()
+    {
+        if (ui != null)
+            ui.buildTower -= handler;
+        ui = null;
     }
 }

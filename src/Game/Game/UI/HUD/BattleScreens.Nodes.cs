@@ -107,6 +107,7 @@ public sealed partial class BattleScreens
         box.boxImage.PreserveAspect = true;
         var boxSprite = W.Frame(ScreenArt.MAP_TREASURE);
         box.boxSprites = new[] { boxSprite, boxSprite, boxSprite, boxSprite };
+        box.tintByTier = true;
         box.boxImage.Sprite = boxSprite;
         box.boxImage.Color = Color.White;
         var caption = W.Caption(box.boxButton);

@@ -210,6 +210,9 @@ public class TreasureBox : Component
 
     public Canvas? m_Canvas;
 
+    /// <summary>The box takes its tier's colour (for pictures shared by several tiers).</summary>
+    public bool tintByTier;
+
     public event Action? openBox;
 
     public void Show(Tier tier)
@@ -219,6 +222,9 @@ public class TreasureBox : Component
         int i = (int)tier is >= 0 and < 4 ? (int)tier : 0;
         if (boxImage != null && i < boxSprites.Length && boxSprites[i] != null)
             boxImage.Sprite = boxSprites[i];
+        // Tiers that share one picture tell themselves apart by their colour.
+        if (boxImage != null && tintByTier && Engine.Mathematics.Color.TryParseHex(Vantorra.Data.EWData.GetRarityLightColorString(tier), out var tint))
+            boxImage.Color = tint;
         if (boxButton != null)
         {
             boxButton.GameObject.SetActive(true);
