@@ -138,7 +138,7 @@ public class Autopilot : Component
     private static readonly (string button, string file)[] shotButtons =
     {
         ("TutorialNext", "tutorial.png"), ("Node0", "map-board.png"), ("WaveRewardConfirm", "wave-reward.png"),
-        ("EndExit", "victory.png"),
+        ("EndExit", "victory.png"), ("PlaySavedGame", "continue.png"),
     };
 
     /// <summary>Back at the main menu: picture the title page, then press each button and picture the page it opens.</summary>
@@ -219,6 +219,8 @@ public class Autopilot : Component
             }
 
             level = LevelManager.instance;
+            if (level != null && GameMaster.continueGamePlay)
+                output?.WriteLine("continued progress=" + level.currentAllProgress);
             if (level != null)
             {
                 level.changeFlowState += flowChanged;
