@@ -131,10 +131,14 @@ public class Tower : Component, IPooledTemplateSource
     /// <summary>Whether a tower of this name and level may merge into this one.</summary>
     public bool isCombined(string name, int level) => level != maxLevel && name == towerName && level == currentLevel;
 
-    /// <summary>Merges <paramref name="moveTower"/> into this one (one level up). The caller then removes <paramref name="moveTower"/>.</summary>
+    /// <summary>
+    /// Merges <paramref name="moveTower"/> into this one: its items move over first (as many as fit; the rest fly back
+    /// to the inventory), then this tower goes one level up. The caller then removes <paramref name="moveTower"/>.
+    /// </summary>
     public virtual void CombineTower(Tower moveTower)
     {
         ArgumentNullException.ThrowIfNull(moveTower);
+        moveTower.towerLevel?.equiableEntity.ImmigrationItems(this);
         LevelUp(1);
     }
 

@@ -142,7 +142,7 @@ public class TowerLook : Component
             }
 
             SpriteRenderer badge = badges[i]!;
-            badge.Sprite = ArtSprites.TryGet(boundItems!.equippedItems[i].icon);
+            badge.Sprite = ArtSprites.TryGet(boundItems!.GetScriptableItem(i)!.icon);
             float k = badge.Sprite != null && badge.Sprite.WorldSize.X > 0 ? badgeSize / badge.Sprite.WorldSize.X : 1f;
             badge.Transform.LocalScale = new Vector3(k, k, 1f);
             badge.GameObject.SetActive(true);
