@@ -53,11 +53,11 @@ public sealed class ProbeCondition : EquipmentItemCondition
         return trigger;
     }
 
-    /// <summary>Fires every trigger still listening.</summary>
-    public void FireAll()
+    /// <summary>Fires every trigger still listening, with the target when given.</summary>
+    public void FireAll(Targetable? target = null)
     {
         foreach (var t in made.Where(t => t.listening).ToList())
-            t.OnTrigger();
+            t.OnTrigger(target);
     }
 }
 
