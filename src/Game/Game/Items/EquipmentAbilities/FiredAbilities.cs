@@ -14,9 +14,6 @@ namespace Vantorra.Game.Items.EquipmentAbilities;
 /// <summary>Shared pieces of the equipment abilities.</summary>
 internal static class AbilityHelpers
 {
-    [ThreadStatic]
-    private static List<Collider>? colliders;
-
     /// <summary>The tower centre: where its range finder stands.</summary>
     public static Vector2 Centre(TowerLevel body) => body.affector.targetter.Transform.Position2D;
 
@@ -24,29 +21,6 @@ internal static class AbilityHelpers
 
     public static void GiveBuff(TowerLevel body, ScriptableBuff buff, Vantorra.Engine.Scenes.GameObject? caster)
         => body.affector.buffableEntity.AddBuff(buff.InitializeBuff(body.GameObject, caster));
-
-    /// <summary>The targets whose colliders overlap the box (rotated by <paramref name="angle"/> degrees), and how many colliders were found.</summary>
-    public static int OverlapBox(Vector2 centre, Vector2 size, float angle, int mask, List<Targetable> results)
-    {
-        var found = colliders ??= new List<Collider>(TargetQuery.SCRATCH_CAPACITY);
-        Vantorra.Engine.Runtime.Current.Physics.OverlapBoxAll(centre, size, angle, found, mask);
-        int count = found.Count;
-        for (int i = 0; i < found.Count; i++)
-        {
-            var t = found[i].GameObject.GetComponent<Targetable>();
-            if (t != null && !results.Contains(t))
-                results.Add(t);
-        }
-
-        found.Clear();
-        return count;
-    }
-
-    public static void Validate(ContentValidation validation, DataAsset asset, DamageInfo? damage, string path)
-    {
-        if (damage == null)
-            validation.Error(asset, "the ability needs its damage record", path);
-    }
 }
 
 /// <summary>Fired: gives the tower a buff (caster the tower); a persistent buff ends with the ability.</summary>
@@ -242,7 +216,7 @@ public class EIA_FlameBladeAction : EquipmentItemAction
         float damage = asset.damageInfo.GetCalculatedDamage(b.towerStats);
         Vector2 boxCentre = centre + new Vector2(d.X * asset.rangeBox.X * 0.5f, d.Y * asset.rangeBox.Y * 0.5f);
         found.Clear();
-        int colliders = AbilityHelpers.OverlapBox(boxCentre, asset.rangeBox, angle, asset.enemyLayerMask, found);
+        int colliders = TargetQuery.OverlapBox(boxCentre, asset.rangeBox, angle, asset.enemyLayerMask, found);
         for (int i = 0; i < found.Count; i++)
         {
             if (AbilityHelpers.IsLive(found[i]))
