@@ -645,7 +645,8 @@ public class GameUI : Singleton<GameUI>
                 return;
             }
 
-            onDescriptableSelection?.Invoke(go.GetComponent<IActorDescriptable>());
+            // The first collider under the pointer may be a range circle: towers, then enemies, are asked by layer.
+            onDescriptableSelection?.Invoke(HUD.Panels.DisplayStatUI.TrySelectDescriptable(pointer.origin) ?? go.GetComponent<IActorDescriptable>());
             return;
         }
 

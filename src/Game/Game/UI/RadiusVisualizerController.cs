@@ -21,6 +21,34 @@ public class RadiusVisualizerController : Component
         circle.SetActive(true);
     }
 
+    /// <summary>Where the circle stands against the unit it is attached to, and its turn.</summary>
+    public Vector3 localOffset = new Vector3(0, 0, 0.05f);
+
+    public Vector3 localEuler;
+
+    /// <summary>The circle on a placed tower (the stat board); its size follows <see cref="UpdateSize"/>.</summary>
+    public void SetupRadiusVisualizer(Transform affector)
+    {
+        if (circle == null)
+            return;
+        circle.SetActive(true);
+        circle.Transform.SetParent(affector);
+        circle.Transform.LocalPosition = localOffset;
+        circle.Transform.LocalEulerAngles = localEuler;
+    }
+
+    /// <summary>Sizes the circle to the range: 2 × range across.</summary>
+    public void UpdateSize(float halfSize)
+    {
+        if (circle == null)
+            return;
+        float d = halfSize * 2f;
+        circle.Transform.LocalScale = new Vector3(d, d, d);
+    }
+
+    /// <summary>Whether the circle is shown, for checks.</summary>
+    public bool isShown => circle != null && circle.ActiveSelf;
+
     public void HideRadiusVisualizer()
     {
         if (circle == null)

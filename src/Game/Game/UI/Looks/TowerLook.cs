@@ -95,7 +95,11 @@ public class TowerLook : Component
 
         levelChanged();
         itemsChanged();
+        status ??= GameObject.GetComponent<StatusInfo>() ?? GameObject.AddComponent<StatusInfo>();
+        status.Bind(standing);
     }
+
+    private StatusInfo? status;
 
     /// <summary>Size and place of the worn items' small icons along the foot of the tower, world units.</summary>
     public const float badgeSize = 0.34f;
@@ -183,6 +187,7 @@ public class TowerLook : Component
 
         boundItems = null;
         itemsChanged();
+        status?.Unbind();
         if (boundAffector == null)
             return;
         boundAffector.onFire -= fired;
