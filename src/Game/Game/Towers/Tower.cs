@@ -220,7 +220,7 @@ public class Tower : Component, IPooledTemplateSource, Vantorra.Game.UI.IActorDe
         TraitValueDeliveryLookup(out var traitValues);
         return new Vantorra.Game.UI.HUD.Panels.ActorDescription
         {
-            actorIcon = towerData?.icon,
+            actorIcon = Vantorra.Game.UI.Looks.TowerLook.ArtPathOfIcon(towerData?.icon),
             actorName = towerData != null ? Localization.GetLocalizedTowerName(towerData.id) : towerName,
             actorType = Vantorra.Game.UI.HUD.Panels.ActorType.Tower,
             actorStat = body.towerStats,

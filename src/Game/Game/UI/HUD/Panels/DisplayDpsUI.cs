@@ -136,7 +136,11 @@ public class ActorDpsDisplayer : Component
     {
         ArgumentNullException.ThrowIfNull(record);
         if (actorIcon != null)
-            actorIcon.Sprite = record.towerSprite != null ? ArtSprites.TryGet(record.towerSprite) : null;
+        {
+            string? art = Vantorra.Game.UI.Looks.TowerLook.ArtPathOfIcon(record.towerSprite);
+            actorIcon.Sprite = art != null ? ArtSprites.TryGet(art) : null;
+            actorIcon.Enabled = actorIcon.Sprite != null;
+        }
         if (actorLevel != null && record.level >= 0 && record.level < starSprites.Length)
             actorLevel.Sprite = starSprites[record.level];
         if (dpsLabel != null)

@@ -40,6 +40,8 @@ public class EnemyInfoUI : Component
         var inv = CultureInfo.InvariantCulture;
         if (enemyPortrait != null && description.actorIcon != null)
             enemyPortrait.Sprite = ArtSprites.TryGet(description.actorIcon);
+        if (enemyPortrait != null)
+            enemyPortrait.Enabled = enemyPortrait.Sprite != null;
         if (nameLabel != null)
             nameLabel.Text = description.actorName;
         statTexts[0] = description.maxHealth.ToString(inv);
@@ -62,7 +64,9 @@ public class EnemyInfoUI : Component
             if (skillIcon[i] is { } icon)
             {
                 icon.Sprite = skills[i]?.skillIcon != null ? ArtSprites.TryGet(skills[i]!.skillIcon!) : null;
-                icon.GameObject.SetActive(skills[i] != null);
+                icon.Enabled = icon.Sprite != null;
+                // The icon sits on its button: both go when there is no skill.
+                (icon.Transform.Parent?.GameObject ?? icon.GameObject).SetActive(skills[i] != null);
             }
         }
 

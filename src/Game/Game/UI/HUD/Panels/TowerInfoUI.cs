@@ -69,7 +69,7 @@ public class TowerInfoUI : Component
         if (levelImage != null && star >= 0 && star < levelStars.Length)
             levelImage.Sprite = levelStars[star];
         if (towerIcon != null && description.actorIcon != null)
-            towerIcon.Sprite = ArtSprites.TryGet(description.actorIcon);
+            show(towerIcon, ArtSprites.TryGet(description.actorIcon));
         set(nameLabel, description.actorName);
 
         var s = description.actorStat;
@@ -96,7 +96,7 @@ public class TowerInfoUI : Component
         {
             set(traitNameLabel, currentTowerTrait.GetLocalizedName());
             if (traitIcon != null)
-                traitIcon.Sprite = currentTowerTrait.icon != null ? ArtSprites.TryGet(currentTowerTrait.icon) : null;
+                show(traitIcon, currentTowerTrait.icon != null ? ArtSprites.TryGet(currentTowerTrait.icon) : null);
         }
 
         currentTowerSkill = description.actorSkillA;
@@ -104,7 +104,7 @@ public class TowerInfoUI : Component
         {
             set(skillNameLabel, currentTowerSkill.GetLocalizedName());
             if (skillIcon != null)
-                skillIcon.Sprite = currentTowerSkill.skillIcon != null ? ArtSprites.TryGet(currentTowerSkill.skillIcon) : null;
+                show(skillIcon, currentTowerSkill.skillIcon != null ? ArtSprites.TryGet(currentTowerSkill.skillIcon) : null);
         }
         else
         {
@@ -182,6 +182,13 @@ public class TowerInfoUI : Component
         {
             DialogSystem.ShowItemTooltip(at, item, tooltipPivot);
         }
+    }
+
+    // An icon without a picture is hidden rather than drawn as a blank square.
+    private static void show(Image image, Sprite? sprite)
+    {
+        image.Sprite = sprite;
+        image.Enabled = sprite != null;
     }
 
     private static void set(Label? label, string text)
