@@ -21,3 +21,27 @@ public class EquipmentContentTests
         Assert.True(e.Errors.Any(err => err.File == "items/b.json" && err.JsonPath == jsonPath), string.Join("\n", e.Errors.Select(err => err.File + " " + err.JsonPath + " " + err.Message)));
     }
 }
+
+/// <summary>The shipped catalogue: every ability and every trigger is worn by at least one item or set.</summary>
+public class EquipmentCatalogueTests
+{
+    [Fact]
+    public void Every_ability_trigger_and_tower_behaviour_is_used_by_an_authored_item_or_set()
+    {
+        var db = Vantorra.Game.ContentChecks.GameContent.Shared.Database;
+        var items = new List<Vantorra.Game.Items.EquipmentItem>();
+        db.GetAll(items);
+        var sets = new List<Vantorra.Game.Items.SetInfo>();
+        db.GetAll(sets);
+        var options = items.Select(i => i.specialOption).Concat(sets.Select(s => s.setOption)).OfType<Vantorra.Game.Items.EquipmentItemSpecialOption>().ToList();
+        var conditions = items.Select(i => i.condition).Concat(sets.Select(s => s.setCondition)).OfType<Vantorra.Game.Items.EquipmentItemCondition>().ToList();
+
+        var game = typeof(Vantorra.Game.Items.EquipmentItem).Assembly;
+        var abilityKinds = game.GetTypes().Where(t => !t.IsAbstract && typeof(Vantorra.Game.Items.EquipmentItemSpecialOption).IsAssignableFrom(t)).ToList();
+        var conditionKinds = game.GetTypes().Where(t => !t.IsAbstract && typeof(Vantorra.Game.Items.EquipmentItemCondition).IsAssignableFrom(t)).ToList();
+        Assert.Empty(abilityKinds.Where(k => !options.Any(o => o.GetType() == k)).Select(k => k.Name));
+        Assert.Empty(conditionKinds.Where(k => !conditions.Any(c => c.GetType() == k)).Select(k => k.Name));
+        var behaviours = conditions.OfType<Vantorra.Game.Items.EquipmentConditions.EIC_TowerBehavior>().Select(c => c.triggerBehavior).ToHashSet();
+        Assert.Equal(Enum.GetValues<Vantorra.Game.Items.EquipmentConditions.EIC_TowerBehavior.TriggerTowerBehavior>().ToHashSet(), behaviours);
+    }
+}
