@@ -180,12 +180,8 @@ public class EquipmentItemEffectController : ItemEffectController
     /// <summary>Shows (or hides) the legendary effect on the tower's turret.</summary>
     public virtual void EnabledLegendaryEffect(bool enabled)
     {
-        if (legendaryFX != null)
-        {
-            Poolable.TryPool(legendaryFX);
-            legendaryFX = null;
-        }
-
+        returnEffect(legendaryFX);
+        legendaryFX = null;
         if (!enabled)
             return;
         var info = equipmentItem.legendaryInfo;
@@ -217,12 +213,8 @@ public class EquipmentItemEffectController : ItemEffectController
 
         setAction = set.setOption?.Initalize(tower);
         setTrigger?.LazyInitalize();
-        if (setFX != null)
-        {
-            Poolable.TryPool(setFX);
-            setFX = null;
-        }
-
+        returnEffect(setFX);
+        setFX = null;
         if (set.setFXTemplate != null)
             setFX = showOnTurret(set.setFXTemplate, set.fxOffset);
         Log.Info(SET_STARTED_LOG);
@@ -240,11 +232,8 @@ public class EquipmentItemEffectController : ItemEffectController
         setAction?.Removed();
         setAction = null;
         onEffectSetOption = false;
-        if (setFX != null)
-        {
-            Poolable.TryPool(setFX);
-            setFX = null;
-        }
+        returnEffect(setFX);
+        setFX = null;
     }
 
     /// <summary>Where the item's special trigger lands.</summary>
@@ -253,11 +242,22 @@ public class EquipmentItemEffectController : ItemEffectController
     /// <summary>Where the set trigger lands.</summary>
     public void ActivateSetEffect(Targetable? target) => setAction?.OnAction(target);
 
+    // The turret the shown effects hang on; an effect that has left it (gone back to its pool on its own and been
+    // handed out again) is no longer this controller's to return.
+    private Transform? effectTurret;
+
+    private void returnEffect(GameObject? fx)
+    {
+        if (fx != null && effectTurret != null && ReferenceEquals(fx.Transform.Parent, effectTurret) && fx.ActiveSelf)
+            Poolable.TryPool(fx);
+    }
+
     private GameObject? showOnTurret(Template template, Vector2 offset)
     {
         var turret = m_Tower?.towerLevel?.affector.targetter.Transform;
         if (turret == null)
             return null;
+        effectTurret = turret;
         GameObject fx = Poolable.TryGetPoolable(template);
         fx.Transform.SetParent(turret);
         fx.Transform.LocalPosition = new Vector3(offset, -0.1f);

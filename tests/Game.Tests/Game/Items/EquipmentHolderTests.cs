@@ -89,10 +89,20 @@ public class EquipmentHolderTests : HostedTest
     public void A_legendary_ability_works_only_on_a_tower_of_its_trait(int towerTrait, int abilities)
     {
         var option = new ProbeOption { listening = true };
+        var aura = Vantorra.Engine.Content.Template.Build("Aura", b => b.Component<Vantorra.Core.Utility.Poolable>(p => p.initialPoolCapacity = 1));
         var body = place(0, 0, new TT_Wood { ID = towerTrait, keyValues = new[] { 2f } });
-        body.EquipItem(Equipment(81, 5, option, tier: Tier.Legendary, legendaryTrait: 13), false);
+        var item = Equipment(81, 5, option, tier: Tier.Legendary, legendaryTrait: 13);
+        item.legendaryInfo!.legendaryFX = aura;
+        body.EquipItem(item, false);
         Assert.Equal((15f, abilities), (damage(body), option.running));
-        Assert.Equal(abilities == 1, body.equiableEntity.items[0].onEffectUniqueOption);
+        var controller = body.equiableEntity.items[0];
+        Assert.Equal(abilities == 1, controller.onEffectUniqueOption);
+        Assert.Equal(abilities == 1, controller.legendaryFX != null);
+        Assert.Equal(abilities, field.arena.pools.Outstanding(aura) == 0 ? 0 : 1);
+
+        // Taken off, the aura goes back to its pool and the ability ends.
+        body.RollbackItems();
+        Assert.Equal((10f, 0, 0), (damage(body), option.running, field.arena.pools.Outstanding(aura)));
     }
 
     [Fact]
