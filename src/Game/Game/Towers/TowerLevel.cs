@@ -22,6 +22,7 @@ public class TowerLevel : Component, IPooledTemplateSource
     {
         foreach (var level in levelData)
             level.skill?.AddPooledTemplates(templates);
+        templates.Add(equipFXTemplate);
     }
 
     /// <summary>One entry per level (four for a tower whose top level is 3): base stats and skill.</summary>
@@ -111,6 +112,7 @@ public class TowerLevel : Component, IPooledTemplateSource
         // Content checks that every shipped kind has its trait; towers made in code may go without.
         traitAffector = tower.trait?.InitializeTrait(this);
         equiableEntity.Initalize(this);
+        equipEffectsPlayed = 0;
         ApplyUpgradeEffect();
         int labLevel = 0;
         if (tower.towerData != null)

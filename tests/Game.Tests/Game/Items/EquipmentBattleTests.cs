@@ -52,6 +52,7 @@ public sealed class EquipmentBattleTests : BattleFixture
         b.towerLevel.EquipItem(item(5), true);
         row("equipped a", a);
         row("equipped b", b);
+        Assert.Equal((2, 2), (a.towerLevel.equipEffectsPlayed, b.towerLevel.equipEffectsPlayed));
 
         // Step: a is merged into b. b has one free slot: the shortsword moves, the quiver flies back.
         DragAndDrop(CellOnScreen(1, 1), CellOnScreen(3, 1));
@@ -60,6 +61,8 @@ public sealed class EquipmentBattleTests : BattleFixture
         var (damage1, rate1, range1) = @base(b);
         row("merged", b);
         Assert.Equal(new[] { 1, 5, 3 }, Enumerable.Range(0, 3).Select(b.towerLevel.equiableEntity.GetItemId));
+        // A moved item goes on without the equip effect.
+        Assert.Equal(2, b.towerLevel.equipEffectsPlayed);
 
         // Step: b is sold: its three items fly back.
         DragAndDrop(CellOnScreen(3, 1), SellAreaOnScreen());

@@ -242,12 +242,9 @@ public class EIA_BlackmetalHammer : EquipmentItemSpecialOption
 
 public class EIA_BlackmetalHammerAction : StatThresholdAction
 {
-    private readonly int threshold;
-
     public EIA_BlackmetalHammerAction(EIA_BlackmetalHammer ability, Tower owner)
         : base(ability, ability.buff, owner)
     {
-        threshold = ability.threshold;
     }
 
     // The base constructor tests before the threshold is copied, so the asset is read directly.
