@@ -713,7 +713,15 @@ public class GameUI : Singleton<GameUI>
     /// <summary>The tower of the ghost during a tower drag, else none.</summary>
     public Tower? GetDraggingTower() => isDraggingTower && m_CurrentTower != null ? m_CurrentTower.controller : null;
 
-    public void SetupRadiusVisualizer(Tower tower, Transform ghost) => radiusVisualizerController?.SetupRadiusVisualizer(towerCatalog.RangeOf(tower), ghost);
+    /// <summary>The range circle on a dragged tower's ghost; a card's ghost adds the lab's and the achievements' flat range.</summary>
+    public void SetupRadiusVisualizer(Tower tower, Transform ghost)
+    {
+        ArgumentNullException.ThrowIfNull(tower);
+        float range = towerCatalog.RangeOf(tower);
+        if (tower.towerLevel == null)
+            range += RadiusVisualizerController.GhostRangeBonus(tower.towerData);
+        radiusVisualizerController?.SetupRadiusVisualizer(range, ghost);
+    }
 
     public void HideRadiusVisualizer() => radiusVisualizerController?.HideRadiusVisualizer();
 

@@ -9,6 +9,18 @@ public class RadiusVisualizerController : Component
     /// <summary>The circle; its picture is one world unit across at scale 1.</summary>
     public GameObject? circle;
 
+    /// <summary>
+    /// The flat range a kind's towers get from the lab and from achievements: what a ghost's circle adds to the
+    /// range of the kind's first level (a placed tower's stats already hold it).
+    /// </summary>
+    public static float GhostRangeBonus(Vantorra.Game.Towers.Data.TowerData? kind)
+    {
+        float bonus = Vantorra.Game.Managers.GameMaster.achievementAbilityDelivery.flatStats[(int)Vantorra.Core.Abilities.Ability.Range].value;
+        if (kind != null && Vantorra.Game.Managers.GameMaster.towerUpgradeDelivery.TryGetValue(kind.id, out var lab))
+            bonus += lab.flatStats[(int)Vantorra.Core.Abilities.Ability.Range].value;
+        return bonus;
+    }
+
     public void SetupRadiusVisualizer(float range, Transform ghost)
     {
         if (circle == null)

@@ -118,9 +118,14 @@ public class DisplayStatUI : Component
         towerInfoDisplayer?.CanvasEnabled(tower);
         enemyInfoDisplayer?.CanvasEnabled(!tower);
         if (tower && description.transform != null)
+        {
             radiusVisualizerController?.SetupRadiusVisualizer(description.transform);
+            circleHost = description.transform;
+        }
         else
-            radiusVisualizerController?.HideRadiusVisualizer();
+        {
+            releaseCircle();
+        }
         if (canvas != null)
             canvas.Enabled = true;
         GameObject.SetActive(true);
@@ -176,8 +181,20 @@ public class DisplayStatUI : Component
             canvas.Enabled = false;
         towerInfoDisplayer?.CanvasEnabled(false);
         enemyInfoDisplayer?.CanvasEnabled(false);
-        radiusVisualizerController?.HideRadiusVisualizer();
+        releaseCircle();
         statTooltipUI?.HideStat();
+    }
+
+    // The circle is shared with the dragged tower's ghost: the board hides it only while it still hangs on the
+    // board's tower (a drag that started has moved it onto its ghost).
+    private Transform? circleHost;
+
+    private void releaseCircle()
+    {
+        var circle = radiusVisualizerController?.circle;
+        if (circleHost != null && circle != null && ReferenceEquals(circle.Transform.Parent, circleHost))
+            radiusVisualizerController!.HideRadiusVisualizer();
+        circleHost = null;
     }
 
     private void subscribe(ActorDescription d)

@@ -120,6 +120,8 @@ public sealed class StatBoardTests : BattleFixture
         Assert.True(board.isShown);
         DragTo(CellOnScreen(2, 1), CellOnScreen(4, 2));
         Assert.False(board.isShown);
+        // The circle now follows the dragged tower's ghost.
+        Assert.True(board.radiusVisualizerController!.isShown);
         Release();
     }
 
@@ -146,5 +148,29 @@ public sealed class StatBoardTests : BattleFixture
         Assert.False(dps.displayButton!.GameObject.ActiveSelf);
         dps.Hide();
         Assert.True(dps.displayButton.GameObject.ActiveSelf);
+    }
+}
+
+/// <summary>The range circle of a dragged card: the kind's first-level range plus the lab's and achievements' flat range.</summary>
+public sealed class GhostRangeTests : BattleFixture
+{
+    [Fact]
+    public void A_card_ghost_circle_adds_the_lab_and_achievement_range_of_its_kind()
+    {
+        WaitForDefend();
+        var kind = Common(0);
+        var lab = new TowerStatDelivery { targetId = kind.id };
+        lab.AddAbility(Ability.Range, 0.5f, StatModifier.StatModType.Flat);
+        Vantorra.Game.Managers.GameMaster.towerUpgradeDelivery[kind.id] = lab;
+        Vantorra.Game.Managers.GameMaster.achievementAbilityDelivery.AddAbility(Ability.Range, 0.2f, StatModifier.StatModType.Flat);
+        Assert.Equal(0.7f, Vantorra.Game.UI.RadiusVisualizerController.GhostRangeBonus(kind), 4);
+
+        ShowCard(0, kind);
+        float baseRange = UI.towerCatalog.RangeOf(Shop.GetCardTower(kind)!);
+        DragTo(CardOnScreen(0), CellOnScreen(2, 1));
+        var circle = UI.radiusVisualizerController!.circle!;
+        Assert.True(circle.ActiveSelf);
+        Assert.Equal(2f * (baseRange + 0.7f), circle.Transform.LocalScale.X * circle.Transform.Parent!.LocalScale.X, 3);
+        Release();
     }
 }
