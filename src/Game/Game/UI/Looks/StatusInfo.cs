@@ -1,10 +1,10 @@
-using Vantorra.Game.VisualEffects;
 using System.Numerics;
 using Vantorra.Engine.Mathematics;
 using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.UI;
 using Vantorra.Game.Towers;
+using Vantorra.Game.VisualEffects;
 
 namespace Vantorra.Game.UI.Looks;
 

@@ -1,10 +1,10 @@
-using Vantorra.Game.VisualEffects;
 using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Timing;
 using Vantorra.Engine.UI;
 using Vantorra.Game.Miscellaneous;
 using Vantorra.Game.UI.Looks;
+using Vantorra.Game.VisualEffects;
 
 namespace Vantorra.Game.UI.HUD.Panels;
 

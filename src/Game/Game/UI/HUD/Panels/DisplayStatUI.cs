@@ -40,6 +40,7 @@ public class DisplayStatUI : Component
     private Action? levelHandler;
     private Action<Tower>? removedHandler;
     private Action<Targetable, bool>? diedHandler;
+    private Action<Targetable>? enemyGoneHandler;
     private Action<IActorDescriptable?>? tabHandler;
     private Action<GameUI.State, GameUI.State>? stateHandler;
     private ActorDescription? subscribed;
@@ -51,6 +52,7 @@ public class DisplayStatUI : Component
         levelHandler = HideStatBoard;
         removedHandler = _ => HideStatBoard();
         diedHandler = (t, _) => EnemyDied();
+        enemyGoneHandler = _ => HideStatBoard();
         if (GameUI.instanceExists)
         {
             m_GameUI = GameUI.instance;
@@ -204,7 +206,12 @@ public class DisplayStatUI : Component
         if (d.actorType == ActorType.Enemy)
         {
             if (d.transform?.GameObject.GetComponent<Targetable>() is { } enemy)
+            {
                 enemy.died += diedHandler;
+                // One that leaves without dying (the path's end) goes back to its pool: the board lets it go.
+                enemy.removed += enemyGoneHandler;
+            }
+
             return;
         }
 
@@ -229,7 +236,10 @@ public class DisplayStatUI : Component
         subscribed = null;
         d.actorStat.statChanged -= statHandler;
         if (d.transform?.GameObject.GetComponent<Targetable>() is { } enemy)
+        {
             enemy.died -= diedHandler;
+            enemy.removed -= enemyGoneHandler;
+        }
         if (d.equiableEntity != null)
         {
             d.equiableEntity.onEquipItem -= equipHandler;

@@ -1,4 +1,3 @@
-using Vantorra.Game.VisualEffects;
 using System.Globalization;
 using Vantorra.Core.Abilities;
 using Vantorra.Engine.Rendering;
@@ -8,6 +7,7 @@ using Vantorra.Game.Actors.Skills;
 using Vantorra.Game.Managers;
 using Vantorra.Game.UI.HUD.Utility;
 using Vantorra.Game.UI.Looks;
+using Vantorra.Game.VisualEffects;
 
 namespace Vantorra.Game.UI.HUD.Panels;
 

@@ -1,4 +1,3 @@
-using Vantorra.Game.VisualEffects;
 using System.Globalization;
 using Vantorra.Core.Abilities;
 using Vantorra.Core.Utility;
@@ -11,6 +10,7 @@ using Vantorra.Game.Managers;
 using Vantorra.Game.Traits;
 using Vantorra.Game.UI.HUD.Utility;
 using Vantorra.Game.UI.Looks;
+using Vantorra.Game.VisualEffects;
 
 namespace Vantorra.Game.UI.HUD.Panels;
 
