@@ -20,6 +20,7 @@ public sealed class ItemEquiableEntity
     public const int MAX_EQUIP = 3;
 
     private readonly List<EquipmentItemEffectController> m_Items = new List<EquipmentItemEffectController>(MAX_EQUIP);
+    private readonly List<ScriptableItem> m_ItemAssets = new List<ScriptableItem>(MAX_EQUIP);
     private readonly List<int> m_EffectedSetId = new List<int>(2);
     private TowerLevel? owner;
 
@@ -28,6 +29,9 @@ public sealed class ItemEquiableEntity
 
     /// <summary>The worn items, in the order they were equipped.</summary>
     public IReadOnlyList<EquipmentItemEffectController> items => m_Items;
+
+    /// <summary>The worn items' assets, in the order they were equipped (what saves and displays read).</summary>
+    public IReadOnlyList<ScriptableItem> equippedItems => m_ItemAssets;
 
     /// <summary>The sets whose ability was started on this tower.</summary>
     public IReadOnlyList<int> effectedSetId => m_EffectedSetId;
@@ -64,6 +68,7 @@ public sealed class ItemEquiableEntity
         if (newItem.hasSpecialOption && (!newItem.specialOptionIsUniqued || !IsItemDuplicate(newItem.equipmentItem.id)))
             newItem.InitalizeSpecialAbility();
         m_Items.Add(newItem);
+        m_ItemAssets.Add(newItem.scriptableItem);
         if (newItem.equipmentItem is { isSetItem: true, setInfo: { } set } && !m_EffectedSetId.Contains(set.setId)
             && CheckSetCollected(newItem.equipmentItem))
         {
@@ -93,6 +98,7 @@ public sealed class ItemEquiableEntity
                 EquipmentItemEffectController moving = m_Items[0];
                 moving.Remove();
                 m_Items.RemoveAt(0);
+                m_ItemAssets.RemoveAt(0);
                 target.EquipItem(moving.equipmentItem.InitalizeItem(root), false);
             }
         }
@@ -116,6 +122,7 @@ public sealed class ItemEquiableEntity
             controller.Remove();
             dropBack(controller.equipmentItem, at);
             m_Items.RemoveAt(i);
+            m_ItemAssets.RemoveAt(i);
         }
 
         m_EffectedSetId.Clear();
@@ -136,6 +143,7 @@ public sealed class ItemEquiableEntity
         controller.Remove();
         dropBack(item, position);
         m_Items.RemoveAt(index);
+        m_ItemAssets.RemoveAt(index);
 
         for (int i = 0; i < m_Items.Count; i++)
         {
