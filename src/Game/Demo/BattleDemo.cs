@@ -44,6 +44,13 @@ public class BattleDemo : Component
             yield break;
         }
 
+        if (script is "towerpanel" or "enemypanel" or "damage")
+        {
+            standCasters();
+            yield return openPanel();
+            yield break;
+        }
+
         TowerBuildShop shop = GameObject.Runtime.Scenes.FindObjectOfType<TowerBuildShop>()!;
         // A few levels up, so the shop offers every tier, and the gold to buy them.
         LevelManager.instance!.gold.AddValue(45);
@@ -106,6 +113,62 @@ public class BattleDemo : Component
         }
 
         StartRoutine(fillMana());
+    }
+
+    /// <summary>
+    /// With the casters standing: a few items on one, then a click on that tower, on the nearest enemy, or on the damage
+    /// panel's button.
+    /// </summary>
+    private IEnumerator openPanel()
+    {
+        var grid = TowerManagement.GetGrid()!;
+        Tower worn = grid.GetTile(new IntVector2(2, 2)).m_Tower!;
+        ItemLibrary library = Vantorra.Game.ContentChecks.GameContent.Shared.itemLibrary;
+        worn.towerLevel!.EquipItem(library.epicEquipmentItems[0], true);
+        worn.towerLevel.EquipItem(library.setEquipmentItems[0], true);
+        worn.towerLevel.EquipItem(library.rareEquipmentItems[1], true);
+        if (script == "towerpanel")
+        {
+            yield return new WaitForSecondsUnscaled(1f);
+            yield return click(Camera.Main!.WorldToScreenPoint(worn.Transform.Position2D));
+            yield break;
+        }
+
+        if (script == "damage")
+        {
+            yield return new WaitForSecondsUnscaled(10f);
+            var dps = GameObject.Runtime.Scenes.FindObjectOfType<Vantorra.Game.UI.HUD.Panels.DisplayDpsUI>(true)!;
+            yield return click(centre(dps.displayButton!.GameObject.GetComponent<RectTransform>()!));
+            yield break;
+        }
+
+        var enemies = new List<Vantorra.Game.Enemies.EnemyController>();
+        while (true)
+        {
+            enemies.Clear();
+            GameObject.Runtime.Scenes.FindObjectsOfType(enemies);
+            // Once enemies have walked a while, the one furthest along the top of the path.
+            if (enemies.Exists(e => !e.isDead && e.enemyData != null))
+            {
+                yield return new WaitForSecondsUnscaled(2.5f);
+                enemies.Clear();
+                GameObject.Runtime.Scenes.FindObjectsOfType(enemies);
+                Vantorra.Game.Enemies.EnemyController? lead = null;
+                foreach (var e in enemies)
+                {
+                    if (!e.isDead && e.enemyData != null && (lead == null || e.position.X > lead.position.X))
+                        lead = e;
+                }
+
+                if (lead != null)
+                {
+                    yield return click(Camera.Main!.WorldToScreenPoint(lead.position));
+                    yield break;
+                }
+            }
+
+            yield return null;
+        }
     }
 
     private IEnumerator fillMana()

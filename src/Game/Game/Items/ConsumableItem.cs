@@ -55,12 +55,7 @@ public class SandOfTimeItem : ConsumableItem
         ArgumentNullException.ThrowIfNull(target);
         if (target.towerLevel == null || target.towerLevel.equiableEntity.equipCount == 0)
             return;
-        ScriptableItem[] taken = target.towerLevel.equiableEntity.RollbackItems();
-        if (DropManager.instanceExists)
-        {
-            foreach (ScriptableItem item in taken)
-                DropManager.instance!.DropEffectItem(item, target.Transform.Position2D, true, false);
-        }
+        target.towerLevel.RollbackItems();
 
         PlayEffect(target);
     }

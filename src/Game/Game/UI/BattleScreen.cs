@@ -195,6 +195,7 @@ public static partial class BattleScreen
         buildNotice(canvas);
         // The inventories under the pause overlay and the dialogs: an item's tooltip shows over its panel.
         InventoryManger inventories = buildInventories(canvas, click);
+        buildPanels(canvas, radius, click);
         buildPauseOverlay(canvas);
         buildDialogs(canvas);
         GhostOverlay.Build(ghostOverlayOrder);
