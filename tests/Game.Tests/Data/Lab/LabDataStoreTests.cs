@@ -7,7 +7,7 @@ namespace Vantorra.Game.Tests.Data.Lab;
 public sealed class LabDataStoreTests
 {
     private static ScriptableShrine shrine(int id, bool ignoreOverlap = true, params int[] overlaps)
-        => new ScriptableShrine { id = id, ignoreOverlap = ignoreOverlap, overlapShrinesList = overlaps };
+        => new ScriptableShrine { id = id, kind = ShrineKind.Abundance, topSprite = "", bottomSprite = "", ignoreOverlap = ignoreOverlap, overlapShrinesList = overlaps };
 
     [Fact]
     public void Shrine_slots_fill_from_the_first_and_an_overlapping_shrine_replaces_the_one_it_overlaps()
