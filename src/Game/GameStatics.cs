@@ -55,6 +55,7 @@ public static class GameStatics
         EWData.requestURL = EWData.DEFAULT_REQUEST_URL;
         LevelSelect.ResetForTests();
         SurvivedDaysAchievement.ResetForTests();
+        Game.Shrines.ShrineManagement.ResetForTests();
 
         ArtSprites.ResetForTests();
         Game.UI.HUD.ContentErrorScreen.ResetForTests();

@@ -1,5 +1,5 @@
 using Vantorra.Core.Utility;
-using Vantorra.Engine.UI;
+using Vantorra.Engine.Rendering;
 using Vantorra.Game.AutoSave;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Items;
@@ -17,7 +17,7 @@ public sealed class GemShrine : ShrineObject
     public const string killCountFormat = "( {0} )";
 
     /// <summary>The label on the shrine that shows the count.</summary>
-    public Label? killCountLabel;
+    public TextRenderer? killCountLabel;
 
     public int currentCount { get; private set; }
 
