@@ -86,15 +86,28 @@ public class ShrineManagement : Singleton<ShrineManagement>
             CreateShrine();
     }
 
-    /// <summary>Puts the shrines of the lab's activation slots on the left side grid, from slot 0 to the first empty slot.</summary>
+    /// <summary>Puts the shrines of the lab's activation slots on the left side grid (once per scene).</summary>
     public void CreateShrine()
     {
+        var activation = GameManager.instance?.GetActivatedShrines();
+        if (activation != null)
+            CreateShrine(activation);
+    }
+
+    /// <summary>
+    /// Puts the shrines of the activation slots on the left side grid, from slot 0 to the first empty slot: slot i
+    /// stands at cell (i, 0). A slot whose shrine the table does not have stays empty; the next slot keeps its cell.
+    /// Nothing happens when this scene already has its shrines.
+    /// </summary>
+    public void CreateShrine(ShrineActivationData activation)
+    {
+        ArgumentNullException.ThrowIfNull(activation);
         if (created)
             return;
         created = true;
-        var activation = GameManager.instance?.GetActivatedShrines();
-        if (activation == null || shrineTable == null)
-            return;
+        placement ??= GetComponent<TowerManagement>()?.leftSideGrid;
+        if (shrineTable == null)
+            throw new InvalidOperationException($"{nameof(ShrineManagement)} '{Name}' has no shrine table.");
         if (placement == null)
             throw new InvalidOperationException($"{nameof(ShrineManagement)} '{Name}' has no left side grid to put its shrines on.");
         var slots = activation.activatedShrines;

@@ -231,6 +231,7 @@ public static partial class BattleScreen
         var look = new Shrines.ShrineLook(db, towers.Transform);
         var service = towers.AddComponent<Shrines.ShrineManagement>();
         service.shrineFactory = look.Make;
+        service.shrineTable = GameContent.Shared.Tables.shrineTable;
         service.towerLibrary = setup.towerLibrary;
         var libraries = new List<Items.ItemLibrary>();
         db.GetAll(libraries);
