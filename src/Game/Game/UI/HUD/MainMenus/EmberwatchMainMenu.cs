@@ -44,6 +44,9 @@ public class EmberwatchMainMenu : MainMenu
     public LevelSelect levelSelectMenu = null!;
     public IMainMenuPage? optionMenu;
 
+    /// <summary>The lab: tower and trait upgrades and the shrines; none without the game manager's stores.</summary>
+    public LabMenu? labMenu;
+
     /// <summary>The welcome gift, paid on the first title touch while it is not recorded as earned.</summary>
     public Gift? gift;
 
@@ -246,6 +249,12 @@ public class EmberwatchMainMenu : MainMenu
     {
         if (optionMenu != null)
             ChangePage(optionMenu);
+    }
+
+    public void ShowLabMenu()
+    {
+        if (labMenu != null)
+            ChangePage(labMenu);
     }
 
     public void ExitGame() => GameObject.Runtime.Platform.Quit();

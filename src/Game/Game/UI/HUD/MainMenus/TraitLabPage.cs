@@ -18,6 +18,10 @@ public sealed class LabTraitUI : Component
 {
     public Image? traitIcon;
     public Label? upgradeLevelLabel;
+
+    /// <summary>The trait's name, following the locale.</summary>
+    public Label? traitNameLabel;
+
     public ScriptableTrait traitData = null!;
 
     /// <summary>The game manager's own record of the trait's lab level.</summary>
@@ -32,6 +36,8 @@ public sealed class LabTraitUI : Component
         this.traitData = traitData ?? throw new ArgumentNullException(nameof(traitData));
         if (traitIcon != null)
             traitIcon.Sprite = traitData.icon != null ? ArtSprites.TryGet(traitData.icon) : null;
+        if (traitNameLabel != null)
+            Widgets.Localize(traitNameLabel, Localization.TableCode.Trait, "Trait_Name_" + traitData.ID.ToString(CultureInfo.InvariantCulture));
         ReadUpgradeData();
         UpdateTraitLevel();
     }
