@@ -38,7 +38,8 @@ public sealed class ContentRegistry
         .Add(new PhysicsLayerCheck())
         .Add(new BattleContentCheck())
         .Add(new ItemContentCheck())
-        .Add(new ShrineContentCheck());
+        .Add(new ShrineContentCheck())
+        .Add(new LabContentCheck());
 
     /// <summary>Runs every check over the content folder and returns what they loaded and found.</summary>
     public ContentCheckContext Run(string root)

@@ -56,7 +56,7 @@ public static class LabScreen
             menu.toggleDisableImage[i] = veil;
         }
 
-        var badge = W.Element("ShrineLock", root, new Vector2(-545, 98), new Vector2(180, 44));
+        var badge = W.Element("ShrineLock", root, new Vector2(-545, 2), new Vector2(180, 44));
         W.Plate(badge, new Color(0.35f, 0.12f, 0.12f, 0.95f)).RaycastTarget = false;
         var lockText = localized(W.Label("Text", badge.Transform, Vector2.Zero, new Vector2(176, 44), ui("UI_MainMenu_Research_ShrineLocked"), 12), "UI_MainMenu_Research_ShrineLocked");
         lockText.RaycastTarget = false;

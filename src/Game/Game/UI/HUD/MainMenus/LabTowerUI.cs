@@ -31,6 +31,22 @@ public sealed class LabTowerItemData
     public int level => upgradeLevelData?.level ?? 0;
 }
 
+/// <summary>The pictures of the lab's entries; an image without a picture is hidden rather than drawn blank.</summary>
+public static class LabIcons
+{
+    /// <summary>The tower's picture in the art, or none.</summary>
+    public static Engine.Rendering.Sprite? Tower(TowerData data)
+        => Looks.TowerLook.ArtPathOf(data) is { } path ? ArtSprites.TryGet(path) : null;
+
+    public static void Show(Image? image, Engine.Rendering.Sprite? sprite)
+    {
+        if (image == null)
+            return;
+        image.Sprite = sprite;
+        image.Enabled = sprite != null;
+    }
+}
+
 /// <summary>A cell of the tower lab's grid: the tower's icon in its tier's colour and its lab level.</summary>
 public sealed class LabTowerUI : Component
 {
@@ -44,8 +60,7 @@ public sealed class LabTowerUI : Component
     public void InitTowerUI(LabTowerItemData item)
     {
         itemData = item ?? throw new ArgumentNullException(nameof(item));
-        if (towerIcon != null)
-            towerIcon.Sprite = item.towerData.icon != null ? ArtSprites.TryGet(item.towerData.icon) : null;
+        LabIcons.Show(towerIcon, LabIcons.Tower(item.towerData));
         if (border != null)
         {
             var c = Color.ParseHex(EWData.GetRarityColorString(item.towerData.tier));

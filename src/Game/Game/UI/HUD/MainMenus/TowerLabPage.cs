@@ -138,8 +138,7 @@ public sealed class TowerLabPage : Component
         if (selected is not { } entry)
             return;
         TowerData data = entry.towerData;
-        if (towerIcon != null)
-            towerIcon.Sprite = data.icon != null ? ArtSprites.TryGet(data.icon) : null;
+        LabIcons.Show(towerIcon, LabIcons.Tower(data));
         if (towerNameLabel != null)
         {
             towerNameLabel.Text = Localization.GetLocalizedTowerName(data.id);

@@ -34,8 +34,7 @@ public sealed class LabTraitUI : Component
     {
         this.index = index;
         this.traitData = traitData ?? throw new ArgumentNullException(nameof(traitData));
-        if (traitIcon != null)
-            traitIcon.Sprite = traitData.icon != null ? ArtSprites.TryGet(traitData.icon) : null;
+        LabIcons.Show(traitIcon, traitData.icon != null ? ArtSprites.TryGet(traitData.icon) : null);
         if (traitNameLabel != null)
             Widgets.Localize(traitNameLabel, Localization.TableCode.Trait, "Trait_Name_" + traitData.ID.ToString(CultureInfo.InvariantCulture));
         ReadUpgradeData();
@@ -150,8 +149,7 @@ public sealed class TraitLabPage : Component
             traitNameLabel.FontSize = korean ? nameLargeTextSize : nameSmallTextSize;
         }
 
-        if (traitIcon != null)
-            traitIcon.Sprite = entry.traitData.icon != null ? ArtSprites.TryGet(entry.traitData.icon) : null;
+        LabIcons.Show(traitIcon, entry.traitData.icon != null ? ArtSprites.TryGet(entry.traitData.icon) : null);
         if (levelLabel != null)
             levelLabel.Text = entry.level.ToString(CultureInfo.InvariantCulture);
         if (currentUpgradeEffectLabel != null)
