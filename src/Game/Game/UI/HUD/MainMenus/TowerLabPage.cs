@@ -235,7 +235,10 @@ public sealed class TowerLabPage : Component
         price(upgradeGoldenButton, requireGoldenElixirLabel, Data.Elixir.GOLDEN, factor.requireGoldenElixir);
     }
 
-    /// <summary>Buys the selected tower's next lab level with the elixir (0 blue, 1 red, else golden) when the balance covers it.</summary>
+    /// <summary>
+    /// Buys the selected tower's next lab level with the elixir (0 blue, 1 red, else golden) when the level is sold for
+    /// that elixir and the balance covers it.
+    /// </summary>
     public void OnClickUpgrade(int elixirType)
     {
         if (selected is not { } entry)
@@ -252,6 +255,10 @@ public sealed class TowerLabPage : Component
 
         LabUpgradeFactor factor = table.factors[entry.level];
         int type = elixirType is Data.Elixir.BLUE or Data.Elixir.RED ? elixirType : Data.Elixir.GOLDEN;
+        // A level with a golden price is sold for golden elixir only, any other for blue or red: the price of an
+        // elixir the level does not offer is 0, which must not buy it.
+        if ((factor.requireGoldenElixir > 0) != (type == Data.Elixir.GOLDEN))
+            return;
         int cost = type switch
         {
             Data.Elixir.BLUE => factor.requireBlueElixir,
