@@ -363,5 +363,16 @@ public sealed class LabTests : IDisposable
         Assert.Equal(2, shrines.Count);
         Assert.IsType<SolarShrineObject>(shrines[0]);
         Assert.IsType<HealthShrineObject>(shrines[1]);
+
+        // The run auto-save's save moment writes their records into the run's store, which the next launch reads.
+        gm.NewAutoSave();
+        ShrineManagement.RaiseAutoSave();
+        gm.UpdateAutoSave();
+        var positions = shrines.Select(s => s.Transform.Position2D).ToArray();
+        launch();
+        var saved = gm.GetAutoSaveShrineInfo()!;
+        Assert.Equal(new[] { idOf(ShrineKind.Solar), idOf(ShrineKind.Health) }, saved.Select(r => r.id));
+        Assert.Equal(positions, saved.Select(r => r.gridPosition));
+        Assert.All(saved, r => Assert.Equal((int)ShrineObject.ShrineState.Wait, r.shrineState));
     }
 }
