@@ -25,6 +25,9 @@ public sealed class GemShrine : ShrineObject
 
     private Action<EnemyData.EnemyTier>? diedHandler;
 
+    // PERF: the count's texts up to past the last threshold, made with the shrine, so an elite kill in battle makes no string.
+    private string[]? countTexts;
+
     public override void Initalize(ScriptableShrine scriptableShrine)
     {
         base.Initalize(scriptableShrine);
@@ -117,7 +120,21 @@ public sealed class GemShrine : ShrineObject
             return;
         killCountLabel.GameObject.SetActive(on);
         if (on)
-            killCountLabel.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, killCountFormat, currentCount);
+            killCountLabel.Text = countText(currentCount);
+    }
+
+    private string countText(int count)
+    {
+        if (countTexts == null)
+        {
+            countTexts = new string[threshold[^1] * 2 + 1];
+            for (int i = 0; i < countTexts.Length; i++)
+                countTexts[i] = string.Format(System.Globalization.CultureInfo.InvariantCulture, killCountFormat, i);
+        }
+
+        return count >= 0 && count < countTexts.Length
+            ? countTexts[count]
+            : string.Format(System.Globalization.CultureInfo.InvariantCulture, killCountFormat, count);
     }
 
     private void subscribeDied()
