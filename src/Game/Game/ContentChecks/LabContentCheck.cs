@@ -3,13 +3,27 @@ using Vantorra.Game.Managers;
 
 namespace Vantorra.Game.ContentChecks;
 
-/// <summary>The lab tables' texts: every next-level text a tower level names is in the "HeroUpgrade" table of both languages.</summary>
+/// <summary>
+/// What the lab shows: every next-level text a tower level names is in the "HeroUpgrade" table of both languages, and
+/// every trait's icon is in the art.
+/// </summary>
 public sealed class LabContentCheck : IContentCheck
 {
     public string Name => "lab";
 
     public void Check(ContentCheckContext context)
     {
+        if (context.Database != null && context.Sprites != null)
+        {
+            var traits = new List<Traits.ScriptableTrait>();
+            context.Database.GetAll(traits);
+            foreach (var trait in traits)
+            {
+                if (trait.icon != null && !context.Sprites.Contains(trait.icon))
+                    context.Report.Error(trait.SourceFile ?? trait.ContentPath, "$.icon", $"\"{trait.icon}\" is not a sprite of {ArtCheck.INDEX_FILE}");
+            }
+        }
+
         var tables = context.Tables?.towerUpgradeTable;
         if (tables == null || context.Strings == null)
             return;

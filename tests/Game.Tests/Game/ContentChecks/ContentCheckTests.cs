@@ -111,6 +111,7 @@ public sealed class ContentCheckTests : IDisposable
         { "lab price of the wrong type", "data/lab.json", "\"requireGoldenElixir\": 1,", "\"requireGoldenElixir\": \"one\",", "data/lab.json", "$.towerUpgradeTable[0].factors[0].requireGoldenElixir" },
         { "lab file not JSON", "data/lab.json", "{", "<", "data/lab.json", "$" },
         { "lab level text missing", "strings/ko/HeroUpgrade.json", "\"HeroUpgrade_Lab_0\"", "\"HeroUpgrade_Lab_X\"", "data/lab.json", "$.towerUpgradeTable[0].factors[0].effectDescription" },
+        { "trait icon without a picture", "traits/gale.json", "\"traits/gale\"", "\"traits/galee\"", "traits/gale.json", "$.icon" },
         { "shrine picture missing", "data/shrines.json", "\"shrines/gem/top\"", "\"shrines/gem/topp\"", "data/shrines.json", "$.shrines[3].topSprite" },
         { "shrine drop table of the wrong type", "data/shrines.json", "\"dropTable\": \"shrines/stone-drops\"", "\"dropTable\": \"shrines/oblivion-debuff\"", "data/shrines.json", "$.shrines[8].dropTable" },
         { "shrine debuff that is not a debuff", "shrines/oblivion-debuff.json", "\"isDebuff\": true", "\"isDebuff\": false", "data/shrines.json", "$.shrines[7].debuff" },
