@@ -117,11 +117,21 @@ public abstract class ShrineObject : Component, IInteractableObject
         setAsset(scriptableShrine);
     }
 
-    /// <summary>Takes the saved state with its look; a state number outside the three is read as spent.</summary>
+    /// <summary>Takes the saved state with its look; a state number outside the three is read as spent (and logged).</summary>
     protected void restoreState(AS_ShrineInfo shrineInfo)
     {
-        m_State = Enum.IsDefined((ShrineState)shrineInfo.shrineState) ? (ShrineState)shrineInfo.shrineState : ShrineState.Disable;
+        m_State = savedState(shrineInfo);
         RestoreLook();
+    }
+
+    /// <summary>The record's state; a number outside the three is logged and read as spent, so a damaged record gives nothing twice.</summary>
+    protected ShrineState savedState(AS_ShrineInfo shrineInfo)
+    {
+        ArgumentNullException.ThrowIfNull(shrineInfo);
+        if (Enum.IsDefined((ShrineState)shrineInfo.shrineState))
+            return (ShrineState)shrineInfo.shrineState;
+        Engine.Diagnostics.Log.Warning($"The saved shrine {shrineInfo.id} has the state {shrineInfo.shrineState}, which is none of the three; it comes back spent.");
+        return ShrineState.Disable;
     }
 
     /// <summary>The look of a restored shrine in its state.</summary>

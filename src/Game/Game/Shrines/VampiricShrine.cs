@@ -61,7 +61,7 @@ public sealed class VampiricShrine : ShrineObject
     {
         readValues(scriptableShrine);
         base.OverwriteShrine(scriptableShrine, shrineInfo);
-        m_State = Enum.IsDefined((ShrineState)shrineInfo.shrineState) ? (ShrineState)shrineInfo.shrineState : ShrineState.Disable;
+        m_State = savedState(shrineInfo);
         if (m_State == ShrineState.Disable)
         {
             waitTopEffect?.SetActive(false);
