@@ -44,6 +44,7 @@ public class ShrineManagement : Singleton<ShrineManagement>
     private readonly List<ShrineObject> m_Shrines = new List<ShrineObject>();
     private Action? autoSaveHandler;
     private Action<List<AS_ShrineInfo>>? loadHandler;
+    private Action<AutoSaveManager>? savingHandler;
     private bool created;
 
     /// <summary>Every shrine made or restored in this scene, in creation order.</summary>
@@ -62,18 +63,25 @@ public class ShrineManagement : Singleton<ShrineManagement>
     /// <summary>The run auto-save's restore: every shrine service brings the saved shrines back.</summary>
     public static void RaiseLoadShrines(List<AS_ShrineInfo> records) => loadShrines?.Invoke(records);
 
+    // The run auto-save asks for the shrines at each of its save moments and hands the saved records back when it
+    // rebuilds a continued run; the service's own events say the same for callers without the save manager.
     protected override void OnEnable()
     {
         autoSaveHandler ??= AutoSaveShrine;
         loadHandler ??= LoadSavedShrines;
+        savingHandler ??= saveInto;
         autoSaveCallback += autoSaveHandler;
         loadShrines += loadHandler;
+        AutoSaveManager.shrinesSaving += savingHandler;
+        AutoSaveManager.shrinesLoading += loadHandler;
     }
 
     protected override void OnDisable()
     {
         autoSaveCallback -= autoSaveHandler;
         loadShrines -= loadHandler;
+        AutoSaveManager.shrinesSaving -= savingHandler;
+        AutoSaveManager.shrinesLoading -= loadHandler;
     }
 
     protected override void Start()
@@ -162,15 +170,21 @@ public class ShrineManagement : Singleton<ShrineManagement>
         return records;
     }
 
-    /// <summary>The save moment: the records replace the saved shrine list, when the run is saved at all.</summary>
+    /// <summary>
+    /// The save moment: the records replace the saved shrine list through the run auto-save. Nothing is saved without
+    /// the save manager, nor in the boss-rush mode, which never saves a run.
+    /// </summary>
     public void AutoSaveShrine()
     {
-        if (GameMaster.levelMode == LevelMode.BossRush)
+        if (AutoSaveManager.instanceExists)
+            saveInto(AutoSaveManager.instance!);
+    }
+
+    private void saveInto(AutoSaveManager manager)
+    {
+        if (GameMaster.levelMode == LevelMode.BossRush || !manager.enabledAutoSave)
             return;
-        var manager = GameManager.instance;
-        if (manager == null)
-            return;
-        manager.ShrineAutoSave(GetShrineInfos());
+        manager.ShrinesSave(GetShrineInfos());
     }
 
     private ShrineObject make(ScriptableShrine asset, Vector2 at)
