@@ -57,6 +57,7 @@ public static class GameStatics
         LevelSelect.ResetForTests();
         Game.AutoSave.AutoSaveManager.ResetForTests();
         SurvivedDaysAchievement.ResetForTests();
+        Game.Shrines.ShrineManagement.ResetForTests();
 
         ArtSprites.ResetForTests();
         Game.UI.HUD.ContentErrorScreen.ResetForTests();

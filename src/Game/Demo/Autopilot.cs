@@ -8,6 +8,7 @@ using Vantorra.Engine.Scenes;
 using Vantorra.Engine.UI;
 using Vantorra.Game.Items;
 using Vantorra.Game.Managers;
+using Vantorra.Game.Shrines;
 using Vantorra.Game.Towers;
 using Vantorra.Game.Towers.Placement;
 using Vantorra.Game.UI;
@@ -68,6 +69,9 @@ public class Autopilot : Component
 
         /// <summary>An item of the open equipment panel dragged onto a tower (equipped or used).</summary>
         UseItem,
+
+        /// <summary>An active shrine beside the board clicked (the move's slot is its index among the shrines).</summary>
+        TapShrine,
     }
 
     /// <summary>One battle move: the card slot or the tower it starts from and the cell it ends on.</summary>
@@ -706,7 +710,7 @@ public class Autopilot : Component
             return true;
         readGrid(grid);
         bool greedy = random.Value < skill;
-        BattleMove? move = DecideMerge(greedy) ?? DecideItem(greedy) ?? DecideBuy(greedy) ?? DecideSell(greedy) ?? DecideReroll(greedy);
+        BattleMove? move = DecideShrine() ?? DecideMerge(greedy) ?? DecideItem(greedy) ?? DecideBuy(greedy) ?? DecideSell(greedy) ?? DecideReroll(greedy);
         if (move is { } m)
             play(m, grid);
         return true;
@@ -893,6 +897,32 @@ public class Autopilot : Component
         return null;
     }
 
+    /// <summary>Seconds before a shrine that refused a click (the Solar one on a full grid) is clicked again.</summary>
+    public float shrineRetrySeconds = 5f;
+
+    private readonly Dictionary<ShrineObject, float> shrineTried = new Dictionary<ShrineObject, float>();
+
+    /// <summary>A shrine beside the board that waits for a click: clicked as soon as it is seen (no battle has shrines unless the lab set them).</summary>
+    protected virtual BattleMove? DecideShrine()
+    {
+        if (!ShrineManagement.instanceExists)
+            return null;
+        var shrines = ShrineManagement.instance!.shrines;
+        float now = Engine.Timing.Time.UnscaledTime;
+        for (int i = 0; i < shrines.Count; i++)
+        {
+            ShrineObject shrine = shrines[i];
+            if (shrine.m_State != ShrineObject.ShrineState.Activate || shrine._collider is not { Enabled: true })
+                continue;
+            if (shrineTried.TryGetValue(shrine, out float at) && now - at < shrineRetrySeconds)
+                continue;
+            shrineTried[shrine] = now;
+            return new BattleMove(MoveKind.TapShrine, i, default, default);
+        }
+
+        return null;
+    }
+
     /// <summary>Greedy rerolls when it has gold to spare and nothing to do with the cards; random now and then.</summary>
     protected virtual BattleMove? DecideReroll(bool greedy)
     {
@@ -940,6 +970,19 @@ public class Autopilot : Component
                 if (InventoryManger.instance!.equipmentButton?.GameObject.GetComponent<Button>() is { } open)
                     click(open);
                 break;
+
+            case MoveKind.TapShrine:
+            {
+                ShrineObject shrine = ShrineManagement.instance!.shrines[move.slot];
+                Vector2 at = Camera.Main!.WorldToScreenPoint(shrine.topSprite != null ? shrine.topSprite.Transform.Position2D : shrine.Transform.Position2D);
+                gesture.Add((at, false));
+                gesture.Add((at, true));
+                gesture.Add((at, true));
+                gesture.Add((at, false));
+                gesture.Add((at, false));
+                gestureStep = 0;
+                break;
+            }
 
             case MoveKind.UseItem:
             {

@@ -18,7 +18,8 @@ namespace Vantorra.Demo;
 /// Plays the battle screen with a scripted mouse through the engine's synthetic input, in the real window: it
 /// drags shop cards onto cells like a player would; for "tooltip" it then clicks the gold icon, for "inventory" it
 /// fills the equipment inventory, opens it and clicks an item for its tooltip, and for "treasures" it opens the
-/// treasure inventory with a few treasures in it; "skills" stands casting towers on the grid instead of dragging.
+/// treasure inventory with a few treasures in it; "skills" stands casting towers on the grid instead of dragging, and
+/// "shrines" stands two shrines beside it.
 /// </summary>
 public class BattleDemo : Component
 {
@@ -48,6 +49,12 @@ public class BattleDemo : Component
         {
             standCasters();
             yield return openPanel();
+            yield break;
+        }
+
+        if (script == "shrines")
+        {
+            standShrines();
             yield break;
         }
 
@@ -90,6 +97,33 @@ public class BattleDemo : Component
             yield return null;
             mouse.MouseUp(at);
         }
+    }
+
+    /// <summary>
+    /// Two shrines beside the board as a resumed run would bring them back: the Gem shrine active (glowing, with its
+    /// count) in the first cell and the Solar shrine still waiting for its run level in the second.
+    /// </summary>
+    private void standShrines()
+    {
+        var service = Vantorra.Game.Shrines.ShrineManagement.instance!;
+        var table = Vantorra.Game.ContentChecks.GameContent.Shared.Tables.shrineTable;
+        int idOf(Vantorra.Game.Shrines.ShrineKind kind)
+        {
+            foreach (var s in table.shrines)
+            {
+                if (s.kind == kind)
+                    return s.id;
+            }
+
+            throw new InvalidOperationException($"The content has no {kind} shrine.");
+        }
+
+        var side = service.placement!;
+        service.LoadSavedShrines(new List<Vantorra.Game.AutoSave.AS_ShrineInfo>
+        {
+            new(idOf(Vantorra.Game.Shrines.ShrineKind.Gem), 1, side.GridToWorld(new IntVector2(0, 0))) { intValue00 = 7 },
+            new(idOf(Vantorra.Game.Shrines.ShrineKind.Solar), 0, side.GridToWorld(new IntVector2(1, 0))),
+        });
     }
 
     /// <summary>Towers whose skills show on the field, stood straight on the grid, their mana filled every few seconds so they cast.</summary>

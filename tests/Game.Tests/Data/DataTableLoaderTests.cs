@@ -47,6 +47,27 @@ public sealed class DataTableLoaderTests : IDisposable
         Assert.Contains(e.Errors, x => x.File == "data/lab.json" && x.JsonPath.Contains(field, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("\"gainGoldAmount\": 12", "\"maxCount\": 12", "$.shrines[0].maxCount")]
+    [InlineData("\"incrementXP\": 20", "\"count\": 20", "$.shrines[6].incrementXP")]
+    [InlineData("\"redElixirPrice\": 15", "\"redElixirPrice\": 0", "$.shrines[0].redElixirPrice")]
+    [InlineData("\"overlapShrinesList\": [\n    6\n   ]", "\"overlapShrinesList\": [\n    9\n   ]", "$.shrines[9].overlapShrinesList[0]")]
+    [InlineData("\"overlapShrinesList\": [\n    6\n   ]", "\"overlapShrinesList\": [\n    44\n   ]", "$.shrines[9].overlapShrinesList[0]")]
+    [InlineData("\"overlapShrinesList\": [\n    6\n   ]", "\"overlapShrinesList\": []", "$.shrines[9].overlapShrinesList")]
+    [InlineData("\"kind\": \"Abundance\"", "\"kind\": \"Plenty\"", "$.shrines[0].kind")]
+    public void A_broken_shrine_entry_fails_naming_its_field(string find, string replace, string field)
+    {
+        copyRealContent();
+        string path = content.File("data/shrines.json");
+        string text = File.ReadAllText(path);
+        int at = text.IndexOf(find, StringComparison.Ordinal);
+        Assert.True(at >= 0, "fixture text not found");
+        File.WriteAllText(path, text[..at] + replace + text[(at + find.Length)..]);
+
+        var e = Assert.Throws<ContentLoadException>(() => DataTableLoader.Load(content.Path));
+        Assert.Contains(e.Errors, x => x.File == "data/shrines.json" && x.JsonPath.StartsWith(field, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_missing_table_file_is_named()
     {
