@@ -1,4 +1,5 @@
 using Vantorra.Core.Utility;
+using Vantorra.Engine;
 using Vantorra.Engine.Physics;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Timing;
@@ -54,6 +55,17 @@ public class Totem : Component, ITriggerEnterHandler, IPoolHooks
 
     /// <summary>Raised once when the totem goes back to its pool.</summary>
     public event Action<Totem>? removed;
+
+    /// <summary>Half the side of the square round the origin that holds the whole board (path, grid and enemies).</summary>
+    public const float BOARD_EXTENT = 10f;
+
+    protected override void Awake()
+    {
+        // Totems come down anywhere on the board in the middle of a battle: their layer's cells over the whole board
+        // are made with the copy, not on a busy frame.
+        var extent = new System.Numerics.Vector2(BOARD_EXTENT, BOARD_EXTENT);
+        Runtime.Current.Physics.ReserveCells(GameObject.Layer, trigger: true, -extent, extent);
+    }
 
     /// <summary>Starts the lifetime afresh.</summary>
     public virtual void InitalizeTotem()
