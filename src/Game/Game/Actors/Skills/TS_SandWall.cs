@@ -72,8 +72,8 @@ public sealed class TS_SandWallAgent : TowerSkillAgent
     /// <summary>The target object's own position: where the enemies are pulled.</summary>
     public Vector2 targetWorldPoint { get; private set; }
 
-    /// <summary>Each pull of the last cast (enemy, force), for checks.</summary>
-    public List<(EnemyController enemy, float force)> lastPulls { get; } = new List<(EnemyController, float)>(32);
+    /// <summary>Each pull of the last cast (enemy, its distance from the spot, the force), for checks.</summary>
+    public List<(EnemyController enemy, float distance, float force)> lastPulls { get; } = new List<(EnemyController, float, float)>(32);
 
     public override void CastStart()
     {
@@ -112,7 +112,7 @@ public sealed class TS_SandWallAgent : TowerSkillAgent
             float c = v.Length();
             Vector2 dir = c <= KnockBack.EPSILON ? Vector2.Zero : v / c;
             enemy.AddForce(dir, c * sandWallData.gravitationForce, PULL_TIME);
-            lastPulls.Add((enemy, c * sandWallData.gravitationForce));
+            lastPulls.Add((enemy, c, c * sandWallData.gravitationForce));
         }
 
         found.Clear();
