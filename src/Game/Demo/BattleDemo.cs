@@ -18,7 +18,8 @@ namespace Vantorra.Demo;
 /// Plays the battle screen with a scripted mouse through the engine's synthetic input, in the real window: it
 /// drags shop cards onto cells like a player would; for "tooltip" it then clicks the gold icon, for "inventory" it
 /// fills the equipment inventory, opens it and clicks an item for its tooltip, and for "treasures" it opens the
-/// treasure inventory with a few treasures in it; "skills" stands casting towers on the grid instead of dragging.
+/// treasure inventory with a few treasures in it; "skills" stands casting towers on the grid instead of dragging, and
+/// "totems" the towers of totems, fields and fireflies.
 /// </summary>
 public class BattleDemo : Component
 {
@@ -40,7 +41,13 @@ public class BattleDemo : Component
         yield return new WaitForSecondsUnscaled(0.6f);
         if (script == "skills")
         {
-            standCasters();
+            standCasters(SKILL_CASTERS, SKILL_CELLS);
+            yield break;
+        }
+
+        if (script == "totems")
+        {
+            standCasters(TOTEM_CASTERS, TOTEM_CELLS);
             yield break;
         }
 
@@ -85,16 +92,27 @@ public class BattleDemo : Component
         }
     }
 
+    private static readonly string[] SKILL_CASTERS =
+    {
+        "towers/volt-whaler", "towers/ridge-titan", "towers/gloamchain-gambler", "towers/wildfire-caller", "towers/scrap-tinker",
+        "towers/lucky-bombardier", "towers/quartz-archer", "towers/halo-sweeper", "towers/horn-bruiser",
+    };
+
+    private static readonly int[,] SKILL_CELLS = { { 0, 2 }, { 2, 2 }, { 4, 2 }, { 4, 1 }, { 4, 0 }, { 2, 0 }, { 0, 0 }, { 3, 2 }, { 1, 2 } };
+
+    // The towers that put totems, fields, roots and fireflies on the field, and the ones that buff themselves or others.
+    private static readonly string[] TOTEM_CASTERS =
+    {
+        "towers/chime-keeper", "towers/sporecap-druid", "towers/glyph-sage", "towers/knotroot-hermit", "towers/lantern-shepherd",
+        "towers/dune-bulwark", "towers/sanctum-pyreblade", "towers/nightveil-dancer", "towers/gearwind-quartermaster", "towers/focus-adept",
+    };
+
+    private static readonly int[,] TOTEM_CELLS = { { 1, 1 }, { 0, 2 }, { 2, 2 }, { 4, 2 }, { 3, 1 }, { 4, 0 }, { 2, 0 }, { 0, 0 }, { 3, 2 }, { 1, 2 } };
+
     /// <summary>Towers whose skills show on the field, stood straight on the grid, their mana filled every few seconds so they cast.</summary>
-    private void standCasters()
+    private void standCasters(string[] kinds, int[,] cells)
     {
         var db = Vantorra.Game.ContentChecks.GameContent.Shared.Database;
-        string[] kinds =
-        {
-            "towers/volt-whaler", "towers/ridge-titan", "towers/gloamchain-gambler", "towers/wildfire-caller", "towers/scrap-tinker",
-            "towers/lucky-bombardier", "towers/quartz-archer", "towers/halo-sweeper", "towers/horn-bruiser",
-        };
-        int[,] cells = { { 0, 2 }, { 2, 2 }, { 4, 2 }, { 4, 1 }, { 4, 0 }, { 2, 0 }, { 0, 0 }, { 3, 2 }, { 1, 2 } };
         var management = TowerManagement.instance!;
         for (int i = 0; i < kinds.Length; i++)
         {

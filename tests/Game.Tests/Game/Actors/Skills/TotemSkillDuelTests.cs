@@ -7,9 +7,11 @@ using Vantorra.Game.Actors.Skills;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Items;
 using Vantorra.Game.Tests.Game.Towers;
+using Vantorra.Game.Projectiles.Damagers;
 using Vantorra.Game.Totems;
 using Vantorra.Game.Towers;
 using Vantorra.Game.Towers.Affectors;
+using Vantorra.Game.VisualEffects;
 using static Vantorra.Game.Actors.StatusEffectEntity;
 
 namespace Vantorra.Game.Tests.Game.Actors.Skills;
