@@ -107,7 +107,7 @@ public class BattleDemo : Component
         "towers/dune-bulwark", "towers/sanctum-pyreblade", "towers/nightveil-dancer", "towers/gearwind-quartermaster", "towers/focus-adept",
     };
 
-    private static readonly int[,] TOTEM_CELLS = { { 1, 1 }, { 0, 2 }, { 2, 2 }, { 4, 2 }, { 3, 1 }, { 4, 0 }, { 2, 0 }, { 0, 0 }, { 3, 2 }, { 1, 2 } };
+    private static readonly int[,] TOTEM_CELLS = { { 1, 1 }, { 3, 1 }, { 2, 2 }, { 4, 2 }, { 0, 2 }, { 4, 0 }, { 2, 0 }, { 0, 0 }, { 3, 2 }, { 1, 2 } };
 
     /// <summary>Towers whose skills show on the field, stood straight on the grid, their mana filled every few seconds so they cast.</summary>
     private void standCasters(string[] kinds, int[,] cells)
