@@ -194,6 +194,24 @@ public sealed class TotemTests : IDisposable
         Assert.True(e.Transform.Position2D.X > wall.Transform.Position2D.X - 0.5f);
     }
 
+    [Theory]
+    [InlineData(0, 130)]
+    [InlineData(27, 100)]
+    public void The_challenge_totem_heals_a_walker_by_15_percent_of_its_starting_health_but_never_a_boss(int kind, int after)
+    {
+        var template = Template.Build("Challenge", b => b.Layer(PhysicsLayers.FIELD)
+            .Component<CircleCollider>(c => { c.Radius = 0.5f; c.IsTrigger = true; })
+            .Component<BR_ChallengeModeTotem>());
+        var totem = template.Instantiate();
+        var e = arena.SpawnAt(kind, new Vector2(-3f, SkillArena.PATH[0].Y), arena.NodeAt(1));
+        e.modifedStartHealth = false;
+        e.startingHP = 200;
+        e.SetCurrentHealth(100);
+        totem.Transform.Position2D = e.Transform.Position2D + new Vector2(1.5f, 0f);
+        arena.steps.Until("the enemy walks through the totem", () => e.Transform.Position2D.X > totem.Transform.Position2D.X + 0.8f, 60 * 10);
+        Assert.Equal(after, e.currentHP);
+    }
+
     [Fact]
     public void An_orbit_of_radius_3_runs_on_half_axes_3_and_1_8_at_one_radian_a_second()
     {
