@@ -103,9 +103,11 @@ public class ArcaneFieldTotem : Totem, ITriggerExitHandler
     void ITriggerExitHandler.OnTriggerExit(Collider other)
     {
         var t = other.GameObject.GetComponent<Targetable>();
-        if (!Damager.IsAlive(t) || affector == null)
+        if (t == null)
             return;
-        m_TargetsInRange.Remove(t!);
+        // A body going back to its pool leaves too, dead or not: its next life must not be hit here from afar.
+        if ((Damager.IsAlive(t) && affector != null) || !t.GameObject.ActiveInHierarchy)
+            m_TargetsInRange.Remove(t);
     }
 
     public override void Remove()

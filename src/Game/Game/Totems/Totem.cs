@@ -53,9 +53,6 @@ public class Totem : Component, ITriggerEnterHandler, IPoolHooks
     /// <summary>Whether the totem is out on the field (placed and not yet back in its pool).</summary>
     public bool isPlaced => placed;
 
-    /// <summary>Raised once when the totem goes back to its pool.</summary>
-    public event Action<Totem>? removed;
-
     /// <summary>Half the side of the square round the origin that holds the whole board (path, grid and enemies).</summary>
     public const float BOARD_EXTENT = 10f;
 
@@ -161,9 +158,6 @@ public class Totem : Component, ITriggerEnterHandler, IPoolHooks
     {
         placed = false;
         affector = null;
-        var handler = removed;
-        removed = null;
-        handler?.Invoke(this);
     }
 
     private void ensureList()
