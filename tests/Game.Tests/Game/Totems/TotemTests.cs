@@ -73,7 +73,7 @@ public sealed class TotemTests : IDisposable
     }
 
     [Fact]
-    public void A_node_totem_buffs_only_the_tower_on_its_own_cell_again_every_second_and_takes_its_persistent_buffs_back_when_removed()
+    public void A_node_totem_buffs_only_the_tower_on_its_own_cell_again_every_second_and_takes_its_persistent_buffs_back_when_it_leaves_or_the_totem_goes()
     {
         var on = arena.Build("towers/volley-scout", 3, 2);
         var beside = arena.Build("towers/quartz-archer", 4, 2);
@@ -93,6 +93,18 @@ public sealed class TotemTests : IDisposable
         arena.host.StepSeconds(2.5);
         Assert.True(here.GetTimedBuff(4103)!.duration > 3f);
 
+        // The tower carried off its cell: the persistent buff comes off at once, the volatile one runs its course.
+        var home = on.Transform.Position2D;
+        on.Transform.Position2D = home + new Vector2(0f, -3f);
+        arena.host.Step(2);
+        Assert.False(here.IsContain(4102));
+        Assert.True(here.IsContain(4103));
+        Assert.Null(node.m_Tower);
+
+        // Back on it, and the totem removed by its owner: the same.
+        on.Transform.Position2D = home;
+        arena.host.Step(2);
+        Assert.True(here.IsContain(4102));
         node.Remove();
         Assert.False(here.IsContain(4102));
         Assert.True(here.IsContain(4103));
