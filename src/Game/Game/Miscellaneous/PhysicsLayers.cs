@@ -127,8 +127,8 @@ public static class PhysicsLayers
         TOWER => "tower",
         TOWER_RANGE => "targetter range",
         PROJECTILE => "shot",
-        TOTEM => "tower totem",
-        FIELD => "enemy field",
+        TOTEM => "totem",
+        FIELD => "field",
         _ => $"layer {layer}",
     };
 }
