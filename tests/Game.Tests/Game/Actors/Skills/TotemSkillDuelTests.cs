@@ -468,6 +468,35 @@ public sealed class TotemSkillDuelTests : IDisposable
     }
 
     [Fact]
+    public void A_holy_flame_step_that_draws_a_place_left_empty_deals_nothing_and_takes_no_time()
+    {
+        var angel = arena.Build("towers/sanctum-pyreblade", 3, 2);
+        var attack = angel.towerLevel!.affector;
+        attack.RemoveSkill();
+        var centre = attack.targetter.Transform.Position2D;
+        var stays = arena.SpawnAt(0, centre + new Vector2(1.2f, 0f), null);
+        var goes = arena.SpawnAt(0, centre + new Vector2(-1.2f, 0f), null);
+        tough(stays);
+        tough(goes);
+        arena.host.StepSeconds(0.5);
+        Assert.Equal(2, attack.targetter.TargetsCount);
+        var data = TowerContent.Database.Get<TS_HolyFlameData>("skills/holy-flame/level-0");
+        var d = Poolable.TryGetPoolable<HolyFlameDamager>(data.damager)!;
+        d.OnEffect(angel.towerLevel!, 30f);
+        // The series counted two places and struck once; one grub then leaves the range for good.
+        int struckBefore = arena.hits.Count(h => h.target == goes);
+        goes.Remove();
+        int frames = 0;
+        arena.steps.Until("the series ends", () => { frames++; return !d.isRunning; }, 60 * 3);
+
+        // Every step that drew the empty second place went by at once: only the hits waited.
+        Assert.InRange(d.hits, 1, 7);
+        Assert.True(frames <= d.hits * 9 + 1, $"{d.hits} hits took {frames} frames");
+        Assert.Equal(struckBefore, arena.hits.Count(h => h.target == goes));
+        Assert.Equal(0, arena.pools.Outstanding(data.damager));
+    }
+
+    [Fact]
     public void A_holy_flame_damager_with_no_grub_in_range_goes_back_at_once()
     {
         var angel = arena.Build("towers/sanctum-pyreblade", 3, 2);
