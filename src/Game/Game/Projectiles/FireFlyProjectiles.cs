@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantorra.Engine.Rendering;
 using Vantorra.Game.Actors;
 using Vantorra.Game.VisualEffects;
 
@@ -12,6 +13,9 @@ public class FireFlyBlueProjectile : ArcProjectile
 {
     /// <summary>The glow shown while the spark flies; optional.</summary>
     public LibrarySprite? mainParticle;
+
+    /// <summary>The streak behind the spark, wiped when it goes back to its pool; optional.</summary>
+    public TrailRenderer? trail;
 
     public override void FireAtTarget(Vector2 startPoint, Targetable? target)
     {
@@ -44,6 +48,7 @@ public class FireFlyBlueProjectile : ArcProjectile
     {
         base.OnDisable();
         FireFlyGlow.Show(mainParticle, false);
+        trail?.Clear();
     }
 }
 
@@ -52,6 +57,9 @@ public class FireFlyRedProjectile : NTArcProjectile
 {
     /// <summary>The glow shown while the spark flies; optional.</summary>
     public LibrarySprite? mainParticle;
+
+    /// <summary>The streak behind the spark, wiped when it goes back to its pool; optional.</summary>
+    public TrailRenderer? trail;
 
     public override void FireAtTarget(Vector2 startPoint, Targetable? target)
     {
@@ -69,6 +77,7 @@ public class FireFlyRedProjectile : NTArcProjectile
     {
         base.OnDisable();
         FireFlyGlow.Show(mainParticle, false);
+        trail?.Clear();
     }
 }
 

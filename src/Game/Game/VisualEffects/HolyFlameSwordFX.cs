@@ -1,4 +1,5 @@
 using Vantorra.Core.Utility;
+using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Timing;
 
@@ -13,6 +14,7 @@ public class HolyFlameSwordFX : FXBase, IPoolHooks
     /// <summary>Seconds from letting go to the return.</summary>
     public const float FADE_TIME = 1f;
 
+    private ParticleSystem[] particles = Array.Empty<ParticleSystem>();
     private Transform? t;
     private float fadeTimer;
     private bool fading;
@@ -23,13 +25,26 @@ public class HolyFlameSwordFX : FXBase, IPoolHooks
 
     public bool isFading => fading;
 
-    /// <summary>Jumps to the point's position and turn and follows it from then on.</summary>
+    protected override void Awake()
+    {
+        // The flames are the particle systems of the sword's children, collected once.
+        particles = GameObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true);
+        for (int i = 0; i < particles.Length; i++)
+            particles[i].Texture ??= ProceduralTextures.SoftDot("holy-flame", 16);
+    }
+
+    /// <summary>Jumps to the point's position and turn, lights its flames for good and follows the point from then on.</summary>
     public void OnEffect(Transform point)
     {
         t = point;
         held = true;
         fading = false;
         follow();
+        for (int i = 0; i < particles.Length; i++)
+        {
+            particles[i].Looping = true;
+            particles[i].Play();
+        }
     }
 
     /// <summary>Stops following and goes back to the pool <see cref="FADE_TIME"/> seconds later.</summary>
@@ -41,6 +56,12 @@ public class HolyFlameSwordFX : FXBase, IPoolHooks
         held = false;
         fading = true;
         fadeTimer = FADE_TIME;
+        // The flames already up burn out during the fade; no new ones come.
+        for (int i = 0; i < particles.Length; i++)
+        {
+            particles[i].Looping = false;
+            particles[i].Stop();
+        }
     }
 
     protected override void Update()

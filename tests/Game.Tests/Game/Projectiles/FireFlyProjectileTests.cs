@@ -41,6 +41,7 @@ public sealed class FireFlyProjectileTests : IDisposable
             return !spark.GameObject.ActiveSelf;
         }, 60 * 3);
         Assert.False(glow.ActiveSelf);
+        Assert.Equal(0, spark.GameObject.GetComponent<Vantorra.Engine.Rendering.TrailRenderer>()!.PositionCount);
         if (alive)
             Assert.Equal(10_000 - 20, grub.currentHP);
         else

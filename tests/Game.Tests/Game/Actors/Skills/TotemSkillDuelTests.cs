@@ -453,6 +453,8 @@ public sealed class TotemSkillDuelTests : IDisposable
         HolyFlameSwordFX? sword = null;
         arena.steps.Until("the sword is up", () => (sword = agent.sword) != null, 60 * 40);
         Assert.True(sword!.isHeld);
+        var flames = sword.GameObject.GetComponentInChildren<Vantorra.Engine.Rendering.ParticleSystem>()!;
+        Assert.True(flames.IsPlaying && flames.Looping);
         arena.steps.Until("the strikes are over", () => agent.lastDamager is { isRunning: false }, 60 * 3);
 
         var strikes = arena.hits.Where(h => h.tower == angel && h.hit.attackType == AttackType.Effect).ToList();
@@ -461,6 +463,7 @@ public sealed class TotemSkillDuelTests : IDisposable
         Assert.All(strikes, h => Assert.Equal(h.hit.isCritical ? 45 : 30, h.hit.hitDamage));
         Assert.Equal(8, agent.lastDamager!.hits);
         Assert.Null(agent.sword);
+        Assert.False(flames.IsPlaying || flames.Looping);
         arena.host.StepSeconds(1.1);
         Assert.False(sword.isFading);
         SkillArena.Hit(grub, 1_000_000);
