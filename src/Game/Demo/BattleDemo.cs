@@ -41,13 +41,13 @@ public class BattleDemo : Component
         yield return new WaitForSecondsUnscaled(0.6f);
         if (script == "skills")
         {
-            standCasters(SKILL_CASTERS, SKILL_CELLS);
+            standCasters();
             yield break;
         }
 
         if (script == "totems")
         {
-            standCasters(TOTEM_CASTERS, TOTEM_CELLS);
+            standTotemCasters();
             yield break;
         }
 
@@ -92,27 +92,40 @@ public class BattleDemo : Component
         }
     }
 
-    private static readonly string[] SKILL_CASTERS =
-    {
-        "towers/volt-whaler", "towers/ridge-titan", "towers/gloamchain-gambler", "towers/wildfire-caller", "towers/scrap-tinker",
-        "towers/lucky-bombardier", "towers/quartz-archer", "towers/halo-sweeper", "towers/horn-bruiser",
-    };
-
-    private static readonly int[,] SKILL_CELLS = { { 0, 2 }, { 2, 2 }, { 4, 2 }, { 4, 1 }, { 4, 0 }, { 2, 0 }, { 0, 0 }, { 3, 2 }, { 1, 2 } };
-
-    // The towers that put totems, fields, roots and fireflies on the field, and the ones that buff themselves or others.
-    private static readonly string[] TOTEM_CASTERS =
-    {
-        "towers/chime-keeper", "towers/sporecap-druid", "towers/glyph-sage", "towers/knotroot-hermit", "towers/lantern-shepherd",
-        "towers/dune-bulwark", "towers/sanctum-pyreblade", "towers/nightveil-dancer", "towers/gearwind-quartermaster", "towers/focus-adept",
-    };
-
-    private static readonly int[,] TOTEM_CELLS = { { 1, 1 }, { 3, 1 }, { 2, 2 }, { 4, 2 }, { 0, 2 }, { 4, 0 }, { 2, 0 }, { 0, 0 }, { 3, 2 }, { 1, 2 } };
-
     /// <summary>Towers whose skills show on the field, stood straight on the grid, their mana filled every few seconds so they cast.</summary>
-    private void standCasters(string[] kinds, int[,] cells)
+    private void standCasters()
     {
         var db = Vantorra.Game.ContentChecks.GameContent.Shared.Database;
+        string[] kinds =
+        {
+            "towers/volt-whaler", "towers/ridge-titan", "towers/gloamchain-gambler", "towers/wildfire-caller", "towers/scrap-tinker",
+            "towers/lucky-bombardier", "towers/quartz-archer", "towers/halo-sweeper", "towers/horn-bruiser",
+        };
+        int[,] cells = { { 0, 2 }, { 2, 2 }, { 4, 2 }, { 4, 1 }, { 4, 0 }, { 2, 0 }, { 0, 0 }, { 3, 2 }, { 1, 2 } };
+        var management = TowerManagement.instance!;
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var data = db.Get<Vantorra.Game.Towers.Data.TowerData>(kinds[i]);
+            var tower = Poolable.TryGetPoolable<Tower>(data.tower!)!;
+            tower.Initalize(management.grid, new IntVector2(cells[i, 0], cells[i, 1]));
+            Vantorra.Game.UI.Looks.TowerLook.Dress(tower);
+            management.OnBuildTower(tower);
+        }
+
+        StartRoutine(fillMana());
+    }
+
+    /// <summary>The towers that put totems, fields, roots and fireflies on the field, and those that buff themselves or others.</summary>
+    private void standTotemCasters()
+    {
+        var db = Vantorra.Game.ContentChecks.GameContent.Shared.Database;
+        string[] kinds =
+        {
+            "towers/chime-keeper", "towers/sporecap-druid", "towers/glyph-sage", "towers/knotroot-hermit", "towers/lantern-shepherd",
+            "towers/dune-bulwark", "towers/sanctum-pyreblade", "towers/nightveil-dancer", "towers/gearwind-quartermaster", "towers/focus-adept",
+        };
+        // The shepherd by the path's first corner, so its fireflies come out early.
+        int[,] cells = { { 1, 1 }, { 3, 1 }, { 2, 2 }, { 4, 2 }, { 0, 2 }, { 4, 0 }, { 2, 0 }, { 0, 0 }, { 3, 2 }, { 1, 2 } };
         var management = TowerManagement.instance!;
         for (int i = 0; i < kinds.Length; i++)
         {
