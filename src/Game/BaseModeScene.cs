@@ -59,8 +59,11 @@ public static class BaseModeScene
         }
     }
 
-    public static void Build(Scene scene, BattleSceneOptions options)
+    /// <param name="survival">The survival mode's scene: its level, waves, day recorder and chain, and its save point at the camp.</param>
+    public static void Build(Scene scene, BattleSceneOptions options, bool survival = false)
     {
+        if (survival)
+            Game.Survival.SM_ResearchManagement.ResetForScene();
         Game.Miscellaneous.PhysicsLayers.Apply(Engine.Runtime.Current.Physics);
         // Taken first: on broken content nothing of the battle is built.
         ContentDatabase? content = options.maps == null || options.enemies == null ? loadContent() : null;
@@ -100,15 +103,22 @@ public static class BaseModeScene
         finder.playerStateUI = screen?.playerState;
 
         var levelObject = new GameObject("Level", active: false);
-        WaveManager waves = levelObject.AddComponent<WaveManager>();
+        WaveManager waves = survival ? levelObject.AddComponent<Game.Survival.SM_WaveManager>() : levelObject.AddComponent<WaveManager>();
         waves.startNode = first;
         waves.enemySource = options.enemies ?? new EnemyRoster(content!);
-        LevelManager level = levelObject.AddComponent<LevelManager>();
+        LevelManager level = survival ? levelObject.AddComponent<Game.Survival.SM_LevelManager>() : levelObject.AddComponent<LevelManager>();
         level.xpTable = options.xpTable;
         level.mapSource = options.maps ?? new MapDataCatalog(content!);
+        if (survival)
+        {
+            levelObject.AddComponent<Game.Survival.SM_Recorder>();
+            levelObject.AddComponent<Game.Survival.SM_ChainManager>();
+        }
+
         levelObject.SetActive(true);
 
-        var autoSave = new GameObject("AutoSaveManager", active: false).AddComponent<Game.AutoSave.AutoSaveManager>();
+        var saveObject = new GameObject("AutoSaveManager", active: false);
+        Game.AutoSave.AutoSaveManager autoSave = survival ? saveObject.AddComponent<Game.AutoSave.SurvivalAutoSaveManager>() : saveObject.AddComponent<Game.AutoSave.AutoSaveManager>();
         autoSave.towerLibrary = setup?.towerLibrary ?? Game.UI.BattleScreen.LoadSetup().towerLibrary;
         autoSave.itemLibrary = GameContent.Shared.itemLibrary;
         autoSave.GameObject.SetActive(true);

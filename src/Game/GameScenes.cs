@@ -28,6 +28,8 @@ public static class GameScenes
                 continue;
             if (name == BASE_MODE)
                 scenes.Register(name, scene => BaseModeScene.Build(scene, options));
+            else if (name == SURVIVAL_MODE)
+                scenes.Register(name, scene => BaseModeScene.Build(scene, options, survival: true));
             else if (name == MAIN_MENU && options.screens)
                 scenes.Register(name, scene => buildMainMenu(scene, options));
             else

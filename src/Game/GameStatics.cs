@@ -33,6 +33,7 @@ public static class GameStatics
 
         // The run state and what hangs off it.
         GameMaster.ResetForTests();
+        Game.Survival.SM_ResearchManagement.ResetForScene();
         DataGather.ResetFactors();
         Localization.ResetForTests();
 

@@ -45,6 +45,9 @@ public class FlowAutopilot : Component
     /// <summary>The act intro's uncover on a new run.</summary>
     public const float introUncover = 0.3f;
 
+    /// <summary>Seconds a continued run waits covered before it uncovers into its saved state.</summary>
+    public const float continueDelay = 2f;
+
     /// <summary>The map board's fade before it hands over the chosen node.</summary>
     public const float boardFade = 0.25f;
 
@@ -74,9 +77,12 @@ public class FlowAutopilot : Component
         if (!level.hasMapData)
             return;
 
-        // The act intro of a new run: uncover, play, hand over.
+        // The act intro of a new run: uncover, play, hand over. A continued run is uncovered into its saved state
+        // the way the act intro does it.
         if (level.flowState == LevelFlowState.Intro)
             playIntro();
+        else if (GameMaster.continueGamePlay)
+            Invoke(level.LazyContinueGame, continueDelay);
     }
 
     protected override void OnDestroy()
@@ -108,6 +114,11 @@ public class FlowAutopilot : Component
                 Invoke(selectChosen, boardFade);
                 break;
 
+            case LevelFlowState.Maintenance:
+                // The camp's exit button: the day decides the wave.
+                Invoke(leaveCamp, screenLength);
+                break;
+
             case LevelFlowState.Shop:
             case LevelFlowState.Event:
             case LevelFlowState.Treasure:
@@ -118,6 +129,8 @@ public class FlowAutopilot : Component
     }
 
     private void selectChosen() => level.SelectNode(chosen);
+
+    private void leaveCamp() => level.SelectNode(Map.MapNodeType.Wave);
 
     private void onWaveCompleted()
     {

@@ -26,6 +26,7 @@ public class StaticStateTests
         "Vantorra.Game.UI.HUD.MainMenus.ElixirEvents.changeBlueElixir", "Vantorra.Game.UI.HUD.MainMenus.ElixirEvents.changeRedElixir", "Vantorra.Game.UI.HUD.MainMenus.ElixirEvents.changeGoldenElixir",
         "Vantorra.Data.EWData.requestURL",
         "Vantorra.Game.Items.DropCurrency.inFlight",
+        "Vantorra.Game.Survival.SM_ResearchManagement.lastDate",
         "Vantorra.Data.Gift.localize", "Vantorra.Data.Gift.receiver", "Vantorra.Data.TooltipData.localize",
         "Vantorra.Data.SaveNotices.pending", "Vantorra.Data.SaveNotices.posted",
         "Vantorra.Engine.Rendering.Camera.PreCulling", "Vantorra.Engine.Rendering.ParticleSystem.seedCounter",

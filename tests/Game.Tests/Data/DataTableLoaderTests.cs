@@ -103,9 +103,9 @@ public sealed class ContentTablesTests
         Assert.NotNull(db.GetMapDB(0, 4));
         Assert.Null(db.GetMapDB(0, 5));
         Assert.Null(db.GetMapDB(0, -1));
-        // No tower, boss-rush or survival run data ships yet; an unknown mode has none.
+        // No tower or boss-rush run data ships yet; the survival mode has one whatever the level; an unknown mode has none.
         Assert.Null(db.GetMapDB(1, 0));
-        Assert.Null(db.GetMapDB(3, 99));
+        Assert.Same(content.Database.Get<Vantorra.Game.Maps.MapDB>("maps/survival/survival"), db.GetMapDB(3, 99));
         Assert.Null(db.GetMapDB(4, 0));
         Assert.Same(content.merchantTable, db.GetMerchantTable(0, 0));
         Assert.Same(content.merchantTable, db.GetMerchantTable(2, 3));

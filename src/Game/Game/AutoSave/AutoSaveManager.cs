@@ -149,10 +149,13 @@ public class AutoSaveManager : Singleton<AutoSaveManager>
         writeRandomState(levelInfo);
     }
 
+    /// <summary>The state whose entry is a save point: the map board, or the camp in the survival mode.</summary>
+    protected virtual LevelFlowState savePoint => LevelFlowState.MapBoard;
+
     /// <summary>Saves at every change into the map board, except the first one after a resume.</summary>
     public virtual void ChangeFlowState(LevelFlowState newState)
     {
-        if (newState != LevelFlowState.MapBoard)
+        if (newState != savePoint)
             return;
         // A save point is where a continued run picks up: the fixed steps start their phase afresh here in both.
         GameObject.Runtime.Clock.RestartFixedPhase();

@@ -236,8 +236,11 @@ public class LevelManager : Singleton<LevelManager>
         currentWaveDifficulty = record.waveDifficulty;
         currentAct = record.act;
         CalculateEnemyHealthRatio();
-        setStateAndRaise(LevelFlowState.MapBoard);
+        setStateAndRaise(continuedFlowState);
     }
+
+    /// <summary>The state a continued run opens in: the map board, or the camp in the survival mode.</summary>
+    protected virtual LevelFlowState continuedFlowState => LevelFlowState.MapBoard;
 
     /// <summary>
     /// The screen change into the current state of a continued run (the screen is covered already): it goes the way
@@ -340,6 +343,9 @@ public class LevelManager : Singleton<LevelManager>
         selectNode?.Invoke(nodeType);
         FadeMode();
     }
+
+    /// <summary>Raises <see cref="selectNode"/> (modes with their own node choice).</summary>
+    protected void InvokeSelectNode(Map.MapNodeType nodeType) => selectNode?.Invoke(nodeType);
 
     /// <summary>Readies a defend of the given wave type for the current act and wave difficulty.</summary>
     public void SelectWaveNode(Wave.WaveType waveType)

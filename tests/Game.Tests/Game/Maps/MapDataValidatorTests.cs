@@ -18,7 +18,9 @@ public sealed class MapDataValidatorTests
         // Loading the content runs the checks; a broken file fails the whole load.
         Assert.True(ShippedContent.Database.TryGet(contentPath, out MapDB? db), $"{contentPath} is missing");
         Assert.Empty(MapDataValidator.Validate(db!));
-        Assert.True(db!.configurations.Count >= 2, $"{contentPath} has fewer than two acts");
+        // The survival mode's one endless battle has one act; every other mode's run crosses two or more.
+        int acts = db is Vantorra.Game.Survival.SM_MapDB ? 1 : 2;
+        Assert.True(db!.configurations.Count >= acts, $"{contentPath} has fewer than {acts} acts");
     }
 
     // Each case breaks the real Normal file in one place and names the field the message must point at.

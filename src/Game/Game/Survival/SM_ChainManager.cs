@@ -1,0 +1,82 @@
+using System.Collections;
+using Vantorra.Engine.Routines;
+using Vantorra.Engine.Scenes;
+using Vantorra.Game.Managers;
+using Vantorra.Game.Utility;
+
+namespace Vantorra.Game.Survival;
+
+/// <summary>
+/// Starts each day's waves. On the day soul drops end (<see cref="SM_ResearchManagement.lastDate"/>) the chain
+/// plays first: the camera shakes, the banner fades in, holds and fades out, and only then the waves start; from
+/// that day on no enemy drops souls.
+/// </summary>
+public class SM_ChainManager : Component
+{
+    public const float shakeDuration = 2.5f;
+    public const float shakeStrength = 0.08f;
+    public const float bannerFade = 1f;
+    public const float bannerHold = 2.5f;
+
+    /// <summary>The banner (set by the scene; a headless scene has none).</summary>
+    public GameObject? canvas;
+
+    public SM_LevelManager? levelManager;
+
+    /// <summary>Raised when the chain starts playing (the banner's sound and looks listen).</summary>
+    public event Action? chainStarted;
+
+    public bool chainPlaying { get; private set; }
+
+    private Action? preStart;
+
+    protected override void Start()
+    {
+        levelManager ??= LevelManager.instance as SM_LevelManager
+            ?? throw new InvalidOperationException($"{nameof(SM_ChainManager)} needs the scene's {nameof(SM_LevelManager)}.");
+        preStart = PreStartDefend;
+        levelManager.preStartDefend += preStart;
+        if (GameMaster.continueGamePlay)
+            CheckAutoSave();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (levelManager != null && preStart != null)
+            levelManager.preStartDefend -= preStart;
+    }
+
+    /// <summary>The day's defend is uncovered: the chain first on its day, else the waves at once.</summary>
+    public void PreStartDefend()
+    {
+        int day = levelManager!.dayNumber;
+        if (IsChain(day))
+        {
+            GameMaster.dropSoul = false;
+            StartRoutine(PlayChain());
+        }
+        else
+            levelManager.LazyStartDefend();
+    }
+
+    public static bool IsChain(int days) => GameMaster.dropSoul && days == SM_ResearchManagement.lastDate;
+
+    /// <summary>A continued run past the last soul day has no soul drops from the start.</summary>
+    public void CheckAutoSave()
+    {
+        if (SM_ResearchManagement.lastDate < levelManager!.dayNumber)
+            GameMaster.dropSoul = false;
+    }
+
+    public IEnumerator PlayChain()
+    {
+        chainPlaying = true;
+        canvas?.SetActive(true);
+        CameraUitility.CameraShake(shakeDuration, shakeStrength);
+        chainStarted?.Invoke();
+        yield return new WaitForSecondsUnscaled(bannerFade + bannerHold + bannerFade);
+        canvas?.SetActive(false);
+        chainPlaying = false;
+        levelManager!.LazyStartDefend();
+    }
+}
