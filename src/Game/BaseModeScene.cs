@@ -137,7 +137,7 @@ public static class BaseModeScene
             levelObject.AddComponent<FlowPrinter>().Setup(options.output, options.quitAtEnd);
 
         if (options.screens)
-            Game.UI.HUD.BattleScreens.Build(screen?.shop, screen?.booster);
+            Game.UI.HUD.BattleScreens.Build(screen?.shop, screen?.booster, survival);
 
         // The run screens play the node screens when they are on; the autopilot defends unless the player does.
         if (options.autoplay || (options.screens && !options.interactive))

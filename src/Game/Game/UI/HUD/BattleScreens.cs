@@ -51,7 +51,8 @@ public sealed partial class BattleScreens : Component
     /// Adds the screens to a battle scene whose level manager exists; with the battle screen's shop and speed control
     /// the tutorial lets the player build a tower and holds the speed while it runs.
     /// </summary>
-    public static BattleScreens Build(TowerBuildShop? shop = null, GameBooster? booster = null)
+    /// <param name="survival">The survival mode's screens: its camp and its day score at the end.</param>
+    public static BattleScreens Build(TowerBuildShop? shop = null, GameBooster? booster = null, bool survival = false)
     {
         var go = new GameObject("RunScreens", active: false);
         var s = go.AddComponent<BattleScreens>();
@@ -64,7 +65,7 @@ public sealed partial class BattleScreens : Component
         s.board = go.AddComponent<MapBoard>();
         s.reward = go.AddComponent<WaveReward>();
         s.endScreen = go.AddComponent<EndGameScreen>();
-        s.endScreen.scoreCalculator = go.AddComponent<BaseModeScoreCalculator>();
+        s.endScreen.scoreCalculator = survival ? go.AddComponent<Survival.SM_ScoreCalculator>() : go.AddComponent<BaseModeScoreCalculator>();
         s.buildWidgets();
         s.buildOptions();
         go.SetActive(true);
@@ -96,6 +97,8 @@ public sealed partial class BattleScreens : Component
         buildReward();
 
         buildNodeScreens();
+
+        buildCamp();
 
         pendingCanvas = W.Canvas("PendingNodeCanvas", 6);
         pendingLabel = W.Localize(W.Label("Notice", pendingCanvas.Transform, Vector2.Zero, new Vector2(900, 80), game("Game_Node_NotYetOpen"), 28), Localization.TableCode.Game, "Game_Node_NotYetOpen");
@@ -371,6 +374,8 @@ public sealed partial class BattleScreens : Component
     // The event screens come in later; until then an event node goes back to the map board after a short notice.
     private void onStartMode(LevelFlowState state)
     {
+        if (state is LevelFlowState.Maintenance)
+            openCamp();
         if (state is LevelFlowState.Event)
         {
             pendingCanvas.Enabled = true;
@@ -426,6 +431,8 @@ public sealed partial class BattleScreens : Component
                 }
             }
         }
+
+        refreshCamp();
 
         rewardCanvas.Enabled = reward.isShown;
         if (reward.isShown)
