@@ -39,9 +39,15 @@ public class Autopilot : Component
     /// <summary>Buttons in the order a player would press them when several are pressable.</summary>
     public static readonly string[] buttonOrder =
     {
-        "NoticeConfirm", "PopupConfirm", "IgnoreSavedGame", "TouchButton", "EndExit", "WaveRewardConfirm", "TutorialNext",
+        "NoticeConfirm", "PopupConfirm", "IgnoreSavedGame", "TouchButton", "EndExit", "WaveRewardConfirm", "TutorialNext", "CampLeave",
         "Difficulty0", "PlayButton",
     };
+
+    /// <summary>The mode the pilot plays: the base mode (Normal) or the survival mode.</summary>
+    public LevelMode mode = LevelMode.Base;
+
+    /// <summary>The level selection's button of the survival mode.</summary>
+    public const string survivalModeButton = "Mode3";
 
     /// <summary>The map board's node buttons.</summary>
     public static readonly string[] nodeButtons = { "Node0", "Node1", "Node2", "Node3", "Node4" };
@@ -272,11 +278,11 @@ public class Autopilot : Component
 
     private Game.AutoSave.AutoSaveManager? autoSave;
 
-    // Every change into the map board (where the run is saved) starts the pilot's choices afresh from the seed and
+    // Every change into the map board or the survival camp (where the run is saved) starts the pilot's choices afresh from the seed and
     // the run's place, so a run continued from its save there plays on exactly as the run that was never stopped.
     private void lazyChanged(LevelFlowState state)
     {
-        if (state != LevelFlowState.MapBoard || level == null)
+        if (state is not (LevelFlowState.MapBoard or LevelFlowState.Maintenance) || level == null)
             return;
         random.InitState(GameObject.Runtime.Options.Seed ^ PILOT_SALT ^ ((level.currentAllProgress + 1) * 7919) ^ ((level.currentAct + 1) * 104729));
         wait = 0f;
@@ -433,7 +439,9 @@ public class Autopilot : Component
         {
             if (name == "PlayButton" && playedBattle && !finished)
                 continue;
-            if (findCollected(name) is { } b)
+            // The survival mode is started by its mode button; it has no levels to choose.
+            string pressed = name == "Difficulty0" && mode == LevelMode.Survival ? survivalModeButton : name;
+            if (findCollected(pressed) is { } b)
                 return b;
         }
 

@@ -29,7 +29,7 @@ public sealed class LevelSelectView : Component
         for (int i = 0; i < 4; i++)
         {
             int mode = i;
-            modes[i] = W.Localize(W.Button("Mode" + i, canvas.Transform, new Vector2(-450 + i * 300, 180), new Vector2(260, 70), "", () => page.SelectMode(mode), 24), Localization.TableCode.UI, modeKeys[i]);
+            modes[i] = W.Localize(W.Button("Mode" + i, canvas.Transform, new Vector2(-450 + i * 300, 180), new Vector2(260, 70), "", () => pickMode(mode), 24), Localization.TableCode.UI, modeKeys[i]);
         }
 
         for (int d = 0; d < 5; d++)
@@ -65,6 +65,15 @@ public sealed class LevelSelectView : Component
     }
 
     private Action? relocalize;
+
+    // The survival mode has no levels to choose: its button starts the run.
+    private void pickMode(int mode)
+    {
+        if (mode == (int)LevelMode.Survival)
+            page.PlaySurvivalMode();
+        else
+            page.SelectMode(mode);
+    }
 
     protected override void OnDestroy()
     {
