@@ -45,6 +45,7 @@ public static class GameStatics
         DropManager.ResetForTests();
         InventoryManger.ResetForTests();
         TranquilStepProjectile.ResetForTests();
+        Vantorra.Game.Actors.Skills.Helpers.EnemySkillCasts.Reset();
         AchievementManager.ResetForTests();
         ElixirWallet.ResetForTests();
         ElixirEvents.ResetForTests();

@@ -43,6 +43,7 @@ public class StaticStateTests
         "Vantorra.Game.VisualEffects.ArtSprites.reported",
         "Vantorra.Data.ContentFolder.chosen", "Vantorra.Game.UI.HUD.ContentErrorScreen.errors",
         "Vantorra.Game.UI.HUD.Utility.Widgets.plate",
+        "Vantorra.Game.Actors.Skills.Helpers.EnemySkillCasts.counts",
     };
 
     // Kept on purpose, with the reason.
