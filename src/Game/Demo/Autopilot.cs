@@ -83,6 +83,20 @@ public class Autopilot : Component
     /// <summary>From 0 (random) to 1 (greedy).</summary>
     public float skill = 1f;
 
+    /// <summary>The base difficulty it picks on the level screen, 0 (Normal) to 4 (Stygian).</summary>
+    public int difficulty
+    {
+        get => chosenDifficulty;
+        set
+        {
+            chosenDifficulty = Math.Clamp(value, 0, 4);
+            difficultyButton = "Difficulty" + chosenDifficulty.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private int chosenDifficulty;
+    private string difficultyButton = "Difficulty0";
+
     /// <summary>Seconds between two clicks on the run's screens.</summary>
     public float clickInterval = 0.4f;
 
@@ -367,8 +381,9 @@ public class Autopilot : Component
 
         if (choices.Count > 0)
             return ChooseNode(choices);
-        foreach (string name in buttonOrder)
+        foreach (string order in buttonOrder)
         {
+            string name = order == "Difficulty0" ? difficultyButton : order;
             if (name == "PlayButton" && playedBattle && !finished)
                 continue;
             if (findCollected(name) is { } b)
