@@ -23,6 +23,9 @@ public sealed record AppArguments
                                and a summary; exits with 1 on any exception or hang
           --soak-skill LIST    the autoplay skills of the soak, such as 0,1 (default 1); each plays the N seeds
           --soak-seed S        the first seed of the soak (default 1)
+          --soak-keep-life     the soak's runs keep their life full (see --autoplay-keep-life)
+          --autoplay-keep-life with --autoplay: the life is topped up after every loss, so the run walks every act
+                               and meets every boss (for soaking the later acts; the outcome then says nothing)
           --soak-difficulty LIST  the base difficulties of the soak, from 0 (Normal) to 4 (Stygian), such as
                                0,1,2,3,4 (default 0); each plays the N seeds at every skill
           --autoplay-difficulty D  with --autoplay from the main menu: the base difficulty the autoplay picks, 0 to
@@ -57,6 +60,8 @@ public sealed record AppArguments
     public IReadOnlyList<float> SoakSkills { get; init; } = new[] { 1f };
     public IReadOnlyList<int> SoakDifficulties { get; init; } = new[] { 0 };
     public int AutoplayDifficulty { get; init; }
+    public bool AutoplayKeepLife { get; init; }
+    public bool SoakKeepLife { get; init; }
     public int SoakSeed { get; init; } = 1;
     public int Jobs { get; init; } = 4;
     public bool NetworkTime { get; init; }
@@ -90,6 +95,14 @@ public sealed record AppArguments
 
                 case "--autoplay":
                     result = result with { Autoplay = true };
+                    break;
+
+                case "--autoplay-keep-life":
+                    result = result with { AutoplayKeepLife = true };
+                    break;
+
+                case "--soak-keep-life":
+                    result = result with { SoakKeepLife = true };
                     break;
 
                 case "--validate-content":

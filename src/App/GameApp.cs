@@ -169,6 +169,7 @@ public static class GameApp
             pilot.quitAtEnd = road;
             pilot.skill = args.AutoplaySkill;
             pilot.difficulty = args.AutoplayDifficulty;
+            pilot.keepLife = args.AutoplayKeepLife;
             openDifficulty(manager, args.AutoplayDifficulty);
             if (args.RoadPictures != null)
             {

@@ -142,6 +142,8 @@ public static class Soak
                  })
             start.ArgumentList.Add(a);
 
+        if (args.SoakKeepLife)
+            start.ArgumentList.Add("--autoplay-keep-life");
         var watch = Stopwatch.StartNew();
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"The soak could not start {program}.");
         string? result = null;

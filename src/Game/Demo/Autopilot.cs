@@ -95,6 +95,35 @@ public class Autopilot : Component
     }
 
     private int chosenDifficulty;
+
+    /// <summary>
+    /// Whether the pilot tops the run's life up to its maximum after every loss, so a run it cannot win still walks
+    /// every act and meets every boss (a soak of the later content; such a run says nothing of the pilot's play).
+    /// </summary>
+    public bool keepLife;
+
+    private Life? keptLife;
+    private Action? topUp;
+
+    private void keepLifeFull()
+    {
+        if (!keepLife || !LevelManager.instanceExists)
+            return;
+        var life = LevelManager.instance!.life;
+        if (life == null || ReferenceEquals(life, keptLife))
+            return;
+        if (keptLife != null)
+            keptLife.lifeChanged -= topUp;
+        keptLife = life;
+        topUp ??= () =>
+        {
+            var l = keptLife;
+            if (l != null && l.currentLife < l.maxLife)
+                l.AddLife(l.maxLife - l.currentLife);
+        };
+        life.lifeChanged += topUp;
+        topUp();
+    }
     private string difficultyButton = "Difficulty0";
 
     /// <summary>Seconds between two clicks on the run's screens.</summary>
@@ -316,6 +345,7 @@ public class Autopilot : Component
             return;
         }
 
+        keepLifeFull();
         if (intro != null && intro.alpha >= 1f)
             requestShot("act-intro.png");
         if (tryBattle(mouse))
