@@ -258,6 +258,9 @@ public static partial class BattleScreen
             })
             .Component<AutoDestroy>(d => d.timer = 0.8f));
         drops.itemTemplate ??= ItemPickUpTemplate();
+        // The pick-ups' icons are loaded now rather than at each kind's first drop.
+        if (ContentChecks.GameContent.Shared.Database.TryGet<ItemLibrary>(ContentChecks.ItemContentCheck.ITEM_LIBRARY, out var items))
+            items.WarmIcons();
     }
 
     // ----- World -----
