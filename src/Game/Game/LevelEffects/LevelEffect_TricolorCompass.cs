@@ -141,7 +141,8 @@ public sealed class LevelEffect_TricolorCompass : LevelEffect
         record.levelEffect_TricolorCompass_Sign = sign;
     }
 
-    public override string TooltipText()
+    /// <summary>The localised name of the area the pointer is in.</summary>
+    public string AreaName()
     {
         string key = currentArea switch
         {
@@ -149,8 +150,10 @@ public sealed class LevelEffect_TricolorCompass : LevelEffect
             Area.Navy => localizedNavyKey,
             _ => localizedTurquoiseKey,
         };
-        return string.Format(CultureInfo.InvariantCulture, localizedEffect, Localization.GetLocalizedString((int)Localization.TableCode.Game, key));
+        return Localization.GetLocalizedString((int)Localization.TableCode.Game, key);
     }
+
+    public override string TooltipText() => string.Format(CultureInfo.InvariantCulture, localizedEffect, AreaName());
 
     protected override void OnDestroy()
     {

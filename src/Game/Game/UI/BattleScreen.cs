@@ -193,6 +193,7 @@ public static partial class BattleScreen
         PlayerStateUI player = buildTopBar(canvas, shop, EngineAudioSource.Effects(effects, null, 0.5f), click);
         GameBooster booster = buildBooster(canvas, click);
         buildNotice(canvas);
+        W.Element("Level effects", canvas, Vector2.Zero, new Vector2(1280f, 720f)).GameObject.AddComponent<LevelEffectBar>();
         // The inventories under the pause overlay and the dialogs: an item's tooltip shows over its panel.
         InventoryManger inventories = buildInventories(canvas, click);
         buildPauseOverlay(canvas);
