@@ -13,8 +13,8 @@ namespace Vantorra.Game.UI.HUD;
 /// </summary>
 public sealed class LevelEffectBar : Component
 {
-    public Vector2 firstCenter = new Vector2(-540f, 200f);
-    public Vector2 size = new Vector2(240f, 44f);
+    public Vector2 firstCenter = new Vector2(-510f, 202f);
+    public Vector2 size = new Vector2(220f, 44f);
     public float step = 52f;
 
     private readonly List<LevelEffect> effects = new List<LevelEffect>();
