@@ -316,6 +316,41 @@ public sealed class BossSkillDuelTests : IDisposable
     }
 
     [Fact]
+    public void Enhanced_starfall_leaves_a_star_shard_on_each_victims_path_sent_on_or_turned_back_and_none_after_the_caster_is_gone()
+    {
+        GameMaster.BR_challengeEnhanceBossSkill = true;
+        var oracle = arena.SpawnAt(23, new Vector2(0f, -1f), null);
+        // The grubs come just before the fall, so that they are still on the first stretch of the path.
+        arena.host.StepSeconds(39.5);
+        var grubs = Enumerable.Range(0, 6).Select(i => arena.SpawnAt(0, new Vector2(-4f + i * 1.5f, 3.9f), arena.NodeAt(1))).ToList();
+        arena.host.StepSeconds(0.55);
+        Assert.Equal(6, agentOf<ES_StarfallAgent>(oracle).lastOrbs);
+        arena.steps.Until("the victims leave play", () => grubs.TrueForAll(g => g.enemyRemoved), 60 * 5);
+        var shards = arena.spawned.Where(e => e.enemyData!.ID == 38 && !e.enemyRemoved).ToList();
+        Assert.Equal(6, shards.Count);
+        // Sent on toward the node the victim walked to, or turned about toward the one before it.
+        foreach (var shard in shards)
+        {
+            var walker = (CycleEnemyController)shard;
+            Assert.Same(walker.isForward ? arena.NodeAt(1) : arena.NodeAt(0), shard.m_CurrentNode);
+        }
+
+        Assert.Contains(shards, s => ((CycleEnemyController)s).isForward);
+        Assert.Contains(shards, s => !((CycleEnemyController)s).isForward);
+
+        // The next fall's victims outlive their caster: they leave nothing behind.
+        arena.host.StepSeconds(40.05 - 1.2 - 0.5);
+        var late = Enumerable.Range(0, 3).Select(i => arena.SpawnAt(0, new Vector2(-2f + i, 3.9f), arena.NodeAt(1))).ToList();
+        foreach (var s in shards)
+            SkillArena.Hit(s, 1_000_000);
+        arena.steps.Until("the second fall", () => late.TrueForAll(g => g.isDead), 60 * 5);
+        SkillArena.Hit(oracle, 10_000_000);
+        arena.steps.Until("everyone leaves play", () => late.TrueForAll(g => g.enemyRemoved) && oracle.enemyRemoved, 60 * 5);
+        Assert.Equal(6, arena.spawned.Count(e => e.enemyData!.ID == 38));
+        settle();
+    }
+
+    [Fact]
     public void A_healing_orb_whose_caster_died_goes_back_without_healing()
     {
         var oracle = arena.SpawnAt(23, new Vector2(0f, 0f), null);
