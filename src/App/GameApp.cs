@@ -171,6 +171,7 @@ public static class GameApp
             pilot.difficulty = args.AutoplayDifficulty;
             pilot.keepLife = args.AutoplayKeepLife;
             openDifficulty(manager, args.AutoplayDifficulty);
+            pilot.continuesSavedRun = args.ContinueSavedRun;
             if (args.RoadPictures != null)
             {
                 Directory.CreateDirectory(args.RoadPictures);

@@ -87,9 +87,14 @@ public abstract class LevelEffect : Component
     /// <summary>Restores the state saved with a resumed run (nothing by default: the effect starts afresh).</summary>
     protected virtual void LoadLevelEffect() => OnEffect();
 
-    /// <summary>The run record of a resumed run, or the one the run's auto-save keeps; none without either.</summary>
+    /// <summary>
+    /// The run record the effects keep their state in: the battle's auto-save record while the run auto-save is on,
+    /// else a resumed run's record, else the one the game's store keeps; none without any.
+    /// </summary>
     protected static AS_LevelInfo? savedRecord()
     {
+        if (AutoSaveManager.instanceExists && AutoSaveManager.instance!.enabledAutoSave && AutoSaveManager.instance.levelInfo != null)
+            return AutoSaveManager.instance.levelInfo;
         if (LevelManager.instanceExists && LevelManager.instance!.savedLevelInfo != null)
             return LevelManager.instance.savedLevelInfo;
         return GameManager.instanceExists ? GameManager.instance!.GetAutoSaveLevelInfo() : null;
