@@ -3,9 +3,8 @@ using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Randomness;
 using Vantorra.Engine.Scenes;
-using Vantorra.Engine.Timing;
-using Vantorra.Game.Actors.Buffs;
 using Vantorra.Game.Managers;
+using Vantorra.Game.Totems;
 using Vantorra.Game.Towers;
 
 namespace Vantorra.Game.LevelEffects;
@@ -88,9 +87,10 @@ public sealed class LevelEffect_CurseOfOblivion : LevelEffect
     {
         if (actIndex < 0 || actIndex >= randomSpawnPos.Length || totemTemplate == null)
             return;
-        var totem = totemTemplate.Instantiate(Transform).GetComponent<NodeTotem>()
+        var totem = Poolable.TryGetPoolable<NodeTotem>(totemTemplate)
                     ?? throw new InvalidOperationException($"The curse's totem {totemTemplate} carries no {nameof(NodeTotem)}.");
-        totem.Transform.Position2D = randomSpawnPos[actIndex];
+        totem.InitalizeTotem(null);
+        totem.Transform.Position = new Vector3(randomSpawnPos[actIndex], 0f);
         totems.Add(totem);
     }
 
@@ -116,46 +116,5 @@ public sealed class LevelEffect_CurseOfOblivion : LevelEffect
             level.actChanged -= onActChanged;
         level = null;
         base.OnDestroy();
-    }
-}
-
-/// <summary>A totem standing on a grid cell: it keeps its buff on the tower standing there, renewed every second.</summary>
-public sealed class NodeTotem : Component
-{
-    public ScriptableBuff? buff;
-
-    /// <summary>Seconds between two renewals (the buff should last a little longer).</summary>
-    public float interval = 1f;
-
-    private float untilNext;
-
-    /// <summary>The tower the totem buffed last, or none.</summary>
-    public Tower? buffed { get; private set; }
-
-    protected override void Update()
-    {
-        untilNext -= Time.DeltaTime;
-        if (untilNext > 0f)
-            return;
-        untilNext = interval;
-        Renew();
-    }
-
-    /// <summary>Buffs the tower on the totem's cell now.</summary>
-    public void Renew()
-    {
-        buffed = null;
-        var grid = TowerManagement.GetGrid();
-        if (grid == null || buff == null)
-            return;
-        var cell = grid.WorldToGrid(Transform.Position2D);
-        var size = grid.GetDimensions();
-        if (cell.x < 0 || cell.y < 0 || cell.x >= size.x || cell.y >= size.y)
-            return;
-        var holder = grid.GetTile(cell).m_Tower?.towerLevel?.affector;
-        if (holder == null)
-            return;
-        holder.buffableEntity.AddBuff(buff.InitializeBuff(holder.GameObject, null));
-        buffed = grid.GetTile(cell).m_Tower;
     }
 }

@@ -221,7 +221,7 @@ public sealed class LevelEffectTests : IDisposable
         var tower = arena.Build("towers/fernshot-ranger", cell.x, cell.y);
         float damage = tower.towerLevel!.towerStats.physicalDamage.Value;
         arena.host.StepSeconds(1.1);
-        Assert.Same(tower, curse.totems[1].buffed);
+        Assert.Same(tower, curse.totems[1].m_Tower);
         Assert.Equal(damage * 1.2f, tower.towerLevel.towerStats.physicalDamage.Value, 3);
     }
 
