@@ -91,7 +91,7 @@ public sealed class WaveFrameAllocationTests : BattleFixture
             ready: () => Level.m_WaveManager.waveState == WaveManager.WaveState.AllEnemiesSpawned,
             // Longer windows than the default: loot makes rarer peaks (coins arriving together, a crowd of pick-ups)
             // that a window must have seen before it counts as zero.
-            windowSeconds: 10.0,
+            windowSeconds: 20.0,
             afterWindow: () => Assert.True(Level.flowState == LevelFlowState.Defend, $"the defend ended ({Level.flowState})"),
             beforeMeasured: () =>
             {
