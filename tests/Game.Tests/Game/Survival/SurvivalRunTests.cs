@@ -72,6 +72,45 @@ public sealed class SurvivalRunTests : IDisposable
     }
 
     [Fact]
+    public void The_survival_record_is_written_only_when_the_day_count_beats_the_stored_one()
+    {
+        SM_LevelManager level = start();
+        var earlier = new List<Vantorra.Data.SM_SurvivedTowerInfo> { new(7, 3) };
+        GameManager.instance!.SetSurvivalData(3, earlier, new List<int> { 42 });
+        // The recorder reads the stored record when the scene starts: the run is started again to see it.
+        level = start(continued: true);
+        app.Host.Step();
+        var recorder = level.GetComponent<SM_Recorder>()!;
+        Assert.Equal(3, recorder.lastSurvivedDays);
+
+        playUntilCamp(level, 3);
+        Assert.Equal(3, recorder.survivedDays);
+        var stored = GameManager.instance.GetSurvivalData()!;
+        Assert.Equal((3, 7, 42), (stored.survivedDays, stored.towers[0].towerId, stored.treasures[0]));
+
+        playUntilCamp(level, 4);
+        stored = GameManager.instance.GetSurvivalData()!;
+        Assert.Equal(4, stored.survivedDays);
+        Assert.Empty(stored.treasures);
+        Assert.Equal(recorder.towers.Count, stored.towers.Count);
+    }
+
+    [Fact]
+    public void The_end_screen_lists_the_kills_and_misses_then_the_finished_days_with_the_score()
+    {
+        app.Launch();
+        GameMaster.killWaveCount = 120;
+        GameMaster.killEliteCount = 4;
+        GameMaster.killBossCount = 1;
+        GameMaster.missUnitCount = 9;
+        var go = new Vantorra.Engine.Scenes.GameObject("Score");
+        var score = go.AddComponent<SM_ScoreCalculator>();
+        score.finishedDays = () => 23;
+        Assert.Equal(20, score.CalculateTotalScore());
+        Assert.Equal("120 (0)\n4 (0)\n1 (0)\n9 (0)\n23 (20)", score.GetCountString());
+    }
+
+    [Fact]
     public void The_camp_is_a_save_point_and_a_continued_run_opens_in_the_camp_of_the_same_day()
     {
         SM_LevelManager level = start();
