@@ -158,6 +158,29 @@ public sealed class SurvivalRunTests : IDisposable
         Assert.False(chain.chainPlaying);
     }
 
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void A_run_continued_past_the_last_soul_day_drops_no_souls_and_one_continued_on_it_still_plays_the_chain(int lastDate, bool drops)
+    {
+        SM_LevelManager level = start();
+        playUntilCamp(level, 2);
+        GameMaster.continueGamePlay = true;
+        GameMaster.OverwriteGame(GameManager.instance!.GetAutoSaveLevelInfo()!);
+        SM_LevelManager back = start(continued: true);
+        SM_ResearchManagement.lastDate = lastDate;
+        app.Host.Step();
+        Assert.Equal(3, back.dayNumber);
+        Assert.Equal(drops, GameMaster.dropSoul);
+
+        var chain = back.GetComponent<SM_ChainManager>()!;
+        bool chainPlayed = false;
+        chain.chainStarted += () => chainPlayed = true;
+        app.Steps.Until("day 3's waves start", () => back.flowState == LevelFlowState.Defend && back.m_WaveManager.waveState != WaveManager.WaveState.Pause, 60 * 20);
+        Assert.Equal(drops, chainPlayed);
+        Assert.False(GameMaster.dropSoul);
+    }
+
     [Fact]
     public void Later_days_draw_their_waves_from_the_pools_and_milestone_days_have_their_own_bosses()
     {
