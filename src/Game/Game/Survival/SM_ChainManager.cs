@@ -28,6 +28,9 @@ public class SM_ChainManager : Component
 
     public bool chainPlaying { get; private set; }
 
+    /// <summary>The banner's alpha while the chain plays: in over a second, held, out over a second (real time).</summary>
+    public float bannerAlpha { get; private set; }
+
     private Action? preStart;
 
     protected override void Start()
@@ -74,7 +77,22 @@ public class SM_ChainManager : Component
         canvas?.SetActive(true);
         CameraUitility.CameraShake(shakeDuration, shakeStrength);
         chainStarted?.Invoke();
-        yield return new WaitForSecondsUnscaled(bannerFade + bannerHold + bannerFade);
+        bannerAlpha = 0f;
+        for (float t = 0f; t < bannerFade; t += Engine.Timing.Time.UnscaledDeltaTime)
+        {
+            bannerAlpha = t / bannerFade;
+            yield return null;
+        }
+
+        bannerAlpha = 1f;
+        yield return new WaitForSecondsUnscaled(bannerHold);
+        for (float t = 0f; t < bannerFade; t += Engine.Timing.Time.UnscaledDeltaTime)
+        {
+            bannerAlpha = 1f - t / bannerFade;
+            yield return null;
+        }
+
+        bannerAlpha = 0f;
         canvas?.SetActive(false);
         chainPlaying = false;
         levelManager!.LazyStartDefend();

@@ -143,13 +143,21 @@ public sealed class SurvivalRunTests : IDisposable
 
         var chain = level.GetComponent<SM_ChainManager>()!;
         double started = -1;
-        level.m_WaveManager.waveStart += () => started = app.Runtime.Clock.UnscaledTime;
+        float alphaAtStart = -1f;
+        level.m_WaveManager.waveStart += () =>
+        {
+            started = app.Runtime.Clock.UnscaledTime;
+            alphaAtStart = chain.bannerAlpha;
+        };
         level.SelectNode(Vantorra.Game.Maps.Map.MapNodeType.Wave);
         app.Steps.Until("the chain plays", () => chain.chainPlaying, 60 * 5);
         double chainAt = app.Runtime.Clock.UnscaledTime;
         Assert.False(GameMaster.dropSoul);
+        app.Steps.Until("the banner is fully shown", () => chain.bannerAlpha >= 1f, 60 * 2);
+        Assert.True(started < 0, "the waves waited for the banner");
         app.Steps.Until("the waves start after the chain", () => started >= 0, 60 * 10);
         Assert.InRange(started - chainAt, 4.4, 4.7);
+        Assert.Equal(0f, alphaAtStart);
 
         // The next day plays no chain.
         playUntilCamp(level, 2);

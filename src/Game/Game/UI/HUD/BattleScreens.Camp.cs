@@ -14,6 +14,9 @@ public sealed partial class BattleScreens
     private Label campTitle = null!;
     private Button campLeave = null!;
     private int shownCampDay = -1;
+    private Canvas chainCanvas = null!;
+    private CanvasGroup chainGroup = null!;
+    private Survival.SM_ChainManager? chain;
 
     /// <summary>The camp is up (between two survival days, until the player sets out).</summary>
     public bool campShown { get; private set; }
@@ -26,6 +29,12 @@ public sealed partial class BattleScreens
         campTitle = W.Label("CampTitle", window.Transform, new Vector2(0, 50), new Vector2(480, 44), "", 30);
         campLeave = loc(W.Button("CampLeave", window.Transform, new Vector2(0, -50), new Vector2(240, 64), "", LeaveCamp), "Game_Camp_Leave");
         campCanvas.Enabled = false;
+
+        // The banner of the day the souls stop falling.
+        chainCanvas = W.Canvas("ChainCanvas", 7);
+        chainGroup = chainCanvas.GetComponent<CanvasGroup>()!;
+        loc(W.Label("ChainBanner", chainCanvas.Transform, new Vector2(0, 120), new Vector2(1000, 80), game("Game_Survival_Chain"), 40), "Game_Survival_Chain");
+        chainCanvas.Enabled = false;
     }
 
     private void openCamp()
@@ -46,6 +55,11 @@ public sealed partial class BattleScreens
 
     private void refreshCamp()
     {
+        chain ??= level?.GetComponent<Survival.SM_ChainManager>();
+        chainCanvas.Enabled = chain is { chainPlaying: true };
+        if (chainCanvas.Enabled)
+            chainGroup.Alpha = chain!.bannerAlpha;
+
         campCanvas.Enabled = campShown;
         if (!campShown || level == null)
             return;
