@@ -65,7 +65,7 @@ public static class MapDataValidator
             string at = $"configurations[{act}]";
             MapDataConfiguration c = db.configurations[act];
             checkAct(c, act, act == db.configurations.Count - 1, at, problem);
-            checkWaves(c, at, knownEnemyIds, problem);
+            checkWaves(c, at, knownEnemyIds, problem, tableDifficulty(db));
             states = checkDifficultyReach(c, act, at, states, problem);
         }
 
@@ -115,7 +115,7 @@ public static class MapDataValidator
             problem($"{at}.nodes", $"the minimum counts total {minimum}, too few for the {needed} steps they must fill");
     }
 
-    private static void checkWaves(MapDataConfiguration c, string at, IReadOnlySet<int>? knownEnemyIds, Action<string, string> problem)
+    private static void checkWaves(MapDataConfiguration c, string at, IReadOnlySet<int>? knownEnemyIds, Action<string, string> problem, int maxDifficulty)
     {
         if (c.baseWaves.Count == 0)
             problem($"{at}.baseWaves", "the act has no base waves");
@@ -123,13 +123,16 @@ public static class MapDataValidator
             problem($"{at}.eliteWaves", "the act has no elite waves");
 
         for (int i = 0; i < c.baseWaves.Count; i++)
-            checkWave(c.baseWaves[i], Wave.WaveType.Base, $"{at}.baseWaves[{i}]", knownEnemyIds, problem);
+            checkWave(c.baseWaves[i], Wave.WaveType.Base, $"{at}.baseWaves[{i}]", knownEnemyIds, problem, maxDifficulty);
         for (int i = 0; i < c.eliteWaves.Count; i++)
-            checkWave(c.eliteWaves[i], Wave.WaveType.Elite, $"{at}.eliteWaves[{i}]", knownEnemyIds, problem);
-        checkWave(c.bossWave, Wave.WaveType.Boss, $"{at}.bossWave", knownEnemyIds, problem);
+            checkWave(c.eliteWaves[i], Wave.WaveType.Elite, $"{at}.eliteWaves[{i}]", knownEnemyIds, problem, maxDifficulty);
+        checkWave(c.bossWave, Wave.WaveType.Boss, $"{at}.bossWave", knownEnemyIds, problem, maxDifficulty);
     }
 
-    private static void checkWave(Wave wave, Wave.WaveType kind, string at, IReadOnlySet<int>? knownEnemyIds, Action<string, string> problem)
+    // The survival mode's early days climb one table up to its last table day; the other modes stop at the campaign's top.
+    private static int tableDifficulty(MapDB db) => db is Survival.SM_MapDB ? Survival.SM_MapDB.maxTableDifficulty : maxWaveDifficulty;
+
+    private static void checkWave(Wave wave, Wave.WaveType kind, string at, IReadOnlySet<int>? knownEnemyIds, Action<string, string> problem, int maxDifficulty = maxWaveDifficulty)
     {
         if (wave.waveType != kind)
             problem($"{at}.waveType", $"is {wave.waveType} in the list of {kind} waves");
@@ -137,8 +140,8 @@ public static class MapDataValidator
             problem($"{at}.numOfRound", $"must be at least 1, is {wave.numOfRound}");
         if (wave.timeToNextWave <= 0)
             problem($"{at}.timeToNextWave", $"must be above 0 seconds, is {wave.timeToNextWave}");
-        if (wave.difficulty < 0 || wave.difficulty > maxWaveDifficulty)
-            problem($"{at}.difficulty", $"must be from 0 to {maxWaveDifficulty}, is {wave.difficulty}");
+        if (wave.difficulty < 0 || wave.difficulty > maxDifficulty)
+            problem($"{at}.difficulty", $"must be from 0 to {maxDifficulty}, is {wave.difficulty}");
         if (wave.waveConfigurations.Count == 0)
             problem($"{at}.waveConfigurations", "the wave has no spawn rows");
 

@@ -19,6 +19,9 @@ public class SM_MapDB : MapDB
 
     public const int minBossWaves = 13;
 
+    /// <summary>The highest difficulty the early days ask the base table for (day 29 asks for 29).</summary>
+    public const int maxTableDifficulty = 29;
+
     public required IReadOnlyList<Wave> randomBaseWaves { get; init; }
     public required IReadOnlyList<Wave> randomEliteWaves { get; init; }
     public required IReadOnlyList<Wave> randomBossWaves { get; init; }
@@ -32,6 +35,20 @@ public class SM_MapDB : MapDB
             validation.Error(this, $"needs at least {minRandomWaves} waves, has {randomEliteWaves.Count}", "$.randomEliteWaves");
         if (randomBossWaves.Count < minBossWaves)
             validation.Error(this, $"needs at least {minBossWaves} waves, has {randomBossWaves.Count}", "$.randomBossWaves");
+        checkKinds(validation, randomBaseWaves, Wave.WaveType.Base, "randomBaseWaves");
+        checkKinds(validation, randomEliteWaves, Wave.WaveType.Elite, "randomEliteWaves");
+        checkKinds(validation, randomBossWaves, Wave.WaveType.Boss, "randomBossWaves");
+    }
+
+    private void checkKinds(ContentValidation validation, IReadOnlyList<Wave> pool, Wave.WaveType kind, string field)
+    {
+        for (int i = 0; i < pool.Count; i++)
+        {
+            if (pool[i].waveType != kind)
+                validation.Error(this, $"is {pool[i].waveType} in the pool of {kind} waves", $"$.{field}[{i}].waveType");
+            if (pool[i].waveConfigurations.Count == 0)
+                validation.Error(this, "the wave has no spawn rows", $"$.{field}[{i}].waveConfigurations");
+        }
     }
 
     /// <summary>A random wave of a kind: base and elite from indexes min to max - 1, boss from the first seven.</summary>

@@ -1,5 +1,6 @@
 using Vantorra.Game.Defense;
 using Vantorra.Game.Survival;
+using Vantorra.Game.Tests.Game.Maps;
 
 namespace Vantorra.Game.Tests.Game.Survival;
 
@@ -61,5 +62,48 @@ public sealed class SurvivalRulesTests
     public void The_score_counts_full_tens_of_days_beyond_ten(int finishedDays, int score)
     {
         Assert.Equal(score, SM_ScoreCalculator.ScoreOfDays(finishedDays));
+    }
+}
+
+/// <summary>The survival map data is checked at load: its pools, their sizes and kinds, and the table up to day 29.</summary>
+public sealed class SurvivalMapDataTests
+{
+    private const string file = "maps/survival/survival.json";
+
+    // Each case cuts or changes the shipped file in one place and names the field the message must point at.
+    public static IEnumerable<object[]> BrokenPools => new[]
+    {
+        new object[] { "randomBaseWaves", 2, null!, "$.randomBaseWaves", "needs at least 3 waves, has 2" },
+        new object[] { "randomBossWaves", 12, null!, "$.randomBossWaves", "needs at least 13 waves, has 12" },
+        new object[] { "randomEliteWaves", 3, "Base", "$.randomEliteWaves[0].waveType", "is Base in the pool of Elite waves" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenPools))]
+    public void A_survival_map_file_with_a_short_or_mixed_pool_is_rejected_naming_the_field(string pool, int keep, string? firstKind, string field, string text)
+    {
+        var json = System.Text.Json.Nodes.JsonNode.Parse(ShippedContent.FileText(file))!.AsObject();
+        var waves = json[pool]!.AsArray();
+        while (waves.Count > keep)
+            waves.RemoveAt(waves.Count - 1);
+        if (firstKind != null)
+            waves[0]!["waveType"] = firstKind;
+
+        var e = Assert.Throws<Vantorra.Engine.Content.ContentLoadException>(() => Vantorra.Game.Maps.MapDataLoader.Parse(json.ToJsonString(), file));
+
+        Assert.Contains(e.Errors, error => error.File == file && error.JsonPath == field && error.Message.Contains(text, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_shipped_survival_table_has_a_wave_for_every_early_day()
+    {
+        var db = (SM_MapDB)Vantorra.Game.Maps.MapDataLoader.Parse(ShippedContent.FileText(file), file);
+        for (int day = 1; day < 30; day++)
+        {
+            Wave.WaveType type = SM_WaveManager.WaveTypeOfDay(day);
+            if (type == Wave.WaveType.Boss)
+                continue;
+            Assert.Equal(SM_WaveManager.TableDifficultyOfDay(day), db.GetWave(type, 0, SM_WaveManager.TableDifficultyOfDay(day)).difficulty);
+        }
     }
 }
