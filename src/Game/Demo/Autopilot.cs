@@ -39,7 +39,7 @@ public class Autopilot : Component
     /// <summary>Buttons in the order a player would press them when several are pressable.</summary>
     public static readonly string[] buttonOrder =
     {
-        "NoticeConfirm", "PopupConfirm", "IgnoreSavedGame", "TouchButton", "EndExit", "WaveRewardConfirm", "TutorialNext", "CampLeave",
+        "NoticeConfirm", "PopupConfirm", "IgnoreSavedGame", "TouchButton", "EndExit", "WaveRewardConfirm", "TutorialNext", "CampLeave", "SurvivalPlay",
         "Difficulty0", "PlayButton",
     };
 

@@ -90,6 +90,7 @@ public sealed class SurvivalPilotTests : IDisposable
             var pilot = pilotOn(host, continues: false);
             whole = play(host, pilot)!;
             Assert.Contains(Autopilot.survivalModeButton, pilot.clicked);
+            Assert.Contains("SurvivalPlay", pilot.clicked);
             Assert.Contains("CampLeave", pilot.clicked);
         }
 

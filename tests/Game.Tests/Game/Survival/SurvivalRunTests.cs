@@ -75,8 +75,11 @@ public sealed class SurvivalRunTests : IDisposable
     public void The_survival_record_is_written_only_when_the_day_count_beats_the_stored_one()
     {
         SM_LevelManager level = start();
+        var page = new Vantorra.Engine.Scenes.GameObject("LevelSelect").AddComponent<Vantorra.Game.UI.HUD.MainMenus.LevelSelect>();
+        Assert.Equal("-", page.survivedDaysText);
         var earlier = new List<Vantorra.Data.SM_SurvivedTowerInfo> { new(7, 3) };
         GameManager.instance!.SetSurvivalData(3, earlier, new List<int> { 42 });
+        Assert.Equal("3", page.survivedDaysText);
         // The recorder reads the stored record when the scene starts: the run is started again to see it.
         level = start(continued: true);
         app.Host.Step();

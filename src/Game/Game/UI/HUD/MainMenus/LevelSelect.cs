@@ -183,6 +183,11 @@ public class LevelSelect : Component, IMainMenuPage
 
     public void SelectBRModeDifficulty(int difficultyIndex) => startLevel(LevelMode.BossRush, difficultyIndex);
 
+    /// <summary>The survival record's days for the survival panel, "-" when none was survived.</summary>
+    public string survivedDaysText => GameManager.instance?.GetSurvivalData()?.survivedDays is > 0 and int days
+        ? days.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        : "-";
+
     public void PlaySurvivalMode()
     {
         GameMaster.levelMode = LevelMode.Survival;

@@ -18,6 +18,8 @@ public sealed class LevelSelectView : Component
     private readonly Label?[] modeBadges = new Label?[4];
     private readonly Label?[] difficultyBadges = new Label?[5];
     private RectTransform chooser = null!;
+    private RectTransform survivalPanel = null!;
+    private Label survivedDays = null!;
     private Label challengeLabel = null!;
     private Button lower = null!, higher = null!;
 
@@ -47,6 +49,13 @@ public sealed class LevelSelectView : Component
         W.Localize(W.Button("ChallengePlay", chooser.Transform, new Vector2(0, -40), new Vector2(220, 56), MainMenuScene.ui("UI_MainMenu_Play"), page.PlayChallengeMode), Localization.TableCode.UI, "UI_MainMenu_Play");
         chooser.GameObject.SetActive(false);
 
+        // The survival panel: the best number of days survived this season and the way into a new run.
+        survivalPanel = W.Element("SurvivalPanel", canvas.Transform, new Vector2(0, -170), new Vector2(700, 140));
+        W.Window("Window", survivalPanel.Transform, Vector2.Zero, new Vector2(700, 140));
+        survivedDays = W.Label("SurvivedDays", survivalPanel.Transform, new Vector2(0, 30), new Vector2(600, 50), "", 28);
+        W.Localize(W.Button("SurvivalPlay", survivalPanel.Transform, new Vector2(0, -40), new Vector2(220, 56), MainMenuScene.ui("UI_MainMenu_Play"), page.PlaySurvivalMode), Localization.TableCode.UI, "UI_MainMenu_Play");
+        survivalPanel.GameObject.SetActive(false);
+
         W.Localize(W.Button("BackButton", canvas.Transform, new Vector2(-560, 300), new Vector2(120, 56), MainMenuScene.ui("UI_Common_Back"), menu.ShowTitleMenu), Localization.TableCode.UI, "UI_Common_Back");
 
         relocalize = () =>
@@ -61,18 +70,24 @@ public sealed class LevelSelectView : Component
         {
             canvas.Enabled = shown;
             chooser.GameObject.SetActive(false);
+            survivalPanel.GameObject.SetActive(false);
         };
     }
 
     private Action? relocalize;
 
-    // The survival mode has no levels to choose: its button starts the run.
+    // The survival mode has no levels to choose: its button opens its panel with the best days and the play button.
     private void pickMode(int mode)
     {
-        if (mode == (int)LevelMode.Survival)
-            page.PlaySurvivalMode();
-        else
-            page.SelectMode(mode);
+        page.SelectMode(mode);
+        bool survival = mode == (int)LevelMode.Survival;
+        if (survival)
+        {
+            survivedDays.Text = string.Format(CultureInfo.InvariantCulture, MainMenuScene.ui("UI_MainMenu_LevelSelect_SurvivedDays"), page.survivedDaysText);
+            chooser.GameObject.SetActive(false);
+        }
+
+        survivalPanel.GameObject.SetActive(survival);
     }
 
     protected override void OnDestroy()
