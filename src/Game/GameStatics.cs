@@ -49,6 +49,7 @@ public static class GameStatics
         ElixirWallet.ResetForTests();
         ElixirEvents.ResetForTests();
         SaveNotices.ResetForTests();
+        Vantorra.Game.Actors.Skills.Helpers.SkillCastLog.Reset();
         Gift.localize = null;
         Gift.receiver = null;
         TooltipData.localize = null;

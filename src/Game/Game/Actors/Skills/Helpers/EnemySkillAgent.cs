@@ -33,6 +33,9 @@ public abstract class EnemySkillAgent : SkillAgent
         return timer;
     }
 
+    /// <summary>Counts one cast of this skill for the run's log (see <see cref="SkillCastLog"/>).</summary>
+    protected void ReportCast() => SkillCastLog.Record(skillData.skillName);
+
     /// <summary>Whether <see cref="Removed"/> has run; no handler acts after it.</summary>
     protected bool isRemoved { get; private set; }
 
