@@ -40,9 +40,9 @@ public sealed class ES_ResequencingData : EnemySkillData
 }
 
 /// <summary>
-/// The resequencing agent. The pair's start nodes and the caster's direction are taken once the spawner has placed
-/// and turned the caster (the frame after it is made), not from the pooled body's previous life. Only a meeting of
-/// the twin with its own caster counts. A caster that is no cycling walker does nothing.
+/// The resequencing agent. The pair's start nodes and the caster's direction are taken once the wave manager has
+/// placed and turned the caster (its spawn notice), not from the pooled body's previous life. Only a meeting of the
+/// twin with its own caster counts. A caster that is no cycling walker does nothing.
 /// </summary>
 public sealed class ES_ResequencingAgent : EnemySkillAgent
 {
@@ -51,9 +51,11 @@ public sealed class ES_ResequencingAgent : EnemySkillAgent
     private readonly Action<Targetable, bool> onDied;
     private readonly Action onShareHealth;
     private readonly Action<EnemyController> onContact;
+    private readonly Action<EnemyController> onSpawned;
     private readonly WaveManager? waveManager;
     private ResequencingTrigger? trigger;
     private bool subscribed;
+    private bool awaitingSpawn;
 
     public ES_ResequencingAgent(ES_ResequencingData data, GameObject obj)
         : base(data, obj)
@@ -63,9 +65,31 @@ public sealed class ES_ResequencingAgent : EnemySkillAgent
         onDied = OnDiedSummonUnit;
         onShareHealth = OnShareHealth;
         onContact = OnContact;
+        onSpawned = spawned;
         waveManager = LevelManager.instanceExists ? LevelManager.instance!.m_WaveManager : null;
-        if (cycle != null && !enemyGoneOrDead)
-            controller.Invoke(OnEffect, 0f);
+        if (cycle != null && !enemyGoneOrDead && waveManager != null && !waveManager.IsDestroyed)
+        {
+            waveManager.onSpawn += onSpawned;
+            awaitingSpawn = true;
+        }
+    }
+
+    // The wave manager has placed the caster on its node, in its direction: now the pair can be set up.
+    private void spawned(EnemyController enemy)
+    {
+        if (!ReferenceEquals(enemy, controller))
+            return;
+        stopAwaiting();
+        OnEffect();
+    }
+
+    private void stopAwaiting()
+    {
+        if (!awaitingSpawn)
+            return;
+        awaitingSpawn = false;
+        if (waveManager != null && !waveManager.IsDestroyed)
+            waveManager.onSpawn -= onSpawned;
     }
 
     /// <summary>The twin of this life, or none.</summary>
@@ -186,6 +210,7 @@ public sealed class ES_ResequencingAgent : EnemySkillAgent
     protected override void OnRemoved()
     {
         // The twin dies with its caster through the died notice; here only the listening ends.
+        stopAwaiting();
         unsubscribe();
         summoned = null;
     }
