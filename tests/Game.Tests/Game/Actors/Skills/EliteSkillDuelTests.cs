@@ -181,6 +181,21 @@ public sealed class EliteSkillDuelTests : IDisposable
     }
 
     [Fact]
+    public void A_shrine_on_a_caster_with_resistances_of_its_own_takes_back_only_what_it_gave_however_often_it_ends()
+    {
+        var data = TowerContent.Database.Get<ES_ShrineData>("skills/shrine/level-0");
+        var matron = arena.Spawn(21);
+        var agent = (ES_ShrineAgent)data.InitalizeSkill(matron.GameObject);
+        Assert.Equal(new[] { StatusEffect.Forced, StatusEffect.Stun, StatusEffect.Restraint }, matron.statusEntity.statusEffectResistance);
+        SkillArena.Hit(agent.summoned!, 10_000);
+        Assert.Equal(new[] { StatusEffect.Forced }, matron.statusEntity.statusEffectResistance);
+        agent.Removed();
+        agent.Removed();
+        Assert.Equal(new[] { StatusEffect.Forced }, matron.statusEntity.statusEffectResistance);
+        settle();
+    }
+
+    [Fact]
     public void Bone_Choirmaster_raises_3_husks_every_12_s_and_they_crumble_without_credit_when_it_dies()
     {
         var master = arena.Spawn(17);
