@@ -100,8 +100,8 @@ public sealed class ES_EclipseAgent : EnemySkillAgent
         }
     }
 
-    /// <summary>A tower placed after the eclipse came is darkened at once.</summary>
-    public void OnBuildTower(Tower tower)
+    // A tower placed after the eclipse came is darkened at once.
+    private void OnBuildTower(Tower tower)
     {
         if (!trigger.fired || enemyGoneOrDead)
             return;

@@ -147,6 +147,7 @@ public sealed class ES_ExudeShadowAgent : EnemySkillAgent
     {
         if (enemyGoneOrDead || m_State != State.Idle)
             return;
+        ReportCast();
         timer.Clear();
         releaseGlows();
         hitCount = 0;
@@ -222,7 +223,6 @@ public sealed class ES_ExudeShadowAgent : EnemySkillAgent
     {
         if (enemyGoneOrDead || m_State != State.Casting)
             return;
-        ReportCast();
         Vector2 p = controller.targetableTransform.Position2D;
         Vector2 to = center - p;
         Vector2 dir = to.LengthSquared() < 1e-10f ? Vector2.UnitX : Vector2.Normalize(to);

@@ -87,6 +87,7 @@ public sealed class ES_OtherworldlyMagicAgent : EnemySkillAgent
     private readonly Vector2[] castAPosition = new Vector2[2];
     private readonly Vector2[] castBPosition = new Vector2[2];
     private OtherworldlyMagicCastB? castB;
+    private bool stopped;
 
     public ES_OtherworldlyMagicAgent(ES_OtherworldlyMagicData data, GameObject obj)
         : base(data, obj)
@@ -178,7 +179,7 @@ public sealed class ES_OtherworldlyMagicAgent : EnemySkillAgent
         castingB = false;
         if (!controller.IsDestroyed)
             controller.buffableEntity.RemoveBuff(otherworldlyMagicData.invincibleBuff.buffID);
-        if (!enemyGoneOrDead)
+        if (!enemyGoneOrDead && !stopped)
             spellB_repeatTimer.Start(otherworldlyMagicData.repeatTime_B, onCastSpellB, repeat: true);
     }
 
@@ -186,8 +187,10 @@ public sealed class ES_OtherworldlyMagicAgent : EnemySkillAgent
     {
     }
 
+    /// <summary>Both spells stop for good; a black hole already out runs its course, and then nothing follows.</summary>
     public override void StopCast(bool forceStop)
     {
+        stopped = true;
         spellA_repeatTimer.Clear();
         spellB_repeatTimer.Clear();
     }

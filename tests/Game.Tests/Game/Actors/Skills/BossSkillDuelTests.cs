@@ -199,6 +199,22 @@ public sealed class BossSkillDuelTests : IDisposable
         settle();
     }
 
+    [Fact]
+    public void A_magus_whose_skills_are_stopped_casts_no_spell_again_once_its_black_hole_is_gone()
+    {
+        var magus = arena.SpawnAt(26, aside, null);
+        var agent = agentOf<ES_OtherworldlyMagicAgent>(magus);
+        arena.steps.Until("the black hole opens", () => agent.runningCastB?.blackhole != null, 60 * 50);
+        var hole = agent.runningCastB!.blackhole!;
+        magus.ForceDisableSkill();
+        SkillArena.Hit(hole, 100_000);
+        Assert.False(magus.statusEntity.IsEffect(StatusEffectEntity.StatusEffect.Invincible));
+        int casts = SkillCastLog.CountOf("OtherworldlyMagic");
+        arena.host.StepSeconds(100);
+        Assert.Equal(casts, SkillCastLog.CountOf("OtherworldlyMagic"));
+        settle();
+    }
+
     [Theory]
     [InlineData(0.3)]
     [InlineData(5)]
