@@ -220,7 +220,7 @@ public static class GameApp
         string error = crash ?? firstError
             ?? (hang ? $"no progress for {args.HangFrames} frames in {runtime.Scenes.ActiveScene.Name}, flow {LevelManager.instance?.flowState.ToString() ?? "-"}, waiting for {pilot.waitingFor}" : "-");
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"result seed={args.Seed} skill={args.AutoplaySkill} outcome={(hang ? "hang" : pilot.outcome ?? "unfinished")} acts={pilot.endActs} kills={pilot.endKills} life={pilot.endLife} frames={runtime.Clock.FrameCount} {pilot.tally} casts={Vantorra.Game.Actors.Skills.Helpers.SkillCastLog.Summary()} errors={errors} error={oneLine(error)}"));
+            $"result seed={args.Seed} skill={args.AutoplaySkill} outcome={(hang ? "hang" : pilot.outcome ?? "unfinished")} acts={pilot.endActs} kills={pilot.endKills} life={pilot.endLife} frames={runtime.Clock.FrameCount} {pilot.tally} errors={errors} error={oneLine(error)}"));
         if (crash != null || hang || errors > 0)
             return EXIT_FAILED;
         return runtime.Platform.ExitCode;

@@ -16,7 +16,7 @@ public static class Soak
 
     private sealed record Job(int Seed, float Skill);
 
-    private sealed record Outcome(Job Job, string Result, int Acts, int Nodes, int Kills, int Life, long Frames, string Tally, double Wall, string Error, string Casts = "-");
+    private sealed record Outcome(Job Job, string Result, int Acts, int Nodes, int Kills, int Life, long Frames, string Tally, double Wall, string Error);
 
     public static int Run(AppArguments args, int seeds)
     {
@@ -78,32 +78,11 @@ public static class Soak
                 $"summary skill={skill} runs={seeds} victories={victories} defeats={defeats} errors={errors} hangs={hangs} wall={wall:F1}s"));
         }
 
-        Console.WriteLine("skill casts " + totalCasts(results));
-
         return exitCode;
     }
 
     private static string describe(Outcome o) => string.Create(CultureInfo.InvariantCulture,
-        $"seed={o.Job.Seed} skill={o.Job.Skill} outcome={o.Result} acts={o.Acts} nodes={o.Nodes} kills={o.Kills} life={o.Life} frames={o.Frames} wall={o.Wall:F1}s {o.Tally} casts={o.Casts} exception={o.Error}");
-
-    /// <summary>The enemy-skill casts of every run added up, "Name:n" in name order ("-" when none was cast).</summary>
-    private static string totalCasts(IEnumerable<Outcome> results)
-    {
-        var sum = new SortedDictionary<string, int>(StringComparer.Ordinal);
-        foreach (Outcome o in results)
-        {
-            if (o.Casts == "-")
-                continue;
-            foreach (string pair in o.Casts.Split(',', StringSplitOptions.RemoveEmptyEntries))
-            {
-                int colon = pair.LastIndexOf(':');
-                if (colon > 0 && int.TryParse(pair[(colon + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
-                    sum[pair[..colon]] = sum.GetValueOrDefault(pair[..colon]) + n;
-            }
-        }
-
-        return sum.Count == 0 ? "-" : string.Join(",", sum.Select(kv => kv.Key + ":" + kv.Value.ToString(CultureInfo.InvariantCulture)));
-    }
+        $"seed={o.Job.Seed} skill={o.Job.Skill} outcome={o.Result} acts={o.Acts} nodes={o.Nodes} kills={o.Kills} life={o.Life} frames={o.Frames} wall={o.Wall:F1}s {o.Tally} exception={o.Error}");
 
     /// <summary>One headless run of the whole road in a process of its own, with a fresh data folder.</summary>
     private static Outcome play(Job job, AppArguments args, string dataDir)
@@ -168,8 +147,7 @@ public static class Soak
         int number(string name) => int.TryParse(field(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
         string tally = string.Join(' ', new[] { "built", "merged", "sold", "rerolled", "items" }.Select(n => $"{n}={field(n)}"));
         return new Outcome(job, field("outcome"), number("acts"), number("nodes"), number("kills"), number("life"),
-            long.TryParse(field("frames"), NumberStyles.Integer, CultureInfo.InvariantCulture, out long f) ? f : 0, tally, wall, field("error") is { Length: > 0 } e ? e : "-",
-            field("casts") is { Length: > 0 } c ? c : "-");
+            long.TryParse(field("frames"), NumberStyles.Integer, CultureInfo.InvariantCulture, out long f) ? f : 0, tally, wall, field("error") is { Length: > 0 } e ? e : "-");
     }
 
     /// <summary>The program that runs this game again: the app host itself, or the dotnet host with the game's assembly.</summary>

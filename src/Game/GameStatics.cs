@@ -45,11 +45,11 @@ public static class GameStatics
         DropManager.ResetForTests();
         InventoryManger.ResetForTests();
         TranquilStepProjectile.ResetForTests();
+        Vantorra.Game.Actors.Skills.Helpers.EnemySkillCasts.Reset();
         AchievementManager.ResetForTests();
         ElixirWallet.ResetForTests();
         ElixirEvents.ResetForTests();
         SaveNotices.ResetForTests();
-        Vantorra.Game.Actors.Skills.Helpers.SkillCastLog.Reset();
         Gift.localize = null;
         Gift.receiver = null;
         TooltipData.localize = null;

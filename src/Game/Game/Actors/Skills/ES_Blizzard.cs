@@ -77,7 +77,7 @@ public sealed class ES_BlizzardAgent : EnemySkillAgent
     {
         if (enemyGoneOrDead)
             return;
-        ReportCast();
+        CountCast();
         OnDebuff();
         if (!enemyGoneOrDead)
             repeatTimer.Start(blizzardData.repeatTime, onDebuff, repeat: true);

@@ -75,7 +75,7 @@ public sealed class ES_EclipseAgent : EnemySkillAgent
     {
         if (enemyGoneOrDead)
             return;
-        ReportCast();
+        CountCast();
         OnDebuff();
         CameraUitility.CameraShake(SHAKE_SECONDS, SHAKE_STRENGTH);
         if (eclipseData.eclipseFX != null)

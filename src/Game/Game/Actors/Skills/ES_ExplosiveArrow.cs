@@ -71,7 +71,7 @@ public sealed class ES_ExplosiveArrowAgent : EnemySkillAgent
     {
         if (enemyGoneOrDead)
             return;
-        ReportCast();
+        CountCast();
         towers.Clear();
         SkillQuery.TowersInCircle(Vector2.Zero, ES_ExplosiveArrowData.REACH, thisSkillData.towerMask, towers);
         towers.ShuffleSelf();

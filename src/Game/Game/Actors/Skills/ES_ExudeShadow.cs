@@ -147,7 +147,7 @@ public sealed class ES_ExudeShadowAgent : EnemySkillAgent
     {
         if (enemyGoneOrDead || m_State != State.Idle)
             return;
-        ReportCast();
+        CountCast();
         timer.Clear();
         releaseGlows();
         hitCount = 0;

@@ -77,7 +77,7 @@ public sealed class ES_GloomAgent : EnemySkillAgent
             return;
         }
 
-        ReportCast();
+        CountCast();
         if (darkMist.onMist)
         {
             controller.buffableEntity.AddBuff(gloomData.buff.InitializeBuff(controller.GameObject, null));

@@ -47,7 +47,7 @@ public sealed class ES_ImmuneAgent : EnemySkillAgent
             return;
         controller.statusEntity.SetResistance(immuneData.immuneList);
         applied = true;
-        ReportCast();
+        CountCast();
     }
 
     protected override void OnRemoved()

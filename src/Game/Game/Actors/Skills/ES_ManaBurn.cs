@@ -66,7 +66,7 @@ public sealed class ES_ManaBurnAgent : EnemySkillAgent
         var grid = TowerManagement.GetGrid();
         if (grid == null)
             return;
-        ReportCast();
+        CountCast();
         var size = grid.GetDimensions();
         int r = GameRandom.Shared.Range(0, size.y);
         lastRow = r;

@@ -77,7 +77,7 @@ public sealed class ES_ManaDrainAgent : EnemySkillAgent
             return;
         }
 
-        ReportCast();
+        CountCast();
         Vector2 at = controller.targetableTransform.Position2D;
         towers.Clear();
         SkillQuery.TowersInCircle(at, manaDrainData.radius, manaDrainData.towerLayerMask, towers);

@@ -116,7 +116,7 @@ public sealed class ES_MutationAgent : EnemySkillAgent
     {
         if (enemyGoneOrDead || casting)
             return;
-        ReportCast();
+        CountCast();
         casting = true;
         EffectPlayback.Play(mutationData.summonFX01Template, controller.targetableTransform.Position2D);
         targetNode = PathNodes.Current(controller);

@@ -141,7 +141,7 @@ public sealed class ES_OtherworldlyMagicAgent : EnemySkillAgent
     {
         if (enemyGoneOrDead)
             return;
-        ReportCast();
+        CountCast();
         var cast = Poolable.TryGetPoolable<OtherworldlyMagicCastA>(otherworldlyMagicData.castATemplate);
         if (cast != null)
         {
@@ -160,7 +160,7 @@ public sealed class ES_OtherworldlyMagicAgent : EnemySkillAgent
         var cast = Poolable.TryGetPoolable<OtherworldlyMagicCastB>(otherworldlyMagicData.castBTemplate);
         if (cast == null)
             return;
-        ReportCast();
+        CountCast();
         castingB = true;
         controller.buffableEntity.AddBuff(otherworldlyMagicData.invincibleBuff.InitializeBuff(controller.GameObject, null));
         castB = cast;

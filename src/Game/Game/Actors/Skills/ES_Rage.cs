@@ -54,7 +54,7 @@ public sealed class ES_RageAgent : EnemySkillAgent
     {
         if (enemyGoneOrDead)
             return;
-        ReportCast();
+        CountCast();
         controller.buffableEntity.AddBuff(rageData.buff.InitializeBuff(controller.GameObject, null));
         controller.buffableEntity.AllClearDebuff(false);
         if (!resisting)

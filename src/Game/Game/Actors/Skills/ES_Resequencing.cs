@@ -33,7 +33,7 @@ public sealed class ES_ResequencingData : EnemySkillData
     {
         base.Validate(validation);
         SkillContent.Require<FXBase>(validation, this, fxTemplate, "$.fxTemplate", "an effect", required: false);
-        var twin = SkillContent.RequireEnemyKind(validation, this, spawnInstruction, "$.spawnInstruction.enemyId", "the twin", typeof(CycleEnemyController));
+        var twin = SkillContent.RequireEnemyTemplate(validation, this, spawnInstruction, "$.spawnInstruction.enemyId", "the twin", typeof(CycleEnemyController));
         if (twin != null && !SkillContent.Carries<ResequencingTrigger>(twin))
             validation.Error(this, $"the twin's template {twin.ContentPath} has no {nameof(ResequencingTrigger)}, so the pair can never meet", SkillContent.PathOf(this, "$.spawnInstruction.enemyId"));
     }
@@ -120,7 +120,7 @@ public sealed class ES_ResequencingAgent : EnemySkillAgent
         var twin = waveManager.Spawn(resequencingData.spawnInstruction, subStartNode.Transform.Position2D, subStartNode, !mainInitDir) as CycleEnemyController;
         if (twin == null || twin.isDead)
             return;
-        ReportCast();
+        CountCast();
         summoned = twin;
         controller.died += onDied;
         twin.died += onDied;

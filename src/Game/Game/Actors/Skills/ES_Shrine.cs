@@ -83,7 +83,7 @@ public sealed class ES_ShrineAgent : EnemySkillAgent
     {
         if (enemyGoneOrDead)
             return;
-        ReportCast();
+        CountCast();
         controller.buffableEntity.AddBuff(shrineData.shrineBuff.InitializeBuff(controller.GameObject, null));
         controller.statusEntity.SetResistance(shrineData.resistances);
         protecting = true;

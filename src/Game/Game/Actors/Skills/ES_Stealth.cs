@@ -76,7 +76,7 @@ public sealed class ES_StealthAgent : EnemySkillAgent
             return;
         }
 
-        ReportCast();
+        CountCast();
         controller.buffableEntity.AddBuff(stealthData.buff.InitializeBuff(controller.GameObject, null));
         EffectPlayback.Play(stealthData.fxTemplate, controller.Transform.Position2D);
     }

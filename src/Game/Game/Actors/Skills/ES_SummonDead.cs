@@ -103,7 +103,7 @@ public sealed class ES_SummonDeadAgent : EnemySkillAgent
     {
         if (enemyGoneOrDead || casting)
             return;
-        ReportCast();
+        CountCast();
         casting = true;
         summonPosition = controller.targetableTransform.Position2D;
         EffectPlayback.Play(summonDeadData.summonFX01Template, summonPosition);

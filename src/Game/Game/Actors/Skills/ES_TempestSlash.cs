@@ -77,7 +77,7 @@ public sealed class ES_TempestSlashAgent : EnemySkillAgent
     {
         if (enemyGoneOrDead)
             return;
-        ReportCast();
+        CountCast();
         var at = controller.targetableTransform.Position2D;
         EffectPlayback.Play(thisSkillData.slashFXTemplate, at);
         towers.Clear();

@@ -56,12 +56,12 @@ public sealed class EliteSkillDuelTests : IDisposable
         var stun = buff("skills/lightning-axe/stun");
         tusker.buffableEntity.AddBuff(stun.InitializeBuff(tusker.GameObject, null));
         Assert.False(tusker.statusEntity.IsEffect(StatusEffect.Stun));
-        Assert.Equal(1, SkillCastLog.CountOf("Rage"));
+        Assert.Equal(1, EnemySkillCasts.Of("Rage"));
 
         // Healed and hit again: once per life.
         tusker.ChangeHealth(1000);
         SkillArena.Hit(tusker, 1100);
-        Assert.Equal(1, SkillCastLog.CountOf("Rage"));
+        Assert.Equal(1, EnemySkillCasts.Of("Rage"));
 
         // The next life of the same body can be stunned again.
         SkillArena.Hit(tusker, 10_000);
@@ -95,7 +95,7 @@ public sealed class EliteSkillDuelTests : IDisposable
         // A dead reaver slashes no more, even while its body fades.
         SkillArena.Hit(reaver, 10_000);
         arena.host.StepSeconds(30);
-        Assert.Equal(1, SkillCastLog.CountOf("TempestSlash"));
+        Assert.Equal(1, EnemySkillCasts.Of("TempestSlash"));
         foreach (var t in reached.Concat(beyond))
             t.Remove();
         settle();
@@ -127,7 +127,7 @@ public sealed class EliteSkillDuelTests : IDisposable
         vanished.ForceDie();
         arena.host.StepSeconds(2);
         Assert.False(record.createdTraceOfDeath);
-        Assert.Equal(1, SkillCastLog.CountOf("TraceOfDeath"));
+        Assert.Equal(1, EnemySkillCasts.Of("TraceOfDeath"));
 
         // The mark fades by itself.
         arena.host.StepSeconds(15);
@@ -176,7 +176,7 @@ public sealed class EliteSkillDuelTests : IDisposable
             Assert.Empty(priest.statusEntity.statusEffectResistance);
         }
 
-        Assert.Equal(3, SkillCastLog.CountOf("Shrine"));
+        Assert.Equal(3, EnemySkillCasts.Of("Shrine"));
         settle();
     }
 
@@ -270,7 +270,7 @@ public sealed class EliteSkillDuelTests : IDisposable
         SkillArena.Hit(twin, 100_000);
         Assert.True(lord.isDead);
         Assert.True(lordHunted);
-        Assert.Equal(1, SkillCastLog.CountOf("Resequencing"));
+        Assert.Equal(1, EnemySkillCasts.Of("Resequencing"));
         settle();
     }
 
@@ -308,7 +308,7 @@ public sealed class EliteSkillDuelTests : IDisposable
         // The mist's end changes nothing: it hides again 20 s later.
         mist.EndMist();
         arena.host.StepSeconds(20);
-        Assert.Equal(2, SkillCastLog.CountOf("Stealth"));
+        Assert.Equal(2, EnemySkillCasts.Of("Stealth"));
         settle();
     }
 }

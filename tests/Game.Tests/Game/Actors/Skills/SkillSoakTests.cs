@@ -127,6 +127,6 @@ public sealed class SkillSoakTests
         Assert.Empty(errors);
         Assert.Equal(0, arena.pools.Outstanding());
         foreach (string skill in new[] { "TraceOfDeath", "TempestSlash", "Rage", "Shrine", "SummonDead", "Gloom", "Stealth", "ManaBurn", "Mutation", "OtherworldlyMagic", "Eclipse", "ExplosiveArrow", "ExudeShadow" })
-            Assert.True(Vantorra.Game.Actors.Skills.Helpers.SkillCastLog.CountOf(skill) > 0, $"{skill} was never cast: {Vantorra.Game.Actors.Skills.Helpers.SkillCastLog.Summary()}");
+            Assert.True(Vantorra.Game.Actors.Skills.Helpers.EnemySkillCasts.Of(skill) > 0, $"{skill} was never cast: {Vantorra.Game.Actors.Skills.Helpers.EnemySkillCasts.Describe()}");
     }
 }

@@ -33,15 +33,15 @@ public abstract class EnemySkillAgent : SkillAgent
         return timer;
     }
 
-    /// <summary>Counts one cast of this skill for the run's log (see <see cref="SkillCastLog"/>).</summary>
-    protected void ReportCast() => SkillCastLog.Record(skillData.skillName);
-
     /// <summary>Whether <see cref="Removed"/> has run; no handler acts after it.</summary>
     protected bool isRemoved { get; private set; }
 
     /// <summary>The enemy is gone (destroyed, removed, back in its pool) or dead, or the agent was removed.</summary>
     protected bool enemyGoneOrDead
         => isRemoved || controller.IsDestroyed || !controller.GameObject.ActiveInHierarchy || controller.enemyRemoved || controller.isDead;
+
+    /// <summary>Counts one effect of this skill for the soak's tally (see <see cref="EnemySkillCasts"/>).</summary>
+    protected void CountCast() => EnemySkillCasts.Count(skillData.skillName);
 
     public override void CastStart()
     {

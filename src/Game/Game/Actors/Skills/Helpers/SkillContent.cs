@@ -1,5 +1,4 @@
 using Vantorra.Engine.Content;
-using Vantorra.Game.Defense;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Towers.Data;
 using Vantorra.Game.Traits;
@@ -79,7 +78,7 @@ public static class SkillContent
     /// Reports the configuration when no loaded enemy kind has its ID (a skill's unit must load with the skill), or
     /// when <paramref name="controllerType"/> is given and the kind's template lacks it; the kind's template otherwise.
     /// </summary>
-    public static Template? RequireEnemyKind(ContentValidation validation, DataAsset asset, EnemySpawnConfiguration config, string field, string what, Type? controllerType = null)
+    public static Template? RequireEnemyTemplate(ContentValidation validation, DataAsset asset, Defense.EnemySpawnConfiguration config, string field, string what, Type? controllerType = null)
     {
         var kinds = new List<EnemyEncyclopedia>();
         validation.Database.GetAll(kinds);
@@ -124,5 +123,14 @@ public static class SkillContent
         }
 
         return highest;
+    }
+
+    /// <summary>The configuration names a loaded enemy kind (a skill's summons must load with it).</summary>
+    public static void RequireEnemyKind(ContentValidation validation, DataAsset asset, Defense.EnemySpawnConfiguration config, string field, string what)
+    {
+        var kinds = new List<EnemyEncyclopedia>();
+        validation.Database.GetAll(kinds);
+        if (kinds.Find(k => k.enemyData.ID == config.enemyId) == null)
+            validation.Error(asset, $"no enemy kind has ID {config.enemyId}; {what} must be loaded with the skill", PathOf(asset, field));
     }
 }

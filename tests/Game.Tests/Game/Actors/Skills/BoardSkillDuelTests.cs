@@ -21,7 +21,7 @@ namespace Vantorra.Game.Tests.Game.Actors.Skills;
 /// explosive arrow, exude shadow and gloom, standing beside shipped towers: each skill triggers, its effect is
 /// measured, and every pooled object is back at the end.
 /// </summary>
-public sealed class BossSkillDuelTests : IDisposable
+public sealed class BoardSkillDuelTests : IDisposable
 {
     /// <summary>Where a boss stands off the board, out of the towers' reach and off the path.</summary>
     private static readonly Vector2 aside = new Vector2(0f, -8f);
@@ -91,7 +91,7 @@ public sealed class BossSkillDuelTests : IDisposable
         arena.host.StepSeconds(16.5);
         Assert.Equal(0, agent.lastBurned);
         Assert.Equal(1, arena.pools.Outstanding(laser));
-        Assert.Equal(2, SkillCastLog.CountOf("ManaBurn"));
+        Assert.Equal(2, EnemySkillCasts.Of("ManaBurn"));
         settle();
     }
 
@@ -209,9 +209,9 @@ public sealed class BossSkillDuelTests : IDisposable
         magus.ForceDisableSkill();
         SkillArena.Hit(hole, 100_000);
         Assert.False(magus.statusEntity.IsEffect(StatusEffectEntity.StatusEffect.Invincible));
-        int casts = SkillCastLog.CountOf("OtherworldlyMagic");
+        int casts = EnemySkillCasts.Of("OtherworldlyMagic");
         arena.host.StepSeconds(100);
-        Assert.Equal(casts, SkillCastLog.CountOf("OtherworldlyMagic"));
+        Assert.Equal(casts, EnemySkillCasts.Of("OtherworldlyMagic"));
         settle();
     }
 
@@ -365,7 +365,7 @@ public sealed class BossSkillDuelTests : IDisposable
         var after = idle("towers/fernshot-ranger", 3, 0);
         arena.host.StepSeconds(1);
         Assert.False(has(after, 2314));
-        Assert.Equal(1, SkillCastLog.CountOf("ExudeShadow"));
+        Assert.Equal(1, EnemySkillCasts.Of("ExudeShadow"));
         settle(band.Concat(outside).Append(late).Append(after));
     }
 
@@ -429,7 +429,7 @@ public sealed class BossSkillDuelTests : IDisposable
         Assert.Equal(10, mist.stack);
         Assert.True(crawler.stat.physicalArmor.IntValue > armor);
         // The plain crawler, made before the level had its mist, never casts.
-        Assert.Equal(5, SkillCastLog.CountOf("Gloom"));
+        Assert.Equal(5, EnemySkillCasts.Of("Gloom"));
         settle();
     }
 }
