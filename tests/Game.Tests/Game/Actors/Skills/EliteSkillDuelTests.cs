@@ -3,6 +3,7 @@ using Vantorra.Game.Actors;
 using Vantorra.Game.Actors.Buffs;
 using Vantorra.Game.Actors.Skills;
 using Vantorra.Game.Actors.Skills.Helpers;
+using Vantorra.Core.Utility;
 using Vantorra.Game.AutoSave;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Managers;
@@ -220,6 +221,39 @@ public sealed class EliteSkillDuelTests : IDisposable
         Assert.Equal(0, agent.undeadCount);
         Assert.True(arena.level.soul.value - souls <= master.soulCount);
         Assert.True(arena.level.numOfEnemies < kills);
+        settle();
+    }
+
+    [Theory]
+    [InlineData(LevelMode.BossRush, true)]
+    [InlineData(LevelMode.BossRush, false)]
+    [InlineData(LevelMode.Survival, false)]
+    public void Summon_Dead_on_a_cycling_caster_raises_its_undead_about_the_node_it_walks_to_ahead_or_behind_in_its_direction(LevelMode mode, bool forward)
+    {
+        var data = TowerContent.Database.Get<ES_SummonDeadData>("skills/summon-dead/level-0");
+        arena.Spawn(30);
+        var lord = (CycleEnemyController)arena.spawned.Single(e => e.enemyData!.ID == 30);
+        arena.steps.Until("the lord walks its second stretch", () => lord.m_CurrentNode == arena.NodeAt(2), 60 * 40);
+        // Its own skill would turn it about at the meeting with its twin.
+        lord.SkillAgents[0]!.Removed();
+        if (!forward)
+            lord.Flip();
+        GameMaster.levelMode = mode;
+        var agent = (ES_SummonDeadAgent)data.InitalizeSkill(lord.GameObject);
+        var raisedOn = new List<Vantorra.Game.Nodes.Node?>();
+        arena.waves.onSpawn += e => raisedOn.Add(e.m_CurrentNode);
+        arena.host.StepSeconds(12.5);
+        var walksTo = agent.targetNode!;
+        Assert.Equal(3, agent.undeadCount);
+        // Survival walkers always count as going forward; elsewhere the caster's own direction decides.
+        bool ahead = mode == LevelMode.Survival || forward;
+        Assert.Equal(ahead, agent.isForward);
+        var behind = ahead ? walksTo.previousNode! : walksTo.nextNode!;
+        Assert.Equal(3, raisedOn.Count);
+        Assert.All(raisedOn, n => Assert.Contains(n, new[] { walksTo, behind }));
+        agent.Removed();
+        Assert.Equal(0, agent.undeadCount);
+        GameMaster.levelMode = LevelMode.Base;
         settle();
     }
 
