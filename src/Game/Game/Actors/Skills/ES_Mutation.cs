@@ -83,6 +83,9 @@ public sealed class ES_MutationAgent : EnemySkillAgent
     private readonly WaveManager? waveManager;
     private bool diedSubscribed;
 
+    // PERF: one wait per agent, yielded between the units of every cast.
+    private readonly WaitForSeconds spawnInterval;
+
     public ES_MutationAgent(ES_MutationData data, GameObject obj)
         : base(data, obj)
     {
@@ -94,6 +97,7 @@ public sealed class ES_MutationAgent : EnemySkillAgent
         controller.died += onDied;
         diedSubscribed = true;
         waveManager = LevelManager.instanceExists ? LevelManager.instance!.m_WaveManager : null;
+        spawnInterval = new WaitForSeconds(data.spawnIntervalTime);
         if (!enemyGoneOrDead)
             summonTimer.Start(data.coolTime, OnEffect, repeat: true, controller.Transform);
     }
@@ -134,7 +138,7 @@ public sealed class ES_MutationAgent : EnemySkillAgent
             if (!casting || enemyGoneOrDead)
                 yield break;
             SpawnMonster(elite && i == 0);
-            yield return new WaitForSeconds(mutationData.spawnIntervalTime);
+            yield return spawnInterval;
         }
 
         casting = false;

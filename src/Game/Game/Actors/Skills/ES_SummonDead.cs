@@ -69,6 +69,9 @@ public sealed class ES_SummonDeadAgent : EnemySkillAgent
     private readonly Action<Targetable, bool> onDied;
     private readonly WaveManager? waveManager;
     private bool diedSubscribed;
+
+    // PERF: one wait per agent, yielded between the units of every cast.
+    private readonly WaitForSeconds spawnInterval;
     private Vector2 summonPosition;
 
     public ES_SummonDeadAgent(ES_SummonDeadData data, GameObject obj)
@@ -82,6 +85,7 @@ public sealed class ES_SummonDeadAgent : EnemySkillAgent
         controller.died += onDied;
         diedSubscribed = true;
         waveManager = LevelManager.instanceExists ? LevelManager.instance!.m_WaveManager : null;
+        spawnInterval = new WaitForSeconds(data.spawnIntervalTime);
         if (!enemyGoneOrDead)
             summonTimer.Start(data.coolTime, OnEffect, repeat: true, controller.Transform);
     }
@@ -119,7 +123,7 @@ public sealed class ES_SummonDeadAgent : EnemySkillAgent
             if (!casting)
                 yield break;
             SpawnDead();
-            yield return new WaitForSeconds(summonDeadData.spawnIntervalTime);
+            yield return spawnInterval;
         }
 
         casting = false;

@@ -37,6 +37,9 @@ public sealed class OtherworldlyMagicCastA : Component, IPoolHooks
     private IPlacementArea? area;
     private bool setupGrid;
 
+    // PERF: the wait between two columns, made again only when the delay changes.
+    private WaitForSeconds? columnWait;
+
     public OtherworldlyMagicCastA()
     {
         removeCall = new DelayedCall(Removed);
@@ -103,13 +106,15 @@ public sealed class OtherworldlyMagicCastA : Component, IPoolHooks
     private IEnumerator sweep()
     {
         Vector3 scale = castLeft ? new Vector3(1, 1, 1) : new Vector3(-1, 1, 1);
+        if (columnWait == null || columnWait.Seconds != delay)
+            columnWait = new WaitForSeconds(delay);
         int n = leftGrid.Count;
         for (int k = 0; k < n; k++)
         {
             var cells = castLeft ? leftGrid[k] : rightGrid[n - 1 - k];
             for (int c = 0; c < cells.Count; c++)
                 strike(cells[c], scale);
-            yield return new WaitForSeconds(delay);
+            yield return columnWait;
         }
 
         finished = true;

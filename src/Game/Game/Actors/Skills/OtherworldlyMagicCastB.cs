@@ -41,6 +41,7 @@ public sealed class OtherworldlyMagicCastB : Component, IPoolHooks
     private Action? onDestroyBlackhole;
     private Routine? opening;
     private bool inUse;
+    private readonly WaitForSeconds openWait = new WaitForSeconds(OPEN_DELAY);
 
     public OtherworldlyMagicCastB()
     {
@@ -89,7 +90,7 @@ public sealed class OtherworldlyMagicCastB : Component, IPoolHooks
 
     private IEnumerator open()
     {
-        yield return new WaitForSeconds(OPEN_DELAY);
+        yield return openWait;
         opening = null;
         var p = parent;
         if (p == null || p.IsDestroyed || p.isDead || p.enemyRemoved || p.isDying)
