@@ -96,6 +96,8 @@ public sealed class EclipseFX : Component, IPoolHooks
 
     private void setAlpha(float alpha)
     {
+        // The picture may be added by a component that wakes after this one.
+        child ??= GameObject.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
         if (child != null)
             child.Color = child.Color.WithAlpha(alpha);
     }
