@@ -180,6 +180,39 @@ public sealed class BoardSkillDuelTests : IDisposable
         settle(left.Append(middle).Append(bottom));
     }
 
+    [Theory]
+    [InlineData(8, 5, 3, 4, "0 1 2 5 6 7", true, true)]
+    [InlineData(10, 5, 4, 5, "0 1 2 3 6 7 8 9", true, true)]
+    [InlineData(8, 2, 3, 4, "0 1 2 5 6 7", false, true)]
+    [InlineData(7, 3, 0, 0, "1 2 3 4 5 6", true, true)]
+    [InlineData(6, 1, 2, 3, "0 1 4 5", false, false)]
+    public void The_sweep_leaves_out_the_middle_columns_of_an_even_grid_and_takes_the_rows_the_height_allows(
+        int width, int height, int outMin, int outMax, string columns, bool leftRow, bool rightRow)
+    {
+        var grid = arena.management.grid;
+        var size = grid.dimensions;
+        grid.dimensions = new IntVector2(width, height);
+        try
+        {
+            var sweep = new GameObject("Sweep").AddComponent<OtherworldlyMagicCastA>();
+            sweep.SetupGrid();
+            Assert.Equal((outMin, outMax), sweep.inRange);
+            int[] expected = columns.Split(' ').Select(int.Parse).ToArray();
+            Assert.Equal(expected.Length, sweep.sweepFromLeft.Count);
+            Assert.Equal(expected.Length, sweep.sweepFromRight.Count);
+            // From the left the second row, from the right the bottom row; a row the grid lacks leaves its lists empty.
+            string cells(IReadOnlyList<IReadOnlyList<IntVector2>> lists) => string.Join(' ', lists.SelectMany(c => c).Select(c => $"{c.x},{c.y}"));
+            Assert.Equal(leftRow ? string.Join(' ', expected.Select(x => $"{x},1")) : "", cells(sweep.sweepFromLeft));
+            Assert.Equal(rightRow ? string.Join(' ', expected.Select(x => $"{x},0")) : "", cells(sweep.sweepFromRight));
+        }
+        finally
+        {
+            grid.dimensions = size;
+        }
+
+        settle();
+    }
+
     [Fact]
     public void A_black_hole_killed_in_time_spares_the_life_and_spell_b_waits_its_full_time_again()
     {
