@@ -76,6 +76,7 @@ public sealed class ES_EclipseAgent : EnemySkillAgent
         if (enemyGoneOrDead)
             return;
         CountCast();
+        PlayCastSound();
         OnDebuff();
         CameraUitility.CameraShake(SHAKE_SECONDS, SHAKE_STRENGTH);
         if (eclipseData.eclipseFX != null)

@@ -72,6 +72,7 @@ public sealed class ES_ExplosiveArrowAgent : EnemySkillAgent
         if (enemyGoneOrDead)
             return;
         CountCast();
+        PlayCastSound();
         towers.Clear();
         SkillQuery.TowersInCircle(Vector2.Zero, ES_ExplosiveArrowData.REACH, thisSkillData.towerMask, towers);
         towers.ShuffleSelf();

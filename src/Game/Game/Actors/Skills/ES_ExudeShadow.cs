@@ -148,6 +148,7 @@ public sealed class ES_ExudeShadowAgent : EnemySkillAgent
         if (enemyGoneOrDead || m_State != State.Idle)
             return;
         CountCast();
+        PlayCastSound();
         timer.Clear();
         releaseGlows();
         hitCount = 0;

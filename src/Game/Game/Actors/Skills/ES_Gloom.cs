@@ -78,6 +78,8 @@ public sealed class ES_GloomAgent : EnemySkillAgent
         }
 
         CountCast();
+
+        PlayCastSound();
         if (darkMist.onMist)
         {
             controller.buffableEntity.AddBuff(gloomData.buff.InitializeBuff(controller.GameObject, null));

@@ -67,6 +67,7 @@ public sealed class ES_ManaBurnAgent : EnemySkillAgent
         if (grid == null)
             return;
         CountCast();
+        PlayCastSound();
         var size = grid.GetDimensions();
         int r = GameRandom.Shared.Range(0, size.y);
         lastRow = r;

@@ -121,6 +121,7 @@ public sealed class ES_MutationAgent : EnemySkillAgent
         if (enemyGoneOrDead || casting)
             return;
         CountCast();
+        PlayCastSound();
         casting = true;
         EffectPlayback.Play(mutationData.summonFX01Template, controller.targetableTransform.Position2D);
         targetNode = PathNodes.Current(controller);

@@ -142,6 +142,7 @@ public sealed class ES_OtherworldlyMagicAgent : EnemySkillAgent
         if (enemyGoneOrDead)
             return;
         CountCast();
+        PlayCastSound();
         var cast = Poolable.TryGetPoolable<OtherworldlyMagicCastA>(otherworldlyMagicData.castATemplate);
         if (cast != null)
         {
@@ -161,6 +162,7 @@ public sealed class ES_OtherworldlyMagicAgent : EnemySkillAgent
         if (cast == null)
             return;
         CountCast();
+        PlayCastSound();
         castingB = true;
         controller.buffableEntity.AddBuff(otherworldlyMagicData.invincibleBuff.InitializeBuff(controller.GameObject, null));
         castB = cast;

@@ -55,6 +55,7 @@ public sealed class ES_RageAgent : EnemySkillAgent
         if (enemyGoneOrDead)
             return;
         CountCast();
+        PlayCastSound();
         controller.buffableEntity.AddBuff(rageData.buff.InitializeBuff(controller.GameObject, null));
         controller.buffableEntity.AllClearDebuff(false);
         if (!resisting)

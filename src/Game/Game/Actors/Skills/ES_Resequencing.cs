@@ -121,6 +121,7 @@ public sealed class ES_ResequencingAgent : EnemySkillAgent
         if (twin == null || twin.isDead)
             return;
         CountCast();
+        PlayCastSound();
         summoned = twin;
         controller.died += onDied;
         twin.died += onDied;

@@ -84,6 +84,7 @@ public sealed class ES_ShrineAgent : EnemySkillAgent
         if (enemyGoneOrDead)
             return;
         CountCast();
+        PlayCastSound();
         controller.buffableEntity.AddBuff(shrineData.shrineBuff.InitializeBuff(controller.GameObject, null));
         controller.statusEntity.SetResistance(shrineData.resistances);
         protecting = true;

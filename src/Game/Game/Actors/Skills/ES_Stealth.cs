@@ -77,6 +77,8 @@ public sealed class ES_StealthAgent : EnemySkillAgent
         }
 
         CountCast();
+
+        PlayCastSound();
         controller.buffableEntity.AddBuff(stealthData.buff.InitializeBuff(controller.GameObject, null));
         EffectPlayback.Play(stealthData.fxTemplate, controller.Transform.Position2D);
     }

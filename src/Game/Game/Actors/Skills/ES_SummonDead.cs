@@ -108,6 +108,7 @@ public sealed class ES_SummonDeadAgent : EnemySkillAgent
         if (enemyGoneOrDead || casting)
             return;
         CountCast();
+        PlayCastSound();
         casting = true;
         summonPosition = controller.targetableTransform.Position2D;
         EffectPlayback.Play(summonDeadData.summonFX01Template, summonPosition);

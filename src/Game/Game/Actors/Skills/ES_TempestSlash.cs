@@ -78,6 +78,7 @@ public sealed class ES_TempestSlashAgent : EnemySkillAgent
         if (enemyGoneOrDead)
             return;
         CountCast();
+        PlayCastSound();
         var at = controller.targetableTransform.Position2D;
         EffectPlayback.Play(thisSkillData.slashFXTemplate, at);
         towers.Clear();

@@ -57,6 +57,7 @@ public sealed class ES_TraceOfDeathAgent : EnemySkillAgent
     protected override void OnEffect()
     {
         CountCast();
+        PlayCastSound();
         var mark = Poolable.TryGetPoolable(traceData.markTemplate);
         mark.Transform.Position = new Vector3(pos, 0f);
         // The run's level record is kept for the next save; without a kept record there is nothing to write.

@@ -83,6 +83,8 @@ public sealed class EliteSkillDuelTests : IDisposable
         var beyond = new[] { arena.Build("towers/fernshot-ranger", 5, 2), arena.Build("towers/fernshot-ranger", 3, 4) };
         foreach (var t in reached.Concat(beyond))
             t.towerLevel!.affector.DeactiveAffector(false);
+        var sounds = new Vantorra.Game.Audio.NullAudioSource();
+        new Vantorra.Engine.Scenes.GameObject("Enemy skill sounds").AddComponent<Vantorra.Game.Audio.EnemySkillSoundPlayer>().source = sounds;
         var reaver = arena.SpawnAt(13, arena.management.grid.GridToWorld(new Vantorra.Core.Utility.IntVector2(3, 2)), null);
         float rate(Vantorra.Game.Towers.Tower t) => MathF.Round(t.towerLevel!.towerStats.fireRate.Value, 4);
 
@@ -91,6 +93,7 @@ public sealed class EliteSkillDuelTests : IDisposable
         arena.host.StepSeconds(0.2);
         Assert.Equal(2, agentOf<ES_TempestSlashAgent>(reaver).lastStruck);
         Assert.Equal(new[] { 0.7f, 0.7f }, reached.Select(rate));
+        Assert.Equal(new[] { "sfx/enemy-slash" }, sounds.played);
         Assert.Equal(new[] { 1f, 1f }, beyond.Select(rate));
 
         // A dead reaver slashes no more, even while its body fades.
