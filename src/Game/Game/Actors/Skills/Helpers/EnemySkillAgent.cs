@@ -43,9 +43,6 @@ public abstract class EnemySkillAgent : SkillAgent
     /// <summary>Counts one effect of this skill for the soak's tally (see <see cref="EnemySkillCasts"/>).</summary>
     protected void CountCast() => EnemySkillCasts.Count(skillData.skillName);
 
-    /// <summary>Plays the skill's sound on the battle's enemy-skill source (nothing in a battle without one).</summary>
-    protected void PlayCastSound() => Audio.EnemySkillSoundPlayer.PlayIfPresent(((EnemySkillData)skillData).castSFX);
-
     public override void CastStart()
     {
     }
@@ -61,6 +58,9 @@ public abstract class EnemySkillAgent : SkillAgent
     public override void StopCast(bool forceStop)
     {
     }
+
+    /// <summary>Plays the skill's sound on the battle's enemy-skill source (nothing in a battle without one).</summary>
+    protected void PlayCastSound() => Audio.EnemySkillSoundPlayer.PlayIfPresent(((EnemySkillData)skillData).castSFX);
 
     /// <summary>Marks the agent removed, clears its timers and runs <see cref="OnRemoved"/>; safe to call again (each teardown step is).</summary>
     public sealed override void Removed()
