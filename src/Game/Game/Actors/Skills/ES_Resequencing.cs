@@ -210,9 +210,17 @@ public sealed class ES_ResequencingAgent : EnemySkillAgent
 
     protected override void OnRemoved()
     {
-        // The twin dies with its caster through the died notice; here only the listening ends.
+        // The twin dies with its caster through the died notice. A caster taken away without dying takes its twin
+        // along without credit, so no twin walks the path alone.
         stopAwaiting();
+        var twin = summoned;
         unsubscribe();
         summoned = null;
+        if (twin != null && !twin.IsDestroyed && !twin.enemyRemoved && !twin.isDead && !twin.isDying)
+        {
+            twin.VanishBody();
+            twin.SaftyCallDied(false);
+            twin.Remove();
+        }
     }
 }

@@ -312,6 +312,19 @@ public sealed class EliteSkillDuelTests : IDisposable
     }
 
     [Fact]
+    public void A_twin_lord_taken_away_without_dying_takes_its_twin_along_without_credit()
+    {
+        arena.Spawn(30);
+        var lord = arena.spawned.Single(e => e.enemyData!.ID == 30);
+        var twin = agentOf<ES_ResequencingAgent>(lord).summoned!;
+        int souls = arena.level.soul.value;
+        lord.Remove();
+        Assert.True(twin.enemyRemoved);
+        Assert.Equal(souls, arena.level.soul.value);
+        settle();
+    }
+
+    [Fact]
     public void Resequencing_on_a_walker_that_does_not_cycle_does_nothing()
     {
         var data = TowerContent.Database.Get<ES_ResequencingData>("skills/resequencing/level-0");
