@@ -3,7 +3,7 @@ using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Actors.Skills.Helpers;
-using Vantorra.Game.Managers;
+using Vantorra.Game.AutoSave;
 using Vantorra.Game.VisualEffects;
 
 namespace Vantorra.Game.Actors.Skills;
@@ -11,6 +11,9 @@ namespace Vantorra.Game.Actors.Skills;
 /// <summary>Trace of death: where the enemy is killed it leaves a mark, and the run's level record remembers the place.</summary>
 public sealed class ES_TraceOfDeathData : EnemySkillData
 {
+    /// <summary>The shipped asset, whose mark a continued run shows again.</summary>
+    public const string SHIPPED = "skills/trace-of-death/level-0";
+
     /// <summary>The mark left behind (carries an <see cref="AutoDestroy"/>: nothing takes it back).</summary>
     public required Template markTemplate { get; init; }
 
@@ -60,8 +63,8 @@ public sealed class ES_TraceOfDeathAgent : EnemySkillAgent
         PlayCastSound();
         var mark = Poolable.TryGetPoolable(traceData.markTemplate);
         mark.Transform.Position = new Vector3(pos, 0f);
-        // The run's level record is kept for the next save; without a kept record there is nothing to write.
-        if (GameManager.instanceExists && GameManager.instance!.GetAutoSaveLevelInfo() is { } record)
+        // The run's level record, kept for the next save; a battle that saves nothing keeps no record.
+        if (AutoSaveManager.instanceExists && AutoSaveManager.instance!.enabledAutoSave && AutoSaveManager.instance.levelInfo is { } record)
         {
             record.createdTraceOfDeath = true;
             record.traceOfDeathPosition = pos;

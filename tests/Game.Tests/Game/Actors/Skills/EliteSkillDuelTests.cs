@@ -108,10 +108,8 @@ public sealed class EliteSkillDuelTests : IDisposable
     [Fact]
     public void Omen_Crow_killed_leaves_its_mark_where_it_fell_and_in_the_level_record_but_not_at_the_path_end_or_without_credit()
     {
-        var manager = GameManager.Create(arena.host.Runtime);
-        manager.NewAutoSave();
-        var record = new AS_LevelInfo();
-        manager.LevelInfoAutoSave(record);
+        var saver = new Vantorra.Engine.Scenes.GameObject("AutoSave").AddComponent<AutoSaveManager>();
+        var record = saver.levelInfo!;
         var mark = TowerContent.Database.GetTemplate("skills/trace-of-death/mark");
 
         var crow = arena.Spawn(11);
@@ -136,6 +134,24 @@ public sealed class EliteSkillDuelTests : IDisposable
         // The mark fades by itself.
         arena.host.StepSeconds(15);
         Assert.Equal(0, arena.pools.Outstanding(mark));
+        settle();
+    }
+
+    [Fact]
+    public void A_continued_run_shows_the_saved_trace_of_death_again_where_it_was_left()
+    {
+        var manager = GameManager.Create(arena.host.Runtime);
+        manager.NewAutoSave();
+        manager.LevelInfoAutoSave(new AS_LevelInfo { createdTraceOfDeath = true, traceOfDeathPosition = new Vector2(2.5f, -1f) });
+        GameMaster.continueGamePlay = true;
+        var mark = TowerContent.Database.GetTemplate("skills/trace-of-death/mark");
+        var go = new Vantorra.Engine.Scenes.GameObject("AutoSave", active: false);
+        go.AddComponent<AutoSaveManager>().traceOfDeathMarkTemplate = mark;
+        go.SetActive(true);
+        arena.host.Step();
+        Assert.Equal(1, arena.pools.Outstanding(mark));
+        GameMaster.continueGamePlay = false;
+        arena.host.StepSeconds(13);
         settle();
     }
 
