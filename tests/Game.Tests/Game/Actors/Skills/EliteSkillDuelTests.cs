@@ -150,6 +150,11 @@ public sealed class EliteSkillDuelTests : IDisposable
         go.SetActive(true);
         arena.host.Step();
         Assert.Equal(1, arena.pools.Outstanding(mark));
+        var roots = new List<Vantorra.Engine.Scenes.GameObject>();
+        arena.host.Runtime.Scenes.ActiveScene.GetRootObjects(roots);
+        var shown = roots.SelectMany(r => r.GetComponentsInChildren<Vantorra.Game.VisualEffects.AutoDestroy>())
+            .Single(a => a.GameObject.ActiveInHierarchy && a.GameObject.Name.StartsWith("Trace of Death", StringComparison.Ordinal));
+        Assert.Equal(new Vector2(2.5f, -1f), shown.Transform.Position2D);
         GameMaster.continueGamePlay = false;
         arena.host.StepSeconds(13);
         settle();
