@@ -44,6 +44,7 @@ public static class GameStatics
         Fader.ResetForTests();
         DropManager.ResetForTests();
         InventoryManger.ResetForTests();
+        Game.UI.HUD.TreasureLoader.ResetForTests();
         TranquilStepProjectile.ResetForTests();
         Vantorra.Game.Actors.Skills.Helpers.EnemySkillCasts.Reset();
         AchievementManager.ResetForTests();
@@ -57,6 +58,7 @@ public static class GameStatics
         LevelSelect.ResetForTests();
         Game.AutoSave.AutoSaveManager.ResetForTests();
         SurvivedDaysAchievement.ResetForTests();
+        Game.Shrines.ShrineManagement.ResetForTests();
 
         ArtSprites.ResetForTests();
         Game.UI.HUD.ContentErrorScreen.ResetForTests();

@@ -422,6 +422,20 @@ public sealed class PhysicsWorld : IFixedStepSystem
         }
     }
 
+    /// <summary>
+    /// Makes the grid cells of a layer's triggers (or solid colliders) over the rectangle now, for colliders that
+    /// appear anywhere on a known ground mid-game (areas placed on a board): the first visit of a cell allocates
+    /// nothing then.
+    /// </summary>
+    public void ReserveCells(int layer, bool trigger, Vector2 min, Vector2 max)
+    {
+        if (layer < 0 || layer >= GameObject.LAYER_COUNT)
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, $"layers run from 0 to {GameObject.LAYER_COUNT - 1}");
+        int slot = (layer << 1) | (trigger ? 1 : 0);
+        var g = grids[slot] ??= new SpatialGrid(cellSize);
+        g.Reserve(min, max);
+    }
+
     /// <summary>The grid a collider belongs in: one per layer for triggers and one per layer for solid colliders.</summary>
     private static int slotOf(Collider c) => (c.GameObject.Layer << 1) | (c.IsTrigger ? 1 : 0);
 
