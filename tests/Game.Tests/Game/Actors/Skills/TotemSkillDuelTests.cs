@@ -412,6 +412,9 @@ public sealed class TotemSkillDuelTests : IDisposable
         Summons? blue = null, red = null;
         untilTough("a red and a blue firefly fly", () =>
         {
+            // One of each kind flying at the same time (an earlier one may have ended before the other kind came).
+            blue = null;
+            red = null;
             foreach (var f in agent.fireflies.members)
             {
                 radii.Add((int)MathF.Round(f.GetComponent<EllipseMovement>()!.radius * 10f));
@@ -421,7 +424,7 @@ public sealed class TotemSkillDuelTests : IDisposable
                     red ??= f;
             }
 
-            return blue != null && red != null && agent.fireflies.members.Contains(blue) && agent.fireflies.members.Contains(red);
+            return blue != null && red != null;
         }, 60);
 
         Assert.All(radii, r => Assert.InRange(r, 10, 15));
