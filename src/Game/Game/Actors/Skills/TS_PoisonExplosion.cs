@@ -82,6 +82,9 @@ public sealed class TS_PoisonExplosionAgent : TowerSkillAgent
             if (shot == null)
                 continue;
             shot.damager.mainBuff = poisonExplosionData.debuff;
+            // A flask that bursts where it lands hands its splash buff to what it splashes: the poison goes there too.
+            if (shot.damager is SplashDamager splash)
+                splash.splashBuff = poisonExplosionData.debuff;
             shot.Initalize(affector, AttackType.Effect);
             shot.SetDamage(damage, false, info.damageType);
             shot.FireAtTarget(spawns[i], targets[i]);
