@@ -68,7 +68,9 @@ public sealed class TS_HydroLaserAgent : TowerSkillAgent
 
     protected override void OnEffect()
     {
-        stopBeam();
+        // The channel replays the cast clip; its notice while a beam is held is not a new cast.
+        if (laser != null)
+            return;
         animator.CastChannelingTriggerOn();
         var beam = Poolable.TryGetPoolable<HydroLaser>(laserData.hydroLaserTemplate);
         if (beam == null)

@@ -132,6 +132,9 @@ public sealed class TS_IcePillarAgent : TowerSkillAgent
 
     protected override void OnEffect()
     {
+        // The channel replays the cast clip; its notice during a channel is not a new cast.
+        if (durationTimer.isRunning)
+            return;
         if (liveTarget is { } t)
             targetPoint = t.position;
         channel.Begin();
