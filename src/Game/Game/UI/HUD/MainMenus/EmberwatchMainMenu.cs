@@ -43,6 +43,11 @@ public class EmberwatchMainMenu : MainMenu
     public IMainMenuPage titleMenu = null!;
     public LevelSelect levelSelectMenu = null!;
     public IMainMenuPage? optionMenu;
+    public IMainMenuPage? cloudMenu;
+
+    /// <summary>The back end and the games platform that report to the start-up gate; without them both report offline.</summary>
+    public OnlineServicesManager? onlineServices;
+    public GamesServiceBinder? gamesServiceBinder;
 
     /// <summary>The welcome gift, paid on the first title touch while it is not recorded as earned.</summary>
     public Gift? gift;
@@ -116,14 +121,13 @@ public class EmberwatchMainMenu : MainMenu
     /// <summary>The online back end's report.</summary>
     public void CompletedInitializeOnlineServices(bool success) => gate.Report(StartupGate.Reporter.OnlineServices, success);
 
-    // Until the sign-in and the online back end exist in this build they are offline, and say so once.
+    // The back end and the sign-in report through their events; a menu made without them reports them offline.
     private void reportOfflineServices()
     {
-        GameObject.Runtime.MainThread.Post(() =>
-        {
-            CompletedInitializeOnlineServices(false);
-            CompletedInitializeGamesService(false);
-        });
+        if (onlineServices == null)
+            GameObject.Runtime.MainThread.Post(() => CompletedInitializeOnlineServices(false));
+        if (gamesServiceBinder == null)
+            GameObject.Runtime.MainThread.Post(() => CompletedInitializeGamesService(false));
     }
 
     private void checkNetwork(Action completed)
@@ -246,6 +250,23 @@ public class EmberwatchMainMenu : MainMenu
     {
         if (optionMenu != null)
             ChangePage(optionMenu);
+    }
+
+    public void ShowCloudMenu()
+    {
+        if (cloudMenu != null)
+            ChangePage(cloudMenu);
+    }
+
+    /// <summary>Shows a notice over the open page (the menu stays as it is); closing it runs <paramref name="closed"/>.</summary>
+    public void ShowNotice(TooltipData.TooltipCode code, Action? closed) => showNotice(state, code, "", closed);
+
+    /// <summary>Shows a notice of given texts over the open page; closing it runs <paramref name="closed"/>.</summary>
+    public void ShowNotice(string header, string content, Action? closed)
+    {
+        notice = (header, content);
+        noticeClosed = closed;
+        setState(state);
     }
 
     public void ExitGame() => GameObject.Runtime.Platform.Quit();
