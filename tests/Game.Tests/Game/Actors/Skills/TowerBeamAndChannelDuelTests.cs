@@ -250,6 +250,27 @@ public sealed class TowerBeamAndChannelDuelTests : IDisposable
     }
 
     [Fact]
+    public void A_sword_cast_that_finds_its_lock_still_held_is_called_off_and_lets_the_lock_go()
+    {
+        var paragon = arena.Build("towers/dawnblade-paragon", 3);
+        var attack = paragon.towerLevel!.affector;
+        var agent = (TS_SunlightSwordAgent)attack.skillAgent!;
+        attack.stat.AddStat(Ability.FullMana, new StatModifier(100_000, StatModifier.StatModType.Flat, StatModifier.SourceType.Buff, 88));
+        untilUnderToughWave("the paragon has a target", () => attack.m_TrackingTarget != null, maxSeconds: 30);
+        // A start whose cast never reached an end leaves the lock held; the next start must not hang on it.
+        agent.CastStart();
+        Assert.True(agent.isLocked);
+        agent.CastStart();
+        Assert.False(agent.isLocked);
+        agent.CastStart();
+        Assert.True(agent.isLocked);
+        agent.StopCast(false);
+        Assert.False(agent.isLocked);
+        Assert.Equal(Vector3.Zero, agent.figure.LocalPosition);
+        endAndCheckPools(paragon);
+    }
+
+    [Fact]
     public void Storm_Conduit_without_summons_strikes_up_to_three_enemies_with_bolts_for_45()
     {
         var conduit = arena.Build("towers/storm-conduit", 3);
