@@ -77,6 +77,42 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
         endAndCheckPools(penny);
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_coin_whose_target_died_after_the_start_flies_at_the_point_only_when_it_is_a_straight_shot(bool straight, int shots)
+    {
+        var penny = arena.Build("towers/penny-slinger", 3);
+        var attack = penny.towerLevel!.affector;
+        attack.RemoveSkill();
+        var data = TowerContent.Database.Get<TS_SpawnProjectileData>("skills/spawn-projectile/level-0");
+        var asset = new TS_SpawnProjectileData
+        {
+            skillName = data.skillName, projectileTemplate = data.projectileTemplate, damageInfo = data.damageInfo, nonTargetProjectile = straight,
+        };
+        var agent = (TS_SpawnProjectileAgent)asset.InitalizeSkill(penny.towerLevel.GameObject);
+        attack.SetSkill(agent);
+        Vector2 aimed = default;
+        int casts = 0;
+        // The target dies right after the cast starts, before the clip's effect notice.
+        attack.onCast += () =>
+        {
+            casts++;
+            aimed = attack.m_TrackingTarget!.position;
+            SkillArena.Hit(attack.m_TrackingTarget, 1_000_000);
+        };
+        // A lone grub standing in reach: once it is dead there is no other target.
+        var grub = arena.SpawnAt(0, attack.targetter.Transform.Position2D + new Vector2(0f, 1.3f), null);
+        tough(grub);
+        arena.steps.Until("the coin's cast", () => casts >= 1, 60 * 60);
+        arena.host.StepSeconds(1);
+        Assert.Equal(shots, agent.shots);
+        if (straight)
+            Assert.Equal(aimed, agent.lastTargetPoint);
+        agent.Removed();
+        endAndCheckPools(penny);
+    }
+
     [Fact]
     public void Toxin_Brewer_throws_five_flasks_8_degrees_apart_from_half_a_unit_out_that_burst_for_14_and_lower_armour()
     {
