@@ -309,6 +309,28 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
         endAndCheckPools(keeper);
     }
 
+    [Theory]
+    [InlineData(true, 30)]
+    [InlineData(false, 0)]
+    public void Soul_Burn_gives_mana_for_a_kill_of_the_flame_s_target_only_before_the_cast_s_end(bool beforeEnd, int refund)
+    {
+        var keeper = arena.Build("towers/ember-soulkeeper", 3);
+        var attack = keeper.towerLevel!.affector;
+        var agent = (TS_SoulBurnAgent)attack.skillAgent!;
+        var grub = arena.SpawnAt(0, attack.targetter.Transform.Position2D + new Vector2(0f, 1.3f), null);
+        tough(grub);
+        bool ended = false;
+        attack.castEnd += () => ended = true;
+        // The kill is the tower's own (it is the attacker), at the chosen moment of the cast.
+        arena.steps.Until(beforeEnd ? "the flame is out, the cast still on" : "the cast is over", () => agent.shots >= 1 && (beforeEnd ? !ended : ended), 60 * 60);
+        int mana = attack.currentMana;
+        grub.TakeDamage(1_000_000, DamageType.True, attack, AttackType.Base, false);
+        Assert.True(grub.isDead);
+        Assert.Equal(mana + refund, attack.currentMana);
+        Assert.Equal(refund > 0 ? 1 : 0, agent.refunds);
+        endAndCheckPools(keeper);
+    }
+
     [Fact]
     public void Gilded_Rapier_thrusts_for_33_and_its_buff_holds_as_many_stacks_as_enemies_struck()
     {
