@@ -32,14 +32,14 @@ public sealed class WholeRoadTests : IDisposable
             => throw new HttpRequestException("offline");
     }
 
-    private const int road_seed = 27;
+    private const int road_seed = 29;
 
     private HeadlessHost launch()
     {
         reset();
-        // The road and what it records are the subject here, not balance: seed 27 is one whose shop rolls and pilot
-        // choices carry the skill-1 autopilot through both runs with the kinds on offer (seeds 25
-        // and 26 lose the first run). A balance change that loses this seed too wants another.
+        // The road and what it records are the subject here, not balance: seed 29 is one whose shop rolls and pilot
+        // choices carry the skill-1 autopilot through both runs with the kinds on offer (seeds 25 to
+        // 28 lose one of the two runs). A balance change that loses this seed too wants another.
         var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false, Seed = road_seed });
         GameScenes.Register(host.Scenes, new Vantorra.BattleSceneOptions { screens = true, interactive = true });
         GameStartup.Boot(host.Runtime, http: new HttpClient(new Offline()));
