@@ -76,8 +76,10 @@ public sealed class TS_IcePillarData : TowerSkillData
 public sealed class TS_IcePillarAgent : TowerSkillAgent
 {
     private readonly TS_IcePillarData icePillarData;
-    private readonly SkillTimer durationTimer;
-    private readonly SkillTimer tickDamageTimer;
+    // Both timers run on one driver, so their order at a shared moment never depends on which pooled driver came first.
+    private readonly Timer durationTimer;
+    private readonly RepeatingTimer tickDamageTimer;
+    private TimedBehavior? timeBehavior;
     private readonly ChannelGuard channel;
     private readonly Action castEnd;
     private readonly Action takeDamage;
@@ -92,18 +94,18 @@ public sealed class TS_IcePillarAgent : TowerSkillAgent
         : base(data, obj, endOnCastNotice: false)
     {
         icePillarData = data;
-        durationTimer = new SkillTimer(data.timeBehaviorTemplate);
-        tickDamageTimer = new SkillTimer(data.timeBehaviorTemplate);
         channel = new ChannelGuard(m_Tower);
         castEnd = CastEnd;
         takeDamage = TakeDamage;
+        durationTimer = new Timer(data.duration, castEnd);
+        tickDamageTimer = new RepeatingTimer(data.tickIntervalTime, takeDamage);
         calculateTickDamage = CalculateTickDamage;
         m_Tower.towerStats.statChanged += calculateTickDamage;
         statSubscribed = true;
     }
 
     /// <summary>Whether a channel runs, ticks dealt, where the pillars stood (in order), for checks.</summary>
-    public bool isChanneling => durationTimer.isRunning;
+    public bool isChanneling => timeBehavior != null;
 
     public int ticks { get; private set; }
 
@@ -133,13 +135,19 @@ public sealed class TS_IcePillarAgent : TowerSkillAgent
     protected override void OnEffect()
     {
         // The channel replays the cast clip; its notice during a channel is not a new cast.
-        if (durationTimer.isRunning)
+        if (timeBehavior != null)
             return;
         if (liveTarget is { } t)
             targetPoint = t.position;
         channel.Begin();
-        durationTimer.Start(icePillarData.duration, castEnd, false, m_Tower.Transform);
-        tickDamageTimer.Start(icePillarData.tickIntervalTime, takeDamage, true, m_Tower.Transform);
+        durationTimer.Reset();
+        tickDamageTimer.Reset();
+        var driver = Poolable.TryGetPoolable<TimedBehavior>(icePillarData.timeBehaviorTemplate)
+                     ?? throw new InvalidOperationException($"The timer template {icePillarData.timeBehaviorTemplate} carries no {nameof(TimedBehavior)}.");
+        driver.Transform.SetParent(m_Tower.Transform);
+        driver.StartTimer(durationTimer);
+        driver.StartTimer(tickDamageTimer);
+        timeBehavior = driver;
         TakeDamage();
         PlaySound(icePillarData.castSFX);
     }
@@ -174,10 +182,17 @@ public sealed class TS_IcePillarAgent : TowerSkillAgent
         ticks++;
     }
 
+    /// <summary>Empties the driver without firing its timers and gives it back; safe inside its own callback and when none is held.</summary>
     private void ClearTimeBehavior()
     {
-        durationTimer.Clear();
-        tickDamageTimer.Clear();
+        var d = timeBehavior;
+        if (d == null)
+            return;
+        timeBehavior = null;
+        if (d.IsDestroyed)
+            return;
+        d.SafetyAllClearTimer();
+        Poolable.TryPool(d.GameObject);
     }
 
     protected override void CastEnd()
