@@ -43,6 +43,16 @@ public class EmberwatchMainMenu : MainMenu
     public IMainMenuPage titleMenu = null!;
     public LevelSelect levelSelectMenu = null!;
     public IMainMenuPage? optionMenu;
+    public IMainMenuPage? achievementMenu;
+    public IMainMenuPage? encyclopediaMenu;
+    public IMainMenuPage? manastoneMenu;
+    public IMainMenuPage? treasureChestMenu;
+
+    /// <summary>The review button's component; none when the menu offers no review.</summary>
+    public ReviewEvent? reviewEvent;
+
+    /// <summary>The reward timers of the title page, set up by the title's touch on the first entry.</summary>
+    public readonly List<TimerUI> timers = new List<TimerUI>();
 
     /// <summary>The welcome gift, paid on the first title touch while it is not recorded as earned.</summary>
     public Gift? gift;
@@ -96,6 +106,7 @@ public class EmberwatchMainMenu : MainMenu
         else
         {
             setState(MenuState.Menu);
+            reviewEvent?.TryLazyLoad();
         }
 
         GameMaster.continueGamePlay = false;
@@ -106,6 +117,10 @@ public class EmberwatchMainMenu : MainMenu
     public void CompletedCheckNetwork()
     {
         completedCheckNetwork = true;
+        if (state == MenuState.Menu)
+            lazyLoadTimers();
+        if (GameMaster.onlineMode && state is MenuState.TouchPrompt or MenuState.Menu)
+            reviewEvent?.TryLazyLoad();
         if (state is MenuState.TouchPrompt or MenuState.Menu)
             tryShowOfflineNotice(state == MenuState.Menu ? () => setState(MenuState.Menu) : DisplayTouchScreen);
     }
@@ -158,6 +173,9 @@ public class EmberwatchMainMenu : MainMenu
             setState(MenuState.SavedRunPrompt);
             return;
         }
+
+        if (GameMaster.onlineMode)
+            reviewEvent?.TryLazyLoad();
 
         // The network may not have answered yet; its answer shows the guide later when it is offline.
         if (!completedCheckNetwork || GameMaster.onlineMode || !tryShowOfflineNotice(DisplayTouchScreen))
@@ -221,7 +239,26 @@ public class EmberwatchMainMenu : MainMenu
         }
 
         setState(MenuState.Menu);
+        lazyLoadTimers();
         TryEarnGift();
+    }
+
+    // The timers run by themselves on later entries; on the first one the touch (and a late network answer) starts them.
+    private void lazyLoadTimers()
+    {
+        foreach (var t in timers)
+        {
+            if (t.GameObject.ActiveSelf || !t.onEnabled)
+                t.LazyLoad();
+        }
+    }
+
+    protected override void Update()
+    {
+        // Before the interface takes this frame's clicks, a touch anywhere closes the shared tooltip (in debug mode, holding the left button does).
+        var input = GameObject.Runtime.Input;
+        if (GameMaster.debugMode ? input.GetMouseButton(0) : input.GetMouseButtonDown(0))
+            Utility.DialogSystem.HideTooltip();
     }
 
     public void TryEarnGift()
@@ -231,11 +268,8 @@ public class EmberwatchMainMenu : MainMenu
             return;
         gift.OnEarnGift();
         paidGift = gift;
-        popup?.ShowPopup(gift);
+        Utility.DialogSystem.ShowPopup(gift, null);
     }
-
-    /// <summary>The popup that shows a paid gift, or none.</summary>
-    public Utility.Popup? popup;
 
     // Menu buttons.
     public void ShowTitleMenu() => Back(titleMenu);
@@ -246,6 +280,20 @@ public class EmberwatchMainMenu : MainMenu
     {
         if (optionMenu != null)
             ChangePage(optionMenu);
+    }
+
+    public void ShowAchievementMenu() => showPage(achievementMenu);
+
+    public void ShowEncyclopediaMenu() => showPage(encyclopediaMenu);
+
+    public void ShowManastoneMenu() => showPage(manastoneMenu);
+
+    public void ShowTreasureChestMenu() => showPage(treasureChestMenu);
+
+    private void showPage(IMainMenuPage? page)
+    {
+        if (page != null)
+            ChangePage(page);
     }
 
     public void ExitGame() => GameObject.Runtime.Platform.Quit();
