@@ -26,6 +26,8 @@ public sealed record AppArguments
           --jobs J             how many soak runs play at once (default 4)
           --network-time       ask the network time page even without a window (headless runs use a local clock)
           --road-pictures DIR  with --autoplay from the main menu in the window: save a PNG of each road screen in DIR
+          --menu-pictures DIR  in the window: walk every main-menu page in English and Korean, save a PNG of each in DIR
+                               and quit (it prepares its data folder as a played profile: give it a --data-dir of its own)
           --demo NAME          drive the battle with a scripted mouse: "build", "tooltip", "inventory" or "treasures"; "skills" stands casting towers on the grid (for screenshots)
           --validate-content [DIR]  check all the content (of DIR, or the game's content folder), print each error
                                with its file and JSON path, and exit: 0 when it is whole, 3 when it has errors
@@ -41,6 +43,7 @@ public sealed record AppArguments
     public int Seed { get; init; }
     public bool Autoplay { get; init; }
     public string? RoadPictures { get; init; }
+    public string? MenuPictures { get; init; }
     public string? Demo { get; init; }
     public bool Help { get; init; }
     public float AutoplaySkill { get; init; } = 1f;
@@ -212,6 +215,7 @@ public sealed record AppArguments
                 case "--screenshot":
                 case "--data-dir":
                 case "--road-pictures":
+                case "--menu-pictures":
                 {
                     string? v = value(a);
                     if (string.IsNullOrWhiteSpace(v))
@@ -225,6 +229,7 @@ public sealed record AppArguments
                         "--scene" => result with { Scene = v },
                         "--screenshot" => result with { Screenshot = v },
                         "--road-pictures" => result with { RoadPictures = v },
+                        "--menu-pictures" => result with { MenuPictures = v },
                         _ => result with { DataDir = v },
                     };
                     break;

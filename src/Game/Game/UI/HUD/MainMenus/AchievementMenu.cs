@@ -78,7 +78,6 @@ public class AchievementMenu : Component, IMainMenuPage
         {
             var source = dataSources[tab];
             source.Clear();
-            int levels = 0, reached = 0;
             for (int i = 0; i < all[tab].Count; i++)
             {
                 var a = all[tab][i];
@@ -93,17 +92,10 @@ public class AchievementMenu : Component, IMainMenuPage
                 var item = new AchievementItemData();
                 item.Init(i, a, state);
                 source.Add(item);
-                levels += a.level.Count;
-                reached += state.achievedLevel + 1;
             }
-
-            percentTexts[tab] = string.Format(CultureInfo.InvariantCulture, totalAchievePercentFormat, levels == 0 ? 0.0 : reached * 100.0 / levels);
-            countTexts[tab] = string.Format(CultureInfo.InvariantCulture, totalAchieveCountFormat, reached, levels);
         }
 
-        totalEffect = BonusSummary(GameMaster.achievementAbilityDelivery, totalAchieveEffectFormat);
-        if (totalEffectLabel != null)
-            totalEffectLabel.FontSize = GameMaster.currentLanguage == Localization.LocalCode.ko ? effectsLargeFontSize : effectsSmallFontSize;
+        refreshTotals();
         if (reset)
             gm.SaveAchievementData();
         for (int tab = 0; tab < TAB_COUNT; tab++)
@@ -123,6 +115,27 @@ public class AchievementMenu : Component, IMainMenuPage
         }
     }
 
+    // The reached share of each tab and the bonus summary, from the records as they are now.
+    private void refreshTotals()
+    {
+        for (int tab = 0; tab < TAB_COUNT; tab++)
+        {
+            int levels = 0, reached = 0;
+            foreach (var item in dataSources[tab])
+            {
+                levels += item.achievement.level.Count;
+                reached += item.achievementState.achievedLevel + 1;
+            }
+
+            percentTexts[tab] = string.Format(CultureInfo.InvariantCulture, totalAchievePercentFormat, levels == 0 ? 0.0 : reached * 100.0 / levels);
+            countTexts[tab] = string.Format(CultureInfo.InvariantCulture, totalAchieveCountFormat, reached, levels);
+        }
+
+        totalEffect = BonusSummary(GameMaster.achievementAbilityDelivery, totalAchieveEffectFormat);
+        if (totalEffectLabel != null)
+            totalEffectLabel.FontSize = GameMaster.currentLanguage == Localization.LocalCode.ko ? effectsLargeFontSize : effectsSmallFontSize;
+    }
+
     /// <summary>The sum of the reached bonuses, one line per stat and kind (flat before percent).</summary>
     public static string BonusSummary(Core.Abilities.TowerStatDelivery delivery, string format)
     {
@@ -131,6 +144,8 @@ public class AchievementMenu : Component, IMainMenuPage
         {
             var flat = delivery.flatStats[i];
             var percent = delivery.percentStats[i];
+            if (!(flat.value > 0) && !(percent.value > 0))
+                continue;
             string name = Localization.GetLocalizedString((int)Localization.TableCode.Const, EWData.GetAbilityKey(flat.type));
             if (flat.value > 0)
                 line(string.Format(CultureInfo.InvariantCulture, format, name, EWData.GetFlatAbilityStringValue(flat.type, flat.value, true)));
@@ -166,7 +181,10 @@ public class AchievementMenu : Component, IMainMenuPage
     public void Show()
     {
         build();
+        refreshTotals();
         m_Canvas.Enabled = true;
+        foreach (var l in lists)
+            l?.RefreshShownItems();
         foreach (var l in lists)
             l?.ScrollRect?.ScrollToTop();
         showList(0);

@@ -68,6 +68,7 @@ public class EncyclopediaMenu : Component, IMainMenuPage
 
     private Vector2 titleInitPos;
     private bool initialised;
+    private Localization.LocalCode filledIn;
 
     protected override void Start() => Initalize();
 
@@ -77,6 +78,7 @@ public class EncyclopediaMenu : Component, IMainMenuPage
         if (initialised)
             return;
         initialised = true;
+        filledIn = GameMaster.currentLanguage;
         if (titleLabel != null)
             titleInitPos = titleLabel.AnchoredPosition;
         var towers = new List<TowerData>();
@@ -158,6 +160,20 @@ public class EncyclopediaMenu : Component, IMainMenuPage
     public void Show()
     {
         Initalize();
+        if (filledIn != GameMaster.currentLanguage)
+        {
+            // The slots' names follow the language chosen since they were last filled.
+            filledIn = GameMaster.currentLanguage;
+            foreach (var pages in new[] { towerSlots, monsterSlots, equipmentSlots, treasureSlots })
+            {
+                foreach (var p in pages)
+                {
+                    foreach (var slot in p)
+                        slot.Refresh();
+                }
+            }
+        }
+
         currentPage = 0;
         enableContents(0);
         showPage(EncyclopedidaCategory.Tower, 0);
@@ -316,6 +332,9 @@ public class EncyclopediaMenu : Component, IMainMenuPage
 /// <summary>A slot of the encyclopedia: its page, its place in the page and its click.</summary>
 public abstract class EncyclopediaSlot : Component
 {
+    /// <summary>Fills the slot again from its entry (after the language changed).</summary>
+    public abstract void Refresh();
+
     public int page { get; private set; }
     public int index { get; private set; }
     public Action<int, int>? onClicked;
@@ -337,6 +356,12 @@ public class EncyclopediaUI_Tower : EncyclopediaSlot
     public Image? towerPortrait, tierIcon, traitIcon;
     public TowerData? towerData { get; private set; }
 
+    public override void Refresh()
+    {
+        if (towerData != null)
+            SetEncyclopedia(towerData);
+    }
+
     public void SetEncyclopedia(TowerData data)
     {
         towerData = data;
@@ -355,6 +380,12 @@ public class EncyclopediaUI_Monster : EncyclopediaSlot
     public Image? monsterPortrait;
     public EnemyEncyclopedia? monsterData { get; private set; }
 
+    public override void Refresh()
+    {
+        if (monsterData != null)
+            SetEncyclopedia(monsterData);
+    }
+
     public void SetEncyclopedia(EnemyEncyclopedia data)
     {
         monsterData = data;
@@ -369,6 +400,12 @@ public class EncyclopediaUI_Item : EncyclopediaSlot
     public Label? itemNameLabel;
     public Image? itemIcon, tierIcon;
     public ScriptableItem? scriptableItem { get; private set; }
+
+    public override void Refresh()
+    {
+        if (scriptableItem != null)
+            SetEncyclopedia(scriptableItem);
+    }
 
     public void SetEncyclopedia(ScriptableItem item)
     {
@@ -560,7 +597,7 @@ public class EncyclopediaDetailUI_Monster : EncyclopediaDetail
         var data = entry.enemyData;
         if (monsterNameLabel != null) monsterNameLabel.Text = Localization.GetLocalizedMonsterName(data.ID);
         if (monsterImage != null)
-            monsterImage.Sprite = entry.fullVisual != null ? Widgets.Frame(entry.fullVisual) : Portraits.Enemy(data);
+            monsterImage.Sprite = entry.fullVisual != null && VisualEffects.SpriteLibrary.Shared.Contains(entry.fullVisual) ? Widgets.Frame(entry.fullVisual) : Portraits.Enemy(data);
 
         if (tierLabel != null) tierLabel.Text = Const(EWData.GetMonsterTierKey(data.tier));
         if (soulLabel != null) soulLabel.Text = data.soulCount.ToString(CultureInfo.InvariantCulture);

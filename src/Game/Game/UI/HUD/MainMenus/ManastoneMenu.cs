@@ -365,8 +365,8 @@ public class ManastoneLocation : Component
         if (actorRenderer != null)
         {
             actorRenderer.Sprite = Portraits.Tower(tower);
-            var s = actorRenderer.Transform.LocalScale;
-            actorRenderer.Transform.LocalScale = s with { X = lookRight ? -Math.Abs(s.X) : Math.Abs(s.X) };
+            // The left half of the board looks right: the picture turns about its upright axis.
+            actorRenderer.Transform.LocalEulerAngles = new Vector3(0, lookRight ? 180 : 0, 0);
         }
 
         if (upgradeLevelLabel != null)

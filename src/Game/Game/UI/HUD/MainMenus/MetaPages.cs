@@ -315,13 +315,13 @@ public static class MetaPages
         }
 
         string[] keys = { "UI_Encyclopedia_Tower", "UI_Encyclopedia_Monster", "UI_Encyclopedia_Equipment", "UI_Encyclopedia_Treasure" };
-        var marker = W.Panel("CategoryMarker", canvas.Transform, new Vector2(-390, 240), new Vector2(196, 56), new Color(1f, 0.85f, 0.4f, 0.9f));
+        var marker = W.Panel("CategoryMarker", canvas.Transform, new Vector2(-500, 240), new Vector2(186, 56), new Color(1f, 0.85f, 0.4f, 0.9f));
         marker.RaycastTarget = false;
         p.selectCategoryImage = marker.GameObject.GetComponent<RectTransform>();
         for (int i = 0; i < 4; i++)
         {
             int c = i;
-            p.categoryButton[i] = W.Localize(W.Button("EncyclopediaCategory" + i, canvas.Transform, new Vector2(-390 + i * 200, 240), new Vector2(190, 50), "", () => p.SelectCategory(c), 20), Localization.TableCode.UI, keys[i]);
+            p.categoryButton[i] = W.Localize(W.Button("EncyclopediaCategory" + i, canvas.Transform, new Vector2(-500 + i * 190, 240), new Vector2(180, 50), "", () => p.SelectCategory(c), 20), Localization.TableCode.UI, keys[i]);
         }
 
         p.categoryButton[0].Interactable = false;

@@ -45,6 +45,7 @@ public class ReviewEvent : Component
             return;
         }
 
+        removed = false;
         reviewButton.GameObject.SetActive(true);
         if (gm.IsLevelClear(0, 2))
             reviewButton.AnchoredPosition = secondPosition;
