@@ -443,7 +443,7 @@ public class AchievementUI_Elixir : AchievementUI
 
         UpdateRewardDisplay();
         GameManager.instance?.SaveAchievementData();
-        Vector2 at = rewardButton != null ? Widgets.ScreenCenter(rewardButton.button) : Vector2.Zero;
+        Vector2 at = rewardButton != null && rewardButton.GameObject.GetComponentInParent<Canvas>() != null ? Widgets.ScreenCenter(rewardButton.button) : Vector2.Zero;
         clickCallback?.Invoke(reward.type, at);
     }
 }
