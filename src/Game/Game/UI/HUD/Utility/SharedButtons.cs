@@ -80,7 +80,14 @@ public class SlotButton : Component
     public void ButtonClick()
     {
         Transform.LocalScale = Vector3.One;
-        Transform.PunchScale(new Vector3(0.2f), 0.2f, 10, 1f).OnComplete(() => onButtonClicked?.Invoke(_slot));
+        Transform.PunchScale(new Vector3(0.2f), 0.2f, 10, 1f).OnComplete(punched);
+    }
+
+    // A bounce started during another ends at rest too.
+    private void punched()
+    {
+        Transform.LocalScale = Vector3.One;
+        onButtonClicked?.Invoke(_slot);
     }
 }
 
