@@ -70,7 +70,7 @@ PY
     --scene MainMenu --autoplay --seed 3 --road-pictures "$pictures" --data-dir "$(mktemp -d)" >/dev/null 2>&1
   python3 - "$pictures" <<'PY'
 import os, struct, sys, zlib
-names = ['act-intro', 'tutorial', 'map-board', 'wave-reward', 'victory', 'main-menu', 'level-selection', 'options']
+names = ['act-intro', 'tutorial', 'map-board', 'wave-reward', 'victory', 'main-menu', 'level-selection', 'season-rank', 'cloud', 'options']
 for name in names:
     path = os.path.join(sys.argv[1], name + '.png')
     assert os.path.exists(path), f'road picture {name}.png was not taken'

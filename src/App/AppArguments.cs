@@ -24,6 +24,10 @@ public sealed record AppArguments
           --soak-skill LIST    the autoplay skills of the soak, such as 0,1 (default 1); each plays the N seeds
           --soak-seed S        the first seed of the soak (default 1)
           --jobs J             how many soak runs play at once (default 4)
+          --cloud-dir DIR      keep the cloud copy of the progress in DIR (a shared or synchronised folder); the
+                               choice is remembered for later launches (default: "cloud" in the data folder)
+          --debug              show the battle's debug panel (skip time, kill all, gold, life, experience, mana,
+                               treasures and legendary items); never on in a normal run
           --network-time       ask the network time page even without a window (headless runs use a local clock)
           --road-pictures DIR  with --autoplay from the main menu in the window: save a PNG of each road screen in DIR
           --menu-pictures DIR  in the window: walk every main-menu page in English and Korean, save a PNG of each in DIR
@@ -54,6 +58,8 @@ public sealed record AppArguments
     public int Jobs { get; init; } = 4;
     public bool NetworkTime { get; init; }
     public bool ValidateContent { get; init; }
+    public string? CloudDir { get; init; }
+    public bool Debug { get; init; }
 
     /// <summary>The content folder given to --validate-content; null for the game's own.</summary>
     public string? ContentDir { get; init; }
@@ -89,6 +95,10 @@ public sealed record AppArguments
 
                 case "--network-time":
                     result = result with { NetworkTime = true };
+                    break;
+
+                case "--debug":
+                    result = result with { Debug = true };
                     break;
 
                 case "--autoplay-skill":
@@ -214,6 +224,7 @@ public sealed record AppArguments
                 case "--scene":
                 case "--screenshot":
                 case "--data-dir":
+                case "--cloud-dir":
                 case "--road-pictures":
                 case "--menu-pictures":
                 {
@@ -230,6 +241,7 @@ public sealed record AppArguments
                         "--screenshot" => result with { Screenshot = v },
                         "--road-pictures" => result with { RoadPictures = v },
                         "--menu-pictures" => result with { MenuPictures = v },
+                        "--cloud-dir" => result with { CloudDir = v },
                         _ => result with { DataDir = v },
                     };
                     break;

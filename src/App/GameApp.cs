@@ -70,6 +70,15 @@ public static class GameApp
         }
 
         using var runtime = started;
+        if (args.CloudDir != null)
+        {
+            // The player's choice of cloud folder holds for later launches too.
+            runtime.Platform.Preferences.SetString(External.OnlineSettings.CLOUD_FOLDER_PREFERENCE, Path.GetFullPath(args.CloudDir));
+            runtime.Platform.Preferences.Save();
+        }
+
+        // The debug panel is for testing a battle: only asked for on the command line.
+        GameMaster.debugMode = args.Debug;
         double engineMs = phase.Elapsed.TotalMilliseconds;
 
         // An autoplay run reports the errors its log saw (an exception in a component is logged, not thrown).

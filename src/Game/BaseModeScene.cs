@@ -138,6 +138,8 @@ public static class BaseModeScene
             new GameObject("Screens").AddComponent<FlowAutopilot>().defence = FlowAutopilot.Defence.LetThrough;
         }
 
+        DebugPlay.Build(waves);
+
         if (options.interactive && options.demo != null)
             new GameObject("Demo").AddComponent<BattleDemo>().script = options.demo;
     }

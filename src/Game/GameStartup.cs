@@ -37,11 +37,12 @@ public static class GameStartup
     /// <param name="http">An HTTP client for the network-time check against the time page (tests pass one that stays on the machine).</param>
     /// <param name="networkTime">Where the time comes from; with neither this nor <paramref name="http"/> a local clock answers and nothing is sent.</param>
     /// <exception cref="ContentLoadException">The content has errors; every one is listed.</exception>
-    public static GameManager Boot(Runtime runtime, string? contentFolder = null, HttpClient? http = null, INetworkClock? networkTime = null)
+    /// <param name="online">How the local online stand-ins behave; null for the defaults.</param>
+    public static GameManager Boot(Runtime runtime, string? contentFolder = null, HttpClient? http = null, INetworkClock? networkTime = null, OnlineSettings? online = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var content = GameContent.Load(contentFolder ?? ContentFolder.Find());
-        return boot(runtime, content, http, networkTime);
+        return boot(runtime, content, http, networkTime, online);
     }
 
     /// <summary>
@@ -51,7 +52,7 @@ public static class GameStartup
     /// </summary>
     /// <param name="checking">The content check when already under way (the window runs it while it opens); null to run it here.</param>
     public static bool TryBoot(Runtime runtime, out IReadOnlyList<ContentError> errors, string? contentFolder = null, HttpClient? http = null, INetworkClock? networkTime = null,
-        Task<ContentCheckContext>? checking = null)
+        Task<ContentCheckContext>? checking = null, OnlineSettings? online = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         try
@@ -60,7 +61,7 @@ public static class GameStartup
             errors = check.Report.Errors;
             if (errors.Count == 0)
             {
-                boot(runtime, GameContent.FromCheck(check), http, networkTime);
+                boot(runtime, GameContent.FromCheck(check), http, networkTime, online);
                 return true;
             }
         }
@@ -74,15 +75,17 @@ public static class GameStartup
         return false;
     }
 
-    private static GameManager boot(Runtime runtime, GameContent content, HttpClient? http, INetworkClock? networkTime)
+    private static GameManager boot(Runtime runtime, GameContent content, HttpClient? http, INetworkClock? networkTime, OnlineSettings? online)
     {
+        var services = OnlineServices.Local(runtime, online ?? OnlineSettingsFromPreferences(runtime));
         Game.Miscellaneous.PhysicsLayers.Apply(runtime.Physics);
         GameContent.Use(content);
         DBReader tables = content.Tables;
         var manager = GameManager.Create(runtime, m =>
         {
             m.dbReader = tables;
-            m.gamesService = new LocalSavedGamesService(runtime);
+            m.onlineServices = services;
+            m.gamesService = new SignedInSavedGames(runtime, services.Platform);
             m.networkTime = networkTime ?? (http != null ? new NetworkTimeCheck(http) : new LocalNetworkClock());
             m.gameMixer = new EngineVolumeMixer(runtime.Audio.Mixer);
             m.musicVolumeParameter = AudioMixer.MUSIC;
@@ -91,5 +94,13 @@ public static class GameStartup
         if (manager.AllStoresPresent)
             Game.Achievements.AchievementManager.Create(runtime);
         return manager;
+    }
+
+    /// <summary>The online settings of a launch: the cloud folder the player chose (kept in the preferences), else the defaults.</summary>
+    public static OnlineSettings OnlineSettingsFromPreferences(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        string folder = runtime.Platform.Preferences.GetString(OnlineSettings.CLOUD_FOLDER_PREFERENCE);
+        return new OnlineSettings { CloudFolder = folder.Trim().Length > 0 ? folder : null };
     }
 }

@@ -138,7 +138,8 @@ public class Autopilot : Component
     /// <summary>Back at the main menu: picture the title page, then press each button and picture the page it opens.</summary>
     private static readonly (string button, string? file)[] closingPictures =
     {
-        ("PlayButton", "level-selection.png"), ("BackButton", null), ("OptionsButton", "options.png"),
+        ("PlayButton", "level-selection.png"), ("RankButton", "season-rank.png"), ("NoticeConfirm", null), ("BackButton", null),
+        ("CloudButton", "cloud.png"), ("BackButton", null), ("OptionsButton", "options.png"),
     };
 
     private const int PILOT_SALT = 0x5EED11;

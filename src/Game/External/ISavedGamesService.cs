@@ -11,4 +11,7 @@ public interface ISavedGamesService
 
     /// <summary>Reads the text of the name; calls back (true, text), or (false, "") on any failure.</summary>
     void LoadCloud(string fileName, Action<bool, string> callback);
+
+    /// <summary>Deletes the saved game of the name; calls back true when it is gone.</summary>
+    void DeleteCloud(string fileName, Action<bool> callback);
 }

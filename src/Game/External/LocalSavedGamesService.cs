@@ -63,6 +63,24 @@ public sealed class LocalSavedGamesService : ISavedGamesService
         runtime.MainThread.Post(() => callback(ok, result));
     }
 
+    public void DeleteCloud(string fileName, Action<bool> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        bool ok;
+        try
+        {
+            File.Delete(pathOf(fileName));
+            ok = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.Logger.Warning($"Saved game '{fileName}' could not be deleted: {e.Message}");
+            ok = false;
+        }
+
+        runtime.MainThread.Post(() => callback(ok));
+    }
+
     private string pathOf(string fileName)
     {
         ArgumentException.ThrowIfNullOrEmpty(fileName);

@@ -60,6 +60,9 @@ public abstract class GameManagerBase<T> : Singleton<T> where T : GameManagerBas
     /// <summary>The saved-games service of the cloud copy; none = no cloud copy (set before waking).</summary>
     public ISavedGamesService? gamesService;
 
+    /// <summary>The games platform, the back end, analytics and crash reports of this launch; none = offline (set before waking).</summary>
+    public OnlineServices? onlineServices;
+
     /// <summary>
     /// Makes the saver from the data folder, the device identifier and the settings (set before waking); none = the
     /// encrypted saver. Tests give a saver whose disk fills up.
@@ -436,6 +439,21 @@ public abstract class GameManagerBase<T> : Singleton<T> where T : GameManagerBas
         var made = new TStore();
         SaveData(made, fileName);
         return made;
+    }
+
+    /// <summary>
+    /// A short category of the stores that failed to load, for analytics: each file and the kind of failure (such as
+    /// "GameSave:InvalidDataException"), never the failure's text or trace.
+    /// </summary>
+    public string LoadFailureCategory()
+    {
+        if (loadFailures.Count == 0)
+            return "none";
+        var (file, failure) = loadFailures[0];
+        string category = file + ":" + failure.GetType().Name;
+        if (loadFailures.Count > 1)
+            category += "+" + (loadFailures.Count - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return AnalyticsText.Sanitise(category);
     }
 
     /// <summary>

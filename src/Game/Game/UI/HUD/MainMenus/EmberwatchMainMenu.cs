@@ -54,6 +54,12 @@ public class EmberwatchMainMenu : MainMenu
     /// <summary>The reward timers of the title page, set up by the title's touch on the first entry.</summary>
     public readonly List<TimerUI> timers = new List<TimerUI>();
 
+    public IMainMenuPage? cloudMenu;
+
+    /// <summary>The back end and the games platform that report to the start-up gate; without them both report offline.</summary>
+    public OnlineServicesManager? onlineServices;
+    public GamesServiceBinder? gamesServiceBinder;
+
     /// <summary>The welcome gift, paid on the first title touch while it is not recorded as earned.</summary>
     public Gift? gift;
 
@@ -131,14 +137,13 @@ public class EmberwatchMainMenu : MainMenu
     /// <summary>The online back end's report.</summary>
     public void CompletedInitializeOnlineServices(bool success) => gate.Report(StartupGate.Reporter.OnlineServices, success);
 
-    // Until the sign-in and the online back end exist in this build they are offline, and say so once.
+    // The back end and the sign-in report through their events; a menu made without them reports them offline.
     private void reportOfflineServices()
     {
-        GameObject.Runtime.MainThread.Post(() =>
-        {
-            CompletedInitializeOnlineServices(false);
-            CompletedInitializeGamesService(false);
-        });
+        if (onlineServices == null)
+            GameObject.Runtime.MainThread.Post(() => CompletedInitializeOnlineServices(false));
+        if (gamesServiceBinder == null)
+            GameObject.Runtime.MainThread.Post(() => CompletedInitializeGamesService(false));
     }
 
     private void checkNetwork(Action completed)
@@ -294,6 +299,23 @@ public class EmberwatchMainMenu : MainMenu
     {
         if (page != null)
             ChangePage(page);
+    }
+
+    public void ShowCloudMenu()
+    {
+        if (cloudMenu != null)
+            ChangePage(cloudMenu);
+    }
+
+    /// <summary>Shows a notice over the open page (the menu stays as it is); closing it runs <paramref name="closed"/>.</summary>
+    public void ShowNotice(TooltipData.TooltipCode code, Action? closed) => showNotice(state, code, "", closed);
+
+    /// <summary>Shows a notice of given texts over the open page; closing it runs <paramref name="closed"/>.</summary>
+    public void ShowNotice(string header, string content, Action? closed)
+    {
+        notice = (header, content);
+        noticeClosed = closed;
+        setState(state);
     }
 
     public void ExitGame() => GameObject.Runtime.Platform.Quit();

@@ -58,6 +58,17 @@ public class LevelSelect : Component, IMainMenuPage
     /// <summary>Raised when the page is shown or hidden.</summary>
     public event Action<bool>? visibilityChanged;
 
+    /// <summary>The season whose rank the rank button shows.</summary>
+    public const int rankSeason = 2;
+
+    /// <summary>The rank button and the panel shown while the rank is asked (set by the scene; either may be absent).</summary>
+    public Engine.UI.Button? rankButton;
+    public GameObject? loadingScreen;
+
+    /// <summary>Shows the rank's notice: its header, its text and whether it is the failure notice (the menu sets it).</summary>
+    public Action<string, string>? showRankNotice;
+    public Action? showRankFailedNotice;
+
     /// <summary>The scene a hand-over loads, once it started (tests and the menu's printout).</summary>
     public string? loadingScene { get; private set; }
 
@@ -92,6 +103,57 @@ public class LevelSelect : Component, IMainMenuPage
         TOS_currentChallengeLevel = read(TOS_challengeKey);
         BR_currentChallengeLevel = read(BR_challengeKey);
     }
+
+    /// <summary>Asks the season rank of the player; the answer comes to <see cref="CompletedLoadUserRank"/>.</summary>
+    public void ClickedShowRank()
+    {
+        loadingScreen?.SetActive(true);
+        if (rankButton != null)
+            rankButton.Interactable = false;
+        if (OnlineServicesManager.instance is { } online)
+            online.GetUserRank(rankSeason, CompletedLoadUserRank);
+        else
+            CompletedLoadUserRank(OnlineServicesManager.rankFailed, 0f);
+    }
+
+    /// <summary>The rank's answer: the failure notice for -2, else the rank, the score and the share of the field.</summary>
+    public void CompletedLoadUserRank(int rank, float percent)
+    {
+        loadingScreen?.SetActive(false);
+        if (rankButton != null)
+            rankButton.Interactable = true;
+        if (rank == OnlineServicesManager.rankFailed)
+        {
+            showRankFailedNotice?.Invoke();
+            return;
+        }
+
+        var (header, content) = RankNotice(rank, percent, OnlineServicesManager.instance?.userLastScore ?? 0,
+            key => Localization.GetLocalizedString((int)Localization.TableCode.Const, key));
+        showRankNotice?.Invoke(header, content);
+    }
+
+    /// <summary>The rank notice's header and text: the rank and score ("-" without an entry) and the bucket of the share.</summary>
+    public static (string header, string content) RankNotice(int rank, float percent, int score, Func<string, string> constText)
+    {
+        ArgumentNullException.ThrowIfNull(constText);
+        string rankText = rank == OnlineServicesManager.rankNoEntry ? "-" : rank.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string scoreText = rank == OnlineServicesManager.rankNoEntry ? "-" : score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int bucket = RankBucket(percent);
+        string format = percent > 50f ? constText("Const_ETC_TooltipRank_Outside") : constText("Const_ETC_TooltipRank_Within");
+        return (constText("Const_ETC_Ranking"), string.Format(System.Globalization.CultureInfo.InvariantCulture, format, rankText, scoreText, bucket));
+    }
+
+    /// <summary>The share of the field shown for a rank: 0, 1, 5, 10, 25 or 50 (per cent).</summary>
+    public static int RankBucket(float percent) => percent switch
+    {
+        <= 0f => 0,
+        <= 1f => 1,
+        <= 5f => 5,
+        <= 10f => 10,
+        <= 25f => 25,
+        _ => 50,
+    };
 
     public void Show()
     {

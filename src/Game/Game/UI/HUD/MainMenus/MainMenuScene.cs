@@ -77,6 +77,7 @@ public static class MainMenuScene
         W.Localize(W.Button("PlayButton", title.Transform, new Vector2(0, 0), new Vector2(320, 80), ui("UI_MainMenu_Play"), menu.ShowLevelSelectMenu, 32), Localization.TableCode.UI, "UI_MainMenu_Play");
         W.Localize(W.Button("OptionsButton", title.Transform, new Vector2(0, -110), new Vector2(320, 70), ui("UI_Option_Title"), menu.ShowOptionMenu), Localization.TableCode.UI, "UI_Option_Title");
         W.Localize(W.Button("ExitButton", title.Transform, new Vector2(0, -210), new Vector2(320, 70), ui("UI_MainMenu_Exit"), menu.ExitGame), Localization.TableCode.UI, "UI_MainMenu_Exit");
+        W.Localize(W.Button("CloudButton", title.Transform, new Vector2(-520, -300), new Vector2(200, 56), ui("UI_MainMenu_Cloud_Button"), menu.ShowCloudMenu, 22), Localization.TableCode.UI, "UI_MainMenu_Cloud_Button");
 
         var option = Options.OptionPanel.Build("OptionCanvas", 3, menu.ShowTitleMenu, out var optionBack);
         var optionPage = option.m_Canvas!.GameObject.AddComponent<OptionMenu>();
@@ -91,6 +92,8 @@ public static class MainMenuScene
         W.Localize(W.Label("Heading", levels.Transform, new Vector2(0, 300), new Vector2(900, 60), ui("UI_MainMenu_LevelSelect_Title"), 40), Localization.TableCode.UI, "UI_MainMenu_LevelSelect_Title");
         var view = levels.GameObject.AddComponent<LevelSelectView>();
         view.Build(levelSelect, levels, menu);
+        OnlinePages.BuildRankButton(menu, levelSelect, levels.Transform);
+        OnlinePages.BuildCloudPage(menu);
 
         var touch = W.Canvas("TouchScreen", 10);
         var touchButton = W.Button("TouchButton", touch.Transform, Vector2.Zero, new Vector2(1280, 720), "", menu.ScreenTouched);
@@ -114,6 +117,7 @@ public static class MainMenuScene
         W.Localize(W.Button("PlaySavedGame", saved.Transform, new Vector2(-140, -80), new Vector2(240, 64), ui("UI_MainMenu_Continue"), menu.PlaySavedGame), Localization.TableCode.UI, "UI_MainMenu_Continue");
         W.Localize(W.Button("IgnoreSavedGame", saved.Transform, new Vector2(140, -80), new Vector2(240, 64), ui("UI_MainMenu_Discard"), menu.IgnoreSavedGame), Localization.TableCode.UI, "UI_MainMenu_Discard");
 
+        OnlinePages.WireServices(menu, W.Canvas("Toasts", 30).Transform);
         Gift.localize = ui;
         MetaPages.Build(menu, title, display, buildPopup);
 
