@@ -356,17 +356,19 @@ public class ManastoneLocation : Component
     public Label? rewardLabel;
 
     public TowerData? towerData { get; private set; }
+
+    /// <summary>Stands on the left half of the board, facing the stone (the interface draws pictures unmirrored).</summary>
+    public bool lookRight { get; private set; }
     public int level { get; private set; }
     public int reward { get; private set; }
 
     public void OnSummon(TowerData tower, int upgradeLevel, bool lookRight)
     {
         towerData = tower;
+        this.lookRight = lookRight;
         if (actorRenderer != null)
         {
             actorRenderer.Sprite = Portraits.Tower(tower);
-            // The left half of the board looks right: the picture turns about its upright axis.
-            actorRenderer.Transform.LocalEulerAngles = new Vector3(0, lookRight ? 180 : 0, 0);
         }
 
         if (upgradeLevelLabel != null)

@@ -132,7 +132,10 @@ public sealed class TreasureChestTimer : RewardTimer
     public override void LazyLoad()
     {
         if (GameManager.instance?.IsLevelClear(0, 1) == true)
+        {
+            GameObject.SetActive(true);
             SetupTimer();
+        }
         else
             GameObject.SetActive(false);
     }
