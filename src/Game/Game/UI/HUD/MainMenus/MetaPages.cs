@@ -534,7 +534,7 @@ public static class MetaPages
         var board = W.Element("Board", canvas.Transform, new Vector2(0, -20), new Vector2(800, 560));
         p.visualRect = board;
         p.visualCanvasGroup = board.GameObject.AddComponent<CanvasGroup>();
-        var glow = W.Panel("Glow", board.Transform, new Vector2(0, 40), new Vector2(300, 300), new Color(1f, 0.9f, 0.5f, 0.18f));
+        var glow = W.Plate(W.Element("Glow", board.Transform, new Vector2(0, 40), new Vector2(280, 280)), new Color(1f, 0.9f, 0.5f, 0.14f));
         glow.RaycastTarget = false;
         p.closeChestFX = glow;
         var chest = W.Button("Chest", board.Transform, new Vector2(0, 40), new Vector2(240, 240), "", p.OnChestTouched);
@@ -544,9 +544,6 @@ public static class MetaPages
         chestImg.PreserveAspect = true;
         p.chestBtn = chest;
         p.topChestImg = chestImg;
-        var middle = W.Panel("ChestMiddle", chest.Transform, new Vector2(0, -10), new Vector2(60, 14), new Color(1f, 0.85f, 0.3f, 1f));
-        middle.RaycastTarget = false;
-        p.middleChestImg = middle;
         p.touchTooltipLabel = W.Localize(W.Label("TouchChest", board.Transform, new Vector2(0, -130), new Vector2(500, 36), "", 24), Localization.TableCode.UI, "UI_TreasureChest_Touch");
         W.Localize(W.Label("BoostTitle", board.Transform, new Vector2(0, -185), new Vector2(400, 26), "", 16), Localization.TableCode.UI, "UI_TreasureChest_Boost").Color = dim;
         var barBg = W.Element("BoostBar", board.Transform, new Vector2(0, -215), new Vector2(320, 20));
@@ -558,7 +555,7 @@ public static class MetaPages
         fill.FillMethod = FillMethod.Horizontal;
         fill.RaycastTarget = false;
         p.boostFillImg = fill;
-        var boost = W.Panel("BoostFX", board.Transform, new Vector2(0, 40), new Vector2(320, 320), new Color(1f, 0.5f, 0.2f, 0.15f));
+        var boost = W.Plate(W.Element("BoostFX", board.Transform, new Vector2(0, 40), new Vector2(320, 320)), new Color(1f, 0.5f, 0.2f, 0.16f));
         boost.RaycastTarget = false;
         p.boostFX = boost;
         p.showNotice = (code, then) => showNotice(code, then);
