@@ -45,6 +45,45 @@ first="$(battle)"; second="$(battle)"
 echo "Replay: seed 11 printed the same $(wc -l <<<"$first") lines twice."
 # A small soak: a few seeds at both ends of the autopilot's skill, each in its own process.
 dotnet run --project src/App -c Release --no-build -- --soak 3 --soak-skill 0,1 --jobs 4
+
+export KILLED_RUN_FILE="$(mktemp)"
+# The run survives a kill -9 at a random moment: continued afterwards, it picks up no earlier than its last save.
+python3 - <<'PY'
+import os, random, re, signal, subprocess, sys, tempfile, time
+app = ['dotnet', os.path.join('src', 'App', 'bin', 'Release', 'net10.0', 'Vantorra.dll'), '--headless', '--scene', 'MainMenu', '--autoplay']
+rng = random.Random(20261227)
+for trial, seed in enumerate((4, 9)):
+    data = tempfile.mkdtemp()
+    saves_wanted = rng.randint(1, 3)
+    p = subprocess.Popen(app + ['--seed', str(seed), '--data-dir', data], stdout=subprocess.PIPE, text=True)
+    last, seen = -1, 0
+    for line in p.stdout:
+        m = re.match(r'autosave progress=(\d+)', line)
+        if m:
+            last, seen = int(m.group(1)), seen + 1
+            if seen >= saves_wanted:
+                break
+    time.sleep(rng.uniform(0.0, 1.5))
+    p.send_signal(signal.SIGKILL)
+    p.wait()
+    assert last >= 0, f'trial {trial}: the run ended before it saved'
+    out = subprocess.run(app + ['--seed', str(seed), '--data-dir', data, '--continue'], capture_output=True, text=True, timeout=600)
+    m = re.search(r'continued progress=(\d+)', out.stdout)
+    assert out.returncode == 0, f'trial {trial}: the continued run failed:\n{out.stdout[-2000:]}\n{out.stderr[-2000:]}'
+    assert m, f'trial {trial}: the killed run was not offered for continuing:\n{out.stdout[-2000:]}'
+    assert int(m.group(1)) >= last, f'trial {trial}: continued at progress {m.group(1)}, but it had saved progress {last}'
+    print(f'Kill -9 trial {trial}: killed after its save at progress {last}, continued at {m.group(1)} and played to the end.')
+
+# One more killed run, left for the window to continue (and picture the main menu's offer).
+data = tempfile.mkdtemp()
+p = subprocess.Popen(app + ['--seed', '6', '--data-dir', data], stdout=subprocess.PIPE, text=True)
+for line in p.stdout:
+    if line.startswith('autosave progress='):
+        break
+p.send_signal(signal.SIGKILL)
+p.wait()
+open(os.environ['KILLED_RUN_FILE'], 'w').write(data)
+PY
 if command -v xvfb-run >/dev/null 2>&1; then
   shot="$(mktemp -d)/showcase.png"
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project src/App -c Release --no-build -- \
@@ -107,6 +146,12 @@ for name in [n + '-' + lang for n in names for lang in ('en', 'ko')]:
     assert len(set(zlib.decompress(idat)[::7])) > 2, f'{path} is a single colour'
 print(f'Menu pictures: {len(names) * 2} pages in {sys.argv[1]}.')
 PY
+  # The killed run continued from the main menu in the window: the offer to continue is pictured.
+  continued="$(mktemp -d)"
+  xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project src/App -c Release --no-build -- \
+    --scene MainMenu --autoplay --continue --seed 6 --road-pictures "$continued" --data-dir "$(cat "$KILLED_RUN_FILE")" >/dev/null 2>&1
+  test -s "$continued/continue.png" || { echo "the continue prompt was not pictured"; exit 1; }
+  echo "Continue in the window: the offer to continue the killed run is pictured in $continued/continue.png."
 else
   echo "xvfb-run not found: window smoke test skipped (install xvfb to run it)."
 fi

@@ -16,6 +16,8 @@ public sealed record AppArguments
           --seed N             seed of the shared random generator (default 0)
           --autoplay           let the game play itself with the mouse: from the main menu the whole road, from a
                                battle that battle (it builds, merges, sells and rerolls; its choices follow the seed)
+          --continue           with --autoplay: a saved run offered at the main menu is continued (by default the
+                               autoplay discards it and starts anew)
           --autoplay-skill K   how well the autoplay plays, from 0 (at random) to 1 (greedy; the default)
           --hang-frames N      with --autoplay --headless: a run that shows no progress for N frames is a hang
                                (default 20000)
@@ -58,6 +60,7 @@ public sealed record AppArguments
     public int Jobs { get; init; } = 4;
     public bool NetworkTime { get; init; }
     public bool ValidateContent { get; init; }
+    public bool ContinueSavedRun { get; init; }
     public string? CloudDir { get; init; }
     public bool Debug { get; init; }
 
@@ -87,6 +90,10 @@ public sealed record AppArguments
 
                 case "--autoplay":
                     result = result with { Autoplay = true };
+                    break;
+
+                case "--continue":
+                    result = result with { ContinueSavedRun = true };
                     break;
 
                 case "--validate-content":

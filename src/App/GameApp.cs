@@ -174,6 +174,7 @@ public static class GameApp
             pilot.printsFlow = false;
             pilot.quitAtEnd = road;
             pilot.skill = args.AutoplaySkill;
+            pilot.continuesSavedRun = args.ContinueSavedRun;
             if (args.RoadPictures != null)
             {
                 Directory.CreateDirectory(args.RoadPictures);

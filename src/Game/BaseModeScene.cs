@@ -108,6 +108,11 @@ public static class BaseModeScene
         level.mapSource = options.maps ?? new MapDataCatalog(content!);
         levelObject.SetActive(true);
 
+        var autoSave = new GameObject("AutoSaveManager", active: false).AddComponent<Game.AutoSave.AutoSaveManager>();
+        autoSave.towerLibrary = setup?.towerLibrary ?? Game.UI.BattleScreen.LoadSetup().towerLibrary;
+        autoSave.itemLibrary = GameContent.Shared.itemLibrary;
+        autoSave.GameObject.SetActive(true);
+
         var music = new GameObject("Music", active: false);
         BaseModeBGMPlayer player = music.AddComponent<BaseModeBGMPlayer>();
         player.source = options.musicSources?.Invoke() ?? new IAudioSource[]

@@ -54,6 +54,7 @@ public static class GameStatics
         TooltipData.localize = null;
         EWData.requestURL = EWData.DEFAULT_REQUEST_URL;
         LevelSelect.ResetForTests();
+        Game.AutoSave.AutoSaveManager.ResetForTests();
         SurvivedDaysAchievement.ResetForTests();
 
         ArtSprites.ResetForTests();

@@ -122,6 +122,13 @@ public sealed class Clock
         fixedAccumulator += FrameDeltaTime;
     }
 
+    /// <summary>
+    /// Drops the part of a fixed step that has built up, so the next fixed step falls a whole step from this frame:
+    /// from here on the fixed steps keep the same phase to the frames whatever came before (a saved game picked up
+    /// again steps as the one that never stopped).
+    /// </summary>
+    public void RestartFixedPhase() => fixedAccumulator = 0;
+
     /// <summary>How many fixed steps this frame runs; consumes them from the accumulator.</summary>
     internal int TakeFixedSteps()
     {

@@ -128,11 +128,17 @@ public class Autopilot : Component
     /// </summary>
     public string? shotFolder;
 
+    /// <summary>Offered a saved run at the main menu, the pilot continues it (by default it discards it and starts anew).</summary>
+    public bool continuesSavedRun;
+
+    /// <summary>The run's allProgress at the last auto-save the pilot saw written; -1 before any.</summary>
+    public int lastSavedProgress { get; private set; } = -1;
+
     /// <summary>Road screens by the button that shows them, and the picture's file name.</summary>
     private static readonly (string button, string file)[] shotButtons =
     {
         ("TutorialNext", "tutorial.png"), ("Node0", "map-board.png"), ("WaveRewardConfirm", "wave-reward.png"),
-        ("EndExit", "victory.png"),
+        ("EndExit", "victory.png"), ("PlaySavedGame", "continue.png"),
     };
 
     /// <summary>Back at the main menu: picture the title page, then press each button and picture the page it opens.</summary>
@@ -213,8 +219,17 @@ public class Autopilot : Component
             }
 
             level = LevelManager.instance;
+            if (level != null && GameMaster.continueGamePlay)
+                output?.WriteLine("continued progress=" + level.currentAllProgress);
             if (level != null)
+            {
                 level.changeFlowState += flowChanged;
+                level.lazyChangeMode += lazyChanged;
+            }
+
+            autoSave = Game.AutoSave.AutoSaveManager.instance;
+            if (autoSave != null)
+                autoSave.saved += runSaved;
         }
         else if (playedBattle)
         {
@@ -233,6 +248,7 @@ public class Autopilot : Component
             tally.nodes++;
         if (printsFlow)
             output?.WriteLine("flow " + to);
+
         if (to is LevelFlowState.Win or LevelFlowState.Lose)
         {
             levelEnded = true;
@@ -244,10 +260,41 @@ public class Autopilot : Component
         }
     }
 
+    private Game.AutoSave.AutoSaveManager? autoSave;
+
+    // Every change into the map board (where the run is saved) starts the pilot's choices afresh from the seed and
+    // the run's place, so a run continued from its save there plays on exactly as the run that was never stopped.
+    private void lazyChanged(LevelFlowState state)
+    {
+        if (state != LevelFlowState.MapBoard || level == null)
+            return;
+        random.InitState(GameObject.Runtime.Options.Seed ^ PILOT_SALT ^ ((level.currentAllProgress + 1) * 7919) ^ ((level.currentAct + 1) * 104729));
+        wait = 0f;
+        thinkWait = 0f;
+        // The waits count from the next frame, whether the change came before or after the pilot's turn in this one.
+        restartFrame = Engine.Timing.Time.FrameCount;
+    }
+
+    private long restartFrame = -1;
+
+    private void runSaved()
+    {
+        if (level == null)
+            return;
+        lastSavedProgress = level.currentAllProgress;
+        output?.WriteLine("autosave progress=" + lastSavedProgress);
+    }
+
     private void letGoOfBattle()
     {
+        if (autoSave != null)
+            autoSave.saved -= runSaved;
+        autoSave = null;
         if (level != null)
+        {
             level.changeFlowState -= flowChanged;
+            level.lazyChangeMode -= lazyChanged;
+        }
         if (ui != null)
         {
             ui.buildTower -= towerBuilt;
@@ -307,7 +354,8 @@ public class Autopilot : Component
         if (tryBattle(mouse))
             return;
 
-        wait += Engine.Timing.Time.UnscaledDeltaTime;
+        if (Engine.Timing.Time.FrameCount != restartFrame)
+            wait += Engine.Timing.Time.UnscaledDeltaTime;
         if (wait < clickInterval)
             return;
         var target = ChooseScreenButton();
@@ -367,6 +415,8 @@ public class Autopilot : Component
 
         if (choices.Count > 0)
             return ChooseNode(choices);
+        if (continuesSavedRun && findCollected("PlaySavedGame") is { } resume)
+            return resume;
         foreach (string name in buttonOrder)
         {
             if (name == "PlayButton" && playedBattle && !finished)

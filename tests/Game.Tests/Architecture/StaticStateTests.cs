@@ -15,6 +15,7 @@ public class StaticStateTests
     private static readonly HashSet<string> resetWhole = new HashSet<string>(StringComparer.Ordinal)
     {
         "Vantorra.Game.Managers.GameMaster",
+        "Vantorra.Game.AutoSave.AutoSaveManager",
     };
 
     // Reset by GameStatics.ResetForTests (directly or through the reset it calls).
@@ -24,6 +25,7 @@ public class StaticStateTests
         "Vantorra.Core.Utility.Singleton`1.registered",
         "Vantorra.Game.UI.HUD.MainMenus.ElixirEvents.changeBlueElixir", "Vantorra.Game.UI.HUD.MainMenus.ElixirEvents.changeRedElixir", "Vantorra.Game.UI.HUD.MainMenus.ElixirEvents.changeGoldenElixir",
         "Vantorra.Data.EWData.requestURL",
+        "Vantorra.Game.Items.DropCurrency.inFlight",
         "Vantorra.Data.Gift.localize", "Vantorra.Data.Gift.receiver", "Vantorra.Data.TooltipData.localize",
         "Vantorra.Data.SaveNotices.pending", "Vantorra.Data.SaveNotices.posted",
         "Vantorra.Engine.Rendering.Camera.PreCulling", "Vantorra.Engine.Rendering.ParticleSystem.seedCounter",

@@ -46,6 +46,25 @@ public class DropCurrency : Component, IPoolHooks
 
     public int value { get; private set; }
 
+    // The coins of the scene that fly and have not paid yet: a save pays them first (the gold is already the run's).
+    private static readonly List<DropCurrency> inFlight = new List<DropCurrency>(256);
+
+    /// <summary>How many coins are in the air, unpaid.</summary>
+    public static int inFlightCount => inFlight.Count;
+
+    /// <summary>Pays every coin in the air now, as if it had arrived (a save behind the cover takes the gold they carry).</summary>
+    public static void PayAllInFlight()
+    {
+        for (int i = inFlight.Count - 1; i >= 0; i--)
+        {
+            if (i < inFlight.Count)
+                inFlight[i].Pay();
+        }
+    }
+
+    /// <summary>Forgets the coins in the air (tests; a scene's coins leave the list as they pay or go back to their pool).</summary>
+    public static void ResetForTests() => inFlight.Clear();
+
     public bool spreadEffect { get; private set; }
 
     /// <summary>The coin has paid its value in this use.</summary>
@@ -71,6 +90,8 @@ public class DropCurrency : Component, IPoolHooks
         if (paid)
             return;
         onComplete = complete;
+        if (!inFlight.Contains(this))
+            inFlight.Add(this);
         var random = GameRandom.Cosmetic;
         bool right = random.Range(0, 2) == 1;
         float dx = random.Range(randomJumpMinPosition.X, randomJumpMaxPosition.X);
@@ -110,6 +131,7 @@ public class DropCurrency : Component, IPoolHooks
             return;
         paid = true;
         flying = false;
+        inFlight.Remove(this);
         var complete = onComplete;
         onComplete = null;
         complete?.Invoke(value);
@@ -138,6 +160,7 @@ public class DropCurrency : Component, IPoolHooks
         flying = false;
         onComplete = null;
         paid = true;
+        inFlight.Remove(this);
     }
 
     protected override void OnDisable()

@@ -39,6 +39,7 @@ public class DropManager : Singleton<DropManager>
     {
         soulDropped = null;
         goldDropped = null;
+        DropCurrency.ResetForTests();
     }
 
     /// <summary>Adds gold to the running level (the completion of a coin that no display flies).</summary>

@@ -226,6 +226,7 @@ public abstract class GameManagerBase<T> : Singleton<T> where T : GameManagerBas
             }
 
             Log.Error($"The saved run could not be read ({e.GetType().Name}: {e.Message}); {where}, and the game goes on without it.\n{e.StackTrace}");
+            SaveNotices.Post(new SaveNotice(uiText("UI_SavedRunSkipped_Title"), uiText("UI_SavedRunSkipped_Desc") + $"\n({e.Message.TrimEnd('.')}; {where}.)"));
         }
     }
 

@@ -57,10 +57,10 @@ public class LevelManager : Singleton<LevelManager>
     public int currentAct { get; protected set; }
     public WaveManager m_WaveManager { get; protected set; } = null!;
     public MapDB? mapDB { get; protected set; }
-    protected List<Map> m_Map = new();
+    protected internal List<Map> m_Map = new();
     protected int soulExchangeGoldCount = EWData.soulExchangeGoldCount;
     protected LevelFlowState oldFlowState;
-    protected int m_ProgressStack;
+    protected internal int m_ProgressStack;
     protected int progressStackCount = 2;
     protected bool defendEnded;
 
@@ -239,11 +239,14 @@ public class LevelManager : Singleton<LevelManager>
         setStateAndRaise(LevelFlowState.MapBoard);
     }
 
-    /// <summary>Runs the behind-the-cover half of a screen change for the current state (a continued run).</summary>
+    /// <summary>
+    /// The screen change into the current state of a continued run (the screen is covered already): it goes the way
+    /// of every other change, cover then load, so a continued run steps on frame for frame as one never stopped.
+    /// </summary>
     public void LazyContinueGame()
     {
         if (hasMapData)
-            ChangeMode();
+            FadeMode();
     }
 
     // Flow.

@@ -8,6 +8,8 @@ using Vantorra.Game.Actors.Buffs;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Towers;
 
+using Vantorra.Game.AutoSave;
+
 namespace Vantorra.Game.Traits;
 
 /// <summary>
@@ -78,6 +80,15 @@ public sealed class TT_OverheatedAffector : TraitAffector
 
     /// <summary>Seconds of the rest.</summary>
     public float currentCooltime { get; private set; }
+
+    // The casts counted toward the next overheat go on across the map board: a continued run keeps them.
+    public override AS_TraitInfo GetAutoSaveTraitInfo() => new AS_TraitInfo { intValue = castCount };
+
+    public override void OverwriteAutoSave(AS_TraitInfo traitInfo)
+    {
+        ArgumentNullException.ThrowIfNull(traitInfo);
+        castCount = Math.Clamp(traitInfo.intValue, 0, Math.Max(0, targetCastCount - 1));
+    }
 
     private void OnCast()
     {

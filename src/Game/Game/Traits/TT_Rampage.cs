@@ -4,6 +4,7 @@ using Vantorra.Core.Combat;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Game.Actors;
+using Vantorra.Game.AutoSave;
 using Vantorra.Game.Projectiles;
 using Vantorra.Game.Projectiles.Damagers;
 using Vantorra.Game.Towers;
@@ -81,6 +82,15 @@ public sealed class TT_RampageAffector : TraitAffector
             targetPoint = target.position;
         Activate();
         currentCount = 0;
+    }
+
+    // The attacks counted toward the next cone go on across the map board: a continued run keeps them.
+    public override AS_TraitInfo GetAutoSaveTraitInfo() => new AS_TraitInfo { intValue = currentCount };
+
+    public override void OverwriteAutoSave(AS_TraitInfo traitInfo)
+    {
+        ArgumentNullException.ThrowIfNull(traitInfo);
+        currentCount = Math.Clamp(traitInfo.intValue, 0, Math.Max(0, targetCount - 1));
     }
 
     public override void Activate()

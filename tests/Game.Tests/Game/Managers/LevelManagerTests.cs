@@ -260,9 +260,10 @@ public sealed class LevelManagerTests : IDisposable
         Assert.Equal((1, 2, 8, 1, 4), (level.currentAct, level.currentProgress, level.currentAllProgress, level.progressStack, level.currentWaveDifficulty));
         Assert.True(GameMaster.enemyHealthRatio > 1f);
 
+        // The continued run's screen change goes the usual way: the cover, then the load behind it.
         level.LazyContinueGame();
         host.StepSeconds(0.5);
-        Assert.Equal(new[] { "loadMode(MapBoard)", "unloadMode(Intro)", "lazyChangeMode(MapBoard)", "loadCompleted(MapBoard)", "onStartMode(MapBoard)" }, recorder.Events);
+        Assert.Equal(new[] { "preLoadMode(MapBoard)", "loadMode(MapBoard)", "unloadMode(Intro)", "lazyChangeMode(MapBoard)", "loadCompleted(MapBoard)", "onStartMode(MapBoard)" }, recorder.Events);
     }
 
     [Fact]

@@ -218,7 +218,7 @@ public class EndGameScreen : Component
     {
         isEnded = true;
         // The saved run is over either way; the battlefield takes no more input.
-        GameManager.instance?.DeleteAutoSave();
+        Game.AutoSave.AutoSaveManager.ExitRun();
         Utility.DialogSystem.HideTooltip();
         if (GameUI.instanceExists)
             GameUI.instance!.GameOver();

@@ -152,7 +152,7 @@ public class Option : Component
     public void ExitButtonClicked()
     {
         TrySave();
-        GameManager.instance?.DeleteAutoSave();
+        Game.AutoSave.AutoSaveManager.ExitRun();
         // Without a fader no completion would come, and the exit would never leave the battle.
         if (Fader.isAvailable)
             Fader.SafetyFadeIn(exitFadeDuration, () => SceneLoader.ChangeScene(SceneNames.MAIN_MENU));
