@@ -78,7 +78,7 @@ public sealed class MenuPagesTour : Component
         menu.reviewEvent?.TryLazyLoad();
         menu.ScreenTouched();
         yield return wait(1.5f);
-        DialogSystemClosePopups();
+        closePopups();
         foreach (var lang in new[] { Localization.LocalCode.en, Localization.LocalCode.ko })
         {
             Localization.ChangeLocale(lang);
@@ -137,7 +137,7 @@ public sealed class MenuPagesTour : Component
             ((TreasureChestMenu)menu.treasureChestMenu!).OnChestTouched();
             yield return wait(1f);
             yield return shot($"free-chest-reward-{tag}.png");
-            DialogSystemClosePopups();
+            closePopups();
             yield return wait(0.5f);
             menu.ShowTitleMenu();
 
@@ -161,7 +161,7 @@ public sealed class MenuPagesTour : Component
     }
 
     // Closes every popup on the screen (the welcome gift's, the chest's).
-    private void DialogSystemClosePopups()
+    private void closePopups()
     {
         var popups = new List<Popup>();
         foreach (var root in rootObjects())
