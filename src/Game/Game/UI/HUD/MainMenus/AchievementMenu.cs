@@ -339,7 +339,10 @@ public class AchievementUI : Component
             descriptionLabel.Text = string.Format(CultureInfo.InvariantCulture, Localization.GetLocalizedAchievementDesc(a.id), goal);
         barRatio = BarRatio(progress, goal);
         if (progressBar != null && progressBarBG != null)
+        {
             progressBar.SizeDelta = progressBar.SizeDelta with { X = progressBarBG.SizeDelta.X * barRatio };
+            progressBar.GameObject.SetActive(barRatio > 0f);
+        }
         if (progressLabel != null)
             progressLabel.Text = string.Format(CultureInfo.InvariantCulture, progressFormat, (int)Math.Max(0, Math.Min(progress, goal)), (int)goal);
         return goal;

@@ -219,9 +219,9 @@ public static class MetaPages
         for (int i = 0; i < AchievementMenu.TAB_COUNT; i++)
         {
             int tab = i;
-            var b = W.Localize(W.Button("AchievementTab" + i, canvas.Transform, new Vector2(-390 + i * 200, 240), new Vector2(190, 50), "", () => page_.ToggleLabPage(tab), 20), Localization.TableCode.UI, tabKeys[i]);
+            var b = W.Localize(W.Button("AchievementTab" + i, canvas.Transform, new Vector2(-570, 180 - i * 70), new Vector2(130, 56), "", () => page_.ToggleLabPage(tab), 18), Localization.TableCode.UI, tabKeys[i]);
             page_.toggleButton[i] = b.GameObject.AddComponent<TweenButton>();
-            var shade = W.Panel("Dim", b.Transform, Vector2.Zero, new Vector2(190, 50), new Color(0, 0, 0, 0.45f));
+            var shade = W.Panel("Dim", b.Transform, Vector2.Zero, new Vector2(130, 56), new Color(0, 0, 0, 0.45f));
             shade.RaycastTarget = false;
             page_.toggleDisableImage[i] = shade;
             page_.lists[i] = list(canvas.Transform, "AchievementList" + i, page_);
@@ -240,7 +240,7 @@ public static class MetaPages
 
     private static RecyclingListView list(Transform parent, string name, AchievementMenu page_)
     {
-        var view = W.Element(name, parent, new Vector2(-130, -40), new Vector2(780, 460));
+        var view = W.Element(name, parent, new Vector2(-90, -20), new Vector2(780, 520));
         view.GameObject.AddComponent<RectMask>();
         var content = W.Element("Content", view.Transform);
         content.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
