@@ -32,6 +32,9 @@ public abstract class RewardTimer : TimerUI
 
     private Routine? countdown;
 
+    // The count-down's one-second wait, made once (a menu left open ticks for hours).
+    private static readonly WaitForSecondsUnscaled oneSecond = new WaitForSecondsUnscaled(1f);
+
     protected abstract string ReadTarget();
 
     protected abstract void WriteTarget(string text);
@@ -93,7 +96,7 @@ public abstract class RewardTimer : TimerUI
                 yield break;
             }
 
-            yield return new WaitForSecondsUnscaled(1f);
+            yield return oneSecond;
             spanSeconds--;
         }
     }
