@@ -83,4 +83,23 @@ public sealed class MetaPagesSceneTests : IDisposable
             .Assert("the title again, the button counting down", () => menu.currentPage == menu.titleMenu && !button("ManastoneButton").Interactable);
         Assert.DoesNotContain(host.Runtime.Logger.RecentEntries(), e => e.Level >= LogLevel.Warning);
     }
+
+    [Fact]
+    public void A_touch_anywhere_closes_the_tooltip_an_encyclopedia_icon_opened()
+    {
+        host.LoadScene(GameScenes.MAIN_MENU);
+        steps.Until("the touch prompt", () => menu.state == EmberwatchMainMenu.MenuState.TouchPrompt)
+            .Step("open the encyclopedia's first tower", () =>
+            {
+                GameManager.instance!.TutorialCompleted();
+                menu.ScreenTouched();
+                menu.ShowEncyclopediaMenu();
+                ((EncyclopediaMenu)menu.encyclopediaMenu!).PagesOf(EncyclopediaMenu.EncyclopedidaCategory.Tower)[0][0].OnClicked();
+            })
+            .Step("its trait icon shows the tooltip", () => button("TraitIcon").Click())
+            .Assert("the tooltip is up", () => DialogSystem.instance!.tooltip!.GameObject.ActiveSelf)
+            .Step("press the mouse on empty ground", () => host.Runtime.Input.Synthetic!.MouseDown(new System.Numerics.Vector2(640, 700)))
+            .Wait("a frame", 0.05)
+            .Assert("the tooltip is closed", () => !DialogSystem.instance!.tooltip!.GameObject.ActiveSelf);
+    }
 }
