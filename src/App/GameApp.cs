@@ -99,7 +99,7 @@ public static class GameApp
         GameScenes.Register(runtime.Scenes, new BattleSceneOptions
         {
             // The battle screen's scripted demos play without the run screens: the tutorial would stop them.
-            screens = args.Autoplay || args.Demo == null,
+            screens = args.Autoplay || args.Demo == null || Array.IndexOf(LabDemo.Scripts, args.Demo) >= 0,
             output = args.Autoplay && !road ? Console.Out : null,
             quitAtEnd = args.Autoplay && !road,
             interactive = true,

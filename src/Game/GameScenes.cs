@@ -29,9 +29,17 @@ public static class GameScenes
             if (name == BASE_MODE)
                 scenes.Register(name, scene => BaseModeScene.Build(scene, options));
             else if (name == MAIN_MENU && options.screens)
-                scenes.Register(name, Game.UI.HUD.MainMenus.MainMenuScene.Build);
+                scenes.Register(name, scene => buildMainMenu(scene, options));
             else
                 scenes.Register(name, static _ => { });
         }
+    }
+
+    // The main menu, with the lab demo attached when one is asked for.
+    private static void buildMainMenu(Scene scene, BattleSceneOptions options)
+    {
+        Game.UI.HUD.MainMenus.MainMenuScene.Build(scene);
+        if (options.demo != null && Array.IndexOf(Demo.LabDemo.Scripts, options.demo) >= 0)
+            new Engine.Scenes.GameObject("LabDemo").AddComponent<Demo.LabDemo>().script = options.demo;
     }
 }

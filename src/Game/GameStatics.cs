@@ -44,6 +44,7 @@ public static class GameStatics
         Fader.ResetForTests();
         DropManager.ResetForTests();
         InventoryManger.ResetForTests();
+        Game.UI.HUD.TreasureLoader.ResetForTests();
         TranquilStepProjectile.ResetForTests();
         AchievementManager.ResetForTests();
         ElixirWallet.ResetForTests();
@@ -56,6 +57,7 @@ public static class GameStatics
         LevelSelect.ResetForTests();
         Game.AutoSave.AutoSaveManager.ResetForTests();
         SurvivedDaysAchievement.ResetForTests();
+        Game.Shrines.ShrineManagement.ResetForTests();
 
         ArtSprites.ResetForTests();
         Game.UI.HUD.ContentErrorScreen.ResetForTests();

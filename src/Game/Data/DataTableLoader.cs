@@ -53,6 +53,7 @@ public static class DataTableLoader
             {
                 shrines = new ShrineTable { shrines = file.shrines };
                 validateUnique(shrines.shrines.Select(s => s.id), SHRINES_FILE, "shrines", "id", report);
+                validateShrines(shrines.shrines, SHRINES_FILE, report);
             }
         }
 
@@ -236,6 +237,59 @@ public static class DataTableLoader
                         report.Error(file, $"{at}.upgradeAbilityEffect[{i}]", "unknown ability or modifier kind");
                 }
             }
+        }
+    }
+
+    private static void validateShrines(IReadOnlyList<ScriptableShrine> shrines, string file, ContentReport report)
+    {
+        var ids = new HashSet<int>(shrines.Select(s => s.id));
+        for (int i = 0; i < shrines.Count; i++)
+        {
+            var shrine = shrines[i];
+            string at = $"$.shrines[{i}]";
+            if (!Enum.IsDefined(shrine.kind))
+                report.Error(file, at + ".kind", $"'{shrine.kind}' is not a shrine kind");
+            if (shrine.blueElixirPrice <= 0)
+                report.Error(file, at + ".blueElixirPrice", "a shrine's price must be at least 1 (0 would give it away)");
+            if (shrine.redElixirPrice <= 0)
+                report.Error(file, at + ".redElixirPrice", "a shrine's price must be at least 1 (0 would give it away)");
+            if (string.IsNullOrWhiteSpace(shrine.topSprite))
+                report.Error(file, at + ".topSprite", "names no picture");
+            if (string.IsNullOrWhiteSpace(shrine.bottomSprite))
+                report.Error(file, at + ".bottomSprite", "names no picture");
+            for (int o = 0; o < shrine.overlapShrinesList.Count; o++)
+            {
+                int other = shrine.overlapShrinesList[o];
+                if (other == shrine.id)
+                    report.Error(file, $"{at}.overlapShrinesList[{o}]", "a shrine cannot replace itself");
+                else if (!ids.Contains(other))
+                    report.Error(file, $"{at}.overlapShrinesList[{o}]", $"no shrine has the id {other}");
+            }
+
+            if (!shrine.ignoreOverlap && shrine.overlapShrinesList.Count == 0)
+                report.Error(file, at + ".overlapShrinesList", "a shrine that does not ignore overlap needs the shrines it replaces");
+            var (reads, needs) = ScriptableShrine.ValuesOf(shrine.kind);
+            foreach (string value in shrine.SetValues())
+            {
+                if (Array.IndexOf(reads, value) < 0)
+                    report.Error(file, $"{at}.{value}", $"the {shrine.kind} shrine does not use {value}");
+            }
+
+            var set = shrine.SetValues().ToHashSet(StringComparer.Ordinal);
+            foreach (string value in needs)
+            {
+                if (!set.Contains(value))
+                    report.Error(file, $"{at}.{value}", $"the {shrine.kind} shrine needs {value}");
+            }
+
+            if (shrine.maxCount is <= 0)
+                report.Error(file, at + ".maxCount", "must be at least 1");
+            if (shrine.count is <= 0)
+                report.Error(file, at + ".count", "must be at least 1");
+            if (shrine.percent is < 0 or > 100)
+                report.Error(file, at + ".percent", "is a percent from 0 to 100");
+            if (shrine.decreaseHealthRatio is < 0f or > 1f)
+                report.Error(file, at + ".decreaseHealthRatio", "is a share from 0 to 1");
         }
     }
 

@@ -8,6 +8,7 @@ using Vantorra.Engine.Scenes;
 using Vantorra.Engine.UI;
 using Vantorra.Game.Items;
 using Vantorra.Game.Managers;
+using Vantorra.Game.Shrines;
 using Vantorra.Game.Towers;
 using Vantorra.Game.Towers.Placement;
 using Vantorra.Game.UI;
@@ -20,7 +21,8 @@ namespace Vantorra.Demo;
 /// Plays the game with the synthetic mouse, as a player would, through the same screens and the same interaction
 /// controller: the title and its notices, level selection (base mode, Normal), the tutorial, the map boards (it picks
 /// a node), the battles (it buys cards onto free cells, merges equal towers, sells when the grid is full, rerolls),
-/// the wave rewards and the end screen, back to the main menu. Lives across scene changes.
+/// the merchant, the treasure node and the rest site, the wave rewards and the end screen, back to the main menu.
+/// Lives across scene changes.
 /// </summary>
 /// <remarks>
 /// <para>Its choices come from a random stream of its own, seeded from the run's seed: the same seed plays the same
@@ -28,8 +30,9 @@ namespace Vantorra.Demo;
 /// choice at random, slow to act) to 1 (greedy: merge first, the best card it can pay, sell the weakest tower when the
 /// grid is full).</para>
 /// <para>Each decision is one method (<see cref="DecideMerge"/>, <see cref="DecideBuy"/>, <see cref="DecideSell"/>,
-/// <see cref="DecideReroll"/>, <see cref="ChooseNode"/>, <see cref="ChooseScreenButton"/>), so screens that come later
-/// (items, treasures, shrines, node screens) add theirs beside them.</para>
+/// <see cref="DecideReroll"/>, <see cref="DecideItem"/>, <see cref="ChooseNode"/>, <see cref="DecideMerchant"/>,
+/// <see cref="DecideTreasure"/>, <see cref="DecideRest"/>, <see cref="ChooseScreenButton"/>), so screens that come later
+/// (shrines, events) add theirs beside them.</para>
 /// </remarks>
 public class Autopilot : Component
 {
@@ -66,6 +69,9 @@ public class Autopilot : Component
 
         /// <summary>An item of the open equipment panel dragged onto a tower (equipped or used).</summary>
         UseItem,
+
+        /// <summary>An active shrine beside the board clicked (the move's slot is its index among the shrines).</summary>
+        TapShrine,
     }
 
     /// <summary>One battle move: the card slot or the tower it starts from and the cell it ends on.</summary>
@@ -76,8 +82,11 @@ public class Autopilot : Component
     {
         public int built, merged, sold, rerolled, nodes, items;
 
+        /// <summary>Cards bought from the merchant, treasures taken at treasure nodes, rest behaviours taken.</summary>
+        public int bought, treasures, rests;
+
         public override string ToString()
-            => string.Create(CultureInfo.InvariantCulture, $"built={built} merged={merged} sold={sold} rerolled={rerolled} nodes={nodes} items={items}");
+            => string.Create(CultureInfo.InvariantCulture, $"built={built} merged={merged} sold={sold} rerolled={rerolled} nodes={nodes} items={items} bought={bought} treasures={treasures} rests={rests}");
     }
 
     /// <summary>From 0 (random) to 1 (greedy).</summary>
@@ -138,7 +147,8 @@ public class Autopilot : Component
     private static readonly (string button, string file)[] shotButtons =
     {
         ("TutorialNext", "tutorial.png"), ("Node0", "map-board.png"), ("WaveRewardConfirm", "wave-reward.png"),
-        ("EndExit", "victory.png"), ("PlaySavedGame", "continue.png"),
+        ("EndExit", "victory.png"), ("PlaySavedGame", "continue.png"), ("MerchantExit", "merchant.png"), ("TreasureBox", "treasure-box.png"),
+        ("TreasureConfirm", "treasure.png"), ("RestExit", "rest.png"),
     };
 
     /// <summary>Back at the main menu: picture the title page, then press each button and picture the page it opens.</summary>
@@ -415,6 +425,8 @@ public class Autopilot : Component
 
         if (choices.Count > 0)
             return ChooseNode(choices);
+        if (chooseNodeScreenButton() is { } nodeScreen)
+            return nodeScreen;
         if (continuesSavedRun && findCollected("PlaySavedGame") is { } resume)
             return resume;
         foreach (string name in buttonOrder)
@@ -426,6 +438,129 @@ public class Autopilot : Component
         }
 
         return null;
+    }
+
+    // ----- Node screens -----
+
+    private readonly List<Button> nodeScreenButtons = new();
+
+    // The pressable buttons of the merchant, the treasure node or the rest site, whichever is up, and the decision
+    // of that screen among them.
+    private Button? chooseNodeScreenButton()
+    {
+        LevelFlowState? state = LevelManager.instance?.flowState;
+        string? prefix = state switch
+        {
+            LevelFlowState.Shop => "Merchant",
+            LevelFlowState.Treasure => "Treasure",
+            LevelFlowState.Rest => "Rest",
+            _ => null,
+        };
+        if (prefix == null)
+            return null;
+        nodeScreenButtons.Clear();
+        foreach (var b in buttons)
+        {
+            if (b.Name.StartsWith(prefix, StringComparison.Ordinal) && b.IsActiveAndEnabled && b.IsInteractable() && visible(b))
+                nodeScreenButtons.Add(b);
+        }
+
+        if (nodeScreenButtons.Count == 0)
+            return null;
+        bool greedy = random.Value < skill;
+        return state switch
+        {
+            LevelFlowState.Shop => DecideMerchant(nodeScreenButtons, greedy),
+            LevelFlowState.Treasure => DecideTreasure(nodeScreenButtons, greedy),
+            _ => DecideRest(nodeScreenButtons, greedy),
+        };
+    }
+
+    private static Button? named(IReadOnlyList<Button> pressable, string name)
+    {
+        foreach (var b in pressable)
+        {
+            if (b.Name == name)
+                return b;
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// The merchant: the gift first; greedy, the cheapest card it can pay with half its gold, else the exit; careless,
+    /// any pressable button.
+    /// </summary>
+    protected virtual Button? DecideMerchant(IReadOnlyList<Button> pressable, bool greedy)
+    {
+        if (named(pressable, "MerchantGift") is { } gift)
+            return gift;
+        if (!greedy)
+            return pressable[random.Range(0, pressable.Count)];
+        int gold = LevelManager.instance?.gold.value ?? 0;
+        Button? best = null;
+        int bestPrice = int.MaxValue;
+        foreach (var b in pressable)
+        {
+            if (b.GameObject.Transform.Parent?.GameObject.GetComponent<MerchantItemSlot>() is { isSoldOut: false } card
+                && card.calculatedPrice * 2 <= gold && card.calculatedPrice < bestPrice)
+            {
+                best = b;
+                bestPrice = card.calculatedPrice;
+            }
+        }
+
+        return best ?? named(pressable, "MerchantExit");
+    }
+
+    /// <summary>The treasure node: open the box, pick an option (greedy: a treasure over gold), confirm, leave; careless, it may reroll first.</summary>
+    protected virtual Button? DecideTreasure(IReadOnlyList<Button> pressable, bool greedy)
+    {
+        if (named(pressable, "TreasureBox") is { } box)
+            return box;
+        if (named(pressable, "TreasureExit") is { } exit)
+            return exit;
+        var window = GameObject.Runtime.Scenes.FindObjectOfType<TreasureResultWindow>();
+        // A player looks at every option before choosing.
+        if (window == null || window.isRevealing)
+            return null;
+        if (window.currentSelectIndex >= 0)
+            return named(pressable, "TreasureConfirm");
+        if (!greedy && random.Value < 0.3f && (named(pressable, "TreasureRewardReroll") ?? named(pressable, "TreasureExtraReroll")) is { } reroll)
+            return reroll;
+        choices.Clear();
+        for (int i = 0; i < window.options.Count; i++)
+        {
+            if (named(pressable, "TreasureOption" + i) is { } o && (!greedy || window.options[i].itemData is { isGold: false }))
+                choices.Add(o);
+        }
+
+        if (choices.Count == 0)
+            return named(pressable, "TreasureOption0");
+        return choices[random.Range(0, choices.Count)];
+    }
+
+    /// <summary>The rest site: the first card; greedy, life while it is short, else experience, else the exit; careless, any pressable button.</summary>
+    protected virtual Button? DecideRest(IReadOnlyList<Button> pressable, bool greedy)
+    {
+        if (named(pressable, "RestBehavior0") is { } first)
+            return first;
+        if (!greedy)
+            return pressable[random.Range(0, pressable.Count)];
+        var level = LevelManager.instance;
+        var rest = GameObject.Runtime.Scenes.FindObjectOfType<Rest>();
+        if (level != null && rest != null)
+        {
+            for (int i = 1; i < rest.behaviorLength; i++)
+            {
+                RestBehavior b = rest.behaviors[i];
+                bool wanted = b.effectType == RestBehavior.RestBehaviorEffect.Health ? level.life.currentLife < level.life.maxLife : b.effectType == RestBehavior.RestBehaviorEffect.XP;
+                if (wanted && named(pressable, "RestBehavior" + i) is { } take)
+                    return take;
+            }
+        }
+
+        return named(pressable, "RestExit");
     }
 
     /// <summary>The node to take among the pressable node buttons of the map board, from the pilot's stream.</summary>
@@ -461,6 +596,12 @@ public class Autopilot : Component
     {
         Vector2 at = Widgets.ScreenCenter(target);
         clicked.Add(target.Name);
+        if (target.Name.StartsWith("MerchantBuy", StringComparison.Ordinal))
+            tally.bought++;
+        else if (target.Name == "TreasureConfirm")
+            tally.treasures++;
+        else if (target.Name.StartsWith("RestBehavior", StringComparison.Ordinal))
+            tally.rests++;
         progressMark++;
         gesture.Add((at, true));
         gesture.Add((at, false));
@@ -569,7 +710,7 @@ public class Autopilot : Component
             return true;
         readGrid(grid);
         bool greedy = random.Value < skill;
-        BattleMove? move = DecideMerge(greedy) ?? DecideItem(greedy) ?? DecideBuy(greedy) ?? DecideSell(greedy) ?? DecideReroll(greedy);
+        BattleMove? move = DecideShrine() ?? DecideMerge(greedy) ?? DecideItem(greedy) ?? DecideBuy(greedy) ?? DecideSell(greedy) ?? DecideReroll(greedy);
         if (move is { } m)
             play(m, grid);
         return true;
@@ -756,6 +897,32 @@ public class Autopilot : Component
         return null;
     }
 
+    /// <summary>Seconds before a shrine that refused a click (the Solar one on a full grid) is clicked again.</summary>
+    public float shrineRetrySeconds = 5f;
+
+    private readonly Dictionary<ShrineObject, float> shrineTried = new Dictionary<ShrineObject, float>();
+
+    /// <summary>A shrine beside the board that waits for a click: clicked as soon as it is seen (no battle has shrines unless the lab set them).</summary>
+    protected virtual BattleMove? DecideShrine()
+    {
+        if (!ShrineManagement.instanceExists)
+            return null;
+        var shrines = ShrineManagement.instance!.shrines;
+        float now = Engine.Timing.Time.UnscaledTime;
+        for (int i = 0; i < shrines.Count; i++)
+        {
+            ShrineObject shrine = shrines[i];
+            if (shrine.m_State != ShrineObject.ShrineState.Activate || shrine._collider is not { Enabled: true })
+                continue;
+            if (shrineTried.TryGetValue(shrine, out float at) && now - at < shrineRetrySeconds)
+                continue;
+            shrineTried[shrine] = now;
+            return new BattleMove(MoveKind.TapShrine, i, default, default);
+        }
+
+        return null;
+    }
+
     /// <summary>Greedy rerolls when it has gold to spare and nothing to do with the cards; random now and then.</summary>
     protected virtual BattleMove? DecideReroll(bool greedy)
     {
@@ -803,6 +970,19 @@ public class Autopilot : Component
                 if (InventoryManger.instance!.equipmentButton?.GameObject.GetComponent<Button>() is { } open)
                     click(open);
                 break;
+
+            case MoveKind.TapShrine:
+            {
+                ShrineObject shrine = ShrineManagement.instance!.shrines[move.slot];
+                Vector2 at = Camera.Main!.WorldToScreenPoint(shrine.topSprite != null ? shrine.topSprite.Transform.Position2D : shrine.Transform.Position2D);
+                gesture.Add((at, false));
+                gesture.Add((at, true));
+                gesture.Add((at, true));
+                gesture.Add((at, false));
+                gesture.Add((at, false));
+                gestureStep = 0;
+                break;
+            }
 
             case MoveKind.UseItem:
             {

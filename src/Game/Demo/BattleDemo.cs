@@ -18,7 +18,8 @@ namespace Vantorra.Demo;
 /// Plays the battle screen with a scripted mouse through the engine's synthetic input, in the real window: it
 /// drags shop cards onto cells like a player would; for "tooltip" it then clicks the gold icon, for "inventory" it
 /// fills the equipment inventory, opens it and clicks an item for its tooltip, and for "treasures" it opens the
-/// treasure inventory with a few treasures in it; "skills" stands casting towers on the grid instead of dragging.
+/// treasure inventory with a few treasures in it; "skills" stands casting towers on the grid instead of dragging, and
+/// "shrines" stands two shrines beside it.
 /// </summary>
 public class BattleDemo : Component
 {
@@ -41,6 +42,19 @@ public class BattleDemo : Component
         if (script == "skills")
         {
             standCasters();
+            yield break;
+        }
+
+        if (script is "towerpanel" or "enemypanel" or "damage")
+        {
+            standCasters();
+            yield return openPanel();
+            yield break;
+        }
+
+        if (script == "shrines")
+        {
+            standShrines();
             yield break;
         }
 
@@ -85,6 +99,33 @@ public class BattleDemo : Component
         }
     }
 
+    /// <summary>
+    /// Two shrines beside the board as a resumed run would bring them back: the Gem shrine active (glowing, with its
+    /// count) in the first cell and the Solar shrine still waiting for its run level in the second.
+    /// </summary>
+    private void standShrines()
+    {
+        var service = Vantorra.Game.Shrines.ShrineManagement.instance!;
+        var table = Vantorra.Game.ContentChecks.GameContent.Shared.Tables.shrineTable;
+        int idOf(Vantorra.Game.Shrines.ShrineKind kind)
+        {
+            foreach (var s in table.shrines)
+            {
+                if (s.kind == kind)
+                    return s.id;
+            }
+
+            throw new InvalidOperationException($"The content has no {kind} shrine.");
+        }
+
+        var side = service.placement!;
+        service.LoadSavedShrines(new List<Vantorra.Game.AutoSave.AS_ShrineInfo>
+        {
+            new(idOf(Vantorra.Game.Shrines.ShrineKind.Gem), 1, side.GridToWorld(new IntVector2(0, 0))) { intValue00 = 7 },
+            new(idOf(Vantorra.Game.Shrines.ShrineKind.Solar), 0, side.GridToWorld(new IntVector2(1, 0))),
+        });
+    }
+
     /// <summary>Towers whose skills show on the field, stood straight on the grid, their mana filled every few seconds so they cast.</summary>
     private void standCasters()
     {
@@ -106,6 +147,62 @@ public class BattleDemo : Component
         }
 
         StartRoutine(fillMana());
+    }
+
+    /// <summary>
+    /// With the casters standing: a few items on one, then a click on that tower, on the nearest enemy, or on the damage
+    /// panel's button.
+    /// </summary>
+    private IEnumerator openPanel()
+    {
+        var grid = TowerManagement.GetGrid()!;
+        Tower worn = grid.GetTile(new IntVector2(2, 2)).m_Tower!;
+        ItemLibrary library = Vantorra.Game.ContentChecks.GameContent.Shared.itemLibrary;
+        worn.towerLevel!.EquipItem(library.epicEquipmentItems[0], true);
+        worn.towerLevel.EquipItem(library.setEquipmentItems[0], true);
+        worn.towerLevel.EquipItem(library.rareEquipmentItems[1], true);
+        if (script == "towerpanel")
+        {
+            yield return new WaitForSecondsUnscaled(1f);
+            yield return click(Camera.Main!.WorldToScreenPoint(worn.Transform.Position2D));
+            yield break;
+        }
+
+        if (script == "damage")
+        {
+            yield return new WaitForSecondsUnscaled(10f);
+            var dps = GameObject.Runtime.Scenes.FindObjectOfType<Vantorra.Game.UI.HUD.Panels.DisplayDpsUI>(true)!;
+            yield return click(centre(dps.displayButton!.GameObject.GetComponent<RectTransform>()!));
+            yield break;
+        }
+
+        var enemies = new List<Vantorra.Game.Enemies.EnemyController>();
+        while (true)
+        {
+            enemies.Clear();
+            GameObject.Runtime.Scenes.FindObjectsOfType(enemies);
+            // Once enemies have walked a while, the one furthest along the top of the path.
+            if (enemies.Exists(e => !e.isDead && e.enemyData != null))
+            {
+                yield return new WaitForSecondsUnscaled(2.5f);
+                enemies.Clear();
+                GameObject.Runtime.Scenes.FindObjectsOfType(enemies);
+                Vantorra.Game.Enemies.EnemyController? lead = null;
+                foreach (var e in enemies)
+                {
+                    if (!e.isDead && e.enemyData != null && (lead == null || e.position.X > lead.position.X))
+                        lead = e;
+                }
+
+                if (lead != null)
+                {
+                    yield return click(Camera.Main!.WorldToScreenPoint(lead.position));
+                    yield break;
+                }
+            }
+
+            yield return null;
+        }
     }
 
     private IEnumerator fillMana()

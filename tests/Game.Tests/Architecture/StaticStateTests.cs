@@ -34,6 +34,7 @@ public class StaticStateTests
         "Vantorra.Game.UI.HUD.MainMenus.LevelSelect.modeBuilt",
         "Vantorra.Game.Items.DropManager.goldDropped", "Vantorra.Game.Items.DropManager.soulDropped",
         "Vantorra.Game.Items.InventoryManger.addItem", "Vantorra.Game.Items.InventoryManger.dropItem",
+        "Vantorra.Game.UI.HUD.TreasureLoader.lockTreasure",
         "Vantorra.Game.Managers.LevelOption.event_AssignmentBadEvent", "Vantorra.Game.Managers.LevelOption.event_AddableEventCount",
         "Vantorra.Game.Managers.Localization.switching", "Vantorra.Game.Managers.Localization.m_Locale",
         "Vantorra.Game.Managers.Localization.service", "Vantorra.Game.Managers.Localization.<routineHost>k__BackingField",
@@ -45,6 +46,7 @@ public class StaticStateTests
         "Vantorra.Game.VisualEffects.ArtSprites.reported",
         "Vantorra.Data.ContentFolder.chosen", "Vantorra.Game.UI.HUD.ContentErrorScreen.errors",
         "Vantorra.Game.UI.HUD.Utility.Widgets.plate",
+        "Vantorra.Game.Shrines.ShrineManagement.autoSaveCallback", "Vantorra.Game.Shrines.ShrineManagement.loadShrines",
     };
 
     // Kept on purpose, with the reason.

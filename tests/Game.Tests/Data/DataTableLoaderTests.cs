@@ -47,6 +47,27 @@ public sealed class DataTableLoaderTests : IDisposable
         Assert.Contains(e.Errors, x => x.File == "data/lab.json" && x.JsonPath.Contains(field, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("\"gainGoldAmount\": 12", "\"maxCount\": 12", "$.shrines[0].maxCount")]
+    [InlineData("\"incrementXP\": 20", "\"count\": 20", "$.shrines[6].incrementXP")]
+    [InlineData("\"redElixirPrice\": 15", "\"redElixirPrice\": 0", "$.shrines[0].redElixirPrice")]
+    [InlineData("\"overlapShrinesList\": [\n    6\n   ]", "\"overlapShrinesList\": [\n    9\n   ]", "$.shrines[9].overlapShrinesList[0]")]
+    [InlineData("\"overlapShrinesList\": [\n    6\n   ]", "\"overlapShrinesList\": [\n    44\n   ]", "$.shrines[9].overlapShrinesList[0]")]
+    [InlineData("\"overlapShrinesList\": [\n    6\n   ]", "\"overlapShrinesList\": []", "$.shrines[9].overlapShrinesList")]
+    [InlineData("\"kind\": \"Abundance\"", "\"kind\": \"Plenty\"", "$.shrines[0].kind")]
+    public void A_broken_shrine_entry_fails_naming_its_field(string find, string replace, string field)
+    {
+        copyRealContent();
+        string path = content.File("data/shrines.json");
+        string text = File.ReadAllText(path);
+        int at = text.IndexOf(find, StringComparison.Ordinal);
+        Assert.True(at >= 0, "fixture text not found");
+        File.WriteAllText(path, text[..at] + replace + text[(at + find.Length)..]);
+
+        var e = Assert.Throws<ContentLoadException>(() => DataTableLoader.Load(content.Path));
+        Assert.Contains(e.Errors, x => x.File == "data/shrines.json" && x.JsonPath.StartsWith(field, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_missing_table_file_is_named()
     {
@@ -67,5 +88,27 @@ public sealed class DataTableLoaderTests : IDisposable
         Assert.Equal("", TooltipData.GetHeaderKey(15));
         Assert.Equal("", TooltipData.GetHeaderKey(-1));
         Assert.Equal("Const_ToolipCode_Desc_14", TooltipData.GetDescriptionKey(14));
+    }
+}
+
+/// <summary>The tables reached through the loaded content (beside the data reader's): the run data by mode and level, the merchant's table, the event cards.</summary>
+public sealed class ContentTablesTests
+{
+    [Fact]
+    public void Run_data_is_found_by_mode_and_level_and_the_merchant_and_event_tables_are_the_contents()
+    {
+        var content = Vantorra.Game.ContentChecks.GameContent.Shared;
+        var db = content;
+        Assert.Same(content.Database.Get<Vantorra.Game.Maps.MapDB>("maps/base/normal"), db.GetMapDB(0, 0));
+        Assert.NotNull(db.GetMapDB(0, 4));
+        Assert.Null(db.GetMapDB(0, 5));
+        Assert.Null(db.GetMapDB(0, -1));
+        // No tower, boss-rush or survival run data ships yet; an unknown mode has none.
+        Assert.Null(db.GetMapDB(1, 0));
+        Assert.Null(db.GetMapDB(3, 99));
+        Assert.Null(db.GetMapDB(4, 0));
+        Assert.Same(content.merchantTable, db.GetMerchantTable(0, 0));
+        Assert.Same(content.merchantTable, db.GetMerchantTable(2, 3));
+        Assert.Null(db.eventLibrary.GetEvent(1));
     }
 }

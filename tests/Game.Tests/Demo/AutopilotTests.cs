@@ -81,6 +81,28 @@ public sealed class AutopilotTests : IDisposable
     }
 
     [Fact]
+    public void The_pilot_clicks_a_shrine_the_lab_set_beside_the_board_once_it_wakes()
+    {
+        reset();
+        using var host = new HeadlessHost(new RuntimeOptions { Seed = 4, DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false });
+        var options = new BattleSceneOptions { screens = true, interactive = true };
+        GameScenes.Register(host.Scenes, options);
+        GameStartup.Boot(host.Runtime);
+        int abundance = Vantorra.Game.ContentChecks.GameContent.Shared.Tables.shrineTable.shrines
+            .First(s => s.kind == Vantorra.Game.Shrines.ShrineKind.Abundance).id;
+        GameManager.instance!.GetActivatedShrines()!.activatedShrines[0] = abundance;
+        var pilot = new GameObject("Autopilot").AddComponent<Autopilot>();
+        pilot.printsFlow = false;
+        host.LoadScene(GameScenes.BASE_MODE);
+        Assert.True(host.StepUntil(() => Vantorra.Game.Shrines.ShrineManagement.instance?.shrines.Count == 1, 600), "no shrine beside the board");
+        var shrine = Vantorra.Game.Shrines.ShrineManagement.instance!.shrines[0];
+        Assert.True(host.StepUntil(() => shrine.m_State == Vantorra.Game.Shrines.ShrineObject.ShrineState.Disable || pilot.levelEnded, 60 * 60 * 10),
+            $"the shrine stayed {shrine.m_State}");
+        Assert.Equal(Vantorra.Game.Shrines.ShrineObject.ShrineState.Disable, shrine.m_State);
+        Assert.Equal(0, host.Runtime.Logger.ErrorCount);
+    }
+
+    [Fact]
     public void A_greedy_pilot_builds_merges_and_rerolls_and_a_seed_plays_the_same_run_with_and_without_the_looks()
     {
         Run shown = play(seed: 5, skill: 1f, looks: true);

@@ -178,4 +178,33 @@ public sealed class ShrineActivationData
     public void InactivateShrine(int index) => activatedShrines[index] = EMPTY;
 
     public bool IsActivated(int id) => Array.IndexOf(activatedShrines, id) >= 0;
+
+    /// <summary>
+    /// Activates the shrine against the slots as they are now: it replaces the first active shrine it conflicts with,
+    /// or else takes the first free slot. Returns the id it replaced (-1 for none), or null when no slot took it (the
+    /// slots are full and it replaces nothing), so a caller marks it active only when it is.
+    /// </summary>
+    public int? Activate(ScriptableShrine shrine)
+    {
+        ArgumentNullException.ThrowIfNull(shrine);
+        if (IsActivated(shrine.id))
+            return EMPTY;
+        int overlapped = GetOverlappedShrineId(shrine);
+        TryActivateShrine(shrine, overlapped);
+        return IsActivated(shrine.id) ? overlapped : null;
+    }
+
+    /// <summary>Clears the shrine's slot and moves the shrines after it one slot to the left, so the active ones stay packed from slot 0.</summary>
+    public void Deactivate(int id)
+    {
+        int at = Array.IndexOf(activatedShrines, id);
+        if (at < 0)
+            return;
+        InactivateShrine(at);
+        for (int i = at + 1; i < activatedShrines.Length && !IsEmpty(i); i++)
+        {
+            activatedShrines[i - 1] = activatedShrines[i];
+            InactivateShrine(i);
+        }
+    }
 }

@@ -280,11 +280,9 @@ public class AutoSaveManager : Singleton<AutoSaveManager>
         }
 
         inventoryInfo.treasuresItems.Clear();
+        // Each held treasure gives its own record: its item id and the state its effect keeps.
         if (m_TreasureInventory != null)
-        {
-            foreach (var slot in m_TreasureInventory.Items)
-                inventoryInfo.treasuresItems.Add(new AS_TreasureInfo { itemId = slot.m_Item!.id });
-        }
+            inventoryInfo.treasuresItems.AddRange(m_TreasureInventory.GetAutoSaveTreasureInfos());
 
         GameManager.instance?.InventoryAutoSave(inventoryInfo);
     }
@@ -385,8 +383,9 @@ public class AutoSaveManager : Singleton<AutoSaveManager>
         {
             foreach (var record in inventoryInfo.treasuresItems)
             {
+                // Brought back with its saved state and without its one-off gain.
                 if (itemLibrary.GetITreasureItem(record.itemId) is { } item)
-                    m_TreasureInventory.AddItem(item);
+                    m_TreasureInventory.AddItem(item, record);
                 else
                     Log.Warning($"The saved run holds treasure {record.itemId}, which the game no longer has; it is left out.");
             }

@@ -37,7 +37,9 @@ public sealed class ContentRegistry
         .Add(new TemplateFieldCheck())
         .Add(new PhysicsLayerCheck())
         .Add(new BattleContentCheck())
-        .Add(new ItemContentCheck());
+        .Add(new ItemContentCheck())
+        .Add(new ShrineContentCheck())
+        .Add(new LabContentCheck());
 
     /// <summary>Runs every check over the content folder and returns what they loaded and found.</summary>
     public ContentCheckContext Run(string root)

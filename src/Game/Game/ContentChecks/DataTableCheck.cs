@@ -19,5 +19,7 @@ public sealed class DataTableCheck : IContentCheck
         }
 
         context.Tables = DataTableLoader.Load(context.Root, library, context.Report);
+        if (context.Database != null && !context.Database.TryGet(Events.EventLibrary.LIBRARY, out Events.EventLibrary? _))
+            context.Report.Error(Events.EventLibrary.LIBRARY + ".json", "$", "the game needs the event cards' library (an EventLibrary asset) here");
     }
 }

@@ -1,3 +1,4 @@
+using Vantorra.Core.Utility;
 using Vantorra.Data;
 using Vantorra.Engine.Content;
 using Vantorra.Game.Audio;
@@ -42,6 +43,27 @@ public sealed class GameContent
     public Game.Items.ItemLibrary itemLibrary => Database.Get<Game.Items.ItemLibrary>(Game.ContentChecks.ItemContentCheck.ITEM_LIBRARY);
 
     public Game.Items.MerchantTable merchantTable => Database.Get<Game.Items.MerchantTable>(Game.ContentChecks.ItemContentCheck.MERCHANT_TABLE);
+
+    /// <summary>The random-event cards.</summary>
+    public Game.Events.EventLibrary eventLibrary => Database.Get<Game.Events.EventLibrary>(Game.Events.EventLibrary.LIBRARY);
+
+    /// <summary>The merchant's table; the same for every mode and difficulty.</summary>
+    public Game.Items.MerchantTable GetMerchantTable(int mode, int difficulty) => merchantTable;
+
+    /// <summary>
+    /// The run data of a mode and level: the base, tower and boss-rush modes by index (none outside their range), the
+    /// survival mode's one whatever the index, none for any other mode.
+    /// </summary>
+    public Game.Maps.MapDB? GetMapDB(int mode, int difficultyIndex)
+    {
+        var maps = new Game.Maps.MapDataCatalog(Database);
+        return (LevelMode)mode switch
+        {
+            LevelMode.Base or LevelMode.TowerOfSilence or LevelMode.BossRush => difficultyIndex >= 0 ? maps.GetMapDB((LevelMode)mode, difficultyIndex) : null,
+            LevelMode.Survival => maps.GetMapDB(LevelMode.Survival, 0),
+            _ => null,
+        };
+    }
 
     public Game.Items.TreasureTable treasureTable => Database.Get<Game.Items.TreasureTable>(Game.ContentChecks.ItemContentCheck.TREASURE_TABLE);
 

@@ -34,9 +34,13 @@ public sealed class ItemContentCheck : IContentCheck
             context.Report.Error(TREASURE_TABLE + ".json", "$", "the game needs the chest table (a TreasureTable asset) here");
         var items = new List<ScriptableItem>();
         db.GetAll(items);
+        var traitLibraries = new List<Traits.TraitLibrary>();
+        db.GetAll(traitLibraries);
         foreach (ScriptableItem item in items)
         {
             string file = item.SourceFile ?? item.ContentPath;
+            if (item is TreasureItem { specialOption: { } option } && traitLibraries.Count == 1)
+                checkTraitTarget(context, file, option, traitLibraries[0]);
             if (context.Sprites != null && !context.Sprites.Contains(item.icon))
                 context.Report.Error(file, "$.icon", $"\"{item.icon}\" is not a sprite of {ArtCheck.INDEX_FILE}");
             var keys = new List<string> { "Item_Name_" + item.id, "Item_Ability_" + item.id };
@@ -86,5 +90,23 @@ public sealed class ItemContentCheck : IContentCheck
                 }
             }
         }
+    }
+
+    // A treasure that raises a trait names a trait that exists; the constellation stone only the resonance trait.
+    private static void checkTraitTarget(ContentCheckContext context, string file, Treasures.TreasureSpecialOption option, Traits.TraitLibrary traits)
+    {
+        int? target = option switch
+        {
+            Treasures.TraitBoosterOption b => b.targetTraitId,
+            Treasures.ConstellationStoneOption c => c.targetTraitId,
+            _ => null,
+        };
+        if (target == null)
+            return;
+        Traits.ScriptableTrait? trait = traits.GetTrait(target.Value);
+        if (trait == null)
+            context.Report.Error(file, "$.specialOption.targetTraitId", $"no trait has the id {target}");
+        else if (option is Treasures.ConstellationStoneOption && trait is not Traits.TT_Resonance)
+            context.Report.Error(file, "$.specialOption.targetTraitId", $"the constellation stone raises the resonance trait, not {trait.traitName} (id {target})");
     }
 }

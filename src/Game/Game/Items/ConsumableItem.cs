@@ -55,12 +55,7 @@ public class SandOfTimeItem : ConsumableItem
         ArgumentNullException.ThrowIfNull(target);
         if (target.towerLevel == null || target.towerLevel.equiableEntity.equipCount == 0)
             return;
-        ScriptableItem[] taken = target.towerLevel.equiableEntity.RollbackItems();
-        if (DropManager.instanceExists)
-        {
-            foreach (ScriptableItem item in taken)
-                DropManager.instance!.DropEffectItem(item, target.Transform.Position2D, true, false);
-        }
+        target.towerLevel.RollbackItems();
 
         PlayEffect(target);
     }
@@ -69,6 +64,12 @@ public class SandOfTimeItem : ConsumableItem
 /// <summary>An item held in the treasure inventory.</summary>
 public class TreasureItem : ScriptableItem
 {
+    /// <summary>
+    /// The treasure's effect while it is held; a treasure whose effect is not authored yet has none and is never
+    /// offered (the item library's pools refuse it).
+    /// </summary>
+    public Treasures.TreasureSpecialOption? specialOption { get; init; }
+
     protected override bool AcceptsType(ItemType itemType) => itemType == ItemType.Tressure;
 
     protected override void Validate(ContentValidation validation)

@@ -1,3 +1,5 @@
+using Vantorra.Game.AutoSave;
+using Vantorra.Game.Treasures;
 using System.Numerics;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
@@ -136,22 +138,98 @@ public class EquimentInventory : Inventory
 /// The inventory of treasures. Each held treasure will keep a running effect while it is held; the treasures' effects
 /// are not in the game yet, so holding one only counts it (its id is an exception of later treasure draws).
 /// </summary>
+/// <summary>
+/// The held treasures: each slot has its treasure's effect at the same index. A treasure is in the panel before its
+/// effect is made, and its effect is undone after it has left the panel.
+/// </summary>
 public class TreasureInventory : Inventory
 {
+    private readonly List<TreasureAffector?> affectors = new List<TreasureAffector?>();
+
     public event Action? addTreasureItem;
     public event Action? removeTreasureItem;
 
-    public override void AddItem(ScriptableItem item)
+    /// <summary>The effects of the held treasures, in slot order (none for a treasure without an authored effect).</summary>
+    public IReadOnlyList<TreasureAffector?> Affectors => affectors;
+
+    /// <summary>Gains a treasure: into the panel, its effect made, its one-off gain paid.</summary>
+    public override void AddItem(ScriptableItem item) => add(item, null);
+
+    /// <summary>Brings a saved treasure back: into the panel, its effect made and its state restored from the record (no one-off gain).</summary>
+    public void AddItem(ScriptableItem item, AS_TreasureInfo treasureInfo)
     {
+        ArgumentNullException.ThrowIfNull(treasureInfo);
+        add(item, treasureInfo);
+    }
+
+    private void add(ScriptableItem item, AS_TreasureInfo? restored)
+    {
+        ArgumentNullException.ThrowIfNull(item);
         base.AddItem(item);
+        TreasureAffector? affector = (item as TreasureItem)?.specialOption?.Initalize(item.id);
+        if (affector != null)
+        {
+            if (restored != null)
+                affector.OverwriteTreasureState(restored);
+            else
+                affector.OnEffect();
+        }
+
+        affectors.Add(affector);
         addTreasureItem?.Invoke();
     }
 
+    /// <summary>Loses the treasure of the slot: out of the panel, then its effect undone (one-off gains stay).</summary>
     public override void RemoveItem(int slot)
     {
         if (InvalidSlot(slot))
             return;
         base.RemoveItem(slot);
+        affectors[slot]?.Removed();
+        affectors.RemoveAt(slot);
         removeTreasureItem?.Invoke();
+    }
+
+    /// <summary>The first held effect of the item id, or none.</summary>
+    public TreasureAffector? GetTreasureAffector(int id)
+    {
+        foreach (var a in affectors)
+        {
+            if (a != null && a.ID == id)
+                return a;
+        }
+
+        return null;
+    }
+
+    /// <summary>One save record per held treasure, in slot order (the item id alone for one without an effect).</summary>
+    public List<AS_TreasureInfo> GetAutoSaveTreasureInfos()
+    {
+        var records = new List<AS_TreasureInfo>(affectors.Count);
+        for (int i = 0; i < affectors.Count; i++)
+            records.Add(affectors[i]?.GetAutoSaveTreasureInfo() ?? new AS_TreasureInfo { itemId = items[i].m_Item!.id });
+        return records;
+    }
+
+    /// <summary>
+    /// Brings the saved treasures back in saved order; a record whose item the library does not know as a treasure
+    /// is skipped (and named in the returned list).
+    /// </summary>
+    public List<int> RestoreTreasures(IEnumerable<AS_TreasureInfo> records, ItemLibrary library)
+    {
+        ArgumentNullException.ThrowIfNull(records);
+        ArgumentNullException.ThrowIfNull(library);
+        var skipped = new List<int>();
+        foreach (AS_TreasureInfo record in records)
+        {
+            if (record == null)
+                continue;
+            if (library.GetITreasureItem(record.itemId) is { } item)
+                AddItem(item, record);
+            else
+                skipped.Add(record.itemId);
+        }
+
+        return skipped;
     }
 }

@@ -2,6 +2,7 @@ using System.Text;
 using Vantorra.Core.Abilities;
 using Vantorra.Engine.Content;
 using Vantorra.Game.Managers;
+using Vantorra.Game.Towers;
 
 namespace Vantorra.Game.Items;
 
@@ -20,6 +21,19 @@ public class EquipmentItem : ScriptableItem
     public LegendaryInfo? legendaryInfo { get; init; }
 
     public bool isSetItem => type == ItemType.SetEquipment;
+
+    /// <summary>The item's special ability, when it has one.</summary>
+    public EquipmentItemSpecialOption? specialOption { get; init; }
+
+    /// <summary>What fires the special ability; listening abilities need none.</summary>
+    public EquipmentItemCondition? condition { get; init; }
+
+    public bool hasSpecialOption => specialOption != null;
+
+    public bool specialOptionIsUniqued => specialOption?.isUnique ?? false;
+
+    /// <summary>A new effect controller of this item for the tower (what the tower's holder equips).</summary>
+    public EquipmentItemEffectController InitalizeItem(Tower owner) => new EquipmentItemEffectController(this, owner);
 
     protected override bool AcceptsType(ItemType itemType) => itemType is ItemType.Equipment or ItemType.SetEquipment;
 
@@ -76,6 +90,12 @@ public class EquipmentItem : ScriptableItem
 
         if (legendaryInfo != null && tier != Core.Utility.Tier.Legendary)
             validation.Error(this, $"legendaryInfo is read only for Legendary items, not {tier}", "$.legendaryInfo");
+        if (tier == Core.Utility.Tier.Legendary && legendaryInfo == null)
+            validation.Error(this, "a Legendary item needs its legendaryInfo (the trait its ability works for)", "$.legendaryInfo");
+        if (specialOption is { isFired: true } && condition == null)
+            validation.Error(this, $"{specialOption.GetType().Name} works when a condition fires it; give the item a condition", "$.condition");
+        if (condition != null && specialOption == null)
+            validation.Error(this, "a condition without a specialOption fires nothing", "$.condition");
     }
 }
 
@@ -94,10 +114,25 @@ public class SetInfo : DataAsset
 
     public int targetTraitId { get; init; }
 
+    /// <summary>The set ability, started on the piece that completes the set.</summary>
+    public EquipmentItemSpecialOption? setOption { get; init; }
+
+    public EquipmentItemCondition? setCondition { get; init; }
+
+    /// <summary>Shown on the tower's turret while the set ability runs; optional.</summary>
+    public Template? setFXTemplate { get; init; }
+
+    /// <summary>Where the set effect stands against the turret.</summary>
+    public System.Numerics.Vector2 fxOffset { get; init; }
+
     protected override void Validate(ContentValidation validation)
     {
         if (setFactors.Length < 2)
             validation.Error(this, $"a set needs at least two pieces, not {setFactors.Length}", "$.setFactors");
+        if (setOption is { isFired: true } && setCondition == null)
+            validation.Error(this, $"{setOption.GetType().Name} works when a condition fires it; give the set a setCondition", "$.setCondition");
+        if (setCondition != null && setOption == null)
+            validation.Error(this, "a setCondition without a setOption fires nothing", "$.setCondition");
         var seen = new HashSet<int>();
         for (int i = 0; i < setFactors.Length; i++)
         {
@@ -119,4 +154,9 @@ public class SetItemFactor
 public class LegendaryInfo
 {
     public int targetTraitID;
+
+    /// <summary>Shown on the tower's turret while the ability runs; optional.</summary>
+    public Template? legendaryFX;
+
+    public System.Numerics.Vector2 fxOffset;
 }

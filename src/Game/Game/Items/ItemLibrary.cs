@@ -137,13 +137,13 @@ public class ItemLibrary : DataAsset
         check(validation, nameof(epicEquipmentItems), epicEquipmentItems, i => i is EquipmentItem && i.type == ItemType.Equipment && i.tier == Tier.Epic, "Epic equipment");
         check(validation, nameof(legendaryEquipmentItems), legendaryEquipmentItems, i => i is EquipmentItem && i.type == ItemType.Equipment && i.tier == Tier.Legendary, "Legendary equipment");
         check(validation, nameof(setEquipmentItems), setEquipmentItems, i => i.type == ItemType.SetEquipment, "set equipment");
-        check(validation, nameof(commonTreasureItems), commonTreasureItems, i => i is TreasureItem && i.tier == Tier.Common, "Common treasures");
-        check(validation, nameof(uncommonTreasureItems), uncommonTreasureItems, i => i is TreasureItem && i.tier == Tier.Uncommon, "Uncommon treasures");
-        check(validation, nameof(rareTreasureItems), rareTreasureItems, i => i is TreasureItem && i.tier == Tier.Rare, "Rare treasures");
-        check(validation, nameof(epicTreasureItems), epicTreasureItems, i => i is TreasureItem && i.tier == Tier.Epic, "Epic treasures");
+        check(validation, nameof(commonTreasureItems), commonTreasureItems, i => i is TreasureItem { specialOption: not null } && i.tier == Tier.Common, "Common treasures with an effect");
+        check(validation, nameof(uncommonTreasureItems), uncommonTreasureItems, i => i is TreasureItem { specialOption: not null } && i.tier == Tier.Uncommon, "Uncommon treasures with an effect");
+        check(validation, nameof(rareTreasureItems), rareTreasureItems, i => i is TreasureItem { specialOption: not null } && i.tier == Tier.Rare, "Rare treasures with an effect");
+        check(validation, nameof(epicTreasureItems), epicTreasureItems, i => i is TreasureItem { specialOption: not null } && i.tier == Tier.Epic, "Epic treasures with an effect");
         check(validation, nameof(consumableItems), consumableItems, i => i is ConsumableItem, "consumables");
         check(validation, nameof(etcItems), etcItems, i => i.type != ItemType.Tressure, "non-treasure items");
-        check(validation, nameof(bossRushTreasureItems), bossRushTreasureItems, i => i is TreasureItem, "treasures");
+        check(validation, nameof(bossRushTreasureItems), bossRushTreasureItems, i => i is TreasureItem { specialOption: not null }, "treasures with an effect");
 
         // Saves name items by id: an id found twice would restore the wrong item.
         var equipmentIds = new Dictionary<int, string>();

@@ -39,6 +39,28 @@ public static class TargetQuery
         return results.Count - start;
     }
 
+    /// <summary>
+    /// Appends every target whose collider overlaps the box (turned by <paramref name="angleDegrees"/>), each once;
+    /// returns how many colliders the box found, targets or not.
+    /// </summary>
+    public static int OverlapBox(Vector2 center, Vector2 size, float angleDegrees, int layerMask, List<Targetable> results)
+    {
+        var colliders = scratch ??= new List<Collider>(SCRATCH_CAPACITY);
+        Runtime.Current.Physics.OverlapBoxAll(center, size, angleDegrees, colliders, layerMask);
+        int found = colliders.Count;
+        int start = results.Count;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var t = colliders[i].GameObject.GetComponent<Targetable>();
+            if (t == null || containsFrom(results, start, t))
+                continue;
+            results.Add(t);
+        }
+
+        colliders.Clear();
+        return found;
+    }
+
     private static bool containsFrom(List<Targetable> list, int start, Targetable t)
     {
         for (int i = start; i < list.Count; i++)

@@ -22,7 +22,7 @@ namespace Vantorra.Game.Towers;
 /// with the level's flow → <see cref="Remove"/> (sold or merged away: cell freed, body torn down and pooled, tower
 /// pooled). A tower taken from the pool again starts over at <see cref="Initalize"/>.
 /// </remarks>
-public class Tower : Component, IPooledTemplateSource
+public class Tower : Component, IPooledTemplateSource, Vantorra.Game.UI.IActorDescriptable
 {
     /// <summary>The body.</summary>
     public virtual void AddPooledTemplates(List<Template?> templates) => templates.Add(levelTemplate);
@@ -131,10 +131,14 @@ public class Tower : Component, IPooledTemplateSource
     /// <summary>Whether a tower of this name and level may merge into this one.</summary>
     public bool isCombined(string name, int level) => level != maxLevel && name == towerName && level == currentLevel;
 
-    /// <summary>Merges <paramref name="moveTower"/> into this one (one level up). The caller then removes <paramref name="moveTower"/>.</summary>
+    /// <summary>
+    /// Merges <paramref name="moveTower"/> into this one: its items move over first (as many as fit; the rest fly back
+    /// to the inventory), then this tower goes one level up. The caller then removes <paramref name="moveTower"/>.
+    /// </summary>
     public virtual void CombineTower(Tower moveTower)
     {
         ArgumentNullException.ThrowIfNull(moveTower);
+        moveTower.towerLevel?.equiableEntity.ImmigrationItems(this);
         LevelUp(1);
     }
 
@@ -207,6 +211,33 @@ public class Tower : Component, IPooledTemplateSource
         DataGather.RemoveDpsFactor(dpsFactor);
         placementArea = null;
         Poolable.TryPool(GameObject);
+    }
+
+    /// <summary>What the stat board shows of this tower: its live stats, level, trait, skill and worn items.</summary>
+    public Vantorra.Game.UI.HUD.Panels.ActorDescription GetActorDescription()
+    {
+        var body = towerLevel ?? throw new InvalidOperationException($"Tower '{towerName}' has no body to describe.");
+        TraitValueDeliveryLookup(out var traitValues);
+        return new Vantorra.Game.UI.HUD.Panels.ActorDescription
+        {
+            actorIcon = Vantorra.Game.UI.Looks.TowerLook.ArtPathOfIcon(towerData?.icon),
+            actorName = towerData != null ? Localization.GetLocalizedTowerName(towerData.id) : towerName,
+            actorType = Vantorra.Game.UI.HUD.Panels.ActorType.Tower,
+            actorStat = body.towerStats,
+            actorSkillA = currentLevel < body.levelData.Length ? body.levelData[currentLevel].skill : null,
+            actorTrait = trait,
+            traitAdditionalValue = traitValues,
+            level = currentLevel + 1,
+            equiableEntity = body.equiableEntity,
+            transform = Transform,
+        };
+    }
+
+    private void TraitValueDeliveryLookup(out Vantorra.Core.Abilities.TraitValueDelivery? values)
+    {
+        values = null;
+        if (trait != null && GameMaster.traitUpgradeDelivery.TryGetValue(trait.ID, out var lab))
+            values = lab;
     }
 
     /// <summary>Adds dealt damage to this wave's and the total record.</summary>

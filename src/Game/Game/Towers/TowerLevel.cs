@@ -22,6 +22,7 @@ public class TowerLevel : Component, IPooledTemplateSource
     {
         foreach (var level in levelData)
             level.skill?.AddPooledTemplates(templates);
+        templates.Add(equipFXTemplate);
     }
 
     /// <summary>One entry per level (four for a tower whose top level is 3): base stats and skill.</summary>
@@ -46,15 +47,42 @@ public class TowerLevel : Component, IPooledTemplateSource
     /// <summary>The items the tower holds.</summary>
     public ItemEquiableEntity equiableEntity { get; } = new ItemEquiableEntity();
 
-    /// <summary>
-    /// Puts the item into the next free slot; returns whether it went on. The items' own effects on the tower come
-    /// with the equipment effects; here the tower holds the item.
-    /// </summary>
+    /// <summary>The effect played at the tower when an item goes on with the effect asked for; optional.</summary>
+    public Template? equipFXTemplate;
+
+    /// <summary>How many equips played the effect, for checks.</summary>
+    public int equipEffectsPlayed { get; private set; }
+
+    /// <summary>Equips a new controller of the equipment item for this tower; returns whether it went on.</summary>
     public bool EquipItem(ScriptableItem item, bool playVisualEffect)
     {
         ArgumentNullException.ThrowIfNull(item);
-        return equiableEntity.OnEquipItem(item);
+        if (item is not EquipmentItem equipment)
+            throw new ArgumentException($"{item} is not equipment; only equipment is worn.", nameof(item));
+        var tower = m_ParentTower ?? throw new InvalidOperationException($"Tower body '{Name}' got an item before {nameof(Initalize)}.");
+        return EquipItem(equipment.InitalizeItem(tower), playVisualEffect);
     }
+
+    /// <summary>
+    /// Equips the controller into the next free slot (its stats and abilities start); the tower's look shows the item
+    /// and, when asked, the equip effect plays. Returns whether it went on.
+    /// </summary>
+    public bool EquipItem(EquipmentItemEffectController controller, bool playVisualEffect)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        if (!equiableEntity.OnEquipItem(controller))
+            return false;
+        if (playVisualEffect)
+        {
+            equipEffectsPlayed++;
+            Vantorra.Game.Projectiles.EffectPlayback.Play(equipFXTemplate, affector.targetter.Transform.Position2D);
+        }
+
+        return true;
+    }
+
+    /// <summary>Every worn item flies back to the inventory (the sand of time).</summary>
+    public void RollbackItems() => equiableEntity.RollbackAllItems();
 
     /// <summary>True while a slot is free.</summary>
     public bool canEquipItem => !equiableEntity.isFull;
@@ -83,7 +111,8 @@ public class TowerLevel : Component, IPooledTemplateSource
         ManaChanged();
         // Content checks that every shipped kind has its trait; towers made in code may go without.
         traitAffector = tower.trait?.InitializeTrait(this);
-        equiableEntity.Initalize();
+        equiableEntity.Initalize(this);
+        equipEffectsPlayed = 0;
         ApplyUpgradeEffect();
         int labLevel = 0;
         if (tower.towerData != null)

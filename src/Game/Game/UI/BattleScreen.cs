@@ -85,6 +85,9 @@ public static partial class BattleScreen
         public required RectTransform sellRect { get; init; }
         public required Button rerollButton { get; init; }
         public required InventoryManger inventories { get; init; }
+
+        /// <summary>Makes the shrines beside the board.</summary>
+        public Shrines.ShrineLook? shrineLook { get; init; }
     }
 
     /// <summary>The shipped tower kinds, odds and hit-number looks, from the checked content.</summary>
@@ -129,6 +132,8 @@ public static partial class BattleScreen
             }
         }
 
+        if (parts.shrineLook != null)
+            templates.AddRange(parts.shrineLook.PooledTemplates());
         templates.Add(parts.gameUI.putFXTemplate);
         templates.Add(setup.damageNumber);
         templates.Add(setup.criticalNumber);
@@ -159,6 +164,7 @@ public static partial class BattleScreen
         TowerPlacementGrid grid = buildGrid(towersGo.Transform);
         buildSideGrids(towersGo.Transform);
         towersGo.AddComponent<TowerManagement>();
+        var shrines = buildShrines(towersGo, setup);
         towersGo.SetActive(true);
 
         new GameObject("Enemy looks").AddComponent<EnemyLook>();
@@ -195,6 +201,7 @@ public static partial class BattleScreen
         buildNotice(canvas);
         // The inventories under the pause overlay and the dialogs: an item's tooltip shows over its panel.
         InventoryManger inventories = buildInventories(canvas, click);
+        buildPanels(canvas, radius, click);
         buildPauseOverlay(canvas);
         buildDialogs(canvas);
         GhostOverlay.Build(ghostOverlayOrder);
@@ -215,7 +222,22 @@ public static partial class BattleScreen
         battleGo.AddComponent<PauseKey>();
         battleGo.SetActive(true);
 
-        return new Parts { gameUI = gameUI, grid = grid, shop = shop, playerState = player, booster = booster, sellRect = sellRect, rerollButton = reroll, inventories = inventories };
+        return new Parts { gameUI = gameUI, grid = grid, shop = shop, playerState = player, booster = booster, sellRect = sellRect, rerollButton = reroll, inventories = inventories, shrineLook = shrines };
+    }
+
+    // The shrine service beside the tower service: the lab's activated shrines stand on the left side grid.
+    private static Shrines.ShrineLook buildShrines(GameObject towers, BattleScreenSetup setup)
+    {
+        ContentDatabase db = GameContent.Shared.Database;
+        var look = new Shrines.ShrineLook(db, towers.Transform);
+        var service = towers.AddComponent<Shrines.ShrineManagement>();
+        service.shrineFactory = look.Make;
+        service.shrineTable = GameContent.Shared.Tables.shrineTable;
+        service.towerLibrary = setup.towerLibrary;
+        var libraries = new List<Items.ItemLibrary>();
+        db.GetAll(libraries);
+        service.itemLibrary = libraries.Count > 0 ? libraries[0] : null;
+        return look;
     }
 
     /// <summary>

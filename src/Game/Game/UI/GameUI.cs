@@ -449,7 +449,6 @@ public class GameUI : Singleton<GameUI>
                 LevelManager.instance!.gold.AddValue(sold.GetSellLevel());
             if (DropManager.instanceExists)
                 DropManager.instance!.PlayGoldBurst(sold.Transform.Position2D);
-            ReturnItems(sold);
             sold.Sell();
             sellTower?.Invoke(sold);
             selectedTower = null;
@@ -471,7 +470,6 @@ public class GameUI : Singleton<GameUI>
             if (target != null && target.isCombined(selectedTower.towerName, selectedTower.currentLevel))
             {
                 Tower moved = selectedTower;
-                ReturnItems(moved);
                 target.CombineTower(moved);
                 moved.Remove();
                 selectedTower = null;
@@ -647,7 +645,8 @@ public class GameUI : Singleton<GameUI>
                 return;
             }
 
-            onDescriptableSelection?.Invoke(go.GetComponent<IActorDescriptable>());
+            // The first collider under the pointer may be a range circle: towers, then enemies, are asked by layer.
+            onDescriptableSelection?.Invoke(HUD.Panels.DisplayStatUI.TrySelectDescriptable(pointer.origin) ?? go.GetComponent<IActorDescriptable>());
             return;
         }
 
@@ -714,27 +713,19 @@ public class GameUI : Singleton<GameUI>
     /// <summary>The tower of the ghost during a tower drag, else none.</summary>
     public Tower? GetDraggingTower() => isDraggingTower && m_CurrentTower != null ? m_CurrentTower.controller : null;
 
-    public void SetupRadiusVisualizer(Tower tower, Transform ghost) => radiusVisualizerController?.SetupRadiusVisualizer(towerCatalog.RangeOf(tower), ghost);
+    /// <summary>The range circle on a dragged tower's ghost; a card's ghost adds the lab's and the achievements' flat range.</summary>
+    public void SetupRadiusVisualizer(Tower tower, Transform ghost)
+    {
+        ArgumentNullException.ThrowIfNull(tower);
+        float range = towerCatalog.RangeOf(tower);
+        if (tower.towerLevel == null)
+            range += RadiusVisualizerController.GhostRangeBonus(tower.towerData);
+        radiusVisualizerController?.SetupRadiusVisualizer(range, ghost);
+    }
 
     public void HideRadiusVisualizer() => radiusVisualizerController?.HideRadiusVisualizer();
 
     public void SaftyCallUsedItem() => usedItem?.Invoke();
-
-    /// <summary>
-    /// The items a tower wears fly back to the equipment inventory, last equipped first, before the tower goes (sold,
-    /// or merged into another), so no item is lost with it.
-    /// </summary>
-    public static void ReturnItems(Tower tower)
-    {
-        ArgumentNullException.ThrowIfNull(tower);
-        if (tower.towerLevel == null || tower.towerLevel.equiableEntity.equipCount == 0)
-            return;
-        ScriptableItem[] taken = tower.towerLevel.equiableEntity.RollbackItems();
-        if (!DropManager.instanceExists)
-            return;
-        foreach (ScriptableItem item in taken)
-            DropManager.instance!.DropEffectItem(item, tower.Transform.Position2D, true, false);
-    }
 
     /// <summary>A tower now stands: its look, the build count, then <see cref="buildTower"/>.</summary>
     protected void SaftyCallBuildTower(Tower tower)

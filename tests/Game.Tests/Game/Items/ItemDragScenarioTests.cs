@@ -101,7 +101,7 @@ public sealed class ItemDragScenarioTests : BattleFixture
 
         // Step: the tower holds the item, its slot is gone and the drag ended.
         Assert.Equal(State.Normal, UI.state);
-        Assert.Contains(dropped, tower.towerLevel!.equiableEntity.equippedItems);
+        Assert.Equal(dropped, tower.towerLevel!.equiableEntity.GetScriptableItem(0));
         Assert.Equal(1, tower.GameObject.GetComponent<Vantorra.Game.UI.Looks.TowerLook>()!.badgesShown);
         Assert.DoesNotContain(equipment.Items, s => s.m_Item == dropped);
         Assert.Equal(new[] { (State.Normal, State.ItemWithDrag), (State.ItemWithDrag, State.Normal) }, States);

@@ -79,14 +79,14 @@ public class StatTraitTests : HostedTest
     {
         var body = TraitArena.Body(field.Place(field.Kind(new TT_Wind { ID = 11, keyValues = new[] { 0.1f } }, TowerArena.Stats(fireRate: 1f, gainMana: 10)), 0, 0));
         var item = new EquipmentItem { id = 1 };
-        body.equiableEntity.OnEquipItem(item);
-        body.equiableEntity.OnEquipItem(item);
+        body.EquipItem(item, false);
+        body.EquipItem(item, false);
         Assert.Equal((1.2f, 12f), (body.towerStats.fireRate.Value, body.towerStats.gainMana.Value));
 
         // Taking every item off at once raises only the roll-back; the bonus goes with the items.
         body.equiableEntity.RollbackAllItems();
         Assert.Equal((1f, 10f), (body.towerStats.fireRate.Value, body.towerStats.gainMana.Value));
-        body.equiableEntity.OnEquipItem(item);
+        body.EquipItem(item, false);
         Assert.Equal((1.1f, 11f), (body.towerStats.fireRate.Value, body.towerStats.gainMana.Value));
     }
 

@@ -88,6 +88,26 @@ public class TowerData : DataAsset
         return null;
     }
 
+    /// <summary>
+    /// The stats of the kind's first level as its content writes them (the lab shows them), or none for a kind without
+    /// a tower yet or one built in code.
+    /// </summary>
+    public Core.Abilities.ActorBaseStats? FirstLevelStats()
+    {
+        if (tower == null || towerComponent(tower) is not { } component)
+            return null;
+        if (!component.TryGetValue(nameof(Tower.levelTemplate), out object? body, out _) || body is not Template levels)
+            return null;
+        foreach (var c in levels.Root.Components)
+        {
+            if (typeof(TowerLevel).IsAssignableFrom(c.Type) && c.TryGetValue(nameof(TowerLevel.levelData), out object? list, out _)
+                && list is TowerLevelData[] { Length: > 0 } data)
+                return data[0].stat;
+        }
+
+        return null;
+    }
+
     private static T setting<T>(TemplateComponent component, string key, T fallback)
         => component.TryGetValue(key, out object? value, out _) && value is T t ? t : fallback;
 

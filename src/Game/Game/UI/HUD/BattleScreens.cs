@@ -15,9 +15,10 @@ namespace Vantorra.Game.UI.HUD;
 
 /// <summary>
 /// The run screens of a battle scene and their widgets: the act intro, the tutorial, the map board, the wave reward,
-/// the node screens not in this build (a short notice, then back to the map board) and the end-of-level screen.
+/// the merchant, the treasure node and the rest site, the event node not in this build (a short notice, then back to
+/// the map board) and the end-of-level screen.
 /// </summary>
-public sealed class BattleScreens : Component
+public sealed partial class BattleScreens : Component
 {
     public const float pendingNodeNotice = 1.5f;
 
@@ -93,6 +94,8 @@ public sealed class BattleScreens : Component
         buildBoard();
 
         buildReward();
+
+        buildNodeScreens();
 
         pendingCanvas = W.Canvas("PendingNodeCanvas", 6);
         pendingLabel = W.Localize(W.Label("Notice", pendingCanvas.Transform, Vector2.Zero, new Vector2(900, 80), game("Game_Node_NotYetOpen"), 28), Localization.TableCode.Game, "Game_Node_NotYetOpen");
@@ -365,11 +368,10 @@ public sealed class BattleScreens : Component
         Utility.DialogSystem.ShowHorizontalTooltip(string.Format(CultureInfo.InvariantCulture, table("Achievement_Unlocked"), description), achievementToastSeconds);
     }
 
-    // The node screens of the merchant, treasure, event and rest site come in later; until then the run goes back to
-    // the map board after a short notice.
+    // The event screens come in later; until then an event node goes back to the map board after a short notice.
     private void onStartMode(LevelFlowState state)
     {
-        if (state is LevelFlowState.Shop or LevelFlowState.Treasure or LevelFlowState.Event or LevelFlowState.Rest)
+        if (state is LevelFlowState.Event)
         {
             pendingCanvas.Enabled = true;
             Invoke(leavePendingNode, pendingNodeNotice);

@@ -95,7 +95,11 @@ public class TowerLook : Component
 
         levelChanged();
         itemsChanged();
+        status ??= GameObject.GetComponent<StatusInfo>() ?? GameObject.AddComponent<StatusInfo>();
+        status.Bind(standing);
     }
+
+    private StatusInfo? status;
 
     /// <summary>Size and place of the worn items' small icons along the foot of the tower, world units.</summary>
     public const float badgeSize = 0.34f;
@@ -142,7 +146,7 @@ public class TowerLook : Component
             }
 
             SpriteRenderer badge = badges[i]!;
-            badge.Sprite = ArtSprites.TryGet(boundItems!.equippedItems[i].icon);
+            badge.Sprite = ArtSprites.TryGet(boundItems!.GetScriptableItem(i)!.icon);
             float k = badge.Sprite != null && badge.Sprite.WorldSize.X > 0 ? badgeSize / badge.Sprite.WorldSize.X : 1f;
             badge.Transform.LocalScale = new Vector3(k, k, 1f);
             badge.GameObject.SetActive(true);
@@ -183,6 +187,7 @@ public class TowerLook : Component
 
         boundItems = null;
         itemsChanged();
+        status?.Unbind();
         if (boundAffector == null)
             return;
         boundAffector.onFire -= fired;

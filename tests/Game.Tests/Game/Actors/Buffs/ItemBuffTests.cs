@@ -55,14 +55,14 @@ public class ItemBuffTests : HostedTest
             : new B_StoneMask { buffID = 101, persistence = ScriptableBuff.BuffPersistence.Persistent, applyAbility = bonus };
         var b = give(asset);
         var damage = new List<float> { tower.towerStats.physicalDamage.Value };
-        tower.equiableEntity.OnEquipItem(item);
+        tower.EquipItem(item, false);
         damage.Add(tower.towerStats.physicalDamage.Value);
-        tower.equiableEntity.OnEquipItem(item);
+        tower.EquipItem(item, false);
         damage.Add(tower.towerStats.physicalDamage.Value);
         tower.equiableEntity.RollbackAllItems();
         damage.Add(tower.towerStats.physicalDamage.Value);
         b.End();
-        tower.equiableEntity.OnEquipItem(item);
+        tower.EquipItem(item, false);
         tower.equiableEntity.RollbackAllItems();
         damage.Add(tower.towerStats.physicalDamage.Value);
         Assert.Equal(expected, damage);

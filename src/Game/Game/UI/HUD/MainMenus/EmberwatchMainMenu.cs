@@ -60,6 +60,9 @@ public class EmberwatchMainMenu : MainMenu
     public OnlineServicesManager? onlineServices;
     public GamesServiceBinder? gamesServiceBinder;
 
+    /// <summary>The lab: tower and trait upgrades and the shrines; none without the game manager's stores.</summary>
+    public LabMenu? labMenu;
+
     /// <summary>The welcome gift, paid on the first title touch while it is not recorded as earned.</summary>
     public Gift? gift;
 
@@ -299,6 +302,12 @@ public class EmberwatchMainMenu : MainMenu
     {
         if (page != null)
             ChangePage(page);
+    }
+
+    public void ShowLabMenu()
+    {
+        if (labMenu != null)
+            ChangePage(labMenu);
     }
 
     public void ShowCloudMenu()

@@ -74,9 +74,10 @@ public static class MainMenuScene
         display.blueElixirCountLabel = elixirs;
         // The display read the balances when it was added, before it had its label.
         display.UpdateDisplay();
-        W.Localize(W.Button("PlayButton", title.Transform, new Vector2(0, 0), new Vector2(320, 80), ui("UI_MainMenu_Play"), menu.ShowLevelSelectMenu, 32), Localization.TableCode.UI, "UI_MainMenu_Play");
-        W.Localize(W.Button("OptionsButton", title.Transform, new Vector2(0, -110), new Vector2(320, 70), ui("UI_Option_Title"), menu.ShowOptionMenu), Localization.TableCode.UI, "UI_Option_Title");
-        W.Localize(W.Button("ExitButton", title.Transform, new Vector2(0, -210), new Vector2(320, 70), ui("UI_MainMenu_Exit"), menu.ExitGame), Localization.TableCode.UI, "UI_MainMenu_Exit");
+        W.Localize(W.Button("PlayButton", title.Transform, new Vector2(0, 30), new Vector2(320, 80), ui("UI_MainMenu_Play"), menu.ShowLevelSelectMenu, 32), Localization.TableCode.UI, "UI_MainMenu_Play");
+        W.Localize(W.Button("LabButton", title.Transform, new Vector2(0, -65), new Vector2(320, 70), ui("UI_MainMenu_Lab"), menu.ShowLabMenu), Localization.TableCode.UI, "UI_MainMenu_Lab");
+        W.Localize(W.Button("OptionsButton", title.Transform, new Vector2(0, -150), new Vector2(320, 70), ui("UI_Option_Title"), menu.ShowOptionMenu), Localization.TableCode.UI, "UI_Option_Title");
+        W.Localize(W.Button("ExitButton", title.Transform, new Vector2(0, -235), new Vector2(320, 70), ui("UI_MainMenu_Exit"), menu.ExitGame), Localization.TableCode.UI, "UI_MainMenu_Exit");
         W.Localize(W.Button("CloudButton", title.Transform, new Vector2(-520, -300), new Vector2(200, 56), ui("UI_MainMenu_Cloud_Button"), menu.ShowCloudMenu, 22), Localization.TableCode.UI, "UI_MainMenu_Cloud_Button");
 
         var option = Options.OptionPanel.Build("OptionCanvas", 3, menu.ShowTitleMenu, out var optionBack);
@@ -85,6 +86,10 @@ public static class MainMenuScene
         optionPage.option = option;
         optionPage.backButton = optionBack;
         menu.optionMenu = optionPage;
+
+        // The lab needs the game manager's stores; without them (a failed load) the menu has no lab.
+        if (GameManager.instance?.labUpgradeDataStore != null)
+            menu.labMenu = LabScreen.Build(menu.ShowTitleMenu);
 
         var levels = W.Canvas("LevelSelectCanvas", 2);
         levels.Enabled = false;

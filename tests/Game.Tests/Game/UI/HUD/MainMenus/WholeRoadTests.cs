@@ -32,14 +32,14 @@ public sealed class WholeRoadTests : IDisposable
             => throw new HttpRequestException("offline");
     }
 
-    private const int road_seed = 25;
+    private const int road_seed = 24;
 
     private HeadlessHost launch()
     {
         reset();
-        // The road and what it records are the subject here, not balance: seed 25 is one whose shop rolls and pilot
-        // choices carry the skill-1 autopilot through both runs with the twenty-three kinds on offer (seeds 0 to 24
-        // lose the first run in its second act). A balance change that loses this seed too wants another.
+        // The road and what it records are the subject here, not balance: seed 24 is one whose shop rolls and pilot
+        // choices carry the skill-1 autopilot through both runs with the twenty-three kinds on offer, the merchant,
+        // the treasure node and the rest site on its way. A balance change that loses this seed too wants another.
         var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false, Seed = road_seed });
         GameScenes.Register(host.Scenes, new Vantorra.BattleSceneOptions { screens = true, interactive = true });
         GameStartup.Boot(host.Runtime, http: new HttpClient(new Offline()));
@@ -103,6 +103,10 @@ public sealed class WholeRoadTests : IDisposable
         // The battles were played with the mouse: towers bought, merged and rerolled, nodes picked on the boards.
         Assert.True(pilot.tally is { built: > 0, merged: > 0, rerolled: > 0, nodes: > 0 }, pilot.tally.ToString());
         Assert.Contains("autopilot built=", log);
+        // The node screens were played through their buttons.
+        Assert.Contains("MerchantExit", pilot.clicked);
+        Assert.Contains("TreasureConfirm", pilot.clicked);
+        Assert.Contains("RestExit", pilot.clicked);
 
         // The next launch remembers the run, and the second run goes through level selection without the tutorial.
         using (var host = launch())

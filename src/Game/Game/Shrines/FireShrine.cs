@@ -1,0 +1,35 @@
+using Vantorra.Core.Utility;
+using Vantorra.Engine.Content;
+using Vantorra.Game.Projectiles;
+using Vantorra.Game.Towers;
+using Vantorra.Game.Towers.Placement;
+
+namespace Vantorra.Game.Shrines;
+
+/// <summary>Tapped: every tower on the main grid loses its debuffs, the lasting ones too.</summary>
+public sealed class FireShrine : TouchShrine
+{
+    public Template? fireFX;
+
+    public override void OnEffect()
+    {
+        TowerPlacementGrid? grid = TowerManagement.GetGrid();
+        if (grid == null)
+            return;
+        for (int x = 0; x < grid.dimensions.x; x++)
+        {
+            for (int y = 0; y < grid.dimensions.y; y++)
+            {
+                var cell = new IntVector2(x, y);
+                if (grid.Fits(cell) != TowerFitStatus.Overlaps)
+                    continue;
+                Tower? tower = grid.GetTile(cell).m_Tower;
+                var affector = tower?.towerLevel?.affector;
+                if (affector == null)
+                    continue;
+                affector.buffableEntity.AllClearDebuff(true);
+                EffectPlayback.Play(fireFX, affector.targetter != null ? affector.targetter.Transform.Position2D : tower!.Transform.Position2D);
+            }
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using Vantorra.Game.AutoSave;
+using Vantorra.Game.Items;
+using Vantorra.Game.Managers;
+using Vantorra.Game.Tests.Game.UI.HUD.NodeScreens;
+using Vantorra.Game.Towers;
+using Vantorra.Game.Towers.Data;
+using Vantorra.Game.Treasures;
+using Vantorra.Game.UI;
+
+namespace Vantorra.Game.Tests.Game.Treasures;
+
+/// <summary>Held treasures written by the run auto-save and brought back by a continued run.</summary>
+public sealed class TreasureResumeTests : NodeScreenFixture
+{
+    [Fact]
+    public void A_continued_run_brings_the_treasures_back_with_their_state_and_field_effects_without_paying_their_gains_again()
+    {
+        var content = Vantorra.Game.ContentChecks.GameContent.Shared;
+        ItemLibrary library = content.itemLibrary;
+        TreasureItem find<TOption>() where TOption : TreasureSpecialOption
+        {
+            foreach (var (_, pool) in library.Pools())
+            {
+                foreach (ScriptableItem item in pool)
+                {
+                    if (item is TreasureItem { specialOption: TOption } t)
+                        return t;
+                }
+            }
+
+            throw new InvalidOperationException(typeof(TOption).Name);
+        }
+
+        TreasureItem relic = find<CursedRelicOption>(), essence = find<EssenceofClarityOption>(), moon = find<MoonstoneOption>();
+        int debuff = ((CursedRelicOption)relic.specialOption!).cursedDebuff!.buffID;
+        int lunar = ((MoonstoneOption)moon.specialOption!).targetTraitId;
+        TowerData kind = Array.Find(content.Database.Get<TowerLibrary>("towers/library").commonTowers, d => d.trait?.ID == lunar)
+                         ?? Array.Find(content.Database.Get<TowerLibrary>("towers/library").uncommonTowers, d => d.trait?.ID == lunar)!;
+        GameUI.instance!.BuyTower(kind, new Vantorra.Core.Utility.IntVector2(1, 1), TowerManagement.GetGrid()!);
+        app.Host.Step();
+        var inventory = InventoryManger.instance!.tressureInventory!;
+        inventory.AddItem(relic);
+        inventory.AddItem(essence);
+        inventory.AddItem(moon);
+        int column = ((EssenceofClarityAffector)inventory.GetTreasureAffector(essence.id)!).effectedColum;
+        float key = TowerManagement.GetGrid()!.GetTile(1, 1).m_Tower!.towerLevel!.traitAffector!.CalculateFinalKeyValue(0);
+
+        // The next map board writes the run.
+        Open(Vantorra.Game.Maps.Map.MapNodeType.Rest);
+        Screens.rest.behaviors[0].OnButtonClicked();
+        app.Steps.Until("the rest site's exit is shown", () => Screens.rest.exitButton!.Interactable, 60 * 3);
+        int saves = AutoSaveManager.instance!.saveCount;
+        Screens.rest.OnClickedExitButton();
+        app.Steps.Until("the run is written at the map board", () => AutoSaveManager.instance!.saveCount > saves, 60 * 5);
+        AS_InventoryInfo saved = GameManager.instance!.GetAutoSaveInventoryInfo()!;
+        Assert.Equal(new[] { relic.id, essence.id, moon.id }, saved.treasuresItems.ConvertAll(r => r.itemId));
+        Assert.Equal(new List<int> { column }, saved.treasuresItems[1].intValues);
+        int gold = Level.gold.value;
+
+        // Continued: the same treasures with the same column, the relic's debuff and the stone's bonus on the rebuilt
+        // tower, and no second payment.
+        GameMaster.continueGamePlay = true;
+        GameMaster.OverwriteGame(GameManager.instance.GetAutoSaveLevelInfo()!);
+        app.Host.LoadScene(GameScenes.BASE_MODE);
+        app.Steps.Until("the continued run is on its map board", () => LevelManager.instance is { flowState: LevelFlowState.MapBoard }, 60 * 5).Wait("settled", 0.5);
+        var back = InventoryManger.instance!.tressureInventory!;
+        Assert.Equal(new List<int> { relic.id, essence.id, moon.id }, back.ItemIds());
+        Assert.Equal(column, ((EssenceofClarityAffector)back.GetTreasureAffector(essence.id)!).effectedColum);
+        Assert.Equal(gold, LevelManager.instance!.gold.value);
+        Tower rebuilt = TowerManagement.GetGrid()!.GetTile(1, 1).m_Tower!;
+        Assert.True(rebuilt.towerLevel!.affector.buffableEntity.IsContain(debuff));
+        Assert.Equal(key, rebuilt.towerLevel.traitAffector!.CalculateFinalKeyValue(0), 4);
+    }
+}
