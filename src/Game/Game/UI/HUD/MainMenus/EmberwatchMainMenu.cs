@@ -276,8 +276,11 @@ public class EmberwatchMainMenu : MainMenu
             return;
         gift.OnEarnGift();
         paidGift = gift;
-        Utility.DialogSystem.ShowPopup(gift, null);
+        popup = Utility.DialogSystem.ShowPopup(gift, null);
     }
+
+    /// <summary>The popup of the gift paid last (made for it, gone once it has hidden), or none.</summary>
+    public Utility.Popup? popup { get; private set; }
 
     // Menu buttons.
     public void ShowTitleMenu() => Back(titleMenu);
