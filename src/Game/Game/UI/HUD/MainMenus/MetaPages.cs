@@ -55,11 +55,10 @@ public static class MetaPages
         menu.manastoneMenu = buildManastone(menu, towers);
         menu.treasureChestMenu = buildChest(menu, towers);
 
-        float y = -306;
-        W.Localize(W.Button("AchievementButton", title.Transform, new Vector2(-290, y), new Vector2(210, 56), "", menu.ShowAchievementMenu, 20), Localization.TableCode.UI, "UI_MainMenu_Achievement");
-        W.Localize(W.Button("EncyclopediaButton", title.Transform, new Vector2(-60, y), new Vector2(210, 56), "", menu.ShowEncyclopediaMenu, 20), Localization.TableCode.UI, "UI_MainMenu_Encyclopedia");
-        menu.timers.Add(timerButton<ManastoneTimer>(menu, title.Transform, "ManastoneButton", new Vector2(170, y), "UI_MainMenu_ManaStone", menu.ShowManastoneMenu));
-        menu.timers.Add(timerButton<TreasureChestTimer>(menu, title.Transform, "TreasureChestButton", new Vector2(400, y), "UI_MainMenu_TreasureChest", menu.ShowTreasureChestMenu));
+        W.Localize(W.Button("AchievementButton", title.Transform, new Vector2(470, 130), new Vector2(240, 64), "", menu.ShowAchievementMenu, 20), Localization.TableCode.UI, "UI_MainMenu_Achievement");
+        W.Localize(W.Button("EncyclopediaButton", title.Transform, new Vector2(470, 45), new Vector2(240, 64), "", menu.ShowEncyclopediaMenu, 20), Localization.TableCode.UI, "UI_MainMenu_Encyclopedia");
+        menu.timers.Add(timerButton<ManastoneTimer>(menu, title.Transform, "ManastoneButton", new Vector2(470, -40), "UI_MainMenu_ManaStone", menu.ShowManastoneMenu));
+        menu.timers.Add(timerButton<TreasureChestTimer>(menu, title.Transform, "TreasureChestButton", new Vector2(470, -125), "UI_MainMenu_TreasureChest", menu.ShowTreasureChestMenu));
         menu.reviewEvent = buildReview(menu, title, gm);
     }
 
@@ -150,7 +149,7 @@ public static class MetaPages
     private static T timerButton<T>(EmberwatchMainMenu menu, Transform parent, string name, Vector2 at, string key, Action open) where T : RewardTimer, new()
     {
         T? timer = null;
-        var button = W.Localize(W.Button(name, parent, at, new Vector2(210, 56), "", () => timer!.OnButtonClicked(), 20), Localization.TableCode.UI, key);
+        var button = W.Localize(W.Button(name, parent, at, new Vector2(240, 64), "", () => timer!.OnButtonClicked(), 20), Localization.TableCode.UI, key);
         W.Caption(button).GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 8);
         var label = W.Label("Timer", button.Transform, new Vector2(0, -16), new Vector2(200, 22), "", 16);
         label.RaycastTarget = false;
