@@ -114,7 +114,7 @@ public sealed class MenuPagesTour : Component
             }
 
             menu.ShowTitleMenu();
-            menu.ShowManastoneMenu();
+            open(menu, 0, menu.ShowManastoneMenu);
             yield return wait(0.8f);
             DialogSystem.HideNotice();
             yield return wait(0.5f);
@@ -129,7 +129,7 @@ public sealed class MenuPagesTour : Component
             yield return shot($"daily-summon-{tag}.png");
             menu.ShowTitleMenu();
 
-            menu.ShowTreasureChestMenu();
+            open(menu, 1, menu.ShowTreasureChestMenu);
             yield return wait(0.8f);
             DialogSystem.HideNotice();
             yield return wait(0.6f);
@@ -158,6 +158,15 @@ public sealed class MenuPagesTour : Component
         yield return wait(0.3f);
         finished = true;
         GameObject.Runtime.Platform.Quit();
+    }
+
+    // Opens a daily page through its button while it is due (which starts its next period), else straight away.
+    private static void open(EmberwatchMainMenu menu, int timer, Action show)
+    {
+        if (timer < menu.timers.Count && menu.timers[timer] is RewardTimer t && t.GameObject.ActiveInHierarchy && t.m_Button.button.Interactable)
+            t.OnButtonClicked();
+        else
+            show();
     }
 
     // Closes every popup on the screen (the welcome gift's, the chest's).

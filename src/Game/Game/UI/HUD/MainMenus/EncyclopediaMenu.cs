@@ -448,6 +448,9 @@ public class EncyclopediaDetailUI_Tower : EncyclopediaDetail
     public string skillNameFormat = "{0} <size=18>Lv {1}</size>";
     public Vector2 pivot = new Vector2(0.5f, 0f);
 
+    /// <summary>Explains the shown level's stats when their names are clicked.</summary>
+    public Panels.StatTooltipUI? statTooltipUI;
+
     public int currentDisplayLevel { get; private set; }
     public TowerData? currentTowerData { get; private set; }
     public TowerLevelData[] levels { get; private set; } = Array.Empty<TowerLevelData>();
@@ -511,6 +514,7 @@ public class EncyclopediaDetailUI_Tower : EncyclopediaDetail
         if (levelLabel != null) levelLabel.Text = "Lv " + (level + 1).ToString(CultureInfo.InvariantCulture);
         if (level < 0 || level >= levels.Length)
         {
+            statTooltipUI?.HideStat();
             foreach (var l in new[] { fullManaLabel, physicalDamageLabel, skillDamageLabel, fireRateLabel, rangeLabel, criticalChanceLabel, criticalDamageLabel, skillNameLabel })
             {
                 if (l != null) l.Text = "-";
@@ -520,6 +524,7 @@ public class EncyclopediaDetailUI_Tower : EncyclopediaDetail
         }
 
         var s = levels[level].stat;
+        statTooltipUI?.SetActorStats(s);
         if (fullManaLabel != null) fullManaLabel.Text = s.fullMana.ToString(CultureInfo.InvariantCulture);
         if (physicalDamageLabel != null) physicalDamageLabel.Text = s.physicalDamage.ToString(CultureInfo.InvariantCulture);
         if (skillDamageLabel != null) skillDamageLabel.Text = EWData.GetFlatAbilityStringValue(Ability.SkillDamageIncrement, s.skillDamageIncrement, false);
@@ -591,6 +596,9 @@ public class EncyclopediaDetailUI_Monster : EncyclopediaDetail
     public EnemyEncyclopedia? currentEnemyData { get; private set; }
     public readonly ActorBaseStats enemyMaxStats = new ActorBaseStats();
 
+    /// <summary>Explains the monster's highest stats when their names are clicked.</summary>
+    public Panels.StatTooltipUI? statTooltipUI;
+
     public void DisplayDetail(EnemyEncyclopedia entry)
     {
         currentEnemyData = entry;
@@ -611,6 +619,8 @@ public class EncyclopediaDetailUI_Monster : EncyclopediaDetail
             {
                 if (l != null) l.Text = "-";
             }
+
+            statTooltipUI?.HideStat();
         }
         else
         {
@@ -626,6 +636,7 @@ public class EncyclopediaDetailUI_Monster : EncyclopediaDetail
             enemyMaxStats.physicalArmor = (int)physical.max;
             enemyMaxStats.magicalArmor = (int)magical.max;
             enemyMaxStats.reduction = reduction.max;
+            statTooltipUI?.SetActorStats(enemyMaxStats);
         }
 
         var skills = data.skillData;

@@ -12,6 +12,7 @@ using Vantorra.Game.Managers;
 using Vantorra.Game.Towers.Data;
 using Vantorra.Game.UI.HUD.Utility;
 using Vantorra.Game.UI.Looks;
+using A = Vantorra.Core.Abilities.Ability;
 using W = Vantorra.Game.UI.HUD.Utility.Widgets;
 
 namespace Vantorra.Game.UI.HUD.MainMenus;
@@ -151,11 +152,13 @@ public static class MetaPages
         T? timer = null;
         var button = W.Localize(W.Button(name, parent, at, new Vector2(240, 64), "", () => timer!.OnButtonClicked(), 20), Localization.TableCode.UI, key);
         W.Caption(button).GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 8);
+        var covered = cover(button);
+        // The count-down reads over the cover.
         var label = W.Label("Timer", button.Transform, new Vector2(0, -16), new Vector2(200, 22), "", 16);
         label.RaycastTarget = false;
         label.Color = new Color(1f, 0.9f, 0.6f);
         timer = button.GameObject.AddComponent<T>();
-        timer.m_Button = cover(button);
+        timer.m_Button = covered;
         timer.timerLabel = label;
         timer.openEvent = open;
         timer.showNotice = code => showNotice(code, null);
@@ -387,11 +390,30 @@ public static class MetaPages
         return W.Element("Body", canvas.Transform, new Vector2(430, -30), new Vector2(380, 540));
     }
 
-    private static Label field(RectTransform body, string name, string key, float y, float size = 16)
+    // A stat row: its name (clicked, it explains the stat) and its value.
+    private static Label field(RectTransform body, string name, string key, float y, Panels.StatTooltipUI stats, Vantorra.Core.Abilities.Ability ability, float size = 16)
     {
         var l = W.Localize(W.Label(name + "Name", body.Transform, new Vector2(-80, y), new Vector2(190, 24), "", 15), Localization.TableCode.Const, key);
         l.Alignment = TextAlignment.Left;
         l.Color = dim;
+        var explain = l.GameObject.AddComponent<Button>();
+        explain.TargetGraphic = l;
+        explain.AddListener(() => stats.OnButtonClicked((int)ability));
+        switch (ability)
+        {
+            case Vantorra.Core.Abilities.Ability.PhysicalDamage: stats.damageTransform = l.Transform; break;
+            case Vantorra.Core.Abilities.Ability.SkillDamageIncrement: stats.skillIncrementTransform = l.Transform; break;
+            case Vantorra.Core.Abilities.Ability.FireRate: stats.fireRateTransform = l.Transform; break;
+            case Vantorra.Core.Abilities.Ability.Range: stats.rangeTransform = l.Transform; break;
+            case Vantorra.Core.Abilities.Ability.CriticalChance: stats.criticalChanceTransform = l.Transform; break;
+            case Vantorra.Core.Abilities.Ability.CriticalRate: stats.criticalDamageTransform = l.Transform; break;
+            case Vantorra.Core.Abilities.Ability.FullMana: stats.fullManaTransform = l.Transform; break;
+            case Vantorra.Core.Abilities.Ability.Speed: stats.speedTransform = l.Transform; break;
+            case Vantorra.Core.Abilities.Ability.PhysicalArmor: stats.physicalArmorTransform = l.Transform; break;
+            case Vantorra.Core.Abilities.Ability.MagicalArmor: stats.magicalArmorTransform = l.Transform; break;
+            case Vantorra.Core.Abilities.Ability.Reduction: stats.reductionTransform = l.Transform; break;
+        }
+
         var v = W.Label(name, body.Transform, new Vector2(100, y), new Vector2(160, 24), "", size);
         v.Alignment = TextAlignment.Right;
         return v;
@@ -402,6 +424,7 @@ public static class MetaPages
         var body = detailPanel(parent, "TowerDetail", out var canvas);
         var d = canvas.GameObject.AddComponent<EncyclopediaDetailUI_Tower>();
         d.m_Canvas = canvas;
+        var stats = d.statTooltipUI = canvas.GameObject.AddComponent<Panels.StatTooltipUI>();
         d.towerIcon = W.Icon("Icon", body.Transform, new Vector2(-120, 200), new Vector2(96, 96), ScreenArt.STAR);
         d.towerNameLabel = W.Label("Name", body.Transform, new Vector2(50, 225), new Vector2(220, 34), "", 24);
         d.tierLabel = W.Label("Tier", body.Transform, new Vector2(50, 192), new Vector2(220, 26), "", 17);
@@ -417,13 +440,13 @@ public static class MetaPages
         d.skillIcon = skill.GetComponent<Image>();
         d.skillNameLabel = W.Label("SkillName", body.Transform, new Vector2(10, 70), new Vector2(260, 30), "", 15);
         d.skillNameLabel.Alignment = TextAlignment.Left;
-        d.physicalDamageLabel = field(body, "PhysicalDamage", "Const_Ability_Name_AttackDamage", 20);
-        d.skillDamageLabel = field(body, "SkillDamage", "Const_Ability_Name_SkillDamage", -10);
-        d.fireRateLabel = field(body, "FireRate", "Const_Ability_Name_AttackSpeed", -40);
-        d.rangeLabel = field(body, "Range", "Const_Ability_Name_Range", -70);
-        d.criticalChanceLabel = field(body, "CriticalChance", "Const_Ability_Name_CriticalChance", -100);
-        d.criticalDamageLabel = field(body, "CriticalDamage", "Const_Ability_Name_CriticalDamage", -130);
-        d.fullManaLabel = field(body, "FullMana", "Const_Ability_Name_MaxMana", -160);
+        d.physicalDamageLabel = field(body, "PhysicalDamage", "Const_Ability_Name_AttackDamage", 20, stats, A.PhysicalDamage);
+        d.skillDamageLabel = field(body, "SkillDamage", "Const_Ability_Name_SkillDamage", -10, stats, A.SkillDamageIncrement);
+        d.fireRateLabel = field(body, "FireRate", "Const_Ability_Name_AttackSpeed", -40, stats, A.FireRate);
+        d.rangeLabel = field(body, "Range", "Const_Ability_Name_Range", -70, stats, A.Range);
+        d.criticalChanceLabel = field(body, "CriticalChance", "Const_Ability_Name_CriticalChance", -100, stats, A.CriticalChance);
+        d.criticalDamageLabel = field(body, "CriticalDamage", "Const_Ability_Name_CriticalDamage", -130, stats, A.CriticalRate);
+        d.fullManaLabel = field(body, "FullMana", "Const_Ability_Name_MaxMana", -160, stats, A.FullMana);
         return d;
     }
 
@@ -432,15 +455,16 @@ public static class MetaPages
         var body = detailPanel(parent, "MonsterDetail", out var canvas);
         var d = canvas.GameObject.AddComponent<EncyclopediaDetailUI_Monster>();
         d.m_Canvas = canvas;
+        var stats = d.statTooltipUI = canvas.GameObject.AddComponent<Panels.StatTooltipUI>();
         d.monsterImage = W.Icon("Picture", body.Transform, new Vector2(-110, 190), new Vector2(120, 120), ScreenArt.STAR);
         d.monsterNameLabel = W.Label("Name", body.Transform, new Vector2(60, 225), new Vector2(220, 34), "", 24);
         d.tierLabel = W.Label("Tier", body.Transform, new Vector2(60, 192), new Vector2(220, 26), "", 17);
         W.Icon("SoulIcon", body.Transform, new Vector2(20, 160), new Vector2(24, 24), "icons/souls");
         d.soulLabel = W.Label("Souls", body.Transform, new Vector2(80, 160), new Vector2(100, 26), "", 18);
-        d.speedLabel = field(body, "Speed", "Const_Ability_Name_MovementSpeed", 100);
-        d.physicalArmorLabel = field(body, "PhysicalArmor", "Const_Ability_Name_PhysicalArmor", 70);
-        d.magicalArmorLabel = field(body, "MagicalArmor", "Const_Ability_Name_MagicalArmor", 40);
-        d.reductionLabel = field(body, "Reduction", "Const_Ability_Name_Reduction", 10);
+        d.speedLabel = field(body, "Speed", "Const_Ability_Name_MovementSpeed", 100, stats, A.Speed);
+        d.physicalArmorLabel = field(body, "PhysicalArmor", "Const_Ability_Name_PhysicalArmor", 70, stats, A.PhysicalArmor);
+        d.magicalArmorLabel = field(body, "MagicalArmor", "Const_Ability_Name_MagicalArmor", 40, stats, A.MagicalArmor);
+        d.reductionLabel = field(body, "Reduction", "Const_Ability_Name_Reduction", 10, stats, A.Reduction);
         var icons = new List<Image>();
         var names = new List<Label>();
         for (int i = 0; i < 3; i++)

@@ -84,6 +84,16 @@ public sealed class MetaPagesSceneTests : IDisposable
         Assert.DoesNotContain(host.Runtime.Logger.RecentEntries(), e => e.Level >= LogLevel.Warning);
     }
 
+    private Button labelButton(string name)
+    {
+        var roots = new List<Engine.Scenes.GameObject>();
+        host.Scenes.ActiveScene.GetRootObjects(roots);
+        var buttons = new List<Button>();
+        foreach (var root in roots)
+            root.GetComponentsInChildren(buttons, includeInactive: true);
+        return buttons.Find(b => b.Name == name && b.GameObject.ActiveInHierarchy) ?? throw new Xunit.Sdk.XunitException($"no shown button {name}");
+    }
+
     [Fact]
     public void A_touch_anywhere_closes_the_tooltip_an_encyclopedia_icon_opened()
     {
@@ -100,6 +110,18 @@ public sealed class MetaPagesSceneTests : IDisposable
             .Assert("the tooltip is up", () => DialogSystem.instance!.tooltip!.GameObject.ActiveSelf)
             .Step("press the mouse on empty ground", () => host.Runtime.Input.Synthetic!.MouseDown(new System.Numerics.Vector2(640, 700)))
             .Wait("a frame", 0.05)
-            .Assert("the tooltip is closed", () => !DialogSystem.instance!.tooltip!.GameObject.ActiveSelf);
+            .Assert("the tooltip is closed", () => !DialogSystem.instance!.tooltip!.GameObject.ActiveSelf)
+            .Step("release, then click the attack damage's name", () =>
+            {
+                host.Runtime.Input.Synthetic!.MouseUp();
+                labelButton("PhysicalDamageName").Click();
+            })
+            .Assert("the stat is explained with the level's damage", () =>
+            {
+                var detail = ((EncyclopediaMenu)menu.encyclopediaMenu!).towerDetail!;
+                var shown = detail.statTooltipUI!.lastShown;
+                return DialogSystem.instance!.tooltip!.GameObject.ActiveSelf && shown != null
+                    && shown.Value.text.Contains(detail.levels[0].stat.physicalDamage.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+            });
     }
 }
