@@ -135,6 +135,12 @@ public static class Misc
             s.P("pale", 2, 6, 10, 10, 10, -2).Lit();
         });
         yield return c("projectiles/rock", 24, 24, s => s.P("stone", -7, -4, 2, -8, 8, -2, 6, 6, -4, 7).Lit());
+        yield return c("projectiles/holy-sword", 48, 16, s =>
+        {
+            s.P("light", -8, -2.5f, 16, -2.5f, 22, 0, 16, 2.5f, -8, 2.5f).Lit();
+            s.L(-9, -6, -9, 6, 1.5f, "fire");
+            s.L(-20, 0, -10, 0, 1.6f, "earth");
+        });
         yield return c("projectiles/poison-glob", 20, 20, s => { s.O(0, 0, 6.5f, "moss").Lit(); s.Dot(-2, 2, 1.5f, "cream"); });
     }
 
@@ -153,6 +159,21 @@ public static class Misc
         {
             foreach (var (x, y, r) in new[] { (-5f, -3f, 8f), (5f, -2f, 7f), (0f, 5f, 8f) })
                 s.Add(new Ellipse(Sketch.V(x, y), r, r) { Glow = true }, Rgba.White.WithAlpha(0.9f));
+        });
+        // The circle of a field or totem: a ring round a six-pointed glyph.
+        yield return c("effects/glyph", 64, 64, s =>
+        {
+            s.Add(new Ring(new Ellipse(Vector2.Zero, 28, 28), 2.5f) { Glow = true }, Rgba.White);
+            s.Add(new Ring(new Ellipse(Vector2.Zero, 20, 20), 1.2f), Rgba.White.WithAlpha(0.7f)).Flat();
+            // Two thin triangles make the glyph, so the ground (and a tower) shows through it.
+            for (int t = 0; t < 2; t++)
+            {
+                for (int i = 0; i < 3; i++)
+                {
+                    float a0 = MathF.PI / 2f + t * MathF.PI + i * 2f * MathF.PI / 3f, a1 = a0 + 2f * MathF.PI / 3f;
+                    s.L(19f * MathF.Cos(a0), 19f * MathF.Sin(a0), 19f * MathF.Cos(a1), 19f * MathF.Sin(a1), 1.1f, "#FFFFFF").Flat();
+                }
+            }
         });
         yield return c("effects/slash", 64, 32, s =>
             s.Add(new Ellipse(Sketch.V(0, -8), 28, 20).Cut(new Ellipse(Sketch.V(0, -14), 26, 18)), Rgba.White.WithAlpha(0.9f)).Flat());

@@ -244,10 +244,16 @@ public sealed class Animator : Component
 
     protected internal override void Awake() => Renderer ??= GameObject.GetComponent<SpriteRenderer>();
 
+    /// <summary>
+    /// Enabled again, the animator starts over: its default state and every parameter back to its start value, so
+    /// a trigger left set when it was disabled does not fire the moment it comes back.
+    /// </summary>
     protected internal override void OnEnable()
     {
-        if (controller != null)
-            enter(controller.FindState(controller.DefaultState));
+        if (controller == null)
+            return;
+        Array.Clear(values);
+        enter(controller.FindState(controller.DefaultState));
     }
 
     protected internal override void Update()

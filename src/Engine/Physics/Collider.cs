@@ -52,6 +52,9 @@ public abstract class Collider : Component
     internal bool ShapeStale = true;
     internal bool Registered;
     internal int Registration;
+
+    /// <summary>When the collider last came into play (its place in the world's order while it takes part).</summary>
+    internal long Order;
     internal int Stamp;
     internal GridCells Cells;
     /// <summary>The grid (by layer and kind) that holds this collider; -1 when in none.</summary>

@@ -41,13 +41,13 @@ public sealed class PhysicsWorld : IFixedStepSystem
     /// <summary>Default side of a spatial grid cell, world units.</summary>
     public const float DEFAULT_CELL_SIZE = 2f;
 
-    private static readonly Comparison<Collider> by_creation = static (a, b) => a.Id.CompareTo(b.Id);
-    private static readonly Comparison<Contact> by_pair = static (a, b) => comparePair(a.A.Id, a.B.Id, b.A.Id, b.B.Id);
-    private static readonly Comparison<TriggerEvent> event_by_pair = static (a, b) => comparePair(a.A.Id, a.B.Id, b.A.Id, b.B.Id);
+    private static readonly Comparison<Collider> by_creation = static (a, b) => a.Order.CompareTo(b.Order);
+    private static readonly Comparison<Contact> by_pair = static (a, b) => comparePair(a.A.Order, a.B.Order, b.A.Order, b.B.Order);
+    private static readonly Comparison<TriggerEvent> event_by_pair = static (a, b) => comparePair(a.A.Order, a.B.Order, b.A.Order, b.B.Order);
     private static readonly Comparison<RaycastHit> by_distance = static (a, b) =>
     {
         int c = a.Distance.CompareTo(b.Distance);
-        return c != 0 ? c : a.Collider.Id.CompareTo(b.Collider.Id);
+        return c != 0 ? c : a.Collider.Order.CompareTo(b.Collider.Order);
     };
 
     private readonly Runtime runtime;
@@ -190,15 +190,15 @@ public sealed class PhysicsWorld : IFixedStepSystem
             for (int j = 0; j < candidates.Count; j++)
             {
                 var b = candidates[j];
-                if (b == a || (b.IsTrigger && (b.GameObject.Layer > layer || (b.GameObject.Layer == layer && b.Id < a.Id))))
+                if (b == a || (b.IsTrigger && (b.GameObject.Layer > layer || (b.GameObject.Layer == layer && b.Order < a.Order))))
                     continue;
                 if (b.GameObject == a.GameObject || (layerMask & (1 << b.GameObject.Layer)) == 0)
                     continue;
                 if (!Geometry.Overlaps(a.WorldShape, b.WorldShape))
                     continue;
-                var first = a.Id < b.Id ? a : b;
-                var second = a.Id < b.Id ? b : a;
-                var key = new PairKey(first.Id, second.Id);
+                var first = a.Order < b.Order ? a : b;
+                var second = a.Order < b.Order ? b : a;
+                var key = new PairKey(first, second);
                 if (contactIndex.TryGetValue(key, out int index))
                 {
                     CollectionsMarshal.AsSpan(contacts)[index].Seen = s;
@@ -248,7 +248,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private void removeContactAt(int index)
     {
         var gone = contacts[index];
-        contactIndex.Remove(new PairKey(gone.A.Id, gone.B.Id));
+        contactIndex.Remove(new PairKey(gone.A, gone.B));
         gone.A.ContactCount--;
         gone.B.ContactCount--;
         int last = contacts.Count - 1;
@@ -256,7 +256,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         {
             var moved = contacts[last];
             contacts[index] = moved;
-            contactIndex[new PairKey(moved.A.Id, moved.B.Id)] = index;
+            contactIndex[new PairKey(moved.A, moved.B)] = index;
         }
 
         contacts.RemoveAt(last);
@@ -290,7 +290,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         if (!e.A.Registered || !e.B.Registered || e.A.Registration != e.RegistrationA || e.B.Registration != e.RegistrationB)
             return false;
-        if (!contactIndex.TryGetValue(new PairKey(e.A.Id, e.B.Id), out int index))
+        if (!contactIndex.TryGetValue(new PairKey(e.A, e.B), out int index))
             return false;
         CollectionsMarshal.AsSpan(contacts)[index].Heard |= side;
         return true;
@@ -329,15 +329,20 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     #region Registration
 
+    private long registrations;
+
     internal void Register(Collider c)
     {
         if (c.Registered)
             return;
         c.Registered = true;
         c.Registration++;
+        // Colliders take part in the order they came into play, a pooled one as if it were new: queries and trigger
+        // events then follow what happened in the game, not when an object happened to be made.
+        c.Order = ++registrations;
         // Most colliders taking part are the newest: check the end first.
         int n = colliders.Count;
-        if (n == 0 || colliders[n - 1].Id < c.Id)
+        if (n == 0 || colliders[n - 1].Order < c.Order)
             colliders.Add(c);
         else
         {
@@ -345,7 +350,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             while (lo < hi)
             {
                 int mid = (lo + hi) >> 1;
-                if (colliders[mid].Id < c.Id) lo = mid + 1;
+                if (colliders[mid].Order < c.Order) lo = mid + 1;
                 else hi = mid;
             }
 
@@ -403,9 +408,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
         while (lo <= hi)
         {
             int mid = (lo + hi) >> 1;
-            long id = colliders[mid].Id;
-            if (id == c.Id) return mid;
-            if (id < c.Id) lo = mid + 1;
+            long id = colliders[mid].Order;
+            if (id == c.Order) return mid;
+            if (id < c.Order) lo = mid + 1;
             else hi = mid - 1;
         }
 
@@ -420,6 +425,20 @@ public sealed class PhysicsWorld : IFixedStepSystem
             if (c.RefreshShape() || c.FiledSlot != slotOf(c))
                 file(c);
         }
+    }
+
+    /// <summary>
+    /// Makes the grid cells of a layer's triggers (or solid colliders) over the rectangle now, for colliders that
+    /// appear anywhere on a known ground mid-game (areas placed on a board): the first visit of a cell allocates
+    /// nothing then.
+    /// </summary>
+    public void ReserveCells(int layer, bool trigger, Vector2 min, Vector2 max)
+    {
+        if (layer < 0 || layer >= GameObject.LAYER_COUNT)
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, $"layers run from 0 to {GameObject.LAYER_COUNT - 1}");
+        int slot = (layer << 1) | (trigger ? 1 : 0);
+        var g = grids[slot] ??= new SpatialGrid(cellSize);
+        g.Reserve(min, max);
     }
 
     /// <summary>The grid a collider belongs in: one per layer for triggers and one per layer for solid colliders.</summary>
@@ -560,7 +579,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             var c = firstScratch[i];
             if ((layerMask & (1 << c.GameObject.Layer)) == 0 || !Geometry.Ray(c.WorldShape, origin, direction, maxDistance, out float d))
                 continue;
-            if (!found || d < hit.Distance || (d == hit.Distance && c.Id < hit.Collider.Id))
+            if (!found || d < hit.Distance || (d == hit.Distance && c.Order < hit.Collider.Order))
             {
                 hit = new RaycastHit(c, origin + direction * d, d);
                 found = true;
@@ -686,10 +705,12 @@ public sealed class PhysicsWorld : IFixedStepSystem
         private readonly long a;
         private readonly long b;
 
-        public PairKey(long a, long b)
+        // A pair is the two colliders themselves, whichever comes first: their ids, smaller first, which stay the same
+        // when a collider leaves and comes back into play (its place in the order does not).
+        public PairKey(Collider x, Collider y)
         {
-            this.a = a;
-            this.b = b;
+            a = Math.Min(x.Id, y.Id);
+            b = Math.Max(x.Id, y.Id);
         }
 
         public bool Equals(PairKey other) => a == other.a && b == other.b;

@@ -50,6 +50,18 @@ internal sealed class SpatialGrid
         }
     }
 
+    /// <summary>Makes the (empty) cells that meet the rectangle now, so colliders arriving there later allocate nothing.</summary>
+    public void Reserve(Vector2 min, Vector2 max)
+    {
+        if (!cellRange(min, max, out int minX, out int minY, out int maxX, out int maxY))
+            return;
+        for (int y = minY; y <= maxY; y++)
+        {
+            for (int x = minX; x <= maxX; x++)
+                cellList(key(x, y), create: true);
+        }
+    }
+
     /// <summary>Files or refiles a collider under the cells of its current bounds.</summary>
     public void Update(Collider c)
     {

@@ -51,6 +51,9 @@ public abstract class Component : EngineObject
     internal bool Started;
     internal bool StartQueued;
     internal int HookOrder;
+
+    /// <summary>When the component was last enabled; among one execution order, hooks run in this order.</summary>
+    internal long EnableOrder;
     internal bool Dying;
     internal int RoutineCount;
 

@@ -28,6 +28,10 @@ internal sealed class Lifecycle
 
     public int UpdateHookCount => updates.Count;
 
+    // Enables counted since start: a component re-enabled (a pooled one handed out again) runs after those enabled
+    // before it, as a new one would, so the order of play follows what happened rather than when objects were made.
+    private long enables;
+
     public void ComponentAdded(Component c) => Reconcile(c);
 
     /// <summary>Re-evaluates activity below an object whose own flag or parent changed, then runs the hooks.</summary>
@@ -90,6 +94,7 @@ internal sealed class Lifecycle
         if (desired && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
+            c.EnableOrder = ++enables;
             addHooks(c);
             if (!c.Started && !c.StartQueued)
             {
@@ -299,6 +304,9 @@ internal sealed class ExecutionOrderComparer : IComparer<Component>
         if (a is null) return -1;
         if (b is null) return 1;
         int c = a.HookOrder.CompareTo(b.HookOrder);
+        if (c != 0)
+            return c;
+        c = a.EnableOrder.CompareTo(b.EnableOrder);
         return c != 0 ? c : a.Id.CompareTo(b.Id);
     }
 }

@@ -19,7 +19,7 @@ namespace Vantorra.Demo;
 /// drags shop cards onto cells like a player would; for "tooltip" it then clicks the gold icon, for "inventory" it
 /// fills the equipment inventory, opens it and clicks an item for its tooltip, and for "treasures" it opens the
 /// treasure inventory with a few treasures in it; "skills" stands casting towers on the grid instead of dragging, and
-/// "shrines" stands two shrines beside it.
+/// "shrines" stands two shrines beside it, "totems" the towers of totems, fields and fireflies.
 /// </summary>
 public class BattleDemo : Component
 {
@@ -55,6 +55,12 @@ public class BattleDemo : Component
         if (script == "shrines")
         {
             standShrines();
+            yield break;
+        }
+
+        if (script == "totems")
+        {
+            standTotemCasters();
             yield break;
         }
 
@@ -203,6 +209,30 @@ public class BattleDemo : Component
 
             yield return null;
         }
+    }
+
+    /// <summary>The towers that put totems, fields, roots and fireflies on the field, and those that buff themselves or others.</summary>
+    private void standTotemCasters()
+    {
+        var db = Vantorra.Game.ContentChecks.GameContent.Shared.Database;
+        string[] kinds =
+        {
+            "towers/chime-keeper", "towers/sporecap-druid", "towers/glyph-sage", "towers/knotroot-hermit", "towers/lantern-shepherd",
+            "towers/dune-bulwark", "towers/sanctum-pyreblade", "towers/nightveil-dancer", "towers/gearwind-quartermaster", "towers/focus-adept",
+        };
+        // The shepherd by the path's first corner, so its fireflies come out early.
+        int[,] cells = { { 1, 1 }, { 3, 1 }, { 2, 2 }, { 4, 2 }, { 0, 2 }, { 4, 0 }, { 2, 0 }, { 0, 0 }, { 3, 2 }, { 1, 2 } };
+        var management = TowerManagement.instance!;
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var data = db.Get<Vantorra.Game.Towers.Data.TowerData>(kinds[i]);
+            var tower = Poolable.TryGetPoolable<Tower>(data.tower!)!;
+            tower.Initalize(management.grid, new IntVector2(cells[i, 0], cells[i, 1]));
+            Vantorra.Game.UI.Looks.TowerLook.Dress(tower);
+            management.OnBuildTower(tower);
+        }
+
+        StartRoutine(fillMana());
     }
 
     private IEnumerator fillMana()

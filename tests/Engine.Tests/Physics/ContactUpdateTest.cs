@@ -50,6 +50,13 @@ public class ContactUpdateTest
             colliders.Add(c);
         }
 
+        // Colliders take part in the order they came into play: creation, and again at every enable.
+        var rank = new long[colliders.Count];
+        for (int i = 0; i < rank.Length; i++)
+            rank[i] = i;
+        long enables = rank.Length;
+        (long, long) byRank((int, int) p) => (rank[p.Item1], rank[p.Item2]);
+
         var model = new HashSet<(int, int)>();
         for (int step = 0; step < 60; step++)
         {
@@ -76,7 +83,7 @@ public class ContactUpdateTest
                 var c = colliders[i];
                 if (c.Enabled)
                 {
-                    foreach (var (a, b) in model.Where(p => p.Item1 == i || p.Item2 == i).OrderBy(p => p).ToList())
+                    foreach (var (a, b) in model.Where(p => p.Item1 == i || p.Item2 == i).OrderBy(byRank).ToList())
                     {
                         expectedNow.Add($"C{a}-C{b}");
                         expectedNow.Add($"C{b}-C{a}");
@@ -85,16 +92,18 @@ public class ContactUpdateTest
                 }
 
                 c.Enabled = !c.Enabled;
+                if (c.Enabled)
+                    rank[i] = ++enables;
             }
 
             Assert.Equal(expectedNow, f.Take());
 
             var heard = f.Step();
-            var now = touching(colliders);
+            var now = touching(colliders, rank);
             var expected = new List<string>();
-            foreach (var (a, b) in model.Except(now).OrderBy(p => p))
+            foreach (var (a, b) in model.Except(now).OrderBy(byRank))
                 expected.AddRange(new[] { $"C{a}-C{b}", $"C{b}-C{a}" });
-            foreach (var (a, b) in now.Except(model).OrderBy(p => p))
+            foreach (var (a, b) in now.Except(model).OrderBy(byRank))
                 expected.AddRange(new[] { $"C{a}+C{b}", $"C{b}+C{a}" });
             model = now;
 
@@ -103,8 +112,8 @@ public class ContactUpdateTest
         }
     }
 
-    /// <summary>Every pair taking part that touches now, by creation index, earlier first: the plain all-pairs test.</summary>
-    private HashSet<(int, int)> touching(List<Collider> colliders)
+    /// <summary>Every pair taking part that touches now, the one that came into play earlier first: the plain all-pairs test.</summary>
+    private HashSet<(int, int)> touching(List<Collider> colliders, long[] rank)
     {
         var pairs = new HashSet<(int, int)>();
         for (int i = 0; i < colliders.Count; i++)
@@ -119,7 +128,7 @@ public class ContactUpdateTest
                     continue;
                 if (!a.World.GetLayerCollision(a.Layer, b.Layer) || !Geometry.Overlaps(a.WorldShape, b.WorldShape))
                     continue;
-                pairs.Add((i, j));
+                pairs.Add(rank[i] < rank[j] ? (i, j) : (j, i));
             }
         }
 

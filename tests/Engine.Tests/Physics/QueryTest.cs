@@ -16,7 +16,7 @@ public class QueryTest
     }
 
     [Fact]
-    public void Overlap_circle_lists_in_creation_order_whatever_the_distance_or_enable_order()
+    public void Overlap_circle_lists_in_the_order_colliders_came_into_play_whatever_the_distance()
     {
         using var f = new PhysicsFixture();
         var far = f.Circle("Far", 1.4f, 0, trigger: false);
@@ -24,14 +24,17 @@ public class QueryTest
         f.Box("Middle", 0.8f, 0, new Vector2(0.5f, 0.5f));
         f.Circle("Outside", 5, 0);
 
-        // Re-enabling keeps the place of creation.
-        far.Enabled = false;
-        far.Enabled = true;
-
-        var hits = new List<Collider> { far };
+        var hits = new List<Collider>();
         Assert.Equal(3, f.World.OverlapCircleAll(Vector2.Zero, 1, hits));
         Assert.Equal(new[] { "Far", "Near", "Middle" }, names(hits));
-        Assert.Same(far, f.World.OverlapCircle(Vector2.Zero, 1));
+
+        // Re-enabled, a collider comes into play again as the newest (a pooled one handed out again is like a new one).
+        far.Enabled = false;
+        far.Enabled = true;
+        hits.Add(far);
+        Assert.Equal(3, f.World.OverlapCircleAll(Vector2.Zero, 1, hits));
+        Assert.Equal(new[] { "Near", "Middle", "Far" }, names(hits));
+        Assert.Equal("Near", f.World.OverlapCircle(Vector2.Zero, 1)!.Name);
     }
 
     [Fact]

@@ -110,7 +110,8 @@ public class TriggerTest
 
         switchOn(area, how, parent);
         Assert.Empty(f.Take());
-        Assert.Equal(new[] { "Area+Body", "Body+Area" }, f.Step());
+        // Switched on again, the area came into play after the body: the body's side of the pair goes first.
+        Assert.Equal(new[] { "Body+Area", "Area+Body" }, f.Step());
     }
 
     [Fact]
@@ -191,7 +192,7 @@ public class TriggerTest
         area.Enabled = false;
         area.Enabled = true;
         Assert.Equal(new[] { "Area-Body", "Body-Area" }, f.Take());
-        Assert.Equal(new[] { "Area+Body", "Body+Area" }, f.Step());
+        Assert.Equal(new[] { "Body+Area", "Area+Body" }, f.Step());
     }
 
     [Fact]

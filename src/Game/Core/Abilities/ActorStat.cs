@@ -22,11 +22,15 @@ public class ActorStat
 
     protected readonly List<StatModifier> statModifiers;
 
+    /// <summary>Modifiers a stat holds before its list grows.</summary>
+    public const int MODIFIER_CAPACITY = 4;
+
     private static readonly Comparison<StatModifier> by_order = compareModifierOrder;
 
     public ActorStat()
     {
-        statModifiers = new List<StatModifier>();
+        // Room for a few buffs from the start, so a unit's first slow or haste in a busy battle does not grow the list.
+        statModifiers = new List<StatModifier>(MODIFIER_CAPACITY);
         StatModifiers = statModifiers.AsReadOnly();
     }
 

@@ -10,7 +10,7 @@ namespace Vantorra.Game.Items;
 /// A paged panel of item slots. The items are kept in the order they came; a slot's index is its place in that list.
 /// A page shows <see cref="maxCapacityPerPage"/> slots in two columns, rows going down.
 /// </summary>
-public class Inventory : Component
+public class Inventory : Component, IEquipmentHolder
 {
     /// <summary>The pooled slot; its root carries an <see cref="ItemSlot"/> (a <see cref="DraggableItemSlot"/> for equipment).</summary>
     public Template? slotTemplate;

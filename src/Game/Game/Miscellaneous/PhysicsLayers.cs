@@ -4,6 +4,7 @@ using Vantorra.Engine.Scenes;
 using Vantorra.Game.Actors;
 using Vantorra.Game.Projectiles;
 using Vantorra.Game.Projectiles.Damagers;
+using Vantorra.Game.Totems;
 using Vantorra.Game.Towers;
 
 namespace Vantorra.Game.Miscellaneous;
@@ -38,11 +39,17 @@ public static class PhysicsLayers
     /// <summary>The walls beside the path (found by rays, which do not follow the matrix: a wall touches nothing).</summary>
     public const int WALL = 13;
 
+    /// <summary>The areas of totems that buff the towers standing in them.</summary>
+    public const int TOTEM = 14;
+
+    /// <summary>The areas that meet enemies without being shots: fields and roots, and the walls that end knock-back.</summary>
+    public const int FIELD = 15;
+
     /// <summary>The layers named here.</summary>
-    public static readonly int[] Named = { PLACEMENT, ENEMY, TOWER, TOWER_RANGE, PROJECTILE, WALL };
+    public static readonly int[] Named = { PLACEMENT, ENEMY, TOWER, TOWER_RANGE, PROJECTILE, WALL, TOTEM, FIELD };
 
     /// <summary>The pairs of named layers that touch; every other pair with a named layer does not.</summary>
-    public static readonly (int A, int B)[] Touching = { (ENEMY, TOWER_RANGE), (ENEMY, PROJECTILE) };
+    public static readonly (int A, int B)[] Touching = { (ENEMY, TOWER_RANGE), (ENEMY, PROJECTILE), (TOWER, TOTEM), (ENEMY, FIELD) };
 
     public const int ENEMY_MASK = 1 << ENEMY;
 
@@ -82,6 +89,11 @@ public static class PhysicsLayers
                 layer ??= TOWER;
             else if (typeof(BaseProjectile).IsAssignableFrom(type) || typeof(Damager).IsAssignableFrom(type))
                 layer ??= PROJECTILE;
+            else if (typeof(TargetableTotem).IsAssignableFrom(type) || typeof(ArcaneFieldTotem).IsAssignableFrom(type)
+                     || typeof(Wall).IsAssignableFrom(type) || typeof(BR_ChallengeModeTotem).IsAssignableFrom(type))
+                layer ??= FIELD;
+            else if (typeof(Totem).IsAssignableFrom(type))
+                layer ??= TOTEM;
         }
 
         return collider ? layer : null;
@@ -115,6 +127,8 @@ public static class PhysicsLayers
         TOWER => "tower",
         TOWER_RANGE => "targetter range",
         PROJECTILE => "shot",
+        TOTEM => "totem",
+        FIELD => "field",
         _ => $"layer {layer}",
     };
 }

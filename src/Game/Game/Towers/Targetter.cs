@@ -90,7 +90,9 @@ public class Targetter : Component, ITriggerEnterHandler, ITriggerExitHandler
             attachedCollider.IsTrigger = true;
     }
 
-    protected override void Start() => m_SearchTimer = searchRate;
+    // Every time it comes into play (built, handed out again by its pool, awake after the map board) the first search
+    // waits one search interval: a reused tower must not remember the timer of its earlier life.
+    protected override void OnEnable() => m_SearchTimer = searchRate;
 
     // A hidden attacker (a tower carried by a drag) hears no exits: its circle's contacts end in silence and begin
     // again with an enter for each target when it shows. The list follows, so nothing is listed twice and nothing

@@ -87,7 +87,7 @@ public sealed class TT_OverheatedAffector : TraitAffector
     public override void OverwriteAutoSave(AS_TraitInfo traitInfo)
     {
         ArgumentNullException.ThrowIfNull(traitInfo);
-        castCount = Math.Clamp(traitInfo.intValue, 0, Math.Max(0, targetCastCount - 1));
+        castCount = Math.Max(0, traitInfo.intValue);
     }
 
     private void OnCast()

@@ -90,7 +90,7 @@ public sealed class TT_RampageAffector : TraitAffector
     public override void OverwriteAutoSave(AS_TraitInfo traitInfo)
     {
         ArgumentNullException.ThrowIfNull(traitInfo);
-        currentCount = Math.Clamp(traitInfo.intValue, 0, Math.Max(0, targetCount - 1));
+        currentCount = Math.Max(0, traitInfo.intValue);
     }
 
     public override void Activate()

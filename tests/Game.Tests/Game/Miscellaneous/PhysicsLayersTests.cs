@@ -28,6 +28,14 @@ public class PhysicsLayersTests
     [InlineData(PhysicsLayers.WALL, PhysicsLayers.PROJECTILE, false)]
     [InlineData(PhysicsLayers.WALL, PhysicsLayers.DEFAULT, false)]
     [InlineData(PhysicsLayers.DEFAULT, PhysicsLayers.DEFAULT, true)]
+    // Tower totems meet tower bodies only; fields meet enemy bodies only.
+    [InlineData(PhysicsLayers.TOTEM, PhysicsLayers.TOWER, true)]
+    [InlineData(PhysicsLayers.TOTEM, PhysicsLayers.ENEMY, false)]
+    [InlineData(PhysicsLayers.TOTEM, PhysicsLayers.TOWER_RANGE, false)]
+    [InlineData(PhysicsLayers.FIELD, PhysicsLayers.ENEMY, true)]
+    [InlineData(PhysicsLayers.FIELD, PhysicsLayers.TOWER, false)]
+    [InlineData(PhysicsLayers.FIELD, PhysicsLayers.TOWER_RANGE, false)]
+    [InlineData(PhysicsLayers.FIELD, PhysicsLayers.TOTEM, false)]
     public void The_matrix_lets_enemies_meet_ranges_and_shots_only(int a, int b, bool touch)
     {
         using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
@@ -67,6 +75,8 @@ public class PhysicsLayersTests
                   "children": [ { "name": "Tip", "layer": 9, "components": [ { "$type": "CircleCollider", "isTrigger": true }, { "$type": "ColliderDamager" } ] } ] }
                 """,
             ["t/good.json"] = """{ "$type": "Template", "name": "Good", "layer": 11, "components": [ { "$type": "CircleCollider", "isTrigger": true }, { "$type": "Targetter" } ] }""",
+            ["t/totem.json"] = """{ "$type": "Template", "name": "Totem", "layer": 15, "components": [ { "$type": "CircleCollider", "isTrigger": true }, { "$type": "LightroomTotem" } ] }""",
+            ["t/field.json"] = """{ "$type": "Template", "name": "Field", "layer": 14, "components": [ { "$type": "CircleCollider", "isTrigger": true }, { "$type": "ArcaneFieldTotem" } ] }""",
             ["t/plain.json"] = """{ "$type": "Template", "name": "Plain", "layer": 3, "components": [ { "$type": "BoxCollider" } ] }""",
         };
         var db = ContentDatabase.LoadFiles(files, MapDataLoader.GameTypes());
@@ -75,8 +85,10 @@ public class PhysicsLayersTests
 
         Assert.Equal(new[]
         {
+            "t/field.json: $.layer: a field collider must be on layer 15, found 14",
             "t/range.json: $.layer: a targetter range collider must be on layer 11, found 0",
             "t/shot.json: Tip.layer: a shot collider must be on layer 12, found 9",
+            "t/totem.json: $.layer: a totem collider must be on layer 14, found 15",
         }, errors);
     }
 

@@ -12,7 +12,8 @@ namespace Vantorra.Game.Actors.Buffs;
 /// </remarks>
 public class BuffableEntity : Component
 {
-    protected readonly List<TimedBuff> m_Buffs = new List<TimedBuff>();
+    // Room for a few buffs from the start: a unit's first buff in a busy battle does not grow the list.
+    protected readonly List<TimedBuff> m_Buffs = new List<TimedBuff>(8);
 
     /// <summary>While false, <see cref="AddBuff"/> refuses everything.</summary>
     public bool enableEntity { get; protected set; }

@@ -16,19 +16,30 @@ public sealed class SkillSoakTests
         "towers/skyfire-warlock", "towers/lucky-bombardier", "towers/quake-ogre",
     };
 
+    // The towers of totems, fields, roots, pulls, self-buffs, shadows, the arsenal, fireflies and the holy flame.
+    private static readonly string[] totemKinds =
+    {
+        "towers/chime-keeper", "towers/sporecap-druid", "towers/glyph-sage", "towers/knotroot-hermit", "towers/lantern-shepherd",
+        "towers/dune-bulwark", "towers/sanctum-pyreblade", "towers/nightveil-dancer", "towers/gearwind-quartermaster", "towers/focus-adept",
+    };
+
     private static readonly int[] enemies = { 0, 4, 5, 6, 7, 12, 1, 5, 4, 0 };
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void A_long_fight_of_every_skill_tower_against_every_skill_enemy_logs_no_error_and_leaves_every_pool_full(int seed)
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    public void A_long_fight_of_every_skill_tower_against_every_skill_enemy_logs_no_error_and_leaves_every_pool_full(int seed, bool totems)
     {
         using var arena = new SkillArena(seed);
         GameMaster.enemyHealthRatio = 4f;
         var towers = new List<Tower>();
-        for (int i = 0; i < kinds.Length; i++)
-            towers.Add(arena.Build(kinds[i], i, i % 2 == 0 ? 4 : 0));
+        var set = totems ? totemKinds : kinds;
+        // Along the top and bottom rows by turns; the ninth and tenth on the middle row.
+        for (int i = 0; i < set.Length; i++)
+            towers.Add(i < 8 ? arena.Build(set[i], i, i % 2 == 0 ? 4 : 0) : arena.Build(set[i], i - 8, 2));
         int casts = 0;
         foreach (var t in towers)
             t.towerLevel!.affector.onCast += () => casts++;

@@ -1,0 +1,109 @@
+using Vantorra.Demo;
+using Vantorra.Engine;
+using Vantorra.Engine.Hosting;
+using Vantorra.Game.AutoSave;
+using Vantorra.Game.Managers;
+using Vantorra.Game.Tests.Data;
+
+namespace Vantorra.Game.Tests.Game.Resume;
+
+/// <summary>
+/// Resume equivalence over whole runs: a run stopped dead at one of its save points and continued from the main menu
+/// ends exactly as the same seed's run that was never stopped (outcome, acts, life, kills, gold and score).
+/// </summary>
+public sealed class WholeRunResumeTests : IDisposable
+{
+    private readonly List<SaveFolder> folders = new List<SaveFolder>();
+
+    public void Dispose()
+    {
+        GameStatics.ResetForTests();
+        foreach (var f in folders)
+            f.Dispose();
+    }
+
+    private const int frame_cap = 60 * 60 * 40;
+
+    private SaveFolder newFolder()
+    {
+        var f = new SaveFolder();
+        folders.Add(f);
+        return f;
+    }
+
+    private static HeadlessHost launch(SaveFolder folder, int seed)
+    {
+        GameStatics.ResetForTests();
+        var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false, Seed = seed });
+        GameScenes.Register(host.Scenes, new Vantorra.BattleSceneOptions { screens = true, interactive = true });
+        GameStartup.Boot(host.Runtime);
+        GameManager.instance!.TutorialCompleted();
+        return host;
+    }
+
+    private sealed record Ending(string? outcome, int acts, int life, int kills, int gold, int score);
+
+    private static Autopilot pilotOn(HeadlessHost host, bool continues)
+    {
+        var pilot = new Vantorra.Engine.Scenes.GameObject("Pilot").AddComponent<Autopilot>();
+        pilot.output = TextWriter.Null;
+        pilot.continuesSavedRun = continues;
+        host.LoadScene(GameScenes.MAIN_MENU);
+        return pilot;
+    }
+
+    // Plays until the level ends, or with stopAtSave until that many saves were written in the scene.
+    private static Ending? play(HeadlessHost host, Autopilot pilot, int stopAtSave = -1)
+    {
+        for (int frame = 0; frame < frame_cap; frame++)
+        {
+            host.Step(1);
+            if (stopAtSave > 0 && (AutoSaveManager.instance?.saveCount ?? 0) >= stopAtSave)
+                return null;
+            if (LevelManager.instance is { isGameOver: true } level)
+                return new Ending(pilot.outcome, pilot.endActs, pilot.endLife, pilot.endKills, level.gold.value, GameMaster.clearScore);
+        }
+
+        throw new Xunit.Sdk.XunitException($"the run did not end within {frame_cap} frames (pilot waiting for {pilot.waitingFor})");
+    }
+
+    [Theory]
+    [InlineData(3, 1)]
+    [InlineData(5, 3)]
+    [InlineData(7, 2)]
+    [InlineData(8, 1)]
+    [InlineData(9, 4)]
+    [InlineData(11, 2)]
+    [InlineData(12, 5)]
+    [InlineData(13, 3)]
+    [InlineData(17, 6)]
+    [InlineData(21, 2)]
+    public void A_run_stopped_dead_at_a_save_point_and_continued_ends_as_the_run_never_stopped(int seed, int stopAtSave)
+    {
+        Ending whole;
+        using (var host = launch(newFolder(), seed))
+            whole = play(host, pilotOn(host, continues: false))!;
+
+        var folder = newFolder();
+        var meta = new Dictionary<string, byte[]>();
+        using (var host = launch(folder, seed))
+        {
+            foreach (string f in Directory.GetFiles(folder.Path, GameManager.k_achievementGameFile + "*"))
+                meta[f] = File.ReadAllBytes(f);
+            Assert.Null(play(host, pilotOn(host, continues: false), stopAtSave));
+        }
+
+        // Achievements the first part earned lend their bonuses from the next launch on; the run never stopped
+        // played without them, so they are taken back to compare the runs themselves.
+        foreach (var (file, bytes) in meta)
+            File.WriteAllBytes(file, bytes);
+
+        using (var host = launch(folder, seed))
+        {
+            var pilot = pilotOn(host, continues: true);
+            var resumed = play(host, pilot);
+            Assert.Contains("PlaySavedGame", pilot.clicked);
+            Assert.Equal(whole, resumed);
+        }
+    }
+}
