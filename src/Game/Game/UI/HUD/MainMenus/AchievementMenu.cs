@@ -63,7 +63,7 @@ public class AchievementMenu : Component, IMainMenuPage
     private float originPosX, targetPosX;
     private bool built;
 
-    protected override void Start() => build();
+    // The lists are made when the page is first shown (once per menu entry).
 
     private void build()
     {

@@ -70,7 +70,7 @@ public class EncyclopediaMenu : Component, IMainMenuPage
     private bool initialised;
     private Localization.LocalCode filledIn;
 
-    protected override void Start() => Initalize();
+    // The slots are made when the page is first shown (once per scene), not with the menu.
 
     /// <summary>Makes every slot of the four categories (once).</summary>
     public void Initalize()

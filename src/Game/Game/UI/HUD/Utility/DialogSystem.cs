@@ -44,6 +44,12 @@ public class DialogSystem : Singleton<DialogSystem>
 
     protected override void OnDisable() => Game.Achievements.AchievementManager.achievementUnlocked -= unlocked;
 
+    protected override void OnDestroy()
+    {
+        Game.Achievements.AchievementManager.achievementUnlocked -= unlocked;
+        base.OnDestroy();
+    }
+
     /// <summary>Queues the toast of a reached achievement level.</summary>
     public static void NotifyAchievement(Game.Achievements.Achievement achievement, int achieveLevel)
         => instance?.achievementNotify?.EnqueueNotify(achievement, achieveLevel);
@@ -72,6 +78,7 @@ public class DialogSystem : Singleton<DialogSystem>
             return null;
         var popup = d.popup01Template(d.Transform);
         popup.destroyOnHide = true;
+
         if (callback != null)
             popup.hideStart += callback;
         return popup;
