@@ -365,8 +365,19 @@ public class AutoSaveManager : Singleton<AutoSaveManager>
         readRandomState(levelInfo);
         GameMaster.levelPlayTime = levelInfo.playTime;
 
+        // Every tower stands before any item goes on: an item whose ability reaches the other towers on the field
+        // (as when it was equipped in play) finds them all, whatever the grid order.
+        var restored = new List<(Tower tower, AS_TowerInfo record)>(towerRecords.Count);
         foreach (var record in towerRecords)
-            restoreTower(record);
+        {
+            if (restoreTower(record) is { } tower)
+                restored.Add((tower, record));
+        }
+
+        foreach (var (tower, record) in restored)
+            equipSaved(tower, record);
+        foreach (var (tower, _) in restored)
+            tower.OnSleep();
 
         if (m_EquipmentInventory != null && itemLibrary != null)
         {
@@ -401,20 +412,20 @@ public class AutoSaveManager : Singleton<AutoSaveManager>
         gm.ShrineAutoSave(shrinesInfo);
     }
 
-    private void restoreTower(AS_TowerInfo record)
+    private Tower? restoreTower(AS_TowerInfo record)
     {
         var grid = m_TowerManagement?.grid;
         TowerData? data = towerLibrary?.GetTowerData(record.towerId);
         if (grid == null || data?.tower == null)
         {
             Log.Warning($"The saved run holds tower kind {record.towerId}, which cannot be built here; it is left out.");
-            return;
+            return null;
         }
 
         if (grid.Fits(record.gridPosition) != TowerFitStatus.Fits)
         {
             Log.Warning($"The saved run puts a tower on cell {record.gridPosition}, which is not free; it is left out.");
-            return;
+            return null;
         }
 
         var tower = Poolable.TryGetPoolable<Tower>(data.tower)
@@ -422,21 +433,24 @@ public class AutoSaveManager : Singleton<AutoSaveManager>
         tower.Initalize(grid, record.gridPosition);
         tower.LevelUp(record.level);
         TowerLook.Dress(tower);
-        if (tower.towerLevel is { } body)
-        {
-            if (body.traitAffector != null && record.traitInfo != null)
-                body.traitAffector.OverwriteAutoSave(record.traitInfo);
-            for (int i = 0; i < record.equippedItems.Length && record.equippedItems[i] >= 0; i++)
-            {
-                int id = record.equippedItems[i];
-                if (itemLibrary?.GetIEquipmentItem(id) is { } item)
-                    body.EquipItem(item, false);
-                else
-                    Log.Warning($"The saved run gives a tower equipment item {id}, which the game no longer has; it is left out.");
-            }
-        }
+        if (tower.towerLevel?.traitAffector is { } trait && record.traitInfo != null)
+            trait.OverwriteAutoSave(record.traitInfo);
+        return tower;
+    }
 
-        tower.OnSleep();
+    // The saved items in slot order, up to the first empty slot.
+    private void equipSaved(Tower tower, AS_TowerInfo record)
+    {
+        if (tower.towerLevel is not { } body)
+            return;
+        for (int i = 0; i < record.equippedItems.Length && record.equippedItems[i] >= 0; i++)
+        {
+            int id = record.equippedItems[i];
+            if (itemLibrary?.GetIEquipmentItem(id) is { } item)
+                body.EquipItem(item, false);
+            else
+                Log.Warning($"The saved run gives a tower equipment item {id}, which the game no longer has; it is left out.");
+        }
     }
 
     private static void writeRandomState(AS_LevelInfo info)
