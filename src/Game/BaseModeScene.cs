@@ -124,6 +124,8 @@ public static class BaseModeScene
         Game.AutoSave.AutoSaveManager autoSave = survival ? saveObject.AddComponent<Game.AutoSave.SurvivalAutoSaveManager>() : saveObject.AddComponent<Game.AutoSave.AutoSaveManager>();
         autoSave.towerLibrary = setup?.towerLibrary ?? Game.UI.BattleScreen.LoadSetup().towerLibrary;
         autoSave.itemLibrary = GameContent.Shared.itemLibrary;
+        if (GameContent.Shared.Database.TryGet<Game.Actors.Skills.ES_TraceOfDeathData>(Game.Actors.Skills.ES_TraceOfDeathData.SHIPPED, out var trace))
+            autoSave.traceOfDeathMarkTemplate = trace!.markTemplate;
         autoSave.GameObject.SetActive(true);
 
         var music = new GameObject("Music", active: false);
