@@ -59,7 +59,12 @@ public static class BaseModeScene
         }
     }
 
-    public static void Build(Scene scene, BattleSceneOptions options)
+    public static void Build(Scene scene, BattleSceneOptions options) => Build(scene, options, towerMode: false);
+
+    /// <summary>The tower mode's battle scene: the base scene with the tower's level manager, clock and score.</summary>
+    public static void BuildTowerMode(Scene scene, BattleSceneOptions options) => Build(scene, options, towerMode: true);
+
+    private static void Build(Scene scene, BattleSceneOptions options, bool towerMode)
     {
         Game.Miscellaneous.PhysicsLayers.Apply(Engine.Runtime.Current.Physics);
         // Taken first: on broken content nothing of the battle is built.
@@ -100,10 +105,10 @@ public static class BaseModeScene
         finder.playerStateUI = screen?.playerState;
 
         var levelObject = new GameObject("Level", active: false);
-        WaveManager waves = levelObject.AddComponent<WaveManager>();
+        WaveManager waves = towerMode ? levelObject.AddComponent<TOS_WaveManager>() : levelObject.AddComponent<WaveManager>();
         waves.startNode = first;
         waves.enemySource = options.enemies ?? new EnemyRoster(content!);
-        LevelManager level = levelObject.AddComponent<LevelManager>();
+        LevelManager level = towerMode ? levelObject.AddComponent<TOS_LevelManager>() : levelObject.AddComponent<LevelManager>();
         level.xpTable = options.xpTable;
         level.mapSource = options.maps ?? new MapDataCatalog(content!);
         levelObject.SetActive(true);
@@ -127,7 +132,7 @@ public static class BaseModeScene
             levelObject.AddComponent<FlowPrinter>().Setup(options.output, options.quitAtEnd);
 
         if (options.screens)
-            Game.UI.HUD.BattleScreens.Build(screen?.shop, screen?.booster);
+            Game.UI.HUD.BattleScreens.Build(screen?.shop, screen?.booster, towerMode);
 
         // The run screens play the node screens when they are on; the autopilot defends unless the player does.
         if (options.autoplay || (options.screens && !options.interactive))

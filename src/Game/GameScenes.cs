@@ -28,6 +28,8 @@ public static class GameScenes
                 continue;
             if (name == BASE_MODE)
                 scenes.Register(name, scene => BaseModeScene.Build(scene, options));
+            else if (name == TOWER_OF_SILENCE)
+                scenes.Register(name, scene => BaseModeScene.BuildTowerMode(scene, options));
             else if (name == MAIN_MENU && options.screens)
                 scenes.Register(name, scene => buildMainMenu(scene, options));
             else

@@ -11,6 +11,9 @@ public sealed class MapDataCatalog : IMapDataSource
 {
     private readonly ContentDatabase content;
 
+    // The tower's floor bands by their first and last floors.
+    private static readonly string[] towerFiles = { "floors-001-025", "floors-026-050", "floors-051-070", "floors-071-100", "floors-101-130", "floors-131-170" };
+
     public MapDataCatalog(ContentDatabase content)
     {
         this.content = content;
@@ -19,9 +22,11 @@ public sealed class MapDataCatalog : IMapDataSource
     /// <summary>The content path of a mode and level, or none when the mode has no such level.</summary>
     public static string? GetContentPath(LevelMode mode, int level)
     {
-        return mode == LevelMode.Base && level >= 0 && level <= (int)BaseModeDifficulty.Stygian
-            ? "maps/base/" + ((BaseModeDifficulty)level).ToString().ToLowerInvariant()
-            : null;
+        if (mode == LevelMode.Base && level >= 0 && level <= (int)BaseModeDifficulty.Stygian)
+            return "maps/base/" + ((BaseModeDifficulty)level).ToString().ToLowerInvariant();
+        if (mode == LevelMode.TowerOfSilence && level >= 0 && level <= (int)TowerOfSilenceFloor.HundredThirtyToHundredSeventy)
+            return "maps/tower/" + towerFiles[level];
+        return null;
     }
 
     /// <summary>The content paths of all map data the modes look up so far.</summary>
@@ -29,6 +34,8 @@ public sealed class MapDataCatalog : IMapDataSource
     {
         for (int level = 0; level <= (int)BaseModeDifficulty.Stygian; level++)
             yield return GetContentPath(LevelMode.Base, level)!;
+        for (int level = 0; level < towerFiles.Length; level++)
+            yield return GetContentPath(LevelMode.TowerOfSilence, level)!;
     }
 
     public MapDB? GetMapDB(LevelMode mode, int level)

@@ -51,7 +51,7 @@ public sealed partial class BattleScreens : Component
     /// Adds the screens to a battle scene whose level manager exists; with the battle screen's shop and speed control
     /// the tutorial lets the player build a tower and holds the speed while it runs.
     /// </summary>
-    public static BattleScreens Build(TowerBuildShop? shop = null, GameBooster? booster = null)
+    public static BattleScreens Build(TowerBuildShop? shop = null, GameBooster? booster = null, bool towerMode = false)
     {
         var go = new GameObject("RunScreens", active: false);
         var s = go.AddComponent<BattleScreens>();
@@ -64,7 +64,7 @@ public sealed partial class BattleScreens : Component
         s.board = go.AddComponent<MapBoard>();
         s.reward = go.AddComponent<WaveReward>();
         s.endScreen = go.AddComponent<EndGameScreen>();
-        s.endScreen.scoreCalculator = go.AddComponent<BaseModeScoreCalculator>();
+        s.endScreen.scoreCalculator = towerMode ? go.AddComponent<TOS_ScoreCalculator>() : go.AddComponent<BaseModeScoreCalculator>();
         s.buildWidgets();
         s.buildOptions();
         go.SetActive(true);
