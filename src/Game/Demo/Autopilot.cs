@@ -43,6 +43,12 @@ public class Autopilot : Component
         "Difficulty0", "PlayButton",
     };
 
+    /// <summary>
+    /// The level-selection buttons that choose the level to play, in the order they are pressed (a mode, then its
+    /// level); the deepest one on show is pressed first. Base Normal by default.
+    /// </summary>
+    public string[] levelChoice = { "Difficulty0" };
+
     /// <summary>The map board's node buttons.</summary>
     public static readonly string[] nodeButtons = { "Node0", "Node1", "Node2", "Node3", "Node4" };
 
@@ -433,6 +439,17 @@ public class Autopilot : Component
         {
             if (name == "PlayButton" && playedBattle && !finished)
                 continue;
+            if (name == "Difficulty0")
+            {
+                for (int i = levelChoice.Length - 1; i >= 0; i--)
+                {
+                    if (findCollected(levelChoice[i]) is { } step)
+                        return step;
+                }
+
+                continue;
+            }
+
             if (findCollected(name) is { } b)
                 return b;
         }

@@ -17,6 +17,8 @@ public sealed class LevelSelectView : Component
     private readonly Button[] difficulties = new Button[5];
     private readonly Label?[] modeBadges = new Label?[4];
     private readonly Label?[] difficultyBadges = new Label?[5];
+    private readonly Button[] floors = new Button[6];
+    private readonly Label?[] floorBadges = new Label?[6];
     private RectTransform chooser = null!;
     private Label challengeLabel = null!;
     private Button lower = null!, higher = null!;
@@ -39,6 +41,14 @@ public sealed class LevelSelectView : Component
                 Localization.TableCode.Const, "Const_Difficulty_Base_" + d.ToString(CultureInfo.InvariantCulture));
         }
 
+        // The tower's floor bands take the row of the difficulties while the tower is the chosen mode.
+        for (int f = 0; f < floors.Length; f++)
+        {
+            int floor = f;
+            floors[f] = W.Localize(W.Button("Floor" + f, canvas.Transform, new Vector2(-525 + f * 210, 20), new Vector2(196, 80), "", () => page.SelectTOSModeDifficulty(floor), 22),
+                Localization.TableCode.Const, "Const_Difficulty_TOS_" + f.ToString(CultureInfo.InvariantCulture));
+        }
+
         chooser = W.Element("ChallengeChooser", canvas.Transform, new Vector2(0, -170), new Vector2(700, 140));
         W.Window("Window", chooser.Transform, Vector2.Zero, new Vector2(700, 140));
         challengeLabel = W.Label("ChallengeLevel", chooser.Transform, new Vector2(0, 30), new Vector2(300, 50), "", 28);
@@ -57,6 +67,8 @@ public sealed class LevelSelectView : Component
         Localization.localeChanged += relocalize;
         page.locksChanged += applyLocks;
         page.challengeChanged += applyChallenge;
+        page.modeChanged += applyMode;
+        applyMode();
         page.visibilityChanged += shown =>
         {
             canvas.Enabled = shown;
@@ -81,6 +93,18 @@ public sealed class LevelSelectView : Component
         lockButton(modes, modeBadges, 3, u.survivalMode);
         for (int d = 0; d < 5; d++)
             lockButton(difficulties, difficultyBadges, d, u.baseDifficulty[d]);
+        for (int f = 0; f < floors.Length; f++)
+            lockButton(floors, floorBadges, f, u.towerFloor[f]);
+    }
+
+    // The chooser of the chosen mode: the base difficulties until another mode is picked.
+    private void applyMode()
+    {
+        bool tower = GameMaster.levelMode == LevelMode.TowerOfSilence;
+        foreach (var b in difficulties)
+            b.GameObject.SetActive(!tower);
+        foreach (var b in floors)
+            b.GameObject.SetActive(tower);
     }
 
     private static void lockButton(Button[] buttons, Label?[] badges, int i, ButtonLock state)
