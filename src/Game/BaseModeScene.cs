@@ -59,12 +59,15 @@ public static class BaseModeScene
         }
     }
 
-    public static void Build(Scene scene, BattleSceneOptions options) => Build(scene, options, towerMode: false);
+    public static void Build(Scene scene, BattleSceneOptions options) => Build(scene, options, LevelMode.Base);
 
     /// <summary>The tower mode's battle scene: the base scene with the tower's level manager, clock and score.</summary>
-    public static void BuildTowerMode(Scene scene, BattleSceneOptions options) => Build(scene, options, towerMode: true);
+    public static void BuildTowerMode(Scene scene, BattleSceneOptions options) => Build(scene, options, LevelMode.TowerOfSilence);
 
-    private static void Build(Scene scene, BattleSceneOptions options, bool towerMode)
+    /// <summary>The boss rush's battle scene: the base scene with the boss rush's level manager, clock and score.</summary>
+    public static void BuildBossRush(Scene scene, BattleSceneOptions options) => Build(scene, options, LevelMode.BossRush);
+
+    private static void Build(Scene scene, BattleSceneOptions options, LevelMode mode)
     {
         Game.Miscellaneous.PhysicsLayers.Apply(Engine.Runtime.Current.Physics);
         // Taken first: on broken content nothing of the battle is built.
@@ -105,10 +108,20 @@ public static class BaseModeScene
         finder.playerStateUI = screen?.playerState;
 
         var levelObject = new GameObject("Level", active: false);
-        WaveManager waves = towerMode ? levelObject.AddComponent<TOS_WaveManager>() : levelObject.AddComponent<WaveManager>();
+        WaveManager waves = mode switch
+        {
+            LevelMode.TowerOfSilence => levelObject.AddComponent<TOS_WaveManager>(),
+            LevelMode.BossRush => levelObject.AddComponent<BR_WaveManager>(),
+            _ => levelObject.AddComponent<WaveManager>(),
+        };
         waves.startNode = first;
         waves.enemySource = options.enemies ?? new EnemyRoster(content!);
-        LevelManager level = towerMode ? levelObject.AddComponent<TOS_LevelManager>() : levelObject.AddComponent<LevelManager>();
+        LevelManager level = mode switch
+        {
+            LevelMode.TowerOfSilence => levelObject.AddComponent<TOS_LevelManager>(),
+            LevelMode.BossRush => levelObject.AddComponent<BR_LevelManager>(),
+            _ => levelObject.AddComponent<LevelManager>(),
+        };
         level.xpTable = options.xpTable;
         level.mapSource = options.maps ?? new MapDataCatalog(content!);
         levelObject.SetActive(true);
@@ -132,7 +145,7 @@ public static class BaseModeScene
             levelObject.AddComponent<FlowPrinter>().Setup(options.output, options.quitAtEnd);
 
         if (options.screens)
-            Game.UI.HUD.BattleScreens.Build(screen?.shop, screen?.booster, towerMode);
+            Game.UI.HUD.BattleScreens.Build(screen?.shop, screen?.booster, mode);
 
         // The run screens play the node screens when they are on; the autopilot defends unless the player does.
         if (options.autoplay || (options.screens && !options.interactive))

@@ -30,7 +30,7 @@ public class LevelSelect : Component, IMainMenuPage
     /// <summary>Puts back the modes of this build (tests).</summary>
     public static void ResetForTests() => modeBuilt = builtModes;
 
-    private static bool builtModes(LevelMode mode) => mode is LevelMode.Base or LevelMode.TowerOfSilence;
+    private static bool builtModes(LevelMode mode) => mode is LevelMode.Base or LevelMode.TowerOfSilence or LevelMode.BossRush;
 
     public MainMenuBGMPlayer? bgmPlayer;
 
