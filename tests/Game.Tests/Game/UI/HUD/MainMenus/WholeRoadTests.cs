@@ -165,4 +165,32 @@ public sealed class WholeRoadTests : IDisposable
         using (var host = launch())
             Assert.NotNull(GameManager.instance!.GetLevelClearData((int)LevelMode.TowerOfSilence, 0));
     }
+
+    [Fact]
+    public void The_first_boss_rush_stage_is_chosen_on_level_selection_fought_with_the_mouse_and_never_saved()
+    {
+        using (var host = launch())
+        {
+            GameManager.instance!.TutorialCompleted();
+            GameManager.instance.LevelClear(0, 0, 50);
+            GameManager.instance.LevelClear(0, 1, 50);
+        }
+
+        using (var host = launch())
+        {
+            var output = new StringWriter();
+            Autopilot pilot = playRoad(host, output, "Mode2", "Stage0");
+            string log = output.ToString();
+            Assert.Contains("scene " + GameScenes.BOSS_RUSH, log);
+            Assert.Equal(new[] { "Mode2", "Stage0" }, pilot.clicked.FindAll(c => c is "Mode2" or "Stage0"));
+            Assert.DoesNotContain("flow MapBoard", log);
+            Assert.Contains("EndExit", pilot.clicked);
+            Assert.True(pilot.tally is { built: > 0 }, pilot.tally.ToString());
+            var gm = GameManager.instance!;
+            bool won = log.Contains("flow Win", StringComparison.Ordinal);
+            Assert.True(won || log.Contains("flow Lose", StringComparison.Ordinal), log);
+            Assert.Equal(won, gm.IsLevelClear((int)LevelMode.BossRush, 0));
+            Assert.False(gm.IsExistSavedGame());
+        }
+    }
 }
