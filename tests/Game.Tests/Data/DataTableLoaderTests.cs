@@ -103,8 +103,13 @@ public sealed class ContentTablesTests
         Assert.NotNull(db.GetMapDB(0, 4));
         Assert.Null(db.GetMapDB(0, 5));
         Assert.Null(db.GetMapDB(0, -1));
-        // No tower, boss-rush or survival run data ships yet; an unknown mode has none.
-        Assert.Null(db.GetMapDB(1, 0));
+        // The tower's six floor bands and the boss rush's five stages ship; survival and an unknown mode have none.
+        Assert.IsType<Vantorra.Game.Maps.TOS_MapDB>(db.GetMapDB(1, 0));
+        Assert.IsType<Vantorra.Game.Maps.TOS_MapDB>(db.GetMapDB(1, 5));
+        Assert.Null(db.GetMapDB(1, 6));
+        Assert.IsType<Vantorra.Game.Maps.BR_MapDB>(db.GetMapDB(2, 0));
+        Assert.IsType<Vantorra.Game.Maps.BR_MapDB>(db.GetMapDB(2, 4));
+        Assert.Null(db.GetMapDB(2, 5));
         Assert.Null(db.GetMapDB(3, 99));
         Assert.Null(db.GetMapDB(4, 0));
         Assert.Same(content.merchantTable, db.GetMerchantTable(0, 0));

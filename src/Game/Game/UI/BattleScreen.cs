@@ -436,7 +436,8 @@ public static partial class BattleScreen
         for (int t = 0; t < 5; t++)
             p.oddsLabels[t] = W.TextLine(bar.Transform, "", 17, left, left, new Vector2(520 + t * 62, 0), new Vector2(60, 26));
 
-        var wave = bar.GameObject.AddComponent<WaveStateUI>();
+        // The tower counts floors where the other modes name the act.
+        WaveStateUI wave = GameMaster.levelMode == Core.Utility.LevelMode.TowerOfSilence ? bar.GameObject.AddComponent<TOS_WaveStateUI>() : bar.GameObject.AddComponent<WaveStateUI>();
         Vector2 right = new Vector2(1, 0.5f);
         wave.actLabel = W.TextLine(bar.Transform, "", 20, right, right, new Vector2(-250, 0), new Vector2(220, 28), TextAlignment.Right);
         var timerHome = W.Element("Countdown place", canvas, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-136, -64), new Vector2(220, 34));

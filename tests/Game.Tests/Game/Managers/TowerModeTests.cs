@@ -67,6 +67,28 @@ public sealed class TowerModeTests : IDisposable
     }
 
     [Fact]
+    public void The_top_bar_counts_the_floor_the_run_stands_on()
+    {
+        LevelManager level = load(TowerOfSilenceFloor.TwentySixToFifty, new BattleSceneOptions { autoplay = true, interactive = true });
+        host.Step(2);
+        var roots = new List<Vantorra.Engine.Scenes.GameObject>();
+        host.Scenes.ActiveScene.GetRootObjects(roots);
+        Vantorra.Game.UI.HUD.TOS_WaveStateUI? display = null;
+        foreach (var root in roots)
+            display ??= root.GetComponentInChildren<Vantorra.Game.UI.HUD.TOS_WaveStateUI>();
+        Assert.NotNull(display);
+        Assert.Equal("Floor 26", display!.actLabel!.Text);
+
+        // Past the first act: the board of the next act shows the floor reached, counted across the act change.
+        int firstAct = level.mapDB!.configurations[0].mapCount;
+        new StepRunner(host).Until("the second act's board", () => level.currentAct == 1 && level.flowState == LevelFlowState.MapBoard && level.currentProgress == 1,
+                                   maxFrames: 400_000);
+        host.Step(60);
+        Assert.Equal(26 + firstAct + 1, display.currentFloor);
+        Assert.Equal($"Floor {26 + firstAct + 1}", display.actLabel.Text);
+    }
+
+    [Fact]
     public void A_band_whose_enemies_all_get_through_is_lost()
     {
         LevelManager level = load(TowerOfSilenceFloor.OneToTwentyFive, new BattleSceneOptions { autoplay = true, defence = FlowAutopilot.Defence.LetThrough });
