@@ -114,6 +114,26 @@ public sealed class BossRushTests : IDisposable
     }
 
     [Fact]
+    public void The_top_bar_names_the_stage_and_counts_the_living_enemies_against_the_limit()
+    {
+        BR_LevelManager level = load(2, new BattleSceneOptions { interactive = true });
+        host.Step(2);
+        var roots = new List<Vantorra.Engine.Scenes.GameObject>();
+        host.Scenes.ActiveScene.GetRootObjects(roots);
+        Vantorra.Game.UI.HUD.BR_WaveStateUI? display = null;
+        foreach (var root in roots)
+            display ??= root.GetComponentInChildren<Vantorra.Game.UI.HUD.BR_WaveStateUI>();
+        Assert.NotNull(display);
+        Assert.Equal("Stage 3", display!.actLabel!.Text);
+        Assert.Equal("/70", display.totalUnitCountLabel!.Text);
+        Assert.Equal("0", display.unitCountLabel!.Text);
+
+        level.IntroCompleted();
+        new StepRunner(host).Until("enemies are out", () => level.numOfEnemies >= 3, maxFrames: 60 * 60);
+        Assert.Equal(level.numOfEnemies.ToString(System.Globalization.CultureInfo.InvariantCulture), display.unitCountLabel.Text);
+    }
+
+    [Fact]
     public void Souls_become_gold_the_moment_ten_are_held()
     {
         BR_LevelManager level = load(0, new BattleSceneOptions());
