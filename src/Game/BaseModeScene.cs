@@ -69,6 +69,9 @@ public static class BaseModeScene
 
     private static void Build(Scene scene, BattleSceneOptions options, LevelMode mode)
     {
+        // The scene is its mode's, also when it is opened directly (the command line) rather than from level selection.
+        if (mode != LevelMode.Base)
+            GameMaster.levelMode = mode;
         Game.Miscellaneous.PhysicsLayers.Apply(Engine.Runtime.Current.Physics);
         // Taken first: on broken content nothing of the battle is built.
         ContentDatabase? content = options.maps == null || options.enemies == null ? loadContent() : null;

@@ -447,11 +447,10 @@ public static partial class BattleScreen
         wave.actLabel = W.TextLine(bar.Transform, "", 20, right, right, new Vector2(-250, 0), new Vector2(220, 28), TextAlignment.Right);
         if (wave is BR_WaveStateUI bossRush)
         {
-            // The living enemies against the limit, under the countdown's place.
-            Vector2 corner = new Vector2(1, 1);
-            bossRush.unitCountLabel = W.TextLine(canvas, "0", 22, corner, corner, new Vector2(-86, -104), new Vector2(80, 30), TextAlignment.Right);
+            // The living enemies against the limit, left of the stage's name.
+            bossRush.unitCountLabel = W.TextLine(bar.Transform, "0", 20, right, right, new Vector2(-370, 0), new Vector2(70, 28), TextAlignment.Right);
             bossRush.unitCountLabel.Color = new Color(1f, 0.55f, 0.45f);
-            bossRush.totalUnitCountLabel = W.TextLine(canvas, "/70", 22, corner, corner, new Vector2(-26, -104), new Vector2(60, 30));
+            bossRush.totalUnitCountLabel = W.TextLine(bar.Transform, "/70", 20, right, right, new Vector2(-316, 0), new Vector2(54, 28));
         }
         var timerHome = W.Element("Countdown place", canvas, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-136, -64), new Vector2(220, 34));
         var timer = W.Element("Countdown", timerHome.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 34));
