@@ -91,8 +91,11 @@ public class Autopilot : Component
         /// <summary>Cards bought from the merchant, treasures taken at treasure nodes, rest behaviours taken.</summary>
         public int bought, treasures, rests;
 
+        /// <summary>The ids of the tower kinds built, for the soak's tally of which kinds came up.</summary>
+        public readonly SortedSet<int> kinds = new SortedSet<int>();
+
         public override string ToString()
-            => string.Create(CultureInfo.InvariantCulture, $"built={built} merged={merged} sold={sold} rerolled={rerolled} nodes={nodes} items={items} bought={bought} treasures={treasures} rests={rests}");
+            => string.Create(CultureInfo.InvariantCulture, $"built={built} merged={merged} sold={sold} rerolled={rerolled} nodes={nodes} items={items} bought={bought} treasures={treasures} rests={rests} kinds={(kinds.Count == 0 ? "-" : string.Join(',', kinds))}");
     }
 
     /// <summary>From 0 (random) to 1 (greedy).</summary>
@@ -367,7 +370,12 @@ public class Autopilot : Component
         shop = null;
     }
 
-    private void towerBuilt(Tower _) => tally.built++;
+    private void towerBuilt(Tower tower)
+    {
+        tally.built++;
+        if (tower.towerData != null)
+            tally.kinds.Add(tower.towerData.id);
+    }
 
     private void towerSold(Tower _) => tally.sold++;
 
