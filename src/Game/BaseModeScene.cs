@@ -59,11 +59,25 @@ public static class BaseModeScene
         }
     }
 
-    /// <param name="survival">The survival mode's scene: its level, waves, day recorder and chain, and its save point at the camp.</param>
-    public static void Build(Scene scene, BattleSceneOptions options, bool survival = false)
+    public static void Build(Scene scene, BattleSceneOptions options) => Build(scene, options, LevelMode.Base);
+
+    /// <summary>The base scene, or with <paramref name="survival"/> the survival mode's: its level, waves, day recorder and chain, and its save point at the camp.</summary>
+    public static void Build(Scene scene, BattleSceneOptions options, bool survival) => Build(scene, options, survival ? LevelMode.Survival : LevelMode.Base);
+
+    /// <summary>The tower mode's battle scene: the base scene with the tower's level manager, clock and score.</summary>
+    public static void BuildTowerMode(Scene scene, BattleSceneOptions options) => Build(scene, options, LevelMode.TowerOfSilence);
+
+    /// <summary>The boss rush's battle scene: the base scene with the boss rush's level manager, clock and score.</summary>
+    public static void BuildBossRush(Scene scene, BattleSceneOptions options) => Build(scene, options, LevelMode.BossRush);
+
+    private static void Build(Scene scene, BattleSceneOptions options, LevelMode mode)
     {
+        bool survival = mode == LevelMode.Survival;
         if (survival)
             Game.Survival.SM_ResearchManagement.ResetForScene();
+        // The scene is its mode's, also when it is opened directly (the command line) rather than from level selection.
+        if (mode != LevelMode.Base)
+            GameMaster.levelMode = mode;
         Game.Miscellaneous.PhysicsLayers.Apply(Engine.Runtime.Current.Physics);
         // Taken first: on broken content nothing of the battle is built.
         ContentDatabase? content = options.maps == null || options.enemies == null ? loadContent() : null;
@@ -106,10 +120,22 @@ public static class BaseModeScene
         finder.playerStateUI = screen?.playerState;
 
         var levelObject = new GameObject("Level", active: false);
-        WaveManager waves = survival ? levelObject.AddComponent<Game.Survival.SM_WaveManager>() : levelObject.AddComponent<WaveManager>();
+        WaveManager waves = mode switch
+        {
+            LevelMode.TowerOfSilence => levelObject.AddComponent<TOS_WaveManager>(),
+            LevelMode.BossRush => levelObject.AddComponent<BR_WaveManager>(),
+            LevelMode.Survival => levelObject.AddComponent<Game.Survival.SM_WaveManager>(),
+            _ => levelObject.AddComponent<WaveManager>(),
+        };
         waves.startNode = first;
         waves.enemySource = options.enemies ?? new EnemyRoster(content!);
-        LevelManager level = survival ? levelObject.AddComponent<Game.Survival.SM_LevelManager>() : levelObject.AddComponent<LevelManager>();
+        LevelManager level = mode switch
+        {
+            LevelMode.TowerOfSilence => levelObject.AddComponent<TOS_LevelManager>(),
+            LevelMode.BossRush => levelObject.AddComponent<BR_LevelManager>(),
+            LevelMode.Survival => levelObject.AddComponent<Game.Survival.SM_LevelManager>(),
+            _ => levelObject.AddComponent<LevelManager>(),
+        };
         level.xpTable = options.xpTable;
         level.mapSource = options.maps ?? new MapDataCatalog(content!);
         if (survival)
@@ -142,7 +168,7 @@ public static class BaseModeScene
             levelObject.AddComponent<FlowPrinter>().Setup(options.output, options.quitAtEnd);
 
         if (options.screens)
-            Game.UI.HUD.BattleScreens.Build(screen?.shop, screen?.booster, survival);
+            Game.UI.HUD.BattleScreens.Build(screen?.shop, screen?.booster, mode);
 
         // The run screens play the node screens when they are on; the autopilot defends unless the player does.
         if (options.autoplay || (options.screens && !options.interactive))

@@ -30,6 +30,10 @@ public static class GameScenes
                 scenes.Register(name, scene => BaseModeScene.Build(scene, options));
             else if (name == SURVIVAL_MODE)
                 scenes.Register(name, scene => BaseModeScene.Build(scene, options, survival: true));
+            else if (name == TOWER_OF_SILENCE)
+                scenes.Register(name, scene => BaseModeScene.BuildTowerMode(scene, options));
+            else if (name == BOSS_RUSH)
+                scenes.Register(name, scene => BaseModeScene.BuildBossRush(scene, options));
             else if (name == MAIN_MENU && options.screens)
                 scenes.Register(name, scene => buildMainMenu(scene, options));
             else

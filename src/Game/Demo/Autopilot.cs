@@ -49,6 +49,14 @@ public class Autopilot : Component
     /// <summary>The level selection's button of the survival mode.</summary>
     public const string survivalModeButton = "Mode3";
 
+    /// <summary>
+    /// The level-selection buttons that choose the level to play, in the order they are pressed (a mode, then its
+    /// level); the deepest one on show is pressed first. Base Normal by default.
+    /// </summary>
+    public string[] levelChoice = { "Difficulty0" };
+
+    private static readonly string[] survivalChoice = { survivalModeButton };
+
     /// <summary>The map board's node buttons.</summary>
     public static readonly string[] nodeButtons = { "Node0", "Node1", "Node2", "Node3", "Node4" };
 
@@ -492,9 +500,20 @@ public class Autopilot : Component
             string name = order == "Difficulty0" ? difficultyButton : order;
             if (name == "PlayButton" && playedBattle && !finished)
                 continue;
-            // The survival mode is started by its mode button; it has no levels to choose.
-            string pressed = name == "Difficulty0" && mode == LevelMode.Survival ? survivalModeButton : name;
-            if (findCollected(pressed) is { } b)
+            if (name == "Difficulty0")
+            {
+                // The survival mode is started by its mode button; it has no levels to choose.
+                string[] choice = mode == LevelMode.Survival ? survivalChoice : levelChoice;
+                for (int i = choice.Length - 1; i >= 0; i--)
+                {
+                    if (findCollected(choice[i]) is { } step)
+                        return step;
+                }
+
+                continue;
+            }
+
+            if (findCollected(name) is { } b)
                 return b;
         }
 

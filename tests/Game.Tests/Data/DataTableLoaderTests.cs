@@ -103,8 +103,14 @@ public sealed class ContentTablesTests
         Assert.NotNull(db.GetMapDB(0, 4));
         Assert.Null(db.GetMapDB(0, 5));
         Assert.Null(db.GetMapDB(0, -1));
-        // No tower or boss-rush run data ships yet; the survival mode has one whatever the level; an unknown mode has none.
-        Assert.Null(db.GetMapDB(1, 0));
+        // The tower's six floor bands and the boss rush's five stages ship; the survival mode has one whatever the
+        // level; an unknown mode has none.
+        Assert.IsType<Vantorra.Game.Maps.TOS_MapDB>(db.GetMapDB(1, 0));
+        Assert.IsType<Vantorra.Game.Maps.TOS_MapDB>(db.GetMapDB(1, 5));
+        Assert.Null(db.GetMapDB(1, 6));
+        Assert.IsType<Vantorra.Game.Maps.BR_MapDB>(db.GetMapDB(2, 0));
+        Assert.IsType<Vantorra.Game.Maps.BR_MapDB>(db.GetMapDB(2, 4));
+        Assert.Null(db.GetMapDB(2, 5));
         Assert.Same(content.Database.Get<Vantorra.Game.Maps.MapDB>("maps/survival/survival"), db.GetMapDB(3, 99));
         Assert.Null(db.GetMapDB(4, 0));
         Assert.Same(content.merchantTable, db.GetMerchantTable(0, 0));

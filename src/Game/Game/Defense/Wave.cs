@@ -1,7 +1,7 @@
 namespace Vantorra.Game.Defense;
 
 /// <summary>One wave of a defend: its rounds and the spawn rows every round replays.</summary>
-public sealed class Wave
+public class Wave
 {
     public enum WaveType
     {

@@ -185,6 +185,26 @@ public class WaveManager : Component
         }
     }
 
+    /// <summary>Raises <see cref="roundStart"/> (for the clocks of other modes).</summary>
+    protected void RaiseRoundStart() => roundStart?.Invoke();
+
+    /// <summary>Raises <see cref="roundEnd"/> (for the clocks of other modes).</summary>
+    protected void RaiseRoundEnd() => roundEnd?.Invoke();
+
+    /// <summary>Stores the state and raises <see cref="waveStateChanged"/> (for the clocks of other modes).</summary>
+    protected void SetWaveState(WaveState newState)
+    {
+        waveState = newState;
+        waveStateChanged?.Invoke(newState);
+    }
+
+    /// <summary>Restarts the phase timer with the given length.</summary>
+    protected void RestartTimer(float length)
+    {
+        timer = 0f;
+        targetTime = length;
+    }
+
     public virtual void StateChange(WaveState newState)
     {
         switch (newState)

@@ -34,13 +34,23 @@ public sealed class EnemyRoster : IEnemySource
         ArgumentNullException.ThrowIfNull(config);
         var entry = Get(config.enemyId);
         if (entry != null && PoolManager.instanceExists)
-            PoolManager.instance!.Prewarm(new Template?[] { entry.enemyTemplate });
+            PoolManager.instance!.Prewarm(new Template?[] { templateOf(entry) });
     }
 
     public EnemyController? TakeEnemy(EnemySpawnConfiguration config)
     {
         ArgumentNullException.ThrowIfNull(config);
         var entry = Get(config.enemyId);
-        return entry == null ? null : Poolable.TryGetPoolable<EnemyController>(entry.enemyTemplate);
+        return entry == null ? null : Poolable.TryGetPoolable<EnemyController>(templateOf(entry));
+    }
+
+    /// <summary>The template spawned in the current mode: the boss rush's own walkers there, the path walkers elsewhere.</summary>
+    /// <exception cref="InvalidOperationException">A boss-rush spawn of a kind without a boss-rush template.</exception>
+    private static Template templateOf(EnemyEncyclopedia entry)
+    {
+        if (Managers.GameMaster.levelMode != Core.Utility.LevelMode.BossRush)
+            return entry.enemyTemplate;
+        return entry.br_enemyTemplate
+            ?? throw new InvalidOperationException($"{entry.ContentPath}: enemy {entry.enemyData.ID} is spawned in the boss rush but has no br_enemyTemplate.");
     }
 }

@@ -11,6 +11,12 @@ public sealed class MapDataCatalog : IMapDataSource
 {
     private readonly ContentDatabase content;
 
+    /// <summary>The boss rush's stages (0 to 4).</summary>
+    public const int BOSS_RUSH_STAGES = 5;
+
+    // The tower's floor bands by their first and last floors.
+    private static readonly string[] towerFiles = { "floors-001-025", "floors-026-050", "floors-051-070", "floors-071-100", "floors-101-130", "floors-131-170" };
+
     public MapDataCatalog(ContentDatabase content)
     {
         this.content = content;
@@ -21,9 +27,13 @@ public sealed class MapDataCatalog : IMapDataSource
     {
         if (mode == LevelMode.Survival)
             return SURVIVAL_PATH;
-        return mode == LevelMode.Base && level >= 0 && level <= (int)BaseModeDifficulty.Stygian
-            ? "maps/base/" + ((BaseModeDifficulty)level).ToString().ToLowerInvariant()
-            : null;
+        if (mode == LevelMode.Base && level >= 0 && level <= (int)BaseModeDifficulty.Stygian)
+            return "maps/base/" + ((BaseModeDifficulty)level).ToString().ToLowerInvariant();
+        if (mode == LevelMode.TowerOfSilence && level >= 0 && level <= (int)TowerOfSilenceFloor.HundredThirtyToHundredSeventy)
+            return "maps/tower/" + towerFiles[level];
+        if (mode == LevelMode.BossRush && level >= 0 && level < BOSS_RUSH_STAGES)
+            return "maps/bossrush/stage-" + (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return null;
     }
 
     /// <summary>The survival mode's one map data, whatever the level.</summary>
@@ -35,6 +45,10 @@ public sealed class MapDataCatalog : IMapDataSource
         for (int level = 0; level <= (int)BaseModeDifficulty.Stygian; level++)
             yield return GetContentPath(LevelMode.Base, level)!;
         yield return SURVIVAL_PATH;
+        for (int level = 0; level < towerFiles.Length; level++)
+            yield return GetContentPath(LevelMode.TowerOfSilence, level)!;
+        for (int level = 0; level < BOSS_RUSH_STAGES; level++)
+            yield return GetContentPath(LevelMode.BossRush, level)!;
     }
 
     public MapDB? GetMapDB(LevelMode mode, int level)

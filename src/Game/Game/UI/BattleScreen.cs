@@ -437,9 +437,22 @@ public static partial class BattleScreen
         for (int t = 0; t < 5; t++)
             p.oddsLabels[t] = W.TextLine(bar.Transform, "", 17, left, left, new Vector2(520 + t * 62, 0), new Vector2(60, 26));
 
-        var wave = bar.GameObject.AddComponent<WaveStateUI>();
+        // The tower counts floors where the other modes name the act.
+        WaveStateUI wave = GameMaster.levelMode switch
+        {
+            Core.Utility.LevelMode.TowerOfSilence => bar.GameObject.AddComponent<TOS_WaveStateUI>(),
+            Core.Utility.LevelMode.BossRush => bar.GameObject.AddComponent<BR_WaveStateUI>(),
+            _ => bar.GameObject.AddComponent<WaveStateUI>(),
+        };
         Vector2 right = new Vector2(1, 0.5f);
         wave.actLabel = W.TextLine(bar.Transform, "", 20, right, right, new Vector2(-250, 0), new Vector2(220, 28), TextAlignment.Right);
+        if (wave is BR_WaveStateUI bossRush)
+        {
+            // The living enemies against the limit, left of the stage's name.
+            bossRush.unitCountLabel = W.TextLine(bar.Transform, "0", 20, right, right, new Vector2(-370, 0), new Vector2(70, 28), TextAlignment.Right);
+            bossRush.unitCountLabel.Color = new Color(1f, 0.55f, 0.45f);
+            bossRush.totalUnitCountLabel = W.TextLine(bar.Transform, "/70", 20, right, right, new Vector2(-316, 0), new Vector2(54, 28));
+        }
         var timerHome = W.Element("Countdown place", canvas, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-136, -64), new Vector2(220, 34));
         var timer = W.Element("Countdown", timerHome.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 34));
         W.Plate(timer, new Color(0.12f, 0.14f, 0.2f, 0.92f));

@@ -18,9 +18,40 @@ public sealed class MapDataValidatorTests
         // Loading the content runs the checks; a broken file fails the whole load.
         Assert.True(ShippedContent.Database.TryGet(contentPath, out MapDB? db), $"{contentPath} is missing");
         Assert.Empty(MapDataValidator.Validate(db!));
-        // The survival mode's one endless battle has one act; every other mode's run crosses two or more.
-        int acts = db is Vantorra.Game.Survival.SM_MapDB ? 1 : 2;
-        Assert.True(db!.configurations.Count >= acts, $"{contentPath} has fewer than {acts} acts");
+        // The boss rush is one fight (its rounds are the waves of its single act) and the survival mode one endless
+        // battle; every other mode's run crosses two or more acts.
+        if (db is BR_MapDB || db is Vantorra.Game.Survival.SM_MapDB)
+            Assert.Single(db.configurations);
+        else
+            Assert.True(db!.configurations.Count >= 2, $"{contentPath} has fewer than two acts");
+    }
+
+    [Fact]
+    public void Every_boss_rush_stage_brings_a_boss_and_spawns_only_walkers_that_stay_on_the_field()
+    {
+        var roster = new Vantorra.Game.Enemies.EnemyRoster(ShippedContent.Database);
+        for (int stage = 0; stage < MapDataCatalog.BOSS_RUSH_STAGES; stage++)
+        {
+            string path = MapDataCatalog.GetContentPath(Vantorra.Core.Utility.LevelMode.BossRush, stage)!;
+            var db = Assert.IsType<BR_MapDB>(ShippedContent.Database.Get<MapDB>(path));
+            Assert.Equal(stage, db.stage);
+            bool boss = false;
+            foreach (var wave in db.configurations[0].baseWaves)
+            {
+                foreach (var row in wave.waveConfigurations)
+                {
+                    foreach (var spawn in row.spawnConfigurations)
+                    {
+                        var kind = roster.Get(spawn.spawnConfiguration.enemyId);
+                        Assert.NotNull(kind);
+                        Assert.True(kind!.br_enemyTemplate != null, $"{path}: enemy {kind.enemyData.ID} has no boss-rush template");
+                        boss |= kind.enemyData.tier == Vantorra.Game.Enemies.EnemyData.EnemyTier.Boss;
+                    }
+                }
+            }
+
+            Assert.True(boss, $"{path} has no boss");
+        }
     }
 
     // Each case breaks the real Normal file in one place and names the field the message must point at.

@@ -1,3 +1,4 @@
+using Vantorra.Core.Utility;
 using Vantorra.Demo;
 using Vantorra.Engine;
 using Vantorra.Engine.Hosting;
@@ -43,11 +44,13 @@ public sealed class WholeRunResumeTests : IDisposable
 
     private sealed record Ending(string? outcome, int acts, int life, int kills, int gold, int score);
 
-    private static Autopilot pilotOn(HeadlessHost host, bool continues)
+    private static Autopilot pilotOn(HeadlessHost host, bool continues, params string[] levelChoice)
     {
         var pilot = new Vantorra.Engine.Scenes.GameObject("Pilot").AddComponent<Autopilot>();
         pilot.output = TextWriter.Null;
         pilot.continuesSavedRun = continues;
+        if (levelChoice.Length > 0)
+            pilot.levelChoice = levelChoice;
         host.LoadScene(GameScenes.MAIN_MENU);
         return pilot;
     }
@@ -103,6 +106,53 @@ public sealed class WholeRunResumeTests : IDisposable
             var pilot = pilotOn(host, continues: true);
             var resumed = play(host, pilot);
             Assert.Contains("PlaySavedGame", pilot.clicked);
+            Assert.Equal(whole, resumed);
+        }
+    }
+
+    // A profile that has cleared base Normal and Hard, so that the tower is open.
+    private SaveFolder towerFolder(int seed)
+    {
+        var folder = newFolder();
+        using (var host = launch(folder, seed))
+        {
+            GameManager.instance!.LevelClear(0, 0, 50);
+            GameManager.instance.LevelClear(0, 1, 50);
+        }
+
+        return folder;
+    }
+
+    [Theory]
+    [InlineData(4, 2)]
+    [InlineData(10, 5)]
+    public void A_tower_run_stopped_dead_at_a_save_point_and_continued_ends_as_the_run_never_stopped(int seed, int stopAtSave)
+    {
+        string[] tower = { "Mode1", "Floor0" };
+        Ending whole;
+        var first = towerFolder(seed);
+        using (var host = launch(first, seed))
+            whole = play(host, pilotOn(host, false, tower))!;
+
+        var folder = towerFolder(seed);
+        var meta = new Dictionary<string, byte[]>();
+        using (var host = launch(folder, seed))
+        {
+            foreach (string f in Directory.GetFiles(folder.Path, GameManager.k_achievementGameFile + "*"))
+                meta[f] = File.ReadAllBytes(f);
+            Assert.Null(play(host, pilotOn(host, false, tower), stopAtSave));
+            Assert.Equal(LevelMode.TowerOfSilence, GameManager.instance!.GetAutoSaveLevelInfo()!.levelMode);
+        }
+
+        foreach (var (file, bytes) in meta)
+            File.WriteAllBytes(file, bytes);
+
+        using (var host = launch(folder, seed))
+        {
+            var pilot = pilotOn(host, continues: true);
+            var resumed = play(host, pilot);
+            Assert.Contains("PlaySavedGame", pilot.clicked);
+            Assert.Equal(GameScenes.TOWER_OF_SILENCE, host.Scenes.ActiveScene.Name);
             Assert.Equal(whole, resumed);
         }
     }

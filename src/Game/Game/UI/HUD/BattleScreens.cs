@@ -51,8 +51,7 @@ public sealed partial class BattleScreens : Component
     /// Adds the screens to a battle scene whose level manager exists; with the battle screen's shop and speed control
     /// the tutorial lets the player build a tower and holds the speed while it runs.
     /// </summary>
-    /// <param name="survival">The survival mode's screens: its camp and its day score at the end.</param>
-    public static BattleScreens Build(TowerBuildShop? shop = null, GameBooster? booster = null, bool survival = false)
+    public static BattleScreens Build(TowerBuildShop? shop = null, GameBooster? booster = null, Core.Utility.LevelMode mode = Core.Utility.LevelMode.Base)
     {
         var go = new GameObject("RunScreens", active: false);
         var s = go.AddComponent<BattleScreens>();
@@ -65,7 +64,13 @@ public sealed partial class BattleScreens : Component
         s.board = go.AddComponent<MapBoard>();
         s.reward = go.AddComponent<WaveReward>();
         s.endScreen = go.AddComponent<EndGameScreen>();
-        s.endScreen.scoreCalculator = survival ? go.AddComponent<Survival.SM_ScoreCalculator>() : go.AddComponent<BaseModeScoreCalculator>();
+        s.endScreen.scoreCalculator = mode switch
+        {
+            Core.Utility.LevelMode.TowerOfSilence => go.AddComponent<TOS_ScoreCalculator>(),
+            Core.Utility.LevelMode.BossRush => go.AddComponent<BR_ScoreCalculator>(),
+            Core.Utility.LevelMode.Survival => go.AddComponent<Survival.SM_ScoreCalculator>(),
+            _ => go.AddComponent<BaseModeScoreCalculator>(),
+        };
         s.buildWidgets();
         s.buildOptions();
         go.SetActive(true);

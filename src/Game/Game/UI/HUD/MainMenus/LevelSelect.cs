@@ -30,7 +30,7 @@ public class LevelSelect : Component, IMainMenuPage
     /// <summary>Puts back the modes of this build (tests).</summary>
     public static void ResetForTests() => modeBuilt = builtModes;
 
-    private static bool builtModes(LevelMode mode) => mode is LevelMode.Base or LevelMode.Survival;
+    private static bool builtModes(LevelMode mode) => mode is LevelMode.Base or LevelMode.TowerOfSilence or LevelMode.BossRush or LevelMode.Survival;
 
     public MainMenuBGMPlayer? bgmPlayer;
 
@@ -54,6 +54,9 @@ public class LevelSelect : Component, IMainMenuPage
 
     /// <summary>Raised when the challenge chooser opens or its level changes.</summary>
     public event Action? challengeChanged;
+
+    /// <summary>Raised when a mode was chosen, for its chooser to show.</summary>
+    public event Action? modeChanged;
 
     /// <summary>Raised when the page is shown or hidden.</summary>
     public event Action<bool>? visibilityChanged;
@@ -161,6 +164,7 @@ public class LevelSelect : Component, IMainMenuPage
         GameMaster.levelMode = LevelMode.Invalid;
         challengeChooserOpen = false;
         visibilityChanged?.Invoke(true);
+        modeChanged?.Invoke();
     }
 
     public void Hide()
@@ -173,8 +177,12 @@ public class LevelSelect : Component, IMainMenuPage
     /// <summary>0 base, 1 tower, 2 boss rush, 3 survival; sets the mode so that its chooser can show.</summary>
     public void SelectMode(int modeIndex)
     {
-        if (modeIndex is >= 0 and <= 3)
-            GameMaster.levelMode = (LevelMode)modeIndex;
+        if (modeIndex is < 0 or > 3)
+            return;
+        GameMaster.levelMode = (LevelMode)modeIndex;
+        challengeChooserOpen = false;
+        modeChanged?.Invoke();
+        challengeChanged?.Invoke();
     }
 
     public void SelectBaseModeDifficulty(int difficultyIndex) => startLevel(LevelMode.Base, difficultyIndex);

@@ -8,7 +8,10 @@ using W = Vantorra.Game.UI.HUD.Utility.Widgets;
 
 namespace Vantorra.Game.UI.HUD.MainMenus;
 
-/// <summary>The widgets of level selection: mode buttons, the base difficulties, lock badges and the challenge chooser.</summary>
+/// <summary>
+/// The widgets of level selection: mode buttons, the chosen mode's levels (base difficulties, tower floor bands or
+/// boss-rush stages), lock badges and the challenge chooser.
+/// </summary>
 public sealed class LevelSelectView : Component
 {
     private LevelSelect page = null!;
@@ -17,6 +20,10 @@ public sealed class LevelSelectView : Component
     private readonly Button[] difficulties = new Button[5];
     private readonly Label?[] modeBadges = new Label?[4];
     private readonly Label?[] difficultyBadges = new Label?[5];
+    private readonly Button[] floors = new Button[6];
+    private readonly Label?[] floorBadges = new Label?[6];
+    private readonly Button[] stages = new Button[5];
+    private readonly Label?[] stageBadges = new Label?[5];
     private RectTransform chooser = null!;
     private RectTransform survivalPanel = null!;
     private Label survivedDays = null!;
@@ -39,6 +46,21 @@ public sealed class LevelSelectView : Component
             int difficulty = d;
             difficulties[d] = W.Localize(W.Button("Difficulty" + d, canvas.Transform, new Vector2(-480 + d * 240, 20), new Vector2(220, 80), "", () => page.SelectBaseModeDifficulty(difficulty), 24),
                 Localization.TableCode.Const, "Const_Difficulty_Base_" + d.ToString(CultureInfo.InvariantCulture));
+        }
+
+        // The tower's floor bands take the row of the difficulties while the tower is the chosen mode.
+        for (int f = 0; f < floors.Length; f++)
+        {
+            int floor = f;
+            floors[f] = W.Localize(W.Button("Floor" + f, canvas.Transform, new Vector2(-525 + f * 210, 20), new Vector2(196, 80), "", () => page.SelectTOSModeDifficulty(floor), 22),
+                Localization.TableCode.Const, "Const_Difficulty_TOS_" + f.ToString(CultureInfo.InvariantCulture));
+        }
+
+        for (int k = 0; k < stages.Length; k++)
+        {
+            int stage = k;
+            stages[k] = W.Localize(W.Button("Stage" + k, canvas.Transform, new Vector2(-480 + k * 240, 20), new Vector2(220, 80), "", () => page.SelectBRModeDifficulty(stage), 24),
+                Localization.TableCode.Const, "Const_Difficulty_BR_" + k.ToString(CultureInfo.InvariantCulture));
         }
 
         chooser = W.Element("ChallengeChooser", canvas.Transform, new Vector2(0, -170), new Vector2(700, 140));
@@ -66,6 +88,8 @@ public sealed class LevelSelectView : Component
         Localization.localeChanged += relocalize;
         page.locksChanged += applyLocks;
         page.challengeChanged += applyChallenge;
+        page.modeChanged += applyMode;
+        applyMode();
         page.visibilityChanged += shown =>
         {
             canvas.Enabled = shown;
@@ -105,6 +129,23 @@ public sealed class LevelSelectView : Component
         lockButton(modes, modeBadges, 3, u.survivalMode);
         for (int d = 0; d < 5; d++)
             lockButton(difficulties, difficultyBadges, d, u.baseDifficulty[d]);
+        for (int f = 0; f < floors.Length; f++)
+            lockButton(floors, floorBadges, f, u.towerFloor[f]);
+        for (int k = 0; k < stages.Length; k++)
+            lockButton(stages, stageBadges, k, u.bossRushStage[k]);
+    }
+
+    // The chooser of the chosen mode: the base difficulties until another mode is picked.
+    private void applyMode()
+    {
+        bool tower = GameMaster.levelMode == LevelMode.TowerOfSilence;
+        bool bossRush = GameMaster.levelMode == LevelMode.BossRush;
+        foreach (var b in difficulties)
+            b.GameObject.SetActive(!tower && !bossRush);
+        foreach (var b in floors)
+            b.GameObject.SetActive(tower);
+        foreach (var b in stages)
+            b.GameObject.SetActive(bossRush);
     }
 
     private static void lockButton(Button[] buttons, Label?[] badges, int i, ButtonLock state)

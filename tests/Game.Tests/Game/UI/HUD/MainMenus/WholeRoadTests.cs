@@ -57,10 +57,12 @@ public sealed class WholeRoadTests : IDisposable
     }
 
     /// <summary>Starts a road pilot on the main menu and steps until it is back there after a battle.</summary>
-    private static Autopilot playRoad(HeadlessHost host, StringWriter output)
+    private static Autopilot playRoad(HeadlessHost host, StringWriter output, params string[] levelChoice)
     {
         var pilot = new Vantorra.Engine.Scenes.GameObject("Pilot").AddComponent<Autopilot>();
         pilot.output = output;
+        if (levelChoice.Length > 0)
+            pilot.levelChoice = levelChoice;
         host.LoadScene(GameScenes.MAIN_MENU);
         // A whole Normal run is about 70 000 frames; the cap leaves room and turns a stall into a failure that says
         // where the road stopped.
@@ -128,6 +130,67 @@ public sealed class WholeRoadTests : IDisposable
             Assert.Contains("flow Win", second.ToString());
             Assert.True(gm.GetBlueElixir() > blue, "the second run paid nothing");
             Assert.True(gm.GetLevelClearData(0, 0)!.bestScore >= best);
+        }
+    }
+
+    [Fact]
+    public void The_first_tower_band_is_chosen_on_level_selection_climbed_with_the_mouse_and_recorded()
+    {
+        // A save that has played the tutorial and cleared base Hard, which opens the tower.
+        using (var host = launch())
+        {
+            GameManager.instance!.TutorialCompleted();
+            GameManager.instance.LevelClear(0, 0, 50);
+            GameManager.instance.LevelClear(0, 1, 50);
+        }
+
+        using (var host = launch())
+        {
+            var output = new StringWriter();
+            Autopilot pilot = playRoad(host, output, "Mode1", "Floor0");
+            string log = output.ToString();
+            Assert.Contains("scene " + GameScenes.TOWER_OF_SILENCE, log);
+            Assert.DoesNotContain("scene " + GameScenes.BASE_MODE, log);
+            Assert.Equal(new[] { "Mode1", "Floor0" }, pilot.clicked.FindAll(c => c is "Mode1" or "Floor0"));
+            Assert.Contains("flow MapBoard", log);
+            Assert.Contains("EndExit", pilot.clicked);
+            Assert.True(pilot.tally is { built: > 0, nodes: > 0 }, pilot.tally.ToString());
+            var gm = GameManager.instance!;
+            bool won = log.Contains("flow Win", StringComparison.Ordinal);
+            Assert.True(won || log.Contains("flow Lose", StringComparison.Ordinal), log);
+            Assert.Equal(won, gm.IsLevelClear((int)LevelMode.TowerOfSilence, 0));
+        }
+
+        // The next launch remembers the band.
+        using (var host = launch())
+            Assert.NotNull(GameManager.instance!.GetLevelClearData((int)LevelMode.TowerOfSilence, 0));
+    }
+
+    [Fact]
+    public void The_first_boss_rush_stage_is_chosen_on_level_selection_fought_with_the_mouse_and_never_saved()
+    {
+        using (var host = launch())
+        {
+            GameManager.instance!.TutorialCompleted();
+            GameManager.instance.LevelClear(0, 0, 50);
+            GameManager.instance.LevelClear(0, 1, 50);
+        }
+
+        using (var host = launch())
+        {
+            var output = new StringWriter();
+            Autopilot pilot = playRoad(host, output, "Mode2", "Stage0");
+            string log = output.ToString();
+            Assert.Contains("scene " + GameScenes.BOSS_RUSH, log);
+            Assert.Equal(new[] { "Mode2", "Stage0" }, pilot.clicked.FindAll(c => c is "Mode2" or "Stage0"));
+            Assert.DoesNotContain("flow MapBoard", log);
+            Assert.Contains("EndExit", pilot.clicked);
+            Assert.True(pilot.tally is { built: > 0 }, pilot.tally.ToString());
+            var gm = GameManager.instance!;
+            bool won = log.Contains("flow Win", StringComparison.Ordinal);
+            Assert.True(won || log.Contains("flow Lose", StringComparison.Ordinal), log);
+            Assert.Equal(won, gm.IsLevelClear((int)LevelMode.BossRush, 0));
+            Assert.False(gm.IsExistSavedGame());
         }
     }
 }
