@@ -27,6 +27,7 @@ public sealed partial class BattleScreens
     public TreasureLoader treasureLoader = null!;
     public Rest rest = null!;
     public EventDisplayer events = null!;
+    public Events.ReinforcementManagement reinforcements = null!;
 
     /// <summary>Face-down cards of an event deal.</summary>
     public const int eventCards = 5;
@@ -105,6 +106,14 @@ public sealed partial class BattleScreens
         canvas.Enabled = false;
         go.SetActive(true);
         events = d;
+
+        // The run's reinforcements: a row of icons with their counts over the field.
+        var row2 = W.Canvas("ReinforcementCanvas", 2);
+        var datum = W.Element("Reinforcements", row2.Transform, new Vector2(-300, 320), new Vector2(28, 28));
+        var holder = new GameObject("ReinforcementManagement", row2.Transform, active: false).AddComponent<Events.ReinforcementManagement>();
+        holder.datumPoint = datum;
+        holder.GameObject.SetActive(true);
+        reinforcements = holder;
     }
 
     private void buildMerchant()
