@@ -25,6 +25,13 @@ public sealed record AppArguments
                                and a summary; exits with 1 on any exception or hang
           --soak-skill LIST    the autoplay skills of the soak, such as 0,1 (default 1); each plays the N seeds
           --soak-seed S        the first seed of the soak (default 1)
+          --soak-keep-life     the soak's runs keep their life full (see --autoplay-keep-life)
+          --autoplay-keep-life with --autoplay: the life is topped up after every loss, so the run walks every act
+                               and meets every boss (for soaking the later acts; the outcome then says nothing)
+          --soak-difficulty LIST  the base difficulties of the soak, from 0 (Normal) to 4 (Stygian), such as
+                               0,1,2,3,4 (default 0); each plays the N seeds at every skill
+          --autoplay-difficulty D  with --autoplay from the main menu: the base difficulty the autoplay picks, 0 to
+                               4 (default 0); the harder ones are opened first, as a player who cleared the way would
           --jobs J             how many soak runs play at once (default 4)
           --cloud-dir DIR      keep the cloud copy of the progress in DIR (a shared or synchronised folder); the
                                choice is remembered for later launches (default: "cloud" in the data folder)
@@ -54,6 +61,10 @@ public sealed record AppArguments
     public int HangFrames { get; init; } = 20000;
     public int? Soak { get; init; }
     public IReadOnlyList<float> SoakSkills { get; init; } = new[] { 1f };
+    public IReadOnlyList<int> SoakDifficulties { get; init; } = new[] { 0 };
+    public int AutoplayDifficulty { get; init; }
+    public bool AutoplayKeepLife { get; init; }
+    public bool SoakKeepLife { get; init; }
     public int SoakSeed { get; init; } = 1;
     public int Jobs { get; init; } = 4;
     public bool NetworkTime { get; init; }
@@ -88,6 +99,14 @@ public sealed record AppArguments
 
                 case "--autoplay":
                     result = result with { Autoplay = true };
+                    break;
+
+                case "--autoplay-keep-life":
+                    result = result with { AutoplayKeepLife = true };
+                    break;
+
+                case "--soak-keep-life":
+                    result = result with { SoakKeepLife = true };
                     break;
 
                 case "--continue":
@@ -140,6 +159,42 @@ public sealed record AppArguments
                     }
 
                     result = result with { SoakSkills = skills };
+                    break;
+                }
+
+                case "--autoplay-difficulty":
+                {
+                    if (!difficulty(value(a), out int d))
+                    {
+                        error = "--autoplay-difficulty needs a whole number from 0 to 4.";
+                        return null;
+                    }
+
+                    result = result with { AutoplayDifficulty = d };
+                    break;
+                }
+
+                case "--soak-difficulty":
+                {
+                    var levels = new List<int>();
+                    foreach (string part in value(a)?.Split(',') ?? Array.Empty<string>())
+                    {
+                        if (!difficulty(part, out int d))
+                        {
+                            error = "--soak-difficulty needs a list of whole numbers from 0 to 4, such as 0,1,2,3,4.";
+                            return null;
+                        }
+
+                        levels.Add(d);
+                    }
+
+                    if (levels.Count == 0)
+                    {
+                        error = "--soak-difficulty needs a list of whole numbers from 0 to 4, such as 0,1,2,3,4.";
+                        return null;
+                    }
+
+                    result = result with { SoakDifficulties = levels };
                     break;
                 }
 
@@ -261,6 +316,9 @@ public sealed record AppArguments
 
     private static bool skill(string? text, out float k)
         => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out k) && k >= 0f && k <= 1f;
+
+    private static bool difficulty(string? text, out int d)
+        => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out d) && d is >= 0 and <= 4;
 
     private static string what(string option) => option switch
     {

@@ -168,6 +168,9 @@ public static class GameApp
             pilot.printsFlow = false;
             pilot.quitAtEnd = road;
             pilot.skill = args.AutoplaySkill;
+            pilot.difficulty = args.AutoplayDifficulty;
+            pilot.keepLife = args.AutoplayKeepLife;
+            openDifficulty(manager, args.AutoplayDifficulty);
             pilot.continuesSavedRun = args.ContinueSavedRun;
             if (args.RoadPictures != null)
             {
@@ -221,10 +224,25 @@ public static class GameApp
         string error = crash ?? firstError
             ?? (hang ? $"no progress for {args.HangFrames} frames in {runtime.Scenes.ActiveScene.Name}, flow {LevelManager.instance?.flowState.ToString() ?? "-"}, waiting for {pilot.waitingFor}" : "-");
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"result seed={args.Seed} skill={args.AutoplaySkill} outcome={(hang ? "hang" : pilot.outcome ?? "unfinished")} acts={pilot.endActs} kills={pilot.endKills} life={pilot.endLife} frames={runtime.Clock.FrameCount} {pilot.tally} errors={errors} error={oneLine(error)}"));
+            $"result seed={args.Seed} skill={args.AutoplaySkill} outcome={(hang ? "hang" : pilot.outcome ?? "unfinished")} acts={pilot.endActs} kills={pilot.endKills} life={pilot.endLife} frames={runtime.Clock.FrameCount} {pilot.tally} casts={Game.Actors.Skills.Helpers.EnemySkillCasts.Describe()} errors={errors} error={oneLine(error)}"));
         if (crash != null || hang || errors > 0)
             return EXIT_FAILED;
         return runtime.Platform.ExitCode;
+    }
+
+    /// <summary>
+    /// Opens the base difficulty for the autoplay as a player who cleared the way would have it open: the tutorial
+    /// (a first run always plays it on Normal), Normal and the tower floors the harder ones ask for are recorded as
+    /// done in the run's own data folder.
+    /// </summary>
+    private static void openDifficulty(Game.Managers.GameManager manager, int difficulty)
+    {
+        if (difficulty <= 0)
+            return;
+        manager.TutorialCompleted();
+        manager.LevelClear((int)Vantorra.Core.Utility.LevelMode.Base, 0, 0);
+        foreach (int floor in new[] { 1, 3, 4 }.Take(difficulty - 1))
+            manager.LevelClear((int)Vantorra.Core.Utility.LevelMode.TowerOfSilence, floor, 0);
     }
 
     /// <summary>Checks the content folder (the game's own when none is given), prints every error and returns the exit code.</summary>

@@ -14,17 +14,20 @@ public static class Soak
     /// <summary>Seconds of wall time after which a run still going counts as a hang and is stopped.</summary>
     public const int WALL_LIMIT_SECONDS = 600;
 
-    private sealed record Job(int Seed, float Skill);
+    private sealed record Job(int Seed, float Skill, int Difficulty);
 
-    private sealed record Outcome(Job Job, string Result, int Acts, int Nodes, int Kills, int Life, long Frames, string Tally, double Wall, string Error);
+    private sealed record Outcome(Job Job, string Result, int Acts, int Nodes, int Kills, int Life, long Frames, string Tally, double Wall, string Error, string Casts = "-");
 
     public static int Run(AppArguments args, int seeds)
     {
         var jobs = new List<Job>();
-        foreach (float skill in args.SoakSkills)
+        foreach (int difficulty in args.SoakDifficulties)
         {
-            for (int i = 0; i < seeds; i++)
-                jobs.Add(new Job(args.SoakSeed + i, skill));
+            foreach (float skill in args.SoakSkills)
+            {
+                for (int i = 0; i < seeds; i++)
+                    jobs.Add(new Job(args.SoakSeed + i, skill, difficulty));
+            }
         }
 
         string root = Path.Combine(Path.GetTempPath(), "vantorra-soak-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
@@ -53,13 +56,14 @@ public static class Soak
         }
 
         int exitCode = GameApp.EXIT_OK;
+        foreach (int difficulty in args.SoakDifficulties)
         foreach (float skill in args.SoakSkills)
         {
             int victories = 0, defeats = 0, errors = 0, hangs = 0;
             double wall = 0;
             foreach (Outcome o in results)
             {
-                if (o.Job.Skill != skill)
+                if (o.Job.Skill != skill || o.Job.Difficulty != difficulty)
                     continue;
                 wall += o.Wall;
                 if (o.Result == "hang")
@@ -75,14 +79,46 @@ public static class Soak
             if (errors > 0 || hangs > 0)
                 exitCode = GameApp.EXIT_FAILED;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"summary skill={skill} runs={seeds} victories={victories} defeats={defeats} errors={errors} hangs={hangs} wall={wall:F1}s"));
+                $"summary difficulty={difficulty} skill={skill} runs={seeds} victories={victories} defeats={defeats} errors={errors} hangs={hangs} wall={wall:F1}s"));
         }
 
+        // Every enemy skill that took effect over the soak, with how often, per difficulty and in all.
+        var all = new SortedDictionary<string, long>(StringComparer.Ordinal);
+        foreach (int difficulty in args.SoakDifficulties)
+        {
+            var casts = new SortedDictionary<string, long>(StringComparer.Ordinal);
+            foreach (Outcome o in results)
+            {
+                if (o.Job.Difficulty == difficulty)
+                    addCasts(o.Casts, casts);
+            }
+
+            foreach (var (name, n) in casts)
+                all[name] = all.GetValueOrDefault(name) + n;
+            Console.WriteLine($"enemy skills difficulty={difficulty} {describeCasts(casts)}");
+        }
+
+        Console.WriteLine($"enemy skills all {describeCasts(all)}");
         return exitCode;
     }
 
+    private static void addCasts(string casts, SortedDictionary<string, long> into)
+    {
+        if (casts == "-")
+            return;
+        foreach (string part in casts.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int colon = part.LastIndexOf(':');
+            if (colon > 0 && long.TryParse(part[(colon + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out long n))
+                into[part[..colon]] = into.GetValueOrDefault(part[..colon]) + n;
+        }
+    }
+
+    private static string describeCasts(SortedDictionary<string, long> casts)
+        => casts.Count == 0 ? "none" : string.Join(' ', casts.Select(c => string.Create(CultureInfo.InvariantCulture, $"{c.Key}={c.Value}")));
+
     private static string describe(Outcome o) => string.Create(CultureInfo.InvariantCulture,
-        $"seed={o.Job.Seed} skill={o.Job.Skill} outcome={o.Result} acts={o.Acts} nodes={o.Nodes} kills={o.Kills} life={o.Life} frames={o.Frames} wall={o.Wall:F1}s {o.Tally} exception={o.Error}");
+        $"seed={o.Job.Seed} difficulty={o.Job.Difficulty} skill={o.Job.Skill} outcome={o.Result} acts={o.Acts} nodes={o.Nodes} kills={o.Kills} life={o.Life} frames={o.Frames} wall={o.Wall:F1}s {o.Tally} exception={o.Error}");
 
     /// <summary>One headless run of the whole road in a process of its own, with a fresh data folder.</summary>
     private static Outcome play(Job job, AppArguments args, string dataDir)
@@ -101,11 +137,13 @@ public static class Soak
         foreach (string a in new[]
                  {
                      "--headless", "--scene", GameScenes.MAIN_MENU, "--autoplay", "--seed", job.Seed.ToString(CultureInfo.InvariantCulture),
-                     "--autoplay-skill", job.Skill.ToString(CultureInfo.InvariantCulture), "--hang-frames", args.HangFrames.ToString(CultureInfo.InvariantCulture),
+                     "--autoplay-skill", job.Skill.ToString(CultureInfo.InvariantCulture), "--autoplay-difficulty", job.Difficulty.ToString(CultureInfo.InvariantCulture), "--hang-frames", args.HangFrames.ToString(CultureInfo.InvariantCulture),
                      "--data-dir", dataDir,
                  })
             start.ArgumentList.Add(a);
 
+        if (args.SoakKeepLife)
+            start.ArgumentList.Add("--autoplay-keep-life");
         var watch = Stopwatch.StartNew();
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"The soak could not start {program}.");
         string? result = null;
@@ -147,7 +185,7 @@ public static class Soak
         int number(string name) => int.TryParse(field(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
         string tally = string.Join(' ', new[] { "built", "merged", "sold", "rerolled", "items", "bought", "treasures", "rests" }.Select(n => $"{n}={field(n)}"));
         return new Outcome(job, field("outcome"), number("acts"), number("nodes"), number("kills"), number("life"),
-            long.TryParse(field("frames"), NumberStyles.Integer, CultureInfo.InvariantCulture, out long f) ? f : 0, tally, wall, field("error") is { Length: > 0 } e ? e : "-");
+            long.TryParse(field("frames"), NumberStyles.Integer, CultureInfo.InvariantCulture, out long f) ? f : 0, tally, wall, field("error") is { Length: > 0 } e ? e : "-", field("casts") is { Length: > 0 } c ? c : "-");
     }
 
     /// <summary>The program that runs this game again: the app host itself, or the dotnet host with the game's assembly.</summary>

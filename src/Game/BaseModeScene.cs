@@ -97,6 +97,9 @@ public static class BaseModeScene
         var finder = new GameObject("Finder").AddComponent<FinderObject>();
         finder.startNode = first;
         finder.LevelEffects = new GameObject("LevelEffects").Transform;
+        // Every level effect is placed; each keeps itself only on the levels it names.
+        if (content != null && content.TryGet<Game.LevelEffects.LevelEffectList>(Game.LevelEffects.LevelEffectList.PATH, out var levelEffects))
+            levelEffects!.Place(finder.LevelEffects);
         finder.playerStateUI = screen?.playerState;
 
         var levelObject = new GameObject("Level", active: false);

@@ -46,6 +46,7 @@ public static class GameStatics
         InventoryManger.ResetForTests();
         Game.UI.HUD.TreasureLoader.ResetForTests();
         TranquilStepProjectile.ResetForTests();
+        Vantorra.Game.Actors.Skills.Helpers.EnemySkillCasts.Reset();
         AchievementManager.ResetForTests();
         ElixirWallet.ResetForTests();
         ElixirEvents.ResetForTests();

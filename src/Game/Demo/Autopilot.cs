@@ -92,6 +92,49 @@ public class Autopilot : Component
     /// <summary>From 0 (random) to 1 (greedy).</summary>
     public float skill = 1f;
 
+    /// <summary>The base difficulty it picks on the level screen, 0 (Normal) to 4 (Stygian).</summary>
+    public int difficulty
+    {
+        get => chosenDifficulty;
+        set
+        {
+            chosenDifficulty = Math.Clamp(value, 0, 4);
+            difficultyButton = "Difficulty" + chosenDifficulty.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private int chosenDifficulty;
+
+    /// <summary>
+    /// Whether the pilot tops the run's life up to its maximum after every loss, so a run it cannot win still walks
+    /// every act and meets every boss (a soak of the later content; such a run says nothing of the pilot's play).
+    /// </summary>
+    public bool keepLife;
+
+    private Life? keptLife;
+    private Action? topUp;
+
+    private void keepLifeFull()
+    {
+        if (!keepLife || !LevelManager.instanceExists)
+            return;
+        var life = LevelManager.instance!.life;
+        if (life == null || ReferenceEquals(life, keptLife))
+            return;
+        if (keptLife != null)
+            keptLife.lifeChanged -= topUp;
+        keptLife = life;
+        topUp ??= () =>
+        {
+            var l = keptLife;
+            if (l != null && l.currentLife < l.maxLife)
+                l.AddLife(l.maxLife - l.currentLife);
+        };
+        life.lifeChanged += topUp;
+        topUp();
+    }
+    private string difficultyButton = "Difficulty0";
+
     /// <summary>Seconds between two clicks on the run's screens.</summary>
     public float clickInterval = 0.4f;
 
@@ -359,6 +402,7 @@ public class Autopilot : Component
             return;
         }
 
+        keepLifeFull();
         if (intro != null && intro.alpha >= 1f)
             requestShot("act-intro.png");
         if (tryBattle(mouse))
@@ -429,8 +473,9 @@ public class Autopilot : Component
             return nodeScreen;
         if (continuesSavedRun && findCollected("PlaySavedGame") is { } resume)
             return resume;
-        foreach (string name in buttonOrder)
+        foreach (string order in buttonOrder)
         {
+            string name = order == "Difficulty0" ? difficultyButton : order;
             if (name == "PlayButton" && playedBattle && !finished)
                 continue;
             if (findCollected(name) is { } b)

@@ -46,6 +46,7 @@ public class StaticStateTests
         "Vantorra.Game.VisualEffects.ArtSprites.reported",
         "Vantorra.Data.ContentFolder.chosen", "Vantorra.Game.UI.HUD.ContentErrorScreen.errors",
         "Vantorra.Game.UI.HUD.Utility.Widgets.plate",
+        "Vantorra.Game.Actors.Skills.Helpers.EnemySkillCasts.counts",
         "Vantorra.Game.Shrines.ShrineManagement.autoSaveCallback", "Vantorra.Game.Shrines.ShrineManagement.loadShrines",
     };
 

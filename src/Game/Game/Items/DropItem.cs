@@ -1,10 +1,8 @@
-using System.Collections;
 using System.Numerics;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Mathematics;
 using Vantorra.Engine.Randomness;
 using Vantorra.Engine.Rendering;
-using Vantorra.Engine.Routines;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Timing;
 using Vantorra.Game.VisualEffects;
@@ -35,8 +33,20 @@ public class DropItem : Component
     /// <summary>The glow shown for items above Uncommon dropped with their rarity effect.</summary>
     public SpriteRenderer? rarityEffect;
 
+    private enum Flight
+    {
+        None,
+        Jump,
+        Pause,
+        Move,
+    }
+
     private Action? onComplete;
-    private Routine? flight;
+
+    // PERF: the flight is a small state machine stepped in Update, not a routine (a routine and its iterator per drop).
+    private Flight flight;
+    private Vector2 from, jumpTo, target;
+    private float power, pause, t;
 
     public ScriptableItem? item { get; private set; }
 
@@ -47,13 +57,12 @@ public class DropItem : Component
     public Color rarityColor { get; private set; }
 
     /// <summary>Whether the pick-up is in the air (between <see cref="OnDrop"/> and its arrival).</summary>
-    public bool flying => flight != null;
+    public bool flying => flight != Flight.None;
 
     public void Initalize(ScriptableItem item, bool spreadEffect, bool rarityEffect)
     {
         ArgumentNullException.ThrowIfNull(item);
-        StopRoutine(flight);
-        flight = null;
+        flight = Flight.None;
         onComplete = null;
         this.item = item;
         this.spreadEffect = spreadEffect;
@@ -84,9 +93,14 @@ public class DropItem : Component
             rarityEffect.Enabled = true;
         }
 
-        Vector2 jumpTo = Transform.Position2D + new Vector2(right ? dx : -dx, dy);
+        from = Transform.Position2D;
+        jumpTo = from + new Vector2(right ? dx : -dx, dy);
+        this.power = power;
+        this.pause = pause;
+        target = targetPosition;
+        t = 0f;
         if (GameObject.ActiveInHierarchy && Enabled)
-            flight = StartRoutine(fly(jumpTo, power, pause, targetPosition));
+            flight = spreadEffect ? Flight.Jump : Flight.Move;
         else
             arrive();
     }
@@ -95,50 +109,62 @@ public class DropItem : Component
     {
         if (rarityEffect != null)
             rarityEffect.Enabled = false;
-        StopRoutine(flight);
-        flight = null;
+        flight = Flight.None;
         Poolable.TryPool(GameObject);
     }
 
     private void arrive()
     {
-        flight = null;
+        flight = Flight.None;
         var complete = onComplete;
         onComplete = null;
         complete?.Invoke();
         Remove();
     }
 
-    private IEnumerator fly(Vector2 jumpTo, float power, float pause, Vector2 target)
+    // The jump (an arc over one second), the pause, then the eased flight to the target, on the game clock.
+    protected override void Update()
     {
-        Vector2 from = Transform.Position2D;
-        float t = 0f;
-        if (spreadEffect)
+        switch (flight)
         {
-            while (t < JUMP_DURATION)
-            {
-                float k = t / JUMP_DURATION;
-                Vector2 p = Vector2.Lerp(from, jumpTo, k);
-                Transform.Position = new Vector3(p.X, p.Y + power * 4f * k * (1f - k), 0);
-                yield return null;
-                t += Time.DeltaTime;
-            }
+            case Flight.Jump:
+                if (t < JUMP_DURATION)
+                {
+                    float k = t / JUMP_DURATION;
+                    Vector2 p = Vector2.Lerp(from, jumpTo, k);
+                    Transform.Position = new Vector3(p.X, p.Y + power * 4f * k * (1f - k), 0);
+                    t += Time.DeltaTime;
+                    return;
+                }
 
-            Transform.Position = new Vector3(jumpTo.X, jumpTo.Y, 0);
-            from = jumpTo;
-            for (t = 0f; t < pause; t += Time.DeltaTime)
-                yield return null;
+                Transform.Position = new Vector3(jumpTo.X, jumpTo.Y, 0);
+                from = jumpTo;
+                t = 0f;
+                flight = Flight.Pause;
+                goto case Flight.Pause;
+            case Flight.Pause:
+                if (t < pause)
+                {
+                    t += Time.DeltaTime;
+                    return;
+                }
+
+                t = 0f;
+                flight = Flight.Move;
+                goto case Flight.Move;
+            case Flight.Move:
+                if (t < moveDuration)
+                {
+                    float k = t / moveDuration;
+                    Vector2 p = Vector2.Lerp(from, target, 1f - (1f - k) * (1f - k));
+                    Transform.Position = new Vector3(p.X, p.Y, 0);
+                    t += Time.DeltaTime;
+                    return;
+                }
+
+                Transform.Position = new Vector3(target.X, target.Y, 0);
+                arrive();
+                return;
         }
-
-        for (t = 0f; t < moveDuration; t += Time.DeltaTime)
-        {
-            float k = t / moveDuration;
-            Vector2 p = Vector2.Lerp(from, target, 1f - (1f - k) * (1f - k));
-            Transform.Position = new Vector3(p.X, p.Y, 0);
-            yield return null;
-        }
-
-        Transform.Position = new Vector3(target.X, target.Y, 0);
-        arrive();
     }
 }

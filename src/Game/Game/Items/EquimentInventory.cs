@@ -29,6 +29,9 @@ public class EquimentInventory : Inventory
 
     private GameUI? subscribed;
 
+    // PERF: one delegate for every slot's drag, made once (a method group makes a new one at each add and remove).
+    private Action<int>? onSlotDragged;
+
     protected override void Start()
     {
         m_GameUI ??= GameUI.instance;
@@ -57,14 +60,14 @@ public class EquimentInventory : Inventory
     {
         base.AddItem(item);
         if (items[^1] is DraggableItemSlot draggable)
-            draggable.onDrag += OnItemSlotDragged;
+            draggable.onDrag += onSlotDragged ??= OnItemSlotDragged;
         addEquipmentItem?.Invoke();
     }
 
     public override void RemoveItem(int slot)
     {
         if (!InvalidSlot(slot) && items[slot] is DraggableItemSlot draggable)
-            draggable.onDrag -= OnItemSlotDragged;
+            draggable.onDrag -= onSlotDragged;
         base.RemoveItem(slot);
     }
 

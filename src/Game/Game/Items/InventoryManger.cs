@@ -99,7 +99,7 @@ public class InventoryManger : Singleton<InventoryManger>
             throw new ArgumentException("The pick-up carries no item.", nameof(pickUp));
         AddItem(pickUp.item);
         InventoryButton? button = pickUp.item.type == ItemType.Tressure ? tressureButton : equipmentButton;
-        pickUp.OnDrop(button != null ? button.WorldPosition(fallbackTarget) : fallbackTarget, button != null ? button.PlayPunchScale : null);
+        pickUp.OnDrop(button != null ? button.WorldPosition(fallbackTarget) : fallbackTarget, button?.punchScale);
     }
 
     public void TryOpenTressureInventory() => toggle(tressureInventory, tressureButton);
@@ -178,6 +178,11 @@ public class InventoryButton : Component
 
     /// <summary>A short elastic punch of the button's scale; back to 1 when done.</summary>
     public void PlayPunchScale() => punch = 0f;
+
+    /// <summary><see cref="PlayPunchScale"/> as one delegate made once (pick-ups call it back on arrival).</summary>
+    public Action punchScale => punchAction ??= PlayPunchScale;
+
+    private Action? punchAction;
 
     /// <summary>The button's place in the world (the target of pick-ups), or the fallback without a canvas.</summary>
     public Vector2 WorldPosition(Vector2 fallback)

@@ -24,6 +24,27 @@ public class ItemLibrary : DataAsset
     public ScriptableItem[] etcItems { get; init; } = Array.Empty<ScriptableItem>();
     public ScriptableItem[] bossRushTreasureItems { get; init; } = Array.Empty<ScriptableItem>();
 
+    /// <summary>
+    /// Loads the icon of every item a drop can show, so that the first drop of a kind in battle does not load it
+    /// mid-frame (a battle's frames allocate nothing once warm).
+    /// </summary>
+    public void WarmIcons()
+    {
+        foreach (var pool in new[]
+                 {
+                     commonEquipmentItems, uncommonEquipmentItems, rareEquipmentItems, epicEquipmentItems, legendaryEquipmentItems,
+                     setEquipmentItems, commonTreasureItems, uncommonTreasureItems, rareTreasureItems, epicTreasureItems,
+                     consumableItems, etcItems, bossRushTreasureItems,
+                 })
+        {
+            foreach (var item in pool)
+            {
+                if (!string.IsNullOrEmpty(item.icon))
+                    Vantorra.Game.VisualEffects.ArtSprites.TryGet(item.icon);
+            }
+        }
+    }
+
     /// <summary>The equipment pool of the tier; Common for Common and any value outside the scale.</summary>
     public ScriptableItem[] EquipmentPool(Tier tier) => tier switch
     {

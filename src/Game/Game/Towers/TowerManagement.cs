@@ -94,7 +94,11 @@ public class TowerManagement : Singleton<TowerManagement>
     {
         int tier = (int)(tower.towerData?.tier ?? tower.towerGrade);
         GameMaster.buildCount[tier]++;
+        towerBuilt?.Invoke(tower);
     }
+
+    /// <summary>Raised for every tower built on the grid (level effects debuff new towers this way).</summary>
+    public event Action<Tower>? towerBuilt;
 
     /// <summary>On leaving a state: the end of a defend puts the towers to sleep, except through an act change outside the tower mode.</summary>
     public void TrySleep(LevelFlowState state, int levelCurrentAct)

@@ -199,6 +199,7 @@ public static partial class BattleScreen
         PlayerStateUI player = buildTopBar(canvas, shop, EngineAudioSource.Effects(effects, null, 0.5f), click);
         GameBooster booster = buildBooster(canvas, click);
         buildNotice(canvas);
+        W.Element("Level effects", canvas, Vector2.Zero, new Vector2(1280f, 720f)).GameObject.AddComponent<LevelEffectBar>();
         // The inventories under the pause overlay and the dialogs: an item's tooltip shows over its panel.
         InventoryManger inventories = buildInventories(canvas, click);
         buildPanels(canvas, radius, click);
@@ -280,6 +281,9 @@ public static partial class BattleScreen
             })
             .Component<AutoDestroy>(d => d.timer = 0.8f));
         drops.itemTemplate ??= ItemPickUpTemplate();
+        // The pick-ups' icons are loaded now rather than at each kind's first drop.
+        if (ContentChecks.GameContent.Shared.Database.TryGet<ItemLibrary>(ContentChecks.ItemContentCheck.ITEM_LIBRARY, out var items))
+            items.WarmIcons();
     }
 
     // ----- World -----

@@ -36,37 +36,33 @@ public sealed class WaveFrameAllocationTests : BattleFixture
         }
     }
 
-    // Kill loot is left out of this window: item drops fill the inventory, which grows with every item (a new slot
-    // each) and so has no steady state, and the loot's own steady state is not settled yet. The kinds' loot tables are
-    // lifted before the battle is built (a field initialiser runs before the fixture's constructor) and put back when
-    // the test ends (the content is shared by the tests).
-    private readonly List<(Vantorra.Game.Enemies.EnemyBaseStats row, Vantorra.Game.Items.DropTable table)> lifted = liftLoot();
-
-    private static List<(Vantorra.Game.Enemies.EnemyBaseStats, Vantorra.Game.Items.DropTable)> liftLoot()
+    /// <summary>
+    /// A player who keeps only a few items: whenever an inventory holds more than <see cref="keep"/>, the oldest is
+    /// thrown away (its slot goes back to its pool). Without it every dropped item adds a slot for good, and a defend
+    /// with loot has no steady state.
+    /// </summary>
+    private sealed class ItemKeeper : Component
     {
-        var lifted = new List<(Vantorra.Game.Enemies.EnemyBaseStats, Vantorra.Game.Items.DropTable)>();
-        var kinds = new List<Vantorra.Game.Enemies.EnemyData>();
-        Vantorra.Game.ContentChecks.GameContent.Shared.Database.GetAll(kinds);
-        foreach (var kind in kinds)
+        public int keep = 4;
+        public int discarded;
+
+        protected override void Update()
         {
-            foreach (var row in kind.statA.Concat(kind.statB).Concat(kind.statC))
-            {
-                if (row.dropTable != null)
-                {
-                    lifted.Add((row, row.dropTable));
-                    row.dropTable = null;
-                }
-            }
+            if (!Vantorra.Game.Items.InventoryManger.instanceExists)
+                return;
+            var inventories = Vantorra.Game.Items.InventoryManger.instance!;
+            trim(inventories.equipmentInvetory);
+            trim(inventories.tressureInventory);
         }
 
-        return lifted;
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        foreach (var (row, table) in lifted)
-            row.dropTable = table;
+        private void trim(Vantorra.Game.Items.Inventory? inventory)
+        {
+            while (inventory != null && inventory.itemCount > keep)
+            {
+                inventory.RemoveItem(0);
+                discarded++;
+            }
+        }
     }
 
     [Fact]
@@ -83,6 +79,7 @@ public sealed class WaveFrameAllocationTests : BattleFixture
         }
 
         var spawner = new GameObject("Spawner").AddComponent<SteadySpawner>();
+        var keeper = new GameObject("Items").AddComponent<ItemKeeper>();
         spawner.waves = Level.m_WaveManager;
         // Three kinds in turn (a grub, a runner and an armoured beetle), so three pools cycle.
         spawner.configs = new[] { new EnemySpawnConfiguration(0), new EnemySpawnConfiguration(2), new EnemySpawnConfiguration(1) };
@@ -92,6 +89,9 @@ public sealed class WaveFrameAllocationTests : BattleFixture
         int killsBefore = 0, soulsBefore = 0, spawnsBefore = 0, missedBefore = 0;
         long allocated = SteadyState.Measure(Host, measured_seconds,
             ready: () => Level.m_WaveManager.waveState == WaveManager.WaveState.AllEnemiesSpawned,
+            // Longer windows than the default: loot makes rarer peaks (coins arriving together, a crowd of pick-ups)
+            // that a window must have seen before it counts as zero.
+            windowSeconds: 20.0,
             afterWindow: () => Assert.True(Level.flowState == LevelFlowState.Defend, $"the defend ended ({Level.flowState})"),
             beforeMeasured: () =>
             {
@@ -107,6 +107,9 @@ public sealed class WaveFrameAllocationTests : BattleFixture
         Assert.Equal(LevelFlowState.Defend, Level.flowState);
         Assert.True(spawner.spawned - spawnsBefore >= 70, $"{spawner.spawned - spawnsBefore} spawns");
         Assert.True(GameMaster.killWaveCount - killsBefore >= 60, $"{GameMaster.killWaveCount - killsBefore} kills");
+
+        // The kills dropped loot from their tables: gold coins, and items the player kept a few of.
+        Assert.True(keeper.discarded > 0, "no item dropped");
 
         // The towers hold the path: the window is about spawns and deaths, not the life counter's text.
         Assert.Equal(missedBefore, GameMaster.missUnitCount);

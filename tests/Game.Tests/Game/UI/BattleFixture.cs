@@ -21,7 +21,7 @@ public abstract class BattleFixture : HostedTest
     {
         GameMaster.ResetForTests();
         GameMaster.levelMode = LevelMode.Base;
-        GameMaster.baseModeDifficulty = BaseModeDifficulty.Normal;
+        GameMaster.baseModeDifficulty = Difficulty;
         Host.LoadScene("BaseModeTest", scene => BaseModeScene.Build(scene, new BattleSceneOptions { interactive = true }));
         Level = LevelManager.instance!;
         UI = GameUI.instance!;
@@ -29,6 +29,9 @@ public abstract class BattleFixture : HostedTest
         Grid = TowerManagement.GetGrid()!;
         UI.stateChanged += (o, n) => States.Add((o, n));
     }
+
+    /// <summary>The base difficulty of the battle (Normal unless a fixture says otherwise).</summary>
+    protected virtual BaseModeDifficulty Difficulty => BaseModeDifficulty.Normal;
 
     protected LevelManager Level { get; }
 

@@ -77,6 +77,7 @@ public sealed class ES_BlizzardAgent : EnemySkillAgent
     {
         if (enemyGoneOrDead)
             return;
+        CountCast();
         OnDebuff();
         if (!enemyGoneOrDead)
             repeatTimer.Start(blizzardData.repeatTime, onDebuff, repeat: true);

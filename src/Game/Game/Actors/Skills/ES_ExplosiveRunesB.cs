@@ -57,6 +57,7 @@ public sealed class ES_ExplosiveRunesBAgent : EnemySkillAgent
         effectTimer.Clear();
         if (enemyGoneOrDead)
             return;
+        CountCast();
         var at = controller.targetableTransform.Position2D;
         EffectPlayback.Play(runesData.fireEffectTemplate, at);
         HomeBaseShot.Fire(runesData.projectileTemplate, at, runesData.damage);

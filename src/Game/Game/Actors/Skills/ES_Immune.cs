@@ -47,6 +47,7 @@ public sealed class ES_ImmuneAgent : EnemySkillAgent
             return;
         controller.statusEntity.SetResistance(immuneData.immuneList);
         applied = true;
+        CountCast();
     }
 
     protected override void OnRemoved()

@@ -77,6 +77,7 @@ public sealed class ES_ManaDrainAgent : EnemySkillAgent
             return;
         }
 
+        CountCast();
         Vector2 at = controller.targetableTransform.Position2D;
         towers.Clear();
         SkillQuery.TowersInCircle(at, manaDrainData.radius, manaDrainData.towerLayerMask, towers);

@@ -63,6 +63,7 @@ public sealed class ES_SelfDestructAgent : EnemySkillAgent
     {
         if (GameRandom.Shared.Range(1, 101) > destructData.percent)
             return;
+        CountCast();
         var at = controller.targetableTransform.Position2D;
         EffectPlayback.Play(destructData.fireEffectTemplate, at);
         HomeBaseShot.Fire(destructData.projectileTemplate, at, destructData.damage);

@@ -100,6 +100,7 @@ public sealed class ES_SplitAgent : EnemySkillAgent
     {
         if (enemyGoneOrDead)
             return;
+        CountCast();
         EffectPlayback.Play(splitData.summonFX, controller.targetableTransform.Position2D);
         targetNode = PathNodes.Current(controller);
         isForward = true;

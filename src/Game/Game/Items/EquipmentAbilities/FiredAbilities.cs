@@ -434,3 +434,65 @@ public class EIA_StormsBowAction : EquipmentItemAction
         spawner?.Initalize(damage, b.affector.firePosition, target!.position, b.affector);
     }
 }
+
+/// <summary>
+/// Fired: puts a node totem, with the tower as its caster, on each cell at the offsets from the tower's cell that lies
+/// on the placement grid; every firing adds its totems again. They go when the ability ends, the last put first.
+/// </summary>
+public class EIA_Salvation : EquipmentItemSpecialOption
+{
+    [TemplateRoot(typeof(Vantorra.Game.Totems.NodeTotem))]
+    public required Template totemTemplate { get; init; }
+
+    /// <summary>Offsets from the tower's cell, in cells (rounded to whole cells).</summary>
+    public required Vector2[] gridOffset { get; init; }
+
+    public override EquipmentItemAction Initalize(Tower owner) => new EIA_SalvationAction(this, owner);
+
+    protected override void Validate(ContentValidation validation)
+    {
+        base.Validate(validation);
+        if (gridOffset.Length == 0)
+            validation.Error(this, "gridOffset is empty; Salvation puts a totem at each offset and would put none", "$.gridOffset");
+    }
+}
+
+public class EIA_SalvationAction : EquipmentItemAction
+{
+    private readonly EIA_Salvation asset;
+    private readonly List<Vantorra.Game.Totems.NodeTotem> totems = new List<Vantorra.Game.Totems.NodeTotem>();
+
+    public EIA_SalvationAction(EIA_Salvation ability, Tower owner)
+        : base(ability, owner)
+    {
+        asset = ability;
+    }
+
+    /// <summary>The totems this ability has out.</summary>
+    public IReadOnlyList<Vantorra.Game.Totems.NodeTotem> placed => totems;
+
+    public override void OnAction(Targetable? target)
+    {
+        if (body is not { } b || m_Tower.placementArea is not Vantorra.Game.Towers.Placement.TowerPlacementGrid grid)
+            return;
+        var dims = grid.dimensions;
+        foreach (var offset in asset.gridOffset)
+        {
+            var cell = new Vantorra.Core.Utility.IntVector2(m_Tower.gridPosition.x + (int)MathF.Round(offset.X), m_Tower.gridPosition.y + (int)MathF.Round(offset.Y));
+            if (cell.x < 0 || cell.y < 0 || cell.x >= dims.x || cell.y >= dims.y)
+                continue;
+            var totem = Vantorra.Core.Utility.Poolable.TryGetPoolable<Vantorra.Game.Totems.NodeTotem>(asset.totemTemplate)
+                        ?? throw new InvalidOperationException($"{asset} names a totem template without a {nameof(Vantorra.Game.Totems.NodeTotem)}.");
+            totem.InitalizeTotem(b.affector);
+            totem.Transform.Position = new System.Numerics.Vector3(grid.GridToWorld(cell), 0f);
+            totems.Add(totem);
+        }
+    }
+
+    public override void Removed()
+    {
+        for (int i = totems.Count - 1; i >= 0; i--)
+            totems[i].Remove();
+        totems.Clear();
+    }
+}

@@ -40,6 +40,9 @@ public abstract class EnemySkillAgent : SkillAgent
     protected bool enemyGoneOrDead
         => isRemoved || controller.IsDestroyed || !controller.GameObject.ActiveInHierarchy || controller.enemyRemoved || controller.isDead;
 
+    /// <summary>Counts one effect of this skill for the soak's tally (see <see cref="EnemySkillCasts"/>).</summary>
+    protected void CountCast() => EnemySkillCasts.Count(skillData.skillName);
+
     public override void CastStart()
     {
     }

@@ -103,4 +103,13 @@ public static class SkillContent
 
         return highest;
     }
+
+    /// <summary>The configuration names a loaded enemy kind (a skill's summons must load with it).</summary>
+    public static void RequireEnemyKind(ContentValidation validation, DataAsset asset, Defense.EnemySpawnConfiguration config, string field, string what)
+    {
+        var kinds = new List<EnemyEncyclopedia>();
+        validation.Database.GetAll(kinds);
+        if (kinds.Find(k => k.enemyData.ID == config.enemyId) == null)
+            validation.Error(asset, $"no enemy kind has ID {config.enemyId}; {what} must be loaded with the skill", PathOf(asset, field));
+    }
 }
