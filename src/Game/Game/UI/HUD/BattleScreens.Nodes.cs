@@ -96,8 +96,8 @@ public sealed partial class BattleScreens
         var cover = W.Panel("Used", d.confirmButton.Transform, Vector2.Zero, new Vector2(220, 56), new Color(0, 0, 0, 0.45f));
         cover.RaycastTarget = false;
         d.disableConfirmImage = cover.GameObject;
-        d.rewardRerollButton = loc(W.Button("EventRewardReroll", canvas.Transform, new Vector2(-430, -280), new Vector2(220, 56), "", d.OnRewardReroll, 20), "Game_Event_RewardReroll");
-        d.extraRerollButton = loc(W.Button("EventExtraReroll", canvas.Transform, new Vector2(-190, -280), new Vector2(220, 56), "", d.OnExtraReroll, 20), "Game_Event_ExtraReroll");
+        d.rewardRerollButton = loc(W.Button("EventRewardReroll", canvas.Transform, new Vector2(-500, -280), new Vector2(220, 56), "", d.OnRewardReroll, 20), "Game_Event_RewardReroll");
+        d.extraRerollButton = loc(W.Button("EventExtraReroll", canvas.Transform, new Vector2(-260, -280), new Vector2(220, 56), "", d.OnExtraReroll, 20), "Game_Event_ExtraReroll");
         d.exitButton = loc(W.Button("EventExit", canvas.Transform, new Vector2(430, -280), new Vector2(200, 56), "", d.ExitMode, 22), "Game_Node_Leave");
         d.exitGroup = d.exitButton.GameObject.AddComponent<CanvasGroup>();
         var sounds = new GameObject("Event sounds", canvas.Transform);
