@@ -97,6 +97,9 @@ public class ReinforcementManagement : Component
     private Action<Tower>? built;
     private GameUI? ui;
 
+    /// <summary>Forgets the holders' subscriptions (tests; the game's holder unsubscribes itself).</summary>
+    public static void ResetForTests() => changeStack = null;
+
     /// <summary>A reinforcement card took effect (or a saved slot comes back).</summary>
     public static void RaiseChangeStack(ReinforcementEvent card, int increment) => changeStack?.Invoke(card, increment);
 
