@@ -16,7 +16,7 @@ public static class Soak
 
     private sealed record Job(int Seed, float Skill, int Difficulty);
 
-    private sealed record Outcome(Job Job, string Result, int Acts, int Nodes, int Kills, int Life, long Frames, string Tally, double Wall, string Error, string Casts = "-");
+    private sealed record Outcome(Job Job, string Result, int Acts, int Nodes, int Kills, int Life, long Frames, string Tally, double Wall, string Error, string Casts = "-", string Kinds = "-");
 
     public static int Run(AppArguments args, int seeds)
     {
@@ -99,7 +99,26 @@ public static class Soak
         }
 
         Console.WriteLine($"enemy skills all {describeCasts(all)}");
+        Console.WriteLine(kindsLine(results));
         return exitCode;
+    }
+
+    /// <summary>The tower kinds the pilots built over all runs, by id.</summary>
+    private static string kindsLine(Outcome[] results)
+    {
+        var seen = new SortedSet<int>();
+        foreach (Outcome o in results)
+        {
+            if (o.Kinds == "-")
+                continue;
+            foreach (string id in o.Kinds.Split(','))
+            {
+                if (int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+                    seen.Add(n);
+            }
+        }
+
+        return string.Create(CultureInfo.InvariantCulture, $"kinds built={seen.Count}: {(seen.Count == 0 ? "-" : string.Join(',', seen))}");
     }
 
     private static void addCasts(string casts, SortedDictionary<string, long> into)
@@ -185,7 +204,8 @@ public static class Soak
         int number(string name) => int.TryParse(field(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
         string tally = string.Join(' ', new[] { "built", "merged", "sold", "rerolled", "items", "bought", "treasures", "rests" }.Select(n => $"{n}={field(n)}"));
         return new Outcome(job, field("outcome"), number("acts"), number("nodes"), number("kills"), number("life"),
-            long.TryParse(field("frames"), NumberStyles.Integer, CultureInfo.InvariantCulture, out long f) ? f : 0, tally, wall, field("error") is { Length: > 0 } e ? e : "-", field("casts") is { Length: > 0 } c ? c : "-");
+            long.TryParse(field("frames"), NumberStyles.Integer, CultureInfo.InvariantCulture, out long f) ? f : 0, tally, wall, field("error") is { Length: > 0 } e ? e : "-", field("casts") is { Length: > 0 } c ? c : "-",
+            field("kinds") is { Length: > 0 } k ? k : "-");
     }
 
     /// <summary>The program that runs this game again: the app host itself, or the dotnet host with the game's assembly.</summary>

@@ -114,6 +114,8 @@ public static class BaseModeScene
         var autoSave = new GameObject("AutoSaveManager", active: false).AddComponent<Game.AutoSave.AutoSaveManager>();
         autoSave.towerLibrary = setup?.towerLibrary ?? Game.UI.BattleScreen.LoadSetup().towerLibrary;
         autoSave.itemLibrary = GameContent.Shared.itemLibrary;
+        if (GameContent.Shared.Database.TryGet<Game.Actors.Skills.ES_TraceOfDeathData>(Game.Actors.Skills.ES_TraceOfDeathData.SHIPPED, out var trace))
+            autoSave.traceOfDeathMarkTemplate = trace!.markTemplate;
         autoSave.GameObject.SetActive(true);
 
         var music = new GameObject("Music", active: false);

@@ -26,6 +26,14 @@ public static class Sounds
         yield return ("sfx/xp-tick", note(0.03f, 1568, Wave.Triangle, 0.2f));
         yield return ("sfx/lose", arpeggio(new[] { 392f, 370, 349, 330, 262, 196 }, 0.18f, 0.7f, Wave.Triangle, 0.5f));
 
+        // Enemy skills.
+        yield return ("sfx/enemy-slash", mix(0.3f, (0, noise(0.2f, 0.5f, 2)), (0, sweep(0.2f, 1200, 300, Wave.Triangle, 0.4f))));
+        yield return ("sfx/enemy-roar", mix(0.6f, (0, sweep(0.5f, 160, 60, Wave.Square, 0.45f)), (0, noise(0.5f, 0.4f, 12))));
+        yield return ("sfx/enemy-summon", arpeggio(new[] { 196f, 233, 277, 330 }, 0.08f, 0.3f, Wave.Triangle, 0.35f));
+        yield return ("sfx/enemy-burn", mix(0.5f, (0, sweep(0.45f, 300, 1500, Wave.Square, 0.3f)), (0, noise(0.45f, 0.3f, 4))));
+        yield return ("sfx/enemy-rift", mix(0.7f, (0, sweep(0.6f, 900, 110, Wave.Triangle, 0.45f)), (0.1f, sweep(0.5f, 1100, 140, Wave.Triangle, 0.3f))));
+        yield return ("sfx/enemy-shadow", mix(0.8f, (0, sweep(0.8f, 120, 50, Wave.Triangle, 0.6f)), (0, noise(0.8f, 0.25f, 16))));
+
         // Loops: four bars of sixteenth steps; every note ends inside the loop so the seam is silent.
         yield return ("music/menu", Music.Loop(96, "C4 . E4 . G4 . E4 . A3 . C4 . E4 . C4 . F3 . A3 . C4 . A3 . G3 . B3 . D4 . B3 .",
             "C2 . . . . . . . A1 . . . . . . . F1 . . . . . . . G1 . . . . . . .", drums: "k . . . h . . . k . . . h . . ."));

@@ -82,11 +82,14 @@ public class Autopilot : Component
     {
         public int built, merged, sold, rerolled, nodes, items;
 
-        /// <summary>Cards bought from the merchant, treasures taken at treasure nodes, rest behaviours taken.</summary>
+        /// <summary>Cards bought from the merchant, treasures taken at treasure nodes, rest behaviours taken, event deals confirmed.</summary>
         public int bought, treasures, rests, events;
 
+        /// <summary>The ids of the tower kinds built, for the soak's tally of which kinds came up.</summary>
+        public readonly SortedSet<int> kinds = new SortedSet<int>();
+
         public override string ToString()
-            => string.Create(CultureInfo.InvariantCulture, $"built={built} merged={merged} sold={sold} rerolled={rerolled} nodes={nodes} items={items} bought={bought} treasures={treasures} rests={rests} events={events}");
+            => string.Create(CultureInfo.InvariantCulture, $"built={built} merged={merged} sold={sold} rerolled={rerolled} nodes={nodes} items={items} bought={bought} treasures={treasures} rests={rests} events={events} kinds={(kinds.Count == 0 ? "-" : string.Join(',', kinds))}");
     }
 
     /// <summary>From 0 (random) to 1 (greedy).</summary>
@@ -361,7 +364,12 @@ public class Autopilot : Component
         shop = null;
     }
 
-    private void towerBuilt(Tower _) => tally.built++;
+    private void towerBuilt(Tower tower)
+    {
+        tally.built++;
+        if (tower.towerData != null)
+            tally.kinds.Add(tower.towerData.id);
+    }
 
     private void towerSold(Tower _) => tally.sold++;
 

@@ -140,8 +140,10 @@ public class BattleDemo : Component
         {
             "towers/volt-whaler", "towers/ridge-titan", "towers/gloamchain-gambler", "towers/wildfire-caller", "towers/scrap-tinker",
             "towers/lucky-bombardier", "towers/quartz-archer", "towers/halo-sweeper", "towers/horn-bruiser",
+            "towers/tidebeam-sage", "towers/farsight-marksman", "towers/storm-conduit", "towers/rime-seraph", "towers/dawnblade-paragon",
+            "towers/starwake-archmage",
         };
-        int[,] cells = { { 0, 2 }, { 2, 2 }, { 4, 2 }, { 4, 1 }, { 4, 0 }, { 2, 0 }, { 0, 0 }, { 3, 2 }, { 1, 2 } };
+        int[,] cells = { { 0, 2 }, { 2, 2 }, { 4, 2 }, { 4, 1 }, { 4, 0 }, { 2, 0 }, { 0, 0 }, { 3, 2 }, { 1, 2 }, { 0, 1 }, { 1, 1 }, { 2, 1 }, { 3, 1 }, { 1, 0 }, { 3, 0 } };
         var management = TowerManagement.instance!;
         for (int i = 0; i < kinds.Length; i++)
         {

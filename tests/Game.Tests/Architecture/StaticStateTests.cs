@@ -59,6 +59,7 @@ public class StaticStateTests
         ["Vantorra.Game.VisualEffects.SpriteLibrary.shared"] = "a cache of the shipped art, the same for every test",
         ["Vantorra.Game.Audio.SoundLibrary.shared"] = "a cache of the shipped sounds, the same for every test",
         ["Vantorra.Game.Projectiles.ElectroHarpoonProjectile.ropeTexture"] = "the harpoon rope's drawn texture, the same for every harpoon and test",
+        ["Vantorra.Game.VisualEffects.ManaBurnLaser.beamTexture"] = "the mana-burn beam's drawn texture, the same for every beam and test",
         ["Vantorra.Game.Actors.Skills.Helpers.SkillQuery.scratch"] = "a per-thread scratch list of the area queries, emptied after each query",
         ["Vantorra.Game.ContentChecks.GameContent.<Current>k__BackingField"] = "the checked shipped content, the same for every test; content of another folder is dropped with the run state",
         ["Vantorra.Game.ContentChecks.TemplateFieldCheck.cache"] = "descriptions of types, the same for every test",

@@ -1,4 +1,5 @@
 using Vantorra.Core.Utility;
+using Vantorra.Engine.Content;
 using Vantorra.Engine.Diagnostics;
 using Vantorra.Engine.Randomness;
 using Vantorra.Engine.Scenes;
@@ -23,6 +24,9 @@ public class AutoSaveManager : Singleton<AutoSaveManager>
 
     /// <summary>The catalogue the saved items and treasures are looked up in (set by the scene).</summary>
     public ItemLibrary? itemLibrary;
+
+    /// <summary>The mark a trace of death leaves, shown again where the saved run had one (set by the scene).</summary>
+    public Template? traceOfDeathMarkTemplate;
 
     public TowerManagement? m_TowerManagement { get; private set; }
     public LevelManager? m_LevelManager { get; private set; }
@@ -405,6 +409,12 @@ public class AutoSaveManager : Singleton<AutoSaveManager>
         reinforcementsLoading?.Invoke(eventInfo.reinforcementInfo);
         shrinesLoading?.Invoke(shrinesInfo);
         levelEffectsLoading?.Invoke(levelInfo);
+        if (levelInfo.createdTraceOfDeath && traceOfDeathMarkTemplate != null)
+        {
+            var mark = Poolable.TryGetPoolable(traceOfDeathMarkTemplate);
+            mark.Transform.Position = new System.Numerics.Vector3(levelInfo.traceOfDeathPosition, 0f);
+        }
+
         // The records now belong to this manager and the store alike: later saves refill them in place.
         gm.LevelInfoAutoSave(levelInfo);
         gm.InventoryAutoSave(inventoryInfo);

@@ -46,6 +46,14 @@ public sealed class SoundCheck : IContentCheck
                 if (!string.IsNullOrEmpty(s.castSFX))
                     requireSound(context, folder, s.castSFX, s.SourceFile ?? s.ContentPath, "$.castSFX", "the skill plays it");
             }
+
+            var enemySkills = new List<EnemySkillData>();
+            context.Database.GetAll(enemySkills);
+            foreach (var s in enemySkills)
+            {
+                if (!string.IsNullOrEmpty(s.castSFX))
+                    requireSound(context, folder, s.castSFX, s.SourceFile ?? s.ContentPath, "$.castSFX", "the skill plays it");
+            }
         }
 
         if (context.Report.Errors.Count == before)

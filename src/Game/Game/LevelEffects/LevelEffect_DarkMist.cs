@@ -3,6 +3,7 @@ using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Actors.Buffs;
+using Vantorra.Game.Actors.Skills.Helpers;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Projectiles;
@@ -16,7 +17,7 @@ namespace Vantorra.Game.LevelEffects;
 /// every tower built while it lasts, gets the debuff. Leaving the defend lifts it and empties the stack; the buffs
 /// already given run out on their own.
 /// </summary>
-public sealed class LevelEffect_DarkMist : LevelEffect
+public sealed class LevelEffect_DarkMist : LevelEffect, IDarkMist
 {
     public int targetStack = 100;
 

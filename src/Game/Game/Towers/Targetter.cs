@@ -144,6 +144,9 @@ public class Targetter : Component, ITriggerEnterHandler, ITriggerExitHandler
 
     public void SetRotatableAim(bool enabled) => rotatableAim = enabled;
 
+    /// <summary>Whether the turret may turn toward the target (a channel holds it still).</summary>
+    public bool canRotateAim => rotatableAim;
+
     public bool IsTargetableValid(Targetable? targetable) => targetable != null;
 
     protected override void Update()

@@ -194,6 +194,7 @@ public static partial class BattleScreen
 
         var effects = new GameObject("Interface sounds");
         IAudioSource clickSource = EngineAudioSource.Effects(effects, null, 0.6f);
+        effects.AddComponent<EnemySkillSoundPlayer>().source = EngineAudioSource.Effects(effects, null, 0.5f);
         Action click = () => clickSource.PlayOneShot(CLICK_SOUND);
         var shop = buildShop(canvas, setup, catalog, EngineAudioSource.Effects(effects, null, 0.7f), out RectTransform sellRect, out Button reroll);
         PlayerStateUI player = buildTopBar(canvas, shop, EngineAudioSource.Effects(effects, null, 0.5f), click);

@@ -10,7 +10,9 @@ public sealed class DefendStressAllocationTests
     public void Warm_frames_of_the_stress_defend_allocate_nothing(float frameTime, int framesBefore)
     {
         using var stress = new DefendStress(StressBoard.X1, 1f / 60f, enemyHealthRatio: 1_000_000f);
-        stress.WarmUp();
+        // Long enough for the casting kinds' first growths (a whirl's first walk over new ground, a stat's first
+        // modifier) to be behind it: what is measured is the steady state.
+        stress.WarmUp(45);
         var runtime = stress.Host.Runtime;
 
         // Frames of a new length first: their own lists reach their size.

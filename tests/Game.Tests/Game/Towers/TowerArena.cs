@@ -32,6 +32,10 @@ public sealed class CountingPoolManager : PoolManager
         return outstanding;
     }
 
+    /// <summary>The templates with copies out of their pools, and how many, for a failure's message.</summary>
+    public string OutstandingList()
+        => string.Join(", ", m_Pools.Where(p => p.Value.Count > p.Value.AvailableCount).Select(p => $"{p.Key} ×{p.Value.Count - p.Value.AvailableCount}"));
+
     public int Made(Template template) => m_Pools.TryGetValue(template, out var pool) ? pool.Count : 0;
 }
 

@@ -182,7 +182,9 @@ public class TowerDuelTests : HostedTest
                             shotsOnBeetles++;
                             // The beetle's physical armour of 100 halves physical hits; it has no magical armour.
                             int expected = e.hit.damageType == DamageType.Physical ? (int)(e.hit.hitDamage * 0.5f) : e.hit.hitDamage;
-                            Assert.InRange(e.hit.calculatedDamage, Math.Max(1, expected - 1), Math.Max(1, expected));
+                            // The bomb's shake takes 10 off the magical armour for a while: a shaken beetle takes up to 100/90 of a magical hit.
+                            int most = e.hit.damageType == DamageType.Magical ? (int)(expected * 100f / 90f) : expected;
+                            Assert.InRange(e.hit.calculatedDamage, Math.Max(1, expected - 1), Math.Max(1, most));
                         }
 
                         break;

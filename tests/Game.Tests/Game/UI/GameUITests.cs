@@ -112,7 +112,8 @@ public sealed class GameUITests : BattleFixture
     public void A_kind_without_an_authored_tower_is_never_built()
     {
         WaitForDefend();
-        var kind = Shop.towerLibrary.commonTowers.First(k => !TowerCatalog.IsBuildable(k));
+        // A kind whose tower is not authored (every shipped kind is).
+        var kind = new Vantorra.Game.Towers.Data.TowerData { id = 99, tier = Vantorra.Core.Utility.Tier.Common };
         bool bought = false;
         UI.buyTower += () => bought = true;
 

@@ -27,4 +27,6 @@ public abstract class TowerSkillData : SkillData
 /// </summary>
 public abstract class EnemySkillData : SkillData
 {
+    /// <summary>The sound of the skill taking effect (a content path under sounds/); none plays nothing.</summary>
+    public string? castSFX { get; init; }
 }

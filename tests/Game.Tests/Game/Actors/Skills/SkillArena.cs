@@ -45,6 +45,7 @@ public sealed class SkillArena : IDisposable
     {
         GameMaster.ResetForTests();
         DataGather.ResetFactors();
+        Vantorra.Game.Actors.Skills.Helpers.EnemySkillCasts.Reset();
         GameMaster.levelMode = LevelMode.Base;
         GameMaster.baseModeDifficulty = BaseModeDifficulty.Normal;
         host = new HeadlessHost(new RuntimeOptions { LogToConsole = false, Seed = seed }, 1f / 60f);

@@ -77,4 +77,67 @@ public sealed class SkillSoakTests
         Assert.Empty(errors);
         Assert.Equal(0, arena.pools.Outstanding());
     }
+
+    private static readonly int[] skillWalkers = { 11, 13, 14, 15, 17, 9, 10, 0, 11, 14 };
+
+    private static readonly int[] standingBosses = { 24, 25, 26, 27 };
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_long_fight_against_the_walking_skill_enemies_and_four_casting_bosses_logs_no_error_and_leaves_every_pool_full(int seed)
+    {
+        using var arena = new SkillArena(seed);
+        GameMaster.enemyHealthRatio = 2f;
+        var mist = DuelMist.AddTo(FinderObject.instance!);
+        var towers = new List<Tower>();
+        for (int i = 0; i < kinds.Length; i++)
+            towers.Add(arena.Build(kinds[i], i, i % 2 == 0 ? 4 : 0));
+        var bosses = new List<Vantorra.Game.Enemies.EnemyController>();
+        for (int i = 0; i < standingBosses.Length; i++)
+            bosses.Add(arena.SpawnAt(standingBosses[i], new System.Numerics.Vector2(-6f + 4f * i, -8f), null));
+
+        int frame = 0;
+        for (int second = 0; second < 150; second++)
+        {
+            for (int f = 0; f < 60; f++, frame++)
+            {
+                if (frame % 60 == 0)
+                    arena.Spawn(skillWalkers[(frame / 60) % skillWalkers.Length]);
+                arena.host.Step();
+            }
+
+            if (second == 30)
+                mist.StartMist();
+            // The towers kill most tuskers outright; the living ones are brought down to their rage.
+            foreach (var e in arena.spawned)
+            {
+                if (second % 20 == 10 && e.enemyData!.ID == 14 && !e.isDead && !e.enemyRemoved && e.normalizedHealth > 0.2f)
+                    SkillArena.Hit(e, e.currentHP - e.modifedStartingHealth * 0.15f);
+            }
+            if (second == 100)
+            {
+                foreach (var b in bosses)
+                    SkillArena.Hit(b, b.currentHP * 0.85f);
+            }
+        }
+
+        foreach (var e in arena.spawned)
+        {
+            if (!e.enemyRemoved && !e.isDying && !e.isDead)
+                e.ForceDie();
+        }
+
+        arena.Settle();
+        arena.management.TrySleep(LevelFlowState.Defend, 0);
+        foreach (var t in towers)
+            t.Remove();
+        arena.host.StepSeconds(4);
+
+        var errors = arena.host.Runtime.Logger.RecentEntries().Where(e => e.Level >= LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.Empty(errors);
+        Assert.Equal(0, arena.pools.Outstanding());
+        foreach (string skill in new[] { "TraceOfDeath", "TempestSlash", "Rage", "Shrine", "SummonDead", "Gloom", "Stealth", "ManaBurn", "Mutation", "OtherworldlyMagic", "Eclipse", "ExplosiveArrow", "ExudeShadow" })
+            Assert.True(Vantorra.Game.Actors.Skills.Helpers.EnemySkillCasts.Of(skill) > 0, $"{skill} was never cast: {Vantorra.Game.Actors.Skills.Helpers.EnemySkillCasts.Describe()}");
+    }
 }

@@ -54,7 +54,8 @@ public sealed class TowerBuildShopTests : BattleFixture
         Shop.towerLibrary = new Vantorra.Game.Towers.Data.TowerLibrary
         {
             commonTowers = new[] { Common(0) },
-            legendaryTowers = new[] { Shop.towerLibrary.legendaryTowers.First(k => !TowerCatalog.IsBuildable(k)) },
+            // A kind whose tower is not authored (every shipped kind is).
+            legendaryTowers = new[] { new Vantorra.Game.Towers.Data.TowerData { id = 99, tier = Tier.Legendary } },
         };
         Assert.Same(Common(0), Shop.GetRandomTowerData(Tier.Legendary, false));
 

@@ -59,6 +59,9 @@ public abstract class EnemySkillAgent : SkillAgent
     {
     }
 
+    /// <summary>Plays the skill's sound on the battle's enemy-skill source (nothing in a battle without one).</summary>
+    protected void PlayCastSound() => Audio.EnemySkillSoundPlayer.PlayIfPresent(((EnemySkillData)skillData).castSFX);
+
     /// <summary>Marks the agent removed, clears its timers and runs <see cref="OnRemoved"/>; safe to call again (each teardown step is).</summary>
     public sealed override void Removed()
     {

@@ -25,6 +25,16 @@ public static class PathNodes
         return previous != null && !previous.IsDestroyed ? previous : node;
     }
 
+    /// <summary>The last node of the path, following the next nodes from the given one; null when there is none.</summary>
+    public static Node? Last(Node? node)
+    {
+        if (node == null || node.IsDestroyed)
+            return null;
+        while (node.nextNode is { IsDestroyed: false } next)
+            node = next;
+        return node;
+    }
+
     /// <summary>Whether a unit is walking toward the start (a cycling walker turned about); every other walker goes forward.</summary>
     public static bool IsForward(EnemyController enemy) => enemy is not CycleEnemyController cycle || cycle.isForward;
 }

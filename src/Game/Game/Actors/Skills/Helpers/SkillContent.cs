@@ -74,6 +74,27 @@ public static class SkillContent
             validation.Error(asset, $"the template {template.ContentPath} carries a {typeof(T).Name}; {why}", PathOf(asset, field));
     }
 
+    /// <summary>
+    /// Reports the configuration when no loaded enemy kind has its ID (a skill's unit must load with the skill), or
+    /// when <paramref name="controllerType"/> is given and the kind's template lacks it; the kind's template otherwise.
+    /// </summary>
+    public static Template? RequireEnemyTemplate(ContentValidation validation, DataAsset asset, Defense.EnemySpawnConfiguration config, string field, string what, Type? controllerType = null)
+    {
+        var kinds = new List<EnemyEncyclopedia>();
+        validation.Database.GetAll(kinds);
+        EnemyEncyclopedia? kind = kinds.Find(k => k.enemyData.ID == config.enemyId);
+        string path = PathOf(asset, field);
+        if (kind == null)
+        {
+            validation.Error(asset, $"no enemy kind has ID {config.enemyId}; {what} needs its kind loaded with the skill", path);
+            return null;
+        }
+
+        if (controllerType != null && !Carries(kind.enemyTemplate, controllerType))
+            validation.Error(asset, $"the template {kind.enemyTemplate.ContentPath} of {what} has no {controllerType.Name}", path);
+        return kind.enemyTemplate;
+    }
+
     /// <summary>The highest placeholder index "{n}" in a format text, or -1 when it has none ("{{" is a brace, not a placeholder).</summary>
     public static int HighestPlaceholder(string text)
     {

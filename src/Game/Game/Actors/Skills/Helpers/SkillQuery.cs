@@ -43,6 +43,19 @@ public static class SkillQuery
     {
         var colliders = scratch ??= new List<Collider>(SCRATCH_CAPACITY);
         Runtime.Current.Physics.OverlapCircleAll(center, radius, colliders, layerMask);
+        return collectTowers(colliders, results);
+    }
+
+    /// <summary>Standing towers whose collider overlaps a box of the full size centred on the point, turned counter-clockwise by the angle (degrees).</summary>
+    public static int TowersInBox(Vector2 center, Vector2 size, float angleDegrees, int layerMask, List<Tower> results)
+    {
+        var colliders = scratch ??= new List<Collider>(SCRATCH_CAPACITY);
+        Runtime.Current.Physics.OverlapBoxAll(center, size, angleDegrees, colliders, layerMask);
+        return collectTowers(colliders, results);
+    }
+
+    private static int collectTowers(List<Collider> colliders, List<Tower> results)
+    {
         int start = results.Count;
         for (int i = 0; i < colliders.Count; i++)
         {

@@ -38,7 +38,7 @@ public sealed class WholeRoadTests : IDisposable
     {
         reset();
         // The road and what it records are the subject here, not balance: seed 24 is one whose shop rolls and pilot
-        // choices carry the skill-1 autopilot through both runs with the twenty-three kinds on offer, the merchant,
+        // choices carry the skill-1 autopilot through both runs with the kinds on offer, the merchant,
         // the treasure node and the rest site on its way. A balance change that loses this seed too wants another.
         var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false, Seed = road_seed });
         GameScenes.Register(host.Scenes, new Vantorra.BattleSceneOptions { screens = true, interactive = true });
