@@ -189,4 +189,18 @@ public sealed class EventNodeTests : NodeScreenFixture
         controller.OnTriggerEffect();
         Assert.Equal(before, held.ItemIds());
     }
+
+    [Fact]
+    public void The_world_tree_drops_one_of_its_tonics_into_the_equipment_inventory()
+    {
+        var tree = (WorldtreeEvent)library.GetEvent(13)!;
+        EquimentInventory bag = InventoryManger.instance!.equipmentInvetory!;
+        int before = bag.itemCount;
+        var controller = new EventEffectController();
+        controller.events.Add(new OpenedEventCard(tree, Vector2.Zero));
+        controller.OnTriggerEffect();
+        app.Steps.Wait("the pick-up lands", 2);
+        Assert.Equal(before + 1, bag.itemCount);
+        Assert.Contains(bag.Items[bag.itemCount - 1].m_Item!, tree.items);
+    }
 }
