@@ -39,6 +39,8 @@ public sealed record AppArguments
                                treasures and legendary items); never on in a normal run
           --network-time       ask the network time page even without a window (headless runs use a local clock)
           --road-pictures DIR  with --autoplay from the main menu in the window: save a PNG of each road screen in DIR
+          --menu-pictures DIR  in the window: walk every main-menu page in English and Korean, save a PNG of each in DIR
+                               and quit (it prepares its data folder as a played profile: give it a --data-dir of its own)
           --demo NAME          drive the battle with a scripted mouse: "build", "tooltip", "inventory" or "treasures"; "skills" (or "totems") stands casting towers on the grid, "towerpanel", "enemypanel" and "damage" stand them and open a panel, "shrines" stands shrines beside it; "lab-towers", "lab-traits"
                                and "lab-shrines" open the main menu's lab on that page (for screenshots)
           --validate-content [DIR]  check all the content (of DIR, or the game's content folder), print each error
@@ -55,6 +57,7 @@ public sealed record AppArguments
     public int Seed { get; init; }
     public bool Autoplay { get; init; }
     public string? RoadPictures { get; init; }
+    public string? MenuPictures { get; init; }
     public string? Demo { get; init; }
     public bool Help { get; init; }
     public float AutoplaySkill { get; init; } = 1f;
@@ -286,6 +289,7 @@ public sealed record AppArguments
                 case "--data-dir":
                 case "--cloud-dir":
                 case "--road-pictures":
+                case "--menu-pictures":
                 {
                     string? v = value(a);
                     if (string.IsNullOrWhiteSpace(v))
@@ -299,6 +303,7 @@ public sealed record AppArguments
                         "--scene" => result with { Scene = v },
                         "--screenshot" => result with { Screenshot = v },
                         "--road-pictures" => result with { RoadPictures = v },
+                        "--menu-pictures" => result with { MenuPictures = v },
                         "--cloud-dir" => result with { CloudDir = v },
                         _ => result with { DataDir = v },
                     };

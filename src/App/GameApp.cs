@@ -36,13 +36,19 @@ public static class GameApp
             Headless = args.Headless,
             LogToFile = true,
             LockDataFolder = true,
-            Realtime = args.Headless || args.RoadPictures != null ? null : realtime(),
+            Realtime = args.Headless || args.RoadPictures != null || args.MenuPictures != null ? null : realtime(),
         };
 
         string scene = args.Scene ?? GameScenes.FIRST_SCENE;
         if (args.RoadPictures != null && (!args.Autoplay || args.Headless || scene != GameScenes.MAIN_MENU))
         {
             Console.Error.WriteLine("--road-pictures needs --autoplay from the main menu in the window (not --headless).");
+            return EXIT_BAD_ARGUMENTS;
+        }
+
+        if (args.MenuPictures != null && (args.Headless || args.Autoplay || args.DataDir == null || scene != GameScenes.MAIN_MENU))
+        {
+            Console.Error.WriteLine("--menu-pictures needs the window (not --headless), no --autoplay, the main menu and a --data-dir of its own.");
             return EXIT_BAD_ARGUMENTS;
         }
 
@@ -113,7 +119,7 @@ public static class GameApp
         {
             var watch = Stopwatch.StartNew();
             // Without a window the time page is asked only on request; a local clock answers otherwise.
-            bool ok = GameStartup.TryBoot(runtime, out contentErrors, networkTime: args.NetworkTime || !args.Headless ? GameStartup.RealNetworkTime() : null, checking: checking);
+            bool ok = GameStartup.TryBoot(runtime, out contentErrors, networkTime: args.NetworkTime || (!args.Headless && args.MenuPictures == null) ? GameStartup.RealNetworkTime() : null, checking: checking);
             // Timings vary from run to run: only the window logs them (a headless run's output replays line for line).
             if (!args.Headless)
             {
@@ -126,7 +132,7 @@ public static class GameApp
             return ok;
         }
 
-        if (!args.Headless && !args.Autoplay)
+        if (!args.Headless && !args.Autoplay && args.MenuPictures == null)
         {
             // PERF: the player's window checks the content on a worker while the window and the font open, and boots
             // just before the first scene (or the content error screen).
@@ -179,8 +185,17 @@ public static class GameApp
             }
         }
 
+        MenuPagesTour? tour = null;
+        if (args.MenuPictures != null)
+        {
+            Directory.CreateDirectory(args.MenuPictures);
+            tour = new Engine.Scenes.GameObject("MenuPagesTour").AddComponent<MenuPagesTour>();
+            tour.shotFolder = args.MenuPictures;
+            tour.output = Console.Out;
+        }
+
         if (!args.Headless)
-            return runWindow(runtime, args, pilot, () => scene);
+            return runWindow(runtime, args, pilot, () => scene, tour);
 
         string? crash = null;
         bool hang = false;
@@ -285,7 +300,7 @@ public static class GameApp
     }
 
     /// <param name="firstScene">Run just before the first frame: boots when the boot waited for the window, and names the scene to open.</param>
-    private static int runWindow(Runtime runtime, AppArguments args, Autopilot? pilot, Func<string> firstScene)
+    private static int runWindow(Runtime runtime, AppArguments args, Autopilot? pilot, Func<string> firstScene, MenuPagesTour? tour = null)
     {
         var texts = new List<string>(ShowcaseScene.Texts);
         texts.AddRange(EffectsShowcase.Texts);
@@ -296,7 +311,8 @@ public static class GameApp
                 Frames = args.Frames, ScreenshotPath = args.Screenshot, Texts = texts, WindowSize = args.WindowSize,
                 // The string tables are read while the window opens.
                 GatherTexts = Localization.GatherAllTexts,
-                SyntheticInput = pilot != null, FixedStep = args.RoadPictures != null, ScreenshotRequest = pilot != null ? pilot.TakeShotRequest : null,
+                SyntheticInput = pilot != null || tour != null, FixedStep = args.RoadPictures != null || tour != null,
+                ScreenshotRequest = pilot != null ? pilot.TakeShotRequest : tour != null ? tour.TakeShotRequest : null,
                 Interactive = () => takesInput(runtime),
             },
             () => runtime.Scenes.LoadSceneNow(firstScene()));

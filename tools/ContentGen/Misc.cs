@@ -19,6 +19,7 @@ public static class Misc
         foreach (var s in icons()) yield return s;
         foreach (var s in mapNodes()) yield return s;
         foreach (var s in tutorialMarks()) yield return s;
+        foreach (var s in metaPictures()) yield return s;
     }
 
     private static MiscSprite c(string path, int w, int h, Action<Sketch> draw, Vector4 border = default) => new MiscSprite(path, w, h, centre(w, h), draw, border);
@@ -248,6 +249,52 @@ public static class Misc
                 s.B(0, -2, 14, 2, "cream", 1).Flat();
             });
         }
+    }
+
+    // The achievement medals (a ribbon and a rimmed disc with a star, coloured by the goal), the free chest closed and
+    // open, and the daily summon's stone.
+    private static IEnumerable<MiscSprite> metaPictures()
+    {
+        foreach (var (name, col) in new[]
+                 {
+                     ("hunter", "fire"), ("normal", "moss"), ("hard", "ember"), ("humble", "pale"), ("sweeper", "sky"),
+                     ("bossrush", "void"), ("challenge", "light"), ("survival", "leaf"), ("slayer", "earth"),
+                 })
+        {
+            yield return c($"achievement/{name}", 48, 48, s =>
+            {
+                s.P("sea", -10, -22, -4, -6, 4, -6, 10, -22, 4, -18, 0, -22, -4, -18).Flat();
+                s.O(0, 4, 16, "light").Lit();
+                s.O(0, 4, 12, col).Lit();
+                s.P("cream", 0.00f, 13.5f, -2.1f, 8.8f, -7.6f, 8.4f, -3.4f, 4.9f, -4.7f, -0.5f, 0f, 2.5f, 4.7f, -0.5f, 3.4f, 4.9f, 7.6f, 8.4f, 2.1f, 8.8f).Flat();
+            });
+        }
+
+        foreach (var (name, open) in new[] { ("chest-closed", false), ("chest-open", true) })
+        {
+            yield return c($"ui/{name}", 96, 96, s =>
+            {
+                s.B(0, -18, 76, 40, "earth", 4).Lit();
+                s.B(0, -18, 80, 6, "light", 1).Flat();
+                if (open)
+                {
+                    s.B(0, 28, 76, 14, "earth", 4).Lit();
+                    s.O(0, 6, 14, "light").Lit();
+                }
+                else
+                {
+                    s.B(0, 8, 78, 30, "tan", 6).Lit();
+                    s.B(0, -4, 14, 16, "light", 2).Lit();
+                }
+            });
+        }
+
+        yield return c("ui/manastone", 96, 96, s =>
+        {
+            s.P("sea", 0, 40, 26, 6, 16, -36, -16, -36, -26, 6).Lit();
+            s.P("sky", 0, 30, 16, 6, 8, -26, -8, -26, -16, 6).Lit();
+            s.Dot(-4, 10, 3, "cream");
+        });
     }
 
     // The tutorial's pointing arrow (its tip at the bottom) and the mark at the enemies' way in.

@@ -450,6 +450,7 @@ public sealed partial class GameManager : GameManagerBase<GameManager>, IGiftRec
         {
             GameMaster.onlineMode = true;
             GameMaster.startTime = t;
+            GameMaster.startClock = GameObject.Runtime.Clock.UnscaledTime;
         }
         else
         {

@@ -46,6 +46,9 @@ public static partial class GameMaster
     /// <summary>The network time taken at the check; none before it.</summary>
     public static DateTime? startTime;
 
+    /// <summary>The game's unscaled clock (seconds) when <see cref="startTime"/> was taken.</summary>
+    public static double startClock;
+
     /// <summary>The battle scene resumes the auto-saved run instead of starting a new one.</summary>
     public static bool continueGamePlay;
 
@@ -287,6 +290,7 @@ public static partial class GameMaster
         initalizeGame = true;
         offlineNoticeShown = false;
         startTime = null;
+        startClock = 0;
         continueGamePlay = false;
         currentLanguage = (int)Localization.LocalCode.en;
         levelMode = LevelMode.Base;

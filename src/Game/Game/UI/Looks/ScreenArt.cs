@@ -21,6 +21,9 @@ public static class ScreenArt
     public const string ELIXIR_RED_ICON = "icons/elixir-red";
     public const string ELIXIR_GOLDEN_ICON = "icons/elixir-golden";
     public const string STAR = "ui/star";
+    public const string CHEST_CLOSED = "ui/chest-closed";
+    public const string CHEST_OPEN = "ui/chest-open";
+    public const string MANASTONE = "ui/manastone";
     public const string BAR = "ui/bar";
     public const string BAR_FILL = "ui/bar-fill";
     public const string SPAWN_MARKER = "ui/spawn-marker";
@@ -47,7 +50,7 @@ public static class ScreenArt
     {
         GROUND, CELL, CELL_HIGHLIGHT, COIN_SPARK, PANEL, BUTTON, CARD,
         CARD_FRAMES[0], CARD_FRAMES[1], CARD_FRAMES[2], CARD_FRAMES[3], CARD_FRAMES[4],
-        GOLD_ICON, ELIXIR_ICON, ELIXIR_RED_ICON, ELIXIR_GOLDEN_ICON, STAR, BAR, BAR_FILL, SPAWN_MARKER, POINTER,
+        GOLD_ICON, ELIXIR_ICON, ELIXIR_RED_ICON, ELIXIR_GOLDEN_ICON, STAR, BAR, BAR_FILL, SPAWN_MARKER, POINTER, CHEST_CLOSED, CHEST_OPEN, MANASTONE,
         MAP_BATTLE, MAP_ELITE, MAP_BOSS, MAP_MERCHANT, MAP_TREASURE, MAP_EVENT, MAP_REST, MAP_DOT, MAP_MARKER,
     };
 

@@ -43,6 +43,17 @@ public class EmberwatchMainMenu : MainMenu
     public IMainMenuPage titleMenu = null!;
     public LevelSelect levelSelectMenu = null!;
     public IMainMenuPage? optionMenu;
+    public IMainMenuPage? achievementMenu;
+    public IMainMenuPage? encyclopediaMenu;
+    public IMainMenuPage? manastoneMenu;
+    public IMainMenuPage? treasureChestMenu;
+
+    /// <summary>The review button's component; none when the menu offers no review.</summary>
+    public ReviewEvent? reviewEvent;
+
+    /// <summary>The reward timers of the title page, set up by the title's touch on the first entry.</summary>
+    public readonly List<TimerUI> timers = new List<TimerUI>();
+
     public IMainMenuPage? cloudMenu;
 
     /// <summary>The back end and the games platform that report to the start-up gate; without them both report offline.</summary>
@@ -104,6 +115,7 @@ public class EmberwatchMainMenu : MainMenu
         else
         {
             setState(MenuState.Menu);
+            reviewEvent?.TryLazyLoad();
         }
 
         GameMaster.continueGamePlay = false;
@@ -114,6 +126,10 @@ public class EmberwatchMainMenu : MainMenu
     public void CompletedCheckNetwork()
     {
         completedCheckNetwork = true;
+        if (state == MenuState.Menu)
+            lazyLoadTimers();
+        if (GameMaster.onlineMode && state is MenuState.TouchPrompt or MenuState.Menu)
+            reviewEvent?.TryLazyLoad();
         if (state is MenuState.TouchPrompt or MenuState.Menu)
             tryShowOfflineNotice(state == MenuState.Menu ? () => setState(MenuState.Menu) : DisplayTouchScreen);
     }
@@ -165,6 +181,9 @@ public class EmberwatchMainMenu : MainMenu
             setState(MenuState.SavedRunPrompt);
             return;
         }
+
+        if (GameMaster.onlineMode)
+            reviewEvent?.TryLazyLoad();
 
         // The network may not have answered yet; its answer shows the guide later when it is offline.
         if (!completedCheckNetwork || GameMaster.onlineMode || !tryShowOfflineNotice(DisplayTouchScreen))
@@ -228,7 +247,26 @@ public class EmberwatchMainMenu : MainMenu
         }
 
         setState(MenuState.Menu);
+        lazyLoadTimers();
         TryEarnGift();
+    }
+
+    // The timers run by themselves on later entries; on the first one the touch (and a late network answer) starts them.
+    private void lazyLoadTimers()
+    {
+        foreach (var t in timers)
+        {
+            if (t.GameObject.ActiveSelf || !t.onEnabled)
+                t.LazyLoad();
+        }
+    }
+
+    protected override void Update()
+    {
+        // Before the interface takes this frame's clicks, a touch anywhere closes the shared tooltip (in debug mode, holding the left button does).
+        var input = GameObject.Runtime.Input;
+        if (GameMaster.debugMode ? input.GetMouseButton(0) : input.GetMouseButtonDown(0))
+            Utility.DialogSystem.HideTooltip();
     }
 
     public void TryEarnGift()
@@ -238,11 +276,11 @@ public class EmberwatchMainMenu : MainMenu
             return;
         gift.OnEarnGift();
         paidGift = gift;
-        popup?.ShowPopup(gift);
+        popup = Utility.DialogSystem.ShowPopup(gift, null);
     }
 
-    /// <summary>The popup that shows a paid gift, or none.</summary>
-    public Utility.Popup? popup;
+    /// <summary>The popup of the gift paid last (made for it, gone once it has hidden), or none.</summary>
+    public Utility.Popup? popup { get; private set; }
 
     // Menu buttons.
     public void ShowTitleMenu() => Back(titleMenu);
@@ -253,6 +291,20 @@ public class EmberwatchMainMenu : MainMenu
     {
         if (optionMenu != null)
             ChangePage(optionMenu);
+    }
+
+    public void ShowAchievementMenu() => showPage(achievementMenu);
+
+    public void ShowEncyclopediaMenu() => showPage(encyclopediaMenu);
+
+    public void ShowManastoneMenu() => showPage(manastoneMenu);
+
+    public void ShowTreasureChestMenu() => showPage(treasureChestMenu);
+
+    private void showPage(IMainMenuPage? page)
+    {
+        if (page != null)
+            ChangePage(page);
     }
 
     public void ShowLabMenu()

@@ -20,9 +20,9 @@ public static class MainMenuScene
     public static string ui(string key) => Localization.GetLocalizedString((int)Localization.TableCode.UI, key);
 
     // The gift's popup: a see-through blocker over the menu, and the panel with the elixir, its name and texts.
-    private static Utility.Popup buildPopup()
+    private static Utility.Popup buildPopup(Transform parent)
     {
-        var canvas = W.Canvas("GiftPopup", 25);
+        var canvas = W.Canvas("GiftPopup", 25, parent);
         var blocker = W.Button("PopupConfirm", canvas.Transform, Vector2.Zero, new Vector2(1280, 720), "", () => { });
         var veil = blocker.GetComponent<Image>()!;
         veil.Sprite = null;
@@ -122,9 +122,9 @@ public static class MainMenuScene
         W.Localize(W.Button("PlaySavedGame", saved.Transform, new Vector2(-140, -80), new Vector2(240, 64), ui("UI_MainMenu_Continue"), menu.PlaySavedGame), Localization.TableCode.UI, "UI_MainMenu_Continue");
         W.Localize(W.Button("IgnoreSavedGame", saved.Transform, new Vector2(140, -80), new Vector2(240, 64), ui("UI_MainMenu_Discard"), menu.IgnoreSavedGame), Localization.TableCode.UI, "UI_MainMenu_Discard");
 
-        menu.popup = buildPopup();
         OnlinePages.WireServices(menu, W.Canvas("Toasts", 30).Transform);
         Gift.localize = ui;
+        MetaPages.Build(menu, title, display, buildPopup);
 
         var binder = menuGo.AddComponent<MainMenuView>();
         binder.menu = menu;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantorra.Core.Utility;
+using Vantorra.Data;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.UI;
@@ -20,12 +21,68 @@ public class DialogSystem : Singleton<DialogSystem>
     /// <summary>Pooled template of the short toast.</summary>
     public Template? horizontalTooltipTemplate;
 
+    /// <summary>The achievement toast; none in a scene that shows no toasts.</summary>
+    public AchievementNotify? achievementNotify;
+
+    /// <summary>Makes a fresh popup under the given parent for each call; none in a scene without popups.</summary>
+    public Func<Transform, Popup>? popup01Template;
+
     protected Action? noticeCallback;
     protected bool displayingDelgateTooltip;
     protected Canvas? delgateTooltip;
 
     /// <summary>The tag table of the tooltip window.</summary>
     public static TooltipStyleColor? tooltipStyle => instance?.tooltip?.style;
+
+    private Action<Game.Achievements.Achievement, int>? unlocked;
+
+    protected override void OnEnable()
+    {
+        unlocked ??= NotifyAchievement;
+        Game.Achievements.AchievementManager.achievementUnlocked += unlocked;
+    }
+
+    protected override void OnDisable() => Game.Achievements.AchievementManager.achievementUnlocked -= unlocked;
+
+    protected override void OnDestroy()
+    {
+        Game.Achievements.AchievementManager.achievementUnlocked -= unlocked;
+        base.OnDestroy();
+    }
+
+    /// <summary>Queues the toast of a reached achievement level.</summary>
+    public static void NotifyAchievement(Game.Achievements.Achievement achievement, int achieveLevel)
+        => instance?.achievementNotify?.EnqueueNotify(achievement, achieveLevel);
+
+    /// <summary>A fresh popup showing a gift's texts and picture; <paramref name="callback"/> runs when it begins to hide.</summary>
+    public static Popup? ShowPopup(Gift gift, Action? callback)
+    {
+        ArgumentNullException.ThrowIfNull(gift);
+        var popup = makePopup(callback);
+        popup?.ShowPopup(gift);
+        return popup;
+    }
+
+    /// <summary>A fresh popup with the given picture and texts; <paramref name="callback"/> runs when it begins to hide.</summary>
+    public static Popup? ShowPopup(Engine.Rendering.Sprite? elixirSprite, string header, string contents, string subContents, Action? callback)
+    {
+        var popup = makePopup(callback);
+        popup?.ShowPopup(elixirSprite, header, contents, subContents);
+        return popup;
+    }
+
+    private static Popup? makePopup(Action? callback)
+    {
+        var d = instance;
+        if (d?.popup01Template == null)
+            return null;
+        var popup = d.popup01Template(d.Transform);
+        popup.destroyOnHide = true;
+
+        if (callback != null)
+            popup.hideStart += callback;
+        return popup;
+    }
 
     /// <summary>Shows the notice; <paramref name="callback"/> (replacing an earlier one, none clears it) runs when it is confirmed.</summary>
     public static void ShowNotice(string header, string content, bool hideBackground, Action? callback, float delay)

@@ -24,6 +24,9 @@ public class Popup : Component
 
     public bool onShow { get; private set; }
 
+    /// <summary>A popup made for one call is destroyed once it has hidden.</summary>
+    public bool destroyOnHide;
+
     /// <summary>Runs when the popup begins to hide.</summary>
     public Action? hideStart;
 
@@ -72,6 +75,13 @@ public class Popup : Component
         onShow = false;
         blockrayCast.Interactable = false;
         tooltipRect.TweenAnchoredPosition(new Vector2(0f, -moveOffset), tweenDuration).SetEase(Ease.OutQuad).SetUnscaledTime();
-        popupCanvasGroup.TweenAlpha(0f, tweenDuration).SetUnscaledTime().OnComplete(() => m_Canvas.Enabled = false);
+        popupCanvasGroup.TweenAlpha(0f, tweenDuration).SetUnscaledTime().OnComplete(hidden);
+    }
+
+    private void hidden()
+    {
+        m_Canvas.Enabled = false;
+        if (destroyOnHide)
+            Destroy(GameObject);
     }
 }

@@ -142,12 +142,12 @@ public sealed class MainMenuStartupTests : IDisposable
         host.Step(3);
         GameManager.instance!.TutorialCompleted();
         int blue = GameManager.instance.GetBlueElixir();
-        var popup = host.Runtime.Scenes.FindObjectOfType<Popup>()!;
-        Assert.False(popup.m_Canvas.Enabled);
+        Assert.Null(host.Runtime.Scenes.FindObjectOfType<Popup>()); // a popup is made for each gift shown
 
         menu.ScreenTouched();
         host.Step(2);
         Assert.Equal(blue + 300, GameManager.instance.GetBlueElixir());
+        var popup = host.Runtime.Scenes.FindObjectOfType<Popup>()!;
         Assert.True(popup.onShow && popup.m_Canvas.Enabled);
         Assert.Equal("Welcome gift", popup.headerLabel!.Text);
         Assert.Equal("300 blue elixir to begin with.", popup.contentLabel!.Text);
@@ -159,12 +159,12 @@ public sealed class MainMenuStartupTests : IDisposable
         Assert.Equal(1f, popup.popupCanvasGroup.Alpha);
         close.Click();
         host.StepSeconds(0.4);
-        Assert.False(popup.m_Canvas.Enabled);
+        Assert.Null(host.Runtime.Scenes.FindObjectOfType<Popup>()); // gone once hidden
 
         // Recorded as earned: a later payment attempt shows nothing and pays nothing.
         menu.TryEarnGift();
         host.Step(2);
-        Assert.False(popup.onShow);
+        Assert.Null(host.Runtime.Scenes.FindObjectOfType<Popup>());
         Assert.Equal(blue + 300, GameManager.instance.GetBlueElixir());
     }
 
