@@ -60,6 +60,8 @@ public static class GameStatics
         Game.AutoSave.AutoSaveManager.ResetForTests();
         SurvivedDaysAchievement.ResetForTests();
         Game.Shrines.ShrineManagement.ResetForTests();
+        Game.Events.EventEffectController.ResetForTests();
+        Game.Events.ReinforcementManagement.ResetForTests();
 
         ArtSprites.ResetForTests();
         Game.UI.HUD.ContentErrorScreen.ResetForTests();

@@ -96,14 +96,14 @@ public class Autopilot : Component
     {
         public int built, merged, sold, rerolled, nodes, items;
 
-        /// <summary>Cards bought from the merchant, treasures taken at treasure nodes, rest behaviours taken.</summary>
-        public int bought, treasures, rests;
+        /// <summary>Cards bought from the merchant, treasures taken at treasure nodes, rest behaviours taken, event deals confirmed.</summary>
+        public int bought, treasures, rests, events;
 
         /// <summary>The ids of the tower kinds built, for the soak's tally of which kinds came up.</summary>
         public readonly SortedSet<int> kinds = new SortedSet<int>();
 
         public override string ToString()
-            => string.Create(CultureInfo.InvariantCulture, $"built={built} merged={merged} sold={sold} rerolled={rerolled} nodes={nodes} items={items} bought={bought} treasures={treasures} rests={rests} kinds={(kinds.Count == 0 ? "-" : string.Join(',', kinds))}");
+            => string.Create(CultureInfo.InvariantCulture, $"built={built} merged={merged} sold={sold} rerolled={rerolled} nodes={nodes} items={items} bought={bought} treasures={treasures} rests={rests} events={events} kinds={(kinds.Count == 0 ? "-" : string.Join(',', kinds))}");
     }
 
     /// <summary>From 0 (random) to 1 (greedy).</summary>
@@ -208,7 +208,7 @@ public class Autopilot : Component
     {
         ("TutorialNext", "tutorial.png"), ("Node0", "map-board.png"), ("WaveRewardConfirm", "wave-reward.png"),
         ("EndExit", "victory.png"), ("PlaySavedGame", "continue.png"), ("MerchantExit", "merchant.png"), ("TreasureBox", "treasure-box.png"),
-        ("TreasureConfirm", "treasure.png"), ("RestExit", "rest.png"),
+        ("TreasureConfirm", "treasure.png"), ("RestExit", "rest.png"), ("EventConfirm", "event.png"),
     };
 
     /// <summary>Back at the main menu: picture the title page, then press each button and picture the page it opens.</summary>
@@ -534,6 +534,7 @@ public class Autopilot : Component
             LevelFlowState.Shop => "Merchant",
             LevelFlowState.Treasure => "Treasure",
             LevelFlowState.Rest => "Rest",
+            LevelFlowState.Event => "Event",
             _ => null,
         };
         if (prefix == null)
@@ -552,6 +553,7 @@ public class Autopilot : Component
         {
             LevelFlowState.Shop => DecideMerchant(nodeScreenButtons, greedy),
             LevelFlowState.Treasure => DecideTreasure(nodeScreenButtons, greedy),
+            LevelFlowState.Event => DecideEvent(nodeScreenButtons, greedy),
             _ => DecideRest(nodeScreenButtons, greedy),
         };
     }
@@ -643,6 +645,35 @@ public class Autopilot : Component
         return named(pressable, "RestExit");
     }
 
+    /// <summary>
+    /// The event node: the exit once it shows; face-down cards while some may still be opened; careless, now and then a
+    /// redeal once a card is open; then the confirmation.
+    /// </summary>
+    protected virtual Button? DecideEvent(IReadOnlyList<Button> pressable, bool greedy)
+    {
+        if (named(pressable, "EventExit") is { } exit)
+            return exit;
+        var displayer = GameObject.Runtime.Scenes.FindObjectOfType<EventDisplayer>();
+        if (displayer == null || displayer.confirmed)
+            return null;
+        if (!greedy && displayer.opendCards.Count > 0 && random.Value < 0.2f && (named(pressable, "EventRewardReroll") ?? named(pressable, "EventExtraReroll")) is { } redeal)
+            return redeal;
+        if (displayer.currentOpenCount > 0)
+        {
+            choices.Clear();
+            foreach (var b in pressable)
+            {
+                if (b.Name.StartsWith("EventCard", StringComparison.Ordinal))
+                    choices.Add(b);
+            }
+
+            if (choices.Count > 0)
+                return choices[random.Range(0, choices.Count)];
+        }
+
+        return named(pressable, "EventConfirm");
+    }
+
     /// <summary>The node to take among the pressable node buttons of the map board, from the pilot's stream.</summary>
     protected virtual Button ChooseNode(IReadOnlyList<Button> nodes) => nodes[random.Range(0, nodes.Count)];
 
@@ -682,6 +713,8 @@ public class Autopilot : Component
             tally.treasures++;
         else if (target.Name.StartsWith("RestBehavior", StringComparison.Ordinal))
             tally.rests++;
+        else if (target.Name == "EventConfirm")
+            tally.events++;
         progressMark++;
         gesture.Add((at, true));
         gesture.Add((at, false));

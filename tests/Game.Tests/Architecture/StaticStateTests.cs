@@ -36,6 +36,7 @@ public class StaticStateTests
         "Vantorra.Game.Items.DropManager.goldDropped", "Vantorra.Game.Items.DropManager.soulDropped",
         "Vantorra.Game.Items.InventoryManger.addItem", "Vantorra.Game.Items.InventoryManger.dropItem",
         "Vantorra.Game.UI.HUD.TreasureLoader.lockTreasure",
+        "Vantorra.Game.Events.EventEffectController.updateEffects", "Vantorra.Game.Events.ReinforcementManagement.changeStack",
         "Vantorra.Game.Managers.LevelOption.event_AssignmentBadEvent", "Vantorra.Game.Managers.LevelOption.event_AddableEventCount",
         "Vantorra.Game.Managers.Localization.switching", "Vantorra.Game.Managers.Localization.m_Locale",
         "Vantorra.Game.Managers.Localization.service", "Vantorra.Game.Managers.Localization.<routineHost>k__BackingField",

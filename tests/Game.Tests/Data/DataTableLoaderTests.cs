@@ -115,6 +115,8 @@ public sealed class ContentTablesTests
         Assert.Null(db.GetMapDB(4, 0));
         Assert.Same(content.merchantTable, db.GetMerchantTable(0, 0));
         Assert.Same(content.merchantTable, db.GetMerchantTable(2, 3));
-        Assert.Null(db.eventLibrary.GetEvent(1));
+        Assert.Same(content.Database.Get<Vantorra.Game.Events.ScriptableEvent>("events/gold-pouch"), db.eventLibrary.GetEvent(1));
+        Assert.Same(content.Database.Get<Vantorra.Game.Events.ScriptableEvent>("events/wildfire"), db.eventLibrary.GetEvent(10));
+        Assert.Null(db.eventLibrary.GetEvent(-1));
     }
 }

@@ -11,7 +11,7 @@ using W = Vantorra.Game.UI.HUD.Utility.Widgets;
 
 namespace Vantorra.Game.UI.HUD;
 
-/// <summary>The node screens of the map board: the merchant, the treasure node and the rest site.</summary>
+/// <summary>The node screens of the map board: the merchant, the treasure node, the rest site and the event node.</summary>
 public sealed partial class BattleScreens
 {
     /// <summary>Cards of the merchant.</summary>
@@ -26,6 +26,11 @@ public sealed partial class BattleScreens
     public Merchant merchant = null!;
     public TreasureLoader treasureLoader = null!;
     public Rest rest = null!;
+    public EventDisplayer events = null!;
+    public Events.ReinforcementManagement reinforcements = null!;
+
+    /// <summary>Face-down cards of an event deal.</summary>
+    public const int eventCards = 5;
 
     private static Label loc(Label l, string key) => W.Localize(l, Localization.TableCode.Game, key);
 
@@ -38,6 +43,77 @@ public sealed partial class BattleScreens
         buildMerchant();
         buildTreasureNode();
         buildRest();
+        buildEvent();
+    }
+
+    private void buildEvent()
+    {
+        var canvas = W.Canvas("EventCanvas", 6);
+        W.Panel("Shade", canvas.Transform, Vector2.Zero, new Vector2(1280, 720), new Color(0.05f, 0.08f, 0.07f, 0.92f));
+        loc(W.Label("Title", canvas.Transform, new Vector2(0, 300), new Vector2(600, 50), "", 36), "Game_Event_Title");
+        var go = new GameObject("EventDisplayer", canvas.Transform, active: false);
+        var d = go.AddComponent<EventDisplayer>();
+        d.m_Canvas = canvas;
+        if (GameContent.Current?.Database.TryGet(Events.EventLibrary.LIBRARY, out Events.EventLibrary? library) == true)
+            d.eventLibrary = library;
+        var row = W.Element("Cards", canvas.Transform, new Vector2(0, 20), new Vector2(1240, 400));
+        d.layout = row.GameObject;
+        d.eventCards = new EventCardUI[eventCards];
+        const float width = 210f, gap = 24f;
+        for (int i = 0; i < eventCards; i++)
+        {
+            float x = (i - (eventCards - 1) / 2f) * (width + gap);
+            var card = W.Element("EventCard" + i, row.Transform, new Vector2(x, 0), new Vector2(width, 320));
+            var c = card.GameObject.AddComponent<EventCardUI>();
+            c.m_CanvasGroup = card.GameObject.AddComponent<CanvasGroup>();
+            var img = card.GameObject.AddComponent<Image>();
+            img.Sprite = W.Frame(ScreenArt.CARD);
+            img.Type = ImageType.Sliced;
+            var button = card.GameObject.AddComponent<Button>();
+            button.TargetGraphic = img;
+            button.AddListener(c.OnClick);
+            c.m_Button = button;
+            var back = W.Element("Back", card.Transform, Vector2.Zero, new Vector2(width, 320));
+            W.Panel("Cover", back.Transform, Vector2.Zero, new Vector2(width - 16, 304), new Color(0.16f, 0.3f, 0.26f, 1f)).RaycastTarget = false;
+            W.Icon("Mark", back.Transform, Vector2.Zero, new Vector2(96, 96), ScreenArt.MAP_EVENT).RaycastTarget = false;
+            c.back = back.GameObject;
+            var face = W.Element("Face", card.Transform, Vector2.Zero, new Vector2(width, 320));
+            c.nameLabel = W.Label("Name", face.Transform, new Vector2(0, 124), new Vector2(width - 20, 40), "", 21);
+            c.eventIcon = W.Icon("Icon", face.Transform, new Vector2(0, 50), new Vector2(80, 80), ScreenArt.MAP_EVENT);
+            c.descriptionLabel = W.Label("Description", face.Transform, new Vector2(0, -70), new Vector2(width - 24, 150), "", 17);
+            foreach (var l in new[] { c.nameLabel, c.descriptionLabel })
+                l.RaycastTarget = false;
+            c.eventIcon.RaycastTarget = false;
+            c.face = face.GameObject;
+            face.GameObject.SetActive(false);
+            d.eventCards[i] = c;
+        }
+
+        var hint = loc(W.Label("Hint", canvas.Transform, new Vector2(0, -212), new Vector2(900, 36), "", 22), "Game_Event_Hint");
+        d.tooltip = hint.GameObject;
+        d.openCountLabel = W.Label("OpenCount", canvas.Transform, new Vector2(0, 250), new Vector2(600, 36), "", 24);
+        d.confirmButton = loc(W.Button("EventConfirm", canvas.Transform, new Vector2(0, -280), new Vector2(220, 56), "", d.Confirm, 22), "Game_Common_Confirm");
+        var cover = W.Panel("Used", d.confirmButton.Transform, Vector2.Zero, new Vector2(220, 56), new Color(0, 0, 0, 0.45f));
+        cover.RaycastTarget = false;
+        d.disableConfirmImage = cover.GameObject;
+        d.rewardRerollButton = loc(W.Button("EventRewardReroll", canvas.Transform, new Vector2(-500, -280), new Vector2(220, 56), "", d.OnRewardReroll, 20), "Game_Event_RewardReroll");
+        d.extraRerollButton = loc(W.Button("EventExtraReroll", canvas.Transform, new Vector2(-260, -280), new Vector2(220, 56), "", d.OnExtraReroll, 20), "Game_Event_ExtraReroll");
+        d.exitButton = loc(W.Button("EventExit", canvas.Transform, new Vector2(430, -280), new Vector2(200, 56), "", d.ExitMode, 22), "Game_Node_Leave");
+        d.exitGroup = d.exitButton.GameObject.AddComponent<CanvasGroup>();
+        var sounds = new GameObject("Event sounds", canvas.Transform);
+        d.audioSource = Audio.EngineAudioSource.Effects(sounds, null, 0.6f);
+        d.rerollSFX = BOARD_SOUND;
+        canvas.Enabled = false;
+        go.SetActive(true);
+        events = d;
+
+        // The run's reinforcements: a row of icons with their counts over the field.
+        var row2 = W.Canvas("ReinforcementCanvas", 2);
+        var datum = W.Element("Reinforcements", row2.Transform, new Vector2(-300, 320), new Vector2(28, 28));
+        var holder = new GameObject("ReinforcementManagement", row2.Transform, active: false).AddComponent<Events.ReinforcementManagement>();
+        holder.datumPoint = datum;
+        holder.GameObject.SetActive(true);
+        reinforcements = holder;
     }
 
     private void buildMerchant()

@@ -15,13 +15,10 @@ namespace Vantorra.Game.UI.HUD;
 
 /// <summary>
 /// The run screens of a battle scene and their widgets: the act intro, the tutorial, the map board, the wave reward,
-/// the merchant, the treasure node and the rest site, the event node not in this build (a short notice, then back to
-/// the map board) and the end-of-level screen.
+/// the merchant, the treasure node, the rest site, the event node and the end-of-level screen.
 /// </summary>
 public sealed partial class BattleScreens : Component
 {
-    public const float pendingNodeNotice = 1.5f;
-
     public ActIntro intro = null!;
     public TutorialManager tutorial = null!;
     public MapBoard board = null!;
@@ -29,10 +26,10 @@ public sealed partial class BattleScreens : Component
     public EndGameScreen endScreen = null!;
     public Options.OptionDisplayer options = null!;
 
-    private Label actName = null!, tutorialCaption = null!, rewardXp = null!, pendingLabel = null!;
+    private Label actName = null!, tutorialCaption = null!, rewardXp = null!;
     private Label endTitle = null!, endScore = null!, endElixir = null!, endBreakdown = null!, boardDistance = null!;
     private Button tutorialNext = null!, rewardConfirm = null!, endExit = null!, endBonus = null!;
-    private Canvas introCanvas = null!, tutorialCanvas = null!, tutorialCaptionCanvas = null!, boardCanvas = null!, rewardCanvas = null!, endCanvas = null!, pendingCanvas = null!;
+    private Canvas introCanvas = null!, tutorialCanvas = null!, tutorialCaptionCanvas = null!, boardCanvas = null!, rewardCanvas = null!, endCanvas = null!;
     private readonly Map.MapNodeType?[] nodeTypes = new Map.MapNodeType?[5];
     private CanvasGroup introGroup = null!;
     private Canvas optionsButtonCanvas = null!;
@@ -105,11 +102,8 @@ public sealed partial class BattleScreens : Component
 
         buildCamp();
 
-        pendingCanvas = W.Canvas("PendingNodeCanvas", 6);
-        pendingLabel = W.Localize(W.Label("Notice", pendingCanvas.Transform, Vector2.Zero, new Vector2(900, 80), game("Game_Node_NotYetOpen"), 28), Localization.TableCode.Game, "Game_Node_NotYetOpen");
-
         buildEnd();
-        introCanvas.Enabled = tutorialCanvas.Enabled = tutorialCaptionCanvas.Enabled = boardCanvas.Enabled = rewardCanvas.Enabled = endCanvas.Enabled = pendingCanvas.Enabled = false;
+        introCanvas.Enabled = tutorialCanvas.Enabled = tutorialCaptionCanvas.Enabled = boardCanvas.Enabled = rewardCanvas.Enabled = endCanvas.Enabled = false;
     }
 
     /// <summary>The sound of a tutorial step.</summary>
@@ -351,20 +345,21 @@ public sealed partial class BattleScreens : Component
         relocalize = forgetShownTexts;
         Localization.localeChanged += relocalize;
         level = LevelManager.instance;
-        if (level == null)
-            return;
-        started = onStartMode;
-        level.onStartMode += started;
+        if (level != null)
+        {
+            started = onStartMode;
+            level.onStartMode += started;
+        }
     }
 
     protected override void OnDestroy()
     {
+        if (level != null && started != null)
+            level.onStartMode -= started;
         if (unlocked != null)
             Achievements.AchievementManager.achievementUnlocked -= unlocked;
         if (relocalize != null)
             Localization.localeChanged -= relocalize;
-        if (level != null)
-            level.onStartMode -= started;
     }
 
     // A reached achievement level shows as a toast of the battle screen's dialogs (none without them).
@@ -376,16 +371,11 @@ public sealed partial class BattleScreens : Component
         Utility.DialogSystem.ShowHorizontalTooltip(string.Format(CultureInfo.InvariantCulture, table("Achievement_Unlocked"), description), achievementToastSeconds);
     }
 
-    // The event screens come in later; until then an event node goes back to the map board after a short notice.
+    // The survival camp opens when its state starts.
     private void onStartMode(LevelFlowState state)
     {
         if (state is LevelFlowState.Maintenance)
             openCamp();
-        if (state is LevelFlowState.Event)
-        {
-            pendingCanvas.Enabled = true;
-            Invoke(leavePendingNode, pendingNodeNotice);
-        }
     }
 
     private Action? relocalize;
@@ -398,12 +388,6 @@ public sealed partial class BattleScreens : Component
         shownTitleKey = null;
         if (level != null && level.hasMapData)
             intro.RefreshActName();
-    }
-
-    private void leavePendingNode()
-    {
-        pendingCanvas.Enabled = false;
-        level?.ExitMode();
     }
 
     // The labels change only when what they show changes; the strings are built then, not every frame.

@@ -48,6 +48,7 @@ public abstract class NodeScreenFixture : IDisposable
         {
             Map.MapNodeType.Shop => LevelFlowState.Shop,
             Map.MapNodeType.Tressure => LevelFlowState.Treasure,
+            Map.MapNodeType.Event => LevelFlowState.Event,
             _ => LevelFlowState.Rest,
         };
         bool started = false;

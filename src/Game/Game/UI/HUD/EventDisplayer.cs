@@ -1,0 +1,408 @@
+using System.Globalization;
+using System.Numerics;
+using Vantorra.Engine.Randomness;
+using Vantorra.Engine.Rendering;
+using Vantorra.Engine.Scenes;
+using Vantorra.Engine.Tweening;
+using Vantorra.Engine.UI;
+using Vantorra.Game.Audio;
+using Vantorra.Game.Events;
+using Vantorra.Game.Managers;
+using Vantorra.Game.VisualEffects;
+using Color = Vantorra.Engine.Mathematics.Color;
+
+namespace Vantorra.Game.UI.HUD;
+
+/// <summary>
+/// The map board's event node (flow state Event): a row of face-down cards, a few of which the player opens; two
+/// redeals per visit once a card is open; on confirmation the opened cards are applied together and the summed gold,
+/// life and experience paid. A confirmation that leaves no life loses the run; otherwise the exit shows.
+/// </summary>
+public class EventDisplayer : Component
+{
+    public EventLibrary? eventLibrary;
+    public EventCardUI[] eventCards = Array.Empty<EventCardUI>();
+    public Canvas? m_Canvas;
+    public Button? exitButton, confirmButton, rewardRerollButton, extraRerollButton;
+    public CanvasGroup? exitGroup;
+    public GameObject? layout, tooltip, disableConfirmImage;
+    public Label? openCountLabel;
+    public IAudioSource? audioSource;
+    public string? rerollSFX;
+
+    public readonly EventEffectController effectController = new();
+
+    public int goodEventWeightSum { get; private set; }
+    public int goodUniqueWeightSum { get; private set; }
+    public int badEventWeightSum { get; private set; }
+
+    /// <summary>The indices of the opened cards, ascending.</summary>
+    public readonly List<int> opendCards = new();
+    public int openCount = 3;
+    public int currentOpenCount { get; private set; }
+    public float slideDuration = 0.3f;
+    public float exitButtonSlideAmount = 70f;
+
+    public bool isOpen { get; private set; }
+    public bool confirmed { get; private set; }
+
+    private readonly List<int> uniqueWeights = new();
+    private LevelManager? level;
+    private Action<LevelFlowState>? load, start, unload;
+    private Vector2 exitOrigin;
+
+    protected override void Awake()
+    {
+        if (eventLibrary != null)
+        {
+            goodEventWeightSum = EventLibrary.WeightSum(eventLibrary.eventCards);
+            goodUniqueWeightSum = EventLibrary.WeightSum(eventLibrary.uniqueEventCards);
+            badEventWeightSum = EventLibrary.WeightSum(eventLibrary.badEventCards);
+        }
+
+        for (int i = 0; i < eventCards.Length; i++)
+        {
+            eventCards[i].SetIndex(i);
+            eventCards[i].onClick += OnClickCard;
+        }
+
+        if (exitButton?.GameObject.GetComponent<RectTransform>() is { } rt)
+            exitOrigin = rt.AnchoredPosition;
+        if (m_Canvas != null)
+            m_Canvas.Enabled = false;
+    }
+
+    protected override void Start()
+    {
+        level = LevelManager.instance;
+        if (level == null)
+            return;
+        load = LoadMode;
+        start = StartMode;
+        unload = UnloadMode;
+        level.loadMode += load;
+        level.onStartMode += start;
+        level.unloadMode += unload;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (level == null)
+            return;
+        level.loadMode -= load;
+        level.onStartMode -= start;
+        level.unloadMode -= unload;
+    }
+
+    public void LoadMode(LevelFlowState state)
+    {
+        if (state != LevelFlowState.Event)
+            return;
+        isOpen = true;
+        confirmed = false;
+        if (m_Canvas != null)
+            m_Canvas.Enabled = true;
+        currentOpenCount = openCount + LevelOption.event_AddableEventCount;
+        updateCountLabel();
+        tooltip?.SetActive(false);
+        NodeScreenParts.Show(confirmButton, false, false);
+        disableConfirmImage?.SetActive(false);
+        NodeScreenParts.Show(rewardRerollButton, false, true);
+        NodeScreenParts.Show(extraRerollButton, false, true);
+        layout?.SetActive(false);
+        NodeScreenParts.Show(exitButton, false, false);
+        if (exitGroup != null)
+            exitGroup.Alpha = 0f;
+    }
+
+    public void StartMode(LevelFlowState state)
+    {
+        if (state == LevelFlowState.Event)
+            RerollCards();
+    }
+
+    public void UnloadMode(LevelFlowState state)
+    {
+        if (state != LevelFlowState.Event)
+            return;
+        isOpen = false;
+        if (m_Canvas != null)
+            m_Canvas.Enabled = false;
+    }
+
+    /// <summary>A fresh deal: every card face down again and the full count to open.</summary>
+    public void RerollCards()
+    {
+        layout?.SetActive(true);
+        opendCards.Clear();
+        currentOpenCount = openCount + LevelOption.event_AddableEventCount;
+        rewardRerollButton?.GameObject.SetActive(false);
+        extraRerollButton?.GameObject.SetActive(false);
+        confirmButton?.GameObject.SetActive(false);
+        SetupEventCards();
+        foreach (EventCardUI card in eventCards)
+            card.ShowCard();
+        tooltip?.SetActive(true);
+        updateCountLabel();
+        if (rerollSFX != null)
+            audioSource?.PlayOneShot(rerollSFX);
+    }
+
+    /// <summary>Deals one card per place: one bad place when bad cards are dealt, unique cards at most once.</summary>
+    public void SetupEventCards()
+    {
+        if (eventLibrary == null || eventCards.Length == 0)
+            return;
+        GameRandom random = GameRandom.Shared;
+        uniqueWeights.Clear();
+        foreach (ScriptableEvent card in eventLibrary.uniqueEventCards)
+            uniqueWeights.Add(card.weight);
+        int u = goodUniqueWeightSum;
+        int badPlace = LevelOption.event_AssignmentBadEvent && eventLibrary.badEventCards.Length > 0 ? random.Range(0, eventCards.Length) : -1;
+        for (int i = 0; i < eventCards.Length; i++)
+        {
+            ScriptableEvent dealt;
+            if (i == badPlace)
+                dealt = Core.Utility.IListExtensions.WeightedSelection(eventLibrary.badEventCards, badEventWeightSum, c => c.weight);
+            else
+            {
+                int r = random.Range(1, u + goodEventWeightSum + 1);
+                if (r <= u)
+                {
+                    int b = random.Range(1, u + 1);
+                    int pick = 0, sum = 0;
+                    for (int k = 0; k < uniqueWeights.Count; k++)
+                    {
+                        sum += uniqueWeights[k];
+                        if (uniqueWeights[k] > 0 && sum >= b)
+                        {
+                            pick = k;
+                            break;
+                        }
+                    }
+
+                    dealt = eventLibrary.uniqueEventCards[pick];
+                    u -= uniqueWeights[pick];
+                    uniqueWeights[pick] = 0;
+                }
+                else
+                    dealt = Core.Utility.IListExtensions.WeightedSelection(eventLibrary.eventCards, goodEventWeightSum, c => c.weight);
+            }
+
+            eventCards[i].SetEventCard(dealt);
+        }
+    }
+
+    public void OnClickCard(int index)
+    {
+        if (currentOpenCount <= 0 || confirmed)
+            return;
+        if (opendCards.Count == 0)
+        {
+            tooltip?.SetActive(false);
+            NodeScreenParts.Show(confirmButton, true, true);
+            rewardRerollButton?.GameObject.SetActive(true);
+            extraRerollButton?.GameObject.SetActive(true);
+        }
+
+        opendCards.Add(index);
+        opendCards.Sort();
+        currentOpenCount--;
+        updateCountLabel();
+        if (currentOpenCount == 0)
+        {
+            foreach (EventCardUI card in eventCards)
+                card.DisableInteratableCard();
+        }
+    }
+
+    public void OnRewardReroll()
+    {
+        if (level?.flowState != LevelFlowState.Event || rewardRerollButton == null || !rewardRerollButton.Interactable || confirmed)
+            return;
+        rewardRerollButton.Interactable = false;
+        RerollCards();
+    }
+
+    public void OnExtraReroll()
+    {
+        if (extraRerollButton == null || !extraRerollButton.Interactable || confirmed)
+            return;
+        extraRerollButton.Interactable = false;
+        RerollCards();
+    }
+
+    public void Confirm()
+    {
+        if (confirmed || opendCards.Count == 0 || confirmButton == null || !confirmButton.Interactable)
+            return;
+        confirmed = true;
+        confirmButton.Interactable = false;
+        disableConfirmImage?.SetActive(true);
+        if (rewardRerollButton != null)
+            rewardRerollButton.Interactable = false;
+        if (extraRerollButton != null)
+            extraRerollButton.Interactable = false;
+        effectController.ResetController();
+        foreach (int i in opendCards)
+            effectController.events.Add(new OpenedEventCard(eventCards[i].m_Event!, NodeScreenParts.WorldOf(eventCards[i])));
+        foreach (EventCardUI card in eventCards)
+            card.HideCard();
+        effectController.OnTriggerEffect();
+        if (level != null && level.life.currentLife <= 0)
+        {
+            level.TryLevelFailed();
+            return;
+        }
+
+        Invoke(showExit, 0.5f);
+    }
+
+    private void showExit()
+    {
+        if (!isOpen || exitButton == null)
+            return;
+        NodeScreenParts.Show(exitButton, true, true);
+        if (exitButton.GameObject.GetComponent<RectTransform>() is { } rt)
+        {
+            rt.KillTweens();
+            rt.AnchoredPosition = exitOrigin + new Vector2(exitButtonSlideAmount, 0);
+            rt.GameObject.Runtime.Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, exitOrigin, slideDuration, rt).SetEase(Ease.OutQuad);
+        }
+
+        if (exitGroup != null)
+        {
+            exitGroup.KillTweens();
+            exitGroup.Alpha = 0f;
+            exitGroup.TweenAlpha(1f, slideDuration);
+        }
+    }
+
+    public void ExitMode()
+    {
+        if (exitButton == null || !exitButton.Interactable || !exitButton.GameObject.ActiveSelf)
+            return;
+        exitButton.Interactable = false;
+        level?.ExitMode();
+    }
+
+    private int shownCount = -1;
+
+    private void updateCountLabel()
+    {
+        if (openCountLabel == null || shownCount == currentOpenCount)
+            return;
+        shownCount = currentOpenCount;
+        openCountLabel.Text = string.Format(CultureInfo.InvariantCulture, BattleScreens.game("Game_Event_OpenCount"), currentOpenCount);
+    }
+}
+
+/// <summary>One event card: face down until opened, then its name, text and picture.</summary>
+public class EventCardUI : Component
+{
+    public GameObject? back, face;
+    public CanvasGroup? m_CanvasGroup;
+    public Button? m_Button;
+    public Label? nameLabel, descriptionLabel;
+    public Image? eventIcon;
+    public Color badNameColor = new(1f, 0.45f, 0.4f, 1f);
+    public float yOffset = -40f;
+    public float duration = 0.3f;
+
+    public ScriptableEvent? m_Event { get; private set; }
+    public int index { get; private set; }
+    public bool isFaceUp { get; private set; }
+    public Vector2 originPos { get; private set; }
+
+    public event Action<int>? onClick;
+
+    protected override void Awake()
+    {
+        if (GameObject.GetComponent<RectTransform>() is { } rt)
+            originPos = rt.AnchoredPosition;
+    }
+
+    public void SetIndex(int i) => index = i;
+
+    public void SetEventCard(ScriptableEvent card)
+    {
+        m_Event = card ?? throw new ArgumentNullException(nameof(card));
+        if (nameLabel != null)
+        {
+            nameLabel.Text = card.GetLocalizedName();
+            nameLabel.Color = card.isBeneficial ? Color.White : badNameColor;
+        }
+
+        if (descriptionLabel != null)
+            descriptionLabel.Text = card.GetEventDescription();
+        if (eventIcon != null && card.icon.Length > 0)
+            eventIcon.Sprite = ArtSprites.TryGet(card.icon);
+    }
+
+    public void ShowCard()
+    {
+        setFace(false);
+        if (GameObject.GetComponent<RectTransform>() is { } rt)
+        {
+            rt.KillTweens();
+            rt.AnchoredPosition = originPos + new Vector2(0, yOffset);
+            rt.GameObject.Runtime.Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, originPos, duration, rt).SetEase(Ease.OutQuad);
+        }
+
+        if (m_CanvasGroup != null)
+        {
+            m_CanvasGroup.KillTweens();
+            m_CanvasGroup.Alpha = 0f;
+            m_CanvasGroup.TweenAlpha(1f, duration);
+        }
+
+        if (m_Button != null)
+            m_Button.Interactable = true;
+    }
+
+    public void HideCard()
+    {
+        if (GameObject.GetComponent<RectTransform>() is { } rt)
+        {
+            rt.KillTweens();
+            rt.GameObject.Runtime.Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, originPos + new Vector2(0, yOffset), duration, rt).SetEase(Ease.OutQuad);
+        }
+
+        if (m_CanvasGroup != null)
+        {
+            m_CanvasGroup.KillTweens();
+            m_CanvasGroup.TweenAlpha(0f, duration);
+        }
+
+        if (m_Button != null)
+            m_Button.Interactable = false;
+    }
+
+    public void DisableInteratableCard()
+    {
+        if (m_Button != null)
+            m_Button.Interactable = false;
+    }
+
+    public void OnClick()
+    {
+        if (m_Button != null)
+        {
+            if (!m_Button.Interactable)
+                return;
+            m_Button.Interactable = false;
+        }
+
+        if (isFaceUp)
+            return;
+        setFace(true);
+        onClick?.Invoke(index);
+    }
+
+    private void setFace(bool up)
+    {
+        isFaceUp = up;
+        back?.SetActive(!up);
+        face?.SetActive(up);
+    }
+}
