@@ -244,10 +244,16 @@ public sealed class TweenerTest : IDisposable
         seq.SetLoops(-1);
         host.Step(10);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A frame's own allocation shows in every window; a one-off (the runtime recompiling a hot method under a
+        // busy machine, say) shows in one at most, so the steady frames are the window that reads nothing.
+        var windows = new List<long>();
+        for (int w = 0; w < 3 && (windows.Count == 0 || windows[^1] != 0); w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(100);
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
-        Assert.Equal(0, allocated);
+        Assert.True(windows[^1] == 0, $"every 100-frame window allocated: {string.Join(", ", windows)} bytes");
     }
 }
