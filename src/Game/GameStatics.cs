@@ -56,7 +56,6 @@ public static class GameStatics
         Gift.receiver = null;
         TooltipData.localize = null;
         EWData.requestURL = EWData.DEFAULT_REQUEST_URL;
-        LevelSelect.ResetForTests();
         Game.AutoSave.AutoSaveManager.ResetForTests();
         SurvivedDaysAchievement.ResetForTests();
         Game.Shrines.ShrineManagement.ResetForTests();

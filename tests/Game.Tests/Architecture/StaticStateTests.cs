@@ -32,7 +32,6 @@ public class StaticStateTests
         "Vantorra.Engine.Rendering.Camera.PreCulling", "Vantorra.Engine.Rendering.ParticleSystem.seedCounter",
         "Vantorra.Game.Achievements.AchievementManager.achievementUnlocked",
         "Vantorra.Game.Achievements.SurvivedDaysAchievement.reachedDay",
-        "Vantorra.Game.UI.HUD.MainMenus.LevelSelect.modeBuilt",
         "Vantorra.Game.Items.DropManager.goldDropped", "Vantorra.Game.Items.DropManager.soulDropped",
         "Vantorra.Game.Items.InventoryManger.addItem", "Vantorra.Game.Items.InventoryManger.dropItem",
         "Vantorra.Game.UI.HUD.TreasureLoader.lockTreasure",

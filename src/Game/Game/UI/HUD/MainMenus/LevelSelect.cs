@@ -24,14 +24,6 @@ public class LevelSelect : Component, IMainMenuPage
     public const string BR_challengeKey = "BR_PlayedChallengeLevel";
     public const string challengeGuideKey = "PlayedChallengeMode";
 
-    /// <summary>Which modes have a battle scene in this build; the others are shown locked.</summary>
-    public static Func<LevelMode, bool> modeBuilt = builtModes;
-
-    /// <summary>Puts back the modes of this build (tests).</summary>
-    public static void ResetForTests() => modeBuilt = builtModes;
-
-    private static bool builtModes(LevelMode mode) => mode is LevelMode.Base or LevelMode.TowerOfSilence or LevelMode.BossRush or LevelMode.Survival;
-
     public MainMenuBGMPlayer? bgmPlayer;
 
     public LevelUnlocks unlocks { get; private set; } = new LevelUnlocks(static (_, _) => false);
@@ -85,7 +77,7 @@ public class LevelSelect : Component, IMainMenuPage
     public void RefreshLocks()
     {
         var gm = GameManager.instance;
-        unlocks = new LevelUnlocks((mode, level) => gm?.IsLevelClear((int)mode, level) ?? false, modeBuilt);
+        unlocks = new LevelUnlocks((mode, level) => gm?.IsLevelClear((int)mode, level) ?? false);
         locksChanged?.Invoke();
     }
 

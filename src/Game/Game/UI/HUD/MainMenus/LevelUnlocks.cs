@@ -27,9 +27,6 @@ public sealed class LevelUnlocks
     public const string etcNoticeKey = "UI_MainMenu_LevelSelect_UnlockHard";
     public const string survivalNoticeKey = "UI_MainMenu_LevelSelect_UnlockHell";
 
-    /// <summary>The badge of a mode whose battle scene is not in this build yet.</summary>
-    public const string notBuiltNoticeKey = "UI_MainMenu_LevelSelect_NotYetBuilt";
-
     public readonly ButtonLock[] baseDifficulty = new ButtonLock[5];
     public readonly ButtonLock[] towerFloor = new ButtonLock[6];
     public readonly ButtonLock[] bossRushStage = new ButtonLock[5];
@@ -38,8 +35,7 @@ public sealed class LevelUnlocks
     public bool BA_unlockChallengeMode, BA_ST_unlockChallengeLevel, TOS_unlockChallengeMode, BR_unlockChallengeMode;
 
     /// <param name="isClear">(mode, level) → cleared, as the game manager's records say.</param>
-    /// <param name="modeBuilt">Whether a mode's battle scene exists in this build; a mode without one stays locked.</param>
-    public LevelUnlocks(Func<LevelMode, int, bool> isClear, Func<LevelMode, bool>? modeBuilt = null)
+    public LevelUnlocks(Func<LevelMode, int, bool> isClear)
     {
         ArgumentNullException.ThrowIfNull(isClear);
         bool b(int level) => isClear(LevelMode.Base, level);
@@ -86,16 +82,6 @@ public sealed class LevelUnlocks
         }
 
         survivalMode = b(3) ? ButtonLock.Open : ButtonLock.Badge(survivalNoticeKey);
-
-        if (modeBuilt != null)
-        {
-            if (!modeBuilt(LevelMode.TowerOfSilence))
-                towerMode = ButtonLock.Badge(notBuiltNoticeKey);
-            if (!modeBuilt(LevelMode.BossRush))
-                bossRushMode = ButtonLock.Badge(notBuiltNoticeKey);
-            if (!modeBuilt(LevelMode.Survival))
-                survivalMode = ButtonLock.Badge(notBuiltNoticeKey);
-        }
     }
 
     /// <summary>Whether a choice opens the challenge chooser instead of starting at once.</summary>

@@ -32,15 +32,6 @@ public sealed class LevelUnlocksTests
         Assert.Equal(ButtonLock.Badge("UI_MainMenu_LevelSelect_Unlock50th"), u.baseDifficulty[2]);
     }
 
-    [Fact]
-    public void Modes_without_a_battle_scene_stay_locked_with_their_own_label()
-    {
-        var u = new LevelUnlocks((m, l) => m == LevelMode.Base, m => m == LevelMode.Base);
-        Assert.Equal(ButtonLock.Badge(LevelUnlocks.notBuiltNoticeKey), u.towerMode);
-        Assert.Equal(ButtonLock.Badge(LevelUnlocks.notBuiltNoticeKey), u.bossRushMode);
-        Assert.Equal(ButtonLock.Badge(LevelUnlocks.notBuiltNoticeKey), u.survivalMode);
-    }
-
     [Theory]
     [InlineData(false, 3, false)]
     [InlineData(true, 3, true)]
