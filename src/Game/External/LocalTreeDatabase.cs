@@ -245,7 +245,9 @@ public sealed class LocalTreeDatabase : ITreeDatabase
     }
 
     // The characters a hosted tree refuses in a key, and the empty key.
-    private static bool isSegment(string? s) => !string.IsNullOrEmpty(s) && s.IndexOfAny(new[] { '.', '#', '$', '[', ']', '/' }) < 0 && s.Length <= 256;
+    private static bool isSegment(string? s) => !string.IsNullOrEmpty(s) && s.IndexOfAny(refusedKeyCharacters) < 0 && s.Length <= 256;
+
+    private static readonly char[] refusedKeyCharacters = { '.', '#', '$', '[', ']', '/' };
 
     private void answer(Action work, Action failed)
     {

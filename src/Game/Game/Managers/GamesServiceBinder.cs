@@ -91,11 +91,17 @@ public class GamesServiceBinder : Singleton<GamesServiceBinder>
             showSaveTooltip?.Invoke();
     }
 
+    // The signed-in player's saved games (every call fails, on the next frame, without a sign-in); none without a
+    // platform, when every call fails at once.
+    private SignedInSavedGames? savedGames;
+
+    private ISavedGamesService? games() => platform == null ? null : savedGames ??= new SignedInSavedGames(GameObject.Runtime, platform);
+
     public void SaveCloud(string fileName, string saveData, Action<bool> onCloudSaved)
     {
         ArgumentNullException.ThrowIfNull(onCloudSaved);
-        if (platform?.SavedGames is { } games)
-            games.SaveCloud(fileName, saveData, onCloudSaved);
+        if (games() is { } g)
+            g.SaveCloud(fileName, saveData, onCloudSaved);
         else
             onCloudSaved(false);
     }
@@ -103,8 +109,8 @@ public class GamesServiceBinder : Singleton<GamesServiceBinder>
     public void LoadCloud(string fileName, Action<bool, string> onCloudLoaded)
     {
         ArgumentNullException.ThrowIfNull(onCloudLoaded);
-        if (platform?.SavedGames is { } games)
-            games.LoadCloud(fileName, onCloudLoaded);
+        if (games() is { } g)
+            g.LoadCloud(fileName, onCloudLoaded);
         else
             onCloudLoaded(false, "");
     }
@@ -112,8 +118,8 @@ public class GamesServiceBinder : Singleton<GamesServiceBinder>
     public void DeleteCloud(string fileName, Action<bool> onCloudDeleted)
     {
         ArgumentNullException.ThrowIfNull(onCloudDeleted);
-        if (platform?.SavedGames is { } games)
-            games.DeleteCloud(fileName, onCloudDeleted);
+        if (games() is { } g)
+            g.DeleteCloud(fileName, onCloudDeleted);
         else
             onCloudDeleted(false);
     }
