@@ -649,10 +649,12 @@ public sealed class HawkRingAffector(int id, HawkRingOption option) : TwoColumnB
     /// <summary>The left one of the two middle columns.</summary>
     public int startX => firstColumn;
 
-    // Width 8 gives columns 3 and 4, width 7 gives 3 and 4 as well.
-    protected override (int first, int second) Columns(IntVector2 gridSize)
+    protected override (int first, int second) Columns(IntVector2 gridSize) => MiddleColumns(gridSize.x);
+
+    /// <summary>The left middle column, ⌈width / 2⌉ − 1, and the one after it: width 8 gives 3 and 4, width 7 gives 3 and 4 as well.</summary>
+    public static (int first, int second) MiddleColumns(int width)
     {
-        int x = (gridSize.x + 1) / 2 - 1;
+        int x = Math.Max(0, (width + 1) / 2 - 1);
         return (x, x + 1);
     }
 }

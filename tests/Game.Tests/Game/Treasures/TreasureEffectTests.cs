@@ -100,6 +100,15 @@ public sealed class TreasureEffectTests : TreasureBattle
         { nameof(ArtofWarOption), 4, 2, true },
         { nameof(ArtofWarOption), 2, 1, false },
         { nameof(ArtofWarOption), 3, 0, false },
+        { nameof(GrantBuffTowerOption), 2, 1, true },
+        { nameof(VipersFangOption), 4, 0, true },
+        { nameof(CleansingRingOption), 1, 2, true },
+        { nameof(WinterGlovesOption), 0, 0, true },
+        // The main grid is five columns wide: the middle pair is 2 and 3.
+        { nameof(HawkRingOption), 2, 1, true },
+        { nameof(HawkRingOption), 3, 0, true },
+        { nameof(HawkRingOption), 1, 2, false },
+        { nameof(HawkRingOption), 4, 1, false },
     };
 
     private static ScriptableBuff fieldBuff(TreasureSpecialOption o) => o switch
@@ -114,6 +123,7 @@ public sealed class TreasureEffectTests : TreasureBattle
         ArtofWarOption x => x.artOfWarBuff!,
         ReplicatingSeedOption x => x.seedBuff!,
         CursedRelicOption x => x.cursedDebuff!,
+        FieldBuffOption x => x.fieldBuff!,
         _ => throw new ArgumentException(o.GetType().Name),
     };
 
