@@ -148,13 +148,13 @@ public sealed class AncientHammerOption : TreasureSpecialOption
 }
 
 /// <summary>
-/// Melts Uncommon items whenever the equipment inventory grows. While the player drags an item the melting waits for
-/// the drag to end: removing a slot renumbers the slots after it, and the drag's end removes its slot by number.
+/// Melts Uncommon items whenever the equipment inventory grows. While the player drags an item the melting waits
+/// until the inventory has ended the drag: removing a slot renumbers the slots after it, and the drag's end removes
+/// (or gives back) its slot by number.
 /// </summary>
 public sealed class AncientHammerAffector : TreasureAffector
 {
-    private readonly Action activate;
-    private readonly Action<GameUI.State, GameUI.State> stateChanged;
+    private readonly Action activate, dragEnded;
     private EquimentInventory? inventory;
     private GameUI? ui;
     private bool changing;
@@ -165,11 +165,10 @@ public sealed class AncientHammerAffector : TreasureAffector
         inventory = InventoryManger.instance?.equipmentInvetory
                     ?? throw new InvalidOperationException("A treasure needs the battle scene's equipment inventory.");
         activate = TryActivate;
-        stateChanged = StateChanged;
+        dragEnded = DragEnded;
         inventory.addEquipmentItem += activate;
+        inventory.dragEnded += dragEnded;
         ui = GameUI.instance;
-        if (ui != null)
-            ui.stateChanged += stateChanged;
         foreach (WeightedTier w in option.weightedTier)
             weightSum += w.weight;
         TryActivate();
@@ -182,7 +181,7 @@ public sealed class AncientHammerAffector : TreasureAffector
     /// <summary>A melting waits for the end of the item drag in progress.</summary>
     public bool deferred { get; private set; }
 
-    private bool dragging => ui != null && ui.state == GameUI.State.ItemWithDrag;
+    private bool dragging => inventory is { isDrag: true } || (ui != null && ui.state == GameUI.State.ItemWithDrag);
 
     public void TryActivate()
     {
@@ -198,9 +197,9 @@ public sealed class AncientHammerAffector : TreasureAffector
             ChangeItem();
     }
 
-    private void StateChanged(GameUI.State oldState, GameUI.State newState)
+    private void DragEnded()
     {
-        if (oldState != GameUI.State.ItemWithDrag || newState == GameUI.State.ItemWithDrag || !deferred)
+        if (!deferred)
             return;
         deferred = false;
         TryActivate();
@@ -260,17 +259,19 @@ public sealed class AncientHammerAffector : TreasureAffector
 
         if (slot < 0)
             return;
-        if (inventory.isDrag && inventory.draggedIndex == slot && dragging)
-            ui!.CancelGhostItem();
+        if (inventory.isDrag && inventory.draggedIndex == slot && ui != null && ui.state == GameUI.State.ItemWithDrag)
+            ui.CancelGhostItem();
         inventory.RemoveItem(slot);
     }
 
     public override void Removed()
     {
         if (inventory != null)
+        {
             inventory.addEquipmentItem -= activate;
-        if (ui != null)
-            ui.stateChanged -= stateChanged;
+            inventory.dragEnded -= dragEnded;
+        }
+
         inventory = null;
         ui = null;
         deferred = false;
