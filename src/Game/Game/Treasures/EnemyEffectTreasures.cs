@@ -46,6 +46,24 @@ public abstract class SpawnHookAffector : TreasureAffector
             actor.buffableEntity.AddBuff(buff.InitializeBuff(actor.GameObject, null));
     }
 
+    private readonly List<Collider> fieldHits = new List<Collider>();
+    private readonly List<EnemyController> fieldEnemies = new List<EnemyController>();
+
+    /// <summary>The physics layers of the enemies <see cref="EffectField"/> looks for.</summary>
+    protected virtual int fieldMask => 1 << Miscellaneous.PhysicsLayers.ENEMY;
+
+    /// <summary>
+    /// The spawn step applied to the live enemies already on the field. The boss rush gains treasures mid-fight, so
+    /// kinds that reach every spawn call this when they are made there.
+    /// </summary>
+    public virtual void EffectField()
+    {
+        FieldEnemies(fieldMask, fieldHits, fieldEnemies);
+        foreach (EnemyController enemy in fieldEnemies)
+            OnSpawn(enemy);
+        fieldEnemies.Clear();
+    }
+
     /// <summary>The live enemies of the mask within <see cref="FIELD_RADIUS"/> of the origin, into the list (cleared first).</summary>
     protected static void FieldEnemies(int mask, List<Collider> scratch, List<EnemyController> into)
     {
@@ -172,9 +190,6 @@ public sealed class FallenSoulOption : TreasureSpecialOption
 
 public sealed class FallenSoulAffector : SpawnHookAffector
 {
-    private readonly List<Collider> hits = new List<Collider>();
-    private readonly List<EnemyController> found = new List<EnemyController>();
-
     public FallenSoulAffector(int id, FallenSoulOption option)
         : base(id, option)
     {
@@ -184,22 +199,12 @@ public sealed class FallenSoulAffector : SpawnHookAffector
 
     private FallenSoulOption m_Option => (FallenSoulOption)ability;
 
+    protected override int fieldMask => m_Option.enemyMask;
+
     public override void OnSpawn(EnemyController enemy)
     {
-        if (enemy != null && enemy.tier == EnemyData.EnemyTier.Boss)
+        if (alive(enemy) && enemy.tier == EnemyData.EnemyTier.Boss)
             Debuff(enemy, m_Option.soulDebuff);
-    }
-
-    public void EffectField()
-    {
-        FieldEnemies(m_Option.enemyMask, hits, found);
-        foreach (EnemyController enemy in found)
-        {
-            if (enemy.tier == EnemyData.EnemyTier.Boss)
-                Debuff(enemy, m_Option.soulDebuff);
-        }
-
-        found.Clear();
     }
 }
 
@@ -234,7 +239,8 @@ public sealed class PiercingClawAffector : SpawnHookAffector
             Debuff(enemy, m_Option.enemyDebuff);
     }
 
-    public void EffectField()
+    // Every targetable of the mask, not only the walking enemies.
+    public override void EffectField()
     {
         hits.Clear();
         physics.OverlapCircleAll(Vector2.Zero, FIELD_RADIUS, hits, m_Option.enemyMask);
@@ -302,9 +308,6 @@ public sealed class UPSOption : TreasureSpecialOption
 
 public sealed class UPSAffector : SpawnHookAffector
 {
-    private readonly List<Collider> hits = new List<Collider>();
-    private readonly List<EnemyController> found = new List<EnemyController>();
-
     public UPSAffector(int id, UPSOption option)
         : base(id, option)
     {
@@ -314,19 +317,13 @@ public sealed class UPSAffector : SpawnHookAffector
 
     public UPSOption upsOption => (UPSOption)ability;
 
+    protected override int fieldMask => upsOption.enemyMask;
+
     public override void OnSpawn(EnemyController enemy)
     {
         if (enemy == null || enemy.IsDestroyed || enemy.stat.speed.baseValue < upsOption.thresholdSpeed)
             return;
         Debuff(enemy, enemy.tier == EnemyData.EnemyTier.Boss ? upsOption.bossDebuff : upsOption.debuff);
-    }
-
-    public void EffectField()
-    {
-        FieldEnemies(upsOption.enemyMask, hits, found);
-        foreach (EnemyController enemy in found)
-            OnSpawn(enemy);
-        found.Clear();
     }
 }
 

@@ -12,20 +12,6 @@ namespace Vantorra.Game.Tests.Game.Treasures;
 /// <summary>The treasures that keep buffs on a tier or a band of towers, raise another treasure, or lengthen summons.</summary>
 public sealed class FieldBuffTreasureTests : TreasureBattle
 {
-    private TreasureItem byOption(string optionType)
-    {
-        foreach (var (_, pool) in Library.Pools())
-        {
-            foreach (ScriptableItem item in pool)
-            {
-                if (item is TreasureItem { specialOption: { } o } t && o.GetType().Name == optionType)
-                    return t;
-            }
-        }
-
-        throw new InvalidOperationException($"No shipped treasure carries a {optionType}.");
-    }
-
     public static TheoryData<string, Tier, bool> TierReach => new TheoryData<string, Tier, bool>
     {
         // option, tier of the towers, reached
@@ -44,7 +30,7 @@ public sealed class FieldBuffTreasureTests : TreasureBattle
     [MemberData(nameof(TierReach))]
     public void A_tier_treasure_buffs_the_towers_of_its_tier_standing_and_bought_later_and_they_keep_it_through_a_level_up(string optionType, Tier tier, bool reached)
     {
-        TreasureItem item = byOption(optionType);
+        TreasureItem item = ByOption(optionType);
         int id = ((FieldBuffOption)item.specialOption!).fieldBuff!.buffID;
         Tower standing = Build(Kind(d => d.towerGrade == tier), 0, 0);
         Gain(item);
@@ -71,7 +57,7 @@ public sealed class FieldBuffTreasureTests : TreasureBattle
     [MemberData(nameof(StatBuffs))]
     public void A_buff_treasure_changes_the_stat_of_the_towers_attack_while_held_and_puts_it_back_when_lost(string optionType, Vantorra.Core.Abilities.Ability ability)
     {
-        TreasureItem item = byOption(optionType);
+        TreasureItem item = ByOption(optionType);
         Tower t = Build(Kind(d => d.towerGrade == Tier.Common), 2, 1);
         float before = t.towerLevel!.towerStats[ability].Value;
         Gain(item);

@@ -131,18 +131,8 @@ public sealed class PayoutTreasureTests : TreasureBattle
     [MemberData(nameof(Kinds))]
     public void Each_kind_is_offered_and_saves_its_item_id_alone_and_a_restored_one_is_held_again(string optionType)
     {
-        TreasureItem? item = null;
-        foreach (var (name, pool) in Library.Pools())
-        {
-            foreach (ScriptableItem i in pool)
-            {
-                if (i is TreasureItem { specialOption: { } o } t && o.GetType().Name == optionType)
-                    item = t;
-            }
-        }
-
-        Assert.NotNull(item);
-        Assert.Same(item, Library.GetITreasureItem(item!.id));
+        TreasureItem item = ByOption(optionType);
+        Assert.Same(item, Library.GetITreasureItem(item.id));
         AS_TreasureInfo record = Gain(item).GetAutoSaveTreasureInfo();
         Assert.Equal(item.id, record.itemId);
         Assert.Null(record.boolValues);

@@ -30,6 +30,15 @@ public sealed class SpawnAndMarkTreasureTests : TreasureBattle
         modifyAbility = new[] { new Vantorra.Core.Abilities.AbilityInfo(Vantorra.Core.Abilities.Ability.PhysicalArmor, -1, Vantorra.Core.Abilities.StatModifier.StatModType.Flat) },
     };
 
+    // The statue with its debuff and stun under ids of the test's own, so the buffs seen are the statue's.
+    private static StatueAwakensOption statueOption(int id, float stunRadius) => new StatueAwakensOption
+    {
+        debuff = armourDebuff(id + 1, 30f),
+        stunDebuff = new B_StatusEffect { buffID = id + 2, Duration = 1.5f, effect = StatusEffectEntity.StatusEffect.Stun, isDebuff = true },
+        stunRadius = stunRadius,
+        aimDuration = 10f, interval_CoolTime = 1f, coolTime = 7f,
+    };
+
     private static TreasureItem treasure(int id, TreasureSpecialOption option) => new TreasureItem { id = id, icon = "items/statue-awakens", tier = Tier.Epic, type = ItemType.Tressure, specialOption = option };
 
     [Fact]
@@ -81,13 +90,7 @@ public sealed class SpawnAndMarkTreasureTests : TreasureBattle
     [Fact]
     public void The_statue_searches_marks_bursts_on_the_marked_enemys_death_then_rests_and_times_a_mark_out()
     {
-        var option = new StatueAwakensOption
-        {
-            debuff = armourDebuff(7911, 30f),
-            stunDebuff = new B_StatusEffect { buffID = 7912, Duration = 1.5f, effect = StatusEffectEntity.StatusEffect.Stun, isDebuff = true },
-            stunRadius = 30f,
-            aimDuration = 10f, interval_CoolTime = 1f, coolTime = 7f,
-        };
+        StatueAwakensOption option = statueOption(7910, 30f);
         TreasureItem item = treasure(7910, option);
         var statue = (StatueAwakensAffector)Gain(item);
         Assert.False(statue.wave_ing);
@@ -132,12 +135,7 @@ public sealed class SpawnAndMarkTreasureTests : TreasureBattle
     [Fact]
     public void The_statue_with_no_enemy_near_the_centre_keeps_searching_every_interval_and_a_zero_radius_stuns_nothing()
     {
-        var option = new StatueAwakensOption
-        {
-            debuff = armourDebuff(7921, 30f),
-            stunDebuff = new B_StatusEffect { buffID = 7922, Duration = 1.5f, effect = StatusEffectEntity.StatusEffect.Stun, isDebuff = true },
-            stunRadius = 0f,
-        };
+        StatueAwakensOption option = statueOption(7920, 0f);
         TreasureItem item = treasure(7920, option);
         Steps.Until("a defend starts", () => Level.flowState == LevelFlowState.Defend, 3000);
         // Gained during a defend it starts at once.
