@@ -127,6 +127,8 @@ public sealed class ContentCheckTests : IDisposable
         { "treasure buff missing", "items/treasures/thimble.json", "\"thimbleBuff\"", "\"thimbleBuf\"", "items/treasures/thimble.json", "$.specialOption.thimbleBuf" },
         { "booster naming no trait", "items/treasures/moonstone.json", "\"targetTraitId\": 5", "\"targetTraitId\": 55", "items/treasures/moonstone.json", "$.specialOption.targetTraitId" },
         { "constellation stone on another trait", "items/constellation-stone.json", "\"targetTraitId\": 9", "\"targetTraitId\": 5", "items/constellation-stone.json", "$.specialOption.targetTraitId" },
+        { "cleansing ring aimed at another treasure", "items/treasures/cleansing-ring.json", "\"targetTreasureId\": 169", "\"targetTreasureId\": 160", "items/treasures/cleansing-ring.json", "$.specialOption.targetTreasureId" },
+        { "hammer with a negative tier weight", "items/ancient-hammer.json", "\"weight\": 70", "\"weight\": -70", "items/ancient-hammer.json", "$.weightedTier" },
         { "offered treasure without an effect", "items/library.json", "\"items/treasures/moonstone\"", "\"items/sand-of-time\"", "items/library.json", "$.commonTreasureItems" },
         { "mana treasure without its timer driver", "items/treasures/mana-flow.json", "\"timeBehavior\": \"utility/timed-behavior\",", "", "items/treasures/mana-flow.json", "$.timeBehavior" },
         { "treasure node with every weight 0", "items/treasure-node.json", "\"weight\": 50", "\"weight\": -50", "items/treasure-node.json", "$.weightedTier[0].weight" },
