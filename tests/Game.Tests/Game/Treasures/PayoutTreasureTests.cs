@@ -35,6 +35,33 @@ public sealed class PayoutTreasureTests : TreasureBattle
         Assert.True(paid >= gold);
     }
 
+    [Fact]
+    public void Through_the_defend_events_the_sack_and_the_pigeon_pay_while_held_and_nothing_once_lost()
+    {
+        TreasureItem sack = Treasure<HSoGCOption>(), pigeon = Treasure<PigeonStatueOption>();
+        int reward = OptionOf<HSoGCOption>(sack).rewardGold;
+        IntMinMax range = OptionOf<PigeonStatueOption>(pigeon).incrementLife;
+        Level.life.AddLife(-6);
+        (int gold, int life) defend()
+        {
+            int gold = Level.gold.value + Level.soul.value / 10, life = Level.life.currentLife;
+            Level.m_WaveManager.WaveStart();
+            Level.life.AddLife(-1);
+            Level.WaveCompleted();
+            return (Level.gold.value - gold, Level.life.currentLife - (life - 1));
+        }
+
+        Assert.Equal((0, 0), defend());
+        Gain(sack);
+        Gain(pigeon);
+        (int gold, int life) held = defend();
+        Assert.Equal(reward, held.gold);
+        Assert.InRange(held.life, range.min, range.max);
+        Lose(sack);
+        Lose(pigeon);
+        Assert.Equal((0, 0), defend());
+    }
+
     public static TheoryData<int[], bool> LifeCourses => new TheoryData<int[], bool>
     {
         // life changes during the defend, restored

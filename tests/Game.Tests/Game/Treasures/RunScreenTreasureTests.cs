@@ -142,6 +142,16 @@ public sealed class RunScreenTreasureTests : NodeScreenFixture
         List<int> extra = after.FindAll(id => !before.Contains(id) && id != rare.id);
         Assert.Single(extra);
         Assert.Equal(Tier.Uncommon, library.GetITreasureItem(extra[0])!.tier);
+        Screens.treasureLoader.resultWindow!.ExitTressure();
+        BackOnTheBoard();
+
+        // Lost: a rare choice brings nothing more.
+        lose(mirror);
+        openTreasureOptions();
+        rare = Array.Find(library.rareTreasureItems, t => !held.ItemIds().Contains(t.id))!;
+        before = held.ItemIds();
+        choose(2, rare);
+        Assert.Equal(before.Count + 1, held.itemCount);
     }
 
     public static TheoryData<string, int> MirrorChoices => new TheoryData<string, int>

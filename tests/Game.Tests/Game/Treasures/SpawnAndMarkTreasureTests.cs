@@ -69,10 +69,17 @@ public sealed class SpawnAndMarkTreasureTests : TreasureBattle
     public void The_sundial_slows_only_the_enemies_at_or_above_its_speed(float threshold, bool slowed)
     {
         var option = new UPSOption { debuff = armourDebuff(7901), bossDebuff = armourDebuff(7902), thresholdSpeed = threshold };
-        Gain(treasure(7900, option));
+        TreasureItem item = treasure(7900, option);
+        Gain(item);
         defendWithSpawns(3);
         Assert.All(spawned, e => Assert.Equal(slowed, e.buffableEntity.IsContain(7901)));
         Assert.All(spawned, e => Assert.False(e.buffableEntity.IsContain(7902)));
+
+        // Lost: later spawns go as they are.
+        Lose(item);
+        int before = spawned.Count;
+        Steps.Until("another enemy spawns", () => spawned.Count > before, 60 * 60);
+        Assert.False(spawned[^1].buffableEntity.IsContain(7901));
     }
 
     [Fact]
