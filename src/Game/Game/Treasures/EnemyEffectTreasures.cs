@@ -24,11 +24,17 @@ public abstract class SpawnHookAffector : TreasureAffector
 
     private readonly Action<EnemyController> spawned;
 
-    protected SpawnHookAffector(int id, TreasureSpecialOption option)
+    /// <param name="reachFieldInBossRush">
+    /// Also apply the spawn step to the enemies already on the field when made in the boss rush, which gains treasures
+    /// mid-fight.
+    /// </param>
+    protected SpawnHookAffector(int id, TreasureSpecialOption option, bool reachFieldInBossRush = false)
         : base(id, option)
     {
         spawned = OnSpawn;
         waveManager.onSpawn += spawned;
+        if (reachFieldInBossRush && GameMaster.levelMode == LevelMode.BossRush)
+            EffectField();
     }
 
     public abstract void OnSpawn(EnemyController enemy);
@@ -191,10 +197,8 @@ public sealed class FallenSoulOption : TreasureSpecialOption
 public sealed class FallenSoulAffector : SpawnHookAffector
 {
     public FallenSoulAffector(int id, FallenSoulOption option)
-        : base(id, option)
+        : base(id, option, reachFieldInBossRush: true)
     {
-        if (GameMaster.levelMode == LevelMode.BossRush)
-            EffectField();
     }
 
     private FallenSoulOption m_Option => (FallenSoulOption)ability;
@@ -225,10 +229,8 @@ public sealed class PiercingClawAffector : SpawnHookAffector
     private readonly List<Collider> hits = new List<Collider>();
 
     public PiercingClawAffector(int id, PiercingClawOption option)
-        : base(id, option)
+        : base(id, option, reachFieldInBossRush: true)
     {
-        if (GameMaster.levelMode == LevelMode.BossRush)
-            EffectField();
     }
 
     private PiercingClawOption m_Option => (PiercingClawOption)ability;
@@ -309,10 +311,8 @@ public sealed class UPSOption : TreasureSpecialOption
 public sealed class UPSAffector : SpawnHookAffector
 {
     public UPSAffector(int id, UPSOption option)
-        : base(id, option)
+        : base(id, option, reachFieldInBossRush: true)
     {
-        if (GameMaster.levelMode == LevelMode.BossRush)
-            EffectField();
     }
 
     public UPSOption upsOption => (UPSOption)ability;

@@ -12,6 +12,25 @@ namespace Vantorra.Game.Tests.Game.Treasures;
 /// <summary>Held treasures written by the run auto-save and brought back by a continued run.</summary>
 public sealed class TreasureResumeTests : NodeScreenFixture
 {
+    // A rest site, then the map board that writes the run.
+    private void saveAtTheNextBoard()
+    {
+        Open(Vantorra.Game.Maps.Map.MapNodeType.Rest);
+        Screens.rest.behaviors[0].OnButtonClicked();
+        app.Steps.Until("the rest site's exit is shown", () => Screens.rest.exitButton!.Interactable, 60 * 3);
+        int saves = AutoSaveManager.instance!.saveCount;
+        Screens.rest.OnClickedExitButton();
+        app.Steps.Until("the run is written at the map board", () => AutoSaveManager.instance!.saveCount > saves, 60 * 5);
+    }
+
+    private void continueTheSavedRun()
+    {
+        GameMaster.continueGamePlay = true;
+        GameMaster.OverwriteGame(GameManager.instance!.GetAutoSaveLevelInfo()!);
+        app.Host.LoadScene(GameScenes.BASE_MODE);
+        app.Steps.Until("the continued run is on its map board", () => LevelManager.instance is { flowState: LevelFlowState.MapBoard }, 60 * 5).Wait("settled", 0.5);
+    }
+
     private static TreasureItem find<TOption>() where TOption : TreasureSpecialOption
     {
         foreach (var (_, pool) in Vantorra.Game.ContentChecks.GameContent.Shared.itemLibrary.Pools())
@@ -45,12 +64,7 @@ public sealed class TreasureResumeTests : NodeScreenFixture
         float key = TowerManagement.GetGrid()!.GetTile(1, 1).m_Tower!.towerLevel!.traitAffector!.CalculateFinalKeyValue(0);
 
         // The next map board writes the run.
-        Open(Vantorra.Game.Maps.Map.MapNodeType.Rest);
-        Screens.rest.behaviors[0].OnButtonClicked();
-        app.Steps.Until("the rest site's exit is shown", () => Screens.rest.exitButton!.Interactable, 60 * 3);
-        int saves = AutoSaveManager.instance!.saveCount;
-        Screens.rest.OnClickedExitButton();
-        app.Steps.Until("the run is written at the map board", () => AutoSaveManager.instance!.saveCount > saves, 60 * 5);
+        saveAtTheNextBoard();
         AS_InventoryInfo saved = GameManager.instance!.GetAutoSaveInventoryInfo()!;
         Assert.Equal(new[] { relic.id, essence.id, moon.id }, saved.treasuresItems.ConvertAll(r => r.itemId));
         Assert.Equal(new List<int> { column }, saved.treasuresItems[1].intValues);
@@ -58,10 +72,7 @@ public sealed class TreasureResumeTests : NodeScreenFixture
 
         // Continued: the same treasures with the same column, the relic's debuff and the stone's bonus on the rebuilt
         // tower, and no second payment.
-        GameMaster.continueGamePlay = true;
-        GameMaster.OverwriteGame(GameManager.instance.GetAutoSaveLevelInfo()!);
-        app.Host.LoadScene(GameScenes.BASE_MODE);
-        app.Steps.Until("the continued run is on its map board", () => LevelManager.instance is { flowState: LevelFlowState.MapBoard }, 60 * 5).Wait("settled", 0.5);
+        continueTheSavedRun();
         var back = InventoryManger.instance!.tressureInventory!;
         Assert.Equal(new List<int> { relic.id, essence.id, moon.id }, back.ItemIds());
         Assert.Equal(column, ((EssenceofClarityAffector)back.GetTreasureAffector(essence.id)!).effectedColum);
@@ -85,17 +96,9 @@ public sealed class TreasureResumeTests : NodeScreenFixture
             new Vantorra.Core.Utility.IntVector2(2, 1), TowerManagement.GetGrid()!);
         app.Host.Step();
 
-        Open(Vantorra.Game.Maps.Map.MapNodeType.Rest);
-        Screens.rest.behaviors[0].OnButtonClicked();
-        app.Steps.Until("the rest site's exit is shown", () => Screens.rest.exitButton!.Interactable, 60 * 3);
-        int saves = AutoSaveManager.instance!.saveCount;
-        Screens.rest.OnClickedExitButton();
-        app.Steps.Until("the run is written at the map board", () => AutoSaveManager.instance!.saveCount > saves, 60 * 5);
+        saveAtTheNextBoard();
 
-        GameMaster.continueGamePlay = true;
-        GameMaster.OverwriteGame(GameManager.instance!.GetAutoSaveLevelInfo()!);
-        app.Host.LoadScene(GameScenes.BASE_MODE);
-        app.Steps.Until("the continued run is on its map board", () => LevelManager.instance is { flowState: LevelFlowState.MapBoard }, 60 * 5).Wait("settled", 0.5);
+        continueTheSavedRun();
         var back = InventoryManger.instance!.tressureInventory!;
         Assert.Equal(new List<int> { ring.id, arrow.id, sphere.id, duck.id, hat.id, hawk.id }, back.ItemIds());
         Assert.Equal(((CleansingRingOption)ring.specialOption!).addPercent, ((ArrowOfCleansingAffector)back.GetTreasureAffector(arrow.id)!).additionalPercent);
