@@ -1022,9 +1022,9 @@ public class Autopilot : Component
     }
 
     /// <summary>
-    /// The boss rush's shop: greedy takes a treasure while it leaves a summon's gold, then summons, buys experience when
-    /// gold piles up and a weapon last; with the grid full and nothing to merge it sells its weakest tower to summon
-    /// again. Random presses any pressable button now and then.
+    /// The boss rush's shop: greedy summons while a cell is free; on a full grid with nothing to merge it spends spare
+    /// gold on a treasure, experience or a weapon, else sells its weakest level-0 tower to summon again. Random presses
+    /// any pressable button now and then.
     /// </summary>
     protected virtual BattleMove? DecideSummon(bool greedy)
     {
@@ -1047,13 +1047,14 @@ public class Autopilot : Component
             return chosen < 0 ? null : press(chosen);
         }
 
-        if (on(br.purchaseTreasureButton) && gold >= br.calculatedTrasureCost + br.summonTowerCost)
-            return press(3);
         if (on(br.summonTowerButton))
             return press(0);
-        if (on(br.incrementXPButton) && gold >= br.xpCost + 2 * br.summonTowerCost)
+        // A full grid: spare gold goes to a treasure, then experience (better odds), then a weapon.
+        if (on(br.purchaseTreasureButton))
+            return press(3);
+        if (on(br.incrementXPButton) && gold >= br.xpCost + br.summonTowerCost)
             return press(1);
-        if (on(br.purchaseWeaponButton) && gold >= br.calculatedWeaponCost + 2 * br.summonTowerCost)
+        if (on(br.purchaseWeaponButton) && gold >= br.calculatedWeaponCost + br.summonTowerCost)
             return press(2);
         if (freeCells.Count == 0 && towers.Count > 0 && gold >= br.summonTowerCost)
         {

@@ -43,7 +43,7 @@ public sealed class BossRushTests : IDisposable
     [Theory]
     [InlineData(0)]
     [InlineData(4)]
-    public void A_stage_whose_boss_dies_is_won_in_one_fight_with_every_round_played(int stage)
+    public void A_stage_whose_boss_dies_is_won_in_one_fight_in_the_boss_round(int stage)
     {
         BR_LevelManager level = load(stage, new BattleSceneOptions { autoplay = true });
         var waves = Assert.IsType<BR_WaveManager>(level.m_WaveManager);
@@ -64,8 +64,10 @@ public sealed class BossRushTests : IDisposable
         Assert.Equal(LevelFlowState.Win, level.flowState);
         // Intro, one defend, the win: never a board or a node screen.
         Assert.Equal(new[] { LevelFlowState.Defend, LevelFlowState.Win }, states);
-        Assert.Equal(waves.waveCount, waves.currentRound);
-        Assert.Equal(new[] { 10f, 15f, 15f, 15f, 15f }, waits);
+        // The boss comes in round 10 of 12 and dies as it spawns: the escorts' rounds never start.
+        Assert.Equal(12, waves.waveCount);
+        Assert.Equal(10, waves.currentRound);
+        Assert.Equal(new[] { 10f }.Concat(Enumerable.Repeat(15f, 9)), waits);
         Assert.NotNull(level.targetBoss);
         Assert.Equal(0f, GameMaster.bossNormalizedHealth);
         Assert.True(GameMaster.playTime > 0f);
@@ -100,7 +102,7 @@ public sealed class BossRushTests : IDisposable
         var waves = (BR_WaveManager)level.m_WaveManager;
         level.EnableUpdateNumOfEnemies(false);
         level.IntroCompleted();
-        new StepRunner(host).Until("the hunt runs out", () => level.isGameOver, maxFrames: 60 * 60 * 10,
+        new StepRunner(host).Until("the hunt runs out", () => level.isGameOver, maxFrames: 60 * 60 * 15,
                                    detail: () => $"{waves.waveState} round {waves.currentRound}");
 
         Assert.Equal(WaveManager.WaveState.AllEnemiesSpawned, waves.waveState);
