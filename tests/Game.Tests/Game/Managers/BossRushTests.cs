@@ -168,4 +168,34 @@ public sealed class BossRushTests : IDisposable
         Assert.Equal(4, lines.Length);
         Assert.StartsWith(bosses == 0 ? "--:--" : time > 1225f ? "20:25" : "19:", lines[3], StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(2, false)]
+    public void From_challenge_3_of_the_last_stage_a_totem_at_the_spawn_node_buffs_every_enemy_coming_in(int challenge, bool totem)
+    {
+        GameMaster.challenageLevel = challenge;
+        BR_LevelManager level = load(4, new BattleSceneOptions { autoplay = true, defence = FlowAutopilot.Defence.LetThrough });
+        host.Step(2);
+        var effect = Vantorra.Game.LevelEffects.LevelEffect.Find<Vantorra.Game.LevelEffects.LevelEffect_ChallengeMode>();
+        Assert.NotNull(effect);
+        Assert.Equal(totem, effect!.totem != null);
+        int buffId = effect.totem?.buff?.buffID ?? 2401;
+        // Each enemy is watched for its first second on the field: the totem stands where it comes in.
+        var entered = new List<(EnemyController enemy, int frames, bool buffed)>();
+        level.m_WaveManager.onSpawn += e => entered.Add((e, 0, false));
+        new StepRunner(host).Until("three enemies walked in", () =>
+        {
+            for (int i = 0; i < entered.Count; i++)
+            {
+                var (e, frames, buffed) = entered[i];
+                entered[i] = (e, frames + 1, buffed || e.buffableEntity.IsContain(buffId));
+            }
+
+            return entered.Count >= 3 && entered[2].frames >= 60;
+        }, maxFrames: 60 * 60);
+        if (totem)
+            Assert.Equal(Vantorra.Game.Managers.FinderObject.instance!.startNode!.Transform.Position2D, effect.totem!.Transform.Position2D);
+        Assert.All(entered.Take(3), e => Assert.Equal(totem, e.buffed));
+    }
 }
