@@ -433,6 +433,9 @@ public class Autopilot : Component
         keepLifeFull();
         if (intro != null && intro.alpha >= 1f)
             requestShot("act-intro.png");
+        // The boss rush's intro once its last pool box popped in.
+        if (intro is BR_ActIntro { pickUpCanvas: not null, towers.Count: > 0 } pool && pool.towers[^1].GameObject.ActiveSelf)
+            requestShot("boss-rush-pool.png");
         if (tryBattle(mouse))
             return;
 
@@ -833,6 +836,9 @@ public class Autopilot : Component
         if (random.Value > 0.3f + 0.7f * skill)
             return true;
         readGrid(grid);
+        // The boss rush's battle is pictured once its summons stand on the grid.
+        if (shop is BR_TowerBuildShop && towers.Count >= 5)
+            requestShot("boss-rush.png");
         bool greedy = random.Value < skill;
         BattleMove? move = DecideShrine() ?? DecideMerge(greedy) ?? DecideItem(greedy) ?? DecideSummon(greedy) ?? DecideBuy(greedy) ?? DecideSell(greedy) ?? DecideReroll(greedy);
         if (move is { } m)
