@@ -465,6 +465,10 @@ public static partial class BattleScreen
             // The living enemies against the limit, left of the stage's name.
             bossRush.unitCountLabel = W.TextLine(bar.Transform, "0", 20, right, right, new Vector2(-370, 0), new Vector2(70, 28), TextAlignment.Right);
             bossRush.unitCountLabel.Color = new Color(1f, 0.55f, 0.45f);
+            bossRush.unitCountLabel.RaycastTarget = true;
+            var unitCountButton = bossRush.unitCountLabel.GameObject.AddComponent<Button>();
+            unitCountButton.AddListener(bossRush.OnUnitCountButtonClicked);
+            unitCountButton.AddListener(click);
             bossRush.totalUnitCountLabel = W.TextLine(bar.Transform, "/70", 20, right, right, new Vector2(-316, 0), new Vector2(54, 28));
         }
         var timerHome = W.Element("Countdown place", canvas, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-136, -64), new Vector2(220, 34));

@@ -129,6 +129,11 @@ public sealed class BossRushTests : IDisposable
         Assert.Equal("Stage 3", display!.actLabel!.Text);
         Assert.Equal("/70", display.totalUnitCountLabel!.Text);
         Assert.Equal("0", display.unitCountLabel!.Text);
+        // Its tooltip names the limit.
+        display.OnUnitCountButtonClicked();
+        var tooltip = Vantorra.Game.UI.HUD.Utility.DialogSystem.instance!.tooltip!;
+        Assert.Equal("Enemies on the field", tooltip.headerLabel!.Text);
+        Assert.Equal("The fight is lost when 70 enemies are alive at once.", tooltip.contentLabel!.Text);
 
         level.IntroCompleted();
         new StepRunner(host).Until("enemies are out", () => level.numOfEnemies >= 3, maxFrames: 60 * 60);
