@@ -203,4 +203,29 @@ public sealed class BossRushTests : IDisposable
             Assert.Equal(Vantorra.Game.Managers.FinderObject.instance!.startNode!.Transform.Position2D, effect.totem!.Transform.Position2D);
         Assert.All(entered.Take(3), e => Assert.Equal(totem, e.buffed));
     }
+
+    [Theory]
+    [InlineData(0, 0, new[] { "SummonSkull", "SummonDead", "ExplosiveRunesB" })]
+    [InlineData(2, 0, new[] { "Resequencing" })]
+    [InlineData(3, 0, new[] { "Barrier", "SummonDead" })]
+    [InlineData(4, 5, new[] { "Starfall" })]
+    public void Each_stage_brings_its_mode_bound_skills_into_the_fight(int stage, int challenge, string[] skills)
+    {
+        GameMaster.challenageLevel = challenge;
+        Vantorra.Game.Actors.Skills.Helpers.EnemySkillCasts.Reset();
+        BR_LevelManager level = load(stage, new BattleSceneOptions());
+        var waves = (BR_WaveManager)level.m_WaveManager;
+        var spawned = new HashSet<int>();
+        waves.onSpawn += e => spawned.Add(e.enemyData!.ID);
+        // Nothing is killed and the limit is off: the fight runs its rounds and the hunt.
+        level.EnableUpdateNumOfEnemies(false);
+        level.IntroCompleted();
+        new StepRunner(host).Until("the hunt runs out", () => level.isGameOver, maxFrames: 60 * 60 * 15,
+                                   detail: () => $"{waves.waveState} round {waves.currentRound}");
+
+        Assert.All(skills, skill => Assert.True(Vantorra.Game.Actors.Skills.Helpers.EnemySkillCasts.Of(skill) > 0,
+            $"{skill} never took effect: {Vantorra.Game.Actors.Skills.Helpers.EnemySkillCasts.Describe()}"));
+        // At challenge 5 the last stage's star fall is the enhanced one, which drops star shards.
+        Assert.Equal(challenge >= 5, spawned.Contains(38));
+    }
 }
