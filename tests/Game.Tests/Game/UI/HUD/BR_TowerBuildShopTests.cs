@@ -287,4 +287,64 @@ public sealed class BR_TowerBuildShopTests : HostedTest
         Assert.Equal(waves.waveCount, notice.waveCount);
         Assert.Equal(new[] { $"1 - {waves.waveCount}", $"2 - {waves.waveCount}" }, seen.Take(2));
     }
+
+    [Fact]
+    public void The_pool_button_opens_once_the_waves_start_and_shows_each_tiers_picked_kinds()
+    {
+        Host.Step();
+        var pool = Runtime.Scenes.FindObjectOfType<BR_DisplayTool>()!;
+        Assert.False(pool.coverButton!.Interactable);
+        waitForFight();
+        Assert.True(pool.coverButton.Interactable);
+        pool.OnClicked();
+        Assert.True(pool.tooltipCanvas!.GameObject.ActiveSelf);
+        Assert.Equal(shop.PickedTowers(Tier.Common), pool.commonTowers.Select(b => b.shown));
+        Assert.Equal(shop.PickedTowers(Tier.Uncommon), pool.uncommonTowers.Select(b => b.shown));
+        Assert.Equal(shop.PickedTowers(Tier.Rare), pool.rareTowers.Select(b => b.shown));
+        Assert.Equal(shop.PickedTowers(Tier.Epic), pool.epicTowers.Select(b => b.shown));
+        // The tooltip closes with the next hide, as every tooltip does.
+        Vantorra.Game.UI.HUD.Utility.DialogSystem.HideTooltip();
+        Assert.False(pool.tooltipCanvas.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_summoned_tower_dragged_onto_the_bar_turns_it_into_the_sell_panel_and_is_sold_there()
+    {
+        waitForFight();
+        setGold(3);
+        var placed = new List<Tower>();
+        GameUI.instance!.buildTower += placed.Add;
+        shop.OnSummonButtonClicked();
+        Host.Step();
+        Tower tower = Assert.Single(placed);
+        int price = tower.GetSellLevel();
+        var mouse = Runtime.Input.Synthetic!;
+        var states = new List<GameUI.State>();
+        GameUI.instance.stateChanged += (_, n) => states.Add(n);
+        var from = Vantorra.Engine.Rendering.Camera.Main!.WorldToScreenPoint(grid.GridToWorld(tower.gridPosition));
+        var sell = GameUI.instance.sellRect!;
+
+        // Picked up, the tower turns the bar into the sell panel; the pointer then goes to the panel's middle.
+        mouse.MouseDown(from);
+        Host.Step(2);
+        mouse.MouseMove(from + new System.Numerics.Vector2(0f, -12f));
+        Host.Step(3);
+        var to = sell.GameObject.GetComponentInParent<Vantorra.Engine.UI.Canvas>()!.RootCanvas.CanvasToScreen(sell.CanvasBounds.Center);
+        for (int i = 1; i <= 12; i++)
+        {
+            mouse.MouseMove(System.Numerics.Vector2.Lerp(from, to, i / 12f));
+            Host.Step();
+        }
+
+        Host.Step(2);
+        Assert.False(shop.panelLayout!.ActiveSelf);
+        Assert.True(shop.sellLayout!.ActiveSelf);
+        mouse.MouseUp();
+        Host.Step(2);
+        Assert.True(shop.panelLayout.ActiveSelf);
+        Assert.False(shop.sellLayout.ActiveSelf);
+        Assert.Equal(15, countFree());
+        Assert.Equal(price, gold);
+        Assert.Equal(new[] { GameUI.State.TowerWithDrag, GameUI.State.Normal }, states);
+    }
 }
