@@ -443,15 +443,28 @@ public class BR_TowerBuildShop : TowerBuildShop
         return held;
     }
 
-    /// <summary>Whether a boss-rush treasure is left that the player does not hold.</summary>
+    /// <summary>Whether a boss-rush treasure is left that the player does not hold (asked on every change of the gold: no list is made).</summary>
     public bool anyTreasureLeft()
     {
         if (itemLibrary == null)
             return false;
-        List<int> ids = heldTreasures();
         foreach (ScriptableItem item in itemLibrary.bossRushTreasureItems)
         {
-            if (!ids.Contains(item.id))
+            if (!holds(item.id))
+                return true;
+        }
+
+        return false;
+    }
+
+    private bool holds(int id)
+    {
+        if (treasureInventory == null)
+            return false;
+        IReadOnlyList<ItemSlot> slots = treasureInventory.Items;
+        for (int i = 0; i < slots.Count; i++)
+        {
+            if (slots[i].m_Item is { } item && item.id == id)
                 return true;
         }
 
