@@ -1140,7 +1140,8 @@ public class Autopilot : Component
             }
 
             case MoveKind.Sell:
-                drag(cell(move.from), centre(ui!.sellRect!));
+                // The boss rush's sell panel slides up over the bar's middle while the drag goes there.
+                drag(cell(move.from), centre(shop is BR_TowerBuildShop ? shop.GameObject.GetComponent<RectTransform>()! : ui!.sellRect!));
                 break;
 
             case MoveKind.Reroll:

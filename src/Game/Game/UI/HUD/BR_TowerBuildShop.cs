@@ -115,6 +115,7 @@ public class BR_TowerBuildShop : TowerBuildShop
         if (placementArea != null)
             SetupBorderCells();
 
+        HookLocalization();
         summonTowerButton?.AddListener(OnSummonButtonClicked);
         incrementXPButton?.AddListener(OnIncrementXPButtonClicked);
         purchaseWeaponButton?.AddListener(OnPurchaseWeaponButtonClicked);
@@ -537,6 +538,59 @@ public class BR_TowerBuildShop : TowerBuildShop
             UpdateCanAffordTower();
         }
     }
+
+    /// <summary>Seconds of the sell panel's slide, and how far below its place it hides.</summary>
+    public float sellSlideDuration = 0.15f;
+
+    public float sellRectMoveOffset = 144f;
+
+    /// <summary>
+    /// The bar (<paramref name="onPurchase"/>) or the sell panel with the carried tower's price: the panel slides up
+    /// into its place over the bar, and back down out of sight before it hides.
+    /// </summary>
+    public override void ChangeShopMode(bool onPurchase)
+    {
+        if (!shopEnabled)
+            return;
+        RectTransform? sell = sellLayout?.GetComponent<RectTransform>();
+        if (sell != null)
+        {
+            GameObject.Runtime.Tweens.Kill(sell);
+            sellHomeY ??= sell.AnchoredPosition.Y;
+        }
+
+        float home = sellHomeY ?? 0f;
+        if (!onPurchase)
+        {
+            panelLayout?.SetActive(false);
+            sellLayout?.SetActive(true);
+            if (sellLabel != null)
+                sellLabel.Text = string.Format(CultureInfo.InvariantCulture, sellFormat, m_GameUI?.GetDraggingTower()?.GetSellLevel() ?? 0);
+            if (sell == null)
+                return;
+            sell.AnchoredPosition = new Vector2(sell.AnchoredPosition.X, home - sellRectMoveOffset);
+            GameObject.Runtime.Tweens.To(() => sell.AnchoredPosition.Y, y => sell.AnchoredPosition = new Vector2(sell.AnchoredPosition.X, y), home, sellSlideDuration, sell)
+                .SetUnscaledTime();
+            return;
+        }
+
+        panelLayout?.SetActive(true);
+        if (sell == null || sellLayout == null || !sellLayout.ActiveSelf)
+        {
+            sellLayout?.SetActive(false);
+            return;
+        }
+
+        GameObject.Runtime.Tweens.To(() => sell.AnchoredPosition.Y, y => sell.AnchoredPosition = new Vector2(sell.AnchoredPosition.X, y), home - sellRectMoveOffset, sellSlideDuration, sell)
+            .SetUnscaledTime()
+            .OnComplete(() =>
+            {
+                sellLayout.SetActive(false);
+                sell.AnchoredPosition = new Vector2(sell.AnchoredPosition.X, home);
+            });
+    }
+
+    private float? sellHomeY;
 
     public void BR_SellTower(Tower tower) => UpdateCanAfford();
 

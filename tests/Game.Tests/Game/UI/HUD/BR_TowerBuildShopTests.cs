@@ -324,11 +324,11 @@ public sealed class BR_TowerBuildShopTests : HostedTest
         var from = Vantorra.Engine.Rendering.Camera.Main!.WorldToScreenPoint(grid.GridToWorld(tower.gridPosition));
         var sell = GameUI.instance.sellRect!;
 
-        // Picked up, the tower turns the bar into the sell panel; the pointer then goes to the panel's middle.
+        // Picked up, the tower turns the bar into the sell panel, which slides up; the pointer then goes to its middle.
         mouse.MouseDown(from);
         Host.Step(2);
         mouse.MouseMove(from + new System.Numerics.Vector2(0f, -12f));
-        Host.Step(3);
+        Host.StepSeconds(0.2);
         var to = sell.GameObject.GetComponentInParent<Vantorra.Engine.UI.Canvas>()!.RootCanvas.CanvasToScreen(sell.CanvasBounds.Center);
         for (int i = 1; i <= 12; i++)
         {
@@ -339,9 +339,12 @@ public sealed class BR_TowerBuildShopTests : HostedTest
         Host.Step(2);
         Assert.False(shop.panelLayout!.ActiveSelf);
         Assert.True(shop.sellLayout!.ActiveSelf);
+        Assert.Equal($"Sell price : {price}", shop.sellLabel!.Text);
         mouse.MouseUp();
         Host.Step(2);
         Assert.True(shop.panelLayout.ActiveSelf);
+        // The panel slides back down before it hides.
+        Host.StepSeconds(0.3);
         Assert.False(shop.sellLayout.ActiveSelf);
         Assert.Equal(15, countFree());
         Assert.Equal(price, gold);
