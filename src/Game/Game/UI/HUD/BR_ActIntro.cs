@@ -27,6 +27,11 @@ public class BR_ActIntro : ActIntro
     public string titleKey = "Game_UI_BR_PickUp";
 
     public BR_TowerBuildShop? shop;
+
+    /// <summary>The intro's sounds: the pool opening and closing, the title, each box popping in.</summary>
+    public Audio.IAudioSource? audioSource;
+
+    public string pickUpOpenSFX = Audio.GameSounds.BOARD, showTitleSFX = Audio.GameSounds.REWARD, pickSFX = Audio.GameSounds.STEP;
     public Func<TowerData, Engine.Rendering.Sprite?>? iconOf;
 
     public Canvas? pickUpCanvas { get; private set; }
@@ -95,6 +100,8 @@ public class BR_ActIntro : ActIntro
         pickUpCanvas.GameObject.SetActive(false);
     }
 
+    private void play(string clip) => audioSource?.PlayOneShot(clip);
+
     protected override IEnumerator CoIntro() => pickUpCanvas == null ? base.CoIntro() : coPool();
 
     private IEnumerator coPool()
@@ -132,8 +139,10 @@ public class BR_ActIntro : ActIntro
             tweens.To(() => frame.AnchoredPosition.Y, y => frame.AnchoredPosition = new Vector2(frame.AnchoredPosition.X, y), target, 0.35f, frame);
         }
 
+        play(pickUpOpenSFX);
         yield return new WaitForSeconds(0.35f);
         Label title = titleLabel;
+        play(showTitleSFX);
         tweens.To(() => title.Color.A, a => title.Color = new Color(1f, 1f, 1f, a), 1f, 0.15f, title);
         yield return new WaitForSeconds(0.2f);
         foreach (TowerVisualUI box in towers)
@@ -142,6 +151,7 @@ public class BR_ActIntro : ActIntro
             box.GameObject.SetActive(true);
             tr.LocalScale = new Vector3(1.2f, 1.2f, 1f);
             tweens.To(() => tr.LocalScale.X, s => tr.LocalScale = new Vector3(s, s, 1f), 1f, 0.08f, tr);
+            play(pickSFX);
             yield return new WaitForSeconds(0.08f);
         }
 
@@ -155,6 +165,7 @@ public class BR_ActIntro : ActIntro
             tweens.To(() => frame.AnchoredPosition.Y, y => frame.AnchoredPosition = new Vector2(frame.AnchoredPosition.X, y), 0f, 0.35f, frame);
         }
 
+        play(pickUpOpenSFX);
         yield return new WaitForSeconds(0.7f);
         towers.Clear();
         Destroy(pickUpCanvas.GameObject);

@@ -40,6 +40,9 @@ public class BR_TowerBuildShop : TowerBuildShop
 
     public int borderCellCapacity = 6;
 
+    /// <summary>The sound of a paid weapon or treasure.</summary>
+    public string coinSFX = Audio.GameSounds.COIN;
+
     /// <summary>Tier rolls a summon tries before it draws evenly among the pool's kinds that may be built.</summary>
     public int maxSummonRolls = 16;
 
@@ -408,7 +411,7 @@ public class BR_TowerBuildShop : TowerBuildShop
         if (!currency.TryPurchase(calculatedWeaponCost))
             return;
         DropManager.instance!.DropEffectItem(merchantTable.GetRandomItem(), NodeScreenParts.WorldOf(purchaseWeaponButton), true, true);
-        playSound();
+        audioSource?.PlayOneShot(coinSFX);
         purchased?.Invoke(1);
         UpdateCanAfford();
     }
@@ -431,7 +434,7 @@ public class BR_TowerBuildShop : TowerBuildShop
         if (treasure == null || !currency.TryPurchase(calculatedTrasureCost))
             return;
         DropManager.instance!.DropEffectItem(treasure, NodeScreenParts.WorldOf(purchaseTreasureButton), true, true);
-        playSound();
+        audioSource?.PlayOneShot(coinSFX);
         purchased?.Invoke(2);
         UpdateCanAfford();
     }

@@ -57,6 +57,7 @@ public sealed partial class BattleScreens : Component
             BR_ActIntro pool = go.AddComponent<BR_ActIntro>();
             pool.shop = shop as BR_TowerBuildShop;
             pool.iconOf = shop != null ? shop.IconOf : null;
+            pool.audioSource = Audio.EngineAudioSource.Effects(go, null, 0.6f);
             s.intro = pool;
         }
         else
