@@ -92,10 +92,12 @@ public sealed class SM_LE_Bombard : SM_LevelEffect
         level = null;
     }
 
+    /// <summary>Seconds between two volleys on a day.</summary>
+    public static float DelayOfDay(int day) => day > LATE_FROM_DAY ? LATE_DELAY : FIRST_DELAY;
+
     public void OnWaveStart()
     {
-        int day = (level?.currentAllProgress ?? 0) + 1;
-        targetTime = day > LATE_FROM_DAY ? LATE_DELAY : FIRST_DELAY;
+        targetTime = DelayOfDay((level?.currentAllProgress ?? 0) + 1);
         onWave = true;
         // One clock: a routine left from the day before (it ends at its next step) gives way to this one.
         StopRoutine(routine);

@@ -33,8 +33,13 @@ public sealed class SM_LE_SummonUndead : SM_LevelEffect
 
     public WaveManager? m_WaveManager { get; private set; }
 
+    /// <summary>The marked enemies still alive.</summary>
+    public IReadOnlyList<EnemyController> marked => markedEnemies;
+
+    private readonly List<EnemyController> markedEnemies = new List<EnemyController>(4);
+
     /// <summary>Raised when an undead rises (tests).</summary>
-    public event Action<EnemyController>? summoned;
+    public event Action<EnemyController, Nodes.Node>? summoned;
 
     private LevelManager? level;
     private Action? onWaveStart;
@@ -64,11 +69,13 @@ public sealed class SM_LE_SummonUndead : SM_LevelEffect
         level = null;
     }
 
+    /// <summary>The chance in 100 that a spawn of the day is marked.</summary>
+    public static int PercentOfDay(int day) => day > LATE_FROM_DAY ? 3 : 2;
+
     public void OnWaveStart()
     {
         currentSummonCount = 0;
-        int day = (level?.currentAllProgress ?? 0) + 1;
-        summonPercent = day > LATE_FROM_DAY ? 3 : 2;
+        summonPercent = PercentOfDay((level?.currentAllProgress ?? 0) + 1);
     }
 
     /// <summary>A spawn may be marked: never a boss or a summoned enemy, never more than the day's limit.</summary>
@@ -79,6 +86,7 @@ public sealed class SM_LE_SummonUndead : SM_LevelEffect
         if (GameRandom.Shared.Range(0, 100) >= summonPercent)
             return;
         enemy.died += onMarkedDied;
+        markedEnemies.Add(enemy);
         currentSummonCount++;
     }
 
@@ -86,6 +94,8 @@ public sealed class SM_LE_SummonUndead : SM_LevelEffect
     public void SummonUndeadMonster(Targetable target, bool hunted)
     {
         target.died -= onMarkedDied;
+        if (target is EnemyController e)
+            markedEnemies.Remove(e);
         if (spawnInfo.Length == 0 || m_WaveManager == null)
             return;
         var position = target.Transform.Position2D;
@@ -102,6 +112,6 @@ public sealed class SM_LE_SummonUndead : SM_LevelEffect
         var undead = m_WaveManager.Spawn(config, position, node, back);
         EffectPlayback.Play(summonFX, position);
         if (undead != null)
-            summoned?.Invoke(undead);
+            summoned?.Invoke(undead, node);
     }
 }
