@@ -16,9 +16,9 @@ namespace Vantorra.Game.UI.HUD;
 /// </summary>
 public sealed class SurvivalGaugeBar : Component
 {
-    public static readonly Vector2 frenzyCenter = new Vector2(-510f, 196f);
+    public static readonly Vector2 frenzyCenter = new Vector2(-510f, 222f);
     public static readonly Vector2 gaugeSize = new Vector2(220f, 46f);
-    public const float STEP = 56f;
+    public const float STEP = 52f;
 
     private static readonly Color idle = W.textColor;
     private static readonly Color lit = new Color(1f, 0.86f, 0.35f);
