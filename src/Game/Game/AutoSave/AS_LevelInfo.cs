@@ -48,6 +48,11 @@ public sealed class AS_LevelInfo
     public int actionPoints;
     public int hungryStack;
     public int frenzyStack;
+
+    /// <summary>The frenzy's kills and the hunger's casts towards their next point (0 in files written before they were kept).</summary>
+    public int frenzyKillCount;
+
+    public int hungerCastCount;
     public bool createdTraceOfDeath;
     public Vector2 traceOfDeathPosition;
 

@@ -21,6 +21,8 @@ public class SurvivalAutoSaveManager : AutoSaveManager
                 levelInfo.actionPoints = survival.actionPoints.value;
             levelInfo.frenzyStack = Frenzy.frenzyStack;
             levelInfo.hungryStack = Hunger.hungerStack;
+            levelInfo.frenzyKillCount = Frenzy.currentKillCount;
+            levelInfo.hungerCastCount = Hunger.currentCastCount;
         }
 
         base.LevelSave();
@@ -39,5 +41,8 @@ public class SurvivalAutoSaveManager : AutoSaveManager
         Frenzy.RaiseIncrease(levelInfo!.frenzyStack);
         Hunger.RaiseIncrease(levelInfo.hungryStack - Hunger.MAX);
         Hunger.RaiseAdoptFieldTowers();
+        // The part of a point already earned is kept too: a continued run earns its next point where it would have.
+        Frenzy.RestoreKillCount(levelInfo.frenzyKillCount);
+        Hunger.RestoreCastCount(levelInfo.hungerCastCount);
     }
 }

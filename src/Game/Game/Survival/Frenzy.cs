@@ -30,7 +30,11 @@ public sealed class Frenzy : SM_Gauge
 
     public int lastFrenzyStack { get; private set; }
 
-    public int currentKillCount { get; private set; }
+    /// <summary>Kills since the last point (kept with the run, so a continued run earns its next point where the run would have).</summary>
+    public static int currentKillCount { get; private set; }
+
+    /// <summary>Takes up the kills a saved run had counted towards its next point.</summary>
+    public static void RestoreKillCount(int kills) => currentKillCount = Math.Max(0, kills);
 
     public const string frenzyTitleKey = "Game_UI_Title_Frenzy";
     public const string frenzyDescirptionKey = "Game_UI_Desc_Frenzy";
@@ -49,6 +53,7 @@ public sealed class Frenzy : SM_Gauge
     {
         frenzyStack = 0;
         stackCount = 10;
+        currentKillCount = 0;
         increaseFrenzyStack = null;
     }
 

@@ -34,7 +34,11 @@ public sealed class Hunger : SM_Gauge
 
     public int lastHungerStack { get; private set; } = MAX;
 
-    public int currentCastCount { get; private set; }
+    /// <summary>Casts since the last point (kept with the run, as the frenzy's kills are).</summary>
+    public static int currentCastCount { get; private set; }
+
+    /// <summary>Takes up the casts a saved run had counted towards its next point.</summary>
+    public static void RestoreCastCount(int casts) => currentCastCount = Math.Max(0, casts);
 
     public const string hungerTitleKey = "Game_UI_Title_Hunger";
     public const string hungerDescirptionKey = "Game_UI_Desc_Hunger";
@@ -59,6 +63,7 @@ public sealed class Hunger : SM_Gauge
     {
         hungerStack = MAX;
         skillCount = 15;
+        currentCastCount = 0;
         increaseHungerStack = null;
         adoptFieldTowers = null;
     }

@@ -51,9 +51,9 @@ public sealed class SurvivalGaugeTests : IDisposable
             arena.level.IncrementKillUnitCount(EnemyData.EnemyTier.Base);
         for (int i = 0; i < 30; i++)
             arena.level.IncrementKillUnitCount(EnemyData.EnemyTier.Summon);
-        Assert.Equal((0, 9), (Frenzy.frenzyStack, frenzy.currentKillCount));
+        Assert.Equal((0, 9), (Frenzy.frenzyStack, Frenzy.currentKillCount));
         arena.level.IncrementKillUnitCount(EnemyData.EnemyTier.Boss);
-        Assert.Equal((1, 0), (Frenzy.frenzyStack, frenzy.currentKillCount));
+        Assert.Equal((1, 0), (Frenzy.frenzyStack, Frenzy.currentKillCount));
 
         // A real kill counts through the level's kill report too.
         for (int i = 0; i < 10; i++)
@@ -164,13 +164,13 @@ public sealed class SurvivalGaugeTests : IDisposable
         // The second tower is sold: its casts (raised here as its body reports them) no longer count.
         gone.Remove();
         Assert.Equal(1, hunger.countedTowers);
-        int before = hunger.currentCastCount;
+        int before = Hunger.currentCastCount;
         arena.UntilUnderWave("one more cast of the standing tower", () =>
         {
             body.SetMana(full(), true);
             return casts >= 16;
         });
-        Assert.Equal(before + 1, hunger.currentCastCount);
+        Assert.Equal(before + 1, Hunger.currentCastCount);
         Assert.Equal(99, Hunger.hungerStack);
     }
 }
