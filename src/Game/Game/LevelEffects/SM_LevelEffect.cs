@@ -66,6 +66,31 @@ public sealed class SM_LevelEffectList : DataAsset
             previous = Math.Max(previous, e.targetDay);
             if (!Actors.Skills.Helpers.SkillContent.Carries<SM_LevelEffect>(e.levelEffect))
                 validation.Error(this, $"the template {e.levelEffect.ContentPath} carries no survival level effect", $"$.effects[{i}].levelEffect");
+            checkSummons(validation, e.levelEffect, $"$.effects[{i}].levelEffect");
+        }
+    }
+
+    // The undead summons call up loaded enemy kinds: a wrong id is a content error now, not a silent day 25.
+    private void checkSummons(ContentValidation validation, Template template, string at)
+    {
+        foreach (var component in template.Root.Components)
+        {
+            if (!typeof(SM_LE_SummonUndead).IsAssignableFrom(component.Type))
+                continue;
+            if (!component.TryGetValue(nameof(SM_LE_SummonUndead.spawnInfo), out object? value, out string path)
+                || value is not Defense.EnemySpawnConfiguration[] { Length: > 0 } spawns)
+            {
+                validation.Error(this, $"the undead summons of {template.ContentPath} name no enemy to call up ({path})", at);
+                continue;
+            }
+
+            var kinds = new List<Enemies.EnemyEncyclopedia>();
+            validation.Database.GetAll(kinds);
+            foreach (var spawn in spawns)
+            {
+                if (kinds.Find(k => k.enemyData.ID == spawn.enemyId) == null)
+                    validation.Error(this, $"the undead summons of {template.ContentPath} call up enemy {spawn.enemyId}, which no enemy kind is ({path})", at);
+            }
         }
     }
 

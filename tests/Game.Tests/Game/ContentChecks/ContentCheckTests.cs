@@ -138,6 +138,7 @@ public sealed class ContentCheckTests : IDisposable
         { "gauge buff that runs out", "survival/hunger-0.json", "\"persistence\": \"Persistent\"", "\"persistence\": \"Volatile\"", "survival/gauges.json", "$.hungerBuff[0]" },
         { "survival effect template without an effect", "survival/level-effects.json", "\"survival/bombard\"", "\"survival/bombard-shell\"", "survival/level-effects.json", "$.effects[0].levelEffect" },
         { "survival effects out of day order", "survival/level-effects.json", "\"targetDay\": 25", "\"targetDay\": 5", "survival/level-effects.json", "$.effects[1].targetDay" },
+        { "undead summons of an enemy that is not there", "survival/summon-undead.json", "\"enemyId\": 33", "\"enemyId\": 999", "survival/level-effects.json", "$.effects[1].levelEffect" },
         { "bombard shell that is no shell", "survival/bombard.json", "\"survival/bombard-shell\"", "\"survival/bombard-blast\"", "survival/bombard.json", "projectileTemplate" },
     };
 
