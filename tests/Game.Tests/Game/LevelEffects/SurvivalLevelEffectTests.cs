@@ -20,7 +20,12 @@ public sealed class SurvivalLevelEffectTests : IDisposable
 {
     private readonly SkillArena arena = new SkillArena();
 
-    public void Dispose() => arena.Dispose();
+    public void Dispose()
+    {
+        arena.Dispose();
+        Vantorra.Game.Survival.Frenzy.ResetForTests();
+        Vantorra.Game.Survival.Hunger.ResetForTests();
+    }
 
     private T place<T>(string path) where T : SM_LevelEffect
     {
@@ -117,6 +122,35 @@ public sealed class SurvivalLevelEffectTests : IDisposable
         arena.SpawnAt(0, new Vector2(-8.5f, 3.9f), null);
         arena.host.Step(2);
         Assert.Equal(3, bombard.volleys);
+    }
+
+    [Fact]
+    public void Steady_frames_under_the_bombard_with_both_gauges_counting_allocate_nothing()
+    {
+        var settings = GameContent.Shared.Database.Get<Vantorra.Game.Survival.SM_GaugeSettings>(Vantorra.Game.Survival.SM_GaugeSettings.PATH);
+        var gauges = new GameObject("Gauges", active: false);
+        var frenzy = gauges.AddComponent<Vantorra.Game.Survival.Frenzy>();
+        frenzy.frenzyBuff = settings.frenzyBuff;
+        var hunger = gauges.AddComponent<Vantorra.Game.Survival.Hunger>();
+        hunger.frenzyBuff = settings.hungerBuff;
+        gauges.SetActive(true);
+        var towers = new[] { arena.Build("towers/fernshot-ranger", 1, 4), arena.Build("towers/fernshot-ranger", 4, 4), arena.Build("towers/fernshot-ranger", 6, 4) };
+        Vantorra.Game.Survival.Hunger.RaiseIncrease(-85);
+        Vantorra.Game.Survival.Frenzy.RaiseIncrease(90);
+        var bombard = place<SM_LE_Bombard>("survival/bombard");
+        Vantorra.Game.Managers.GameMaster.enemyHealthRatio = 1_000_000f;
+        for (int i = 0; i < 6; i++)
+            arena.SpawnAt(0, new Vector2(-4f + 1.5f * i, 3.9f), null);
+        bombard.OnWaveStart();
+        int casts = 0;
+        foreach (var t in towers)
+            t.towerLevel!.affector.castEnd += () => casts++;
+
+        long allocated = SteadyState.Measure(arena.host, 20.0, ready: () => bombard.volleys > 0);
+        Assert.Equal(0, allocated);
+        Assert.True(casts > 0, "the towers cast, and the hunger counted them");
+        // Both gauges' level-0 buffs were on the towers all along.
+        Assert.Equal((0, 0), (frenzy.currentLevel, hunger.currentLevel));
     }
 
     public static TheoryData<float, float> Arcs => new()
