@@ -164,6 +164,12 @@ public sealed class SurvivalDaysTests : IDisposable
         var gauges = sceneGauges();
         Assert.Equal(2, gauges.hunger.countedTowers);
         Assert.Equal((1, 1), (gauges.frenzy.currentLevel, gauges.hunger.currentLevel));
+        // The battle screen shows both values, and each gauge's tooltip its count per point.
+        var bar = Vantorra.Engine.Runtime.Current.Scenes.FindObjectOfType<Vantorra.Game.UI.HUD.SurvivalGaugeBar>()!;
+        Assert.Equal(("Frenzy 100", "Hunger 0"), (bar.CaptionAt(0), bar.CaptionAt(1)));
+        Assert.Equal((1f, 0f), (gauges.frenzy.fillBar!.FillAmount, gauges.hunger.fillBar!.FillAmount));
+        Assert.StartsWith("Every 10 kills", gauges.frenzy.TooltipText(), StringComparison.Ordinal);
+        Assert.StartsWith("Every 15 skill casts", gauges.hunger.TooltipText(), StringComparison.Ordinal);
         playUntilCamp(back, 2);
         saved = GameManager.instance.GetAutoSaveLevelInfo()!;
         Assert.Equal((100, 0), (saved.frenzyStack, saved.hungryStack));
