@@ -53,6 +53,9 @@ public sealed class AS_LevelInfo
     public int frenzyKillCount;
 
     public int hungerCastCount;
+
+    /// <summary>The survival bombard's seconds to its next volley; -1 while it is not active.</summary>
+    public float levelEffect_BombardTimer = -1f;
     public bool createdTraceOfDeath;
     public Vector2 traceOfDeathPosition;
 

@@ -23,6 +23,9 @@ public class SurvivalAutoSaveManager : AutoSaveManager
             levelInfo.hungryStack = Hunger.hungerStack;
             levelInfo.frenzyKillCount = Frenzy.currentKillCount;
             levelInfo.hungerCastCount = Hunger.currentCastCount;
+            levelInfo.levelEffect_BombardTimer = -1f;
+            if (m_LevelManager?.GetComponent<SM_ChainManager>() is { } chain)
+                chain.SaveLevelEffects(levelInfo);
         }
 
         base.LevelSave();

@@ -18,7 +18,8 @@ namespace Vantorra.Game.LevelEffects;
 /// The bombard: during a defend, every <see cref="targetTime"/> seconds of defend time (110, 80 after day 60) each
 /// firing point lobs a shell onto a random corner between four cells of the field, debuffing the towers it lands
 /// on. The clock is not reset at a wave start: what is left of it carries over to the next day, and when it runs out
-/// while no enemy is alive the bombard waits for one.
+/// while no enemy is alive the bombard waits for one. The clock is kept with the run, so a continued run fires
+/// when the unbroken one would.
 /// </summary>
 public sealed class SM_LE_Bombard : SM_LevelEffect
 {
@@ -105,6 +106,15 @@ public sealed class SM_LE_Bombard : SM_LevelEffect
     }
 
     public void WaveCompleted() => onWave = false;
+
+    public override void SaveLevelEffect(AutoSave.AS_LevelInfo record) => record.levelEffect_BombardTimer = timer;
+
+    public override void LoadLevelEffect(AutoSave.AS_LevelInfo record)
+    {
+        // A record written before the clock was kept has none: the clock starts afresh.
+        if (record.levelEffect_BombardTimer >= 0f)
+            timer = record.levelEffect_BombardTimer;
+    }
 
     private IEnumerator CoBombard()
     {

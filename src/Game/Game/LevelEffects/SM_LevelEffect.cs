@@ -1,12 +1,14 @@
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
+using Vantorra.Game.AutoSave;
 
 namespace Vantorra.Game.LevelEffects;
 
 /// <summary>
 /// A rule the survival mode adds from a fixed day on. It does nothing until the chain manager activates it (at the
 /// start of its day's defend, or at scene start for a continued run past that day); from then on it acts on every
-/// later day of the scene. It keeps no saved state: a continued run activates it again.
+/// later day of the scene. A continued run activates it again and hands it the run record, from which an effect
+/// with a clock of its own takes up where the saved run was.
 /// </summary>
 public abstract class SM_LevelEffect : Component
 {
@@ -23,6 +25,16 @@ public abstract class SM_LevelEffect : Component
     }
 
     protected virtual void ActivateLevelEffect()
+    {
+    }
+
+    /// <summary>Writes what the effect keeps with the run into the record (at every save while it is active).</summary>
+    public virtual void SaveLevelEffect(AS_LevelInfo record)
+    {
+    }
+
+    /// <summary>Takes up the saved state after a continued run activated the effect again.</summary>
+    public virtual void LoadLevelEffect(AS_LevelInfo record)
     {
     }
 }

@@ -97,10 +97,27 @@ public class SM_ChainManager : Component
         int day = levelManager!.dayNumber;
         if (SM_ResearchManagement.lastDate < day)
             GameMaster.dropSoul = false;
+        AutoSave.AS_LevelInfo? record = levelManager.savedLevelInfo ?? (GameManager.instanceExists ? GameManager.instance!.GetAutoSaveLevelInfo() : null);
         while (currentEffectIndex < levelEffects.Length && levelEffects[currentEffectIndex].targetDay <= day)
         {
-            levelEffects[currentEffectIndex].levelEffect?.Activate();
+            if (levelEffects[currentEffectIndex].levelEffect is { } effect)
+            {
+                effect.Activate();
+                if (record != null)
+                    effect.LoadLevelEffect(record);
+            }
+
             currentEffectIndex++;
+        }
+    }
+
+    /// <summary>Every active effect writes what it keeps into the run record.</summary>
+    public void SaveLevelEffects(AutoSave.AS_LevelInfo record)
+    {
+        for (int i = 0; i < currentEffectIndex && i < levelEffects.Length; i++)
+        {
+            if (levelEffects[i].levelEffect is { activated: true } effect)
+                effect.SaveLevelEffect(record);
         }
     }
 

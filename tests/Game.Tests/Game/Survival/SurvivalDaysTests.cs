@@ -56,11 +56,12 @@ public sealed class SurvivalDaysTests : IDisposable
     }
 
     // A run saved at its first camp, continued as if it had been saved at the camp after the given finished days.
-    private SM_LevelManager continuedAfter(int finishedDays)
+    private SM_LevelManager continuedAfter(int finishedDays, Action<AS_LevelInfo>? edit = null)
     {
         playUntilCamp(start(), 1);
         AS_LevelInfo saved = GameManager.instance!.GetAutoSaveLevelInfo()!;
         saved.allProgress = finishedDays;
+        edit?.Invoke(saved);
         GameMaster.continueGamePlay = true;
         GameMaster.OverwriteGame(saved);
         var level = start(continued: true);
@@ -98,11 +99,17 @@ public sealed class SurvivalDaysTests : IDisposable
         Assert.Equal(110f, effect<SM_LE_Bombard>().targetTime);
         Assert.False(effect<SM_LE_SummonUndead>().activated);
         Assert.Equal(1, chain.currentEffectIndex);
+        Assert.Equal(-1f, GameManager.instance!.GetAutoSaveLevelInfo()!.levelEffect_BombardTimer);
+        // The camp after day 15 keeps the bombard's clock with the run.
+        playUntilCamp(level, 15);
+        Assert.InRange(effect<SM_LE_Bombard>().timer, 0.01f, 109.9f);
+        Assert.Equal(effect<SM_LE_Bombard>().timer, GameManager.instance.GetAutoSaveLevelInfo()!.levelEffect_BombardTimer);
 
-        // A run continued on day 26 has both from the start, before any defend.
-        level = continuedAfter(25);
+        // A run continued on day 26 has both from the start, before any defend, and the bombard's clock where it was.
+        level = continuedAfter(25, saved => saved.levelEffect_BombardTimer = 42f);
         Assert.Equal(LevelFlowState.Maintenance, level.flowState);
         Assert.True(effect<SM_LE_Bombard>().activated);
+        Assert.Equal(42f, effect<SM_LE_Bombard>().timer);
         Assert.True(effect<SM_LE_SummonUndead>().activated);
         Assert.Equal(2, level.GetComponent<SM_ChainManager>()!.currentEffectIndex);
     }
