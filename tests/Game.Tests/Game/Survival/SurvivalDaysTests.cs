@@ -114,6 +114,34 @@ public sealed class SurvivalDaysTests : IDisposable
         Assert.Equal(2, level.GetComponent<SM_ChainManager>()!.currentEffectIndex);
     }
 
+    private sealed record Camp(int days, int life, int gold, int soul, int xp, int kills, float ratio, (int, int) frenzy, (int, int) hunger, float bombard, int volleys);
+
+    private static Camp camp(SM_LevelManager level, int volleysBefore) => new(level.currentAllProgress, level.life.currentLife, level.gold.value,
+        level.soul.value, level.level.xp, GameMaster.killWaveCount + GameMaster.killEliteCount + GameMaster.killBossCount, GameMaster.enemyHealthRatio,
+        (Frenzy.frenzyStack, Frenzy.currentKillCount), (Hunger.hungerStack, Hunger.currentCastCount), effect<SM_LE_Bombard>().timer,
+        volleysBefore + effect<SM_LE_Bombard>().volleys);
+
+    [Fact]
+    public void A_run_continued_at_a_camp_under_the_bombard_plays_on_as_the_unbroken_run_does()
+    {
+        SM_LevelManager level = start(field: true);
+        playUntilCamp(level, 15);
+        int volleysAtSave = effect<SM_LE_Bombard>().volleys;
+        playUntilCamp(level, 24);
+        Camp whole = camp(level, 0);
+        Assert.True(whole.volleys > volleysAtSave, $"the bombard fired on days 16 to 24 ({volleysAtSave} before, {whole.volleys} after, {whole.bombard} s left, {effect<SM_LE_Bombard>().activated}, {level.numOfEnemies})");
+
+        // The same run again, stopped dead at the camp after day 15 and continued from its save.
+        level = start(field: true);
+        playUntilCamp(level, 15);
+        Assert.Equal(volleysAtSave, effect<SM_LE_Bombard>().volleys);
+        GameMaster.continueGamePlay = true;
+        GameMaster.OverwriteGame(GameManager.instance!.GetAutoSaveLevelInfo()!);
+        level = start(continued: true);
+        playUntilCamp(level, 24);
+        Assert.Equal(whole, camp(level, volleysAtSave));
+    }
+
     [Fact]
     public void In_play_a_second_effect_due_the_same_day_waits_for_the_next_day()
     {
