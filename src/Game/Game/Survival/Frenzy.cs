@@ -82,6 +82,7 @@ public sealed class Frenzy : SM_Gauge
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         if (level != null && onKill != null)
             level.incrementKillUnitCount -= onKill;
         level = null;

@@ -104,6 +104,7 @@ public sealed class Hunger : SM_Gauge
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         if (towers != null && onBuild != null)
             towers.towerBuilt -= onBuild;
         towers = null;

@@ -49,10 +49,24 @@ public abstract class SM_Gauge : Component
     /// <summary>The number the tooltip's text is filled with (kills or casts per point).</summary>
     protected abstract int tooltipCount { get; }
 
+    /// <summary>Bumped whenever the tooltip's texts are looked up again (the battle screen remakes its captions then).</summary>
+    public int textVersion { get; private set; }
+
+    private Action? relocalize;
+
     protected override void Start()
     {
         area = TowerManagement.GetGrid();
         LocalizedTooltip();
+        // The options may switch the language in the middle of a defend.
+        Localization.localeChanged += relocalize = LocalizedTooltip;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (relocalize != null)
+            Localization.localeChanged -= relocalize;
+        relocalize = null;
     }
 
     /// <summary>Looks the tooltip's two texts up in the "Game" table.</summary>
@@ -60,6 +74,7 @@ public abstract class SM_Gauge : Component
     {
         localizedTitle = Localization.GetLocalizedString((int)Localization.TableCode.Game, titleKey);
         localizedDesc = Localization.GetLocalizedString((int)Localization.TableCode.Game, descriptionKey);
+        textVersion++;
     }
 
     /// <summary>The tooltip's title: the cached title with the gauge's value.</summary>

@@ -205,6 +205,11 @@ public sealed class SurvivalDaysTests : IDisposable
         Assert.Equal((1f, 0f), (gauges.frenzy.fillBar!.FillAmount, gauges.hunger.fillBar!.FillAmount));
         Assert.StartsWith("Every 10 kills", gauges.frenzy.TooltipText(), StringComparison.Ordinal);
         Assert.StartsWith("Every 15 skill casts", gauges.hunger.TooltipText(), StringComparison.Ordinal);
+        // Another language in the middle of the run: the captions follow.
+        Localization.ChangeLocale(Localization.LocalCode.ko);
+        app.Host.Step();
+        Assert.Equal(("광란 100", "허기 0"), (bar.CaptionAt(0), bar.CaptionAt(1)));
+        Localization.ChangeLocale(Localization.LocalCode.en);
         playUntilCamp(back, 2);
         saved = GameManager.instance.GetAutoSaveLevelInfo()!;
         Assert.Equal((100, 0), (saved.frenzyStack, saved.hungryStack));

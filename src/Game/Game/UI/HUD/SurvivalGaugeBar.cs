@@ -26,6 +26,7 @@ public sealed class SurvivalGaugeBar : Component
     private readonly (SM_Gauge gauge, Label caption, string[] captions)[] shown = new (SM_Gauge, Label, string[])[2];
     private readonly int[] valueShown = { -1, -1 };
     private readonly int[] levelShown = { -2, -2 };
+    private readonly int[] textsShown = { 0, 0 };
 
     /// <summary>A gauge's caption as shown now (0 frenzy, 1 hunger).</summary>
     public string CaptionAt(int i) => shown[i].caption.Text;
@@ -73,6 +74,14 @@ public sealed class SurvivalGaugeBar : Component
             var (gauge, caption, captions) = shown[i];
             if (gauge == null || gauge.IsDestroyed)
                 continue;
+            if (gauge.textVersion != textsShown[i])
+            {
+                // Another language: every caption is made again as it is next shown.
+                textsShown[i] = gauge.textVersion;
+                Array.Clear(captions);
+                valueShown[i] = -1;
+            }
+
             int v = Math.Clamp(gauge.value, 0, captions.Length - 1);
             if (v != valueShown[i])
             {
