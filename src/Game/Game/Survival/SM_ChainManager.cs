@@ -32,7 +32,7 @@ public class SM_ChainManager : Component
     /// <summary>The next effect to start.</summary>
     public int currentEffectIndex { get; private set; }
 
-    /// <summary>The chain's sound, played once the banner is in (set by the scene; none headless).</summary>
+    /// <summary>The chain's sound, played once the banner is in (set by the scene).</summary>
     public IAudioSource? audioSource;
 
     public const string CHAIN_SOUND = GameSounds.SURVIVAL_CHAIN;
