@@ -215,6 +215,18 @@ public sealed class SurvivalDaysTests : IDisposable
         Assert.Equal((100, 0), (saved.frenzyStack, saved.hungryStack));
     }
 
+    [Fact]
+    public void A_saved_run_of_another_mode_is_refused_by_the_survival_restore()
+    {
+        SM_LevelManager level = start();
+        playUntilCamp(level, 1);
+        GameManager.instance!.GetAutoSaveLevelInfo()!.levelMode = LevelMode.Base;
+        var refused = Assert.Throws<InvalidOperationException>(() => AutoSaveManager.instance!.LoadSavedGame());
+        Assert.Equal("Load Saved Game (SurvivalMode", refused.Message);
+        // Nothing of the gauges was touched.
+        Assert.Equal(Hunger.MAX, Hunger.hungerStack);
+    }
+
     private static (Frenzy frenzy, Hunger hunger) sceneGauges()
     {
         var go = GameObject.Find("Gauges") ?? throw new Xunit.Sdk.XunitException("the scene has no gauges");
