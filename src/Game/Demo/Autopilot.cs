@@ -864,7 +864,8 @@ public class Autopilot : Component
             {
                 if (i == j || !towers[j].isCombined(towers[i].towerName, towers[i].currentLevel))
                     continue;
-                int value = (int)towers[i].towerGrade * 10 + towers[i].currentLevel;
+                // Among equal pairs, greedy on the base road merges onto the cell that sees more of the path.
+                int value = ((int)towers[i].towerGrade * 10 + towers[i].currentLevel) * 1000 + (aimed(greedy) ? Math.Min(999, reachOf(towers[j].gridPosition)) : 0);
                 seen++;
                 // Random play keeps each pair with even odds (reservoir), greedy the most valuable.
                 if (greedy ? value > bestValue : random.Range(0, seen) == 0)
@@ -914,8 +915,7 @@ public class Autopilot : Component
             return null;
         // The base road's towers go where they see the most of the path; the survival pilot still builds anywhere (its
         // replays of a continued day hold only once the defend's fixed steps restart with the day).
-        bool aimed = greedy && GameMaster.levelMode == LevelMode.Base;
-        return new BattleMove(MoveKind.Build, bestSlot, default, aimed ? bestCell() : freeCells[random.Range(0, freeCells.Count)]);
+        return new BattleMove(MoveKind.Build, bestSlot, default, aimed(greedy) ? bestCell() : freeCells[random.Range(0, freeCells.Count)]);
     }
 
     /// <summary>Reach of a tower over the path in path lengths: greedy play builds where its towers see the most of it.</summary>
@@ -923,6 +923,9 @@ public class Autopilot : Component
 
     private readonly Dictionary<IntVector2, int> pathReach = new();
     private TowerPlacementGrid? reachGrid;
+
+    /// <summary>Whether the move weighs the path's reach: greedy play on the base road.</summary>
+    private static bool aimed(bool greedy) => greedy && GameMaster.levelMode == LevelMode.Base;
 
     /// <summary>The free cell that sees the most of the path (the first drawn among equals).</summary>
     private IntVector2 bestCell()
@@ -1009,10 +1012,11 @@ public class Autopilot : Component
             return new BattleMove(MoveKind.Sell, -1, any.gridPosition, default);
         }
 
+        // The weakest goes; of equals, on the base road, the one that sees the least of the path.
         Tower weakest = towers[0];
         foreach (Tower t in towers)
         {
-            if (strength(t) < strength(weakest))
+            if (strength(t) < strength(weakest) || (strength(t) == strength(weakest) && aimed(greedy) && reachOf(t.gridPosition) < reachOf(weakest.gridPosition)))
                 weakest = t;
         }
 
