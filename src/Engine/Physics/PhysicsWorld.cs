@@ -203,9 +203,13 @@ public sealed class PhysicsWorld : IFixedStepSystem
             for (int j = 0; j < candidates.Count; j++)
             {
                 var b = candidates[j];
-                if (b == a || (b.IsTrigger && (b.GameObject.Layer > layer || (b.GameObject.Layer == layer && b.Order < a.Order))))
+                // PERF: the layer and kind as filed by this step's sync (the same as the object's now), read from the
+                // collider itself rather than from its object.
+                int slot = b.FiledSlot;
+                int bLayer = slot >> 1;
+                if (b == a || ((slot & 1) != 0 && (bLayer > layer || (bLayer == layer && b.Order < a.Order))))
                     continue;
-                if (b.GameObject == a.GameObject || (layerMask & (1 << b.GameObject.Layer)) == 0)
+                if ((layerMask & (1 << bLayer)) == 0 || b.GameObject == a.GameObject)
                     continue;
                 if (!Geometry.Overlaps(a.WorldShape, b.WorldShape))
                     continue;
