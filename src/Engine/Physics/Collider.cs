@@ -58,10 +58,12 @@ public abstract class Collider : Component
     internal GridCells Cells;
     /// <summary>The grid (by layer and kind) that holds this collider; -1 when in none.</summary>
     internal int FiledSlot = -1;
-    /// <summary>The contacts this collider is in, unordered (each knows its place here).</summary>
-    /// <remarks>PERF: room for a few from the start, made with the collider (at level load for pooled copies); a
-    /// crowded range grows it once and keeps it.</remarks>
-    internal readonly List<PhysicsContact> Contacts = new List<PhysicsContact>(PhysicsContact.INITIAL_ROOM);
+    /// <summary>The contacts this collider's searches found, unordered (each knows its place here).</summary>
+    /// <remarks>PERF: a few from the start, made with the collider (at level load for pooled copies); a range grows
+    /// it in its first crowd and keeps it. Bodies found by others' searches own none.</remarks>
+    internal readonly List<PhysicsContact> Owned = new List<PhysicsContact>(PhysicsContact.INITIAL_ROOM);
+    /// <summary>The first of every contact this collider is in, chained through <see cref="PhysicsContact.NextOf"/>.</summary>
+    internal PhysicsContact? FirstContact;
     /// <summary>The search that last marked this collider as a partner of the searching one, and their contact.</summary>
     internal int Mark;
     internal PhysicsContact? MarkedContact;

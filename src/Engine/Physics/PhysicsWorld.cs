@@ -29,9 +29,9 @@ namespace Vantorra.Engine.Physics;
 /// by creation order. Touching counts as overlapping. Forms that take a list clear it, fill it and allocate
 /// nothing once the list has grown.</para>
 /// <para>PERF: colliders are filed in one grid per layer and kind (trigger or solid), so a search only visits the
-/// layers it can touch; contacts are kept from step to step, each listed by both its colliders, so a search
-/// tells a pair already touching by a mark on the partner and a collider ends its own contacts without looking at the
-/// others; only a step's enters and exits are put in pair order.</para>
+/// layers it can touch; contacts are kept from step to step, each listed by the collider that found it and chained to
+/// both its colliders, so a search tells a pair already touching by a mark on the partner and a collider ends its own
+/// contacts without looking at the others; only a step's enters and exits are put in pair order.</para>
 /// </remarks>
 public sealed class PhysicsWorld : IFixedStepSystem
 {
@@ -57,9 +57,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
     // layer, and a pair of triggers is looked for from one side only.
     private readonly SpatialGrid?[] grids = new SpatialGrid?[GameObject.LAYER_COUNT * 2];
     private float cellSize = DEFAULT_CELL_SIZE;
-    // PERF: the contacts are kept unordered, each listed by both its colliders: a searching collider marks the
-    // partners it is in contact with, so a candidate already touching is known by its mark (no look-up by pair);
-    // unmarked ones end, and only the step's enters and exits are put in pair order. Ended contacts go back to a pool.
+    // PERF: the contacts are kept unordered. Each is listed by the collider whose search found it (its owner) and
+    // linked into both its colliders' chains: a searching collider marks the partners of the contacts it owns, so a
+    // candidate already touching is known by its mark (no look-up by pair; one found from the other side is in that
+    // side's own list); unseen ones end, and only the step's enters and exits are put in pair order. Ended contacts
+    // go back to a pool.
     private readonly List<PhysicsContact> contacts = new List<PhysicsContact>();
     private readonly Stack<PhysicsContact> spareContacts = new Stack<PhysicsContact>();
     private readonly List<TriggerEvent> events = new List<TriggerEvent>();
@@ -189,9 +191,13 @@ public sealed class PhysicsWorld : IFixedStepSystem
             int triggerMask = layerMask & (int)(uint.MaxValue >> (31 - layer));
             candidates.Clear();
             gather(a.WorldShape.Min, a.WorldShape.Max, layerMask, triggerMask, candidates);
-            // The partners a is touching carry this search's mark and their contact.
+            // A body found by the wider areas over it searches for nothing of its own.
+            if (candidates.Count == 0)
+                continue;
+
+            // The partners of the contacts a found carry this search's mark and their contact.
             int m = ++markStamp;
-            var own = a.Contacts;
+            var own = a.Owned;
             for (int k = 0; k < own.Count; k++)
             {
                 var c = own[k];
@@ -219,9 +225,17 @@ public sealed class PhysicsWorld : IFixedStepSystem
                     continue;
                 }
 
+                // Found before from b's side (before a layer or a trigger flag changed which side searches).
+                var found = ownedWith(b, a);
+                if (found != null)
+                {
+                    found.Seen = s;
+                    continue;
+                }
+
                 var first = a.Order < b.Order ? a : b;
                 var second = a.Order < b.Order ? b : a;
-                var contact = addContact(first, second);
+                var contact = addContact(first, second, a);
                 contact.Seen = s;
                 enterEvents.Add(new TriggerEvent(first, second, true, 0, contact, contact.Generation));
             }
@@ -245,8 +259,22 @@ public sealed class PhysicsWorld : IFixedStepSystem
         enterEvents.Clear();
     }
 
-    /// <summary>Starts a contact between two colliders, the earlier in the order first, listed by the world and by both.</summary>
-    private PhysicsContact addContact(Collider first, Collider second)
+    /// <summary>The contact <paramref name="owner"/>'s searches found with <paramref name="partner"/>, or null.</summary>
+    private static PhysicsContact? ownedWith(Collider owner, Collider partner)
+    {
+        var own = owner.Owned;
+        for (int k = 0; k < own.Count; k++)
+        {
+            var c = own[k];
+            if (c.A == partner || c.B == partner)
+                return c;
+        }
+
+        return null;
+    }
+
+    /// <summary>Starts a contact between two colliders, the earlier in the order first, found by <paramref name="owner"/>'s search.</summary>
+    private PhysicsContact addContact(Collider first, Collider second, Collider owner)
     {
         // PERF: room for twice the most contacts seen, so an occasional crowd above the usual peak grows nothing.
         if (contacts.Count >= contactRoom)
@@ -263,7 +291,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         contact.Heard = 0;
         contact.Index = contacts.Count;
         contacts.Add(contact);
-        contact.Link();
+        contact.Link(owner);
         return contact;
     }
 
@@ -393,14 +421,14 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (index >= 0)
             colliders.RemoveAt(index);
         unfile(c);
-        if (c.Contacts.Count == 0)
+        if (c.FirstContact == null)
             return;
 
         // End its contacts now, in pair order: who heard what is copied out, since the records go back to the pool.
         var ended = endedScratch.Count > 0 ? endedScratch.Pop() : new List<EndedContact>();
-        while (c.Contacts.Count > 0)
+        while (c.FirstContact != null)
         {
-            var contact = c.Contacts[^1];
+            var contact = c.FirstContact;
             ended.Add(new EndedContact(contact.A, contact.B, contact.Heard));
             removeContact(contact);
         }
