@@ -43,9 +43,9 @@ public static class GameApp
         };
 
         string scene = args.Scene ?? GameScenes.FIRST_SCENE;
-        if (args.RoadPictures != null && (!args.Autoplay || args.Headless || scene != GameScenes.MAIN_MENU))
+        if (args.RoadPictures != null && (!args.Autoplay || args.Headless || scene is not (GameScenes.MAIN_MENU or GameScenes.BOSS_RUSH)))
         {
-            Console.Error.WriteLine("--road-pictures needs --autoplay from the main menu in the window (not --headless).");
+            Console.Error.WriteLine("--road-pictures needs --autoplay from the main menu (or the boss rush's battle) in the window (not --headless).");
             return EXIT_BAD_ARGUMENTS;
         }
 
@@ -182,6 +182,13 @@ public static class GameApp
             pilot.difficulty = args.AutoplayDifficulty;
             pilot.keepLife = args.AutoplayKeepLife;
             openDifficulty(manager, args.AutoplayDifficulty);
+            if (args.AutoplaySurvival)
+            {
+                // The survival mode opens once the base mode's fourth difficulty is cleared.
+                manager.TutorialCompleted();
+                manager.LevelClear((int)Vantorra.Core.Utility.LevelMode.Base, 3, 0);
+                pilot.mode = Vantorra.Core.Utility.LevelMode.Survival;
+            }
             pilot.continuesSavedRun = args.ContinueSavedRun;
             if (args.RoadPictures != null)
             {
