@@ -18,6 +18,9 @@ public static class GameApp
     /// <summary>The content has errors: they were printed (and shown in the window); no battle was started.</summary>
     public const int EXIT_BAD_CONTENT = 3;
 
+    /// <summary>The file in the data folder that records the methods a window launch compiled.</summary>
+    public const string JIT_PROFILE_FILE = "startup.jitprofile";
+
     public static int Run(AppArguments args)
     {
         if (args.ValidateContent)
@@ -70,6 +73,8 @@ public static class GameApp
         }
 
         using var runtime = started;
+        if (!args.Headless)
+            startJitProfile(runtime);
         if (args.CloudDir != null)
         {
             // The player's choice of cloud folder holds for later launches too.
@@ -352,6 +357,24 @@ public static class GameApp
     {
         int end = text.IndexOf('\n', StringComparison.Ordinal);
         return (end < 0 ? text : text[..end]).Replace(' ', '_');
+    }
+
+    /// <summary>
+    /// PERF: the window's launches keep a record of the methods they compiled in the data folder; each launch compiles
+    /// those of the last one on other cores ahead of their first call, so the content check, the window's first frames
+    /// and the first battle wait less for the compiler. A missing or unreadable record only means no head start.
+    /// </summary>
+    private static void startJitProfile(Runtime runtime)
+    {
+        try
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(runtime.Platform.DataFolder);
+            System.Runtime.ProfileOptimization.StartProfile(JIT_PROFILE_FILE);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            runtime.Logger.Warning($"The record of compiled methods cannot be kept in the data folder: {e.Message}");
+        }
     }
 
     /// <param name="firstScene">Run just before the first frame: boots when the boot waited for the window, and names the scene to open.</param>
