@@ -119,6 +119,10 @@ public static class BaseModeScene
             levelEffects!.Place(finder.LevelEffects);
         finder.playerStateUI = screen?.playerState;
 
+        // The camp starts before the level's other parts: its restored researches (a later last soul day) are in
+        // place when the chain manager looks at a continued run.
+        Game.Survival.Camp.Maintenance? camp = survival ? buildCamp() : null;
+
         var levelObject = new GameObject("Level", active: false);
         WaveManager waves = mode switch
         {
@@ -142,6 +146,7 @@ public static class BaseModeScene
         {
             levelObject.AddComponent<Game.Survival.SM_Recorder>();
             levelObject.AddComponent<Game.Survival.SM_ChainManager>();
+            levelObject.AddComponent<Game.Survival.Camp.ActionPointsDisplayer>();
         }
 
         levelObject.SetActive(true);
@@ -152,6 +157,8 @@ public static class BaseModeScene
         autoSave.itemLibrary = GameContent.Shared.itemLibrary;
         if (GameContent.Shared.Database.TryGet<Game.Actors.Skills.ES_TraceOfDeathData>(Game.Actors.Skills.ES_TraceOfDeathData.SHIPPED, out var trace))
             autoSave.traceOfDeathMarkTemplate = trace!.markTemplate;
+        if (autoSave is Game.AutoSave.SurvivalAutoSaveManager survivalSave)
+            survivalSave.maintenance = camp;
         autoSave.GameObject.SetActive(true);
 
         var music = new GameObject("Music", active: false);
@@ -188,6 +195,15 @@ public static class BaseModeScene
 
         if (options.interactive && options.demo != null)
             new GameObject("Demo").AddComponent<BattleDemo>().script = options.demo;
+    }
+
+    private static Game.Survival.Camp.Maintenance buildCamp()
+    {
+        var campObject = new GameObject("Camp", active: false);
+        var camp = campObject.AddComponent<Game.Survival.Camp.Maintenance>();
+        camp.table = GameContent.Shared.Database.Get<Game.Survival.Camp.MaintenanceTable>(Game.Survival.Camp.MaintenanceTable.PATH);
+        campObject.SetActive(true);
+        return camp;
     }
 
     /// <summary>The checked content (map data and enemies).</summary>

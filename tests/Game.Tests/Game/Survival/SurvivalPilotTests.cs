@@ -82,6 +82,9 @@ public sealed class SurvivalPilotTests : IDisposable
     [InlineData(3, 1)]
     [InlineData(7, 2)]
     [InlineData(7, 4)]
+    [InlineData(3, 4)]
+    [InlineData(11, 3)]
+    [InlineData(11, 4)]
     public void A_survival_run_stopped_dead_at_a_camp_and_continued_reaches_the_same_day_as_the_run_never_stopped(int seed, int stopAtSave)
     {
         Camp whole;
