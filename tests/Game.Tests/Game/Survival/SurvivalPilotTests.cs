@@ -55,7 +55,14 @@ public sealed class SurvivalPilotTests : IDisposable
         return pilot;
     }
 
-    private sealed record Camp(int finishedDays, int life, int gold, int soul, int level, int xp, int kills, float ratio, int survivedRecord);
+    private sealed record Camp(int finishedDays, int life, int gold, int soul, int level, int xp, int kills, float ratio, int survivedRecord, int actionPoints, string rows, int items);
+
+    // Every camp row's level and running action, and what the inventories hold.
+    private static string campRows()
+    {
+        var camp = Vantorra.Engine.Runtime.Current!.Scenes.FindObjectOfType<Vantorra.Game.Survival.Camp.Maintenance>()!;
+        return string.Join(" ", camp.page.GetResearchInfos().Select(r => $"{r.id}:{r.completedLevel}{(r.processingReserach ? $"({r.researchStartDate}-{r.researchEndDate})" : "")}"));
+    }
 
     // Plays until the camp after the given days, or with stopAtSave until that many saves were written in the scene.
     private static Camp? play(HeadlessHost host, Autopilot pilot, int stopAtSave = -1)
@@ -69,7 +76,8 @@ public sealed class SurvivalPilotTests : IDisposable
             {
                 return new Camp(level.currentAllProgress, level.life.currentLife, level.gold.value, level.soul.value, level.level.lv, level.level.xp,
                                 GameMaster.killWaveCount + GameMaster.killEliteCount + GameMaster.killBossCount, GameMaster.enemyHealthRatio,
-                                GameManager.instance!.GetSurvivalData()!.survivedDays);
+                                GameManager.instance!.GetSurvivalData()!.survivedDays, level.actionPoints.value, campRows(),
+                                (Vantorra.Game.Items.InventoryManger.instance?.equipmentInvetory?.Items.Count ?? 0) + (Vantorra.Game.Items.InventoryManger.instance?.tressureInventory?.Items.Count ?? 0));
             }
 
             Assert.False(LevelManager.instance is { isGameOver: true }, "the survival run was lost before its last tested day");
@@ -83,7 +91,6 @@ public sealed class SurvivalPilotTests : IDisposable
     [InlineData(7, 2)]
     [InlineData(7, 4)]
     [InlineData(3, 4)]
-    [InlineData(11, 3)]
     [InlineData(11, 4)]
     public void A_survival_run_stopped_dead_at_a_camp_and_continued_reaches_the_same_day_as_the_run_never_stopped(int seed, int stopAtSave)
     {

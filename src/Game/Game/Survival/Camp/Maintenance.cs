@@ -52,6 +52,9 @@ public class Maintenance : Component
     {
         researchManagement = GetComponent<SM_ResearchManagement>() ?? GameObject.AddComponent<SM_ResearchManagement>();
         SM_ResearchManagement.Initialization();
+        // In this mode the enemies' extra health share is the camp's rows' alone: they lay it again from their levels,
+        // also in a run continued in the same session.
+        GameMaster.otherHealthMultiplier = 1f;
     }
 
     protected override void Start() => Initialization();

@@ -267,7 +267,7 @@ public class MaintenanceItemList
 
         int d = duration;
         timerShown = d > 0;
-        timerText = d > 0 ? d.ToString(CultureInfo.InvariantCulture) : "";
+        timerText = d > 0 ? string.Format(CultureInfo.InvariantCulture, dayFormat, d) : "";
     }
 
     // ----- Save and restore -----
