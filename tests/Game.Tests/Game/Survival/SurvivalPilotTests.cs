@@ -92,6 +92,8 @@ public sealed class SurvivalPilotTests : IDisposable
     [InlineData(7, 4)]
     [InlineData(3, 4)]
     [InlineData(11, 4)]
+    [InlineData(11, 3)]
+    [InlineData(5, 5)]
     public void A_survival_run_stopped_dead_at_a_camp_and_continued_reaches_the_same_day_as_the_run_never_stopped(int seed, int stopAtSave)
     {
         Camp whole;
@@ -107,8 +109,19 @@ public sealed class SurvivalPilotTests : IDisposable
         Assert.Equal((days, days), (whole.finishedDays, whole.survivedRecord));
 
         var folder = newFolder();
+        var meta = new Dictionary<string, byte[]>();
         using (var host = launch(folder, seed))
+        {
+            foreach (string f in Directory.GetFiles(folder.Path, GameManager.k_achievementGameFile + "*"))
+                meta[f] = File.ReadAllBytes(f);
             Assert.Null(play(host, pilotOn(host, continues: false), stopAtSave));
+        }
+
+        // The survived days the first part reached earn achievements whose bonuses (tower damage among them) hold
+        // from the next launch on; the run never stopped played without them, so they are taken back to compare the
+        // runs themselves.
+        foreach (var (file, bytes) in meta)
+            File.WriteAllBytes(file, bytes);
 
         using (var host = launch(folder, seed))
         {
