@@ -208,7 +208,7 @@ public class Autopilot : Component
     {
         ("TutorialNext", "tutorial.png"), ("Node0", "map-board.png"), ("WaveRewardConfirm", "wave-reward.png"),
         ("EndExit", "victory.png"), ("PlaySavedGame", "continue.png"), ("MerchantExit", "merchant.png"), ("TreasureBox", "treasure-box.png"),
-        ("TreasureConfirm", "treasure.png"), ("RestExit", "rest.png"), ("EventConfirm", "event.png"),
+        ("TreasureConfirm", "treasure.png"), ("RestExit", "rest.png"), ("EventConfirm", "event.png"), ("CampBack", "camp.png"),
     };
 
     /// <summary>Back at the main menu: picture the title page, then press each button and picture the page it opens.</summary>
@@ -696,6 +696,15 @@ public class Autopilot : Component
         var level = LevelManager.instance;
         if (camp == null || level == null || !camp.isOpen)
             return null;
+        // Pictured once: the research page with its rows.
+        if (shotFolder != null && !shotsTaken.Contains("camp.png"))
+        {
+            if (camp.menuShown)
+                return named(pressable, "CampMenu" + ((int)Game.Survival.Camp.Maintenance.MaintenacenMenu.Research).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (camp.page.currentPage == Game.Survival.Camp.Maintenance.MaintenacenMenu.Research)
+                return named(pressable, "CampBack");
+        }
+
         int gold = level.gold.value;
         bool wanted(Game.Survival.Camp.MaintenanceItemList row)
             => row.interactable && !row.isSpecial && row.itemHandler.currentCost is { } c && c.gold * 3 <= gold;

@@ -77,7 +77,7 @@ public sealed class CampTests : IDisposable
         var supply = row(301);
         Assert.True(supply.OnButtonClicked(), "the research is affordable");
         Assert.Equal((true, 1, 2), (supply.isReasearching, supply.startActionDate, supply.endActionDate));
-        Assert.Equal("1 days", supply.clockText);
+        Assert.Equal("1 d", supply.clockText);
         Assert.False(supply.interactable);
         Assert.False(supply.OnButtonClicked());
 

@@ -25,6 +25,7 @@ public class MaintenanceItemList
     private Currency actionPoints = null!;
     private Action? purchaseCallback;
     private Func<int> finishedDays = null!;
+    public const string dayFormatKey = "Game_Maintenance_Days";
     private string dayFormat = "{0}";
 
     // What the screen shows.
@@ -59,7 +60,8 @@ public class MaintenanceItemList
         itemHandler.SetLevel(0);
         itemHandler.itemList = this;
         isReasearching = false;
-        dayFormat = Localization.GetLocalizedString((int)Localization.TableCode.Game, "Game_Name_Act_Day");
+        // The day count of a running action ("2 days"); the top bar's "Day {0}" names a day instead.
+        dayFormat = Localization.GetLocalizedString((int)Localization.TableCode.Game, dayFormatKey);
         if (isSpecial && GameManager.instance?.GetSurvivalModeResearchData(info.id) is { level: > 0 } stored)
         {
             itemHandler.SetLevel(Math.Min(stored.level, info.cost.Length));
