@@ -104,6 +104,8 @@ public sealed class SurvivalPilotTests : IDisposable
             Assert.Contains(Autopilot.survivalModeButton, pilot.clicked);
             Assert.Contains("SurvivalPlay", pilot.clicked);
             Assert.Contains("CampLeave", pilot.clicked);
+            // The camp's rows are bought too, and a stop between two purchases resumes between them.
+            Assert.Contains(pilot.clicked, name => name.StartsWith("CampRow", StringComparison.Ordinal));
         }
 
         Assert.Equal((days, days), (whole.finishedDays, whole.survivedRecord));
