@@ -124,12 +124,14 @@ for name in names:
     assert len(set(zlib.decompress(idat)[::7])) > 2, f'{path} is a single colour'
 print(f'Road pictures: {len(names)} screens in {sys.argv[1]}.')
 PY
-  # A survival run in the window up to its first camp: the research page is pictured.
+  # A survival run in the window up to its first camp: the camp's menu and its research page are pictured.
   survival="$(mktemp -d)"
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project src/App -c Release --no-build -- \
     --scene MainMenu --autoplay --autoplay-survival --seed 3 --road-pictures "$survival" --frames 12000 --data-dir "$(mktemp -d)" >/dev/null 2>&1
-  test -s "$survival/camp.png" || { echo "the survival camp was not pictured"; exit 1; }
-  echo "Survival camp in the window: pictured in $survival/camp.png."
+  for name in camp-menu camp; do
+    test -s "$survival/$name.png" || { echo "the survival camp ($name.png) was not pictured"; exit 1; }
+  done
+  echo "Survival camp in the window: its menu and research page pictured in $survival."
   # Every page of the main menu in English and Korean.
   pages="$(mktemp -d)"
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project src/App -c Release --no-build -- \

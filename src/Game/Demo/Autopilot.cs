@@ -208,7 +208,7 @@ public class Autopilot : Component
     {
         ("TutorialNext", "tutorial.png"), ("Node0", "map-board.png"), ("WaveRewardConfirm", "wave-reward.png"),
         ("EndExit", "victory.png"), ("PlaySavedGame", "continue.png"), ("MerchantExit", "merchant.png"), ("TreasureBox", "treasure-box.png"),
-        ("TreasureConfirm", "treasure.png"), ("RestExit", "rest.png"), ("EventConfirm", "event.png"), ("CampBack", "camp.png"),
+        ("TreasureConfirm", "treasure.png"), ("RestExit", "rest.png"), ("EventConfirm", "event.png"), ("CampMenu2", "camp-menu.png"), ("CampBack", "camp.png"),
     };
 
     /// <summary>Back at the main menu: picture the title page, then press each button and picture the page it opens.</summary>

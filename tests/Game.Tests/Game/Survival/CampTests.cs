@@ -178,4 +178,32 @@ public sealed class CampTests : IDisposable
         Assert.False(relicBack.isReasearching);
         Assert.Equal(1, crafted);
     }
+
+    [Fact]
+    public void The_bonfire_burns_equipment_for_gold_by_tier_and_refuses_other_items_or_a_short_purse_of_action_points()
+    {
+        SM_LevelManager level = start();
+        playUntilCamp(level, 1);
+        var db = Vantorra.Game.ContentChecks.GameContent.Shared.Database;
+        var legendary = db.Get<Vantorra.Game.Items.ScriptableItem>("items/unsung-giant");
+        var tonic = db.Get<Vantorra.Game.Items.ScriptableItem>("items/sprout-tonic");
+        var fire = camp.bonfire;
+        Assert.True(fire.available, "the camp's menu is up");
+        level.actionPoints.AddValue(9 - level.actionPoints.value);
+        int gold = level.gold.value;
+
+        Assert.False(fire.OnRelaseItem(tonic, default));
+        Assert.Equal("Game_Maintenance_Tooltip_OnlyEquipmentItem", fire.refusal);
+        Assert.True(fire.OnRelaseItem(legendary, default));
+        Assert.Equal((gold + 7, 4), (level.gold.value, level.actionPoints.value));
+        // With 4 action points left the item stays.
+        Assert.False(fire.OnRelaseItem(legendary, default));
+        Assert.Equal("Game_Maintenance_Tooltip_NotEnoughAP", fire.refusal);
+        Assert.Equal((gold + 7, 4), (level.gold.value, level.actionPoints.value));
+        // A page open or the camp left: the fire takes nothing.
+        camp.OnMenuClicked((int)Maintenance.MaintenacenMenu.Craft);
+        level.actionPoints.AddValue(10);
+        Assert.False(fire.OnRelaseItem(legendary, default));
+        Assert.Null(fire.refusal);
+    }
 }

@@ -44,6 +44,9 @@ public sealed partial class BattleScreens
     private SM_ChainManager? chain;
     private Maintenance? camp;
     private ActionPointsDisplayer? points;
+    private GameObject campBonfire = null!;
+    private SM_BonfireDropArea campBonfireDrop = null!;
+    private Button campBonfireHelp = null!;
 
     /// <summary>The camp is up (between two survival days, until the player sets out).</summary>
     public bool campShown { get; private set; }
@@ -79,6 +82,13 @@ public sealed partial class BattleScreens
             int page = i;
             campMenu[i] = loc(W.Button("CampMenu" + i.ToString(CultureInfo.InvariantCulture), window.Transform, new Vector2(-315 + 210 * i, 60), new Vector2(190, 80), "", () => camp?.OnMenuClicked(page)), pageKeys[i]);
         }
+
+        // The bonfire below the menu: equipment dropped on it burns for gold.
+        var fire = W.Element("CampBonfire", window.Transform, new Vector2(0, -110), new Vector2(150, 150));
+        campBonfire = fire.GameObject;
+        W.Icon("Fire", fire.Transform, Vector2.Zero, new Vector2(130, 130), ScreenArt.MAP_REST);
+        campBonfireDrop = campBonfire.AddComponent<SM_BonfireDropArea>();
+        campBonfireHelp = W.Button("CampBonfireHelp", window.Transform, new Vector2(110, -60), new Vector2(44, 44), "?", showBonfireHelp, 24);
 
         campPageTitle = W.Label("CampPageTitle", window.Transform, new Vector2(0, 245), new Vector2(600, 36), "", 26);
         campPageTooltip = W.Label("CampPageTooltip", window.Transform, new Vector2(0, 215), new Vector2(800, 26), "", 16);
@@ -136,6 +146,9 @@ public sealed partial class BattleScreens
 
     private static void buyCampRow(CampRowView view) => view.row?.OnButtonClicked();
 
+    private static void showBonfireHelp()
+        => Utility.DialogSystem.ShowNotice(game("Game_Maintenance_Bonfire_Header"), game("Game_Maintenance_Bonfire_Description"), false, null, 0f);
+
     private void openCamp()
     {
         campShown = true;
@@ -183,6 +196,9 @@ public sealed partial class BattleScreens
         if (camp == null)
             return;
         bool menu = camp.menuShown;
+        campBonfireDrop.bonfire ??= camp.bonfire;
+        campBonfire.SetActive(menu);
+        campBonfireHelp.GameObject.SetActive(camp.bonfire.available);
         for (int i = 0; i < campMenu.Length; i++)
         {
             campMenu[i].GameObject.SetActive(menu);
