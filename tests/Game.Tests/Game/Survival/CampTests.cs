@@ -155,6 +155,10 @@ public sealed class CampTests : IDisposable
         traps.OnButtonClicked();
         traps.OnButtonClicked();
         SM_ResearchManagement.incrementResearchDate = 0;
+        // A special research paid in elixirs and running for two days.
+        ElixirWallet.Change(Elixir.RED, 10);
+        Assert.True(row(400).OnButtonClicked());
+        Assert.Equal((true, 3), (row(400).isReasearching, row(400).endActionDate));
         var saved = GameManager.instance!.GetAutoSaveResearchInfo()!;
         Assert.Contains(saved, r => r.id == 100 && r.processingReserach && r.researchStartDate == 1 && r.researchEndDate == 2);
         Assert.Contains(saved, r => r.id == 304 && r.completedLevel == 2);
@@ -168,6 +172,7 @@ public sealed class CampTests : IDisposable
         var relicBack = row(100);
         Assert.Equal((true, 1, 2), (relicBack.isReasearching, relicBack.startActionDate, relicBack.endActionDate));
         Assert.Equal(2, row(304).itemHandler.currentLv);
+        Assert.Equal((true, 1, 3), (row(400).isReasearching, row(400).startActionDate, row(400).endActionDate));
         // Two levels of 3 % each, not one.
         Assert.Equal(0.94f, GameMaster.otherHealthMultiplier, 4);
 
@@ -177,6 +182,12 @@ public sealed class CampTests : IDisposable
         playUntilCamp(back, 2);
         Assert.False(relicBack.isReasearching);
         Assert.Equal(1, crafted);
+
+        // The special research paid before the stop is delivered on its day, and its level is kept for later runs.
+        playUntilCamp(back, 3);
+        Assert.Equal(1, row(400).itemHandler.currentLv);
+        Assert.Equal(1, GameManager.instance.GetSurvivalModeResearchData(400)!.level);
+        Assert.Equal(SM_ResearchManagement.defaultLastDate + 5, SM_ResearchManagement.lastDate);
     }
 
     [Fact]

@@ -234,6 +234,8 @@ public sealed partial class BattleScreens
             {
                 view.row = row;
                 view.button.GameObject.Name = "CampRow" + row!.itemInfo.id.ToString(CultureInfo.InvariantCulture);
+                // Crafted items drop from the row's button and fly to their inventory.
+                row.actionPosition = NodeScreenParts.WorldOf(view.button);
             }
 
             drawRow(view, row!);
@@ -268,6 +270,5 @@ public sealed partial class BattleScreens
         setText(view.clock, row.isReasearching ? row.clockText : row.timerShown ? row.timerText : "");
         view.button.Interactable = row.interactable;
         view.panel.Color = row.coverShown ? new Color(0.12f, 0.13f, 0.17f, 0.95f) : new Color(0.16f, 0.2f, 0.3f, 0.9f);
-        row.actionPosition = view.button.Transform.Position2D;
     }
 }
