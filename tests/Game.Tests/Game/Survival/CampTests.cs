@@ -217,4 +217,27 @@ public sealed class CampTests : IDisposable
         Assert.False(fire.OnRelaseItem(legendary, default));
         Assert.Null(fire.refusal);
     }
+
+    [Fact]
+    public void Researches_completing_the_same_day_toast_one_after_another_and_leaving_the_camp_drops_the_rest()
+    {
+        SM_LevelManager level = start();
+        playUntilCamp(level, 1);
+        fund(level, 500, 500);
+        foreach (int id in new[] { 300, 301, 303 })
+            Assert.True(row(id).OnButtonClicked());
+
+        playUntilCamp(level, 2);
+        var toasts = camp.researchManagement.messages;
+        Assert.Single(toasts);
+        app.Steps.Until("the third toast is up", () => toasts.Count == 3, 60 * 2);
+        Assert.Equal(new[] { 0f, -50f, -100f }, toasts.Select(t => t.y));
+        Assert.Equal(new[] { "Whetted blades Lv.1 is complete.", "Supply lines Lv.1 is complete.", "Master smithing Lv.1 is complete." }, toasts.Select(t => t.text));
+
+        // Queued but never shown: the camp is left before their turn.
+        SM_ResearchManagement.AddMessage("left over");
+        camp.Unload(LevelFlowState.Maintenance);
+        Assert.Empty(toasts);
+        Assert.Empty(SM_ResearchManagement.messageQueue);
+    }
 }
