@@ -177,15 +177,14 @@ public static class GameApp
             pilot.difficulty = args.AutoplayDifficulty;
             pilot.keepLife = args.AutoplayKeepLife;
             openDifficulty(manager, args.AutoplayDifficulty);
-            pilot.continuesSavedRun = args.ContinueSavedRun;
             if (args.AutoplaySurvival)
             {
                 // The survival mode opens once the base mode's fourth difficulty is cleared.
-                pilot.mode = Vantorra.Core.Utility.LevelMode.Survival;
                 manager.TutorialCompleted();
                 manager.LevelClear((int)Vantorra.Core.Utility.LevelMode.Base, 3, 0);
+                pilot.mode = Vantorra.Core.Utility.LevelMode.Survival;
             }
-
+            pilot.continuesSavedRun = args.ContinueSavedRun;
             if (args.RoadPictures != null)
             {
                 Directory.CreateDirectory(args.RoadPictures);

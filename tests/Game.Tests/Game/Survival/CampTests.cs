@@ -240,4 +240,38 @@ public sealed class CampTests : IDisposable
         Assert.Empty(toasts);
         Assert.Empty(SM_ResearchManagement.messageQueue);
     }
+
+    [Fact]
+    public void Rest_rows_calm_and_feed_the_gauges_and_a_stack_research_counts_once_per_level_after_a_resume()
+    {
+        SM_LevelManager level = start();
+        playUntilCamp(level, 1);
+        fund(level, 500, 500);
+        // A full hunger cannot be fed; a frenzy of 0 cannot be calmed.
+        Frenzy.RaiseIncrease(-Frenzy.frenzyStack);
+        Hunger.RaiseIncrease(Hunger.MAX - Hunger.hungerStack);
+        Assert.False(row(201).CanAfford());
+        Assert.False(row(202).CanAfford());
+
+        Frenzy.RaiseIncrease(30);
+        Hunger.RaiseIncrease(-30);
+        Assert.True(row(201).OnButtonClicked());
+        Assert.True(row(202).OnButtonClicked());
+        Assert.Equal((20, 80), (Frenzy.frenzyStack, Hunger.hungerStack));
+
+        // Two levels of fewer kills per frenzy point: -2 each.
+        int kills = Frenzy.stackCount;
+        SM_ResearchManagement.incrementResearchDate = -10;
+        row(307).OnButtonClicked();
+        row(307).OnButtonClicked();
+        Assert.Equal(kills - 4, Frenzy.stackCount);
+
+        AS_LevelInfo info = GameManager.instance!.GetAutoSaveLevelInfo()!;
+        GameMaster.continueGamePlay = true;
+        GameMaster.OverwriteGame(info);
+        start(continued: true);
+        app.Host.Step();
+        Assert.Equal(kills - 4, Frenzy.stackCount);
+        Assert.Equal(20, Frenzy.frenzyStack);
+    }
 }

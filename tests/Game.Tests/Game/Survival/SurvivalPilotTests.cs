@@ -55,7 +55,8 @@ public sealed class SurvivalPilotTests : IDisposable
         return pilot;
     }
 
-    private sealed record Camp(int finishedDays, int life, int gold, int soul, int level, int xp, int kills, float ratio, int survivedRecord, int actionPoints, string rows, int items);
+    private sealed record Camp(int finishedDays, int life, int gold, int soul, int level, int xp, int kills, float ratio, int survivedRecord,
+                               (int value, int count) frenzy, (int value, int count) hunger, int actionPoints, string rows, int items);
 
     // Every camp row's level and running action, and what the inventories hold.
     private static string campRows()
@@ -76,7 +77,8 @@ public sealed class SurvivalPilotTests : IDisposable
             {
                 return new Camp(level.currentAllProgress, level.life.currentLife, level.gold.value, level.soul.value, level.level.lv, level.level.xp,
                                 GameMaster.killWaveCount + GameMaster.killEliteCount + GameMaster.killBossCount, GameMaster.enemyHealthRatio,
-                                GameManager.instance!.GetSurvivalData()!.survivedDays, level.actionPoints.value, campRows(),
+                                GameManager.instance!.GetSurvivalData()!.survivedDays,
+                                (Frenzy.frenzyStack, Frenzy.currentKillCount), (Hunger.hungerStack, Hunger.currentCastCount), level.actionPoints.value, campRows(),
                                 (Vantorra.Game.Items.InventoryManger.instance?.equipmentInvetory?.Items.Count ?? 0) + (Vantorra.Game.Items.InventoryManger.instance?.tressureInventory?.Items.Count ?? 0));
             }
 
@@ -109,6 +111,8 @@ public sealed class SurvivalPilotTests : IDisposable
         }
 
         Assert.Equal((days, days), (whole.finishedDays, whole.survivedRecord));
+        // The gauges moved: kills filled the frenzy and the towers' casts emptied the hunger.
+        Assert.True(whole.frenzy.value > 0 && whole.hunger.value < Hunger.MAX, $"frenzy {whole.frenzy}, hunger {whole.hunger}");
 
         var folder = newFolder();
         var meta = new Dictionary<string, byte[]>();

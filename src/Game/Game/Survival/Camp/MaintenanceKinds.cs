@@ -593,6 +593,21 @@ public interface ISurvivalGauges
     void AddHungerSkillCount(int increment);
 }
 
+/// <summary>The frenzy and hunger gauges of the survival scene, through their static values and events.</summary>
+public sealed class FieldGauges : ISurvivalGauges
+{
+    public int frenzy => Frenzy.frenzyStack;
+    public int hunger => Hunger.hungerStack;
+
+    public void IncreaseFrenzy(int increment) => Frenzy.RaiseIncrease(increment);
+
+    public void IncreaseHunger(int increment) => Hunger.RaiseIncrease(increment);
+
+    public void AddFrenzyStackCount(int increment) => Frenzy.stackCount += increment;
+
+    public void AddHungerSkillCount(int increment) => Hunger.skillCount += increment;
+}
+
 /// <summary>Where the camp finds the scene's gauges.</summary>
 public static class CampGauges
 {

@@ -22,8 +22,8 @@ namespace Vantorra.Game.UI.HUD;
 public sealed partial class BattleScreens
 {
     public const string ACTION_POINTS_ICON = "icons/action-points";
-    private const int campRowsShown = 7;
-    private const float campRowHeight = 62f;
+    private const int campRowsShown = 9;
+    private const float campRowHeight = 50f;
 
     private Canvas campCanvas = null!;
     private Label campTitle = null!;
@@ -128,16 +128,16 @@ public sealed partial class BattleScreens
     private CampRowView campRow(Transform parent, int i)
     {
         var view = new CampRowView();
-        var rt = W.Element("CampRowSlot" + i.ToString(CultureInfo.InvariantCulture), parent, new Vector2(0, 172 - campRowHeight * i), new Vector2(860, campRowHeight - 6));
+        var rt = W.Element("CampRowSlot" + i.ToString(CultureInfo.InvariantCulture), parent, new Vector2(0, 180 - campRowHeight * i), new Vector2(860, campRowHeight - 6));
         view.root = rt.GameObject;
         view.panel = W.Panel("Back", rt.Transform, Vector2.Zero, new Vector2(860, campRowHeight - 6), new Color(0.16f, 0.2f, 0.3f, 0.9f));
-        view.icon = W.Icon("Icon", rt.Transform, new Vector2(-395, 0), new Vector2(44, 44), ScreenArt.GOLD_ICON);
-        view.name = W.Label("Name", rt.Transform, new Vector2(-200, 12), new Vector2(330, 26), "", 20);
+        view.icon = W.Icon("Icon", rt.Transform, new Vector2(-395, 0), new Vector2(38, 38), ScreenArt.GOLD_ICON);
+        view.name = W.Label("Name", rt.Transform, new Vector2(-200, 10), new Vector2(330, 22), "", 18);
         view.name.Alignment = TextAlignment.Left;
-        view.description = W.Label("Description", rt.Transform, new Vector2(-110, -13), new Vector2(510, 24), "", 15);
+        view.description = W.Label("Description", rt.Transform, new Vector2(-110, -11), new Vector2(510, 20), "", 14);
         view.description.Alignment = TextAlignment.Left;
         view.clock = W.Label("Clock", rt.Transform, new Vector2(190, 0), new Vector2(110, 30), "", 18);
-        view.button = W.Button("CampRow", rt.Transform, new Vector2(335, 0), new Vector2(180, 46), "", () => buyCampRow(view), 18);
+        view.button = W.Button("CampRow", rt.Transform, new Vector2(335, 0), new Vector2(180, 40), "", () => buyCampRow(view), 18);
         view.cost = W.Caption(view.button);
         view.cost.Sprites = campSprites;
         view.root.SetActive(false);
