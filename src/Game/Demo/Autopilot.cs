@@ -11,6 +11,7 @@ using Vantorra.Game.Managers;
 using Vantorra.Game.Shrines;
 using Vantorra.Game.Towers;
 using Vantorra.Game.Towers.Placement;
+using Vantorra.Game.Treasures;
 using Vantorra.Game.UI;
 using Vantorra.Game.UI.HUD;
 using Vantorra.Game.UI.HUD.Utility;
@@ -86,6 +87,12 @@ public class Autopilot : Component
 
         /// <summary>An active shrine beside the board clicked (the move's slot is its index among the shrines).</summary>
         TapShrine,
+
+        /// <summary>A full board object beside the board clicked (puzzle box, lamp, platter).</summary>
+        TapBoardObject,
+
+        /// <summary>An equipment item of the open panel dropped on the monolith (the move's slot is the item's slot index).</summary>
+        FeedMonolith,
     }
 
     /// <summary>One battle move: the card slot or the tower it starts from and the cell it ends on.</summary>
@@ -99,11 +106,14 @@ public class Autopilot : Component
         /// <summary>Cards bought from the merchant, treasures taken at treasure nodes, rest behaviours taken, event deals confirmed.</summary>
         public int bought, treasures, rests, events;
 
+        /// <summary>Board objects opened by a click and items the monolith took.</summary>
+        public int board;
+
         /// <summary>The ids of the tower kinds built, for the soak's tally of which kinds came up.</summary>
         public readonly SortedSet<int> kinds = new SortedSet<int>();
 
         public override string ToString()
-            => string.Create(CultureInfo.InvariantCulture, $"built={built} merged={merged} sold={sold} rerolled={rerolled} nodes={nodes} items={items} bought={bought} treasures={treasures} rests={rests} events={events} kinds={(kinds.Count == 0 ? "-" : string.Join(',', kinds))}");
+            => string.Create(CultureInfo.InvariantCulture, $"built={built} merged={merged} sold={sold} rerolled={rerolled} nodes={nodes} items={items} bought={bought} treasures={treasures} rests={rests} events={events} board={board} kinds={(kinds.Count == 0 ? "-" : string.Join(',', kinds))}");
     }
 
     /// <summary>From 0 (random) to 1 (greedy).</summary>
@@ -611,6 +621,13 @@ public class Autopilot : Component
         if (!greedy && random.Value < 0.3f && (named(pressable, "TreasureRewardReroll") ?? named(pressable, "TreasureExtraReroll")) is { } reroll)
             return reroll;
         choices.Clear();
+        // Board objects are taken whenever they are offered, so the soak meets them.
+        for (int i = 0; i < window.options.Count; i++)
+        {
+            if (named(pressable, "TreasureOption" + i) is { } o && window.options[i].itemData?.item is TreasureItem { specialOption: PuzzleBoxOption or MagicLampOption or SoulPlatterOption or MonolithsGraspOption })
+                return o;
+        }
+
         for (int i = 0; i < window.options.Count; i++)
         {
             if (named(pressable, "TreasureOption" + i) is { } o && (!greedy || window.options[i].itemData is { isGold: false }))
@@ -823,7 +840,7 @@ public class Autopilot : Component
             return true;
         readGrid(grid);
         bool greedy = random.Value < skill;
-        BattleMove? move = DecideShrine() ?? DecideMerge(greedy) ?? DecideItem(greedy) ?? DecideBuy(greedy) ?? DecideSell(greedy) ?? DecideReroll(greedy);
+        BattleMove? move = DecideShrine() ?? DecideBoardObject(greedy) ?? DecideMerge(greedy) ?? DecideItem(greedy) ?? DecideBuy(greedy) ?? DecideSell(greedy) ?? DecideReroll(greedy);
         if (move is { } m)
             play(m, grid);
         return true;
@@ -1036,6 +1053,59 @@ public class Autopilot : Component
         return null;
     }
 
+    // The board object the next board move acts on.
+    private Component? boardTarget;
+
+    /// <summary>
+    /// A full puzzle box, lamp or platter beside the board is clicked as soon as it is seen. With a monolith standing,
+    /// an equipment item above Common is dropped on it: greedy only one that no tower could wear now, random any at
+    /// times. The equipment panel is opened first.
+    /// </summary>
+    protected virtual BattleMove? DecideBoardObject(bool greedy)
+    {
+        if (!InventoryManger.instanceExists || InventoryManger.instance!.tressureInventory is not { } treasures)
+            return null;
+        MonolithsGrasp? monolith = null;
+        foreach (TreasureAffector? a in treasures.Affectors)
+        {
+            Component? full = a switch
+            {
+                PuzzleBoxAffector { puzzleBox: { isActivating: true } box } => box,
+                MagicLampAffector { lamp: { isActivating: true } lamp } => lamp,
+                SoulPlatterAffector { soulPlatter: { isActivating: true } platter } => platter,
+                _ => null,
+            };
+            if (full != null && level is { isGameOver: false })
+            {
+                boardTarget = full;
+                return new BattleMove(MoveKind.TapBoardObject, -1, default, default);
+            }
+
+            if (a is MonolithsGraspAffector { monolithsGrasp: { } m })
+                monolith = m;
+        }
+
+        if (monolith == null || InventoryManger.instance.equipmentInvetory is not { itemCount: > 0 } inventory)
+            return null;
+        bool wearable = false;
+        foreach (Tower t in towers)
+            wearable |= t.towerLevel != null && t.towerLevel.canEquipItem && !t.isSleep;
+        if (greedy ? wearable : random.Value < 0.6f)
+            return null;
+        for (int i = 0; i < inventory.itemCount; i++)
+        {
+            ItemSlot slot = inventory.Items[i];
+            if (!slot.slotEnabled || slot.m_Item is not { type: ItemType.Equipment } item || item.tier == Tier.Common)
+                continue;
+            if (!inventory.isOpen)
+                return new BattleMove(MoveKind.OpenInventory, -1, default, default);
+            boardTarget = monolith;
+            return new BattleMove(MoveKind.FeedMonolith, i, default, default);
+        }
+
+        return null;
+    }
+
     /// <summary>Greedy rerolls when it has gold to spare and nothing to do with the cards; random now and then.</summary>
     protected virtual BattleMove? DecideReroll(bool greedy)
     {
@@ -1094,6 +1164,37 @@ public class Autopilot : Component
                 gesture.Add((at, false));
                 gesture.Add((at, false));
                 gestureStep = 0;
+                break;
+            }
+
+            case MoveKind.TapBoardObject:
+            {
+                var target = (BoardObject)boardTarget!;
+                Vector2 at = Camera.Main!.WorldToScreenPoint(target.Transform.Position2D);
+                gesture.Add((at, false));
+                gesture.Add((at, true));
+                gesture.Add((at, true));
+                gesture.Add((at, false));
+                gesture.Add((at, false));
+                gestureStep = 0;
+                gestureDone = () =>
+                {
+                    if (!target.isActivating)
+                        tally.board++;
+                };
+                break;
+            }
+
+            case MoveKind.FeedMonolith:
+            {
+                EquimentInventory inventory = InventoryManger.instance!.equipmentInvetory!;
+                int before = inventory.itemCount;
+                drag(centre(inventory.Items[move.slot].rectTransform), Camera.Main!.WorldToScreenPoint(boardTarget!.Transform.Position2D));
+                gestureDone = () =>
+                {
+                    if (inventory.itemCount < before)
+                        tally.board++;
+                };
                 break;
             }
 
