@@ -1075,6 +1075,8 @@ public class Autopilot : Component
                 SoulPlatterAffector { soulPlatter: { isActivating: true } platter } => platter,
                 _ => null,
             };
+            if (a is PuzzleBoxAffector { puzzleBox: not null } or MagicLampAffector { lamp: not null } or SoulPlatterAffector { soulPlatter: not null } or MonolithsGraspAffector { monolithsGrasp: not null })
+                requestShot("board-objects.png");
             if (full != null && level is { isGameOver: false })
             {
                 boardTarget = full;
@@ -1174,8 +1176,9 @@ public class Autopilot : Component
                 gesture.Add((at, false));
                 gesture.Add((at, true));
                 gesture.Add((at, true));
-                gesture.Add((at, false));
-                gesture.Add((at, false));
+                // The tap is taken a frame after the release: the count waits for it.
+                for (int i = 0; i < 4; i++)
+                    gesture.Add((at, false));
                 gestureStep = 0;
                 gestureDone = () =>
                 {
