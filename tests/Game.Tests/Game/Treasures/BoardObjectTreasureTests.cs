@@ -260,6 +260,24 @@ public sealed class BoardObjectTreasureTests : TreasureBattle
     }
 
     [Fact]
+    public void In_the_boss_rush_a_full_lamp_draws_from_the_boss_rush_pool_and_skips_the_draws_that_find_nothing_left()
+    {
+        GameMaster.levelMode = LevelMode.BossRush;
+        setGold(80);
+        var lamp = (MagicLampAffector)Gain(Treasure<MagicLampOption>());
+        Assert.True(lamp.lamp!.isActivating);
+        using var drops = new DropCounter();
+        lamp.lamp.OnTouch();
+
+        // The pool holds fewer treasures than the lamp's three draws: each is dropped once and the lamp still opens.
+        var pool = Library.bossRushTreasureItems.Select(i => i.id).ToList();
+        Assert.Equal(Math.Min(3, pool.Count), drops.items);
+        Assert.All(drops.dropped, i => Assert.Contains(i.id, pool));
+        Assert.Equal(drops.items, drops.dropped.Select(i => i.id).Distinct().Count());
+        Assert.True(lamp.opend);
+    }
+
+    [Fact]
     public void A_lamp_placed_in_a_resumed_level_waits_for_the_next_change_of_gold_and_one_tapped_after_the_level_is_won_stays_shut()
     {
         setGold(50);
