@@ -1058,8 +1058,8 @@ public class Autopilot : Component
 
     /// <summary>
     /// A full puzzle box, lamp or platter beside the board is clicked as soon as it is seen. With a monolith standing,
-    /// an equipment item above Common is dropped on it: greedy only one that no tower could wear now, random any at
-    /// times. The equipment panel is opened first.
+    /// an equipment item above Common is dropped on it: greedy an Uncommon one, or a rarer one that no tower could
+    /// wear now; random any at times. The equipment panel is opened first.
     /// </summary>
     protected virtual BattleMove? DecideBoardObject(bool greedy)
     {
@@ -1092,12 +1092,15 @@ public class Autopilot : Component
         bool wearable = false;
         foreach (Tower t in towers)
             wearable |= t.towerLevel != null && t.towerLevel.canEquipItem && !t.isSleep;
-        if (greedy ? wearable : random.Value < 0.6f)
+        if (!greedy && random.Value < 0.6f)
             return null;
         for (int i = 0; i < inventory.itemCount; i++)
         {
             ItemSlot slot = inventory.Items[i];
             if (!slot.slotEnabled || slot.m_Item is not { type: ItemType.Equipment } item || item.tier == Tier.Common)
+                continue;
+            // Greedy breaks an Uncommon item, or a rarer one that no tower could wear now.
+            if (greedy && item.tier != Tier.Uncommon && wearable)
                 continue;
             if (!inventory.isOpen)
                 return new BattleMove(MoveKind.OpenInventory, -1, default, default);
@@ -1191,11 +1194,21 @@ public class Autopilot : Component
             case MoveKind.FeedMonolith:
             {
                 EquimentInventory inventory = InventoryManger.instance!.equipmentInvetory!;
-                int before = inventory.itemCount;
+                // The monolith's Common items come into the inventory at once: the fed item's own copies are counted.
+                ScriptableItem? fed = inventory.Items[move.slot].m_Item;
+                int copies(ScriptableItem? item)
+                {
+                    int n = 0;
+                    for (int i = 0; i < inventory.itemCount; i++)
+                        n += inventory.Items[i].m_Item == item ? 1 : 0;
+                    return n;
+                }
+
+                int before = copies(fed);
                 drag(centre(inventory.Items[move.slot].rectTransform), Camera.Main!.WorldToScreenPoint(boardTarget!.Transform.Position2D));
                 gestureDone = () =>
                 {
-                    if (inventory.itemCount < before)
+                    if (copies(fed) < before)
                         tally.board++;
                 };
                 break;
