@@ -61,6 +61,7 @@ public sealed partial class BattleScreens
         d.layout = row.GameObject;
         d.eventCards = new EventCardUI[eventCards];
         const float width = 210f, gap = 24f;
+        var cardBurst = Sprite.Whole(ProceduralTextures.SoftDot("event-card-burst", 64), 64);
         var cardGlow = new Sprite(ProceduralTextures.RoundedBox("event-card-glow", 48, 48, 14, new Color(1f, 1f, 1f, 0f), Color.White, 4), 0, 0, 48, 48, new Vector2(0.5f), 100, new Vector4(16, 16, 16, 16));
         for (int i = 0; i < eventCards; i++)
         {
@@ -96,6 +97,11 @@ public sealed partial class BattleScreens
             c.eventIcon.RaycastTarget = false;
             c.face = face.GameObject;
             face.GameObject.SetActive(false);
+            var burst = W.Element("Open burst", card.Transform, Vector2.Zero, new Vector2(260, 260)).GameObject.AddComponent<Image>();
+            burst.Sprite = cardBurst;
+            burst.Color = new Color(1f, 0.9f, 0.55f, 1f);
+            burst.RaycastTarget = false;
+            c.openFX = burst;
             d.eventCards[i] = c;
         }
 

@@ -319,6 +319,12 @@ public class EventCardUI : Component
     /// <summary>Seconds of the turn; the faces swap at its middle.</summary>
     public float flipDuration = 0.24f;
 
+    /// <summary>The burst of light that spreads from a card as it opens; optional.</summary>
+    public Image? openFX;
+
+    /// <summary>Seconds the opening burst lasts.</summary>
+    public float openFXDuration = 0.45f;
+
     public ScriptableEvent? m_Event { get; private set; }
     public int index { get; private set; }
     public bool isFaceUp { get; private set; }
@@ -331,6 +337,7 @@ public class EventCardUI : Component
 
     // PERF: the turn and the glow's pulse are stepped in Update, not as tweens made per click.
     private float flipTime = -1f;
+    private float burstTime = -1f;
     private float glowTime;
     private bool glowing;
     private bool shownFaceUp;
@@ -340,7 +347,11 @@ public class EventCardUI : Component
         if (GameObject.GetComponent<RectTransform>() is { } rt)
             originPos = rt.AnchoredPosition;
         showGlow(false);
+        openFX?.GameObject.SetActive(false);
     }
+
+    /// <summary>The opening burst is playing.</summary>
+    public bool isBursting => burstTime >= 0f;
 
     public void SetIndex(int i) => index = i;
 
@@ -362,6 +373,8 @@ public class EventCardUI : Component
     public void ShowCard()
     {
         stopFlip();
+        burstTime = -1f;
+        openFX?.GameObject.SetActive(false);
         setFace(false);
         showGlow(false);
         if (GameObject.GetComponent<RectTransform>() is { } rt)
@@ -427,6 +440,13 @@ public class EventCardUI : Component
         isFaceUp = true;
         showGlow(false);
         flipTime = 0f;
+        if (openFX != null)
+        {
+            burstTime = 0f;
+            openFX.GameObject.SetActive(true);
+            stepBurst(0f);
+        }
+
         onClick?.Invoke(index);
     }
 
@@ -435,6 +455,8 @@ public class EventCardUI : Component
         float dt = Engine.Timing.Time.UnscaledDeltaTime;
         if (flipTime >= 0f)
             stepFlip(dt);
+        if (burstTime >= 0f)
+            stepBurst(dt);
         if (glowing && m_Particle != null)
         {
             glowTime += dt;
@@ -458,6 +480,23 @@ public class EventCardUI : Component
         }
 
         Transform.LocalScale = new Vector3(Math.Max(0f, width), 1f, 1f);
+    }
+
+    // The burst grows from the card's middle and fades out.
+    private void stepBurst(float dt)
+    {
+        burstTime += dt;
+        float k = burstTime / Math.Max(0.01f, openFXDuration);
+        if (k >= 1f || openFX == null)
+        {
+            burstTime = -1f;
+            openFX?.GameObject.SetActive(false);
+            return;
+        }
+
+        float size = 0.6f + 1.0f * (1f - (1f - k) * (1f - k));
+        openFX.Transform.LocalScale = new Vector3(size, size, 1f);
+        openFX.Color = openFX.Color with { A = 1f - k };
     }
 
     private void stopFlip()

@@ -55,6 +55,7 @@ public sealed class EventNodeTests : NodeScreenFixture
         card.OnClick();
         Assert.True(card.isFaceUp && card.isFlipping);
         Assert.False(card.m_Particle!.GameObject.ActiveSelf);
+        Assert.True(card.isBursting && card.openFX!.GameObject.ActiveSelf);
         app.Host.Step(3);
         Assert.True(card.back!.ActiveSelf && !card.face!.ActiveSelf, "the back shows during the first half of the turn");
         Assert.InRange(card.Transform.LocalScale.X, 0f, 0.99f);
@@ -62,6 +63,8 @@ public sealed class EventNodeTests : NodeScreenFixture
         Assert.False(card.isFlipping);
         Assert.True(card.face.ActiveSelf && !card.back.ActiveSelf);
         Assert.Equal(Vector3.One, card.Transform.LocalScale);
+        app.Steps.Wait("the burst fades", card.openFXDuration);
+        Assert.False(card.isBursting || card.openFX.GameObject.ActiveSelf);
 
         // Once the count is used up no card glows; a redeal puts every card back face down, glowing again.
         for (int i = 0; i < events.eventCards.Length; i++)
