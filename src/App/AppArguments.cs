@@ -30,6 +30,8 @@ public sealed record AppArguments
                                and meets every boss (for soaking the later acts; the outcome then says nothing)
           --soak-difficulty LIST  the base difficulties of the soak, from 0 (Normal) to 4 (Stygian), such as
                                0,1,2,3,4 (default 0); each plays the N seeds at every skill
+          --autoplay-survival  with --autoplay from the main menu: play the survival mode (opened first) instead of the
+                               base mode; with --road-pictures the road ends once the second day's defend is pictured
           --autoplay-difficulty D  with --autoplay from the main menu: the base difficulty the autoplay picks, 0 to
                                4 (default 0); the harder ones are opened first, as a player who cleared the way would
           --jobs J             how many soak runs play at once (default 4)
@@ -66,6 +68,7 @@ public sealed record AppArguments
     public IReadOnlyList<float> SoakSkills { get; init; } = new[] { 1f };
     public IReadOnlyList<int> SoakDifficulties { get; init; } = new[] { 0 };
     public int AutoplayDifficulty { get; init; }
+    public bool AutoplaySurvival { get; init; }
     public bool AutoplayKeepLife { get; init; }
     public bool SoakKeepLife { get; init; }
     public int SoakSeed { get; init; } = 1;
@@ -165,6 +168,9 @@ public sealed record AppArguments
                     break;
                 }
 
+                case "--autoplay-survival":
+                    result = result with { AutoplaySurvival = true };
+                    break;
                 case "--autoplay-difficulty":
                 {
                     if (!difficulty(value(a), out int d))
