@@ -103,6 +103,24 @@ raw = zlib.decompress(idat)
 assert len(set(raw[::97])) > 8, 'screenshot is a single colour'
 print(f'Window smoke test: {sys.argv[1]} is {w}x{h} and not a single colour.')
 PY
+  # The objects of the board-object treasures on the field: the side-grid objects with their counts, the spiral totem
+  # on the board and the spike trap on the path.
+  board="$(mktemp -d)/board-objects.png"
+  xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project src/App -c Release --no-build -- \
+    --scene BaseMode --demo board --frames 400 --screenshot "$board" --data-dir "$(mktemp -d)" >/dev/null 2>&1
+  python3 - "$board" <<'PY'
+import struct, sys, zlib
+data = open(sys.argv[1], 'rb').read()
+w, h = struct.unpack('>II', data[16:24])
+assert data[:8] == b'\x89PNG\r\n\x1a\n' and (w, h) == (1280, 720), f'{sys.argv[1]} is not a 1280x720 PNG'
+idat, i = b'', 8
+while i < len(data):
+    n = struct.unpack('>I', data[i:i+4])[0]; kind = data[i+4:i+8]
+    if kind == b'IDAT': idat += data[i+8:i+8+n]
+    i += 12 + n
+assert len(set(zlib.decompress(idat)[::97])) > 8, f'{sys.argv[1]} is a single colour'
+print(f'Board objects pictured: {sys.argv[1]}.')
+PY
   # The whole road in the window, with a picture of each screen on the way.
   pictures="$(mktemp -d)"
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project src/App -c Release --no-build -- \

@@ -43,7 +43,7 @@ public sealed record AppArguments
           --road-pictures DIR  with --autoplay from the main menu (or --scene BossRush) in the window: save a PNG of each road screen in DIR
           --menu-pictures DIR  in the window: walk every main-menu page in English and Korean, save a PNG of each in DIR
                                and quit (it prepares its data folder as a played profile: give it a --data-dir of its own)
-          --demo NAME          drive the battle with a scripted mouse: "build", "tooltip", "inventory" or "treasures"; "skills" (or "totems") stands casting towers on the grid, "towerpanel", "enemypanel" and "damage" stand them and open a panel, "shrines" stands shrines beside it; "lab-towers", "lab-traits"
+          --demo NAME          drive the battle with a scripted mouse: "build", "tooltip", "inventory" or "treasures"; "skills" (or "totems") stands casting towers on the grid, "towerpanel", "enemypanel" and "damage" stand them and open a panel, "shrines" stands shrines beside it, "board" the board objects of treasures; "lab-towers", "lab-traits"
                                and "lab-shrines" open the main menu's lab on that page (for screenshots)
           --validate-content [DIR]  check all the content (of DIR, or the game's content folder), print each error
                                with its file and JSON path, and exit: 0 when it is whole, 3 when it has errors
@@ -280,9 +280,9 @@ public sealed record AppArguments
                 case "--demo":
                 {
                     string? v = value(a);
-                    if (v is not ("build" or "tooltip" or "inventory" or "treasures" or "skills" or "totems" or "towerpanel" or "enemypanel" or "damage" or "shrines" or "lab-towers" or "lab-traits" or "lab-shrines"))
+                    if (v is not ("build" or "tooltip" or "inventory" or "treasures" or "skills" or "totems" or "towerpanel" or "enemypanel" or "damage" or "shrines" or "board" or "lab-towers" or "lab-traits" or "lab-shrines"))
                     {
-                        error = "--demo needs a script name: build, tooltip, inventory, treasures, skills, totems, towerpanel, enemypanel, damage, shrines, lab-towers, lab-traits or lab-shrines.";
+                        error = "--demo needs a script name: build, tooltip, inventory, treasures, skills, totems, towerpanel, enemypanel, damage, shrines, board, lab-towers, lab-traits or lab-shrines.";
                         return null;
                     }
 

@@ -202,7 +202,7 @@ public static class Soak
         }
 
         int number(string name) => int.TryParse(field(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
-        string tally = string.Join(' ', new[] { "built", "merged", "sold", "rerolled", "items", "bought", "treasures", "rests" }.Select(n => $"{n}={field(n)}"));
+        string tally = string.Join(' ', new[] { "built", "merged", "sold", "rerolled", "items", "bought", "treasures", "rests", "board" }.Select(n => $"{n}={field(n)}"));
         return new Outcome(job, field("outcome"), number("acts"), number("nodes"), number("kills"), number("life"),
             long.TryParse(field("frames"), NumberStyles.Integer, CultureInfo.InvariantCulture, out long f) ? f : 0, tally, wall, field("error") is { Length: > 0 } e ? e : "-", field("casts") is { Length: > 0 } c ? c : "-",
             field("kinds") is { Length: > 0 } k ? k : "-");

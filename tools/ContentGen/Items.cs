@@ -220,6 +220,34 @@ public static class Items
             s.B(0, 6, 6, 6, c, 2);
             s.P("fire", -2, 9, 2, 9, 0, 16).Flat();
         },
+        "puzzlebox" => (s, c) =>
+        {
+            s.B(0, -3, 26, 22, c, 3).Lit();
+            s.B(0, 10, 30, 7, "tan", 2).Lit();
+            s.B(-6, -3, 6, 6, "sky", 1).Lit();
+            s.B(5, -8, 6, 6, "fire", 1).Lit();
+        },
+        "spiralmap" => (s, c) =>
+        {
+            s.B(0, 0, 30, 26, c, 3, -8).Lit();
+            s.Add(new Ring(new Ellipse(Sketch.V(0, 0), 8, 8), 1.6f), Palette.Get("sea")).Flat();
+            s.Add(new Ring(new Ellipse(Sketch.V(1, 0), 3.5f, 3.5f), 1.4f), Palette.Get("sea")).Flat();
+        },
+        "spikes" => (s, c) =>
+        {
+            s.E(0, -8, 17, 6, "stone").Lit();
+            s.P(c, -13, -8, -7, -8, -10, 8).Lit();
+            s.P(c, -3, -8, 3, -8, 0, 14).Lit();
+            s.P(c, 7, -8, 13, -8, 10, 8).Lit();
+        },
+        "monolith" => (s, c) =>
+        {
+            s.P(c, -10, -16, 10, -16, 8, 14, 0, 19, -8, 14).Lit();
+            s.L(-4, 3, -4, 10, 1.5f, "void");
+            s.L(0, 4, 0, 12, 1.5f, "void");
+            s.L(4, 3, 4, 10, 1.5f, "void");
+            s.E(0, -2, 5, 4, "void").Flat();
+        },
         "platter" => (s, c) =>
         {
             s.E(0, -6, 18, 7, c).Lit();

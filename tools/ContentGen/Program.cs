@@ -147,7 +147,7 @@ foreach (var k in enemies)
     entry($"enemies/{k.name}/Death", file, 0, size, size, size, pivot, Enemies.DEATH_FRAMES);
 }
 
-foreach (var m in Misc.All().Concat(Items.All(tool)).Concat(Shrines.All()).Concat(Traits.All()))
+foreach (var m in Misc.All().Concat(Items.All(tool)).Concat(Shrines.All()).Concat(Traits.All()).Concat(BoardObjects.All()).Concat(EventCards.All()))
 {
     var sk = new Sketch();
     m.Draw(sk);

@@ -11,6 +11,7 @@ using Vantorra.Game.Managers;
 using Vantorra.Game.Shrines;
 using Vantorra.Game.Towers;
 using Vantorra.Game.Towers.Placement;
+using Vantorra.Game.Treasures;
 using Vantorra.Game.UI;
 using Vantorra.Game.UI.HUD;
 using Vantorra.Game.UI.HUD.Utility;
@@ -87,6 +88,12 @@ public class Autopilot : Component
         /// <summary>An active shrine beside the board clicked (the move's slot is its index among the shrines).</summary>
         TapShrine,
 
+        /// <summary>A full board object beside the board clicked (puzzle box, lamp, platter).</summary>
+        TapBoardObject,
+
+        /// <summary>An equipment item of the open panel dropped on the monolith (the move's slot is the item's slot index).</summary>
+        FeedMonolith,
+
         /// <summary>A button of the boss rush's shop pressed: summon (slot 0), experience (1), weapon (2), treasure (3).</summary>
         PressShopButton,
     }
@@ -102,6 +109,9 @@ public class Autopilot : Component
         /// <summary>Cards bought from the merchant, treasures taken at treasure nodes, rest behaviours taken, event deals confirmed.</summary>
         public int bought, treasures, rests, events;
 
+        /// <summary>Board objects opened by a click and items the monolith took.</summary>
+        public int board;
+
         /// <summary>The boss rush's shop: towers summoned, and experience, weapons and treasures bought.</summary>
         public int summoned, purchases;
 
@@ -109,7 +119,7 @@ public class Autopilot : Component
         public readonly SortedSet<int> kinds = new SortedSet<int>();
 
         public override string ToString()
-            => string.Create(CultureInfo.InvariantCulture, $"built={built} merged={merged} sold={sold} rerolled={rerolled} nodes={nodes} items={items} bought={bought} treasures={treasures} rests={rests} events={events} summoned={summoned} purchases={purchases} kinds={(kinds.Count == 0 ? "-" : string.Join(',', kinds))}");
+            => string.Create(CultureInfo.InvariantCulture, $"built={built} merged={merged} sold={sold} rerolled={rerolled} nodes={nodes} items={items} bought={bought} treasures={treasures} rests={rests} events={events} summoned={summoned} purchases={purchases} board={board} kinds={(kinds.Count == 0 ? "-" : string.Join(',', kinds))}");
     }
 
     /// <summary>From 0 (random) to 1 (greedy).</summary>
@@ -649,6 +659,13 @@ public class Autopilot : Component
         if (!greedy && random.Value < 0.3f && (named(pressable, "TreasureRewardReroll") ?? named(pressable, "TreasureExtraReroll")) is { } reroll)
             return reroll;
         choices.Clear();
+        // Board objects are taken whenever they are offered, so the soak meets them.
+        for (int i = 0; i < window.options.Count; i++)
+        {
+            if (named(pressable, "TreasureOption" + i) is { } o && window.options[i].itemData?.item is TreasureItem { specialOption: PuzzleBoxOption or MagicLampOption or SoulPlatterOption or MonolithsGraspOption })
+                return o;
+        }
+
         for (int i = 0; i < window.options.Count; i++)
         {
             if (named(pressable, "TreasureOption" + i) is { } o && (!greedy || window.options[i].itemData is { isGold: false }))
@@ -926,7 +943,7 @@ public class Autopilot : Component
         if (shop is BR_TowerBuildShop && towers.Count >= 5)
             requestShot("boss-rush.png");
         bool greedy = random.Value < skill;
-        BattleMove? move = DecideShrine() ?? DecideMerge(greedy) ?? DecideItem(greedy) ?? DecideSummon(greedy) ?? DecideBuy(greedy) ?? DecideSell(greedy) ?? DecideReroll(greedy);
+        BattleMove? move = DecideShrine() ?? DecideBoardObject(greedy) ?? DecideMerge(greedy) ?? DecideItem(greedy) ?? DecideSummon(greedy) ?? DecideBuy(greedy) ?? DecideSell(greedy) ?? DecideReroll(greedy);
         if (move is { } m)
             play(m, grid);
         return true;
@@ -1257,6 +1274,64 @@ public class Autopilot : Component
         return null;
     }
 
+    // The board object the next board move acts on.
+    private Component? boardTarget;
+
+    /// <summary>
+    /// A full puzzle box, lamp or platter beside the board is clicked as soon as it is seen. With a monolith standing,
+    /// an equipment item above Common is dropped on it: greedy an Uncommon one, or a rarer one that no tower could
+    /// wear now; random any at times. The equipment panel is opened first.
+    /// </summary>
+    protected virtual BattleMove? DecideBoardObject(bool greedy)
+    {
+        if (!InventoryManger.instanceExists || InventoryManger.instance!.tressureInventory is not { } treasures)
+            return null;
+        MonolithsGrasp? monolith = null;
+        foreach (TreasureAffector? a in treasures.Affectors)
+        {
+            Component? full = a switch
+            {
+                PuzzleBoxAffector { puzzleBox: { isActivating: true } box } => box,
+                MagicLampAffector { lamp: { isActivating: true } lamp } => lamp,
+                SoulPlatterAffector { soulPlatter: { isActivating: true } platter } => platter,
+                _ => null,
+            };
+            if (a is PuzzleBoxAffector { puzzleBox: not null } or MagicLampAffector { lamp: not null } or SoulPlatterAffector { soulPlatter: not null } or MonolithsGraspAffector { monolithsGrasp: not null })
+                requestShot("board-objects.png");
+            if (full != null && level is { isGameOver: false })
+            {
+                boardTarget = full;
+                return new BattleMove(MoveKind.TapBoardObject, -1, default, default);
+            }
+
+            if (a is MonolithsGraspAffector { monolithsGrasp: { } m })
+                monolith = m;
+        }
+
+        if (monolith == null || InventoryManger.instance.equipmentInvetory is not { itemCount: > 0 } inventory)
+            return null;
+        bool wearable = false;
+        foreach (Tower t in towers)
+            wearable |= t.towerLevel != null && t.towerLevel.canEquipItem && !t.isSleep;
+        if (!greedy && random.Value < 0.6f)
+            return null;
+        for (int i = 0; i < inventory.itemCount; i++)
+        {
+            ItemSlot slot = inventory.Items[i];
+            if (!slot.slotEnabled || slot.m_Item is not { type: ItemType.Equipment } item || item.tier == Tier.Common)
+                continue;
+            // Greedy breaks an Uncommon item, or a rarer one that no tower could wear now.
+            if (greedy && item.tier != Tier.Uncommon && wearable)
+                continue;
+            if (!inventory.isOpen)
+                return new BattleMove(MoveKind.OpenInventory, -1, default, default);
+            boardTarget = monolith;
+            return new BattleMove(MoveKind.FeedMonolith, i, default, default);
+        }
+
+        return null;
+    }
+
     /// <summary>Greedy rerolls when it has gold to spare and nothing to do with the cards; random now and then.</summary>
     protected virtual BattleMove? DecideReroll(bool greedy)
     {
@@ -1331,6 +1406,48 @@ public class Autopilot : Component
                 gesture.Add((at, false));
                 gesture.Add((at, false));
                 gestureStep = 0;
+                break;
+            }
+
+            case MoveKind.TapBoardObject:
+            {
+                var target = (BoardObject)boardTarget!;
+                Vector2 at = Camera.Main!.WorldToScreenPoint(target.Transform.Position2D);
+                gesture.Add((at, false));
+                gesture.Add((at, true));
+                gesture.Add((at, true));
+                // The tap is taken a frame after the release: the count waits for it.
+                for (int i = 0; i < 4; i++)
+                    gesture.Add((at, false));
+                gestureStep = 0;
+                gestureDone = () =>
+                {
+                    if (!target.isActivating)
+                        tally.board++;
+                };
+                break;
+            }
+
+            case MoveKind.FeedMonolith:
+            {
+                EquimentInventory inventory = InventoryManger.instance!.equipmentInvetory!;
+                // The monolith's Common items come into the inventory at once: the fed item's own copies are counted.
+                ScriptableItem? fed = inventory.Items[move.slot].m_Item;
+                int copies(ScriptableItem? item)
+                {
+                    int n = 0;
+                    for (int i = 0; i < inventory.itemCount; i++)
+                        n += inventory.Items[i].m_Item == item ? 1 : 0;
+                    return n;
+                }
+
+                int before = copies(fed);
+                drag(centre(inventory.Items[move.slot].rectTransform), Camera.Main!.WorldToScreenPoint(boardTarget!.Transform.Position2D));
+                gestureDone = () =>
+                {
+                    if (copies(fed) < before)
+                        tally.board++;
+                };
                 break;
             }
 

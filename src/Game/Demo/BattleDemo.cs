@@ -19,7 +19,9 @@ namespace Vantorra.Demo;
 /// drags shop cards onto cells like a player would; for "tooltip" it then clicks the gold icon, for "inventory" it
 /// fills the equipment inventory, opens it and clicks an item for its tooltip, and for "treasures" it opens the
 /// treasure inventory with a few treasures in it; "skills" stands casting towers on the grid instead of dragging, and
-/// "shrines" stands two shrines beside it, "totems" the towers of totems, fields and fireflies.
+/// "shrines" stands two shrines beside it, "totems" the towers of totems, fields and fireflies, and "board" the
+/// objects of the board-object treasures (a full lamp, a platter at 3 of 5, a box at 150 of 200, the monolith, the
+/// spiral totem and the spike trap).
 /// </summary>
 public class BattleDemo : Component
 {
@@ -55,6 +57,12 @@ public class BattleDemo : Component
         if (script == "shrines")
         {
             standShrines();
+            yield break;
+        }
+
+        if (script == "board")
+        {
+            standBoardObjects();
             yield break;
         }
 
@@ -130,6 +138,39 @@ public class BattleDemo : Component
             new(idOf(Vantorra.Game.Shrines.ShrineKind.Gem), 1, side.GridToWorld(new IntVector2(0, 0))) { intValue00 = 7 },
             new(idOf(Vantorra.Game.Shrines.ShrineKind.Solar), 0, side.GridToWorld(new IntVector2(1, 0))),
         });
+    }
+
+    /// <summary>The board-object treasures gained, their objects filled as far as a played level would.</summary>
+    private void standBoardObjects()
+    {
+        var inventory = InventoryManger.instance!.tressureInventory!;
+        var library = Vantorra.Game.ContentChecks.GameContent.Shared.itemLibrary;
+        TreasureItem find<TOption>() where TOption : Vantorra.Game.Treasures.TreasureSpecialOption
+        {
+            foreach (var (_, pool) in library.Pools())
+            {
+                foreach (ScriptableItem item in pool)
+                {
+                    if (item is TreasureItem { specialOption: TOption } t)
+                        return t;
+                }
+            }
+
+            throw new InvalidOperationException($"The content has no treasure with a {typeof(TOption).Name}.");
+        }
+
+        LevelManager level = LevelManager.instance!;
+        level.gold.AddValue(60);
+        inventory.AddItem(find<Vantorra.Game.Treasures.MagicLampOption>());
+        inventory.AddItem(find<Vantorra.Game.Treasures.SoulPlatterOption>());
+        inventory.AddItem(find<Vantorra.Game.Treasures.PuzzleBoxOption>());
+        inventory.AddItem(find<Vantorra.Game.Treasures.MonolithsGraspOption>());
+        inventory.AddItem(find<Vantorra.Game.Treasures.SpiralMapOption>());
+        inventory.AddItem(find<Vantorra.Game.Treasures.SpikeTrapOption>());
+        var platter = (Vantorra.Game.Treasures.SoulPlatterAffector)inventory.GetTreasureAffector(find<Vantorra.Game.Treasures.SoulPlatterOption>().id)!;
+        platter.soulPlatter?.SetClearWaveCount(3);
+        var box = (Vantorra.Game.Treasures.PuzzleBoxAffector)inventory.GetTreasureAffector(find<Vantorra.Game.Treasures.PuzzleBoxOption>().id)!;
+        box.puzzleBox?.LoadKillCount(150);
     }
 
     /// <summary>Towers whose skills show on the field, stood straight on the grid, their mana filled every few seconds so they cast.</summary>

@@ -103,6 +103,35 @@ public sealed class AutopilotTests : IDisposable
     }
 
     [Fact]
+    public void The_pilot_opens_a_full_lamp_and_drops_an_uncommon_item_on_the_monolith()
+    {
+        reset();
+        using var host = new HeadlessHost(new RuntimeOptions { Seed = 4, DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false });
+        var options = new BattleSceneOptions { screens = true, interactive = true };
+        GameScenes.Register(host.Scenes, options);
+        GameStartup.Boot(host.Runtime);
+        var pilot = new GameObject("Autopilot").AddComponent<Autopilot>();
+        pilot.printsFlow = false;
+        host.LoadScene(GameScenes.BASE_MODE);
+        Assert.True(host.StepUntil(() => LevelManager.instance?.flowState == LevelFlowState.Defend, 60 * 60), "no defend began");
+
+        var library = Vantorra.Game.ContentChecks.GameContent.Shared.itemLibrary;
+        Vantorra.Game.Items.TreasureItem find<TOption>() => library.Pools().SelectMany(p => p.pool).OfType<Vantorra.Game.Items.TreasureItem>().First(t => t.specialOption is TOption);
+        var treasures = Vantorra.Game.Items.InventoryManger.instance!.tressureInventory!;
+        LevelManager.instance!.gold.AddValue(60);
+        treasures.AddItem(find<Vantorra.Game.Treasures.MagicLampOption>());
+        treasures.AddItem(find<Vantorra.Game.Treasures.MonolithsGraspOption>());
+        var lamp = (Vantorra.Game.Treasures.MagicLampAffector)treasures.GetTreasureAffector(find<Vantorra.Game.Treasures.MagicLampOption>().id)!;
+        Vantorra.Game.Items.ScriptableItem mask = library.uncommonEquipmentItems[0];
+        Vantorra.Game.Items.InventoryManger.RaiseAddItem(mask);
+        var equipment = Vantorra.Game.Items.InventoryManger.instance.equipmentInvetory!;
+        Assert.True(host.StepUntil(() => pilot.tally.board >= 2 || pilot.levelEnded, 60 * 60 * 5), $"board moves {pilot.tally.board}, lamp opened {lamp.opend}, {pilot.tally}, ended {pilot.levelEnded}, mask held {equipment.Items.Any(s => s.m_Item == mask)} open {equipment.isOpen} waiting {pilot.waitingFor}");
+        Assert.True(lamp.opend);
+        Assert.DoesNotContain(equipment.Items, s => s.m_Item == mask);
+        Assert.Equal(0, host.Runtime.Logger.ErrorCount);
+    }
+
+    [Fact]
     public void A_greedy_pilot_builds_merges_and_rerolls_and_a_seed_plays_the_same_run_with_and_without_the_looks()
     {
         Run shown = play(seed: 5, skill: 1f, looks: true);

@@ -92,6 +92,26 @@ public class DropManager : Singleton<DropManager>
     }
 
     /// <summary>
+    /// A coin of the value that flies from the point to <paramref name="targetPosition"/> and hands its value to
+    /// <paramref name="complete"/> on arrival; it pays nothing to the run (the coins a board object shows). Without a
+    /// coin template the completion is called at once.
+    /// </summary>
+    public void DropEffectGold(int value, Vector2 dropPosition, Vector2 targetPosition, bool spreadEffect, Action<int> complete)
+    {
+        ArgumentNullException.ThrowIfNull(complete);
+        DropCurrency? coin = goldTemplate != null ? Poolable.TryGetPoolable<DropCurrency>(goldTemplate) : null;
+        if (coin == null)
+        {
+            complete(value);
+            return;
+        }
+
+        coin.Transform.Position = new Vector3(dropPosition.X, dropPosition.Y, 0);
+        coin.Initalize(value, spreadEffect);
+        coin.OnDrop(targetPosition, complete);
+    }
+
+    /// <summary>
     /// An item pick-up at the point, announced through <see cref="InventoryManger.dropItem"/>: the inventory takes the
     /// item, then flies the pick-up. A scene without inventories has nowhere to put items: the drop is logged (once
     /// per scene) and nothing is placed.

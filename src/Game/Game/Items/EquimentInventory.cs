@@ -4,6 +4,7 @@ using System.Numerics;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
+using Vantorra.Engine.UI;
 using Vantorra.Game.UI;
 
 namespace Vantorra.Game.Items;
@@ -99,6 +100,29 @@ public class EquimentInventory : Inventory
         ui.SetToItemDragMode(ghost);
         if (rightPageButton != null) rightPageButton.Interactable = false;
         if (leftPageButton != null) leftPageButton.Interactable = false;
+        seeThrough(true);
+    }
+
+    private CanvasGroup? dragGroup;
+    private float alphaBeforeDrag = 1f;
+
+    // While an item is dragged the open panel fades and lets the pointer through, so the objects beside the board
+    // that it covers (the monolith takes dropped items) can be reached; a drop on the panel still ends the drag.
+    private void seeThrough(bool on)
+    {
+        GameObject holder = panel ?? GameObject;
+        dragGroup ??= holder.GetComponent<CanvasGroup>() ?? holder.AddComponent<CanvasGroup>();
+        if (on)
+        {
+            alphaBeforeDrag = dragGroup.Alpha;
+            dragGroup.Alpha = 0.35f * alphaBeforeDrag;
+        }
+        else
+        {
+            dragGroup.Alpha = alphaBeforeDrag;
+        }
+
+        dragGroup.BlocksRaycasts = !on;
     }
 
     /// <summary>The dragged item was used: its slot goes.</summary>
@@ -116,6 +140,8 @@ public class EquimentInventory : Inventory
     {
         if (oldState != GameUI.State.ItemWithDrag)
             return;
+        if (dragGroup != null && !dragGroup.BlocksRaycasts)
+            seeThrough(false);
         if (rightPageButton != null) rightPageButton.Interactable = true;
         if (leftPageButton != null) leftPageButton.Interactable = true;
         if (isDrag && !InvalidSlot(draggedIndex))

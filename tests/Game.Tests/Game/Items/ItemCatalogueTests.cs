@@ -176,7 +176,9 @@ public sealed class ItemCatalogueTests : IDisposable
         }
 
         var chest = shipped.Value.Get<TreasureTable>("items/treasure-chest");
-        var held = library.rareTreasureItems.Skip(2).Select(t => t.id).ToList();
+        // Every Rare treasure of the chest but two is held.
+        ScriptableItem[] rareOffer = chest.table.First(t => t.weightedItem.itemTier == Tier.Rare).weightedItem.itemArray;
+        var held = rareOffer.Take(rareOffer.Length - 2).Select(t => t.id).ToList();
         for (int n = 0; n < 30; n++)
         {
             List<DropItemData> rewards = chest.GetRandomTierItem(Tier.Rare, 3, held);

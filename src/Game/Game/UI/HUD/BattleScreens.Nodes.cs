@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantorra.Data;
 using Vantorra.Engine.Mathematics;
+using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.UI;
 using Vantorra.Game.ContentChecks;
@@ -60,6 +61,8 @@ public sealed partial class BattleScreens
         d.layout = row.GameObject;
         d.eventCards = new EventCardUI[eventCards];
         const float width = 210f, gap = 24f;
+        var cardBurst = Sprite.Whole(ProceduralTextures.SoftDot("event-card-burst", 64), 64);
+        var cardGlow = new Sprite(ProceduralTextures.RoundedBox("event-card-glow", 48, 48, 14, new Color(1f, 1f, 1f, 0f), Color.White, 4), 0, 0, 48, 48, new Vector2(0.5f), 100, new Vector4(16, 16, 16, 16));
         for (int i = 0; i < eventCards; i++)
         {
             float x = (i - (eventCards - 1) / 2f) * (width + gap);
@@ -73,6 +76,14 @@ public sealed partial class BattleScreens
             button.TargetGraphic = img;
             button.AddListener(c.OnClick);
             c.m_Button = button;
+            // The glow round a card that can still be opened: a sliced gold outline just outside its frame.
+            var glowRect = W.Element("Glow", card.Transform, Vector2.Zero, new Vector2(width + 14, 334));
+            var glow = glowRect.GameObject.AddComponent<Image>();
+            glow.Sprite = cardGlow;
+            glow.Type = ImageType.Sliced;
+            glow.Color = new Color(1f, 0.85f, 0.4f, 0.8f);
+            glow.RaycastTarget = false;
+            c.m_Particle = glow;
             var back = W.Element("Back", card.Transform, Vector2.Zero, new Vector2(width, 320));
             W.Panel("Cover", back.Transform, Vector2.Zero, new Vector2(width - 16, 304), new Color(0.16f, 0.3f, 0.26f, 1f)).RaycastTarget = false;
             W.Icon("Mark", back.Transform, Vector2.Zero, new Vector2(96, 96), ScreenArt.MAP_EVENT).RaycastTarget = false;
@@ -86,6 +97,11 @@ public sealed partial class BattleScreens
             c.eventIcon.RaycastTarget = false;
             c.face = face.GameObject;
             face.GameObject.SetActive(false);
+            var burst = W.Element("Open burst", card.Transform, Vector2.Zero, new Vector2(260, 260)).GameObject.AddComponent<Image>();
+            burst.Sprite = cardBurst;
+            burst.Color = new Color(1f, 0.9f, 0.55f, 1f);
+            burst.RaycastTarget = false;
+            c.openFX = burst;
             d.eventCards[i] = c;
         }
 

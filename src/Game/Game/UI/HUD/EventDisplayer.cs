@@ -297,7 +297,10 @@ public class EventDisplayer : Component
     }
 }
 
-/// <summary>One event card: face down until opened, then its name, text and picture.</summary>
+/// <summary>
+/// One event card: face down until the player opens it, then turned over (it narrows to its edge, shows its face and
+/// widens again) with its name, icon and description. While it can still be opened a soft glow pulses behind it.
+/// </summary>
 public class EventCardUI : Component
 {
     public GameObject? back, face;
@@ -305,22 +308,50 @@ public class EventCardUI : Component
     public Button? m_Button;
     public Label? nameLabel, descriptionLabel;
     public Image? eventIcon;
+
+    /// <summary>The glow behind a closed card that can be opened; shown once the card has faded in.</summary>
+    public Image? m_Particle;
+
     public Color badNameColor = new(1f, 0.45f, 0.4f, 1f);
     public float yOffset = -40f;
     public float duration = 0.3f;
+
+    /// <summary>Seconds of the turn; the faces swap at its middle.</summary>
+    public float flipDuration = 0.24f;
+
+    /// <summary>The burst of light that spreads from a card as it opens; optional.</summary>
+    public Image? openFX;
+
+    /// <summary>Seconds the opening burst lasts.</summary>
+    public float openFXDuration = 0.45f;
 
     public ScriptableEvent? m_Event { get; private set; }
     public int index { get; private set; }
     public bool isFaceUp { get; private set; }
     public Vector2 originPos { get; private set; }
 
+    /// <summary>The card is turning over.</summary>
+    public bool isFlipping => flipTime >= 0f;
+
     public event Action<int>? onClick;
+
+    // PERF: the turn and the glow's pulse are stepped in Update, not as tweens made per click.
+    private float flipTime = -1f;
+    private float burstTime = -1f;
+    private float glowTime;
+    private bool glowing;
+    private bool shownFaceUp;
 
     protected override void Awake()
     {
         if (GameObject.GetComponent<RectTransform>() is { } rt)
             originPos = rt.AnchoredPosition;
+        showGlow(false);
+        openFX?.GameObject.SetActive(false);
     }
+
+    /// <summary>The opening burst is playing.</summary>
+    public bool isBursting => burstTime >= 0f;
 
     public void SetIndex(int i) => index = i;
 
@@ -341,7 +372,11 @@ public class EventCardUI : Component
 
     public void ShowCard()
     {
+        stopFlip();
+        burstTime = -1f;
+        openFX?.GameObject.SetActive(false);
         setFace(false);
+        showGlow(false);
         if (GameObject.GetComponent<RectTransform>() is { } rt)
         {
             rt.KillTweens();
@@ -353,7 +388,11 @@ public class EventCardUI : Component
         {
             m_CanvasGroup.KillTweens();
             m_CanvasGroup.Alpha = 0f;
-            m_CanvasGroup.TweenAlpha(1f, duration);
+            m_CanvasGroup.TweenAlpha(1f, duration).OnComplete(() =>
+            {
+                if (m_Button is { Interactable: true } && !isFaceUp)
+                    showGlow(true);
+            });
         }
 
         if (m_Button != null)
@@ -362,6 +401,7 @@ public class EventCardUI : Component
 
     public void HideCard()
     {
+        showGlow(false);
         if (GameObject.GetComponent<RectTransform>() is { } rt)
         {
             rt.KillTweens();
@@ -382,8 +422,10 @@ public class EventCardUI : Component
     {
         if (m_Button != null)
             m_Button.Interactable = false;
+        showGlow(false);
     }
 
+    /// <summary>Opens the card: it counts as face up at once and turns over on the screen.</summary>
     public void OnClick()
     {
         if (m_Button != null)
@@ -395,14 +437,93 @@ public class EventCardUI : Component
 
         if (isFaceUp)
             return;
-        setFace(true);
+        isFaceUp = true;
+        showGlow(false);
+        flipTime = 0f;
+        if (openFX != null)
+        {
+            burstTime = 0f;
+            openFX.GameObject.SetActive(true);
+            stepBurst(0f);
+        }
+
         onClick?.Invoke(index);
+    }
+
+    protected override void Update()
+    {
+        float dt = Engine.Timing.Time.UnscaledDeltaTime;
+        if (flipTime >= 0f)
+            stepFlip(dt);
+        if (burstTime >= 0f)
+            stepBurst(dt);
+        if (glowing && m_Particle != null)
+        {
+            glowTime += dt;
+            float pulse = 0.55f + 0.35f * MathF.Sin(glowTime * 4f);
+            m_Particle.Color = m_Particle.Color with { A = pulse };
+        }
+    }
+
+    private void stepFlip(float dt)
+    {
+        flipTime += dt;
+        float half = Math.Max(0.01f, flipDuration * 0.5f);
+        float k = flipTime / half;
+        if (k >= 1f && !shownFaceUp)
+            showSide(true);
+        float width = k < 1f ? 1f - k : Math.Min(1f, k - 1f);
+        if (k >= 2f)
+        {
+            stopFlip();
+            return;
+        }
+
+        Transform.LocalScale = new Vector3(Math.Max(0f, width), 1f, 1f);
+    }
+
+    // The burst grows from the card's middle and fades out.
+    private void stepBurst(float dt)
+    {
+        burstTime += dt;
+        float k = burstTime / Math.Max(0.01f, openFXDuration);
+        if (k >= 1f || openFX == null)
+        {
+            burstTime = -1f;
+            openFX?.GameObject.SetActive(false);
+            return;
+        }
+
+        float size = 0.6f + 1.0f * (1f - (1f - k) * (1f - k));
+        openFX.Transform.LocalScale = new Vector3(size, size, 1f);
+        openFX.Color = openFX.Color with { A = 1f - k };
+    }
+
+    private void stopFlip()
+    {
+        if (flipTime >= 0f && isFaceUp)
+            showSide(true);
+        flipTime = -1f;
+        Transform.LocalScale = Vector3.One;
     }
 
     private void setFace(bool up)
     {
         isFaceUp = up;
+        showSide(up);
+    }
+
+    private void showSide(bool up)
+    {
+        shownFaceUp = up;
         back?.SetActive(!up);
         face?.SetActive(up);
+    }
+
+    private void showGlow(bool on)
+    {
+        glowing = on;
+        glowTime = 0f;
+        m_Particle?.GameObject.SetActive(on);
     }
 }

@@ -262,6 +262,9 @@ public class PlayerStateUI : Component
     /// <summary>The world point under the life icon's centre, where enemies' shots at the player's life fly to.</summary>
     public Vector2 healthImageWorldPoint => iconWorldPoint(healthImage);
 
+    /// <summary>The world point under the gold icon (where a board object's coins start).</summary>
+    public Vector2 goldImageWorldPoint => iconWorldPoint(goldImage);
+
     /// <summary>The world point under the icon's centre, where coins fly to.</summary>
     private static Vector2 iconWorldPoint(Image? icon)
     {

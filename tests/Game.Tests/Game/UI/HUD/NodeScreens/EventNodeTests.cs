@@ -45,6 +45,38 @@ public sealed class EventNodeTests : NodeScreenFixture
     }
 
     [Fact]
+    public void A_closed_card_glows_once_dealt_and_an_opened_one_turns_over_showing_its_face_at_the_middle_of_the_turn()
+    {
+        Open(Map.MapNodeType.Event);
+        app.Steps.Wait("the cards fade in", 0.5);
+        Assert.All(events.eventCards, c => Assert.True(c.m_Particle!.GameObject.ActiveSelf));
+
+        EventCardUI card = events.eventCards[1];
+        card.OnClick();
+        Assert.True(card.isFaceUp && card.isFlipping);
+        Assert.False(card.m_Particle!.GameObject.ActiveSelf);
+        Assert.True(card.isBursting && card.openFX!.GameObject.ActiveSelf);
+        app.Host.Step(3);
+        Assert.True(card.back!.ActiveSelf && !card.face!.ActiveSelf, "the back shows during the first half of the turn");
+        Assert.InRange(card.Transform.LocalScale.X, 0f, 0.99f);
+        app.Steps.Wait("the turn ends", card.flipDuration + 0.1);
+        Assert.False(card.isFlipping);
+        Assert.True(card.face.ActiveSelf && !card.back.ActiveSelf);
+        Assert.Equal(Vector3.One, card.Transform.LocalScale);
+        app.Steps.Wait("the burst fades", card.openFXDuration);
+        Assert.False(card.isBursting || card.openFX.GameObject.ActiveSelf);
+
+        // Once the count is used up no card glows; a redeal puts every card back face down, glowing again.
+        for (int i = 0; i < events.eventCards.Length; i++)
+            events.eventCards[i].OnClick();
+        Assert.All(events.eventCards, c => Assert.False(c.m_Particle!.GameObject.ActiveSelf));
+        events.OnRewardReroll();
+        app.Steps.Wait("the new deal fades in", 0.5);
+        Assert.All(events.eventCards, c => Assert.True(!c.isFaceUp && c.back!.ActiveSelf && c.m_Particle!.GameObject.ActiveSelf));
+        Assert.All(events.eventCards, c => Assert.Equal(Vector3.One, c.Transform.LocalScale));
+    }
+
+    [Fact]
     public void Opening_the_allowed_cards_then_confirming_pays_their_sums_and_the_exit_leads_back_to_the_board()
     {
         LevelOption.event_AddableEventCount = 1;
