@@ -1,0 +1,73 @@
+using System.Numerics;
+using Vantorra.Engine.Hosting;
+using Vantorra.Engine.Physics;
+using Vantorra.Engine.Scenes;
+using Vantorra.Engine.Timing;
+
+namespace Vantorra.Engine.Tests.Physics;
+
+public class FreshGroundAllocationTest
+{
+    /// <summary>
+    /// A shot that flies straight out from the centre and, once far off, starts again from the centre in a new
+    /// direction (a golden-angle turn each time, so no two flights cross the same cells out there).
+    /// </summary>
+    private sealed class Shot : Component
+    {
+        private const float speed = 40f;
+        private const float reach = 60f;
+        private static readonly float turn = MathF.PI * (3f - MathF.Sqrt(5f));
+
+        public int Flight;
+        private Vector2 heading;
+
+        public void Launch()
+        {
+            float angle = Flight * turn;
+            heading = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            Transform.Position2D = Vector2.Zero;
+        }
+
+        protected internal override void Update()
+        {
+            var p = Transform.Position2D + heading * (speed * Time.DeltaTime);
+            Transform.Position2D = p;
+            if (p.LengthSquared() > reach * reach)
+            {
+                Flight += 20;
+                Launch();
+            }
+        }
+    }
+
+    [Fact]
+    public void Shots_flying_to_ground_never_visited_before_allocate_nothing_once_warm()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var shots = new List<Shot>();
+        for (int i = 0; i < 20; i++)
+        {
+            var go = new GameObject("Shot");
+            var circle = go.AddComponent<CircleCollider>();
+            circle.Radius = 0.2f;
+            circle.IsTrigger = true;
+            var shot = go.AddComponent<Shot>();
+            shot.Flight = i;
+            // Spread along the flight so the shots do not all start again on the same frame.
+            shot.Launch();
+            shot.Transform.Position2D = new Vector2(MathF.Cos(i * 0.3f), MathF.Sin(i * 0.3f)) * (i * 3f);
+            shots.Add(shot);
+        }
+
+        // Half a minute of flights fills the grid's bound a few times over; every flight after it still crosses
+        // cells no shot has been in.
+        host.StepSeconds(30);
+        int flightsBefore = shots.Sum(s => s.Flight);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepSeconds(30);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated == 0, $"30 s of shots over fresh ground allocated {allocated} B");
+        Assert.True(shots.Sum(s => s.Flight) - flightsBefore >= 20 * 20 * 10, "the shots kept starting new flights");
+    }
+}
