@@ -94,12 +94,6 @@ public sealed class DefendStress : IDisposable
         Management = root.AddComponent<TowerManagement>();
         root.SetActive(true);
 
-        // The towers' pools and those of what they fire and cast, made as a level's load makes them.
-        var towerTemplates = new Template?[kinds.Length];
-        for (int i = 0; i < kinds.Length; i++)
-            towerTemplates[i] = content.Get<TowerData>(kinds[i]).tower;
-        PoolManager.instance!.Prewarm(towerTemplates);
-
         for (int i = 0; i < board.Towers; i++)
         {
             var data = content.Get<TowerData>(kinds[i % kinds.Length]);
@@ -130,10 +124,9 @@ public sealed class DefendStress : IDisposable
             enemyTemplates[i] = content.GetTemplate($"enemies/{enemyKinds[i]}/template");
 
         // The enemy pools are made at their battle size, as a level's load makes them: the crowd of each kind and
-        // more going through their deaths (a dead one is given back after its death has played, and a kind that dies
-        // fast can have more than the whole crowd's count in its fade at a busy moment), each copy handed out once and
-        // given back.
-        int enemies = board.Enemies * 2;
+        // more going through their deaths (a dead one is given back after its death has played), each copy handed
+        // out once and given back.
+        int enemies = board.Enemies;
         var made = new List<GameObject>();
         foreach (var template in enemyTemplates)
         {
