@@ -21,11 +21,12 @@ public class FreshGroundAllocationTest
         public int Flight;
         private Vector2 heading;
 
-        public void Launch()
+        /// <summary>Starts the flight <paramref name="from"/> out along its heading.</summary>
+        public void Launch(float from = 0f)
         {
             float angle = Flight * turn;
             heading = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-            Transform.Position2D = Vector2.Zero;
+            Transform.Position2D = heading * from;
         }
 
         protected internal override void Update()
@@ -54,14 +55,24 @@ public class FreshGroundAllocationTest
             var shot = go.AddComponent<Shot>();
             shot.Flight = i;
             // Spread along the flight so the shots do not all start again on the same frame.
-            shot.Launch();
-            shot.Transform.Position2D = new Vector2(MathF.Cos(i * 0.3f), MathF.Sin(i * 0.3f)) * (i * 3f);
+            shot.Launch(from: i * 3f);
             shots.Add(shot);
         }
 
-        // Half a minute of flights fills the grid's bound a few times over; every flight after it still crosses
-        // cells no shot has been in.
-        host.StepSeconds(30);
+        // Windows of flights until three in a row allocate nothing (a late first-use compile may still cost a
+        // window); every flight still crosses cells no shot has been in, so a grid that makes a list for each new
+        // cell never gets there.
+        var windows = new List<long>();
+        int zeroes = 0;
+        while (zeroes < 3)
+        {
+            Assert.True(windows.Count < 12, $"no steady state after {windows.Count} windows of 6 s: {string.Join(", ", windows)}");
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            host.StepSeconds(6);
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - b);
+            zeroes = windows[^1] == 0 ? zeroes + 1 : 0;
+        }
+
         int flightsBefore = shots.Sum(s => s.Flight);
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.StepSeconds(30);
