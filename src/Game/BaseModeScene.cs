@@ -79,6 +79,9 @@ public static class BaseModeScene
         if (mode != LevelMode.Base)
             GameMaster.levelMode = mode;
         Game.Miscellaneous.PhysicsLayers.Apply(Engine.Runtime.Current.Physics);
+        // Shots cross the whole board: their cells are made now, not on the first frames of the battle.
+        var boardExtent = new Vector2(Game.Totems.Totem.BOARD_EXTENT, Game.Totems.Totem.BOARD_EXTENT);
+        Engine.Runtime.Current.Physics.ReserveCells(Game.Miscellaneous.PhysicsLayers.PROJECTILE, trigger: true, -boardExtent, boardExtent);
         // Taken first: on broken content nothing of the battle is built.
         ContentDatabase? content = options.maps == null || options.enemies == null ? loadContent() : null;
         Game.UI.BattleScreenSetup? setup = options.interactive ? options.screenSetup ?? Game.UI.BattleScreen.LoadSetup() : null;

@@ -18,13 +18,15 @@ internal struct GridCells
 /// lies beyond the grid's reach, goes into a list that every search visits.
 /// </summary>
 /// <remarks>PERF: a cell keeps its (empty) list after its colliders leave, so colliders moving over ground they
-/// covered before allocate nothing. Once more than <see cref="max_kept_cells"/> cells exist the empty ones are
-/// dropped into a pool of spare lists, so far wanderers do not grow the grid without bound.</remarks>
+/// covered before allocate nothing. Once the grid holds <see cref="keptCells"/> cells and a new one is wanted, the
+/// empty ones are swept into a pool of spare lists that new cells take from; when most cells are in use the bound
+/// doubles. Shots flying off to fresh ground every few frames thus stop making lists once the grid has seen its
+/// busiest moment, however far they go.</remarks>
 internal sealed class SpatialGrid
 {
     private const int max_cells_per_collider = 64;
     private const float max_coordinate_cells = 1 << 20;
-    private const int max_kept_cells = 4096;
+    private const int min_kept_cells = 64;
 
     // Room a new cell starts with: a crowd bunched at a corner of the road fits, so it never grows mid-battle.
     private const int cell_capacity = 128;
@@ -32,6 +34,7 @@ internal sealed class SpatialGrid
     private readonly Dictionary<long, List<Collider>> cells = new Dictionary<long, List<Collider>>();
     private readonly Stack<List<Collider>> spareLists = new Stack<List<Collider>>();
     private readonly List<Collider> large = new List<Collider>();
+    private int keptCells = min_kept_cells;
     private float cellSize;
     private float inverseCellSize;
 
@@ -60,6 +63,9 @@ internal sealed class SpatialGrid
             for (int x = minX; x <= maxX; x++)
                 cellList(key(x, y), create: true);
         }
+
+        // Reserved cells are the known ground: no sweep until the grid outgrows it well.
+        keptCells = Math.Max(keptCells, 2 * cells.Count);
     }
 
     /// <summary>Files or refiles a collider under the cells of its current bounds.</summary>
@@ -177,11 +183,19 @@ internal sealed class SpatialGrid
             return list;
         if (!create)
             return null;
-        if (cells.Count >= max_kept_cells)
-            dropEmptyCells();
+        if (spareLists.Count == 0 && cells.Count >= keptCells)
+            sweep();
         list = spareLists.Count > 0 ? spareLists.Pop() : new List<Collider>(cell_capacity);
         cells.Add(k, list);
         return list;
+    }
+
+    /// <summary>Moves the empty cells' lists to the spares; raises the bound when fewer than half the cells were empty.</summary>
+    private void sweep()
+    {
+        dropEmptyCells();
+        while (2 * cells.Count > keptCells)
+            keptCells *= 2;
     }
 
     private void dropEmptyCells()

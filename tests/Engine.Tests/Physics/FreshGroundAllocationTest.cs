@@ -1,0 +1,84 @@
+using System.Numerics;
+using Vantorra.Engine.Hosting;
+using Vantorra.Engine.Physics;
+using Vantorra.Engine.Scenes;
+using Vantorra.Engine.Timing;
+
+namespace Vantorra.Engine.Tests.Physics;
+
+public class FreshGroundAllocationTest
+{
+    /// <summary>
+    /// A shot that flies straight out from the centre and, once far off, starts again from the centre in a new
+    /// direction (a golden-angle turn each time, so no two flights cross the same cells out there).
+    /// </summary>
+    private sealed class Shot : Component
+    {
+        private const float speed = 40f;
+        private const float reach = 60f;
+        private static readonly float turn = MathF.PI * (3f - MathF.Sqrt(5f));
+
+        public int Flight;
+        private Vector2 heading;
+
+        /// <summary>Starts the flight <paramref name="from"/> out along its heading.</summary>
+        public void Launch(float from = 0f)
+        {
+            float angle = Flight * turn;
+            heading = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            Transform.Position2D = heading * from;
+        }
+
+        protected internal override void Update()
+        {
+            var p = Transform.Position2D + heading * (speed * Time.DeltaTime);
+            Transform.Position2D = p;
+            if (p.LengthSquared() > reach * reach)
+            {
+                Flight += 20;
+                Launch();
+            }
+        }
+    }
+
+    [Fact]
+    public void Shots_flying_to_ground_never_visited_before_allocate_nothing_once_warm()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { LogToConsole = false });
+        var shots = new List<Shot>();
+        for (int i = 0; i < 20; i++)
+        {
+            var go = new GameObject("Shot");
+            var circle = go.AddComponent<CircleCollider>();
+            circle.Radius = 0.2f;
+            circle.IsTrigger = true;
+            var shot = go.AddComponent<Shot>();
+            shot.Flight = i;
+            // Spread along the flight so the shots do not all start again on the same frame.
+            shot.Launch(from: i * 3f);
+            shots.Add(shot);
+        }
+
+        // Windows of flights until three in a row allocate nothing (a late first-use compile may still cost a
+        // window); every flight still crosses cells no shot has been in, so a grid that makes a list for each new
+        // cell never gets there.
+        var windows = new List<long>();
+        int zeroes = 0;
+        while (zeroes < 3)
+        {
+            Assert.True(windows.Count < 12, $"no steady state after {windows.Count} windows of 6 s: {string.Join(", ", windows)}");
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            host.StepSeconds(6);
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - b);
+            zeroes = windows[^1] == 0 ? zeroes + 1 : 0;
+        }
+
+        int flightsBefore = shots.Sum(s => s.Flight);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepSeconds(30);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated == 0, $"30 s of shots over fresh ground allocated {allocated} B");
+        Assert.True(shots.Sum(s => s.Flight) - flightsBefore >= 20 * 20 * 10, "the shots kept starting new flights");
+    }
+}
