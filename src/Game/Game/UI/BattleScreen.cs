@@ -200,6 +200,7 @@ public static partial class BattleScreen
         PlayerStateUI player = buildTopBar(canvas, shop, EngineAudioSource.Effects(effects, null, 0.5f), click);
         GameBooster booster = buildBooster(canvas, click);
         buildNotice(canvas);
+        buildBanList(canvas, setup.towerLibrary);
         W.Element("Level effects", canvas, Vector2.Zero, new Vector2(1280f, 720f)).GameObject.AddComponent<LevelEffectBar>();
         // The inventories under the pause overlay and the dialogs: an item's tooltip shows over its panel.
         InventoryManger inventories = buildInventories(canvas, click);
@@ -618,6 +619,37 @@ public static partial class BattleScreen
         notice.bossSprite = art(ScreenArt.MAP_BOSS);
         notice.visual = group;
         notice.roundLabel = W.FillText(rt.Transform, "", 34, TextAlignment.Center);
+    }
+
+    // The mission's banned towers: a button under the top bar and the panel it opens (gone outside a mission).
+    private static void buildBanList(Transform canvas, TowerLibrary towers)
+    {
+        var button = W.Localize(W.Button("BanListButton", canvas, new Vector2(-560, 240), new Vector2(130, 40), "", () => { }, 18), Localization.TableCode.UI, "UI_Quest_BanList");
+        var tool = button.GameObject.AddComponent<HUD.ETC.BanListDisplayTool>();
+        tool.towerLibrary = towers;
+        button.AddListener(tool.OnButtonClicked);
+        var panel = W.Canvas("BanListPanel", 40, canvas);
+        var frame = W.Element("Frame", panel.Transform, new Vector2(-330, 120), new Vector2(520, 300));
+        W.Window("Window", frame.Transform, Vector2.Zero, new Vector2(520, 300));
+        W.Localize(W.Label("Title", frame.Transform, new Vector2(0, 120), new Vector2(480, 34), "", 22), Localization.TableCode.UI, "UI_Quest_Banned");
+        Image[] row(int index, int count)
+        {
+            var images = new Image[count];
+            for (int i = 0; i < count; i++)
+            {
+                images[i] = W.Icon("Ban" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), frame.Transform, new Vector2(-165 + i * 110, 65 - index * 60), new Vector2(52, 52), ScreenArt.STAR);
+                images[i].RaycastTarget = false;
+            }
+
+            return images;
+        }
+
+        tool.commonTowers = row(0, 4);
+        tool.uncommonTowers = row(1, 4);
+        tool.rareTowers = row(2, 3);
+        tool.epicTowers = row(3, 3);
+        tool.tooltipCanvas = panel;
+        panel.GameObject.SetActive(false);
     }
 
     private static void buildPauseOverlay(Transform canvas)
