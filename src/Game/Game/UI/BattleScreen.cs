@@ -467,8 +467,36 @@ public static partial class BattleScreen
         // The countdown hides above the screen and slides down under the bar while a round is awaited.
         timer.AnchoredPosition = new Vector2(0, 140);
         wave.timerTransform = timer;
+        if (GameMaster.levelMode == Core.Utility.LevelMode.TowerOfSilence)
+            buildTowerScale(canvas, click);
         bar.GameObject.SetActive(true);
         return p;
+    }
+
+    // The tower mode's life scale under the top bar: its bar shows the step, a click explains it.
+    private static void buildTowerScale(Transform canvas, Action click)
+    {
+        var steps = GameContent.Shared.Database.Get<TowerScaleSteps>(TowerScaleSteps.PATH);
+        var rt = W.Element("Tower scale", canvas, new Vector2(0, 1), new Vector2(0, 1), new Vector2(10, -64), new Vector2(230, 30));
+        W.Plate(rt, new Color(0.12f, 0.14f, 0.2f, 0.92f));
+        var title = W.Localize(W.TextLine(rt.Transform, "", 15, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(96, 24)), Localization.TableCode.Game, "Game_UI_Title_TOS");
+        title.RaycastTarget = false;
+        var back = W.Element("Bar back", rt.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(108, 0), new Vector2(112, 12));
+        back.GameObject.AddComponent<Image>().Color = new Color(0.05f, 0.05f, 0.08f);
+        var fillRt = W.Element("Bar", rt.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(108, 0), new Vector2(112, 12));
+        var fill = fillRt.GameObject.AddComponent<Image>();
+        fill.Color = new Color(0.45f, 0.9f, 0.55f);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.RaycastTarget = false;
+        var scale = rt.GameObject.AddComponent<TowerScale>();
+        scale.scaleBuff = steps.steps;
+        scale.term = steps.term;
+        scale.fillBar = fill;
+        scale.pivot = new Vector2(0.1f, 1.25f);
+        var button = rt.GameObject.AddComponent<Button>();
+        button.AddListener(scale.OnButtonClicked);
+        button.AddListener(click);
     }
 
     private static Image icon(Transform parent, string name, Color color, Vector2 at, Action clicked, Action click)
