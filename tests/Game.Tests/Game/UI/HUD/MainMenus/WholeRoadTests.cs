@@ -34,13 +34,13 @@ public sealed class WholeRoadTests : IDisposable
 
     private const int road_seed = 24;
 
-    private HeadlessHost launch()
+    private HeadlessHost launch(int seed = road_seed)
     {
         reset();
         // The road and what it records are the subject here, not balance: seed 24 is one whose shop rolls and pilot
         // choices carry the skill-1 autopilot through both runs with the kinds on offer, the merchant,
         // the treasure node and the rest site on its way. A balance change that loses this seed too wants another.
-        var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false, Seed = road_seed });
+        var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false, Seed = seed });
         GameScenes.Register(host.Scenes, new Vantorra.BattleSceneOptions { screens = true, interactive = true });
         GameStartup.Boot(host.Runtime, http: new HttpClient(new Offline()));
         return host;
@@ -58,9 +58,13 @@ public sealed class WholeRoadTests : IDisposable
 
     /// <summary>Starts a road pilot on the main menu and steps until it is back there after a battle.</summary>
     private static Autopilot playRoad(HeadlessHost host, StringWriter output, params string[] levelChoice)
+        => playRoad(host, output, 1f, levelChoice);
+
+    private static Autopilot playRoad(HeadlessHost host, StringWriter output, float skill, params string[] levelChoice)
     {
         var pilot = new Vantorra.Engine.Scenes.GameObject("Pilot").AddComponent<Autopilot>();
         pilot.output = output;
+        pilot.skill = skill;
         if (levelChoice.Length > 0)
             pilot.levelChoice = levelChoice;
         host.LoadScene(GameScenes.MAIN_MENU);
@@ -192,5 +196,41 @@ public sealed class WholeRoadTests : IDisposable
             Assert.Equal(won, gm.IsLevelClear((int)LevelMode.BossRush, 0));
             Assert.False(gm.IsExistSavedGame());
         }
+    }
+
+    [Fact]
+    public void The_first_tower_band_played_from_the_main_menu_is_won_by_a_good_pilot_and_lost_by_a_careless_one()
+    {
+        // (seed, skill): the greedy pilot and the one that plays at random, on the same save. Seed 17 is one on which
+        // the greedy pilot climbs all 25 floors (most seeds lose it near the top: the band's bosses outlast it); a
+        // balance change that loses this seed too wants another.
+        (int seed, float skill)[] players = { (17, 1f), (17, 0f) };
+        var outcomes = new List<bool>();
+        foreach (var (seed, skill) in players)
+        {
+            using (var host = launch(seed))
+            {
+                GameManager.instance!.TutorialCompleted();
+                GameManager.instance.LevelClear(0, 0, 50);
+                GameManager.instance.LevelClear(0, 1, 50);
+            }
+
+            using (var host = launch(seed))
+            {
+                bool clearedBefore = GameManager.instance!.IsLevelClear((int)LevelMode.TowerOfSilence, 0);
+                var output = new StringWriter();
+                Autopilot pilot = playRoad(host, output, skill, "Mode1", "Floor0");
+                string log = output.ToString();
+                Assert.Contains("scene " + GameScenes.TOWER_OF_SILENCE, log);
+                Assert.Contains("EndExit", pilot.clicked);
+                bool won = log.Contains("flow Win", StringComparison.Ordinal);
+                Assert.True(won || log.Contains("flow Lose", StringComparison.Ordinal), log);
+                Assert.Equal(won || clearedBefore, GameManager.instance!.IsLevelClear((int)LevelMode.TowerOfSilence, 0));
+                Assert.False(GameManager.instance.IsExistSavedGame());
+                outcomes.Add(won);
+            }
+        }
+
+        Assert.Equal(new[] { true, false }, outcomes);
     }
 }
