@@ -131,7 +131,8 @@ PY
   python3 - "$pages" <<'PY'
 import os, struct, sys, zlib
 names = ['title', 'achievements', 'achievements-bossrush', 'achievements-survival', 'encyclopedia-towers', 'encyclopedia-monsters',
-         'encyclopedia-equipment', 'encyclopedia-treasures', 'daily-summon', 'free-chest', 'free-chest-reward', 'review', 'options']
+         'encyclopedia-equipment', 'encyclopedia-treasures', 'daily-summon', 'free-chest', 'free-chest-reward', 'review', 'options',
+         'level-selection-tower', 'level-selection-challenge', 'quest']
 for name in [n + '-' + lang for n in names for lang in ('en', 'ko')]:
     path = os.path.join(sys.argv[1], name + '.png')
     assert os.path.exists(path), f'menu picture {name}.png was not taken'

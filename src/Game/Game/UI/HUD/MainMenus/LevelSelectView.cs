@@ -70,7 +70,7 @@ public sealed class LevelSelectView : Component
         lower = W.Button("ChallengeLower", chooser.Transform, new Vector2(-390, 60), new Vector2(70, 60), "<", () => page.ChangeChallengeLevel(true));
         higher = W.Button("ChallengeHigher", chooser.Transform, new Vector2(-110, 60), new Vector2(70, 60), ">", () => page.ChangeChallengeLevel(false));
         // What the chosen level adds, one change a line.
-        challengeDesc = W.Label("ChallengeDesc", chooser.Transform, new Vector2(160, 10), new Vector2(520, 180), "", 17);
+        challengeDesc = W.Label("ChallengeDesc", chooser.Transform, new Vector2(200, 10), new Vector2(460, 180), "", 17);
         challengeDesc.Wrap = true;
         challengeDesc.Alignment = Engine.Text.TextAlignment.TopLeft;
         W.Localize(W.Button("ChallengePlay", chooser.Transform, new Vector2(-250, -50), new Vector2(220, 56), MainMenuScene.ui("UI_MainMenu_Play"), page.PlayChallengeMode), Localization.TableCode.UI, "UI_MainMenu_Play");

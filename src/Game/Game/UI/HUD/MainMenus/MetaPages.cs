@@ -612,9 +612,8 @@ public static class MetaPages
 
         var card = W.Element("LevelCard", board.Transform, new Vector2(-300, 150), new Vector2(460, 170));
         W.Window("Frame", card.Transform, Vector2.Zero, new Vector2(460, 170));
-        var flip = card.GameObject.AddComponent<CardFlip>();
-        flip.visualRect = card.Transform;
-        quest.levelLine = flip;
+        // The cards change face in place (a half turn would show their backs mirrored).
+        quest.levelLine = card.GameObject.AddComponent<CardFlip>();
         quest.levelLabel = W.Label("QuestLevel", card.Transform, new Vector2(0, 40), new Vector2(420, 50), "-", 26);
         W.Localize(W.Label("RewardTitle", card.Transform, new Vector2(-120, -30), new Vector2(160, 30), "", 18), Localization.TableCode.Const, "Const_ETC_MissionReward").Color = dim;
         W.Icon("RewardIcon", card.Transform, new Vector2(0, -30), new Vector2(30, 30), ScreenArt.ELIXIR_ICON);
@@ -634,13 +633,13 @@ public static class MetaPages
         quest.rewardButton = cover(W.Localize(W.Button("QuestRewardButton", board.Transform, new Vector2(250, 110), new Vector2(260, 64), "", () => quest!.RewardButtonClicked(), 22), Localization.TableCode.UI, "UI_Quest_Reward"));
         quest.rewardButton.GameObject.SetActive(false);
 
-        var bans = W.Element("BanList", board.Transform, new Vector2(0, -120), new Vector2(1060, 260));
+        var bans = W.Element("BanList", board.Transform, new Vector2(0, -130), new Vector2(1060, 290));
         W.Plate(bans, rowColor).RaycastTarget = false;
-        W.Localize(W.Label("BanTitle", bans.Transform, new Vector2(0, 105), new Vector2(600, 32), "", 20), Localization.TableCode.UI, "UI_Quest_Banned").Color = dim;
+        W.Localize(W.Label("BanTitle", bans.Transform, new Vector2(0, 125), new Vector2(600, 32), "", 20), Localization.TableCode.UI, "UI_Quest_Banned").Color = dim;
         for (int i = 0; i < QuestMenu.banCount; i++)
         {
             int row = i / 7, col = i % 7;
-            var slot = W.Element("Ban" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), bans.Transform, new Vector2(-420 + col * 140, 30 - row * 120), new Vector2(104, 104));
+            var slot = W.Element("Ban" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), bans.Transform, new Vector2(-420 + col * 140, 45 - row * 120), new Vector2(104, 104));
             var ban = slot.GameObject.AddComponent<BanTowerUI>();
             ban.borderImage = W.Plate(slot, Color.White);
             ban.borderImage.RaycastTarget = false;
@@ -650,9 +649,7 @@ public static class MetaPages
             var cross = W.Label("Cross", slot.Transform, new Vector2(30, -30), new Vector2(40, 40), "X", 26);
             cross.Color = new Color(1f, 0.3f, 0.3f);
             cross.RaycastTarget = false;
-            var banFlip = slot.GameObject.AddComponent<CardFlip>();
-            banFlip.visualRect = slot.Transform;
-            ban.flip = banFlip;
+            ban.flip = slot.GameObject.AddComponent<CardFlip>();
             quest.banSlots.Add(ban);
         }
 

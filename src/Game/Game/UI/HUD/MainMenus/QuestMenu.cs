@@ -102,6 +102,14 @@ public class QuestMenu : TimerUI, IMainMenuPage
 
     protected override void Start()
     {
+        Initialize();
+        if (available)
+            base.Start();
+    }
+
+    /// <summary>Decides whether the page exists, finds the clear point and reads the stored mission.</summary>
+    public void Initialize()
+    {
         var gm = GameManager.instance;
         if (gm == null || !gm.IsLevelClear((int)LevelMode.Base, (int)BaseModeDifficulty.NightMare))
         {
@@ -113,11 +121,21 @@ public class QuestMenu : TimerUI, IMainMenuPage
         }
 
         available = true;
+        questMenuButton?.SetActive(true);
         Localize();
+        if (relocalize == null)
+        {
+            relocalize = () =>
+            {
+                Localize();
+                UpdatePage(false);
+            };
+            Localization.localeChanged += relocalize;
+        }
+
         clearLevel = FindClearLevel(gm.IsLevelClear, gm.IsChallengeLevelClear);
         LoadQuest();
         UpdatePage(false);
-        base.Start();
     }
 
     public void Localize()
@@ -542,6 +560,14 @@ public class QuestMenu : TimerUI, IMainMenuPage
     }
 
     protected override void OnDisable() => stopCountdown();
+
+    protected override void OnDestroy()
+    {
+        if (relocalize != null)
+            Localization.localeChanged -= relocalize;
+    }
+
+    private Action? relocalize;
 
     private static void setText(Label? label, string text)
     {
