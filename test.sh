@@ -38,6 +38,15 @@ grep -q '^outcome clears=' <<<"$road" || { echo "The main-road autoplay did not 
 grep -Eq '^autopilot built=[1-9][0-9]* merged=[1-9][0-9]* sold=[1-9]' <<<"$road" \
   || { echo "The main-road autoplay did not build, merge and sell:"; grep '^autopilot' <<<"$road"; exit 1; }
 echo "Main-road autoplay: $(grep -E "^(outcome|autopilot)" <<<"$road" | tr "\n" " ")"
+# The tower's first floor band climbed from the main menu: seed 6 reaches the top, seed 3 falls on the way.
+tower_won="$(dotnet run --project src/App -c Release --no-build -- --headless --scene MainMenu --autoplay --autoplay-floor 0 --seed 6 --data-dir "$(mktemp -d)")" \
+  || { echo "The tower autoplay (seed 6) failed:"; tail -5 <<<"$tower_won"; exit 1; }
+tower_lost="$(dotnet run --project src/App -c Release --no-build -- --headless --scene MainMenu --autoplay --autoplay-floor 0 --seed 3 --data-dir "$(mktemp -d)")" \
+  || { echo "The tower autoplay (seed 3) failed:"; tail -5 <<<"$tower_lost"; exit 1; }
+grep -q '^result .*outcome=victory' <<<"$tower_won" && grep -q '^result .*outcome=defeat' <<<"$tower_lost" \
+  && grep -q '^outcome clears=' <<<"$tower_won" && grep -q '^outcome clears=' <<<"$tower_lost" \
+  || { echo "The tower autoplay did not win seed 6 and lose seed 3, back at the main menu:"; grep '^result' <<<"$tower_won$tower_lost"; exit 1; }
+echo "Tower autoplay: seed 6 $(grep -o 'outcome=[a-z]*' <<<"$tower_won"), seed 3 $(grep -o 'outcome=[a-z]*' <<<"$tower_lost")."
 # The same seed plays the same battle, line for line.
 battle() { dotnet run --project src/App -c Release --no-build -- --headless --scene BaseMode --autoplay --seed 11 --data-dir "$(mktemp -d)"; }
 first="$(battle)"; second="$(battle)"
