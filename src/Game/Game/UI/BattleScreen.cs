@@ -649,15 +649,15 @@ public static partial class BattleScreen
         notice.roundLabel = W.FillText(rt.Transform, "", 34, TextAlignment.Center);
     }
 
-    // The mission's banned towers: a button under the top bar and the panel it opens (gone outside a mission).
+    // The mission's banned towers: a button beside the damage button and the panel it opens (gone outside a mission).
     private static void buildBanList(Transform canvas, TowerLibrary towers)
     {
-        var button = W.Localize(W.Button("BanListButton", canvas, new Vector2(-560, 240), new Vector2(130, 40), "", () => { }, 18), Localization.TableCode.UI, "UI_Quest_BanList");
+        var button = W.Localize(W.Button("BanListButton", canvas, new Vector2(-446, -236), new Vector2(108, 40), "", () => { }, 18), Localization.TableCode.UI, "UI_Quest_BanList");
         var tool = button.GameObject.AddComponent<HUD.ETC.BanListDisplayTool>();
         tool.towerLibrary = towers;
         button.AddListener(tool.OnButtonClicked);
         var panel = W.Canvas("BanListPanel", 40, canvas);
-        var frame = W.Element("Frame", panel.Transform, new Vector2(-330, 120), new Vector2(520, 300));
+        var frame = W.Element("Frame", panel.Transform, new Vector2(-330, 20), new Vector2(520, 300));
         W.Window("Window", frame.Transform, Vector2.Zero, new Vector2(520, 300));
         W.Localize(W.Label("Title", frame.Transform, new Vector2(0, 120), new Vector2(480, 34), "", 22), Localization.TableCode.UI, "UI_Quest_Banned");
         Image[] row(int index, int count)

@@ -235,6 +235,10 @@ public sealed class QuestMenuTests : IDisposable
             var display = find<BanListDisplayTool>(host);
             Assert.Equal(bans, display.banList);
             Assert.Equal(bans.Count, display.shown.Count);
+            Assert.False(display.tooltipCanvas!.GameObject.ActiveSelf);
+            display.OnButtonClicked();
+            Assert.True(display.tooltipCanvas.GameObject.ActiveSelf);
+            Vantorra.Game.UI.HUD.Utility.DialogSystem.HideTooltip();
             var shop = find<TowerBuildShop>(host);
             Assert.Equal(bans, shop.banList);
 
@@ -245,7 +249,10 @@ public sealed class QuestMenuTests : IDisposable
             Assert.True(gm.IsClearQuest());
 
             var quest = find<QuestMenu>(host);
+            // Back from the won mission, the title's button carries the dot until the page is opened.
+            Assert.True(quest.redDotImage!.Visible);
             quest.Show();
+            Assert.False(quest.redDotImage.Visible);
             Assert.False(quest.playButton!.GameObject.ActiveSelf);
             Assert.True(quest.rewardButton!.button.Interactable);
             int before = gm.GetBlueElixir();
