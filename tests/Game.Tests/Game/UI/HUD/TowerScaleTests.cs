@@ -95,6 +95,14 @@ public sealed class TowerScaleTests : IDisposable
         {
             level.life.AddLife(life - level.life.currentLife);
             Assert.Equal(step, scale.currentIndex);
+            if (step == 9)
+            {
+                // The button's text names the top step's changes with their signs.
+                string tip = scale.TooltipText();
+                Assert.Contains("+20%", tip, StringComparison.Ordinal);
+                Assert.Contains("+10%", tip, StringComparison.Ordinal);
+            }
+
             foreach (var t in towers)
             {
                 Assert.Same(steps.steps[scale.currentIndex - 1], carried(t));
