@@ -40,7 +40,7 @@ public sealed record AppArguments
           --debug              show the battle's debug panel (skip time, kill all, gold, life, experience, mana,
                                treasures and legendary items); never on in a normal run
           --network-time       ask the network time page even without a window (headless runs use a local clock)
-          --road-pictures DIR  with --autoplay from the main menu in the window: save a PNG of each road screen in DIR
+          --road-pictures DIR  with --autoplay from the main menu (or --scene BossRush) in the window: save a PNG of each road screen in DIR
           --menu-pictures DIR  in the window: walk every main-menu page in English and Korean, save a PNG of each in DIR
                                and quit (it prepares its data folder as a played profile: give it a --data-dir of its own)
           --demo NAME          drive the battle with a scripted mouse: "build", "tooltip", "inventory" or "treasures"; "skills" (or "totems") stands casting towers on the grid, "towerpanel", "enemypanel" and "damage" stand them and open a panel, "shrines" stands shrines beside it; "lab-towers", "lab-traits"

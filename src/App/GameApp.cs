@@ -40,9 +40,9 @@ public static class GameApp
         };
 
         string scene = args.Scene ?? GameScenes.FIRST_SCENE;
-        if (args.RoadPictures != null && (!args.Autoplay || args.Headless || scene != GameScenes.MAIN_MENU))
+        if (args.RoadPictures != null && (!args.Autoplay || args.Headless || scene is not (GameScenes.MAIN_MENU or GameScenes.BOSS_RUSH)))
         {
-            Console.Error.WriteLine("--road-pictures needs --autoplay from the main menu in the window (not --headless).");
+            Console.Error.WriteLine("--road-pictures needs --autoplay from the main menu (or the boss rush's battle) in the window (not --headless).");
             return EXIT_BAD_ARGUMENTS;
         }
 

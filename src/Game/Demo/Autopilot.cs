@@ -86,6 +86,9 @@ public class Autopilot : Component
 
         /// <summary>An active shrine beside the board clicked (the move's slot is its index among the shrines).</summary>
         TapShrine,
+
+        /// <summary>A button of the boss rush's shop pressed: summon (slot 0), experience (1), weapon (2), treasure (3).</summary>
+        PressShopButton,
     }
 
     /// <summary>One battle move: the card slot or the tower it starts from and the cell it ends on.</summary>
@@ -99,11 +102,14 @@ public class Autopilot : Component
         /// <summary>Cards bought from the merchant, treasures taken at treasure nodes, rest behaviours taken, event deals confirmed.</summary>
         public int bought, treasures, rests, events;
 
+        /// <summary>The boss rush's shop: towers summoned, and experience, weapons and treasures bought.</summary>
+        public int summoned, purchases;
+
         /// <summary>The ids of the tower kinds built, for the soak's tally of which kinds came up.</summary>
         public readonly SortedSet<int> kinds = new SortedSet<int>();
 
         public override string ToString()
-            => string.Create(CultureInfo.InvariantCulture, $"built={built} merged={merged} sold={sold} rerolled={rerolled} nodes={nodes} items={items} bought={bought} treasures={treasures} rests={rests} events={events} kinds={(kinds.Count == 0 ? "-" : string.Join(',', kinds))}");
+            => string.Create(CultureInfo.InvariantCulture, $"built={built} merged={merged} sold={sold} rerolled={rerolled} nodes={nodes} items={items} bought={bought} treasures={treasures} rests={rests} events={events} summoned={summoned} purchases={purchases} kinds={(kinds.Count == 0 ? "-" : string.Join(',', kinds))}");
     }
 
     /// <summary>From 0 (random) to 1 (greedy).</summary>
@@ -427,6 +433,9 @@ public class Autopilot : Component
         keepLifeFull();
         if (intro != null && intro.alpha >= 1f)
             requestShot("act-intro.png");
+        // The boss rush's intro once its last pool box popped in.
+        if (intro is BR_ActIntro { pickUpCanvas: not null, towers.Count: > 0 } pool && pool.towers[^1].GameObject.ActiveSelf)
+            requestShot("boss-rush-pool.png");
         if (tryBattle(mouse))
             return;
 
@@ -807,6 +816,11 @@ public class Autopilot : Component
             shop = GameObject.Runtime.Scenes.FindObjectOfType<TowerBuildShop>();
             if (shop != null)
                 shop.rerollButtonClicked += rerolled;
+            if (shop is BR_TowerBuildShop pool)
+            {
+                pool.summoned += _ => tally.summoned++;
+                pool.purchased += _ => tally.purchases++;
+            }
         }
 
         if (shop == null || !shop.shopEnabled || ui!.state != GameUI.State.Normal || TowerManagement.GetGrid() is not { } grid)
@@ -822,8 +836,11 @@ public class Autopilot : Component
         if (random.Value > 0.3f + 0.7f * skill)
             return true;
         readGrid(grid);
+        // The boss rush's battle is pictured once its summons stand on the grid.
+        if (shop is BR_TowerBuildShop && towers.Count >= 5)
+            requestShot("boss-rush.png");
         bool greedy = random.Value < skill;
-        BattleMove? move = DecideShrine() ?? DecideMerge(greedy) ?? DecideItem(greedy) ?? DecideBuy(greedy) ?? DecideSell(greedy) ?? DecideReroll(greedy);
+        BattleMove? move = DecideShrine() ?? DecideMerge(greedy) ?? DecideItem(greedy) ?? DecideSummon(greedy) ?? DecideBuy(greedy) ?? DecideSell(greedy) ?? DecideReroll(greedy);
         if (move is { } m)
             play(m, grid);
         return true;
@@ -1010,6 +1027,57 @@ public class Autopilot : Component
         return null;
     }
 
+    /// <summary>
+    /// The boss rush's shop: greedy summons while a cell is free; on a full grid with nothing to merge it spends spare
+    /// gold on a treasure, experience or a weapon, else sells its weakest level-0 tower to summon again. Random presses
+    /// any pressable button now and then.
+    /// </summary>
+    protected virtual BattleMove? DecideSummon(bool greedy)
+    {
+        if (shop is not BR_TowerBuildShop br)
+            return null;
+        static bool on(Button? b) => b != null && b.IsInteractable();
+        BattleMove press(int slot) => new BattleMove(MoveKind.PressShopButton, slot, default, default);
+        if (!greedy)
+        {
+            if (random.Value < 0.4f)
+                return null;
+            Button?[] all = { br.summonTowerButton, br.incrementXPButton, br.purchaseWeaponButton, br.purchaseTreasureButton };
+            int chosen = -1, seen = 0;
+            for (int i = 0; i < all.Length; i++)
+            {
+                if (on(all[i]) && random.Range(0, ++seen) == 0)
+                    chosen = i;
+            }
+
+            return chosen < 0 ? null : press(chosen);
+        }
+
+        if (on(br.summonTowerButton))
+            return press(0);
+        // A full grid: spare gold goes to a treasure, then experience (better odds), then a weapon.
+        if (on(br.purchaseTreasureButton))
+            return press(3);
+        if (on(br.incrementXPButton) && gold >= br.xpCost + br.summonTowerCost)
+            return press(1);
+        if (on(br.purchaseWeaponButton) && gold >= br.calculatedWeaponCost + br.summonTowerCost)
+            return press(2);
+        if (freeCells.Count == 0 && towers.Count > 0 && gold >= br.summonTowerCost)
+        {
+            Tower weakest = towers[0];
+            foreach (Tower t in towers)
+            {
+                if (strength(t) < strength(weakest))
+                    weakest = t;
+            }
+
+            if (weakest.currentLevel == 0)
+                return new BattleMove(MoveKind.Sell, -1, weakest.gridPosition, default);
+        }
+
+        return null;
+    }
+
     /// <summary>Seconds before a shrine that refused a click (the Solar one on a full grid) is clicked again.</summary>
     public float shrineRetrySeconds = 5f;
 
@@ -1072,7 +1140,8 @@ public class Autopilot : Component
             }
 
             case MoveKind.Sell:
-                drag(cell(move.from), centre(ui!.sellRect!));
+                // The boss rush's sell panel slides up over the bar's middle while the drag goes there.
+                drag(cell(move.from), centre(shop is BR_TowerBuildShop ? shop.GameObject.GetComponent<RectTransform>()! : ui!.sellRect!));
                 break;
 
             case MoveKind.Reroll:
@@ -1083,6 +1152,21 @@ public class Autopilot : Component
                 if (InventoryManger.instance!.equipmentButton?.GameObject.GetComponent<Button>() is { } open)
                     click(open);
                 break;
+
+            case MoveKind.PressShopButton:
+            {
+                var br = (BR_TowerBuildShop)shop!;
+                Button? button = move.slot switch
+                {
+                    0 => br.summonTowerButton,
+                    1 => br.incrementXPButton,
+                    2 => br.purchaseWeaponButton,
+                    _ => br.purchaseTreasureButton,
+                };
+                if (button != null)
+                    click(button);
+                break;
+            }
 
             case MoveKind.TapShrine:
             {

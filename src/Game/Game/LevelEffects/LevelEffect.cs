@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantorra.Core.Utility;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.AutoSave;
@@ -136,10 +137,39 @@ public sealed class LevelEffect_AbyssalTerror : LevelEffect
 {
 }
 
-/// <summary>The challenge marker: it holds only on a challenge run; its texts carry the challenge level.</summary>
+/// <summary>
+/// The challenge marker: it holds only on a challenge run; its texts carry the challenge level. In the boss rush, from
+/// the challenge level that strengthens the enemies, it stands a totem at the spawn node that heals and buffs every
+/// enemy walking through.
+/// </summary>
 public sealed class LevelEffect_ChallengeMode : LevelEffect
 {
+    /// <summary>The boss rush's totem (a pooled template carrying <see cref="Totems.BR_ChallengeModeTotem"/>).</summary>
+    [TemplateRoot(typeof(Totems.BR_ChallengeModeTotem))]
+    public Template? totemTemplate;
+
+    /// <summary>Where the totem stands; the scene's spawn node when none is set.</summary>
+    public Nodes.Node? spawnNode;
+
+    /// <summary>The totem placed, or none.</summary>
+    public Totems.BR_ChallengeModeTotem? totem { get; private set; }
+
     public override bool IsValid() => GameMaster.challenageLevel > 0 && base.IsValid() && GameMaster.IsValidChallengeMode();
+
+    protected override void OnEffect()
+    {
+        if (GameMaster.levelMode != LevelMode.BossRush || !GameMaster.BR_challengeEnhanceUnit)
+            return;
+        spawnNode ??= FinderObject.instanceExists ? FinderObject.instance!.startNode : null;
+        if (spawnNode == null)
+            return;
+        if (totemTemplate == null)
+            throw new InvalidOperationException($"{Name}: the boss rush's challenge effect has no totemTemplate.");
+        GameObject placed = Poolable.TryGetPoolable(totemTemplate);
+        totem = placed.GetComponent<Totems.BR_ChallengeModeTotem>()
+                ?? throw new InvalidOperationException($"The challenge totem {totemTemplate.ContentPath} carries no {nameof(Totems.BR_ChallengeModeTotem)}.");
+        placed.Transform.Position2D = spawnNode.Transform.Position2D;
+    }
 
     protected override void Localize()
     {

@@ -13,4 +13,14 @@ public sealed class DpsFactor
 
     /// <summary>Damage dealt since the tower was placed.</summary>
     public int cumulativeDps;
+
+    /// <summary>Clears both totals (a tower placed anew).</summary>
+    public void ResetAllDps()
+    {
+        waveDps = 0;
+        cumulativeDps = 0;
+    }
+
+    /// <summary>Clears the wave's total (a tower put to sleep after a defend).</summary>
+    public void ResetWaveDps() => waveDps = 0;
 }

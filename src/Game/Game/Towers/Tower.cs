@@ -105,8 +105,7 @@ public class Tower : Component, IPooledTemplateSource, Vantorra.Game.UI.IActorDe
         body.Initalize(this, enemyMask);
         SetLevel(0);
 
-        dpsFactor.waveDps = 0;
-        dpsFactor.cumulativeDps = 0;
+        dpsFactor.ResetAllDps();
         DataGather.AddDpsFactor(dpsFactor);
         body.affector.dpsMeter += DpsMeter;
     }
@@ -177,7 +176,7 @@ public class Tower : Component, IPooledTemplateSource, Vantorra.Game.UI.IActorDe
         isSleep = true;
         towerLevel?.ClearAbility();
         Hide(true);
-        dpsFactor.waveDps = 0;
+        dpsFactor.ResetWaveDps();
     }
 
     public virtual void OnAwake()

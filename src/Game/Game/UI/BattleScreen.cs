@@ -83,7 +83,8 @@ public static partial class BattleScreen
         public required PlayerStateUI playerState { get; init; }
         public required GameBooster booster { get; init; }
         public required RectTransform sellRect { get; init; }
-        public required Button rerollButton { get; init; }
+        /// <summary>The four-card shop's reroll button; none in the boss rush, whose shop has no rerolls.</summary>
+        public Button? rerollButton { get; init; }
         public required InventoryManger inventories { get; init; }
 
         /// <summary>Makes the shrines beside the board.</summary>
@@ -196,7 +197,20 @@ public static partial class BattleScreen
         IAudioSource clickSource = EngineAudioSource.Effects(effects, null, 0.6f);
         effects.AddComponent<EnemySkillSoundPlayer>().source = EngineAudioSource.Effects(effects, null, 0.5f);
         Action click = () => clickSource.PlayOneShot(CLICK_SOUND);
-        var shop = buildShop(canvas, setup, catalog, EngineAudioSource.Effects(effects, null, 0.7f), out RectTransform sellRect, out Button reroll);
+        // The boss rush sells from a picked pool with one summon button instead of the four cards.
+        bool bossRush = GameMaster.levelMode == Core.Utility.LevelMode.BossRush;
+        IAudioSource shopSounds = EngineAudioSource.Effects(effects, null, 0.7f);
+        RectTransform sellRect;
+        Button? reroll = null;
+        TowerBuildShop shop;
+        if (bossRush)
+            shop = buildBossRushShop(canvas, setup, catalog, shopSounds, click, out sellRect);
+        else
+        {
+            shop = buildShop(canvas, setup, catalog, shopSounds, out sellRect, out Button cards);
+            reroll = cards;
+        }
+
         PlayerStateUI player = buildTopBar(canvas, shop, EngineAudioSource.Effects(effects, null, 0.5f), click);
         GameBooster booster = buildBooster(canvas, click);
         buildNotice(canvas);
@@ -211,7 +225,7 @@ public static partial class BattleScreen
 
         // The interaction controller with the pointer service and the mouse scheme.
         var battleGo = new GameObject("Battle", active: false);
-        GameUI gameUI = battleGo.AddComponent<GameUI>();
+        GameUI gameUI = bossRush ? battleGo.AddComponent<BR_GameUI>() : battleGo.AddComponent<GameUI>();
         gameUI.highlightController = highlights;
         gameUI.radiusVisualizerController = radius;
         gameUI.placementAreaMask = 1 << placementLayer;
@@ -452,6 +466,10 @@ public static partial class BattleScreen
             // The living enemies against the limit, left of the stage's name.
             bossRush.unitCountLabel = W.TextLine(bar.Transform, "0", 20, right, right, new Vector2(-370, 0), new Vector2(70, 28), TextAlignment.Right);
             bossRush.unitCountLabel.Color = new Color(1f, 0.55f, 0.45f);
+            bossRush.unitCountLabel.RaycastTarget = true;
+            var unitCountButton = bossRush.unitCountLabel.GameObject.AddComponent<Button>();
+            unitCountButton.AddListener(bossRush.OnUnitCountButtonClicked);
+            unitCountButton.AddListener(click);
             bossRush.totalUnitCountLabel = W.TextLine(bar.Transform, "/70", 20, right, right, new Vector2(-316, 0), new Vector2(54, 28));
         }
         var timerHome = W.Element("Countdown place", canvas, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-136, -64), new Vector2(220, 34));
@@ -641,7 +659,7 @@ public static partial class BattleScreen
         var icon = iconRt.GameObject.AddComponent<Image>();
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        var notice = rt.GameObject.AddComponent<WaveNotice>();
+        WaveNotice notice = GameMaster.levelMode == Core.Utility.LevelMode.BossRush ? rt.GameObject.AddComponent<BR_WaveNotice>() : rt.GameObject.AddComponent<WaveNotice>();
         notice.waveIcon = icon;
         notice.waveSprite = art(ScreenArt.MAP_BATTLE);
         notice.bossSprite = art(ScreenArt.MAP_BOSS);

@@ -751,7 +751,7 @@ public class GameUI : Singleton<GameUI>
         return ghost;
     }
 
-    private void playPutEffect(Vector2 at)
+    protected void playPutEffect(Vector2 at)
     {
         if (putFXTemplate == null)
             return;

@@ -43,7 +43,7 @@ public sealed class BossRushTests : IDisposable
     [Theory]
     [InlineData(0)]
     [InlineData(4)]
-    public void A_stage_whose_boss_dies_is_won_in_one_fight_with_every_round_played(int stage)
+    public void A_stage_whose_boss_dies_is_won_in_one_fight_in_the_boss_round(int stage)
     {
         BR_LevelManager level = load(stage, new BattleSceneOptions { autoplay = true });
         var waves = Assert.IsType<BR_WaveManager>(level.m_WaveManager);
@@ -64,8 +64,10 @@ public sealed class BossRushTests : IDisposable
         Assert.Equal(LevelFlowState.Win, level.flowState);
         // Intro, one defend, the win: never a board or a node screen.
         Assert.Equal(new[] { LevelFlowState.Defend, LevelFlowState.Win }, states);
-        Assert.Equal(waves.waveCount, waves.currentRound);
-        Assert.Equal(new[] { 10f, 15f, 15f, 15f, 15f }, waits);
+        // The boss comes in round 10 of 12 and dies as it spawns: the escorts' rounds never start.
+        Assert.Equal(12, waves.waveCount);
+        Assert.Equal(10, waves.currentRound);
+        Assert.Equal(new[] { 10f }.Concat(Enumerable.Repeat(15f, 9)), waits);
         Assert.NotNull(level.targetBoss);
         Assert.Equal(0f, GameMaster.bossNormalizedHealth);
         Assert.True(GameMaster.playTime > 0f);
@@ -100,7 +102,7 @@ public sealed class BossRushTests : IDisposable
         var waves = (BR_WaveManager)level.m_WaveManager;
         level.EnableUpdateNumOfEnemies(false);
         level.IntroCompleted();
-        new StepRunner(host).Until("the hunt runs out", () => level.isGameOver, maxFrames: 60 * 60 * 10,
+        new StepRunner(host).Until("the hunt runs out", () => level.isGameOver, maxFrames: 60 * 60 * 15,
                                    detail: () => $"{waves.waveState} round {waves.currentRound}");
 
         Assert.Equal(WaveManager.WaveState.AllEnemiesSpawned, waves.waveState);
@@ -127,6 +129,11 @@ public sealed class BossRushTests : IDisposable
         Assert.Equal("Stage 3", display!.actLabel!.Text);
         Assert.Equal("/70", display.totalUnitCountLabel!.Text);
         Assert.Equal("0", display.unitCountLabel!.Text);
+        // Its tooltip names the limit.
+        display.OnUnitCountButtonClicked();
+        var tooltip = Vantorra.Game.UI.HUD.Utility.DialogSystem.instance!.tooltip!;
+        Assert.Equal("Enemies on the field", tooltip.headerLabel!.Text);
+        Assert.Equal("The fight is lost when 70 enemies are alive at once.", tooltip.contentLabel!.Text);
 
         level.IntroCompleted();
         new StepRunner(host).Until("enemies are out", () => level.numOfEnemies >= 3, maxFrames: 60 * 60);
@@ -165,5 +172,60 @@ public sealed class BossRushTests : IDisposable
         string[] lines = calculator.GetCountString().Split('\n');
         Assert.Equal(4, lines.Length);
         Assert.StartsWith(bosses == 0 ? "--:--" : time > 1225f ? "20:25" : "19:", lines[3], StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(2, false)]
+    public void From_challenge_3_of_the_last_stage_a_totem_at_the_spawn_node_buffs_every_enemy_coming_in(int challenge, bool totem)
+    {
+        GameMaster.challenageLevel = challenge;
+        BR_LevelManager level = load(4, new BattleSceneOptions { autoplay = true, defence = FlowAutopilot.Defence.LetThrough });
+        host.Step(2);
+        var effect = Vantorra.Game.LevelEffects.LevelEffect.Find<Vantorra.Game.LevelEffects.LevelEffect_ChallengeMode>();
+        Assert.NotNull(effect);
+        Assert.Equal(totem, effect!.totem != null);
+        int buffId = effect.totem?.buff?.buffID ?? 2401;
+        // Each enemy is watched for its first second on the field: the totem stands where it comes in.
+        var entered = new List<(EnemyController enemy, int frames, bool buffed)>();
+        level.m_WaveManager.onSpawn += e => entered.Add((e, 0, false));
+        new StepRunner(host).Until("three enemies walked in", () =>
+        {
+            for (int i = 0; i < entered.Count; i++)
+            {
+                var (e, frames, buffed) = entered[i];
+                entered[i] = (e, frames + 1, buffed || e.buffableEntity.IsContain(buffId));
+            }
+
+            return entered.Count >= 3 && entered[2].frames >= 60;
+        }, maxFrames: 60 * 60);
+        if (totem)
+            Assert.Equal(Vantorra.Game.Managers.FinderObject.instance!.startNode!.Transform.Position2D, effect.totem!.Transform.Position2D);
+        Assert.All(entered.Take(3), e => Assert.Equal(totem, e.buffed));
+    }
+
+    [Theory]
+    [InlineData(0, 0, new[] { "SummonSkull", "SummonDead", "ExplosiveRunesB" })]
+    [InlineData(2, 0, new[] { "Resequencing" })]
+    [InlineData(3, 0, new[] { "Barrier", "SummonDead" })]
+    [InlineData(4, 5, new[] { "Starfall" })]
+    public void Each_stage_brings_its_mode_bound_skills_into_the_fight(int stage, int challenge, string[] skills)
+    {
+        GameMaster.challenageLevel = challenge;
+        Vantorra.Game.Actors.Skills.Helpers.EnemySkillCasts.Reset();
+        BR_LevelManager level = load(stage, new BattleSceneOptions());
+        var waves = (BR_WaveManager)level.m_WaveManager;
+        var spawned = new HashSet<int>();
+        waves.onSpawn += e => spawned.Add(e.enemyData!.ID);
+        // Nothing is killed and the limit is off: the fight runs its rounds and the hunt.
+        level.EnableUpdateNumOfEnemies(false);
+        level.IntroCompleted();
+        new StepRunner(host).Until("the hunt runs out", () => level.isGameOver, maxFrames: 60 * 60 * 15,
+                                   detail: () => $"{waves.waveState} round {waves.currentRound}");
+
+        Assert.All(skills, skill => Assert.True(Vantorra.Game.Actors.Skills.Helpers.EnemySkillCasts.Of(skill) > 0,
+            $"{skill} never took effect: {Vantorra.Game.Actors.Skills.Helpers.EnemySkillCasts.Describe()}"));
+        // At challenge 5 the last stage's star fall is the enhanced one, which drops star shards.
+        Assert.Equal(challenge >= 5, spawned.Contains(38));
     }
 }

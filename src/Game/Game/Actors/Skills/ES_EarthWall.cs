@@ -152,9 +152,14 @@ public sealed class EarthWall : Component, IPoolHooks
         Vector2 at = p.targetableTransform.Position2D;
         for (int i = 0; i < positions.Length; i++)
         {
+            // A spawn can end the fight (the boss rush's unit limit), which takes the wall down mid-fill.
+            if (parent != p || spawnInstruction == null || buff == null)
+                return false;
             Vector2 local = positions[i];
             var offset = new Vector2(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos);
             var unit = waves.Spawn(spawnInstruction, at + offset, PathNodes.Current(p), false);
+            if (parent != p)
+                return false;
             if (unit == null || unit.isDead)
                 continue;
             unit.died += onDestroyWall;
@@ -162,6 +167,8 @@ public sealed class EarthWall : Component, IPoolHooks
             wallDic.Add((unit, offset));
         }
 
+        if (parent != p || buff == null)
+            return false;
         p.buffableEntity.AddBuff(buff.InitializeBuff(p.GameObject, null));
         return true;
     }

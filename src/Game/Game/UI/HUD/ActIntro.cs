@@ -23,6 +23,13 @@ public class ActIntro : Component
     /// <summary>The overlay's alpha, 0 to 1.</summary>
     public float alpha { get; private set; }
 
+    /// <summary>Sets the overlay's alpha and tells the view.</summary>
+    protected void SetAlpha(float value)
+    {
+        alpha = value;
+        changed?.Invoke();
+    }
+
     public event Action? changed;
 
     private LevelManager? level;
@@ -87,7 +94,7 @@ public class ActIntro : Component
             level!.IntroCompleted();
     }
 
-    private IEnumerator CoIntro()
+    protected virtual IEnumerator CoIntro()
     {
         for (float t = 0f; t < 1f; t += Engine.Timing.Time.DeltaTime)
         {

@@ -1,9 +1,11 @@
 using System.Globalization;
+using System.Numerics;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.UI;
 using Vantorra.Game.Defense;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Maps;
+using Vantorra.Game.UI.HUD.Utility;
 
 namespace Vantorra.Game.UI.HUD;
 
@@ -13,6 +15,9 @@ public class BR_WaveStateUI : WaveStateUI
     public string stageFormatKey = "Game_UI_Title_Stage";
     public Label? unitCountLabel;
     public Label? totalUnitCountLabel;
+    public string unitCountHeaderTooltipKey = "Game_UI_Name_UnitCount";
+    public string unitCountTooltipKey = "Game_UI_Desc_UnitCount";
+    public Vector2 tooltipPivot = new Vector2(1f, 1f);
 
     public int currentStage { get; private set; }
     public int currentUnitCount { get; private set; }
@@ -78,6 +83,18 @@ public class BR_WaveStateUI : WaveStateUI
             shownUnitCount = currentUnitCount;
             unitCountLabel.Text = currentUnitCount.ToString(CultureInfo.InvariantCulture);
         }
+    }
+
+    /// <summary>The unit count's tooltip: what the count is and the limit that loses the fight.</summary>
+    public void OnUnitCountButtonClicked()
+    {
+        if (unitCountLabel == null)
+            return;
+        Canvas? canvas = unitCountLabel.GameObject.GetComponentInParent<Canvas>();
+        Vector2 at = canvas == null ? Vector2.Zero : canvas.RootCanvas.CanvasToScreen(unitCountLabel.RectTransform.CanvasBounds.Center);
+        string header = Localization.GetLocalizedString((int)Localization.TableCode.Game, unitCountHeaderTooltipKey);
+        string text = string.Format(CultureInfo.InvariantCulture, Localization.GetLocalizedString((int)Localization.TableCode.Game, unitCountTooltipKey), totalUnitCount);
+        DialogSystem.ShowTooltip(at, header, text, tooltipPivot);
     }
 
     private void waveCompleted()

@@ -52,7 +52,16 @@ public sealed partial class BattleScreens : Component
     {
         var go = new GameObject("RunScreens", active: false);
         var s = go.AddComponent<BattleScreens>();
-        s.intro = go.AddComponent<ActIntro>();
+        if (mode == Core.Utility.LevelMode.BossRush)
+        {
+            BR_ActIntro pool = go.AddComponent<BR_ActIntro>();
+            pool.shop = shop as BR_TowerBuildShop;
+            pool.iconOf = shop != null ? shop.IconOf : null;
+            pool.audioSource = Audio.EngineAudioSource.Effects(go, null, 0.6f);
+            s.intro = pool;
+        }
+        else
+            s.intro = go.AddComponent<ActIntro>();
         s.tutorial = go.AddComponent<TutorialManager>();
         s.tutorial.intro = s.intro;
         s.tutorial.buildShop = shop;

@@ -122,15 +122,21 @@ public class TowerBuildShop : Component
         }
 
         rerollButton?.AddListener(RerollButtonClicked);
-        localize();
-        localeChanged = relocalize;
-        Localization.localeChanged += localeChanged;
+        HookLocalization();
         if (GameMaster.questGamePlay && GameManager.instanceExists)
             banList = GameManager.instance!.GetQuestBanList() ?? new List<int>();
         showRerollCost(Color.White);
     }
 
     private Action? localeChanged;
+
+    /// <summary>The sell price's text in the selected language, and again whenever the language changes.</summary>
+    protected void HookLocalization()
+    {
+        localize();
+        localeChanged = relocalize;
+        Localization.localeChanged += localeChanged;
+    }
 
     private void localize()
     {

@@ -148,6 +148,27 @@ public sealed class BossSkillDuelTests : IDisposable
     }
 
     [Fact]
+    public void An_earth_wall_taken_down_by_one_of_its_own_spawns_stops_its_fill_without_a_fault()
+    {
+        var mud = arena.SpawnAt(19, new Vector2(0f, -8f), null);
+        var ring = agentOf<ES_EarthWallAgent>(mud).earthWall!;
+        // The second unit's spawn ends the fight, as the boss rush's unit limit does: the ring is taken down mid-fill.
+        int seen = 0;
+        Action<EnemyController> stop = _ =>
+        {
+            if (++seen == 2)
+                ring.Removed();
+        };
+        arena.waves.onSpawn += stop;
+        Assert.False(ring.Fill());
+        arena.waves.onSpawn -= stop;
+        Assert.Equal(2, seen);
+        Assert.Equal(0, ring.Count);
+        Assert.False(mud.buffableEntity.IsContain(TowerContent.Database.Get<ScriptableBuff>("skills/earth-wall/bulwark").buffID));
+        settle();
+    }
+
+    [Fact]
     public void Mudmothers_earth_wall_grows_by_6_every_20_s_up_to_18_buffs_her_while_any_stands_and_dies_with_her_without_credit()
     {
         var mud = arena.SpawnAt(19, new Vector2(0f, -8f), null);

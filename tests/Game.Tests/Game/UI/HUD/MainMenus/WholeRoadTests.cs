@@ -34,7 +34,9 @@ public sealed class WholeRoadTests : IDisposable
 
     private const int road_seed = 24;
 
-    private HeadlessHost launch(int seed = road_seed)
+    private HeadlessHost launch() => launch(road_seed);
+
+    private HeadlessHost launch(int seed)
     {
         reset();
         // The road and what it records are the subject here, not balance: seed 24 is one whose shop rolls and pilot
@@ -189,7 +191,9 @@ public sealed class WholeRoadTests : IDisposable
             Assert.Equal(new[] { "Mode2", "Stage0" }, pilot.clicked.FindAll(c => c is "Mode2" or "Stage0"));
             Assert.DoesNotContain("flow MapBoard", log);
             Assert.Contains("EndExit", pilot.clicked);
-            Assert.True(pilot.tally is { built: > 0 }, pilot.tally.ToString());
+            // Every tower of the fight came from the summon button.
+            Assert.True(pilot.tally is { built: > 0 } && pilot.tally.summoned == pilot.tally.built, pilot.tally.ToString());
+            Assert.Contains(Vantorra.Game.UI.BattleScreen.SUMMON_BUTTON, pilot.clicked);
             var gm = GameManager.instance!;
             bool won = log.Contains("flow Win", StringComparison.Ordinal);
             Assert.True(won || log.Contains("flow Lose", StringComparison.Ordinal), log);
@@ -232,5 +236,43 @@ public sealed class WholeRoadTests : IDisposable
         }
 
         Assert.Equal(new[] { true, false }, outcomes);
+    }
+
+    // The achievement of a first-stage boss-rush clear (content/data/achievements.json).
+    private const int boss_rush_clear_achievement = 5;
+
+    [Fact]
+    public void Over_seeds_the_summoning_pilot_both_wins_and_loses_the_first_boss_rush_stage()
+    {
+        var outcomes = new List<string>();
+        var runs = new List<string>();
+        for (int seed = 1; seed <= 16 && !(outcomes.Contains("victory") && outcomes.Contains("defeat")); seed++)
+        {
+            using (var host = launch(seed))
+            {
+                GameManager.instance!.TutorialCompleted();
+                GameManager.instance.LevelClear(0, 0, 50);
+                GameManager.instance.LevelClear(0, 1, 50);
+            }
+
+            using (var host = launch(seed))
+            {
+                var output = new StringWriter();
+                Autopilot pilot = playRoad(host, output, "Mode2", "Stage0");
+                Assert.True(pilot.tally.summoned > 0, pilot.tally.ToString());
+                outcomes.Add(pilot.outcome ?? "unfinished");
+                runs.Add($"seed {seed}: {pilot.outcome} kills {pilot.endKills} {pilot.tally}");
+                var gm = GameManager.instance!;
+                Assert.Equal(pilot.outcome == "victory", gm.IsLevelClear((int)LevelMode.BossRush, 0));
+                // The first stage's clear achievement counts the win (and nothing for a loss).
+                Assert.Equal(pilot.outcome == "victory" ? 1f : 0f, gm.GetAchievementState(boss_rush_clear_achievement, false)!.progress);
+            }
+
+            // The next seed starts from a fresh profile.
+            foreach (string file in Directory.GetFiles(folder.Path))
+                File.Delete(file);
+        }
+
+        Assert.True(outcomes.Contains("victory") && outcomes.Contains("defeat"), string.Join("\n", runs));
     }
 }
