@@ -154,6 +154,26 @@ for name in names:
     assert len(set(zlib.decompress(idat)[::7])) > 2, f'{path} is a single colour'
 print(f'Boss-rush pictures: the pool intro and a battle with the summon shop in {sys.argv[1]}.')
 PY
+  # A survival run in the window: its second day's defend is pictured with the two gauges beside the field.
+  survival="$(mktemp -d)"
+  xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project src/App -c Release --no-build -- \
+    --scene MainMenu --autoplay --autoplay-survival --seed 3 --road-pictures "$survival" --data-dir "$(mktemp -d)" >/dev/null 2>&1
+  python3 - "$survival" <<'PY'
+import os, struct, sys, zlib
+for name in ['survival-defend']:
+    path = os.path.join(sys.argv[1], name + '.png')
+    assert os.path.exists(path), f'road picture {name}.png was not taken'
+    data = open(path, 'rb').read()
+    w, h = struct.unpack('>II', data[16:24])
+    assert data[:8] == b'\x89PNG\r\n\x1a\n' and (w, h) == (1280, 720), f'{path} is not a 1280x720 PNG'
+    idat, i = b'', 8
+    while i < len(data):
+        n = struct.unpack('>I', data[i:i+4])[0]; kind = data[i+4:i+8]
+        if kind == b'IDAT': idat += data[i+8:i+8+n]
+        i += 12 + n
+    assert len(set(zlib.decompress(idat)[::7])) > 2, f'{path} is a single colour'
+print(f'Survival road pictures: the defend with its gauges in {sys.argv[1]}.')
+PY
   # Every page of the main menu in English and Korean.
   pages="$(mktemp -d)"
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project src/App -c Release --no-build -- \

@@ -30,6 +30,8 @@ public sealed record AppArguments
                                and meets every boss (for soaking the later acts; the outcome then says nothing)
           --soak-difficulty LIST  the base difficulties of the soak, from 0 (Normal) to 4 (Stygian), such as
                                0,1,2,3,4 (default 0); each plays the N seeds at every skill
+          --autoplay-survival  with --autoplay from the main menu: play the survival mode (opened first) instead of the
+                               base mode; with --road-pictures the road ends once the second day's defend is pictured
           --autoplay-difficulty D  with --autoplay from the main menu: the base difficulty the autoplay picks, 0 to
                                4 (default 0); the harder ones are opened first, as a player who cleared the way would
           --autoplay-floor F   with --autoplay from the main menu: the autoplay climbs the tower's floor band F, 0
@@ -71,6 +73,7 @@ public sealed record AppArguments
 
     /// <summary>The tower's floor band the autoplay climbs from the main menu, or -1 for the base mode.</summary>
     public int AutoplayFloor { get; init; } = -1;
+    public bool AutoplaySurvival { get; init; }
     public bool AutoplayKeepLife { get; init; }
     public bool SoakKeepLife { get; init; }
     public int SoakSeed { get; init; } = 1;
@@ -170,6 +173,9 @@ public sealed record AppArguments
                     break;
                 }
 
+                case "--autoplay-survival":
+                    result = result with { AutoplaySurvival = true };
+                    break;
                 case "--autoplay-difficulty":
                 {
                     if (!difficulty(value(a), out int d))

@@ -183,6 +183,14 @@ public static class GameApp
                 pilot.levelChoice = new[] { "Mode1", "Floor" + args.AutoplayFloor.ToString(CultureInfo.InvariantCulture) };
             }
 
+            if (args.AutoplaySurvival)
+            {
+                // The survival mode opens once the base mode's fourth difficulty is cleared.
+                manager.TutorialCompleted();
+                manager.LevelClear((int)Vantorra.Core.Utility.LevelMode.Base, 3, 0);
+                pilot.mode = Vantorra.Core.Utility.LevelMode.Survival;
+            }
+
             pilot.continuesSavedRun = args.ContinueSavedRun;
             if (args.RoadPictures != null)
             {

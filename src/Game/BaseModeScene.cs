@@ -138,13 +138,16 @@ public static class BaseModeScene
         };
         level.xpTable = options.xpTable;
         level.mapSource = options.maps ?? new MapDataCatalog(content!);
+        Game.Survival.SM_ChainManager? chain = null;
         if (survival)
         {
             levelObject.AddComponent<Game.Survival.SM_Recorder>();
-            levelObject.AddComponent<Game.Survival.SM_ChainManager>();
+            chain = levelObject.AddComponent<Game.Survival.SM_ChainManager>();
         }
 
         levelObject.SetActive(true);
+        if (chain != null)
+            buildSurvival(chain, finder.LevelEffects!, screen);
 
         var saveObject = new GameObject("AutoSaveManager", active: false);
         Game.AutoSave.AutoSaveManager autoSave = survival ? saveObject.AddComponent<Game.AutoSave.SurvivalAutoSaveManager>() : saveObject.AddComponent<Game.AutoSave.AutoSaveManager>();
@@ -188,6 +191,27 @@ public static class BaseModeScene
 
         if (options.interactive && options.demo != null)
             new GameObject("Demo").AddComponent<BattleDemo>().script = options.demo;
+    }
+
+    // The survival mode's own parts: the two gauges (before the auto-save, which restores them), the level effects
+    // the chain manager starts on their days, and the chain's sound.
+    private static void buildSurvival(Game.Survival.SM_ChainManager chain, Transform effectHolder, Game.UI.BattleScreen.Parts? screen)
+    {
+        ContentDatabase db = GameContent.Shared.Database;
+        var settings = db.Get<Game.Survival.SM_GaugeSettings>(Game.Survival.SM_GaugeSettings.PATH);
+        var gauges = new GameObject("Gauges", active: false);
+        var frenzy = gauges.AddComponent<Game.Survival.Frenzy>();
+        frenzy.initStackCount = settings.initStackCount;
+        frenzy.frenzyBuff = settings.frenzyBuff;
+        var hunger = gauges.AddComponent<Game.Survival.Hunger>();
+        hunger.initSkillCount = settings.initSkillCount;
+        hunger.frenzyBuff = settings.hungerBuff;
+        if (screen?.canvas != null)
+            Game.UI.HUD.SurvivalGaugeBar.Build(screen.canvas, frenzy, hunger);
+        gauges.SetActive(true);
+
+        chain.levelEffects = db.Get<Game.LevelEffects.SM_LevelEffectList>(Game.LevelEffects.SM_LevelEffectList.PATH).Place(effectHolder);
+        chain.audioSource = EngineAudioSource.Effects(chain.GameObject, null, 0.8f);
     }
 
     /// <summary>The checked content (map data and enemies).</summary>

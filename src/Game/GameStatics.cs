@@ -61,6 +61,8 @@ public static class GameStatics
         Game.Shrines.ShrineManagement.ResetForTests();
         Game.Events.EventEffectController.ResetForTests();
         Game.Events.ReinforcementManagement.ResetForTests();
+        Game.Survival.Frenzy.ResetForTests();
+        Game.Survival.Hunger.ResetForTests();
 
         ArtSprites.ResetForTests();
         Game.UI.HUD.ContentErrorScreen.ResetForTests();

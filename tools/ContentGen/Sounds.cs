@@ -24,6 +24,9 @@ public static class Sounds
         yield return ("sfx/step", mix(0.25f, (0, note(0.07f, 784, Wave.Triangle, 0.3f)), (0.07f, note(0.14f, 1047, Wave.Triangle, 0.3f))));
         yield return ("sfx/reward", arpeggio(new[] { 659f, 784, 988 }, 0.08f, 0.25f, Wave.Square, 0.3f));
         yield return ("sfx/xp-tick", note(0.03f, 1568, Wave.Triangle, 0.2f));
+        // The survival mode: the chain's toll as the souls stop falling, and the bombard's volley.
+        yield return ("sfx/survival-chain", mix(1.2f, (0, note(0.9f, 110, Wave.Triangle, 0.5f)), (0, noise(0.4f, 0.3f, 20)), (0.3f, note(0.8f, 82, Wave.Square, 0.25f))));
+        yield return ("sfx/bombard", mix(0.6f, (0, sweep(0.25f, 700, 200, Wave.Triangle, 0.35f)), (0.2f, noise(0.4f, 0.55f, 10))));
         yield return ("sfx/lose", arpeggio(new[] { 392f, 370, 349, 330, 262, 196 }, 0.18f, 0.7f, Wave.Triangle, 0.5f));
 
         // Enemy skills.

@@ -431,6 +431,8 @@ public class Autopilot : Component
         }
 
         keepLifeFull();
+        if (shotFolder != null && mode == LevelMode.Survival && survivalDefendPictured())
+            return;
         if (intro != null && intro.alpha >= 1f)
             requestShot("act-intro.png");
         // The boss rush's intro once its last pool box popped in.
@@ -465,6 +467,25 @@ public class Autopilot : Component
         wait = 0f;
         waitingFor = target.Name;
         click(target);
+    }
+
+    private const string SURVIVAL_DEFEND_PICTURE = "survival-defend.png";
+
+    // The survival defend is pictured on its second day, once towers stand and enemies walk, with the gauges beside
+    // the field; the road ends there, as a survival run only ends in defeat.
+    private bool survivalDefendPictured()
+    {
+        if (shotsTaken.Contains(SURVIVAL_DEFEND_PICTURE))
+        {
+            if (pendingShot == null)
+                GameObject.Runtime.Platform.Quit();
+            return true;
+        }
+
+        if (level is Game.Survival.SM_LevelManager { flowState: LevelFlowState.Defend, currentAllProgress: >= 1 } survival
+            && survival.numOfEnemies >= 3 && towers.Count >= 2)
+            requestShot(SURVIVAL_DEFEND_PICTURE);
+        return false;
     }
 
     // The map board is pictured at its first step with a choice (any node pressed then); the other screens by their button.

@@ -16,6 +16,8 @@ public class StaticStateTests
     {
         "Vantorra.Game.Managers.GameMaster",
         "Vantorra.Game.AutoSave.AutoSaveManager",
+        "Vantorra.Game.Survival.Frenzy",
+        "Vantorra.Game.Survival.Hunger",
     };
 
     // Reset by GameStatics.ResetForTests (directly or through the reset it calls).

@@ -21,6 +21,8 @@ public static class GameSounds
     public const string WIN = "sfx/win";
     public const string LOSE = "sfx/lose";
     public const string ELIXIR = "sfx/elixir";
+    public const string SURVIVAL_CHAIN = "sfx/survival-chain";
+    public const string BOMBARD = "sfx/bombard";
 
     public const string MUSIC_BATTLE_WAVE = "music/battle-wave";
     public const string MUSIC_BATTLE_BOSS = "music/battle-boss";
@@ -31,7 +33,7 @@ public static class GameSounds
     /// <summary>Every sound above, for the content check.</summary>
     public static readonly string[] ALL =
     {
-        SHOT, CRITICAL, BUILD, MERGE, SELL, REROLL, COIN, CLICK, LEVEL_UP, STEP, BOARD, REWARD, WIN, LOSE, ELIXIR,
+        SHOT, CRITICAL, BUILD, MERGE, SELL, REROLL, COIN, CLICK, LEVEL_UP, STEP, BOARD, REWARD, WIN, LOSE, ELIXIR, SURVIVAL_CHAIN, BOMBARD,
         MUSIC_BATTLE_WAVE, MUSIC_BATTLE_BOSS, MUSIC_BATTLE_BOSS_LATE, MUSIC_TREASURE_EVENT, MUSIC_REST,
     };
 }

@@ -48,6 +48,14 @@ public sealed class AS_LevelInfo
     public int actionPoints;
     public int hungryStack;
     public int frenzyStack;
+
+    /// <summary>The frenzy's kills and the hunger's casts towards their next point (0 in files written before they were kept).</summary>
+    public int frenzyKillCount;
+
+    public int hungerCastCount;
+
+    /// <summary>The survival bombard's seconds to its next volley; -1 while it is not active.</summary>
+    public float levelEffect_BombardTimer = -1f;
     public bool createdTraceOfDeath;
     public Vector2 traceOfDeathPosition;
 

@@ -54,6 +54,19 @@ public sealed class StringTableCheck : IContentCheck
         foreach (var enemy in enemies)
             requireKey(context, strings, MONSTER_TABLE, "Monster_Name_" + enemy.ID.ToString(CultureInfo.InvariantCulture), enemy, "$.ID", $"enemy {enemy.ID} has no name");
 
+        // The act intro and the top bar show each act by its name.
+        var maps = new List<Vantorra.Game.Maps.MapDB>();
+        context.Database.GetAll(maps);
+        foreach (var map in maps)
+        {
+            for (int i = 0; i < map.configurations.Count; i++)
+            {
+                string name = map.configurations[i].actName;
+                if (name.Length > 0 && !name.Contains('{', StringComparison.Ordinal))
+                    requireKey(context, strings, "Game", "Game_Name_Act_" + name, map, $"$.configurations[{i}].actName", $"the act \"{name}\" has no name");
+            }
+        }
+
         var skills = new List<SkillData>();
         context.Database.GetAll(skills);
         foreach (var skill in skills)

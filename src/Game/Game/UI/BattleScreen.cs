@@ -89,6 +89,9 @@ public static partial class BattleScreen
 
         /// <summary>Makes the shrines beside the board.</summary>
         public Shrines.ShrineLook? shrineLook { get; init; }
+
+        /// <summary>The screen's canvas (mode-specific displays are added to it).</summary>
+        public Transform? canvas { get; init; }
     }
 
     /// <summary>The shipped tower kinds, odds and hit-number looks, from the checked content.</summary>
@@ -239,7 +242,7 @@ public static partial class BattleScreen
         battleGo.AddComponent<PauseKey>();
         battleGo.SetActive(true);
 
-        return new Parts { gameUI = gameUI, grid = grid, shop = shop, playerState = player, booster = booster, sellRect = sellRect, rerollButton = reroll, inventories = inventories, shrineLook = shrines };
+        return new Parts { gameUI = gameUI, grid = grid, shop = shop, playerState = player, booster = booster, sellRect = sellRect, rerollButton = reroll, inventories = inventories, shrineLook = shrines, canvas = canvas };
     }
 
     // The shrine service beside the tower service: the lab's activated shrines stand on the left side grid.

@@ -133,6 +133,13 @@ public sealed class ContentCheckTests : IDisposable
         { "treasure node with nothing left once the low tiers are locked", "items/treasure-node.json", "\"weight\": 15\n    },\n    {\n      \"tier\": \"Epic\",\n      \"weight\": 5", "\"weight\": 0\n    },\n    {\n      \"tier\": \"Epic\",\n      \"weight\": 0", "items/treasure-node.json", "$.weightedTier" },
         { "rest behaviour of a negative cost", "rest/training.json", "\"cost\": 25", "\"cost\": -25", "rest/training.json", "$.cost" },
         { "event library missing", "events/library.json", "DELETE", "", "events/library.json", "$" },
+        { "act without a name", "strings/ko/Game.json", "\"Game_Name_Act_Survival\"", "\"Game_Name_Act_X\"", "maps/survival/survival.json", "$.configurations[0].actName" },
+        { "gauge levels of two buff ids", "survival/frenzy-1.json", "\"buffID\": 2601", "\"buffID\": 2609", "survival/gauges.json", "$.frenzyBuff[1]" },
+        { "gauge buff that runs out", "survival/hunger-0.json", "\"persistence\": \"Persistent\"", "\"persistence\": \"Volatile\"", "survival/gauges.json", "$.hungerBuff[0]" },
+        { "survival effect template without an effect", "survival/level-effects.json", "\"survival/bombard\"", "\"survival/bombard-shell\"", "survival/level-effects.json", "$.effects[0].levelEffect" },
+        { "survival effects out of day order", "survival/level-effects.json", "\"targetDay\": 25", "\"targetDay\": 5", "survival/level-effects.json", "$.effects[1].targetDay" },
+        { "undead summons of an enemy that is not there", "survival/summon-undead.json", "\"enemyId\": 33", "\"enemyId\": 999", "survival/level-effects.json", "$.effects[1].levelEffect" },
+        { "bombard shell that is no shell", "survival/bombard.json", "\"survival/bombard-shell\"", "\"survival/bombard-blast\"", "survival/bombard.json", "projectileTemplate" },
     };
 
     [Theory]

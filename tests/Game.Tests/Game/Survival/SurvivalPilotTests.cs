@@ -55,7 +55,8 @@ public sealed class SurvivalPilotTests : IDisposable
         return pilot;
     }
 
-    private sealed record Camp(int finishedDays, int life, int gold, int soul, int level, int xp, int kills, float ratio, int survivedRecord);
+    private sealed record Camp(int finishedDays, int life, int gold, int soul, int level, int xp, int kills, float ratio, int survivedRecord,
+                               (int value, int count) frenzy, (int value, int count) hunger);
 
     // Plays until the camp after the given days, or with stopAtSave until that many saves were written in the scene.
     private static Camp? play(HeadlessHost host, Autopilot pilot, int stopAtSave = -1)
@@ -69,7 +70,8 @@ public sealed class SurvivalPilotTests : IDisposable
             {
                 return new Camp(level.currentAllProgress, level.life.currentLife, level.gold.value, level.soul.value, level.level.lv, level.level.xp,
                                 GameMaster.killWaveCount + GameMaster.killEliteCount + GameMaster.killBossCount, GameMaster.enemyHealthRatio,
-                                GameManager.instance!.GetSurvivalData()!.survivedDays);
+                                GameManager.instance!.GetSurvivalData()!.survivedDays,
+                                (Frenzy.frenzyStack, Frenzy.currentKillCount), (Hunger.hungerStack, Hunger.currentCastCount));
             }
 
             Assert.False(LevelManager.instance is { isGameOver: true }, "the survival run was lost before its last tested day");
@@ -95,6 +97,8 @@ public sealed class SurvivalPilotTests : IDisposable
         }
 
         Assert.Equal((days, days), (whole.finishedDays, whole.survivedRecord));
+        // The gauges moved: kills filled the frenzy and the towers' casts emptied the hunger.
+        Assert.True(whole.frenzy.value > 0 && whole.hunger.value < Hunger.MAX, $"frenzy {whole.frenzy}, hunger {whole.hunger}");
 
         var folder = newFolder();
         using (var host = launch(folder, seed))

@@ -145,6 +145,8 @@ public sealed class SurvivalRunTests : IDisposable
         Assert.True(GameMaster.dropSoul);
 
         var chain = level.GetComponent<SM_ChainManager>()!;
+        var sound = new Vantorra.Game.Audio.NullAudioSource();
+        chain.audioSource = sound;
         double started = -1;
         float alphaAtStart = -1f;
         level.m_WaveManager.waveStart += () =>
@@ -156,7 +158,10 @@ public sealed class SurvivalRunTests : IDisposable
         app.Steps.Until("the chain plays", () => chain.chainPlaying, 60 * 5);
         double chainAt = app.Runtime.Clock.UnscaledTime;
         Assert.False(GameMaster.dropSoul);
+        Assert.Empty(sound.played);
         app.Steps.Until("the banner is fully shown", () => chain.bannerAlpha >= 1f, 60 * 2);
+        // The chain tolls once the banner is in.
+        Assert.Equal(new[] { SM_ChainManager.CHAIN_SOUND }, sound.played);
         Assert.True(started < 0, "the waves waited for the banner");
         app.Steps.Until("the waves start after the chain", () => started >= 0, 60 * 10);
         Assert.InRange(started - chainAt, 4.4, 4.7);
