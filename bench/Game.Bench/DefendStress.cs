@@ -123,7 +123,20 @@ public sealed class DefendStress : IDisposable
         for (int i = 0; i < enemyKinds.Length; i++)
             enemyTemplates[i] = content.GetTemplate($"enemies/{enemyKinds[i]}/template");
 
+        // The enemy pools are made at their battle size, as a level's load makes them: the crowd of each kind and
+        // more going through their deaths (a dead one is given back after its death has played), each copy handed
+        // out once and given back.
         int enemies = board.Enemies;
+        var made = new List<GameObject>();
+        foreach (var template in enemyTemplates)
+        {
+            for (int i = 0; i < enemies; i++)
+                made.Add(Poolable.TryGetPoolable(template));
+        }
+
+        foreach (var copy in made)
+            Poolable.TryPool(copy);
+
         for (int i = 0; i < enemies; i++)
         {
             int side = i % nodes.Length;

@@ -32,20 +32,39 @@ public static class Program
             var runtime = stress.Host.Runtime;
             long deaths = stress.Deaths;
             const int frames = 500;
+            // Each frame is timed on its own: on a shared machine the median shows the frame's cost, and the mean
+            // also carries the times the process was kept waiting.
+            var times = new double[frames];
             long bytes = GC.GetAllocatedBytesForCurrentThread();
-            var watch = Stopwatch.StartNew();
+            long begin = Stopwatch.GetTimestamp();
             for (int i = 0; i < frames; i++)
+            {
+                long t = Stopwatch.GetTimestamp();
                 runtime.RunFrame(Clock.DEFAULT_FIXED_DELTA_TIME);
-            double ms = watch.Elapsed.TotalMilliseconds / frames;
+                times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            }
+
+            double ms = Stopwatch.GetElapsedTime(begin).TotalMilliseconds / frames;
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             double seconds = frames * Clock.DEFAULT_FIXED_DELTA_TIME;
             // The contact search alone, on shapes that stay put.
-            watch.Restart();
-            for (int i = 0; i < 100; i++)
+            var searches = new double[100];
+            for (int i = 0; i < searches.Length; i++)
+            {
+                long t = Stopwatch.GetTimestamp();
                 runtime.Physics.FixedStep();
-            double physicsMs = watch.Elapsed.TotalMilliseconds / 100;
+                searches[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            }
+
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{board.Name,-10} towers {board.Towers,4} enemies {board.Enemies,4}: {ms:F3} ms per fixed step ({physicsMs:F3} ms contact search), contacts {runtime.Physics.ContactCount}, deaths {(stress.Deaths - deaths) / seconds:F1}/s, {bytes / frames} B per frame"));
+                $"{board.Name,-10} towers {board.Towers,4} enemies {board.Enemies,4}: {median(times):F3} ms per fixed step (median; mean {ms:F3}), contact search {median(searches):F3} ms (fastest {searches.Min():F3}, fastest step {times.Min():F3}), contacts {runtime.Physics.ContactCount}, deaths {(stress.Deaths - deaths) / seconds:F1}/s, {bytes / frames} B per frame"));
         }
+    }
+
+    private static double median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
     }
 }

@@ -18,6 +18,9 @@ public static class GameApp
     /// <summary>The content has errors: they were printed (and shown in the window); no battle was started.</summary>
     public const int EXIT_BAD_CONTENT = 3;
 
+    /// <summary>The file in the data folder that records the methods a window launch compiled.</summary>
+    public const string JIT_PROFILE_FILE = "startup.jitprofile";
+
     public static int Run(AppArguments args)
     {
         if (args.ValidateContent)
@@ -70,6 +73,8 @@ public static class GameApp
         }
 
         using var runtime = started;
+        if (!args.Headless)
+            startJitProfile(runtime);
         if (args.CloudDir != null)
         {
             // The player's choice of cloud folder holds for later launches too.
@@ -218,24 +223,39 @@ public static class GameApp
             runtime.Scenes.LoadSceneNow(scene);
             float frameTime = 1f / runtime.Clock.TargetFrameRate;
             long frames = args.Frames ?? long.MaxValue;
-            long mark = -1, markFrame = 0;
+            long mark = -1, markFrame = 0, lowestHealth = long.MaxValue;
+            var field = new List<Game.Enemies.EnemyController>();
             for (long i = 0; i < frames && !runtime.Platform.QuitRequested; i++)
             {
                 runtime.RunFrame(frameTime);
                 if (pilot == null)
                     continue;
 
-                // A run that neither clicks, changes scene or flow state, kills nor lets an enemy through for the
-                // frame budget is stuck.
+                // A run that neither clicks, changes scene or flow state, kills, lets an enemy through nor wears the
+                // field's health down to a new low for the frame budget is stuck. A long fight against a big enemy
+                // is not: its health keeps falling. One that heals as fast as it is hurt, or is held where no tower
+                // reaches it, is.
                 long now = pilot.progressMark + GameMaster.killWaveCount + GameMaster.killEliteCount + GameMaster.killBossCount + GameMaster.missUnitCount;
                 if (now != mark)
                 {
                     mark = now;
                     markFrame = i;
+                    lowestHealth = long.MaxValue;
+                }
+                else if (i % field_look_frames == 0)
+                {
+                    long health = fieldHealth(runtime, field);
+                    if (health < lowestHealth)
+                    {
+                        if (lowestHealth != long.MaxValue)
+                            markFrame = i;
+                        lowestHealth = health;
+                    }
                 }
                 else if (i - markFrame >= args.HangFrames)
                 {
                     hang = true;
+                    logField(runtime);
                     break;
                 }
             }
@@ -257,6 +277,39 @@ public static class GameApp
         if (crash != null || hang || errors > 0)
             return EXIT_FAILED;
         return runtime.Platform.ExitCode;
+    }
+
+    /// <summary>Frames between two looks at the field's health while a run shows no other progress.</summary>
+    private const int field_look_frames = 60;
+
+    /// <summary>The health of every live enemy on the field, summed.</summary>
+    private static long fieldHealth(Runtime runtime, List<Game.Enemies.EnemyController> field)
+    {
+        field.Clear();
+        runtime.Scenes.FindObjectsOfType(field);
+        long sum = 0;
+        foreach (var e in field)
+        {
+            if (!e.isDead && !e.isDying && !e.enemyRemoved)
+                sum += e.currentHP;
+        }
+
+        field.Clear();
+        return sum;
+    }
+
+    /// <summary>What is still on the field when a run stops making progress: each live enemy with its health and hold.</summary>
+    private static void logField(Runtime runtime)
+    {
+        var enemies = new List<Game.Enemies.EnemyController>();
+        runtime.Scenes.FindObjectsOfType(enemies);
+        foreach (var e in enemies)
+        {
+            var s = e.statusEntity;
+            string held = string.Join('+', Enum.GetValues<Game.Actors.StatusEffectEntity.StatusEffect>().Where(x => x != Game.Actors.StatusEffectEntity.StatusEffect.End && s.IsEffect(x)));
+            runtime.Logger.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"Still on the field: {e.enemyName} ({e.tier}) health {e.currentHP}/{e.modifedStartingHealth} at {e.position}, heading for {(e.m_CurrentNode == null ? "no node" : e.m_CurrentNode.Transform.Position2D.ToString())}, speed {e.stat.speed.Value}, held by {(held.Length == 0 ? "nothing" : held)}, dying {e.isDying}, buffs {string.Join(',', e.buffableEntity.buffs.Select(b => b.buffID))}"));
+        }
     }
 
     /// <summary>
@@ -329,6 +382,24 @@ public static class GameApp
     {
         int end = text.IndexOf('\n', StringComparison.Ordinal);
         return (end < 0 ? text : text[..end]).Replace(' ', '_');
+    }
+
+    /// <summary>
+    /// PERF: the window's launches keep a record of the methods they compiled in the data folder; each launch compiles
+    /// those of the last one on other cores ahead of their first call, so the content check, the window's first frames
+    /// and the first battle wait less for the compiler. A missing or unreadable record only means no head start.
+    /// </summary>
+    private static void startJitProfile(Runtime runtime)
+    {
+        try
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(runtime.Platform.DataFolder);
+            System.Runtime.ProfileOptimization.StartProfile(JIT_PROFILE_FILE);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            runtime.Logger.Warning($"The record of compiled methods cannot be kept in the data folder: {e.Message}");
+        }
     }
 
     /// <param name="firstScene">Run just before the first frame: boots when the boot waited for the window, and names the scene to open.</param>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Vantorra.Engine.Diagnostics;
 using Vantorra.Engine.Text;
 using RL = Raylib_cs.Raylib;
 
@@ -113,19 +114,13 @@ public static class RaylibHost
             long frames = options.Frames ?? long.MaxValue;
             double period = options.FixedStep ? 0 : 1.0 / runtime.Clock.TargetFrameRate;
             var watch = Stopwatch.StartNew();
-            var intervals = new List<double>();
-            var work = new List<double>();
+            var times = new FrameTimeLog(options.Frames ?? 60 * 60 * 10);
             double launchOffset = secondsSinceProcessStart() - watch.Elapsed.TotalSeconds;
-            double firstFrame = 0, lastStart = 0, deadline = 0;
-            double? interactive = null;
-            deadline = watch.Elapsed.TotalSeconds;
-            for (long i = 0; i < frames; i++)
+            double deadline = watch.Elapsed.TotalSeconds;
+            for (long i = 0; i < frames; i++, times.FrameEnded())
             {
                 double start = watch.Elapsed.TotalSeconds;
-                // The first frame starts every object and loads every picture: it counts toward the launch only.
-                if (i > 1)
-                    intervals.Add((start - lastStart) * 1000);
-                lastStart = start;
+                times.FrameStarted(start + launchOffset);
                 float dt = i == 0 || options.FixedStep ? 1f / runtime.Clock.TargetFrameRate : RL.GetFrameTime();
                 runtime.Platform.SetInBackground(!options.SyntheticInput && !RL.IsWindowFocused());
                 runtime.RunFrame(dt);
@@ -139,12 +134,8 @@ public static class RaylibHost
                 if (shot != null)
                     save(renderer, options, shot, log);
                 double end = watch.Elapsed.TotalSeconds;
-                if (i > 1)
-                    work.Add((end - start) * 1000);
-                else
-                    firstFrame = end + launchOffset;
-                if (interactive == null && (options.Interactive == null || options.Interactive()))
-                    interactive = end + launchOffset;
+                times.FrameDrawn(start + launchOffset, end + launchOffset,
+                    times.InteractiveSeconds != null || options.Interactive == null || options.Interactive());
                 // Frames are due at a steady beat; one that ran late moves the beat rather than rushing the next.
                 deadline = Math.Max(deadline + period, start);
                 waitUntil(watch, deadline);
@@ -153,9 +144,9 @@ public static class RaylibHost
             if (options.ScreenshotPath != null)
                 save(renderer, options, options.ScreenshotPath, log);
 
-            var (mean, p99, max) = summarize(intervals);
-            var (workMean, workP99, workMax) = summarize(work);
-            return new WindowRunStats(intervals.Count, mean, p99, max, workMean, workP99, workMax, firstFrame, interactive);
+            var (mean, p99, max) = times.Intervals();
+            var (workMean, workP99, workMax) = times.Work();
+            return new WindowRunStats(times.IntervalCount, mean, p99, max, workMean, workP99, workMax, times.FirstFrameSeconds, times.InteractiveSeconds);
         }
         finally
         {
@@ -180,19 +171,6 @@ public static class RaylibHost
             else
                 Thread.SpinWait(64);
         }
-    }
-
-    private static (double Mean, double P99, double Max) summarize(List<double> ms)
-    {
-        if (ms.Count == 0)
-            return (0, 0, 0);
-        var sorted = ms.ToArray();
-        Array.Sort(sorted);
-        double sum = 0;
-        foreach (double v in sorted)
-            sum += v;
-        int p99 = Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1);
-        return (sum / sorted.Length, sorted[p99], sorted[^1]);
     }
 
     private static double secondsSinceProcessStart()

@@ -51,7 +51,6 @@ public abstract class Collider : Component
     internal Matrix3x2 ShapeMatrix;
     internal bool ShapeStale = true;
     internal bool Registered;
-    internal int Registration;
 
     /// <summary>When the collider last came into play (its place in the world's order while it takes part).</summary>
     internal long Order;
@@ -59,8 +58,15 @@ public abstract class Collider : Component
     internal GridCells Cells;
     /// <summary>The grid (by layer and kind) that holds this collider; -1 when in none.</summary>
     internal int FiledSlot = -1;
-    /// <summary>How many contacts this collider is in.</summary>
-    internal int ContactCount;
+    /// <summary>The contacts this collider's searches found, unordered (each knows its place here).</summary>
+    /// <remarks>PERF: a few from the start, made with the collider (at level load for pooled copies); a range grows
+    /// it in its first crowd and keeps it. Bodies found by others' searches own none.</remarks>
+    internal readonly List<PhysicsContact> Owned = new List<PhysicsContact>(PhysicsContact.INITIAL_ROOM);
+    /// <summary>The first of every contact this collider is in, chained through <see cref="PhysicsContact.NextOf"/>.</summary>
+    internal PhysicsContact? FirstContact;
+    /// <summary>The search that last marked this collider as a partner of the searching one, and their contact.</summary>
+    internal int Mark;
+    internal PhysicsContact? MarkedContact;
 
     internal PhysicsWorld World => GameObject.Runtime.Physics;
 

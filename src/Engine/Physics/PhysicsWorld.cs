@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Vantorra.Engine.Scenes;
 
 namespace Vantorra.Engine.Physics;
@@ -30,8 +29,9 @@ namespace Vantorra.Engine.Physics;
 /// by creation order. Touching counts as overlapping. Forms that take a list clear it, fill it and allocate
 /// nothing once the list has grown.</para>
 /// <para>PERF: colliders are filed in one grid per layer and kind (trigger or solid), so a search only visits the
-/// layers it can touch; contacts are kept from step to step by pair, and only a step's enters and exits are put in
-/// pair order.</para>
+/// layers it can touch; contacts are kept from step to step, each listed by the collider that found it and chained to
+/// both its colliders, so a search tells a pair already touching by a mark on the partner and a collider ends its own
+/// contacts without looking at the others; only a step's enters and exits are put in pair order.</para>
 /// </remarks>
 public sealed class PhysicsWorld : IFixedStepSystem
 {
@@ -42,7 +42,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     public const float DEFAULT_CELL_SIZE = 2f;
 
     private static readonly Comparison<Collider> by_creation = static (a, b) => a.Order.CompareTo(b.Order);
-    private static readonly Comparison<Contact> by_pair = static (a, b) => comparePair(a.A.Order, a.B.Order, b.A.Order, b.B.Order);
+    private static readonly Comparison<EndedContact> ended_by_pair = static (a, b) => comparePair(a.A.Order, a.B.Order, b.A.Order, b.B.Order);
     private static readonly Comparison<TriggerEvent> event_by_pair = static (a, b) => comparePair(a.A.Order, a.B.Order, b.A.Order, b.B.Order);
     private static readonly Comparison<RaycastHit> by_distance = static (a, b) =>
     {
@@ -57,17 +57,21 @@ public sealed class PhysicsWorld : IFixedStepSystem
     // layer, and a pair of triggers is looked for from one side only.
     private readonly SpatialGrid?[] grids = new SpatialGrid?[GameObject.LAYER_COUNT * 2];
     private float cellSize = DEFAULT_CELL_SIZE;
-    // PERF: the contacts are kept unordered, each found again by its pair in the index: a step marks the pairs it
-    // finds and ends the unmarked ones, and only the step's enters and exits are put in pair order.
-    private readonly List<Contact> contacts = new List<Contact>();
-    private readonly Dictionary<PairKey, int> contactIndex = new Dictionary<PairKey, int>();
+    // PERF: the contacts are kept unordered. Each is listed by the collider whose search found it (its owner) and
+    // linked into both its colliders' chains: a searching collider marks the partners of the contacts it owns, so a
+    // candidate already touching is known by its mark (no look-up by pair; one found from the other side is in that
+    // side's own list); unseen ones end, and only the step's enters and exits are put in pair order. Ended contacts
+    // go back to a pool.
+    private readonly List<PhysicsContact> contacts = new List<PhysicsContact>();
+    private readonly Stack<PhysicsContact> spareContacts = new Stack<PhysicsContact>();
     private readonly List<TriggerEvent> events = new List<TriggerEvent>();
     private readonly List<TriggerEvent> enterEvents = new List<TriggerEvent>();
     private readonly List<Collider> candidates = new List<Collider>();
     private readonly List<Collider> firstScratch = new List<Collider>();
-    private readonly Stack<List<Contact>> endedScratch = new Stack<List<Contact>>();
+    private readonly Stack<List<EndedContact>> endedScratch = new Stack<List<EndedContact>>();
     private int stamp;
     private int stepStamp;
+    private int markStamp;
     private int contactRoom;
 
     internal PhysicsWorld(Runtime runtime)
@@ -187,26 +191,53 @@ public sealed class PhysicsWorld : IFixedStepSystem
             int triggerMask = layerMask & (int)(uint.MaxValue >> (31 - layer));
             candidates.Clear();
             gather(a.WorldShape.Min, a.WorldShape.Max, layerMask, triggerMask, candidates);
+            // A body found by the wider areas over it searches for nothing of its own.
+            if (candidates.Count == 0)
+                continue;
+
+            // The partners of the contacts a found carry this search's mark and their contact.
+            int m = ++markStamp;
+            var own = a.Owned;
+            for (int k = 0; k < own.Count; k++)
+            {
+                var c = own[k];
+                var partner = c.A == a ? c.B : c.A;
+                partner.Mark = m;
+                partner.MarkedContact = c;
+            }
+
             for (int j = 0; j < candidates.Count; j++)
             {
                 var b = candidates[j];
-                if (b == a || (b.IsTrigger && (b.GameObject.Layer > layer || (b.GameObject.Layer == layer && b.Order < a.Order))))
+                // PERF: the layer and kind as filed by this step's sync (the same as the object's now), read from the
+                // collider itself rather than from its object.
+                int slot = b.FiledSlot;
+                int bLayer = slot >> 1;
+                if (b == a || ((slot & 1) != 0 && (bLayer > layer || (bLayer == layer && b.Order < a.Order))))
                     continue;
-                if (b.GameObject == a.GameObject || (layerMask & (1 << b.GameObject.Layer)) == 0)
+                if ((layerMask & (1 << bLayer)) == 0 || b.GameObject == a.GameObject)
                     continue;
                 if (!Geometry.Overlaps(a.WorldShape, b.WorldShape))
                     continue;
-                var first = a.Order < b.Order ? a : b;
-                var second = a.Order < b.Order ? b : a;
-                var key = new PairKey(first, second);
-                if (contactIndex.TryGetValue(key, out int index))
+                if (b.Mark == m)
                 {
-                    CollectionsMarshal.AsSpan(contacts)[index].Seen = s;
+                    b.MarkedContact!.Seen = s;
                     continue;
                 }
 
-                addContact(key, new Contact(first, second) { Seen = s });
-                enterEvents.Add(new TriggerEvent(first, second, true, 0, first.Registration, second.Registration));
+                // Found before from b's side (before a layer or a trigger flag changed which side searches).
+                var found = ownedWith(b, a);
+                if (found != null)
+                {
+                    found.Seen = s;
+                    continue;
+                }
+
+                var first = a.Order < b.Order ? a : b;
+                var second = a.Order < b.Order ? b : a;
+                var contact = addContact(first, second, a);
+                contact.Seen = s;
+                enterEvents.Add(new TriggerEvent(first, second, true, 0, contact, contact.Generation));
             }
         }
 
@@ -218,8 +249,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
             var c = contacts[i];
             if (c.Seen == s)
                 continue;
-            events.Add(new TriggerEvent(c.A, c.B, false, c.Heard, 0, 0));
-            removeContactAt(i);
+            events.Add(new TriggerEvent(c.A, c.B, false, c.Heard, null, 0));
+            removeContact(c);
         }
 
         events.Sort(event_by_pair);
@@ -228,38 +259,58 @@ public sealed class PhysicsWorld : IFixedStepSystem
         enterEvents.Clear();
     }
 
-    private void addContact(PairKey key, Contact contact)
+    /// <summary>The contact <paramref name="owner"/>'s searches found with <paramref name="partner"/>, or null.</summary>
+    private static PhysicsContact? ownedWith(Collider owner, Collider partner)
+    {
+        var own = owner.Owned;
+        for (int k = 0; k < own.Count; k++)
+        {
+            var c = own[k];
+            if (c.A == partner || c.B == partner)
+                return c;
+        }
+
+        return null;
+    }
+
+    /// <summary>Starts a contact between two colliders, the earlier in the order first, found by <paramref name="owner"/>'s search.</summary>
+    private PhysicsContact addContact(Collider first, Collider second, Collider owner)
     {
         // PERF: room for twice the most contacts seen, so an occasional crowd above the usual peak grows nothing.
         if (contacts.Count >= contactRoom)
         {
             contactRoom = Math.Max(64, contactRoom * 2);
-            contactIndex.EnsureCapacity(contactRoom);
             contacts.Capacity = Math.Max(contacts.Capacity, contactRoom);
+            for (int i = spareContacts.Count; i < contactRoom; i++)
+                spareContacts.Push(new PhysicsContact());
         }
 
-        contactIndex.Add(key, contacts.Count);
+        var contact = spareContacts.Count > 0 ? spareContacts.Pop() : new PhysicsContact();
+        contact.A = first;
+        contact.B = second;
+        contact.Heard = 0;
+        contact.Index = contacts.Count;
         contacts.Add(contact);
-        contact.A.ContactCount++;
-        contact.B.ContactCount++;
+        contact.Link(owner);
+        return contact;
     }
 
-    /// <summary>Drops a contact, moving the last one into its place.</summary>
-    private void removeContactAt(int index)
+    /// <summary>Ends a contact: each list that holds it moves its last one into its place, and the contact goes back to the pool.</summary>
+    private void removeContact(PhysicsContact gone)
     {
-        var gone = contacts[index];
-        contactIndex.Remove(new PairKey(gone.A, gone.B));
-        gone.A.ContactCount--;
-        gone.B.ContactCount--;
         int last = contacts.Count - 1;
-        if (index != last)
+        if (gone.Index != last)
         {
             var moved = contacts[last];
-            contacts[index] = moved;
-            contactIndex[new PairKey(moved.A, moved.B)] = index;
+            contacts[gone.Index] = moved;
+            moved.Index = gone.Index;
         }
 
         contacts.RemoveAt(last);
+        gone.Unlink();
+        gone.A = gone.B = null!;
+        gone.Generation++;
+        spareContacts.Push(gone);
     }
 
     private void deliverStepEvents()
@@ -271,28 +322,28 @@ public sealed class PhysicsWorld : IFixedStepSystem
             var e = events[i];
             if (!e.Enter)
             {
-                if ((e.Sides & Contact.HEARD_A) != 0) deliver(e.A, e.B, false);
-                if ((e.Sides & Contact.HEARD_B) != 0) deliver(e.B, e.A, false);
+                if ((e.Sides & PhysicsContact.HEARD_A) != 0) deliver(e.A, e.B, false);
+                if ((e.Sides & PhysicsContact.HEARD_B) != 0) deliver(e.B, e.A, false);
                 continue;
             }
 
-            if (!markHeard(e, Contact.HEARD_A))
+            if (!markHeard(e, PhysicsContact.HEARD_A))
                 continue;
             deliver(e.A, e.B, true);
-            if (markHeard(e, Contact.HEARD_B))
+            if (markHeard(e, PhysicsContact.HEARD_B))
                 deliver(e.B, e.A, true);
         }
 
         events.Clear();
     }
 
-    private bool markHeard(in TriggerEvent e, byte side)
+    /// <summary>Marks a side as having heard the enter, unless the contact ended meanwhile (its pooled record then moved on).</summary>
+    private static bool markHeard(in TriggerEvent e, byte side)
     {
-        if (!e.A.Registered || !e.B.Registered || e.A.Registration != e.RegistrationA || e.B.Registration != e.RegistrationB)
+        var contact = e.Contact!;
+        if (contact.Generation != e.Generation)
             return false;
-        if (!contactIndex.TryGetValue(new PairKey(e.A, e.B), out int index))
-            return false;
-        CollectionsMarshal.AsSpan(contacts)[index].Heard |= side;
+        contact.Heard |= side;
         return true;
     }
 
@@ -336,7 +387,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (c.Registered)
             return;
         c.Registered = true;
-        c.Registration++;
         // Colliders take part in the order they came into play, a pooled one as if it were new: queries and trigger
         // events then follow what happened in the game, not when an object happened to be made.
         c.Order = ++registrations;
@@ -371,28 +421,25 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (index >= 0)
             colliders.RemoveAt(index);
         unfile(c);
-        if (c.ContactCount == 0)
+        if (c.FirstContact == null)
             return;
 
-        // End its contacts now, in pair order.
-        var ended = endedScratch.Count > 0 ? endedScratch.Pop() : new List<Contact>();
-        for (int i = contacts.Count - 1; i >= 0 && c.ContactCount > 0; i--)
+        // End its contacts now, in pair order: who heard what is copied out, since the records go back to the pool.
+        var ended = endedScratch.Count > 0 ? endedScratch.Pop() : new List<EndedContact>();
+        while (c.FirstContact != null)
         {
-            var contact = contacts[i];
-            if (contact.A == c || contact.B == c)
-            {
-                ended.Add(contact);
-                removeContactAt(i);
-            }
+            var contact = c.FirstContact;
+            ended.Add(new EndedContact(contact.A, contact.B, contact.Heard));
+            removeContact(contact);
         }
 
-        ended.Sort(by_pair);
+        ended.Sort(ended_by_pair);
         try
         {
             foreach (var contact in ended)
             {
-                if ((contact.Heard & Contact.HEARD_A) != 0) deliver(contact.A, contact.B, false);
-                if ((contact.Heard & Contact.HEARD_B) != 0) deliver(contact.B, contact.A, false);
+                if ((contact.Heard & PhysicsContact.HEARD_A) != 0) deliver(contact.A, contact.B, false);
+                if ((contact.Heard & PhysicsContact.HEARD_B) != 0) deliver(contact.B, contact.A, false);
             }
         }
         finally
@@ -680,45 +727,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
         return c != 0 ? c : b1.CompareTo(b2);
     }
 
-    /// <summary>Two touching colliders, the earlier-created first, which sides heard the enter, and the step that last found it.</summary>
-    private struct Contact
-    {
-        public const byte HEARD_A = 1;
-        public const byte HEARD_B = 2;
+    /// <summary>A contact that was ended, as it stood: the pair and which sides heard the enter.</summary>
+    private readonly record struct EndedContact(Collider A, Collider B, byte Heard);
 
-        public readonly Collider A;
-        public readonly Collider B;
-        public byte Heard;
-        public int Seen;
-
-        public Contact(Collider a, Collider b)
-        {
-            A = a;
-            B = b;
-            Heard = 0;
-        }
-    }
-
-    /// <summary>A pair by the ids of its colliders, the earlier-created first.</summary>
-    private readonly struct PairKey : IEquatable<PairKey>
-    {
-        private readonly long a;
-        private readonly long b;
-
-        // A pair is the two colliders themselves, whichever comes first: their ids, smaller first, which stay the same
-        // when a collider leaves and comes back into play (its place in the order does not).
-        public PairKey(Collider x, Collider y)
-        {
-            a = Math.Min(x.Id, y.Id);
-            b = Math.Max(x.Id, y.Id);
-        }
-
-        public bool Equals(PairKey other) => a == other.a && b == other.b;
-
-        public override bool Equals(object? obj) => obj is PairKey other && Equals(other);
-
-        public override int GetHashCode() => unchecked((int)(a * 0x9E3779B1L) ^ (int)b ^ (int)(b >> 32) * 31);
-    }
-
-    private readonly record struct TriggerEvent(Collider A, Collider B, bool Enter, byte Sides, int RegistrationA, int RegistrationB);
+    /// <summary>An enter (with the contact and its generation then) or an exit (with the sides that heard the enter) of a step.</summary>
+    private readonly record struct TriggerEvent(Collider A, Collider B, bool Enter, byte Sides, PhysicsContact? Contact, int Generation);
 }

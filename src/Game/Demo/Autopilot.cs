@@ -319,6 +319,10 @@ public class Autopilot : Component
     private void flowChanged(LevelFlowState from, LevelFlowState to)
     {
         progressMark++;
+        // The path's reach is worked out again in every defend (a survival day may walk another way), never carried
+        // over from a state the run continued from its save did not see.
+        reachGrid = null;
+        pathReach.Clear();
         // A node was taken when the board hands over to its screen.
         if (from == LevelFlowState.MapBoard && to != LevelFlowState.MapBoard)
             tally.nodes++;
@@ -898,7 +902,8 @@ public class Autopilot : Component
             {
                 if (i == j || !towers[j].isCombined(towers[i].towerName, towers[i].currentLevel))
                     continue;
-                int value = (int)towers[i].towerGrade * 10 + towers[i].currentLevel;
+                // Among equal pairs, greedy on the base road merges onto the cell that sees more of the path.
+                int value = ((int)towers[i].towerGrade * 10 + towers[i].currentLevel) * 1000 + (aimed(greedy) ? Math.Min(999, reachOf(towers[j].gridPosition)) : 0);
                 seen++;
                 // Random play keeps each pair with even odds (reservoir), greedy the most valuable.
                 if (greedy ? value > bestValue : random.Range(0, seen) == 0)
@@ -917,7 +922,8 @@ public class Autopilot : Component
 
     /// <summary>
     /// A card it can pay onto a level-0 tower of its kind (a merge) or onto a free cell: greedy takes the highest tier,
-    /// random any card; the cell is drawn among the free ones.
+    /// random any card; greedy on the base road builds on the free cell that sees the most of the path, else the cell
+    /// is drawn among the free ones.
     /// </summary>
     protected virtual BattleMove? DecideBuy(bool greedy)
     {
@@ -945,7 +951,71 @@ public class Autopilot : Component
             return new BattleMove(MoveKind.BuildMerge, bestSlot, default, twin.gridPosition);
         if (freeCells.Count == 0)
             return null;
-        return new BattleMove(MoveKind.Build, bestSlot, default, freeCells[random.Range(0, freeCells.Count)]);
+        // The base road's towers go where they see the most of the path; the survival pilot still builds anywhere (its
+        // replays of a continued day hold only once the defend's fixed steps restart with the day).
+        return new BattleMove(MoveKind.Build, bestSlot, default, aimed(greedy) ? bestCell() : freeCells[random.Range(0, freeCells.Count)]);
+    }
+
+    /// <summary>Reach of a tower over the path in path lengths: greedy play builds where its towers see the most of it.</summary>
+    private const float reach_radius = 2.6f, reach_step = 0.25f;
+
+    private readonly Dictionary<IntVector2, int> pathReach = new();
+    private TowerPlacementGrid? reachGrid;
+
+    /// <summary>Whether the move weighs the path's reach: greedy play on the base road.</summary>
+    private static bool aimed(bool greedy) => greedy && GameMaster.levelMode == LevelMode.Base;
+
+    /// <summary>The free cell that sees the most of the path (the first drawn among equals).</summary>
+    private IntVector2 bestCell()
+    {
+        int best = -1, seen = 0;
+        IntVector2 chosen = freeCells[0];
+        foreach (IntVector2 cell in freeCells)
+        {
+            int r = reachOf(cell);
+            if (r > best)
+            {
+                best = r;
+                seen = 1;
+                chosen = cell;
+            }
+            else if (r == best && random.Range(0, ++seen) == 0)
+            {
+                chosen = cell;
+            }
+        }
+
+        return chosen;
+    }
+
+    /// <summary>How many points of the path, one every <see cref="reach_step"/>, lie within reach of the cell.</summary>
+    private int reachOf(IntVector2 cell)
+    {
+        if (TowerManagement.GetGrid() is not { } grid || level?.m_WaveManager?.startNode is not { } start)
+            return 0;
+        if (!ReferenceEquals(grid, reachGrid))
+        {
+            reachGrid = grid;
+            pathReach.Clear();
+        }
+
+        if (pathReach.TryGetValue(cell, out int known))
+            return known;
+        Vector2 at = grid.GridToWorld(cell);
+        int count = 0;
+        for (var node = start; node.nextNode is { } next; node = next)
+        {
+            Vector2 a = node.Transform.Position2D, b = next.Transform.Position2D;
+            int steps = Math.Max(1, (int)(Vector2.Distance(a, b) / reach_step));
+            for (int i = 0; i < steps; i++)
+            {
+                if (Vector2.DistanceSquared(Vector2.Lerp(a, b, i / (float)steps), at) <= reach_radius * reach_radius)
+                    count++;
+            }
+        }
+
+        pathReach[cell] = count;
+        return count;
     }
 
     private bool placeable(TowerBuildSlot slot) => freeCells.Count > 0 || levelZeroTowerOf(slot) != null;
@@ -980,10 +1050,11 @@ public class Autopilot : Component
             return new BattleMove(MoveKind.Sell, -1, any.gridPosition, default);
         }
 
+        // The weakest goes; of equals, on the base road, the one that sees the least of the path.
         Tower weakest = towers[0];
         foreach (Tower t in towers)
         {
-            if (strength(t) < strength(weakest))
+            if (strength(t) < strength(weakest) || (strength(t) == strength(weakest) && aimed(greedy) && reachOf(t.gridPosition) < reachOf(weakest.gridPosition)))
                 weakest = t;
         }
 

@@ -252,6 +252,33 @@ public class TriggerTest
         Assert.Equal(new[] { "A-C", "C-A", "B-D", "D-B", "A+D", "D+A", "B+C", "C+B" }, f.Step());
     }
 
+    [Theory]
+    [InlineData("the lower one moves above", 1, 3, 2, 2)]
+    [InlineData("the higher one moves below", 1, 2, 1, 0)]
+    [InlineData("both swap", 1, 2, 2, 1)]
+    [InlineData("the searching one turns solid", 1, 2, 1, -1)]
+    public void A_touching_pair_stays_one_contact_when_a_change_makes_the_other_side_search(string how, int layerA, int layerB, int newLayerA, int newLayerB)
+    {
+        // A pair of triggers is searched from the side on the higher layer; after the change the other side (or the
+        // only trigger left) finds it, and it must be known as the same contact: no new enter, no exit.
+        using var f = new PhysicsFixture();
+        var a = f.Circle("A", 0, 0, layer: layerA);
+        var b = f.Circle("B", 0.1f, 0, layer: layerB);
+        Assert.Equal(new[] { "A+B", "B+A" }, f.Step());
+
+        a.GameObject.Layer = newLayerA;
+        if (newLayerB >= 0)
+            b.GameObject.Layer = newLayerB;
+        else
+            b.IsTrigger = false;
+
+        Assert.True(f.Step().Length == 0, how);
+        Assert.Equal(1, f.World.ContactCount);
+        b.Transform.Position2D = new Vector2(5, 0);
+        Assert.Equal(new[] { "A-B", "B-A" }, f.Step());
+        Assert.Equal(0, f.World.ContactCount);
+    }
+
     [Fact]
     public void A_pair_of_triggers_is_reported_once()
     {

@@ -51,7 +51,18 @@ public abstract class EquipmentItemAction
     public virtual void Removed()
     {
     }
+}
 
-    /// <summary>A live target: present and with health above 0.</summary>
-    protected static bool isLive(Targetable? target) => target != null && target.currentHP > 0 && target.GameObject.ActiveInHierarchy;
+/// <summary>The run-time half of an ability that keeps its own asset, typed.</summary>
+public abstract class EquipmentItemAction<TAbility> : EquipmentItemAction
+    where TAbility : EquipmentItemSpecialOption
+{
+    protected EquipmentItemAction(TAbility ability, Tower owner)
+        : base(ability, owner)
+    {
+        asset = ability;
+    }
+
+    /// <summary>The ability's values.</summary>
+    protected TAbility asset { get; }
 }

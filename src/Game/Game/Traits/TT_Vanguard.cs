@@ -11,12 +11,20 @@ namespace Vantorra.Game.Traits;
 
 /// <summary>
 /// Bulwark: a shot at an enemy with at least kv0 of its health stuns everything within <see cref="radius"/> of it
-/// for kv1 seconds (× <see cref="bossReductionRate"/> when the shot's target is a boss).
+/// for kv1 seconds (× <see cref="bossReductionRate"/> when the shot's target is a boss). Each enemy it stuns is
+/// guarded for the stun and <see cref="stunGuardBuff"/>'s duration after it, so a board that cannot wear a boss
+/// down below kv0 cannot hold it on the path for good either.
 /// </summary>
 public sealed class TT_Vanguard : ScriptableTrait
 {
     /// <summary>The stun (its start duration is set per shot).</summary>
     public required ScriptableBuff stunBuff { get; init; }
+
+    /// <summary>
+    /// Marks an enemy the trait stunned: while it holds it, no Bulwark stuns it again. Its start duration is set to
+    /// the stun plus its own duration (the time the enemy walks free before the next stun can land).
+    /// </summary>
+    public required ScriptableBuff stunGuardBuff { get; init; }
 
     public float bossReductionRate { get; init; } = 0.5f;
 
@@ -38,6 +46,23 @@ public sealed class TT_Vanguard : ScriptableTrait
         base.Validate(validation);
         if (!(radius > 0))
             validation.Error(this, $"radius is {radius}; the stun needs a reach above 0", "$.radius");
+        if (stunBuff is not B_StatusEffect { effect: StatusEffectEntity.StatusEffect.Stun })
+            validation.Error(this, $"stunBuff is a {stunBuff.GetType().Name}; Bulwark stuns, so it needs a B_StatusEffect of Stun", "$.stunBuff");
+        checkCountsDown(validation, stunBuff, "$.stunBuff");
+        checkCountsDown(validation, stunGuardBuff, "$.stunGuardBuff");
+        if (stunGuardBuff.buffID == stunBuff.buffID)
+            validation.Error(this, $"stunGuardBuff has the stun's buffID {stunBuff.buffID}; the guard must outlive the stun, so it needs an id of its own", "$.stunGuardBuff.buffID");
+        if (!(stunGuardBuff.Duration > 0))
+            validation.Error(this, $"stunGuardBuff's duration is {stunGuardBuff.Duration}; a guard of 0 lets the next shot stun again at once", "$.stunGuardBuff.duration");
+    }
+
+    // A stun or guard that never counts down, or that a shot can add again, would hold an enemy for good.
+    private void checkCountsDown(ContentValidation validation, ScriptableBuff buff, string path)
+    {
+        if (buff.persistence != ScriptableBuff.BuffPersistence.Volatile)
+            validation.Error(this, $"{path[2..]} is {buff.persistence}; it has to count down (Volatile)", path + ".persistence");
+        if (buff.allowDuplicates || buff.IsDurationStatcked)
+            validation.Error(this, $"{path[2..]} allows duplicates or stacks its duration; every shot would lengthen the hold", path);
     }
 }
 
@@ -79,11 +104,14 @@ public sealed class TT_VanguardAffector : TraitAffector
         for (int i = 0; i < crowd.Count; i++)
         {
             var t = crowd[i];
-            if (!Damager.IsAlive(t))
+            if (!Damager.IsAlive(t) || t.buffableEntity.IsContain(vanguardTrait.stunGuardBuff.buffID))
                 continue;
             var b = vanguardTrait.stunBuff.InitializeBuff(t.GameObject, owner.GameObject);
             b.ChangeStartDuration(stun);
             t.buffableEntity.AddBuff(b);
+            var guard = vanguardTrait.stunGuardBuff.InitializeBuff(t.GameObject, owner.GameObject);
+            guard.ChangeStartDuration(stun + vanguardTrait.stunGuardBuff.Duration);
+            t.buffableEntity.AddBuff(guard);
         }
 
         crowd.Clear();

@@ -145,7 +145,7 @@ public class HitTraitTests : HostedTest
     public void Bulwark_stuns_the_crowd_around_a_healthy_target(int health, EnemyData.EnemyTier tier, float stun)
     {
         var stunBuff = new B_StatusEffect { buffID = 500, Duration = 9f, effect = StatusEffect.Stun };
-        var tower = field.Place(field.Kind(new TT_Vanguard { ID = 10, keyValues = new[] { 0.8f, 2f }, stunBuff = stunBuff, radius = 0.8f }), 0, 0);
+        var tower = field.Place(field.Kind(new TT_Vanguard { ID = 10, keyValues = new[] { 0.8f, 2f }, stunBuff = stunBuff, stunGuardBuff = new B_DynamicModifyActorStat { buffID = 501, Duration = 1f }, radius = 0.8f }), 0, 0);
         var at = tower.Transform.Position2D + new Vector2(2f, 0f);
         var target = walker(at, tier);
         target.SetCurrentHealth(health);

@@ -59,12 +59,9 @@ public sealed class TS_LeafArrowData : TowerSkillData
 }
 
 /// <summary>The Leaf Arrow agent: fires one arrow from the fire point toward the target's point on the cast notice.</summary>
-public sealed class TS_LeafArrowAgent : TowerSkillAgent
+public sealed class TS_LeafArrowAgent : ShotSkillAgent
 {
     private readonly TS_LeafArrowData leafArrowData;
-    private Vector2 firePoint;
-    private Targetable? currentTarget;
-    private Vector2 targetPoint;
 
     public TS_LeafArrowAgent(TS_LeafArrowData data, GameObject obj)
         : base(data, obj)
@@ -72,50 +69,19 @@ public sealed class TS_LeafArrowAgent : TowerSkillAgent
         leafArrowData = data;
     }
 
-    public override void CastStart()
-    {
-        currentTarget = target;
-        if (!Damager.IsAlive(currentTarget))
-        {
-            InvalidCast();
-            return;
-        }
-
-        targetPoint = currentTarget!.position;
-    }
-
     protected override void OnEffect()
     {
-        currentTarget = target;
-        if (Damager.IsAlive(currentTarget))
-            targetPoint = currentTarget!.position;
+        retarget();
         var arrow = Poolable.TryGetPoolable<LeafArrowProjectile>(leafArrowData.projectileTemplate);
         if (arrow == null)
             return;
         var stats = m_Tower.towerStats;
-        firePoint = affector.firePosition;
         arrow.Initalize(affector, AttackType.Effect);
         arrow.InitalizeLeafArrowProjectile(leafArrowData, leafArrowData.splashDamageInfo.GetCalculatedDamage(stats));
         arrow.SetDamage(leafArrowData.mainDamageInfo.GetCalculatedDamage(stats), false, leafArrowData.mainDamageInfo.damageType);
-        arrow.FireAtTarget(firePoint, targetPoint);
+        arrow.FireAtTarget(affector.firePosition, targetPoint);
         PlaySound(leafArrowData.castSFX);
     }
-
-    protected override void CastEnd()
-    {
-        if (!ownerExists)
-            return;
-        affector.CastEnd();
-        currentTarget = null;
-    }
-
-    protected override void InvalidCast()
-    {
-        CancelCast();
-        currentTarget = null;
-    }
-
-    public override void StopCast(bool forceStop) => currentTarget = null;
 }
 
 /// <summary>

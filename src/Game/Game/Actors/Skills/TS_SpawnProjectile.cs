@@ -40,12 +40,9 @@ public sealed class TS_SpawnProjectileData : DamageSkillData
 }
 
 /// <summary>The Spawn Projectile agent: the shot on the cast notice, the cast's end on the end notice.</summary>
-public sealed class TS_SpawnProjectileAgent : TowerSkillAgent
+public sealed class TS_SpawnProjectileAgent : ShotSkillAgent
 {
     private readonly TS_SpawnProjectileData spawnData;
-    private Vector2 firePoint;
-    private Targetable? currentTarget;
-    private Vector2 targetPoint;
 
     public TS_SpawnProjectileAgent(TS_SpawnProjectileData data, GameObject obj)
         : base(data, obj)
@@ -58,40 +55,19 @@ public sealed class TS_SpawnProjectileAgent : TowerSkillAgent
 
     public Vector2 lastTargetPoint => targetPoint;
 
-    public override void CastStart()
+    protected override void OnEffect()
     {
-        currentTarget = target;
-        if (!Damager.IsAlive(currentTarget))
+        // A straight shot still flies at the point taken when the target was last seen; a homing one needs it alive.
+        if (!retarget() && !spawnData.nonTargetProjectile)
         {
             InvalidCast();
             return;
         }
 
-        targetPoint = currentTarget!.position;
-    }
-
-    protected override void OnEffect()
-    {
-        currentTarget = target;
-        bool alive = Damager.IsAlive(currentTarget);
-        if (!alive)
-        {
-            // A straight shot still flies at the point taken at the start.
-            if (!spawnData.nonTargetProjectile)
-            {
-                InvalidCast();
-                return;
-            }
-        }
-        else if (spawnData.nonTargetProjectile)
-        {
-            targetPoint = currentTarget!.position;
-        }
-
         var shot = Poolable.TryGetPoolable<BaseProjectile>(spawnData.projectileTemplate);
         if (shot == null)
             return;
-        firePoint = affector.firePosition;
+        Vector2 firePoint = affector.firePosition;
         shot.Initalize(affector, AttackType.Effect);
         var info = spawnData.damageInfo;
         shot.SetDamage(info.GetCalculatedDamage(m_Tower.towerStats), false, info.damageType);
@@ -102,20 +78,4 @@ public sealed class TS_SpawnProjectileAgent : TowerSkillAgent
         shots++;
         PlaySound(spawnData.castSFX);
     }
-
-    protected override void CastEnd()
-    {
-        if (!ownerExists)
-            return;
-        affector.CastEnd();
-        currentTarget = null;
-    }
-
-    protected override void InvalidCast()
-    {
-        CancelCast();
-        currentTarget = null;
-    }
-
-    public override void StopCast(bool forceStop) => currentTarget = null;
 }

@@ -51,12 +51,9 @@ public sealed class TS_WaterBallData : TowerSkillData
 }
 
 /// <summary>The Water Ball agent: the aim point at the start, the ball on the cast notice.</summary>
-public sealed class TS_WaterBallAgent : TowerSkillAgent
+public sealed class TS_WaterBallAgent : ShotSkillAgent
 {
     private readonly TS_WaterBallData waterBallData;
-    private Vector2 firePoint;
-    private Targetable? currentTarget;
-    private Vector2 targetPoint;
 
     public TS_WaterBallAgent(TS_WaterBallData data, GameObject obj)
         : base(data, obj)
@@ -67,51 +64,20 @@ public sealed class TS_WaterBallAgent : TowerSkillAgent
     /// <summary>Balls thrown, for checks.</summary>
     public int balls { get; private set; }
 
-    public override void CastStart()
-    {
-        currentTarget = target;
-        if (!Damager.IsAlive(currentTarget))
-        {
-            InvalidCast();
-            return;
-        }
-
-        targetPoint = currentTarget!.position;
-    }
-
     protected override void OnEffect()
     {
-        currentTarget = target;
-        if (Damager.IsAlive(currentTarget))
-            targetPoint = currentTarget!.position;
+        retarget();
         var ball = Poolable.TryGetPoolable<WaterBallProjectile>(waterBallData.projectileTemplate);
         if (ball == null)
             return;
-        firePoint = affector.firePosition;
         var stats = m_Tower.towerStats;
         ball.Initalize(affector, AttackType.Effect);
         ball.SetupWaterBall(affector, waterBallData.damageInfo.GetCalculatedDamage(stats), waterBallData.aoeDamageInfo.GetCalculatedDamage(stats),
                             AttackType.Effect, waterBallData.damageInfo.damageType, waterBallData.debuff);
-        ball.FireAtTarget(firePoint, targetPoint);
+        ball.FireAtTarget(affector.firePosition, targetPoint);
         balls++;
         PlaySound(waterBallData.castSFX);
     }
-
-    protected override void CastEnd()
-    {
-        if (!ownerExists)
-            return;
-        affector.CastEnd();
-        currentTarget = null;
-    }
-
-    protected override void InvalidCast()
-    {
-        CancelCast();
-        currentTarget = null;
-    }
-
-    public override void StopCast(bool forceStop) => currentTarget = null;
 }
 
 /// <summary>

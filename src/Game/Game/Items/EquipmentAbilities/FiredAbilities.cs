@@ -21,6 +21,18 @@ internal static class AbilityHelpers
 
     public static void GiveBuff(TowerLevel body, ScriptableBuff buff, Vantorra.Engine.Scenes.GameObject? caster)
         => body.affector.buffableEntity.AddBuff(buff.InitializeBuff(body.GameObject, caster));
+
+    /// <summary>A projectile of the template from its pool, credited to the tower, fired from its fire point; false when the pool gave none.</summary>
+    public static bool Fire(TowerLevel body, Template template, AttackType attackType, float damage, bool critical, DamageType damageType, Targetable target)
+    {
+        var projectile = Vantorra.Core.Utility.Poolable.TryGetPoolable<BaseProjectile>(template);
+        if (projectile == null)
+            return false;
+        projectile.Initalize(body.affector, attackType);
+        projectile.SetDamage(damage, critical, damageType);
+        projectile.FireAtTarget(body.affector.firePosition, target);
+        return true;
+    }
 }
 
 /// <summary>Fired: gives the tower a buff (caster the tower); a persistent buff ends with the ability.</summary>
@@ -31,15 +43,8 @@ public class EIA_BuffSelf : EquipmentItemSpecialOption
     public override EquipmentItemAction Initalize(Tower owner) => new EIA_BuffSelfAction(this, owner);
 }
 
-public class EIA_BuffSelfAction : EquipmentItemAction
+public class EIA_BuffSelfAction(EIA_BuffSelf ability, Tower owner) : EquipmentItemAction<EIA_BuffSelf>(ability, owner)
 {
-    private readonly EIA_BuffSelf asset;
-
-    public EIA_BuffSelfAction(EIA_BuffSelf ability, Tower owner)
-        : base(ability, owner)
-    {
-        asset = ability;
-    }
 
     public override void OnAction(Targetable? target)
     {
@@ -62,15 +67,8 @@ public class EIA_BuffTarget : EquipmentItemSpecialOption
     public override EquipmentItemAction Initalize(Tower owner) => new EIA_BuffTargetAction(this, owner);
 }
 
-public class EIA_BuffTargetAction : EquipmentItemAction
+public class EIA_BuffTargetAction(EIA_BuffTarget ability, Tower owner) : EquipmentItemAction<EIA_BuffTarget>(ability, owner)
 {
-    private readonly EIA_BuffTarget asset;
-
-    public EIA_BuffTargetAction(EIA_BuffTarget ability, Tower owner)
-        : base(ability, owner)
-    {
-        asset = ability;
-    }
 
     public override void OnAction(Targetable? target)
     {
@@ -88,15 +86,8 @@ public class EIA_RestoreMana : EquipmentItemSpecialOption
     public override EquipmentItemAction Initalize(Tower owner) => new EIA_RestoreManaAction(this, owner);
 }
 
-public class EIA_RestoreManaAction : EquipmentItemAction
+public class EIA_RestoreManaAction(EIA_RestoreMana ability, Tower owner) : EquipmentItemAction<EIA_RestoreMana>(ability, owner)
 {
-    private readonly EIA_RestoreMana asset;
-
-    public EIA_RestoreManaAction(EIA_RestoreMana ability, Tower owner)
-        : base(ability, owner)
-    {
-        asset = ability;
-    }
 
     public override void OnAction(Targetable? target)
     {
@@ -115,15 +106,13 @@ public class EIA_SpiritsTricks : EquipmentItemSpecialOption
     public override EquipmentItemAction Initalize(Tower owner) => new EIA_SpiritsTricksAction(this, owner);
 }
 
-public class EIA_SpiritsTricksAction : EquipmentItemAction
+public class EIA_SpiritsTricksAction : EquipmentItemAction<EIA_SpiritsTricks>
 {
-    private readonly EIA_SpiritsTricks asset;
     private readonly Vector2 centre;
 
     public EIA_SpiritsTricksAction(EIA_SpiritsTricks ability, Tower owner)
         : base(ability, owner)
     {
-        asset = ability;
         centre = owner.towerLevel is { } b ? AbilityHelpers.Centre(b) : owner.Transform.Position2D;
     }
 
@@ -154,15 +143,8 @@ public class EIA_SetStatMinMax : EquipmentItemSpecialOption
     }
 }
 
-public class EIA_SetStatMinMaxAction : EquipmentItemAction
+public class EIA_SetStatMinMaxAction(EIA_SetStatMinMax ability, Tower owner) : EquipmentItemAction<EIA_SetStatMinMax>(ability, owner)
 {
-    private readonly EIA_SetStatMinMax asset;
-
-    public EIA_SetStatMinMaxAction(EIA_SetStatMinMax ability, Tower owner)
-        : base(ability, owner)
-    {
-        asset = ability;
-    }
 
     public override void OnAction(Targetable? target) => body?.towerStats.SetMinMax(asset.ability, asset.minValue, asset.maxValue);
 
@@ -190,15 +172,13 @@ public class EIA_FlameBlade : EquipmentItemSpecialOption
     public override EquipmentItemAction Initalize(Tower owner) => new EIA_FlameBladeAction(this, owner);
 }
 
-public class EIA_FlameBladeAction : EquipmentItemAction
+public class EIA_FlameBladeAction : EquipmentItemAction<EIA_FlameBlade>
 {
-    private readonly EIA_FlameBlade asset;
     private readonly List<Targetable> found = new List<Targetable>(16);
 
     public EIA_FlameBladeAction(EIA_FlameBlade ability, Tower owner)
         : base(ability, owner)
     {
-        asset = ability;
     }
 
     /// <summary>The scale the last effect played with (y -1 when mirrored toward the left).</summary>
@@ -250,15 +230,13 @@ public class EIA_UnsungGiant : EquipmentItemSpecialOption
     public override EquipmentItemAction Initalize(Tower owner) => new EIA_UnsungGiantAction(this, owner);
 }
 
-public class EIA_UnsungGiantAction : EquipmentItemAction
+public class EIA_UnsungGiantAction : EquipmentItemAction<EIA_UnsungGiant>
 {
-    private readonly EIA_UnsungGiant asset;
     private readonly List<Targetable> found = new List<Targetable>(16);
 
     public EIA_UnsungGiantAction(EIA_UnsungGiant ability, Tower owner)
         : base(ability, owner)
     {
-        asset = ability;
     }
 
     public override void OnAction(Targetable? target)
@@ -301,15 +279,8 @@ public class EIA_CrystalNecklace : EquipmentItemSpecialOption
     public override EquipmentItemAction Initalize(Tower owner) => new EIA_CrystalNecklaceAction(this, owner);
 }
 
-public class EIA_CrystalNecklaceAction : EquipmentItemAction
+public class EIA_CrystalNecklaceAction(EIA_CrystalNecklace ability, Tower owner) : EquipmentItemAction<EIA_CrystalNecklace>(ability, owner)
 {
-    private readonly EIA_CrystalNecklace asset;
-
-    public EIA_CrystalNecklaceAction(EIA_CrystalNecklace ability, Tower owner)
-        : base(ability, owner)
-    {
-        asset = ability;
-    }
 
     public int fired { get; private set; }
 
@@ -328,14 +299,9 @@ public class EIA_CrystalNecklaceAction : EquipmentItemAction
         for (int i = 0; i < targetter.TargetsCount && shots < asset.fireCount; i++)
         {
             Targetable? t = targetter[i];
-            if (ReferenceEquals(t, target) || !AbilityHelpers.IsLive(t))
+            if (ReferenceEquals(t, target) || !AbilityHelpers.IsLive(t)
+                || !AbilityHelpers.Fire(b, asset.projectileTemplate, AttackType.Effect_Base, damage, critical, DamageType.Physical, t!))
                 continue;
-            var projectile = Vantorra.Core.Utility.Poolable.TryGetPoolable<BaseProjectile>(asset.projectileTemplate);
-            if (projectile == null)
-                continue;
-            projectile.Initalize(b.affector, AttackType.Effect_Base);
-            projectile.SetDamage(damage, critical, DamageType.Physical);
-            projectile.FireAtTarget(b.affector.firePosition, t);
             shots++;
             fired++;
         }
@@ -362,15 +328,8 @@ public class EIA_SpawnProjectile : EquipmentItemSpecialOption
     public override EquipmentItemAction Initalize(Tower owner) => new EIA_SpawnProjectileAction(this, owner);
 }
 
-public class EIA_SpawnProjectileAction : EquipmentItemAction
+public class EIA_SpawnProjectileAction(EIA_SpawnProjectile ability, Tower owner) : EquipmentItemAction<EIA_SpawnProjectile>(ability, owner)
 {
-    private readonly EIA_SpawnProjectile asset;
-
-    public EIA_SpawnProjectileAction(EIA_SpawnProjectile ability, Tower owner)
-        : base(ability, owner)
-    {
-        asset = ability;
-    }
 
     public int fired { get; private set; }
 
@@ -393,12 +352,8 @@ public class EIA_SpawnProjectileAction : EquipmentItemAction
             b.affector.ChangeMana(-asset.requireMana, true);
         }
 
-        var projectile = Vantorra.Core.Utility.Poolable.TryGetPoolable<BaseProjectile>(asset.projectileTemplate);
-        if (projectile == null)
+        if (!AbilityHelpers.Fire(b, asset.projectileTemplate, AttackType.Effect, asset.damageInfo.GetCalculatedDamage(b.towerStats), false, asset.damageInfo.damageType, target!))
             return;
-        projectile.Initalize(b.affector, AttackType.Effect);
-        projectile.SetDamage(asset.damageInfo.GetCalculatedDamage(b.towerStats), false, asset.damageInfo.damageType);
-        projectile.FireAtTarget(b.affector.firePosition, target);
         fired++;
         b.affector.PlaySkillSound(asset.spawnSFX);
     }
@@ -415,15 +370,8 @@ public class EIA_StormsBow : EquipmentItemSpecialOption
     public override EquipmentItemAction Initalize(Tower owner) => new EIA_StormsBowAction(this, owner);
 }
 
-public class EIA_StormsBowAction : EquipmentItemAction
+public class EIA_StormsBowAction(EIA_StormsBow ability, Tower owner) : EquipmentItemAction<EIA_StormsBow>(ability, owner)
 {
-    private readonly EIA_StormsBow asset;
-
-    public EIA_StormsBowAction(EIA_StormsBow ability, Tower owner)
-        : base(ability, owner)
-    {
-        asset = ability;
-    }
 
     public override void OnAction(Targetable? target)
     {
@@ -457,15 +405,13 @@ public class EIA_Salvation : EquipmentItemSpecialOption
     }
 }
 
-public class EIA_SalvationAction : EquipmentItemAction
+public class EIA_SalvationAction : EquipmentItemAction<EIA_Salvation>
 {
-    private readonly EIA_Salvation asset;
     private readonly List<Vantorra.Game.Totems.NodeTotem> totems = new List<Vantorra.Game.Totems.NodeTotem>();
 
     public EIA_SalvationAction(EIA_Salvation ability, Tower owner)
         : base(ability, owner)
     {
-        asset = ability;
     }
 
     /// <summary>The totems this ability has out.</summary>

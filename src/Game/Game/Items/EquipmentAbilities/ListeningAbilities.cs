@@ -27,27 +27,18 @@ public class EIA_EyeofMoon : EquipmentItemSpecialOption
     public override EquipmentItemAction Initalize(Tower owner) => new EIA_EyeofMoonAction(this, owner);
 }
 
-public class EIA_EyeofMoonAction : EquipmentItemAction
+public class EIA_EyeofMoonAction : HitListeningAction<EIA_EyeofMoon>
 {
-    private readonly EIA_EyeofMoon asset;
     private readonly Vector2 centre;
-    private readonly Action<Targetable, HitInfo> handler;
-    private readonly AttackAffector? affector;
 
     public EIA_EyeofMoonAction(EIA_EyeofMoon ability, Tower owner)
         : base(ability, owner)
     {
-        asset = ability;
-        handler = onHit;
         if (owner.towerLevel is { } b)
-        {
             centre = AbilityHelpers.Centre(b);
-            affector = b.affector;
-            affector.onHit += handler;
-        }
     }
 
-    private void onHit(Targetable target, HitInfo hit)
+    protected override void onHit(Targetable target, HitInfo hit)
     {
         if (hit.attackType != AttackType.Base || !AbilityHelpers.IsLive(target) || affector == null)
             return;
@@ -56,12 +47,6 @@ public class EIA_EyeofMoonAction : EquipmentItemAction
         target.TakeDamage(affector.stat.physicalDamage.Value * asset.damageRatio, DamageType.Physical, affector, AttackType.Effect, false);
         if (asset.hitFxTemplate != null)
             EffectPlayback.Play(asset.hitFxTemplate, target.position);
-    }
-
-    public override void Removed()
-    {
-        if (affector != null)
-            affector.onHit -= handler;
     }
 }
 
@@ -83,26 +68,12 @@ public class EIA_GravekeepersScythe : EquipmentItemSpecialOption
     public override EquipmentItemAction Initalize(Tower owner) => new EIA_GravekeepersScytheAction(this, owner);
 }
 
-public class EIA_GravekeepersScytheAction : EquipmentItemAction
+public class EIA_GravekeepersScytheAction(EIA_GravekeepersScythe ability, Tower owner) : HitListeningAction<EIA_GravekeepersScythe>(ability, owner)
 {
-    private readonly EIA_GravekeepersScythe asset;
-    private readonly Action<Targetable, HitInfo> handler;
-    private readonly AttackAffector? affector;
-
     /// <summary>The last query's targets.</summary>
     public readonly List<Targetable> hits = new List<Targetable>(16);
 
-    public EIA_GravekeepersScytheAction(EIA_GravekeepersScythe ability, Tower owner)
-        : base(ability, owner)
-    {
-        asset = ability;
-        handler = onHit;
-        affector = owner.towerLevel?.affector;
-        if (affector != null)
-            affector.onHit += handler;
-    }
-
-    private void onHit(Targetable target, HitInfo hit)
+    protected override void onHit(Targetable target, HitInfo hit)
     {
         if (!hit.isCritical || hit.attackType != AttackType.Base || affector == null || !AbilityHelpers.IsLive(target))
             return;
@@ -120,12 +91,6 @@ public class EIA_GravekeepersScytheAction : EquipmentItemAction
             struck++;
         }
     }
-
-    public override void Removed()
-    {
-        if (affector != null)
-            affector.onHit -= handler;
-    }
 }
 
 /// <summary>Listening: a hit on an enemy that was already low adds a true hit of a share of the damage dealt.</summary>
@@ -142,23 +107,9 @@ public class EIA_DistractingDagger : EquipmentItemSpecialOption
     public override EquipmentItemAction Initalize(Tower owner) => new EIA_DistractingDaggerAction(this, owner);
 }
 
-public class EIA_DistractingDaggerAction : EquipmentItemAction
+public class EIA_DistractingDaggerAction(EIA_DistractingDagger ability, Tower owner) : HitListeningAction<EIA_DistractingDagger>(ability, owner)
 {
-    private readonly EIA_DistractingDagger asset;
-    private readonly Action<Targetable, HitInfo> handler;
-    private readonly AttackAffector? affector;
-
-    public EIA_DistractingDaggerAction(EIA_DistractingDagger ability, Tower owner)
-        : base(ability, owner)
-    {
-        asset = ability;
-        handler = onHit;
-        affector = owner.towerLevel?.affector;
-        if (affector != null)
-            affector.onHit += handler;
-    }
-
-    private void onHit(Targetable target, HitInfo hit)
+    protected override void onHit(Targetable target, HitInfo hit)
     {
         // Its own true hit is Effect_Adjective, so it never feeds itself.
         if (hit.attackType == AttackType.Effect_Adjective || affector == null || target.isDead || !target.GameObject.ActiveInHierarchy)
@@ -168,6 +119,30 @@ public class EIA_DistractingDaggerAction : EquipmentItemAction
             return;
         target.TakeDamage(asset.damageRate * hit.calculatedDamage, DamageType.True, affector, AttackType.Effect_Adjective, false);
     }
+}
+
+/// <summary>
+/// A listening ability that answers the hits of its tower's attack: subscribed from its making to <see cref="Removed"/>
+/// (a tower without a body hears nothing).
+/// </summary>
+public abstract class HitListeningAction<TAbility> : EquipmentItemAction<TAbility>
+    where TAbility : EquipmentItemSpecialOption
+{
+    private readonly Action<Targetable, HitInfo> handler;
+
+    protected HitListeningAction(TAbility ability, Tower owner)
+        : base(ability, owner)
+    {
+        handler = onHit;
+        affector = owner.towerLevel?.affector;
+        if (affector != null)
+            affector.onHit += handler;
+    }
+
+    /// <summary>The tower's attack whose hits are heard; null for a tower without a body.</summary>
+    protected AttackAffector? affector { get; }
+
+    protected abstract void onHit(Targetable target, HitInfo hit);
 
     public override void Removed()
     {
@@ -309,16 +284,14 @@ public class EIA_SealingRing : EquipmentItemSpecialOption
     public override EquipmentItemAction Initalize(Tower owner) => new EIA_SealingRingAction(this, owner);
 }
 
-public class EIA_SealingRingAction : EquipmentItemAction
+public class EIA_SealingRingAction : EquipmentItemAction<EIA_SealingRing>
 {
-    private readonly EIA_SealingRing asset;
     private readonly TT_LuckAffector? luck;
     private readonly Action handler;
 
     public EIA_SealingRingAction(EIA_SealingRing ability, Tower owner)
         : base(ability, owner)
     {
-        asset = ability;
         handler = onGreatCasting;
         luck = owner.towerLevel?.traitAffector as TT_LuckAffector;
         if (luck != null)
@@ -348,16 +321,14 @@ public class EIA_NecklaceofBalance : EquipmentItemSpecialOption
     public override EquipmentItemAction Initalize(Tower owner) => new EIA_NecklaceofBalanceAction(this, owner);
 }
 
-public class EIA_NecklaceofBalanceAction : EquipmentItemAction
+public class EIA_NecklaceofBalanceAction : EquipmentItemAction<EIA_NecklaceofBalance>
 {
-    private readonly EIA_NecklaceofBalance asset;
     private readonly Action<Tower> handler;
     private readonly GridWalk? grid;
 
     public EIA_NecklaceofBalanceAction(EIA_NecklaceofBalance ability, Tower owner)
         : base(ability, owner)
     {
-        asset = ability;
         handler = onBuildTower;
         grid = GridWalk.Of(owner);
         grid?.ForEachTower(give);
@@ -393,16 +364,14 @@ public class EIA_StarlightEmbrace : EquipmentItemSpecialOption
     public override EquipmentItemAction Initalize(Tower owner) => new EIA_StarlightEmbraceAction(this, owner);
 }
 
-public class EIA_StarlightEmbraceAction : EquipmentItemAction
+public class EIA_StarlightEmbraceAction : EquipmentItemAction<EIA_StarlightEmbrace>
 {
-    private readonly EIA_StarlightEmbrace asset;
     private readonly IntVector2 cell;
     private readonly Towers.Placement.IPlacementArea? area;
 
     public EIA_StarlightEmbraceAction(EIA_StarlightEmbrace ability, Tower owner)
         : base(ability, owner)
     {
-        asset = ability;
         cell = owner.gridPosition;
         area = owner.placementArea;
     }
@@ -441,9 +410,8 @@ public class EIA_Heartofthesea : EquipmentItemSpecialOption
     public override EquipmentItemAction Initalize(Tower owner) => new EIA_HeartoftheseaAction(this, owner);
 }
 
-public class EIA_HeartoftheseaAction : EquipmentItemAction
+public class EIA_HeartoftheseaAction : EquipmentItemAction<EIA_Heartofthesea>
 {
-    private readonly EIA_Heartofthesea asset;
     private readonly List<IntVector2> cells = new List<IntVector2>();
     private readonly Towers.Placement.IPlacementArea? area;
     private readonly Action<Tower> handler;
@@ -453,7 +421,6 @@ public class EIA_HeartoftheseaAction : EquipmentItemAction
     public EIA_HeartoftheseaAction(EIA_Heartofthesea ability, Tower owner)
         : base(ability, owner)
     {
-        asset = ability;
         handler = recount;
         area = owner.placementArea;
         if (area == null)
@@ -532,16 +499,14 @@ public class EIA_VerdantNecklace : EquipmentItemSpecialOption
     public override EquipmentItemAction Initalize(Tower owner) => new EIA_VerdantNecklaceAction(this, owner);
 }
 
-public class EIA_VerdantNecklaceAction : EquipmentItemAction
+public class EIA_VerdantNecklaceAction : EquipmentItemAction<EIA_VerdantNecklace>
 {
-    private readonly EIA_VerdantNecklace asset;
     private readonly Action handler;
     private AbilityInfo? current;
 
     public EIA_VerdantNecklaceAction(EIA_VerdantNecklace ability, Tower owner)
         : base(ability, owner)
     {
-        asset = ability;
         handler = refresh;
         owner.levelChanged += handler;
         refresh();

@@ -96,6 +96,9 @@ public sealed class SkillSoakTests
         var bosses = new List<Vantorra.Game.Enemies.EnemyController>();
         for (int i = 0; i < standingBosses.Length; i++)
             bosses.Add(arena.SpawnAt(standingBosses[i], new System.Numerics.Vector2(-6f + 4f * i, -8f), null));
+        // A stalker out of the towers' reach waits for the mist: the walking ones are stunned, not held, by the
+        // Bulwark towers, and seldom live the 20 s after the mist comes that their first stealth takes.
+        arena.SpawnAt(10, new System.Numerics.Vector2(0f, -8f), null);
 
         int frame = 0;
         for (int second = 0; second < 150; second++)

@@ -71,13 +71,11 @@ public sealed class LabShrineUI : Component
 /// activation slots whose shrines stand beside the board in runs. A shrine that conflicts with an active one takes
 /// its slot.
 /// </summary>
-public sealed class ShrineLabPage : Component
+public sealed class ShrineLabPage : LabPage
 {
     public const string activateTitleKey = "UI_MainMenu_Research_Title_Activate";
     public const string inactivateTitleKey = "UI_MainMenu_Research_Title_Inactivate";
 
-    public Canvas? m_Canavs;
-    public Canvas? detailPageCanvas;
 
     /// <summary>Makes an entry under the list (set by the scene's builder).</summary>
     public Func<LabShrineUI>? shrineUITemplate;
@@ -179,23 +177,9 @@ public sealed class ShrineLabPage : Component
         currentSelectShrine = labShrines.Count > 0 ? labShrines[0] : null;
     }
 
-    public void Show()
-    {
-        if (m_Canavs != null)
-            m_Canavs.Enabled = true;
-        if (detailPageCanvas != null)
-            detailPageCanvas.Enabled = true;
-        DisplayShrineDetail();
-    }
+    protected override void shown() => DisplayShrineDetail();
 
-    public void Hide()
-    {
-        if (m_Canavs != null)
-            m_Canavs.Enabled = false;
-        if (detailPageCanvas != null)
-            detailPageCanvas.Enabled = false;
-        selectRect?.GameObject.SetActive(false);
-    }
+    protected override void hidden() => selectRect?.GameObject.SetActive(false);
 
     public void OnSelectShrine(int index)
     {
@@ -233,13 +217,7 @@ public sealed class ShrineLabPage : Component
             UpdateActivateButton(!active);
         else
             UpdateElixirButtons();
-        if (selectRect != null)
-        {
-            selectRect.GameObject.Transform.SetParent(entry.Transform, false);
-            selectRect.AnchoredPosition = Vector2.Zero;
-            selectRect.SizeDelta = entry.GameObject.GetComponent<RectTransform>()?.SizeDelta ?? selectRect.SizeDelta;
-            selectRect.GameObject.SetActive(true);
-        }
+        markSelected(selectRect, entry);
     }
 
     /// <summary>The activation button: "activate" (usable with a free slot or a conflict to replace) or "deactivate".</summary>
@@ -327,17 +305,5 @@ public sealed class ShrineLabPage : Component
         UpdateActivationSlots();
         gm.UpdateActvateShrines();
         LabPunch.Punch(activationButton);
-    }
-
-    private static void price(Button? button, Label? label, int type, int cost)
-    {
-        bool enough = ElixirWallet.GetBalance(type) >= cost;
-        if (button != null)
-            button.Interactable = enough;
-        if (label != null)
-        {
-            label.Text = cost.ToString(CultureInfo.InvariantCulture);
-            label.Color = enough ? TowerLabPage.affordable : TowerLabPage.unaffordable;
-        }
     }
 }

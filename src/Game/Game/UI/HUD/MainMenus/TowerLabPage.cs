@@ -18,15 +18,10 @@ namespace Vantorra.Game.UI.HUD.MainMenus;
 /// selected one its first-level stats with the lab and achievement bonuses, its lab level and the price of the next
 /// level in blue or red elixir, or in golden elixir when the level asks for it.
 /// </summary>
-public sealed class TowerLabPage : Component
+public sealed class TowerLabPage : LabPage
 {
     public const string ITEM_TEMPLATE = "LabTower";
     public const string bonusColor = "#DFE39D";
-    public static readonly Color affordable = new Color(1f, 1f, 1f, 1f);
-    public static readonly Color unaffordable = new Color(0.5f, 0.5f, 0.5f, 1f);
-
-    public Canvas? m_Canavs;
-    public Canvas? detailPageCanvas;
     public RecyclingGridView? loopGridView;
     public Image? towerIcon;
     public Label? towerNameLabel;
@@ -109,22 +104,10 @@ public sealed class TowerLabPage : Component
         DisplayTowerDetail();
     }
 
-    public void Show()
+    protected override void shown()
     {
-        if (m_Canavs != null)
-            m_Canavs.Enabled = true;
-        if (detailPageCanvas != null)
-            detailPageCanvas.Enabled = true;
         DisplayTowerDetail();
         loopGridView?.RefreshShownItems();
-    }
-
-    public void Hide()
-    {
-        if (m_Canavs != null)
-            m_Canavs.Enabled = false;
-        if (detailPageCanvas != null)
-            detailPageCanvas.Enabled = false;
     }
 
     public void ResetTowerLabPage()
@@ -244,16 +227,8 @@ public sealed class TowerLabPage : Component
         if (selected is not { } entry)
             return;
         LabUpgradeTable? table = tableOf(entry);
-        if (table == null || entry.level >= table.maxLevel)
-        {
-            if (upgradeBlueButton != null)
-                upgradeBlueButton.Interactable = false;
-            if (upgradeRedButton != null)
-                upgradeRedButton.Interactable = false;
+        if (nextLevel(table, entry.level, upgradeBlueButton, upgradeRedButton) is not { } factor)
             return;
-        }
-
-        LabUpgradeFactor factor = table.factors[entry.level];
         int type = elixirType is Data.Elixir.BLUE or Data.Elixir.RED ? elixirType : Data.Elixir.GOLDEN;
         // A level with a golden price is sold for golden elixir only, any other for blue or red: the price of an
         // elixir the level does not offer is 0, which must not buy it.
@@ -277,27 +252,6 @@ public sealed class TowerLabPage : Component
             _ => upgradeGoldenButton,
         };
         LabPunch.Punch(pressed);
-    }
-
-    private static void price(Button? button, Label? label, int type, int cost)
-    {
-        bool enough = ElixirWallet.GetBalance(type) >= cost;
-        if (button != null)
-            button.Interactable = enough;
-        if (label != null)
-        {
-            label.Text = cost.ToString(CultureInfo.InvariantCulture);
-            label.Color = enough ? affordable : unaffordable;
-        }
-    }
-
-    private static void hide(Button? button)
-    {
-        if (button == null)
-            return;
-        button.Transform.KillTweens();
-        button.Transform.LocalScale = Vector3.One;
-        button.GameObject.SetActive(false);
     }
 
     private static void show(Button? button) => button?.GameObject.SetActive(true);

@@ -58,10 +58,8 @@ public sealed class LabTraitUI : Component
 /// The lab's trait page: every trait with its lab level; for the selected one its effect now and after the next level,
 /// bought with blue or red elixir.
 /// </summary>
-public sealed class TraitLabPage : Component
+public sealed class TraitLabPage : LabPage
 {
-    public Canvas? m_Canavs;
-    public Canvas? detailPageCanvas;
 
     /// <summary>Makes an entry under the list (set by the scene's builder).</summary>
     public Func<LabTraitUI>? labTraitUITemplate;
@@ -109,23 +107,9 @@ public sealed class TraitLabPage : Component
         currentSelectTrait = labTraits.Count > 0 ? labTraits[0] : null;
     }
 
-    public void Show()
-    {
-        if (m_Canavs != null)
-            m_Canavs.Enabled = true;
-        if (detailPageCanvas != null)
-            detailPageCanvas.Enabled = true;
-        DisplayTraitDetail();
-    }
+    protected override void shown() => DisplayTraitDetail();
 
-    public void Hide()
-    {
-        if (m_Canavs != null)
-            m_Canavs.Enabled = false;
-        if (detailPageCanvas != null)
-            detailPageCanvas.Enabled = false;
-        selectRect?.GameObject.SetActive(false);
-    }
+    protected override void hidden() => selectRect?.GameObject.SetActive(false);
 
     public void OnSelect(int index)
     {
@@ -158,13 +142,7 @@ public sealed class TraitLabPage : Component
             currentUpgradeEffectLabel.FontSize = korean ? descLargeTextSize : descSmallTextSize;
         }
 
-        if (selectRect != null)
-        {
-            selectRect.GameObject.Transform.SetParent(entry.Transform, false);
-            selectRect.AnchoredPosition = Vector2.Zero;
-            selectRect.SizeDelta = entry.GameObject.GetComponent<RectTransform>()?.SizeDelta ?? selectRect.SizeDelta;
-            selectRect.GameObject.SetActive(true);
-        }
+        markSelected(selectRect, entry);
 
         UpdateNextLevelupPage();
     }
@@ -203,16 +181,8 @@ public sealed class TraitLabPage : Component
         if (currentSelectTrait is not { } entry)
             return;
         LabUpgradeTable? table = GameManager.instance?.dbReader.GetTraitUpgradeTable(entry.traitData.ID);
-        if (table == null || entry.level >= table.maxLevel)
-        {
-            if (upgradeBlueButton != null)
-                upgradeBlueButton.Interactable = false;
-            if (upgradeRedButton != null)
-                upgradeRedButton.Interactable = false;
+        if (nextLevel(table, entry.level, upgradeBlueButton, upgradeRedButton) is not { } factor)
             return;
-        }
-
-        LabUpgradeFactor factor = table.factors[entry.level];
         int type = payBlueElixir ? Elixir.BLUE : Elixir.RED;
         if (!ElixirWallet.TrySpend(type, payBlueElixir ? factor.requireBlueElixir : factor.requireRedElixir))
             return;
@@ -224,25 +194,4 @@ public sealed class TraitLabPage : Component
 
     private static TraitValueDelivery delivery(LabTraitUI entry)
         => GameMaster.traitUpgradeDelivery.TryGetValue(entry.traitData.ID, out var d) ? d : new TraitValueDelivery(entry.traitData.ID, 1);
-
-    private static void price(Button? button, Label? label, int type, int cost)
-    {
-        bool enough = ElixirWallet.GetBalance(type) >= cost;
-        if (button != null)
-            button.Interactable = enough;
-        if (label != null)
-        {
-            label.Text = cost.ToString(CultureInfo.InvariantCulture);
-            label.Color = enough ? TowerLabPage.affordable : TowerLabPage.unaffordable;
-        }
-    }
-
-    private static void hide(Button? button)
-    {
-        if (button == null)
-            return;
-        button.Transform.KillTweens();
-        button.Transform.LocalScale = Vector3.One;
-        button.GameObject.SetActive(false);
-    }
 }
