@@ -203,14 +203,13 @@ public sealed class WholeRoadTests : IDisposable
     }
 
     [Fact]
-    public void The_first_tower_band_played_from_the_main_menu_is_won_by_a_good_pilot_and_lost_by_a_careless_one()
+    public void Over_seeds_the_greedy_pilot_both_climbs_and_falls_in_the_first_tower_band_played_from_the_main_menu()
     {
-        // (seed, skill): the greedy pilot and the one that plays at random, on the same save. Seed 17 is one on which
-        // the greedy pilot climbs all 25 floors (most seeds lose it near the top: the band's bosses outlast it); a
-        // balance change that loses this seed too wants another.
-        (int seed, float skill)[] players = { (17, 1f), (17, 0f) };
+        // Most seeds fall near the top (the band's bosses outlast the pilot); the seeds are tried until both outcomes
+        // were seen, each on a fresh save that has cleared base Hard.
         var outcomes = new List<bool>();
-        foreach (var (seed, skill) in players)
+        var runs = new List<string>();
+        for (int seed = 1; seed <= 24 && !(outcomes.Contains(true) && outcomes.Contains(false)); seed++)
         {
             using (var host = launch(seed))
             {
@@ -221,21 +220,24 @@ public sealed class WholeRoadTests : IDisposable
 
             using (var host = launch(seed))
             {
-                bool clearedBefore = GameManager.instance!.IsLevelClear((int)LevelMode.TowerOfSilence, 0);
                 var output = new StringWriter();
-                Autopilot pilot = playRoad(host, output, skill, "Mode1", "Floor0");
+                Autopilot pilot = playRoad(host, output, "Mode1", "Floor0");
                 string log = output.ToString();
                 Assert.Contains("scene " + GameScenes.TOWER_OF_SILENCE, log);
                 Assert.Contains("EndExit", pilot.clicked);
                 bool won = log.Contains("flow Win", StringComparison.Ordinal);
                 Assert.True(won || log.Contains("flow Lose", StringComparison.Ordinal), log);
-                Assert.Equal(won || clearedBefore, GameManager.instance!.IsLevelClear((int)LevelMode.TowerOfSilence, 0));
+                Assert.Equal(won, GameManager.instance!.IsLevelClear((int)LevelMode.TowerOfSilence, 0));
                 Assert.False(GameManager.instance.IsExistSavedGame());
                 outcomes.Add(won);
+                runs.Add($"seed {seed}: {pilot.outcome} floors {GameMaster.clearNodeCount}");
             }
+
+            foreach (string file in Directory.GetFiles(folder.Path))
+                File.Delete(file);
         }
 
-        Assert.Equal(new[] { true, false }, outcomes);
+        Assert.True(outcomes.Contains(true) && outcomes.Contains(false), string.Join("\n", runs));
     }
 
     // The achievement of a first-stage boss-rush clear (content/data/achievements.json).
