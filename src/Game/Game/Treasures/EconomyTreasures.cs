@@ -366,7 +366,9 @@ public sealed class CleanSlateScrollAffector : TreasureAffector
 // The build shop and the merchant of the battle scene; none in a scene built without them.
 internal static class EconomyServices
 {
-    public static TowerBuildShop? shop => Runtime.Current.Scenes.FindObjectOfType<TowerBuildShop>();
+    // The shop is hidden between defends, and most treasures are gained then (treasure node, event, merchant):
+    // the look-up must find it hidden too, or the treasure would do nothing for the rest of the run.
+    public static TowerBuildShop? shop => Runtime.Current.Scenes.FindObjectOfType<TowerBuildShop>(true);
 
     public static Merchant? merchant => Runtime.Current.Scenes.FindObjectOfType<Merchant>(true);
 }

@@ -102,6 +102,39 @@ public sealed class EconomyTreasureTests : TreasureBattle
         Assert.Equal(common, shop.GetTierRerollPercent(3, Tier.Common));
     }
 
+    [Theory]
+    [InlineData("thread")]
+    [InlineData("bullion")]
+    [InlineData("rune")]
+    public void A_shop_treasure_gained_between_defends_while_the_shop_is_hidden_still_works_on_it(string kind)
+    {
+        TowerBuildShop shop = Runtime.Scenes.FindObjectOfType<TowerBuildShop>()!;
+        int cost = shop.currentRerollCost, epic = shop.GetTierRerollPercent(3, Tier.Epic);
+        Assert.True(cost > 0);
+        shop.GameObject.SetActive(false);
+        switch (kind)
+        {
+            case "thread":
+                var thread = gain<LooseThreadOption, LooseThreadAffector>();
+                shop.GameObject.SetActive(true);
+                thread.OnWaveStart();
+                Assert.Equal(0, shop.currentRerollCost);
+                break;
+            case "bullion":
+                var bullion = gain<GoldBullionOption, GoldBullionAffector>();
+                shop.GameObject.SetActive(true);
+                for (int i = 0; i < 3; i++)
+                    bullion.OnReroll(false);
+                Assert.Equal(0, shop.currentRerollCost);
+                break;
+            default:
+                Inventory.AddItem(Treasure<RuneofSummoningOption>());
+                shop.GameObject.SetActive(true);
+                Assert.Equal(epic + 5, shop.GetTierRerollPercent(3, Tier.Epic));
+                break;
+        }
+    }
+
     [Fact]
     public void The_scroll_keeps_bad_cards_out_of_events_while_it_is_held()
     {
