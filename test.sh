@@ -38,6 +38,26 @@ grep -q '^outcome clears=' <<<"$road" || { echo "The main-road autoplay did not 
 grep -Eq '^autopilot built=[1-9][0-9]* merged=[1-9][0-9]* sold=[1-9]' <<<"$road" \
   || { echo "The main-road autoplay did not build, merge and sell:"; grep '^autopilot' <<<"$road"; exit 1; }
 echo "Main-road autoplay: $(grep -E "^(outcome|autopilot)" <<<"$road" | tr "\n" " ")"
+# The tower's first floor band climbed from the main menu: over seeds the greedy autopilot both reaches the top and
+# falls on the way (four seeds at a time until both outcomes are seen), each run back at the main menu.
+tower_results=""
+for batch in "1 2 3 4" "5 6 7 8" "9 10 11 12" "13 14 15 16"; do
+  tower_dir="$(mktemp -d)"
+  for seed in $batch; do
+    (dotnet run --project src/App -c Release --no-build -- --headless --scene MainMenu --autoplay --autoplay-floor 0 --seed "$seed" \
+      --data-dir "$(mktemp -d)" > "$tower_dir/$seed.log" 2>/dev/null; echo "exit=$?" >> "$tower_dir/$seed.log") &
+  done
+  wait
+  for seed in $batch; do
+    grep -q '^exit=0' "$tower_dir/$seed.log" && grep -q '^outcome clears=' "$tower_dir/$seed.log" \
+      || { echo "The tower autoplay of seed $seed failed or did not get back to the main menu:"; tail -5 "$tower_dir/$seed.log"; exit 1; }
+    tower_results+="$(grep '^result' "$tower_dir/$seed.log" | grep -o 'seed=[0-9]* skill=[0-9.]* outcome=[a-z]*')"$'\n'
+  done
+  grep -q 'outcome=victory' <<<"$tower_results" && grep -q 'outcome=defeat' <<<"$tower_results" && break
+done
+grep -q 'outcome=victory' <<<"$tower_results" && grep -q 'outcome=defeat' <<<"$tower_results" \
+  || { echo "Over 16 seeds the tower autoplay did not both win and lose floors 1 to 25:"; echo "$tower_results"; exit 1; }
+echo "Tower autoplay over seeds: $(tr '\n' ' ' <<<"$tower_results")"
 # The same seed plays the same battle, line for line.
 battle() { dotnet run --project src/App -c Release --no-build -- --headless --scene BaseMode --autoplay --seed 11 --data-dir "$(mktemp -d)"; }
 first="$(battle)"; second="$(battle)"
@@ -191,7 +211,8 @@ PY
   python3 - "$pages" <<'PY'
 import os, struct, sys, zlib
 names = ['title', 'achievements', 'achievements-bossrush', 'achievements-survival', 'encyclopedia-towers', 'encyclopedia-monsters',
-         'encyclopedia-equipment', 'encyclopedia-treasures', 'daily-summon', 'free-chest', 'free-chest-reward', 'review', 'options']
+         'encyclopedia-equipment', 'encyclopedia-treasures', 'daily-summon', 'free-chest', 'free-chest-reward', 'review', 'options',
+         'level-selection-tower', 'level-selection-challenge', 'quest']
 for name in [n + '-' + lang for n in names for lang in ('en', 'ko')]:
     path = os.path.join(sys.argv[1], name + '.png')
     assert os.path.exists(path), f'menu picture {name}.png was not taken'

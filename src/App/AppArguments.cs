@@ -34,6 +34,8 @@ public sealed record AppArguments
                                base mode; with --road-pictures the road ends once the second day's defend is pictured
           --autoplay-difficulty D  with --autoplay from the main menu: the base difficulty the autoplay picks, 0 to
                                4 (default 0); the harder ones are opened first, as a player who cleared the way would
+          --autoplay-floor F   with --autoplay from the main menu: the autoplay climbs the tower's floor band F, 0
+                               (floors 1-25) to 5, instead of a base difficulty; the way there is opened first
           --jobs J             how many soak runs play at once (default 4)
           --cloud-dir DIR      keep the cloud copy of the progress in DIR (a shared or synchronised folder); the
                                choice is remembered for later launches (default: "cloud" in the data folder)
@@ -68,6 +70,9 @@ public sealed record AppArguments
     public IReadOnlyList<float> SoakSkills { get; init; } = new[] { 1f };
     public IReadOnlyList<int> SoakDifficulties { get; init; } = new[] { 0 };
     public int AutoplayDifficulty { get; init; }
+
+    /// <summary>The tower's floor band the autoplay climbs from the main menu, or -1 for the base mode.</summary>
+    public int AutoplayFloor { get; init; } = -1;
     public bool AutoplaySurvival { get; init; }
     public bool AutoplayKeepLife { get; init; }
     public bool SoakKeepLife { get; init; }
@@ -180,6 +185,18 @@ public sealed record AppArguments
                     }
 
                     result = result with { AutoplayDifficulty = d };
+                    break;
+                }
+
+                case "--autoplay-floor":
+                {
+                    if (!int.TryParse(value(a), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int f) || f > 5)
+                    {
+                        error = "--autoplay-floor needs a whole number from 0 to 5.";
+                        return null;
+                    }
+
+                    result = result with { AutoplayFloor = f };
                     break;
                 }
 

@@ -182,6 +182,12 @@ public static class GameApp
             pilot.difficulty = args.AutoplayDifficulty;
             pilot.keepLife = args.AutoplayKeepLife;
             openDifficulty(manager, args.AutoplayDifficulty);
+            if (args.AutoplayFloor >= 0)
+            {
+                openFloor(manager, args.AutoplayFloor);
+                pilot.levelChoice = new[] { "Mode1", "Floor" + args.AutoplayFloor.ToString(CultureInfo.InvariantCulture) };
+            }
+
             if (args.AutoplaySurvival)
             {
                 // The survival mode opens once the base mode's fourth difficulty is cleared.
@@ -189,6 +195,7 @@ public static class GameApp
                 manager.LevelClear((int)Vantorra.Core.Utility.LevelMode.Base, 3, 0);
                 pilot.mode = Vantorra.Core.Utility.LevelMode.Survival;
             }
+
             pilot.continuesSavedRun = args.ContinueSavedRun;
             if (args.RoadPictures != null)
             {
@@ -318,6 +325,24 @@ public static class GameApp
         manager.LevelClear((int)Vantorra.Core.Utility.LevelMode.Base, 0, 0);
         foreach (int floor in new[] { 1, 3, 4 }.Take(difficulty - 1))
             manager.LevelClear((int)Vantorra.Core.Utility.LevelMode.TowerOfSilence, floor, 0);
+    }
+
+    /// <summary>
+    /// Opens a floor band of the tower for the autoplay as a player who cleared the way would have it: the tutorial,
+    /// base Normal and Hard (which open the tower), the bands below it and the campaign levels they ask for.
+    /// </summary>
+    private static void openFloor(Game.Managers.GameManager manager, int band)
+    {
+        manager.TutorialCompleted();
+        manager.LevelClear((int)Vantorra.Core.Utility.LevelMode.Base, 0, 0);
+        manager.LevelClear((int)Vantorra.Core.Utility.LevelMode.Base, 1, 0);
+        for (int below = 0; below < band; below++)
+            manager.LevelClear((int)Vantorra.Core.Utility.LevelMode.TowerOfSilence, below, 0);
+        // Band 2 asks for Nightmare, band 4 for Hell.
+        if (band >= 2)
+            manager.LevelClear((int)Vantorra.Core.Utility.LevelMode.Base, 2, 0);
+        if (band >= 4)
+            manager.LevelClear((int)Vantorra.Core.Utility.LevelMode.Base, 3, 0);
     }
 
     /// <summary>Checks the content folder (the game's own when none is given), prints every error and returns the exit code.</summary>

@@ -160,13 +160,11 @@ public class FlowAutopilot : Component
             }
 
             age += dt;
+            // An enemy that shrugs the blow off (a shield, a stone skin, a moment of immunity) is struck again on the
+            // next step, until it dies.
             if (age >= killDelay)
-            {
-                alive.RemoveAt(i);
                 enemy.TakeDamage(enemy.currentHP, DamageType.True, null, AttackType.Effect, false);
-            }
-            else
-                alive[i] = (enemy, age);
+            alive[i] = (enemy, age);
         }
     }
 }

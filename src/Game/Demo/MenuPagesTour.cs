@@ -55,6 +55,11 @@ public sealed class MenuPagesTour : Component
         gm.TutorialCompleted();
         gm.LevelClear(0, 0, 1200);
         gm.LevelClear(0, 1, 900);
+        // Nightmare opens the mission; the tower's fifth band its challenge levels.
+        gm.LevelClear(0, 2, 800);
+        gm.LevelClear(0, 3, 700);
+        for (int band = 0; band <= 4; band++)
+            gm.LevelClear((int)Core.Utility.LevelMode.TowerOfSilence, band, 600);
         ElixirWallet.Change(Data.Elixir.BLUE, 1250 - ElixirWallet.GetBalance(Data.Elixir.BLUE));
         ElixirWallet.Change(Data.Elixir.RED, 14 - ElixirWallet.GetBalance(Data.Elixir.RED));
         ElixirWallet.Change(Data.Elixir.GOLDEN, 2 - ElixirWallet.GetBalance(Data.Elixir.GOLDEN));
@@ -76,6 +81,8 @@ public sealed class MenuPagesTour : Component
     {
         PrepareProfile();
         menu.reviewEvent?.TryLazyLoad();
+        menu.questMenu?.Initialize();
+        menu.levelSelectMenu.RefreshLocks();
         menu.ScreenTouched();
         yield return wait(1.5f);
         closePopups();
@@ -152,6 +159,43 @@ public sealed class MenuPagesTour : Component
             menu.ShowOptionMenu();
             yield return wait(0.8f);
             yield return shot($"options-{tag}.png");
+        }
+
+        // Level selection and the mission, in both languages, after the pages above.
+        foreach (var lang in new[] { Localization.LocalCode.en, Localization.LocalCode.ko })
+        {
+            Localization.ChangeLocale(lang);
+            string tag = lang == Localization.LocalCode.en ? "en" : "ko";
+            // Level selection with the tower's floor bands, then the challenge chooser of its fifth band.
+            menu.ShowLevelSelectMenu();
+            yield return wait(0.6f);
+            menu.levelSelectMenu.SelectMode((int)Core.Utility.LevelMode.TowerOfSilence);
+            yield return wait(0.5f);
+            yield return shot($"level-selection-tower-{tag}.png");
+            menu.levelSelectMenu.SelectTOSModeDifficulty((int)TowerOfSilenceFloor.HundredOneToHundredThirty);
+            menu.ConfirmNotice();
+            menu.levelSelectMenu.ChangeChallengeLevel(false);
+            menu.levelSelectMenu.ChangeChallengeLevel(false);
+            menu.levelSelectMenu.ChangeChallengeLevel(false);
+            yield return wait(0.5f);
+            yield return shot($"level-selection-challenge-{tag}.png");
+            menu.ShowTitleMenu();
+
+            // The mission page with a mission rolled (offline too: the roll is drawn here, not by the button).
+            if (menu.questMenu is { available: true } quest)
+            {
+                if (quest.questLevel.mode == Core.Utility.LevelMode.Invalid)
+                {
+                    quest.Roll();
+                    GameManager.instance?.SetCurrentQuest(quest.questLevel, quest.questReward, quest.banList);
+                }
+
+                menu.ShowQuestMenu();
+                menu.ConfirmNotice();
+                yield return wait(0.8f);
+                yield return shot($"quest-{tag}.png");
+                menu.ShowTitleMenu();
+            }
         }
 
         menu.ShowTitleMenu();

@@ -31,12 +31,13 @@ public sealed class MenuPagesTourTests : IDisposable
         tour.shotFolder = folder.Path;
         tour.output = output;
         host.LoadScene(GameScenes.MAIN_MENU);
-        for (int i = 0; i < 60 * 120 && !tour.finished; i++)
+        for (int i = 0; i < 60 * 180 && !tour.finished; i++)
             host.Step();
 
-        Assert.True(tour.finished, "the tour did not finish:\n" + output);
+        Assert.True(tour.finished, "the tour did not finish:\n" + output + string.Join("\n", host.Runtime.Logger.RecentEntries().Select(e => e.ToString())));
         string pictures = output.ToString();
-        foreach (string page in new[] { "title", "achievements", "encyclopedia-towers", "encyclopedia-monsters", "encyclopedia-equipment", "encyclopedia-treasures", "daily-summon", "free-chest-reward", "review", "options" })
+        foreach (string page in new[] { "title", "achievements", "encyclopedia-towers", "encyclopedia-monsters", "encyclopedia-equipment", "encyclopedia-treasures", "daily-summon", "free-chest-reward", "review", "options",
+                                           "level-selection-tower", "level-selection-challenge", "quest" })
         {
             Assert.Contains($"picture {page}-en.png", pictures);
             Assert.Contains($"picture {page}-ko.png", pictures);

@@ -217,6 +217,7 @@ public static partial class BattleScreen
         PlayerStateUI player = buildTopBar(canvas, shop, EngineAudioSource.Effects(effects, null, 0.5f), click);
         GameBooster booster = buildBooster(canvas, click);
         buildNotice(canvas);
+        buildBanList(canvas, setup.towerLibrary);
         W.Element("Level effects", canvas, Vector2.Zero, new Vector2(1280f, 720f)).GameObject.AddComponent<LevelEffectBar>();
         // The inventories under the pause overlay and the dialogs: an item's tooltip shows over its panel.
         InventoryManger inventories = buildInventories(canvas, click);
@@ -488,8 +489,36 @@ public static partial class BattleScreen
         // The countdown hides above the screen and slides down under the bar while a round is awaited.
         timer.AnchoredPosition = new Vector2(0, 140);
         wave.timerTransform = timer;
+        if (GameMaster.levelMode == Core.Utility.LevelMode.TowerOfSilence)
+            buildTowerScale(canvas, click);
         bar.GameObject.SetActive(true);
         return p;
+    }
+
+    // The tower mode's life scale under the top bar: its bar shows the step, a click explains it.
+    private static void buildTowerScale(Transform canvas, Action click)
+    {
+        var steps = GameContent.Shared.Database.Get<TowerScaleSteps>(TowerScaleSteps.PATH);
+        var rt = W.Element("Tower scale", canvas, new Vector2(0, 1), new Vector2(0, 1), new Vector2(10, -64), new Vector2(230, 30));
+        W.Plate(rt, new Color(0.12f, 0.14f, 0.2f, 0.92f));
+        var title = W.Localize(W.TextLine(rt.Transform, "", 15, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(96, 24)), Localization.TableCode.Game, "Game_UI_Title_TOS");
+        title.RaycastTarget = false;
+        var back = W.Element("Bar back", rt.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(108, 0), new Vector2(112, 12));
+        back.GameObject.AddComponent<Image>().Color = new Color(0.05f, 0.05f, 0.08f);
+        var fillRt = W.Element("Bar", rt.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(108, 0), new Vector2(112, 12));
+        var fill = fillRt.GameObject.AddComponent<Image>();
+        fill.Color = new Color(0.45f, 0.9f, 0.55f);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.RaycastTarget = false;
+        var scale = rt.GameObject.AddComponent<TowerScale>();
+        scale.scaleBuff = steps.steps;
+        scale.term = steps.term;
+        scale.fillBar = fill;
+        scale.pivot = new Vector2(0.1f, 1.25f);
+        var button = rt.GameObject.AddComponent<Button>();
+        button.AddListener(scale.OnButtonClicked);
+        button.AddListener(click);
     }
 
     private static Image icon(Transform parent, string name, Color color, Vector2 at, Action clicked, Action click)
@@ -640,6 +669,37 @@ public static partial class BattleScreen
         notice.bossSprite = art(ScreenArt.MAP_BOSS);
         notice.visual = group;
         notice.roundLabel = W.FillText(rt.Transform, "", 34, TextAlignment.Center);
+    }
+
+    // The mission's banned towers: a button beside the damage button and the panel it opens (gone outside a mission).
+    private static void buildBanList(Transform canvas, TowerLibrary towers)
+    {
+        var button = W.Localize(W.Button("BanListButton", canvas, new Vector2(-446, -236), new Vector2(108, 40), "", () => { }, 18), Localization.TableCode.UI, "UI_Quest_BanList");
+        var tool = button.GameObject.AddComponent<HUD.ETC.BanListDisplayTool>();
+        tool.towerLibrary = towers;
+        button.AddListener(tool.OnButtonClicked);
+        var panel = W.Canvas("BanListPanel", 40, canvas);
+        var frame = W.Element("Frame", panel.Transform, new Vector2(-330, 20), new Vector2(520, 300));
+        W.Window("Window", frame.Transform, Vector2.Zero, new Vector2(520, 300));
+        W.Localize(W.Label("Title", frame.Transform, new Vector2(0, 120), new Vector2(480, 34), "", 22), Localization.TableCode.UI, "UI_Quest_Banned");
+        Image[] row(int index, int count)
+        {
+            var images = new Image[count];
+            for (int i = 0; i < count; i++)
+            {
+                images[i] = W.Icon("Ban" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), frame.Transform, new Vector2(-165 + i * 110, 65 - index * 60), new Vector2(52, 52), ScreenArt.STAR);
+                images[i].RaycastTarget = false;
+            }
+
+            return images;
+        }
+
+        tool.commonTowers = row(0, 4);
+        tool.uncommonTowers = row(1, 4);
+        tool.rareTowers = row(2, 3);
+        tool.epicTowers = row(3, 3);
+        tool.tooltipCanvas = panel;
+        panel.GameObject.SetActive(false);
     }
 
     private static void buildPauseOverlay(Transform canvas)

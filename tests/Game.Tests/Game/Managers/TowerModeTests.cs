@@ -107,20 +107,22 @@ public sealed class TowerModeTests : IDisposable
         waves.roundEnd += () => events.Add("roundEnd");
         waves.huntTimeOver += () => events.Add("huntTimeOver");
 
-        // Act 0's boss wave hunts for 30 s; a plain wave never does.
-        waves.LoadWaves(Wave.WaveType.Base, 0, 0);
+        // The odd acts' boss waves hunt for 45 s; the even acts' and a plain wave never do.
+        waves.LoadWaves(Wave.WaveType.Base, 1, 0);
         Assert.Equal(0f, waves.huntTime);
         waves.LoadWaves(Wave.WaveType.Boss, 0, 0);
+        Assert.Equal(0f, waves.huntTime);
+        waves.LoadWaves(Wave.WaveType.Boss, 1, 0);
         var boss = Assert.IsType<TOS_BossWave>(waves.currentWave);
-        Assert.Equal(30f, waves.huntTime);
+        Assert.Equal(45f, waves.huntTime);
         waves.WaveStart();
 
         new StepRunner(host).Until("the hunt starts", () => waves.waveState == WaveManager.WaveState.Hunting, maxFrames: 60 * 60 * 5);
         int rounds = events.Count(e => e == "roundEnd");
         Assert.Equal(boss.numOfRound - 1, rounds);
-        Assert.Equal(30f, waves.targetTime);
+        Assert.Equal(45f, waves.targetTime);
 
-        new StepRunner(host).Until("the hunt runs out", () => waves.waveState == WaveManager.WaveState.AllEnemiesSpawned, maxFrames: 60 * 40);
+        new StepRunner(host).Until("the hunt runs out", () => waves.waveState == WaveManager.WaveState.AllEnemiesSpawned, maxFrames: 60 * 55);
         Assert.Equal(new[] { "Hunting", "AllEnemiesSpawned", "roundEnd", "huntTimeOver" }, events.TakeLast(4));
     }
 
@@ -131,7 +133,8 @@ public sealed class TowerModeTests : IDisposable
         var waves = level.m_WaveManager;
         bool completed = false;
         level.waveCompleted += () => completed = true;
-        level.SelectWaveNode(Wave.WaveType.Boss);
+        // The second act's boss hunts.
+        waves.LoadWaves(Wave.WaveType.Boss, 1, 0);
         waves.WaveStart();
         new StepRunner(host).Until("the hunt starts", () => waves.waveState == WaveManager.WaveState.Hunting, maxFrames: 60 * 60 * 5);
         Assert.False(completed);

@@ -48,6 +48,9 @@ public class EmberwatchMainMenu : MainMenu
     public IMainMenuPage? manastoneMenu;
     public IMainMenuPage? treasureChestMenu;
 
+    /// <summary>The mission page; it removes its own button while base Nightmare is not cleared.</summary>
+    public QuestMenu? questMenu;
+
     /// <summary>The review button's component; none when the menu offers no review.</summary>
     public ReviewEvent? reviewEvent;
 
@@ -300,6 +303,12 @@ public class EmberwatchMainMenu : MainMenu
     public void ShowManastoneMenu() => showPage(manastoneMenu);
 
     public void ShowTreasureChestMenu() => showPage(treasureChestMenu);
+
+    public void ShowQuestMenu()
+    {
+        if (questMenu is { available: true })
+            ChangePage(questMenu);
+    }
 
     private void showPage(IMainMenuPage? page)
     {

@@ -24,6 +24,16 @@ public class LevelSelect : Component, IMainMenuPage
     public const string BR_challengeKey = "BR_PlayedChallengeLevel";
     public const string challengeGuideKey = "PlayedChallengeMode";
 
+    public const string BA_challengeLevelDescKey = "UI_MainMenu_LevelSelect_BA_ChallengeLevelDesc_{0}";
+    public const string BA_ST_challengeLevelDescKey = "UI_MainMenu_LevelSelect_BA_ST_ChallengeLevelDesc_{0}";
+    public const string TOS_challengeLevelDescKey = "UI_MainMenu_LevelSelect_TOS_ChallengeLevelDesc_{0}";
+    public const string BR_challengeLevelDescKey = "UI_MainMenu_LevelSelect_BR_ChallengeLevelDesc_{0}";
+    public const string challengeTutorialTitleKey = "UI_MainMenu_LevelSelect_Title_ChallengeTutorial";
+    public const string challengeTutorialDescKey = "UI_MainMenu_LevelSelect_Desc_ChallengeTutorial";
+
+    /// <summary>Shows the challenge guide's notice (title, text) the first time the chooser opens; the menu sets it.</summary>
+    public Action<string, string>? showChallengeGuide;
+
     public MainMenuBGMPlayer? bgmPlayer;
 
     public LevelUnlocks unlocks { get; private set; } = new LevelUnlocks(static (_, _) => false);
@@ -226,10 +236,40 @@ public class LevelSelect : Component, IMainMenuPage
         challengeChooserOpen = true;
         currentChallengeLevel = rememberedChallengeLevel();
         var prefs = GameObject.Runtime.Platform.Preferences;
-        if (prefs.GetInt(challengeGuideKey) == 0)
-            prefs.SetInt(challengeGuideKey, 1);
         challengeChanged?.Invoke();
+        if (prefs.GetInt(challengeGuideKey) == 0)
+        {
+            prefs.SetInt(challengeGuideKey, 1);
+            showChallengeGuide?.Invoke(MainMenuScene.ui(challengeTutorialTitleKey), MainMenuScene.ui(challengeTutorialDescKey));
+        }
     }
+
+    /// <summary>The description of the chosen challenge level for the chosen mode (empty where the mode has none).</summary>
+    public string challengeDescription => ChallengeDescriptionKey(GameMaster.levelMode, (int)levelOfMode(), currentChallengeLevel) is { } key
+        ? MainMenuScene.ui(key)
+        : "";
+
+    /// <summary>The text key describing a challenge level of a mode and level; none where the level has no challenges.</summary>
+    public static string? ChallengeDescriptionKey(LevelMode mode, int level, int challengeLevel)
+    {
+        string? format = mode switch
+        {
+            LevelMode.Base when level == (int)BaseModeDifficulty.Hell => BA_challengeLevelDescKey,
+            LevelMode.Base when level == (int)BaseModeDifficulty.Stygian => BA_ST_challengeLevelDescKey,
+            LevelMode.TowerOfSilence => TOS_challengeLevelDescKey,
+            LevelMode.BossRush => BR_challengeLevelDescKey,
+            _ => null,
+        };
+        return format == null ? null : string.Format(System.Globalization.CultureInfo.InvariantCulture, format, Math.Clamp(challengeLevel, 0, maxChallengeLevel));
+    }
+
+    private static int levelOfMode() => GameMaster.levelMode switch
+    {
+        LevelMode.Base => (int)GameMaster.baseModeDifficulty,
+        LevelMode.TowerOfSilence => (int)GameMaster.towerFloor,
+        LevelMode.BossRush => GameMaster.bossRushStage,
+        _ => -1,
+    };
 
     /// <summary>The lower (true) or higher arrow; the level stays within 0 to 5.</summary>
     public void ChangeChallengeLevel(bool left)

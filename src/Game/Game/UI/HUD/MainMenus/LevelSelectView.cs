@@ -28,6 +28,7 @@ public sealed class LevelSelectView : Component
     private RectTransform survivalPanel = null!;
     private Label survivedDays = null!;
     private Label challengeLabel = null!;
+    private Label challengeDesc = null!;
     private Button lower = null!, higher = null!;
 
     public void Build(LevelSelect levelSelect, Canvas pageCanvas, EmberwatchMainMenu menu)
@@ -63,12 +64,16 @@ public sealed class LevelSelectView : Component
                 Localization.TableCode.Const, "Const_Difficulty_BR_" + k.ToString(CultureInfo.InvariantCulture));
         }
 
-        chooser = W.Element("ChallengeChooser", canvas.Transform, new Vector2(0, -170), new Vector2(700, 140));
-        W.Window("Window", chooser.Transform, Vector2.Zero, new Vector2(700, 140));
-        challengeLabel = W.Label("ChallengeLevel", chooser.Transform, new Vector2(0, 30), new Vector2(300, 50), "", 28);
-        lower = W.Button("ChallengeLower", chooser.Transform, new Vector2(-220, 30), new Vector2(70, 60), "<", () => page.ChangeChallengeLevel(true));
-        higher = W.Button("ChallengeHigher", chooser.Transform, new Vector2(220, 30), new Vector2(70, 60), ">", () => page.ChangeChallengeLevel(false));
-        W.Localize(W.Button("ChallengePlay", chooser.Transform, new Vector2(0, -40), new Vector2(220, 56), MainMenuScene.ui("UI_MainMenu_Play"), page.PlayChallengeMode), Localization.TableCode.UI, "UI_MainMenu_Play");
+        chooser = W.Element("ChallengeChooser", canvas.Transform, new Vector2(0, -190), new Vector2(900, 220));
+        W.Window("Window", chooser.Transform, Vector2.Zero, new Vector2(900, 220));
+        challengeLabel = W.Label("ChallengeLevel", chooser.Transform, new Vector2(-250, 60), new Vector2(300, 50), "", 28);
+        lower = W.Button("ChallengeLower", chooser.Transform, new Vector2(-390, 60), new Vector2(70, 60), "<", () => page.ChangeChallengeLevel(true));
+        higher = W.Button("ChallengeHigher", chooser.Transform, new Vector2(-110, 60), new Vector2(70, 60), ">", () => page.ChangeChallengeLevel(false));
+        // What the chosen level adds, one change a line.
+        challengeDesc = W.Label("ChallengeDesc", chooser.Transform, new Vector2(200, 10), new Vector2(460, 180), "", 17);
+        challengeDesc.Wrap = true;
+        challengeDesc.Alignment = Engine.Text.TextAlignment.TopLeft;
+        W.Localize(W.Button("ChallengePlay", chooser.Transform, new Vector2(-250, -50), new Vector2(220, 56), MainMenuScene.ui("UI_MainMenu_Play"), page.PlayChallengeMode), Localization.TableCode.UI, "UI_MainMenu_Play");
         chooser.GameObject.SetActive(false);
 
         // The survival panel: the best number of days survived this season and the way into a new run.
@@ -167,6 +172,7 @@ public sealed class LevelSelectView : Component
     {
         chooser.GameObject.SetActive(page.challengeChooserOpen);
         challengeLabel.Text = string.Format(CultureInfo.InvariantCulture, MainMenuScene.ui("UI_MainMenu_LevelSelect_ChallengeLevelFormat"), page.currentChallengeLevel);
+        challengeDesc.Text = page.challengeDescription;
         lower.Interactable = page.canLowerChallenge;
         higher.Interactable = page.canRaiseChallenge;
     }

@@ -97,6 +97,7 @@ public static class MainMenuScene
         W.Localize(W.Label("Heading", levels.Transform, new Vector2(0, 300), new Vector2(900, 60), ui("UI_MainMenu_LevelSelect_Title"), 40), Localization.TableCode.UI, "UI_MainMenu_LevelSelect_Title");
         var view = levels.GameObject.AddComponent<LevelSelectView>();
         view.Build(levelSelect, levels, menu);
+        levelSelect.showChallengeGuide = (h, c) => menu.ShowNotice(h, c, null);
         OnlinePages.BuildRankButton(menu, levelSelect, levels.Transform);
         OnlinePages.BuildCloudPage(menu);
 

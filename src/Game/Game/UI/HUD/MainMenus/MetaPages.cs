@@ -61,6 +61,8 @@ public static class MetaPages
         menu.timers.Add(timerButton<ManastoneTimer>(menu, title.Transform, "ManastoneButton", new Vector2(470, -40), "UI_MainMenu_ManaStone", menu.ShowManastoneMenu));
         menu.timers.Add(timerButton<TreasureChestTimer>(menu, title.Transform, "TreasureChestButton", new Vector2(470, -125), "UI_MainMenu_TreasureChest", menu.ShowTreasureChestMenu));
         menu.reviewEvent = buildReview(menu, title, gm);
+        menu.questMenu = buildQuest(menu, title, towers);
+        menu.timers.Add(menu.questMenu);
     }
 
     // The menu's dialogs: the shared notice (guides and the offline error of the pages), popups, tooltip and toast.
@@ -584,5 +586,77 @@ public static class MetaPages
         p.showNotice = (code, then) => showNotice(code, then);
         p.boostDesc = ui("UI_TreasureChest_BonusDesc");
         return p;
+    }
+
+    // The mission: its button on the title page (with the dot that tells of news), the level and reward, the
+    // countdown to the next roll, the banned towers and the play and reward buttons.
+    private static QuestMenu buildQuest(EmberwatchMainMenu menu, Canvas title, TowerLibrary towers)
+    {
+        QuestMenu? quest = null;
+        var openButton = W.Localize(W.Button("QuestButton", title.Transform, new Vector2(470, -210), new Vector2(240, 64), "", menu.ShowQuestMenu, 20), Localization.TableCode.UI, "UI_MainMenu_Quest");
+        var dot = W.Panel("RedDot", openButton.Transform, new Vector2(110, 24), new Vector2(16, 16), new Color(0.95f, 0.2f, 0.2f, 1f));
+        dot.RaycastTarget = false;
+        dot.Visible = false;
+
+        var canvas = page("QuestCanvas", 4, "UI_MainMenu_Quest", menu, out var back);
+        quest = canvas.GameObject.AddComponent<QuestMenu>();
+        quest.m_Canvas = canvas;
+        quest.parentCanvasGroup = canvas.GameObject.AddComponent<CanvasGroup>();
+        quest.backButton = back;
+        quest.questMenuButton = openButton.GameObject;
+        quest.redDotImage = dot;
+        quest.towerLibrary = towers;
+        quest.mapData = static (mode, level) => GameContent.Current?.GetMapDB((int)mode, level);
+        var board = W.Element("Board", canvas.Transform, new Vector2(0, -20), new Vector2(1100, 560));
+        quest.visualCanvasGroup = board.GameObject.AddComponent<CanvasGroup>();
+
+        var card = W.Element("LevelCard", board.Transform, new Vector2(-300, 150), new Vector2(460, 170));
+        W.Window("Frame", card.Transform, Vector2.Zero, new Vector2(460, 170));
+        // The cards change face in place (a half turn would show their backs mirrored).
+        quest.levelLine = card.GameObject.AddComponent<CardFlip>();
+        quest.levelLabel = W.Label("QuestLevel", card.Transform, new Vector2(0, 40), new Vector2(420, 50), "-", 26);
+        W.Localize(W.Label("RewardTitle", card.Transform, new Vector2(-120, -30), new Vector2(160, 30), "", 18), Localization.TableCode.Const, "Const_ETC_MissionReward").Color = dim;
+        W.Icon("RewardIcon", card.Transform, new Vector2(0, -30), new Vector2(30, 30), ScreenArt.ELIXIR_ICON);
+        quest.rewardLabel = W.Label("QuestReward", card.Transform, new Vector2(110, -30), new Vector2(200, 34), "-", 22);
+        quest.rewardLabel.Color = new Color(0.6f, 0.85f, 1f);
+
+        var reroll = W.Localize(W.Button("QuestReroll", board.Transform, new Vector2(250, 190), new Vector2(260, 64), "", () => quest!.RerollButtonClicked(), 20), Localization.TableCode.UI, "UI_Quest_Reroll");
+        W.Caption(reroll).GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 8);
+        quest.rerollButton = cover(reroll);
+        quest.rerollButton.Interactable(false);
+        var timer = W.Label("Timer", reroll.Transform, new Vector2(0, -16), new Vector2(200, 22), "", 16);
+        timer.RaycastTarget = false;
+        timer.Color = new Color(1f, 0.9f, 0.6f);
+        timer.Visible(false);
+        quest.timerLabel = timer;
+        quest.playButton = cover(W.Localize(W.Button("QuestPlay", board.Transform, new Vector2(250, 110), new Vector2(260, 64), "", () => quest!.PlayButtonClicked(), 22), Localization.TableCode.UI, "UI_MainMenu_Play"));
+        quest.rewardButton = cover(W.Localize(W.Button("QuestRewardButton", board.Transform, new Vector2(250, 110), new Vector2(260, 64), "", () => quest!.RewardButtonClicked(), 22), Localization.TableCode.UI, "UI_Quest_Reward"));
+        quest.rewardButton.GameObject.SetActive(false);
+
+        var bans = W.Element("BanList", board.Transform, new Vector2(0, -130), new Vector2(1060, 290));
+        W.Plate(bans, rowColor).RaycastTarget = false;
+        W.Localize(W.Label("BanTitle", bans.Transform, new Vector2(0, 125), new Vector2(600, 32), "", 20), Localization.TableCode.UI, "UI_Quest_Banned").Color = dim;
+        for (int i = 0; i < QuestMenu.banCount; i++)
+        {
+            int row = i / 7, col = i % 7;
+            var slot = W.Element("Ban" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), bans.Transform, new Vector2(-420 + col * 140, 45 - row * 120), new Vector2(104, 104));
+            var ban = slot.GameObject.AddComponent<BanTowerUI>();
+            ban.borderImage = W.Plate(slot, Color.White);
+            ban.borderImage.RaycastTarget = false;
+            W.Plate(W.Element("Inner", slot.Transform, Vector2.Zero, new Vector2(92, 92)), new Color(0.08f, 0.09f, 0.14f, 1f)).RaycastTarget = false;
+            ban.towerIcon = W.Icon("Tower", slot.Transform, Vector2.Zero, new Vector2(80, 80), ScreenArt.STAR);
+            ban.towerIcon.RaycastTarget = false;
+            var cross = W.Label("Cross", slot.Transform, new Vector2(30, -30), new Vector2(40, 40), "X", 26);
+            cross.Color = new Color(1f, 0.3f, 0.3f);
+            cross.RaycastTarget = false;
+            ban.flip = slot.GameObject.AddComponent<CardFlip>();
+            quest.banSlots.Add(ban);
+        }
+
+        quest.banListRect = bans.GameObject;
+        quest.showNotice = code => showNotice(code, null);
+        quest.showTutorial = (h, c) => menu.ShowNotice(h, c, null);
+        quest.showRewardPopup = (h, c) => DialogSystem.ShowPopup(W.Frame(ScreenArt.ELIXIR_ICON), h, c, "", quest!.PopupClosed);
+        return quest;
     }
 }

@@ -60,9 +60,13 @@ public sealed class WholeRoadTests : IDisposable
 
     /// <summary>Starts a road pilot on the main menu and steps until it is back there after a battle.</summary>
     private static Autopilot playRoad(HeadlessHost host, StringWriter output, params string[] levelChoice)
+        => playRoad(host, output, 1f, levelChoice);
+
+    private static Autopilot playRoad(HeadlessHost host, StringWriter output, float skill, params string[] levelChoice)
     {
         var pilot = new Vantorra.Engine.Scenes.GameObject("Pilot").AddComponent<Autopilot>();
         pilot.output = output;
+        pilot.skill = skill;
         if (levelChoice.Length > 0)
             pilot.levelChoice = levelChoice;
         host.LoadScene(GameScenes.MAIN_MENU);
@@ -196,6 +200,44 @@ public sealed class WholeRoadTests : IDisposable
             Assert.Equal(won, gm.IsLevelClear((int)LevelMode.BossRush, 0));
             Assert.False(gm.IsExistSavedGame());
         }
+    }
+
+    [Fact]
+    public void Over_seeds_the_greedy_pilot_both_climbs_and_falls_in_the_first_tower_band_played_from_the_main_menu()
+    {
+        // Most seeds fall near the top (the band's bosses outlast the pilot); the seeds are tried until both outcomes
+        // were seen, each on a fresh save that has cleared base Hard.
+        var outcomes = new List<bool>();
+        var runs = new List<string>();
+        for (int seed = 1; seed <= 24 && !(outcomes.Contains(true) && outcomes.Contains(false)); seed++)
+        {
+            using (var host = launch(seed))
+            {
+                GameManager.instance!.TutorialCompleted();
+                GameManager.instance.LevelClear(0, 0, 50);
+                GameManager.instance.LevelClear(0, 1, 50);
+            }
+
+            using (var host = launch(seed))
+            {
+                var output = new StringWriter();
+                Autopilot pilot = playRoad(host, output, "Mode1", "Floor0");
+                string log = output.ToString();
+                Assert.Contains("scene " + GameScenes.TOWER_OF_SILENCE, log);
+                Assert.Contains("EndExit", pilot.clicked);
+                bool won = log.Contains("flow Win", StringComparison.Ordinal);
+                Assert.True(won || log.Contains("flow Lose", StringComparison.Ordinal), log);
+                Assert.Equal(won, GameManager.instance!.IsLevelClear((int)LevelMode.TowerOfSilence, 0));
+                Assert.False(GameManager.instance.IsExistSavedGame());
+                outcomes.Add(won);
+                runs.Add($"seed {seed}: {pilot.outcome} floors {GameMaster.clearNodeCount}");
+            }
+
+            foreach (string file in Directory.GetFiles(folder.Path))
+                File.Delete(file);
+        }
+
+        Assert.True(outcomes.Contains(true) && outcomes.Contains(false), string.Join("\n", runs));
     }
 
     // The achievement of a first-stage boss-rush clear (content/data/achievements.json).
