@@ -73,12 +73,21 @@ public class FreshGroundAllocationTest
             zeroes = windows[^1] == 0 ? zeroes + 1 : 0;
         }
 
+        // Up to three 30 s windows, one of which must allocate nothing: a grid that grows with new ground allocates
+        // in every one of them, while a one-off of the runtime under a busy machine (seen once in a clean-clone run:
+        // 8 KB in one window) does not come back in the next.
         int flightsBefore = shots.Sum(s => s.Flight);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepSeconds(30);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var measured = new List<long>();
+        for (int w = 0; w < 3; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.StepSeconds(30);
+            measured.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            if (measured[^1] == 0)
+                break;
+        }
 
-        Assert.True(allocated == 0, $"30 s of shots over fresh ground allocated {allocated} B");
+        Assert.True(measured[^1] == 0, $"30 s windows of shots over fresh ground allocated {string.Join(", ", measured)} B");
         Assert.True(shots.Sum(s => s.Flight) - flightsBefore >= 20 * 20 * 10, "the shots kept starting new flights");
     }
 }
