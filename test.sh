@@ -108,125 +108,44 @@ if command -v xvfb-run >/dev/null 2>&1; then
   shot="$(mktemp -d)/showcase.png"
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project src/App -c Release --no-build -- \
     --scene Showcase --frames 90 --screenshot "$shot" --data-dir "$(mktemp -d)" 2>/dev/null
-  python3 - "$shot" <<'PY'
-import struct, sys, zlib
-data = open(sys.argv[1], 'rb').read()
-assert data[:8] == b'\x89PNG\r\n\x1a\n', 'not a PNG'
-w, h = struct.unpack('>II', data[16:24])
-assert (w, h) == (1280, 720), f'screenshot is {w}x{h}, not 1280x720'
-idat, i = b'', 8
-while i < len(data):
-    n = struct.unpack('>I', data[i:i+4])[0]; kind = data[i+4:i+8]
-    if kind == b'IDAT': idat += data[i+8:i+8+n]
-    i += 12 + n
-raw = zlib.decompress(idat)
-assert len(set(raw[::97])) > 8, 'screenshot is a single colour'
-print(f'Window smoke test: {sys.argv[1]} is {w}x{h} and not a single colour.')
-PY
+  python3 tools/check-pictures.py "$shot"
+  echo "Window smoke test: $shot is 1280x720 and not a single colour."
   # The objects of the board-object treasures on the field: the side-grid objects with their counts, the spiral totem
   # on the board and the spike trap on the path.
   board="$(mktemp -d)/board-objects.png"
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project src/App -c Release --no-build -- \
     --scene BaseMode --demo board --frames 400 --screenshot "$board" --data-dir "$(mktemp -d)" >/dev/null 2>&1
-  python3 - "$board" <<'PY'
-import struct, sys, zlib
-data = open(sys.argv[1], 'rb').read()
-w, h = struct.unpack('>II', data[16:24])
-assert data[:8] == b'\x89PNG\r\n\x1a\n' and (w, h) == (1280, 720), f'{sys.argv[1]} is not a 1280x720 PNG'
-idat, i = b'', 8
-while i < len(data):
-    n = struct.unpack('>I', data[i:i+4])[0]; kind = data[i+4:i+8]
-    if kind == b'IDAT': idat += data[i+8:i+8+n]
-    i += 12 + n
-assert len(set(zlib.decompress(idat)[::97])) > 8, f'{sys.argv[1]} is a single colour'
-print(f'Board objects pictured: {sys.argv[1]}.')
-PY
+  python3 tools/check-pictures.py "$board"
+  echo "Board objects pictured: $board."
   # The whole road in the window, with a picture of each screen on the way.
   pictures="$(mktemp -d)"
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project src/App -c Release --no-build -- \
     --scene MainMenu --autoplay --seed 3 --road-pictures "$pictures" --data-dir "$(mktemp -d)" >/dev/null 2>&1
-  python3 - "$pictures" <<'PY'
-import os, struct, sys, zlib
-names = ['act-intro', 'tutorial', 'map-board', 'wave-reward', 'victory', 'main-menu', 'level-selection', 'season-rank', 'cloud', 'options']
-for name in names:
-    path = os.path.join(sys.argv[1], name + '.png')
-    assert os.path.exists(path), f'road picture {name}.png was not taken'
-    data = open(path, 'rb').read()
-    w, h = struct.unpack('>II', data[16:24])
-    assert data[:8] == b'\x89PNG\r\n\x1a\n' and (w, h) == (1280, 720), f'{path} is not a 1280x720 PNG'
-    idat, i = b'', 8
-    while i < len(data):
-        n = struct.unpack('>I', data[i:i+4])[0]; kind = data[i+4:i+8]
-        if kind == b'IDAT': idat += data[i+8:i+8+n]
-        i += 12 + n
-    assert len(set(zlib.decompress(idat)[::7])) > 2, f'{path} is a single colour'
-print(f'Road pictures: {len(names)} screens in {sys.argv[1]}.')
-PY
+  road=(act-intro tutorial map-board wave-reward victory main-menu level-selection season-rank cloud options)
+  python3 tools/check-pictures.py --dir "$pictures" --kind "road picture" "${road[@]}"
+  echo "Road pictures: ${#road[@]} screens in $pictures."
   # The boss rush in the window: its pool intro and a battle with the summon shop are pictured.
   bossrush="$(mktemp -d)"
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project src/App -c Release --no-build -- \
     --scene BossRush --autoplay --seed 1 --frames 5000 --road-pictures "$bossrush" --data-dir "$(mktemp -d)" >/dev/null 2>&1
-  python3 - "$bossrush" <<'PY'
-import os, struct, sys, zlib
-names = ['boss-rush-pool', 'boss-rush']
-for name in names:
-    path = os.path.join(sys.argv[1], name + '.png')
-    assert os.path.exists(path), f'boss-rush picture {name}.png was not taken'
-    data = open(path, 'rb').read()
-    w, h = struct.unpack('>II', data[16:24])
-    assert data[:8] == b'\x89PNG\r\n\x1a\n' and (w, h) == (1280, 720), f'{path} is not a 1280x720 PNG'
-    idat, i = b'', 8
-    while i < len(data):
-        n = struct.unpack('>I', data[i:i+4])[0]; kind = data[i+4:i+8]
-        if kind == b'IDAT': idat += data[i+8:i+8+n]
-        i += 12 + n
-    assert len(set(zlib.decompress(idat)[::7])) > 2, f'{path} is a single colour'
-print(f'Boss-rush pictures: the pool intro and a battle with the summon shop in {sys.argv[1]}.')
-PY
+  python3 tools/check-pictures.py --dir "$bossrush" --kind "boss-rush picture" boss-rush-pool boss-rush
+  echo "Boss-rush pictures: the pool intro and a battle with the summon shop in $bossrush."
   # A survival run in the window: the first camp's menu and research page, then the second day's defend with the two
   # gauges beside the field, are pictured.
   survival="$(mktemp -d)"
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project src/App -c Release --no-build -- \
     --scene MainMenu --autoplay --autoplay-survival --seed 3 --road-pictures "$survival" --data-dir "$(mktemp -d)" >/dev/null 2>&1
-  python3 - "$survival" <<'PY'
-import os, struct, sys, zlib
-for name in ['camp-menu', 'camp', 'survival-defend']:
-    path = os.path.join(sys.argv[1], name + '.png')
-    assert os.path.exists(path), f'road picture {name}.png was not taken'
-    data = open(path, 'rb').read()
-    w, h = struct.unpack('>II', data[16:24])
-    assert data[:8] == b'\x89PNG\r\n\x1a\n' and (w, h) == (1280, 720), f'{path} is not a 1280x720 PNG'
-    idat, i = b'', 8
-    while i < len(data):
-        n = struct.unpack('>I', data[i:i+4])[0]; kind = data[i+4:i+8]
-        if kind == b'IDAT': idat += data[i+8:i+8+n]
-        i += 12 + n
-    assert len(set(zlib.decompress(idat)[::7])) > 2, f'{path} is a single colour'
-print(f'Survival road pictures: the defend with its gauges in {sys.argv[1]}.')
-PY
+  python3 tools/check-pictures.py --dir "$survival" --kind "road picture" camp-menu camp survival-defend
+  echo "Survival road pictures: the camp and the defend with its gauges in $survival."
   # Every page of the main menu in English and Korean.
   pages="$(mktemp -d)"
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project src/App -c Release --no-build -- \
     --menu-pictures "$pages" --data-dir "$(mktemp -d)" >/dev/null 2>&1
-  python3 - "$pages" <<'PY'
-import os, struct, sys, zlib
-names = ['title', 'achievements', 'achievements-bossrush', 'achievements-survival', 'encyclopedia-towers', 'encyclopedia-monsters',
-         'encyclopedia-equipment', 'encyclopedia-treasures', 'daily-summon', 'free-chest', 'free-chest-reward', 'review', 'options',
-         'level-selection-tower', 'level-selection-challenge', 'quest']
-for name in [n + '-' + lang for n in names for lang in ('en', 'ko')]:
-    path = os.path.join(sys.argv[1], name + '.png')
-    assert os.path.exists(path), f'menu picture {name}.png was not taken'
-    data = open(path, 'rb').read()
-    w, h = struct.unpack('>II', data[16:24])
-    assert data[:8] == b'\x89PNG\r\n\x1a\n' and (w, h) == (1280, 720), f'{path} is not a 1280x720 PNG'
-    idat, i = b'', 8
-    while i < len(data):
-        n = struct.unpack('>I', data[i:i+4])[0]; kind = data[i+4:i+8]
-        if kind == b'IDAT': idat += data[i+8:i+8+n]
-        i += 12 + n
-    assert len(set(zlib.decompress(idat)[::7])) > 2, f'{path} is a single colour'
-print(f'Menu pictures: {len(names) * 2} pages in {sys.argv[1]}.')
-PY
+  menu=(title achievements achievements-bossrush achievements-survival encyclopedia-towers encyclopedia-monsters
+        encyclopedia-equipment encyclopedia-treasures daily-summon free-chest free-chest-reward review options
+        level-selection-tower level-selection-challenge quest)
+  python3 tools/check-pictures.py --dir "$pages" --kind "menu picture" "${menu[@]/%/-en}" "${menu[@]/%/-ko}"
+  echo "Menu pictures: $(( ${#menu[@]} * 2 )) pages in $pages."
   # The killed run continued from the main menu in the window: the offer to continue is pictured.
   continued="$(mktemp -d)"
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project src/App -c Release --no-build -- \
