@@ -362,6 +362,11 @@ public abstract class OpeningBoardObjectAffector<TObject> : TreasureAffector whe
 
     protected abstract string what { get; }
 
+    private Action? openedHandler;
+
+    /// <summary><see cref="opened"/> as the object's callback, made once and shared by every placement.</summary>
+    protected Action openedCallback => openedHandler ??= opened;
+
     protected abstract void place(SidePlacementGrid grid, bool collectNow);
 
     protected abstract int savedCount { get; }
@@ -466,8 +471,6 @@ public sealed class MagicLampOption : TreasureSpecialOption
 
 public sealed class MagicLampAffector : OpeningBoardObjectAffector<MagicLamp>
 {
-    private Action? openedHandler;
-
     public MagicLampAffector(int id, MagicLampOption option)
         : base(id, option)
     {
@@ -487,10 +490,8 @@ public sealed class MagicLampAffector : OpeningBoardObjectAffector<MagicLamp>
     {
         MagicLamp obj = BoardCells.Place<MagicLamp>(m_Option.magicLampTemplate!, grid, currentTile);
         placed = obj;
-        obj.Initialize(m_Option.targetCount, m_Option.dropCount, m_Option.dropTable!, openedHandler ??= MagicLampOpend, collectNow);
+        obj.Initialize(m_Option.targetCount, m_Option.dropCount, m_Option.dropTable!, openedCallback, collectNow);
     }
-
-    public void MagicLampOpend() => opened();
 
     protected override void restoreCount(int count) => placed?.SetCollectGold(count);
 
@@ -522,8 +523,6 @@ public sealed class SoulPlatterOption : TreasureSpecialOption
 
 public sealed class SoulPlatterAffector : OpeningBoardObjectAffector<SoulPlatter>
 {
-    private Action? openedHandler;
-
     public SoulPlatterAffector(int id, SoulPlatterOption option)
         : base(id, option)
     {
@@ -543,10 +542,8 @@ public sealed class SoulPlatterAffector : OpeningBoardObjectAffector<SoulPlatter
     {
         SoulPlatter obj = BoardCells.Place<SoulPlatter>(soulPlatterOption.soulPlatterTemplate!, grid, currentTile);
         placed = obj;
-        obj.Initialize(soulPlatterOption.targetCount, soulPlatterOption.dropCount, soulPlatterOption.dropTable!, openedHandler ??= SoulPlatterOpend);
+        obj.Initialize(soulPlatterOption.targetCount, soulPlatterOption.dropCount, soulPlatterOption.dropTable!, openedCallback);
     }
-
-    public void SoulPlatterOpend() => opened();
 
     protected override void restoreCount(int count) => placed?.SetClearWaveCount(count);
 
