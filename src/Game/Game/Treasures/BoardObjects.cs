@@ -70,6 +70,15 @@ public abstract class BoardObject : Component, IPoolHooks
         activateParticle?.SetActive(on);
     }
 
+    /// <summary>The glow once <paramref name="count"/> reaches the target (kept until the tap), and the counter label.</summary>
+    protected void showCount(TextRenderer? label, int count, int targetCount)
+    {
+        if (!isActivating && count >= targetCount)
+            showFull(true);
+        if (label != null)
+            label.Text = countTexts.Text(count, targetCount);
+    }
+
     protected void playOpenFX() => EffectPlayback.Play(openFXTemplate, Transform.Position2D + openFXOffset);
 
     /// <summary>Back to the pool; the kinds unhook first.</summary>
@@ -183,13 +192,7 @@ public sealed class PuzzleBox : BoardObject, IInteractableObject
         UpdateDisplay();
     }
 
-    public void UpdateDisplay()
-    {
-        if (!isActivating && killCount >= targetCount)
-            showFull(true);
-        if (monsterCountLabel != null)
-            monsterCountLabel.Text = countTexts.Text(killCount, targetCount);
-    }
+    public void UpdateDisplay() => showCount(monsterCountLabel, killCount, targetCount);
 
     /// <summary>Full: one roll of the table per full target at the box, the rest of the count kept.</summary>
     public void OnTouch()
@@ -323,13 +326,7 @@ public sealed class MagicLamp : BoardObject, IInteractableObject
 
     public void ArriveGold(int value) => UpdateDisplay();
 
-    public void UpdateDisplay()
-    {
-        if (!isActivating && goldCount >= targetCount)
-            showFull(true);
-        if (goldCountLabel != null)
-            goldCountLabel.Text = countTexts.Text(goldCount, targetCount);
-    }
+    public void UpdateDisplay() => showCount(goldCountLabel, goldCount, targetCount);
 
     public void SetCollectGold(int value)
     {
@@ -482,13 +479,7 @@ public sealed class SoulPlatter : BoardObject, IInteractableObject
         UpdateDisplay();
     }
 
-    public void UpdateDisplay()
-    {
-        if (!isActivating && clearWaveCount >= targetCount)
-            showFull(true);
-        if (clearWaveCountLabel != null)
-            clearWaveCountLabel.Text = countTexts.Text(clearWaveCount, targetCount);
-    }
+    public void UpdateDisplay() => showCount(clearWaveCountLabel, clearWaveCount, targetCount);
 
     public void SetClearWaveCount(int count)
     {
