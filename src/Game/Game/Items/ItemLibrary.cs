@@ -30,12 +30,7 @@ public class ItemLibrary : DataAsset
     /// </summary>
     public void WarmIcons()
     {
-        foreach (var pool in new[]
-                 {
-                     commonEquipmentItems, uncommonEquipmentItems, rareEquipmentItems, epicEquipmentItems, legendaryEquipmentItems,
-                     setEquipmentItems, commonTreasureItems, uncommonTreasureItems, rareTreasureItems, epicTreasureItems,
-                     consumableItems, etcItems, bossRushTreasureItems,
-                 })
+        foreach (var (_, pool) in Pools())
         {
             foreach (var item in pool)
             {
