@@ -311,41 +311,52 @@ public class LevelManager : Singleton<LevelManager>
         if (flowState != LevelFlowState.MapBoard || !hasMapData)
             return;
 
-        switch (nodeType)
+        if (!TryStartFight(nodeType))
         {
-            case Map.MapNodeType.Wave:
-                SelectWaveNode(Wave.WaveType.Base);
-                setStateAndRaise(LevelFlowState.Defend);
-                break;
-            case Map.MapNodeType.Elite:
-                SelectWaveNode(Wave.WaveType.Elite);
-                setStateAndRaise(LevelFlowState.Defend);
-                break;
-            case Map.MapNodeType.Boss:
-                SelectWaveNode(Wave.WaveType.Boss);
-                setStateAndRaise(LevelFlowState.Defend);
-                break;
-            case Map.MapNodeType.Shop:
-                setStateAndRaise(LevelFlowState.Shop);
-                break;
-            case Map.MapNodeType.Event:
-                setStateAndRaise(LevelFlowState.Event);
-                break;
-            case Map.MapNodeType.Tressure:
-                setStateAndRaise(LevelFlowState.Treasure);
-                break;
-            case Map.MapNodeType.Rest:
-                setStateAndRaise(LevelFlowState.Rest);
-                break;
+            switch (nodeType)
+            {
+                case Map.MapNodeType.Shop:
+                    setStateAndRaise(LevelFlowState.Shop);
+                    break;
+                case Map.MapNodeType.Event:
+                    setStateAndRaise(LevelFlowState.Event);
+                    break;
+                case Map.MapNodeType.Tressure:
+                    setStateAndRaise(LevelFlowState.Treasure);
+                    break;
+                case Map.MapNodeType.Rest:
+                    setStateAndRaise(LevelFlowState.Rest);
+                    break;
+            }
         }
 
+        FinishNodeChoice(nodeType);
+    }
+
+    /// <summary>A wave, elite or boss node readies its defend and enters it; false for any other kind.</summary>
+    protected bool TryStartFight(Map.MapNodeType nodeType)
+    {
+        Wave.WaveType? waveType = nodeType switch
+        {
+            Map.MapNodeType.Wave => Wave.WaveType.Base,
+            Map.MapNodeType.Elite => Wave.WaveType.Elite,
+            Map.MapNodeType.Boss => Wave.WaveType.Boss,
+            _ => null,
+        };
+        if (waveType is not { } type)
+            return false;
+        SelectWaveNode(type);
+        setStateAndRaise(LevelFlowState.Defend);
+        return true;
+    }
+
+    /// <summary>Records the chosen node, raises <see cref="selectNode"/> and fades into the next mode.</summary>
+    protected void FinishNodeChoice(Map.MapNodeType nodeType)
+    {
         mapNodeType = nodeType;
         selectNode?.Invoke(nodeType);
         FadeMode();
     }
-
-    /// <summary>Raises <see cref="selectNode"/> (modes with their own node choice).</summary>
-    protected void InvokeSelectNode(Map.MapNodeType nodeType) => selectNode?.Invoke(nodeType);
 
     /// <summary>Readies a defend of the given wave type for the current act and wave difficulty.</summary>
     public void SelectWaveNode(Wave.WaveType waveType)

@@ -124,22 +124,7 @@ public sealed class Hunger : SM_Gauge
     /// The towers a continued run put back stand without a build event: their casts count as they did before the
     /// run was stopped (their buffs come with the restored value).
     /// </summary>
-    public void AdoptFieldTowers()
-    {
-        var grid = area;
-        if (grid == null)
-            return;
-        var dims = grid.GetDimensions();
-        for (int x = 0; x < dims.x; x++)
-        {
-            for (int y = 0; y < dims.y; y++)
-            {
-                var cell = new Core.Utility.IntVector2(x, y);
-                if (grid.Fits(cell) == Towers.Placement.TowerFitStatus.Overlaps && grid.GetTile(cell).m_Tower is { } tower)
-                    count(tower);
-            }
-        }
-    }
+    public void AdoptFieldTowers() => SweepTowers(count);
 
     private void count(Tower t)
     {

@@ -95,24 +95,31 @@ public abstract class SM_Gauge : Component
     /// <summary>Gives every tower on the grid the buff of the level (nothing below 0 or past the buffs there are).</summary>
     public void BuffAllTower(int level)
     {
-        if (level < 0 || level >= frenzyBuff.Length || area == null)
+        if (level < 0 || level >= frenzyBuff.Length)
             return;
-        var dims = area.GetDimensions();
-        for (int x = 0; x < dims.x; x++)
+        SweepTowers(t =>
         {
-            for (int y = 0; y < dims.y; y++)
-            {
-                var cell = new IntVector2(x, y);
-                if (area.Fits(cell) == TowerFitStatus.Overlaps && area.GetTile(cell).m_Tower?.towerLevel?.affector is { } body)
-                    BuffTower(body.buffableEntity, level);
-            }
-        }
+            if (t.towerLevel?.affector is { } body)
+                BuffTower(body.buffableEntity, level);
+        });
     }
 
     /// <summary>Takes the gauge's buff off every tower on the grid.</summary>
     public void RemoveBuffAllTower()
     {
-        if (area == null || frenzyBuff.Length == 0)
+        if (frenzyBuff.Length == 0)
+            return;
+        SweepTowers(t =>
+        {
+            if (t.towerLevel?.affector is { } body)
+                RemoveBuff(body.buffableEntity);
+        });
+    }
+
+    /// <summary>The step applied to every tower standing on the grid, x outer, y inner; nothing without a grid.</summary>
+    protected void SweepTowers(Action<Tower> step)
+    {
+        if (area == null)
             return;
         var dims = area.GetDimensions();
         for (int x = 0; x < dims.x; x++)
@@ -120,8 +127,8 @@ public abstract class SM_Gauge : Component
             for (int y = 0; y < dims.y; y++)
             {
                 var cell = new IntVector2(x, y);
-                if (area.Fits(cell) == TowerFitStatus.Overlaps && area.GetTile(cell).m_Tower?.towerLevel?.affector is { } body)
-                    RemoveBuff(body.buffableEntity);
+                if (area.Fits(cell) == TowerFitStatus.Overlaps && area.GetTile(cell).m_Tower is { } tower)
+                    step(tower);
             }
         }
     }

@@ -48,25 +48,8 @@ public class SM_LevelManager : LevelManager
         if (flowState != LevelFlowState.Maintenance || !hasMapData)
             return;
 
-        switch (nodeType)
-        {
-            case Map.MapNodeType.Wave:
-                SelectWaveNode(Wave.WaveType.Base);
-                setStateAndRaise(LevelFlowState.Defend);
-                break;
-            case Map.MapNodeType.Elite:
-                SelectWaveNode(Wave.WaveType.Elite);
-                setStateAndRaise(LevelFlowState.Defend);
-                break;
-            case Map.MapNodeType.Boss:
-                SelectWaveNode(Wave.WaveType.Boss);
-                setStateAndRaise(LevelFlowState.Defend);
-                break;
-        }
-
-        mapNodeType = nodeType;
-        InvokeSelectNode(nodeType);
-        FadeMode();
+        TryStartFight(nodeType);
+        FinishNodeChoice(nodeType);
     }
 
     /// <summary>Every day ends the same way: there is no win in this mode.</summary>
