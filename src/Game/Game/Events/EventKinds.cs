@@ -28,6 +28,9 @@ public abstract class AmountEvent : SecondPassEvent
     /// <summary>The range per wave difficulty; a difficulty past the end uses the last one.</summary>
     protected abstract IntMinMax[] ranges { get; }
 
+    /// <summary>The content field that holds <see cref="ranges"/>, for the validation messages.</summary>
+    protected abstract string rangesField { get; }
+
     protected IntMinMax RangeNow()
     {
         int difficulty = LevelManager.instance?.currentWaveDifficulty ?? 0;
@@ -45,8 +48,10 @@ public abstract class AmountEvent : SecondPassEvent
         return Described(GetLocalizedDescription(), shown);
     }
 
-    protected void ValidateRanges(ContentValidation validation, string field)
+    protected override void Validate(ContentValidation validation)
     {
+        base.Validate(validation);
+        string field = rangesField;
         if (ranges.Length == 0)
             validation.Error(this, "the card needs at least one range (one per wave difficulty)", "$." + field);
         for (int i = 0; i < ranges.Length; i++)
@@ -63,15 +68,10 @@ public class GoldRewardEvent : AmountEvent
     public IntMinMax[] goldReward { get; init; } = Array.Empty<IntMinMax>();
 
     protected override IntMinMax[] ranges => goldReward;
+    protected override string rangesField => nameof(goldReward);
 
     public override void OnEffect(EventEffectController controller, OpenedEventCard self, Vector2 effectPosition)
         => controller.goldValue += Draw();
-
-    protected override void Validate(ContentValidation validation)
-    {
-        base.Validate(validation);
-        ValidateRanges(validation, nameof(goldReward));
-    }
 }
 
 /// <summary>Gives (or takes) life.</summary>
@@ -80,15 +80,10 @@ public class LifeRewardEvent : AmountEvent
     public IntMinMax[] lifeReward { get; init; } = Array.Empty<IntMinMax>();
 
     protected override IntMinMax[] ranges => lifeReward;
+    protected override string rangesField => nameof(lifeReward);
 
     public override void OnEffect(EventEffectController controller, OpenedEventCard self, Vector2 effectPosition)
         => controller.lifeValue += Draw();
-
-    protected override void Validate(ContentValidation validation)
-    {
-        base.Validate(validation);
-        ValidateRanges(validation, nameof(lifeReward));
-    }
 }
 
 /// <summary>Gives experience.</summary>
@@ -97,6 +92,7 @@ public class XpRewardEvent : AmountEvent
     public IntMinMax[] xpReward { get; init; } = Array.Empty<IntMinMax>();
 
     protected override IntMinMax[] ranges => xpReward;
+    protected override string rangesField => nameof(xpReward);
 
     public override void OnEffect(EventEffectController controller, OpenedEventCard self, Vector2 effectPosition)
         => controller.xpValue += Draw();
@@ -104,7 +100,6 @@ public class XpRewardEvent : AmountEvent
     protected override void Validate(ContentValidation validation)
     {
         base.Validate(validation);
-        ValidateRanges(validation, nameof(xpReward));
         foreach (IntMinMax r in xpReward)
         {
             if (r != null && r.min < 0)
@@ -122,6 +117,7 @@ public class PurificationEvent : AmountEvent
     public IntMinMax[] goldReward { get; init; } = Array.Empty<IntMinMax>();
 
     protected override IntMinMax[] ranges => goldReward;
+    protected override string rangesField => nameof(goldReward);
 
     public override void PreEffect(EventEffectController controller, OpenedEventCard self)
     {
@@ -142,12 +138,6 @@ public class PurificationEvent : AmountEvent
     {
         if (self.blockedBadCard)
             controller.goldValue += Draw();
-    }
-
-    protected override void Validate(ContentValidation validation)
-    {
-        base.Validate(validation);
-        ValidateRanges(validation, nameof(goldReward));
     }
 }
 

@@ -48,7 +48,6 @@ public class EventDisplayer : Component
 
     private readonly List<int> uniqueWeights = new();
     private LevelManager? level;
-    private Action<LevelFlowState>? load, start, unload;
     private Vector2 exitOrigin;
 
     protected override void Awake()
@@ -72,27 +71,9 @@ public class EventDisplayer : Component
             m_Canvas.Enabled = false;
     }
 
-    protected override void Start()
-    {
-        level = LevelManager.instance;
-        if (level == null)
-            return;
-        load = LoadMode;
-        start = StartMode;
-        unload = UnloadMode;
-        level.loadMode += load;
-        level.onStartMode += start;
-        level.unloadMode += unload;
-    }
+    protected override void Start() => level = NodeScreenParts.Hook(LoadMode, StartMode, UnloadMode);
 
-    protected override void OnDestroy()
-    {
-        if (level == null)
-            return;
-        level.loadMode -= load;
-        level.onStartMode -= start;
-        level.unloadMode -= unload;
-    }
+    protected override void OnDestroy() => NodeScreenParts.Unhook(level, LoadMode, StartMode, UnloadMode);
 
     public void LoadMode(LevelFlowState state)
     {

@@ -62,7 +62,7 @@ public class Merchant : Component
     public event Action<int>? purchased;
 
     private LevelManager? level;
-    private Action<LevelFlowState>? load, loaded, start, unload;
+    private Action<LevelFlowState>? loaded;
     private Action? goldChanged;
     private DelayedCall? reveal;
     private int revealIndex;
@@ -92,30 +92,22 @@ public class Merchant : Component
 
     protected override void Start()
     {
-        level = LevelManager.instance;
         table ??= Vantorra.Game.ContentChecks.GameContent.Current?.GetMerchantTable((int)GameMaster.levelMode, (int)GameMaster.baseModeDifficulty);
+        level = NodeScreenParts.Hook(TryLoadMerchant, TryDisplayItems, UnLoadMerchant);
         if (level == null)
             return;
         currency = level.gold;
-        load = TryLoadMerchant;
         loaded = s => { if (s == LevelFlowState.Shop && enterSFX != null) audioSource?.PlayOneShot(enterSFX); };
-        start = TryDisplayItems;
-        unload = UnLoadMerchant;
         goldChanged = UpdateCanAfford;
-        level.loadMode += load;
         level.loadCompleted += loaded;
-        level.onStartMode += start;
-        level.unloadMode += unload;
     }
 
     protected override void OnDestroy()
     {
         if (level == null)
             return;
-        level.loadMode -= load;
+        NodeScreenParts.Unhook(level, TryLoadMerchant, TryDisplayItems, UnLoadMerchant);
         level.loadCompleted -= loaded;
-        level.onStartMode -= start;
-        level.unloadMode -= unload;
         if (currency != null)
             currency.currencyChanged -= goldChanged;
     }

@@ -77,7 +77,6 @@ public class Rest : Component
     public bool exitShown { get; private set; }
 
     private LevelManager? level;
-    private Action<LevelFlowState>? load, start, unload;
     private Routine? second;
 
     protected override void Awake()
@@ -105,27 +104,9 @@ public class Rest : Component
             m_Canvas.Enabled = false;
     }
 
-    protected override void Start()
-    {
-        level = LevelManager.instance;
-        if (level == null)
-            return;
-        load = LoadMode;
-        start = StartMode;
-        unload = UnloadMode;
-        level.loadMode += load;
-        level.onStartMode += start;
-        level.unloadMode += unload;
-    }
+    protected override void Start() => level = NodeScreenParts.Hook(LoadMode, StartMode, UnloadMode);
 
-    protected override void OnDestroy()
-    {
-        if (level == null)
-            return;
-        level.loadMode -= load;
-        level.onStartMode -= start;
-        level.unloadMode -= unload;
-    }
+    protected override void OnDestroy() => NodeScreenParts.Unhook(level, LoadMode, StartMode, UnloadMode);
 
     public void LoadMode(LevelFlowState state)
     {

@@ -132,25 +132,34 @@ public class ActorDpsDisplayer : Component
     /// <summary>Star pictures by 0-based level.</summary>
     public Sprite?[] starSprites = Array.Empty<Sprite?>();
 
+    // What the row shows now: the panel redraws twice a second, so the text and picture are made only on a change.
+    private string? shownIcon;
+    private int? shownDps;
+
     public void UpdateDisplay(DpsFactor record, int top)
     {
         ArgumentNullException.ThrowIfNull(record);
-        if (actorIcon != null)
+        if (actorIcon != null && (shownIcon == null || shownIcon != record.towerSprite))
         {
+            shownIcon = record.towerSprite;
             string? art = Vantorra.Game.UI.Looks.TowerLook.ArtPathOfIcon(record.towerSprite);
             actorIcon.Sprite = art != null ? ArtSprites.TryGet(art) : null;
             actorIcon.Enabled = actorIcon.Sprite != null;
         }
         if (actorLevel != null && record.level >= 0 && record.level < starSprites.Length)
             actorLevel.Sprite = starSprites[record.level];
-        if (dpsLabel != null)
+        if (dpsLabel != null && shownDps != record.waveDps)
+        {
+            shownDps = record.waveDps;
             dpsLabel.Text = record.waveDps.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
         if (dpsBar != null && top > 0)
             dpsBar.FillAmount = Math.Clamp(record.waveDps / (float)top, 0f, 1f);
     }
 
     public void ResetDisplay()
     {
+        shownDps = null;
         if (dpsLabel != null)
             dpsLabel.Text = "";
         if (dpsBar != null)
