@@ -316,6 +316,9 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
         };
         arena.UntilUnderToughWave("five thrusts", () => casts.Count >= 5, maxSeconds: 150, interval: 0.3f);
 
+        // Thrusts that struck nothing would pass every check below: some must have struck and stacked the buff.
+        Assert.NotEmpty(skillHits(rapier));
+        Assert.Contains(casts, c => c.struck > 0 && c.stacksAfter > 0);
         Assert.All(skillHits(rapier), h => Assert.Equal((33f, DamageType.Physical), (h.hitDamage, h.damageType)));
         foreach (var c in casts)
         {
