@@ -95,6 +95,7 @@ public sealed class TowerCastDuelTests : IDisposable
         Assert.Equal(agent.bombs, agent.greatBombs);
         Assert.Equal(agent.greatBombs, greatFx);
         var skill = arena.HitsOf(bomber, AttackType.Effect);
+        Assert.NotEmpty(skill);
         Assert.All(skill, h => Assert.Equal((90, DamageType.Magical), (h.hitDamage, h.damageType)));
         arena.EndAndCheckPools(bomber);
     }
@@ -387,6 +388,7 @@ public sealed class TowerCastDuelTests : IDisposable
         arena.steps.Until("the second cast", () => casts.Count == 2, 60 * 2);
         Assert.Equal(1, attack.buffableEntity.buffs.Count(b => b.buff.buffID == 1906));
         // 60 × 0.5 + 10 = 40 around each enemy a basic hit struck, and nothing else as adjective hits.
+        Assert.NotEmpty(arena.HitsOf(titan, AttackType.Effect_Adjective));
         Assert.All(arena.HitsOf(titan, AttackType.Effect_Adjective), h => Assert.Equal(40, h.hitDamage));
 
         arena.host.StepSeconds(9.9 - (now - casts[1]));

@@ -271,6 +271,7 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
             return refunds >= 1;
         }, maxSeconds: 120, health: 70);
 
+        Assert.NotEmpty(skillHits(keeper));
         Assert.All(skillHits(keeper), h => Assert.Equal((60f, DamageType.Magical), (h.hitDamage, h.damageType)));
         // The cast spent its mana down to 0; the kill gave 30 back before the clip's end.
         Assert.All(manaAfterRefund, m => Assert.InRange(m, 30, 40));
