@@ -15,35 +15,8 @@ namespace Vantorra.Game.Tests.Game.Resume;
 /// that a run stopped dead at a save point and continued starts its next defend exactly where the run that was never
 /// stopped started it.
 /// </summary>
-public sealed class ResumeTests : IDisposable
+public sealed class ResumeTests : SavedRunTest
 {
-    private readonly List<SaveFolder> folders = new List<SaveFolder>();
-
-    public void Dispose()
-    {
-        GameStatics.ResetForTests();
-        foreach (var f in folders)
-            f.Dispose();
-    }
-
-    private SaveFolder newFolder()
-    {
-        var f = new SaveFolder();
-        folders.Add(f);
-        return f;
-    }
-
-    private static HeadlessHost launch(SaveFolder folder, int seed)
-    {
-        GameStatics.ResetForTests();
-        var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false, Seed = seed });
-        GameScenes.Register(host.Scenes, new Vantorra.BattleSceneOptions { screens = true, interactive = true });
-        GameStartup.Boot(host.Runtime);
-        // A returning player: the road goes through level selection, not the tutorial.
-        GameManager.instance!.TutorialCompleted();
-        return host;
-    }
-
     private static Autopilot pilotOn(HeadlessHost host, bool continues)
     {
         var pilot = new Vantorra.Engine.Scenes.GameObject("Pilot").AddComponent<Autopilot>();

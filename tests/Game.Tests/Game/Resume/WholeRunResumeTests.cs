@@ -12,35 +12,9 @@ namespace Vantorra.Game.Tests.Game.Resume;
 /// Resume equivalence over whole runs: a run stopped dead at one of its save points and continued from the main menu
 /// ends exactly as the same seed's run that was never stopped (outcome, acts, life, kills, gold and score).
 /// </summary>
-public sealed class WholeRunResumeTests : IDisposable
+public sealed class WholeRunResumeTests : SavedRunTest
 {
-    private readonly List<SaveFolder> folders = new List<SaveFolder>();
-
-    public void Dispose()
-    {
-        GameStatics.ResetForTests();
-        foreach (var f in folders)
-            f.Dispose();
-    }
-
     private const int frame_cap = 60 * 60 * 40;
-
-    private SaveFolder newFolder()
-    {
-        var f = new SaveFolder();
-        folders.Add(f);
-        return f;
-    }
-
-    private static HeadlessHost launch(SaveFolder folder, int seed)
-    {
-        GameStatics.ResetForTests();
-        var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false, Seed = seed });
-        GameScenes.Register(host.Scenes, new Vantorra.BattleSceneOptions { screens = true, interactive = true });
-        GameStartup.Boot(host.Runtime);
-        GameManager.instance!.TutorialCompleted();
-        return host;
-    }
 
     private sealed record Ending(string? outcome, int acts, int life, int kills, int gold, int score);
 

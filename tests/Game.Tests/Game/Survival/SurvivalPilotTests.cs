@@ -12,36 +12,16 @@ namespace Vantorra.Game.Tests.Game.Survival;
 /// Survival runs played by the playing autopilot from the main menu, day after day; a run stopped dead at a camp and
 /// continued reaches the same later day exactly as the run never stopped.
 /// </summary>
-public sealed class SurvivalPilotTests : IDisposable
+public sealed class SurvivalPilotTests : SavedRunTest
 {
-    private readonly List<SaveFolder> folders = new List<SaveFolder>();
-
-    public void Dispose()
-    {
-        GameStatics.ResetForTests();
-        foreach (var f in folders)
-            f.Dispose();
-    }
-
     private const int frame_cap = 60 * 60 * 40;
     private const int days = 6;
 
-    private SaveFolder newFolder()
+    // The survival mode opens once the base mode's fourth difficulty is cleared.
+    private static HeadlessHost launchSurvival(SaveFolder folder, int seed)
     {
-        var f = new SaveFolder();
-        folders.Add(f);
-        return f;
-    }
-
-    private static HeadlessHost launch(SaveFolder folder, int seed)
-    {
-        GameStatics.ResetForTests();
-        var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false, Seed = seed });
-        GameScenes.Register(host.Scenes, new Vantorra.BattleSceneOptions { screens = true, interactive = true });
-        GameStartup.Boot(host.Runtime);
-        GameManager.instance!.TutorialCompleted();
-        // The survival mode opens once the base mode's fourth difficulty is cleared.
-        GameManager.instance.LevelClear((int)LevelMode.Base, 3, 100);
+        var host = launch(folder, seed);
+        GameManager.instance!.LevelClear((int)LevelMode.Base, 3, 100);
         return host;
     }
 
@@ -99,7 +79,7 @@ public sealed class SurvivalPilotTests : IDisposable
     public void A_survival_run_stopped_dead_at_a_camp_and_continued_reaches_the_same_day_as_the_run_never_stopped(int seed, int stopAtSave)
     {
         Camp whole;
-        using (var host = launch(newFolder(), seed))
+        using (var host = launchSurvival(newFolder(), seed))
         {
             var pilot = pilotOn(host, continues: false);
             whole = play(host, pilot)!;
@@ -116,7 +96,7 @@ public sealed class SurvivalPilotTests : IDisposable
 
         var folder = newFolder();
         var meta = new Dictionary<string, byte[]>();
-        using (var host = launch(folder, seed))
+        using (var host = launchSurvival(folder, seed))
         {
             foreach (string f in Directory.GetFiles(folder.Path, GameManager.k_achievementGameFile + "*"))
                 meta[f] = File.ReadAllBytes(f);
@@ -129,7 +109,7 @@ public sealed class SurvivalPilotTests : IDisposable
         foreach (var (file, bytes) in meta)
             File.WriteAllBytes(file, bytes);
 
-        using (var host = launch(folder, seed))
+        using (var host = launchSurvival(folder, seed))
         {
             var pilot = pilotOn(host, continues: true);
             Camp resumed = play(host, pilot)!;

@@ -144,6 +144,46 @@ public sealed class SkillArena : IDisposable
         }, 60 * maxSeconds, detail);
     }
 
+    /// <summary>Makes the enemy hard to kill, so a duel's casts land on it before it dies.</summary>
+    public static void Tough(EnemyController e, int health = 100_000)
+    {
+        e.startingHP = health;
+        e.SetCurrentHealth(health);
+    }
+
+    /// <summary>
+    /// <see cref="UntilUnderWave"/> with every enemy of the wave made tough (<see cref="Tough"/>) as it comes.
+    /// </summary>
+    public StepRunner UntilUnderToughWave(string name, Func<bool> condition, int maxSeconds = 90, int health = 100_000, int id = 0, float interval = 0.7f)
+    {
+        int seen = 0;
+        return UntilUnderWave(name, () =>
+        {
+            for (; seen < spawned.Count; seen++)
+                Tough(spawned[seen], health);
+            return condition();
+        }, id: id, interval: interval, maxSeconds: maxSeconds);
+    }
+
+    /// <summary>Ends the duel: the enemies killed, the towers removed, and after that every pooled object back.</summary>
+    public void EndAndCheckPools(params Tower[] towers) => EndAndCheckPools(4, towers);
+
+    /// <summary><see cref="EndAndCheckPools(Tower[])"/> waiting the seconds after the towers are gone.</summary>
+    public void EndAndCheckPools(double seconds, params Tower[] towers)
+    {
+        foreach (var e in spawned)
+        {
+            if (!e.enemyRemoved && !e.isDying)
+                Hit(e, 1_000_000);
+        }
+
+        Settle();
+        foreach (var t in towers)
+            t.Remove();
+        host.StepSeconds(seconds);
+        Assert.True(pools.Outstanding() == 0, pools.OutstandingList());
+    }
+
     /// <summary>Steps until every spawned enemy is removed and back in its pool, then a little more for shots to land.</summary>
     public void Settle(double seconds = 5)
     {

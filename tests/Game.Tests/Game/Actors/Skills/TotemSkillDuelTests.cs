@@ -27,44 +27,12 @@ public sealed class TotemSkillDuelTests : IDisposable
 
     public void Dispose() => arena.Dispose();
 
-    private static void tough(EnemyController e, int health = 100_000)
-    {
-        e.startingHP = health;
-        e.SetCurrentHealth(health);
-    }
-
     /// <summary>Under a wave of tough grubs until the tower has cast <paramref name="count"/> times.</summary>
     private void untilCast(Tower tower, int count = 1, int maxSeconds = 90)
     {
         int n = 0;
         tower.towerLevel!.affector.onCast += () => n++;
-        untilTough($"{tower.towerName} casts", () => n >= count, maxSeconds);
-    }
-
-    private void untilTough(string name, Func<bool> condition, int maxSeconds = 90)
-    {
-        int seen = 0;
-        arena.UntilUnderWave(name, () =>
-        {
-            for (; seen < arena.spawned.Count; seen++)
-                tough(arena.spawned[seen]);
-            return condition();
-        }, maxSeconds: maxSeconds);
-    }
-
-    private void endAndCheckPools(params Tower[] towers)
-    {
-        foreach (var e in arena.spawned)
-        {
-            if (!e.enemyRemoved && !e.isDying)
-                SkillArena.Hit(e, 1_000_000);
-        }
-
-        arena.Settle();
-        foreach (var t in towers)
-            t.Remove();
-        arena.host.StepSeconds(8);
-        Assert.Equal(0, arena.pools.Outstanding());
+        arena.UntilUnderToughWave($"{tower.towerName} casts", () => n >= count, maxSeconds);
     }
 
     private List<HitInfo> hitsOf(Tower tower, AttackType type, int damage)
@@ -79,7 +47,7 @@ public sealed class TotemSkillDuelTests : IDisposable
         var agent = (TS_SpawnTotemAgent)keeper.towerLevel!.affector.skillAgent!;
         var nearAttack = near.towerLevel!.affector;
         float rate = nearAttack.stat.fireRate.Value;
-        untilTough("the chime totem stands", () => agent.lastTotem is { isPlaced: true });
+        arena.UntilUnderToughWave("the chime totem stands", () => agent.lastTotem is { isPlaced: true });
         var totem = (LightroomTotem)agent.lastTotem!;
         Assert.Equal(keeper.towerLevel.affector.targetter.Transform.Position2D, totem.Transform.Position2D);
         arena.host.Step(2);
@@ -100,7 +68,7 @@ public sealed class TotemSkillDuelTests : IDisposable
         arena.host.StepSeconds(1.6);
         Assert.False(nearAttack.buffableEntity.IsContain(2001));
         Assert.Equal(rate, nearAttack.stat.fireRate.Value, 3);
-        endAndCheckPools(keeper, near, far);
+        arena.EndAndCheckPools(8, keeper, near, far);
     }
 
     [Fact]
@@ -112,17 +80,17 @@ public sealed class TotemSkillDuelTests : IDisposable
         Vector2 atStart = default;
         Targetable? aimed = null;
         attack.onCast += () => { aimed = attack.m_TrackingTarget; atStart = aimed!.position; };
-        untilTough("the spore cloud is down", () => agent.lastTotem is { isPlaced: true });
+        arena.UntilUnderToughWave("the spore cloud is down", () => agent.lastTotem is { isPlaced: true });
         var cloud = agent.lastTotem!;
 
         // The grub walked on between the cast's start and its effect; the cloud stands where it was.
         Assert.Equal(atStart, agent.targetPosition);
         Assert.Equal(atStart, cloud.Transform.Position2D);
         Assert.NotEqual(atStart, aimed!.position);
-        untilTough("a grub is poisoned", () => hitsOf(druid, AttackType.Effect_Adjective, 10).Count >= 2, 10);
+        arena.UntilUnderToughWave("a grub is poisoned", () => hitsOf(druid, AttackType.Effect_Adjective, 10).Count >= 2, 10);
         Assert.All(hitsOf(druid, AttackType.Effect_Adjective, 10), h => Assert.Equal(DamageType.Magical, h.damageType));
         Assert.Contains(arena.spawned, e => e.buffableEntity.IsContain(2005));
-        endAndCheckPools(druid);
+        arena.EndAndCheckPools(8, druid);
     }
 
     [Fact]
@@ -130,11 +98,11 @@ public sealed class TotemSkillDuelTests : IDisposable
     {
         var sage = arena.Build("towers/glyph-sage", 3);
         var agent = (TS_ArcaneFieldAgent)sage.towerLevel!.affector.skillAgent!;
-        untilTough("the field is down", () => agent.lastTotem is { isPlaced: true });
+        arena.UntilUnderToughWave("the field is down", () => agent.lastTotem is { isPlaced: true });
         var field = (ArcaneFieldTotem)agent.lastTotem!;
         int frames = 0;
         var inside = new HashSet<Targetable>();
-        untilTough("the field lifts", () =>
+        arena.UntilUnderToughWave("the field lifts", () =>
         {
             frames++;
             foreach (var t in field.targetsInRange)
@@ -152,7 +120,7 @@ public sealed class TotemSkillDuelTests : IDisposable
         Assert.NotEmpty(ticks);
         Assert.All(ticks, h => Assert.Equal(DamageType.Magical, h.damageType));
         Assert.All(arena.hits.Where(h => h.tower == sage && h.hit.attackType == AttackType.Effect), h => Assert.Contains(h.target, inside));
-        endAndCheckPools(sage);
+        arena.EndAndCheckPools(8, sage);
     }
 
     [Fact]
@@ -160,7 +128,7 @@ public sealed class TotemSkillDuelTests : IDisposable
     {
         var sage = arena.Build("towers/glyph-sage", 3);
         var agent = (TS_ArcaneFieldAgent)sage.towerLevel!.affector.skillAgent!;
-        untilTough("a grub stands in the field", () => agent.lastTotem is ArcaneFieldTotem { isPlaced: true, targetsInRange.Count: > 0 });
+        arena.UntilUnderToughWave("a grub stands in the field", () => agent.lastTotem is ArcaneFieldTotem { isPlaced: true, targetsInRange.Count: > 0 });
         var field = (ArcaneFieldTotem)agent.lastTotem!;
         var dead = field.targetsInRange[0];
         int before = arena.hits.Count(h => h.target == dead && h.hit.attackType == AttackType.Effect);
@@ -170,7 +138,7 @@ public sealed class TotemSkillDuelTests : IDisposable
 
         sage.Remove();
         arena.steps.Until("the field goes at the tick after its tower", () => !field.isPlaced, 70);
-        endAndCheckPools();
+        arena.EndAndCheckPools(8);
     }
 
     [Fact]
@@ -179,7 +147,7 @@ public sealed class TotemSkillDuelTests : IDisposable
         var hermit = arena.Build("towers/knotroot-hermit", 3);
         var agent = (TS_RootKnotAgent)hermit.towerLevel!.affector.skillAgent!;
         EnemyController? held = null;
-        untilTough("a grub is held by the root", () =>
+        arena.UntilUnderToughWave("a grub is held by the root", () =>
         {
             held = arena.spawned.FirstOrDefault(e => e.buffableEntity.IsContain(2013));
             return held != null && agent.lastTotem != null;
@@ -187,12 +155,12 @@ public sealed class TotemSkillDuelTests : IDisposable
         Assert.True(held!.statusEntity.IsEffect(StatusEffect.Restraint));
         // The root goes under the target's feet.
         Assert.True(Vector2.Distance(agent.lastTotem!.Transform.Position2D, held.Transform.Position2D) < 1.2f);
-        untilTough("the thorns hit", () => hitsOf(hermit, AttackType.Effect, 30).Count > 0, 3);
+        arena.UntilUnderToughWave("the thorns hit", () => hitsOf(hermit, AttackType.Effect, 30).Count > 0, 3);
         Assert.All(hitsOf(hermit, AttackType.Effect, 30), h => Assert.Equal(DamageType.Magical, h.damageType));
         // Held 1.5 s, then it walks again.
         arena.host.StepSeconds(1.6);
         Assert.False(held.statusEntity.IsEffect(StatusEffect.Restraint));
-        endAndCheckPools(hermit);
+        arena.EndAndCheckPools(8, hermit);
     }
 
     [Fact]
@@ -200,7 +168,7 @@ public sealed class TotemSkillDuelTests : IDisposable
     {
         var bulwark = arena.Build("towers/dune-bulwark", 3);
         var agent = (TS_SandWallAgent)bulwark.towerLevel!.affector.skillAgent!;
-        untilTough("the sand comes down on two or more", () => agent.lastPulls.Count >= 2, 120);
+        arena.UntilUnderToughWave("the sand comes down on two or more", () => agent.lastPulls.Count >= 2, 120);
         // 14 × 1.0 + 10, physical, to every grub of the circle.
         var crash = hitsOf(bulwark, AttackType.Effect, 24);
         Assert.True(crash.Count >= agent.lastPulls.Count);
@@ -220,7 +188,7 @@ public sealed class TotemSkillDuelTests : IDisposable
             Assert.False(pulled.statusEntity.IsEffect(StatusEffect.Forced));
         }
 
-        endAndCheckPools(bulwark);
+        arena.EndAndCheckPools(8, bulwark);
     }
 
     [Fact]
@@ -234,12 +202,12 @@ public sealed class TotemSkillDuelTests : IDisposable
         arena.steps.Until("the focus takes hold", () => attack.buffableEntity.IsContain(2017), 60);
         Assert.Equal(rate * 1.3f, attack.stat.fireRate.Value, 3);
         Assert.NotSame(own, attack.projectileTemplate);
-        untilTough("bolts of 12 hit", () => hitsOf(adept, AttackType.Effect, 12).Count >= 2, 5);
+        arena.UntilUnderToughWave("bolts of 12 hit", () => hitsOf(adept, AttackType.Effect, 12).Count >= 2, 5);
         Assert.All(hitsOf(adept, AttackType.Effect, 12), h => Assert.Equal(DamageType.Magical, h.damageType));
         arena.steps.Until("the focus ends", () => !attack.buffableEntity.IsContain(2017) && !attack.buffableEntity.IsContain(2021), 60 * 5);
         Assert.Equal(rate, attack.stat.fireRate.Value, 3);
         Assert.Same(own, attack.projectileTemplate);
-        endAndCheckPools(adept);
+        arena.EndAndCheckPools(8, adept);
     }
 
     [Fact]
@@ -269,7 +237,7 @@ public sealed class TotemSkillDuelTests : IDisposable
         Assert.NotEmpty(shadow);
         Assert.All(shadow, h => Assert.Contains(h.hitDamage, halves));
         Assert.InRange(shadow.Count, basic.Count - 1, basic.Count);
-        endAndCheckPools(dancer, second, blade, scout);
+        arena.EndAndCheckPools(8, dancer, second, blade, scout);
     }
 
     /// <summary>A stand-in for the run's equipment inventory.</summary>
@@ -335,7 +303,7 @@ public sealed class TotemSkillDuelTests : IDisposable
         Assert.False(attack.buffableEntity.IsContain(2029));
         Assert.False(holder.subscribed);
         Assert.Equal(28f, attack.stat.physicalDamage.Value, 3);
-        endAndCheckPools(plain, tower);
+        arena.EndAndCheckPools(8, plain, tower);
     }
 
     [Fact]
@@ -349,7 +317,7 @@ public sealed class TotemSkillDuelTests : IDisposable
         untilCast(tower);
         arena.steps.Until("the arsenal is on", () => attack.buffableEntity.IsContain(2033), 60);
         log.Clear();
-        untilTough("a basic hit and its follow-ups", () =>
+        arena.UntilUnderToughWave("a basic hit and its follow-ups", () =>
         {
             frame++;
             int b = log.FindIndex(l => l.hit.attackType == AttackType.Base);
@@ -369,7 +337,7 @@ public sealed class TotemSkillDuelTests : IDisposable
             Assert.InRange(follow[i].frame - first.frame, Math.Max(0, 12 * i - 1), 12 * i + 1);
         }
 
-        endAndCheckPools(tower);
+        arena.EndAndCheckPools(8, tower);
     }
 
     [Fact]
@@ -391,13 +359,13 @@ public sealed class TotemSkillDuelTests : IDisposable
                 e.SetCurrentHealth(40);
             }
         };
-        untilTough("a grub is marked", () => victim != null, 10);
+        arena.UntilUnderToughWave("a grub is marked", () => victim != null, 10);
         arena.steps.Until("two follow-ups", () => log.Count(l => l.target == victim && l.hit.attackType == AttackType.Effect_Adjective) >= 2, 30);
         if (!victim!.isDead)
             SkillArena.Hit(victim, 1_000);
         arena.host.StepSeconds(0.5);
         Assert.Equal(2, log.Count(l => l.target == victim && l.hit.attackType == AttackType.Effect_Adjective));
-        endAndCheckPools(tower);
+        arena.EndAndCheckPools(8, tower);
     }
 
     [Fact]
@@ -410,7 +378,7 @@ public sealed class TotemSkillDuelTests : IDisposable
         var agent = (TS_FireFlyAgent)attack.skillAgent!;
         var radii = new HashSet<int>();
         Summons? blue = null, red = null;
-        untilTough("a red and a blue firefly fly", () =>
+        arena.UntilUnderToughWave("a red and a blue firefly fly", () =>
         {
             // One of each kind flying at the same time (an earlier one may have ended before the other kind came).
             blue = null;
@@ -442,7 +410,7 @@ public sealed class TotemSkillDuelTests : IDisposable
         Assert.True(agent.IsBlue(blue));
         Assert.Equal(24f, blue.stat.physicalDamage.Value, 3);
         Assert.Equal(30f, red.stat.physicalDamage.Value, 3);
-        endAndCheckPools(shepherd);
+        arena.EndAndCheckPools(8, shepherd);
     }
 
     [Fact]
@@ -452,7 +420,7 @@ public sealed class TotemSkillDuelTests : IDisposable
         var attack = angel.towerLevel!.affector;
         var agent = (TS_HolyFlameAgent)attack.skillAgent!;
         var grub = arena.SpawnAt(0, attack.targetter.Transform.Position2D + new Vector2(1.2f, 0f), null);
-        tough(grub);
+        SkillArena.Tough(grub);
         HolyFlameSwordFX? sword = null;
         arena.steps.Until("the sword is up", () => (sword = agent.sword) != null, 60 * 40);
         Assert.True(sword!.isHeld);
@@ -470,7 +438,7 @@ public sealed class TotemSkillDuelTests : IDisposable
         arena.host.StepSeconds(1.1);
         Assert.False(sword.isFading);
         SkillArena.Hit(grub, 1_000_000);
-        endAndCheckPools(angel);
+        arena.EndAndCheckPools(8, angel);
     }
 
     [Fact]
@@ -482,8 +450,8 @@ public sealed class TotemSkillDuelTests : IDisposable
         var centre = attack.targetter.Transform.Position2D;
         var stays = arena.SpawnAt(0, centre + new Vector2(1.2f, 0f), null);
         var goes = arena.SpawnAt(0, centre + new Vector2(-1.2f, 0f), null);
-        tough(stays);
-        tough(goes);
+        SkillArena.Tough(stays);
+        SkillArena.Tough(goes);
         arena.host.StepSeconds(0.5);
         Assert.Equal(2, attack.targetter.TargetsCount);
         var data = TowerContent.Database.Get<TS_HolyFlameData>("skills/holy-flame/level-0");

@@ -21,39 +21,6 @@ public sealed class TowerBeamAndChannelDuelTests : IDisposable
 
     public void Dispose() => arena.Dispose();
 
-    private static void tough(EnemyController e, int health = 100_000)
-    {
-        e.startingHP = health;
-        e.SetCurrentHealth(health);
-    }
-
-    private void untilUnderToughWave(string name, Func<bool> condition, int maxSeconds = 90, int id = 0, float interval = 0.7f)
-    {
-        int seen = 0;
-        arena.UntilUnderWave(name, () =>
-        {
-            for (; seen < arena.spawned.Count; seen++)
-                tough(arena.spawned[seen]);
-            return condition();
-        }, id: id, interval: interval, maxSeconds: maxSeconds);
-    }
-
-    private void endAndCheckPools(params Tower[] towers)
-    {
-        foreach (var e in arena.spawned)
-        {
-            if (!e.enemyRemoved && !e.isDying)
-                SkillArena.Hit(e, 1_000_000);
-        }
-
-        arena.Settle();
-        foreach (var t in towers)
-            t.Remove();
-
-        arena.host.StepSeconds(4);
-        Assert.True(arena.pools.Outstanding() == 0, arena.pools.OutstandingList());
-    }
-
     private List<HitInfo> skillHits(Tower tower) => arena.HitsOf(tower, AttackType.Effect);
 
     [Fact]
@@ -64,7 +31,7 @@ public sealed class TowerBeamAndChannelDuelTests : IDisposable
         var agent = (TS_HydroLaserAgent)attack.skillAgent!;
         // One grub that stands in reach and survives the channel.
         var grub = arena.SpawnAt(0, attack.targetter.Transform.Position2D + new Vector2(0f, 1.3f), null);
-        tough(grub);
+        SkillArena.Tough(grub);
         HydroLaser? beam = null;
         int aimHeld = 0, frames = 0;
         arena.steps.Until("the beam is on the grub", () => (beam = agent.beam) != null && beam.state == HydroLaser.State.Hit, 60 * 60);
@@ -84,7 +51,7 @@ public sealed class TowerBeamAndChannelDuelTests : IDisposable
         Assert.True(attack.targetter.canRotateAim);
         Assert.Null(agent.beam);
         Assert.Equal(HydroLaser.State.Disable, beam!.state);
-        endAndCheckPools(sage);
+        arena.EndAndCheckPools(sage);
     }
 
     [Fact]
@@ -96,8 +63,8 @@ public sealed class TowerBeamAndChannelDuelTests : IDisposable
         var at = attack.targetter.Transform.Position2D;
         var first = arena.SpawnAt(0, at + new Vector2(-0.3f, 1.3f), null);
         var second = arena.SpawnAt(0, at + new Vector2(0.3f, 1.3f), null);
-        tough(first);
-        tough(second);
+        SkillArena.Tough(first);
+        SkillArena.Tough(second);
         HydroLaser? beam = null;
         arena.steps.Until("the beam is on a grub", () => (beam = agent.beam) != null && beam.state == HydroLaser.State.Hit, 60 * 60);
         var held = beam!.currentTarget!;
@@ -116,7 +83,7 @@ public sealed class TowerBeamAndChannelDuelTests : IDisposable
         Assert.Equal(1, agent.channelsEnded);
         Assert.Null(agent.beam);
         Assert.True(attack.targetter.canRotateAim);
-        endAndCheckPools(sage);
+        arena.EndAndCheckPools(sage);
     }
 
     [Fact]
@@ -128,7 +95,7 @@ public sealed class TowerBeamAndChannelDuelTests : IDisposable
         var ends = new List<(int ticks, float seconds)>();
         int startTicks = 0, startFrame = 0, frame = 0;
         bool channeling = false;
-        untilUnderToughWave("two channels end", () =>
+        arena.UntilUnderToughWave("two channels end", () =>
         {
             frame++;
             if (agent.isChanneling && !channeling)
@@ -150,7 +117,7 @@ public sealed class TowerBeamAndChannelDuelTests : IDisposable
         Assert.True(attack.targetter.canRotateAim);
         Assert.All(skillHits(seraph), h => Assert.Equal((30f, DamageType.Magical), (h.hitDamage, h.damageType)));
         Assert.Contains(arena.hits, h => h.tower == seraph && h.hit.attackType == AttackType.Effect && !h.target.isDead && h.target.buffableEntity.IsContain(2371));
-        endAndCheckPools(seraph);
+        arena.EndAndCheckPools(seraph);
     }
 
     [Fact]
@@ -158,13 +125,13 @@ public sealed class TowerBeamAndChannelDuelTests : IDisposable
     {
         var seraph = arena.Build("towers/rime-seraph", 3);
         var agent = (TS_IcePillarAgent)seraph.towerLevel!.affector.skillAgent!;
-        untilUnderToughWave("one channel", () => agent.ticks >= 6, maxSeconds: 90);
+        arena.UntilUnderToughWave("one channel", () => agent.ticks >= 6, maxSeconds: 90);
         var offsets = TowerContent.Database.Get<TS_IcePillarData>("skills/ice-pillar/level-0").spawnLocalPositions;
         // The aimed point is the first pillar's: offset 0 is the point itself.
         var aim = agent.pillars[0] - offsets[0];
         for (int i = 0; i < 6; i++)
             Assert.Equal(aim + offsets[i % offsets.Length], agent.pillars[i]);
-        endAndCheckPools(seraph);
+        arena.EndAndCheckPools(seraph);
     }
 
     [Fact]
@@ -185,7 +152,7 @@ public sealed class TowerBeamAndChannelDuelTests : IDisposable
         var attack = marksman.towerLevel!.affector;
         var agent = (TS_SnipeAgent)attack.skillAgent!;
         bool sighted = false, tracked = false;
-        untilUnderToughWave("a round hits", () =>
+        arena.UntilUnderToughWave("a round hits", () =>
         {
             tracked |= agent.sight!.tracking;
             sighted |= agent.sight!.tracking && agent.sight.laser!.PositionCount == 2;
@@ -198,7 +165,7 @@ public sealed class TowerBeamAndChannelDuelTests : IDisposable
         Assert.Equal(DamageType.Physical, skillHits(marksman).First(h => h.hitDamage == 284f).damageType);
         Assert.False(agent.sight!.tracking);
         Assert.Equal(0, agent.sight.laser!.PositionCount);
-        endAndCheckPools(marksman);
+        arena.EndAndCheckPools(marksman);
     }
 
     [Fact]
@@ -207,14 +174,14 @@ public sealed class TowerBeamAndChannelDuelTests : IDisposable
         var marksman = arena.Build("towers/farsight-marksman", 3);
         var attack = marksman.towerLevel!.affector;
         var agent = (TS_SnipeAgent)attack.skillAgent!;
-        untilUnderToughWave("the sight is on a target", () => agent.sight!.tracking, maxSeconds: 120);
+        arena.UntilUnderToughWave("the sight is on a target", () => agent.sight!.tracking, maxSeconds: 120);
         SkillArena.Hit(agent.sight!.m_TracingTarget!, 1_000_000);
         arena.host.StepSeconds(1.5);
         Assert.Equal(1, agent.lostTargets);
         Assert.Equal(0, agent.shots);
         Assert.False(agent.sight.tracking);
         Assert.NotEqual(Vantorra.Game.Towers.Affectors.AttackAffector.AffectorBehviorState.Cast, attack.behavior);
-        endAndCheckPools(marksman);
+        arena.EndAndCheckPools(marksman);
     }
 
     [Theory]
@@ -233,7 +200,7 @@ public sealed class TowerBeamAndChannelDuelTests : IDisposable
             if (h.attackType == AttackType.Effect)
                 stunned.Add(t);
         };
-        untilUnderToughWave("a strike lands", () =>
+        arena.UntilUnderToughWave("a strike lands", () =>
         {
             leapt |= agent.isLocked && agent.figure.LocalPosition != Vector3.Zero;
             return agent.strikes >= 1 && !agent.isLocked;
@@ -246,7 +213,7 @@ public sealed class TowerBeamAndChannelDuelTests : IDisposable
         arena.host.Step();
         Assert.Contains(stunned, t => t.buffableEntity.IsContain(stunId));
         Assert.DoesNotContain(stunned, t => t.buffableEntity.IsContain(stunId == 2341 ? 2342 : 2341));
-        endAndCheckPools(paragon);
+        arena.EndAndCheckPools(paragon);
     }
 
     [Fact]
@@ -256,7 +223,7 @@ public sealed class TowerBeamAndChannelDuelTests : IDisposable
         var attack = paragon.towerLevel!.affector;
         var agent = (TS_SunlightSwordAgent)attack.skillAgent!;
         attack.stat.AddStat(Ability.FullMana, new StatModifier(100_000, StatModifier.StatModType.Flat, StatModifier.SourceType.Buff, 88));
-        untilUnderToughWave("the paragon has a target", () => attack.m_TrackingTarget != null, maxSeconds: 30);
+        arena.UntilUnderToughWave("the paragon has a target", () => attack.m_TrackingTarget != null, maxSeconds: 30);
         // A start whose cast never reached an end leaves the lock held; the next start must not hang on it.
         agent.CastStart();
         Assert.True(agent.isLocked);
@@ -267,7 +234,7 @@ public sealed class TowerBeamAndChannelDuelTests : IDisposable
         agent.StopCast(false);
         Assert.False(agent.isLocked);
         Assert.Equal(Vector3.Zero, agent.figure.LocalPosition);
-        endAndCheckPools(paragon);
+        arena.EndAndCheckPools(paragon);
     }
 
     [Fact]
@@ -284,11 +251,11 @@ public sealed class TowerBeamAndChannelDuelTests : IDisposable
             boltsBefore = agent.bolts;
             casts++;
         };
-        untilUnderToughWave("two casts", () => casts >= 2, maxSeconds: 120, interval: 0.4f);
+        arena.UntilUnderToughWave("two casts", () => casts >= 2, maxSeconds: 120, interval: 0.4f);
         Assert.Equal(0, agent.fed);
         Assert.All(perCast, n => Assert.InRange(n, 1, 3));
         Assert.All(skillHits(conduit), h => Assert.Equal((45f, DamageType.Magical), (h.hitDamage, h.damageType)));
-        endAndCheckPools(conduit);
+        arena.EndAndCheckPools(conduit);
     }
 
     [Fact]
@@ -301,17 +268,17 @@ public sealed class TowerBeamAndChannelDuelTests : IDisposable
         var orbAgent = (TS_OrbAgent)cantor.towerLevel!.affector.skillAgent!;
         // The conduit waits for orbs: its mana fills only once one is out.
         attack.stat.AddStat(Ability.FullMana, new StatModifier(100_000, StatModifier.StatModType.Flat, StatModifier.SourceType.Buff, 88));
-        untilUnderToughWave("an orb is out", () => orbAgent.orbs.Count > 0, maxSeconds: 120);
+        arena.UntilUnderToughWave("an orb is out", () => orbAgent.orbs.Count > 0, maxSeconds: 120);
         attack.stat.RemoveStat(Ability.FullMana, StatModifier.SourceType.Buff, 88);
         int bolts = agent.bolts;
         attack.ChangeMana(1000, true);
-        untilUnderToughWave("the conduit feeds", () => agent.fed > 0, maxSeconds: 20);
+        arena.UntilUnderToughWave("the conduit feeds", () => agent.fed > 0, maxSeconds: 20);
 
         Assert.Equal(bolts, agent.bolts);
         Assert.Equal(attack.firePosition, agent.lastChain[0]);
         Assert.Equal(agent.fed + 1, agent.lastChain.Count);
         Assert.All(orbAgent.orbs.members, o => Assert.True(o.buffableEntity.IsContain(2362)));
-        endAndCheckPools(cantor, conduit);
+        arena.EndAndCheckPools(cantor, conduit);
     }
 
     [Fact]
@@ -320,7 +287,7 @@ public sealed class TowerBeamAndChannelDuelTests : IDisposable
         var dervish = arena.Build("towers/gale-dervish", 3);
         var attack = dervish.towerLevel!.affector;
         var agent = (TS_TornadoAgent)attack.skillAgent!;
-        untilUnderToughWave("a whirl is out", () => agent.lastWhirl != null, maxSeconds: 120);
+        arena.UntilUnderToughWave("a whirl is out", () => agent.lastWhirl != null, maxSeconds: 120);
         var whirl = agent.lastWhirl!;
         float expected = 2f + attack.stat.fireRate.Value;
         Assert.Equal(expected, whirl.speed, 3);
@@ -331,9 +298,9 @@ public sealed class TowerBeamAndChannelDuelTests : IDisposable
         // Along the top stretch toward the node the target walked to, half a second at its speed.
         if (whirl.m_CurrentNode == node)
             Assert.Equal(expected * 0.5f, Vector2.Distance(from, whirl.Transform.Position2D), 1);
-        untilUnderToughWave("the whirl sweeps", () => skillHits(dervish).Count > 0, maxSeconds: 30);
+        arena.UntilUnderToughWave("the whirl sweeps", () => skillHits(dervish).Count > 0, maxSeconds: 30);
         Assert.All(skillHits(dervish), h => Assert.Equal((40f, DamageType.Physical), (h.hitDamage, h.damageType)));
-        endAndCheckPools(dervish);
+        arena.EndAndCheckPools(dervish);
     }
 
     [Fact]
@@ -417,7 +384,7 @@ public sealed class TowerBeamAndChannelDuelTests : IDisposable
         var tower = arena.Build(kind, 3);
         var attack = tower.towerLevel!.affector;
         var agent = attack.skillAgent!;
-        untilUnderToughWave("the tower is channelling", () => channelling(agent), maxSeconds: 120);
+        arena.UntilUnderToughWave("the tower is channelling", () => channelling(agent), maxSeconds: 120);
         int shots = agent is TS_SnipeAgent s ? s.shots : 0;
         switch (exit)
         {
@@ -457,8 +424,8 @@ public sealed class TowerBeamAndChannelDuelTests : IDisposable
         if (exit == Exit.Asleep)
             arena.management.AwakeAllTowers();
         if (exit == Exit.Sold)
-            endAndCheckPools();
+            arena.EndAndCheckPools();
         else
-            endAndCheckPools(tower);
+            arena.EndAndCheckPools(tower);
     }
 }

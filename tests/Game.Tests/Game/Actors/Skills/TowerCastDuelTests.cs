@@ -19,16 +19,8 @@ public sealed class TowerCastDuelTests : IDisposable
 
     public void Dispose() => arena.Dispose();
 
-    private void stepUntilTough(string name, Func<bool> condition, int maxSeconds = 90)
-    {
-        int seen = 0;
-        arena.UntilUnderWave(name, () =>
-        {
-            for (; seen < arena.spawned.Count; seen++)
-                tough(arena.spawned[seen], 400);
-            return condition();
-        }, maxSeconds: maxSeconds);
-    }
+    // The waves of these duels are grubs of 400 health.
+    private void stepUntilTough(string name, Func<bool> condition, int maxSeconds = 90) => arena.UntilUnderToughWave(name, condition, maxSeconds, health: 400);
 
     private void stepUntilCast(string name, Tower tower, int count = 1, int maxSeconds = 90, Action<EnemyController>? onSpawn = null)
     {
@@ -43,32 +35,8 @@ public sealed class TowerCastDuelTests : IDisposable
         }, maxSeconds: maxSeconds);
     }
 
-    /// <summary>Steps until the tower reported a hit of the attack type (false after the seconds).</summary>
-    private void endAndCheckPools(params Tower[] towers)
-    {
-        foreach (var e in arena.spawned)
-        {
-            if (!e.enemyRemoved && !e.isDying)
-                SkillArena.Hit(e, 1_000_000);
-        }
-
-        arena.Settle();
-        foreach (var t in towers)
-            t.Remove();
-        arena.host.StepSeconds(4);
-        Assert.Equal(0, arena.pools.Outstanding());
-    }
-
     private List<(Tower tower, Targetable target, HitInfo hit)> slamHits(Tower tower, int damage)
         => arena.hits.Where(h => h.tower == tower && h.hit.attackType == AttackType.Effect && h.hit.hitDamage == damage).ToList();
-
-    private static void tough(EnemyController e) => tough(e, 100_000);
-
-    private static void tough(EnemyController e, int health)
-    {
-        e.startingHP = health;
-        e.SetCurrentHealth(health);
-    }
 
     private static bool stunned(Targetable t) => t.statusEntity.IsEffect(Vantorra.Game.Actors.StatusEffectEntity.StatusEffect.Stun);
 
@@ -83,7 +51,7 @@ public sealed class TowerCastDuelTests : IDisposable
         if (extraAttack > 0f)
             attack.stat.AddStat(Ability.PhysicalDamage, new StatModifier(extraAttack, StatModifier.StatModType.Flat, StatModifier.SourceType.Buff, 77));
         var agent = (TS_GroundCrushAgent)attack.skillAgent!;
-        stepUntilCast("the ogre casts", ogre, onSpawn: tough);
+        stepUntilCast("the ogre casts", ogre, onSpawn: e => SkillArena.Tough(e));
         // The trait's cone also hits as an effect, for 0.8 of the attack: the slam's hits are told by their value.
         arena.steps.Until("the slam hits", () => slamHits(ogre, damage).Count > 0, 60 * 3);
 
@@ -94,7 +62,7 @@ public sealed class TowerCastDuelTests : IDisposable
         Assert.All(slam, h => Assert.Equal(stuns, h.target.buffableEntity.IsContain(1901)));
         if (stuns)
             Assert.All(slam, h => Assert.True(stunned(h.target)));
-        endAndCheckPools(ogre);
+        arena.EndAndCheckPools(ogre);
     }
 
     [Fact]
@@ -111,7 +79,7 @@ public sealed class TowerCastDuelTests : IDisposable
         arena.UntilUnderWave("a lucky splash hits and slows", () =>
         {
             for (int i = arena.spawned.Count - 1; i >= 0 && arena.spawned[i].startingHP != 400; i--)
-                tough(arena.spawned[i], 400);
+                SkillArena.Tough(arena.spawned[i], 400);
             // The great splash's slow lands in the same moment as its hit.
             for (; checkedHits < arena.hits.Count; checkedHits++)
             {
@@ -127,8 +95,9 @@ public sealed class TowerCastDuelTests : IDisposable
         Assert.Equal(agent.bombs, agent.greatBombs);
         Assert.Equal(agent.greatBombs, greatFx);
         var skill = arena.HitsOf(bomber, AttackType.Effect);
+        Assert.NotEmpty(skill);
         Assert.All(skill, h => Assert.Equal((90, DamageType.Magical), (h.hitDamage, h.damageType)));
-        endAndCheckPools(bomber);
+        arena.EndAndCheckPools(bomber);
     }
 
     [Fact]
@@ -147,7 +116,7 @@ public sealed class TowerCastDuelTests : IDisposable
         // The scout's trait adds small effect hits of its own; no bomb of it bursts for the great 90.
         Assert.Contains(arena.HitsOf(scout, AttackType.Effect), h => h.hitDamage == 45);
         Assert.DoesNotContain(arena.HitsOf(scout, AttackType.Effect), h => h.hitDamage == 90);
-        endAndCheckPools(bomber, scout);
+        arena.EndAndCheckPools(bomber, scout);
     }
 
     [Fact]
@@ -188,7 +157,7 @@ public sealed class TowerCastDuelTests : IDisposable
         var extra = arena.HitsOf(blade, AttackType.Effect_Adjective);
         Assert.NotEmpty(extra);
         Assert.All(extra, h => Assert.Contains(h.hitDamage, basic));
-        endAndCheckPools(blade);
+        arena.EndAndCheckPools(blade);
     }
 
     [Theory]
@@ -227,13 +196,13 @@ public sealed class TowerCastDuelTests : IDisposable
             // The body went back to its pool at home: the next blade built from it stands on its cell.
             var next = arena.Build("towers/duskstep-blade", 5);
             Assert.Equal(Vector3.Zero, next.towerLevel!.affector.animator.Transform.LocalPosition);
-            endAndCheckPools(next);
+            arena.EndAndCheckPools(next);
             return;
         }
 
         if (exit == "stopped by sleep")
             arena.management.AwakeAllTowers();
-        endAndCheckPools(blade);
+        arena.EndAndCheckPools(blade);
     }
 
     [Fact]
@@ -243,14 +212,14 @@ public sealed class TowerCastDuelTests : IDisposable
         var attack = blade.towerLevel!.affector;
         var agent = (TS_BackstepAgent)attack.skillAgent!;
         var standing = arena.SpawnAt(0, attack.targetter.Transform.Position2D + new Vector2(0.6f, 0.8f), null);
-        tough(standing);
+        SkillArena.Tough(standing);
         int casts = 0;
         attack.onCast += () => casts++;
         arena.steps.Until("the blade casts twice", () => casts >= 2, 60 * 60);
         Assert.Equal(Vector3.Zero, agent.body.LocalPosition);
         Assert.False(agent.isCasting);
         Assert.Equal(0, agent.strikeCount);
-        endAndCheckPools(blade);
+        arena.EndAndCheckPools(blade);
     }
 
     [Theory]
@@ -272,7 +241,7 @@ public sealed class TowerCastDuelTests : IDisposable
         arena.UntilUnderWave("the bruiser rams an enemy", () =>
         {
             for (; seen < arena.spawned.Count; seen++)
-                tough(arena.spawned[seen]);
+                SkillArena.Tough(arena.spawned[seen]);
             return rammed != null;
         }, id: enemyId, interval: 3f, maxSeconds: 120);
         // Checked in the frame after the blow: a push lasts 0.3 s.
@@ -281,7 +250,7 @@ public sealed class TowerCastDuelTests : IDisposable
         Assert.Equal(extra, hitsOnIt.Contains(7));
         Assert.True(rammed!.statusEntity.IsEffect(Vantorra.Game.Actors.StatusEffectEntity.StatusEffect.Forced) == knocked);
         Assert.Equal(knocked ? 1 : 0, agent.knockBacks);
-        endAndCheckPools(bruiser);
+        arena.EndAndCheckPools(bruiser);
     }
 
     /// <summary>The tower's effect hits of one value since the index, with where each target stood.</summary>
@@ -323,7 +292,7 @@ public sealed class TowerCastDuelTests : IDisposable
             Assert.All(k.hits, h => Assert.InRange(Vector2.Distance(h.at, centre), 0f, 1.6f + 0.6f));
         }
 
-        endAndCheckPools(sweeper);
+        arena.EndAndCheckPools(sweeper);
     }
 
     [Fact]
@@ -358,7 +327,7 @@ public sealed class TowerCastDuelTests : IDisposable
             }
         }
 
-        endAndCheckPools(caller);
+        arena.EndAndCheckPools(caller);
     }
 
     [Fact]
@@ -386,7 +355,7 @@ public sealed class TowerCastDuelTests : IDisposable
         Assert.Equal(discHits, slowed);
         // A disc chains through at most 4 hits.
         Assert.InRange(discHits, 1, 4 * agent.fired);
-        endAndCheckPools(warden);
+        arena.EndAndCheckPools(warden);
     }
 
     private static float now => Vantorra.Engine.Timing.Time.TimeSinceStart;
@@ -419,6 +388,7 @@ public sealed class TowerCastDuelTests : IDisposable
         arena.steps.Until("the second cast", () => casts.Count == 2, 60 * 2);
         Assert.Equal(1, attack.buffableEntity.buffs.Count(b => b.buff.buffID == 1906));
         // 60 × 0.5 + 10 = 40 around each enemy a basic hit struck, and nothing else as adjective hits.
+        Assert.NotEmpty(arena.HitsOf(titan, AttackType.Effect_Adjective));
         Assert.All(arena.HitsOf(titan, AttackType.Effect_Adjective), h => Assert.Equal(40, h.hitDamage));
 
         arena.host.StepSeconds(9.9 - (now - casts[1]));
@@ -430,7 +400,7 @@ public sealed class TowerCastDuelTests : IDisposable
         arena.host.StepSeconds(1.05);
         Assert.Equal(Vector3.One, agent.visual.LocalScale);
         Assert.Equal(Vector3.Zero, agent.visual.LocalPosition);
-        endAndCheckPools(titan);
+        arena.EndAndCheckPools(titan);
     }
 
     [Fact]
@@ -448,7 +418,7 @@ public sealed class TowerCastDuelTests : IDisposable
         Assert.False(attack.buffableEntity.IsContain(1907));
         Assert.Equal(40f, attack.stat.physicalDamage.Value);
         arena.management.AwakeAllTowers();
-        endAndCheckPools(titan);
+        arena.EndAndCheckPools(titan);
     }
 
     private static bool held(Targetable t) => t.statusEntity.IsEffect(Vantorra.Game.Actors.StatusEffectEntity.StatusEffect.Restraint);
@@ -497,7 +467,7 @@ public sealed class TowerCastDuelTests : IDisposable
         Assert.All(chained, t => Assert.False(t.buffableEntity.IsContain(1910)));
         Assert.NotEqual(Vantorra.Game.Towers.Affectors.AttackAffector.AffectorBehviorState.Cast, attack.behavior);
         Assert.InRange(now - start, 2.9f, 3.2f);
-        endAndCheckPools(gambler);
+        arena.EndAndCheckPools(gambler);
     }
 
     [Fact]
@@ -515,7 +485,7 @@ public sealed class TowerCastDuelTests : IDisposable
         // The tower attacks again at once.
         Assert.NotEqual(Vantorra.Game.Towers.Affectors.AttackAffector.AffectorBehviorState.Cast, attack.behavior);
         Assert.Equal(0, arena.pools.Outstanding(TowerContent.Database.Get<TS_DarkShackles>("skills/dark-shackles/level-0").timeBehaviorTemplate));
-        endAndCheckPools(gambler);
+        arena.EndAndCheckPools(gambler);
     }
 
     private static Vantorra.Engine.Content.Template harpoonTemplate
@@ -556,7 +526,7 @@ public sealed class TowerCastDuelTests : IDisposable
         Assert.InRange(agent.thrown - agent.returns, 0, 1);
         if (agent.harpoon == null)
             Assert.Equal(0, arena.pools.Outstanding(harpoonTemplate));
-        endAndCheckPools(whaler);
+        arena.EndAndCheckPools(whaler);
     }
 
     [Theory]
@@ -600,7 +570,7 @@ public sealed class TowerCastDuelTests : IDisposable
         Assert.Equal(0, agent.returns);
         if (exit == "stopped by sleep")
             arena.management.AwakeAllTowers();
-        endAndCheckPools(exit == "sold" ? Array.Empty<Tower>() : new[] { whaler });
+        arena.EndAndCheckPools(exit == "sold" ? Array.Empty<Tower>() : new[] { whaler });
     }
 
     [Fact]
@@ -610,7 +580,7 @@ public sealed class TowerCastDuelTests : IDisposable
         var agent = (TS_ElectroHarpoonAgent)whaler.towerLevel!.affector.skillAgent!;
         var attack = whaler.towerLevel.affector;
         var grub = arena.SpawnAt(0, new Vector2(0f, 3.9f), null);
-        tough(grub);
+        SkillArena.Tough(grub);
         for (int i = 0; i < 1000; i++)
             grub.TakeDamage(1, DamageType.Physical, attack, AttackType.Base, false);
         // 8 of the 100 draws 0..99 stun: about 80 of 1000.
@@ -620,7 +590,7 @@ public sealed class TowerCastDuelTests : IDisposable
         for (int i = 0; i < 1000; i++)
             grub.TakeDamage(1, DamageType.Physical, attack, AttackType.Effect, false);
         Assert.Equal(basicStuns, agent.shortStuns);
-        endAndCheckPools(whaler);
+        arena.EndAndCheckPools(whaler);
     }
 
     [Fact]
@@ -662,7 +632,7 @@ public sealed class TowerCastDuelTests : IDisposable
         arena.host.StepSeconds(0.15);
         Assert.Equal(centre + new Vector2(0.25f, 0.1f), spawner.lastStart);
         Assert.False(spawner.GameObject.ActiveSelf);
-        endAndCheckPools(archer);
+        arena.EndAndCheckPools(archer);
     }
 
     /// <summary>The battle's walls beside the arena's path, on their layer, outside the grid.</summary>
@@ -697,7 +667,7 @@ public sealed class TowerCastDuelTests : IDisposable
         int before = arena.HitsOf(tinker, AttackType.Base).Count(h => h.hitDamage == 21);
         arena.host.StepSeconds(2);
         Assert.True(arena.HitsOf(tinker, AttackType.Base).Count(h => h.hitDamage == 21) > before);
-        endAndCheckPools(tinker);
+        arena.EndAndCheckPools(tinker);
     }
 
     [Fact]
@@ -740,6 +710,6 @@ public sealed class TowerCastDuelTests : IDisposable
 
         if (exit == "sleep")
             arena.management.AwakeAllTowers();
-        endAndCheckPools(tinker);
+        arena.EndAndCheckPools(tinker);
     }
 }

@@ -21,44 +21,12 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
 
     public void Dispose() => arena.Dispose();
 
-    private static void tough(EnemyController e, int health = 100_000)
-    {
-        e.startingHP = health;
-        e.SetCurrentHealth(health);
-    }
-
     /// <summary>Steps under a wave of tough grubs until the tower cast the number of times.</summary>
     private void untilCast(Tower tower, int count = 1, int maxSeconds = 90, int health = 100_000, int id = 0, float interval = 0.7f)
     {
         int n = 0;
         tower.towerLevel!.affector.onCast += () => n++;
-        untilUnderToughWave($"{tower.towerName} casts {count} times", () => n >= count, maxSeconds, health, id, interval);
-    }
-
-    private void untilUnderToughWave(string name, Func<bool> condition, int maxSeconds = 90, int health = 100_000, int id = 0, float interval = 0.7f)
-    {
-        int seen = 0;
-        arena.UntilUnderWave(name, () =>
-        {
-            for (; seen < arena.spawned.Count; seen++)
-                tough(arena.spawned[seen], health);
-            return condition();
-        }, id: id, interval: interval, maxSeconds: maxSeconds);
-    }
-
-    private void endAndCheckPools(params Tower[] towers)
-    {
-        foreach (var e in arena.spawned)
-        {
-            if (!e.enemyRemoved && !e.isDying)
-                SkillArena.Hit(e, 1_000_000);
-        }
-
-        arena.Settle();
-        foreach (var t in towers)
-            t.Remove();
-        arena.host.StepSeconds(4);
-        Assert.Equal(0, arena.pools.Outstanding());
+        arena.UntilUnderToughWave($"{tower.towerName} casts {count} times", () => n >= count, maxSeconds, health, id, interval);
     }
 
     private List<HitInfo> skillHits(Tower tower) => arena.HitsOf(tower, AttackType.Effect);
@@ -74,7 +42,7 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
         // 10 × 2 + 15, physical, one hit per coin on the target it homed on.
         Assert.True(agent.shots >= 2);
         Assert.All(skillHits(penny), h => Assert.Equal((35f, DamageType.Physical), (h.hitDamage, h.damageType)));
-        endAndCheckPools(penny);
+        arena.EndAndCheckPools(penny);
     }
 
     [Theory]
@@ -103,14 +71,14 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
         };
         // A lone grub standing in reach: once it is dead there is no other target.
         var grub = arena.SpawnAt(0, attack.targetter.Transform.Position2D + new Vector2(0f, 1.3f), null);
-        tough(grub);
+        SkillArena.Tough(grub);
         arena.steps.Until("the coin's cast", () => casts >= 1, 60 * 60);
         arena.host.StepSeconds(1);
         Assert.Equal(shots, agent.shots);
         if (straight)
             Assert.Equal(aimed, agent.lastTargetPoint);
         agent.Removed();
-        endAndCheckPools(penny);
+        arena.EndAndCheckPools(penny);
     }
 
     [Fact]
@@ -139,7 +107,7 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
         Assert.True(increment > 0f);
         Assert.All(skillHits(brewer), h => Assert.Equal(((float)(int)(14f * (1f + increment)), DamageType.Magical), (MathF.Floor(h.hitDamage), h.damageType)));
         Assert.Contains(arena.hits, h => h.tower == brewer && h.hit.attackType == AttackType.Effect && h.target.buffableEntity.IsContain(2301));
-        endAndCheckPools(brewer);
+        arena.EndAndCheckPools(brewer);
     }
 
     [Fact]
@@ -158,7 +126,7 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
         var got = agent.lastTargets.Select(t => MathF.Round(MathF.Atan2(t.Y - origin.Y, t.X - origin.X) * 180f / MathF.PI, 2)).ToArray();
         Assert.Equal(new[] { -12f, -4f, 4f }, got);
         agent.Removed();
-        endAndCheckPools(brewer);
+        arena.EndAndCheckPools(brewer);
     }
 
     [Fact]
@@ -167,7 +135,7 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
         var caster = arena.Build("towers/puddle-caster", 3);
         // A single grub in reach: every ball finds it.
         var grub = arena.SpawnAt(0, caster.towerLevel!.affector.targetter.Transform.Position2D + new Vector2(0f, 1.3f), null);
-        tough(grub);
+        SkillArena.Tough(grub);
         var burstHits = new List<HitInfo>();
         int soakedWhenBurst = 0;
         caster.towerLevel.affector.onHit += (t, h) =>
@@ -185,7 +153,7 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
         Assert.True(direct.Count >= 2);
         Assert.All(direct, h => Assert.Equal(DamageType.Magical, h.damageType));
         Assert.Equal(burstHits.Count, soakedWhenBurst);
-        endAndCheckPools(caster);
+        arena.EndAndCheckPools(caster);
     }
 
     [Fact]
@@ -193,14 +161,14 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
     {
         var caster = arena.Build("towers/puddle-caster", 3);
         var grub = arena.SpawnAt(0, caster.towerLevel!.affector.targetter.Transform.Position2D + new Vector2(0f, 1.3f), null);
-        tough(grub);
+        SkillArena.Tough(grub);
         grub.statusEntity.SetResistance(StatusEffectEntity.StatusEffect.Restraint);
         var agent = (TS_WaterBallAgent)caster.towerLevel.affector.skillAgent!;
         arena.steps.Until("three balls hit", () => skillHits(caster).Count >= 3, 60 * 90);
         Assert.False(grub.buffableEntity.IsContain(2351));
         Assert.All(skillHits(caster), h => Assert.Equal(25f, h.hitDamage));
         grub.statusEntity.RemoveResistance(StatusEffectEntity.StatusEffect.Restraint);
-        endAndCheckPools(caster);
+        arena.EndAndCheckPools(caster);
     }
 
     [Theory]
@@ -214,7 +182,7 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
         var agent = (TS_InfusedManaAgent)acolyte.towerLevel!.affector.skillAgent!;
         Assert.Equal(cells, agent.cells.Count);
         Assert.All(agent.cells, c => Assert.True(Math.Abs(c.x - x) <= 1 && Math.Abs(c.y - y) <= 1 && (c.x != x || c.y != y)));
-        endAndCheckPools(acolyte);
+        arena.EndAndCheckPools(acolyte);
     }
 
     [Fact]
@@ -232,7 +200,7 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
         arena.UntilUnderWave("the acolyte pours twice", () =>
         {
             for (; seen < arena.spawned.Count; seen++)
-                tough(arena.spawned[seen]);
+                SkillArena.Tough(arena.spawned[seen]);
             // Compares the mana before and after each step in which the acolyte poured.
             if (agent.infused > casts * 3)
             {
@@ -248,7 +216,7 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
         // A basic hit gives 10; a pour gives 15: each cast filled three of the four, drawn at random.
         Assert.Equal(new[] { 3, 3 }, pours);
         Assert.Equal(6, agent.infused);
-        endAndCheckPools(acolyte, neighbours[0], neighbours[1], neighbours[2], neighbours[3]);
+        arena.EndAndCheckPools(acolyte, neighbours[0], neighbours[1], neighbours[2], neighbours[3]);
     }
 
     [Fact]
@@ -271,7 +239,7 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
         // Selling the oracle takes its own buff with its skill.
         oracle.Sell();
         Assert.False(attack.buffableEntity.IsContain(2311));
-        endAndCheckPools(diagonal, beside);
+        arena.EndAndCheckPools(diagonal, beside);
     }
 
     [Fact]
@@ -280,7 +248,7 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
         var oracle = arena.Build("towers/brightgaze-oracle", 0, 3);
         var agent = (TS_MindsEyeAgent)oracle.towerLevel!.affector.skillAgent!;
         Assert.Equal(new[] { new IntVector2(1, 4), new IntVector2(1, 2) }, agent.cells);
-        endAndCheckPools(oracle);
+        arena.EndAndCheckPools(oracle);
     }
 
     [Fact]
@@ -292,7 +260,7 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
         var manaAfterRefund = new List<int>();
         int refunds = 0;
         // Grubs of 70 health: two basic hits of 20 leave 30, and the flame's 60 kills.
-        untilUnderToughWave("a flame kills its target", () =>
+        arena.UntilUnderToughWave("a flame kills its target", () =>
         {
             if (agent.refunds > refunds)
             {
@@ -303,10 +271,11 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
             return refunds >= 1;
         }, maxSeconds: 120, health: 70);
 
+        Assert.NotEmpty(skillHits(keeper));
         Assert.All(skillHits(keeper), h => Assert.Equal((60f, DamageType.Magical), (h.hitDamage, h.damageType)));
         // The cast spent its mana down to 0; the kill gave 30 back before the clip's end.
         Assert.All(manaAfterRefund, m => Assert.InRange(m, 30, 40));
-        endAndCheckPools(keeper);
+        arena.EndAndCheckPools(keeper);
     }
 
     [Theory]
@@ -318,7 +287,7 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
         var attack = keeper.towerLevel!.affector;
         var agent = (TS_SoulBurnAgent)attack.skillAgent!;
         var grub = arena.SpawnAt(0, attack.targetter.Transform.Position2D + new Vector2(0f, 1.3f), null);
-        tough(grub);
+        SkillArena.Tough(grub);
         bool ended = false;
         attack.castEnd += () => ended = true;
         // The kill is the tower's own (it is the attacker), at the chosen moment of the cast.
@@ -328,7 +297,7 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
         Assert.True(grub.isDead);
         Assert.Equal(mana + refund, attack.currentMana);
         Assert.Equal(refund > 0 ? 1 : 0, agent.refunds);
-        endAndCheckPools(keeper);
+        arena.EndAndCheckPools(keeper);
     }
 
     [Fact]
@@ -346,8 +315,11 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
             int after = attack.buffableEntity.GetTimedBuff(2321)?.effectStacks ?? 0;
             casts.Add((agent.lastStruck, stacks, after, attack.stat.physicalDamage.Value));
         };
-        untilUnderToughWave("five thrusts", () => casts.Count >= 5, maxSeconds: 150, interval: 0.3f);
+        arena.UntilUnderToughWave("five thrusts", () => casts.Count >= 5, maxSeconds: 150, interval: 0.3f);
 
+        // Thrusts that struck nothing would pass every check below: some must have struck and stacked the buff.
+        Assert.NotEmpty(skillHits(rapier));
+        Assert.Contains(casts, c => c.struck > 0 && c.stacksAfter > 0);
         Assert.All(skillHits(rapier), h => Assert.Equal((33f, DamageType.Physical), (h.hitDamage, h.damageType)));
         foreach (var c in casts)
         {
@@ -359,7 +331,7 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
         }
 
         Assert.Contains(casts, c => c.struck > 0);
-        endAndCheckPools(rapier);
+        arena.EndAndCheckPools(rapier);
     }
 
     [Fact]
@@ -377,7 +349,7 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
                 struck.Add((t.position, agent.lastCenter, agent.lastAngle));
         };
         bool aheadBuffed = false;
-        untilUnderToughWave("sixteen waves", () =>
+        arena.UntilUnderToughWave("sixteen waves", () =>
         {
             // Casts come back to back: the mana is topped up as soon as a cast is over.
             if (attack.behavior != Vantorra.Game.Towers.Affectors.AttackAffector.AffectorBehviorState.Cast)
@@ -399,7 +371,7 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
             Assert.InRange(along, 0.95f - 0.5f, 0.95f + 3.5f + 0.5f);
         }
 
-        endAndCheckPools(mage, ahead);
+        arena.EndAndCheckPools(mage, ahead);
     }
 
     [Fact]
@@ -426,7 +398,7 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
         Assert.True(pushedGrubs > 0);
         foreach (var (rotation, scaleY) in jets)
             Assert.Equal(rotation > 90f || rotation < -90f ? -1f : 1f, scaleY);
-        endAndCheckPools(gunner);
+        arena.EndAndCheckPools(gunner);
     }
 
     [Fact]
@@ -446,7 +418,7 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
         arena.steps.Until("the jet has hit the boss", () => bossHits > 0, 60 * 3);
         arena.host.StepSeconds(1);
         Assert.Equal(0, pushes);
-        endAndCheckPools(gunner);
+        arena.EndAndCheckPools(gunner);
     }
 
     [Fact]
@@ -456,7 +428,7 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
         var attack = huntress.towerLevel!.affector;
         var agent = (TS_HuntersMarkAgent)attack.skillAgent!;
         int maxStack = 0, marksSeen = 0;
-        untilUnderToughWave("a detonation", () =>
+        arena.UntilUnderToughWave("a detonation", () =>
         {
             foreach (var m in agent.heldMarks)
             {
@@ -476,7 +448,7 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
         // The detonation took every mark and gave their effects back.
         Assert.Empty(agent.heldMarks);
         Assert.Equal(0, arena.pools.Outstanding(TowerContent.Database.Get<Vantorra.Game.Actors.Skills.TS_HuntersMarkData>("skills/hunters-mark/level-0").markFXTemplate));
-        endAndCheckPools(huntress);
+        arena.EndAndCheckPools(huntress);
     }
 
     [Fact]
@@ -488,7 +460,7 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
         var markTemplate = TowerContent.Database.Get<TS_HuntersMarkData>("skills/hunters-mark/level-0").markFXTemplate;
         // Mana never fills: no cast clears the marks.
         attack.stat.AddStat(Ability.FullMana, new StatModifier(100_000, StatModifier.StatModType.Flat, StatModifier.SourceType.Buff, 88));
-        untilUnderToughWave("an enemy carries a mark", () => agent.heldMarks.Count > 0, maxSeconds: 60);
+        arena.UntilUnderToughWave("an enemy carries a mark", () => agent.heldMarks.Count > 0, maxSeconds: 60);
         var mark = agent.heldMarks[0];
         var marked = mark.target!;
         int effects = mark.markFX.Count;
@@ -497,6 +469,6 @@ public sealed class TowerMarkAndWaveDuelTests : IDisposable
         Assert.DoesNotContain(agent.heldMarks, m => ReferenceEquals(m.target, marked));
         Assert.Empty(mark.markFX);
         Assert.Null(mark.target);
-        endAndCheckPools(huntress);
+        arena.EndAndCheckPools(huntress);
     }
 }

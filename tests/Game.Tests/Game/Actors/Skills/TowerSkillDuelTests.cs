@@ -27,21 +27,6 @@ public sealed class TowerSkillDuelTests : IDisposable
         arena.UntilUnderWave($"{tower.towerName} casts", () => n >= count, maxSeconds: maxSeconds);
     }
 
-    private void endAndCheckPools(params Tower[] towers)
-    {
-        foreach (var e in arena.spawned)
-        {
-            if (!e.enemyRemoved && !e.isDying)
-                SkillArena.Hit(e, 1_000_000);
-        }
-
-        arena.Settle();
-        foreach (var t in towers)
-            t.Remove();
-        arena.host.StepSeconds(4);
-        Assert.Equal(0, arena.pools.Outstanding());
-    }
-
     [Fact]
     public void Fernshot_Ranger_leaf_arrow_hits_the_first_grub_for_25_splashes_10_and_knocks_it_back()
     {
@@ -72,7 +57,7 @@ public sealed class TowerSkillDuelTests : IDisposable
         // Walking on it would have gone 0.3 to the right; pushed at 3 u/s for 0.3 s it slid 0.9 back the way it came.
         Assert.True(struck.Transform.Position2D.X < before.X - 0.6f, $"pushed back from {before.X} to {struck.Transform.Position2D.X}");
         Assert.False(struck.statusEntity.IsEffect(Vantorra.Game.Actors.StatusEffectEntity.StatusEffect.Forced));
-        endAndCheckPools(ranger);
+        arena.EndAndCheckPools(ranger);
     }
 
     [Fact]
@@ -103,7 +88,7 @@ public sealed class TowerSkillDuelTests : IDisposable
         Assert.All(strikes, h => Assert.Equal((20, Vantorra.Core.Combat.DamageType.Magical), (h.hitDamage, h.damageType)));
         int basic = arena.HitsOf(axeman, AttackType.Base).Count;
         Assert.InRange(strikes.Count, 1, Math.Max(1, basic / 3));
-        endAndCheckPools(axeman);
+        arena.EndAndCheckPools(axeman);
     }
 
     [Fact]
@@ -127,7 +112,7 @@ public sealed class TowerSkillDuelTests : IDisposable
         Assert.Contains(orb, agent.orbs.members);
         arena.host.StepSeconds(0.6);
         Assert.DoesNotContain(orb, agent.orbs.members);
-        endAndCheckPools(cantor);
+        arena.EndAndCheckPools(cantor);
     }
 
     [Fact]
@@ -145,7 +130,7 @@ public sealed class TowerSkillDuelTests : IDisposable
         var skill = arena.HitsOf(warlock, AttackType.Effect);
         Assert.All(skill, h => Assert.Equal(60, h.hitDamage));
         Assert.All(skill, h => Assert.Equal(Vantorra.Core.Combat.DamageType.Magical, h.damageType));
-        endAndCheckPools(warlock);
+        arena.EndAndCheckPools(warlock);
     }
 
     [Fact]
@@ -180,7 +165,7 @@ public sealed class TowerSkillDuelTests : IDisposable
         arena.host.StepSeconds(0.6);
         Assert.Equal(0, agent.phantoms.Count);
         Assert.Null(agent.decoy);
-        endAndCheckPools(quartet);
+        arena.EndAndCheckPools(quartet);
     }
 
     [Fact]
@@ -193,7 +178,7 @@ public sealed class TowerSkillDuelTests : IDisposable
         Assert.Equal(0, agent.phantoms.Count);
         Assert.Null(agent.decoy);
         arena.management.TryAwake(LevelFlowState.Defend);
-        endAndCheckPools(quartet);
+        arena.EndAndCheckPools(quartet);
     }
 }
 

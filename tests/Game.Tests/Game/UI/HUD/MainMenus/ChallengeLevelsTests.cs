@@ -8,45 +8,8 @@ using Vantorra.Game.UI.HUD.MainMenus;
 namespace Vantorra.Game.Tests.Game.UI.HUD.MainMenus;
 
 /// <summary>The challenge levels as a player reaches them: the chooser, its texts, the level remembered, the achievements.</summary>
-public sealed class ChallengeLevelsTests : IDisposable
+public sealed class ChallengeLevelsTests : MainMenuOnFolderTest
 {
-    private readonly SaveFolder folder = new SaveFolder();
-
-    public ChallengeLevelsTests() => GameStatics.ResetForTests();
-
-    public void Dispose()
-    {
-        GameStatics.ResetForTests();
-        folder.Dispose();
-    }
-
-    private sealed class Offline : HttpMessageHandler
-    {
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, System.Threading.CancellationToken cancellationToken)
-            => throw new HttpRequestException("offline");
-    }
-
-    private HeadlessHost launch()
-    {
-        GameStatics.ResetForTests();
-        var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false, Seed = 3 });
-        GameScenes.Register(host.Scenes, new Vantorra.BattleSceneOptions { screens = true, interactive = true });
-        GameStartup.Boot(host.Runtime, http: new HttpClient(new Offline()));
-        host.LoadScene(GameScenes.MAIN_MENU);
-        host.Step(3);
-        return host;
-    }
-
-    private static T find<T>(HeadlessHost host, Func<T, bool>? match = null) where T : Vantorra.Engine.Scenes.Component
-    {
-        var roots = new List<Vantorra.Engine.Scenes.GameObject>();
-        host.Scenes.ActiveScene.GetRootObjects(roots);
-        var found = new List<T>();
-        foreach (var root in roots)
-            root.GetComponentsInChildren(found, includeInactive: true);
-        return found.Find(c => match == null || match(c)) ?? throw new Xunit.Sdk.XunitException($"no {typeof(T).Name}");
-    }
-
     [Theory]
     [InlineData(LevelMode.Base, 3, 0, "UI_MainMenu_LevelSelect_BA_ChallengeLevelDesc_0")]
     [InlineData(LevelMode.Base, 3, 5, "UI_MainMenu_LevelSelect_BA_ChallengeLevelDesc_5")]

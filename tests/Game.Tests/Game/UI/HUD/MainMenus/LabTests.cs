@@ -38,18 +38,12 @@ public sealed class LabTests : IDisposable
         GameStatics.ResetForTests();
         host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false });
         GameScenes.Register(host.Scenes, new BattleSceneOptions { screens = true, interactive = true });
-        GameStartup.Boot(host.Runtime, http: new HttpClient(new Offline()));
+        GameStartup.Boot(host.Runtime, http: OfflineHttp.Client());
         host.LoadScene(GameScenes.MAIN_MENU);
         host.Step(3);
         gm.TutorialCompleted();
         menu.ScreenTouched();
         host.Step(2);
-    }
-
-    private sealed class Offline : HttpMessageHandler
-    {
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
-            => throw new HttpRequestException("offline");
     }
 
     private static GameManager gm => GameManager.instance!;

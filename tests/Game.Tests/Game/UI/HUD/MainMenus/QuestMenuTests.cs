@@ -77,18 +77,12 @@ public sealed class QuestMenuTests : IDisposable
         }
     }
 
-    private sealed class Offline : HttpMessageHandler
-    {
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, System.Threading.CancellationToken cancellationToken)
-            => throw new HttpRequestException("offline");
-    }
-
     private HeadlessHost launch(int seed = 5)
     {
         GameStatics.ResetForTests();
         var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false, Seed = seed });
         GameScenes.Register(host.Scenes, new Vantorra.BattleSceneOptions { screens = true, interactive = true });
-        GameStartup.Boot(host.Runtime, http: new HttpClient(new Offline()));
+        GameStartup.Boot(host.Runtime, http: OfflineHttp.Client());
         return host;
     }
 

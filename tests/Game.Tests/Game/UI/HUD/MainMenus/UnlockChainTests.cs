@@ -10,45 +10,8 @@ namespace Vantorra.Game.Tests.Game.UI.HUD.MainMenus;
 /// The unlock chain as a player meets it across launches: each launch clears one level (recorded as the end screen
 /// records it), and the next launch's level selection opens the next buttons of the base and tower chains.
 /// </summary>
-public sealed class UnlockChainTests : IDisposable
+public sealed class UnlockChainTests : MainMenuOnFolderTest
 {
-    private readonly SaveFolder folder = new SaveFolder();
-
-    public UnlockChainTests() => GameStatics.ResetForTests();
-
-    public void Dispose()
-    {
-        GameStatics.ResetForTests();
-        folder.Dispose();
-    }
-
-    private sealed class Offline : HttpMessageHandler
-    {
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, System.Threading.CancellationToken cancellationToken)
-            => throw new HttpRequestException("offline");
-    }
-
-    private HeadlessHost launch()
-    {
-        GameStatics.ResetForTests();
-        var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false, Seed = 3 });
-        GameScenes.Register(host.Scenes, new Vantorra.BattleSceneOptions { screens = true, interactive = true });
-        GameStartup.Boot(host.Runtime, http: new HttpClient(new Offline()));
-        host.LoadScene(GameScenes.MAIN_MENU);
-        host.Step(3);
-        return host;
-    }
-
-    private static T find<T>(HeadlessHost host, Func<T, bool>? match = null) where T : Vantorra.Engine.Scenes.Component
-    {
-        var roots = new List<Vantorra.Engine.Scenes.GameObject>();
-        host.Scenes.ActiveScene.GetRootObjects(roots);
-        var found = new List<T>();
-        foreach (var root in roots)
-            root.GetComponentsInChildren(found, includeInactive: true);
-        return found.Find(c => match == null || match(c)) ?? throw new Xunit.Sdk.XunitException($"no {typeof(T).Name}");
-    }
-
     // What the buttons of level selection say: the base difficulties, the tower's mode button and its floor bands.
     private static (bool[] difficulties, bool tower, bool[] floors) buttons(HeadlessHost host)
     {

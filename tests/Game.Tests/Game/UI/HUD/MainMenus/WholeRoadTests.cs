@@ -26,12 +26,6 @@ public sealed class WholeRoadTests : IDisposable
         GameStatics.ResetForTests();
     }
 
-    private sealed class Offline : HttpMessageHandler
-    {
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, System.Threading.CancellationToken cancellationToken)
-            => throw new HttpRequestException("offline");
-    }
-
     private const int road_seed = 24;
 
     private HeadlessHost launch() => launch(road_seed);
@@ -44,7 +38,7 @@ public sealed class WholeRoadTests : IDisposable
         // the treasure node and the rest site on its way. A balance change that loses this seed too wants another.
         var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path, DeviceId = "machine", SystemLanguage = "en", LogToConsole = false, Seed = seed });
         GameScenes.Register(host.Scenes, new Vantorra.BattleSceneOptions { screens = true, interactive = true });
-        GameStartup.Boot(host.Runtime, http: new HttpClient(new Offline()));
+        GameStartup.Boot(host.Runtime, http: OfflineHttp.Client());
         return host;
     }
 
