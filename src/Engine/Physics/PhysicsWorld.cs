@@ -481,15 +481,17 @@ public sealed class PhysicsWorld : IFixedStepSystem
     /// </summary>
     public void ReserveCells(int layer, bool trigger, Vector2 min, Vector2 max)
     {
-        if (layer < 0 || layer >= GameObject.LAYER_COUNT)
-            throw new ArgumentOutOfRangeException(nameof(layer), layer, $"layers run from 0 to {GameObject.LAYER_COUNT - 1}");
-        int slot = (layer << 1) | (trigger ? 1 : 0);
-        var g = grids[slot] ??= new SpatialGrid(cellSize);
-        g.Reserve(min, max);
+        checkLayer(layer, nameof(layer));
+        gridAt(slotOf(layer, trigger)).Reserve(min, max);
     }
 
     /// <summary>The grid a collider belongs in: one per layer for triggers and one per layer for solid colliders.</summary>
-    private static int slotOf(Collider c) => (c.GameObject.Layer << 1) | (c.IsTrigger ? 1 : 0);
+    private static int slotOf(Collider c) => slotOf(c.GameObject.Layer, c.IsTrigger);
+
+    private static int slotOf(int layer, bool trigger) => (layer << 1) | (trigger ? 1 : 0);
+
+    /// <summary>The grid of a slot, made on first use.</summary>
+    private SpatialGrid gridAt(int slot) => grids[slot] ??= new SpatialGrid(cellSize);
 
     /// <summary>Files or refiles a collider in the grid of its layer and kind.</summary>
     private void file(Collider c)
@@ -497,9 +499,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
         int slot = slotOf(c);
         if (c.FiledSlot != slot)
             unfile(c);
-        var g = grids[slot] ??= new SpatialGrid(cellSize);
         c.FiledSlot = slot;
-        g.Update(c);
+        gridAt(slot).Update(c);
     }
 
     private void unfile(Collider c)
