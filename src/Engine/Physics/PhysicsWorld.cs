@@ -322,8 +322,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             var e = events[i];
             if (!e.Enter)
             {
-                if ((e.Sides & PhysicsContact.HEARD_A) != 0) deliver(e.A, e.B, false);
-                if ((e.Sides & PhysicsContact.HEARD_B) != 0) deliver(e.B, e.A, false);
+                deliverExit(e.A, e.B, e.Sides);
                 continue;
             }
 
@@ -335,6 +334,13 @@ public sealed class PhysicsWorld : IFixedStepSystem
         }
 
         events.Clear();
+    }
+
+    /// <summary>The exit of a pair, to each side that heard its enter (the first side first).</summary>
+    private void deliverExit(Collider a, Collider b, byte heard)
+    {
+        if ((heard & PhysicsContact.HEARD_A) != 0) deliver(a, b, false);
+        if ((heard & PhysicsContact.HEARD_B) != 0) deliver(b, a, false);
     }
 
     /// <summary>Marks a side as having heard the enter, unless the contact ended meanwhile (its pooled record then moved on).</summary>
@@ -437,10 +443,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         try
         {
             foreach (var contact in ended)
-            {
-                if ((contact.Heard & PhysicsContact.HEARD_A) != 0) deliver(contact.A, contact.B, false);
-                if ((contact.Heard & PhysicsContact.HEARD_B) != 0) deliver(contact.B, contact.A, false);
-            }
+                deliverExit(contact.A, contact.B, contact.Heard);
         }
         finally
         {
