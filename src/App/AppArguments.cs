@@ -150,20 +150,7 @@ public sealed record AppArguments
 
                 case "--soak-skill":
                 {
-                    string? v = value(a);
-                    var skills = new List<float>();
-                    foreach (string part in v?.Split(',') ?? Array.Empty<string>())
-                    {
-                        if (!skill(part, out float k))
-                        {
-                            error = "--soak-skill needs a list of numbers from 0 to 1, such as 0,1.";
-                            return null;
-                        }
-
-                        skills.Add(k);
-                    }
-
-                    if (skills.Count == 0)
+                    if (list<float>(value(a), skill) is not { } skills)
                     {
                         error = "--soak-skill needs a list of numbers from 0 to 1, such as 0,1.";
                         return null;
@@ -202,19 +189,7 @@ public sealed record AppArguments
 
                 case "--soak-difficulty":
                 {
-                    var levels = new List<int>();
-                    foreach (string part in value(a)?.Split(',') ?? Array.Empty<string>())
-                    {
-                        if (!difficulty(part, out int d))
-                        {
-                            error = "--soak-difficulty needs a list of whole numbers from 0 to 4, such as 0,1,2,3,4.";
-                            return null;
-                        }
-
-                        levels.Add(d);
-                    }
-
-                    if (levels.Count == 0)
+                    if (list<int>(value(a), difficulty) is not { } levels)
                     {
                         error = "--soak-difficulty needs a list of whole numbers from 0 to 4, such as 0,1,2,3,4.";
                         return null;
@@ -347,6 +322,22 @@ public sealed record AppArguments
 
     private static bool difficulty(string? text, out int d)
         => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out d) && d is >= 0 and <= 4;
+
+    private delegate bool ItemParser<T>(string? text, out T item);
+
+    /// <summary>The items of a comma-separated list, or null when it is missing, empty or has an item that does not parse.</summary>
+    private static List<T>? list<T>(string? text, ItemParser<T> parse)
+    {
+        var items = new List<T>();
+        foreach (string part in text?.Split(',') ?? Array.Empty<string>())
+        {
+            if (!parse(part, out T item))
+                return null;
+            items.Add(item);
+        }
+
+        return items.Count > 0 ? items : null;
+    }
 
     private static string what(string option) => option switch
     {

@@ -134,8 +134,9 @@ public static class RaylibHost
                 if (shot != null)
                     save(renderer, options, shot, log);
                 double end = watch.Elapsed.TotalSeconds;
+                // Once the game took input, the question is not asked again.
                 times.FrameDrawn(start + launchOffset, end + launchOffset,
-                    times.InteractiveSeconds != null || options.Interactive == null || options.Interactive());
+                    times.InteractiveSeconds == null && (options.Interactive == null || options.Interactive()));
                 // Frames are due at a steady beat; one that ran late moves the beat rather than rushing the next.
                 deadline = Math.Max(deadline + period, start);
                 waitUntil(watch, deadline);

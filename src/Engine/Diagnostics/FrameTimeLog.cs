@@ -27,9 +27,6 @@ public sealed class FrameTimeLog
     /// <summary>The end of the first frame that took input, seconds from the process start; null while none did.</summary>
     public double? InteractiveSeconds { get; private set; }
 
-    /// <summary>How many frames have been logged.</summary>
-    public long Frames => frames;
-
     /// <summary>A frame began, seconds from the process start.</summary>
     public void FrameStarted(double start)
     {

@@ -62,7 +62,7 @@ public abstract class Collider : Component
     /// <remarks>PERF: a few from the start, made with the collider (at level load for pooled copies); a range grows
     /// it in its first crowd and keeps it. Bodies found by others' searches own none.</remarks>
     internal readonly List<PhysicsContact> Owned = new List<PhysicsContact>(PhysicsContact.INITIAL_ROOM);
-    /// <summary>The first of every contact this collider is in, chained through <see cref="PhysicsContact.NextOf"/>.</summary>
+    /// <summary>The first of every contact this collider is in, chained through the contacts themselves.</summary>
     internal PhysicsContact? FirstContact;
     /// <summary>The search that last marked this collider as a partner of the searching one, and their contact.</summary>
     internal int Mark;

@@ -26,9 +26,6 @@ internal sealed class PhysicsContact
     private int ownedSlot;
     private PhysicsContact? nextA, previousA, nextB, previousB;
 
-    /// <summary>The next contact in the chain of <paramref name="side"/>, which must be <see cref="A"/> or <see cref="B"/>.</summary>
-    public PhysicsContact? NextOf(Collider side) => side == A ? nextA : nextB;
-
     /// <summary>Lists the contact with the collider that found it and puts it at the head of both colliders' chains.</summary>
     public void Link(Collider by)
     {

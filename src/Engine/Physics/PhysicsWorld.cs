@@ -322,8 +322,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             var e = events[i];
             if (!e.Enter)
             {
-                if ((e.Sides & PhysicsContact.HEARD_A) != 0) deliver(e.A, e.B, false);
-                if ((e.Sides & PhysicsContact.HEARD_B) != 0) deliver(e.B, e.A, false);
+                deliverExit(e.A, e.B, e.Sides);
                 continue;
             }
 
@@ -335,6 +334,13 @@ public sealed class PhysicsWorld : IFixedStepSystem
         }
 
         events.Clear();
+    }
+
+    /// <summary>The exit of a pair, to each side that heard its enter (the first side first).</summary>
+    private void deliverExit(Collider a, Collider b, byte heard)
+    {
+        if ((heard & PhysicsContact.HEARD_A) != 0) deliver(a, b, false);
+        if ((heard & PhysicsContact.HEARD_B) != 0) deliver(b, a, false);
     }
 
     /// <summary>Marks a side as having heard the enter, unless the contact ended meanwhile (its pooled record then moved on).</summary>
@@ -437,10 +443,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         try
         {
             foreach (var contact in ended)
-            {
-                if ((contact.Heard & PhysicsContact.HEARD_A) != 0) deliver(contact.A, contact.B, false);
-                if ((contact.Heard & PhysicsContact.HEARD_B) != 0) deliver(contact.B, contact.A, false);
-            }
+                deliverExit(contact.A, contact.B, contact.Heard);
         }
         finally
         {
@@ -481,15 +484,17 @@ public sealed class PhysicsWorld : IFixedStepSystem
     /// </summary>
     public void ReserveCells(int layer, bool trigger, Vector2 min, Vector2 max)
     {
-        if (layer < 0 || layer >= GameObject.LAYER_COUNT)
-            throw new ArgumentOutOfRangeException(nameof(layer), layer, $"layers run from 0 to {GameObject.LAYER_COUNT - 1}");
-        int slot = (layer << 1) | (trigger ? 1 : 0);
-        var g = grids[slot] ??= new SpatialGrid(cellSize);
-        g.Reserve(min, max);
+        checkLayer(layer, nameof(layer));
+        gridAt(slotOf(layer, trigger)).Reserve(min, max);
     }
 
     /// <summary>The grid a collider belongs in: one per layer for triggers and one per layer for solid colliders.</summary>
-    private static int slotOf(Collider c) => (c.GameObject.Layer << 1) | (c.IsTrigger ? 1 : 0);
+    private static int slotOf(Collider c) => slotOf(c.GameObject.Layer, c.IsTrigger);
+
+    private static int slotOf(int layer, bool trigger) => (layer << 1) | (trigger ? 1 : 0);
+
+    /// <summary>The grid of a slot, made on first use.</summary>
+    private SpatialGrid gridAt(int slot) => grids[slot] ??= new SpatialGrid(cellSize);
 
     /// <summary>Files or refiles a collider in the grid of its layer and kind.</summary>
     private void file(Collider c)
@@ -497,9 +502,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
         int slot = slotOf(c);
         if (c.FiledSlot != slot)
             unfile(c);
-        var g = grids[slot] ??= new SpatialGrid(cellSize);
         c.FiledSlot = slot;
-        g.Update(c);
+        gridAt(slot).Update(c);
     }
 
     private void unfile(Collider c)

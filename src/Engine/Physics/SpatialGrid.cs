@@ -58,14 +58,17 @@ internal sealed class SpatialGrid
     {
         if (!cellRange(min, max, out int minX, out int minY, out int maxX, out int maxY))
             return;
+        // Reserved cells are the known ground: no sweep until the grid outgrows it well, nor while they are made
+        // (one would drop the empty cells just reserved).
+        int kept = keptCells;
+        keptCells = Math.Max(kept, 2 * (cells.Count + (int)Math.Min(int.MaxValue / 4, (long)(maxX - minX + 1) * (maxY - minY + 1))));
         for (int y = minY; y <= maxY; y++)
         {
             for (int x = minX; x <= maxX; x++)
                 cellList(key(x, y), create: true);
         }
 
-        // Reserved cells are the known ground: no sweep until the grid outgrows it well.
-        keptCells = Math.Max(keptCells, 2 * cells.Count);
+        keptCells = Math.Max(kept, 2 * cells.Count);
     }
 
     /// <summary>Files or refiles a collider under the cells of its current bounds.</summary>

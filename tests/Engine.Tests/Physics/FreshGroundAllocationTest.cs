@@ -90,4 +90,28 @@ public class FreshGroundAllocationTest
         Assert.True(measured[^1] == 0, $"30 s windows of shots over fresh ground allocated {string.Join(", ", measured)} B");
         Assert.True(shots.Sum(s => s.Flight) - flightsBefore >= 20 * 20 * 10, "the shots kept starting new flights");
     }
+
+    [Fact]
+    public void Reserved_ground_is_all_made_at_once_so_a_first_visit_anywhere_on_it_allocates_nothing()
+    {
+        // 11 by 11 cells, more than a new grid keeps before it sweeps its empty cells away.
+        using var f = new PhysicsFixture();
+        f.World.ReserveCells(0, trigger: true, new Vector2(-10, -10), new Vector2(10, 10));
+        var shot = f.Circle("Shot", 1, 1, radius: 0.2f);
+        f.World.FixedStep();
+        shot.Transform.Position2D = new Vector2(3, 1);
+        f.World.FixedStep();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int y = -5; y <= 5; y++)
+        {
+            for (int x = -5; x <= 5; x++)
+            {
+                shot.Transform.Position2D = new Vector2(2 * x + 1, 2 * y + 1);
+                f.World.FixedStep();
+            }
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
