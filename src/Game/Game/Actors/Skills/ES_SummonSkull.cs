@@ -1,4 +1,3 @@
-using Vantorra.Engine.Content;
 using Vantorra.Engine.Randomness;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Actors.Skills.Helpers;
@@ -14,12 +13,6 @@ public sealed class ES_SummonSkullData : TimedSummonData
     protected override string unitWord => "the skull";
 
     public override SkillAgent InitalizeSkill(GameObject obj) => new ES_SummonSkullAgent(this, obj);
-
-    public override void AddPooledTemplates(List<Template?> templates)
-    {
-        templates.Add(timedBehaviorTemplate);
-        templates.Add(summonFX01Template);
-    }
 }
 
 /// <summary>
