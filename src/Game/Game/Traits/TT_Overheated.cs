@@ -5,10 +5,9 @@ using Vantorra.Engine.Routines;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Timing;
 using Vantorra.Game.Actors.Buffs;
+using Vantorra.Game.AutoSave;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Towers;
-
-using Vantorra.Game.AutoSave;
 
 namespace Vantorra.Game.Traits;
 

@@ -40,6 +40,12 @@ public abstract class TimedSummonData : EnemySkillData
     /// <summary>What one called unit is, for the load errors ("a brood unit", "an undead").</summary>
     protected abstract string unitWord { get; }
 
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        templates.Add(timedBehaviorTemplate);
+        templates.Add(summonFX01Template);
+    }
+
     protected override void Validate(ContentValidation validation)
     {
         base.Validate(validation);
