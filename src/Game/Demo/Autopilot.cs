@@ -252,6 +252,7 @@ public class Autopilot : Component
     private TowerBuildShop? shop;
     private LevelManager? level;
     private readonly List<Tower> towers = new();
+    private BossDuelLog? duels;
     private readonly List<IntVector2> freeCells = new();
 
     protected override void Awake()
@@ -367,6 +368,7 @@ public class Autopilot : Component
 
     private void letGoOfBattle()
     {
+        duels?.Release();
         if (autoSave != null)
             autoSave.saved -= runSaved;
         autoSave = null;
@@ -418,6 +420,12 @@ public class Autopilot : Component
 
     protected override void Update()
     {
+        if (output != null)
+        {
+            duels ??= new BossDuelLog(output);
+            duels.Tick(level);
+        }
+
         var mouse = GameObject.Runtime.Input.Synthetic;
         if (mouse == null)
             return;
