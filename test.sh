@@ -145,13 +145,14 @@ for name in names:
     assert len(set(zlib.decompress(idat)[::7])) > 2, f'{path} is a single colour'
 print(f'Boss-rush pictures: the pool intro and a battle with the summon shop in {sys.argv[1]}.')
 PY
-  # A survival run in the window: its second day's defend is pictured with the two gauges beside the field.
+  # A survival run in the window: the first camp's menu and research page, then the second day's defend with the two
+  # gauges beside the field, are pictured.
   survival="$(mktemp -d)"
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project src/App -c Release --no-build -- \
     --scene MainMenu --autoplay --autoplay-survival --seed 3 --road-pictures "$survival" --data-dir "$(mktemp -d)" >/dev/null 2>&1
   python3 - "$survival" <<'PY'
 import os, struct, sys, zlib
-for name in ['survival-defend']:
+for name in ['camp-menu', 'camp', 'survival-defend']:
     path = os.path.join(sys.argv[1], name + '.png')
     assert os.path.exists(path), f'road picture {name}.png was not taken'
     data = open(path, 'rb').read()

@@ -119,6 +119,10 @@ public static class BaseModeScene
             levelEffects!.Place(finder.LevelEffects);
         finder.playerStateUI = screen?.playerState;
 
+        // The camp starts before the level's other parts: its restored researches (a later last soul day) are in
+        // place when the chain manager looks at a continued run.
+        Game.Survival.Camp.Maintenance? camp = survival ? buildCamp() : null;
+
         var levelObject = new GameObject("Level", active: false);
         WaveManager waves = mode switch
         {
@@ -143,6 +147,7 @@ public static class BaseModeScene
         {
             levelObject.AddComponent<Game.Survival.SM_Recorder>();
             chain = levelObject.AddComponent<Game.Survival.SM_ChainManager>();
+            levelObject.AddComponent<Game.Survival.Camp.ActionPointsDisplayer>();
         }
 
         levelObject.SetActive(true);
@@ -155,6 +160,8 @@ public static class BaseModeScene
         autoSave.itemLibrary = GameContent.Shared.itemLibrary;
         if (GameContent.Shared.Database.TryGet<Game.Actors.Skills.ES_TraceOfDeathData>(Game.Actors.Skills.ES_TraceOfDeathData.SHIPPED, out var trace))
             autoSave.traceOfDeathMarkTemplate = trace!.markTemplate;
+        if (autoSave is Game.AutoSave.SurvivalAutoSaveManager survivalSave)
+            survivalSave.maintenance = camp;
         autoSave.GameObject.SetActive(true);
 
         var music = new GameObject("Music", active: false);
@@ -193,6 +200,15 @@ public static class BaseModeScene
             new GameObject("Demo").AddComponent<BattleDemo>().script = options.demo;
     }
 
+    private static Game.Survival.Camp.Maintenance buildCamp()
+    {
+        var campObject = new GameObject("Camp", active: false);
+        var camp = campObject.AddComponent<Game.Survival.Camp.Maintenance>();
+        camp.table = GameContent.Shared.Database.Get<Game.Survival.Camp.MaintenanceTable>(Game.Survival.Camp.MaintenanceTable.PATH);
+        campObject.SetActive(true);
+        return camp;
+    }
+
     // The survival mode's own parts: the two gauges (before the auto-save, which restores them), the level effects
     // the chain manager starts on their days, and the chain's sound.
     private static void buildSurvival(Game.Survival.SM_ChainManager chain, Transform effectHolder, Game.UI.BattleScreen.Parts? screen)
@@ -209,6 +225,8 @@ public static class BaseModeScene
         if (screen?.canvas != null)
             Game.UI.HUD.SurvivalGaugeBar.Build(screen.canvas, frenzy, hunger);
         gauges.SetActive(true);
+        // The camp's rest and stack rows act on these two.
+        Game.Survival.Camp.CampGauges.bound = new Game.Survival.Camp.FieldGauges();
 
         chain.levelEffects = db.Get<Game.LevelEffects.SM_LevelEffectList>(Game.LevelEffects.SM_LevelEffectList.PATH).Place(effectHolder);
         chain.audioSource = EngineAudioSource.Effects(chain.GameObject, null, 0.8f);

@@ -34,6 +34,8 @@ public static class GameStatics
         // The run state and what hangs off it.
         GameMaster.ResetForTests();
         Game.Survival.SM_ResearchManagement.ResetForScene();
+        Game.Survival.Camp.MH_Craft.ResetForTests();
+        Game.Survival.Camp.CampGauges.ResetForTests();
         DataGather.ResetFactors();
         Localization.ResetForTests();
 

@@ -239,6 +239,11 @@ public static class Misc
         {
             s.P("fire", 0, -12, 12, 0, 12, 6, 6, 11, 0, 6, -6, 11, -12, 6, -12, 0).Lit();
         });
+        // The survival camp's action points: a bolt.
+        yield return c("icons/action-points", 32, 32, s =>
+        {
+            s.P("light", 3, 13, -8, -1, -1, -1, -4, -13, 8, 2, 1, 2).Lit();
+        });
         foreach (var (name, col) in new[] { ("elixir-blue", "sky"), ("elixir-red", "fire"), ("elixir-golden", "light") })
         {
             yield return c($"icons/{name}", 32, 32, s =>

@@ -214,7 +214,7 @@ public class Autopilot : Component
     {
         ("TutorialNext", "tutorial.png"), ("Node0", "map-board.png"), ("WaveRewardConfirm", "wave-reward.png"),
         ("EndExit", "victory.png"), ("PlaySavedGame", "continue.png"), ("MerchantExit", "merchant.png"), ("TreasureBox", "treasure-box.png"),
-        ("TreasureConfirm", "treasure.png"), ("RestExit", "rest.png"), ("EventConfirm", "event.png"),
+        ("TreasureConfirm", "treasure.png"), ("RestExit", "rest.png"), ("EventConfirm", "event.png"), ("CampMenu2", "camp-menu.png"), ("CampBack", "camp.png"),
     };
 
     /// <summary>Back at the main menu: picture the title page, then press each button and picture the page it opens.</summary>
@@ -577,6 +577,7 @@ public class Autopilot : Component
             LevelFlowState.Treasure => "Treasure",
             LevelFlowState.Rest => "Rest",
             LevelFlowState.Event => "Event",
+            LevelFlowState.Maintenance => "Camp",
             _ => null,
         };
         if (prefix == null)
@@ -590,6 +591,9 @@ public class Autopilot : Component
 
         if (nodeScreenButtons.Count == 0)
             return null;
+        // The camp decides from the run's state alone: it draws nothing from the pilot's stream.
+        if (state == LevelFlowState.Maintenance)
+            return DecideCamp(nodeScreenButtons);
         bool greedy = random.Value < skill;
         return state switch
         {
@@ -714,6 +718,63 @@ public class Autopilot : Component
         }
 
         return named(pressable, "EventConfirm");
+    }
+
+    // The camp's pages in the order the pilot looks at them: research first, the forge, then rest.
+    private static readonly Game.Survival.Camp.Maintenance.MaintenacenMenu[] campPages =
+    {
+        Game.Survival.Camp.Maintenance.MaintenacenMenu.Research, Game.Survival.Camp.Maintenance.MaintenacenMenu.Craft, Game.Survival.Camp.Maintenance.MaintenacenMenu.Rest,
+    };
+
+    /// <summary>
+    /// The survival camp: the first row it wants on the open page (else back to the menu), the first page with such
+    /// a row (else set out). It wants a row it can pay that leaves two thirds of its gold for the towers, and leaves
+    /// the special researches (paid in elixirs, kept for later runs) alone. The choice follows the run's state only, so
+    /// a run continued from a save between two purchases buys on as the run never stopped.
+    /// </summary>
+    protected virtual Button? DecideCamp(IReadOnlyList<Button> pressable)
+    {
+        var camp = GameObject.Runtime.Scenes.FindObjectOfType<Game.Survival.Camp.Maintenance>();
+        var level = LevelManager.instance;
+        if (camp == null || level == null || !camp.isOpen)
+            return null;
+        // Pictured once: the research page with its rows.
+        if (shotFolder != null && !shotsTaken.Contains("camp.png"))
+        {
+            if (camp.menuShown)
+                return named(pressable, "CampMenu" + ((int)Game.Survival.Camp.Maintenance.MaintenacenMenu.Research).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (camp.page.currentPage == Game.Survival.Camp.Maintenance.MaintenacenMenu.Research)
+                return named(pressable, "CampBack");
+        }
+
+        int gold = level.gold.value;
+        bool wanted(Game.Survival.Camp.MaintenanceItemList row)
+            => row.interactable && !row.isSpecial && row.itemHandler.currentCost is { } c && c.gold * 3 <= gold;
+
+        if (camp.page.pageShown)
+        {
+            foreach (var row in camp.page.GetItems(camp.page.currentPage)!)
+            {
+                if (wanted(row) && named(pressable, "CampRow" + row.itemInfo.id.ToString(System.Globalization.CultureInfo.InvariantCulture)) is { } buy)
+                    return buy;
+            }
+
+            return named(pressable, "CampBack");
+        }
+
+        if (!camp.menuShown)
+            return null;
+        foreach (var page in campPages)
+        {
+            foreach (var row in camp.page.GetItems(page)!)
+            {
+                row.UpdateCanAfford();
+                if (wanted(row))
+                    return named(pressable, "CampMenu" + ((int)page).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+
+        return named(pressable, "CampLeave");
     }
 
     /// <summary>The node to take among the pressable node buttons of the map board, from the pilot's stream.</summary>

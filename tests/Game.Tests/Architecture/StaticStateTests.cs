@@ -16,6 +16,7 @@ public class StaticStateTests
     {
         "Vantorra.Game.Managers.GameMaster",
         "Vantorra.Game.AutoSave.AutoSaveManager",
+        "Vantorra.Game.Survival.SM_ResearchManagement",
         "Vantorra.Game.Survival.Frenzy",
         "Vantorra.Game.Survival.Hunger",
     };
@@ -29,6 +30,7 @@ public class StaticStateTests
         "Vantorra.Data.EWData.requestURL",
         "Vantorra.Game.Items.DropCurrency.inFlight",
         "Vantorra.Game.Survival.SM_ResearchManagement.lastDate",
+        "Vantorra.Game.Survival.Camp.MH_Craft.crafted", "Vantorra.Game.Survival.Camp.CampGauges.bound",
         "Vantorra.Data.Gift.localize", "Vantorra.Data.Gift.receiver", "Vantorra.Data.TooltipData.localize",
         "Vantorra.Data.SaveNotices.pending", "Vantorra.Data.SaveNotices.posted",
         "Vantorra.Engine.Rendering.Camera.PreCulling", "Vantorra.Engine.Rendering.ParticleSystem.seedCounter",

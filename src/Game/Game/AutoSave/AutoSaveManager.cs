@@ -192,11 +192,17 @@ public class AutoSaveManager : Singleton<AutoSaveManager>
         LevelSave();
         FieldTowerSave();
         InventorySave();
+        ModeSave();
         TrySaveReinforcementEvent();
         TrySaveShrinesInfo();
         gm.UpdateAutoSave();
         saveCount++;
         saved?.Invoke();
+    }
+
+    /// <summary>The records only a mode keeps (the survival camp's rows), after the inventories.</summary>
+    protected virtual void ModeSave()
+    {
     }
 
     /// <summary>Fills the level record from the level manager and the run state and hands it to the store.</summary>

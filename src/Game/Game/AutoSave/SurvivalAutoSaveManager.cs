@@ -2,6 +2,7 @@ using Vantorra.Engine.Diagnostics;
 using Vantorra.Core.Utility;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Survival;
+using Vantorra.Game.Survival.Camp;
 
 namespace Vantorra.Game.AutoSave;
 
@@ -12,6 +13,30 @@ namespace Vantorra.Game.AutoSave;
 public class SurvivalAutoSaveManager : AutoSaveManager
 {
     protected override LevelFlowState savePoint => LevelFlowState.Maintenance;
+
+    /// <summary>The camp whose rows are saved (set by the scene).</summary>
+    public Maintenance? maintenance;
+
+    /// <summary>The camp's rows as last saved, or as the continued run's store held them.</summary>
+    public List<AS_ReserachInfo>? researchInfo { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (enabledAutoSave && GameMaster.continueGamePlay)
+            researchInfo = GameManager.instance?.GetAutoSaveResearchInfo();
+    }
+
+    protected override void ModeSave() => SaveResearchInfo();
+
+    /// <summary>One record per camp row of every page: its level and the action it has running.</summary>
+    public void SaveResearchInfo()
+    {
+        if (maintenance == null)
+            return;
+        researchInfo = maintenance.page.GetResearchInfos();
+        GameManager.instance?.ResearchAutoSave(researchInfo);
+    }
 
     public override void LevelSave()
     {

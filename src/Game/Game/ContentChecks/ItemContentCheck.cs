@@ -41,6 +41,8 @@ public sealed class ItemContentCheck : IContentCheck
             string file = item.SourceFile ?? item.ContentPath;
             if (item is TreasureItem { specialOption: { } option } && traitLibraries.Count == 1)
                 checkTraitTarget(context, file, option, traitLibraries[0]);
+            if (item is TreasureItem { specialOption: Treasures.CleansingRingOption ring })
+                checkRingTarget(context, file, ring, items);
             if (context.Sprites != null && !context.Sprites.Contains(item.icon))
                 context.Report.Error(file, "$.icon", $"\"{item.icon}\" is not a sprite of {ArtCheck.INDEX_FILE}");
             var keys = new List<string> { "Item_Name_" + item.id, "Item_Ability_" + item.id };
@@ -90,6 +92,18 @@ public sealed class ItemContentCheck : IContentCheck
                 }
             }
         }
+    }
+
+    // The cleansing ring raises the chance of the arrow treasure; a target of any other kind would never be raised.
+    private static void checkRingTarget(ContentCheckContext context, string file, Treasures.CleansingRingOption ring, List<ScriptableItem> items)
+    {
+        foreach (ScriptableItem other in items)
+        {
+            if (other is TreasureItem { specialOption: Treasures.ArrowOfCleansingOption } && other.id == ring.targetTreasureId)
+                return;
+        }
+
+        context.Report.Error(file, "$.specialOption.targetTreasureId", $"no arrow of cleansing treasure has the id {ring.targetTreasureId}");
     }
 
     // A treasure that raises a trait names a trait that exists; the constellation stone only the resonance trait.

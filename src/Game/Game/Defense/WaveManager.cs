@@ -117,6 +117,10 @@ public class WaveManager : Component
 
     public virtual void WaveStart()
     {
+        // The fixed steps keep one phase to the defend from its first frame, however long the screens before it took:
+        // a run continued from its save spends a different time in its first camp or map board than the run that
+        // never stopped, and its day must still spawn and move on the same frames.
+        GameObject.Runtime.Clock.RestartFixedPhase();
         StateChange(WaveState.Resting);
         waveStart?.Invoke();
     }

@@ -27,6 +27,9 @@ public class EquimentInventory : Inventory
 
     public event Action? addEquipmentItem;
 
+    /// <summary>An item drag has ended and its slot is back in order (used and gone, or given back).</summary>
+    public event Action? dragEnded;
+
     private GameUI? subscribed;
 
     // PERF: one delegate for every slot's drag, made once (a method group makes a new one at each add and remove).
@@ -118,6 +121,7 @@ public class EquimentInventory : Inventory
         if (isDrag && !InvalidSlot(draggedIndex))
             UpdateLayoutPosition();
         draggedIndex = -1;
+        dragEnded?.Invoke();
     }
 
     /// <summary>No drag survives a change of screen.</summary>

@@ -19,4 +19,7 @@ public class FinderObject : Singleton<FinderObject>
 
     /// <summary>The parent under which the level effects are placed.</summary>
     public Transform? LevelEffects;
+
+    /// <summary>The treasure node's screen; none in a battle without the run screens.</summary>
+    public TreasureLoader? treasureLoader;
 }

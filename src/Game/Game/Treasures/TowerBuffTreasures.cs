@@ -19,16 +19,29 @@ internal static class BuffFields
     }
 }
 
+/// <summary>An option whose treasure keeps one buff, named by the kind's own field, on the towers it reaches.</summary>
+public abstract class FieldBuffOption : TreasureSpecialOption
+{
+    /// <summary>The buff kept on towers.</summary>
+    public abstract ScriptableBuff? fieldBuff { get; }
+
+    /// <summary>The content field that names <see cref="fieldBuff"/>, for the load check.</summary>
+    protected abstract string fieldName { get; }
+
+    protected override void Validate(ContentValidation validation) => BuffFields.Require(this, validation, fieldBuff, fieldName);
+}
+
 /// <summary>
 /// The held treasure that keeps one buff on every tower it reaches: the towers on the field when it is made, every
-/// tower built later; losing it takes the buff back from the towers on the field.
+/// tower built later; losing it takes the buff back from the towers on the field. Kinds narrow the reach (a tier, two
+/// columns) and add their own hooks; the per-tower give and take-back steps are these two.
 /// </summary>
 public abstract class FieldBuffAffector : TreasureAffector
 {
     private readonly Action<Tower> affect, deaffect;
     private readonly GameUIHook hook;
 
-    protected FieldBuffAffector(int id, TreasureSpecialOption option, bool sweepNow = true)
+    protected FieldBuffAffector(int id, FieldBuffOption option, bool sweepNow = true)
         : base(id, option)
     {
         affect = TryAffect;
@@ -39,7 +52,7 @@ public abstract class FieldBuffAffector : TreasureAffector
     }
 
     /// <summary>The buff kept on towers.</summary>
-    protected abstract ScriptableBuff? buff { get; }
+    protected virtual ScriptableBuff? buff => ((FieldBuffOption)ability).fieldBuff;
 
     /// <summary>The buff goes on the tower's body object rather than the tower's own.</summary>
     protected virtual bool targetsBody => false;
@@ -72,130 +85,28 @@ public abstract class FieldBuffAffector : TreasureAffector
     }
 }
 
-public sealed class DragonStatueOption : TreasureSpecialOption
+/// <summary>Reaches only the towers of one tier; a tower keeps its grade when it levels up or merges.</summary>
+public abstract class TierBuffAffector(int id, FieldBuffOption option, Tier tier) : FieldBuffAffector(id, option)
 {
-    public ScriptableBuff? dragonBuff { get; init; }
+    public Tier tier { get; } = tier;
 
-    public override TreasureAffector Initalize(int id) => new DragonStatueAffector(id, this);
-
-    protected override void Validate(ContentValidation validation) => BuffFields.Require(this, validation, dragonBuff, nameof(dragonBuff));
+    protected override bool Reaches(Tower tower) => tower.towerGrade == tier;
 }
 
-public sealed class DragonStatueAffector(int id, DragonStatueOption option) : FieldBuffAffector(id, option)
-{
-    protected override ScriptableBuff? buff => ((DragonStatueOption)ability).dragonBuff;
-}
-
-public sealed class GreenAppleOption : TreasureSpecialOption
-{
-    public ScriptableBuff? appleBuff { get; init; }
-
-    public override TreasureAffector Initalize(int id) => new GreenAppleAffector(id, this);
-
-    protected override void Validate(ContentValidation validation) => BuffFields.Require(this, validation, appleBuff, nameof(appleBuff));
-}
-
-public sealed class GreenAppleAffector(int id, GreenAppleOption option) : FieldBuffAffector(id, option)
-{
-    protected override ScriptableBuff? buff => ((GreenAppleOption)ability).appleBuff;
-}
-
-public sealed class IronBraceletOption : TreasureSpecialOption
-{
-    public ScriptableBuff? ironBuff { get; init; }
-
-    public override TreasureAffector Initalize(int id) => new IronBraceletAffector(id, this);
-
-    protected override void Validate(ContentValidation validation) => BuffFields.Require(this, validation, ironBuff, nameof(ironBuff));
-}
-
-public sealed class IronBraceletAffector(int id, IronBraceletOption option) : FieldBuffAffector(id, option)
-{
-    protected override ScriptableBuff? buff => ((IronBraceletOption)ability).ironBuff;
-
-    protected override bool targetsBody => true;
-}
-
-public sealed class MagicPowderOption : TreasureSpecialOption
-{
-    public ScriptableBuff? magicPowderBuff { get; init; }
-
-    public override TreasureAffector Initalize(int id) => new MagicPowderAffector(id, this);
-
-    protected override void Validate(ContentValidation validation) => BuffFields.Require(this, validation, magicPowderBuff, nameof(magicPowderBuff));
-}
-
-public sealed class MagicPowderAffector(int id, MagicPowderOption option) : FieldBuffAffector(id, option)
-{
-    protected override ScriptableBuff? buff => ((MagicPowderOption)ability).magicPowderBuff;
-}
-
-public sealed class SpellScrollOption : TreasureSpecialOption
-{
-    public ScriptableBuff? spellBuff { get; init; }
-
-    public override TreasureAffector Initalize(int id) => new SpellScrollAffector(id, this);
-
-    protected override void Validate(ContentValidation validation) => BuffFields.Require(this, validation, spellBuff, nameof(spellBuff));
-}
-
-public sealed class SpellScrollAffector(int id, SpellScrollOption option) : FieldBuffAffector(id, option)
-{
-    protected override ScriptableBuff? buff => ((SpellScrollOption)ability).spellBuff;
-
-    protected override bool targetsBody => true;
-}
-
-public sealed class ThimbleOption : TreasureSpecialOption
-{
-    public ScriptableBuff? thimbleBuff { get; init; }
-
-    public override TreasureAffector Initalize(int id) => new ThimbleAffector(id, this);
-
-    protected override void Validate(ContentValidation validation) => BuffFields.Require(this, validation, thimbleBuff, nameof(thimbleBuff));
-}
-
-public sealed class ThimbleAffector(int id, ThimbleOption option) : FieldBuffAffector(id, option)
-{
-    protected override ScriptableBuff? buff => ((ThimbleOption)ability).thimbleBuff;
-}
-
-/// <summary>Buffs only the Common towers.</summary>
-public sealed class ReplicatingSeedOption : TreasureSpecialOption
-{
-    public ScriptableBuff? seedBuff { get; init; }
-
-    public override TreasureAffector Initalize(int id) => new ReplicatingSeedAffector(id, this);
-
-    protected override void Validate(ContentValidation validation) => BuffFields.Require(this, validation, seedBuff, nameof(seedBuff));
-}
-
-public sealed class ReplicatingSeedAffector(int id, ReplicatingSeedOption option) : FieldBuffAffector(id, option)
-{
-    protected override ScriptableBuff? buff => ((ReplicatingSeedOption)ability).seedBuff;
-
-    protected override bool Reaches(Tower tower) => tower.towerGrade == Tier.Common;
-}
-
-/// <summary>Buffs the towers of the first and the last column of the main grid.</summary>
-public sealed class ArtofWarOption : TreasureSpecialOption
-{
-    public ScriptableBuff? artOfWarBuff { get; init; }
-
-    public override TreasureAffector Initalize(int id) => new ArtofWarAffector(id, this);
-
-    protected override void Validate(ContentValidation validation) => BuffFields.Require(this, validation, artOfWarBuff, nameof(artOfWarBuff));
-}
-
-public sealed class ArtofWarAffector : FieldBuffAffector
+/// <summary>
+/// Reaches the towers of two columns of the main grid, chosen from the grid's size when the treasure is made. Its
+/// sweeps visit only those columns, the first then the second (a grid one column wide is visited twice).
+/// </summary>
+public abstract class TwoColumnBuffAffector : FieldBuffAffector
 {
     private readonly Action<Tower> affect, deaffect;
 
-    public ArtofWarAffector(int id, ArtofWarOption option)
+    protected TwoColumnBuffAffector(int id, FieldBuffOption option)
         : base(id, option, sweepNow: false)
     {
         dimensions = TowerManagement.GetGrid()?.GetDimensions() ?? new IntVector2(0, 0);
-        affect = TryAffectColumn;
+        (firstColumn, secondColumn) = Columns(dimensions);
+        affect = TryAffect;
         deaffect = DeaffectBuff;
         AffectFieldTower();
     }
@@ -203,65 +114,75 @@ public sealed class ArtofWarAffector : FieldBuffAffector
     /// <summary>The main grid's width and height when the treasure was made.</summary>
     public IntVector2 dimensions { get; }
 
-    protected override ScriptableBuff? buff => ((ArtofWarOption)ability).artOfWarBuff;
+    public int firstColumn { get; }
 
-    protected override bool Reaches(Tower tower) => tower.gridPosition.x == 0 || tower.gridPosition.x == dimensions.x - 1;
+    public int secondColumn { get; }
 
-    // The first column, then the last: a grid one column wide is visited twice.
+    /// <summary>The two columns of a grid of this size (only the size is known when this runs).</summary>
+    protected abstract (int first, int second) Columns(IntVector2 gridSize);
+
+    /// <summary>Whether a cell lies in one of the two columns.</summary>
+    public bool IsValidPosition(IntVector2 cell) => cell.x == firstColumn || cell.x == secondColumn;
+
+    protected override bool Reaches(Tower tower) => IsValidPosition(tower.gridPosition);
+
     public override void AffectFieldTower()
     {
-        SweepColumn(0, affect);
-        SweepColumn(dimensions.x - 1, affect);
+        SweepColumn(firstColumn, affect);
+        SweepColumn(secondColumn, affect);
     }
 
     public override void DeaffectFieldTower()
     {
-        SweepColumn(0, deaffect);
-        SweepColumn(dimensions.x - 1, deaffect);
+        SweepColumn(firstColumn, deaffect);
+        SweepColumn(secondColumn, deaffect);
     }
-
-    private void TryAffectColumn(Tower tower) => TryAffect(tower);
 
     public void DeaffectBuff(Tower tower) => TakeBuff(tower, buff);
 }
 
-/// <summary>Debuffs every tower, and every enemy as it spawns.</summary>
-public sealed class BloodstoneOption : TreasureSpecialOption
+/// <summary>Keeps a debuff on every tower and gives every spawning enemy another one.</summary>
+public abstract class TowerAndEnemyDebuffOption : FieldBuffOption
 {
     public ScriptableBuff? towerDebuff { get; init; }
 
     public ScriptableBuff? enemyDebuff { get; init; }
 
-    public override TreasureAffector Initalize(int id) => new BloodstoneAffector(id, this);
+    public override ScriptableBuff? fieldBuff => towerDebuff;
+
+    protected override string fieldName => nameof(towerDebuff);
 
     protected override void Validate(ContentValidation validation)
     {
-        BuffFields.Require(this, validation, towerDebuff, nameof(towerDebuff));
+        base.Validate(validation);
         BuffFields.Require(this, validation, enemyDebuff, nameof(enemyDebuff));
     }
 }
 
-public sealed class BloodstoneAffector : FieldBuffAffector
+/// <summary>The towers' debuff while held; each enemy that spawns alive gets the enemy debuff, which it keeps after the loss.</summary>
+public abstract class TowerAndEnemyDebuffAffector : FieldBuffAffector
 {
     private readonly Action<EnemyController> spawned;
 
-    public BloodstoneAffector(int id, BloodstoneOption option)
+    protected TowerAndEnemyDebuffAffector(int id, TowerAndEnemyDebuffOption option)
         : base(id, option)
     {
         spawned = OnSpawn;
         waveManager.onSpawn += spawned;
     }
 
-    private BloodstoneOption m_Option => (BloodstoneOption)ability;
-
-    protected override ScriptableBuff? buff => m_Option.towerDebuff;
+    private TowerAndEnemyDebuffOption m_Option => (TowerAndEnemyDebuffOption)ability;
 
     public void OnSpawn(EnemyController enemy)
     {
-        if (enemy == null || enemy.isDead || m_Option.enemyDebuff == null)
+        if (enemy == null || enemy.IsDestroyed || enemy.isDead || m_Option.enemyDebuff == null)
             return;
         enemy.buffableEntity.AddBuff(m_Option.enemyDebuff.InitializeBuff(enemy.GameObject, null));
     }
+
+    public void AffectDebuffTower(Tower tower) => TryAffect(tower);
+
+    public void DeaffectDebuffTower(Tower tower) => TryDeaffect(tower);
 
     public override void Removed()
     {
@@ -270,18 +191,145 @@ public sealed class BloodstoneAffector : FieldBuffAffector
     }
 }
 
+public sealed class DragonStatueOption : FieldBuffOption
+{
+    public ScriptableBuff? dragonBuff { get; init; }
+
+    public override ScriptableBuff? fieldBuff => dragonBuff;
+
+    protected override string fieldName => nameof(dragonBuff);
+
+    public override TreasureAffector Initalize(int id) => new DragonStatueAffector(id, this);
+}
+
+public sealed class DragonStatueAffector(int id, DragonStatueOption option) : FieldBuffAffector(id, option);
+
+public sealed class GreenAppleOption : FieldBuffOption
+{
+    public ScriptableBuff? appleBuff { get; init; }
+
+    public override ScriptableBuff? fieldBuff => appleBuff;
+
+    protected override string fieldName => nameof(appleBuff);
+
+    public override TreasureAffector Initalize(int id) => new GreenAppleAffector(id, this);
+}
+
+public sealed class GreenAppleAffector(int id, GreenAppleOption option) : FieldBuffAffector(id, option);
+
+public sealed class IronBraceletOption : FieldBuffOption
+{
+    public ScriptableBuff? ironBuff { get; init; }
+
+    public override ScriptableBuff? fieldBuff => ironBuff;
+
+    protected override string fieldName => nameof(ironBuff);
+
+    public override TreasureAffector Initalize(int id) => new IronBraceletAffector(id, this);
+}
+
+public sealed class IronBraceletAffector(int id, IronBraceletOption option) : FieldBuffAffector(id, option)
+{
+    protected override bool targetsBody => true;
+}
+
+public sealed class MagicPowderOption : FieldBuffOption
+{
+    public ScriptableBuff? magicPowderBuff { get; init; }
+
+    public override ScriptableBuff? fieldBuff => magicPowderBuff;
+
+    protected override string fieldName => nameof(magicPowderBuff);
+
+    public override TreasureAffector Initalize(int id) => new MagicPowderAffector(id, this);
+}
+
+public sealed class MagicPowderAffector(int id, MagicPowderOption option) : FieldBuffAffector(id, option);
+
+public sealed class SpellScrollOption : FieldBuffOption
+{
+    public ScriptableBuff? spellBuff { get; init; }
+
+    public override ScriptableBuff? fieldBuff => spellBuff;
+
+    protected override string fieldName => nameof(spellBuff);
+
+    public override TreasureAffector Initalize(int id) => new SpellScrollAffector(id, this);
+}
+
+public sealed class SpellScrollAffector(int id, SpellScrollOption option) : FieldBuffAffector(id, option)
+{
+    protected override bool targetsBody => true;
+}
+
+public sealed class ThimbleOption : FieldBuffOption
+{
+    public ScriptableBuff? thimbleBuff { get; init; }
+
+    public override ScriptableBuff? fieldBuff => thimbleBuff;
+
+    protected override string fieldName => nameof(thimbleBuff);
+
+    public override TreasureAffector Initalize(int id) => new ThimbleAffector(id, this);
+}
+
+public sealed class ThimbleAffector(int id, ThimbleOption option) : FieldBuffAffector(id, option);
+
+/// <summary>Buffs only the Common towers.</summary>
+public sealed class ReplicatingSeedOption : FieldBuffOption
+{
+    public ScriptableBuff? seedBuff { get; init; }
+
+    public override ScriptableBuff? fieldBuff => seedBuff;
+
+    protected override string fieldName => nameof(seedBuff);
+
+    public override TreasureAffector Initalize(int id) => new ReplicatingSeedAffector(id, this);
+}
+
+public sealed class ReplicatingSeedAffector(int id, ReplicatingSeedOption option) : TierBuffAffector(id, option, Tier.Common);
+
+/// <summary>Buffs the towers of the first and the last column of the main grid.</summary>
+public sealed class ArtofWarOption : FieldBuffOption
+{
+    public ScriptableBuff? artOfWarBuff { get; init; }
+
+    public override ScriptableBuff? fieldBuff => artOfWarBuff;
+
+    protected override string fieldName => nameof(artOfWarBuff);
+
+    public override TreasureAffector Initalize(int id) => new ArtofWarAffector(id, this);
+}
+
+public sealed class ArtofWarAffector(int id, ArtofWarOption option) : TwoColumnBuffAffector(id, option)
+{
+    protected override (int first, int second) Columns(IntVector2 gridSize) => (0, gridSize.x - 1);
+}
+
+/// <summary>Debuffs every tower, and every enemy as it spawns.</summary>
+public sealed class BloodstoneOption : TowerAndEnemyDebuffOption
+{
+    public override TreasureAffector Initalize(int id) => new BloodstoneAffector(id, this);
+}
+
+public sealed class BloodstoneAffector(int id, BloodstoneOption option) : TowerAndEnemyDebuffAffector(id, option);
+
 /// <summary>Pays gold once when gained and debuffs every tower while held.</summary>
-public sealed class CursedRelicOption : TreasureSpecialOption
+public sealed class CursedRelicOption : FieldBuffOption
 {
     public ScriptableBuff? cursedDebuff { get; init; }
 
     public int earnGold { get; init; } = 30;
 
+    public override ScriptableBuff? fieldBuff => cursedDebuff;
+
+    protected override string fieldName => nameof(cursedDebuff);
+
     public override TreasureAffector Initalize(int id) => new CursedRelicAffector(id, this);
 
     protected override void Validate(ContentValidation validation)
     {
-        BuffFields.Require(this, validation, cursedDebuff, nameof(cursedDebuff));
+        base.Validate(validation);
         if (earnGold < 0)
             validation.Error(this, $"earnGold is {earnGold}; the relic pays 0 or more", "$.earnGold");
     }
@@ -295,8 +343,6 @@ public sealed class CursedRelicAffector : FieldBuffAffector
     }
 
     private CursedRelicOption m_Option => (CursedRelicOption)ability;
-
-    protected override ScriptableBuff? buff => m_Option.cursedDebuff;
 
     public override void OnEffect()
     {
@@ -508,5 +554,232 @@ public sealed class AbraAffector : TreasureAffector
 
         SweepField(remove);
         treasureInventory = null;
+    }
+}
+
+/// <summary>Keeps its buff on every tower.</summary>
+public sealed class GrantBuffTowerOption : FieldBuffOption
+{
+    public ScriptableBuff? _buff { get; init; }
+
+    public override ScriptableBuff? fieldBuff => _buff;
+
+    protected override string fieldName => nameof(_buff);
+
+    public override TreasureAffector Initalize(int id) => new GrantBuffTowerAffector(id, this);
+}
+
+public sealed class GrantBuffTowerAffector(int id, GrantBuffTowerOption option) : FieldBuffAffector(id, option);
+
+/// <summary>Keeps the fang's buff on every tower.</summary>
+public sealed class VipersFangOption : FieldBuffOption
+{
+    public ScriptableBuff? viperFangBuff { get; init; }
+
+    public override ScriptableBuff? fieldBuff => viperFangBuff;
+
+    protected override string fieldName => nameof(viperFangBuff);
+
+    public override TreasureAffector Initalize(int id) => new VipersFangAffector(id, this);
+}
+
+public sealed class VipersFangAffector(int id, VipersFangOption option) : FieldBuffAffector(id, option)
+{
+    public void AddBuff(Tower tower) => TryAffect(tower);
+
+    public void RemoveBuff(Tower tower) => TryDeaffect(tower);
+}
+
+/// <summary>Buffs the Common towers.</summary>
+public sealed class WarDrumOption : FieldBuffOption
+{
+    public ScriptableBuff? warDrumBuff { get; init; }
+
+    public override ScriptableBuff? fieldBuff => warDrumBuff;
+
+    protected override string fieldName => nameof(warDrumBuff);
+
+    public override TreasureAffector Initalize(int id) => new WarDrumAffector(id, this);
+}
+
+public sealed class WarDrumAffector(int id, WarDrumOption option) : TierBuffAffector(id, option, Tier.Common);
+
+/// <summary>Buffs the Uncommon towers.</summary>
+public sealed class ElixirofAgilityOption : FieldBuffOption
+{
+    public ScriptableBuff? elixirBuff { get; init; }
+
+    public override ScriptableBuff? fieldBuff => elixirBuff;
+
+    protected override string fieldName => nameof(elixirBuff);
+
+    public override TreasureAffector Initalize(int id) => new ElixirofAgilityAffector(id, this);
+}
+
+public sealed class ElixirofAgilityAffector(int id, ElixirofAgilityOption option) : TierBuffAffector(id, option, Tier.Uncommon);
+
+/// <summary>Buffs the Rare towers.</summary>
+public sealed class EnchantedJellyOption : FieldBuffOption
+{
+    public ScriptableBuff? jellyBuff { get; init; }
+
+    public override ScriptableBuff? fieldBuff => jellyBuff;
+
+    protected override string fieldName => nameof(jellyBuff);
+
+    public override TreasureAffector Initalize(int id) => new EnchantedJellyAffector(id, this);
+}
+
+public sealed class EnchantedJellyAffector(int id, EnchantedJellyOption option) : TierBuffAffector(id, option, Tier.Rare);
+
+/// <summary>Buffs the towers of the two middle columns of the main grid.</summary>
+public sealed class HawkRingOption : FieldBuffOption
+{
+    public ScriptableBuff? hawkRingBuff { get; init; }
+
+    public override ScriptableBuff? fieldBuff => hawkRingBuff;
+
+    protected override string fieldName => nameof(hawkRingBuff);
+
+    public override TreasureAffector Initalize(int id) => new HawkRingAffector(id, this);
+}
+
+public sealed class HawkRingAffector(int id, HawkRingOption option) : TwoColumnBuffAffector(id, option)
+{
+    /// <summary>The left one of the two middle columns.</summary>
+    public int startX => firstColumn;
+
+    protected override (int first, int second) Columns(IntVector2 gridSize) => MiddleColumns(gridSize.x);
+
+    /// <summary>The left middle column, ⌈width / 2⌉ − 1, and the one after it: width 8 gives 3 and 4, width 7 gives 3 and 4 as well.</summary>
+    public static (int first, int second) MiddleColumns(int width)
+    {
+        int x = Math.Max(0, (width + 1) / 2 - 1);
+        return (x, x + 1);
+    }
+}
+
+/// <summary>Keeps the ring's buff on every tower and raises the chance of the arrow treasure while both are held.</summary>
+public sealed class CleansingRingOption : FieldBuffOption
+{
+    public ScriptableBuff? ringBuff { get; init; }
+
+    /// <summary>The item id of the held treasure whose chance the ring raises.</summary>
+    public int targetTreasureId { get; init; }
+
+    public int addPercent { get; init; } = 10;
+
+    public override ScriptableBuff? fieldBuff => ringBuff;
+
+    protected override string fieldName => nameof(ringBuff);
+
+    public override TreasureAffector Initalize(int id) => new CleansingRingAffector(id, this);
+
+    protected override void Validate(ContentValidation validation)
+    {
+        base.Validate(validation);
+        if (addPercent < 0 || addPercent > 100)
+            validation.Error(this, $"addPercent is {addPercent}; a chance goes from 0 to 100", "$.addPercent");
+    }
+}
+
+public sealed class CleansingRingAffector : FieldBuffAffector
+{
+    private readonly Action added, removed;
+    private TreasureInventory? treasureInventory;
+
+    public CleansingRingAffector(int id, CleansingRingOption option)
+        : base(id, option, sweepNow: false)
+    {
+        changedAdditionalPercent = false;
+        treasureInventory = heldTreasures;
+        added = AddTreasureItem;
+        removed = RemoveTreasureItem;
+        treasureInventory.addTreasureItem += added;
+        treasureInventory.removeTreasureItem += removed;
+        AddTreasureItem();
+        AffectFieldTower();
+    }
+
+    private CleansingRingOption m_Option => (CleansingRingOption)ability;
+
+    /// <summary>The target treasure has been given the bonus.</summary>
+    public bool changedAdditionalPercent { get; private set; }
+
+    public void AddBuff(Tower tower) => TryAffect(tower);
+
+    public void RemoveBuff(Tower tower) => TryDeaffect(tower);
+
+    /// <summary>After every treasure gained: the target, when held and not yet raised, gets the bonus.</summary>
+    public void AddTreasureItem()
+    {
+        if (changedAdditionalPercent || treasureInventory == null)
+            return;
+        if (treasureInventory.GetTreasureAffector(m_Option.targetTreasureId) is ArrowOfCleansingAffector arrow)
+        {
+            arrow.SetAdditionalPercent(m_Option.addPercent);
+            changedAdditionalPercent = true;
+        }
+    }
+
+    /// <summary>After every treasure lost: a target no longer held is owed the bonus again when it comes back.</summary>
+    public void RemoveTreasureItem()
+    {
+        if (treasureInventory != null && treasureInventory.GetTreasureAffector(m_Option.targetTreasureId) == null)
+            changedAdditionalPercent = false;
+    }
+
+    public override void Removed()
+    {
+        if (treasureInventory != null)
+        {
+            treasureInventory.addTreasureItem -= added;
+            treasureInventory.removeTreasureItem -= removed;
+            if (treasureInventory.GetTreasureAffector(m_Option.targetTreasureId) is ArrowOfCleansingAffector arrow)
+                arrow.SetAdditionalPercent(0);
+        }
+
+        changedAdditionalPercent = false;
+        treasureInventory = null;
+        base.Removed();
+    }
+}
+
+/// <summary>Debuffs every tower, and every enemy as it spawns, with the cold.</summary>
+public sealed class WinterGlovesOption : TowerAndEnemyDebuffOption
+{
+    public override TreasureAffector Initalize(int id) => new WinterGlovesAffector(id, this);
+}
+
+public sealed class WinterGlovesAffector(int id, WinterGlovesOption option) : TowerAndEnemyDebuffAffector(id, option);
+
+/// <summary>Summons of tower skills started while it is held last longer by its value in seconds.</summary>
+public sealed class WitchsHatOption : TreasureSpecialOption
+{
+    public float value { get; init; }
+
+    public override TreasureAffector Initalize(int id) => new WitchsHatAffector(id, this);
+
+    protected override void Validate(ContentValidation validation)
+    {
+        if (!(value >= 0f) || !float.IsFinite(value))
+            validation.Error(this, $"value is {value}; the extra summon time is 0 s or more", "$.value");
+    }
+}
+
+public sealed class WitchsHatAffector : TreasureAffector
+{
+    public WitchsHatAffector(int id, WitchsHatOption option)
+        : base(id, option)
+    {
+        // Summons already running keep the time they were given.
+        if (TowerManagement.instanceExists)
+            TowerManagement.instance!.fieldTreasureHelper.witchsHatValue = option.value;
+    }
+
+    public override void Removed()
+    {
+        if (TowerManagement.instanceExists)
+            TowerManagement.instance!.fieldTreasureHelper.witchsHatValue = 0f;
     }
 }

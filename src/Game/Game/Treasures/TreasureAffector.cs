@@ -107,13 +107,16 @@ public abstract class TreasureAffector
 
     // ----- Buffs on towers -----
 
-    /// <summary>Gives the tower a fresh instance of the buff (on its attack's buffs; the target object is the body or the tower).</summary>
+    /// <summary>
+    /// Gives the tower a fresh instance of the buff on its attack's buffs. The buff's target object is the attack's own
+    /// (whose stats a stat buff changes), or the body for the buffs that read the body.
+    /// </summary>
     protected static void GiveBuff(Tower tower, ScriptableBuff? buff, bool targetBody = false)
     {
         TowerLevel? body = tower.towerLevel;
         if (buff == null || body == null)
             return;
-        var target = targetBody ? body.GameObject : tower.GameObject;
+        var target = targetBody ? body.GameObject : body.affector.GameObject;
         body.affector.buffableEntity.AddBuff(buff.InitializeBuff(target, null));
     }
 

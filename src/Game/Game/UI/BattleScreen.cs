@@ -459,6 +459,7 @@ public static partial class BattleScreen
         {
             Core.Utility.LevelMode.TowerOfSilence => bar.GameObject.AddComponent<TOS_WaveStateUI>(),
             Core.Utility.LevelMode.BossRush => bar.GameObject.AddComponent<BR_WaveStateUI>(),
+            Core.Utility.LevelMode.Survival => bar.GameObject.AddComponent<SM_WaveStateUI>(),
             _ => bar.GameObject.AddComponent<WaveStateUI>(),
         };
         Vector2 right = new Vector2(1, 0.5f);

@@ -56,7 +56,14 @@ public sealed class SurvivalPilotTests : IDisposable
     }
 
     private sealed record Camp(int finishedDays, int life, int gold, int soul, int level, int xp, int kills, float ratio, int survivedRecord,
-                               (int value, int count) frenzy, (int value, int count) hunger);
+                               (int value, int count) frenzy, (int value, int count) hunger, int actionPoints, string rows, int items);
+
+    // Every camp row's level and running action, and what the inventories hold.
+    private static string campRows()
+    {
+        var camp = Vantorra.Engine.Runtime.Current!.Scenes.FindObjectOfType<Vantorra.Game.Survival.Camp.Maintenance>()!;
+        return string.Join(" ", camp.page.GetResearchInfos().Select(r => $"{r.id}:{r.completedLevel}{(r.processingReserach ? $"({r.researchStartDate}-{r.researchEndDate})" : "")}"));
+    }
 
     // Plays until the camp after the given days, or with stopAtSave until that many saves were written in the scene.
     private static Camp? play(HeadlessHost host, Autopilot pilot, int stopAtSave = -1)
@@ -71,7 +78,8 @@ public sealed class SurvivalPilotTests : IDisposable
                 return new Camp(level.currentAllProgress, level.life.currentLife, level.gold.value, level.soul.value, level.level.lv, level.level.xp,
                                 GameMaster.killWaveCount + GameMaster.killEliteCount + GameMaster.killBossCount, GameMaster.enemyHealthRatio,
                                 GameManager.instance!.GetSurvivalData()!.survivedDays,
-                                (Frenzy.frenzyStack, Frenzy.currentKillCount), (Hunger.hungerStack, Hunger.currentCastCount));
+                                (Frenzy.frenzyStack, Frenzy.currentKillCount), (Hunger.hungerStack, Hunger.currentCastCount), level.actionPoints.value, campRows(),
+                                (Vantorra.Game.Items.InventoryManger.instance?.equipmentInvetory?.Items.Count ?? 0) + (Vantorra.Game.Items.InventoryManger.instance?.tressureInventory?.Items.Count ?? 0));
             }
 
             Assert.False(LevelManager.instance is { isGameOver: true }, "the survival run was lost before its last tested day");
@@ -84,6 +92,10 @@ public sealed class SurvivalPilotTests : IDisposable
     [InlineData(3, 1)]
     [InlineData(7, 2)]
     [InlineData(7, 4)]
+    [InlineData(3, 4)]
+    [InlineData(11, 4)]
+    [InlineData(11, 3)]
+    [InlineData(5, 5)]
     public void A_survival_run_stopped_dead_at_a_camp_and_continued_reaches_the_same_day_as_the_run_never_stopped(int seed, int stopAtSave)
     {
         Camp whole;
@@ -94,6 +106,8 @@ public sealed class SurvivalPilotTests : IDisposable
             Assert.Contains(Autopilot.survivalModeButton, pilot.clicked);
             Assert.Contains("SurvivalPlay", pilot.clicked);
             Assert.Contains("CampLeave", pilot.clicked);
+            // The camp's rows are bought too, and a stop between two purchases resumes between them.
+            Assert.Contains(pilot.clicked, name => name.StartsWith("CampRow", StringComparison.Ordinal));
         }
 
         Assert.Equal((days, days), (whole.finishedDays, whole.survivedRecord));
@@ -101,8 +115,19 @@ public sealed class SurvivalPilotTests : IDisposable
         Assert.True(whole.frenzy.value > 0 && whole.hunger.value < Hunger.MAX, $"frenzy {whole.frenzy}, hunger {whole.hunger}");
 
         var folder = newFolder();
+        var meta = new Dictionary<string, byte[]>();
         using (var host = launch(folder, seed))
+        {
+            foreach (string f in Directory.GetFiles(folder.Path, GameManager.k_achievementGameFile + "*"))
+                meta[f] = File.ReadAllBytes(f);
             Assert.Null(play(host, pilotOn(host, continues: false), stopAtSave));
+        }
+
+        // The survived days the first part reached earn achievements whose bonuses (tower damage among them) hold
+        // from the next launch on; the run never stopped played without them, so they are taken back to compare the
+        // runs themselves.
+        foreach (var (file, bytes) in meta)
+            File.WriteAllBytes(file, bytes);
 
         using (var host = launch(folder, seed))
         {

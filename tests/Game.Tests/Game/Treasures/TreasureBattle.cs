@@ -60,6 +60,21 @@ public abstract class TreasureBattle : HostedTest
         throw new InvalidOperationException($"No shipped treasure carries a {typeof(TOption).Name}.");
     }
 
+    /// <summary>The shipped treasure whose effect is of the named option kind (for tables of kinds).</summary>
+    protected TreasureItem ByOption(string optionType)
+    {
+        foreach (var (_, pool) in Library.Pools())
+        {
+            foreach (ScriptableItem item in pool)
+            {
+                if (item is TreasureItem { specialOption: { } o } t && o.GetType().Name == optionType)
+                    return t;
+            }
+        }
+
+        throw new InvalidOperationException($"No shipped treasure carries a {optionType}.");
+    }
+
     protected static TOption OptionOf<TOption>(TreasureItem item) where TOption : TreasureSpecialOption => (TOption)item.specialOption!;
 
     /// <summary>The first buildable tower kind that fits.</summary>

@@ -19,25 +19,11 @@ public sealed class TreasureEffectTests : TreasureBattle
         nameof(HunterBadgeOption), nameof(MoonstoneOption), nameof(RaindropOption), nameof(TripleRingsOption), nameof(WarBannerOption),
     };
 
-    private TreasureItem byOption(string optionType)
-    {
-        foreach (var (_, pool) in Library.Pools())
-        {
-            foreach (ScriptableItem item in pool)
-            {
-                if (item is TreasureItem { specialOption: { } o } t && o.GetType().Name == optionType)
-                    return t;
-            }
-        }
-
-        throw new InvalidOperationException($"No shipped treasure carries a {optionType}.");
-    }
-
     [Theory]
     [MemberData(nameof(Boosters))]
     public void A_booster_raises_key_value_0_of_its_trait_on_towers_standing_and_built_later_and_takes_exactly_that_back(string optionType)
     {
-        TreasureItem item = byOption(optionType);
+        TreasureItem item = ByOption(optionType);
         var option = (TraitBoosterOption)item.specialOption!;
         Tower before = Build(KindOfTrait(option.targetTraitId), 0, 0);
         Tower other = Build(Kind(d => d.trait != null && d.trait.ID != option.targetTraitId), 1, 0);
@@ -100,6 +86,15 @@ public sealed class TreasureEffectTests : TreasureBattle
         { nameof(ArtofWarOption), 4, 2, true },
         { nameof(ArtofWarOption), 2, 1, false },
         { nameof(ArtofWarOption), 3, 0, false },
+        { nameof(GrantBuffTowerOption), 2, 1, true },
+        { nameof(VipersFangOption), 4, 0, true },
+        { nameof(CleansingRingOption), 1, 2, true },
+        { nameof(WinterGlovesOption), 0, 0, true },
+        // The main grid is five columns wide: the middle pair is 2 and 3.
+        { nameof(HawkRingOption), 2, 1, true },
+        { nameof(HawkRingOption), 3, 0, true },
+        { nameof(HawkRingOption), 1, 2, false },
+        { nameof(HawkRingOption), 4, 1, false },
     };
 
     private static ScriptableBuff fieldBuff(TreasureSpecialOption o) => o switch
@@ -114,6 +109,7 @@ public sealed class TreasureEffectTests : TreasureBattle
         ArtofWarOption x => x.artOfWarBuff!,
         ReplicatingSeedOption x => x.seedBuff!,
         CursedRelicOption x => x.cursedDebuff!,
+        FieldBuffOption x => x.fieldBuff!,
         _ => throw new ArgumentException(o.GetType().Name),
     };
 
@@ -121,7 +117,7 @@ public sealed class TreasureEffectTests : TreasureBattle
     [MemberData(nameof(BuffReach))]
     public void A_buff_treasure_reaches_its_towers_standing_and_built_later_and_takes_the_buff_back_when_lost(string optionType, int x, int y, bool reached)
     {
-        TreasureItem item = byOption(optionType);
+        TreasureItem item = ByOption(optionType);
         int id = fieldBuff(item.specialOption!).buffID;
         TowerData kind = Kind(_ => true);
         Tower standing = Build(kind, x, y);

@@ -252,6 +252,8 @@ public sealed partial class BattleScreens
 
         loaderGo.SetActive(true);
         treasureLoader = loader;
+        if (FinderObject.instanceExists)
+            FinderObject.instance!.treasureLoader = loader;
     }
 
     private void buildRest()
