@@ -262,6 +262,7 @@ public class Autopilot : Component
     private TowerBuildShop? shop;
     private LevelManager? level;
     private readonly List<Tower> towers = new();
+    private BossDuelLog? duels;
     private readonly List<IntVector2> freeCells = new();
 
     protected override void Awake()
@@ -377,6 +378,7 @@ public class Autopilot : Component
 
     private void letGoOfBattle()
     {
+        duels?.Release();
         if (autoSave != null)
             autoSave.saved -= runSaved;
         autoSave = null;
@@ -428,6 +430,12 @@ public class Autopilot : Component
 
     protected override void Update()
     {
+        if (output != null)
+        {
+            duels ??= new BossDuelLog(output);
+            duels.Tick(level);
+        }
+
         var mouse = GameObject.Runtime.Input.Synthetic;
         if (mouse == null)
             return;

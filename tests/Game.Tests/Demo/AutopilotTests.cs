@@ -146,6 +146,25 @@ public sealed class AutopilotTests : IDisposable
     }
 
     [Fact]
+    public void Every_boss_the_pilot_meets_leaves_one_line_of_its_health_against_the_damage_dealt()
+    {
+        Run run = play(seed: 5, skill: 1f, looks: false);
+        var bosses = System.Text.RegularExpressions.Regex.Matches(run.lines,
+            @"^boss id=(\d+) act=(\d+) difficulty=\w+ ratio=[\d.]+ maxHP=(\d+) dealt=(\d+) \([\d.]+ %\) seconds=([\d.]+) dps=\d+ board=(\d+) paperDps=\d+ outcome=(killed|walked) progress=\d+\r?$",
+            System.Text.RegularExpressions.RegexOptions.Multiline);
+        Assert.NotEmpty(bosses);
+        foreach (System.Text.RegularExpressions.Match m in bosses)
+        {
+            int maxHP = int.Parse(m.Groups[3].Value), dealt = int.Parse(m.Groups[4].Value);
+            Assert.InRange(dealt, 0, maxHP);
+            Assert.True(float.Parse(m.Groups[5].Value, System.Globalization.CultureInfo.InvariantCulture) > 0, m.Value);
+            Assert.True(int.Parse(m.Groups[6].Value) > 0, m.Value);
+            // A killed boss took all its health; one that walked off the path took less.
+            Assert.Equal(m.Groups[7].Value == "killed", dealt == maxHP);
+        }
+    }
+
+    [Fact]
     public void Another_seed_or_skill_plays_another_run()
     {
         Run a = play(seed: 5, skill: 0f, looks: true);
