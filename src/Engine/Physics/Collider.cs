@@ -54,19 +54,20 @@ public abstract class Collider : Component
 
     /// <summary>When the collider last came into play (its place in the world's order while it takes part).</summary>
     internal long Order;
-    internal int Stamp;
+    /// <summary>Its slot in the world's packed search state while it takes part; -1 when out of play.</summary>
+    internal int SearchId = -1;
     internal GridCells Cells;
     /// <summary>The grid (by layer and kind) that holds this collider; -1 when in none.</summary>
     internal int FiledSlot = -1;
-    /// <summary>The contacts this collider's searches found, unordered (each knows its place here).</summary>
+    /// <summary>The contacts this collider's searches found, unordered (each knows its place here), the first
+    /// <see cref="OwnedCount"/> of them.</summary>
     /// <remarks>PERF: a few from the start, made with the collider (at level load for pooled copies); a range grows
-    /// it in its first crowd and keeps it. Bodies found by others' searches own none.</remarks>
-    internal readonly List<PhysicsContact> Owned = new List<PhysicsContact>(PhysicsContact.INITIAL_ROOM);
+    /// it in its first crowd and keeps it. Bodies found by others' searches own none. Each entry holds the partner's
+    /// slot and the step that last saw the pair, so a search reads and marks them without visiting the records.</remarks>
+    internal OwnedContact[] Owned = new OwnedContact[PhysicsContact.INITIAL_ROOM];
+    internal int OwnedCount;
     /// <summary>The first of every contact this collider is in, chained through the contacts themselves.</summary>
     internal PhysicsContact? FirstContact;
-    /// <summary>The search that last marked this collider as a partner of the searching one, and their contact.</summary>
-    internal int Mark;
-    internal PhysicsContact? MarkedContact;
 
     internal PhysicsWorld World => GameObject.Runtime.Physics;
 

@@ -62,17 +62,27 @@ public sealed class PhysicsWorld : IFixedStepSystem
     // candidate already touching is known by its mark (no look-up by pair; one found from the other side is in that
     // side's own list); unseen ones end, and only the step's enters and exits are put in pair order. Ended contacts
     // go back to a pool.
-    private readonly List<PhysicsContact> contacts = new List<PhysicsContact>();
+    private int contactCount;
     private readonly Stack<PhysicsContact> spareContacts = new Stack<PhysicsContact>();
     private readonly List<TriggerEvent> events = new List<TriggerEvent>();
     private readonly List<TriggerEvent> enterEvents = new List<TriggerEvent>();
-    private readonly List<Collider> candidates = new List<Collider>();
+    private readonly List<int> candidates = new List<int>();
+    private readonly List<int> queryIds = new List<int>();
     private readonly List<Collider> firstScratch = new List<Collider>();
     private readonly Stack<List<EndedContact>> endedScratch = new Stack<List<EndedContact>>();
+    // PERF: what a search reads of each collider taking part, packed by its id (see ColliderState), with the
+    // colliders and their objects by id beside it; ids of colliders gone out of play are handed out again.
+    private ColliderState[] states = new ColliderState[initial_ids];
+    private Collider?[] byId = new Collider?[initial_ids];
+    private GameObject?[] objectsById = new GameObject?[initial_ids];
+    private readonly Stack<int> freeIds = new Stack<int>();
+    private int idsUsed;
     private int stamp;
     private int stepStamp;
     private int markStamp;
     private int contactRoom;
+
+    private const int initial_ids = 256;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -86,7 +96,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     internal int ColliderCount => colliders.Count;
 
     /// <summary>Current contacts.</summary>
-    public int ContactCount => contacts.Count;
+    public int ContactCount => contactCount;
 
     /// <summary>
     /// Side of the spatial index's square cells, world units (2 by default). About the size of a typical trigger
@@ -175,82 +185,90 @@ public sealed class PhysicsWorld : IFixedStepSystem
         events.Clear();
         enterEvents.Clear();
         int s = ++stepStamp;
+        var states = this.states;
+        var objects = objectsById;
         for (int i = 0; i < colliders.Count; i++)
         {
             var a = colliders[i];
-            if (!a.IsTrigger)
+            int aId = a.SearchId;
+            ref var pa = ref states[aId];
+            // The layer and kind as filed by this step's sync (the same as the collider's and its object's now).
+            int aSlot = pa.Slot;
+            if ((aSlot & 1) == 0)
                 continue;
-            int layerMask = collisionMasks[a.GameObject.Layer];
+            int layer = aSlot >> 1;
+            int layerMask = collisionMasks[layer];
             if (layerMask == 0)
                 continue;
 
             // A pair of triggers is looked for from the one on the higher layer (ranges, wide and few, search for
             // the small bodies they cover), or on one layer from the earlier-created one; solid colliders are found
             // from every trigger.
-            int layer = a.GameObject.Layer;
             int triggerMask = layerMask & (int)(uint.MaxValue >> (31 - layer));
             candidates.Clear();
-            gather(a.WorldShape.Min, a.WorldShape.Max, layerMask, triggerMask, candidates);
+            gather(pa.Shape.Min, pa.Shape.Max, layerMask, triggerMask, candidates);
             // A body found by the wider areas over it searches for nothing of its own.
             if (candidates.Count == 0)
                 continue;
 
-            // The partners of the contacts a found carry this search's mark and their contact.
+            // The partners of the contacts a found carry this search's mark and their place in a's list.
             int m = ++markStamp;
             var own = a.Owned;
-            for (int k = 0; k < own.Count; k++)
+            for (int k = 0; k < a.OwnedCount; k++)
             {
-                var c = own[k];
-                var partner = c.A == a ? c.B : c.A;
+                ref var partner = ref states[own[k].Partner];
                 partner.Mark = m;
-                partner.MarkedContact = c;
+                partner.MarkedIndex = k;
             }
 
+            long aOrder = pa.Order;
+            var aObject = objects[aId];
             for (int j = 0; j < candidates.Count; j++)
             {
-                var b = candidates[j];
-                // PERF: the layer and kind as filed by this step's sync (the same as the object's now), read from the
-                // collider itself rather than from its object.
-                int slot = b.FiledSlot;
+                int bId = candidates[j];
+                ref var pb = ref states[bId];
+                int slot = pb.Slot;
                 int bLayer = slot >> 1;
-                if (b == a || ((slot & 1) != 0 && (bLayer > layer || (bLayer == layer && b.Order < a.Order))))
+                if (bId == aId || ((slot & 1) != 0 && (bLayer > layer || (bLayer == layer && pb.Order < aOrder))))
                     continue;
-                if ((layerMask & (1 << bLayer)) == 0 || b.GameObject == a.GameObject)
+                if ((layerMask & (1 << bLayer)) == 0 || objects[bId] == aObject)
                     continue;
-                if (!Geometry.Overlaps(a.WorldShape, b.WorldShape))
+                if (!Geometry.Overlaps(pa.Shape, pb.Shape))
                     continue;
-                if (b.Mark == m)
+                if (pb.Mark == m)
                 {
-                    b.MarkedContact!.Seen = s;
+                    a.Owned[pb.MarkedIndex].Seen = s;
                     continue;
                 }
 
                 // Found before from b's side (before a layer or a trigger flag changed which side searches).
-                var found = ownedWith(b, a);
-                if (found != null)
-                {
-                    found.Seen = s;
+                var b = byId[bId]!;
+                if (markOwnedWith(b, aId, s))
                     continue;
-                }
 
-                var first = a.Order < b.Order ? a : b;
-                var second = a.Order < b.Order ? b : a;
-                var contact = addContact(first, second, a);
-                contact.Seen = s;
+                var first = aOrder < pb.Order ? a : b;
+                var second = aOrder < pb.Order ? b : a;
+                var contact = addContact(first, second, a, s);
                 enterEvents.Add(new TriggerEvent(first, second, true, 0, contact, contact.Generation));
             }
         }
 
         candidates.Clear();
 
-        // Back to front, so the contact moved into a removed one's place was already looked at.
-        for (int i = contacts.Count - 1; i >= 0; i--)
+        // Every contact not seen this step ends; each is in its owner's list. Back to front, so the entry moved into
+        // a removed one's place was already looked at.
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var c = contacts[i];
-            if (c.Seen == s)
-                continue;
-            events.Add(new TriggerEvent(c.A, c.B, false, c.Heard, null, 0));
-            removeContact(c);
+            var c = colliders[i];
+            var own = c.Owned;
+            for (int k = c.OwnedCount - 1; k >= 0; k--)
+            {
+                if (own[k].Seen == s)
+                    continue;
+                var gone = own[k].Contact;
+                events.Add(new TriggerEvent(gone.A, gone.B, false, gone.Heard, null, 0));
+                removeContact(gone);
+            }
         }
 
         events.Sort(event_by_pair);
@@ -259,28 +277,29 @@ public sealed class PhysicsWorld : IFixedStepSystem
         enterEvents.Clear();
     }
 
-    /// <summary>The contact <paramref name="owner"/>'s searches found with <paramref name="partner"/>, or null.</summary>
-    private static PhysicsContact? ownedWith(Collider owner, Collider partner)
+    /// <summary>Marks the contact <paramref name="owner"/>'s searches found with the collider of <paramref name="partnerId"/> as seen at step <paramref name="step"/>; false when there is none.</summary>
+    private static bool markOwnedWith(Collider owner, int partnerId, int step)
     {
         var own = owner.Owned;
-        for (int k = 0; k < own.Count; k++)
+        for (int k = 0; k < owner.OwnedCount; k++)
         {
-            var c = own[k];
-            if (c.A == partner || c.B == partner)
-                return c;
+            if (own[k].Partner == partnerId)
+            {
+                own[k].Seen = step;
+                return true;
+            }
         }
 
-        return null;
+        return false;
     }
 
     /// <summary>Starts a contact between two colliders, the earlier in the order first, found by <paramref name="owner"/>'s search.</summary>
-    private PhysicsContact addContact(Collider first, Collider second, Collider owner)
+    private PhysicsContact addContact(Collider first, Collider second, Collider owner, int seen)
     {
         // PERF: room for twice the most contacts seen, so an occasional crowd above the usual peak grows nothing.
-        if (contacts.Count >= contactRoom)
+        if (contactCount >= contactRoom)
         {
             contactRoom = Math.Max(64, contactRoom * 2);
-            contacts.Capacity = Math.Max(contacts.Capacity, contactRoom);
             for (int i = spareContacts.Count; i < contactRoom; i++)
                 spareContacts.Push(new PhysicsContact());
         }
@@ -289,24 +308,15 @@ public sealed class PhysicsWorld : IFixedStepSystem
         contact.A = first;
         contact.B = second;
         contact.Heard = 0;
-        contact.Index = contacts.Count;
-        contacts.Add(contact);
-        contact.Link(owner);
+        contactCount++;
+        contact.Link(owner, seen);
         return contact;
     }
 
-    /// <summary>Ends a contact: each list that holds it moves its last one into its place, and the contact goes back to the pool.</summary>
+    /// <summary>Ends a contact: its owner's list moves its last one into its place, and the contact goes back to the pool.</summary>
     private void removeContact(PhysicsContact gone)
     {
-        int last = contacts.Count - 1;
-        if (gone.Index != last)
-        {
-            var moved = contacts[last];
-            contacts[gone.Index] = moved;
-            moved.Index = gone.Index;
-        }
-
-        contacts.RemoveAt(last);
+        contactCount--;
         gone.Unlink();
         gone.A = gone.B = null!;
         gone.Generation++;
@@ -413,9 +423,36 @@ public sealed class PhysicsWorld : IFixedStepSystem
             colliders.Insert(lo, c);
         }
 
+        takeId(c);
         c.ShapeStale = true;
         c.RefreshShape();
+        states[c.SearchId].Shape = c.WorldShape;
         file(c);
+    }
+
+    /// <summary>Gives a collider coming into play a slot in the packed search state.</summary>
+    private void takeId(Collider c)
+    {
+        int id = freeIds.Count > 0 ? freeIds.Pop() : idsUsed++;
+        if (id == states.Length)
+        {
+            Array.Resize(ref states, 2 * id);
+            Array.Resize(ref byId, 2 * id);
+            Array.Resize(ref objectsById, 2 * id);
+        }
+
+        c.SearchId = id;
+        byId[id] = c;
+        objectsById[id] = c.GameObject;
+        states[id] = new ColliderState { Order = c.Order, Slot = -1 };
+    }
+
+    private void releaseId(Collider c)
+    {
+        byId[c.SearchId] = null;
+        objectsById[c.SearchId] = null;
+        freeIds.Push(c.SearchId);
+        c.SearchId = -1;
     }
 
     internal void Unregister(Collider c)
@@ -428,7 +465,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
             colliders.RemoveAt(index);
         unfile(c);
         if (c.FirstContact == null)
+        {
+            releaseId(c);
             return;
+        }
 
         // End its contacts now, in pair order: who heard what is copied out, since the records go back to the pool.
         var ended = endedScratch.Count > 0 ? endedScratch.Pop() : new List<EndedContact>();
@@ -438,6 +478,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
             ended.Add(new EndedContact(contact.A, contact.B, contact.Heard));
             removeContact(contact);
         }
+
+        releaseId(c);
 
         ended.Sort(ended_by_pair);
         try
@@ -472,7 +514,12 @@ public sealed class PhysicsWorld : IFixedStepSystem
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.RefreshShape() || c.FiledSlot != slotOf(c))
+            if (c.RefreshShape())
+            {
+                states[c.SearchId].Shape = c.WorldShape;
+                file(c);
+            }
+            else if (c.FiledSlot != slotOf(c))
                 file(c);
         }
     }
@@ -503,6 +550,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (c.FiledSlot != slot)
             unfile(c);
         c.FiledSlot = slot;
+        states[c.SearchId].Slot = slot;
         gridAt(slot).Update(c);
     }
 
@@ -512,16 +560,17 @@ public sealed class PhysicsWorld : IFixedStepSystem
             return;
         grids[c.FiledSlot]!.Remove(c);
         c.FiledSlot = -1;
+        states[c.SearchId].Slot = -1;
     }
 
     /// <summary>
     /// Adds every collider on the mask's layers whose cells meet the rectangle (a superset of those overlapping it),
     /// once each; or, when a grid cannot narrow the search, every collider taking part (of any layer).
     /// </summary>
-    private void gather(Vector2 min, Vector2 max, int layerMask, List<Collider> into) => gather(min, max, layerMask, layerMask, into);
+    private void gather(Vector2 min, Vector2 max, int layerMask, List<int> into) => gather(min, max, layerMask, layerMask, into);
 
-    /// <summary>As <see cref="gather(Vector2, Vector2, int, List{Collider})"/>, with triggers taken only from the layers of <paramref name="triggerMask"/>.</summary>
-    private void gather(Vector2 min, Vector2 max, int solidMask, int triggerMask, List<Collider> into)
+    /// <summary>As <see cref="gather(Vector2, Vector2, int, List{int})"/>, with triggers taken only from the layers of <paramref name="triggerMask"/>.</summary>
+    private void gather(Vector2 min, Vector2 max, int solidMask, int triggerMask, List<int> into)
     {
         int s = ++stamp;
         int budget = Math.Max(colliders.Count, 16);
@@ -531,7 +580,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             int mask = (slot & 1) != 0 ? triggerMask : solidMask;
             if (g == null || (mask & (1 << (slot >> 1))) == 0)
                 continue;
-            if (!g.Gather(min, max, s, into, budget))
+            if (!g.Gather(min, max, s, states, into, budget))
             {
                 gatherAll(into);
                 return;
@@ -540,10 +589,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
     }
 
     /// <summary>Puts every collider taking part into the list (for searches the grid cannot narrow).</summary>
-    private void gatherAll(List<Collider> into)
+    private void gatherAll(List<int> into)
     {
         into.Clear();
-        into.AddRange(colliders);
+        for (int i = 0; i < colliders.Count; i++)
+            into.Add(colliders[i].SearchId);
     }
 
     #endregion
@@ -593,18 +643,18 @@ public sealed class PhysicsWorld : IFixedStepSystem
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
         syncShapes();
-        gather(point, point, layerMask, results);
-        int kept = 0;
-        for (int i = 0; i < results.Count; i++)
+        queryIds.Clear();
+        gather(point, point, layerMask, queryIds);
+        for (int i = 0; i < queryIds.Count; i++)
         {
-            var c = results[i];
+            var c = byId[queryIds[i]]!;
             if ((layerMask & (1 << c.GameObject.Layer)) != 0 && Geometry.Contains(c.WorldShape, point))
-                results[kept++] = c;
+                results.Add(c);
         }
 
-        results.RemoveRange(kept, results.Count - kept);
+        queryIds.Clear();
         results.Sort(by_creation);
-        return kept;
+        return results.Count;
     }
 
     /// <summary>The first collider (in creation order) containing the point, or null.</summary>
@@ -622,12 +672,12 @@ public sealed class PhysicsWorld : IFixedStepSystem
     public bool Raycast(Vector2 origin, Vector2 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ALL_LAYERS)
     {
         hit = default;
-        if (!prepareRay(origin, ref direction, maxDistance, layerMask, firstScratch))
+        if (!prepareRay(origin, ref direction, maxDistance, layerMask, queryIds))
             return false;
         bool found = false;
-        for (int i = 0; i < firstScratch.Count; i++)
+        for (int i = 0; i < queryIds.Count; i++)
         {
-            var c = firstScratch[i];
+            var c = byId[queryIds[i]]!;
             if ((layerMask & (1 << c.GameObject.Layer)) == 0 || !Geometry.Ray(c.WorldShape, origin, direction, maxDistance, out float d))
                 continue;
             if (!found || d < hit.Distance || (d == hit.Distance && c.Order < hit.Collider.Order))
@@ -637,7 +687,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             }
         }
 
-        firstScratch.Clear();
+        queryIds.Clear();
         return found;
     }
 
@@ -646,21 +696,21 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        if (!prepareRay(origin, ref direction, maxDistance, layerMask, firstScratch))
+        if (!prepareRay(origin, ref direction, maxDistance, layerMask, queryIds))
             return 0;
-        for (int i = 0; i < firstScratch.Count; i++)
+        for (int i = 0; i < queryIds.Count; i++)
         {
-            var c = firstScratch[i];
+            var c = byId[queryIds[i]]!;
             if ((layerMask & (1 << c.GameObject.Layer)) != 0 && Geometry.Ray(c.WorldShape, origin, direction, maxDistance, out float d))
                 results.Add(new RaycastHit(c, origin + direction * d, d));
         }
 
-        firstScratch.Clear();
+        queryIds.Clear();
         results.Sort(by_distance);
         return results.Count;
     }
 
-    private bool prepareRay(Vector2 origin, ref Vector2 direction, float maxDistance, int layerMask, List<Collider> into)
+    private bool prepareRay(Vector2 origin, ref Vector2 direction, float maxDistance, int layerMask, List<int> into)
     {
         checkPoint(origin, nameof(origin));
         checkPoint(direction, nameof(direction));
@@ -690,18 +740,18 @@ public sealed class PhysicsWorld : IFixedStepSystem
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
         syncShapes();
-        gather(query.Min, query.Max, layerMask, results);
-        int kept = 0;
-        for (int i = 0; i < results.Count; i++)
+        queryIds.Clear();
+        gather(query.Min, query.Max, layerMask, queryIds);
+        for (int i = 0; i < queryIds.Count; i++)
         {
-            var c = results[i];
+            var c = byId[queryIds[i]]!;
             if ((layerMask & (1 << c.GameObject.Layer)) != 0 && Geometry.Overlaps(query, c.WorldShape))
-                results[kept++] = c;
+                results.Add(c);
         }
 
-        results.RemoveRange(kept, results.Count - kept);
+        queryIds.Clear();
         results.Sort(by_creation);
-        return kept;
+        return results.Count;
     }
 
     private Collider? takeFirst()
