@@ -68,6 +68,10 @@ public abstract class Collider : Component
     internal int OwnedCount;
     /// <summary>The first of every contact this collider is in, chained through the contacts themselves.</summary>
     internal PhysicsContact? FirstContact;
+    /// <summary>Where in its object's component list the trigger enter and exit handlers stand, as of <see cref="HandlersVersion"/>.</summary>
+    internal int[] EnterHandlers = Array.Empty<int>();
+    internal int[] ExitHandlers = Array.Empty<int>();
+    internal int HandlersVersion = -1;
 
     internal PhysicsWorld World => GameObject.Runtime.Physics;
 

@@ -365,30 +365,84 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private void deliver(Collider self, Collider other, bool enter)
     {
+        // PERF: only the object's handlers are visited, from where they stand in its component list; should a handler
+        // add or remove a component of the object, the rest of the list is walked as it stands then.
         var go = self.GameObject;
         var list = go.ComponentList;
+        int version = go.ComponentsVersion;
+        if (self.HandlersVersion != version)
+            findHandlers(self);
+        var handlers = enter ? self.EnterHandlers : self.ExitHandlers;
+        for (int h = 0; h < handlers.Length; h++)
+        {
+            if (!go.ActiveInHierarchy || go.Dying)
+                return;
+            int i = handlers[h];
+            deliverTo(list[i], other, enter);
+            if (go.ComponentsVersion != version)
+            {
+                deliverFrom(i + 1, self, other, enter);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Notes where the trigger handlers stand in the collider's object's component list.</summary>
+    private static void findHandlers(Collider self)
+    {
+        var list = self.GameObject.ComponentList;
+        int enters = 0, exits = 0;
         for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is ITriggerEnterHandler) enters++;
+            if (list[i] is ITriggerExitHandler) exits++;
+        }
+
+        if (self.EnterHandlers.Length != enters)
+            self.EnterHandlers = enters == 0 ? Array.Empty<int>() : new int[enters];
+        if (self.ExitHandlers.Length != exits)
+            self.ExitHandlers = exits == 0 ? Array.Empty<int>() : new int[exits];
+        enters = exits = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is ITriggerEnterHandler) self.EnterHandlers[enters++] = i;
+            if (list[i] is ITriggerExitHandler) self.ExitHandlers[exits++] = i;
+        }
+
+        self.HandlersVersion = self.GameObject.ComponentsVersion;
+    }
+
+    /// <summary>Delivers to every component from the given place in the object's list on, as the list stands.</summary>
+    private void deliverFrom(int start, Collider self, Collider other, bool enter)
+    {
+        var go = self.GameObject;
+        var list = go.ComponentList;
+        for (int i = start; i < list.Count; i++)
         {
             // Re-checked per component: an earlier handler may deactivate the object.
             if (!go.ActiveInHierarchy || go.Dying)
                 return;
-            var comp = list[i];
-            if (!comp.EnabledCalled || comp.Dying)
-                continue;
-            try
+            deliverTo(list[i], other, enter);
+        }
+    }
+
+    private void deliverTo(Component comp, Collider other, bool enter)
+    {
+        if (!comp.EnabledCalled || comp.Dying)
+            return;
+        try
+        {
+            if (enter)
             {
-                if (enter)
-                {
-                    if (comp is ITriggerEnterHandler h)
-                        h.OnTriggerEnter(other);
-                }
-                else if (comp is ITriggerExitHandler h)
-                    h.OnTriggerExit(other);
+                if (comp is ITriggerEnterHandler h)
+                    h.OnTriggerEnter(other);
             }
-            catch (Exception ex)
-            {
-                runtime.Logger.Exception(ex, $"{(enter ? nameof(ITriggerEnterHandler.OnTriggerEnter) : nameof(ITriggerExitHandler.OnTriggerExit))} of {comp}");
-            }
+            else if (comp is ITriggerExitHandler h)
+                h.OnTriggerExit(other);
+        }
+        catch (Exception ex)
+        {
+            runtime.Logger.Exception(ex, $"{(enter ? nameof(ITriggerEnterHandler.OnTriggerEnter) : nameof(ITriggerExitHandler.OnTriggerExit))} of {comp}");
         }
     }
 

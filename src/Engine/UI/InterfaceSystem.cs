@@ -14,7 +14,8 @@ public sealed class InterfaceSystem : IFrameStartSystem
     private readonly Runtime runtime;
     private readonly List<Canvas> canvases = new List<Canvas>();
     private readonly List<Canvas> roots = new List<Canvas>();
-    private readonly Comparison<Canvas> canvasOrder = compareCanvases;
+    private static readonly Comparison<RootKey> root_order = compareRoots;
+    private readonly List<RootKey> rootKeys = new List<RootKey>();
     // The world z of each root as sorted (NaN for a screen root): a world canvas that moved in z sorts anew.
     private readonly List<float> sortedZ = new List<float>();
     private int registrations;
@@ -79,7 +80,19 @@ public sealed class InterfaceSystem : IFrameStartSystem
                 roots.Add(c);
         }
 
-        roots.Sort(canvasOrder);
+        // PERF: what the order compares is read once per root (finding a canvas's top climbs the hierarchy), not at
+        // every comparison of the sort.
+        rootKeys.Clear();
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var c = roots[i];
+            rootKeys.Add(new RootKey(c, c.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace, c.SortingLayer, c.SortingOrder, c.Transform.Position.Z, c.RegistrationOrder));
+        }
+
+        rootKeys.Sort(root_order);
+        for (int i = 0; i < rootKeys.Count; i++)
+            roots[i] = rootKeys[i].Canvas;
+        rootKeys.Clear();
         sortedZ.Clear();
         for (int i = 0; i < roots.Count; i++)
             sortedZ.Add(roots[i].RenderMode == CanvasRenderMode.WorldSpace ? roots[i].Transform.Position.Z : float.NaN);
@@ -109,22 +122,23 @@ public sealed class InterfaceSystem : IFrameStartSystem
         return false;
     }
 
-    private static int compareCanvases(Canvas a, Canvas b)
+    private static int compareRoots(RootKey a, RootKey b)
     {
-        bool wa = a.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace;
-        bool wb = b.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace;
-        if (wa != wb) return wa ? -1 : 1;
+        if (a.World != b.World) return a.World ? -1 : 1;
         int s;
-        if (wa)
+        if (a.World)
         {
             // World canvases sort as the world's renderers do.
-            s = Renderer.CompareSorting(a.SortingLayer, a.SortingOrder, a.Transform.Position.Z, b.SortingLayer, b.SortingOrder, b.Transform.Position.Z);
-            return s != 0 ? s : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
+            s = Renderer.CompareSorting(a.Layer, a.Order, a.Z, b.Layer, b.Order, b.Z);
+            return s != 0 ? s : a.Registration.CompareTo(b.Registration);
         }
 
-        s = a.SortingOrder.CompareTo(b.SortingOrder);
-        return s != 0 ? s : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
+        s = a.Order.CompareTo(b.Order);
+        return s != 0 ? s : a.Registration.CompareTo(b.Registration);
     }
+
+    /// <summary>A root canvas with what its place in the order depends on: under a world canvas at the top, its sorting and z, when it came.</summary>
+    private readonly record struct RootKey(Canvas Canvas, bool World, int Layer, int Order, float Z, int Registration);
 
     /// <summary>Whether a world canvas draws before (under) a world renderer; at a full tie the renderer goes first.</summary>
     internal static bool DrawsBefore(Canvas c, Renderer r)
