@@ -13,14 +13,13 @@ public sealed class InterfaceSystem : IFrameStartSystem
 {
     private readonly Runtime runtime;
     private readonly List<Canvas> canvases = new List<Canvas>();
-    private readonly List<Canvas> roots = new List<Canvas>();
     private static readonly Comparison<RootKey> root_order = compareRoots;
     private readonly List<RootKey> rootKeys = new List<RootKey>();
-    // The world z of each root as sorted (NaN for a screen root): a world canvas that moved in z sorts anew.
-    private readonly List<float> sortedZ = new List<float>();
+    private readonly RootOrder drawn = new RootOrder(pointerOnly: false);
+    // The pointer's hits look only into roots that take it: the many that only show things (health bars) are not
+    // climbed for whether they are roots at all.
+    private readonly RootOrder pointed = new RootOrder(pointerOnly: true);
     private int registrations;
-    private int sortedEdits = -1;
-    private int sortedHierarchy = -1;
 
     // Goes up with every change of a canvas's sorting or pointer settings and every canvas enabled or disabled.
     private static int canvasEdits;
@@ -66,17 +65,23 @@ public sealed class InterfaceSystem : IFrameStartSystem
     /// <summary>Root canvases in drawing order (bottom first): world canvases, then screen canvases, each by sorting order.</summary>
     /// <remarks>PERF: the order is kept until a canvas comes, goes or changes its sorting, an object changes parent,
     /// or a world root moves in z; a frame without such a change sorts nothing.</remarks>
-    internal List<Canvas> SortedRoots()
+    internal List<Canvas> SortedRoots() => sorted(drawn);
+
+    /// <summary>The roots of <see cref="SortedRoots"/> that take the pointer, in the same order.</summary>
+    internal List<Canvas> PointerRoots() => sorted(pointed);
+
+    private List<Canvas> sorted(RootOrder order)
     {
-        if (sortedEdits == canvasEdits && sortedHierarchy == Transform.HierarchyVersion && !worldDepthChanged())
+        var roots = order.Roots;
+        if (order.Edits == canvasEdits && order.Hierarchy == Transform.HierarchyVersion && !order.DepthChanged())
             return roots;
-        sortedEdits = canvasEdits;
-        sortedHierarchy = Transform.HierarchyVersion;
+        order.Edits = canvasEdits;
+        order.Hierarchy = Transform.HierarchyVersion;
         roots.Clear();
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (c.IsActiveAndEnabled && c.IsRootCanvas && !hiddenByParentCanvas(c))
+            if ((!order.PointerOnly || c.ReceivesPointer) && c.IsActiveAndEnabled && c.IsRootCanvas && !hiddenByParentCanvas(c))
                 roots.Add(c);
         }
 
@@ -93,22 +98,34 @@ public sealed class InterfaceSystem : IFrameStartSystem
         for (int i = 0; i < rootKeys.Count; i++)
             roots[i] = rootKeys[i].Canvas;
         rootKeys.Clear();
+        var sortedZ = order.SortedZ;
         sortedZ.Clear();
         for (int i = 0; i < roots.Count; i++)
             sortedZ.Add(roots[i].RenderMode == CanvasRenderMode.WorldSpace ? roots[i].Transform.Position.Z : float.NaN);
         return roots;
     }
 
-    private bool worldDepthChanged()
+    /// <summary>A cached order of root canvases (all of them, or those taking the pointer) and what it was made from.</summary>
+    private sealed class RootOrder(bool pointerOnly)
     {
-        for (int i = 0; i < roots.Count; i++)
-        {
-            float z = sortedZ[i];
-            if (!float.IsNaN(z) && roots[i].Transform.Position.Z != z)
-                return true;
-        }
+        public readonly bool PointerOnly = pointerOnly;
+        public readonly List<Canvas> Roots = new List<Canvas>();
+        // The world z of each root as sorted (NaN for a screen root): a world canvas that moved in z sorts anew.
+        public readonly List<float> SortedZ = new List<float>();
+        public int Edits = -1;
+        public int Hierarchy = -1;
 
-        return false;
+        public bool DepthChanged()
+        {
+            for (int i = 0; i < Roots.Count; i++)
+            {
+                float z = SortedZ[i];
+                if (!float.IsNaN(z) && Roots[i].Transform.Position.Z != z)
+                    return true;
+            }
+
+            return false;
+        }
     }
 
     private static bool hiddenByParentCanvas(Canvas c)
@@ -273,7 +290,7 @@ public sealed class InterfaceSystem : IFrameStartSystem
     /// </summary>
     public GameObject? Raycast(Vector2 screenPoint)
     {
-        var sorted = SortedRoots();
+        var sorted = PointerRoots();
         for (int i = sorted.Count - 1; i >= 0; i--)
         {
             var c = sorted[i];
