@@ -99,7 +99,7 @@ internal sealed class SpatialGrid
     {
         ref var cells = ref c.Cells;
         if (cells.Large)
-            large.Remove(c.SearchId);
+            removeFrom(large, c.SearchId);
         else if (cells.InCells)
         {
             for (int y = cells.MinY; y <= cells.MaxY; y++)
@@ -110,7 +110,7 @@ internal sealed class SpatialGrid
                     var list = cellList(k, create: false);
                     if (list == null)
                         continue;
-                    list.Remove(c.SearchId);
+                    removeFrom(list, c.SearchId);
                 }
             }
         }
@@ -141,6 +141,19 @@ internal sealed class SpatialGrid
 
         addUnstamped(large, stamp, states, into);
         return true;
+    }
+
+    /// <summary>Takes an id out of a cell's list, moving the last one into its place.</summary>
+    /// <remarks>PERF: the order within a cell means nothing (searches put what they find in order themselves), so a
+    /// crowded cell does not shift its tail at every collider leaving it.</remarks>
+    private static void removeFrom(List<int> list, int id)
+    {
+        int i = list.IndexOf(id);
+        if (i < 0)
+            return;
+        int last = list.Count - 1;
+        list[i] = list[last];
+        list.RemoveAt(last);
     }
 
     /// <summary>Adds the colliders of the list not yet stamped with <paramref name="stamp"/>, stamping them.</summary>
