@@ -68,6 +68,20 @@ public abstract class Collider : Component
     internal int OwnedCount;
     /// <summary>The first of every contact this collider is in, chained through the contacts themselves.</summary>
     internal PhysicsContact? FirstContact;
+    /// <summary>
+    /// A searching collider's pairs as its last full search found them: every candidate near it (within the world's
+    /// skin) it searches, with the contact when touching and the travel sum up to which the answer cannot change.
+    /// </summary>
+    internal CachedPair[] Pairs = new CachedPair[PhysicsContact.INITIAL_ROOM];
+    internal int PairCount;
+    /// <summary>Whether <see cref="Pairs"/> holds a full search's pairs (not since made again or out of play).</summary>
+    internal bool PairsBuilt;
+    /// <summary>The slot, the epochs of the grids searched and the collider's own travel when the pairs were listed.</summary>
+    internal int PairsSlot;
+    internal long PairsEpoch;
+    internal double PairsTravel;
+    /// <summary>The step in which the search went by the listed pairs (its contacts then end there, not by the sweep).</summary>
+    internal int PairsStep;
     /// <summary>Where in its object's component list the trigger enter and exit handlers stand, as of <see cref="HandlersVersion"/>.</summary>
     internal int[] EnterHandlers = Array.Empty<int>();
     internal int[] ExitHandlers = Array.Empty<int>();

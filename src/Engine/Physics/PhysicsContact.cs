@@ -46,8 +46,35 @@ internal sealed class PhysicsContact
         B.FirstContact = this;
     }
 
+    /// <summary>The collider whose search keeps the contact.</summary>
+    public Collider Owner => owner;
+
+    /// <summary>The next contact in the chain of <paramref name="side"/> (one of the pair).</summary>
+    public PhysicsContact? NextOf(Collider side) => side == A ? nextA : nextB;
+
+    /// <summary>Lists the contact with another owner (the side that now searches for the pair), as seen at step <paramref name="seen"/>.</summary>
+    public void MoveTo(Collider by, int seen)
+    {
+        unlist();
+        owner = by;
+        ownedSlot = by.OwnedCount;
+        if (ownedSlot == by.Owned.Length)
+            Array.Resize(ref by.Owned, Math.Max(INITIAL_ROOM, 2 * ownedSlot));
+        by.Owned[ownedSlot] = new OwnedContact { Partner = (by == A ? B : A).SearchId, Seen = seen, Contact = this };
+        by.OwnedCount = ownedSlot + 1;
+    }
+
     /// <summary>Takes the contact out of its owner's list (moving the last one into its place) and out of both chains.</summary>
     public void Unlink()
+    {
+        unlist();
+        owner = null!;
+        unchain(A, previousA, nextA);
+        unchain(B, previousB, nextB);
+        nextA = previousA = nextB = previousB = null;
+    }
+
+    private void unlist()
     {
         var list = owner.Owned;
         int last = owner.OwnedCount - 1;
@@ -59,10 +86,6 @@ internal sealed class PhysicsContact
 
         list[last] = default;
         owner.OwnedCount = last;
-        owner = null!;
-        unchain(A, previousA, nextA);
-        unchain(B, previousB, nextB);
-        nextA = previousA = nextB = previousB = null;
     }
 
     private static void unchain(Collider side, PhysicsContact? previous, PhysicsContact? next)
@@ -112,4 +135,18 @@ internal struct ColliderState
     /// <summary>The search that last marked it as a partner of the searching collider, and that contact's place in the searcher's list.</summary>
     public int Mark;
     public int MarkedIndex;
+    /// <summary>The collider's travel when its grid's epoch began (or it came into play since).</summary>
+    public double EpochStart;
+}
+
+/// <summary>
+/// A pair as a searching collider lists it between full searches: the partner's slot and its generation there, the
+/// sum of both sides' travel up to which the pair stays as it was last tested, and the contact while they touch.
+/// </summary>
+internal struct CachedPair
+{
+    public int Partner;
+    public int Generation;
+    public double Limit;
+    public PhysicsContact? Contact;
 }

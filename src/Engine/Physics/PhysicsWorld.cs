@@ -77,12 +77,34 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private GameObject?[] objectsById = new GameObject?[initial_ids];
     private readonly Stack<int> freeIds = new Stack<int>();
     private int idsUsed;
+    // PERF: between full searches a searching collider goes by its listed pairs (see Collider.Pairs): each collider's
+    // travel (how far its shape has moved or grown, summed) tells which pairs could have changed. A full search lists
+    // every candidate within the skin; one that was not listed cannot reach the searcher before a side has travelled
+    // half the skin since, which renews the epoch of its grid (every search over that grid lists its pairs again),
+    // or, for the searcher, its own list. A collider coming into play is added to the lists near it; a change of
+    // layer or kind renews its grids' epochs, a change of the layer matrix every list. Generations tell an id handed
+    // out again from the one listed.
+    private double[] travel = new double[initial_ids];
+    private int[] generations = new int[initial_ids];
+    private readonly int[] gridEpochs = new int[GameObject.LAYER_COUNT * 2];
+    private readonly bool[] renewGrids = new bool[GameObject.LAYER_COUNT * 2];
+    private readonly long[] layerEpochs = new long[GameObject.LAYER_COUNT];
+    private readonly int[] layerEpochSteps = new int[GameObject.LAYER_COUNT];
+    private int matrixVersion;
+    private readonly List<int> arrivalScratch = new List<int>();
+    private readonly List<Collider> jumped = new List<Collider>();
     private int stamp;
     private int stepStamp;
     private int markStamp;
     private int contactRoom;
 
     private const int initial_ids = 256;
+
+    /// <summary>How far beyond its bounds a full search lists pairs, world units.</summary>
+    private const float pair_skin = 0.5f;
+
+    /// <summary>How far a collider may travel within an epoch (a little under half the skin, for the rounding of bounds).</summary>
+    private const double travel_budget = pair_skin * 0.45;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -130,6 +152,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         checkLayer(layerA, nameof(layerA));
         checkLayer(layerB, nameof(layerB));
+        matrixVersion++;
         if (collide)
         {
             collisionMasks[layerA] |= 1 << layerB;
@@ -201,12 +224,29 @@ public sealed class PhysicsWorld : IFixedStepSystem
             if (layerMask == 0)
                 continue;
 
+            // Between full searches, the pairs listed by the last one (see travel above).
+            long epoch = layerEpoch(layer, s);
+            if (a.PairsBuilt && a.PairsSlot == aSlot && a.PairsEpoch == epoch && travel[aId] - a.PairsTravel <= travel_budget)
+            {
+                stepPairs(a, s);
+                continue;
+            }
+
+            clearPairs(a);
+            a.PairsBuilt = true;
+            a.PairsSlot = aSlot;
+            a.PairsEpoch = epoch;
+            double aTravel = a.PairsTravel = travel[aId];
+
             // A pair of triggers is looked for from the one on the higher layer (ranges, wide and few, search for
             // the small bodies they cover), or on one layer from the earlier-created one; solid colliders are found
             // from every trigger.
             int triggerMask = layerMask & (int)(uint.MaxValue >> (31 - layer));
             candidates.Clear();
-            gather(pa.Shape.Min, pa.Shape.Max, layerMask, triggerMask, candidates);
+            var skin = new Vector2(pair_skin);
+            // Only the bounds of this are read.
+            var near = new Shape { Min = pa.Shape.Min - skin, Max = pa.Shape.Max + skin };
+            gather(near.Min, near.Max, layerMask, triggerMask, candidates);
             // A body found by the wider areas over it searches for nothing of its own.
             if (candidates.Count == 0)
                 continue;
@@ -231,25 +271,36 @@ public sealed class PhysicsWorld : IFixedStepSystem
                 int bLayer = slot >> 1;
                 if (bId == aId || ((slot & 1) != 0 && (bLayer > layer || (bLayer == layer && pb.Order < aOrder))))
                     continue;
-                if ((layerMask & (1 << bLayer)) == 0 || objects[bId] == aObject)
+                if ((layerMask & (1 << bLayer)) == 0 || objects[bId] == aObject || !Geometry.BoundsOverlap(near, pb.Shape))
                     continue;
-                if (!Geometry.Overlaps(pa.Shape, pb.Shape))
-                    continue;
-                if (pb.Mark == m)
+                PhysicsContact? contact = null;
+                if (Geometry.Overlaps(pa.Shape, pb.Shape))
                 {
-                    a.Owned[pb.MarkedIndex].Seen = s;
-                    continue;
+                    if (pb.Mark == m)
+                    {
+                        ref var entry = ref a.Owned[pb.MarkedIndex];
+                        entry.Seen = s;
+                        contact = entry.Contact;
+                    }
+                    else
+                    {
+                        // Found before from b's side (before a layer or a trigger flag changed which side searches):
+                        // a searches for the pair from now on.
+                        var b = byId[bId]!;
+                        contact = ownedWith(b, aId);
+                        if (contact != null)
+                            contact.MoveTo(a, s);
+                        else
+                        {
+                            var first = aOrder < pb.Order ? a : b;
+                            var second = aOrder < pb.Order ? b : a;
+                            contact = addContact(first, second, a, s);
+                            enterEvents.Add(new TriggerEvent(first, second, true, 0, contact, contact.Generation));
+                        }
+                    }
                 }
 
-                // Found before from b's side (before a layer or a trigger flag changed which side searches).
-                var b = byId[bId]!;
-                if (markOwnedWith(b, aId, s))
-                    continue;
-
-                var first = aOrder < pb.Order ? a : b;
-                var second = aOrder < pb.Order ? b : a;
-                var contact = addContact(first, second, a, s);
-                enterEvents.Add(new TriggerEvent(first, second, true, 0, contact, contact.Generation));
+                addPair(a, bId, aTravel + travel[bId] + Geometry.Margin(pa.Shape, pb.Shape), contact);
             }
         }
 
@@ -260,6 +311,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
+            // A search that went by its listed pairs ended its contacts there.
+            if (c.PairsStep == s)
+                continue;
             var own = c.Owned;
             for (int k = c.OwnedCount - 1; k >= 0; k--)
             {
@@ -277,20 +331,159 @@ public sealed class PhysicsWorld : IFixedStepSystem
         enterEvents.Clear();
     }
 
-    /// <summary>Marks the contact <paramref name="owner"/>'s searches found with the collider of <paramref name="partnerId"/> as seen at step <paramref name="step"/>; false when there is none.</summary>
-    private static bool markOwnedWith(Collider owner, int partnerId, int step)
+    /// <summary>The contact <paramref name="owner"/>'s searches found with the collider of <paramref name="partnerId"/>, or null.</summary>
+    private static PhysicsContact? ownedWith(Collider owner, int partnerId)
     {
         var own = owner.Owned;
         for (int k = 0; k < owner.OwnedCount; k++)
         {
             if (own[k].Partner == partnerId)
+                return own[k].Contact;
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// A search between full ones: each listed pair whose two sides travelled, together, past what the last test of
+    /// the pair allowed is tested again and starts or ends its contact; a pair whose partner went out of play leaves
+    /// the list (its contact ended with it).
+    /// </summary>
+    private void stepPairs(Collider a, int s)
+    {
+        a.PairsStep = s;
+        int aId = a.SearchId;
+        ref var pa = ref states[aId];
+        double aTravel = travel[aId];
+        var pairs = a.Pairs;
+        var travels = travel;
+        var gens = generations;
+        // Back to front, so the pair moved into a removed one's place was already looked at.
+        for (int k = a.PairCount - 1; k >= 0; k--)
+        {
+            ref var e = ref pairs[k];
+            int bId = e.Partner;
+            if (gens[bId] != e.Generation)
             {
-                own[k].Seen = step;
-                return true;
+                int last = --a.PairCount;
+                e = pairs[last];
+                pairs[last] = default;
+                continue;
+            }
+
+            double sum = aTravel + travels[bId];
+            if (sum <= e.Limit)
+                continue;
+            ref var pb = ref states[bId];
+            bool overlap = Geometry.Overlaps(pa.Shape, pb.Shape);
+            if (overlap && e.Contact == null)
+            {
+                var b = byId[bId]!;
+                var first = pa.Order < pb.Order ? a : b;
+                var second = pa.Order < pb.Order ? b : a;
+                var contact = addContact(first, second, a, s);
+                e.Contact = contact;
+                enterEvents.Add(new TriggerEvent(first, second, true, 0, contact, contact.Generation));
+            }
+            else if (!overlap && e.Contact != null)
+            {
+                var gone = e.Contact;
+                e.Contact = null;
+                events.Add(new TriggerEvent(gone.A, gone.B, false, gone.Heard, null, 0));
+                removeContact(gone);
+            }
+
+            e.Limit = sum + Geometry.Margin(pa.Shape, pb.Shape);
+        }
+    }
+
+    private void addPair(Collider a, int partner, double limit, PhysicsContact? contact)
+    {
+        int n = a.PairCount;
+        if (n == a.Pairs.Length)
+            Array.Resize(ref a.Pairs, Math.Max(PhysicsContact.INITIAL_ROOM, 2 * n));
+        a.Pairs[n] = new CachedPair { Partner = partner, Generation = generations[partner], Limit = limit, Contact = contact };
+        a.PairCount = n + 1;
+    }
+
+    private static void clearPairs(Collider c)
+    {
+        Array.Clear(c.Pairs, 0, c.PairCount);
+        c.PairCount = 0;
+        c.PairsBuilt = false;
+    }
+
+    /// <summary>The sum of the epochs of the grids a searcher on the layer searches, and of the layer matrix's changes.</summary>
+    private long layerEpoch(int layer, int step)
+    {
+        if (layerEpochSteps[layer] == step)
+            return layerEpochs[layer];
+        int layerMask = collisionMasks[layer];
+        int triggerMask = layerMask & (int)(uint.MaxValue >> (31 - layer));
+        long sum = matrixVersion;
+        for (int other = 0; other < GameObject.LAYER_COUNT; other++)
+        {
+            if ((layerMask & (1 << other)) != 0)
+                sum += gridEpochs[slotOf(other, false)];
+            if ((triggerMask & (1 << other)) != 0)
+                sum += gridEpochs[slotOf(other, true)];
+        }
+
+        layerEpochSteps[layer] = step;
+        layerEpochs[layer] = sum;
+        return sum;
+    }
+
+    /// <summary>
+    /// Adds a collider come into play to the listed pairs of the searchers near it that search for it, to be tested
+    /// at the next step.
+    /// </summary>
+    private void listArrival(Collider c)
+    {
+        int id = c.SearchId;
+        ref var st = ref states[id];
+        int slot = st.Slot;
+        int layer = slot >> 1;
+        bool trigger = (slot & 1) != 0;
+        int layerMask = collisionMasks[layer];
+        if (layerMask == 0)
+            return;
+        var skin = new Vector2(pair_skin);
+        var min = st.Shape.Min - skin;
+        var max = st.Shape.Max + skin;
+        arrivalScratch.Clear();
+        int s = ++stamp;
+        int budget = Math.Max(colliders.Count, 16);
+        for (int other = 0; other < GameObject.LAYER_COUNT; other++)
+        {
+            // A trigger is searched for by the triggers on its layer and above; a solid collider by every trigger.
+            if ((layerMask & (1 << other)) == 0 || (trigger && other < layer))
+                continue;
+            var g = grids[slotOf(other, true)];
+            if (g != null && !g.Gather(min, max, s, states, arrivalScratch, budget))
+            {
+                gatherAll(arrivalScratch);
+                break;
             }
         }
 
-        return false;
+        var self = objectsById[id];
+        for (int i = 0; i < arrivalScratch.Count; i++)
+        {
+            int aId = arrivalScratch[i];
+            int aSlot = states[aId].Slot;
+            int aLayer = aSlot >> 1;
+            // As a search picks its candidates: of two triggers the one on the higher layer searches, or on one layer
+            // the earlier one.
+            if (aId == id || (aSlot & 1) == 0 || (layerMask & (1 << aLayer)) == 0 || objectsById[aId] == self
+                || (trigger && (aLayer < layer || (aLayer == layer && states[aId].Order > st.Order))))
+                continue;
+            var a = byId[aId]!;
+            if (a.PairsBuilt)
+                addPair(a, id, double.NegativeInfinity, null);
+        }
+
+        arrivalScratch.Clear();
     }
 
     /// <summary>Starts a contact between two colliders, the earlier in the order first, found by <paramref name="owner"/>'s search.</summary>
@@ -482,6 +675,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         c.RefreshShape();
         states[c.SearchId].Shape = c.WorldShape;
         file(c);
+        listArrival(c);
     }
 
     /// <summary>Gives a collider coming into play a slot in the packed search state.</summary>
@@ -493,16 +687,21 @@ public sealed class PhysicsWorld : IFixedStepSystem
             Array.Resize(ref states, 2 * id);
             Array.Resize(ref byId, 2 * id);
             Array.Resize(ref objectsById, 2 * id);
+            Array.Resize(ref travel, 2 * id);
+            Array.Resize(ref generations, 2 * id);
         }
 
         c.SearchId = id;
         byId[id] = c;
         objectsById[id] = c.GameObject;
-        states[id] = new ColliderState { Order = c.Order, Slot = -1 };
+        states[id] = new ColliderState { Order = c.Order, Slot = -1, EpochStart = travel[id] };
+        clearPairs(c);
     }
 
     private void releaseId(Collider c)
     {
+        clearPairs(c);
+        generations[c.SearchId]++;
         byId[c.SearchId] = null;
         objectsById[c.SearchId] = null;
         freeIds.Push(c.SearchId);
@@ -565,17 +764,87 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private void syncShapes()
     {
+        bool renew = false;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (c.RefreshShape())
             {
-                states[c.SearchId].Shape = c.WorldShape;
+                int id = c.SearchId;
+                ref var st = ref states[id];
+                double moved = Geometry.Travel(st.Shape, c.WorldShape, pair_skin);
+                st.Shape = c.WorldShape;
                 file(c);
+                if (moved > travel_budget)
+                {
+                    // A jump (put somewhere else, or changed past telling): listed again where it lands rather than
+                    // renewing the epoch of its grid.
+                    travel[id] += moved;
+                    jumped.Add(c);
+                }
+                else if (moved > 0)
+                {
+                    travel[id] += moved;
+                    if (travel[id] - st.EpochStart > travel_budget)
+                    {
+                        renewGrids[st.Slot] = true;
+                        renew = true;
+                    }
+                }
             }
             else if (c.FiledSlot != slotOf(c))
                 file(c);
         }
+
+        if (renew)
+            renewEpochs();
+        if (jumped.Count > 0)
+            listJumps();
+    }
+
+    /// <summary>
+    /// Lists each collider that jumped this sync as if it came into play: the pairs listing it go stale, the searchers
+    /// keeping a contact with it search in full at the next step, and those near where it landed list it.
+    /// </summary>
+    private void listJumps()
+    {
+        for (int i = 0; i < jumped.Count; i++)
+        {
+            var c = jumped[i];
+            int id = c.SearchId;
+            generations[id]++;
+            for (var k = c.FirstContact; k != null; k = k.NextOf(c))
+            {
+                var owner = k.Owner;
+                if (owner != c)
+                    clearPairs(owner);
+            }
+
+            states[id].EpochStart = travel[id];
+            listArrival(c);
+        }
+
+        jumped.Clear();
+    }
+
+    /// <summary>Starts a new epoch for each grid marked: its colliders' travel counts from now, and every search over it lists its pairs anew.</summary>
+    private void renewEpochs()
+    {
+        for (int g = 0; g < renewGrids.Length; g++)
+        {
+            if (renewGrids[g])
+                gridEpochs[g]++;
+        }
+
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            int id = colliders[i].SearchId;
+            ref var st = ref states[id];
+            if (st.Slot >= 0 && renewGrids[st.Slot])
+                st.EpochStart = travel[id];
+        }
+
+        Array.Clear(renewGrids);
     }
 
     /// <summary>
@@ -602,7 +871,16 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         int slot = slotOf(c);
         if (c.FiledSlot != slot)
+        {
+            // A change of layer or kind: what searches for it, and what it searches, may differ now.
+            if (c.FiledSlot >= 0)
+            {
+                gridEpochs[c.FiledSlot]++;
+                gridEpochs[slot]++;
+            }
+
             unfile(c);
+        }
         c.FiledSlot = slot;
         states[c.SearchId].Slot = slot;
         gridAt(slot).Update(c);
