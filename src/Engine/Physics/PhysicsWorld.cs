@@ -31,7 +31,10 @@ namespace Vantorra.Engine.Physics;
 /// <para>PERF: colliders are filed in one grid per layer and kind (trigger or solid), so a search only visits the
 /// layers it can touch; contacts are kept from step to step, each listed by the collider that found it and chained to
 /// both its colliders, so a search tells a pair already touching by a mark on the partner and a collider ends its own
-/// contacts without looking at the others; only a step's enters and exits are put in pair order.</para>
+/// contacts without looking at the others; only a step's enters and exits are put in pair order. Between full
+/// searches a searcher goes by the pairs its last one listed near it and tests again only those whose sides have
+/// travelled, together, past the margin of their last test, so a range over a crowd that drifts a little each step
+/// looks at the few pairs near its edge (see the travel fields below).</para>
 /// </remarks>
 public sealed class PhysicsWorld : IFixedStepSystem
 {
