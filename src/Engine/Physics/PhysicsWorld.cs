@@ -253,6 +253,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
             // A body found by the wider areas over it searches for nothing of its own.
             if (candidates.Count == 0)
                 continue;
+            // PERF: room for twice the candidates, so the list of a range over a thickening crowd, and the arrivals
+            // it takes between full searches, seldom grow it.
+            if (a.Pairs.Length < candidates.Count)
+                a.Pairs = new CachedPair[2 * candidates.Count];
 
             // The partners of the contacts a found carry this search's mark and their place in a's list.
             int m = ++markStamp;
