@@ -89,9 +89,12 @@ public sealed class PhysicsWorld : IFixedStepSystem
     // out again from the one listed.
     private double[] travel = new double[initial_ids];
     private int[] generations = new int[initial_ids];
+    // A grid's epoch of travel renews as its colliders travel; its epoch of kind as one changes layer or kind there.
     private readonly int[] gridEpochs = new int[GameObject.LAYER_COUNT * 2];
+    private readonly int[] gridTravelEpochs = new int[GameObject.LAYER_COUNT * 2];
     private readonly bool[] renewGrids = new bool[GameObject.LAYER_COUNT * 2];
     private readonly long[] layerEpochs = new long[GameObject.LAYER_COUNT];
+    private readonly long[] layerTravelEpochs = new long[GameObject.LAYER_COUNT];
     private readonly int[] layerEpochSteps = new int[GameObject.LAYER_COUNT];
     private int matrixVersion;
     private readonly List<int> arrivalScratch = new List<int>();
@@ -229,8 +232,18 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
             // Between full searches, the pairs listed by the last one (see travel above).
             long epoch = layerEpoch(layer, s);
+            long travelled = layerTravelEpochs[layer];
             if (a.PairsBuilt && a.PairsSlot == aSlot && a.PairsEpoch == epoch && travel[aId] - a.PairsTravel <= travel_budget)
             {
+                // Only the travel of what it searches renewed: the pairs that stand are kept, the near ones not
+                // listed yet join, and the list counts from here.
+                if (a.PairsTravelEpoch != travelled)
+                {
+                    lookOverPairs(a, layer, layerMask);
+                    a.PairsTravelEpoch = travelled;
+                    a.PairsTravel = travel[aId];
+                }
+
                 stepPairs(a, s);
                 continue;
             }
@@ -239,6 +252,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             a.PairsBuilt = true;
             a.PairsSlot = aSlot;
             a.PairsEpoch = epoch;
+            a.PairsTravelEpoch = travelled;
             double aTravel = a.PairsTravel = travel[aId];
 
             // A pair of triggers is looked for from the one on the higher layer (ranges, wide and few, search for
@@ -420,6 +434,59 @@ public sealed class PhysicsWorld : IFixedStepSystem
         c.PairsBuilt = false;
     }
 
+    /// <summary>
+    /// Lists again what a searcher's travel-renewed grids hold near it: the listed pairs that are still near or
+    /// touching stay as they are (their test margins do not depend on the epoch), those gone far leave, and the near
+    /// ones not listed join, to be tested at once.
+    /// </summary>
+    private void lookOverPairs(Collider a, int layer, int layerMask)
+    {
+        int aId = a.SearchId;
+        ref var pa = ref states[aId];
+        int listed = ++markStamp;
+        int found = ++markStamp;
+        var pairs = a.Pairs;
+        for (int k = 0; k < a.PairCount; k++)
+        {
+            if (generations[pairs[k].Partner] == pairs[k].Generation)
+                states[pairs[k].Partner].Mark = listed;
+        }
+
+        int triggerMask = layerMask & (int)(uint.MaxValue >> (31 - layer));
+        var skin = new Vector2(pair_skin);
+        var near = new Shape { Min = pa.Shape.Min - skin, Max = pa.Shape.Max + skin };
+        candidates.Clear();
+        gather(near.Min, near.Max, layerMask, triggerMask, candidates);
+        long aOrder = pa.Order;
+        var aObject = objectsById[aId];
+        for (int j = 0; j < candidates.Count; j++)
+        {
+            int bId = candidates[j];
+            ref var pb = ref states[bId];
+            int slot = pb.Slot;
+            int bLayer = slot >> 1;
+            if (bId == aId || ((slot & 1) != 0 && (bLayer > layer || (bLayer == layer && pb.Order < aOrder))))
+                continue;
+            if ((layerMask & (1 << bLayer)) == 0 || objectsById[bId] == aObject || !Geometry.BoundsOverlap(near, pb.Shape))
+                continue;
+            if (pb.Mark != listed)
+                addPair(a, bId, double.NegativeInfinity, null);
+            pb.Mark = found;
+        }
+
+        candidates.Clear();
+        pairs = a.Pairs;
+        for (int k = a.PairCount - 1; k >= 0; k--)
+        {
+            ref var e = ref pairs[k];
+            if (e.Contact != null || generations[e.Partner] != e.Generation || states[e.Partner].Mark == found)
+                continue;
+            int last = --a.PairCount;
+            e = pairs[last];
+            pairs[last] = default;
+        }
+    }
+
     /// <summary>The sum of the epochs of the grids a searcher on the layer searches, and of the layer matrix's changes.</summary>
     private long layerEpoch(int layer, int step)
     {
@@ -427,17 +494,25 @@ public sealed class PhysicsWorld : IFixedStepSystem
             return layerEpochs[layer];
         int layerMask = collisionMasks[layer];
         int triggerMask = layerMask & (int)(uint.MaxValue >> (31 - layer));
-        long sum = matrixVersion;
+        long sum = matrixVersion, travelled = 0;
         for (int other = 0; other < GameObject.LAYER_COUNT; other++)
         {
             if ((layerMask & (1 << other)) != 0)
+            {
                 sum += gridEpochs[slotOf(other, false)];
+                travelled += gridTravelEpochs[slotOf(other, false)];
+            }
+
             if ((triggerMask & (1 << other)) != 0)
+            {
                 sum += gridEpochs[slotOf(other, true)];
+                travelled += gridTravelEpochs[slotOf(other, true)];
+            }
         }
 
         layerEpochSteps[layer] = step;
         layerEpochs[layer] = sum;
+        layerTravelEpochs[layer] = travelled;
         return sum;
     }
 
@@ -840,7 +915,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         for (int g = 0; g < renewGrids.Length; g++)
         {
             if (renewGrids[g])
-                gridEpochs[g]++;
+                gridTravelEpochs[g]++;
         }
 
         for (int i = 0; i < colliders.Count; i++)
