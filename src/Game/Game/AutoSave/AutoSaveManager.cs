@@ -5,6 +5,7 @@ using Vantorra.Engine.Randomness;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Items;
 using Vantorra.Game.Managers;
+using Vantorra.Game.Projectiles;
 using Vantorra.Game.Towers;
 using Vantorra.Game.Towers.Data;
 using Vantorra.Game.Towers.Placement;
@@ -189,6 +190,8 @@ public class AutoSaveManager : Singleton<AutoSaveManager>
         // Gold in the air is the run's already: it lands now, so the record holds it and the run goes on the same
         // whether it is continued from here or never stopped.
         DropCurrency.PayAllInFlight();
+        // Shots still in the air belong to the fight that ended; a continued run has none, so none fly on here either.
+        BaseProjectile.ReturnAllInFlight();
         LevelSave();
         FieldTowerSave();
         InventorySave();
