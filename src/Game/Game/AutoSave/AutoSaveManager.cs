@@ -243,21 +243,10 @@ public class AutoSaveManager : Singleton<AutoSaveManager>
     public void FieldTowerSave()
     {
         towers.Clear();
-        var grid = m_TowerManagement?.grid;
-        if (grid != null)
+        if (m_TowerManagement?.grid is { } grid)
         {
-            var dims = grid.dimensions;
-            for (int x = 0; x < dims.x; x++)
-            {
-                for (int y = 0; y < dims.y; y++)
-                {
-                    if (grid.Fits(new IntVector2(x, y)) != TowerFitStatus.Overlaps)
-                        continue;
-                    var tower = grid.GetTile(x, y).m_Tower;
-                    if (tower != null)
-                        towers.Add(towerInfo(tower));
-                }
-            }
+            foreach (var tower in grid.Towers())
+                towers.Add(towerInfo(tower));
         }
 
         GameManager.instance?.TowerInfoAutoSave(towers);

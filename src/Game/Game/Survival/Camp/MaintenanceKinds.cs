@@ -26,18 +26,10 @@ internal static class CampServices
     /// <summary>Every tower on the main grid, x outer, y inner.</summary>
     public static void SweepField(Action<Tower> step)
     {
-        TowerPlacementGrid? grid = TowerManagement.GetGrid();
-        if (grid == null)
+        if (TowerManagement.GetGrid() is not { } grid)
             return;
-        IntVector2 d = grid.GetDimensions();
-        for (int x = 0; x < d.x; x++)
-        {
-            for (int y = 0; y < d.y; y++)
-            {
-                if (grid.isOccupied(x, y) && grid.GetTile(x, y).m_Tower is { } tower)
-                    step(tower);
-            }
-        }
+        foreach (var tower in grid.Towers())
+            step(tower);
     }
 
     /// <summary>A fresh instance of the buff on the holder, raised by the extra stacks.</summary>
