@@ -97,14 +97,16 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly long[] layerTravelEpochs = new long[GameObject.LAYER_COUNT];
     private readonly int[] layerEpochSteps = new int[GameObject.LAYER_COUNT];
     private int matrixVersion;
-    private readonly List<int> arrivalScratch = new List<int>();
-    private readonly List<Collider> jumped = new List<Collider>();
+    // PERF: room for a volley of pooled shots put at their muzzles in one step, each near every searcher around.
+    private readonly List<int> arrivalScratch = new List<int>(scratch_room);
+    private readonly List<Collider> jumped = new List<Collider>(scratch_room);
     private int stamp;
     private int stepStamp;
     private int markStamp;
     private int contactRoom;
 
     private const int initial_ids = 256;
+    private const int scratch_room = 256;
 
     /// <summary>How far beyond its bounds a full search lists pairs, world units.</summary>
     private const float pair_skin = 0.5f;
