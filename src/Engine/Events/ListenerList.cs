@@ -17,7 +17,18 @@ namespace Vantorra.Engine.Events;
 /// </remarks>
 public sealed class ListenerList<T1, T2>
 {
-    private readonly List<Action<T1, T2>> listeners = new List<Action<T1, T2>>();
+    private readonly List<Action<T1, T2>> listeners;
+
+    public ListenerList()
+        : this(0)
+    {
+    }
+
+    /// <summary>A list with room for <paramref name="capacity"/> listeners before it first grows.</summary>
+    public ListenerList(int capacity)
+    {
+        listeners = new List<Action<T1, T2>>(capacity);
+    }
 
     public int Count => listeners.Count;
 

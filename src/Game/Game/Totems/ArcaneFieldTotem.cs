@@ -16,7 +16,7 @@ public class ArcaneFieldTotem : Totem, ITriggerExitHandler
     /// <summary>Seconds between ticks.</summary>
     public float repeatTime = 1f;
 
-    private readonly List<Targetable> m_TargetsInRange = new List<Targetable>(Towers.Targetter.TARGETS_IN_RANGE_CAPACITY);
+    private readonly List<Targetable> m_TargetsInRange = new List<Targetable>(Managers.BattleRoom.enemies);
 
     /// <summary>The enemies inside, in order of entry; the dead stay until the next tick.</summary>
     public IReadOnlyList<Targetable> targetsInRange => m_TargetsInRange;

@@ -89,7 +89,8 @@ public abstract class ScriptableBuff : DataAsset
 
     /// <summary>
     /// Instances a pool makes at once, at its first hand-out: enough for one splash that slows or stuns a whole crowded
-    /// board, so the pool has its full size before a battle's busy frames and they never grow it.
+    /// board (and for every live enemy of the battle's room, when that is more), so the pool has its full size before
+    /// a battle's busy frames and they never grow it.
     /// </summary>
     public const int POOLED_INSTANCES_AT_START = 128;
 
@@ -100,7 +101,7 @@ public abstract class ScriptableBuff : DataAsset
             var made = make(this);
             made.JoinPool();
             return made;
-        }, null, POOLED_INSTANCES_AT_START);
+        }, null, Math.Max(POOLED_INSTANCES_AT_START, Managers.BattleRoom.enemies));
 
     /// <summary>Takes back an instance this asset's pool handed out (see <see cref="Pool{T}.Return"/> for a second return).</summary>
     internal void GiveBack(TimedBuff instance)
