@@ -109,6 +109,7 @@ public sealed class DefendStress : IDisposable
         foreach (var tower in Towers)
             finders += tower.GameObject.GetComponentsInChildren<Targetter>(includeInactive: true).Length;
         BattleRoom.Set(finders, board.Enemies);
+        Vantorra.Game.Actors.Buffs.ScriptableBuff.WarmAll(content);
 
         // A closed loop over the board: the last node leads back to the first.
         float hx = 4.5f * board.Spread, hy = 2.5f * board.Spread;

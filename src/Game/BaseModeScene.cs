@@ -96,6 +96,9 @@ public static class BaseModeScene
         var pools = new GameObject("PoolManager").AddComponent<PoolManager>();
         if (screen != null)
             pools.Prewarm(Game.UI.BattleScreen.PooledTemplates(screen, setup!, drops));
+        // The buff kinds' instances too: a tower's first slow or stun must not make its kind's pool mid-battle.
+        if (content != null || screen != null)
+            Game.Actors.Buffs.ScriptableBuff.WarmAll(loadContent());
 
         var path = new GameObject("Path");
         Node? previous = null;
