@@ -53,7 +53,7 @@ public class StaticStateTests
         "Vantorra.Game.UI.HUD.Utility.Widgets.plate",
         "Vantorra.Game.Actors.Skills.Helpers.EnemySkillCasts.counts",
         "Vantorra.Game.Shrines.ShrineManagement.autoSaveCallback", "Vantorra.Game.Shrines.ShrineManagement.loadShrines",
-        "Vantorra.Game.Managers.BattleRoom.<targetFinders>k__BackingField", "Vantorra.Game.Managers.BattleRoom.<enemies>k__BackingField",
+        "Vantorra.Core.Utility.BattleRoom.<targetFinders>k__BackingField", "Vantorra.Core.Utility.BattleRoom.<enemies>k__BackingField",
     };
 
     // Kept on purpose, with the reason.

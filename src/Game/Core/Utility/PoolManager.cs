@@ -159,7 +159,7 @@ public class PoolManager : Singleton<PoolManager>
         foreach (var c in madeColliders)
         {
             if (c.IsTrigger)
-                c.ReserveContacts(Vantorra.Game.Managers.BattleRoom.triggerContacts);
+                c.ReserveContacts(BattleRoom.triggerContacts);
         }
 
         madeColliders.Clear();

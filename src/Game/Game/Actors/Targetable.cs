@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantorra.Core.Combat;
+using Vantorra.Core.Utility;
 using Vantorra.Engine.Events;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Managers;

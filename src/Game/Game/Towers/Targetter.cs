@@ -1,10 +1,10 @@
 using System.Numerics;
+using Vantorra.Core.Utility;
 using Vantorra.Engine.Physics;
 using Vantorra.Engine.Randomness;
 using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Timing;
 using Vantorra.Game.Actors;
-using Vantorra.Game.Managers;
 
 namespace Vantorra.Game.Towers;
 

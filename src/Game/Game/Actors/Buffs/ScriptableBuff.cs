@@ -94,7 +94,7 @@ public abstract class ScriptableBuff : DataAsset
     /// </summary>
     public const int POOLED_INSTANCES_AT_START = 128;
 
-    private static int pooledInstances => Math.Max(POOLED_INSTANCES_AT_START, Managers.BattleRoom.enemies / 2);
+    private static int pooledInstances => Math.Max(POOLED_INSTANCES_AT_START, BattleRoom.enemies / 2);
 
     /// <summary>
     /// Makes what this kind hands out in a battle now, at the level's load, instead of in the frame of its first

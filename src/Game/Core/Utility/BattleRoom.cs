@@ -1,4 +1,4 @@
-namespace Vantorra.Game.Managers;
+namespace Vantorra.Core.Utility;
 
 /// <summary>
 /// How much a battle holds at once, told by the level as it loads: the lists every enemy, tower and buff keeps are
