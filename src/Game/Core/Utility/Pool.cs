@@ -59,6 +59,9 @@ public class Pool<T> where T : class
     /// <summary>Elements handed out and not yet returned.</summary>
     public int InUseCount => m_All.Count - m_Available.Count;
 
+    /// <summary>Every element made so far (handed out or free), in order of making.</summary>
+    public IReadOnlyList<T> Made => m_All;
+
     /// <summary>The most elements that were handed out at once so far.</summary>
     public int PeakInUseCount { get; private set; }
 

@@ -4,6 +4,7 @@ using Vantorra.Game.ContentChecks;
 using Vantorra.Game.Towers;
 using Vantorra.Game.Towers.Affectors;
 using Vantorra.Game.UI;
+using Vantorra.Game.UI.Looks;
 
 namespace Vantorra.Game.Tests.Game.UI;
 
@@ -28,6 +29,16 @@ public sealed class BattleWarmUpTests : BattleFixture
         Assert.NotEmpty(pooled);
         Assert.All(pooled, b => Assert.True(b.PooledInstanceCount >= ScriptableBuff.POOLED_INSTANCES_AT_START, $"{b} has {b.PooledInstanceCount} instances"));
         var instances = pooled.Select(b => b.PooledInstanceCount).ToList();
+        // And every pooled tower wears its look before it is first placed: plinth, sound source and status bar.
+        var copies = pools.Pools.Values.SelectMany(p => p.Made).Select(c => c.GameObject.GetComponent<Tower>()).OfType<Tower>().ToList();
+        Assert.NotEmpty(copies);
+        Assert.All(copies, t =>
+        {
+            Assert.NotNull(t.GameObject.GetComponent<TowerLook>());
+            Assert.NotNull(t.Transform.Find("Plinth"));
+            Assert.NotNull(t.GameObject.GetComponent<Vantorra.Engine.Audio.AudioSource>());
+            Assert.NotNull(t.GameObject.GetComponent<StatusInfo>());
+        });
 
         // Steps: the defend starts (its wave's enemies are pooled then), a tower is built and shoots for a while.
         WaitForDefend();
