@@ -43,7 +43,8 @@ public static class AllocationTrace
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{board.Name}: {bytes} B over {frames} frames ({bytes / frames} B per frame)"));
         var stacks = new Dictionary<string, (int Samples, long Bytes)>();
-        using (var log = new TraceLog(TraceLog.CreateFromEventPipeDataFile(path)))
+        string converted = TraceLog.CreateFromEventPipeDataFile(path);
+        using (var log = new TraceLog(converted))
         {
             var source = log.Events.GetSource();
             source.Clr.GCAllocationTick += tick =>
@@ -70,6 +71,7 @@ public static class AllocationTrace
         }
 
         File.Delete(path);
+        File.Delete(converted);
         foreach (var (stack, seen) in stacks.OrderByDescending(s => s.Value.Bytes))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{seen.Samples} samples, about {seen.Bytes} B: {stack}"));
     }
