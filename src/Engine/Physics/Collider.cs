@@ -66,6 +66,21 @@ public abstract class Collider : Component
     /// slot and the step that last saw the pair, so a search reads and marks them without visiting the records.</remarks>
     internal OwnedContact[] Owned = new OwnedContact[PhysicsContact.INITIAL_ROOM];
     internal int OwnedCount;
+
+    /// <summary>
+    /// Makes room for the contacts this collider's searches may hold at once (a range over a crowd), and for the
+    /// pairs it lists near it, so a crowd larger than any before grows nothing in a battle frame. Room only: more
+    /// contacts than that still grow it.
+    /// </summary>
+    public void ReserveContacts(int count)
+    {
+        if (Owned.Length < count)
+            Array.Resize(ref Owned, count);
+        // The listed pairs take in the near ones around the touching ones too.
+        if (Pairs.Length < 2 * count)
+            Array.Resize(ref Pairs, 2 * count);
+    }
+
     /// <summary>The first of every contact this collider is in, chained through the contacts themselves.</summary>
     internal PhysicsContact? FirstContact;
     /// <summary>

@@ -755,6 +755,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
         }
 
         takeId(c);
+        // PERF: where its object's trigger handlers stand is noted when it comes into play (for pooled copies at level
+        // load, as their pools warm), not at its first enter in a battle frame.
+        if (c.HandlersVersion != c.GameObject.ComponentsVersion)
+            findHandlers(c);
         c.ShapeStale = true;
         c.RefreshShape();
         states[c.SearchId].Shape = c.WorldShape;
