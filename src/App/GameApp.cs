@@ -58,6 +58,11 @@ public static class GameApp
         if (args.Soak is int soakSeeds)
             return Soak.Run(args, soakSeeds);
 
+        // PERF: the player's window checks the content on workers from the very start, while the engine starts and
+        // the window and the font open, and boots just before the first scene (or the content error screen).
+        var checking = !args.Headless && !args.Autoplay && args.MenuPictures == null
+            ? Task.Run(() => Game.ContentChecks.GameContent.Check(Data.ContentFolder.Find()))
+            : null;
         var phase = Stopwatch.StartNew();
         double processAge = secondsSinceProcessStart();
         Runtime started;
@@ -123,13 +128,20 @@ public static class GameApp
         bool tryBoot(Task<Game.ContentChecks.ContentCheckContext>? checking)
         {
             var watch = Stopwatch.StartNew();
+            // The wait for the check under way is timed apart from the boot (a failed check is reported by the boot).
+            if (checking != null)
+                ((IAsyncResult)checking).AsyncWaitHandle.WaitOne();
+            double waitedMs = watch.Elapsed.TotalMilliseconds;
             // Without a window the time page is asked only on request; a local clock answers otherwise.
             bool ok = GameStartup.TryBoot(runtime, out contentErrors, networkTime: args.NetworkTime || (!args.Headless && args.MenuPictures == null) ? GameStartup.RealNetworkTime() : null, checking: checking);
             // Timings vary from run to run: only the window logs them (a headless run's output replays line for line).
             if (!args.Headless)
             {
+                string content = checking is { IsCompletedSuccessfully: true }
+                    ? $"content checked beside the window ({checking.Result.DescribeTimings()}), waited for {waitedMs:F0} ms, data and stores"
+                    : "content, data and stores";
                 runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"Start-up: game code from {processAge * 1000:F0} ms after launch, engine {engineMs:F0} ms, scenes {scenesMs - engineMs:F0} ms, content, data and stores {watch.Elapsed.TotalMilliseconds:F0} ms."));
+                    $"Start-up: game code from {processAge * 1000:F0} ms after launch, engine {engineMs:F0} ms, scenes {scenesMs - engineMs:F0} ms, {content} {watch.Elapsed.TotalMilliseconds - waitedMs:F0} ms."));
             }
 
             if (!ok && !runtime.Logger.WriteToConsole)
@@ -137,11 +149,8 @@ public static class GameApp
             return ok;
         }
 
-        if (!args.Headless && !args.Autoplay && args.MenuPictures == null)
+        if (checking != null)
         {
-            // PERF: the player's window checks the content on a worker while the window and the font open, and boots
-            // just before the first scene (or the content error screen).
-            var checking = Task.Run(() => Game.ContentChecks.GameContent.Check(Data.ContentFolder.Find()));
             bool contentBroken = false;
             int code = runWindow(runtime, args, null, () =>
             {
@@ -418,7 +427,13 @@ public static class GameApp
                 ScreenshotRequest = pilot != null ? pilot.TakeShotRequest : tour != null ? tour.TakeShotRequest : null,
                 Interactive = () => takesInput(runtime),
             },
-            () => runtime.Scenes.LoadSceneNow(firstScene()));
+            () =>
+            {
+                string name = firstScene();
+                var built = Stopwatch.StartNew();
+                runtime.Scenes.LoadSceneNow(name);
+                runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Start-up: the scene {name} was built in {built.Elapsed.TotalMilliseconds:F0} ms."));
+            });
         var log = runtime.Logger;
         log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Launch: first frame at {stats.FirstFrameSeconds:F2} s, interactive at {(stats.InteractiveSeconds is double s ? s.ToString("F2", CultureInfo.InvariantCulture) + " s" : "never")}."));
