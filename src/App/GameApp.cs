@@ -60,7 +60,10 @@ public static class GameApp
 
         // PERF: the player's window checks the content on workers from the very start, while the engine starts and
         // the window and the font open, and boots just before the first scene (or the content error screen).
-        var checking = !args.Headless && !args.Autoplay && args.MenuPictures == null
+        bool playerWindow = !args.Headless && !args.Autoplay && args.MenuPictures == null;
+        if (playerWindow)
+            startLaunchWithoutCollections();
+        var checking = playerWindow
             ? Task.Run(() => Game.ContentChecks.GameContent.Check(Data.ContentFolder.Find()))
             : null;
         var phase = Stopwatch.StartNew();
@@ -411,6 +414,41 @@ public static class GameApp
         }
     }
 
+    /// <summary>
+    /// What a window launch may allocate before its first frame without a collection. Most of it is the content,
+    /// which lives on: collecting in between only copies it from generation to generation (a third of the content
+    /// check's time). A launch that allocates more simply collects again from then on.
+    /// </summary>
+    private const long launch_allocation_budget = 192L << 20;
+
+    /// <summary>PERF: the player's launch allocates without collections until its first scene is built.</summary>
+    private static void startLaunchWithoutCollections()
+    {
+        try
+        {
+            GC.TryStartNoGCRegion(launch_allocation_budget);
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException)
+        {
+            // A runtime that cannot set the budget aside collects as usual.
+        }
+    }
+
+    private static void endLaunchWithoutCollections()
+    {
+        // Past the budget (or after a collection asked for in code) the region has ended by itself.
+        if (System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion)
+            return;
+        try
+        {
+            GC.EndNoGCRegion();
+        }
+        catch (InvalidOperationException)
+        {
+            // It ended between the look and the call.
+        }
+    }
+
     /// <param name="firstScene">Run just before the first frame: boots when the boot waited for the window, and names the scene to open.</param>
     private static int runWindow(Runtime runtime, AppArguments args, Autopilot? pilot, Func<string> firstScene, MenuPagesTour? tour = null)
     {
@@ -432,6 +470,7 @@ public static class GameApp
                 string name = firstScene();
                 var built = Stopwatch.StartNew();
                 runtime.Scenes.LoadSceneNow(name);
+                endLaunchWithoutCollections();
                 runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Start-up: the scene {name} was built in {built.Elapsed.TotalMilliseconds:F0} ms."));
             });
         var log = runtime.Logger;
