@@ -17,6 +17,8 @@ public sealed class DatabaseCheck : IContentCheck
 
     public void Check(ContentCheckContext context)
     {
+        // PERF: the game's type list is made on a worker while the files are read.
+        var types = Task.Run(MapDataLoader.GameTypes);
         var paths = new List<string>();
         foreach (string path in Directory.EnumerateFiles(context.Root, "*.json", SearchOption.AllDirectories))
         {
@@ -53,7 +55,7 @@ public sealed class DatabaseCheck : IContentCheck
 
         // Kept when only assets' own rules failed, so that the later checks still report what they find.
         var errors = new List<ContentError>();
-        context.Database = ContentDatabase.LoadFiles(files, MapDataLoader.GameTypes(), errors);
+        context.Database = ContentDatabase.LoadFiles(files, types.GetAwaiter().GetResult(), errors);
         context.Report.AddRange(errors);
     }
 }
