@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Vantorra.Engine;
+using Vantorra.Engine.Platform;
 using Vantorra.Engine.Raylib;
 using Vantorra.Game.ContentChecks;
 using Vantorra.Game.Managers;
@@ -19,7 +20,7 @@ public static class GameApp
     public const int EXIT_BAD_CONTENT = 3;
 
     /// <summary>The file in the data folder that records the methods a window launch compiled.</summary>
-    public const string JIT_PROFILE_FILE = "startup.jitprofile";
+    public const string JIT_PROFILE_FILE = CompileProfile.FILE;
 
     public static int Run(AppArguments args)
     {
@@ -81,8 +82,9 @@ public static class GameApp
         }
 
         using var runtime = started;
-        if (!args.Headless)
-            startJitProfile(runtime);
+        // The window's launches record what they compile; a headless run (tests, soaks) leaves the record alone.
+        var compiled = args.Headless ? null : new CompileProfile(runtime.Platform.DataFolder, log: runtime.Logger);
+        compiled?.Start();
         if (args.CloudDir != null)
         {
             // The player's choice of cloud folder holds for later launches too.
@@ -155,7 +157,7 @@ public static class GameApp
         if (checking != null)
         {
             bool contentBroken = false;
-            int code = runWindow(runtime, args, null, () =>
+            int code = runWindow(runtime, args, compiled, null, () =>
             {
                 if (tryBoot(checking))
                     return scene;
@@ -171,7 +173,7 @@ public static class GameApp
             // The log has them all; tryBoot printed them apart when it does not echo to the console.
             if (args.Headless)
                 return EXIT_BAD_CONTENT;
-            runWindow(runtime, args, null, () => Game.UI.HUD.ContentErrorScreen.SCENE);
+            runWindow(runtime, args, compiled, null, () => Game.UI.HUD.ContentErrorScreen.SCENE);
             return EXIT_BAD_CONTENT;
         }
 
@@ -226,7 +228,7 @@ public static class GameApp
         }
 
         if (!args.Headless)
-            return runWindow(runtime, args, pilot, () => scene, tour);
+            return runWindow(runtime, args, compiled, pilot, () => scene, tour);
 
         string? crash = null;
         bool hang = false;
@@ -397,24 +399,6 @@ public static class GameApp
     }
 
     /// <summary>
-    /// PERF: the window's launches keep a record of the methods they compiled in the data folder; each launch compiles
-    /// those of the last one on other cores ahead of their first call, so the content check, the window's first frames
-    /// and the first battle wait less for the compiler. A missing or unreadable record only means no head start.
-    /// </summary>
-    private static void startJitProfile(Runtime runtime)
-    {
-        try
-        {
-            System.Runtime.ProfileOptimization.SetProfileRoot(runtime.Platform.DataFolder);
-            System.Runtime.ProfileOptimization.StartProfile(JIT_PROFILE_FILE);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            runtime.Logger.Warning($"The record of compiled methods cannot be kept in the data folder: {e.Message}");
-        }
-    }
-
-    /// <summary>
     /// What a window launch may allocate before its first frame without a collection. Most of it is the content,
     /// which lives on: collecting in between only copies it from generation to generation (a third of the content
     /// check's time). A launch that allocates more simply collects again from then on.
@@ -450,7 +434,20 @@ public static class GameApp
     }
 
     /// <param name="firstScene">Run just before the first frame: boots when the boot waited for the window, and names the scene to open.</param>
-    private static int runWindow(Runtime runtime, AppArguments args, Autopilot? pilot, Func<string> firstScene, MenuPagesTour? tour = null)
+    /// <param name="compiled">The record of compiled methods this launch keeps; finished when the window closes.</param>
+    private static int runWindow(Runtime runtime, AppArguments args, CompileProfile? compiled, Autopilot? pilot, Func<string> firstScene, MenuPagesTour? tour = null)
+    {
+        try
+        {
+            return runWindowRecorded(runtime, args, pilot, firstScene, tour);
+        }
+        finally
+        {
+            compiled?.Finish();
+        }
+    }
+
+    private static int runWindowRecorded(Runtime runtime, AppArguments args, Autopilot? pilot, Func<string> firstScene, MenuPagesTour? tour)
     {
         var texts = new List<string>(ShowcaseScene.Texts);
         texts.AddRange(EffectsShowcase.Texts);
