@@ -138,11 +138,18 @@ public static class RaylibHost
                 string? shot = options.ScreenshotRequest?.Invoke();
                 if (options.FixedStep && shot == null && i % 60 != 0)
                     continue;
+                double updated = watch.Elapsed.TotalSeconds;
                 var list = runtime.Graphics.Render();
                 renderer.Draw(list, runtime.Graphics.Display);
                 if (shot != null)
                     save(renderer, options, shot, log);
                 double end = watch.Elapsed.TotalSeconds;
+                if (i == 0)
+                {
+                    log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                        $"First frame: update {(updated - start) * 1000:F0} ms, drawing {(end - updated) * 1000:F0} ms."));
+                }
+
                 // Once the game took input, the question is not asked again.
                 times.FrameDrawn(start + launchOffset, end + launchOffset,
                     times.InteractiveSeconds == null && (options.Interactive == null || options.Interactive()));
