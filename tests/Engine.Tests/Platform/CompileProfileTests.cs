@@ -139,7 +139,10 @@ public sealed class CompileProfileTests : IDisposable
     [Fact]
     public void The_runtime_ignores_a_garbage_record_and_writes_its_own_over_it()
     {
-        // The one test here that drives the runtime's own recording (it can be set up once per process).
+        // The one test here that drives the runtime's own recording (it can be set up once per process). The runtime
+        // records only on a machine of several cores.
+        if (Environment.ProcessorCount < 2)
+            return;
         var profile = new CompileProfile(folder);
         byte[] garbage = new byte[4096];
         new Random(5).NextBytes(garbage);
