@@ -124,6 +124,7 @@ public static class RaylibHost
             double period = options.FixedStep ? 0 : 1.0 / runtime.Clock.TargetFrameRate;
             var watch = Stopwatch.StartNew();
             var times = new FrameTimeLog(options.Frames ?? 60 * 60 * 10);
+            var slowest = new SlowestFrames();
             double launchOffset = secondsSinceProcessStart() - watch.Elapsed.TotalSeconds;
             double deadline = watch.Elapsed.TotalSeconds;
             for (long i = 0; i < frames; i++, times.FrameEnded())
@@ -149,6 +150,10 @@ public static class RaylibHost
                     log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                         $"First frame: update {(updated - start) * 1000:F0} ms, drawing {(end - updated) * 1000:F0} ms."));
                 }
+                else
+                {
+                    slowest.Record(i, (updated - start) * 1000, (end - updated) * 1000);
+                }
 
                 // Once the game took input, the question is not asked again.
                 times.FrameDrawn(start + launchOffset, end + launchOffset,
@@ -161,6 +166,8 @@ public static class RaylibHost
             if (options.ScreenshotPath != null)
                 save(renderer, options, options.ScreenshotPath, log);
 
+            if (slowest.Count > 0)
+                log.Info($"Slowest frames: {slowest.Describe()}.");
             var (mean, p99, max) = times.Intervals();
             var (workMean, workP99, workMax) = times.Work();
             return new WindowRunStats(times.IntervalCount, mean, p99, max, workMean, workP99, workMax, times.FirstFrameSeconds, times.InteractiveSeconds);
