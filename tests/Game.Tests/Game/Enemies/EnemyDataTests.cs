@@ -28,7 +28,7 @@ public class EnemyDataTests : IDisposable
     }
 
     [Theory]
-    [InlineData(LevelMode.Base, 3, 0, 0, 320)]
+    [InlineData(LevelMode.Base, 3, 0, 0, 135)]
     [InlineData(LevelMode.TowerOfSilence, 0, 5, 0, 700)]
     [InlineData(LevelMode.BossRush, 0, 0, 4, 900)]
     [InlineData(LevelMode.Survival, 0, 0, 0, 100)]

@@ -84,7 +84,7 @@ public sealed class EnemyWaveScenarioTests : HostedTest
              })
              .Assert("six enemies are counted in", () => level.numOfEnemies == 6, () => $"{level.numOfEnemies} counted")
              .Assert("each starts with its kind's health",
-                     () => (grubA.currentHP, runner.currentHP, elite.currentHP, boss.currentHP, sprout.currentHP) == (100, 60, 800, 9000, 30))
+                     () => (grubA.currentHP, runner.currentHP, elite.currentHP, boss.currentHP, sprout.currentHP) == (100, 60, 800, 2800, 30))
              .Wait("a second of walking", 1)
              .Assert("the enemies walk", () => grubA.Transform.Position2D.X > path[0].X + 0.5f);
 
@@ -100,7 +100,7 @@ public sealed class EnemyWaveScenarioTests : HostedTest
         hit(elite, 1000);
         Assert.True(elite.isDead);
 
-        // The boss's reduction 0.1 and magical armour 50: 20000 magical deals 12000, enough for 9000.
+        // The boss's reduction 0.1 and magical armour 50: 20000 magical deals 12000, enough for 2800.
         hit(boss, 20000, DamageType.Magical);
         Assert.True(boss.isDead);
         Assert.Equal(souls + 1 + 5 + 20, level.soul.value);

@@ -158,7 +158,7 @@ public sealed class BoardSkillDuelTests : IDisposable
         int life = arena.level.life.currentLife;
         int souls = arena.level.soul.value;
         int hp = magus.currentHP;
-        SkillArena.Hit(magus, 5000);
+        SkillArena.Hit(magus, 1000);
         Assert.Equal(hp, magus.currentHP);
         arena.host.StepSeconds(0.8);
         var hole = agent.runningCastB!.blackhole!;
@@ -175,8 +175,8 @@ public sealed class BoardSkillDuelTests : IDisposable
         Assert.True(hole.isDead || hole.enemyRemoved);
         Assert.Equal(souls, arena.level.soul.value);
         Assert.False(agent.castingB);
-        SkillArena.Hit(magus, 5000);
-        Assert.Equal(hp - 5000, magus.currentHP);
+        SkillArena.Hit(magus, 1000);
+        Assert.Equal(hp - 1000, magus.currentHP);
         settle(left.Append(middle).Append(bottom));
     }
 
@@ -279,7 +279,7 @@ public sealed class BoardSkillDuelTests : IDisposable
         var boss = arena.SpawnAt(24, aside, null);
         var eclipse = template("skills/eclipse/eclipse-fx");
 
-        SkillArena.Hit(boss, 11_199);
+        SkillArena.Hit(boss, 2_799);
         Assert.False(agentOf<ES_EclipseAgent>(boss).onEffected);
         SkillArena.Hit(boss, 1);
         Assert.True(agentOf<ES_EclipseAgent>(boss).onEffected);
@@ -309,7 +309,7 @@ public sealed class BoardSkillDuelTests : IDisposable
         ui.BuyTower(TowerContent.Database.Get<TowerData>("towers/ridge-titan"), new IntVector2(2, 2), arena.management.grid);
         var titan = arena.management.grid.GetTile(new IntVector2(2, 2)).m_Tower!;
         Assert.False(has(titan, 2312));
-        SkillArena.Hit(boss, 12_000);
+        SkillArena.Hit(boss, 3_000);
         Assert.True(has(titan, 2312));
         settle(new[] { titan });
     }
@@ -364,6 +364,8 @@ public sealed class BoardSkillDuelTests : IDisposable
         // The shepherd stands below column 3; its band runs 8 up toward the board's centre, 2.6 wide.
         var band = new[] { idle("towers/fernshot-ranger", 3, 1), idle("towers/fernshot-ranger", 3, 3) };
         var outside = new[] { idle("towers/fernshot-ranger", 3, 4), idle("towers/fernshot-ranger", 5, 1), idle("towers/fernshot-ranger", 1, 1) };
+        // Met late in a run (five times its row's health), it outlives the 8000 damage that break its charge.
+        GameMaster.enemyHealthRatio = 5f;
         var boss = arena.SpawnAt(25, new Vector2(-0.65f, -6f), null);
         return (boss, agentOf<ES_ExudeShadowAgent>(boss), band, outside);
     }

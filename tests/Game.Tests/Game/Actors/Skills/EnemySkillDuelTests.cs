@@ -49,9 +49,9 @@ public sealed class EnemySkillDuelTests : IDisposable
         var agent = agentOf<ES_BlizzardAgent>(matron);
         float rate(Vantorra.Game.Towers.Tower t) => MathF.Round(t.towerLevel!.towerStats.fireRate.Value, 4);
 
-        SkillArena.Hit(matron, 999);
+        SkillArena.Hit(matron, 289);
         Assert.False(agent.onEffected);
-        // 10000 health: one more point puts it at exactly 90 %.
+        // 2900 health: one more point puts it at exactly 90 %.
         SkillArena.Hit(matron, 1);
         Assert.True(agent.onEffected);
         Assert.True(agent.isRepeating);
