@@ -3,6 +3,7 @@ using Vantorra.Game.Defense;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Towers;
+using Vantorra.Game.Towers.Placement;
 
 namespace Vantorra.Demo;
 
@@ -78,18 +79,14 @@ public sealed class BossDuelLog
         boardDps = 0;
         if (TowerManagement.GetGrid() is not { } grid)
             return;
-        var size = grid.GetDimensions();
-        for (int x = 0; x < size.x; x++)
+        foreach (var tower in grid.Towers())
         {
-            for (int y = 0; y < size.y; y++)
-            {
-                if (!grid.isOccupied(x, y) || grid.GetTile(x, y).m_Tower is not { towerLevel: { } body })
-                    continue;
-                var stats = body.towerStats;
-                float critical = 1 + Math.Clamp(stats.criticalChance.Value, 0, 1) * (stats.criticalRate.Value - 1);
-                boardDps += stats.physicalDamage.Value * stats.fireRate.Value * critical;
-                towerCount++;
-            }
+            if (tower.towerLevel is not { } body)
+                continue;
+            var stats = body.towerStats;
+            float critical = 1 + Math.Clamp(stats.criticalChance.Value, 0, 1) * (stats.criticalRate.Value - 1);
+            boardDps += stats.physicalDamage.Value * stats.fireRate.Value * critical;
+            towerCount++;
         }
     }
 

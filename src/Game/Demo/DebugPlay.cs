@@ -10,6 +10,7 @@ using Vantorra.Game.Items;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Miscellaneous;
 using Vantorra.Game.Towers;
+using Vantorra.Game.Towers.Placement;
 using W = Vantorra.Game.UI.HUD.Utility.Widgets;
 
 namespace Vantorra.Demo;
@@ -73,15 +74,8 @@ public class DebugPlay : Component
         var grid = TowerManagement.GetGrid();
         if (grid == null)
             return;
-        var dims = grid.dimensions;
-        for (int x = 0; x < dims.x; x++)
-        {
-            for (int y = 0; y < dims.y; y++)
-            {
-                var tower = grid.GetTile(x, y).m_Tower;
-                tower?.towerLevel?.affector.SetMana(1000, true);
-            }
-        }
+        foreach (var tower in grid.Towers())
+            tower.towerLevel?.affector.SetMana(1000, true);
     }
 
     public void OnClickedGetTreasure()

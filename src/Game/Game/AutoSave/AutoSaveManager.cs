@@ -5,6 +5,7 @@ using Vantorra.Engine.Randomness;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Items;
 using Vantorra.Game.Managers;
+using Vantorra.Game.Projectiles;
 using Vantorra.Game.Towers;
 using Vantorra.Game.Towers.Data;
 using Vantorra.Game.Towers.Placement;
@@ -189,6 +190,8 @@ public class AutoSaveManager : Singleton<AutoSaveManager>
         // Gold in the air is the run's already: it lands now, so the record holds it and the run goes on the same
         // whether it is continued from here or never stopped.
         DropCurrency.PayAllInFlight();
+        // Shots still in the air belong to the fight that ended; a continued run has none, so none fly on here either.
+        BaseProjectile.ReturnAllInFlight();
         LevelSave();
         FieldTowerSave();
         InventorySave();
@@ -240,21 +243,10 @@ public class AutoSaveManager : Singleton<AutoSaveManager>
     public void FieldTowerSave()
     {
         towers.Clear();
-        var grid = m_TowerManagement?.grid;
-        if (grid != null)
+        if (m_TowerManagement?.grid is { } grid)
         {
-            var dims = grid.dimensions;
-            for (int x = 0; x < dims.x; x++)
-            {
-                for (int y = 0; y < dims.y; y++)
-                {
-                    if (grid.Fits(new IntVector2(x, y)) != TowerFitStatus.Overlaps)
-                        continue;
-                    var tower = grid.GetTile(x, y).m_Tower;
-                    if (tower != null)
-                        towers.Add(towerInfo(tower));
-                }
-            }
+            foreach (var tower in grid.Towers())
+                towers.Add(towerInfo(tower));
         }
 
         GameManager.instance?.TowerInfoAutoSave(towers);

@@ -217,17 +217,12 @@ public class ReinforcementManagement : Component
 
     private static void sweepField(Action<BuffableEntity> step)
     {
-        TowerPlacementGrid? grid = TowerManagement.GetGrid();
-        if (grid == null)
+        if (TowerManagement.GetGrid() is not { } grid)
             return;
-        IntVector2 d = grid.GetDimensions();
-        for (int x = 0; x < d.x; x++)
+        foreach (var tower in grid.Towers())
         {
-            for (int y = 0; y < d.y; y++)
-            {
-                if (grid.isOccupied(x, y) && grid.GetTile(x, y).m_Tower is { } tower && holderOf(tower) is { } holder)
-                    step(holder);
-            }
+            if (holderOf(tower) is { } holder)
+                step(holder);
         }
     }
 

@@ -93,19 +93,10 @@ public sealed class LevelEffect_DarkMist : LevelEffect, IDarkMist
         onMist = true;
         mistFX?.SetActive(true);
         EffectPlayback.Play(activateFX, Transform.Position2D);
-        var grid = TowerManagement.GetGrid();
-        if (grid != null)
+        if (TowerManagement.GetGrid() is { } grid)
         {
-            var size = grid.GetDimensions();
-            for (int x = 0; x < size.x; x++)
-            {
-                for (int y = 0; y < size.y; y++)
-                {
-                    var cell = new IntVector2(x, y);
-                    if (grid.Fits(cell) == TowerFitStatus.Overlaps)
-                        Debuff(grid.GetTile(cell).m_Tower);
-                }
-            }
+            foreach (var tower in grid.Towers())
+                Debuff(tower);
         }
 
         startMist?.Invoke();

@@ -96,6 +96,26 @@ public abstract class BaseProjectile : Component, IPoolHooks
         release.Release();
     }
 
+    private static readonly List<BaseProjectile> outInScene = new List<BaseProjectile>();
+
+    /// <summary>
+    /// Gives every shot still out in the scene back to its pool (a save point: the fight that fired them is over, and
+    /// nothing of it flies on, or draws from the gameplay random, where a continued run has none).
+    /// </summary>
+    public static void ReturnAllInFlight()
+    {
+        outInScene.Clear();
+        Engine.Runtime.Current.Scenes.FindObjectsOfType(outInScene);
+        for (int i = 0; i < outInScene.Count; i++)
+        {
+            var shot = outInScene[i];
+            if (!shot.IsDestroyed && shot.GameObject.GetComponent<Poolable>() is { inUse: true })
+                shot.ReturnToPool();
+        }
+
+        outInScene.Clear();
+    }
+
     /// <summary>Places the object at a point in the plane (z 0).</summary>
     protected void PlaceAt(Vector2 point) => Transform.Position = new Vector3(point, 0f);
 

@@ -13,23 +13,15 @@ public sealed class FireShrine : TouchShrine
 
     public override void OnEffect()
     {
-        TowerPlacementGrid? grid = TowerManagement.GetGrid();
-        if (grid == null)
+        if (TowerManagement.GetGrid() is not { } grid)
             return;
-        for (int x = 0; x < grid.dimensions.x; x++)
+        foreach (var tower in grid.Towers())
         {
-            for (int y = 0; y < grid.dimensions.y; y++)
-            {
-                var cell = new IntVector2(x, y);
-                if (grid.Fits(cell) != TowerFitStatus.Overlaps)
-                    continue;
-                Tower? tower = grid.GetTile(cell).m_Tower;
-                var affector = tower?.towerLevel?.affector;
-                if (affector == null)
-                    continue;
-                affector.buffableEntity.AllClearDebuff(true);
-                EffectPlayback.Play(fireFX, affector.targetter != null ? affector.targetter.Transform.Position2D : tower!.Transform.Position2D);
-            }
+            var affector = tower.towerLevel?.affector;
+            if (affector == null)
+                continue;
+            affector.buffableEntity.AllClearDebuff(true);
+            EffectPlayback.Play(fireFX, affector.targetter != null ? affector.targetter.Transform.Position2D : tower.Transform.Position2D);
         }
     }
 }

@@ -121,16 +121,8 @@ public abstract class SM_Gauge : Component
     {
         if (area == null)
             return;
-        var dims = area.GetDimensions();
-        for (int x = 0; x < dims.x; x++)
-        {
-            for (int y = 0; y < dims.y; y++)
-            {
-                var cell = new IntVector2(x, y);
-                if (area.Fits(cell) == TowerFitStatus.Overlaps && area.GetTile(cell).m_Tower is { } tower)
-                    step(tower);
-            }
-        }
+        foreach (var tower in area.Towers())
+            step(tower);
     }
 
     /// <summary>A fresh instance of the level's buff on one tower (no caster).</summary>

@@ -64,17 +64,10 @@ public class SM_Recorder : Component
         var grid = TowerManagement.instance?.grid;
         if (grid == null)
             return;
-        var dims = grid.dimensions;
-        for (int x = 0; x < dims.x; x++)
+        foreach (var tower in grid.Towers())
         {
-            for (int y = 0; y < dims.y; y++)
-            {
-                if (grid.Fits(new IntVector2(x, y)) != TowerFitStatus.Overlaps)
-                    continue;
-                var tower = grid.GetTile(x, y).m_Tower;
-                if (tower?.towerData != null)
-                    towers.Add(new SM_SurvivedTowerInfo(tower.towerData.id, tower.currentLevel));
-            }
+            if (tower.towerData != null)
+                towers.Add(new SM_SurvivedTowerInfo(tower.towerData.id, tower.currentLevel));
         }
     }
 

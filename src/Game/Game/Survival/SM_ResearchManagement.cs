@@ -31,6 +31,12 @@ public class SM_ResearchManagement : Component
     /// <summary>Action points added to every finished day's reward.</summary>
     public static int incrementBonusActionPoint;
 
+    /// <summary>
+    /// The share the camp's health rows have added to the enemies' health, before the floor of the multiplier: the
+    /// multiplier is 1 plus this share, and a row that levels after the floor counts from the true sum.
+    /// </summary>
+    public static float enemyHealthShare;
+
     /// <summary>The toasts waiting to be shown.</summary>
     public static readonly Queue<string> messageQueue = new();
 
@@ -42,6 +48,7 @@ public class SM_ResearchManagement : Component
         addEquipmentCraftChance = new int[tiers];
         lastDate = defaultLastDate;
         incrementBonusActionPoint = 0;
+        enemyHealthShare = 0f;
     }
 
     /// <summary>A fresh survival scene: the values and the toasts left from an earlier one.</summary>

@@ -132,17 +132,7 @@ public class TowerManagement : Singleton<TowerManagement>
 
     private void forEachTower(Action<Tower> action)
     {
-        var dims = grid.dimensions;
-        for (int x = 0; x < dims.x; x++)
-        {
-            for (int y = 0; y < dims.y; y++)
-            {
-                if (grid.Fits(new IntVector2(x, y)) != TowerFitStatus.Overlaps)
-                    continue;
-                var tower = grid.GetTile(x, y).m_Tower;
-                if (tower != null)
-                    action(tower);
-            }
-        }
+        foreach (var tower in grid.Towers())
+            action(tower);
     }
 }

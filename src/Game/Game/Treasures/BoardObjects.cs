@@ -149,8 +149,6 @@ public sealed class PuzzleBox : BoardObject, IInteractableObject
     /// <summary>The picture that punches when the box opens.</summary>
     public GameObject? visuals;
 
-    public const string monsterCountFormat = CountLabel.FORMAT;
-
     public int targetCount { get; private set; }
 
     public int killCount { get; private set; }
@@ -257,8 +255,6 @@ public sealed class MagicLamp : BoardObject, IInteractableObject
 
     /// <summary>How far a coin's start may stray from the gold counter on each axis.</summary>
     public Vector2 randomOffset = new Vector2(0.5f, 0.5f);
-
-    public const string clearWaveCountFormat = CountLabel.FORMAT;
 
     public int targetCount { get; private set; }
 
@@ -388,8 +384,6 @@ public sealed class MagicLamp : BoardObject, IInteractableObject
 public sealed class SoulPlatter : BoardObject, IInteractableObject
 {
     public TextRenderer? clearWaveCountLabel;
-
-    public const string clearWaveCountFormat = CountLabel.FORMAT;
 
     public int targetCount { get; private set; }
 

@@ -167,7 +167,13 @@ public abstract class ManaRefillAffector : TreasureAffector
 
     protected void refill(int x, int y)
     {
-        if (grid!.isOccupied(x, y) && grid.GetTile(x, y).m_Tower is { towerLevel: { } body })
+        if (grid!.isOccupied(x, y) && grid.GetTile(x, y).m_Tower is { } tower)
+            refill(tower);
+    }
+
+    protected void refill(Tower tower)
+    {
+        if (tower.towerLevel is { } body)
             body.affector.ChangeMana(m_Option.restoreManaAmount, true);
     }
 
@@ -292,11 +298,7 @@ public sealed class ManaFlowAffector : ManaRefillAffector
     {
         if (!wave_ing || grid == null)
             return;
-        IntVector2 d = grid.GetDimensions();
-        for (int x = 0; x < d.x; x++)
-        {
-            for (int y = 0; y < d.y; y++)
-                refill(x, y);
-        }
+        foreach (var tower in grid.Towers())
+            refill(tower);
     }
 }

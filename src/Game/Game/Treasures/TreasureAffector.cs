@@ -75,18 +75,10 @@ public abstract class TreasureAffector
     /// <summary>The step applied to every tower on the main grid, x outer, y inner; nothing without a grid.</summary>
     protected static void SweepField(Action<Tower> step)
     {
-        TowerPlacementGrid? grid = TowerManagement.GetGrid();
-        if (grid == null)
+        if (TowerManagement.GetGrid() is not { } grid)
             return;
-        IntVector2 d = grid.GetDimensions();
-        for (int x = 0; x < d.x; x++)
-        {
-            for (int y = 0; y < d.y; y++)
-            {
-                if (grid.isOccupied(x, y) && grid.GetTile(x, y).m_Tower is { } tower)
-                    step(tower);
-            }
-        }
+        foreach (var tower in grid.Towers())
+            step(tower);
     }
 
     /// <summary>The step applied to the towers of one column of the main grid, y going up.</summary>

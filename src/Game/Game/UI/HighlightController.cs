@@ -40,24 +40,17 @@ public class HighlightController : Component
             return;
         showSubVisuals = true;
         int n = 0;
-        IntVector2 d = area.GetDimensions();
-        for (int x = 0; x < d.x; x++)
+        foreach (var other in area.Towers())
         {
-            for (int y = 0; y < d.y; y++)
-            {
-                var cell = new IntVector2(x, y);
-                if (tower.placementArea == area && cell == tower.gridPosition)
-                    continue;
-                if (area.Fits(cell) != TowerFitStatus.Overlaps)
-                    continue;
-                Tower? other = area.GetTile(cell).m_Tower;
-                if (other == null || other.towerData?.id != tower.towerData?.id || other.currentLevel != tower.currentLevel)
-                    continue;
-                GameObject sub = n < subVisuals.Count ? subVisuals[n] : makeSubVisual();
-                sub.SetActive(true);
-                sub.Transform.Position = new Vector3(area.GridToWorld(cell), sub.Transform.Position.Z);
-                n++;
-            }
+            // A tower stands on the cell of its grid position: the one picked up is not its own partner.
+            if (tower.placementArea == area && other.gridPosition == tower.gridPosition)
+                continue;
+            if (other.towerData?.id != tower.towerData?.id || other.currentLevel != tower.currentLevel)
+                continue;
+            GameObject sub = n < subVisuals.Count ? subVisuals[n] : makeSubVisual();
+            sub.SetActive(true);
+            sub.Transform.Position = new Vector3(area.GridToWorld(other.gridPosition), sub.Transform.Position.Z);
+            n++;
         }
     }
 
@@ -66,22 +59,14 @@ public class HighlightController : Component
     {
         showSubVisuals = true;
         int n = 0;
-        IntVector2 d = area.GetDimensions();
-        for (int x = 0; x < d.x; x++)
+        foreach (var other in area.Towers())
         {
-            for (int y = 0; y < d.y; y++)
-            {
-                var cell = new IntVector2(x, y);
-                if (area.Fits(cell) != TowerFitStatus.Overlaps)
-                    continue;
-                Tower? other = area.GetTile(cell).m_Tower;
-                if (other == null || !consumable.IsValidTarget(other))
-                    continue;
-                GameObject sub = n < subVisuals.Count ? subVisuals[n] : makeSubVisual();
-                sub.SetActive(true);
-                sub.Transform.Position = new Vector3(area.GridToWorld(cell), sub.Transform.Position.Z);
-                n++;
-            }
+            if (!consumable.IsValidTarget(other))
+                continue;
+            GameObject sub = n < subVisuals.Count ? subVisuals[n] : makeSubVisual();
+            sub.SetActive(true);
+            sub.Transform.Position = new Vector3(area.GridToWorld(other.gridPosition), sub.Transform.Position.Z);
+            n++;
         }
     }
 

@@ -274,4 +274,31 @@ public sealed class CampTests : IDisposable
         Assert.Equal(kills - 4, Frenzy.stackCount);
         Assert.Equal(20, Frenzy.frenzyStack);
     }
+
+    [Fact]
+    public void The_rows_that_follow_the_days_and_the_spawns_let_go_of_them_with_the_camp()
+    {
+        SM_LevelManager level = start();
+        playUntilCamp(level, 1);
+        fund(level, 500, 500);
+        SM_ResearchManagement.incrementResearchDate = -10;
+        Assert.True(row(301).OnButtonClicked());
+        Assert.True(row(305).OnButtonClicked());
+        int buffId = ((MII_BuffEnemy)row(305).itemInfo).buff.buffID;
+        var waves = level.m_WaveManager;
+
+        // What a finished day pays beyond its souls, and whether a grub spawned now carries the row's buff.
+        (int gold, bool buffed) dayAndSpawn()
+        {
+            level.soul.AddValue(-level.soul.value);
+            int before = level.gold.value;
+            level.WaveCompleted();
+            var grub = waves.Spawn(new Vantorra.Game.Defense.EnemySpawnConfiguration(0), System.Numerics.Vector2.Zero, null, false)!;
+            return (level.gold.value - before, grub.buffableEntity.IsContain(buffId));
+        }
+
+        Assert.Equal((2, true), dayAndSpawn());
+        Vantorra.Engine.Scenes.EngineObject.DestroyImmediate(camp.GameObject);
+        Assert.Equal((0, false), dayAndSpawn());
+    }
 }

@@ -105,23 +105,14 @@ public sealed class ES_BlizzardAgent : EnemySkillAgent
             return;
         }
 
-        var grid = TowerManagement.GetGrid();
-        if (grid == null)
+        if (TowerManagement.GetGrid() is not { } grid)
             return;
-        var size = grid.GetDimensions();
-        for (int x = 0; x < size.x; x++)
+        foreach (var tower in grid.Towers())
         {
-            for (int y = 0; y < size.y; y++)
-            {
-                var cell = new IntVector2(x, y);
-                if (grid.Fits(cell) != TowerFitStatus.Overlaps)
-                    continue;
-                var body = grid.GetTile(cell).m_Tower?.towerLevel;
-                if (body == null)
-                    continue;
-                var holder = body.affector;
-                holder.buffableEntity.AddBuff(blizzardData.debuff.InitializeBuff(holder.GameObject, controller.GameObject));
-            }
+            if (tower.towerLevel is not { } body)
+                continue;
+            var holder = body.affector;
+            holder.buffableEntity.AddBuff(blizzardData.debuff.InitializeBuff(holder.GameObject, controller.GameObject));
         }
     }
 

@@ -231,14 +231,12 @@ public sealed class ES_DragonsCallAgent : EnemySkillAgent
 
     protected override void InvalidCast() => OnRemoved();
 
-    public override void StopCast(bool forceStop)
-    {
-        summonTimer.Clear();
-        OnRemoved();
-    }
+    public override void StopCast(bool forceStop) => OnRemoved();
 
+    // Every ending clears the timer: no later call starts after it.
     protected override void OnRemoved()
     {
+        summonTimer.Clear();
         lossStop.Dispose();
         endCast();
         unsubscribeDied();

@@ -67,24 +67,15 @@ public sealed class ES_DreadfulPulseAgent : EnemySkillAgent
 
     private void OnDebuff()
     {
-        var grid = TowerManagement.GetGrid();
-        if (grid == null)
+        if (TowerManagement.GetGrid() is not { } grid)
             return;
-        var size = grid.GetDimensions();
-        for (int x = 0; x < size.x; x++)
+        foreach (var tower in grid.Towers())
         {
-            for (int y = 0; y < size.y; y++)
-            {
-                var cell = new IntVector2(x, y);
-                if (grid.Fits(cell) != TowerFitStatus.Overlaps)
-                    continue;
-                var tower = grid.GetTile(cell).m_Tower;
-                if (tower?.towerLevel == null || tower.currentLevel > pulseData.thresholdLevel)
-                    continue;
-                var holder = tower.towerLevel.affector;
-                holder.buffableEntity.AddBuff(pulseData.debuff.InitializeBuff(holder.GameObject, controller.GameObject));
-                debuffed++;
-            }
+            if (tower.towerLevel == null || tower.currentLevel > pulseData.thresholdLevel)
+                continue;
+            var holder = tower.towerLevel.affector;
+            holder.buffableEntity.AddBuff(pulseData.debuff.InitializeBuff(holder.GameObject, controller.GameObject));
+            debuffed++;
         }
     }
 

@@ -86,19 +86,10 @@ public sealed class ES_EclipseAgent : EnemySkillAgent
 
     private void OnDebuff()
     {
-        var grid = TowerManagement.GetGrid();
-        if (grid == null)
+        if (TowerManagement.GetGrid() is not { } grid)
             return;
-        var size = grid.GetDimensions();
-        for (int x = 0; x < size.x; x++)
-        {
-            for (int y = 0; y < size.y; y++)
-            {
-                var cell = new IntVector2(x, y);
-                if (grid.Fits(cell) == TowerFitStatus.Overlaps && grid.GetTile(cell).m_Tower is { } tower)
-                    debuff(tower);
-            }
-        }
+        foreach (var tower in grid.Towers())
+            debuff(tower);
     }
 
     // A tower placed after the eclipse came is darkened at once.

@@ -8,6 +8,7 @@ using Vantorra.Game.Actors.Buffs;
 using Vantorra.Game.Projectiles;
 using Vantorra.Game.Towers;
 using Vantorra.Game.Towers.Affectors;
+using Vantorra.Game.Towers.Placement;
 using Vantorra.Game.Traits;
 using Vantorra.Game.UI;
 
@@ -553,14 +554,7 @@ internal sealed class GridWalk
 
     public void ForEachTower(Action<Tower> action)
     {
-        IntVector2 size = area.GetDimensions();
-        for (int x = 0; x < size.x; x++)
-        {
-            for (int y = 0; y < size.y; y++)
-            {
-                if (area.GetTile(new IntVector2(x, y)).m_Tower is { } t)
-                    action(t);
-            }
-        }
+        foreach (var t in area.Towers())
+            action(t);
     }
 }

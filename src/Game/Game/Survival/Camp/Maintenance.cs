@@ -70,10 +70,21 @@ public class Maintenance : Component
 
         AutoSaveManager.levelEffectsLoading -= towersBack;
 
+        // The rows that follow the level's events let go of them with the camp.
         foreach (var row in page.AllRows())
         {
-            if (row.itemHandler is MH_BuffTower tower)
-                tower.Detach();
+            switch (row.itemHandler)
+            {
+                case MH_BuffTower tower:
+                    tower.Detach();
+                    break;
+                case MH_BuffEnemy enemies:
+                    enemies.Detach();
+                    break;
+                case MH_WaveClearGold gold:
+                    gold.Detach();
+                    break;
+            }
         }
     }
 

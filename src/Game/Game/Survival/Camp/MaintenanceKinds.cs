@@ -26,18 +26,10 @@ internal static class CampServices
     /// <summary>Every tower on the main grid, x outer, y inner.</summary>
     public static void SweepField(Action<Tower> step)
     {
-        TowerPlacementGrid? grid = TowerManagement.GetGrid();
-        if (grid == null)
+        if (TowerManagement.GetGrid() is not { } grid)
             return;
-        IntVector2 d = grid.GetDimensions();
-        for (int x = 0; x < d.x; x++)
-        {
-            for (int y = 0; y < d.y; y++)
-            {
-                if (grid.isOccupied(x, y) && grid.GetTile(x, y).m_Tower is { } tower)
-                    step(tower);
-            }
-        }
+        foreach (var tower in grid.Towers())
+            step(tower);
     }
 
     /// <summary>A fresh instance of the buff on the holder, raised by the extra stacks.</summary>
@@ -88,19 +80,32 @@ public sealed class MH_BuffEnemy : MaintenanceItemHandler
     public MII_BuffEnemy buffEnemyInfo { get; }
     public bool subscribed { get; private set; }
 
+    private Defense.WaveManager? waves;
+    private Action<EnemyController>? spawned;
+
     public override void OnEffect()
     {
         if (subscribed)
             return;
         subscribed = true;
-        CampServices.level.m_WaveManager.onSpawn += EnemySpawn;
+        waves = CampServices.level.m_WaveManager;
+        spawned ??= EnemySpawn;
+        waves.onSpawn += spawned;
     }
 
     public void EnemySpawn(EnemyController enemy)
     {
-        if (enemy == null || enemy.isDead || currentLv <= 0)
+        if (waves == null || enemy == null || enemy.isDead || currentLv <= 0)
             return;
         CampServices.Give(enemy.buffableEntity, enemy.GameObject, buffEnemyInfo.buff, currentLv - 1);
+    }
+
+    /// <summary>Stops buffing the enemies spawned later (the camp ends with its scene).</summary>
+    public void Detach()
+    {
+        if (waves != null && spawned != null)
+            waves.onSpawn -= spawned;
+        waves = null;
     }
 }
 
@@ -213,10 +218,11 @@ public sealed class MH_ChangeHealth : MaintenanceItemHandler
     public override void OnEffect()
     {
         float target = value * currentLv;
-        GameMaster.otherHealthMultiplier += target - applied;
+        SM_ResearchManagement.enemyHealthShare += target - applied;
         applied = target;
-        if (GameMaster.otherHealthMultiplier <= 0f)
-            GameMaster.otherHealthMultiplier = 0.1f;
+        // The floor is laid on the result only: the rows' shares keep adding up beneath it.
+        float multiplier = 1f + SM_ResearchManagement.enemyHealthShare;
+        GameMaster.otherHealthMultiplier = multiplier <= 0f ? 0.1f : multiplier;
     }
 }
 
@@ -571,15 +577,29 @@ public sealed class MH_WaveClearGold : MaintenanceItemHandler
     public int value { get; }
     public bool subscribed { get; private set; }
 
+    private SM_LevelManager? level;
+    private Action? completed;
+
     public override void OnEffect()
     {
         if (subscribed)
             return;
         subscribed = true;
-        CampServices.level.waveCompleted += WaveCompleted;
+        level = CampServices.level;
+        completed ??= WaveCompleted;
+        level.waveCompleted += completed;
     }
 
-    public void WaveCompleted() => CampServices.level.gold.AddValue(currentLv * value);
+    /// <summary>A finished day pays the level it subscribed to.</summary>
+    public void WaveCompleted() => level?.gold.AddValue(currentLv * value);
+
+    /// <summary>Stops paying for the days finished later (the camp ends with its scene).</summary>
+    public void Detach()
+    {
+        if (level != null && completed != null)
+            level.waveCompleted -= completed;
+        level = null;
+    }
 }
 
 /// <summary>The survival gauges as the camp's rest and stack rows reach them.</summary>

@@ -45,4 +45,7 @@ public static class PlacementAreaExtensions
         ArgumentNullException.ThrowIfNull(placementArea);
         return placementArea.GridToWorld(placementArea.WorldToGrid(worldPosition));
     }
+
+    /// <summary>The towers standing on the area, x outer, y inner: <c>foreach (var tower in grid.Towers())</c>.</summary>
+    public static PlacementTowers Towers(this IPlacementArea placementArea) => new PlacementTowers(placementArea);
 }

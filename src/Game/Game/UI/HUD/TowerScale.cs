@@ -147,20 +147,14 @@ public class TowerScale : Component
     public void UpdateEffect()
     {
         var buff = scaleBuff[currentIndex - 1];
-        TowerPlacementGrid? grid = TowerManagement.GetGrid();
-        if (grid != null)
+        if (TowerManagement.GetGrid() is { } grid)
         {
-            var d = grid.GetDimensions();
-            for (int x = 0; x < d.x; x++)
+            foreach (var tower in grid.Towers())
             {
-                for (int y = 0; y < d.y; y++)
-                {
-                    if (grid.isOccupied(x, y) && grid.GetTile(x, y).m_Tower is { towerLevel: { } body })
-                    {
-                        body.affector.buffableEntity.RemoveBuff(buff.buffID);
-                        body.affector.buffableEntity.AddBuff(buff.InitializeBuff(grid.GetTile(x, y).m_Tower!.GameObject, null));
-                    }
-                }
+                if (tower.towerLevel is not { } body)
+                    continue;
+                body.affector.buffableEntity.RemoveBuff(buff.buffID);
+                body.affector.buffableEntity.AddBuff(buff.InitializeBuff(tower.GameObject, null));
             }
         }
 

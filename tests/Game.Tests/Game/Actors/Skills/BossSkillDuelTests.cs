@@ -300,6 +300,28 @@ public sealed class BossSkillDuelTests : IDisposable
         settle();
     }
 
+    // Ended before its first call, or in the middle of one (after its first shadows): no shadow and no call after it.
+    [Theory]
+    [InlineData("InvalidCast", 10.0)]
+    [InlineData("InvalidCast", 30.7)]
+    [InlineData("StopCast", 10.0)]
+    [InlineData("StopCast", 30.7)]
+    public void A_herald_whose_call_is_ended_calls_no_more(string ending, double after)
+    {
+        var herald = arena.SpawnAt(22, new Vector2(0f, -8f), null);
+        var call = agentOf<ES_DragonsCallAgent>(herald);
+        arena.host.StepSeconds(after);
+        if (ending == "StopCast")
+            call.StopCast(false);
+        else
+            typeof(SkillAgent).GetMethod(ending, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(call, null);
+        int sent = call.shadows;
+
+        arena.host.StepSeconds(70);
+        Assert.Equal((sent, false), (call.shadows, call.casting));
+        settle();
+    }
+
     [Theory]
     [InlineData(0.2f, 5000)]
     [InlineData(0.3f, 5000)]

@@ -77,6 +77,41 @@ public class TowerPlacementGridTests : HostedTest
     }
 
     [Fact]
+    public void The_towers_walk_goes_x_outer_y_inner_over_the_occupied_cells_and_sees_changes_as_it_goes()
+    {
+        var grid = makeGrid(3, 2);
+        var cells = new[] { new IntVector2(2, 0), new IntVector2(0, 1), new IntVector2(1, 0), new IntVector2(1, 1) };
+        var towers = cells.ToDictionary(c => c, _ => makeTower());
+        foreach (var (cell, tower) in towers)
+            grid.Occupy(cell, tower);
+        grid.Clear(new IntVector2(1, 1));
+
+        var seen = new List<Tower>();
+        foreach (var tower in grid.Towers())
+            seen.Add(tower);
+        Assert.Equal(new[] { towers[new(0, 1)], towers[new(1, 0)], towers[new(2, 0)] }, seen);
+
+        // A step that takes a later tower off does not meet it; one that puts a tower on a later cell does.
+        var late = makeTower();
+        seen.Clear();
+        foreach (var tower in grid.Towers())
+        {
+            seen.Add(tower);
+            if (seen.Count == 1)
+            {
+                grid.Clear(new IntVector2(1, 0));
+                grid.Occupy(new IntVector2(1, 1), late);
+            }
+        }
+
+        Assert.Equal(new[] { towers[new(0, 1)], late, towers[new(2, 0)] }, seen);
+        int onEmpty = 0;
+        foreach (var _ in makeGrid(2, 2).Towers())
+            onEmpty++;
+        Assert.Equal(0, onEmpty);
+    }
+
+    [Fact]
     public void Tiles_sit_on_cell_centres_under_a_container()
     {
         var grid = makeGrid(3, 2);
