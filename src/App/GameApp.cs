@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Vantorra.Engine;
+using Vantorra.Engine.Platform;
 using Vantorra.Engine.Raylib;
 using Vantorra.Game.ContentChecks;
 using Vantorra.Game.Managers;
@@ -19,7 +20,7 @@ public static class GameApp
     public const int EXIT_BAD_CONTENT = 3;
 
     /// <summary>The file in the data folder that records the methods a window launch compiled.</summary>
-    public const string JIT_PROFILE_FILE = "startup.jitprofile";
+    public const string JIT_PROFILE_FILE = CompileProfile.FILE;
 
     public static int Run(AppArguments args)
     {
@@ -58,6 +59,14 @@ public static class GameApp
         if (args.Soak is int soakSeeds)
             return Soak.Run(args, soakSeeds);
 
+        // PERF: the player's window checks the content on workers from the very start, while the engine starts and
+        // the window and the font open, and boots just before the first scene (or the content error screen).
+        bool playerWindow = !args.Headless && !args.Autoplay && args.MenuPictures == null;
+        if (playerWindow)
+            startLaunchWithoutCollections();
+        var checking = playerWindow
+            ? Task.Run(() => Game.ContentChecks.GameContent.Check(Data.ContentFolder.Find()))
+            : null;
         var phase = Stopwatch.StartNew();
         double processAge = secondsSinceProcessStart();
         Runtime started;
@@ -73,8 +82,9 @@ public static class GameApp
         }
 
         using var runtime = started;
-        if (!args.Headless)
-            startJitProfile(runtime);
+        // The window's launches record what they compile; a headless run (tests, soaks) leaves the record alone.
+        var compiled = args.Headless ? null : new CompileProfile(runtime.Platform.DataFolder, log: runtime.Logger);
+        compiled?.Start();
         if (args.CloudDir != null)
         {
             // The player's choice of cloud folder holds for later launches too.
@@ -123,13 +133,20 @@ public static class GameApp
         bool tryBoot(Task<Game.ContentChecks.ContentCheckContext>? checking)
         {
             var watch = Stopwatch.StartNew();
+            // The wait for the check under way is timed apart from the boot (a failed check is reported by the boot).
+            if (checking != null)
+                ((IAsyncResult)checking).AsyncWaitHandle.WaitOne();
+            double waitedMs = watch.Elapsed.TotalMilliseconds;
             // Without a window the time page is asked only on request; a local clock answers otherwise.
             bool ok = GameStartup.TryBoot(runtime, out contentErrors, networkTime: args.NetworkTime || (!args.Headless && args.MenuPictures == null) ? GameStartup.RealNetworkTime() : null, checking: checking);
             // Timings vary from run to run: only the window logs them (a headless run's output replays line for line).
             if (!args.Headless)
             {
+                string content = checking is { IsCompletedSuccessfully: true }
+                    ? $"content checked beside the window ({checking.Result.DescribeTimings()}), waited for {waitedMs:F0} ms, data and stores"
+                    : "content, data and stores";
                 runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"Start-up: game code from {processAge * 1000:F0} ms after launch, engine {engineMs:F0} ms, scenes {scenesMs - engineMs:F0} ms, content, data and stores {watch.Elapsed.TotalMilliseconds:F0} ms."));
+                    $"Start-up: game code from {processAge * 1000:F0} ms after launch, engine {engineMs:F0} ms, scenes {scenesMs - engineMs:F0} ms, {content} {watch.Elapsed.TotalMilliseconds - waitedMs:F0} ms."));
             }
 
             if (!ok && !runtime.Logger.WriteToConsole)
@@ -137,13 +154,10 @@ public static class GameApp
             return ok;
         }
 
-        if (!args.Headless && !args.Autoplay && args.MenuPictures == null)
+        if (checking != null)
         {
-            // PERF: the player's window checks the content on a worker while the window and the font open, and boots
-            // just before the first scene (or the content error screen).
-            var checking = Task.Run(() => Game.ContentChecks.GameContent.Check(Data.ContentFolder.Find()));
             bool contentBroken = false;
-            int code = runWindow(runtime, args, null, () =>
+            int code = runWindow(runtime, args, compiled, null, () =>
             {
                 if (tryBoot(checking))
                     return scene;
@@ -159,7 +173,7 @@ public static class GameApp
             // The log has them all; tryBoot printed them apart when it does not echo to the console.
             if (args.Headless)
                 return EXIT_BAD_CONTENT;
-            runWindow(runtime, args, null, () => Game.UI.HUD.ContentErrorScreen.SCENE);
+            runWindow(runtime, args, compiled, null, () => Game.UI.HUD.ContentErrorScreen.SCENE);
             return EXIT_BAD_CONTENT;
         }
 
@@ -214,7 +228,7 @@ public static class GameApp
         }
 
         if (!args.Headless)
-            return runWindow(runtime, args, pilot, () => scene, tour);
+            return runWindow(runtime, args, compiled, pilot, () => scene, tour);
 
         string? crash = null;
         bool hang = false;
@@ -385,25 +399,55 @@ public static class GameApp
     }
 
     /// <summary>
-    /// PERF: the window's launches keep a record of the methods they compiled in the data folder; each launch compiles
-    /// those of the last one on other cores ahead of their first call, so the content check, the window's first frames
-    /// and the first battle wait less for the compiler. A missing or unreadable record only means no head start.
+    /// What a window launch may allocate before its first frame without a collection. Most of it is the content,
+    /// which lives on: collecting in between only copies it from generation to generation (a third of the content
+    /// check's time). A launch that allocates more simply collects again from then on.
     /// </summary>
-    private static void startJitProfile(Runtime runtime)
+    private const long launch_allocation_budget = 192L << 20;
+
+    /// <summary>PERF: the player's launch allocates without collections until its first scene is built.</summary>
+    private static void startLaunchWithoutCollections()
     {
         try
         {
-            System.Runtime.ProfileOptimization.SetProfileRoot(runtime.Platform.DataFolder);
-            System.Runtime.ProfileOptimization.StartProfile(JIT_PROFILE_FILE);
+            GC.TryStartNoGCRegion(launch_allocation_budget);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException)
         {
-            runtime.Logger.Warning($"The record of compiled methods cannot be kept in the data folder: {e.Message}");
+            // A runtime that cannot set the budget aside collects as usual.
+        }
+    }
+
+    private static void endLaunchWithoutCollections()
+    {
+        // Past the budget (or after a collection asked for in code) the region has ended by itself.
+        if (System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion)
+            return;
+        try
+        {
+            GC.EndNoGCRegion();
+        }
+        catch (InvalidOperationException)
+        {
+            // It ended between the look and the call.
         }
     }
 
     /// <param name="firstScene">Run just before the first frame: boots when the boot waited for the window, and names the scene to open.</param>
-    private static int runWindow(Runtime runtime, AppArguments args, Autopilot? pilot, Func<string> firstScene, MenuPagesTour? tour = null)
+    /// <param name="compiled">The record of compiled methods this launch keeps; finished when the window closes.</param>
+    private static int runWindow(Runtime runtime, AppArguments args, CompileProfile? compiled, Autopilot? pilot, Func<string> firstScene, MenuPagesTour? tour = null)
+    {
+        try
+        {
+            return runWindowRecorded(runtime, args, pilot, firstScene, tour);
+        }
+        finally
+        {
+            compiled?.Finish();
+        }
+    }
+
+    private static int runWindowRecorded(Runtime runtime, AppArguments args, Autopilot? pilot, Func<string> firstScene, MenuPagesTour? tour)
     {
         var texts = new List<string>(ShowcaseScene.Texts);
         texts.AddRange(EffectsShowcase.Texts);
@@ -418,7 +462,14 @@ public static class GameApp
                 ScreenshotRequest = pilot != null ? pilot.TakeShotRequest : tour != null ? tour.TakeShotRequest : null,
                 Interactive = () => takesInput(runtime),
             },
-            () => runtime.Scenes.LoadSceneNow(firstScene()));
+            () =>
+            {
+                string name = firstScene();
+                var built = Stopwatch.StartNew();
+                runtime.Scenes.LoadSceneNow(name);
+                endLaunchWithoutCollections();
+                runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Start-up: the scene {name} was built in {built.Elapsed.TotalMilliseconds:F0} ms."));
+            });
         var log = runtime.Logger;
         log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Launch: first frame at {stats.FirstFrameSeconds:F2} s, interactive at {(stats.InteractiveSeconds is double s ? s.ToString("F2", CultureInfo.InvariantCulture) + " s" : "never")}."));

@@ -26,20 +26,118 @@ public sealed class RaylibFont : EngineFont
 
     public bool FromFile { get; }
 
+    /// <summary>The space left around each glyph in the atlas (what Raylib's own TTF loading leaves).</summary>
+    private const int glyph_padding = 4;
+
     /// <summary>Loads a TTF with the given code points; Raylib's built-in Latin font when the path is null or fails.</summary>
-    public static RaylibFont Load(string? path, int[] codepoints, Logger log)
+    public static RaylibFont Load(string? path, int[] codepoints, Logger log) => Upload(path, Rasterize(path, codepoints), log);
+
+    /// <summary>
+    /// A font file's glyphs drawn and packed into an atlas picture in memory, not yet on the graphics card: the part
+    /// of loading a font that needs no window, so it can run on a worker while the window opens.
+    /// </summary>
+    public sealed unsafe class Rasterized
     {
-        if (path != null && File.Exists(path))
+        internal Rasterized(string path, int[] codepoints, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
         {
-            var f = Raylib_cs.Raylib.LoadFontEx(path, base_size, codepoints, codepoints.Length);
-            if (f.GlyphCount > 0 && f.Texture.Id != 0)
+            Path = path;
+            Codepoints = codepoints;
+            Glyphs = glyphs;
+            Recs = recs;
+            Atlas = atlas;
+        }
+
+        public string Path { get; }
+
+        public int[] Codepoints { get; }
+
+        internal GlyphInfo* Glyphs { get; }
+
+        internal Rectangle* Recs { get; }
+
+        internal Image Atlas { get; }
+    }
+
+    /// <summary>
+    /// Draws the font file's glyphs for the code points and packs them into one atlas picture, as Raylib's font loading
+    /// does, without touching the graphics card (any thread); null when there is no such file or it is not a font
+    /// (<see cref="Upload"/> then gives the built-in font).
+    /// </summary>
+    public static unsafe Rasterized? Rasterize(string? path, int[] codepoints)
+    {
+        ArgumentNullException.ThrowIfNull(codepoints);
+        if (path == null || !File.Exists(path) || codepoints.Length == 0)
+            return null;
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+            glyphs = Raylib_cs.Raylib.LoadFontData(bytes, data.Length, base_size, points, codepoints.Length, FontType.Default);
+        if (glyphs == null)
+            return null;
+        Rectangle* recs = null;
+        var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, base_size, glyph_padding, 0);
+        if (atlas.Data == null || recs == null)
+        {
+            Raylib_cs.Raylib.UnloadFontData(glyphs, codepoints.Length);
+            if (atlas.Data != null)
+                Raylib_cs.Raylib.UnloadImage(atlas);
+            return null;
+        }
+
+        // Each glyph keeps its picture cut from the atlas (with alpha), as Raylib's own loading leaves it.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib_cs.Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib_cs.Raylib.ImageFromImage(atlas, recs[i]);
+        }
+
+        return new Rasterized(path, codepoints, glyphs, recs, atlas);
+    }
+
+    /// <summary>
+    /// Puts a rasterized font's atlas on the graphics card (the window's thread, once the window is open); Raylib's
+    /// built-in Latin font when there is none or the upload fails (with a warning when the file was there).
+    /// </summary>
+    /// <param name="path">The font file that was rasterized.</param>
+    public static unsafe RaylibFont Upload(string? path, Rasterized? rasterized, Logger log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        if (rasterized != null)
+        {
+            int count = rasterized.Codepoints.Length;
+            var texture = Raylib_cs.Raylib.LoadTextureFromImage(rasterized.Atlas);
+            Raylib_cs.Raylib.UnloadImage(rasterized.Atlas);
+            if (texture.Id != 0)
             {
-                Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-                return new RaylibFont(f, Path.GetFileName(path), codepoints, true);
+                Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                var f = new Font
+                {
+                    BaseSize = base_size,
+                    GlyphCount = count,
+                    GlyphPadding = glyph_padding,
+                    Texture = texture,
+                    Recs = rasterized.Recs,
+                    Glyphs = rasterized.Glyphs,
+                };
+                return new RaylibFont(f, Path.GetFileName(rasterized.Path), rasterized.Codepoints, true);
             }
 
-            log.Warning($"Could not load the font '{path}'; using the built-in Latin font.");
+            Raylib_cs.Raylib.UnloadFontData(rasterized.Glyphs, count);
+            Raylib_cs.Raylib.MemFree(rasterized.Recs);
         }
+
+        if (path != null && File.Exists(path))
+            log.Warning($"Could not load the font '{path}'; using the built-in Latin font.");
 
         var d = Raylib_cs.Raylib.GetFontDefault();
         var ascii = new int[95];

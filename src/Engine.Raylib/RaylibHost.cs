@@ -71,9 +71,20 @@ public static class RaylibHost
             phase.Restart();
         }
 
-        // PERF: the font search asks fontconfig in child processes; it runs while the window opens.
-        var fontSearch = Task.Run(() => RaylibFont.Locate(runtime.Logger));
+        // PERF: the font is made on a worker while the window opens: the font search (fontconfig in child processes),
+        // the texts' glyph set and the glyphs drawn into the atlas. Only the atlas's upload waits for the window.
         var gathered = options.GatherTexts != null ? Task.Run(options.GatherTexts) : Task.FromResult<IEnumerable<string>>(Array.Empty<string>());
+        var fontWork = Task.Run(() =>
+        {
+            var watch = Stopwatch.StartNew();
+            string? file = RaylibFont.Locate(runtime.Logger);
+            double located = watch.Elapsed.TotalMilliseconds;
+            var codepoints = GlyphSet.Gather((options.Texts ?? Array.Empty<string>()).Concat(gathered.GetAwaiter().GetResult()));
+            double glyphSet = watch.Elapsed.TotalMilliseconds;
+            var rasterized = RaylibFont.Rasterize(file, codepoints);
+            return (file, codepoints, rasterized, times: string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"font search {located:F0} ms, texts and glyph set {glyphSet - located:F0} ms, glyphs drawn {watch.Elapsed.TotalMilliseconds - glyphSet:F0} ms"));
+        });
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(options.FixedStep ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var size = options.WindowSize ?? ((int)Rendering.Display.REFERENCE_WIDTH, (int)Rendering.Display.REFERENCE_HEIGHT);
@@ -92,13 +103,11 @@ public static class RaylibHost
             if (!renderer.ShaderReady)
                 log.Warning("The sprite shader did not compile; effects will not show.");
             mark("renderer");
-            var codepoints = GlyphSet.Gather((options.Texts ?? Array.Empty<string>()).Concat(gathered.GetAwaiter().GetResult()));
-            mark("glyph set");
-            string? fontFile = fontSearch.GetAwaiter().GetResult();
-            mark("font search");
-            font = RaylibFont.Load(fontFile, codepoints, log);
+            var (fontFile, codepoints, rasterized, fontTimes) = fontWork.GetAwaiter().GetResult();
+            mark("font made beside the window (" + fontTimes + "), waited");
+            font = RaylibFont.Upload(fontFile, rasterized, log);
             Vantorra.Engine.Text.Font.Default = font;
-            mark("font");
+            mark("font upload");
             log.Info($"Font: {font.Name} with {codepoints.Length} code points.");
 
             if (!options.SyntheticInput)
@@ -115,6 +124,7 @@ public static class RaylibHost
             double period = options.FixedStep ? 0 : 1.0 / runtime.Clock.TargetFrameRate;
             var watch = Stopwatch.StartNew();
             var times = new FrameTimeLog(options.Frames ?? 60 * 60 * 10);
+            var slowest = new SlowestFrames();
             double launchOffset = secondsSinceProcessStart() - watch.Elapsed.TotalSeconds;
             double deadline = watch.Elapsed.TotalSeconds;
             for (long i = 0; i < frames; i++, times.FrameEnded())
@@ -129,11 +139,22 @@ public static class RaylibHost
                 string? shot = options.ScreenshotRequest?.Invoke();
                 if (options.FixedStep && shot == null && i % 60 != 0)
                     continue;
+                double updated = watch.Elapsed.TotalSeconds;
                 var list = runtime.Graphics.Render();
                 renderer.Draw(list, runtime.Graphics.Display);
                 if (shot != null)
                     save(renderer, options, shot, log);
                 double end = watch.Elapsed.TotalSeconds;
+                if (i == 0)
+                {
+                    log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                        $"First frame: update {(updated - start) * 1000:F0} ms, drawing {(end - updated) * 1000:F0} ms."));
+                }
+                else
+                {
+                    slowest.Record(i, (updated - start) * 1000, (end - updated) * 1000);
+                }
+
                 // Once the game took input, the question is not asked again.
                 times.FrameDrawn(start + launchOffset, end + launchOffset,
                     times.InteractiveSeconds == null && (options.Interactive == null || options.Interactive()));
@@ -145,6 +166,8 @@ public static class RaylibHost
             if (options.ScreenshotPath != null)
                 save(renderer, options, options.ScreenshotPath, log);
 
+            if (slowest.Count > 0)
+                log.Info($"Slowest frames: {slowest.Describe()}.");
             var (mean, p99, max) = times.Intervals();
             var (workMean, workP99, workMax) = times.Work();
             return new WindowRunStats(times.IntervalCount, mean, p99, max, workMean, workP99, workMax, times.FirstFrameSeconds, times.InteractiveSeconds);

@@ -100,11 +100,15 @@ public sealed class ContentDatabase
     /// further checks can still look at it); null otherwise.
     /// </summary>
     public static ContentDatabase? LoadFiles(IEnumerable<KeyValuePair<string, string>> files, ContentTypes types, List<ContentError> errors)
+        => LoadFiles(files, types, errors, null);
+
+    /// <param name="runs">How many runs the files are read and the assets filled in (null: by the cores).</param>
+    internal static ContentDatabase? LoadFiles(IEnumerable<KeyValuePair<string, string>> files, ContentTypes types, List<ContentError> errors, int? runs)
     {
         ArgumentNullException.ThrowIfNull(errors);
         try
         {
-            return load(null, new List<KeyValuePair<string, string>>(files), types);
+            return load(null, new List<KeyValuePair<string, string>>(files), types, runs);
         }
         catch (ContentLoadException e)
         {
@@ -113,23 +117,12 @@ public sealed class ContentDatabase
         }
     }
 
-    private static ContentDatabase load(string? root, List<KeyValuePair<string, string>> files, ContentTypes types)
+    private static ContentDatabase load(string? root, List<KeyValuePair<string, string>> files, ContentTypes types, int? runs = null)
     {
         files.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
         var errors = new List<ContentError>();
-        var reader = new ContentReader(types, errors);
+        var reader = readAll(files, types, errors, runs ?? runsFor(files.Count));
         var db = new ContentDatabase(root);
-
-        foreach (var (name, text) in files)
-        {
-            if (!name.EndsWith(".json", StringComparison.Ordinal))
-            {
-                errors.Add(new ContentError(name, "$", "a content file name ends with \".json\""));
-                continue;
-            }
-
-            reader.ReadFile(name, name.Substring(0, name.Length - ".json".Length), text);
-        }
 
         foreach (var node in reader.Assets)
         {
@@ -144,20 +137,7 @@ public sealed class ContentDatabase
         foreach (var r in reader.Refs)
             db.resolve(r, errors, reader.FailedIds);
 
-        foreach (var node in reader.Assets)
-        {
-            foreach (var m in node.Members)
-            {
-                try
-                {
-                    m.Member.Set(node.Asset, m.Value.Create(null));
-                }
-                catch (Exception e)
-                {
-                    errors.Add(new ContentError(node.Asset.SourceFile!, m.JsonPath, $"could not be set: {(e.InnerException ?? e).Message}"));
-                }
-            }
-        }
+        fillAll(reader.Assets, errors, runs ?? runsFor(reader.Assets.Count));
 
         bool filled = errors.Count == 0;
         if (filled)
@@ -194,6 +174,155 @@ public sealed class ContentDatabase
         }
 
         return db;
+    }
+
+    /// <summary>Files under this count are read on the calling thread: spreading them costs more than it saves.</summary>
+    private const int parallel_file_count = 64;
+
+    private static int runsFor(int count) => count < parallel_file_count ? 1 : Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
+
+    /// <summary>
+    /// Reads every file into value nodes. PERF: the files are read in contiguous runs on several cores, and the runs
+    /// are joined in file order, so the assets, references and errors come out exactly as one reader going through the
+    /// files in order makes them.
+    /// </summary>
+    private static ContentReader readAll(List<KeyValuePair<string, string>> files, ContentTypes types, List<ContentError> errors, int runs)
+    {
+        runs = Math.Clamp(runs, 1, Math.Max(1, files.Count));
+        if (runs == 1)
+        {
+            var single = new ContentReader(types, errors);
+            readRun(single, files, 0, files.Count, errors);
+            return single;
+        }
+
+        // Runs of about the same amount of text, so no core is left with all the big files.
+        var starts = new int[runs + 1];
+        long total = 0;
+        foreach (var f in files)
+            total += f.Value.Length;
+        long seen = 0;
+        int run = 1;
+        for (int i = 0; i < files.Count && run < runs; i++)
+        {
+            seen += files[i].Value.Length;
+            if (seen * runs >= total * run)
+                starts[run++] = i + 1;
+        }
+
+        for (; run <= runs; run++)
+            starts[run] = files.Count;
+
+        var readers = new ContentReader[runs];
+        var runErrors = new List<ContentError>[runs];
+        runInParallel(runs, r =>
+        {
+            runErrors[r] = new List<ContentError>();
+            readers[r] = new ContentReader(types, runErrors[r]);
+            readRun(readers[r], files, starts[r], starts[r + 1], runErrors[r]);
+        });
+
+        var joined = readers[0];
+        errors.AddRange(runErrors[0]);
+        for (int r = 1; r < runs; r++)
+        {
+            joined.Assets.AddRange(readers[r].Assets);
+            joined.Refs.AddRange(readers[r].Refs);
+            joined.Templates.AddRange(readers[r].Templates);
+            joined.FailedIds.UnionWith(readers[r].FailedIds);
+            errors.AddRange(runErrors[r]);
+        }
+
+        return joined;
+    }
+
+    private static void readRun(ContentReader reader, List<KeyValuePair<string, string>> files, int from, int to, List<ContentError> errors)
+    {
+        for (int i = from; i < to; i++)
+        {
+            var (name, text) = files[i];
+            if (!name.EndsWith(".json", StringComparison.Ordinal))
+            {
+                errors.Add(new ContentError(name, "$", "a content file name ends with \".json\""));
+                continue;
+            }
+
+            reader.ReadFile(name, name.Substring(0, name.Length - ".json".Length), text);
+        }
+    }
+
+    /// <summary>
+    /// Sets every asset's fields from its nodes. Each asset is filled by one thread and only its own fields are set,
+    /// so assets are filled on several cores; the errors are joined in asset order.
+    /// </summary>
+    private static void fillAll(List<AssetNode> nodes, List<ContentError> errors, int runs)
+    {
+        runs = Math.Clamp(runs, 1, Math.Max(1, nodes.Count));
+        var runErrors = new List<ContentError>[runs];
+        runInParallel(runs, r =>
+        {
+            var found = runErrors[r] = new List<ContentError>();
+            int from = nodes.Count * r / runs, to = nodes.Count * (r + 1) / runs;
+            for (int i = from; i < to; i++)
+            {
+                var node = nodes[i];
+                foreach (var m in node.Members)
+                {
+                    try
+                    {
+                        m.Member.Set(node.Asset, m.Value.Create(null));
+                    }
+                    catch (Exception e)
+                    {
+                        found.Add(new ContentError(node.Asset.SourceFile!, m.JsonPath, $"could not be set: {(e.InnerException ?? e).Message}"));
+                    }
+                }
+            }
+        });
+        foreach (var found in runErrors)
+            errors.AddRange(found);
+    }
+
+    /// <summary>Runs the work for each run index, the first on the calling thread; a failure is thrown as it was thrown.</summary>
+    private static void runInParallel(int runs, Action<int> work)
+    {
+        if (runs == 1)
+        {
+            work(0);
+            return;
+        }
+
+        var others = new Task[runs - 1];
+        for (int r = 1; r < runs; r++)
+        {
+            int run = r;
+            others[r - 1] = Task.Run(() => work(run));
+        }
+
+        Exception? failed = null;
+        try
+        {
+            work(0);
+        }
+        catch (Exception e)
+        {
+            failed = e;
+        }
+
+        foreach (var t in others)
+        {
+            try
+            {
+                t.GetAwaiter().GetResult();
+            }
+            catch (Exception e)
+            {
+                failed ??= e;
+            }
+        }
+
+        if (failed != null)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failed);
     }
 
     private void resolve(ContentRefNode r, List<ContentError> errors, HashSet<string> failed)

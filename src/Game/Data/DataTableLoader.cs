@@ -41,6 +41,33 @@ public static class DataTableLoader
     /// <param name="report">Where problems go.</param>
     public static DBReader? Load(string contentFolder, TowerLibrary? towers, ContentReport report)
     {
+        var read = Read(contentFolder, report);
+        return read == null ? null : Build(read, towers);
+    }
+
+    /// <summary>The tables as read and checked, before the lab's tower lists are taken from the tower library.</summary>
+    public sealed class ReadTables
+    {
+        internal ReadTables(LabFile lab, GiftsFile gifts, ShrineTable shrines, AchievementLibrary achievements)
+        {
+            this.lab = lab;
+            this.gifts = gifts;
+            this.shrines = shrines;
+            this.achievements = achievements;
+        }
+
+        internal readonly LabFile lab;
+        internal readonly GiftsFile gifts;
+        internal readonly ShrineTable shrines;
+        internal readonly AchievementLibrary achievements;
+    }
+
+    /// <summary>
+    /// Reads and checks every data table, reporting each problem with its file and JSON path; null when any table
+    /// failed. Needs nothing from the rest of the content, so it may run beside the typed content's load.
+    /// </summary>
+    public static ReadTables? Read(string contentFolder, ContentReport report)
+    {
         ArgumentNullException.ThrowIfNull(report);
         int before = report.Errors.Count;
         var lab = Read<LabFile>(contentFolder, LAB_FILE, report);
@@ -67,7 +94,16 @@ public static class DataTableLoader
             validateUnique(gifts.elixirGifts.Select(g => g.id), GIFTS_FILE, "elixirGifts", "id", report);
         if (lab == null || gifts == null || report.Errors.Count > before)
             return null;
+        return new ReadTables(lab, gifts, shrines, achievements);
+    }
 
+    /// <summary>The data tables from what <see cref="Read"/> read, with the lab's tower lists from the tower library.</summary>
+    /// <param name="read">The tables as read.</param>
+    /// <param name="towers">The tower library (null when it failed to load: the lab's tower lists stay empty).</param>
+    public static DBReader Build(ReadTables read, TowerLibrary? towers)
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        var (lab, gifts, shrines, achievements) = (read.lab, read.gifts, read.shrines, read.achievements);
         var towerIds = new IReadOnlyList<int>[(int)Tier.Legendary + 1];
         for (var tier = Tier.Common; tier <= Tier.Legendary; tier++)
         {
@@ -307,14 +343,14 @@ public static class DataTableLoader
         }
     }
 
-    private sealed class LabFile
+    internal sealed class LabFile
     {
         public required IReadOnlyList<LabUpgradeTable> towerUpgradeTable { get; init; }
 
         public required IReadOnlyList<LabUpgradeTable> traitUpgradeTable { get; init; }
     }
 
-    private sealed class GiftsFile
+    internal sealed class GiftsFile
     {
         public required IReadOnlyList<ElixirGift> elixirGifts { get; init; }
     }

@@ -146,6 +146,52 @@ public class ContentDatabaseTests
     }
 
     [Fact]
+    public void Content_read_on_several_cores_loads_and_fails_exactly_as_read_file_by_file()
+    {
+        // Every bad case of the table in a folder of its own, among good files, so that the runs split through them.
+        var files = new List<KeyValuePair<string, string>>
+        {
+            new("skills/ok.json", skill_ok),
+            new("towers/x.json", """{ "$type": "TestTowerEntry", "id": 1, "tower": "fx/bullet" }"""),
+            new("fx/bullet.json", bullet),
+            new("notes.txt", "{}"),
+        };
+        int bad = 0;
+        foreach (var row in BadContent)
+            files.Add(new($"bad{bad++:D2}/{row[0]}", (string)row[1]));
+        for (int i = 0; i < 90; i++)
+            files.Add(new($"fill/s{i:D2}.json", $$"""{ "$type": "TestSkill", "skillName": "S{{i}}", "level": {{i}}, "effects": [ { "$type": "Slow", "duration": {{i}} } ] }"""));
+        var good = files.Where(f => !f.Key.StartsWith("bad", StringComparison.Ordinal) && f.Key != "notes.txt").ToList();
+        good.Add(new("lib.json", """{ "$type": "TestLibrary", "towers": [ "towers/x", "towers/x" ] }"""));
+
+        List<string> errorsIn(List<KeyValuePair<string, string>> set, int runs, out ContentDatabase? db)
+        {
+            var errors = new List<ContentError>();
+            db = ContentDatabase.LoadFiles(set, types(), errors, runs);
+            return errors.Select(e => e.ToString()).ToList();
+        }
+
+        static List<string> skills(ContentDatabase db)
+        {
+            var list = new List<TestSkill>();
+            db.GetAll(list);
+            return list.Select(s => $"{s.ContentPath} {s.SkillName} {s.Level} {string.Join(",", s.Effects.Select(e => e.ContentPath + " " + e.Duration))}").ToList();
+        }
+
+        var brokenByOne = errorsIn(files, 1, out _);
+        var goodByOne = errorsIn(good, 1, out var byOne);
+        // Each bad file is named (the library's own rule is only checked once everything else loads).
+        Assert.Equal(bad - 1, brokenByOne.Count(e => e.StartsWith("bad", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "lib.json: $.towers[1]: the tower id 1 is used twice" }, goodByOne);
+        foreach (int runs in new[] { 2, 5, 8, 500 })
+        {
+            Assert.Equal(brokenByOne, errorsIn(files, runs, out _));
+            Assert.Equal(goodByOne, errorsIn(good, runs, out var db));
+            Assert.Equal(skills(byOne!), skills(db!));
+        }
+    }
+
+    [Fact]
     public void Type_names_resolve_only_to_registered_kinds_of_the_declared_type()
     {
         var t = types();

@@ -12,7 +12,7 @@ namespace Vantorra.Game.ContentChecks;
 /// The art: the index reads, every picture it names is a PNG that holds its frames, and every picture the content
 /// and the screens ask for is in it.
 /// </summary>
-public sealed class ArtCheck : IContentCheck
+public sealed class ArtCheck : IPreparedContentCheck
 {
     public const string ART_FOLDER = "art";
 
@@ -20,35 +20,44 @@ public sealed class ArtCheck : IContentCheck
 
     public string Name => "art";
 
-    public void Check(ContentCheckContext context)
+    /// <summary>The index and the pictures it names (null when the index has problems: nothing more is checked).</summary>
+    public object? Prepare(string root, ContentReport report)
     {
-        var library = new SpriteLibrary(Path.Combine(context.Root, ART_FOLDER));
+        var library = new SpriteLibrary(Path.Combine(root, ART_FOLDER));
         var problems = new List<(string At, string Message)>();
         library.CheckIndex(problems);
         foreach (var (at, message) in problems)
-            context.Report.Error(INDEX_FILE, at, message);
+            report.Error(INDEX_FILE, at, message);
         if (problems.Count > 0)
-            return;
+            return null;
 
         var sizes = new Dictionary<string, (int Width, int Height)?>(StringComparer.Ordinal);
         foreach (var (path, entry) in library.Entries)
         {
             string at = $"$.sprites['{path}']";
             if (!sizes.TryGetValue(entry.File, out var size))
-                sizes[entry.File] = size = pngSize(Path.Combine(library.ArtFolder, entry.File), out string? why) ?? reportPicture(context, at, entry.File, why);
+                sizes[entry.File] = size = pngSize(Path.Combine(library.ArtFolder, entry.File), out string? why) ?? reportPicture(report, at, entry.File, why);
             if (size is not { } s)
                 continue;
             var (x, y, w, h) = entry.Region;
             if (x + w * entry.Frames > s.Width || y + h > s.Height)
-                context.Report.Error(INDEX_FILE, at + ".region", $"{entry.Frames} frame(s) of {w}x{h} at ({x}, {y}) do not fit '{entry.File}' of {s.Width}x{s.Height}");
+                report.Error(INDEX_FILE, at + ".region", $"{entry.Frames} frame(s) of {w}x{h} at ({x}, {y}) do not fit '{entry.File}' of {s.Width}x{s.Height}");
         }
 
         foreach (string path in ScreenArt.ALL)
         {
             if (!library.Contains(path))
-                context.Report.Error(INDEX_FILE, "$.sprites", $"has no sprite '{path}', which the screens draw");
+                report.Error(INDEX_FILE, "$.sprites", $"has no sprite '{path}', which the screens draw");
         }
 
+        return library;
+    }
+
+    /// <summary>The pictures the towers and enemies of the content ask for are in the index.</summary>
+    public void Check(ContentCheckContext context, object? prepared)
+    {
+        if (prepared is not SpriteLibrary library)
+            return;
         if (context.Database != null)
         {
             var towers = new List<TowerData>();
@@ -78,9 +87,9 @@ public sealed class ArtCheck : IContentCheck
         context.Sprites = library;
     }
 
-    private static (int, int)? reportPicture(ContentCheckContext context, string at, string file, string? why)
+    private static (int, int)? reportPicture(ContentReport report, string at, string file, string? why)
     {
-        context.Report.Error(INDEX_FILE, at + ".file", $"'{file}' {why}");
+        report.Error(INDEX_FILE, at + ".file", $"'{file}' {why}");
         return null;
     }
 

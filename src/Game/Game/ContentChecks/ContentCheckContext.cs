@@ -32,6 +32,13 @@ public sealed class ContentCheckContext
 
     public SoundLibrary? Sounds { get; set; }
 
+    /// <summary>How long each check that finished took, ms, in order (for the start-up log; never part of a result).</summary>
+    public List<KeyValuePair<string, double>> Timings { get; } = new List<KeyValuePair<string, double>>();
+
+    /// <summary>The timings as one line: "typed content 210 ms, string tables 6 ms, ...".</summary>
+    public string DescribeTimings()
+        => string.Join(", ", Timings.Select(t => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{t.Key} {t.Value:F0} ms")));
+
     /// <summary>The path of a file under the content folder, with '/' separators.</summary>
     public string RelativePath(string fullPath) => Path.GetRelativePath(Root, fullPath).Replace(Path.DirectorySeparatorChar, '/');
 }

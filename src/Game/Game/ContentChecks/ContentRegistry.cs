@@ -51,11 +51,49 @@ public sealed class ContentRegistry
             return context;
         }
 
-        foreach (var check in checks)
+        // PERF: the parts of checks that read files of their own start at once on workers, beside the typed content.
+        var prepared = new Task<Prepared>?[checks.Count];
+        for (int i = 0; i < checks.Count; i++)
         {
+            if (checks[i] is IPreparedContentCheck early)
+            {
+                string folder = context.Root;
+                prepared[i] = Task.Run(() =>
+                {
+                    var report = new ContentReport();
+                    try
+                    {
+                        return new Prepared(early.Prepare(folder, report), report, null);
+                    }
+                    catch (Exception e)
+                    {
+                        // Thrown again at the check's turn, after the problems found before it.
+                        return new Prepared(null, report, System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e));
+                    }
+                });
+            }
+        }
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < checks.Count; i++)
+        {
+            var check = checks[i];
+            watch.Restart();
             try
             {
-                check.Check(context);
+                if (prepared[i] is { } preparing)
+                {
+                    var done = preparing.GetAwaiter().GetResult();
+                    context.Report.AddRange(done.Report.Errors);
+                    done.Failure?.Throw();
+                    ((IPreparedContentCheck)check).Check(context, done.Value);
+                }
+                else
+                {
+                    check.Check(context);
+                }
+
+                context.Timings.Add(new KeyValuePair<string, double>(check.Name, watch.Elapsed.TotalMilliseconds));
             }
             catch (ContentLoadException e)
             {
@@ -69,4 +107,6 @@ public sealed class ContentRegistry
 
         return context;
     }
+
+    private sealed record Prepared(object? Value, ContentReport Report, System.Runtime.ExceptionServices.ExceptionDispatchInfo? Failure);
 }

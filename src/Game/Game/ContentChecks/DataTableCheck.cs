@@ -4,11 +4,13 @@ using Vantorra.Game.Towers.Data;
 namespace Vantorra.Game.ContentChecks;
 
 /// <summary>The data tables of data/ (lab, gifts, shrines, achievements), with the lab's tower lists from the tower library.</summary>
-public sealed class DataTableCheck : IContentCheck
+public sealed class DataTableCheck : IPreparedContentCheck
 {
     public string Name => "data tables";
 
-    public void Check(ContentCheckContext context)
+    public object? Prepare(string root, ContentReport report) => DataTableLoader.Read(root, report);
+
+    public void Check(ContentCheckContext context, object? prepared)
     {
         TowerLibrary? library = null;
         if (context.Database != null)
@@ -18,7 +20,7 @@ public sealed class DataTableCheck : IContentCheck
             library = libraries.Count == 1 ? libraries[0] : null;
         }
 
-        context.Tables = DataTableLoader.Load(context.Root, library, context.Report);
+        context.Tables = prepared is DataTableLoader.ReadTables read ? DataTableLoader.Build(read, library) : null;
         if (context.Database != null && !context.Database.TryGet(Events.EventLibrary.LIBRARY, out Events.EventLibrary? _))
             context.Report.Error(Events.EventLibrary.LIBRARY + ".json", "$", "the game needs the event cards' library (an EventLibrary asset) here");
     }

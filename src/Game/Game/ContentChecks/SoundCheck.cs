@@ -5,38 +5,48 @@ using Vantorra.Game.Audio;
 namespace Vantorra.Game.ContentChecks;
 
 /// <summary>Every sound under sounds/ is a 16-bit WAV, and every sound the game and its content play is there.</summary>
-public sealed class SoundCheck : IContentCheck
+public sealed class SoundCheck : IPreparedContentCheck
 {
     public const string SOUNDS_FOLDER = "sounds";
 
     public string Name => "sounds";
 
-    public void Check(ContentCheckContext context)
+    /// <summary>Every WAV reads and the game's own sounds are there.</summary>
+    /// <returns>Whether the folder was there and all of it checked out.</returns>
+    public object? Prepare(string root, ContentReport report)
     {
-        string folder = Path.Combine(context.Root, SOUNDS_FOLDER);
+        string folder = Path.Combine(root, SOUNDS_FOLDER);
         if (!Directory.Exists(folder))
         {
-            context.Report.Error(SOUNDS_FOLDER, "$", "the sounds folder is missing; generate it with 'dotnet run --project tools/ContentGen'");
-            return;
+            report.Error(SOUNDS_FOLDER, "$", "the sounds folder is missing; generate it with 'dotnet run --project tools/ContentGen'");
+            return null;
         }
 
-        int before = context.Report.Errors.Count;
         foreach (string file in Directory.EnumerateFiles(folder, "*.wav", SearchOption.AllDirectories))
         {
-            string relative = context.RelativePath(file);
+            string relative = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
             try
             {
                 WavReader.Read(relative, File.ReadAllBytes(file));
             }
             catch (InvalidDataException e)
             {
-                context.Report.Error(relative, "$", $"is not a sound the game can play: {e.Message}");
+                report.Error(relative, "$", $"is not a sound the game can play: {e.Message}");
             }
         }
 
         foreach (string path in GameSounds.ALL)
-            requireSound(context, folder, path, $"{SOUNDS_FOLDER}/{path}.wav", "$", "the game plays it");
+            requireSound(report, folder, path, $"{SOUNDS_FOLDER}/{path}.wav", "$", "the game plays it");
+        return !report.HasErrors;
+    }
 
+    /// <summary>The sounds the content's skills play are there; the library is made when every sound checked out.</summary>
+    public void Check(ContentCheckContext context, object? prepared)
+    {
+        if (prepared is not bool soundsWhole)
+            return;
+        string folder = Path.Combine(context.Root, SOUNDS_FOLDER);
+        int before = context.Report.Errors.Count;
         if (context.Database != null)
         {
             var skills = new List<TS_MultShotData>();
@@ -44,7 +54,7 @@ public sealed class SoundCheck : IContentCheck
             foreach (var s in skills)
             {
                 if (!string.IsNullOrEmpty(s.castSFX))
-                    requireSound(context, folder, s.castSFX, s.SourceFile ?? s.ContentPath, "$.castSFX", "the skill plays it");
+                    requireSound(context.Report, folder, s.castSFX, s.SourceFile ?? s.ContentPath, "$.castSFX", "the skill plays it");
             }
 
             var enemySkills = new List<EnemySkillData>();
@@ -52,19 +62,19 @@ public sealed class SoundCheck : IContentCheck
             foreach (var s in enemySkills)
             {
                 if (!string.IsNullOrEmpty(s.castSFX))
-                    requireSound(context, folder, s.castSFX, s.SourceFile ?? s.ContentPath, "$.castSFX", "the skill plays it");
+                    requireSound(context.Report, folder, s.castSFX, s.SourceFile ?? s.ContentPath, "$.castSFX", "the skill plays it");
             }
         }
 
-        if (context.Report.Errors.Count == before)
+        if (soundsWhole && context.Report.Errors.Count == before)
             context.Sounds = new SoundLibrary(folder);
     }
 
-    private static void requireSound(ContentCheckContext context, string folder, string path, string file, string at, string why)
+    private static void requireSound(ContentReport report, string folder, string path, string file, string at, string why)
     {
         if (path.Length == 0 || Path.IsPathRooted(path) || path.Split('/', '\\').Contains(".."))
-            context.Report.Error(file, at, $"'{path}' is not a sound path under {SOUNDS_FOLDER}/");
+            report.Error(file, at, $"'{path}' is not a sound path under {SOUNDS_FOLDER}/");
         else if (!File.Exists(Path.Combine(folder, path + ".wav")))
-            context.Report.Error(file, at, $"the sound '{path}' ({SOUNDS_FOLDER}/{path}.wav) is missing; {why}");
+            report.Error(file, at, $"the sound '{path}' ({SOUNDS_FOLDER}/{path}.wav) is missing; {why}");
     }
 }

@@ -77,6 +77,52 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Equal(report.Errors.Count, refused.Errors.Count);
     }
 
+    /// <summary>A check run whole at its turn: the registry does not start any part of it early.</summary>
+    private sealed class WholeCheck : IContentCheck
+    {
+        private readonly IContentCheck inner;
+
+        public WholeCheck(IContentCheck inner) => this.inner = inner;
+
+        public string Name => inner.Name;
+
+        public void Check(ContentCheckContext context) => inner.Check(context);
+    }
+
+    [Fact]
+    public void Checks_whose_files_are_read_early_report_as_when_each_runs_whole_at_its_turn()
+    {
+        void breakFile(string file, string find, string replace)
+        {
+            string path = Path.Combine(copy.Path, file);
+            string text = File.ReadAllText(path);
+            Assert.Contains(find, text, StringComparison.Ordinal);
+            File.WriteAllText(path, text.Replace(find, replace, StringComparison.Ordinal));
+        }
+
+        // Problems for the early parts (data tables, art index, sounds) and for the parts that need the typed content.
+        breakFile("data/gifts.json", "\"id\": 0", "\"id\": -1");
+        breakFile("data/achievements.json", "\"progressGoal\": 50", "\"progressGoal\": 5");
+        breakFile("towers/penny-slinger.json", "pictures/towers/penny-slinger", "pictures/towers/nobody");
+        breakFile("skills/multshot/level-0.json", "\"castSFX\": \"sfx/shot\"", "\"castSFX\": \"sfx/nothing\"");
+        breakFile("art/index.json", "\"ui/panel\"", "\"ui/panel-old\"");
+        File.Delete(Path.Combine(copy.Path, "sounds/sfx/coin.wav"));
+        File.Delete(Path.Combine(copy.Path, "art/towers/horn-bruiser.png"));
+
+        var early = GameContent.Check(copy.Path);
+        var whole = new ContentRegistry();
+        foreach (var check in ContentRegistry.Game().Checks)
+            whole.Add(new WholeCheck(check));
+        var late = GameContent.Check(copy.Path, whole);
+
+        Assert.Equal(late.Report.Errors.Select(e => e.ToString()), early.Report.Errors.Select(e => e.ToString()));
+        foreach (string file in new[] { "data/gifts.json", "data/achievements.json", "towers/penny-slinger.json", "skills/multshot/level-0.json", "art/index.json", "sounds/sfx/coin.wav" })
+            Assert.Contains(early.Report.Errors, e => e.File == file);
+        Assert.Null(early.Tables);
+        Assert.Null(early.Sounds);
+        Assert.Equal(late.Sprites?.Entries.Count, early.Sprites?.Entries.Count);
+    }
+
     /// <summary>One broken file: replace the first <c>find</c> in it by <c>replace</c> ("DELETE" removes the file).</summary>
     public static TheoryData<string, string, string, string, string, string> Cases => new()
     {

@@ -1,0 +1,63 @@
+using System.Globalization;
+using System.Text;
+
+namespace Vantorra.Engine.Diagnostics;
+
+/// <summary>
+/// The few slowest frames of a window run with how their time split between the update and the drawing, so that a
+/// first-use spike shows where it sits. Keeps a fixed number of entries: recording a frame allocates nothing.
+/// </summary>
+public sealed class SlowestFrames
+{
+    private readonly long[] frames;
+    private readonly double[] updates;
+    private readonly double[] drawings;
+    private int count;
+
+    public SlowestFrames(int capacity = 5)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(capacity);
+        frames = new long[capacity];
+        updates = new double[capacity];
+        drawings = new double[capacity];
+    }
+
+    public int Count => count;
+
+    /// <summary>Notes a frame's update and drawing times (ms); kept when it is among the slowest so far.</summary>
+    public void Record(long frame, double updateMs, double drawingMs)
+    {
+        double total = updateMs + drawingMs;
+        int at = count;
+        while (at > 0 && updates[at - 1] + drawings[at - 1] < total)
+            at--;
+        if (at >= frames.Length)
+            return;
+        int last = Math.Min(count, frames.Length - 1);
+        for (int i = last; i > at; i--)
+        {
+            frames[i] = frames[i - 1];
+            updates[i] = updates[i - 1];
+            drawings[i] = drawings[i - 1];
+        }
+
+        frames[at] = frame;
+        updates[at] = updateMs;
+        drawings[at] = drawingMs;
+        count = Math.Min(count + 1, frames.Length);
+    }
+
+    /// <summary>The slowest first: "#61 update 20.8 ms + drawing 11.7 ms, #129 ...".</summary>
+    public string Describe()
+    {
+        var text = new StringBuilder();
+        for (int i = 0; i < count; i++)
+        {
+            if (i > 0)
+                text.Append(", ");
+            text.Append(CultureInfo.InvariantCulture, $"#{frames[i]} update {updates[i]:F1} ms + drawing {drawings[i]:F1} ms");
+        }
+
+        return text.ToString();
+    }
+}

@@ -1,0 +1,36 @@
+using Vantorra.Engine.Diagnostics;
+
+namespace Vantorra.Engine.Tests.Hosting;
+
+public class SlowestFramesTests
+{
+    public static TheoryData<double[], string> Cases => new()
+    {
+        // frame totals in order (update only), the frames kept slowest first
+        { new double[] { 5 }, "1" },
+        { new double[] { 1, 9, 3 }, "2 3 1" },
+        { new double[] { 1, 2, 3, 4, 5, 6 }, "6 5 4" },
+        { new double[] { 6, 5, 4, 3, 2, 1 }, "1 2 3" },
+        { new double[] { 2, 8, 1, 8, 9, 0, 8 }, "5 2 4" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Keeps_the_slowest_frames_slowest_first_earlier_first_on_a_tie(double[] totals, string kept)
+    {
+        var slowest = new SlowestFrames(3);
+        for (int i = 0; i < totals.Length; i++)
+            slowest.Record(i + 1, totals[i], 0);
+        string frames = string.Join(' ', slowest.Describe().Split(", ").Select(d => d[1..d.IndexOf(' ', StringComparison.Ordinal)]));
+        Assert.Equal(kept, frames);
+    }
+
+    [Fact]
+    public void Says_how_each_frame_split_between_update_and_drawing()
+    {
+        var slowest = new SlowestFrames();
+        slowest.Record(61, 20.84, 11.7);
+        slowest.Record(62, 0.1, 5);
+        Assert.Equal("#61 update 20.8 ms + drawing 11.7 ms, #62 update 0.1 ms + drawing 5.0 ms", slowest.Describe());
+    }
+}
