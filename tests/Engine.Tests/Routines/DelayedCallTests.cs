@@ -211,6 +211,13 @@ public class DelayedCallTests : KernelTest
         Host.Step();
         Assert.Equal(2, c.Ticks);
 
+        // One unmeasured round first: the runtime's own first-call work (type loading, tier-up stubs) lands on the
+        // calling thread now and then, and it is not the call's. The measured round is the steady state.
+        for (int i = 0; i < 50; i++)
+        {
+            c.Invoke(reusable, 0.02f);
+            Host.Step();
+        }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 50; i++)
         {
