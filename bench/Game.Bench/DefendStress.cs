@@ -84,6 +84,9 @@ public sealed class DefendStress : IDisposable
 
         var content = load();
         Content = content;
+        // The board's room, told before anything is made, as a level's load does: every tower's range has room for
+        // the whole crowd. The finders are counted once the towers stand.
+        BattleRoom.Set(0, board.Enemies);
         PhysicsLayers.Apply(Host.Runtime.Physics);
         new GameObject("Pools").AddComponent<PoolManager>();
         var root = new GameObject("Towers", active: false);
@@ -101,6 +104,12 @@ public sealed class DefendStress : IDisposable
             tower.Initalize(Management.grid, new IntVector2(i % board.GridWidth, i / board.GridWidth % board.GridHeight));
             Towers.Add(tower);
         }
+
+        int finders = 0;
+        foreach (var tower in Towers)
+            finders += tower.GameObject.GetComponentsInChildren<Targetter>(includeInactive: true).Length;
+        BattleRoom.Set(finders, board.Enemies);
+        Vantorra.Game.Actors.Buffs.ScriptableBuff.WarmAll(content);
 
         // A closed loop over the board: the last node leads back to the first.
         float hx = 4.5f * board.Spread, hy = 2.5f * board.Spread;
@@ -123,19 +132,14 @@ public sealed class DefendStress : IDisposable
         for (int i = 0; i < enemyKinds.Length; i++)
             enemyTemplates[i] = content.GetTemplate($"enemies/{enemyKinds[i]}/template");
 
-        // The enemy pools are made at their battle size, as a level's load makes them: the crowd of each kind and
-        // more going through their deaths (a dead one is given back after its death has played), each copy handed
-        // out once and given back.
+        // The enemy pools are made at a first battle size, as a level's load makes them: the crowd of each kind and
+        // twice as many going through their deaths (a dead one is given back after its death has played). The
+        // warm-up then sizes them to the fight.
         int enemies = board.Enemies;
-        var made = new List<GameObject>();
+        var pools = PoolManager.instance!;
+        pools.Prewarm(enemyTemplates);
         foreach (var template in enemyTemplates)
-        {
-            for (int i = 0; i < enemies; i++)
-                made.Add(Poolable.TryGetPoolable(template));
-        }
-
-        foreach (var copy in made)
-            Poolable.TryPool(copy);
+            pools.Reserve(template, enemies);
 
         for (int i = 0; i < enemies; i++)
         {
@@ -163,8 +167,26 @@ public sealed class DefendStress : IDisposable
     /// <summary>Enemies that died (and were replaced) so far.</summary>
     public long Deaths { get; private set; }
 
-    /// <summary>Runs until every pool, list and buffer has reached its steady size.</summary>
-    public void WarmUp(double seconds = 20) => Host.StepSeconds(seconds);
+    /// <summary>
+    /// Runs until every pool, list and buffer has reached its steady size, then gives every pool room above the most
+    /// copies it had out at once.
+    /// </summary>
+    /// <remarks>
+    /// How many enemies are dying or waiting to go back at a time is an outcome of the fight (a dead enemy returns to
+    /// its pool only after its fade and a 3 s wait, so at the 4x density the quickest kind has five copies out for
+    /// each live one), and so are the death effects they leave: the warm-up measures it, and the pools are made a
+    /// quarter above it, so the measured frames never grow one.
+    /// </remarks>
+    public void WarmUp(double seconds = 20)
+    {
+        Host.StepSeconds(seconds);
+        var pools = PoolManager.instance!;
+        var peaks = new List<(Template Template, int Peak)>();
+        foreach (var (template, pool) in pools.Pools)
+            peaks.Add((template, pool.PeakInUseCount));
+        foreach (var (template, peak) in peaks)
+            pools.Reserve(template, peak + peak / 4 + 4);
+    }
 
     /// <summary>Replaces every dead enemy of the crowd with a fresh one from its pool, at a corner of the loop.</summary>
     internal void ReplaceDead()

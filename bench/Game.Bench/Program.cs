@@ -10,13 +10,23 @@ public static class Program
     /// <summary>
     /// Runs the benchmarks; <c>probe [board...]</c> instead runs each stress board for a while and prints the mean
     /// time of a fixed-step frame, the contacts, the deaths per second and the bytes allocated (a quick look while
-    /// working, not a measurement).
+    /// working, not a measurement); <c>allocations [board] [frames] [warm-up seconds]</c> prints where the warm
+    /// frames of a board still allocate, by type and call stack (see <see cref="AllocationTrace"/>).
     /// </summary>
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "probe")
         {
             probe(args.Length > 1 ? args.Skip(1).Select(StressBoard.Named).ToArray() : StressBoard.All);
+            return;
+        }
+
+        if (args.Length > 0 && args[0] == "allocations")
+        {
+            var board = StressBoard.Named(args.Length > 1 ? args[1] : StressBoard.X4.Name);
+            int frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 10_000;
+            double warm = args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 20;
+            AllocationTrace.Run(board, frames, warm);
             return;
         }
 

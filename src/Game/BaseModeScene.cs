@@ -96,6 +96,17 @@ public static class BaseModeScene
         var pools = new GameObject("PoolManager").AddComponent<PoolManager>();
         if (screen != null)
             pools.Prewarm(Game.UI.BattleScreen.PooledTemplates(screen, setup!, drops));
+        // The pooled towers' looks, so a copy's first placement and first shot make none of their parts, and the
+        // code's effect sounds, so the battle's first shot, coin or build reads none from disk.
+        if (screen != null)
+        {
+            Game.UI.Looks.TowerLook.PrepareAll(pools);
+            foreach (string sound in Game.Audio.GameSounds.EFFECTS)
+                Game.Audio.SoundLibrary.Shared.Effect(sound);
+        }
+        // The buff kinds' instances too: a tower's first slow or stun must not make its kind's pool mid-battle.
+        if (content != null || screen != null)
+            Game.Actors.Buffs.ScriptableBuff.WarmAll(loadContent());
 
         var path = new GameObject("Path");
         Node? previous = null;

@@ -33,6 +33,7 @@ public static class GameStatics
 
         // The run state and what hangs off it.
         GameMaster.ResetForTests();
+        Core.Utility.BattleRoom.ResetForTests();
         Game.Survival.SM_ResearchManagement.ResetForScene();
         Game.Survival.Camp.MH_Craft.ResetForTests();
         Game.Survival.Camp.CampGauges.ResetForTests();

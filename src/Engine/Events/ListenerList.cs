@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Vantorra.Engine.Events;
 
 /// <summary>
@@ -17,7 +15,18 @@ namespace Vantorra.Engine.Events;
 /// </remarks>
 public sealed class ListenerList<T1, T2>
 {
-    private readonly List<Action<T1, T2>> listeners = new List<Action<T1, T2>>();
+    private readonly List<Action<T1, T2>> listeners;
+
+    public ListenerList()
+        : this(0)
+    {
+    }
+
+    /// <summary>A list with room for <paramref name="capacity"/> listeners before it first grows.</summary>
+    public ListenerList(int capacity)
+    {
+        listeners = new List<Action<T1, T2>>(capacity);
+    }
 
     public int Count => listeners.Count;
 
@@ -54,8 +63,8 @@ public sealed class ListenerList<T1, T2>
             return;
         }
 
-        // A pooled copy, so listeners may add and remove (themselves or others) while the raise walks it.
-        var snapshot = ArrayPool<Action<T1, T2>>.Shared.Rent(n);
+        // A copy, so listeners may add and remove (themselves or others) while the raise walks it.
+        var snapshot = takeSnapshot(n);
         try
         {
             listeners.CopyTo(snapshot);
@@ -64,7 +73,25 @@ public sealed class ListenerList<T1, T2>
         }
         finally
         {
-            ArrayPool<Action<T1, T2>>.Shared.Return(snapshot, clearArray: true);
+            Array.Clear(snapshot, 0, n);
+            snapshots!.Push(snapshot);
         }
+    }
+
+    // PERF: the copies of the raises under way on this thread, kept for the next raises (one per level of raises
+    // inside raises). Not the shared array pool: that one gives its arrays up after a full collection or a while
+    // unused, and a battle's next death would then make one.
+    [ThreadStatic]
+    private static Stack<Action<T1, T2>[]>? snapshots;
+
+    /// <summary>A free copy with room for n listeners (and for the whole room of this list), made only when none is free or large enough.</summary>
+    private Action<T1, T2>[] takeSnapshot(int n)
+    {
+        var free = snapshots ??= new Stack<Action<T1, T2>[]>();
+        if (free.Count > 0 && free.Peek().Length >= n)
+            return free.Pop();
+        if (free.Count > 0)
+            free.Pop(); // outgrown: a larger one takes its place
+        return new Action<T1, T2>[Math.Max(n, listeners.Capacity)];
     }
 }

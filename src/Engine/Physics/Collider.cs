@@ -62,6 +62,16 @@ public abstract class Collider : Component
     /// <remarks>PERF: a few from the start, made with the collider (at level load for pooled copies); a range grows
     /// it in its first crowd and keeps it. Bodies found by others' searches own none.</remarks>
     internal readonly List<PhysicsContact> Owned = new List<PhysicsContact>(PhysicsContact.INITIAL_ROOM);
+    /// <summary>
+    /// Makes room for the contacts this collider's searches may hold at once (a range over a crowd), so a crowd larger
+    /// than any before grows nothing in a battle frame. Room only: more contacts than that still grow it.
+    /// </summary>
+    public void ReserveContacts(int count)
+    {
+        if (Owned.Capacity < count)
+            Owned.Capacity = count;
+    }
+
     /// <summary>The first of every contact this collider is in, chained through the contacts themselves.</summary>
     internal PhysicsContact? FirstContact;
     /// <summary>The search that last marked this collider as a partner of the searching one, and their contact.</summary>

@@ -35,6 +35,16 @@ public sealed class Transform
     /// <summary>The parent transform, or null at a scene root.</summary>
     public Transform? Parent => parent;
 
+    /// <summary>
+    /// Makes room for that many direct children (a store of pooled copies that all come back to it), so their
+    /// return grows nothing. Room only: more children still grow it.
+    /// </summary>
+    public void ReserveChildren(int count)
+    {
+        if (children.Capacity < count)
+            children.Capacity = Math.Max(count, 2 * children.Capacity);
+    }
+
     /// <summary>Number of direct children.</summary>
     public int ChildCount => children.Count;
 

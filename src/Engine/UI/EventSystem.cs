@@ -292,7 +292,7 @@ public sealed class EventSystem
         for (int i = 0; i < n; i++)
         {
             var go = pickScratch[i].GameObject;
-            var r = go.GetComponent<Renderer>();
+            var r = rendererOf(go);
             int layer = r?.SortingLayer ?? 0, order = r?.SortingOrder ?? 0;
             float z = go.Transform.Position.Z;
             // Colliders come in creation order, so ties go to the later one.
@@ -307,5 +307,20 @@ public sealed class EventSystem
 
         pickScratch.Clear();
         return best;
+    }
+
+    // PERF: a plain class test, not GetComponent<Renderer>: a generic type test goes through the runtime's cast cache,
+    // which every thread shares, and a miss there (an entry pushed out by other threads' casts) may have the cache
+    // make a larger table on this thread, so a pick every frame could allocate now and then.
+    private static Renderer? rendererOf(GameObject go)
+    {
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Renderer r && !r.IsDestroyed)
+                return r;
+        }
+
+        return null;
     }
 }

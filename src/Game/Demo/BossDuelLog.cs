@@ -13,6 +13,11 @@ namespace Vantorra.Demo;
 /// of damage × fire rate × the mean critical factor of every standing tower, before armour). That is the figure to
 /// weigh boss health against the boards the road actually builds.
 /// </summary>
+/// <remarks>
+/// A second line, <c>bossboard</c>, says what each tower did over the boss's walk, in per cent of the frames it stood
+/// then: the boss in its range, shooting the boss, shooting something else (the escorts), shooting nothing. Each
+/// tower is written <c>cell:kind/tier/level/damage/fire rate/range/items</c> as it stood when first seen.
+/// </remarks>
 public sealed class BossDuelLog
 {
     private readonly TextWriter output;
@@ -25,6 +30,16 @@ public sealed class BossDuelLog
     private float boardDps;
     private float healthRatio;
     private int act;
+
+    /// <summary>What one tower did while the boss walked, counted in frames.</summary>
+    private sealed class Watch
+    {
+        public Tower tower = null!;
+        public string what = "";
+        public int frames, inRange, onBoss, onOther, idle;
+    }
+
+    private readonly List<Watch> watches = new();
 
     public BossDuelLog(TextWriter output)
     {
@@ -48,6 +63,7 @@ public sealed class BossDuelLog
             return;
         if (boss.currentHP > 0)
             lowestHealth = Math.Min(lowestHealth, boss.currentHP);
+        watchBoard(boss);
         if (boss.isDead || boss.endPointReached || !boss.GameObject.ActiveSelf)
             finish(level);
     }
@@ -59,6 +75,7 @@ public sealed class BossDuelLog
             waves.onSpawn -= spawned;
         waves = null;
         boss = null;
+        watches.Clear();
     }
 
     private void onSpawn(EnemyController enemy)
@@ -90,6 +107,68 @@ public sealed class BossDuelLog
         }
     }
 
+    private void watchBoard(EnemyController walking)
+    {
+        if (TowerManagement.GetGrid() is not { } grid)
+            return;
+        var size = grid.GetDimensions();
+        for (int x = 0; x < size.x; x++)
+        {
+            for (int y = 0; y < size.y; y++)
+            {
+                if (!grid.isOccupied(x, y) || grid.GetTile(x, y).m_Tower is not { towerLevel: { } body } tower)
+                    continue;
+                Watch? watch = null;
+                foreach (var w in watches)
+                {
+                    if (ReferenceEquals(w.tower, tower))
+                    {
+                        watch = w;
+                        break;
+                    }
+                }
+
+                if (watch == null)
+                {
+                    var stats = body.towerStats;
+                    watch = new Watch
+                    {
+                        tower = tower,
+                        what = string.Create(CultureInfo.InvariantCulture,
+                            $"{x},{y}:{tower.towerData?.id}/{tower.towerGrade}/L{tower.currentLevel}/d{stats.physicalDamage.Value:F0}/f{stats.fireRate.Value:F2}/r{stats.range.Value:F1}/i{body.equiableEntity.equipCount}"),
+                    };
+                    watches.Add(watch);
+                }
+
+                var targetter = body.affector.targetter;
+                var target = targetter.currentTarget;
+                watch.frames++;
+                if (targetter.GetAllTargets().Contains(walking))
+                    watch.inRange++;
+                if (target == null)
+                    watch.idle++;
+                else if (ReferenceEquals(target, walking))
+                    watch.onBoss++;
+                else
+                    watch.onOther++;
+            }
+        }
+    }
+
+    private void writeBoard(EnemyController walked)
+    {
+        var line = new System.Text.StringBuilder();
+        line.Append(CultureInfo.InvariantCulture, $"bossboard id={walked.enemyData?.ID} act={act} towers={watches.Count}");
+        foreach (var w in watches)
+        {
+            int n = Math.Max(1, w.frames);
+            line.Append(CultureInfo.InvariantCulture, $" [{w.what} range={100 * w.inRange / n} boss={100 * w.onBoss / n} other={100 * w.onOther / n} idle={100 * w.idle / n}]");
+        }
+
+        output.WriteLine(line.ToString());
+        watches.Clear();
+    }
+
     private void finish(LevelManager? level)
     {
         var b = boss!;
@@ -100,5 +179,6 @@ public sealed class BossDuelLog
         float seconds = (float)(b.GameObject.Runtime.Clock.FixedTime - spawnTime);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"boss id={b.enemyData?.ID} act={act} difficulty={GameMaster.baseModeDifficulty} ratio={healthRatio:F2} maxHP={max} dealt={dealt} ({100f * dealt / Math.Max(1, max):F1} %) seconds={seconds:F1} dps={(seconds > 0 ? dealt / seconds : 0):F0} board={towerCount} paperDps={boardDps:F0} outcome={(killed ? "killed" : "walked")} progress={level?.currentAllProgress}"));
+        writeBoard(b);
     }
 }

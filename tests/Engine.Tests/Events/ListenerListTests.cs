@@ -90,4 +90,39 @@ public class ListenerListTests
 
         Assert.Equal(600, calls);
     }
+
+    [Fact]
+    public void Raises_inside_raises_see_their_own_listeners_and_allocate_nothing_once_warm()
+    {
+        var inner = new ListenerList<string, int>();
+        int count = 0;
+        bool record = true;
+        Action<string, int> tell(string name) => (s, n) =>
+        {
+            count++;
+            if (record)
+                heard.Add($"{name}:{s}{n}");
+        };
+        inner.Add(tell("i1"));
+        inner.Add(tell("i2"));
+        list.Add(tell("a"));
+        // A death that kills another (which raises its own list) and, once, raises this list again from inside.
+        list.Add((s, n) =>
+        {
+            inner.Raise(s, n);
+            if (n == 1)
+                list.Raise(s, 2);
+        });
+        list.Add(tell("c"));
+
+        list.Raise("x", 1);
+        Assert.Equal(new[] { "a:x1", "i1:x1", "i2:x1", "a:x2", "i1:x2", "i2:x2", "c:x2", "c:x1" }, heard);
+
+        // Every level of the nesting has its copy now: the same raises again make nothing.
+        record = false;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        list.Raise("y", 1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(16, count);
+    }
 }

@@ -53,6 +53,7 @@ public class StaticStateTests
         "Vantorra.Game.UI.HUD.Utility.Widgets.plate",
         "Vantorra.Game.Actors.Skills.Helpers.EnemySkillCasts.counts",
         "Vantorra.Game.Shrines.ShrineManagement.autoSaveCallback", "Vantorra.Game.Shrines.ShrineManagement.loadShrines",
+        "Vantorra.Core.Utility.BattleRoom.<targetFinders>k__BackingField", "Vantorra.Core.Utility.BattleRoom.<enemies>k__BackingField",
     };
 
     // Kept on purpose, with the reason.
@@ -78,6 +79,7 @@ public class StaticStateTests
         ["Vantorra.Engine.Text.RichText.colorStack"] = "a scratch stack, empty between calls",
         ["Vantorra.Engine.Text.RichText.sizeStack"] = "a scratch stack, empty between calls",
         ["Vantorra.Engine.UI.ExecuteEvents.scratch"] = "a scratch list, empty between calls",
+        ["Vantorra.Engine.Events.ListenerList`2.snapshots"] = "per-thread spare copies of the listeners for raises, cleared after each raise",
         ["Vantorra.Engine.Content.TypeModel.cache"] = "descriptions of types, the same for every test",
         ["Vantorra.Engine.Scenes.ComponentTypeInfo.cache"] = "descriptions of types, the same for every test",
         ["Vantorra.Engine.Routines.DelayedCallScheduler.methods"] = "methods found by name, the same for every test",

@@ -162,6 +162,25 @@ public sealed class AutopilotTests : IDisposable
             // A killed boss took all its health; one that walked off the path took less.
             Assert.Equal(m.Groups[7].Value == "killed", dealt == maxHP);
         }
+
+        // Each boss line is followed by what every tower did over the walk: a frame is spent on the boss, on
+        // something else or on nothing, so the three shares of a tower add up to the whole (less rounding).
+        var boards = System.Text.RegularExpressions.Regex.Matches(run.lines, @"^bossboard id=(\d+) act=(\d+) towers=(\d+)(.*?)\r?$",
+            System.Text.RegularExpressions.RegexOptions.Multiline);
+        Assert.Equal(bosses.Count, boards.Count);
+        for (int i = 0; i < boards.Count; i++)
+        {
+            Assert.Equal((bosses[i].Groups[1].Value, bosses[i].Groups[2].Value), (boards[i].Groups[1].Value, boards[i].Groups[2].Value));
+            var towers = System.Text.RegularExpressions.Regex.Matches(boards[i].Groups[4].Value,
+                @"\[\d+,\d+:\d+/\w+/L\d/d\d+/f[\d.]+/r[\d.]+/i\d range=(\d+) boss=(\d+) other=(\d+) idle=(\d+)\]");
+            Assert.Equal(int.Parse(boards[i].Groups[3].Value), towers.Count);
+            Assert.NotEmpty(towers);
+            foreach (System.Text.RegularExpressions.Match t in towers)
+            {
+                Assert.InRange(int.Parse(t.Groups[1].Value), 0, 100);
+                Assert.InRange(int.Parse(t.Groups[2].Value) + int.Parse(t.Groups[3].Value) + int.Parse(t.Groups[4].Value), 97, 100);
+            }
+        }
     }
 
     [Fact]

@@ -59,6 +59,12 @@ public class Pool<T> where T : class
     /// <summary>Elements handed out and not yet returned.</summary>
     public int InUseCount => m_All.Count - m_Available.Count;
 
+    /// <summary>Every element made so far (handed out or free), in order of making.</summary>
+    public IReadOnlyList<T> Made => m_All;
+
+    /// <summary>The most elements that were handed out at once so far.</summary>
+    public int PeakInUseCount { get; private set; }
+
     /// <summary>Whether the item is this pool's and handed out.</summary>
     public bool IsInUse(T item) => m_InUse.TryGetValue(item, out bool inUse) && inUse;
 
@@ -83,6 +89,8 @@ public class Pool<T> where T : class
         T element = m_Available[last];
         m_Available.RemoveAt(last);
         m_InUse[element] = true;
+        if (InUseCount > PeakInUseCount)
+            PeakInUseCount = InUseCount;
         (element as IPoolHooks)?.Prepare();
         resetOverride?.Invoke(element);
         return element;
@@ -146,6 +154,8 @@ public class Pool<T> where T : class
         if (!m_InUse.TryAdd(element, false))
             throw new InvalidOperationException($"The factory of {this} gave {element} a second time; a factory makes a new element on every call.");
         m_All.Add(element);
+        // Room for every element free at once, also when many are handed out now: their return grows nothing.
+        m_Available.EnsureCapacity(m_All.Count);
         m_Available.Add(element);
         return element;
     }

@@ -1,4 +1,5 @@
 using Vantorra.Engine.Content;
+using Vantorra.Engine.Physics;
 
 namespace Vantorra.Core.Utility;
 
@@ -100,6 +101,30 @@ public class PoolManager : Singleton<PoolManager>
     /// <summary>Whether the template has a pool yet.</summary>
     public bool HasPool(Template template) => m_Pools.ContainsKey(template);
 
+    /// <summary>Every pool made so far, by its template.</summary>
+    public IReadOnlyDictionary<Template, AutoComponentTemplatePool<Poolable>> Pools => m_Pools;
+
+    /// <summary>The template's pool, or null when it has none yet.</summary>
+    public AutoComponentTemplatePool<Poolable>? PoolOf(Template template) => m_Pools.GetValueOrDefault(template);
+
+    /// <summary>
+    /// Makes the template's pool when it has none (as on first use) and grows it until it has made at least
+    /// <paramref name="count"/> copies, for a level that knows how many of a kind it holds at once (the crowd, and
+    /// those still held after their use). Run at level load.
+    /// </summary>
+    /// <exception cref="ArgumentException">The template is not pooled.</exception>
+    public AutoComponentTemplatePool<Poolable> Reserve(Template template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!Poolable.IsPooledTemplate(template))
+            throw new ArgumentException($"{template} has no pool marker: its copies are not pooled.", nameof(template));
+        if (!m_Pools.TryGetValue(template, out var pool))
+            pool = LazyPool(template);
+        if (pool.Count < count)
+            pool.GrowBy(count - pool.Count);
+        return pool;
+    }
+
     /// <summary>Makes and keeps the pool of a template, pre-grown to the template's capacity.</summary>
     public AutoComponentTemplatePool<Poolable> LazyPool(Template template)
     {
@@ -113,6 +138,30 @@ public class PoolManager : Singleton<PoolManager>
         return pool;
     }
 
-    /// <summary>Parks a new copy under this object, keeping its local values.</summary>
-    private void Initialize(Poolable component) => component.Transform.SetParent(Transform);
+    // The colliders of a new copy, looked at once when it is made.
+    private readonly List<Collider> madeColliders = new List<Collider>();
+
+    // Copies made by every pool: each comes back under this object when it is given back.
+    private int made;
+
+    /// <summary>
+    /// Parks a new copy under this object, keeping its local values, finds its hooks and gives its triggers room for
+    /// a crowd's contacts (a shot through a stack of enemies), so a copy's first crowd grows nothing mid-battle.
+    /// </summary>
+    private void Initialize(Poolable component)
+    {
+        // Room for every copy at once, also for those handed out now and parented elsewhere.
+        Transform.ReserveChildren(++made);
+        component.Transform.SetParent(Transform);
+        component.FindHooks();
+        madeColliders.Clear();
+        component.GameObject.GetComponentsInChildren(madeColliders, includeInactive: true);
+        foreach (var c in madeColliders)
+        {
+            if (c.IsTrigger)
+                c.ReserveContacts(BattleRoom.triggerContacts);
+        }
+
+        madeColliders.Clear();
+    }
 }

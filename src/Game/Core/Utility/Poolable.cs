@@ -24,7 +24,8 @@ public class Poolable : Component, IPoolHooks
     /// <summary>The pool that handed out this copy; set on every hand-out.</summary>
     public Pool<Poolable>? pool;
 
-    // The hooks of the other components on this object, found at the first hand-out.
+    // The hooks of the other components on this object, found when the pool makes the copy (or at the first hand-out
+    // of a copy made otherwise), so a battle frame's hand-out of a fresh copy makes nothing.
     private IPoolHooks[]? m_Hooks;
 
     /// <summary>Whether the copy is handed out by its pool and not yet given back.</summary>
@@ -115,6 +116,9 @@ public class Poolable : Component, IPoolHooks
         for (int i = 0; i < hooks.Length; i++)
             hooks[i].Clean();
     }
+
+    /// <summary>Finds the hooks of the copy's components now, ahead of its first hand-out.</summary>
+    internal void FindHooks() => m_Hooks ??= findHooks();
 
     private IPoolHooks[] findHooks()
     {

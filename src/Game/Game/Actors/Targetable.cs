@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantorra.Core.Combat;
+using Vantorra.Core.Utility;
 using Vantorra.Engine.Events;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Managers;
@@ -35,8 +36,9 @@ public abstract class Targetable : Actor
     public event Action? healthChanged;
 
     // PERF: a list, not a combined delegate: every target finder whose range the unit enters subscribes, and a
-    // delegate event allocated a new invocation list for each of those subscriptions.
-    private readonly ListenerList<Targetable, bool> diedListeners = new ListenerList<Targetable, bool>();
+    // delegate event allocated a new invocation list for each of those subscriptions. Made with room for every
+    // finder of the battle, so a pooled unit walking into a crowd of ranges does not grow it mid-battle.
+    private readonly ListenerList<Targetable, bool> diedListeners = new ListenerList<Targetable, bool>(BattleRoom.deathListeners);
 
     /// <summary>The unit died: hunted is true only after a killing hit.</summary>
     public event Action<Targetable, bool>? died

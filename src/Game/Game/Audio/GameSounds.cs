@@ -30,10 +30,16 @@ public static class GameSounds
     public const string MUSIC_TREASURE_EVENT = "music/treasure-event";
     public const string MUSIC_REST = "music/rest";
 
-    /// <summary>Every sound above, for the content check.</summary>
-    public static readonly string[] ALL =
+    /// <summary>The effect sounds above (held in memory once read; a battle reads them at its load).</summary>
+    public static readonly string[] EFFECTS =
     {
         SHOT, CRITICAL, BUILD, MERGE, SELL, REROLL, COIN, CLICK, LEVEL_UP, STEP, BOARD, REWARD, WIN, LOSE, ELIXIR, SURVIVAL_CHAIN, BOMBARD,
-        MUSIC_BATTLE_WAVE, MUSIC_BATTLE_BOSS, MUSIC_BATTLE_BOSS_LATE, MUSIC_TREASURE_EVENT, MUSIC_REST,
     };
+
+    /// <summary>Every sound above, for the content check.</summary>
+    public static readonly string[] ALL =
+    [
+        .. EFFECTS,
+        MUSIC_BATTLE_WAVE, MUSIC_BATTLE_BOSS, MUSIC_BATTLE_BOSS_LATE, MUSIC_TREASURE_EVENT, MUSIC_REST,
+    ];
 }

@@ -14,7 +14,8 @@ public partial class EnemyController
     public void InitalizeSkill()
     {
         var skills = enemyData?.skillData ?? Array.Empty<SkillData>();
-        skillAgents ??= new SkillAgent?[skills.Length];
+        // A kind without skills shares the empty array: a fresh copy's first life makes nothing for it.
+        skillAgents ??= skills.Length == 0 ? Array.Empty<SkillAgent?>() : new SkillAgent?[skills.Length];
         for (int i = 0; i < skills.Length; i++)
             skillAgents[i] = skills[i].InitalizeSkill(GameObject);
     }

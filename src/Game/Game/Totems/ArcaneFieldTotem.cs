@@ -1,3 +1,4 @@
+using Vantorra.Core.Utility;
 using Vantorra.Engine.Physics;
 using Vantorra.Game.Actors;
 using Vantorra.Game.Actors.Skills;
@@ -16,7 +17,7 @@ public class ArcaneFieldTotem : Totem, ITriggerExitHandler
     /// <summary>Seconds between ticks.</summary>
     public float repeatTime = 1f;
 
-    private readonly List<Targetable> m_TargetsInRange = new List<Targetable>(Towers.Targetter.TARGETS_IN_RANGE_CAPACITY);
+    private readonly List<Targetable> m_TargetsInRange = new List<Targetable>(BattleRoom.enemies);
 
     /// <summary>The enemies inside, in order of entry; the dead stay until the next tick.</summary>
     public IReadOnlyList<Targetable> targetsInRange => m_TargetsInRange;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantorra.Core.Utility;
 using Vantorra.Engine.Physics;
 using Vantorra.Engine.Randomness;
 using Vantorra.Engine.Scenes;
@@ -45,10 +46,8 @@ public class Targetter : Component, ITriggerEnterHandler, ITriggerExitHandler
 
     public RotationOption rotationOption = RotationOption.HorizonFlip;
 
-    /// <summary>Room the list of targets in range starts with: a crowded board inside one long range, so a battle never grows it.</summary>
-    public const int TARGETS_IN_RANGE_CAPACITY = 256;
-
-    protected readonly List<Targetable> m_TargetsInRange = new List<Targetable>(TARGETS_IN_RANGE_CAPACITY);
+    // Room for the battle's whole crowd inside one long range, so a battle never grows it.
+    protected readonly List<Targetable> m_TargetsInRange = new List<Targetable>(BattleRoom.enemies);
 
     protected float m_SearchTimer;
 
@@ -87,7 +86,11 @@ public class Targetter : Component, ITriggerEnterHandler, ITriggerExitHandler
     {
         attachedCollider ??= GetComponent<CircleCollider>();
         if (attachedCollider != null)
+        {
             attachedCollider.IsTrigger = true;
+            // The range's contacts: every enemy of the battle inside it, and as many other bodies besides.
+            attachedCollider.ReserveContacts(2 * BattleRoom.enemies);
+        }
     }
 
     // Every time it comes into play (built, handed out again by its pool, awake after the map board) the first search

@@ -250,4 +250,37 @@ public class PoolManagerTests : HostedTest
         Assert.Same(copy, Poolable.TryGetPoolable<ReturnsOnDisable>(template));
         Assert.Equal(0, pool.AvailableCount);
     }
+
+    [Fact]
+    public void A_pool_reserved_while_copies_are_out_takes_every_copy_back_without_growing_anything()
+    {
+        var manager = addManager();
+        var shot = pooled("Shot", capacity: 4);
+        var first = new List<GameObject>();
+        for (int i = 0; i < 4; i++)
+            first.Add(Poolable.TryGetPoolable(shot));
+        // Out elsewhere, as a battle's copies are, while the level makes room for a bigger crowd.
+        foreach (var copy in first)
+            copy.Transform.SetParent(null);
+
+        var pool = manager.Reserve(shot, 40);
+        Assert.Equal(40, pool.Count);
+        Assert.Equal(4, pool.PeakInUseCount);
+        var all = new List<GameObject>(first);
+        for (int i = 0; i < 36; i++)
+            all.Add(Poolable.TryGetPoolable(shot));
+        Assert.Equal(40, pool.Count);
+        Assert.Equal(40, pool.PeakInUseCount);
+
+        // Every copy comes home at once: more free than there ever were, and neither the free list nor the manager's
+        // children grow for it.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var copy in all)
+            Poolable.TryPool(copy);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(40, pool.AvailableCount);
+        Assert.Equal(40, copiesUnder(manager));
+
+        Assert.Throws<ArgumentException>(() => manager.Reserve(plain, 5));
+    }
 }

@@ -1,3 +1,4 @@
+using Vantorra.Core.Utility;
 using Vantorra.Game.Bench;
 
 namespace Vantorra.Game.Tests.Game.Towers;
@@ -29,5 +30,28 @@ public sealed class DefendStressAllocationTests
         // The scene really is busy: every enemy is still alive and walking among the towers.
         Assert.Equal(40, stress.Towers.Count);
         Assert.All(stress.Enemies, e => Assert.False(e.isDead));
+    }
+
+    [Fact]
+    public void Warm_frames_with_deaths_and_spawns_allocate_nothing_and_grow_no_pool()
+    {
+        using var stress = new DefendStress(StressBoard.X1, 1f / 60f);
+        stress.WarmUp(30);
+        var pools = PoolManager.instance!;
+        var made = new Dictionary<string, int>();
+        long deaths = 0;
+
+        long allocated = SteadyState.Measure(stress.Host, measuredSeconds: 10, beforeMeasured: () =>
+        {
+            deaths = stress.Deaths;
+            foreach (var (template, pool) in pools.Pools)
+                made[template.ContentPath] = pool.Count;
+        });
+
+        Assert.Equal(0, allocated);
+        // The window was a battle: enemies died and were replaced from their pools, and no pool made a copy for it.
+        Assert.True(stress.Deaths - deaths > 200, $"only {stress.Deaths - deaths} deaths in the measured window");
+        foreach (var (template, pool) in pools.Pools)
+            Assert.Equal(made.GetValueOrDefault(template.ContentPath), pool.Count);
     }
 }

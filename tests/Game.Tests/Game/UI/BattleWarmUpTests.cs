@@ -1,7 +1,10 @@
 using Vantorra.Core.Utility;
+using Vantorra.Game.Actors.Buffs;
+using Vantorra.Game.ContentChecks;
 using Vantorra.Game.Towers;
 using Vantorra.Game.Towers.Affectors;
 using Vantorra.Game.UI;
+using Vantorra.Game.UI.Looks;
 
 namespace Vantorra.Game.Tests.Game.UI;
 
@@ -19,6 +22,23 @@ public sealed class BattleWarmUpTests : BattleFixture
         Assert.True(pools.HasPool(UI.towerCatalog.GhostTemplateOf(kind)));
         var card = Shop.GetCardTower(kind)!;
         Assert.True(pools.HasPool(card.levelTemplate!));
+        // And every pooled buff kind has its instances: a first slow or stun makes no pool in a battle frame.
+        var buffs = new List<ScriptableBuff>();
+        GameContent.Shared.Database.GetAll(buffs);
+        var pooled = buffs.Where(b => b is B_ModifyActorStat or B_StatusEffect).ToList();
+        Assert.NotEmpty(pooled);
+        Assert.All(pooled, b => Assert.True(b.PooledInstanceCount >= ScriptableBuff.POOLED_INSTANCES_AT_START, $"{b} has {b.PooledInstanceCount} instances"));
+        var instances = pooled.Select(b => b.PooledInstanceCount).ToList();
+        // And every pooled tower wears its look before it is first placed: plinth, sound source and status bar.
+        var copies = pools.Pools.Values.SelectMany(p => p.Made).Select(c => c.GameObject.GetComponent<Tower>()).OfType<Tower>().ToList();
+        Assert.NotEmpty(copies);
+        Assert.All(copies, t =>
+        {
+            Assert.NotNull(t.GameObject.GetComponent<TowerLook>());
+            Assert.NotNull(t.Transform.Find("Plinth"));
+            Assert.NotNull(t.GameObject.GetComponent<Vantorra.Engine.Audio.AudioSource>());
+            Assert.NotNull(t.GameObject.GetComponent<StatusInfo>());
+        });
 
         // Steps: the defend starts (its wave's enemies are pooled then), a tower is built and shoots for a while.
         WaitForDefend();
@@ -31,6 +51,7 @@ public sealed class BattleWarmUpTests : BattleFixture
 
         // Checks: no pool was made in a battle frame, and the tower's shot was among the warmed ones.
         Assert.Equal(made, pools.PoolCount);
+        Assert.Equal(instances, pooled.Select(b => b.PooledInstanceCount).ToList());
         if (affector?.projectileTemplate != null)
             Assert.True(pools.HasPool(affector.projectileTemplate));
     }

@@ -24,8 +24,17 @@ public sealed class B_ModifyActorStat : ScriptableBuff
     public FXPointer fxPointer { get; init; } = new FXPointer();
 
     // Slows and marks land many times a second in a busy defend: the instances come from the asset's pool.
-    public override TimedBuff InitializeBuff(GameObject target, GameObject? caster)
-        => HandOut(static asset => new B_TimedModifyActorStat((B_ModifyActorStat)asset), target, caster);
+    public override TimedBuff InitializeBuff(GameObject target, GameObject? caster) => HandOut(makeInstance, target, caster);
+
+    private static readonly Func<ScriptableBuff, TimedBuff> makeInstance = static asset => new B_TimedModifyActorStat((B_ModifyActorStat)asset);
+
+    /// <summary>The pool, and the modifiers of every stack count up to the most stacks.</summary>
+    public override void Warm()
+    {
+        WarmPool(makeInstance);
+        for (int stacks = 1; stacks <= Math.Max(1, maxStack); stacks++)
+            ModifiersFor(stacks);
+    }
 
     // PERF: the modifiers of each stack count, made at its first use: a slow put on many times a second allocates nothing.
     private StatModifier[]?[]? m_Modifiers;

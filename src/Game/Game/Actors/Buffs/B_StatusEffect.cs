@@ -20,8 +20,11 @@ public sealed class B_StatusEffect : ScriptableBuff
     public bool changeableScale { get; init; }
 
     // Stuns and slows land many times a second in a busy defend: the instances come from the asset's pool.
-    public override TimedBuff InitializeBuff(GameObject target, GameObject? caster)
-        => HandOut(static asset => new B_TimedStatusEffect((B_StatusEffect)asset), target, caster);
+    public override TimedBuff InitializeBuff(GameObject target, GameObject? caster) => HandOut(makeInstance, target, caster);
+
+    private static readonly Func<ScriptableBuff, TimedBuff> makeInstance = static asset => new B_TimedStatusEffect((B_StatusEffect)asset);
+
+    public override void Warm() => WarmPool(makeInstance);
 
     protected override void Validate(ContentValidation validation)
     {

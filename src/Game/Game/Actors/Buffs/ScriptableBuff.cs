@@ -88,10 +88,40 @@ public abstract class ScriptableBuff : DataAsset
     }
 
     /// <summary>
-    /// Instances a pool makes at once, at its first hand-out: enough for one splash that slows or stuns a whole crowded
-    /// board, so the pool has its full size before a battle's busy frames and they never grow it.
+    /// Instances a pool makes at once, at the level's warm-up (<see cref="WarmAll"/>) or else at its first hand-out:
+    /// enough for one splash that slows or stuns a whole crowded board, so the pool has its full size before a
+    /// battle's busy frames and they never grow it. A battle with room for more enemies makes one for every two.
     /// </summary>
     public const int POOLED_INSTANCES_AT_START = 128;
+
+    private static int pooledInstances => Math.Max(POOLED_INSTANCES_AT_START, BattleRoom.enemies / 2);
+
+    /// <summary>
+    /// Makes what this kind hands out in a battle now, at the level's load, instead of in the frame of its first
+    /// use: its pool of instances at the battle's size. Nothing for a kind that makes its instances plainly.
+    /// </summary>
+    public virtual void Warm()
+    {
+    }
+
+    /// <summary>Makes the pool with <paramref name="make"/> (the same factory the hand-outs use), or grows it to the battle's size.</summary>
+    protected void WarmPool(Func<ScriptableBuff, TimedBuff> make)
+    {
+        m_Instances ??= makePool(make);
+        if (m_Instances.Count < pooledInstances)
+            m_Instances.GrowBy(pooledInstances - m_Instances.Count);
+    }
+
+    /// <summary>Warms every buff kind of the content (see <see cref="Warm"/>); run at level load. Returns how many there are.</summary>
+    public static int WarmAll(ContentDatabase content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        var all = new List<ScriptableBuff>();
+        content.GetAll(all);
+        foreach (var buff in all)
+            buff.Warm();
+        return all.Count;
+    }
 
     // Apart from HandOut: the factory's closure is made once here, not on every hand-out.
     private Pool<TimedBuff> makePool(Func<ScriptableBuff, TimedBuff> make)
@@ -100,7 +130,7 @@ public abstract class ScriptableBuff : DataAsset
             var made = make(this);
             made.JoinPool();
             return made;
-        }, null, POOLED_INSTANCES_AT_START);
+        }, null, pooledInstances);
 
     /// <summary>Takes back an instance this asset's pool handed out (see <see cref="Pool{T}.Return"/> for a second return).</summary>
     internal void GiveBack(TimedBuff instance)

@@ -56,6 +56,13 @@ public class StatusInfo : Component
         ChangeMana(body?.manaBar ?? 0f);
     }
 
+    /// <summary>Builds the bar now (at level load) if it is not built yet.</summary>
+    public void Prepare()
+    {
+        if (barCanvas == null)
+            build();
+    }
+
     public void Unbind()
     {
         if (body != null && manaHandler != null)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantorra.Core.Combat;
+using Vantorra.Core.Utility;
 using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Actors;
@@ -65,17 +66,57 @@ public class TowerLook : Component
         return "towers/" + (slash >= 0 ? icon[(slash + 1)..] : icon);
     }
 
-    private void bind(Tower standing)
+    /// <summary>
+    /// Gives every pooled tower copy of the battle its look's own parts now, at level load, before any is placed: the
+    /// look, the kind's plinth, the sound source and the status bar. A copy's first placement then only binds them,
+    /// and its first shot plays on the source made here.
+    /// </summary>
+    /// <returns>How many copies were prepared.</returns>
+    public static int PrepareAll(PoolManager pools)
     {
-        tower = standing;
-        string? art = standing.towerData != null ? ArtPathOf(standing.towerData) : null;
+        ArgumentNullException.ThrowIfNull(pools);
+        var copies = new List<Tower>();
+        foreach (var pool in pools.Pools.Values)
+        {
+            foreach (var made in pool.Made)
+            {
+                if (made.GameObject.GetComponent<Tower>() is { } copy)
+                    copies.Add(copy);
+            }
+        }
+
+        foreach (var copy in copies)
+        {
+            TowerLook look = copy.GameObject.GetComponent<TowerLook>() ?? copy.GameObject.AddComponent<TowerLook>();
+            look.makeParts(copy);
+        }
+
+        return copies.Count;
+    }
+
+    // The parts a tower copy keeps for all its lives, made once: its plinth (with the tower's own events), its sound
+    // source and its status bar.
+    private void makeParts(Tower copy)
+    {
+        tower = copy;
         if (plinth == null)
         {
+            string? art = copy.towerData != null ? ArtPathOf(copy.towerData) : null;
             Sprite? sprite = art != null ? ArtSprites.TryGet(art) : null;
             plinth = picture("Plinth", Transform, sprite ?? fallback, 5);
-            standing.levelChanged += levelChanged;
-            standing.towerRemoved += removed;
+            copy.levelChanged += levelChanged;
+            copy.towerRemoved += removed;
         }
+
+        audioSource ??= EngineAudioSource.Effects(GameObject, null, 0.35f);
+        status ??= GameObject.GetComponent<StatusInfo>() ?? GameObject.AddComponent<StatusInfo>();
+        status.Prepare();
+    }
+
+    private void bind(Tower standing)
+    {
+        makeParts(standing);
+        string? art = standing.towerData != null ? ArtPathOf(standing.towerData) : null;
 
         TowerLevel? body = standing.towerLevel;
         if (body != null)
@@ -95,8 +136,7 @@ public class TowerLook : Component
 
         levelChanged();
         itemsChanged();
-        status ??= GameObject.GetComponent<StatusInfo>() ?? GameObject.AddComponent<StatusInfo>();
-        status.Bind(standing);
+        status!.Bind(standing);
     }
 
     private StatusInfo? status;
