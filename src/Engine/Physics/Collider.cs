@@ -54,29 +54,55 @@ public abstract class Collider : Component
 
     /// <summary>When the collider last came into play (its place in the world's order while it takes part).</summary>
     internal long Order;
-    internal int Stamp;
+    /// <summary>Its slot in the world's packed search state while it takes part; -1 when out of play.</summary>
+    internal int SearchId = -1;
     internal GridCells Cells;
     /// <summary>The grid (by layer and kind) that holds this collider; -1 when in none.</summary>
     internal int FiledSlot = -1;
-    /// <summary>The contacts this collider's searches found, unordered (each knows its place here).</summary>
+    /// <summary>The contacts this collider's searches found, unordered (each knows its place here), the first
+    /// <see cref="OwnedCount"/> of them.</summary>
     /// <remarks>PERF: a few from the start, made with the collider (at level load for pooled copies); a range grows
-    /// it in its first crowd and keeps it. Bodies found by others' searches own none.</remarks>
-    internal readonly List<PhysicsContact> Owned = new List<PhysicsContact>(PhysicsContact.INITIAL_ROOM);
+    /// it in its first crowd and keeps it. Bodies found by others' searches own none. Each entry holds the partner's
+    /// slot and the step that last saw the pair, so a search reads and marks them without visiting the records.</remarks>
+    internal OwnedContact[] Owned = new OwnedContact[PhysicsContact.INITIAL_ROOM];
+    internal int OwnedCount;
+
     /// <summary>
-    /// Makes room for the contacts this collider's searches may hold at once (a range over a crowd), so a crowd larger
-    /// than any before grows nothing in a battle frame. Room only: more contacts than that still grow it.
+    /// Makes room for the contacts this collider's searches may hold at once (a range over a crowd), and for the
+    /// pairs it lists near it, so a crowd larger than any before grows nothing in a battle frame. Room only: more
+    /// contacts than that still grow it.
     /// </summary>
     public void ReserveContacts(int count)
     {
-        if (Owned.Capacity < count)
-            Owned.Capacity = count;
+        if (Owned.Length < count)
+            Array.Resize(ref Owned, count);
+        // The listed pairs take in the near ones around the touching ones too.
+        if (Pairs.Length < 2 * count)
+            Array.Resize(ref Pairs, 2 * count);
     }
 
     /// <summary>The first of every contact this collider is in, chained through the contacts themselves.</summary>
     internal PhysicsContact? FirstContact;
-    /// <summary>The search that last marked this collider as a partner of the searching one, and their contact.</summary>
-    internal int Mark;
-    internal PhysicsContact? MarkedContact;
+    /// <summary>
+    /// A searching collider's pairs as its last full search found them: every candidate near it (within the world's
+    /// skin) it searches, with the contact when touching and the travel sum up to which the answer cannot change.
+    /// </summary>
+    internal CachedPair[] Pairs = new CachedPair[PhysicsContact.INITIAL_ROOM];
+    internal int PairCount;
+    /// <summary>Whether <see cref="Pairs"/> holds a full search's pairs (not since made again or out of play).</summary>
+    internal bool PairsBuilt;
+    /// <summary>The slot, the epochs of the grids searched and the collider's own travel when the pairs were listed.</summary>
+    internal int PairsSlot;
+    internal long PairsEpoch;
+    /// <summary>The epochs of travel of the grids searched when the pairs were last listed or looked over again.</summary>
+    internal long PairsTravelEpoch;
+    internal double PairsTravel;
+    /// <summary>The step in which the search went by the listed pairs (its contacts then end there, not by the sweep).</summary>
+    internal int PairsStep;
+    /// <summary>Where in its object's component list the trigger enter and exit handlers stand, as of <see cref="HandlersVersion"/>.</summary>
+    internal int[] EnterHandlers = Array.Empty<int>();
+    internal int[] ExitHandlers = Array.Empty<int>();
+    internal int HandlersVersion = -1;
 
     internal PhysicsWorld World => GameObject.Runtime.Physics;
 

@@ -1,13 +1,13 @@
 namespace Vantorra.Engine.Physics;
 
 /// <summary>
-/// Two touching colliders, the one earlier in the order first: which sides heard the enter, the step that last found
-/// it, its place in the world's list and in the list of the collider whose search found it, and its links in the
-/// chain of contacts of each of its colliders. The world keeps ended ones in a pool; a record handed out again has a
-/// new <see cref="Generation"/>.
+/// Two touching colliders, the one earlier in the order first: which sides heard the enter, its place in the list of
+/// the collider whose search found it, and its links in the chain of contacts of each of its colliders. The world
+/// keeps ended ones in a pool; a record handed out again has a new <see cref="Generation"/>.
 /// </summary>
-/// <remarks>PERF: the chains run through the records themselves, so starting and ending a contact grows nothing; the
-/// searches walk the owners' lists, which lie together in memory.</remarks>
+/// <remarks>PERF: the chains run through the records themselves, so starting and ending a contact grows nothing; a
+/// step's search reads and marks only the owners' entries (<see cref="OwnedContact"/>), which lie together in memory,
+/// and comes to the record itself only when the pair starts or ends.</remarks>
 internal sealed class PhysicsContact
 {
     public const byte HEARD_A = 1;
@@ -19,19 +19,23 @@ internal sealed class PhysicsContact
     public Collider A = null!;
     public Collider B = null!;
     public byte Heard;
-    public int Seen;
     public int Generation;
-    public int Index;
     private Collider owner = null!;
     private int ownedSlot;
     private PhysicsContact? nextA, previousA, nextB, previousB;
 
-    /// <summary>Lists the contact with the collider that found it and puts it at the head of both colliders' chains.</summary>
-    public void Link(Collider by)
+    /// <summary>
+    /// Lists the contact with the collider that found it (as seen at step <paramref name="seen"/>) and puts it at the
+    /// head of both colliders' chains.
+    /// </summary>
+    public void Link(Collider by, int seen)
     {
         owner = by;
-        ownedSlot = by.Owned.Count;
-        by.Owned.Add(this);
+        ownedSlot = by.OwnedCount;
+        if (ownedSlot == by.Owned.Length)
+            Array.Resize(ref by.Owned, Math.Max(INITIAL_ROOM, 2 * ownedSlot));
+        by.Owned[ownedSlot] = new OwnedContact { Partner = (by == A ? B : A).SearchId, Seen = seen, Contact = this };
+        by.OwnedCount = ownedSlot + 1;
         nextA = A.FirstContact;
         previousA = null;
         nextA?.setPrevious(A, this);
@@ -42,23 +46,46 @@ internal sealed class PhysicsContact
         B.FirstContact = this;
     }
 
+    /// <summary>The collider whose search keeps the contact.</summary>
+    public Collider Owner => owner;
+
+    /// <summary>The next contact in the chain of <paramref name="side"/> (one of the pair).</summary>
+    public PhysicsContact? NextOf(Collider side) => side == A ? nextA : nextB;
+
+    /// <summary>Lists the contact with another owner (the side that now searches for the pair), as seen at step <paramref name="seen"/>.</summary>
+    public void MoveTo(Collider by, int seen)
+    {
+        unlist();
+        owner = by;
+        ownedSlot = by.OwnedCount;
+        if (ownedSlot == by.Owned.Length)
+            Array.Resize(ref by.Owned, Math.Max(INITIAL_ROOM, 2 * ownedSlot));
+        by.Owned[ownedSlot] = new OwnedContact { Partner = (by == A ? B : A).SearchId, Seen = seen, Contact = this };
+        by.OwnedCount = ownedSlot + 1;
+    }
+
     /// <summary>Takes the contact out of its owner's list (moving the last one into its place) and out of both chains.</summary>
     public void Unlink()
     {
-        var list = owner.Owned;
-        int last = list.Count - 1;
-        if (ownedSlot != last)
-        {
-            var moved = list[last];
-            list[ownedSlot] = moved;
-            moved.ownedSlot = ownedSlot;
-        }
-
-        list.RemoveAt(last);
+        unlist();
         owner = null!;
         unchain(A, previousA, nextA);
         unchain(B, previousB, nextB);
         nextA = previousA = nextB = previousB = null;
+    }
+
+    private void unlist()
+    {
+        var list = owner.Owned;
+        int last = owner.OwnedCount - 1;
+        if (ownedSlot != last)
+        {
+            list[ownedSlot] = list[last];
+            list[ownedSlot].Contact.ownedSlot = ownedSlot;
+        }
+
+        list[last] = default;
+        owner.OwnedCount = last;
     }
 
     private static void unchain(Collider side, PhysicsContact? previous, PhysicsContact? next)
@@ -81,4 +108,45 @@ internal sealed class PhysicsContact
         if (side == A) nextA = value;
         else nextB = value;
     }
+}
+
+/// <summary>A contact as its owner lists it: the partner's slot in the world's search state, the step that last saw the pair, the record.</summary>
+internal struct OwnedContact
+{
+    public int Partner;
+    public int Seen;
+    public PhysicsContact Contact;
+}
+
+/// <summary>
+/// What a step's search reads of a collider taking part, packed by the collider's <see cref="Collider.SearchId"/>: its
+/// shape, place in the order and grid as the step's sync left them, and the search's marks.
+/// </summary>
+/// <remarks>PERF: a search over a crowd reads these in one small array instead of visiting each collider and its
+/// object.</remarks>
+internal struct ColliderState
+{
+    public Shape Shape;
+    public long Order;
+    /// <summary>The grid (layer and kind) it is filed in: the layer is <c>Slot &gt;&gt; 1</c>, a trigger has the low bit.</summary>
+    public int Slot;
+    /// <summary>The gather that last listed it (so one spanning several cells is listed once).</summary>
+    public int Stamp;
+    /// <summary>The search that last marked it as a partner of the searching collider, and that contact's place in the searcher's list.</summary>
+    public int Mark;
+    public int MarkedIndex;
+    /// <summary>The collider's travel when its grid's epoch began (or it came into play since).</summary>
+    public double EpochStart;
+}
+
+/// <summary>
+/// A pair as a searching collider lists it between full searches: the partner's slot and its generation there, the
+/// sum of both sides' travel up to which the pair stays as it was last tested, and the contact while they touch.
+/// </summary>
+internal struct CachedPair
+{
+    public int Partner;
+    public int Generation;
+    public double Limit;
+    public PhysicsContact? Contact;
 }

@@ -31,7 +31,10 @@ namespace Vantorra.Engine.Physics;
 /// <para>PERF: colliders are filed in one grid per layer and kind (trigger or solid), so a search only visits the
 /// layers it can touch; contacts are kept from step to step, each listed by the collider that found it and chained to
 /// both its colliders, so a search tells a pair already touching by a mark on the partner and a collider ends its own
-/// contacts without looking at the others; only a step's enters and exits are put in pair order.</para>
+/// contacts without looking at the others; only a step's enters and exits are put in pair order. Between full
+/// searches a searcher goes by the pairs its last one listed near it and tests again only those whose sides have
+/// travelled, together, past the margin of their last test, so a range over a crowd that drifts a little each step
+/// looks at the few pairs near its edge (see the travel fields below).</para>
 /// </remarks>
 public sealed class PhysicsWorld : IFixedStepSystem
 {
@@ -62,17 +65,54 @@ public sealed class PhysicsWorld : IFixedStepSystem
     // candidate already touching is known by its mark (no look-up by pair; one found from the other side is in that
     // side's own list); unseen ones end, and only the step's enters and exits are put in pair order. Ended contacts
     // go back to a pool.
-    private readonly List<PhysicsContact> contacts = new List<PhysicsContact>();
+    private int contactCount;
     private readonly Stack<PhysicsContact> spareContacts = new Stack<PhysicsContact>();
     private readonly List<TriggerEvent> events = new List<TriggerEvent>();
     private readonly List<TriggerEvent> enterEvents = new List<TriggerEvent>();
-    private readonly List<Collider> candidates = new List<Collider>();
+    private readonly List<int> candidates = new List<int>();
+    private readonly List<int> queryIds = new List<int>();
     private readonly List<Collider> firstScratch = new List<Collider>();
     private readonly Stack<List<EndedContact>> endedScratch = new Stack<List<EndedContact>>();
+    // PERF: what a search reads of each collider taking part, packed by its id (see ColliderState), with the
+    // colliders and their objects by id beside it; ids of colliders gone out of play are handed out again.
+    private ColliderState[] states = new ColliderState[initial_ids];
+    private Collider?[] byId = new Collider?[initial_ids];
+    private GameObject?[] objectsById = new GameObject?[initial_ids];
+    private readonly Stack<int> freeIds = new Stack<int>();
+    private int idsUsed;
+    // PERF: between full searches a searching collider goes by its listed pairs (see Collider.Pairs): each collider's
+    // travel (how far its shape has moved or grown, summed) tells which pairs could have changed. A full search lists
+    // every candidate within the skin; one that was not listed cannot reach the searcher before a side has travelled
+    // half the skin since, which renews the epoch of its grid (every search over that grid lists its pairs again),
+    // or, for the searcher, its own list. A collider coming into play is added to the lists near it; a change of
+    // layer or kind renews its grids' epochs, a change of the layer matrix every list. Generations tell an id handed
+    // out again from the one listed.
+    private double[] travel = new double[initial_ids];
+    private int[] generations = new int[initial_ids];
+    // A grid's epoch of travel renews as its colliders travel; its epoch of kind as one changes layer or kind there.
+    private readonly int[] gridEpochs = new int[GameObject.LAYER_COUNT * 2];
+    private readonly int[] gridTravelEpochs = new int[GameObject.LAYER_COUNT * 2];
+    private readonly bool[] renewGrids = new bool[GameObject.LAYER_COUNT * 2];
+    private readonly long[] layerEpochs = new long[GameObject.LAYER_COUNT];
+    private readonly long[] layerTravelEpochs = new long[GameObject.LAYER_COUNT];
+    private readonly int[] layerEpochSteps = new int[GameObject.LAYER_COUNT];
+    private int matrixVersion;
+    // PERF: room for a volley of pooled shots put at their muzzles in one step, each near every searcher around.
+    private readonly List<int> arrivalScratch = new List<int>(scratch_room);
+    private readonly List<Collider> jumped = new List<Collider>(scratch_room);
     private int stamp;
     private int stepStamp;
     private int markStamp;
     private int contactRoom;
+
+    private const int initial_ids = 256;
+    private const int scratch_room = 256;
+
+    /// <summary>How far beyond its bounds a full search lists pairs, world units.</summary>
+    private const float pair_skin = 0.5f;
+
+    /// <summary>How far a collider may travel within an epoch (a little under half the skin, for the rounding of bounds).</summary>
+    private const double travel_budget = pair_skin * 0.45;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -86,7 +126,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     internal int ColliderCount => colliders.Count;
 
     /// <summary>Current contacts.</summary>
-    public int ContactCount => contacts.Count;
+    public int ContactCount => contactCount;
 
     /// <summary>
     /// Side of the spatial index's square cells, world units (2 by default). About the size of a typical trigger
@@ -120,6 +160,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         checkLayer(layerA, nameof(layerA));
         checkLayer(layerB, nameof(layerB));
+        matrixVersion++;
         if (collide)
         {
             collisionMasks[layerA] |= 1 << layerB;
@@ -175,82 +216,136 @@ public sealed class PhysicsWorld : IFixedStepSystem
         events.Clear();
         enterEvents.Clear();
         int s = ++stepStamp;
+        var states = this.states;
+        var objects = objectsById;
         for (int i = 0; i < colliders.Count; i++)
         {
             var a = colliders[i];
-            if (!a.IsTrigger)
+            int aId = a.SearchId;
+            ref var pa = ref states[aId];
+            // The layer and kind as filed by this step's sync (the same as the collider's and its object's now).
+            int aSlot = pa.Slot;
+            if ((aSlot & 1) == 0)
                 continue;
-            int layerMask = collisionMasks[a.GameObject.Layer];
+            int layer = aSlot >> 1;
+            int layerMask = collisionMasks[layer];
             if (layerMask == 0)
                 continue;
+
+            // Between full searches, the pairs listed by the last one (see travel above).
+            long epoch = layerEpoch(layer, s);
+            long travelled = layerTravelEpochs[layer];
+            if (a.PairsBuilt && a.PairsSlot == aSlot && a.PairsEpoch == epoch && travel[aId] - a.PairsTravel <= travel_budget)
+            {
+                // Only the travel of what it searches renewed: the pairs that stand are kept, the near ones not
+                // listed yet join, and the list counts from here.
+                if (a.PairsTravelEpoch != travelled)
+                {
+                    lookOverPairs(a, layer, layerMask);
+                    a.PairsTravelEpoch = travelled;
+                    a.PairsTravel = travel[aId];
+                }
+
+                stepPairs(a, s);
+                continue;
+            }
+
+            clearPairs(a);
+            a.PairsBuilt = true;
+            a.PairsSlot = aSlot;
+            a.PairsEpoch = epoch;
+            a.PairsTravelEpoch = travelled;
+            double aTravel = a.PairsTravel = travel[aId];
 
             // A pair of triggers is looked for from the one on the higher layer (ranges, wide and few, search for
             // the small bodies they cover), or on one layer from the earlier-created one; solid colliders are found
             // from every trigger.
-            int layer = a.GameObject.Layer;
             int triggerMask = layerMask & (int)(uint.MaxValue >> (31 - layer));
             candidates.Clear();
-            gather(a.WorldShape.Min, a.WorldShape.Max, layerMask, triggerMask, candidates);
+            var skin = new Vector2(pair_skin);
+            // Only the bounds of this are read.
+            var near = new Shape { Min = pa.Shape.Min - skin, Max = pa.Shape.Max + skin };
+            gather(near.Min, near.Max, layerMask, triggerMask, candidates);
             // A body found by the wider areas over it searches for nothing of its own.
             if (candidates.Count == 0)
                 continue;
+            // PERF: room for twice the candidates, so the list of a range over a thickening crowd, and the arrivals
+            // it takes between full searches, seldom grow it.
+            if (a.Pairs.Length < candidates.Count)
+                a.Pairs = new CachedPair[2 * candidates.Count];
 
-            // The partners of the contacts a found carry this search's mark and their contact.
+            // The partners of the contacts a found carry this search's mark and their place in a's list.
             int m = ++markStamp;
             var own = a.Owned;
-            for (int k = 0; k < own.Count; k++)
+            for (int k = 0; k < a.OwnedCount; k++)
             {
-                var c = own[k];
-                var partner = c.A == a ? c.B : c.A;
+                ref var partner = ref states[own[k].Partner];
                 partner.Mark = m;
-                partner.MarkedContact = c;
+                partner.MarkedIndex = k;
             }
 
+            long aOrder = pa.Order;
+            var aObject = objects[aId];
             for (int j = 0; j < candidates.Count; j++)
             {
-                var b = candidates[j];
-                // PERF: the layer and kind as filed by this step's sync (the same as the object's now), read from the
-                // collider itself rather than from its object.
-                int slot = b.FiledSlot;
+                int bId = candidates[j];
+                ref var pb = ref states[bId];
+                int slot = pb.Slot;
                 int bLayer = slot >> 1;
-                if (b == a || ((slot & 1) != 0 && (bLayer > layer || (bLayer == layer && b.Order < a.Order))))
+                if (bId == aId || ((slot & 1) != 0 && (bLayer > layer || (bLayer == layer && pb.Order < aOrder))))
                     continue;
-                if ((layerMask & (1 << bLayer)) == 0 || b.GameObject == a.GameObject)
+                if ((layerMask & (1 << bLayer)) == 0 || objects[bId] == aObject || !Geometry.BoundsOverlap(near, pb.Shape))
                     continue;
-                if (!Geometry.Overlaps(a.WorldShape, b.WorldShape))
-                    continue;
-                if (b.Mark == m)
+                PhysicsContact? contact = null;
+                if (Geometry.Overlaps(pa.Shape, pb.Shape))
                 {
-                    b.MarkedContact!.Seen = s;
-                    continue;
+                    if (pb.Mark == m)
+                    {
+                        ref var entry = ref a.Owned[pb.MarkedIndex];
+                        entry.Seen = s;
+                        contact = entry.Contact;
+                    }
+                    else
+                    {
+                        // Found before from b's side (before a layer or a trigger flag changed which side searches):
+                        // a searches for the pair from now on.
+                        var b = byId[bId]!;
+                        contact = ownedWith(b, aId);
+                        if (contact != null)
+                            contact.MoveTo(a, s);
+                        else
+                        {
+                            var first = aOrder < pb.Order ? a : b;
+                            var second = aOrder < pb.Order ? b : a;
+                            contact = addContact(first, second, a, s);
+                            enterEvents.Add(new TriggerEvent(first, second, true, 0, contact, contact.Generation));
+                        }
+                    }
                 }
 
-                // Found before from b's side (before a layer or a trigger flag changed which side searches).
-                var found = ownedWith(b, a);
-                if (found != null)
-                {
-                    found.Seen = s;
-                    continue;
-                }
-
-                var first = a.Order < b.Order ? a : b;
-                var second = a.Order < b.Order ? b : a;
-                var contact = addContact(first, second, a);
-                contact.Seen = s;
-                enterEvents.Add(new TriggerEvent(first, second, true, 0, contact, contact.Generation));
+                addPair(a, bId, aTravel + travel[bId] + Geometry.Margin(pa.Shape, pb.Shape), contact);
             }
         }
 
         candidates.Clear();
 
-        // Back to front, so the contact moved into a removed one's place was already looked at.
-        for (int i = contacts.Count - 1; i >= 0; i--)
+        // Every contact not seen this step ends; each is in its owner's list. Back to front, so the entry moved into
+        // a removed one's place was already looked at.
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var c = contacts[i];
-            if (c.Seen == s)
+            var c = colliders[i];
+            // A search that went by its listed pairs ended its contacts there.
+            if (c.PairsStep == s)
                 continue;
-            events.Add(new TriggerEvent(c.A, c.B, false, c.Heard, null, 0));
-            removeContact(c);
+            var own = c.Owned;
+            for (int k = c.OwnedCount - 1; k >= 0; k--)
+            {
+                if (own[k].Seen == s)
+                    continue;
+                var gone = own[k].Contact;
+                events.Add(new TriggerEvent(gone.A, gone.B, false, gone.Heard, null, 0));
+                removeContact(gone);
+            }
         }
 
         events.Sort(event_by_pair);
@@ -259,28 +354,229 @@ public sealed class PhysicsWorld : IFixedStepSystem
         enterEvents.Clear();
     }
 
-    /// <summary>The contact <paramref name="owner"/>'s searches found with <paramref name="partner"/>, or null.</summary>
-    private static PhysicsContact? ownedWith(Collider owner, Collider partner)
+    /// <summary>The contact <paramref name="owner"/>'s searches found with the collider of <paramref name="partnerId"/>, or null.</summary>
+    private static PhysicsContact? ownedWith(Collider owner, int partnerId)
     {
         var own = owner.Owned;
-        for (int k = 0; k < own.Count; k++)
+        for (int k = 0; k < owner.OwnedCount; k++)
         {
-            var c = own[k];
-            if (c.A == partner || c.B == partner)
-                return c;
+            if (own[k].Partner == partnerId)
+                return own[k].Contact;
         }
 
         return null;
     }
 
+    /// <summary>
+    /// A search between full ones: each listed pair whose two sides travelled, together, past what the last test of
+    /// the pair allowed is tested again and starts or ends its contact; a pair whose partner went out of play leaves
+    /// the list (its contact ended with it).
+    /// </summary>
+    private void stepPairs(Collider a, int s)
+    {
+        a.PairsStep = s;
+        int aId = a.SearchId;
+        ref var pa = ref states[aId];
+        double aTravel = travel[aId];
+        var pairs = a.Pairs;
+        var travels = travel;
+        var gens = generations;
+        // Back to front, so the pair moved into a removed one's place was already looked at.
+        for (int k = a.PairCount - 1; k >= 0; k--)
+        {
+            ref var e = ref pairs[k];
+            int bId = e.Partner;
+            if (gens[bId] != e.Generation)
+            {
+                int last = --a.PairCount;
+                e = pairs[last];
+                pairs[last] = default;
+                continue;
+            }
+
+            double sum = aTravel + travels[bId];
+            if (sum <= e.Limit)
+                continue;
+            ref var pb = ref states[bId];
+            bool overlap = Geometry.Overlaps(pa.Shape, pb.Shape);
+            if (overlap && e.Contact == null)
+            {
+                var b = byId[bId]!;
+                var first = pa.Order < pb.Order ? a : b;
+                var second = pa.Order < pb.Order ? b : a;
+                var contact = addContact(first, second, a, s);
+                e.Contact = contact;
+                enterEvents.Add(new TriggerEvent(first, second, true, 0, contact, contact.Generation));
+            }
+            else if (!overlap && e.Contact != null)
+            {
+                var gone = e.Contact;
+                e.Contact = null;
+                events.Add(new TriggerEvent(gone.A, gone.B, false, gone.Heard, null, 0));
+                removeContact(gone);
+            }
+
+            e.Limit = sum + Geometry.Margin(pa.Shape, pb.Shape);
+        }
+    }
+
+    private void addPair(Collider a, int partner, double limit, PhysicsContact? contact)
+    {
+        int n = a.PairCount;
+        if (n == a.Pairs.Length)
+            Array.Resize(ref a.Pairs, Math.Max(PhysicsContact.INITIAL_ROOM, 2 * n));
+        a.Pairs[n] = new CachedPair { Partner = partner, Generation = generations[partner], Limit = limit, Contact = contact };
+        a.PairCount = n + 1;
+    }
+
+    private static void clearPairs(Collider c)
+    {
+        Array.Clear(c.Pairs, 0, c.PairCount);
+        c.PairCount = 0;
+        c.PairsBuilt = false;
+    }
+
+    /// <summary>
+    /// Lists again what a searcher's travel-renewed grids hold near it: the listed pairs that are still near or
+    /// touching stay as they are (their test margins do not depend on the epoch), those gone far leave, and the near
+    /// ones not listed join, to be tested at once.
+    /// </summary>
+    private void lookOverPairs(Collider a, int layer, int layerMask)
+    {
+        int aId = a.SearchId;
+        ref var pa = ref states[aId];
+        int listed = ++markStamp;
+        int found = ++markStamp;
+        var pairs = a.Pairs;
+        for (int k = 0; k < a.PairCount; k++)
+        {
+            if (generations[pairs[k].Partner] == pairs[k].Generation)
+                states[pairs[k].Partner].Mark = listed;
+        }
+
+        int triggerMask = layerMask & (int)(uint.MaxValue >> (31 - layer));
+        var skin = new Vector2(pair_skin);
+        var near = new Shape { Min = pa.Shape.Min - skin, Max = pa.Shape.Max + skin };
+        candidates.Clear();
+        gather(near.Min, near.Max, layerMask, triggerMask, candidates);
+        long aOrder = pa.Order;
+        var aObject = objectsById[aId];
+        for (int j = 0; j < candidates.Count; j++)
+        {
+            int bId = candidates[j];
+            ref var pb = ref states[bId];
+            int slot = pb.Slot;
+            int bLayer = slot >> 1;
+            if (bId == aId || ((slot & 1) != 0 && (bLayer > layer || (bLayer == layer && pb.Order < aOrder))))
+                continue;
+            if ((layerMask & (1 << bLayer)) == 0 || objectsById[bId] == aObject || !Geometry.BoundsOverlap(near, pb.Shape))
+                continue;
+            if (pb.Mark != listed)
+                addPair(a, bId, double.NegativeInfinity, null);
+            pb.Mark = found;
+        }
+
+        candidates.Clear();
+        pairs = a.Pairs;
+        for (int k = a.PairCount - 1; k >= 0; k--)
+        {
+            ref var e = ref pairs[k];
+            if (e.Contact != null || generations[e.Partner] != e.Generation || states[e.Partner].Mark == found)
+                continue;
+            int last = --a.PairCount;
+            e = pairs[last];
+            pairs[last] = default;
+        }
+    }
+
+    /// <summary>The sum of the epochs of the grids a searcher on the layer searches, and of the layer matrix's changes.</summary>
+    private long layerEpoch(int layer, int step)
+    {
+        if (layerEpochSteps[layer] == step)
+            return layerEpochs[layer];
+        int layerMask = collisionMasks[layer];
+        int triggerMask = layerMask & (int)(uint.MaxValue >> (31 - layer));
+        long sum = matrixVersion, travelled = 0;
+        for (int other = 0; other < GameObject.LAYER_COUNT; other++)
+        {
+            if ((layerMask & (1 << other)) != 0)
+            {
+                sum += gridEpochs[slotOf(other, false)];
+                travelled += gridTravelEpochs[slotOf(other, false)];
+            }
+
+            if ((triggerMask & (1 << other)) != 0)
+            {
+                sum += gridEpochs[slotOf(other, true)];
+                travelled += gridTravelEpochs[slotOf(other, true)];
+            }
+        }
+
+        layerEpochSteps[layer] = step;
+        layerEpochs[layer] = sum;
+        layerTravelEpochs[layer] = travelled;
+        return sum;
+    }
+
+    /// <summary>
+    /// Adds a collider come into play to the listed pairs of the searchers near it that search for it, to be tested
+    /// at the next step.
+    /// </summary>
+    private void listArrival(Collider c)
+    {
+        int id = c.SearchId;
+        ref var st = ref states[id];
+        int slot = st.Slot;
+        int layer = slot >> 1;
+        bool trigger = (slot & 1) != 0;
+        int layerMask = collisionMasks[layer];
+        if (layerMask == 0)
+            return;
+        var skin = new Vector2(pair_skin);
+        var min = st.Shape.Min - skin;
+        var max = st.Shape.Max + skin;
+        arrivalScratch.Clear();
+        int s = ++stamp;
+        int budget = Math.Max(colliders.Count, 16);
+        for (int other = 0; other < GameObject.LAYER_COUNT; other++)
+        {
+            // A trigger is searched for by the triggers on its layer and above; a solid collider by every trigger.
+            if ((layerMask & (1 << other)) == 0 || (trigger && other < layer))
+                continue;
+            var g = grids[slotOf(other, true)];
+            if (g != null && !g.Gather(min, max, s, states, arrivalScratch, budget))
+            {
+                gatherAll(arrivalScratch);
+                break;
+            }
+        }
+
+        var self = objectsById[id];
+        for (int i = 0; i < arrivalScratch.Count; i++)
+        {
+            int aId = arrivalScratch[i];
+            int aSlot = states[aId].Slot;
+            int aLayer = aSlot >> 1;
+            // As a search picks its candidates: of two triggers the one on the higher layer searches, or on one layer
+            // the earlier one.
+            if (aId == id || (aSlot & 1) == 0 || (layerMask & (1 << aLayer)) == 0 || objectsById[aId] == self
+                || (trigger && (aLayer < layer || (aLayer == layer && states[aId].Order > st.Order))))
+                continue;
+            var a = byId[aId]!;
+            if (a.PairsBuilt)
+                addPair(a, id, double.NegativeInfinity, null);
+        }
+
+        arrivalScratch.Clear();
+    }
+
     /// <summary>Starts a contact between two colliders, the earlier in the order first, found by <paramref name="owner"/>'s search.</summary>
-    private PhysicsContact addContact(Collider first, Collider second, Collider owner)
+    private PhysicsContact addContact(Collider first, Collider second, Collider owner, int seen)
     {
         // PERF: room for twice the most contacts seen, so an occasional crowd above the usual peak grows nothing.
-        if (contacts.Count >= contactRoom)
+        if (contactCount >= contactRoom)
         {
             contactRoom = Math.Max(64, contactRoom * 2);
-            contacts.Capacity = Math.Max(contacts.Capacity, contactRoom);
             for (int i = spareContacts.Count; i < contactRoom; i++)
                 spareContacts.Push(new PhysicsContact());
         }
@@ -289,24 +585,15 @@ public sealed class PhysicsWorld : IFixedStepSystem
         contact.A = first;
         contact.B = second;
         contact.Heard = 0;
-        contact.Index = contacts.Count;
-        contacts.Add(contact);
-        contact.Link(owner);
+        contactCount++;
+        contact.Link(owner, seen);
         return contact;
     }
 
-    /// <summary>Ends a contact: each list that holds it moves its last one into its place, and the contact goes back to the pool.</summary>
+    /// <summary>Ends a contact: its owner's list moves its last one into its place, and the contact goes back to the pool.</summary>
     private void removeContact(PhysicsContact gone)
     {
-        int last = contacts.Count - 1;
-        if (gone.Index != last)
-        {
-            var moved = contacts[last];
-            contacts[gone.Index] = moved;
-            moved.Index = gone.Index;
-        }
-
-        contacts.RemoveAt(last);
+        contactCount--;
         gone.Unlink();
         gone.A = gone.B = null!;
         gone.Generation++;
@@ -355,30 +642,84 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private void deliver(Collider self, Collider other, bool enter)
     {
+        // PERF: only the object's handlers are visited, from where they stand in its component list; should a handler
+        // add or remove a component of the object, the rest of the list is walked as it stands then.
         var go = self.GameObject;
         var list = go.ComponentList;
+        int version = go.ComponentsVersion;
+        if (self.HandlersVersion != version)
+            findHandlers(self);
+        var handlers = enter ? self.EnterHandlers : self.ExitHandlers;
+        for (int h = 0; h < handlers.Length; h++)
+        {
+            if (!go.ActiveInHierarchy || go.Dying)
+                return;
+            int i = handlers[h];
+            deliverTo(list[i], other, enter);
+            if (go.ComponentsVersion != version)
+            {
+                deliverFrom(i + 1, self, other, enter);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Notes where the trigger handlers stand in the collider's object's component list.</summary>
+    private static void findHandlers(Collider self)
+    {
+        var list = self.GameObject.ComponentList;
+        int enters = 0, exits = 0;
         for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is ITriggerEnterHandler) enters++;
+            if (list[i] is ITriggerExitHandler) exits++;
+        }
+
+        if (self.EnterHandlers.Length != enters)
+            self.EnterHandlers = enters == 0 ? Array.Empty<int>() : new int[enters];
+        if (self.ExitHandlers.Length != exits)
+            self.ExitHandlers = exits == 0 ? Array.Empty<int>() : new int[exits];
+        enters = exits = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is ITriggerEnterHandler) self.EnterHandlers[enters++] = i;
+            if (list[i] is ITriggerExitHandler) self.ExitHandlers[exits++] = i;
+        }
+
+        self.HandlersVersion = self.GameObject.ComponentsVersion;
+    }
+
+    /// <summary>Delivers to every component from the given place in the object's list on, as the list stands.</summary>
+    private void deliverFrom(int start, Collider self, Collider other, bool enter)
+    {
+        var go = self.GameObject;
+        var list = go.ComponentList;
+        for (int i = start; i < list.Count; i++)
         {
             // Re-checked per component: an earlier handler may deactivate the object.
             if (!go.ActiveInHierarchy || go.Dying)
                 return;
-            var comp = list[i];
-            if (!comp.EnabledCalled || comp.Dying)
-                continue;
-            try
+            deliverTo(list[i], other, enter);
+        }
+    }
+
+    private void deliverTo(Component comp, Collider other, bool enter)
+    {
+        if (!comp.EnabledCalled || comp.Dying)
+            return;
+        try
+        {
+            if (enter)
             {
-                if (enter)
-                {
-                    if (comp is ITriggerEnterHandler h)
-                        h.OnTriggerEnter(other);
-                }
-                else if (comp is ITriggerExitHandler h)
-                    h.OnTriggerExit(other);
+                if (comp is ITriggerEnterHandler h)
+                    h.OnTriggerEnter(other);
             }
-            catch (Exception ex)
-            {
-                runtime.Logger.Exception(ex, $"{(enter ? nameof(ITriggerEnterHandler.OnTriggerEnter) : nameof(ITriggerExitHandler.OnTriggerExit))} of {comp}");
-            }
+            else if (comp is ITriggerExitHandler h)
+                h.OnTriggerExit(other);
+        }
+        catch (Exception ex)
+        {
+            runtime.Logger.Exception(ex, $"{(enter ? nameof(ITriggerEnterHandler.OnTriggerEnter) : nameof(ITriggerExitHandler.OnTriggerExit))} of {comp}");
         }
     }
 
@@ -413,9 +754,46 @@ public sealed class PhysicsWorld : IFixedStepSystem
             colliders.Insert(lo, c);
         }
 
+        takeId(c);
+        // PERF: where its object's trigger handlers stand is noted when it comes into play (for pooled copies at level
+        // load, as their pools warm), not at its first enter in a battle frame.
+        if (c.HandlersVersion != c.GameObject.ComponentsVersion)
+            findHandlers(c);
         c.ShapeStale = true;
         c.RefreshShape();
+        states[c.SearchId].Shape = c.WorldShape;
         file(c);
+        listArrival(c);
+    }
+
+    /// <summary>Gives a collider coming into play a slot in the packed search state.</summary>
+    private void takeId(Collider c)
+    {
+        int id = freeIds.Count > 0 ? freeIds.Pop() : idsUsed++;
+        if (id == states.Length)
+        {
+            Array.Resize(ref states, 2 * id);
+            Array.Resize(ref byId, 2 * id);
+            Array.Resize(ref objectsById, 2 * id);
+            Array.Resize(ref travel, 2 * id);
+            Array.Resize(ref generations, 2 * id);
+        }
+
+        c.SearchId = id;
+        byId[id] = c;
+        objectsById[id] = c.GameObject;
+        states[id] = new ColliderState { Order = c.Order, Slot = -1, EpochStart = travel[id] };
+        clearPairs(c);
+    }
+
+    private void releaseId(Collider c)
+    {
+        clearPairs(c);
+        generations[c.SearchId]++;
+        byId[c.SearchId] = null;
+        objectsById[c.SearchId] = null;
+        freeIds.Push(c.SearchId);
+        c.SearchId = -1;
     }
 
     internal void Unregister(Collider c)
@@ -428,7 +806,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
             colliders.RemoveAt(index);
         unfile(c);
         if (c.FirstContact == null)
+        {
+            releaseId(c);
             return;
+        }
 
         // End its contacts now, in pair order: who heard what is copied out, since the records go back to the pool.
         var ended = endedScratch.Count > 0 ? endedScratch.Pop() : new List<EndedContact>();
@@ -438,6 +819,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
             ended.Add(new EndedContact(contact.A, contact.B, contact.Heard));
             removeContact(contact);
         }
+
+        releaseId(c);
 
         ended.Sort(ended_by_pair);
         try
@@ -469,12 +852,87 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private void syncShapes()
     {
+        bool renew = false;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.RefreshShape() || c.FiledSlot != slotOf(c))
+            if (c.RefreshShape())
+            {
+                int id = c.SearchId;
+                ref var st = ref states[id];
+                double moved = Geometry.Travel(st.Shape, c.WorldShape, pair_skin);
+                st.Shape = c.WorldShape;
+                file(c);
+                if (moved > travel_budget)
+                {
+                    // A jump (put somewhere else, or changed past telling): listed again where it lands rather than
+                    // renewing the epoch of its grid.
+                    travel[id] += moved;
+                    jumped.Add(c);
+                }
+                else if (moved > 0)
+                {
+                    travel[id] += moved;
+                    if (travel[id] - st.EpochStart > travel_budget)
+                    {
+                        renewGrids[st.Slot] = true;
+                        renew = true;
+                    }
+                }
+            }
+            else if (c.FiledSlot != slotOf(c))
                 file(c);
         }
+
+        if (renew)
+            renewEpochs();
+        if (jumped.Count > 0)
+            listJumps();
+    }
+
+    /// <summary>
+    /// Lists each collider that jumped this sync as if it came into play: the pairs listing it go stale, the searchers
+    /// keeping a contact with it search in full at the next step, and those near where it landed list it.
+    /// </summary>
+    private void listJumps()
+    {
+        for (int i = 0; i < jumped.Count; i++)
+        {
+            var c = jumped[i];
+            int id = c.SearchId;
+            generations[id]++;
+            for (var k = c.FirstContact; k != null; k = k.NextOf(c))
+            {
+                var owner = k.Owner;
+                if (owner != c)
+                    clearPairs(owner);
+            }
+
+            states[id].EpochStart = travel[id];
+            listArrival(c);
+        }
+
+        jumped.Clear();
+    }
+
+    /// <summary>Starts a new epoch for each grid marked: its colliders' travel counts from now, and every search over it lists its pairs anew.</summary>
+    private void renewEpochs()
+    {
+        for (int g = 0; g < renewGrids.Length; g++)
+        {
+            if (renewGrids[g])
+                gridTravelEpochs[g]++;
+        }
+
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            int id = colliders[i].SearchId;
+            ref var st = ref states[id];
+            if (st.Slot >= 0 && renewGrids[st.Slot])
+                st.EpochStart = travel[id];
+        }
+
+        Array.Clear(renewGrids);
     }
 
     /// <summary>
@@ -501,8 +959,18 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         int slot = slotOf(c);
         if (c.FiledSlot != slot)
+        {
+            // A change of layer or kind: what searches for it, and what it searches, may differ now.
+            if (c.FiledSlot >= 0)
+            {
+                gridEpochs[c.FiledSlot]++;
+                gridEpochs[slot]++;
+            }
+
             unfile(c);
+        }
         c.FiledSlot = slot;
+        states[c.SearchId].Slot = slot;
         gridAt(slot).Update(c);
     }
 
@@ -512,16 +980,17 @@ public sealed class PhysicsWorld : IFixedStepSystem
             return;
         grids[c.FiledSlot]!.Remove(c);
         c.FiledSlot = -1;
+        states[c.SearchId].Slot = -1;
     }
 
     /// <summary>
     /// Adds every collider on the mask's layers whose cells meet the rectangle (a superset of those overlapping it),
     /// once each; or, when a grid cannot narrow the search, every collider taking part (of any layer).
     /// </summary>
-    private void gather(Vector2 min, Vector2 max, int layerMask, List<Collider> into) => gather(min, max, layerMask, layerMask, into);
+    private void gather(Vector2 min, Vector2 max, int layerMask, List<int> into) => gather(min, max, layerMask, layerMask, into);
 
-    /// <summary>As <see cref="gather(Vector2, Vector2, int, List{Collider})"/>, with triggers taken only from the layers of <paramref name="triggerMask"/>.</summary>
-    private void gather(Vector2 min, Vector2 max, int solidMask, int triggerMask, List<Collider> into)
+    /// <summary>As <see cref="gather(Vector2, Vector2, int, List{int})"/>, with triggers taken only from the layers of <paramref name="triggerMask"/>.</summary>
+    private void gather(Vector2 min, Vector2 max, int solidMask, int triggerMask, List<int> into)
     {
         int s = ++stamp;
         int budget = Math.Max(colliders.Count, 16);
@@ -531,7 +1000,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             int mask = (slot & 1) != 0 ? triggerMask : solidMask;
             if (g == null || (mask & (1 << (slot >> 1))) == 0)
                 continue;
-            if (!g.Gather(min, max, s, into, budget))
+            if (!g.Gather(min, max, s, states, into, budget))
             {
                 gatherAll(into);
                 return;
@@ -540,10 +1009,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
     }
 
     /// <summary>Puts every collider taking part into the list (for searches the grid cannot narrow).</summary>
-    private void gatherAll(List<Collider> into)
+    private void gatherAll(List<int> into)
     {
         into.Clear();
-        into.AddRange(colliders);
+        for (int i = 0; i < colliders.Count; i++)
+            into.Add(colliders[i].SearchId);
     }
 
     #endregion
@@ -593,18 +1063,18 @@ public sealed class PhysicsWorld : IFixedStepSystem
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
         syncShapes();
-        gather(point, point, layerMask, results);
-        int kept = 0;
-        for (int i = 0; i < results.Count; i++)
+        queryIds.Clear();
+        gather(point, point, layerMask, queryIds);
+        for (int i = 0; i < queryIds.Count; i++)
         {
-            var c = results[i];
+            var c = byId[queryIds[i]]!;
             if ((layerMask & (1 << c.GameObject.Layer)) != 0 && Geometry.Contains(c.WorldShape, point))
-                results[kept++] = c;
+                results.Add(c);
         }
 
-        results.RemoveRange(kept, results.Count - kept);
+        queryIds.Clear();
         results.Sort(by_creation);
-        return kept;
+        return results.Count;
     }
 
     /// <summary>The first collider (in creation order) containing the point, or null.</summary>
@@ -622,12 +1092,12 @@ public sealed class PhysicsWorld : IFixedStepSystem
     public bool Raycast(Vector2 origin, Vector2 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ALL_LAYERS)
     {
         hit = default;
-        if (!prepareRay(origin, ref direction, maxDistance, layerMask, firstScratch))
+        if (!prepareRay(origin, ref direction, maxDistance, layerMask, queryIds))
             return false;
         bool found = false;
-        for (int i = 0; i < firstScratch.Count; i++)
+        for (int i = 0; i < queryIds.Count; i++)
         {
-            var c = firstScratch[i];
+            var c = byId[queryIds[i]]!;
             if ((layerMask & (1 << c.GameObject.Layer)) == 0 || !Geometry.Ray(c.WorldShape, origin, direction, maxDistance, out float d))
                 continue;
             if (!found || d < hit.Distance || (d == hit.Distance && c.Order < hit.Collider.Order))
@@ -637,7 +1107,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             }
         }
 
-        firstScratch.Clear();
+        queryIds.Clear();
         return found;
     }
 
@@ -646,21 +1116,21 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        if (!prepareRay(origin, ref direction, maxDistance, layerMask, firstScratch))
+        if (!prepareRay(origin, ref direction, maxDistance, layerMask, queryIds))
             return 0;
-        for (int i = 0; i < firstScratch.Count; i++)
+        for (int i = 0; i < queryIds.Count; i++)
         {
-            var c = firstScratch[i];
+            var c = byId[queryIds[i]]!;
             if ((layerMask & (1 << c.GameObject.Layer)) != 0 && Geometry.Ray(c.WorldShape, origin, direction, maxDistance, out float d))
                 results.Add(new RaycastHit(c, origin + direction * d, d));
         }
 
-        firstScratch.Clear();
+        queryIds.Clear();
         results.Sort(by_distance);
         return results.Count;
     }
 
-    private bool prepareRay(Vector2 origin, ref Vector2 direction, float maxDistance, int layerMask, List<Collider> into)
+    private bool prepareRay(Vector2 origin, ref Vector2 direction, float maxDistance, int layerMask, List<int> into)
     {
         checkPoint(origin, nameof(origin));
         checkPoint(direction, nameof(direction));
@@ -690,18 +1160,18 @@ public sealed class PhysicsWorld : IFixedStepSystem
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
         syncShapes();
-        gather(query.Min, query.Max, layerMask, results);
-        int kept = 0;
-        for (int i = 0; i < results.Count; i++)
+        queryIds.Clear();
+        gather(query.Min, query.Max, layerMask, queryIds);
+        for (int i = 0; i < queryIds.Count; i++)
         {
-            var c = results[i];
+            var c = byId[queryIds[i]]!;
             if ((layerMask & (1 << c.GameObject.Layer)) != 0 && Geometry.Overlaps(query, c.WorldShape))
-                results[kept++] = c;
+                results.Add(c);
         }
 
-        results.RemoveRange(kept, results.Count - kept);
+        queryIds.Clear();
         results.Sort(by_creation);
-        return kept;
+        return results.Count;
     }
 
     private Collider? takeFirst()

@@ -77,6 +77,57 @@ internal static class Geometry
         return a.IsBox ? circleBox(b, a) : circleBox(a, b);
     }
 
+    /// <summary>
+    /// How far apart the two shapes are from changing whether they overlap: by how much, at least, their distance
+    /// (or depth) may change before <see cref="Overlaps"/> could answer otherwise; 0 when that cannot be told (two
+    /// boxes, or too near the edge to be sure of the rounding).
+    /// </summary>
+    public static double Margin(in Shape a, in Shape b)
+    {
+        if (a.IsBox && b.IsBox)
+            return 0;
+        double tolerance = 1e-4 * (1 + Math.Max(extent(a), extent(b)) + size(a) + size(b));
+        double gap;
+        if (!a.IsBox && !b.IsBox)
+        {
+            double dx = (double)a.Center.X - b.Center.X, dy = (double)a.Center.Y - b.Center.Y;
+            gap = Math.Sqrt(dx * dx + dy * dy) - ((double)a.Radius + b.Radius);
+        }
+        else
+        {
+            ref readonly var circle = ref a.IsBox ? ref b : ref a;
+            ref readonly var box = ref a.IsBox ? ref a : ref b;
+            double dx = (double)circle.Center.X - box.Center.X, dy = (double)circle.Center.Y - box.Center.Y;
+            double ax = box.AxisX.X, ay = box.AxisX.Y;
+            double ox = Math.Max(Math.Abs(dx * ax + dy * ay) - box.Half.X, 0);
+            double oy = Math.Max(Math.Abs(-dx * ay + dy * ax) - box.Half.Y, 0);
+            gap = Math.Sqrt(ox * ox + oy * oy) - circle.Radius;
+        }
+
+        return Math.Max(Math.Abs(gap) - tolerance, 0);
+    }
+
+    /// <summary>
+    /// How far a shape travelled from <paramref name="before"/> to <paramref name="after"/>: a bound on how much its
+    /// distance to any other shape changed (a circle's move and change of radius, a box's move); any other change of a
+    /// box counts as <paramref name="wild"/>.
+    /// </summary>
+    public static double Travel(in Shape before, in Shape after, double wild)
+    {
+        double dx = (double)after.Center.X - before.Center.X, dy = (double)after.Center.Y - before.Center.Y;
+        double moved = Math.Sqrt(dx * dx + dy * dy);
+        if (!before.IsBox && !after.IsBox)
+            return moved + Math.Abs((double)after.Radius - before.Radius);
+        // A box turned half a turn is the same box.
+        if (before.IsBox && after.IsBox && before.Half == after.Half && (before.AxisX == after.AxisX || before.AxisX == -after.AxisX))
+            return moved;
+        return Math.Max(moved, wild);
+    }
+
+    private static double extent(in Shape s) => Math.Max(Math.Max(Math.Abs(s.Min.X), Math.Abs(s.Max.X)), Math.Max(Math.Abs(s.Min.Y), Math.Abs(s.Max.Y)));
+
+    private static double size(in Shape s) => s.IsBox ? (double)s.Half.X + s.Half.Y : s.Radius;
+
     public static bool Contains(in Shape s, Vector2 p)
     {
         if (p.X < s.Min.X || p.X > s.Max.X || p.Y < s.Min.Y || p.Y > s.Max.Y)

@@ -31,9 +31,9 @@ internal sealed class SpatialGrid
     // Room a new cell starts with: a crowd bunched at a corner of the road fits, so it never grows mid-battle.
     private const int cell_capacity = 128;
 
-    private readonly Dictionary<long, List<Collider>> cells = new Dictionary<long, List<Collider>>();
-    private readonly Stack<List<Collider>> spareLists = new Stack<List<Collider>>();
-    private readonly List<Collider> large = new List<Collider>();
+    private readonly Dictionary<long, List<int>> cells = new Dictionary<long, List<int>>();
+    private readonly Stack<List<int>> spareLists = new Stack<List<int>>();
+    private readonly List<int> large = new List<int>();
     private int keptCells = min_kept_cells;
     private float cellSize;
     private float inverseCellSize;
@@ -89,7 +89,7 @@ internal sealed class SpatialGrid
         for (int y = minY; y <= maxY; y++)
         {
             for (int x = minX; x <= maxX; x++)
-                cellList(key(x, y), create: true)!.Add(c);
+                cellList(key(x, y), create: true)!.Add(c.SearchId);
         }
 
         cells = new GridCells { MinX = minX, MinY = minY, MaxX = maxX, MaxY = maxY, InCells = true };
@@ -99,7 +99,7 @@ internal sealed class SpatialGrid
     {
         ref var cells = ref c.Cells;
         if (cells.Large)
-            large.Remove(c);
+            removeFrom(large, c.SearchId);
         else if (cells.InCells)
         {
             for (int y = cells.MinY; y <= cells.MaxY; y++)
@@ -110,7 +110,7 @@ internal sealed class SpatialGrid
                     var list = cellList(k, create: false);
                     if (list == null)
                         continue;
-                    list.Remove(c);
+                    removeFrom(list, c.SearchId);
                 }
             }
         }
@@ -119,11 +119,11 @@ internal sealed class SpatialGrid
     }
 
     /// <summary>
-    /// Adds to <paramref name="into"/> each filed collider whose cells meet the given rectangle, once, by the
-    /// collider's stamp. Returns false when the rectangle spans more cells than <paramref name="cellBudget"/>
-    /// (the caller then scans every collider instead).
+    /// Adds to <paramref name="into"/> the id of each filed collider whose cells meet the given rectangle, once, by
+    /// the stamp in its <paramref name="states"/> entry. Returns false when the rectangle spans more cells than
+    /// <paramref name="cellBudget"/> (the caller then scans every collider instead).
     /// </summary>
-    public bool Gather(Vector2 min, Vector2 max, int stamp, List<Collider> into, int cellBudget)
+    public bool Gather(Vector2 min, Vector2 max, int stamp, ColliderState[] states, List<int> into, int cellBudget)
     {
         if (!cellRange(min, max, out int minX, out int minY, out int maxX, out int maxY))
             return false;
@@ -135,24 +135,38 @@ internal sealed class SpatialGrid
             for (int x = minX; x <= maxX; x++)
             {
                 if (cells.TryGetValue(key(x, y), out var list))
-                    addUnstamped(list, stamp, into);
+                    addUnstamped(list, stamp, states, into);
             }
         }
 
-        addUnstamped(large, stamp, into);
+        addUnstamped(large, stamp, states, into);
         return true;
     }
 
+    /// <summary>Takes an id out of a cell's list, moving the last one into its place.</summary>
+    /// <remarks>PERF: the order within a cell means nothing (searches put what they find in order themselves), so a
+    /// crowded cell does not shift its tail at every collider leaving it.</remarks>
+    private static void removeFrom(List<int> list, int id)
+    {
+        int i = list.IndexOf(id);
+        if (i < 0)
+            return;
+        int last = list.Count - 1;
+        list[i] = list[last];
+        list.RemoveAt(last);
+    }
+
     /// <summary>Adds the colliders of the list not yet stamped with <paramref name="stamp"/>, stamping them.</summary>
-    private static void addUnstamped(List<Collider> from, int stamp, List<Collider> into)
+    private static void addUnstamped(List<int> from, int stamp, ColliderState[] states, List<int> into)
     {
         for (int i = 0; i < from.Count; i++)
         {
-            var c = from[i];
-            if (c.Stamp == stamp)
+            int id = from[i];
+            ref int seen = ref states[id].Stamp;
+            if (seen == stamp)
                 continue;
-            c.Stamp = stamp;
-            into.Add(c);
+            seen = stamp;
+            into.Add(id);
         }
     }
 
@@ -161,7 +175,7 @@ internal sealed class SpatialGrid
         if (c.Cells.Large)
             return;
         Remove(c);
-        large.Add(c);
+        large.Add(c.SearchId);
         c.Cells = new GridCells { Large = true };
     }
 
@@ -180,7 +194,7 @@ internal sealed class SpatialGrid
         return true;
     }
 
-    private List<Collider>? cellList(long k, bool create)
+    private List<int>? cellList(long k, bool create)
     {
         if (cells.TryGetValue(k, out var list))
             return list;
@@ -188,7 +202,7 @@ internal sealed class SpatialGrid
             return null;
         if (spareLists.Count == 0 && cells.Count >= keptCells)
             sweep();
-        list = spareLists.Count > 0 ? spareLists.Pop() : new List<Collider>(cell_capacity);
+        list = spareLists.Count > 0 ? spareLists.Pop() : new List<int>(cell_capacity);
         cells.Add(k, list);
         return list;
     }

@@ -82,6 +82,9 @@ public sealed class GameObject : EngineObject
 
     internal List<Component> ComponentList => components;
 
+    /// <summary>Goes up whenever a component is added to or removed from this object (for caches of its components).</summary>
+    internal int ComponentsVersion { get; private set; }
+
     /// <summary>Whether the tag equals the given one.</summary>
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -123,6 +126,7 @@ public sealed class GameObject : EngineObject
         ensureUsable();
         c.Bind(this);
         components.Add(c);
+        ComponentsVersion++;
     }
 
     private void attach(Component c)
@@ -130,6 +134,7 @@ public sealed class GameObject : EngineObject
         ensureUsable();
         c.Bind(this);
         components.Add(c);
+        ComponentsVersion++;
         Runtime.Lifecycle.ComponentAdded(c);
     }
 
@@ -248,7 +253,11 @@ public sealed class GameObject : EngineObject
     /// <summary>Finds a live, active object with the tag in any loaded scene, or null.</summary>
     public static GameObject? FindWithTag(string tag) => Runtime.Current.Scenes.FindWithTag(tag);
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (components.Remove(c))
+            ComponentsVersion++;
+    }
 
     internal void ParentChanged(GameObject? oldParent)
     {

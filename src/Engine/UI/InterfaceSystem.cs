@@ -13,13 +13,13 @@ public sealed class InterfaceSystem : IFrameStartSystem
 {
     private readonly Runtime runtime;
     private readonly List<Canvas> canvases = new List<Canvas>();
-    private readonly List<Canvas> roots = new List<Canvas>();
-    private readonly Comparison<Canvas> canvasOrder = compareCanvases;
-    // The world z of each root as sorted (NaN for a screen root): a world canvas that moved in z sorts anew.
-    private readonly List<float> sortedZ = new List<float>();
+    private static readonly Comparison<RootKey> root_order = compareRoots;
+    private readonly List<RootKey> rootKeys = new List<RootKey>();
+    private readonly RootOrder drawn = new RootOrder(pointerOnly: false);
+    // The pointer's hits look only into roots that take it: the many that only show things (health bars) are not
+    // climbed for whether they are roots at all.
+    private readonly RootOrder pointed = new RootOrder(pointerOnly: true);
     private int registrations;
-    private int sortedEdits = -1;
-    private int sortedHierarchy = -1;
 
     // Goes up with every change of a canvas's sorting or pointer settings and every canvas enabled or disabled.
     private static int canvasEdits;
@@ -65,37 +65,67 @@ public sealed class InterfaceSystem : IFrameStartSystem
     /// <summary>Root canvases in drawing order (bottom first): world canvases, then screen canvases, each by sorting order.</summary>
     /// <remarks>PERF: the order is kept until a canvas comes, goes or changes its sorting, an object changes parent,
     /// or a world root moves in z; a frame without such a change sorts nothing.</remarks>
-    internal List<Canvas> SortedRoots()
+    internal List<Canvas> SortedRoots() => sorted(drawn);
+
+    /// <summary>The roots of <see cref="SortedRoots"/> that take the pointer, in the same order.</summary>
+    internal List<Canvas> PointerRoots() => sorted(pointed);
+
+    private List<Canvas> sorted(RootOrder order)
     {
-        if (sortedEdits == canvasEdits && sortedHierarchy == Transform.HierarchyVersion && !worldDepthChanged())
+        var roots = order.Roots;
+        if (order.Edits == canvasEdits && order.Hierarchy == Transform.HierarchyVersion && !order.DepthChanged())
             return roots;
-        sortedEdits = canvasEdits;
-        sortedHierarchy = Transform.HierarchyVersion;
+        order.Edits = canvasEdits;
+        order.Hierarchy = Transform.HierarchyVersion;
         roots.Clear();
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (c.IsActiveAndEnabled && c.IsRootCanvas && !hiddenByParentCanvas(c))
+            if ((!order.PointerOnly || c.ReceivesPointer) && c.IsActiveAndEnabled && c.IsRootCanvas && !hiddenByParentCanvas(c))
                 roots.Add(c);
         }
 
-        roots.Sort(canvasOrder);
+        // PERF: what the order compares is read once per root (finding a canvas's top climbs the hierarchy), not at
+        // every comparison of the sort.
+        rootKeys.Clear();
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var c = roots[i];
+            rootKeys.Add(new RootKey(c, c.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace, c.SortingLayer, c.SortingOrder, c.Transform.Position.Z, c.RegistrationOrder));
+        }
+
+        rootKeys.Sort(root_order);
+        for (int i = 0; i < rootKeys.Count; i++)
+            roots[i] = rootKeys[i].Canvas;
+        rootKeys.Clear();
+        var sortedZ = order.SortedZ;
         sortedZ.Clear();
         for (int i = 0; i < roots.Count; i++)
             sortedZ.Add(roots[i].RenderMode == CanvasRenderMode.WorldSpace ? roots[i].Transform.Position.Z : float.NaN);
         return roots;
     }
 
-    private bool worldDepthChanged()
+    /// <summary>A cached order of root canvases (all of them, or those taking the pointer) and what it was made from.</summary>
+    private sealed class RootOrder(bool pointerOnly)
     {
-        for (int i = 0; i < roots.Count; i++)
-        {
-            float z = sortedZ[i];
-            if (!float.IsNaN(z) && roots[i].Transform.Position.Z != z)
-                return true;
-        }
+        public readonly bool PointerOnly = pointerOnly;
+        public readonly List<Canvas> Roots = new List<Canvas>();
+        // The world z of each root as sorted (NaN for a screen root): a world canvas that moved in z sorts anew.
+        public readonly List<float> SortedZ = new List<float>();
+        public int Edits = -1;
+        public int Hierarchy = -1;
 
-        return false;
+        public bool DepthChanged()
+        {
+            for (int i = 0; i < Roots.Count; i++)
+            {
+                float z = SortedZ[i];
+                if (!float.IsNaN(z) && Roots[i].Transform.Position.Z != z)
+                    return true;
+            }
+
+            return false;
+        }
     }
 
     private static bool hiddenByParentCanvas(Canvas c)
@@ -109,22 +139,23 @@ public sealed class InterfaceSystem : IFrameStartSystem
         return false;
     }
 
-    private static int compareCanvases(Canvas a, Canvas b)
+    private static int compareRoots(RootKey a, RootKey b)
     {
-        bool wa = a.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace;
-        bool wb = b.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace;
-        if (wa != wb) return wa ? -1 : 1;
+        if (a.World != b.World) return a.World ? -1 : 1;
         int s;
-        if (wa)
+        if (a.World)
         {
             // World canvases sort as the world's renderers do.
-            s = Renderer.CompareSorting(a.SortingLayer, a.SortingOrder, a.Transform.Position.Z, b.SortingLayer, b.SortingOrder, b.Transform.Position.Z);
-            return s != 0 ? s : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
+            s = Renderer.CompareSorting(a.Layer, a.Order, a.Z, b.Layer, b.Order, b.Z);
+            return s != 0 ? s : a.Registration.CompareTo(b.Registration);
         }
 
-        s = a.SortingOrder.CompareTo(b.SortingOrder);
-        return s != 0 ? s : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
+        s = a.Order.CompareTo(b.Order);
+        return s != 0 ? s : a.Registration.CompareTo(b.Registration);
     }
+
+    /// <summary>A root canvas with what its place in the order depends on: under a world canvas at the top, its sorting and z, when it came.</summary>
+    private readonly record struct RootKey(Canvas Canvas, bool World, int Layer, int Order, float Z, int Registration);
 
     /// <summary>Whether a world canvas draws before (under) a world renderer; at a full tie the renderer goes first.</summary>
     internal static bool DrawsBefore(Canvas c, Renderer r)
@@ -259,7 +290,7 @@ public sealed class InterfaceSystem : IFrameStartSystem
     /// </summary>
     public GameObject? Raycast(Vector2 screenPoint)
     {
-        var sorted = SortedRoots();
+        var sorted = PointerRoots();
         for (int i = sorted.Count - 1; i >= 0; i--)
         {
             var c = sorted[i];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Vantorra.Core.Utility;
 using Vantorra.Engine.Physics;
 using Vantorra.Engine.Randomness;
@@ -186,7 +187,7 @@ public class Targetter : Component, ITriggerEnterHandler, ITriggerExitHandler
         var target = other.GetComponent<Targetable>();
         if (target == null)
             return;
-        m_TargetsInRange.Remove(target);
+        unlist(target);
         targetExitsRange?.Invoke(target);
         if (ReferenceEquals(m_CurrentTargetable, target))
             OnTargetDied(target, false);
@@ -201,12 +202,29 @@ public class Targetter : Component, ITriggerEnterHandler, ITriggerExitHandler
         if (m_CurrentTargetable != null && ReferenceEquals(m_CurrentTargetable, target))
         {
             lostTarget?.Invoke();
-            m_TargetsInRange.Remove(target);
+            unlist(target);
             m_CurrentTargetable = null;
         }
         else
         {
-            m_TargetsInRange.Remove(target);
+            unlist(target);
+        }
+    }
+
+    /// <summary>Takes the target's first listing out of the list, if it is listed.</summary>
+    /// <remarks>PERF: found by reference (what the list's own look-up asks each target in turn, since no target
+    /// defines its own equality): a target that died is looked for again at its exit, through a long list in a
+    /// crowd.</remarks>
+    private void unlist(Targetable target)
+    {
+        var listed = CollectionsMarshal.AsSpan(m_TargetsInRange);
+        for (int i = 0; i < listed.Length; i++)
+        {
+            if (ReferenceEquals(listed[i], target))
+            {
+                m_TargetsInRange.RemoveAt(i);
+                return;
+            }
         }
     }
 
