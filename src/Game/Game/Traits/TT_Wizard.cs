@@ -18,12 +18,17 @@ public sealed class TT_WizardAffector : TraitAffector
     private readonly AbilityInfo increment = new AbilityInfo(Ability.SkillDamageIncrement, 0, StatModifier.StatModType.Flat);
     private int lastFullMana = -1;
     private int lastFinalValue = -1;
+    private readonly Tower? tower;
 
     public TT_WizardAffector(TT_Wizard trait, TowerLevel owner)
         : base(trait, owner)
     {
         Activate();
         owner.towerStats.statChanged += Activate;
+        // A new level swaps the base stats without a stat event, so the level change is heard on its own.
+        tower = owner.parentTower;
+        if (tower != null)
+            tower.levelChanged += Activate;
     }
 
     /// <summary>The last increment, in hundredths.</summary>
@@ -52,6 +57,8 @@ public sealed class TT_WizardAffector : TraitAffector
     public override void Deactivate()
     {
         owner.towerStats.statChanged -= Activate;
+        if (tower != null)
+            tower.levelChanged -= Activate;
         removeTowerModifier(increment);
     }
 }

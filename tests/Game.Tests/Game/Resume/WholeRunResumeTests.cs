@@ -101,6 +101,7 @@ public sealed class WholeRunResumeTests : SavedRunTest
     [InlineData(4, 2)]
     [InlineData(10, 5)]
     [InlineData(11, 5)]
+    [InlineData(16, 4)]
     public void A_tower_run_stopped_dead_at_a_save_point_and_continued_ends_as_the_run_never_stopped(int seed, int stopAtSave)
     {
         string[] tower = { "Mode1", "Floor0" };

@@ -74,6 +74,42 @@ public class StatTraitTests : HostedTest
         Assert.Equal(0.4f, body.towerStats.skillDamageIncrement.Value, 4);
     }
 
+    // Full mana 80, 96, 110, 130 by level, kv0 0.33: the increment is (full mana x 0.33, cut) / 100 at the level reached.
+    [Theory]
+    [InlineData("merged once", 1, false, 0.31f)]
+    [InlineData("merged twice", 2, false, 0.36f)]
+    [InlineData("merged three times", 3, false, 0.42f)]
+    [InlineData("restored at level 2", 2, true, 0.36f)]
+    public void Arcana_follows_the_full_mana_of_the_level_reached(string step, int level, bool restored, float increment)
+    {
+        var levels = new ActorBaseStats[4];
+        int[] fullMana = { 80, 96, 110, 130 };
+        for (int i = 0; i < levels.Length; i++)
+            levels[i] = TowerArena.Stats(fullMana: fullMana[i]);
+        var kind = field.Kind(new TT_Wizard { ID = 12, keyValues = new[] { 0.33f } }, levels);
+        var tower = field.Place(kind, 0, 0);
+        Assert.Equal(0.26f, TraitArena.Body(tower).towerStats.skillDamageIncrement.Value, 4);
+        if (restored)
+        {
+            // Restoring builds the tower at level 0 and raises it to the saved level in one step.
+            tower.LevelUp(level);
+        }
+        else
+        {
+            for (int i = 0; i < level; i++)
+            {
+                var partner = field.Place(kind, 1, 0);
+                tower.CombineTower(partner);
+                partner.Remove();
+            }
+        }
+
+        var body = TraitArena.Body(tower);
+        Assert.Equal(level, tower.currentLevel);
+        Assert.True(MathF.Abs(increment - body.towerStats.skillDamageIncrement.Value) < 1e-4f, $"{step}: {body.towerStats.skillDamageIncrement.Value}");
+        Assert.Equal((int)(fullMana[level] * 0.33f), ((TT_WizardAffector)body.traitAffector!).lastIncrement);
+    }
+
     [Fact]
     public void Gale_gives_fire_rate_and_mana_gain_per_item_and_drops_them_when_the_items_are_rolled_back()
     {

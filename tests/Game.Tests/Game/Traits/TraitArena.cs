@@ -40,6 +40,12 @@ public sealed class TraitArena
             };
         }
 
+        return Kind(trait, levels, name);
+    }
+
+    /// <summary>A kind with the trait and one stats record per level.</summary>
+    public Template Kind(ScriptableTrait? trait, ActorBaseStats[] levels, string name = "Trait Tower")
+    {
         var body = arena.Body(name, null, null, levels);
         return Template.Build(name, b => b
             .Component<Poolable>(p => p.initialPoolCapacity = 1)
