@@ -43,7 +43,7 @@ public sealed class StoreJsonTests
         new object[]
         {
             new AS_TowerInfo { towerId = 12, level = 2, gridPosition = new IntVector2(3, -1), equippedItems = { [0] = 40 } },
-            "{\"towerId\":12,\"level\":2,\"gridPosition\":{\"x\":3,\"y\":-1},\"equippedItems\":[40,-1,-1],\"traitInfo\":{\"intValue\":0,\"floatValue\":0}}",
+            "{\"towerId\":12,\"level\":2,\"gridPosition\":{\"x\":3,\"y\":-1},\"equippedItems\":[40,-1,-1],\"equippedItemTriggers\":[{\"count\":0,\"from\":0},{\"count\":0,\"from\":0},{\"count\":0,\"from\":0}],\"traitInfo\":{\"intValue\":0,\"floatValue\":0}}",
         },
         new object[] { new AS_TreasureInfo { itemId = 5 }, "{\"itemId\":5,\"boolValues\":[],\"intValues\":[],\"floatValues\":[],\"vectorValues\":[]}" },
         new object[]
@@ -91,6 +91,8 @@ public sealed class StoreJsonTests
 
         var tower = StoreJson.Deserialize<AS_TowerInfo>("{\"towerId\":1}");
         Assert.Equal(new[] { -1, -1, -1 }, tower.equippedItems);
+        Assert.All(tower.equippedItemTriggers, t => Assert.Equal((0, 0), (t.count, t.from)));
+        Assert.Equal(AS_TowerInfo.EQUIPMENT_SLOTS, tower.equippedItemTriggers.Length);
     }
 
     [Fact]
@@ -118,7 +120,7 @@ public sealed class StoreJsonTests
     {
         var store = new AutoSaveDataStore
         {
-            towerInfo = new List<AS_TowerInfo> { new AS_TowerInfo { towerId = 3, level = 4, gridPosition = new IntVector2(2, 5), equippedItems = new[] { 7, 8, -1 }, traitInfo = { intValue = 2, floatValue = 0.25f } } },
+            towerInfo = new List<AS_TowerInfo> { new AS_TowerInfo { towerId = 3, level = 4, gridPosition = new IntVector2(2, 5), equippedItems = new[] { 7, 8, -1 }, equippedItemTriggers = new[] { new AS_ItemTriggerInfo { count = 120, from = 30 }, new AS_ItemTriggerInfo { count = 2 }, new AS_ItemTriggerInfo() }, traitInfo = { intValue = 2, floatValue = 0.25f } } },
             levelInfo = new AS_LevelInfo
             {
                 levelMode = LevelMode.TowerOfSilence, life = 17, gold = 230, randomSeed = { s0 = -5, s1 = 1, s2 = int.MaxValue, s3 = int.MinValue },

@@ -9,6 +9,13 @@ public sealed class AS_TraitInfo
     public float floatValue;
 }
 
+/// <summary>A worn item's trigger: what it has counted towards its next firing and the value it counts from (Black Lake: the mana last seen).</summary>
+public sealed class AS_ItemTriggerInfo
+{
+    public int count;
+    public int from;
+}
+
 /// <summary>The inventories: equipment item ids in slot order and one record per held treasure.</summary>
 public sealed class AS_InventoryInfo
 {

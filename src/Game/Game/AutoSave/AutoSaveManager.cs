@@ -262,9 +262,13 @@ public class AutoSaveManager : Singleton<AutoSaveManager>
         };
         if (tower.towerLevel is { } body)
         {
-            var worn = body.equiableEntity.equippedItems;
+            var worn = body.equiableEntity.items;
             for (int i = 0; i < worn.Count && i < info.equippedItems.Length; i++)
-                info.equippedItems[i] = worn[i].id;
+            {
+                info.equippedItems[i] = worn[i].scriptableItem.id;
+                if (worn[i].trigger is { keepsCount: true } trigger)
+                    info.equippedItemTriggers[i] = trigger.GetAutoSaveTriggerInfo();
+            }
             if (body.traitAffector != null)
                 info.traitInfo = body.traitAffector.GetAutoSaveTraitInfo();
         }
@@ -449,18 +453,31 @@ public class AutoSaveManager : Singleton<AutoSaveManager>
         return tower;
     }
 
-    // The saved items in slot order, up to the first empty slot.
+    // The saved items in slot order, up to the first empty slot, each trigger with what it had counted.
     private void equipSaved(Tower tower, AS_TowerInfo record)
     {
         if (tower.towerLevel is not { } body)
             return;
+        var worn = body.equiableEntity.items;
         for (int i = 0; i < record.equippedItems.Length && record.equippedItems[i] >= 0; i++)
         {
             int id = record.equippedItems[i];
-            if (itemLibrary?.GetIEquipmentItem(id) is { } item)
-                body.EquipItem(item, false);
-            else
+            if (itemLibrary?.GetIEquipmentItem(id) is not { } item)
+            {
                 Log.Warning($"The saved run gives a tower equipment item {id}, which the game no longer has; it is left out.");
+                continue;
+            }
+
+            int before = worn.Count;
+            body.EquipItem(item, false);
+            // Nothing counted (a save from before the counts were kept reads so): the trigger stays as it was built.
+            var saved = i < record.equippedItemTriggers.Length ? record.equippedItemTriggers[i] : null;
+            if (saved == null || (saved.count == 0 && saved.from == 0) || worn.Count == before)
+                continue;
+            if (worn[^1].trigger is { keepsCount: true } trigger)
+                trigger.OverwriteAutoSave(saved);
+            else
+                Log.Warning($"The saved run gives equipment item {id} a trigger count of {saved.count}, but its trigger keeps none here; it is left out.");
         }
     }
 

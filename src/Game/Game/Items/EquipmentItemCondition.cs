@@ -1,4 +1,5 @@
 using Vantorra.Engine.Content;
+using Vantorra.Game.AutoSave;
 using Vantorra.Game.Actors;
 using Vantorra.Game.Towers;
 
@@ -40,6 +41,16 @@ public abstract class EquipmentItemTrigger
     public virtual void LazyInitalize()
     {
     }
+
+    /// <summary>Whether the trigger counts towards its next firing across waves (what a saved run must carry over).</summary>
+    public virtual bool keepsCount => false;
+
+    /// <summary>What the trigger has counted towards its next firing and what it counts from; all 0 for one that counts nothing.</summary>
+    public virtual AS_ItemTriggerInfo GetAutoSaveTriggerInfo() => new AS_ItemTriggerInfo();
+
+    /// <summary>Takes back a saved count on a restored tower; only a trigger that <see cref="keepsCount"/> has one.</summary>
+    public virtual void OverwriteAutoSave(AS_ItemTriggerInfo info) =>
+        throw new InvalidOperationException($"{GetType().Name} keeps no count to restore.");
 
     public virtual void OnTrigger() => OnTrigger(null);
 

@@ -4,6 +4,7 @@ using Vantorra.Engine;
 using Vantorra.Engine.Hosting;
 using Vantorra.Engine.Randomness;
 using Vantorra.Game.AutoSave;
+using Vantorra.Game.Items.EquipmentConditions;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Tests.Data;
 using Vantorra.Game.Towers;
@@ -144,6 +145,97 @@ public sealed class ResumeTests : SavedRunTest
             Assert.Equal(0, AutoSaveManager.instance!.saveCount);
             playToDefend(host, int.MaxValue, () => AutoSaveManager.instance?.saveCount >= 1);
             Assert.NotEqual(before, File.ReadAllBytes(file));
+        }
+    }
+
+    private const int black_lake = 37;
+    private const int storms_bow = 32;
+
+    // Puts the given record in place of the saved run's first tower.
+    private static Vantorra.Core.Utility.IntVector2 replaceFirstTower(SaveFolder folder, Func<AS_TowerInfo, AS_TowerInfo> change)
+    {
+        using var host = launch(folder, 3);
+        var gm = GameManager.instance!;
+        gm.LoadAutoSaveData();
+        var towers = gm.GetAutoSaveTowerInfo()!;
+        Assert.NotEmpty(towers);
+        towers[0] = change(towers[0]);
+        gm.UpdateAutoSave();
+        return towers[0].gridPosition;
+    }
+
+    // Continues the run until the tower on the cell wears its two items again.
+    private static TowerLevel continueTo(HeadlessHost host, Vantorra.Core.Utility.IntVector2 cell)
+    {
+        pilotOn(host, continues: true);
+        TowerLevel? body = null;
+        playToDefend(host, int.MaxValue, () =>
+        {
+            body = fieldTowers().FirstOrDefault(t => t.gridPosition == cell)?.towerLevel;
+            return body?.equiableEntity.equipCount == 2;
+        });
+        return body!;
+    }
+
+    [Fact]
+    public void A_continued_run_gives_each_worn_trigger_back_what_it_had_counted_and_an_older_save_counts_afresh()
+    {
+        var folder = newFolder();
+        using (var host = launch(folder, 3))
+        {
+            pilotOn(host, continues: false);
+            playToDefend(host, int.MaxValue, () => AutoSaveManager.instance?.saveCount >= 1);
+        }
+
+        // Step 1: the first tower was saved with Black Lake 170 mana into its 300 (last seen at its starting 30) and
+        // Storm's Bow 3 counted of its 4.
+        var cell = replaceFirstTower(folder, t =>
+        {
+            t.equippedItems = new[] { black_lake, storms_bow, -1 };
+            t.equippedItemTriggers = new[] { new AS_ItemTriggerInfo { count = 170, from = 30 }, new AS_ItemTriggerInfo { count = 3 }, new AS_ItemTriggerInfo() };
+            return t;
+        });
+        using (var host = launch(folder, 3))
+        {
+            var body = continueTo(host, cell);
+            var lake = Assert.IsType<EIC_BlackLakeTrigger>(body.equiableEntity.items[0].trigger);
+            var bow = Assert.IsType<EIC_TowerBehaviorTrigger>(body.equiableEntity.items[1].trigger);
+            Assert.Equal((170, 3), (lake.accumulatedMana, bow.currentCount));
+
+            // The next save writes the counts as they stand.
+            AutoSaveManager.instance!.FieldTowerSave();
+            var saved = GameManager.instance!.GetAutoSaveTowerInfo()!.Single(t => t.gridPosition == cell);
+            Assert.Equal(new[] { (170, 30), (3, 0), (0, 0) }, saved.equippedItemTriggers.Select(t => (t.count, t.from)));
+
+            // The restored count goes on: 130 more gained mana fire the lake, not 300.
+            var affector = body.affector;
+            for (int i = 0; i < 12; i++)
+            {
+                affector.SetMana(0, true);
+                affector.ChangeMana(10, true);
+            }
+
+            Assert.Equal((290, 0), (lake.accumulatedMana, lake.triggeredCount));
+            affector.SetMana(0, true);
+            affector.ChangeMana(10, true);
+            Assert.Equal((0, 1), (lake.accumulatedMana, lake.triggeredCount));
+        }
+
+        // Step 2: a record written before the counts were kept (no such field) loads, and the triggers count afresh.
+        replaceFirstTower(folder, t =>
+        {
+            string text = System.Text.RegularExpressions.Regex.Replace(
+                StoreJson.Serialize(t), "\"equippedItemTriggers\":\\[[^\\]]*\\],", "");
+            Assert.DoesNotContain("equippedItemTriggers", text, StringComparison.Ordinal);
+            return StoreJson.Deserialize<AS_TowerInfo>(text);
+        });
+        using (var host = launch(folder, 3))
+        {
+            var body = continueTo(host, cell);
+            var lake = Assert.IsType<EIC_BlackLakeTrigger>(body.equiableEntity.items[0].trigger);
+            var bow = Assert.IsType<EIC_TowerBehaviorTrigger>(body.equiableEntity.items[1].trigger);
+            // As on an item just put on: the lake counts only the starting mana the tower was given on the way back.
+            Assert.Equal((30, 0), (lake.accumulatedMana, bow.currentCount));
         }
     }
 

@@ -30,9 +30,9 @@ public sealed class WholeRunResumeTests : SavedRunTest
     }
 
     // Plays until the level ends, or with stopAtSave until that many saves were written in the scene.
-    private static Ending? play(HeadlessHost host, Autopilot pilot, int stopAtSave = -1)
+    private static Ending? play(HeadlessHost host, Autopilot pilot, int stopAtSave = -1, int cap = frame_cap)
     {
-        for (int frame = 0; frame < frame_cap; frame++)
+        for (int frame = 0; frame < cap; frame++)
         {
             host.Step(1);
             if (stopAtSave > 0 && (AutoSaveManager.instance?.saveCount ?? 0) >= stopAtSave)
@@ -41,7 +41,7 @@ public sealed class WholeRunResumeTests : SavedRunTest
                 return new Ending(pilot.outcome, pilot.endActs, pilot.endLife, pilot.endKills, level.gold.value, GameMaster.clearScore);
         }
 
-        throw new Xunit.Sdk.XunitException($"the run did not end within {frame_cap} frames (pilot waiting for {pilot.waitingFor})");
+        throw new Xunit.Sdk.XunitException($"the run did not end within {cap} frames (pilot waiting for {pilot.waitingFor})");
     }
 
     [Theory]
@@ -102,13 +102,15 @@ public sealed class WholeRunResumeTests : SavedRunTest
     [InlineData(10, 5)]
     [InlineData(11, 5)]
     [InlineData(16, 4)]
-    public void A_tower_run_stopped_dead_at_a_save_point_and_continued_ends_as_the_run_never_stopped(int seed, int stopAtSave)
+    // A long run (161,172 frames) whose tower wears Black Lake: its gained mana is carried over the stop.
+    [InlineData(8, 5, 60 * 60 * 48)]
+    public void A_tower_run_stopped_dead_at_a_save_point_and_continued_ends_as_the_run_never_stopped(int seed, int stopAtSave, int cap = frame_cap)
     {
         string[] tower = { "Mode1", "Floor0" };
         Ending whole;
         var first = towerFolder(seed);
         using (var host = launch(first, seed))
-            whole = play(host, pilotOn(host, false, tower))!;
+            whole = play(host, pilotOn(host, false, tower), cap: cap)!;
 
         var folder = towerFolder(seed);
         var meta = new Dictionary<string, byte[]>();
@@ -116,7 +118,7 @@ public sealed class WholeRunResumeTests : SavedRunTest
         {
             foreach (string f in Directory.GetFiles(folder.Path, GameManager.k_achievementGameFile + "*"))
                 meta[f] = File.ReadAllBytes(f);
-            Assert.Null(play(host, pilotOn(host, false, tower), stopAtSave));
+            Assert.Null(play(host, pilotOn(host, false, tower), stopAtSave, cap));
             Assert.Equal(LevelMode.TowerOfSilence, GameManager.instance!.GetAutoSaveLevelInfo()!.levelMode);
         }
 
@@ -126,7 +128,7 @@ public sealed class WholeRunResumeTests : SavedRunTest
         using (var host = launch(folder, seed))
         {
             var pilot = pilotOn(host, continues: true);
-            var resumed = play(host, pilot);
+            var resumed = play(host, pilot, cap: cap);
             Assert.Contains("PlaySavedGame", pilot.clicked);
             Assert.Equal(GameScenes.TOWER_OF_SILENCE, host.Scenes.ActiveScene.Name);
             Assert.Equal(whole, resumed);

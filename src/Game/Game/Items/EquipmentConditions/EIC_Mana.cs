@@ -1,6 +1,7 @@
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Randomness;
 using Vantorra.Game.Actors;
+using Vantorra.Game.AutoSave;
 using Vantorra.Game.Towers;
 using Vantorra.Game.Towers.Affectors;
 
@@ -38,6 +39,18 @@ public class EIC_BlackLakeTrigger : EquipmentItemTrigger
     public int accumulatedMana { get; private set; }
 
     public int lastMana { get; private set; }
+
+    public override bool keepsCount => true;
+
+    /// <summary>The gained mana counted so far and the mana it was last seen at (a tower asleep between waves holds its starting mana).</summary>
+    public override AS_ItemTriggerInfo GetAutoSaveTriggerInfo() => new AS_ItemTriggerInfo { count = accumulatedMana, from = lastMana };
+
+    public override void OverwriteAutoSave(AS_ItemTriggerInfo info)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        accumulatedMana = Math.Max(0, info.count);
+        lastMana = info.from;
+    }
 
     public override void LazyInitalize()
     {

@@ -2,6 +2,7 @@ using Vantorra.Core.Combat;
 using Vantorra.Engine.Content;
 using Vantorra.Engine.Randomness;
 using Vantorra.Game.Actors;
+using Vantorra.Game.AutoSave;
 using Vantorra.Game.Towers;
 
 namespace Vantorra.Game.Items.EquipmentConditions;
@@ -72,6 +73,16 @@ public class EIC_TowerBehaviorTrigger : EquipmentItemTrigger
     public int currentCount { get; private set; }
 
     public int targetCount { get; }
+
+    public override bool keepsCount => true;
+
+    public override AS_ItemTriggerInfo GetAutoSaveTriggerInfo() => new AS_ItemTriggerInfo { count = currentCount };
+
+    public override void OverwriteAutoSave(AS_ItemTriggerInfo info)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        currentCount = Math.Max(0, info.count);
+    }
 
     public bool checkCritical { get; }
 
