@@ -157,17 +157,23 @@ public abstract class StatThresholdAction : EquipmentItemAction
 {
     private readonly ScriptableBuff buff;
     private readonly Action handler;
+    private readonly Action levelHandler;
+    private readonly Tower tower;
     private readonly TowerLevel? owner;
 
     protected StatThresholdAction(EquipmentItemSpecialOption ability, ScriptableBuff buff, Tower tower)
         : base(ability, tower)
     {
         this.buff = buff;
+        this.tower = tower;
         handler = test;
+        levelHandler = levelChanged;
         owner = tower.towerLevel;
         if (owner == null)
             return;
         owner.towerStats.statChanged += handler;
+        // A new level swaps the base stats without a stat event, so the level change is heard on its own.
+        tower.levelChanged += levelHandler;
         // A tower that already qualifies when the item goes on gets the buff at once, not at some later change.
         test();
     }
@@ -193,11 +199,23 @@ public abstract class StatThresholdAction : EquipmentItemAction
         }
     }
 
+    // The level change also cleared the short-lived buffs: a volatile buff of ours may be gone while we still count
+    // it as given, so it is given again when the new level still qualifies.
+    private void levelChanged()
+    {
+        if (owner == null)
+            return;
+        if (applied && !owner.affector.buffableEntity.IsContain(buff.buffID))
+            applied = false;
+        test();
+    }
+
     public override void Removed()
     {
         if (owner == null)
             return;
         owner.towerStats.statChanged -= handler;
+        tower.levelChanged -= levelHandler;
         if (applied)
             owner.affector.buffableEntity.RemoveBuff(buff.buffID);
         applied = false;

@@ -183,7 +183,7 @@ public class TowerAttackAffector : AttackAffector
         buffableEntity.AllClearVolatilityBuffs();
     }
 
-    /// <summary>A new level: ends a cast, clears volatile buffs, takes the new base stats and range, mana back to the start.</summary>
+    /// <summary>A new level: ends a cast, clears volatile buffs, takes the new base stats, range and attack speed, mana back to the start.</summary>
     public virtual void LevelChanged(ActorBaseStats newBaseStat)
     {
         CastEnd();
@@ -192,6 +192,9 @@ public class TowerAttackAffector : AttackAffector
         animator.ForceIdleTriggerOn();
         m_Stat.SetBaseStat(newBaseStat);
         targetter.SetRange(m_Stat.range.Value);
+        // The new base stats raise no stat event: the attack clip takes the new fire rate here, or the shot would
+        // leave at the old level's pace (and never, when the next attack restarts the clip before its release).
+        animator.SetAttackMotionSpeed(m_Stat.fireRate.Value);
         stopManaRecvoeryTimer = 0f;
         SetMana(m_Stat.startingMana.IntValue, false);
     }

@@ -231,6 +231,43 @@ public class EquipmentAbilityTests : HostedTest
         Assert.Equal(expected, has);
     }
 
+    public static TheoryData<string, string, float, float, bool, int[]> LevelThresholdCases => new()
+    {
+        // step, ability, the stat at level 0 and at level 1 (hammer 15, scepter 0.5), buff persistent,
+        // copies of the buff held: at equip, after the level-up, after taking the item off and one more level-up
+        { "crossing up by a level-up", "hammer", 10, 20, true, new[] { 0, 1, 0 } },
+        { "staying under", "hammer", 10, 14, true, new[] { 0, 0, 0 } },
+        { "already over", "hammer", 15, 30, true, new[] { 1, 1, 0 } },
+        { "dropping under", "hammer", 20, 10, true, new[] { 1, 0, 0 } },
+        { "crossing up by a level-up", "scepter", 0.3f, 0.6f, true, new[] { 0, 1, 0 } },
+        { "staying under", "scepter", 0.1f, 0.4f, true, new[] { 0, 0, 0 } },
+        { "already over", "scepter", 0.5f, 0.7f, true, new[] { 1, 1, 0 } },
+        // The level change clears volatile buffs: one that still qualifies is given back, once.
+        { "volatile, already over", "hammer", 20, 30, false, new[] { 1, 1, 0 } },
+        { "volatile, crossing up", "scepter", 0.3f, 0.6f, false, new[] { 0, 1, 0 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(LevelThresholdCases))]
+    public void Threshold_buffs_follow_a_level_up_that_crosses_the_threshold(string step, string kind, float atZero, float atOne, bool persistent, int[] expected)
+    {
+        bool hammer = kind == "hammer";
+        ActorBaseStats level(float stat) => TowerArena.Stats(damage: hammer ? (int)stat : 10, critChance: hammer ? 0f : stat);
+        var tower = field.Place(field.Kind(null, new[] { level(atZero), level(atOne), level(atOne) }, "Leveller"), 2, 2);
+        var buff = statBuff(2305, Ability.FireRate, 1f, persistent);
+        EquipmentItemSpecialOption option = hammer ? new EIA_BlackmetalHammer { threshold = 15, buff = buff } : new EIA_DivineScepter { thresholdValue = 0.5f, buff = buff };
+        int held() => body(tower).affector.buffableEntity.buffs.Count(b => b.buffID == 2305 && !b.isFinished);
+        var has = new List<int>();
+        wear(tower, option);
+        has.Add(held());
+        tower.LevelUp(1);
+        has.Add(held());
+        body(tower).RollbackItems();
+        tower.LevelUp(1);
+        has.Add(held());
+        Assert.True(expected.SequenceEqual(has), $"{kind}, {step}: {string.Join(",", has)}");
+    }
+
     [Fact]
     public void Verdant_necklace_gives_its_value_times_level_plus_one_and_follows_level_changes()
     {

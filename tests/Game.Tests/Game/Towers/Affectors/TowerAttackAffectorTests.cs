@@ -80,9 +80,11 @@ public class TowerAttackAffectorTests : HostedTest
         arena = new TowerArena();
     }
 
-    private TowerAttackAffector place(ActorBaseStats stats, SkillData? skill = null)
+    private TowerAttackAffector place(ActorBaseStats stats, SkillData? skill = null) => place(skill, stats, stats, stats, stats);
+
+    private TowerAttackAffector place(SkillData? skill, params ActorBaseStats[] levels)
     {
-        var kind = arena.TowerKind("Probe", 1, arena.Body("Probe", skill, null, stats, stats, stats, stats));
+        var kind = arena.TowerKind("Probe", 1, arena.Body("Probe", skill, null, levels));
         var tower = arena.Place(kind, null, IntVector2.zero);
         var a = tower.towerLevel!.affector;
         a.attackStart += _ => events.Add($"{Host.FrameCount} attack");
@@ -217,6 +219,27 @@ public class TowerAttackAffectorTests : HostedTest
         // The old cast's clip was stopped: no effect reaches either agent from it.
         Host.StepSeconds(0.2);
         Assert.DoesNotContain("effect", skill.log);
+    }
+
+    [Fact]
+    public void A_level_up_to_a_faster_fire_rate_plays_the_attack_clip_at_the_new_rate()
+    {
+        // Level 0 fires every 2 s with its shot 0.5 s after the attack; level 1 every 0.25 s with its shot at 0.0625 s.
+        // At the old clip speed the next attack would restart the clip before its release: no shot at all.
+        var a = place(null, TowerArena.Stats(fireRate: 0.5f), TowerArena.Stats(fireRate: 4f), TowerArena.Stats(fireRate: 4f));
+        var tower = a.GetComponentInParent<Tower>()!;
+        TowerArena.Enemy(new Vector2(1f, 0f));
+        Steps.Until("the first shot leaves", () => count(events, "fire") == 1, 600);
+
+        tower.LevelUp(1);
+        Assert.Equal(4f, a.animator.attackSpeed);
+        events.Clear();
+        Host.StepSeconds(2.0);
+
+        Assert.InRange(count(events, "fire"), 7, 9);
+        int attackFrame = int.Parse(events.Find(e => e.EndsWith(" attack", StringComparison.Ordinal))!.Split(' ')[0]);
+        int fireFrame = int.Parse(events.Find(e => e.EndsWith(" fire", StringComparison.Ordinal))!.Split(' ')[0]);
+        Assert.InRange(fireFrame - attackFrame, 3, 5);
     }
 
     [Fact]
