@@ -269,10 +269,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
             // A body found by the wider areas over it searches for nothing of its own.
             if (candidates.Count == 0)
                 continue;
-            // PERF: room for twice the candidates, so the list of a range over a thickening crowd, and the arrivals
-            // it takes between full searches, seldom grow it.
-            if (a.Pairs.Length < candidates.Count)
-                a.Pairs = new CachedPair[2 * candidates.Count];
+            // PERF: the list is not sized by the candidates: they hold all the cells do (other shots, bodies of
+            // layers not searched), far more than a shot lists, so sizing by them grew a pooled shot's list in every
+            // new crowd. It has the room its collider reserved and doubles when a crowd outgrows that.
 
             // The partners of the contacts a found carry this search's mark and their place in a's list.
             int m = ++markStamp;

@@ -31,6 +31,14 @@ public class ArcaneFieldTotem : Totem, ITriggerExitHandler
 
     public void SetSkillData(TS_ArcaneFieldData data) => skillData = data;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        // A field can lie over much of the crowd: room for every enemy of the battle inside it (and the near ones
+        // its searches list around them), so a thick wave grows nothing when it walks in.
+        GetComponent<Collider>()?.ReserveContacts(BattleRoom.enemies);
+    }
+
     public override void InitalizeTotem()
     {
         m_TargetsInRange.Clear();

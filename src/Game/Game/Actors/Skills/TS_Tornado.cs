@@ -162,6 +162,13 @@ public class PathMovement : Component, IPoolHooks
 
     public void EndPath() => onEndPath?.Invoke();
 
+    protected override void Awake()
+    {
+        // A trigger carried along the path meets the stream of enemies on it head-on: room for half the battle's
+        // crowd touching it (and the near ones its searches list), so a thick wave grows nothing as it passes.
+        GetComponent<Vantorra.Engine.Physics.Collider>()?.ReserveContacts(BattleRoom.enemies / 2);
+    }
+
     protected override void Update()
     {
         if (m_CurrentNode == null)
