@@ -217,7 +217,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
         enterEvents.Clear();
         int s = ++stepStamp;
         var states = this.states;
-        var objects = objectsById;
         for (int i = 0; i < colliders.Count; i++)
         {
             var a = colliders[i];
@@ -284,16 +283,12 @@ public sealed class PhysicsWorld : IFixedStepSystem
             }
 
             long aOrder = pa.Order;
-            var aObject = objects[aId];
+            var aObject = objectsById[aId];
             for (int j = 0; j < candidates.Count; j++)
             {
                 int bId = candidates[j];
                 ref var pb = ref states[bId];
-                int slot = pb.Slot;
-                int bLayer = slot >> 1;
-                if (bId == aId || ((slot & 1) != 0 && (bLayer > layer || (bLayer == layer && pb.Order < aOrder))))
-                    continue;
-                if ((layerMask & (1 << bLayer)) == 0 || objects[bId] == aObject || !Geometry.BoundsOverlap(near, pb.Shape))
+                if (!lists(aId, layer, layerMask, aOrder, aObject, bId, near))
                     continue;
                 PhysicsContact? contact = null;
                 if (Geometry.Overlaps(pa.Shape, pb.Shape))
@@ -351,6 +346,23 @@ public sealed class PhysicsWorld : IFixedStepSystem
         enterEvents.Sort(event_by_pair);
         events.AddRange(enterEvents);
         enterEvents.Clear();
+    }
+
+    /// <summary>
+    /// Whether searcher <paramref name="aId"/> (on <paramref name="layer"/>, with its mask, creation order and object)
+    /// lists the candidate <paramref name="bId"/> gathered near it: of two triggers the one on the higher layer
+    /// searches, or on one layer the earlier one; never itself or a collider of its own object; only layers it meets
+    /// and bounds that reach <paramref name="near"/>.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private bool lists(int aId, int layer, int layerMask, long aOrder, GameObject? aObject, int bId, in Shape near)
+    {
+        ref var pb = ref states[bId];
+        int slot = pb.Slot;
+        int bLayer = slot >> 1;
+        if (bId == aId || ((slot & 1) != 0 && (bLayer > layer || (bLayer == layer && pb.Order < aOrder))))
+            return false;
+        return (layerMask & (1 << bLayer)) != 0 && objectsById[bId] != aObject && Geometry.BoundsOverlap(near, pb.Shape);
     }
 
     /// <summary>The contact <paramref name="owner"/>'s searches found with the collider of <paramref name="partnerId"/>, or null.</summary>
@@ -464,11 +476,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         {
             int bId = candidates[j];
             ref var pb = ref states[bId];
-            int slot = pb.Slot;
-            int bLayer = slot >> 1;
-            if (bId == aId || ((slot & 1) != 0 && (bLayer > layer || (bLayer == layer && pb.Order < aOrder))))
-                continue;
-            if ((layerMask & (1 << bLayer)) == 0 || objectsById[bId] == aObject || !Geometry.BoundsOverlap(near, pb.Shape))
+            if (!lists(aId, layer, layerMask, aOrder, aObject, bId, near))
                 continue;
             if (pb.Mark != listed)
                 addPair(a, bId, double.NegativeInfinity, null);
