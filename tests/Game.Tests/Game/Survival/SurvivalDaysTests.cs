@@ -21,30 +21,10 @@ public sealed class SurvivalDaysTests : IDisposable
 
     public void Dispose() => app.Dispose();
 
-    // With the field: the battle screen is built (its grid and tower service) and the flow autopilot still plays.
     private SM_LevelManager start(bool continued = false, bool field = false, bool achievements = false)
-    {
-        if (!continued)
-        {
-            app.Launch(tables: achievements ? Vantorra.Game.ContentChecks.GameContent.Shared.Tables : null).TutorialCompleted();
-            if (achievements)
-                Vantorra.Game.Achievements.AchievementManager.Create(app.Runtime);
-            GameScenes.Register(app.Host.Scenes, new BattleSceneOptions { autoplay = true, interactive = field });
-        }
+        => SurvivalPlay.Start(app, continued, field, achievements);
 
-        GameMaster.levelMode = LevelMode.Survival;
-        app.Host.LoadScene(GameScenes.SURVIVAL_MODE);
-        return (SM_LevelManager)LevelManager.instance!;
-    }
-
-    private void playUntilCamp(SM_LevelManager level, int finishedDays)
-    {
-        bool up = false;
-        void onStart(LevelFlowState s) => up |= s == LevelFlowState.Maintenance && level.currentAllProgress >= finishedDays;
-        level.onStartMode += onStart;
-        app.Steps.Until($"day {finishedDays} is over and the camp is up", () => up, 60 * 60 * 30);
-        level.onStartMode -= onStart;
-    }
+    private void playUntilCamp(SM_LevelManager level, int finishedDays) => SurvivalPlay.PlayUntilCamp(app, level, finishedDays);
 
     private void untilWavesStart(SM_LevelManager level, int day)
     {

@@ -14,28 +14,9 @@ public sealed class SurvivalRunTests : IDisposable
 
     public void Dispose() => app.Dispose();
 
-    private SM_LevelManager start(bool continued = false)
-    {
-        if (!continued)
-        {
-            app.Launch().TutorialCompleted();
-            GameScenes.Register(app.Host.Scenes, new BattleSceneOptions { autoplay = true });
-        }
+    private SM_LevelManager start(bool continued = false) => SurvivalPlay.Start(app, continued);
 
-        GameMaster.levelMode = LevelMode.Survival;
-        app.Host.LoadScene(GameScenes.SURVIVAL_MODE);
-        return (SM_LevelManager)LevelManager.instance!;
-    }
-
-    // Plays until the camp after the given number of finished days has been uncovered.
-    private void playUntilCamp(SM_LevelManager level, int finishedDays)
-    {
-        bool up = false;
-        void onStart(LevelFlowState s) => up |= s == LevelFlowState.Maintenance && level.currentAllProgress >= finishedDays;
-        level.onStartMode += onStart;
-        app.Steps.Until($"day {finishedDays} is over and the camp is up", () => up, 60 * 60 * 30);
-        level.onStartMode -= onStart;
-    }
+    private void playUntilCamp(SM_LevelManager level, int finishedDays) => SurvivalPlay.PlayUntilCamp(app, level, finishedDays);
 
     [Fact]
     public void Days_follow_each_other_through_the_camp_and_each_survived_day_is_recorded()
