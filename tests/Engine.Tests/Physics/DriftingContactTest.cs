@@ -103,12 +103,7 @@ public class DriftingContactTest
                 {
                     if (c.Enabled)
                     {
-                        foreach (var (a, b) in model.Where(p => p.Item1 == i || p.Item2 == i).OrderBy(p => (rank[p.Item1], rank[p.Item2])).ToList())
-                        {
-                            expectedNow.Add($"C{a}-C{b}");
-                            expectedNow.Add($"C{b}-C{a}");
-                            model.Remove((a, b));
-                        }
+                        PairModel.Leave(model, i, rank, expectedNow);
                     }
 
                     c.Enabled = !c.Enabled;
@@ -120,41 +115,10 @@ public class DriftingContactTest
             Assert.Equal(expectedNow, f.Take());
 
             var heard = f.Step();
-            var now = touching(colliders, rank);
-            var expected = new List<string>();
-            foreach (var (a, b) in model.Except(now).OrderBy(p => (rank[p.Item1], rank[p.Item2])))
-                expected.AddRange(new[] { $"C{a}-C{b}", $"C{b}-C{a}" });
-            foreach (var (a, b) in now.Except(model).OrderBy(p => (rank[p.Item1], rank[p.Item2])))
-                expected.AddRange(new[] { $"C{a}+C{b}", $"C{b}+C{a}" });
-            model = now;
-
-            Assert.True(expected.SequenceEqual(heard), $"step {step}: expected [{string.Join(", ", expected)}], heard [{string.Join(", ", heard)}]");
+            model = PairModel.CheckStep(model, heard, colliders, rank, step);
             Assert.Equal(model.Count, f.World.ContactCount);
         }
 
         Assert.True(model.Count > 10, "the crowd should keep touching the ranges");
-    }
-
-    /// <summary>Every pair taking part that touches now, the one that came into play earlier first.</summary>
-    private static HashSet<(int, int)> touching(List<Collider> colliders, List<long> rank)
-    {
-        var pairs = new HashSet<(int, int)>();
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var a = colliders[i];
-            if (!a.IsActiveAndEnabled)
-                continue;
-            for (int j = i + 1; j < colliders.Count; j++)
-            {
-                var b = colliders[j];
-                if (!b.IsActiveAndEnabled || (!a.IsTrigger && !b.IsTrigger))
-                    continue;
-                if (!a.World.GetLayerCollision(a.Layer, b.Layer) || !Geometry.Overlaps(a.WorldShape, b.WorldShape))
-                    continue;
-                pairs.Add(rank[i] < rank[j] ? (i, j) : (j, i));
-            }
-        }
-
-        return pairs;
     }
 }
