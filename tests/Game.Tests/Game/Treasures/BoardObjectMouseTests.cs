@@ -16,19 +16,7 @@ public sealed class BoardObjectMouseTests : BattleFixture
 
     private InventoryManger inventories => InventoryManger.instance!;
 
-    private static TreasureItem find<TOption>() where TOption : TreasureSpecialOption
-    {
-        foreach (var (_, pool) in library.Pools())
-        {
-            foreach (ScriptableItem item in pool)
-            {
-                if (item is TreasureItem { specialOption: TOption } t)
-                    return t;
-            }
-        }
-
-        throw new InvalidOperationException(typeof(TOption).Name);
-    }
+    private static TreasureItem find<TOption>() where TOption : TreasureSpecialOption => ShippedTreasures.Of<TOption>();
 
     private static Vector2 screenCentre(RectTransform rt)
         => rt.GameObject.GetComponentInParent<Canvas>()!.RootCanvas.CanvasToScreen(rt.CanvasBounds.Center);

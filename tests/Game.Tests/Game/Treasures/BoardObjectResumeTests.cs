@@ -14,19 +14,7 @@ namespace Vantorra.Game.Tests.Game.Treasures;
 /// <summary>The board objects written by the run auto-save and brought back by a continued run.</summary>
 public sealed class BoardObjectResumeTests : NodeScreenFixture
 {
-    private static TreasureItem find<TOption>() where TOption : TreasureSpecialOption
-    {
-        foreach (var (_, pool) in Vantorra.Game.ContentChecks.GameContent.Shared.itemLibrary.Pools())
-        {
-            foreach (ScriptableItem item in pool)
-            {
-                if (item is TreasureItem { specialOption: TOption } t)
-                    return t;
-            }
-        }
-
-        throw new InvalidOperationException(typeof(TOption).Name);
-    }
+    private static TreasureItem find<TOption>() where TOption : TreasureSpecialOption => ShippedTreasures.Of<TOption>();
 
     [Fact]
     public void A_continued_run_puts_every_board_object_back_on_its_cell_with_its_count_and_an_opened_lamp_stays_gone()

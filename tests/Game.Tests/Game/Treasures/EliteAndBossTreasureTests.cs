@@ -10,19 +10,7 @@ namespace Vantorra.Game.Tests.Game.Treasures;
 /// <summary>The treasures that single out elites and bosses, met in an elite and a boss battle of a run.</summary>
 public sealed class EliteAndBossTreasureTests : NodeScreenFixture
 {
-    private static TreasureItem shipped<TOption>(ItemLibrary library) where TOption : TreasureSpecialOption
-    {
-        foreach (var (_, pool) in library.Pools())
-        {
-            foreach (ScriptableItem item in pool)
-            {
-                if (item is TreasureItem { specialOption: TOption } t)
-                    return t;
-            }
-        }
-
-        throw new InvalidOperationException(typeof(TOption).Name);
-    }
+    private static TreasureItem shipped<TOption>(ItemLibrary library) where TOption : TreasureSpecialOption => ShippedTreasures.Of<TOption>(library);
 
     [Fact]
     public void Elites_spawn_with_the_slabs_cut_and_bosses_with_the_fallen_souls_debuff_while_others_stay_whole()

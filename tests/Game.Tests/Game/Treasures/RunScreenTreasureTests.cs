@@ -14,19 +14,7 @@ public sealed class RunScreenTreasureTests : NodeScreenFixture
 {
     private static ItemLibrary library => Vantorra.Game.ContentChecks.GameContent.Shared.itemLibrary;
 
-    private static TreasureItem shipped<TOption>() where TOption : TreasureSpecialOption
-    {
-        foreach (var (_, pool) in library.Pools())
-        {
-            foreach (ScriptableItem item in pool)
-            {
-                if (item is TreasureItem { specialOption: TOption } t)
-                    return t;
-            }
-        }
-
-        throw new InvalidOperationException(typeof(TOption).Name);
-    }
+    private static TreasureItem shipped<TOption>() where TOption : TreasureSpecialOption => ShippedTreasures.Of<TOption>(library);
 
     private static TreasureInventory held => InventoryManger.instance!.tressureInventory!;
 

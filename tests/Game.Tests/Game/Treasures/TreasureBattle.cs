@@ -46,19 +46,7 @@ public abstract class TreasureBattle : HostedTest
     }
 
     /// <summary>The shipped treasure whose effect is of the option kind.</summary>
-    protected TreasureItem Treasure<TOption>() where TOption : TreasureSpecialOption
-    {
-        foreach (var (_, pool) in Library.Pools())
-        {
-            foreach (ScriptableItem item in pool)
-            {
-                if (item is TreasureItem { specialOption: TOption } t)
-                    return t;
-            }
-        }
-
-        throw new InvalidOperationException($"No shipped treasure carries a {typeof(TOption).Name}.");
-    }
+    protected TreasureItem Treasure<TOption>() where TOption : TreasureSpecialOption => ShippedTreasures.Of<TOption>(Library);
 
     /// <summary>The shipped treasure whose effect is of the named option kind (for tables of kinds).</summary>
     protected TreasureItem ByOption(string optionType)

@@ -31,19 +31,7 @@ public sealed class TreasureResumeTests : NodeScreenFixture
         app.Steps.Until("the continued run is on its map board", () => LevelManager.instance is { flowState: LevelFlowState.MapBoard }, 60 * 5).Wait("settled", 0.5);
     }
 
-    private static TreasureItem find<TOption>() where TOption : TreasureSpecialOption
-    {
-        foreach (var (_, pool) in Vantorra.Game.ContentChecks.GameContent.Shared.itemLibrary.Pools())
-        {
-            foreach (ScriptableItem item in pool)
-            {
-                if (item is TreasureItem { specialOption: TOption } t)
-                    return t;
-            }
-        }
-
-        throw new InvalidOperationException(typeof(TOption).Name);
-    }
+    private static TreasureItem find<TOption>() where TOption : TreasureSpecialOption => ShippedTreasures.Of<TOption>();
 
     [Fact]
     public void A_continued_run_brings_the_treasures_back_with_their_state_and_field_effects_without_paying_their_gains_again()
