@@ -76,3 +76,72 @@ public static class AllocationTrace
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{seen.Samples} samples, about {seen.Bytes} B: {stack}"));
     }
 }
+
+/// <summary>
+/// Every allocation of a board's warm frames, not only the sampled ones: the runtime reports each allocation (up to
+/// a rate per type, with the count of those it passed over) when the process starts with the event pipe on, so a
+/// source of a few bytes a frame shows with its stack. <see cref="Frames"/> runs in the traced process; <see cref="Read"/>
+/// reads its trace afterwards. Start it with <c>DOTNET_EnableEventPipe=1 DOTNET_EventPipeOutputPath=FILE
+/// DOTNET_EventPipeConfig=Microsoft-Windows-DotNETRuntime:0x1280019:5</c> (the GC, its allocation events and type
+/// names, the loader and the JIT); a type allocated seldom may still be passed over.
+/// </summary>
+public static class EveryAllocation
+{
+    public static void Frames(StressBoard board, int frames, double warmSeconds)
+    {
+        using var stress = new DefendStress(board, 1f / 60f);
+        stress.WarmUp(warmSeconds);
+        long bytes = measured(stress.Host.Runtime, frames);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{board.Name}: {bytes} B over {frames} frames"));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static long measured(Vantorra.Engine.Runtime runtime, int frames)
+    {
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+            runtime.RunFrame(Clock.DEFAULT_FIXED_DELTA_TIME);
+
+        return GC.GetAllocatedBytesForCurrentThread() - bytes;
+    }
+
+    public static void Read(string path)
+    {
+        var stacks = new Dictionary<string, (long Count, long Bytes)>();
+        var names = new Dictionary<ulong, string>();
+        string converted = TraceLog.CreateFromEventPipeDataFile(path);
+        using (var log = new TraceLog(converted))
+        {
+            var source = log.Events.GetSource();
+            source.Clr.TypeBulkType += bulk =>
+            {
+                for (int i = 0; i < bulk.Count; i++)
+                    names[bulk.Values(i).TypeID] = bulk.Values(i).TypeName;
+            };
+            source.Clr.GCSampledObjectAllocation += sample =>
+            {
+                var text = new StringBuilder(names.GetValueOrDefault(sample.TypeID, $"type {sample.TypeID:x}")).Append('\n');
+                bool frame = false;
+                int depth = 0;
+                for (var at = sample.CallStack(); at != null; at = at.Caller, depth++)
+                {
+                    string method = at.CodeAddress.FullMethodName;
+                    frame |= method.Contains("EveryAllocation.measured", StringComparison.Ordinal);
+                    if (depth < 26)
+                        text.Append("    ").Append(method).Append('\n');
+                }
+
+                if (!frame)
+                    return;
+                string key = text.ToString();
+                var seen = stacks.GetValueOrDefault(key);
+                stacks[key] = (seen.Count + sample.ObjectCountForTypeSample, seen.Bytes + sample.TotalSizeForTypeSample);
+            };
+            source.Process();
+        }
+
+        File.Delete(converted);
+        foreach (var (stack, seen) in stacks.OrderByDescending(s => s.Value.Bytes))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{seen.Count} objects, {seen.Bytes} B: {stack}"));
+    }
+}

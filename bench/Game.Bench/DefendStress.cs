@@ -97,6 +97,14 @@ public sealed class DefendStress : IDisposable
         Management = root.AddComponent<TowerManagement>();
         root.SetActive(true);
 
+        // The towers' pools, and those of every shot, effect and summon their skills take, made now as a level's
+        // load makes them, not in the frame of a first cast.
+        var pools = PoolManager.instance!;
+        var towerTemplates = new List<Template?>();
+        foreach (string kind in kinds)
+            towerTemplates.Add(content.Get<TowerData>(kind).tower);
+        pools.Prewarm(towerTemplates);
+
         for (int i = 0; i < board.Towers; i++)
         {
             var data = content.Get<TowerData>(kinds[i % kinds.Length]);
@@ -109,6 +117,10 @@ public sealed class DefendStress : IDisposable
         foreach (var tower in Towers)
             finders += tower.GameObject.GetComponentsInChildren<Targetter>(includeInactive: true).Length;
         BattleRoom.Set(finders, board.Enemies);
+        // The crowd's cells over the board, with room for half of it bunched in one (the corners, where the
+        // replacements come in).
+        var extent = new Vector2(5f * board.Spread + 2f, 3f * board.Spread + 2f);
+        Host.Runtime.Physics.ReserveCells(PhysicsLayers.ENEMY, trigger: true, -extent, extent, BattleRoom.enemies / 2);
         Vantorra.Game.Actors.Buffs.ScriptableBuff.WarmAll(content);
 
         // A closed loop over the board: the last node leads back to the first.
@@ -136,7 +148,6 @@ public sealed class DefendStress : IDisposable
         // twice as many going through their deaths (a dead one is given back after its death has played). The
         // warm-up then sizes them to the fight.
         int enemies = board.Enemies;
-        var pools = PoolManager.instance!;
         pools.Prewarm(enemyTemplates);
         foreach (var template in enemyTemplates)
             pools.Reserve(template, enemies);
@@ -173,9 +184,12 @@ public sealed class DefendStress : IDisposable
     /// </summary>
     /// <remarks>
     /// How many enemies are dying or waiting to go back at a time is an outcome of the fight (a dead enemy returns to
-    /// its pool only after its fade and a 3 s wait, so at the 4x density the quickest kind has five copies out for
-    /// each live one), and so are the death effects they leave: the warm-up measures it, and the pools are made a
-    /// quarter above it, so the measured frames never grow one.
+    /// its pool only after its fade and a 3 s wait, so at the 4x density the quickest kind has seven copies out for
+    /// each live one), and so are the death effects they leave: the warm-up measures it, and the pools are made half
+    /// above it (the spread board's crowd still thickens a little after the warm-up), so the measured frames never
+    /// grow one. Each copy out may wait on a delayed call or two (a death's wait, a return to its pool), and each of
+    /// its components may run frame hooks: the runtime gets room for two calls per copy and for every component of
+    /// every copy.
     /// </remarks>
     public void WarmUp(double seconds = 20)
     {
@@ -184,8 +198,18 @@ public sealed class DefendStress : IDisposable
         var peaks = new List<(Template Template, int Peak)>();
         foreach (var (template, pool) in pools.Pools)
             peaks.Add((template, pool.PeakInUseCount));
+        int copies = 0, components = 0;
         foreach (var (template, peak) in peaks)
-            pools.Reserve(template, peak + peak / 4 + 4);
+        {
+            var pool = pools.Reserve(template, peak + peak / 2 + 4);
+            copies += pool.Count;
+            if (pool.Made.Count > 0)
+                components += pool.Count * pool.Made[0].GameObject.GetComponentsInChildren<Component>(includeInactive: true).Length;
+        }
+
+        Host.Runtime.ReserveDelayedCalls(2 * copies);
+        // Every component of every copy may run its frame hooks at once, beside the towers' and the board's.
+        Host.Runtime.ReserveFrameHooks(components + 4096);
     }
 
     /// <summary>Replaces every dead enemy of the crowd with a fresh one from its pool, at a corner of the loop.</summary>

@@ -11,7 +11,12 @@ public static class Program
     /// Runs the benchmarks; <c>probe [board...]</c> instead runs each stress board for a while and prints the mean
     /// time of a fixed-step frame, the contacts, the deaths per second and the bytes allocated (a quick look while
     /// working, not a measurement); <c>allocations [board] [frames] [warm-up seconds]</c> prints where the warm
-    /// frames of a board still allocate, by type and call stack (see <see cref="AllocationTrace"/>).
+    /// frames of a board still allocate, by type and call stack (see <see cref="AllocationTrace"/>);
+    /// <c>every-allocation [board] [frames] [warm-up seconds]</c> runs the warm frames in a process started with
+    /// the runtime's allocation events on and <c>read-allocations FILE</c> prints that trace by type and stack (see
+    /// <see cref="EveryAllocation"/>: a source of a few bytes shows too); <c>pools [board] [warm]</c> prints every
+    /// 20 s the copies out, the peak and the copies made of each busy pool, and the pending delayed calls (with
+    /// <c>warm</c>, after the warm-up's sizing).
     /// </summary>
     public static void Main(string[] args)
     {
@@ -30,6 +35,44 @@ public static class Program
             return;
         }
 
+        if (args.Length > 0 && args[0] == "every-allocation")
+        {
+            var board = StressBoard.Named(args.Length > 1 ? args[1] : StressBoard.X4.Name);
+            int frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1000;
+            double warm = args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 20;
+            EveryAllocation.Frames(board, frames, warm);
+            return;
+        }
+
+        if (args.Length > 0 && args[0] == "read-allocations")
+        {
+            EveryAllocation.Read(args[1]);
+            return;
+        }
+
+        if (args.Length > 0 && args[0] == "pools")
+        {
+            var board = StressBoard.Named(args.Length > 1 ? args[1] : StressBoard.X4.Name);
+            using var stress = new DefendStress(board, 1f / 60f);
+            if (args.Length > 2 && args[2] == "warm")
+                stress.WarmUp();
+            for (int t = 0; t < 30; t++)
+            {
+                stress.Host.StepSeconds(20);
+                var line = new System.Text.StringBuilder(string.Create(CultureInfo.InvariantCulture,
+                    $"{(t + 1) * 20,4} s deaths {stress.Deaths,7} calls {stress.Host.Runtime.PendingDelayedCallCount}:"));
+                foreach (var (template, pool) in PoolManager.instance!.Pools)
+                {
+                    if (pool.PeakInUseCount > 50)
+                        line.Append(CultureInfo.InvariantCulture, $" {template.ContentPath} {pool.InUseCount}/{pool.PeakInUseCount}/{pool.Count}");
+                }
+
+                Console.WriteLine(line);
+            }
+
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 
@@ -45,6 +88,7 @@ public static class Program
             // Each frame is timed on its own: on a shared machine the median shows the frame's cost, and the mean
             // also carries the times the process was kept waiting.
             var times = new double[frames];
+            int copies = madeCopies();
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long begin = Stopwatch.GetTimestamp();
             for (int i = 0; i < frames; i++)
@@ -56,6 +100,7 @@ public static class Program
 
             double ms = Stopwatch.GetElapsedTime(begin).TotalMilliseconds / frames;
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            copies = madeCopies() - copies;
             double seconds = frames * Clock.DEFAULT_FIXED_DELTA_TIME;
             // The contact search alone, on shapes that stay put.
             var searches = new double[100];
@@ -67,8 +112,17 @@ public static class Program
             }
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{board.Name,-10} towers {board.Towers,4} enemies {board.Enemies,4}: {median(times):F3} ms per fixed step (median; mean {ms:F3}), contact search {median(searches):F3} ms (fastest {searches.Min():F3}, fastest step {times.Min():F3}), contacts {runtime.Physics.ContactCount}, deaths {(stress.Deaths - deaths) / seconds:F1}/s, {bytes / frames} B per frame"));
+                $"{board.Name,-10} towers {board.Towers,4} enemies {board.Enemies,4}: {median(times):F3} ms per fixed step (median; mean {ms:F3}), contact search {median(searches):F3} ms (fastest {searches.Min():F3}, fastest step {times.Min():F3}), contacts {runtime.Physics.ContactCount}, deaths {(stress.Deaths - deaths) / seconds:F1}/s, {bytes / frames} B per frame, {copies} pooled copies made"));
         }
+    }
+
+    // Copies every pool has made so far.
+    private static int madeCopies()
+    {
+        int made = 0;
+        foreach (var pool in PoolManager.instance!.Pools.Values)
+            made += pool.Count;
+        return made;
     }
 
     private static double median(double[] values)

@@ -150,6 +150,27 @@ public sealed class Runtime : IDisposable
     /// <summary>Pending delayed calls (for tests and the debug overlay).</summary>
     public int PendingDelayedCallCount => DelayedCalls.PendingCount;
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> delayed calls pending at once, for a scene that knows how many of its
+    /// objects wait on one (a crowd's deaths), so its busiest frames grow no list. Room only: more calls still fit.
+    /// </summary>
+    public void ReserveDelayedCalls(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        DelayedCalls.Reserve(count);
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> components in each per-frame hook (fixed update, update, late update)
+    /// and in the start queue, for a scene that knows how many it runs at once (a crowd and its pooled copies), so
+    /// turning on more of them than ever before grows no list. Room only: more still fit.
+    /// </summary>
+    public void ReserveFrameHooks(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        Lifecycle.ReserveHooks(count);
+    }
+
     /// <summary>Adds a system to every frame phase whose interface it implements, after the systems added before it.</summary>
     public void AddSystem(object system)
     {

@@ -79,6 +79,8 @@ public abstract class Collider : Component
         // The listed pairs take in the near ones around the touching ones too.
         if (Pairs.Length < 2 * count)
             Array.Resize(ref Pairs, 2 * count);
+        // And for the exits it gives when it leaves play with all of them.
+        World.ReserveEndedContacts(count);
     }
 
     /// <summary>The first of every contact this collider is in, chained through the contacts themselves.</summary>

@@ -188,6 +188,17 @@ public sealed class PhysicsWorld : IFixedStepSystem
         return collisionMasks[layer];
     }
 
+    /// <summary>
+    /// Whether a trigger on the layer looks for other triggers by its own searches, and so holds the contacts with
+    /// them: it meets its own layer or a lower one. A trigger that meets only higher layers is found by the triggers
+    /// there and holds contacts only with solid colliders (which every trigger looks for).
+    /// </summary>
+    public bool TriggerSearchesTriggers(int layer)
+    {
+        checkLayer(layer, nameof(layer));
+        return (collisionMasks[layer] & (int)(uint.MaxValue >> (31 - layer))) != 0;
+    }
+
     private static void checkLayer(int layer, string name)
     {
         if ((uint)layer >= GameObject.LAYER_COUNT)
@@ -803,6 +814,15 @@ public sealed class PhysicsWorld : IFixedStepSystem
         c.SearchId = -1;
     }
 
+    /// <summary>Room for the exits of a collider that leaves play with this many contacts, so that leave grows no list.</summary>
+    internal void ReserveEndedContacts(int count)
+    {
+        if (endedScratch.Count == 0)
+            endedScratch.Push(new List<EndedContact>(count));
+        else
+            endedScratch.Peek().EnsureCapacity(count);
+    }
+
     internal void Unregister(Collider c)
     {
         if (!c.Registered)
@@ -945,12 +965,14 @@ public sealed class PhysicsWorld : IFixedStepSystem
     /// <summary>
     /// Makes the grid cells of a layer's triggers (or solid colliders) over the rectangle now, for colliders that
     /// appear anywhere on a known ground mid-game (areas placed on a board): the first visit of a cell allocates
-    /// nothing then.
+    /// nothing then. With <paramref name="perCell"/>, every cell of that grid (there or anywhere) has room for that
+    /// many colliders, for a crowd that bunches up (a wave at a bend of the path), so it grows no list either.
     /// </summary>
-    public void ReserveCells(int layer, bool trigger, Vector2 min, Vector2 max)
+    public void ReserveCells(int layer, bool trigger, Vector2 min, Vector2 max, int perCell = 0)
     {
         checkLayer(layer, nameof(layer));
-        gridAt(slotOf(layer, trigger)).Reserve(min, max);
+        ArgumentOutOfRangeException.ThrowIfNegative(perCell);
+        gridAt(slotOf(layer, trigger)).Reserve(min, max, perCell);
     }
 
     /// <summary>The grid a collider belongs in: one per layer for triggers and one per layer for solid colliders.</summary>

@@ -35,6 +35,8 @@ internal sealed class SpatialGrid
     private readonly Stack<List<int>> spareLists = new Stack<List<int>>();
     private readonly List<int> large = new List<int>();
     private int keptCells = min_kept_cells;
+    // Room of every cell's list: the start room, or more once a reservation asked for a thicker crowd.
+    private int cellRoom = cell_capacity;
     private float cellSize;
     private float inverseCellSize;
 
@@ -53,9 +55,22 @@ internal sealed class SpatialGrid
         }
     }
 
-    /// <summary>Makes the (empty) cells that meet the rectangle now, so colliders arriving there later allocate nothing.</summary>
-    public void Reserve(Vector2 min, Vector2 max)
+    /// <summary>
+    /// Makes the (empty) cells that meet the rectangle now, so colliders arriving there later allocate nothing; with
+    /// <paramref name="room"/> above the start room, every cell's list (those made before and after, and the spares)
+    /// holds that many colliders without growing.
+    /// </summary>
+    public void Reserve(Vector2 min, Vector2 max, int room = 0)
     {
+        if (room > cellRoom)
+        {
+            cellRoom = room;
+            foreach (var list in cells.Values)
+                list.EnsureCapacity(room);
+            foreach (var list in spareLists)
+                list.EnsureCapacity(room);
+        }
+
         if (!cellRange(min, max, out int minX, out int minY, out int maxX, out int maxY))
             return;
         // Reserved cells are the known ground: no sweep until the grid outgrows it well, nor while they are made
@@ -202,7 +217,7 @@ internal sealed class SpatialGrid
             return null;
         if (spareLists.Count == 0 && cells.Count >= keptCells)
             sweep();
-        list = spareLists.Count > 0 ? spareLists.Pop() : new List<int>(cell_capacity);
+        list = spareLists.Count > 0 ? spareLists.Pop() : new List<int>(cellRoom);
         cells.Add(k, list);
         return list;
     }

@@ -87,6 +87,13 @@ internal sealed class DelayedCallScheduler
         }
     }
 
+    /// <summary>Room for this many calls pending at once (and falling due in one frame), so a crowd of them grows nothing.</summary>
+    public void Reserve(int count)
+    {
+        calls.EnsureCapacity(count);
+        due.EnsureCapacity(count);
+    }
+
     public DelayedCall Schedule(Component? host, Action action, float delaySeconds, float repeatSeconds)
     {
         ArgumentNullException.ThrowIfNull(action);

@@ -112,6 +112,16 @@ internal sealed class Lifecycle
         }
     }
 
+    /// <summary>Room in every per-frame hook list, and in the start queue, for this many components at once.</summary>
+    public void ReserveHooks(int count)
+    {
+        fixedUpdates.Reserve(count);
+        updates.Reserve(count);
+        lateUpdates.Reserve(count);
+        pendingStarts.EnsureCapacity(count);
+        startBatch.EnsureCapacity(count);
+    }
+
     /// <summary>Runs the start hook of every component enabled since the last call, by execution order.</summary>
     public void RunPendingStarts()
     {
@@ -269,7 +279,11 @@ internal sealed class Lifecycle
         }
     }
 
-    private List<GameObject> rentList() => scratchLists.Count > 0 ? scratchLists.Pop() : new List<GameObject>();
+    // PERF: a new scratch list starts with room for a pooled copy's whole tree, so turning on a copy deeper in a
+    // chain of enables than before grows nothing beyond the list itself.
+    private List<GameObject> rentList() => scratchLists.Count > 0 ? scratchLists.Pop() : new List<GameObject>(scratch_room);
+
+    private const int scratch_room = 64;
 
     private void returnList(List<GameObject> list)
     {
@@ -331,6 +345,13 @@ internal sealed class HookList
     }
 
     public int Count => items.Count + added.Count;
+
+    /// <summary>Room for this many components, also when they all come in while the list runs.</summary>
+    public void Reserve(int count)
+    {
+        items.EnsureCapacity(count);
+        added.EnsureCapacity(count);
+    }
 
     public void Add(Component c)
     {

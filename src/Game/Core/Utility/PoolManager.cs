@@ -145,8 +145,9 @@ public class PoolManager : Singleton<PoolManager>
     private int made;
 
     /// <summary>
-    /// Parks a new copy under this object, keeping its local values, finds its hooks and gives its triggers room for
-    /// a crowd's contacts (a shot through a stack of enemies), so a copy's first crowd grows nothing mid-battle.
+    /// Parks a new copy under this object, keeping its local values, finds its hooks and gives its searching triggers
+    /// room for a crowd's contacts (a shot through a stack of enemies), so a copy's first crowd grows nothing
+    /// mid-battle.
     /// </summary>
     private void Initialize(Poolable component)
     {
@@ -156,9 +157,12 @@ public class PoolManager : Singleton<PoolManager>
         component.FindHooks();
         madeColliders.Clear();
         component.GameObject.GetComponentsInChildren(madeColliders, includeInactive: true);
+        // Only a trigger that looks for others holds their contacts: an enemy's body is found by the ranges and shots
+        // over it and holds none, and room for a crowd on each of a thick battle's bodies came to tens of megabytes.
+        var physics = GameObject.Runtime.Physics;
         foreach (var c in madeColliders)
         {
-            if (c.IsTrigger)
+            if (c.IsTrigger && physics.TriggerSearchesTriggers(c.Layer))
                 c.ReserveContacts(BattleRoom.triggerContacts);
         }
 

@@ -12,7 +12,8 @@ namespace Vantorra.Core.Utility;
 public class TimedBehavior : Component, IPoolHooks
 {
     /// <summary>The running timers, in the order they were started.</summary>
-    protected readonly List<Timer> m_ActiveTimers = new List<Timer>();
+    // A driver runs a timer or a few: room for them from the copy's making, so its first start grows nothing.
+    protected readonly List<Timer> m_ActiveTimers = new List<Timer>(4);
 
     /// <summary>Number of running timers.</summary>
     public int ActiveTimerCount => m_ActiveTimers.Count;

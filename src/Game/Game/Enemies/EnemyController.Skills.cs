@@ -1,10 +1,18 @@
+using Vantorra.Engine.Content;
 using Vantorra.Game.Actors.Skills;
 
 namespace Vantorra.Game.Enemies;
 
 // The enemy's skill agents: one slot per skill of its data, filled anew for every life and emptied at its removal.
-public partial class EnemyController
+public partial class EnemyController : Vantorra.Core.Utility.IPooledTemplateSource
 {
+    /// <summary>What the kind's skills take pooled copies of, so a level makes those pools with the kind's.</summary>
+    public void AddPooledTemplates(List<Template?> templates)
+    {
+        foreach (var skill in enemyData?.skillData ?? Array.Empty<SkillData>())
+            skill.AddPooledTemplates(templates);
+    }
+
     private SkillAgent?[]? skillAgents;
 
     /// <summary>The agents of this life, one slot per skill of the data (empty slots after the removal).</summary>

@@ -26,6 +26,15 @@ public class NTLinearProjectile : LinearProjectile, ITriggerEnterHandler
 
     private float flightTime;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        // A shot that flies on through what it hits crosses whole stacks of enemies: room for half the battle's
+        // crowd touching it (and the near ones its searches list), so a thick stack grows nothing as it passes.
+        if (penetrate)
+            GetComponent<Collider>()?.ReserveContacts(Vantorra.Core.Utility.BattleRoom.enemies / 2);
+    }
+
     /// <summary>Fired like a <see cref="LinearProjectile"/>, with its hit count and flight time started afresh.</summary>
     public override void FireAtTarget(Vector2 startPoint, Targetable? target)
     {

@@ -24,7 +24,7 @@ public static class TargetQuery
     public static int OverlapCircle(Vector2 center, float radius, int layerMask, List<Targetable> results)
     {
         // PERF: one scratch list per thread; a query allocates nothing once the lists have grown.
-        var colliders = scratch ??= new List<Collider>(SCRATCH_CAPACITY);
+        var colliders = scratch ??= new List<Collider>(Math.Max(SCRATCH_CAPACITY, Vantorra.Core.Utility.BattleRoom.enemies));
         Runtime.Current.Physics.OverlapCircleAll(center, radius, colliders, layerMask);
         int start = results.Count;
         for (int i = 0; i < colliders.Count; i++)
@@ -45,7 +45,7 @@ public static class TargetQuery
     /// </summary>
     public static int OverlapBox(Vector2 center, Vector2 size, float angleDegrees, int layerMask, List<Targetable> results)
     {
-        var colliders = scratch ??= new List<Collider>(SCRATCH_CAPACITY);
+        var colliders = scratch ??= new List<Collider>(Math.Max(SCRATCH_CAPACITY, Vantorra.Core.Utility.BattleRoom.enemies));
         Runtime.Current.Physics.OverlapBoxAll(center, size, angleDegrees, colliders, layerMask);
         int found = colliders.Count;
         int start = results.Count;

@@ -122,7 +122,12 @@ public abstract class TraitAffector
 
     // PERF: the modifiers a trait has made, by ability, kind and value. Bonuses that follow mana or items take a few
     // values over and over; each is made once instead of on every mana change.
-    private readonly Dictionary<(Ability, StatModifier.StatModType, float), StatModifier> modifiers = new Dictionary<(Ability, StatModifier.StatModType, float), StatModifier>();
+    // Made with room for the values a bonus walks through (a mana bar's steps), so a new value in battle grows nothing.
+    private readonly Dictionary<(Ability, StatModifier.StatModType, float), StatModifier> modifiers =
+        new Dictionary<(Ability, StatModifier.StatModType, float), StatModifier>(MODIFIER_VALUES);
+
+    /// <summary>The modifier values a trait keeps room for from the start.</summary>
+    public const int MODIFIER_VALUES = 32;
 
     /// <summary>Sets a trait modifier of one ability on the tower to a new value (the old one removed first).</summary>
     protected void setTowerModifier(AbilityInfo info, float value)

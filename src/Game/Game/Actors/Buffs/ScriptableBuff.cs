@@ -112,7 +112,21 @@ public abstract class ScriptableBuff : DataAsset
             m_Instances.GrowBy(pooledInstances - m_Instances.Count);
     }
 
-    /// <summary>Warms every buff kind of the content (see <see cref="Warm"/>); run at level load. Returns how many there are.</summary>
+    /// <summary>
+    /// Warms the kind (see <see cref="Warm"/>) with an instance for every enemy of the battle: a field hands its buffs
+    /// to the whole crowd inside it at once.
+    /// </summary>
+    public void WarmForCrowd()
+    {
+        Warm();
+        if (m_Instances != null && m_Instances.Count < BattleRoom.enemies)
+            m_Instances.GrowBy(BattleRoom.enemies - m_Instances.Count);
+    }
+
+    /// <summary>
+    /// Warms every buff kind of the content (see <see cref="Warm"/>), the arcane fields' for the whole crowd; run at
+    /// level load. Returns how many kinds there are.
+    /// </summary>
     public static int WarmAll(ContentDatabase content)
     {
         ArgumentNullException.ThrowIfNull(content);
@@ -120,6 +134,14 @@ public abstract class ScriptableBuff : DataAsset
         content.GetAll(all);
         foreach (var buff in all)
             buff.Warm();
+        var fields = new List<Skills.TS_ArcaneFieldData>();
+        content.GetAll(fields);
+        foreach (var field in fields)
+        {
+            foreach (var buff in field.totemBuff)
+                buff.WarmForCrowd();
+        }
+
         return all.Count;
     }
 

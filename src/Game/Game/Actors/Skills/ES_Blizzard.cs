@@ -33,6 +33,15 @@ public sealed class ES_BlizzardData : EnemySkillData
     /// <summary>Shown at the top centre of the screen until the enemy's removal; the skill gives it back itself.</summary>
     public Template? blizzardFX { get; init; }
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(blizzardFX);
+        templates.Add(roarFX);
+        templates.Add(timeBehaviorTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new ES_BlizzardAgent(this, obj);
 
     protected override void Validate(ContentValidation validation)

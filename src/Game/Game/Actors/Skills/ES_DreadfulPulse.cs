@@ -25,6 +25,13 @@ public sealed class ES_DreadfulPulseData : EnemySkillData
     /// <summary>Played at the enemy's aim point; releases itself.</summary>
     public Template? fxTemplate { get; init; }
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(fxTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new ES_DreadfulPulseAgent(this, obj);
 
     protected override void Validate(ContentValidation validation)

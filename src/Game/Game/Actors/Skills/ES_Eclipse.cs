@@ -30,6 +30,14 @@ public sealed class ES_EclipseData : EnemySkillData
     /// <summary>Played at the boss's aim point; releases itself.</summary>
     public Template? castFX { get; init; }
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(castFX);
+        templates.Add(eclipseFX);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new ES_EclipseAgent(this, obj);
 
     protected override void Validate(ContentValidation validation)

@@ -29,6 +29,14 @@ public sealed class ES_ExplosiveArrowData : EnemySkillData
     /// <summary>The physics layers of the towers.</summary>
     public int towerMask { get; init; }
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(arrowTemplate);
+        templates.Add(timedBehaviorTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new ES_ExplosiveArrowAgent(this, obj);
 
     protected override void Validate(ContentValidation validation)

@@ -25,6 +25,15 @@ public sealed class ES_ExplosiveRunesBData : EnemySkillData
     /// <summary>Played at the enemy's aim point as it blows up; optional.</summary>
     public Template? fireEffectTemplate { get; init; }
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(fireEffectTemplate);
+        templates.Add(projectileTemplate);
+        templates.Add(timeBehaviorTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new ES_ExplosiveRunesBAgent(this, obj);
 
     protected override void Validate(ContentValidation validation)

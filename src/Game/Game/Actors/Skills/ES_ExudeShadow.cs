@@ -53,6 +53,17 @@ public sealed class ES_ExudeShadowData : EnemySkillData
     /// <summary>Played at the boss when its charge is broken; releases itself.</summary>
     public Template? failedFXTemplate { get; init; }
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(arcaneFXTemplate);
+        templates.Add(failedFXTemplate);
+        templates.Add(fxTemplate);
+        templates.Add(shadowFXTemplate);
+        templates.Add(timedBehaviorTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new ES_ExudeShadowAgent(this, obj);
 
     protected override void Validate(ContentValidation validation)

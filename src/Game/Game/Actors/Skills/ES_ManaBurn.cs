@@ -25,6 +25,14 @@ public sealed class ES_ManaBurnData : EnemySkillData
     /// <summary>The beam drawn along the row (carries a <see cref="ManaBurnLaser"/>; it goes back by itself).</summary>
     public Template? laserFX { get; init; }
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(laserFX);
+        templates.Add(timedBehaviorTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new ES_ManaBurnAgent(this, obj);
 
     protected override void Validate(ContentValidation validation)

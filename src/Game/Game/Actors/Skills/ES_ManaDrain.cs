@@ -30,6 +30,13 @@ public sealed class ES_ManaDrainData : EnemySkillData
     /// <summary>Particles flying from a drained tower to the enemy (carries a <see cref="ParticleAttractorLinear"/> and releases itself).</summary>
     public Template? effectParticleTemplate { get; init; }
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(timeBehaviorTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new ES_ManaDrainAgent(this, obj);
 
     protected override void Validate(ContentValidation validation)

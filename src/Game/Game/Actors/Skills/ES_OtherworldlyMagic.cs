@@ -50,6 +50,16 @@ public sealed class ES_OtherworldlyMagicData : EnemySkillData
     /// <summary>Played on both sides above the grid as spell B begins; releases itself.</summary>
     public Template? castBFXTemplate { get; init; }
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(castATemplate);
+        templates.Add(castBFXTemplate);
+        templates.Add(castBTemplate);
+        templates.Add(timedBehaviorTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new ES_OtherworldlyMagicAgent(this, obj);
 
     protected override void Validate(ContentValidation validation)

@@ -27,6 +27,13 @@ public sealed class ES_ResequencingData : EnemySkillData
     /// <summary>Played at both start nodes at each meeting; releases itself.</summary>
     public Template? fxTemplate { get; init; }
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(fxTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new ES_ResequencingAgent(this, obj);
 
     protected override void Validate(ContentValidation validation)

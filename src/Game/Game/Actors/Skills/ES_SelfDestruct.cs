@@ -22,6 +22,14 @@ public sealed class ES_SelfDestructData : EnemySkillData
     /// <summary>Played at the enemy's aim point when it fires; optional.</summary>
     public Template? fireEffectTemplate { get; init; }
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(fireEffectTemplate);
+        templates.Add(projectileTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new ES_SelfDestructAgent(this, obj);
 
     protected override void Validate(ContentValidation validation)

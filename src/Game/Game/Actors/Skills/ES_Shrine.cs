@@ -29,6 +29,14 @@ public sealed class ES_ShrineData : EnemySkillData
     /// <summary>Played at the enemy's aim point when its shrine breaks; releases itself.</summary>
     public Template? breakFXTemplate { get; init; }
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(breakFXTemplate);
+        templates.Add(summonFXTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new ES_ShrineAgent(this, obj);
 
     protected override void Validate(ContentValidation validation)

@@ -26,6 +26,13 @@ public sealed class ES_SplitData : EnemySkillData
     /// <summary>Played at the enemy's aim point as the unit buds off; releases itself.</summary>
     public Template? summonFX { get; init; }
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(summonFX);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new ES_SplitAgent(this, obj);
 
     protected override void Validate(ContentValidation validation)

@@ -22,6 +22,14 @@ public sealed class ES_StealthData : EnemySkillData
     /// <summary>Played at the enemy's position; releases itself.</summary>
     public Template? fxTemplate { get; init; }
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(fxTemplate);
+        templates.Add(timedBehaviorTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new ES_StealthAgent(this, obj);
 
     protected override void Validate(ContentValidation validation)

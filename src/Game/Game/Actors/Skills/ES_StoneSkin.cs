@@ -22,6 +22,13 @@ public sealed class ES_StoneSkinData : EnemySkillData
     /// <summary>Played at the enemy's aim point as the skin breaks; releases itself.</summary>
     public Template? fxTemplate { get; init; }
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(fxTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new ES_StoneSkinAgent(this, obj);
 
     protected override void Validate(ContentValidation validation)

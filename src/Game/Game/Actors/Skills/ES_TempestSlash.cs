@@ -32,6 +32,15 @@ public sealed class ES_TempestSlashData : EnemySkillData
     /// <summary>The physics layers of the towers.</summary>
     public int towerMask { get; init; }
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(hitFXTemplate);
+        templates.Add(slashFXTemplate);
+        templates.Add(timedBehaviorTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new ES_TempestSlashAgent(this, obj);
 
     protected override void Validate(ContentValidation validation)

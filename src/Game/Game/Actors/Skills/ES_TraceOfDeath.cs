@@ -17,6 +17,13 @@ public sealed class ES_TraceOfDeathData : EnemySkillData
     /// <summary>The mark left behind (carries an <see cref="AutoDestroy"/>: nothing takes it back).</summary>
     public required Template markTemplate { get; init; }
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(markTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new ES_TraceOfDeathAgent(this, obj);
 
     protected override void Validate(ContentValidation validation)

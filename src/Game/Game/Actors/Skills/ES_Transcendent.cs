@@ -18,6 +18,14 @@ public sealed class ES_TranscendentData : EnemySkillData
     /// <summary>Played at the enemy's aim point at each cleansing; releases itself.</summary>
     public Template? fxTemplate { get; init; }
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(fxTemplate);
+        templates.Add(timeBehaviorTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new ES_TranscendentAgent(this, obj);
 
     protected override void Validate(ContentValidation validation)

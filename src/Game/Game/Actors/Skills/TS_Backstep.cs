@@ -28,6 +28,15 @@ public sealed class TS_BackstepData : DamageSkillData
     /// <summary>The text that marks a hit from behind.</summary>
     public Template? backTextFXTemplate { get; init; }
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(backTextFXTemplate);
+        templates.Add(bonusHitFXTemplate);
+        templates.Add(hitFXTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_BackstepAgent(this, obj);
 
     protected override void Validate(ContentValidation validation)

@@ -29,6 +29,14 @@ public sealed class TS_BoomData : TowerSkillData
     /// <summary>Carried by the great bomb's splash.</summary>
     public required ScriptableBuff greatBoomDebuff { get; init; }
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(boomTemplate);
+        templates.Add(greatBoomTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_BoomAgent(this, obj);
 
     public override int TooltipPlaceholders => 1;

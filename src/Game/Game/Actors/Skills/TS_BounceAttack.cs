@@ -19,6 +19,13 @@ public sealed class TS_BounceAttackData : DamageSkillData
     /// <summary>Put on each enemy the projectile hits.</summary>
     public required ScriptableBuff mainBuff { get; init; }
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(projectileTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_BounceAttackAgent(this, obj);
 
     protected override void Validate(ContentValidation validation)

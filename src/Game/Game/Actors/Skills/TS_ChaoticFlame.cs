@@ -34,6 +34,13 @@ public sealed class TS_ChaoticFlameData : TowerSkillData
 
     public string? skillSFX { get; init; }
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(flameFXTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_ChaoticFlameAgent(this, obj);
 
     public override int TooltipPlaceholders => 1;

@@ -26,6 +26,13 @@ public sealed class TS_ChargeAttackData : DamageSkillData
     /// <summary>Share of the blow dealt again to an elite or a boss.</summary>
     public float additionalDamageRate { get; init; } = 0.2f;
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(hitFXTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_ChargeAttackAgent(this, obj);
 
     protected override void Validate(ContentValidation validation)

@@ -31,6 +31,13 @@ public sealed class TS_CrusingSweep : TowerSkillData
     /// <summary>Played when the sweep found anything at all.</summary>
     public string? hitSFX { get; init; }
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(sweepFXTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_CrusingSweepAgent(this, obj);
 
     public override int TooltipPlaceholders => 1;

@@ -26,6 +26,13 @@ public sealed class TS_CrystalArrowData : TowerSkillData
     /// <summary>Where each arrow starts against the tower's centre, taken in turn.</summary>
     public Vector2[] spawnOffset { get; init; } = [];
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(spawnerTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_CrystalArrowAgent(this, obj);
 
     public override int TooltipPlaceholders => 1;

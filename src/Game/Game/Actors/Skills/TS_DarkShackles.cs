@@ -33,6 +33,13 @@ public sealed class TS_DarkShackles : TowerSkillData
     /// <summary>Put on each shackled enemy, the tower body as caster, and taken off at the channel's end.</summary>
     public required ScriptableBuff tickDamageBuff { get; init; }
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(timeBehaviorTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_DarkShacklesAgent(this, obj);
 
     public override int TooltipPlaceholders => 1;

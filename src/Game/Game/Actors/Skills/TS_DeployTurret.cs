@@ -33,6 +33,14 @@ public sealed class TS_DeployTurretData : TowerSkillData
 
     public Template? putFX { get; init; }
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(putFX);
+        templates.Add(summonTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_DeployTurretAgent(this, obj);
 
     public override int TooltipPlaceholders => 1;

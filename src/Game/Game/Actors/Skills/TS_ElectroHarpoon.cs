@@ -41,6 +41,14 @@ public sealed class TS_ElectroHarpoonData : TowerSkillData
 
     public required ScriptableBuff bossStunBuff { get; init; }
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(fieldDamagerTemplate);
+        templates.Add(projectileTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_ElectroHarpoonAgent(this, obj);
 
     public override int TooltipPlaceholders => 1;

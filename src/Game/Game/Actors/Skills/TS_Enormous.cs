@@ -48,6 +48,14 @@ public sealed class TS_EnormousData : TowerSkillData
 
     public required DamageInfo impactDamageInfo { get; init; }
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(impactFXTemplate);
+        templates.Add(timeBahivorTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_EnormousAgent(this, obj);
 
     public override int TooltipPlaceholders => 1;

@@ -36,6 +36,14 @@ public sealed class TS_FireFlyData : TowerSkillData
 
     public float radiusMultiplier { get; init; } = 0.1f;
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(summonTemplate01);
+        templates.Add(summonTemplate02);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_FireFlyAgent(this, obj);
 
     public override int TooltipPlaceholders => 2;

@@ -31,6 +31,13 @@ public sealed class TS_GroundCrushData : DamageSkillData
     /// <summary>The attack-damage stat from which the slam stuns.</summary>
     public int attackDamageThreshold { get; init; } = 350;
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(fxTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_GroundCrushAgent(this, obj);
 
     protected override void Validate(ContentValidation validation)

@@ -35,6 +35,13 @@ public sealed class TS_LeafArrowData : TowerSkillData
     /// <summary>Seconds the push lasts.</summary>
     public float knockbackDuration { get; init; } = KnockBack.DURATION;
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(projectileTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_LeafArrowAgent(this, obj);
 
     public override int TooltipPlaceholders => 2;

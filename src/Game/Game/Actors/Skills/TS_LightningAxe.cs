@@ -34,6 +34,14 @@ public sealed class TS_LightningAxeData : TowerSkillData
     /// <summary>The stun a struck enemy that is not a boss gets (no caster).</summary>
     public required ScriptableBuff stunBuff { get; init; }
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(axeTemplate);
+        templates.Add(lightningTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_LightningAxeAgent(this, obj);
 
     public override int TooltipPlaceholders => 2;

@@ -23,6 +23,13 @@ public sealed class TS_MeteorData : TowerSkillData
     /// <summary>Where the meteor starts against the target's point: x to either side, y above.</summary>
     public Vector2 spawnLocalOffset { get; init; }
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(meteorTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_MeteorAgent(this, obj);
 
     public override int TooltipPlaceholders => 1;

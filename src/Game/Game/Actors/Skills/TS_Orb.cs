@@ -23,6 +23,13 @@ public sealed class TS_OrbData : TowerSkillData
     /// <summary>Seconds an orb lives.</summary>
     public float summonTime { get; init; } = 5f;
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(summonTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_OrbAgent(this, obj);
 
     /// <summary>An orb's damage for the tower's skill-damage increment: (increment + 1) × the orb's base damage.</summary>

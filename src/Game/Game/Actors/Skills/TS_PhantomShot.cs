@@ -38,6 +38,15 @@ public sealed class TS_PhantomShotData : TowerSkillData
     /// <summary>How far out on each axis a phantom stands from the tower's centre, world units.</summary>
     public float spawnLocalOffset { get; init; } = 0.6f;
 
+    /// <summary>The shots, effects and timer drivers its agents take pooled copies of, made at level load.</summary>
+    public override void AddPooledTemplates(List<Template?> templates)
+    {
+        base.AddPooledTemplates(templates);
+        templates.Add(dummyTargetTemplate);
+        templates.Add(summonTemplate);
+        templates.Add(timerTemplate);
+    }
+
     public override SkillAgent InitalizeSkill(GameObject obj) => new TS_PhantomShotAgent(this, obj);
 
     /// <summary>A phantom's fire rate for the tower's: half the tower's plus the phantom's base.</summary>

@@ -25,7 +25,7 @@ public static class SkillQuery
     /// <summary>Live targets whose collider overlaps the circle.</summary>
     public static int TargetsInCircle(Vector2 center, float radius, int layerMask, List<Targetable> results)
     {
-        var colliders = scratch ??= new List<Collider>(SCRATCH_CAPACITY);
+        var colliders = scratch ??= new List<Collider>(Math.Max(SCRATCH_CAPACITY, Vantorra.Core.Utility.BattleRoom.enemies));
         Runtime.Current.Physics.OverlapCircleAll(center, radius, colliders, layerMask);
         return collectTargets(colliders, results);
     }
@@ -33,7 +33,7 @@ public static class SkillQuery
     /// <summary>Live targets whose collider overlaps a box of the full size centred on the point, turned counter-clockwise by the angle (degrees).</summary>
     public static int TargetsInBox(Vector2 center, Vector2 size, float angleDegrees, int layerMask, List<Targetable> results)
     {
-        var colliders = scratch ??= new List<Collider>(SCRATCH_CAPACITY);
+        var colliders = scratch ??= new List<Collider>(Math.Max(SCRATCH_CAPACITY, Vantorra.Core.Utility.BattleRoom.enemies));
         Runtime.Current.Physics.OverlapBoxAll(center, size, angleDegrees, colliders, layerMask);
         return collectTargets(colliders, results);
     }
@@ -41,7 +41,7 @@ public static class SkillQuery
     /// <summary>Standing towers whose collider overlaps the circle (a collider without a <see cref="Tower"/> is skipped).</summary>
     public static int TowersInCircle(Vector2 center, float radius, int layerMask, List<Tower> results)
     {
-        var colliders = scratch ??= new List<Collider>(SCRATCH_CAPACITY);
+        var colliders = scratch ??= new List<Collider>(Math.Max(SCRATCH_CAPACITY, Vantorra.Core.Utility.BattleRoom.enemies));
         Runtime.Current.Physics.OverlapCircleAll(center, radius, colliders, layerMask);
         return collectTowers(colliders, results);
     }
@@ -49,7 +49,7 @@ public static class SkillQuery
     /// <summary>Standing towers whose collider overlaps a box of the full size centred on the point, turned counter-clockwise by the angle (degrees).</summary>
     public static int TowersInBox(Vector2 center, Vector2 size, float angleDegrees, int layerMask, List<Tower> results)
     {
-        var colliders = scratch ??= new List<Collider>(SCRATCH_CAPACITY);
+        var colliders = scratch ??= new List<Collider>(Math.Max(SCRATCH_CAPACITY, Vantorra.Core.Utility.BattleRoom.enemies));
         Runtime.Current.Physics.OverlapBoxAll(center, size, angleDegrees, colliders, layerMask);
         return collectTowers(colliders, results);
     }
