@@ -1,9 +1,12 @@
 using Vantorra.Engine.Content;
 using Vantorra.Game.Actors.Skills;
+using Vantorra.Game.Actors.Skills.Helpers;
 
 namespace Vantorra.Game.Enemies;
 
-// The enemy's skill agents: one slot per skill of its data, filled anew for every life and emptied at its removal.
+// The enemy's skill agents: one slot per skill of its data, filled for every life and emptied at its removal. A
+// removed agent whose skill reuses its agents is kept for the pooled body's next life, which takes it back instead of
+// making a new one.
 public partial class EnemyController : Vantorra.Core.Utility.IPooledTemplateSource
 {
     /// <summary>What the kind's skills take pooled copies of, so a level makes those pools with the kind's.</summary>
@@ -14,30 +17,50 @@ public partial class EnemyController : Vantorra.Core.Utility.IPooledTemplateSour
     }
 
     private SkillAgent?[]? skillAgents;
+    // The last life's removed agents, by slot, for the next life to take back.
+    private SkillAgent?[]? spareAgents;
 
     /// <summary>The agents of this life, one slot per skill of the data (empty slots after the removal).</summary>
     public IReadOnlyList<SkillAgent?> SkillAgents => skillAgents ??= new SkillAgent?[enemyData?.skillData.Length ?? 0];
 
-    /// <summary>Fills every slot, in order, with a new agent of the data's skill; the agents start their triggers at once.</summary>
+    /// <summary>
+    /// Fills every slot, in order, with an agent of the data's skill: the last life's, restarted, when the skill
+    /// reuses its agents, else a new one. The agents start their triggers at once.
+    /// </summary>
     public void InitalizeSkill()
     {
         var skills = enemyData?.skillData ?? Array.Empty<SkillData>();
         // A kind without skills shares the empty array: a fresh copy's first life makes nothing for it.
         skillAgents ??= skills.Length == 0 ? Array.Empty<SkillAgent?>() : new SkillAgent?[skills.Length];
         for (int i = 0; i < skills.Length; i++)
-            skillAgents[i] = skills[i].InitalizeSkill(GameObject);
+        {
+            var spare = spareAgents != null && i < spareAgents.Length ? spareAgents[i] : null;
+            if (spare is EnemySkillAgent kept && ReferenceEquals(kept.skillData, skills[i]) && ReferenceEquals(kept.owner, GameObject) && kept.TryRestart())
+            {
+                spareAgents![i] = null;
+                skillAgents[i] = kept;
+            }
+            else
+            {
+                skillAgents[i] = skills[i].InitalizeSkill(GameObject);
+            }
+        }
     }
 
-    /// <summary>Removes every agent and empties its slot (once per life, at the removal).</summary>
+    /// <summary>Removes every agent and empties its slot (once per life, at the removal); the agents are kept for the next life.</summary>
     public void RemoveSkill()
     {
         if (skillAgents == null)
             return;
+        if (skillAgents.Length > 0)
+            spareAgents ??= new SkillAgent?[skillAgents.Length];
         for (int i = 0; i < skillAgents.Length; i++)
         {
             var agent = skillAgents[i];
             skillAgents[i] = null;
             agent?.Removed();
+            if (agent != null && i < spareAgents!.Length)
+                spareAgents[i] = agent;
         }
     }
 

@@ -134,4 +134,8 @@ public sealed class ES_BlizzardAgent : EnemySkillAgent
         if (fx != null)
             Poolable.TryPool(fx);
     }
+
+    protected override bool reusable => true;
+
+    protected override void OnRestart() => trigger.Rearm();
 }

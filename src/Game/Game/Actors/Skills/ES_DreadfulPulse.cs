@@ -87,4 +87,12 @@ public sealed class ES_DreadfulPulseAgent : EnemySkillAgent
     }
 
     protected override void OnRemoved() => trigger.Dispose();
+
+    protected override bool reusable => true;
+
+    protected override void OnRestart()
+    {
+        debuffed = 0;
+        trigger.Rearm();
+    }
 }

@@ -23,4 +23,8 @@ public sealed class ES_DummySkillAgent : EnemySkillAgent
     protected override void OnRemoved()
     {
     }
+
+    protected override bool reusable => true;
+
+    protected override void OnRestart() => CountCast();
 }

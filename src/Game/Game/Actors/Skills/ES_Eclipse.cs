@@ -67,11 +67,7 @@ public sealed class ES_EclipseAgent : EnemySkillAgent
     {
         eclipseData = data;
         onBuildTower = OnBuildTower;
-        if (GameUI.instanceExists)
-        {
-            ui = GameUI.instance!;
-            ui.buildTower += onBuildTower;
-        }
+        listenBuilds();
 
         trigger = new HealthTrigger(controller, data.targetHealth, OnEffect);
     }
@@ -123,5 +119,22 @@ public sealed class ES_EclipseAgent : EnemySkillAgent
         ui = null;
         if (u != null && !u.IsDestroyed)
             u.buildTower -= onBuildTower;
+    }
+
+    private void listenBuilds()
+    {
+        if (GameUI.instanceExists)
+        {
+            ui = GameUI.instance!;
+            ui.buildTower += onBuildTower;
+        }
+    }
+
+    protected override bool reusable => true;
+
+    protected override void OnRestart()
+    {
+        listenBuilds();
+        trigger.Rearm();
     }
 }

@@ -68,8 +68,20 @@ public sealed class ES_ExplosiveArrowAgent : EnemySkillAgent
     {
         thisSkillData = data;
         summonTimer = CreateTimer(data.timedBehaviorTemplate);
+        onEffect = OnEffect;
         if (!enemyGoneOrDead)
-            summonTimer.Start(data.repeatTime, OnEffect, repeat: true, controller.Transform);
+            summonTimer.Start(data.repeatTime, onEffect, repeat: true, controller.Transform);
+    }
+
+    private readonly Action onEffect;
+
+    protected override bool reusable => true;
+
+    protected override void OnRestart()
+    {
+        lastVolley = 0;
+        if (!enemyGoneOrDead)
+            summonTimer.Start(thisSkillData.repeatTime, onEffect, repeat: true, controller.Transform);
     }
 
     /// <summary>The arrows loosed by the last volley.</summary>

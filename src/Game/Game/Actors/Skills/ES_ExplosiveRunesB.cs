@@ -58,8 +58,15 @@ public sealed class ES_ExplosiveRunesBAgent : EnemySkillAgent
     {
         runesData = data;
         effectTimer = CreateTimer(data.timeBehaviorTemplate);
-        effectTimer.Start(data.targetTime, OnEffect, repeat: false, controller.Transform);
+        onEffect = OnEffect;
+        effectTimer.Start(data.targetTime, onEffect, repeat: false, controller.Transform);
     }
+
+    private readonly Action onEffect;
+
+    protected override bool reusable => true;
+
+    protected override void OnRestart() => effectTimer.Start(runesData.targetTime, onEffect, repeat: false, controller.Transform);
 
     protected override void OnEffect()
     {

@@ -55,18 +55,34 @@ public sealed class ES_GloomAgent : EnemySkillAgent
 {
     private readonly ES_GloomData gloomData;
     private readonly SkillTimer repeatTimer;
-    private readonly IDarkMist? darkMist;
+    private readonly Action onEffect;
+    private IDarkMist? darkMist;
 
     public ES_GloomAgent(ES_GloomData data, GameObject obj)
         : base(data, obj)
     {
         gloomData = data;
         repeatTimer = CreateTimer(data.timeBehaviorTemplate);
+        onEffect = OnEffect;
+        begin();
+    }
+
+    private void begin()
+    {
         if (enemyGoneOrDead)
             return;
         darkMist = DarkMist.Find();
         if (darkMist != null)
-            repeatTimer.Start(data.repeatTime, OnEffect, repeat: true);
+            repeatTimer.Start(gloomData.repeatTime, onEffect, repeat: true);
+    }
+
+    protected override bool reusable => true;
+
+    protected override void OnRestart()
+    {
+        stack = 0;
+        darkMist = null;
+        begin();
     }
 
     /// <summary>A dark mist was found when the agent was made.</summary>

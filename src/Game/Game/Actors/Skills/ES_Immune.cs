@@ -57,4 +57,8 @@ public sealed class ES_ImmuneAgent : EnemySkillAgent
         applied = false;
         controller.statusEntity.RemoveResistance(immuneData.immuneList);
     }
+
+    protected override bool reusable => true;
+
+    protected override void OnRestart() => OnEffect();
 }

@@ -57,8 +57,21 @@ public sealed class ES_ManaBurnAgent : EnemySkillAgent
     {
         manaBurnData = data;
         repeatTimer = CreateTimer(data.timedBehaviorTemplate);
+        onEffect = OnEffect;
         if (!enemyGoneOrDead)
-            repeatTimer.Start(data.repeatTime, OnEffect, repeat: true);
+            repeatTimer.Start(data.repeatTime, onEffect, repeat: true);
+    }
+
+    private readonly Action onEffect;
+
+    protected override bool reusable => true;
+
+    protected override void OnRestart()
+    {
+        lastRow = -1;
+        lastBurned = 0;
+        if (!enemyGoneOrDead)
+            repeatTimer.Start(manaBurnData.repeatTime, onEffect, repeat: true);
     }
 
     /// <summary>The row of the last burn; -1 before the first.</summary>

@@ -69,8 +69,20 @@ public sealed class ES_ManaDrainAgent : EnemySkillAgent
     {
         manaDrainData = data;
         repeatTimer = CreateTimer(data.timeBehaviorTemplate);
+        onEffect = OnEffect;
         if (!enemyGoneOrDead)
-            repeatTimer.Start(data.repeatTime, OnEffect, repeat: true);
+            repeatTimer.Start(data.repeatTime, onEffect, repeat: true);
+    }
+
+    private readonly Action onEffect;
+
+    protected override bool reusable => true;
+
+    protected override void OnRestart()
+    {
+        lastHeal = 0;
+        if (!enemyGoneOrDead)
+            repeatTimer.Start(manaDrainData.repeatTime, onEffect, repeat: true);
     }
 
     /// <summary>The health healed by the last drain.</summary>

@@ -82,4 +82,8 @@ public sealed class ES_RageAgent : EnemySkillAgent
         resisting = false;
         controller.statusEntity.RemoveResistance(StatusEffectEntity.StatusEffect.Stun);
     }
+
+    protected override bool reusable => true;
+
+    protected override void OnRestart() => trigger.Rearm();
 }

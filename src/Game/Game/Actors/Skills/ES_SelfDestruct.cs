@@ -85,4 +85,12 @@ public sealed class ES_SelfDestructAgent : EnemySkillAgent
         if (!controller.IsDestroyed)
             controller.died -= onDied;
     }
+
+    protected override bool reusable => true;
+
+    protected override void OnRestart()
+    {
+        controller.died += onDied;
+        subscribed = true;
+    }
 }

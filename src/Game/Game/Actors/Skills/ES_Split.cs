@@ -77,7 +77,7 @@ public sealed class ES_SplitAgent : EnemySkillAgent
     private readonly HealthTrigger trigger;
     private readonly SpawnedUnits units;
     private readonly Action<Targetable, bool> onDied;
-    private readonly WaveManager? waveManager;
+    private WaveManager? waveManager;
     private bool diedSubscribed;
 
     public ES_SplitAgent(ES_SplitData data, GameObject obj)
@@ -139,6 +139,18 @@ public sealed class ES_SplitAgent : EnemySkillAgent
         trigger.Dispose();
         unsubscribeDied();
         units.ClearUnits();
+    }
+
+    protected override bool reusable => true;
+
+    protected override void OnRestart()
+    {
+        targetNode = null;
+        isForward = false;
+        controller.died += onDied;
+        diedSubscribed = true;
+        waveManager = LevelManager.instanceExists ? LevelManager.instance!.m_WaveManager : null;
+        trigger.Rearm();
     }
 
     private void unsubscribeDied()

@@ -59,9 +59,25 @@ public sealed class ES_StealthAgent : EnemySkillAgent
         stealthData = data;
         repeatTimer = CreateTimer(data.timedBehaviorTemplate);
         onStartMist = StartTimer;
+        onEffect = OnEffect;
+        begin();
+    }
+
+    private readonly Action onEffect;
+
+    private void begin()
+    {
         darkMistEffect = DarkMist.Find();
         if (darkMistEffect != null)
             darkMistEffect.startMist += onStartMist;
+    }
+
+    protected override bool reusable => true;
+
+    protected override void OnRestart()
+    {
+        timerStarted = false;
+        begin();
     }
 
     public bool timerStarted { get; private set; }
@@ -73,7 +89,7 @@ public sealed class ES_StealthAgent : EnemySkillAgent
         if (timerStarted || enemyGoneOrDead)
             return;
         timerStarted = true;
-        repeatTimer.Start(stealthData.repeatTime, OnEffect, repeat: true);
+        repeatTimer.Start(stealthData.repeatTime, onEffect, repeat: true);
     }
 
     protected override void OnEffect()

@@ -92,4 +92,15 @@ public sealed class ES_StoneSkinAgent : EnemySkillAgent
         if (!controller.IsDestroyed)
             controller.healthChanged -= onHited;
     }
+
+    protected override bool reusable => true;
+
+    protected override void OnRestart()
+    {
+        hitCount = 0;
+        isCasted = false;
+        OnEffect();
+        controller.healthChanged += onHited;
+        subscribed = true;
+    }
 }

@@ -75,8 +75,20 @@ public sealed class ES_TempestSlashAgent : EnemySkillAgent
     {
         thisSkillData = data;
         slashTimer = CreateTimer(data.timedBehaviorTemplate);
+        onEffect = OnEffect;
         if (!enemyGoneOrDead)
-            slashTimer.Start(data.repeatTime, OnEffect, repeat: true, controller.Transform);
+            slashTimer.Start(data.repeatTime, onEffect, repeat: true, controller.Transform);
+    }
+
+    private readonly Action onEffect;
+
+    protected override bool reusable => true;
+
+    protected override void OnRestart()
+    {
+        lastStruck = 0;
+        if (!enemyGoneOrDead)
+            slashTimer.Start(thisSkillData.repeatTime, onEffect, repeat: true, controller.Transform);
     }
 
     /// <summary>How many towers the last slash struck.</summary>

@@ -86,4 +86,13 @@ public sealed class ES_TraceOfDeathAgent : EnemySkillAgent
         if (!controller.IsDestroyed)
             controller.died -= onDied;
     }
+
+    protected override bool reusable => true;
+
+    protected override void OnRestart()
+    {
+        pos = default;
+        controller.died += onDied;
+        subscribed = true;
+    }
 }

@@ -49,8 +49,20 @@ public sealed class ES_TranscendentAgent : EnemySkillAgent
     {
         transcendentData = data;
         repeatTimer = CreateTimer(data.timeBehaviorTemplate);
+        onEffect = OnEffect;
         if (!enemyGoneOrDead)
-            repeatTimer.Start(data.repeatTime, OnEffect, repeat: true);
+            repeatTimer.Start(data.repeatTime, onEffect, repeat: true);
+    }
+
+    private readonly Action onEffect;
+
+    protected override bool reusable => true;
+
+    protected override void OnRestart()
+    {
+        cleansings = 0;
+        if (!enemyGoneOrDead)
+            repeatTimer.Start(transcendentData.repeatTime, onEffect, repeat: true);
     }
 
     /// <summary>Cleansings in this life.</summary>

@@ -73,4 +73,29 @@ public abstract class EnemySkillAgent : SkillAgent
 
     /// <summary>Undoes every subscription and releases everything held. Runs on each <see cref="Removed"/>, so every step must be safe to repeat.</summary>
     protected abstract void OnRemoved();
+
+    /// <summary>
+    /// Whether the agent can serve its enemy's next life after its removal (see <see cref="TryRestart"/>), instead
+    /// of a new one being made for it. False unless the skill resets all of its state in <see cref="OnRestart"/>.
+    /// </summary>
+    protected virtual bool reusable => false;
+
+    /// <summary>
+    /// Hands a removed agent to its pooled enemy's next life: it starts as a new agent made then would (its triggers
+    /// armed, its counts at zero), keeping what it made once (its handlers, triggers and timer handles).
+    /// </summary>
+    /// <returns>False when the skill does not reuse its agents, or the agent was not removed; nothing changed then.</returns>
+    public bool TryRestart()
+    {
+        if (!reusable || !isRemoved)
+            return false;
+        isRemoved = false;
+        OnRestart();
+        return true;
+    }
+
+    /// <summary>Does what the constructor does for a new life, on the parts made once; see <see cref="TryRestart"/>.</summary>
+    protected virtual void OnRestart()
+    {
+    }
 }

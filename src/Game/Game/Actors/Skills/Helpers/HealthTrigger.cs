@@ -27,6 +27,16 @@ public sealed class HealthTrigger
 
     public bool fired { get; private set; }
 
+    /// <summary>Listens again as when made, not fired (for the unit's next life); nothing when it still listens.</summary>
+    public void Rearm()
+    {
+        fired = false;
+        if (subscribed)
+            return;
+        unit.healthChanged += onChanged;
+        subscribed = true;
+    }
+
     /// <summary>Stops listening; safe to repeat.</summary>
     public void Dispose()
     {
