@@ -118,6 +118,27 @@ public static class EveryAllocation
                 for (int i = 0; i < bulk.Count; i++)
                     names[bulk.Values(i).TypeID] = bulk.Values(i).TypeName;
             };
+            // With a tiny first generation (DOTNET_GCgen0size) nearly every refill of the allocation context starts a
+            // collection, whose trigger names the allocating stack: allocations too rare to be sampled show there.
+            source.Clr.GCTriggered += gc =>
+            {
+                var text = new StringBuilder("collection triggered\n");
+                bool frame = false;
+                int depth = 0;
+                for (var at = gc.CallStack(); at != null; at = at.Caller, depth++)
+                {
+                    string method = at.CodeAddress.FullMethodName;
+                    frame |= method.Contains("EveryAllocation.measured", StringComparison.Ordinal);
+                    if (depth < 26)
+                        text.Append("    ").Append(method).Append('\n');
+                }
+
+                if (!frame)
+                    return;
+                string key = text.ToString();
+                var seen = stacks.GetValueOrDefault(key);
+                stacks[key] = (seen.Count + 1, seen.Bytes);
+            };
             source.Clr.GCSampledObjectAllocation += sample =>
             {
                 var text = new StringBuilder(names.GetValueOrDefault(sample.TypeID, $"type {sample.TypeID:x}")).Append('\n');

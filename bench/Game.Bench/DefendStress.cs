@@ -121,6 +121,9 @@ public sealed class DefendStress : IDisposable
         // replacements come in).
         var extent = new Vector2(5f * board.Spread + 2f, 3f * board.Spread + 2f);
         Host.Runtime.Physics.ReserveCells(PhysicsLayers.ENEMY, trigger: true, -extent, extent, BattleRoom.enemies / 2);
+        // A cell under the stacked towers lies in every range around it, and the shots crowd where the enemies do.
+        Host.Runtime.Physics.ReserveCells(PhysicsLayers.TOWER_RANGE, trigger: true, -extent, extent, BattleRoom.targetFinders);
+        Host.Runtime.Physics.ReserveCells(PhysicsLayers.PROJECTILE, trigger: true, -extent, extent, BattleRoom.enemies / 2);
         Vantorra.Game.Actors.Buffs.ScriptableBuff.WarmAll(content);
 
         // A closed loop over the board: the last node leads back to the first.
@@ -208,6 +211,7 @@ public sealed class DefendStress : IDisposable
         }
 
         Host.Runtime.ReserveDelayedCalls(2 * copies);
+        Host.Runtime.Physics.ReserveColliders(2 * copies + 1024);
         // Every component of every copy may run its frame hooks at once, beside the towers' and the board's.
         Host.Runtime.ReserveFrameHooks(components + 4096);
     }

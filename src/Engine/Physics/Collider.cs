@@ -83,6 +83,9 @@ public abstract class Collider : Component
         World.ReserveEndedContacts(count);
     }
 
+    /// <summary>How many contacts this collider's searches can hold before their list grows (see <see cref="ReserveContacts"/>).</summary>
+    public int ContactRoom => Owned.Length;
+
     /// <summary>The first of every contact this collider is in, chained through the contacts themselves.</summary>
     internal PhysicsContact? FirstContact;
     /// <summary>

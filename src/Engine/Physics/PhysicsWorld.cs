@@ -78,7 +78,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private ColliderState[] states = new ColliderState[initial_ids];
     private Collider?[] byId = new Collider?[initial_ids];
     private GameObject?[] objectsById = new GameObject?[initial_ids];
-    private readonly Stack<int> freeIds = new Stack<int>();
+    private readonly Stack<int> freeIds = new Stack<int>(initial_ids);
     private int idsUsed;
     // PERF: between full searches a searching collider goes by its listed pairs (see Collider.Pairs): each collider's
     // travel (how far its shape has moved or grown, summed) tells which pairs could have changed. A full search lists
@@ -789,19 +789,35 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         int id = freeIds.Count > 0 ? freeIds.Pop() : idsUsed++;
         if (id == states.Length)
-        {
-            Array.Resize(ref states, 2 * id);
-            Array.Resize(ref byId, 2 * id);
-            Array.Resize(ref objectsById, 2 * id);
-            Array.Resize(ref travel, 2 * id);
-            Array.Resize(ref generations, 2 * id);
-        }
+            growIds(2 * id);
 
         c.SearchId = id;
         byId[id] = c;
         objectsById[id] = c.GameObject;
         states[id] = new ColliderState { Order = c.Order, Slot = -1, EpochStart = travel[id] };
         clearPairs(c);
+    }
+
+    // The packed state by id, and the free ids, with room for this many ids (every one may be free at once).
+    private void growIds(int room)
+    {
+        Array.Resize(ref states, room);
+        Array.Resize(ref byId, room);
+        Array.Resize(ref objectsById, room);
+        Array.Resize(ref travel, room);
+        Array.Resize(ref generations, room);
+        freeIds.EnsureCapacity(room);
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> colliders in play at once (their packed search state and their ids),
+    /// for a scene that knows its crowd, so more of them than ever before grow nothing. Room only: more still fit.
+    /// </summary>
+    public void ReserveColliders(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (count > states.Length)
+            growIds(count);
     }
 
     private void releaseId(Collider c)

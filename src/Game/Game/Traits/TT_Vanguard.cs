@@ -71,7 +71,7 @@ public sealed class TT_VanguardAffector : TraitAffector
     private readonly TT_Vanguard vanguardTrait;
 
     // PERF: reused by every shot.
-    private readonly List<Targetable> crowd = new List<Targetable>(Projectiles.Damagers.SplashDamager.CROWD_CAPACITY);
+    private readonly List<Targetable> crowd = new List<Targetable>(Projectiles.Damagers.SplashDamager.crowdRoom);
 
     public TT_VanguardAffector(TT_Vanguard trait, TowerLevel owner)
         : base(trait, owner)

@@ -283,4 +283,30 @@ public class PoolManagerTests : HostedTest
 
         Assert.Throws<ArgumentException>(() => manager.Reserve(plain, 5));
     }
+
+    /// <summary>
+    /// A new copy's triggers get room for a crowd's contacts only when they look for others: a shot or a field
+    /// does, an enemy's body (found by the ranges and shots over it) holds none, so a thick battle's many enemy
+    /// copies do not each carry a crowd's room.
+    /// </summary>
+    [Theory]
+    [InlineData(Vantorra.Game.Miscellaneous.PhysicsLayers.ENEMY, false)]
+    [InlineData(Vantorra.Game.Miscellaneous.PhysicsLayers.PROJECTILE, true)]
+    [InlineData(Vantorra.Game.Miscellaneous.PhysicsLayers.FIELD, true)]
+    [InlineData(Vantorra.Game.Miscellaneous.PhysicsLayers.TOWER_RANGE, true)]
+    public void A_new_copys_trigger_has_a_crowds_contact_room_only_when_it_searches(int layer, bool searches)
+    {
+        Vantorra.Game.Miscellaneous.PhysicsLayers.Apply(Runtime.Physics);
+        var pools = new GameObject("Pools").AddComponent<PoolManager>();
+        var template = Template.Build("Body", b => b.Layer(layer).Component<Poolable>(p => p.initialPoolCapacity = 1)
+            .Component<Vantorra.Engine.Physics.CircleCollider>(c => { c.Radius = 0.2f; c.IsTrigger = true; }));
+
+        var copy = pools.LazyPool(template).Made[0];
+
+        int room = copy.GameObject.GetComponent<Vantorra.Engine.Physics.Collider>()!.ContactRoom;
+        if (searches)
+            Assert.True(room >= BattleRoom.triggerContacts, $"room for {room} contacts");
+        else
+            Assert.True(room < BattleRoom.triggerContacts, $"room for {room} contacts");
+    }
 }

@@ -3,7 +3,7 @@ using Vantorra.Game.Bench;
 
 namespace Vantorra.Game.Tests.Game.Towers;
 
-/// <summary>The benchmark's stress defend (40 towers, 200 live enemies and their shots): warm frames allocate nothing.</summary>
+/// <summary>The benchmark's stress defend (40 towers, 200 live enemies and their shots, and its denser boards): warm frames allocate nothing.</summary>
 public sealed class DefendStressAllocationTests
 {
     [Theory]
@@ -32,10 +32,15 @@ public sealed class DefendStressAllocationTests
         Assert.All(stress.Enemies, e => Assert.False(e.isDead));
     }
 
-    [Fact]
-    public void Warm_frames_with_deaths_and_spawns_allocate_nothing_and_grow_no_pool()
+    /// <summary>On every board of the stress, as dense as four times the towers and the crowd on the same ground or spread over four times the ground.</summary>
+    [Theory]
+    [InlineData("1x")]
+    [InlineData("2x")]
+    [InlineData("4x")]
+    [InlineData("4x spread")]
+    public void Warm_frames_with_deaths_and_spawns_allocate_nothing_and_grow_no_pool(string board)
     {
-        using var stress = new DefendStress(StressBoard.X1, 1f / 60f);
+        using var stress = new DefendStress(StressBoard.Named(board), 1f / 60f);
         stress.WarmUp(30);
         var pools = PoolManager.instance!;
         var made = new Dictionary<string, int>();

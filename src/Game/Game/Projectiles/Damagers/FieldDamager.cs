@@ -30,7 +30,7 @@ public class FieldDamager : Component, IPoolHooks
     private const float tick_margin = 0.0001f;
 
     private ScriptableBuff? buff;
-    private readonly List<Targetable> hits = new List<Targetable>(SplashDamager.CROWD_CAPACITY);
+    private readonly List<Targetable> hits = new List<Targetable>(SplashDamager.crowdRoom);
 
     public void SetDamage(float damage, DamageType damageType, AttackType attackType)
     {

@@ -32,10 +32,16 @@ public class SplashDamager : Damager
 
     // PERF: one scratch list per damager, filled by the overlap query at the moment of the hit; sized for a crowded
     // board from the start, so no battle frame grows it.
-    protected readonly List<Targetable> hits = new List<Targetable>(CROWD_CAPACITY);
+    protected readonly List<Targetable> hits = new List<Targetable>(crowdRoom);
 
-    /// <summary>The targets a splash's scratch list holds before it grows.</summary>
+    /// <summary>The targets a splash's scratch list holds before it grows, on a battle of the usual size.</summary>
     public const int CROWD_CAPACITY = 128;
+
+    /// <summary>
+    /// The room of a scratch list of the targets in an area: <see cref="CROWD_CAPACITY"/>, or the battle's whole
+    /// crowd when the level holds more (a thick board's stack can lie under one splash).
+    /// </summary>
+    public static int crowdRoom => Math.Max(CROWD_CAPACITY, Vantorra.Core.Utility.BattleRoom.enemies > Vantorra.Core.Utility.BattleRoom.DEFAULT_ENEMIES ? Vantorra.Core.Utility.BattleRoom.enemies : 0);
 
     public override void DealDamage(Targetable hitTarget, float damage, bool isCritical, DamageType damageType, AttackType attackType)
     {
