@@ -67,14 +67,21 @@ public sealed class DefendStress : IDisposable
         "towers/gale-dervish", "towers/quake-ogre", "towers/sanctum-pyreblade", "towers/phantom-quartet",
     };
 
-    private static readonly string[] enemyKinds = { "mire-grub", "shellback-beetle", "scurrywick" };
+    private static readonly string[] plain_kinds = { "mire-grub", "shellback-beetle", "scurrywick" };
+
+    /// <summary>Common enemy kinds that carry a skill each (a threshold, a resistance, a death listener, a timer).</summary>
+    public static readonly string[] SKILLED_KINDS = { "berserk-tusker", "quillhog-brute", "slag-golem", "sigil-moth", "omen-crow", "powderkeg-imp" };
+
+    private readonly string[] enemyKinds;
 
     private readonly Vector2[] corners;
     private readonly Node[] nodes;
     private readonly Template[] enemyTemplates;
 
-    public DefendStress(StressBoard board, float frameTime, float enemyHealthRatio = ENEMY_HEALTH_RATIO)
+    /// <param name="enemyKinds">The enemy kinds of the crowd, in turn (three plain kinds by default).</param>
+    public DefendStress(StressBoard board, float frameTime, float enemyHealthRatio = ENEMY_HEALTH_RATIO, string[]? enemyKinds = null)
     {
+        this.enemyKinds = enemyKinds ?? plain_kinds;
         Board = board;
         Host = new HeadlessHost(new RuntimeOptions { LogToConsole = false, Seed = 3 }, frameTime);
         GameStatics.ResetForTests();
@@ -143,9 +150,9 @@ public sealed class DefendStress : IDisposable
             nodes[i].previousNode = nodes[(i + nodes.Length - 1) % nodes.Length];
         }
 
-        enemyTemplates = new Template[enemyKinds.Length];
-        for (int i = 0; i < enemyKinds.Length; i++)
-            enemyTemplates[i] = content.GetTemplate($"enemies/{enemyKinds[i]}/template");
+        enemyTemplates = new Template[this.enemyKinds.Length];
+        for (int i = 0; i < this.enemyKinds.Length; i++)
+            enemyTemplates[i] = content.GetTemplate($"enemies/{this.enemyKinds[i]}/template");
 
         // The enemy pools are made at a first battle size, as a level's load makes them: the crowd of each kind and
         // twice as many going through their deaths (a dead one is given back after its death has played). The

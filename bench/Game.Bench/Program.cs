@@ -16,7 +16,8 @@ public static class Program
     /// the runtime's allocation events on and <c>read-allocations FILE</c> prints that trace by type and stack (see
     /// <see cref="EveryAllocation"/>: a source of a few bytes shows too); <c>pools [board] [warm]</c> prints every
     /// 20 s the copies out, the peak and the copies made of each busy pool, and the pending delayed calls (with
-    /// <c>warm</c>, after the warm-up's sizing).
+    /// <c>warm</c>, after the warm-up's sizing); <c>defend-start [seed] [defends]</c> prints the bytes of the first
+    /// 5 s of each of a base-mode run's first defends (see <see cref="DefendStart"/>).
     /// </summary>
     public static void Main(string[] args)
     {
@@ -47,6 +48,20 @@ public static class Program
         if (args.Length > 0 && args[0] == "read-allocations")
         {
             EveryAllocation.Read(args[1]);
+            return;
+        }
+
+        if (args.Length > 0 && args[0] == "skilled")
+        {
+            DefendStart.Skilled(StressBoard.Named(args.Length > 1 ? args[1] : StressBoard.X1.Name), 5);
+            return;
+        }
+
+        if (args.Length > 0 && args[0] == "defend-start")
+        {
+            int seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
+            int defends = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 5;
+            DefendStart.Run(seed, defends, 5);
             return;
         }
 
