@@ -39,6 +39,22 @@ public sealed class BattleWarmUpTests : BattleFixture
             Assert.NotNull(t.GameObject.GetComponent<Vantorra.Engine.Audio.AudioSource>());
             Assert.NotNull(t.GameObject.GetComponent<StatusInfo>());
         });
+        // And every pooled body of a kind with a weapon picture wears its weapon layer already.
+        int weapons = 0;
+        foreach (var t in copies)
+        {
+            string? art = t.towerData != null ? TowerLook.ArtPathOf(t.towerData) : null;
+            if (art == null || Vantorra.Game.VisualEffects.ArtSprites.TryGet(art + "/weapon") == null)
+                continue;
+            foreach (var body in pools.PoolOf(t.levelTemplate!)!.Made)
+            {
+                var visual = body.Transform.Find("Visual") ?? body.Transform;
+                Assert.True(visual.Find("Weapon") != null, $"a body of {t.towerName} has no weapon layer before its placement");
+                weapons++;
+            }
+        }
+
+        Assert.True(weapons > 0, "no kind with a weapon picture");
 
         // Steps: the defend starts (its wave's enemies are pooled then), a tower is built and shoots for a while.
         WaitForDefend();

@@ -89,9 +89,27 @@ public class TowerLook : Component
         {
             TowerLook look = copy.GameObject.GetComponent<TowerLook>() ?? copy.GameObject.AddComponent<TowerLook>();
             look.makeParts(copy);
+            // The weapon layer of every pooled body of the kind, so a placement finds it made.
+            string? art = copy.towerData != null ? ArtPathOf(copy.towerData) : null;
+            if (art == null || copy.levelTemplate == null || pools.PoolOf(copy.levelTemplate) is not { } bodies)
+                continue;
+            foreach (var made in bodies.Made)
+            {
+                if (made.GameObject.GetComponent<TowerLevel>() is { } body)
+                    weaponOn(body, art);
+            }
         }
 
         return copies.Count;
+    }
+
+    // The body's weapon layer on its "Visual" object, made once per body; none for a kind without a weapon picture.
+    private static GameObject? weaponOn(TowerLevel body, string art)
+    {
+        Transform visual = body.Transform.Find("Visual") ?? body.Transform;
+        if (visual.Find("Weapon") is { } made)
+            return made.GameObject;
+        return ArtSprites.TryGet(art + "/weapon") is { } w ? picture("Weapon", visual, w, 6) : null;
     }
 
     // The parts a tower copy keeps for all its lives, made once: its plinth (with the tower's own events), its sound
@@ -121,13 +139,13 @@ public class TowerLook : Component
         TowerLevel? body = standing.towerLevel;
         if (body != null)
         {
-            Transform visual = body.Transform.Find("Visual") ?? body.Transform;
-            if (visual.Find("Weapon") == null && art != null && ArtSprites.TryGet(art + "/weapon") is { } w)
-                weapon = picture("Weapon", visual, w, 6);
+            if (art != null)
+                weapon = weaponOn(body, art);
             boundAffector = body.affector;
-            boundAffector.onFire += fired;
-            boundAffector.onHit += hit;
-            boundAffector.skillAudioSource += PlaySound;
+            // PERF: the handlers are made once per look, not at every placement.
+            boundAffector.onFire += firedHandler ??= fired;
+            boundAffector.onHit += hitHandler ??= hit;
+            boundAffector.skillAudioSource += soundHandler ??= PlaySound;
             boundItems = body.equiableEntity;
             itemsChangedHandler ??= itemsChanged;
             boundItems.onEquipItem += itemsChangedHandler;
@@ -148,6 +166,9 @@ public class TowerLook : Component
 
     private ItemEquiableEntity? boundItems;
     private Action? itemsChangedHandler;
+    private Action<Targetable>? firedHandler;
+    private Action<Targetable, HitInfo>? hitHandler;
+    private Action<string>? soundHandler;
     private readonly SpriteRenderer?[] badges = new SpriteRenderer?[ItemEquiableEntity.MAX_EQUIP];
 
     /// <summary>The worn items, shown as small icons in equip order.</summary>
@@ -230,9 +251,9 @@ public class TowerLook : Component
         status?.Unbind();
         if (boundAffector == null)
             return;
-        boundAffector.onFire -= fired;
-        boundAffector.onHit -= hit;
-        boundAffector.skillAudioSource -= PlaySound;
+        boundAffector.onFire -= firedHandler;
+        boundAffector.onHit -= hitHandler;
+        boundAffector.skillAudioSource -= soundHandler;
         boundAffector = null;
     }
 
