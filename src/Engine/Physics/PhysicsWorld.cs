@@ -123,7 +123,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private const double travel_budget = pair_skin * 0.45;
 
     /// <summary>How far off its due a listed pair is set aside from the ones each step looks at, world units of travel.</summary>
-    private const double cold_slack = pair_skin;
+    private const double cold_slack = pair_skin * 0.5;
 
     internal PhysicsWorld(Runtime runtime)
     {
