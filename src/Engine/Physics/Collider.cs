@@ -100,8 +100,8 @@ public abstract class Collider : Component
     /// <summary>The slot, the epochs of the grids searched and the collider's own travel when the pairs were listed.</summary>
     internal int PairsSlot;
     internal long PairsEpoch;
-    /// <summary>The clock of travel of the grids searched when the pairs were last listed or looked over again.</summary>
-    internal double PairsClock;
+    /// <summary>The epochs of travel of the grids searched when the pairs were last listed or looked over again.</summary>
+    internal long PairsTravelEpoch;
     internal double PairsTravel;
     /// <summary>The step in which the search went by the listed pairs (its contacts then end there, not by the sweep).</summary>
     internal int PairsStep;

@@ -135,6 +135,8 @@ internal struct ColliderState
     /// <summary>The search that last marked it as a partner of the searching collider, and that contact's place in the searcher's list.</summary>
     public int Mark;
     public int MarkedIndex;
+    /// <summary>The collider's travel when its grid's epoch began (or it came into play since).</summary>
+    public double EpochStart;
 }
 
 /// <summary>

@@ -82,17 +82,19 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private int idsUsed;
     // PERF: between full searches a searching collider goes by its listed pairs (see Collider.Pairs): each collider's
     // travel (how far its shape has moved or grown, summed) tells which pairs could have changed. A full search lists
-    // every candidate within the skin; one that was not listed cannot reach the searcher before the two sides have
-    // travelled the skin together since: the searcher looks its surroundings over again once its own travel and the
-    // clock of travel of the grids it searches (see below) have gone past a share of that (its own past half the skin
-    // asks for a full search). A collider coming into play, or jumping, is added to the lists near it; a change of
+    // every candidate within the skin; one that was not listed cannot reach the searcher before a side has travelled
+    // half the skin since, which renews the epoch of its grid (every search over that grid lists its pairs again),
+    // or, for the searcher, its own list. A collider coming into play is added to the lists near it; a change of
     // layer or kind renews its grids' epochs, a change of the layer matrix every list. Generations tell an id handed
     // out again from the one listed.
     private double[] travel = new double[initial_ids];
     private int[] generations = new int[initial_ids];
-    // A grid's epoch renews as one of its colliders changes layer or kind there.
+    // A grid's epoch of travel renews as its colliders travel; its epoch of kind as one changes layer or kind there.
     private readonly int[] gridEpochs = new int[GameObject.LAYER_COUNT * 2];
+    private readonly int[] gridTravelEpochs = new int[GameObject.LAYER_COUNT * 2];
+    private readonly bool[] renewGrids = new bool[GameObject.LAYER_COUNT * 2];
     private readonly long[] layerEpochs = new long[GameObject.LAYER_COUNT];
+    private readonly long[] layerTravelEpochs = new long[GameObject.LAYER_COUNT];
     private readonly int[] layerEpochSteps = new int[GameObject.LAYER_COUNT];
     private int matrixVersion;
     // PERF: each grid's clock of travel: the most any one of its colliders travelled in a step, summed over the steps
@@ -245,15 +247,15 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
             // Between full searches, the pairs listed by the last one (see travel above).
             long epoch = layerEpoch(layer, s);
-            double clock = layerClock(layer);
+            long travelled = layerTravelEpochs[layer];
             if (a.PairsBuilt && a.PairsSlot == aSlot && a.PairsEpoch == epoch && travel[aId] - a.PairsTravel <= travel_budget)
             {
-                // What it searches may have come near: the pairs that stand are kept, the near ones not listed yet
-                // join, and the list counts from here.
-                if (clock - a.PairsClock + (travel[aId] - a.PairsTravel) > lookOverAt(a))
+                // Only the travel of what it searches renewed: the pairs that stand are kept, the near ones not
+                // listed yet join, and the list counts from here.
+                if (a.PairsTravelEpoch != travelled)
                 {
                     lookOverPairs(a, layer, layerMask);
-                    a.PairsClock = clock;
+                    a.PairsTravelEpoch = travelled;
                     a.PairsTravel = travel[aId];
                 }
 
@@ -265,7 +267,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             a.PairsBuilt = true;
             a.PairsSlot = aSlot;
             a.PairsEpoch = epoch;
-            a.PairsClock = clock;
+            a.PairsTravelEpoch = travelled;
             double aTravel = a.PairsTravel = travel[aId];
 
             // A pair of triggers is looked for from the one on the higher layer (ranges, wide and few, search for
@@ -547,7 +549,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     }
 
     /// <summary>
-    /// Lists again what the grids a searcher searches hold near it: the listed pairs that are still near or
+    /// Lists again what a searcher's travel-renewed grids hold near it: the listed pairs that are still near or
     /// touching stay as they are (their test margins do not depend on the epoch), those gone far leave, and the near
     /// ones not listed join, to be tested at once.
     /// </summary>
@@ -593,13 +595,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
         }
     }
 
-    /// <summary>
-    /// How far a searcher's own travel and the clock of travel of what it searches may go, together, before it looks
-    /// its surroundings over again: between half the skin and a little under the whole, by its order, so the ranges
-    /// over one crowd do not all look again in the same step.
-    /// </summary>
-    private static double lookOverAt(Collider a) => travel_budget * (1 + (a.Order * 0.6180339887498949 % 1.0));
-
     /// <summary>The sum of the epochs of the grids a searcher on the layer searches, and of the layer matrix's changes.</summary>
     private long layerEpoch(int layer, int step)
     {
@@ -607,17 +602,25 @@ public sealed class PhysicsWorld : IFixedStepSystem
             return layerEpochs[layer];
         int layerMask = collisionMasks[layer];
         int triggerMask = layerMask & (int)(uint.MaxValue >> (31 - layer));
-        long sum = matrixVersion;
+        long sum = matrixVersion, travelled = 0;
         for (int other = 0; other < GameObject.LAYER_COUNT; other++)
         {
             if ((layerMask & (1 << other)) != 0)
+            {
                 sum += gridEpochs[slotOf(other, false)];
+                travelled += gridTravelEpochs[slotOf(other, false)];
+            }
+
             if ((triggerMask & (1 << other)) != 0)
+            {
                 sum += gridEpochs[slotOf(other, true)];
+                travelled += gridTravelEpochs[slotOf(other, true)];
+            }
         }
 
         layerEpochSteps[layer] = step;
         layerEpochs[layer] = sum;
+        layerTravelEpochs[layer] = travelled;
         return sum;
     }
 
@@ -885,7 +888,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         c.SearchId = id;
         byId[id] = c;
         objectsById[id] = c.GameObject;
-        states[id] = new ColliderState { Order = c.Order, Slot = -1 };
+        states[id] = new ColliderState { Order = c.Order, Slot = -1, EpochStart = travel[id] };
         clearPairs(c);
     }
 
@@ -955,7 +958,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private void syncShapes()
     {
-        bool clocksMoved = false;
+        bool renew = false, clocksMoved = false;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -969,7 +972,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
                 if (moved > travel_budget)
                 {
                     // A jump (put somewhere else, or changed past telling): listed again where it lands rather than
-                    // running its grid's clock on.
+                    // renewing the epoch of its grid.
                     travel[id] += moved;
                     jumped.Add(c);
                 }
@@ -979,6 +982,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
                     if (moved > stepMoves[st.Slot])
                         stepMoves[st.Slot] = moved;
                     clocksMoved = true;
+                    if (travel[id] - st.EpochStart > travel_budget)
+                    {
+                        renewGrids[st.Slot] = true;
+                        renew = true;
+                    }
                 }
             }
             else if (c.FiledSlot != slotOf(c))
@@ -993,6 +1001,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
             clockVersion++;
         }
 
+        if (renew)
+            renewEpochs();
         if (jumped.Count > 0)
             listJumps();
     }
@@ -1015,10 +1025,31 @@ public sealed class PhysicsWorld : IFixedStepSystem
                     clearPairs(owner);
             }
 
+            states[id].EpochStart = travel[id];
             listArrival(c);
         }
 
         jumped.Clear();
+    }
+
+    /// <summary>Starts a new epoch for each grid marked: its colliders' travel counts from now, and every search over it lists its pairs anew.</summary>
+    private void renewEpochs()
+    {
+        for (int g = 0; g < renewGrids.Length; g++)
+        {
+            if (renewGrids[g])
+                gridTravelEpochs[g]++;
+        }
+
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            int id = colliders[i].SearchId;
+            ref var st = ref states[id];
+            if (st.Slot >= 0 && renewGrids[st.Slot])
+                st.EpochStart = travel[id];
+        }
+
+        Array.Clear(renewGrids);
     }
 
     /// <summary>
