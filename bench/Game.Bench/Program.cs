@@ -86,7 +86,7 @@ public static class Program
             }
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{board.Name,-10} towers {board.Towers,4} enemies {board.Enemies,4}: {median(times):F3} ms per fixed step (median; mean {ms:F3}; on the processor {cpu:F3}), contact search {median(searches):F3} ms (fastest {searches.Min():F3}, fastest step {times.Min():F3}), contacts {runtime.Physics.ContactCount}, deaths {(stress.Deaths - deaths) / seconds:F1}/s, {bytes / frames} B per frame"));
+                $"{board.Name,-10} towers {board.Towers,4} enemies {board.Enemies,4}: {median(times):F3} ms per fixed step (median; tenth {percentile(times, 0.1):F3}; 99th {percentile(times, 0.99):F3}; mean {ms:F3}; on the processor {cpu:F3}), contact search {median(searches):F3} ms (fastest {searches.Min():F3}, fastest step {times.Min():F3}), contacts {runtime.Physics.ContactCount}, deaths {(stress.Deaths - deaths) / seconds:F1}/s, {bytes / frames} B per frame"));
         }
     }
 
@@ -129,6 +129,13 @@ public static class Program
         {
             return -1;
         }
+    }
+
+    private static double percentile(double[] values, double fraction)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[(int)(fraction * (sorted.Length - 1))];
     }
 
     private static double median(double[] values)
