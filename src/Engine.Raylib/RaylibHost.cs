@@ -108,6 +108,7 @@ public static class RaylibHost
             font = RaylibFont.Upload(fontFile, rasterized, log);
             Vantorra.Engine.Text.Font.Default = font;
             mark("font upload");
+            runtime.Graphics.TakesPreloads = true;
             log.Info($"Font: {font.Name} with {codepoints.Length} code points.");
 
             if (!options.SyntheticInput)
@@ -125,6 +126,7 @@ public static class RaylibHost
             var watch = Stopwatch.StartNew();
             var times = new FrameTimeLog(options.Frames ?? 60 * 60 * 10);
             var slowest = new SlowestFrames();
+            var preloads = new List<Rendering.Texture>();
             double launchOffset = secondsSinceProcessStart() - watch.Elapsed.TotalSeconds;
             double deadline = watch.Elapsed.TotalSeconds;
             for (long i = 0; i < frames; i++, times.FrameEnded())
@@ -133,9 +135,14 @@ public static class RaylibHost
                 times.FrameStarted(start + launchOffset);
                 float dt = i == 0 || options.FixedStep ? 1f / runtime.Clock.TargetFrameRate : RL.GetFrameTime();
                 runtime.Platform.SetInBackground(!options.SyntheticInput && !RL.IsWindowFocused());
+                long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+                int uploadsBefore = renderer.Uploads;
                 runtime.RunFrame(dt);
                 if (runtime.Input.CloseRequested || runtime.Platform.QuitRequested)
                     break;
+                // A scene that was loaded asked for its pictures: they go up now, on the frame of its load.
+                if (runtime.Graphics.TakePreloads(preloads).Count > 0)
+                    preload(renderer, preloads, log);
                 string? shot = options.ScreenshotRequest?.Invoke();
                 if (options.FixedStep && shot == null && i % 60 != 0)
                     continue;
@@ -147,12 +154,18 @@ public static class RaylibHost
                 double end = watch.Elapsed.TotalSeconds;
                 if (i == 0)
                 {
+                    // Once the first frame is up, one of every other kind of drawing step is drawn where it is not
+                    // shown (the next frame clears it), so that the first flash, crisp picture or clip in play
+                    // makes nothing. Recorded runs, which do not time their frames, leave it.
+                    if (frames > 1 && !options.FixedStep)
+                        renderer.WarmUp(font);
                     log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                        $"First frame: update {(updated - start) * 1000:F0} ms, drawing {(end - updated) * 1000:F0} ms."));
+                        $"First frame: update {(updated - start) * 1000:F0} ms, drawing {(end - updated) * 1000:F0} ms; drawing warmed in {(watch.Elapsed.TotalSeconds - end) * 1000:F0} ms."));
                 }
                 else
                 {
-                    slowest.Record(i, (updated - start) * 1000, (end - updated) * 1000);
+                    slowest.Record(i, (updated - start) * 1000, (end - updated) * 1000,
+                        (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore), renderer.Uploads - uploadsBefore);
                 }
 
                 // Once the game took input, the question is not asked again.
@@ -180,6 +193,16 @@ public static class RaylibHost
                 RL.UnloadFont(font.Native);
             RL.CloseWindow();
         }
+    }
+
+    private static void preload(RaylibRenderer renderer, List<Rendering.Texture> textures, Diagnostics.Logger log)
+    {
+        var watch = Stopwatch.StartNew();
+        int before = renderer.Uploads;
+        renderer.Preload(textures);
+        log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Uploaded {renderer.Uploads - before} of the {textures.Count} pictures the scene asked for ahead of their first use in {watch.Elapsed.TotalMilliseconds:F0} ms."));
+        textures.Clear();
     }
 
     /// <summary>Sleeps most of the way to the given time and spins the rest (sleeps overshoot by a millisecond or so).</summary>
