@@ -126,6 +126,7 @@ public static class RaylibHost
             var watch = Stopwatch.StartNew();
             var times = new FrameTimeLog(options.Frames ?? 60 * 60 * 10);
             var slowest = new SlowestFrames();
+            var slowestUpdates = new SlowestFrames(byUpdate: true);
             var preloads = new List<Rendering.Texture>();
             double launchOffset = secondsSinceProcessStart() - watch.Elapsed.TotalSeconds;
             double deadline = watch.Elapsed.TotalSeconds;
@@ -164,8 +165,9 @@ public static class RaylibHost
                 }
                 else
                 {
-                    slowest.Record(i, (updated - start) * 1000, (end - updated) * 1000,
-                        (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore), renderer.Uploads - uploadsBefore);
+                    int compiled = (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore);
+                    slowest.Record(i, (updated - start) * 1000, (end - updated) * 1000, compiled, renderer.Uploads - uploadsBefore);
+                    slowestUpdates.Record(i, (updated - start) * 1000, (end - updated) * 1000, compiled, renderer.Uploads - uploadsBefore);
                 }
 
                 // Once the game took input, the question is not asked again.
@@ -180,7 +182,11 @@ public static class RaylibHost
                 save(renderer, options, options.ScreenshotPath, log);
 
             if (slowest.Count > 0)
+            {
                 log.Info($"Slowest frames: {slowest.Describe()}.");
+                log.Info($"Slowest updates: {slowestUpdates.Describe()}.");
+            }
+
             var (mean, p99, max) = times.Intervals();
             var (workMean, workP99, workMax) = times.Work();
             return new WindowRunStats(times.IntervalCount, mean, p99, max, workMean, workP99, workMax, times.FirstFrameSeconds, times.InteractiveSeconds);

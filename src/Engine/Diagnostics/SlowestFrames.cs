@@ -15,10 +15,14 @@ public sealed class SlowestFrames
     private readonly double[] drawings;
     private readonly int[] compiled;
     private readonly int[] uploads;
+    private readonly bool byUpdate;
     private int count;
 
-    public SlowestFrames(int capacity = 5)
+    /// <param name="capacity">How many frames are kept.</param>
+    /// <param name="byUpdate">Rank by the update's time alone (where a first use shows apart from the drawing's ups and downs) instead of the whole frame's.</param>
+    public SlowestFrames(int capacity = 5, bool byUpdate = false)
     {
+        this.byUpdate = byUpdate;
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(capacity);
         frames = new long[capacity];
         updates = new double[capacity];
@@ -35,9 +39,9 @@ public sealed class SlowestFrames
     /// </summary>
     public void Record(long frame, double updateMs, double drawingMs, int compiledMethods = 0, int uploadedPictures = 0)
     {
-        double total = updateMs + drawingMs;
+        double rank = byUpdate ? updateMs : updateMs + drawingMs;
         int at = count;
-        while (at > 0 && updates[at - 1] + drawings[at - 1] < total)
+        while (at > 0 && updates[at - 1] + (byUpdate ? 0 : drawings[at - 1]) < rank)
             at--;
         if (at >= frames.Length)
             return;

@@ -26,6 +26,17 @@ public class SlowestFramesTests
     }
 
     [Fact]
+    public void Ranked_by_update_a_first_use_shows_among_slower_drawings()
+    {
+        var slowest = new SlowestFrames(2, byUpdate: true);
+        slowest.Record(10, 0.1, 25);
+        slowest.Record(61, 9.5, 5, compiledMethods: 40);
+        slowest.Record(62, 0.2, 30);
+        slowest.Record(129, 4.1, 6);
+        Assert.Equal("#61 update 9.5 ms + drawing 5.0 ms (compiled 40, uploaded 0), #129 update 4.1 ms + drawing 6.0 ms", slowest.Describe());
+    }
+
+    [Fact]
     public void Says_how_each_frame_split_between_update_and_drawing_and_what_it_did_first()
     {
         var slowest = new SlowestFrames();
