@@ -452,7 +452,6 @@ public static class GameApp
         var texts = new List<string>(ShowcaseScene.Texts);
         texts.AddRange(EffectsShowcase.Texts);
         texts.Add(Game.UI.BattleScreen.TEXTS);
-        CodeWarmUp? warm = null;
         var stats = RaylibHost.Run(runtime, new WindowRunOptions
             {
                 Title = GameStartup.TITLE,
@@ -470,16 +469,8 @@ public static class GameApp
                 runtime.Scenes.LoadSceneNow(name);
                 endLaunchWithoutCollections();
                 runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Start-up: the scene {name} was built in {built.Elapsed.TotalMilliseconds:F0} ms."));
-                // PERF: the rest of the game's code is compiled beside the play (not in the launch's budget).
-                warm = CodeWarmUp.Start(new[] { typeof(GameApp).Assembly, typeof(GameScenes).Assembly, typeof(Runtime).Assembly, typeof(RaylibHost).Assembly });
             });
         var log = runtime.Logger;
-        if (warm != null)
-        {
-            log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Code compiled ahead: {warm.Prepared} methods{(warm.Failed > 0 ? $" ({warm.Failed} refused)" : "")} in {warm.Elapsed.TotalMilliseconds:F0} ms{(warm.Done ? "" : ", not through when the window closed")}."));
-        }
-
         log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Launch: first frame at {stats.FirstFrameSeconds:F2} s, interactive at {(stats.InteractiveSeconds is double s ? s.ToString("F2", CultureInfo.InvariantCulture) + " s" : "never")}."));
         log.Info(string.Create(CultureInfo.InvariantCulture,
