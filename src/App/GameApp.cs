@@ -67,6 +67,8 @@ public static class GameApp
         var checking = playerWindow
             ? Task.Run(() => Game.ContentChecks.GameContent.Check(Data.ContentFolder.Find()))
             : null;
+        // The stores' cipher and text forms are set up beside it, so the boot only reads the files.
+        var preparing = playerWindow ? Task.Run(GameStartup.PrepareSaves) : null;
         var phase = Stopwatch.StartNew();
         double processAge = secondsSinceProcessStart();
         Runtime started;
@@ -137,6 +139,9 @@ public static class GameApp
             if (checking != null)
                 ((IAsyncResult)checking).AsyncWaitHandle.WaitOne();
             double waitedMs = watch.Elapsed.TotalMilliseconds;
+            // A set-up that failed only gives no head start: the boot's own load reports what is wrong with a store.
+            if (preparing is { IsCompleted: true, Exception: { } failed })
+                runtime.Logger.Warning($"The save stores could not be set up beside the window: {failed.GetBaseException().Message}");
             // Without a window the time page is asked only on request; a local clock answers otherwise.
             bool ok = GameStartup.TryBoot(runtime, out contentErrors, networkTime: args.NetworkTime || (!args.Headless && args.MenuPictures == null) ? GameStartup.RealNetworkTime() : null, checking: checking);
             // Timings vary from run to run: only the window logs them (a headless run's output replays line for line).
