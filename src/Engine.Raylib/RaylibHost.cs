@@ -117,6 +117,8 @@ public static class RaylibHost
                 runtime.Audio.Backend = audio;
 
             mark("sound");
+            prepareDrawing(renderer, font, runtime.Graphics.Display);
+            mark("drawing prepared");
             beforeFirstFrame?.Invoke();
             mark("first scene");
             log.Info(phases.ToString().TrimEnd(',') + ".");
@@ -180,6 +182,29 @@ public static class RaylibHost
                 RL.UnloadFont(font.Native);
             RL.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// PERF: draws one frame of every kind of command (a plain quad, glyphs, a clipped quad and one through the effect
+    /// shader), all fully transparent over black, before the first scene's frame: software GL sets up a pipeline for
+    /// each kind of drawing the first time it meets it, and the first frames' swaps are slow; so is our drawing code's
+    /// first call. The window shows black, as an unpainted window does.
+    /// </summary>
+    private static void prepareDrawing(RaylibRenderer renderer, RaylibFont font, Rendering.Display display)
+    {
+        var clear = Mathematics.Color.Clear;
+        var list = new Rendering.DrawList { ClearColor = Mathematics.Color.Black };
+        var uv = new System.Numerics.Vector4(0, 0, 1, 1);
+        var min = new System.Numerics.Vector2(0, 0);
+        var max = new System.Numerics.Vector2(16, 16);
+        list.Rect(null, min, max, uv, clear);
+        list.Glyph(font, 'A', new System.Numerics.Vector2(0, 32), 16, clear, bold: false);
+        list.Glyph(font, 'A', new System.Numerics.Vector2(0, 32), 16, clear, bold: true);
+        list.PushClip(min, max);
+        int effect = list.AddEffect(new Rendering.SpriteEffect { Glow = 0.5f, HitEffectBlend = 0.5f, InnerOutlineAlpha = 0.5f });
+        list.Quad(null, min, new System.Numerics.Vector2(max.X, min.Y), max, new System.Numerics.Vector2(min.X, max.Y), uv, clear, effect);
+        list.PopClip();
+        renderer.Draw(list, display);
     }
 
     /// <summary>Sleeps most of the way to the given time and spins the rest (sleeps overshoot by a millisecond or so).</summary>
