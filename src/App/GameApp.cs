@@ -64,8 +64,9 @@ public static class GameApp
         bool playerWindow = !args.Headless && !args.Autoplay && args.MenuPictures == null;
         if (playerWindow)
             startLaunchWithoutCollections();
-        var checking = playerWindow
-            ? Task.Run(() => Game.ContentChecks.GameContent.Check(Data.ContentFolder.Find()))
+        var types = playerWindow ? Task.Run(Game.Maps.MapDataLoader.GameTypes) : null;
+        var checking = types != null
+            ? Task.Run(() => Game.ContentChecks.GameContent.Check(Data.ContentFolder.Find(), types))
             : null;
         // The stores' cipher and text forms are set up beside it, so the boot only reads the files.
         var preparing = playerWindow ? Task.Run(GameStartup.PrepareSaves) : null;
