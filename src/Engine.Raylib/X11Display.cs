@@ -16,6 +16,9 @@ internal static partial class X11Display
         string? name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
         {
+            // A Wayland session without X is left to raylib.
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+                return true;
             why = "no display is set (the DISPLAY variable is empty)";
             return false;
         }
