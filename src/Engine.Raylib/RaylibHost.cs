@@ -108,9 +108,10 @@ public static class RaylibHost
         RL.SetConfigFlags(options.FixedStep ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var size = options.WindowSize ?? ((int)Rendering.Display.REFERENCE_WIDTH, (int)Rendering.Display.REFERENCE_HEIGHT);
         // Raylib crashes the process when it finds no display, so the display is looked for first.
-        if (!X11Display.Reachable(out string why))
+        if (!X11Display.TryOpen(out var display, out string why))
             throw new WindowUnavailableException($"The game's window cannot open: {why}. Start the game on a desktop, or with --headless to run it without a window.");
-        RL.InitWindow(size.Width, size.Height, options.Title);
+        using (display)
+            RL.InitWindow(size.Width, size.Height, options.Title);
         // Without OpenGL 3.3 raylib only logs it; nothing can be drawn then.
         if (!RL.IsWindowReady())
             throw new WindowUnavailableException("The game's window could not be opened (the graphics messages above say why, such as no OpenGL 3.3). Start the game on a desktop, or with --headless to run it without a window.");

@@ -2,14 +2,26 @@ using System.Runtime.InteropServices;
 
 namespace Vantorra.Engine.Raylib;
 
-/// <summary>Whether the X display the window would open on answers (on Linux; elsewhere the window's own check is left to raylib).</summary>
-internal static partial class X11Display
+/// <summary>
+/// A look at the X display the window would open on (on Linux; elsewhere the window's own check is left to raylib).
+/// The connection is held until the window has opened: an X server with no client left resets itself, and a window
+/// opened while it does finds no display.
+/// </summary>
+internal sealed partial class X11Display : IDisposable
 {
     private const string library = "libX11.so.6";
 
-    /// <summary>True when a window can reach the display; otherwise <paramref name="why"/> says what is missing.</summary>
-    public static bool Reachable(out string why)
+    private IntPtr display;
+
+    private X11Display(IntPtr display)
     {
+        this.display = display;
+    }
+
+    /// <summary>The display's connection (null where there is nothing to look at); <paramref name="why"/> says what is missing when it cannot be reached.</summary>
+    public static bool TryOpen(out X11Display? opened, out string why)
+    {
+        opened = null;
         why = "";
         if (!OperatingSystem.IsLinux())
             return true;
@@ -23,10 +35,10 @@ internal static partial class X11Display
             return false;
         }
 
-        IntPtr display;
+        IntPtr handle;
         try
         {
-            display = XOpenDisplay(IntPtr.Zero);
+            handle = XOpenDisplay(IntPtr.Zero);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -34,14 +46,22 @@ internal static partial class X11Display
             return false;
         }
 
-        if (display == IntPtr.Zero)
+        if (handle == IntPtr.Zero)
         {
             why = $"the display '{name}' does not answer";
             return false;
         }
 
-        _ = XCloseDisplay(display);
+        opened = new X11Display(handle);
         return true;
+    }
+
+    public void Dispose()
+    {
+        if (display == IntPtr.Zero)
+            return;
+        _ = XCloseDisplay(display);
+        display = IntPtr.Zero;
     }
 
     [LibraryImport(library)]
