@@ -17,7 +17,24 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "probe")
         {
-            probe(args.Length > 1 ? args.Skip(1).Select(StressBoard.Named).ToArray() : StressBoard.All);
+            var rest = args.Skip(1).ToList();
+            double warmSeconds = 20;
+            int at = rest.IndexOf("--warm");
+            if (at >= 0)
+            {
+                warmSeconds = double.Parse(rest[at + 1], CultureInfo.InvariantCulture);
+                rest.RemoveRange(at, 2);
+            }
+
+            int frames = 500;
+            at = rest.IndexOf("--frames");
+            if (at >= 0)
+            {
+                frames = int.Parse(rest[at + 1], CultureInfo.InvariantCulture);
+                rest.RemoveRange(at, 2);
+            }
+
+            probe(rest.Count > 0 ? rest.Select(StressBoard.Named).ToArray() : StressBoard.All, warmSeconds, frames);
             return;
         }
 
@@ -33,19 +50,20 @@ public static class Program
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 
-    private static void probe(StressBoard[] boards)
+    private static void probe(StressBoard[] boards, double warmSeconds, int frames)
     {
+        settleCode();
         foreach (var board in boards)
         {
             using var stress = new DefendStress(board, 1f / 60f);
-            stress.WarmUp();
+            stress.WarmUp(warmSeconds);
             var runtime = stress.Host.Runtime;
             long deaths = stress.Deaths;
-            const int frames = 500;
             // Each frame is timed on its own: on a shared machine the median shows the frame's cost, and the mean
             // also carries the times the process was kept waiting.
             var times = new double[frames];
             long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long cpuBegin = threadCpuNanoseconds();
             long begin = Stopwatch.GetTimestamp();
             for (int i = 0; i < frames; i++)
             {
@@ -55,6 +73,7 @@ public static class Program
             }
 
             double ms = Stopwatch.GetElapsedTime(begin).TotalMilliseconds / frames;
+            double cpu = (threadCpuNanoseconds() - cpuBegin) / 1e6 / frames;
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             double seconds = frames * Clock.DEFAULT_FIXED_DELTA_TIME;
             // The contact search alone, on shapes that stay put.
@@ -67,8 +86,56 @@ public static class Program
             }
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{board.Name,-10} towers {board.Towers,4} enemies {board.Enemies,4}: {median(times):F3} ms per fixed step (median; mean {ms:F3}), contact search {median(searches):F3} ms (fastest {searches.Min():F3}, fastest step {times.Min():F3}), contacts {runtime.Physics.ContactCount}, deaths {(stress.Deaths - deaths) / seconds:F1}/s, {bytes / frames} B per frame"));
+                $"{board.Name,-10} towers {board.Towers,4} enemies {board.Enemies,4}: {median(times):F3} ms per fixed step (median; tenth {percentile(times, 0.1):F3}; 99th {percentile(times, 0.99):F3}; mean {ms:F3}; on the processor {cpu:F3}), contact search {median(searches):F3} ms (fastest {searches.Min():F3}, fastest step {times.Min():F3}), contacts {runtime.Physics.ContactCount}, deaths {(stress.Deaths - deaths) / seconds:F1}/s, {bytes / frames} B per frame"));
         }
+    }
+
+    /// <summary>
+    /// Plays a throwaway stress board for a few seconds of the clock on the wall, so the boards measured after it run
+    /// on the code the runtime ends up with.
+    /// </summary>
+    /// <remarks>
+    /// The runtime first compiles a method quickly and compiles it again, optimised from what it saw, only once the
+    /// method has run a while, in the background and some time later. A board's 20 s warm-up takes about a second of
+    /// the clock, so a board measured first in the process ran partly on the quick code: the 1x step then looked four
+    /// times as costly as it is. The warm-up of a board stays what puts its fight in its steady state.
+    /// </remarks>
+    private static void settleCode(double seconds = 6)
+    {
+        using var stress = new DefendStress(StressBoard.X4, 1f / 60f);
+        var runtime = stress.Host.Runtime;
+        long begin = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(begin).TotalSeconds < seconds)
+        {
+            runtime.RunFrame(1f / 60f);
+            runtime.RunFrame(Clock.DEFAULT_FIXED_DELTA_TIME);
+        }
+    }
+
+    /// <summary>How long this thread has run on a processor, from the kernel's scheduler counts (Linux); -1 elsewhere.</summary>
+    /// <remarks>On a shared machine the clock on the wall also counts the time the thread waited for a processor.</remarks>
+    private static long threadCpuNanoseconds()
+    {
+        try
+        {
+            string text = File.ReadAllText("/proc/thread-self/schedstat");
+            return long.Parse(text.AsSpan(0, text.IndexOf(' ')), CultureInfo.InvariantCulture);
+        }
+        catch (IOException)
+        {
+            return -1;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return -1;
+        }
+    }
+
+    private static double percentile(double[] values, double fraction)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[(int)(fraction * (sorted.Length - 1))];
     }
 
     private static double median(double[] values)

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Vantorra.Engine.Events;
 
 /// <summary>
@@ -16,6 +18,10 @@ namespace Vantorra.Engine.Events;
 public sealed class ListenerList<T1, T2>
 {
     private readonly List<Action<T1, T2>> listeners;
+    // PERF: each listener's target beside it. Two equal delegates have the same target, so a removal asks only the
+    // listeners of the same target whether they equal the one removed: a unit in many ranges has as many listeners,
+    // and each range leaving it removes its own.
+    private readonly List<object?> targets;
 
     public ListenerList()
         : this(0)
@@ -26,6 +32,7 @@ public sealed class ListenerList<T1, T2>
     public ListenerList(int capacity)
     {
         listeners = new List<Action<T1, T2>>(capacity);
+        targets = new List<object?>(capacity);
     }
 
     public int Count => listeners.Count;
@@ -33,8 +40,10 @@ public sealed class ListenerList<T1, T2>
     /// <summary>Adds a listener; null is ignored.</summary>
     public void Add(Action<T1, T2>? listener)
     {
-        if (listener != null)
-            listeners.Add(listener);
+        if (listener == null)
+            return;
+        listeners.Add(listener);
+        targets.Add(listener.Target);
     }
 
     /// <summary>Removes the last addition of an equal listener; returns whether there was one.</summary>
@@ -42,14 +51,26 @@ public sealed class ListenerList<T1, T2>
     {
         if (listener == null)
             return false;
-        int i = listeners.LastIndexOf(listener);
-        if (i < 0)
-            return false;
-        listeners.RemoveAt(i);
-        return true;
+        object? target = listener.Target;
+        var listed = CollectionsMarshal.AsSpan(listeners);
+        var targetOf = CollectionsMarshal.AsSpan(targets);
+        for (int i = listed.Length - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(listed[i], listener) && (!ReferenceEquals(targetOf[i], target) || !listed[i].Equals(listener)))
+                continue;
+            listeners.RemoveAt(i);
+            targets.RemoveAt(i);
+            return true;
+        }
+
+        return false;
     }
 
-    public void Clear() => listeners.Clear();
+    public void Clear()
+    {
+        listeners.Clear();
+        targets.Clear();
+    }
 
     /// <summary>Calls every listener present now, in order.</summary>
     public void Raise(T1 first, T2 second)

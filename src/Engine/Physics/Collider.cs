@@ -89,6 +89,12 @@ public abstract class Collider : Component
     /// </summary>
     internal CachedPair[] Pairs = new CachedPair[PhysicsContact.INITIAL_ROOM];
     internal int PairCount;
+    /// <summary>
+    /// How many of <see cref="Pairs"/>, from the first, a step looks at; the others are far from their limits and
+    /// wait until the searcher's clock of travel reaches <see cref="ColdDue"/>, the earliest of their dues.
+    /// </summary>
+    internal int HotPairs;
+    internal double ColdDue = double.PositiveInfinity;
     /// <summary>Whether <see cref="Pairs"/> holds a full search's pairs (not since made again or out of play).</summary>
     internal bool PairsBuilt;
     /// <summary>The slot, the epochs of the grids searched and the collider's own travel when the pairs were listed.</summary>

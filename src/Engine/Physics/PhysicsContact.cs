@@ -148,5 +148,7 @@ internal struct CachedPair
     public int Partner;
     public int Generation;
     public double Limit;
+    /// <summary>The reading of its searcher's clock of travel before which the pair cannot reach its limit.</summary>
+    public double Due;
     public PhysicsContact? Contact;
 }

@@ -97,6 +97,16 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly long[] layerTravelEpochs = new long[GameObject.LAYER_COUNT];
     private readonly int[] layerEpochSteps = new int[GameObject.LAYER_COUNT];
     private int matrixVersion;
+    // PERF: each grid's clock of travel: the most any one of its colliders travelled in a step, summed over the steps
+    // (a jump, which makes its pairs stale, aside), so no collider of the grid travelled more since any reading. A
+    // searcher's clock adds those of the grids it searches and its own travel: a listed pair cannot reach its limit
+    // before that clock has gone past the pair's slack, so a step passes by the pairs deep inside a range or well
+    // outside it with one comparison, without looking at the partner.
+    private readonly double[] gridClocks = new double[GameObject.LAYER_COUNT * 2];
+    private readonly double[] stepMoves = new double[GameObject.LAYER_COUNT * 2];
+    private readonly double[] layerClocks = new double[GameObject.LAYER_COUNT];
+    private readonly int[] layerClockVersions = new int[GameObject.LAYER_COUNT];
+    private int clockVersion = 1;
     // PERF: room for a volley of pooled shots put at their muzzles in one step, each near every searcher around.
     private readonly List<int> arrivalScratch = new List<int>(scratch_room);
     private readonly List<Collider> jumped = new List<Collider>(scratch_room);
@@ -113,6 +123,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     /// <summary>How far a collider may travel within an epoch (a little under half the skin, for the rounding of bounds).</summary>
     private const double travel_budget = pair_skin * 0.45;
+
+    /// <summary>How far off its due a listed pair is set aside from the ones each step looks at, world units of travel.</summary>
+    private const double cold_slack = pair_skin * 0.5;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -161,6 +174,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         checkLayer(layerA, nameof(layerA));
         checkLayer(layerB, nameof(layerB));
         matrixVersion++;
+        clockVersion++;
         if (collide)
         {
             collisionMasks[layerA] |= 1 << layerB;
@@ -389,25 +403,44 @@ public sealed class PhysicsWorld : IFixedStepSystem
         int aId = a.SearchId;
         ref var pa = ref states[aId];
         double aTravel = travel[aId];
+        double clock = layerClock(pa.Slot >> 1) + aTravel;
+        // The pairs set aside come back once the first of them may be due.
+        if (clock >= a.ColdDue)
+        {
+            a.HotPairs = a.PairCount;
+            a.ColdDue = double.PositiveInfinity;
+        }
+
         var pairs = a.Pairs;
         var travels = travel;
         var gens = generations;
-        // Back to front, so the pair moved into a removed one's place was already looked at.
-        for (int k = a.PairCount - 1; k >= 0; k--)
+        // Back to front, so the pair moved into a removed (or set aside) one's place was already looked at.
+        for (int k = a.HotPairs - 1; k >= 0; k--)
         {
             ref var e = ref pairs[k];
+            if (clock < e.Due)
+            {
+                if (e.Due - clock > cold_slack)
+                    setAside(a, k);
+                continue;
+            }
+
             int bId = e.Partner;
             if (gens[bId] != e.Generation)
             {
-                int last = --a.PairCount;
-                e = pairs[last];
-                pairs[last] = default;
+                removePair(a, k);
                 continue;
             }
 
             double sum = aTravel + travels[bId];
             if (sum <= e.Limit)
+            {
+                e.Due = dueAt(clock, e.Limit, sum);
+                if (e.Due - clock > cold_slack)
+                    setAside(a, k);
                 continue;
+            }
+
             ref var pb = ref states[bId];
             bool overlap = Geometry.Overlaps(pa.Shape, pb.Shape);
             if (overlap && e.Contact == null)
@@ -428,7 +461,66 @@ public sealed class PhysicsWorld : IFixedStepSystem
             }
 
             e.Limit = sum + Geometry.Margin(pa.Shape, pb.Shape);
+            e.Due = dueAt(clock, e.Limit, sum);
+            if (e.Due - clock > cold_slack)
+                setAside(a, k);
         }
+    }
+
+    /// <summary>Moves a looked-at pair from the ones a step looks at to the ones set aside (the last looked-at one takes its place).</summary>
+    private static void setAside(Collider a, int k)
+    {
+        var pairs = a.Pairs;
+        int h = --a.HotPairs;
+        double due = pairs[k].Due;
+        (pairs[k], pairs[h]) = (pairs[h], pairs[k]);
+        if (due < a.ColdDue)
+            a.ColdDue = due;
+    }
+
+    /// <summary>Takes a pair out of the list: the last of its part takes its place, and the set-aside ones stay behind the looked-at ones.</summary>
+    private static void removePair(Collider a, int k)
+    {
+        var pairs = a.Pairs;
+        int last = --a.PairCount;
+        if (k < a.HotPairs)
+        {
+            int hotLast = --a.HotPairs;
+            pairs[k] = pairs[hotLast];
+            pairs[hotLast] = pairs[last];
+        }
+        else
+            pairs[k] = pairs[last];
+
+        pairs[last] = default;
+    }
+
+    /// <summary>
+    /// The reading of a searcher's clock (now <paramref name="clock"/>) up to which a pair whose two sides' travel
+    /// sums to <paramref name="sum"/> cannot pass <paramref name="limit"/>, less a little for the rounding of the sums.
+    /// </summary>
+    private static double dueAt(double clock, double limit, double sum)
+        => clock + (limit - sum) - (1e-6 + 1e-9 * (Math.Abs(clock) + Math.Abs(limit)));
+
+    /// <summary>The clock of travel of a searcher on the layer, less its own travel: the clocks of the grids it searches, summed.</summary>
+    private double layerClock(int layer)
+    {
+        if (layerClockVersions[layer] == clockVersion)
+            return layerClocks[layer];
+        int layerMask = collisionMasks[layer];
+        int triggerMask = layerMask & (int)(uint.MaxValue >> (31 - layer));
+        double sum = 0;
+        for (int other = 0; other < GameObject.LAYER_COUNT; other++)
+        {
+            if ((layerMask & (1 << other)) != 0)
+                sum += gridClocks[slotOf(other, false)];
+            if ((triggerMask & (1 << other)) != 0)
+                sum += gridClocks[slotOf(other, true)];
+        }
+
+        layerClockVersions[layer] = clockVersion;
+        layerClocks[layer] = sum;
+        return sum;
     }
 
     private void addPair(Collider a, int partner, double limit, PhysicsContact? contact)
@@ -436,7 +528,14 @@ public sealed class PhysicsWorld : IFixedStepSystem
         int n = a.PairCount;
         if (n == a.Pairs.Length)
             Array.Resize(ref a.Pairs, Math.Max(PhysicsContact.INITIAL_ROOM, 2 * n));
-        a.Pairs[n] = new CachedPair { Partner = partner, Generation = generations[partner], Limit = limit, Contact = contact };
+        // The clock as it reads now; a pair to be tested at once (no limit yet) is due at once.
+        double due = double.IsNegativeInfinity(limit) ? double.NegativeInfinity
+            : dueAt(layerClock(states[a.SearchId].Slot >> 1) + travel[a.SearchId], limit, travel[a.SearchId] + travel[partner]);
+        // Among the looked-at ones: the first set-aside one (if any) moves to the end.
+        int h = a.HotPairs;
+        a.Pairs[n] = a.Pairs[h];
+        a.Pairs[h] = new CachedPair { Partner = partner, Generation = generations[partner], Limit = limit, Due = due, Contact = contact };
+        a.HotPairs = h + 1;
         a.PairCount = n + 1;
     }
 
@@ -444,6 +543,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         Array.Clear(c.Pairs, 0, c.PairCount);
         c.PairCount = 0;
+        c.HotPairs = 0;
+        c.ColdDue = double.PositiveInfinity;
         c.PairsBuilt = false;
     }
 
@@ -490,9 +591,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             ref var e = ref pairs[k];
             if (e.Contact != null || generations[e.Partner] != e.Generation || states[e.Partner].Mark == found)
                 continue;
-            int last = --a.PairCount;
-            e = pairs[last];
-            pairs[last] = default;
+            removePair(a, k);
         }
     }
 
@@ -859,7 +958,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private void syncShapes()
     {
-        bool renew = false;
+        bool renew = false, clocksMoved = false;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -880,6 +979,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
                 else if (moved > 0)
                 {
                     travel[id] += moved;
+                    if (moved > stepMoves[st.Slot])
+                        stepMoves[st.Slot] = moved;
+                    clocksMoved = true;
                     if (travel[id] - st.EpochStart > travel_budget)
                     {
                         renewGrids[st.Slot] = true;
@@ -889,6 +991,14 @@ public sealed class PhysicsWorld : IFixedStepSystem
             }
             else if (c.FiledSlot != slotOf(c))
                 file(c);
+        }
+
+        if (clocksMoved)
+        {
+            for (int g = 0; g < stepMoves.Length; g++)
+                gridClocks[g] += stepMoves[g];
+            Array.Clear(stepMoves);
+            clockVersion++;
         }
 
         if (renew)

@@ -342,9 +342,9 @@ internal sealed class HookList
 
     public void Remove(Component c)
     {
-        if (added.Remove(c))
+        if (added.Count > 0 && added.Remove(c))
             return;
-        int i = items.IndexOf(c);
+        int i = indexOf(c);
         if (i < 0)
             return;
         if (running)
@@ -386,6 +386,39 @@ internal sealed class HookList
                 insertSorted(c);
             added.Clear();
         }
+    }
+
+    /// <summary>Where the component stands in the list, or -1.</summary>
+    /// <remarks>PERF: found by halving, as the list is kept in execution order (a component's place in it never
+    /// changes while it is listed): a crowd's deaths each take several components out of lists of thousands. The
+    /// holes a run leaves are stepped over.</remarks>
+    private int indexOf(Component c)
+    {
+        int lo = 0, hi = items.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            // The nearest listed component at or after the middle stands for it; none there, and the search goes on
+            // below it.
+            int at = mid;
+            while (at < hi && items[at] == null)
+                at++;
+            if (at == hi)
+            {
+                hi = mid;
+                continue;
+            }
+
+            var listed = items[at]!;
+            if (ReferenceEquals(listed, c))
+                return at;
+            if (ExecutionOrderComparer.Instance.Compare(listed, c) < 0)
+                lo = at + 1;
+            else
+                hi = mid;
+        }
+
+        return -1;
     }
 
     private void insertSorted(Component c)

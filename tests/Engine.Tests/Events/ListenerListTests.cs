@@ -125,4 +125,42 @@ public class ListenerListTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(16, count);
     }
+
+    private sealed class Ear(List<string> heard, string name)
+    {
+        public void Hear(string s, int n) => heard.Add($"{name}.hear:{s}{n}");
+
+        public void Note(string s, int n) => heard.Add($"{name}.note:{s}{n}");
+    }
+
+    private static readonly List<string> quiet = new List<string>();
+
+    private static void heardStatic(string s, int n) => quiet.Add($"static:{s}{n}");
+
+    [Fact]
+    public void An_equal_delegate_made_anew_removes_the_last_equal_listener_of_its_target()
+    {
+        var one = new Ear(heard, "one");
+        var two = new Ear(heard, "two");
+        Action<string, int> combined = (Action<string, int>)Delegate.Combine(new Action<string, int>(one.Note), new Action<string, int>(two.Note))!;
+        list.Add(one.Hear);
+        list.Add(two.Hear);
+        list.Add(one.Note);
+        list.Add(heardStatic);
+        list.Add(combined);
+        list.Add(one.Hear);
+        list.Add(two.Note);
+
+        // Each removal is a new delegate equal to (not the same object as) one listed: the last equal one goes, and
+        // a listener of the same target with another method, or of another target with the same method, stays.
+        Assert.True(list.Remove(one.Hear));
+        Assert.True(list.Remove(two.Note));
+        Assert.True(list.Remove(heardStatic));
+        Assert.True(list.Remove((Action<string, int>)Delegate.Combine(new Action<string, int>(one.Note), new Action<string, int>(two.Note))!));
+        Assert.False(list.Remove(two.Note));
+        Assert.False(list.Remove((Action<string, int>)Delegate.Combine(new Action<string, int>(two.Note), new Action<string, int>(one.Note))!));
+        list.Raise("x", 1);
+        Assert.Equal(new[] { "one.hear:x1", "two.hear:x1", "one.note:x1" }, heard);
+        Assert.Empty(quiet);
+    }
 }

@@ -12,7 +12,7 @@ namespace Vantorra.Engine.Tests.Physics;
 /// </summary>
 public class DriftingContactTest
 {
-    public sealed record Scene(string Name, float Drift, bool Grow, bool Turn, bool Jumps, bool Comings)
+    public sealed record Scene(string Name, float Drift, bool Grow, bool Turn, bool Jumps, bool Comings, int Steps = 150, float Wander = 0.3f)
     {
         public override string ToString() => Name;
     }
@@ -23,6 +23,9 @@ public class DriftingContactTest
         new Scene("shapes growing, shrinking and turning as they drift", 0.06f, Grow: true, Turn: true, Jumps: false, Comings: false),
         new Scene("bodies jumping now and then", 0.03f, Grow: false, Turn: false, Jumps: true, Comings: false),
         new Scene("colliders coming into play and going as the crowd drifts", 0.05f, Grow: true, Turn: false, Jumps: true, Comings: true),
+        // Pairs far from their limits wait many steps before they are looked at again, while their partners jump,
+        // go and come back meanwhile.
+        new Scene("a crowd creeping straight on, with jumps, comings and goings", 0.01f, Grow: false, Turn: false, Jumps: true, Comings: true, Steps: 600, Wander: 0.02f),
     };
 
     private const int range_layer = 2;
@@ -60,7 +63,7 @@ public class DriftingContactTest
         }
 
         var model = new HashSet<(int, int)>();
-        for (int step = 0; step < 150; step++)
+        for (int step = 0; step < scene.Steps; step++)
         {
             var expectedNow = new List<string>();
             for (int i = 0; i < colliders.Count; i++)
@@ -72,7 +75,7 @@ public class DriftingContactTest
                 bool range = c.Layer == range_layer;
                 if (range && random.Range(0, 10) != 0)
                     continue;
-                headings[i] = Vector2.Transform(headings[i], Matrix3x2.CreateRotation(random.Range(-0.3f, 0.3f)));
+                headings[i] = Vector2.Transform(headings[i], Matrix3x2.CreateRotation(random.Range(-scene.Wander, scene.Wander)));
                 var p = c.Transform.Position2D + headings[i] * scene.Drift * random.Range(0.5f, 1.5f);
                 if (scene.Jumps && !range && random.Range(0, 60) == 0)
                     p = new Vector2(random.Range(-6f, 6f), random.Range(-6f, 6f));
