@@ -184,7 +184,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// Draws one of every kind of drawing step where it is not shown (a solid and a textured quad, smooth and crisp,
     /// clamped and repeated, a quad through the effect shader, a plain and a bold glyph of the font, a clip): the
     /// drawing code and the GL driver's own per-state programs are made here, at start-up, rather than on the frame
-    /// that first shows a flash, a crisp picture or a clipped list. Called between two frames: the next one clears
+    /// that first shows a flash, a crisp picture or a clipped list. Called before a frame is drawn: that frame clears
     /// the window's back buffer, which this draws into.
     /// </summary>
     public void WarmUp(Vantorra.Engine.Text.Font? font)
