@@ -64,79 +64,86 @@ public static class GameApp
         bool playerWindow = !args.Headless && !args.Autoplay && args.MenuPictures == null;
         if (playerWindow)
             startLaunchWithoutCollections();
-        var checking = playerWindow
-            ? Task.Run(() => Game.ContentChecks.GameContent.Check(Data.ContentFolder.Find()))
+        var types = playerWindow ? Task.Run(Game.Maps.MapDataLoader.GameTypes) : null;
+        var checking = types != null
+            ? Task.Run(() => Game.ContentChecks.GameContent.Check(Data.ContentFolder.Find(), types))
             : null;
+        // The stores' cipher and text forms are set up beside it, so the boot only reads the files.
+        var preparing = playerWindow ? Task.Run(GameStartup.PrepareSaves) : null;
         var phase = Stopwatch.StartNew();
         double processAge = secondsSinceProcessStart();
-        Runtime started;
-        try
-        {
-            started = new Runtime(options);
-        }
-        catch (Engine.Platform.DataFolderException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("Another data folder can be given with --data-dir.");
-            return EXIT_FAILED;
-        }
-
-        using var runtime = started;
-        // The window's launches record what they compile; a headless run (tests, soaks) leaves the record alone.
-        var compiled = args.Headless ? null : new CompileProfile(runtime.Platform.DataFolder, log: runtime.Logger);
-        compiled?.Start();
-        if (args.CloudDir != null)
-        {
-            // The player's choice of cloud folder holds for later launches too.
-            runtime.Platform.Preferences.SetString(External.OnlineSettings.CLOUD_FOLDER_PREFERENCE, Path.GetFullPath(args.CloudDir));
-            runtime.Platform.Preferences.Save();
-        }
-
-        // The debug panel is for testing a battle: only asked for on the command line.
-        GameMaster.debugMode = args.Debug;
-        double engineMs = phase.Elapsed.TotalMilliseconds;
-
+        CompileProfile? compiled = null;
+        double engineMs = 0, scenesMs = 0;
         // An autoplay run reports the errors its log saw (an exception in a component is logged, not thrown).
         int errors = 0;
         string? firstError = null;
-        runtime.Logger.Logged += entry =>
-        {
-            if (entry.Level != Engine.Diagnostics.LogLevel.Error)
-                return;
-            errors++;
-            firstError ??= entry.Message;
-        };
-
         // The autoplay plays with the mouse, as a player: from the main menu the whole road, from a battle that
         // battle. The run screens and the battle screen are on; the battle prints its flow and quits at its end
         // when it was opened directly, and the pilot quits once the road is back at the main menu.
         bool road = args.Autoplay && scene == GameScenes.MAIN_MENU;
-        GameScenes.Register(runtime.Scenes, new BattleSceneOptions
+
+        // The engine, the record of what the launch compiles and the scenes; in the player's window on a thread of
+        // its own while the window opens.
+        Runtime startEngine()
         {
-            // The battle screen's scripted demos play without the run screens: the tutorial would stop them.
-            screens = args.Autoplay || args.Demo == null || Array.IndexOf(LabDemo.Scripts, args.Demo) >= 0,
-            output = args.Autoplay && !road ? Console.Out : null,
-            quitAtEnd = args.Autoplay && !road,
-            interactive = true,
-            demo = args.Autoplay ? null : args.Demo,
-        });
-        ShowcaseScene.Register(runtime.Scenes);
-        EffectsShowcase.Register(runtime.Scenes);
-        if (!runtime.Scenes.IsRegistered(scene))
-        {
-            Console.Error.WriteLine($"Unknown scene '{scene}'. Scenes: {string.Join(", ", runtime.Scenes.RegisteredNames)}.");
-            return EXIT_BAD_ARGUMENTS;
+            var made = new Runtime(options);
+            try
+            {
+                // The window's launches record what they compile; a headless run (tests, soaks) leaves the record alone.
+                compiled = args.Headless ? null : new CompileProfile(made.Platform.DataFolder, log: made.Logger);
+                compiled?.Start();
+                if (args.CloudDir != null)
+                {
+                    // The player's choice of cloud folder holds for later launches too.
+                    made.Platform.Preferences.SetString(External.OnlineSettings.CLOUD_FOLDER_PREFERENCE, Path.GetFullPath(args.CloudDir));
+                    made.Platform.Preferences.Save();
+                }
+
+                // The debug panel is for testing a battle: only asked for on the command line.
+                GameMaster.debugMode = args.Debug;
+                engineMs = phase.Elapsed.TotalMilliseconds;
+                made.Logger.Logged += entry =>
+                {
+                    if (entry.Level != Engine.Diagnostics.LogLevel.Error)
+                        return;
+                    errors++;
+                    firstError ??= entry.Message;
+                };
+
+                GameScenes.Register(made.Scenes, new BattleSceneOptions
+                {
+                    // The battle screen's scripted demos play without the run screens: the tutorial would stop them.
+                    screens = args.Autoplay || args.Demo == null || Array.IndexOf(LabDemo.Scripts, args.Demo) >= 0,
+                    output = args.Autoplay && !road ? Console.Out : null,
+                    quitAtEnd = args.Autoplay && !road,
+                    interactive = true,
+                    demo = args.Autoplay ? null : args.Demo,
+                });
+                ShowcaseScene.Register(made.Scenes);
+                EffectsShowcase.Register(made.Scenes);
+                if (!made.Scenes.IsRegistered(scene))
+                    throw new UnknownSceneException($"Unknown scene '{scene}'. Scenes: {string.Join(", ", made.Scenes.RegisteredNames)}.");
+                scenesMs = phase.Elapsed.TotalMilliseconds;
+                return made;
+            }
+            catch
+            {
+                made.Dispose();
+                throw;
+            }
         }
 
-        double scenesMs = phase.Elapsed.TotalMilliseconds;
         IReadOnlyList<Engine.Content.ContentError> contentErrors = Array.Empty<Engine.Content.ContentError>();
-        bool tryBoot(Task<Game.ContentChecks.ContentCheckContext>? checking)
+        bool tryBoot(Runtime runtime, Task<Game.ContentChecks.ContentCheckContext>? checking)
         {
             var watch = Stopwatch.StartNew();
             // The wait for the check under way is timed apart from the boot (a failed check is reported by the boot).
             if (checking != null)
                 ((IAsyncResult)checking).AsyncWaitHandle.WaitOne();
             double waitedMs = watch.Elapsed.TotalMilliseconds;
+            // A set-up that failed only gives no head start: the boot's own load reports what is wrong with a store.
+            if (preparing is { IsCompleted: true, Exception: { } failed })
+                runtime.Logger.Warning($"The save stores could not be set up beside the window: {failed.GetBaseException().Message}");
             // Without a window the time page is asked only on request; a local clock answers otherwise.
             bool ok = GameStartup.TryBoot(runtime, out contentErrors, networkTime: args.NetworkTime || (!args.Headless && args.MenuPictures == null) ? GameStartup.RealNetworkTime() : null, checking: checking);
             // Timings vary from run to run: only the window logs them (a headless run's output replays line for line).
@@ -154,12 +161,63 @@ public static class GameApp
             return ok;
         }
 
+        if (checking != null && GameScenes.IsKnown(scene))
+        {
+            // PERF: the engine starts while the window opens. Its failures say the same as below, once the window
+            // that opened meanwhile is closed again.
+            var starting = startOnItsOwnThread(startEngine);
+            bool contentBroken = false;
+            try
+            {
+                int code = runWindow(starting, args, () => compiled, null, runtime =>
+                {
+                    if (tryBoot(runtime, checking))
+                        return scene;
+                    contentBroken = true;
+                    return Game.UI.HUD.ContentErrorScreen.SCENE;
+                });
+                return contentBroken ? EXIT_BAD_CONTENT : code;
+            }
+            catch (Engine.Platform.DataFolderException e)
+            {
+                return refuseDataFolder(e);
+            }
+            catch (UnknownSceneException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return EXIT_BAD_ARGUMENTS;
+            }
+            finally
+            {
+                // A window that failed to open may come back before the engine is up.
+                ((IAsyncResult)starting).AsyncWaitHandle.WaitOne();
+                if (starting.IsCompletedSuccessfully)
+                    starting.Result.Dispose();
+            }
+        }
+
+        Runtime started;
+        try
+        {
+            started = startEngine();
+        }
+        catch (Engine.Platform.DataFolderException e)
+        {
+            return refuseDataFolder(e);
+        }
+        catch (UnknownSceneException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return EXIT_BAD_ARGUMENTS;
+        }
+
+        using var runtime = started;
         if (checking != null)
         {
             bool contentBroken = false;
-            int code = runWindow(runtime, args, compiled, null, () =>
+            int code = runWindow(Task.FromResult(runtime), args, () => compiled, null, rt =>
             {
-                if (tryBoot(checking))
+                if (tryBoot(rt, checking))
                     return scene;
                 contentBroken = true;
                 return Game.UI.HUD.ContentErrorScreen.SCENE;
@@ -167,13 +225,13 @@ public static class GameApp
             return contentBroken ? EXIT_BAD_CONTENT : code;
         }
 
-        bool booted = tryBoot(null);
+        bool booted = tryBoot(runtime, null);
         if (!booted)
         {
             // The log has them all; tryBoot printed them apart when it does not echo to the console.
             if (args.Headless)
                 return EXIT_BAD_CONTENT;
-            runWindow(runtime, args, compiled, null, () => Game.UI.HUD.ContentErrorScreen.SCENE);
+            runWindow(Task.FromResult(runtime), args, () => compiled, null, _ => Game.UI.HUD.ContentErrorScreen.SCENE);
             return EXIT_BAD_CONTENT;
         }
 
@@ -228,7 +286,7 @@ public static class GameApp
         }
 
         if (!args.Headless)
-            return runWindow(runtime, args, compiled, pilot, () => scene, tour);
+            return runWindow(Task.FromResult(runtime), args, () => compiled, pilot, _ => scene, tour);
 
         string? crash = null;
         bool hang = false;
@@ -433,26 +491,34 @@ public static class GameApp
         }
     }
 
+    /// <param name="starting">The engine, started or starting on another thread (the window opens meanwhile).</param>
     /// <param name="firstScene">Run just before the first frame: boots when the boot waited for the window, and names the scene to open.</param>
-    /// <param name="compiled">The record of compiled methods this launch keeps; finished when the window closes.</param>
-    private static int runWindow(Runtime runtime, AppArguments args, CompileProfile? compiled, Autopilot? pilot, Func<string> firstScene, MenuPagesTour? tour = null)
+    /// <param name="compiled">The record of compiled methods this launch keeps (known once the engine started); finished when the window closes.</param>
+    private static int runWindow(Task<Runtime> starting, AppArguments args, Func<CompileProfile?> compiled, Autopilot? pilot, Func<Runtime, string> firstScene, MenuPagesTour? tour = null)
     {
         try
         {
-            return runWindowRecorded(runtime, args, pilot, firstScene, tour);
+            return runWindowRecorded(starting, args, pilot, firstScene, tour);
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return EXIT_FAILED;
         }
         finally
         {
-            compiled?.Finish();
+            compiled()?.Finish();
         }
     }
 
-    private static int runWindowRecorded(Runtime runtime, AppArguments args, Autopilot? pilot, Func<string> firstScene, MenuPagesTour? tour)
+    private static int runWindowRecorded(Task<Runtime> starting, AppArguments args, Autopilot? pilot, Func<Runtime, string> firstScene, MenuPagesTour? tour)
     {
         var texts = new List<string>(ShowcaseScene.Texts);
         texts.AddRange(EffectsShowcase.Texts);
         texts.Add(Game.UI.BattleScreen.TEXTS);
-        var stats = RaylibHost.Run(runtime, new WindowRunOptions
+        // Asked only once the host has the runtime, after it started.
+        Runtime runtime() => starting.Result;
+        var stats = RaylibHost.Run(starting, new WindowRunOptions
             {
                 Title = GameStartup.TITLE,
                 Frames = args.Frames, ScreenshotPath = args.Screenshot, Texts = texts, WindowSize = args.WindowSize,
@@ -460,22 +526,61 @@ public static class GameApp
                 GatherTexts = Localization.GatherAllTexts,
                 SyntheticInput = pilot != null || tour != null, FixedStep = args.RoadPictures != null || tour != null,
                 ScreenshotRequest = pilot != null ? pilot.TakeShotRequest : tour != null ? tour.TakeShotRequest : null,
-                Interactive = () => takesInput(runtime),
+                Interactive = () => takesInput(runtime()),
             },
             () =>
             {
-                string name = firstScene();
+                string name = firstScene(runtime());
                 var built = Stopwatch.StartNew();
-                runtime.Scenes.LoadSceneNow(name);
+                runtime().Scenes.LoadSceneNow(name);
                 endLaunchWithoutCollections();
-                runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Start-up: the scene {name} was built in {built.Elapsed.TotalMilliseconds:F0} ms."));
+                runtime().Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Start-up: the scene {name} was built in {built.Elapsed.TotalMilliseconds:F0} ms."));
             });
-        var log = runtime.Logger;
+        var log = runtime().Logger;
         log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Launch: first frame at {stats.FirstFrameSeconds:F2} s, interactive at {(stats.InteractiveSeconds is double s ? s.ToString("F2", CultureInfo.InvariantCulture) + " s" : "never")}."));
         log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Window run ended after {runtime.Clock.FrameCount} frames; frame time mean {stats.MeanMs:F2} ms, p99 {stats.P99Ms:F2} ms, max {stats.MaxMs:F2} ms; work mean {stats.WorkMeanMs:F2} ms, p99 {stats.WorkP99Ms:F2} ms, max {stats.WorkMaxMs:F2} ms."));
-        return runtime.Platform.ExitCode;
+            $"Window run ended after {runtime().Clock.FrameCount} frames; frame time mean {stats.MeanMs:F2} ms, p99 {stats.P99Ms:F2} ms, max {stats.MaxMs:F2} ms; work mean {stats.WorkMeanMs:F2} ms, p99 {stats.WorkP99Ms:F2} ms, max {stats.WorkMaxMs:F2} ms."));
+        return runtime().Platform.ExitCode;
+    }
+
+    /// <summary>Runs the engine's start on a thread of its own (its runtime is that thread's only until the window's thread takes it).</summary>
+    private static Task<Runtime> startOnItsOwnThread(Func<Runtime> start)
+    {
+        var done = new TaskCompletionSource<Runtime>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                done.SetResult(start());
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "Engine start",
+        };
+        thread.Start();
+        return done.Task;
+    }
+
+    private static int refuseDataFolder(Engine.Platform.DataFolderException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        Console.Error.WriteLine("Another data folder can be given with --data-dir.");
+        return EXIT_FAILED;
+    }
+
+    /// <summary>A scene asked for on the command line that is not registered; the message lists the scenes.</summary>
+    private sealed class UnknownSceneException : Exception
+    {
+        public UnknownSceneException(string message)
+            : base(message)
+        {
+        }
     }
 
     /// <summary>Whether the scene in play takes the player's input: the main menu once its start-up gate let it go, any other scene at once.</summary>

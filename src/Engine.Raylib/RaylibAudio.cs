@@ -49,20 +49,7 @@ public sealed class RaylibAudio : IAudioBackend
             return id;
         }
 
-        if (!sounds.TryGetValue(clip.Id, out var sound))
-        {
-            if (clip.FilePath != null)
-                sound = RL.LoadSound(clip.FilePath);
-            else
-            {
-                var wave = RL.LoadWaveFromMemory(".wav", clip.ToWav());
-                sound = RL.LoadSoundFromWave(wave);
-                RL.UnloadWave(wave);
-            }
-
-            sounds[clip.Id] = sound;
-        }
-
+        var sound = loaded(clip);
         if (sound.FrameCount == 0)
             return 0;
         var alias = RL.LoadSoundAlias(sound);
@@ -71,6 +58,32 @@ public sealed class RaylibAudio : IAudioBackend
         RL.PlaySound(alias);
         voices[id] = (alias, loop, false);
         return id;
+    }
+
+    public void Preload(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        // Music streams from its file as it plays: there is nothing to ready ahead.
+        if (!clip.Streamed)
+            loaded(clip);
+    }
+
+    /// <summary>The clip's sound, loaded (and kept) on its first ask.</summary>
+    private Sound loaded(AudioClip clip)
+    {
+        if (sounds.TryGetValue(clip.Id, out var sound))
+            return sound;
+        if (clip.FilePath != null)
+            sound = RL.LoadSound(clip.FilePath);
+        else
+        {
+            var wave = RL.LoadWaveFromMemory(".wav", clip.ToWav());
+            sound = RL.LoadSoundFromWave(wave);
+            RL.UnloadWave(wave);
+        }
+
+        sounds[clip.Id] = sound;
+        return sound;
     }
 
     public void Stop(int voice)

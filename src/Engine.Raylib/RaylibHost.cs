@@ -57,12 +57,30 @@ public sealed record WindowRunOptions
 public sealed record WindowRunStats(long Frames, double MeanMs, double P99Ms, double MaxMs, double WorkMeanMs, double WorkP99Ms, double WorkMaxMs,
     double FirstFrameSeconds, double? InteractiveSeconds);
 
+/// <summary>The window could not be opened; nothing was drawn and the message says why in words.</summary>
+public sealed class WindowUnavailableException : Exception
+{
+    public WindowUnavailableException(string message)
+        : base(message)
+    {
+    }
+}
+
 /// <summary>Opens the Raylib window and drives a runtime in it: input in, frames, drawing out, sound.</summary>
 public static class RaylibHost
 {
     /// <summary>Runs until the window closes, the game quits or the frame count is reached; returns the frame times and launch times.</summary>
     public static WindowRunStats Run(Runtime runtime, WindowRunOptions options, Action? beforeFirstFrame = null)
+        => Run(Task.FromResult(runtime), options, beforeFirstFrame);
+
+    /// <summary>
+    /// Runs as above a runtime still starting on another thread: PERF: the window opens meanwhile, then the runtime
+    /// becomes this thread's. A start that failed closes the window and is thrown as it was.
+    /// </summary>
+    public static WindowRunStats Run(Task<Runtime> starting, WindowRunOptions options, Action? beforeFirstFrame = null)
     {
+        ArgumentNullException.ThrowIfNull(starting);
+        ArgumentNullException.ThrowIfNull(options);
         var phase = Stopwatch.StartNew();
         var phases = new System.Text.StringBuilder("Window start-up:");
         void mark(string what)
@@ -74,40 +92,53 @@ public static class RaylibHost
         // PERF: the font is made on a worker while the window opens: the font search (fontconfig in child processes),
         // the texts' glyph set and the glyphs drawn into the atlas. Only the atlas's upload waits for the window.
         var gathered = options.GatherTexts != null ? Task.Run(options.GatherTexts) : Task.FromResult<IEnumerable<string>>(Array.Empty<string>());
+        // The glyph set comes first: the font search reports to the runtime's log, which may still be starting.
         var fontWork = Task.Run(() =>
         {
             var watch = Stopwatch.StartNew();
-            string? file = RaylibFont.Locate(runtime.Logger);
-            double located = watch.Elapsed.TotalMilliseconds;
             var codepoints = GlyphSet.Gather((options.Texts ?? Array.Empty<string>()).Concat(gathered.GetAwaiter().GetResult()));
             double glyphSet = watch.Elapsed.TotalMilliseconds;
+            string? file = RaylibFont.Locate(starting.GetAwaiter().GetResult().Logger);
+            double located = watch.Elapsed.TotalMilliseconds;
             var rasterized = RaylibFont.Rasterize(file, codepoints);
             return (file, codepoints, rasterized, times: string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"font search {located:F0} ms, texts and glyph set {glyphSet - located:F0} ms, glyphs drawn {watch.Elapsed.TotalMilliseconds - glyphSet:F0} ms"));
+                $"texts and glyph set {glyphSet:F0} ms, font search {located - glyphSet:F0} ms, glyphs drawn {watch.Elapsed.TotalMilliseconds - located:F0} ms"));
         });
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(options.FixedStep ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var size = options.WindowSize ?? ((int)Rendering.Display.REFERENCE_WIDTH, (int)Rendering.Display.REFERENCE_HEIGHT);
-        RL.InitWindow(size.Width, size.Height, options.Title);
+        // Raylib crashes the process when it finds no display, so the display is looked for first.
+        if (!X11Display.TryOpen(out var display, out string why))
+            throw new WindowUnavailableException($"The game's window cannot open: {why}. Start the game on a desktop, or with --headless to run it without a window.");
+        using (display)
+            RL.InitWindow(size.Width, size.Height, options.Title);
+        // Without OpenGL 3.3 raylib only logs it; nothing can be drawn then.
+        if (!RL.IsWindowReady())
+            throw new WindowUnavailableException("The game's window could not be opened (the graphics messages above say why, such as no OpenGL 3.3). Start the game on a desktop, or with --headless to run it without a window.");
         RL.SetExitKey(KeyboardKey.Null);
         // The host paces the frames itself (below), so the time a frame works is measured apart from its wait.
         RL.SetTargetFPS(0);
         mark("window");
-        var log = runtime.Logger;
+        Runtime? runtime = null;
         RaylibRenderer? renderer = null;
         RaylibFont? font = null;
         try
         {
             // Screenshots read the game view from the render texture; otherwise the window is drawn directly.
             renderer = new RaylibRenderer { Direct = options.ScreenshotPath == null && options.ScreenshotRequest == null };
+            mark("renderer");
+            runtime = starting.GetAwaiter().GetResult();
+            runtime.MakeCurrent();
+            var log = runtime.Logger;
+            mark("engine start waited");
             if (!renderer.ShaderReady)
                 log.Warning("The sprite shader did not compile; effects will not show.");
-            mark("renderer");
             var (fontFile, codepoints, rasterized, fontTimes) = fontWork.GetAwaiter().GetResult();
             mark("font made beside the window (" + fontTimes + "), waited");
             font = RaylibFont.Upload(fontFile, rasterized, log);
             Vantorra.Engine.Text.Font.Default = font;
             mark("font upload");
+            runtime.Graphics.TakesPreloads = true;
             log.Info($"Font: {font.Name} with {codepoints.Length} code points.");
 
             if (!options.SyntheticInput)
@@ -117,6 +148,8 @@ public static class RaylibHost
                 runtime.Audio.Backend = audio;
 
             mark("sound");
+            prepareDrawing(renderer, font, runtime.Graphics.Display);
+            mark("drawing prepared");
             beforeFirstFrame?.Invoke();
             mark("first scene");
             log.Info(phases.ToString().TrimEnd(',') + ".");
@@ -125,6 +158,8 @@ public static class RaylibHost
             var watch = Stopwatch.StartNew();
             var times = new FrameTimeLog(options.Frames ?? 60 * 60 * 10);
             var slowest = new SlowestFrames();
+            var slowestUpdates = new SlowestFrames(byUpdate: true);
+            var preloads = new List<Rendering.Texture>();
             double launchOffset = secondsSinceProcessStart() - watch.Elapsed.TotalSeconds;
             double deadline = watch.Elapsed.TotalSeconds;
             for (long i = 0; i < frames; i++, times.FrameEnded())
@@ -133,9 +168,14 @@ public static class RaylibHost
                 times.FrameStarted(start + launchOffset);
                 float dt = i == 0 || options.FixedStep ? 1f / runtime.Clock.TargetFrameRate : RL.GetFrameTime();
                 runtime.Platform.SetInBackground(!options.SyntheticInput && !RL.IsWindowFocused());
+                long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+                int uploadsBefore = renderer.Uploads;
                 runtime.RunFrame(dt);
                 if (runtime.Input.CloseRequested || runtime.Platform.QuitRequested)
                     break;
+                // A scene that was loaded asked for its pictures: they go up now, on the frame of its load.
+                if (runtime.Graphics.TakePreloads(preloads).Count > 0)
+                    preload(renderer, preloads, log);
                 string? shot = options.ScreenshotRequest?.Invoke();
                 if (options.FixedStep && shot == null && i % 60 != 0)
                     continue;
@@ -152,7 +192,9 @@ public static class RaylibHost
                 }
                 else
                 {
-                    slowest.Record(i, (updated - start) * 1000, (end - updated) * 1000);
+                    int compiled = (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore);
+                    slowest.Record(i, (updated - start) * 1000, (end - updated) * 1000, compiled, renderer.Uploads - uploadsBefore);
+                    slowestUpdates.Record(i, (updated - start) * 1000, (end - updated) * 1000, compiled, renderer.Uploads - uploadsBefore);
                 }
 
                 // Once the game took input, the question is not asked again.
@@ -167,19 +209,46 @@ public static class RaylibHost
                 save(renderer, options, options.ScreenshotPath, log);
 
             if (slowest.Count > 0)
+            {
                 log.Info($"Slowest frames: {slowest.Describe()}.");
+                log.Info($"Slowest updates: {slowestUpdates.Describe()}.");
+            }
+
             var (mean, p99, max) = times.Intervals();
             var (workMean, workP99, workMax) = times.Work();
             return new WindowRunStats(times.IntervalCount, mean, p99, max, workMean, workP99, workMax, times.FirstFrameSeconds, times.InteractiveSeconds);
         }
         finally
         {
-            runtime.Audio.Backend = new Audio.NullAudioBackend();
+            if (runtime != null)
+                runtime.Audio.Backend = new Audio.NullAudioBackend();
             renderer?.Dispose();
             if (font is { FromFile: true })
                 RL.UnloadFont(font.Native);
             RL.CloseWindow();
         }
+    }
+
+    private static void preload(RaylibRenderer renderer, List<Rendering.Texture> textures, Diagnostics.Logger log)
+    {
+        var watch = Stopwatch.StartNew();
+        int before = renderer.Uploads;
+        renderer.Preload(textures);
+        log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Uploaded {renderer.Uploads - before} of the {textures.Count} pictures the scene asked for ahead of their first use in {watch.Elapsed.TotalMilliseconds:F0} ms."));
+        textures.Clear();
+    }
+
+    /// <summary>
+    /// PERF: before the first scene's frame (while the content check finishes), one of every kind of drawing step is
+    /// drawn where it is not shown and one empty black frame is presented: software GL sets up a program for each kind
+    /// of drawing the first time it meets it, and the first frames' swaps are slow; so is our drawing code's first
+    /// call. The window shows black, as an unpainted window does.
+    /// </summary>
+    private static void prepareDrawing(RaylibRenderer renderer, RaylibFont font, Rendering.Display display)
+    {
+        renderer.WarmUp(font);
+        renderer.Draw(new Rendering.DrawList { ClearColor = Mathematics.Color.Black }, display);
     }
 
     /// <summary>Sleeps most of the way to the given time and spins the rest (sleeps overshoot by a millisecond or so).</summary>

@@ -180,6 +180,58 @@ public sealed unsafe class RaylibRenderer : IDisposable
             popClip();
     }
 
+    /// <summary>
+    /// Draws one of every kind of drawing step where it is not shown (a solid and a textured quad, smooth and crisp,
+    /// clamped and repeated, a quad through the effect shader, a plain and a bold glyph of the font, a clip): the
+    /// drawing code and the GL driver's own per-state programs are made here, at start-up, rather than on the frame
+    /// that first shows a flash, a crisp picture or a clipped list. Called before a frame is drawn: that frame clears
+    /// the window's back buffer, which this draws into.
+    /// </summary>
+    public void WarmUp(Vantorra.Engine.Text.Font? font)
+    {
+        var white = new byte[4 * 4 * 4];
+        Array.Fill(white, (byte)255);
+        var kinds = new[]
+        {
+            EngineTexture.FromPixels("warm-up smooth", 4, 4, white),
+            EngineTexture.FromPixels("warm-up crisp", 4, 4, white, pointFilter: true),
+            EngineTexture.FromPixels("warm-up sheet", 4, 4, white, clampEdges: true),
+        };
+        var list = new DrawList();
+        var uv = new Vector4(0, 0, 1, 1);
+        var colour = new EngineColor(1, 1, 1, 0.5f);
+        list.Rect(null, new Vector2(0, 0), new Vector2(8, 8), uv, colour);
+        foreach (var t in kinds)
+            list.Rect(t, new Vector2(0, 0), new Vector2(8, 8), uv, colour);
+        int effect = list.AddEffect(new SpriteEffect { Glow = 0.5f, HitEffectBlend = 0.5f, HitEffectColor = EngineColor.White, InnerOutlineAlpha = 1, InnerOutlineColor = EngineColor.White });
+        list.Quad(kinds[2], new Vector2(0, 0), new Vector2(8, 0), new Vector2(8, 8), new Vector2(0, 8), uv, colour, effect);
+        list.PushClip(new Vector2(0, 0), new Vector2(4, 4));
+        list.Rect(kinds[2], new Vector2(0, 0), new Vector2(8, 8), uv, colour);
+        if (font != null)
+        {
+            list.Glyph(font, 'A', new Vector2(0, 16), 16, colour, bold: false);
+            list.Glyph(font, 'A', new Vector2(0, 16), 16, colour, bold: true);
+        }
+
+        list.PopClip();
+        // Into the window's back buffer (the next frame clears it; nothing is shown) and into a render texture of the
+        // game view's kind: the driver's programs differ by the buffer drawn into. They are made when a batch goes
+        // out, so each ends with one.
+        replay(list);
+        Rlgl.DrawRenderBatchActive();
+        var scratch = RL.LoadRenderTexture(16, 16);
+        RL.BeginTextureMode(scratch);
+        RL.ClearBackground(Color.Blank);
+        replay(list);
+        RL.EndTextureMode();
+        RL.UnloadRenderTexture(scratch);
+        foreach (var t in kinds)
+        {
+            if (textures.Remove(t.Id, out var n))
+                RL.UnloadTexture(n.Native);
+        }
+    }
+
     /// <summary>Saves the last drawn game view (1280x720) as a PNG; the frame must have been drawn with <see cref="Direct"/> off.</summary>
     public bool SaveScreenshot(string path)
     {
@@ -302,27 +354,84 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
+    /// <summary>Textures uploaded so far (each counted once per upload: a changed picture counts again).</summary>
+    public int Uploads { get; private set; }
+
+    /// <summary>
+    /// Uploads the pictures not uploaded yet, so that no later frame waits for their first upload: the PNG files are
+    /// decoded side by side on workers, then handed to GL here (GL is only called from the thread drawing).
+    /// </summary>
+    public void Preload(IReadOnlyList<EngineTexture> wanted)
+    {
+        ArgumentNullException.ThrowIfNull(wanted);
+        var due = new List<EngineTexture>(wanted.Count);
+        foreach (var t in wanted)
+        {
+            if (t != null && !isCurrent(t))
+                due.Add(t);
+        }
+
+        if (due.Count == 0)
+            return;
+        var decoded = new Image[due.Count];
+        Parallel.For(0, due.Count, i =>
+        {
+            if (due[i].Pixels == null)
+                decoded[i] = RL.LoadImage(due[i].FilePath!);
+        });
+        for (int i = 0; i < due.Count; i++)
+        {
+            if (due[i].Pixels != null)
+            {
+                native(due[i]);
+                continue;
+            }
+
+            try
+            {
+                upload(due[i], decoded[i]);
+            }
+            finally
+            {
+                RL.UnloadImage(decoded[i]);
+            }
+        }
+    }
+
+    private bool isCurrent(EngineTexture t) => textures.TryGetValue(t.Id, out var n) && n.Version == t.Version;
+
     private Texture2D native(EngineTexture t)
     {
         if (textures.TryGetValue(t.Id, out var n) && n.Version == t.Version)
             return n.Native;
-        if (n.Native.Id != 0)
-            RL.UnloadTexture(n.Native);
-        Texture2D tex;
         if (t.Pixels != null)
         {
             fixed (byte* p = t.Pixels)
-            {
-                var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                tex = RL.LoadTextureFromImage(img);
-            }
+                return upload(t, new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         }
-        else
-            tex = RL.LoadTexture(t.FilePath!);
+
+        var image = RL.LoadImage(t.FilePath!);
+        try
+        {
+            return upload(t, image);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Hands the picture's pixels to GL (in place of an older upload of it) with its sampling.</summary>
+    private Texture2D upload(EngineTexture t, Image image)
+    {
+        if (textures.TryGetValue(t.Id, out var old) && old.Native.Id != 0)
+            RL.UnloadTexture(old.Native);
+        var tex = RL.LoadTextureFromImage(image);
         RL.SetTextureFilter(tex, t.PointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
         if (t.ClampEdges)
             RL.SetTextureWrap(tex, TextureWrap.Clamp);
         textures[t.Id] = (tex, t.Version);
+        Uploads++;
         return tex;
     }
 

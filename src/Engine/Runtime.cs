@@ -99,6 +99,17 @@ public sealed class Runtime : IDisposable
 
     public static bool HasCurrent => current != null;
 
+    /// <summary>
+    /// Makes this runtime the calling thread's <see cref="Current"/>: a runtime made on another thread (started beside
+    /// the window's opening) is then driven from this one.
+    /// </summary>
+    public void MakeCurrent()
+    {
+        if (disposed)
+            throw new ObjectDisposedException(nameof(Runtime));
+        current = this;
+    }
+
     public RuntimeOptions Options { get; }
 
     public Clock Clock { get; }

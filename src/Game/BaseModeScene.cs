@@ -97,12 +97,17 @@ public static class BaseModeScene
         if (screen != null)
             pools.Prewarm(Game.UI.BattleScreen.PooledTemplates(screen, setup!, drops));
         // The pooled towers' looks, so a copy's first placement and first shot make none of their parts, and the
-        // code's effect sounds, so the battle's first shot, coin or build reads none from disk.
+        // code's effect sounds, read and readied in the sound device, so the battle's first shot, coin or build reads
+        // none from disk (the pictures are handed over once the whole battle is built, below).
         if (screen != null)
         {
             Game.UI.Looks.TowerLook.PrepareAll(pools);
+            var audio = Engine.Runtime.Current.Audio;
             foreach (string sound in Game.Audio.GameSounds.EFFECTS)
-                Game.Audio.SoundLibrary.Shared.Effect(sound);
+            {
+                if (Game.Audio.SoundLibrary.Shared.Effect(sound) is { } clip)
+                    audio.Preload(clip);
+            }
         }
         // The buff kinds' instances too: a tower's first slow or stun must not make its kind's pool mid-battle.
         if (content != null || screen != null)
@@ -209,6 +214,9 @@ public static class BaseModeScene
         }
 
         DebugPlay.Build(waves);
+        // Every picture the battle may show goes up before its first frame is drawn.
+        if (screen != null)
+            Game.VisualEffects.PictureWarmUp.Preload(Engine.Runtime.Current);
 
         if (options.interactive && options.demo != null)
             new GameObject("Demo").AddComponent<BattleDemo>().script = options.demo;

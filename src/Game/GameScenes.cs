@@ -18,6 +18,10 @@ public static class GameScenes
 
     public static readonly string[] All = { MAIN_MENU, BASE_MODE, TOWER_OF_SILENCE, BOSS_RUSH, SURVIVAL_MODE };
 
+    /// <summary>Whether a scene of that name is registered by the game or its showcases (before any engine runs).</summary>
+    public static bool IsKnown(string name)
+        => Array.IndexOf(All, name) >= 0 || name is Demo.ShowcaseScene.NAME or Demo.ShowcaseScene.STRESS_NAME or Demo.EffectsShowcase.NAME;
+
     /// <summary>Registers every scene of the game with the engine.</summary>
     public static void Register(SceneManager scenes, BattleSceneOptions? battle = null)
     {

@@ -27,6 +27,23 @@ public static class GameStartup
     /// <summary>The network-time check against the game's time page, on a client shared by the launch.</summary>
     public static INetworkClock RealNetworkTime() => new NetworkTimeCheck(sharedHttp.Value);
 
+    /// <summary>The records of the save files a launch reads: the meta stores and the saved run.</summary>
+    public static readonly Type[] STORE_TYPES =
+    {
+        typeof(PremiumDataStore), typeof(PlayerDataStore), typeof(Data.Lab.LabDataStore), typeof(AchievementDataStore),
+        typeof(LevelClearDataStore), typeof(Game.AutoSave.AutoSaveDataStore),
+    };
+
+    /// <summary>
+    /// PERF: what the first load of the stores would set up, done ahead (beside the window's opening): the cipher and
+    /// the text form of every store record. Reads and writes nothing; the stores load in the boot as before.
+    /// </summary>
+    public static void PrepareSaves()
+    {
+        EncryptedJsonSaver.Prepare();
+        StoreJson.Prepare(STORE_TYPES);
+    }
+
     /// <summary>
     /// Loads and checks the whole content (one folder for every loader), then makes the one game manager (which loads
     /// or creates the stores, picks the language on the first start, finds the saved run and precomputes the

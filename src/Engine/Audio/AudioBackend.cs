@@ -24,6 +24,14 @@ public interface IAudioBackend : IDisposable
 
     /// <summary>Once a frame with the unscaled frame time (music streams are fed here).</summary>
     void Update(float deltaSeconds);
+
+    /// <summary>
+    /// Readies an effect clip ahead of its first <see cref="Play"/> (a scene's load), so that playing it reads and
+    /// converts nothing. A backend with nothing to ready leaves it.
+    /// </summary>
+    void Preload(AudioClip clip)
+    {
+    }
 }
 
 /// <summary>

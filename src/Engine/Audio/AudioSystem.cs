@@ -25,6 +25,13 @@ public sealed class AudioSystem : IUpdateSystem, IDisposable
         }
     }
 
+    /// <summary>Readies an effect clip in the backend ahead of its first play (see <see cref="IAudioBackend.Preload"/>).</summary>
+    public void Preload(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        backend.Preload(clip);
+    }
+
     internal void Track(AudioSource s)
     {
         if (!playing.Contains(s))

@@ -15,12 +15,35 @@ internal sealed class MemberBinding
     public required bool Required { get; init; }
     public required NullabilityInfo? Nullability { get; init; }
 
+    /// <summary>
+    /// The field an automatic property keeps its value in, set in place of calling the property's setter; null for
+    /// fields and properties with setters of their own.
+    /// </summary>
+    /// <remarks>
+    /// PERF: a setter called through reflection is compiled, and from its second call on so is a stub that calls it;
+    /// over the content's hundreds of properties that was most of a launch's compiling. An automatic setter only
+    /// stores the value, so storing it straight into its field does the same without either.
+    /// </remarks>
+    public FieldInfo? BackingField { get; init; }
+
     public void Set(object target, object? value)
     {
         if (Member is FieldInfo f)
             f.SetValue(target, value);
+        else if (BackingField != null)
+            BackingField.SetValue(target, value);
         else
             ((PropertyInfo)Member).SetValue(target, value);
+    }
+
+    /// <summary>The compiler's field behind an automatic property whose setter is not virtual; null otherwise.</summary>
+    public static FieldInfo? BackingFieldOf(PropertyInfo property)
+    {
+        var setter = property.SetMethod;
+        if (setter == null || setter.IsVirtual || property.DeclaringType == null || !setter.IsDefined(typeof(CompilerGeneratedAttribute)))
+            return null;
+        var field = property.DeclaringType.GetField($"<{property.Name}>k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+        return field != null && field.FieldType == property.PropertyType ? field : null;
     }
 }
 
@@ -103,6 +126,7 @@ internal sealed class TypeModel
             Type = type,
             Required = member.IsDefined(typeof(RequiredMemberAttribute)) || member.IsDefined(typeof(JsonRequiredAttribute)),
             Nullability = info,
+            BackingField = member is PropertyInfo p ? MemberBinding.BackingFieldOf(p) : null,
         };
         Members.Add(name, binding);
         Ordered.Add(binding);

@@ -22,6 +22,8 @@ public sealed class Graphics
     private readonly Comparison<Renderer> rendererOrder = compareRenderers;
     private readonly Comparison<Camera> cameraOrder = static (a, b) => a.Depth.CompareTo(b.Depth);
     private int registrations;
+    private readonly List<Texture> preloads = new List<Texture>();
+    private readonly HashSet<int> preloadsAsked = new HashSet<int>();
 
     internal Graphics(Runtime runtime)
     {
@@ -34,6 +36,37 @@ public sealed class Graphics
     public DrawList DrawList { get; } = new DrawList();
 
     public int CameraCount => cameras.Count;
+
+    /// <summary>
+    /// Whether a backend uploads pictures ahead of their first use (the window's host sets it); without one,
+    /// <see cref="Preload"/> keeps nothing, as there is nowhere to upload to.
+    /// </summary>
+    public bool TakesPreloads { get; set; }
+
+    /// <summary>
+    /// Asks the backend to upload these pictures before the next frame is drawn, so that no frame of play waits for a
+    /// picture's first upload (a scene's load hands over every picture it may show). Each texture is asked for once.
+    /// </summary>
+    public void Preload(IEnumerable<Texture> textures)
+    {
+        ArgumentNullException.ThrowIfNull(textures);
+        if (!TakesPreloads)
+            return;
+        foreach (var t in textures)
+        {
+            if (t != null && preloadsAsked.Add(t.Id))
+                preloads.Add(t);
+        }
+    }
+
+    /// <summary>Adds the pictures asked for since the last call to the list, in the order asked, and returns it (the backend uploads them).</summary>
+    public List<Texture> TakePreloads(List<Texture> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.AddRange(preloads);
+        preloads.Clear();
+        return into;
+    }
 
     public int RendererCount => renderers.Count;
 

@@ -50,14 +50,14 @@ public sealed class Texture
     public void MarkChanged() => Version++;
 
     /// <summary>A texture from RGBA pixels (width × height × 4 bytes).</summary>
-    public static Texture FromPixels(string name, int width, int height, byte[] rgba, bool pointFilter = false)
+    public static Texture FromPixels(string name, int width, int height, byte[] rgba, bool pointFilter = false, bool clampEdges = false)
     {
         ArgumentNullException.ThrowIfNull(rgba);
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"Texture '{name}' needs a positive size, not {width}x{height}.");
         if (rgba.Length != width * height * 4)
             throw new ArgumentException($"Texture '{name}' of {width}x{height} needs {width * height * 4} bytes of RGBA, not {rgba.Length}.", nameof(rgba));
-        return new Texture(name, width, height, rgba, null) { PointFilter = pointFilter };
+        return new Texture(name, width, height, rgba, null) { PointFilter = pointFilter, ClampEdges = clampEdges };
     }
 
     /// <summary>A texture from a PNG file; its size is read from the file's header.</summary>

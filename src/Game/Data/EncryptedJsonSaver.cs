@@ -105,6 +105,29 @@ public class EncryptedJsonSaver : JsonSaver
             : $"the file '{Path.GetFileName(path)}' is damaged: it is cut short or is not a save file of this game", failure);
     }
 
+    /// <summary>
+    /// PERF: runs the key derivation and the cipher once both ways in memory, under a throwaway identifier, so that the
+    /// first real load or save does not wait for the system's cipher library to load and set up.
+    /// </summary>
+    public static void Prepare()
+    {
+        byte[] key = Rfc2898DeriveBytes.Pbkdf2(Encoding.ASCII.GetBytes("prepare"), new byte[16], k_Iterations, HashAlgorithmName.SHA1, k_KeyLength);
+        byte[] iv = new byte[k_InitializationVectorLength];
+        using var aes = Aes.Create();
+        aes.Key = key;
+        aes.IV = iv;
+        aes.Mode = CipherMode.CBC;
+        aes.Padding = PaddingMode.PKCS7;
+        var cipher = new MemoryStream();
+        using (var crypto = new CryptoStream(cipher, aes.CreateEncryptor(), CryptoStreamMode.Write, leaveOpen: true))
+        using (var writer = new StreamWriter(crypto, new UTF8Encoding(false)))
+            writer.Write("{}");
+        cipher.Position = 0;
+        using var read = new CryptoStream(cipher, aes.CreateDecryptor(), CryptoStreamMode.Read);
+        using var reader = new StreamReader(read, new UTF8Encoding(false, throwOnInvalidBytes: true), detectEncodingFromByteOrderMarks: false);
+        reader.ReadToEnd();
+    }
+
     private byte[] deriveKey()
         => Rfc2898DeriveBytes.Pbkdf2(Encoding.ASCII.GetBytes(deviceId), salt, k_Iterations, HashAlgorithmName.SHA1, k_KeyLength);
 

@@ -48,6 +48,23 @@ public static class StoreJson
         return value ?? throw new InvalidDataException($"The {type.Name} text holds no record (null).");
     }
 
+    /// <summary>
+    /// PERF: sets the text form of each record type up and runs it both ways once on a new record, so that the first
+    /// real load or save of a store does not pay for it (the serializer looks over every field by reflection and
+    /// compiles a converter and accessors for each field type: tens of milliseconds over the stores at a launch).
+    /// Nothing is read or written; the set-up is kept in the shared options, which may be used beside it.
+    /// </summary>
+    public static void Prepare(IEnumerable<Type> types)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        foreach (var type in types)
+        {
+            object record = Activator.CreateInstance(type)
+                            ?? throw new InvalidOperationException($"Cannot make a new {type.Name} to prepare its text form.");
+            Deserialize(Serialize(record), type);
+        }
+    }
+
     private static JsonSerializerOptions createOptions()
     {
         var resolver = new DefaultJsonTypeInfoResolver();

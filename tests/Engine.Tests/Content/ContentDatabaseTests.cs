@@ -192,6 +192,20 @@ public class ContentDatabaseTests
     }
 
     [Fact]
+    public void Properties_load_through_their_setters_where_the_setters_do_more_than_store()
+    {
+        var db = load(
+            ("a.json", """{ "$type": "TestSetterAsset", "clamped": -5, "doubled": 3, "plain": 7 }"""),
+            ("b.json", """{ "$type": "TestOverridingSetterAsset", "clamped": 4, "doubled": 3, "plain": 8 }"""));
+
+        var a = db.Get<TestSetterAsset>("a");
+        var b = db.Get<TestSetterAsset>("b");
+        Assert.Equal((0, 3, 7), (a.Clamped, a.Doubled, a.Plain));
+        // The derived class's setter runs, not only the base's field.
+        Assert.Equal((4, 6, 8), (b.Clamped, b.Doubled, b.Plain));
+    }
+
+    [Fact]
     public void Type_names_resolve_only_to_registered_kinds_of_the_declared_type()
     {
         var t = types();

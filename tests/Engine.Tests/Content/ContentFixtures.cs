@@ -81,6 +81,21 @@ public sealed class TestMutableAsset : DataAsset
     public int Value { get; set; }
 }
 
+/// <summary>Properties whose setters do more than store the value: a loaded asset must have been through them.</summary>
+public class TestSetterAsset : DataAsset
+{
+    public int Clamped { get; init => field = Math.Max(0, value); }
+
+    public virtual int Doubled { get; init; }
+
+    public int Plain { get; init; }
+}
+
+public sealed class TestOverridingSetterAsset : TestSetterAsset
+{
+    public override int Doubled { get => base.Doubled; init => base.Doubled = value * 2; }
+}
+
 /// <summary>Records its hooks, with what its fields held at the time, into <see cref="Log"/>.</summary>
 public sealed class TestProbe : Component
 {

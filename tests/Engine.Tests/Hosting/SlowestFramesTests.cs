@@ -26,11 +26,26 @@ public class SlowestFramesTests
     }
 
     [Fact]
-    public void Says_how_each_frame_split_between_update_and_drawing()
+    public void Ranked_by_update_a_first_use_shows_among_slower_drawings()
+    {
+        var slowest = new SlowestFrames(2, byUpdate: true);
+        slowest.Record(10, 0.1, 25);
+        slowest.Record(61, 9.5, 5, compiledMethods: 40);
+        slowest.Record(62, 0.2, 30);
+        slowest.Record(129, 4.1, 6);
+        Assert.Equal("#61 update 9.5 ms + drawing 5.0 ms (compiled 40, uploaded 0), #129 update 4.1 ms + drawing 6.0 ms", slowest.Describe());
+    }
+
+    [Fact]
+    public void Says_how_each_frame_split_between_update_and_drawing_and_what_it_did_first()
     {
         var slowest = new SlowestFrames();
-        slowest.Record(61, 20.84, 11.7);
+        slowest.Record(61, 20.84, 11.7, compiledMethods: 182, uploadedPictures: 5);
         slowest.Record(62, 0.1, 5);
-        Assert.Equal("#61 update 20.8 ms + drawing 11.7 ms, #62 update 0.1 ms + drawing 5.0 ms", slowest.Describe());
+        slowest.Record(63, 0.2, 6, uploadedPictures: 1);
+        slowest.Record(64, 0.3, 1);
+        // What a frame did first stays with it as faster frames are put behind it and slower ones before it.
+        Assert.Equal("#61 update 20.8 ms + drawing 11.7 ms (compiled 182, uploaded 5), #63 update 0.2 ms + drawing 6.0 ms (compiled 0, uploaded 1), "
+            + "#62 update 0.1 ms + drawing 5.0 ms, #64 update 0.3 ms + drawing 1.0 ms", slowest.Describe());
     }
 }

@@ -96,6 +96,17 @@ public sealed class StoreJsonTests
     }
 
     [Fact]
+    public void The_launch_prepares_the_text_form_of_every_save_store_ahead()
+    {
+        // A store the list misses only loads slower; one that cannot be made new and written would make the set-up fail.
+        var stores = typeof(PlayerDataStore).Assembly.GetTypes()
+            .Where(t => t.IsSubclassOf(typeof(DataStoreBase)) && !t.IsAbstract && t.Namespace?.StartsWith("Vantorra.Demo", StringComparison.Ordinal) != true)
+            .OrderBy(t => t.FullName, StringComparer.Ordinal);
+        Assert.Equal(stores, GameStartup.STORE_TYPES.OrderBy(t => t.FullName, StringComparer.Ordinal));
+        GameStartup.PrepareSaves();
+    }
+
+    [Fact]
     public void Lists_given_as_null_read_as_empty_ones()
     {
         Assert.Empty(StoreJson.Deserialize<PremiumDataStore>("{\"earnedGift\":null}").earnedGift);

@@ -91,6 +91,8 @@ public sealed class AchievementManager : Singleton<AchievementManager>
             return;
         achievementLibrary = game.dbReader.achievementLibrary;
         var lists = achievementLibrary.AllLists;
+        // The states a first start makes are saved once, after all of them.
+        bool made = false;
         for (int l = 0; l < lists.Length; l++)
         {
             // Survived-days achievements are watched only in the challenge and survival lists.
@@ -99,7 +101,7 @@ public sealed class AchievementManager : Singleton<AchievementManager>
             {
                 if (!dictionary.TryAdd(achievement.id, achievement))
                     continue;
-                var state = game.GetAchievementState(achievement.id, false);
+                var state = game.GetAchievementState(achievement.id, false, ref made);
                 if (state == null)
                     continue;
                 switch (achievement.progressNotifyType)
@@ -116,6 +118,9 @@ public sealed class AchievementManager : Singleton<AchievementManager>
                 }
             }
         }
+
+        if (made)
+            game.SaveAchievementData();
     }
 
     /// <summary>One counted enemy death (not for summoned units; the enemy decides).</summary>

@@ -9,10 +9,14 @@ namespace Vantorra.Game.ContentChecks;
 /// <summary>What the content checks share while they run: the folder, the report and what has been loaded so far.</summary>
 public sealed class ContentCheckContext
 {
-    public ContentCheckContext(string root)
+    public ContentCheckContext(string root, Task<ContentTypes>? types = null)
     {
         Root = Path.GetFullPath(root);
+        TypesAhead = types;
     }
+
+    /// <summary>The game's content types, listed ahead on a worker (a launch starts it with the process); null: the check lists them.</summary>
+    public Task<ContentTypes>? TypesAhead { get; }
 
     /// <summary>The content folder every loader reads.</summary>
     public string Root { get; }

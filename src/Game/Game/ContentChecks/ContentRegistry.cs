@@ -42,9 +42,10 @@ public sealed class ContentRegistry
         .Add(new LabContentCheck());
 
     /// <summary>Runs every check over the content folder and returns what they loaded and found.</summary>
-    public ContentCheckContext Run(string root)
+    /// <param name="types">The game's content types, when they are being listed already (see <see cref="ContentCheckContext.TypesAhead"/>).</param>
+    public ContentCheckContext Run(string root, Task<ContentTypes>? types = null)
     {
-        var context = new ContentCheckContext(root);
+        var context = new ContentCheckContext(root, types);
         if (!Directory.Exists(context.Root))
         {
             context.Report.Error(".", "$", $"the content folder '{context.Root}' does not exist");

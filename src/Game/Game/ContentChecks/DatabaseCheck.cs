@@ -17,8 +17,8 @@ public sealed class DatabaseCheck : IContentCheck
 
     public void Check(ContentCheckContext context)
     {
-        // PERF: the game's type list is made on a worker while the files are read.
-        var types = Task.Run(MapDataLoader.GameTypes);
+        // PERF: the game's type list is made on a worker while the files are read (or was started before the check).
+        var types = context.TypesAhead ?? Task.Run(MapDataLoader.GameTypes);
         var paths = new List<string>();
         foreach (string path in Directory.EnumerateFiles(context.Root, "*.json", SearchOption.AllDirectories))
         {

@@ -92,6 +92,13 @@ public sealed class GameContent
     public static ContentCheckContext Check(string root, ContentRegistry? registry = null)
         => (registry ?? ContentRegistry.Game()).Run(root);
 
+    /// <summary>
+    /// Checks the content folder as <see cref="Check(string, ContentRegistry?)"/> does, with the game's content types
+    /// listed ahead (PERF: a launch starts that with the process, before the content folder is even found).
+    /// </summary>
+    public static ContentCheckContext Check(string root, Task<ContentTypes> types)
+        => ContentRegistry.Game().Run(root, types);
+
     /// <summary>Loads and checks the content folder.</summary>
     /// <exception cref="ContentLoadException">The content has errors; every one is listed.</exception>
     public static GameContent Load(string root, ContentRegistry? registry = null)

@@ -13,6 +13,31 @@ public sealed partial class GameManager
     /// <summary>The tower's lab record, appended (level 0) and saved when missing.</summary>
     public UpgradeLevelData? GetTowerUpgradeLevel(int id)
     {
+        bool changed = false;
+        var record = towerUpgradeLevel(id, ref changed);
+        saveLabWhen(changed);
+        return record;
+    }
+
+    /// <summary>The trait's lab record, appended and saved when missing, lowered (and saved) to its table's maximum when above it.</summary>
+    public UpgradeLevelData? GetTraitUpgradeLevel(int id)
+    {
+        bool changed = false;
+        var record = traitUpgradeLevel(id, ref changed);
+        saveLabWhen(changed);
+        return record;
+    }
+
+    // PERF: the records below change the lab store without saving it; a caller going over every tower or trait saves
+    // once at its end, not once a record (a first start makes a record for each: tens of encrypted writes).
+    private void saveLabWhen(bool changed)
+    {
+        if (changed)
+            SaveData(labUpgradeDataStore!, k_labUpgradeGameFile);
+    }
+
+    private UpgradeLevelData? towerUpgradeLevel(int id, ref bool changed)
+    {
         if (labUpgradeDataStore == null)
             return null;
         var record = labUpgradeDataStore.GetTowerUpgrade(id);
@@ -20,12 +45,11 @@ public sealed partial class GameManager
             return record;
         record = new UpgradeLevelData(id);
         labUpgradeDataStore.towerUpgradeLevelStore.Add(record);
-        SaveData(labUpgradeDataStore, k_labUpgradeGameFile);
+        changed = true;
         return record;
     }
 
-    /// <summary>The trait's lab record, appended and saved when missing, lowered (and saved) to its table's maximum when above it.</summary>
-    public UpgradeLevelData? GetTraitUpgradeLevel(int id)
+    private UpgradeLevelData? traitUpgradeLevel(int id, ref bool changed)
     {
         if (labUpgradeDataStore == null)
             return null;
@@ -34,7 +58,7 @@ public sealed partial class GameManager
         {
             record = new UpgradeLevelData(id);
             labUpgradeDataStore.traitUpgradeLevelStore.Add(record);
-            SaveData(labUpgradeDataStore, k_labUpgradeGameFile);
+            changed = true;
             return record;
         }
 
@@ -42,7 +66,7 @@ public sealed partial class GameManager
         if (table != null && record.level > table.maxLevel)
         {
             record.level = table.maxLevel;
-            SaveData(labUpgradeDataStore, k_labUpgradeGameFile);
+            changed = true;
         }
 
         return record;
@@ -103,11 +127,14 @@ public sealed partial class GameManager
     /// <summary>Every tower of the library, tier by tier in list order.</summary>
     public void PreCalculateAllTowerUpgradeAbility()
     {
+        bool changed = false;
         foreach (var tier in tiers)
         {
             foreach (int id in dbReader.GetTowerIds(tier))
-                CalculateTowerUpgradeAbility(id, tier);
+                calculateTowerUpgradeAbility(id, tier, ref changed);
         }
+
+        saveLabWhen(changed);
     }
 
     /// <summary>
@@ -116,9 +143,16 @@ public sealed partial class GameManager
     /// </summary>
     public void CalculateTowerUpgradeAbility(int towerId, Tier tier)
     {
+        bool changed = false;
+        calculateTowerUpgradeAbility(towerId, tier, ref changed);
+        saveLabWhen(changed);
+    }
+
+    private void calculateTowerUpgradeAbility(int towerId, Tier tier, ref bool changed)
+    {
         if (GameMaster.towerUpgradeDelivery.ContainsKey(towerId))
             return;
-        var record = GetTowerUpgradeLevel(towerId);
+        var record = towerUpgradeLevel(towerId, ref changed);
         if (record == null)
             return;
         var table = dbReader.GetTowerUpgradeTable(tier);
@@ -126,7 +160,7 @@ public sealed partial class GameManager
         {
             Log.Warning($"Tower {towerId} had lab level {record.level}, above the {table.maxLevel} levels of the {tier} table; lowered to {table.maxLevel}.");
             record.level = table.maxLevel;
-            SaveData(labUpgradeDataStore!, k_labUpgradeGameFile);
+            changed = true;
         }
 
         // Without a table for the tier the stored level is kept as it is and gives no bonus.
@@ -144,16 +178,25 @@ public sealed partial class GameManager
 
     public void PreCalculateAllTraitUpgradeValue()
     {
+        bool changed = false;
         foreach (int id in dbReader.traitIds)
-            CalculateTraitUpgradeValue(id);
+            calculateTraitUpgradeValue(id, ref changed);
+        saveLabWhen(changed);
     }
 
     /// <summary>Sums the lab values of the trait's earned levels into the run state (once per trait).</summary>
     public void CalculateTraitUpgradeValue(int traitId)
     {
+        bool changed = false;
+        calculateTraitUpgradeValue(traitId, ref changed);
+        saveLabWhen(changed);
+    }
+
+    private void calculateTraitUpgradeValue(int traitId, ref bool changed)
+    {
         if (GameMaster.traitUpgradeDelivery.ContainsKey(traitId))
             return;
-        var record = GetTraitUpgradeLevel(traitId);
+        var record = traitUpgradeLevel(traitId, ref changed);
         if (record == null)
             return;
         var table = dbReader.GetTraitUpgradeTable(traitId);
@@ -177,9 +220,10 @@ public sealed partial class GameManager
             return;
         GameMaster.achievementAbilityDelivery.Clear();
         GameMaster.updateAchievementAbility = false;
+        bool changed = false;
         foreach (var achievement in dbReader.achievementLibrary.achievements)
         {
-            var state = GetAchievementState(achievement.id, GameMaster.initalizeGame);
+            var state = GetAchievementState(achievement.id, GameMaster.initalizeGame, ref changed);
             if (state == null || state.achievedLevel < 0)
                 continue;
             for (int l = 0; l <= state.achievedLevel && l < achievement.level.Count; l++)
@@ -188,5 +232,8 @@ public sealed partial class GameManager
                     GameMaster.achievementAbilityDelivery.AddAbility(info);
             }
         }
+
+        if (changed)
+            SaveAchievementData();
     }
 }

@@ -195,6 +195,19 @@ public sealed partial class GameManager : GameManagerBase<GameManager>, IGiftRec
     /// </summary>
     public AchievementState? GetAchievementState(int id, bool checkUpdate)
     {
+        bool changed = false;
+        var state = GetAchievementState(id, checkUpdate, ref changed);
+        if (changed)
+            SaveAchievementData();
+        return state;
+    }
+
+    /// <summary>
+    /// The same without saving: <paramref name="changed"/> is set when the store changed, for a caller going over many
+    /// achievements to save once at its end (a first start makes a state for each).
+    /// </summary>
+    public AchievementState? GetAchievementState(int id, bool checkUpdate, ref bool changed)
+    {
         if (achievementDataStore == null)
             return null;
         var state = achievementDataStore.GetAchievementState(id);
@@ -215,7 +228,7 @@ public sealed partial class GameManager : GameManagerBase<GameManager>, IGiftRec
                 if (reached != state.achievedLevel)
                 {
                     state.achievedLevel = reached;
-                    SaveData(achievementDataStore, k_achievementGameFile);
+                    changed = true;
                 }
             }
 
@@ -224,7 +237,7 @@ public sealed partial class GameManager : GameManagerBase<GameManager>, IGiftRec
 
         state = new AchievementState(id);
         achievementDataStore.states.Add(state);
-        SaveData(achievementDataStore, k_achievementGameFile);
+        changed = true;
         return state;
     }
 

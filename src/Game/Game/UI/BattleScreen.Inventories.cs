@@ -48,17 +48,21 @@ public static partial class BattleScreen
         }
     }
 
+    // Pictures drawn by code that every copy shares: made (and uploaded) once, not again for each new copy.
+    private static readonly Lazy<Texture> itemGlow = new Lazy<Texture>(() => ProceduralTextures.SoftDot("item-glow", 64));
+    private static readonly Lazy<Texture> itemDisc = new Lazy<Texture>(() => ProceduralTextures.Circle("item-disc", 64, Color.White));
+
     /// <summary>The pooled pick-up of a dropped item: its icon over a rarity-coloured disc, with a glow for the rarer ones.</summary>
     public static Template ItemPickUpTemplate() => Template.Build("Item pick-up", b => b
         .Component<Poolable>(p => p.initialPoolCapacity = 4)
         .Child("Glow", c => c.Scale(1.3f, 1.3f).Component<SpriteRenderer>(r =>
         {
-            r.Sprite = Sprite.Whole(ProceduralTextures.SoftDot("item-glow", 64), 64);
+            r.Sprite = Sprite.Whole(itemGlow.Value, 64);
             r.SortingOrder = 58;
         }))
         .Child("Border", c => c.Scale(0.55f, 0.55f).Component<SpriteRenderer>(r =>
         {
-            r.Sprite = Sprite.Whole(ProceduralTextures.Circle("item-disc", 64, Color.White), 64);
+            r.Sprite = Sprite.Whole(itemDisc.Value, 64);
             r.SortingOrder = 59;
         }))
         .Child("Icon", c => c.Scale(1.4f, 1.4f).Component<SpriteRenderer>(r => r.SortingOrder = 60))
@@ -73,7 +77,7 @@ public static partial class BattleScreen
         .Component<Poolable>(p => p.initialPoolCapacity = 1)
         .Child("Border", c => c.Scale(0.7f, 0.7f).Component<SpriteRenderer>(r =>
         {
-            r.Sprite = Sprite.Whole(ProceduralTextures.Circle("item-disc", 64, Color.White), 64);
+            r.Sprite = Sprite.Whole(itemDisc.Value, 64);
             r.SortingOrder = 80;
         }))
         .Child("Icon", c => c.Scale(1.8f, 1.8f).Component<SpriteRenderer>(r => r.SortingOrder = 81))

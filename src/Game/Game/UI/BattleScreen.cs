@@ -182,7 +182,7 @@ public static partial class BattleScreen
         highlights.visual.SetActive(false);
         highlights.subVisualTemplate = Template.Build("Merge highlight", b => b.Component<SpriteRenderer>(r =>
         {
-            r.Sprite = Sprite.Whole(ProceduralTextures.Circle("merge-hl", 64, new Color(1f, 0.85f, 0.2f, 0.45f)), 64 / cellSize);
+            r.Sprite = Sprite.Whole(mergeHighlight.Value, 64 / cellSize);
             r.SortingOrder = 2;
         }));
         RadiusVisualizerController radius = hlGo.AddComponent<RadiusVisualizerController>();
@@ -397,6 +397,9 @@ public static partial class BattleScreen
 
         return grid;
     }
+
+    // Drawn by code once and shared by every merge highlight (a new copy makes and uploads no picture of its own).
+    private static readonly Lazy<Texture> mergeHighlight = new Lazy<Texture>(() => ProceduralTextures.Circle("merge-hl", 64, new Color(1f, 0.85f, 0.2f, 0.45f)));
 
     private static Sprite box(string name, Color fill, Color border) => Sprite.Whole(ProceduralTextures.RoundedBox(name, 64, 64, 8, fill, border, 2), 64);
 

@@ -44,6 +44,23 @@ public static class ArtSprites
         return null;
     }
 
+    /// <summary>
+    /// The pictures of every sprite of the art, each sheet once, for a scene's load to hand to the backend ahead of
+    /// their first use (a sprite the art cannot draw is logged once, as when asked for, and has none).
+    /// </summary>
+    public static List<Texture> AllPictures()
+    {
+        var pictures = new List<Texture>();
+        var seen = new HashSet<int>();
+        foreach (string path in SpriteLibrary.Shared.Entries.Keys)
+        {
+            if (TryFrames(path) is { Count: > 0 } frames && seen.Add(frames[0].Texture.Id))
+                pictures.Add(frames[0].Texture);
+        }
+
+        return pictures;
+    }
+
     private static void report(string path, string message)
     {
         lock (reported)

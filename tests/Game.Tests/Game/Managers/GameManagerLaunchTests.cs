@@ -276,6 +276,47 @@ public sealed class GameManagerLaunchTests : IDisposable
     }
 
     [Fact]
+    public void A_first_start_writes_the_records_it_makes_once_per_store_not_once_per_record()
+    {
+        WriteCounter? disk = null;
+        void counted(GameManager m) => m.makeSaver = (folder, id, settings) => disk = new WriteCounter(folder, id, settings);
+        var tables = LabFixture.Tables();
+        var gm = app.Launch(tables: tables, configure: counted);
+
+        // The new store, then the towers' records and the traits' records: each set written once.
+        Assert.Equal(3, disk!.Writes(GameManager.k_labUpgradeGameFile));
+        Assert.True(app.Saver().Load<LabDataStore>(out var lab, GameManager.k_labUpgradeGameFile));
+        Assert.Equal(new[] { 1, 2, 3 }, lab!.towerUpgradeLevelStore.Select(r => r.id));
+        Assert.Equal(new[] { 4, 5 }, lab.traitUpgradeLevelStore.Select(r => r.id));
+        Assert.Equal(new[] { 50 }, gm.achievementDataStore!.states.Select(a => a.id));
+
+        // Nothing is missing at the next start: nothing is written.
+        app.Launch(tables: tables, configure: counted);
+        Assert.Equal(0, disk!.Writes(GameManager.k_labUpgradeGameFile));
+        Assert.Equal(0, disk.Writes(GameManager.k_achievementGameFile));
+    }
+
+    /// <summary>The encrypted saver, counting the writes of each file.</summary>
+    private sealed class WriteCounter : EncryptedJsonSaver
+    {
+        private readonly Dictionary<string, int> writes = new Dictionary<string, int>(StringComparer.Ordinal);
+
+        public WriteCounter(string folder, string deviceId, SaveSettings settings)
+            : base(folder, deviceId, settings)
+        {
+        }
+
+        public int Writes(string file) => writes.GetValueOrDefault(file);
+
+        protected override void WriteFileBytes(string path, byte[] bytes)
+        {
+            string file = Path.GetFileName(path);
+            writes[file] = Writes(file) + 1;
+            base.WriteFileBytes(path, bytes);
+        }
+    }
+
+    [Fact]
     public void A_tier_without_a_lab_table_keeps_its_stored_levels()
     {
         var gm = app.Launch();

@@ -22,6 +22,7 @@ public abstract class BattleFixture : HostedTest
         GameMaster.ResetForTests();
         GameMaster.levelMode = LevelMode.Base;
         GameMaster.baseModeDifficulty = Difficulty;
+        BeforeBuild();
         Host.LoadScene("BaseModeTest", scene => BaseModeScene.Build(scene, new BattleSceneOptions { interactive = true }));
         Level = LevelManager.instance!;
         UI = GameUI.instance!;
@@ -32,6 +33,11 @@ public abstract class BattleFixture : HostedTest
 
     /// <summary>The base difficulty of the battle (Normal unless a fixture says otherwise).</summary>
     protected virtual BaseModeDifficulty Difficulty => BaseModeDifficulty.Normal;
+
+    /// <summary>Runs just before the battle is built (a fixture that stands in for the window's backends sets them here).</summary>
+    protected virtual void BeforeBuild()
+    {
+    }
 
     protected LevelManager Level { get; }
 
