@@ -17,9 +17,9 @@ public static class AllocationTrace
 {
     private const int shown_frames = 22;
 
-    public static void Run(StressBoard board, int frames, double warmSeconds)
+    public static void Run(StressBoard board, int frames, double warmSeconds, string[]? enemyKinds = null)
     {
-        using var stress = new DefendStress(board, 1f / 60f);
+        using var stress = new DefendStress(board, 1f / 60f, enemyKinds: enemyKinds);
         stress.WarmUp(warmSeconds);
         var runtime = stress.Host.Runtime;
         string path = Path.Combine(Path.GetTempPath(), $"vantorra-allocations-{Environment.ProcessId}.nettrace");
@@ -87,9 +87,9 @@ public static class AllocationTrace
 /// </summary>
 public static class EveryAllocation
 {
-    public static void Frames(StressBoard board, int frames, double warmSeconds)
+    public static void Frames(StressBoard board, int frames, double warmSeconds, string[]? enemyKinds = null)
     {
-        using var stress = new DefendStress(board, 1f / 60f);
+        using var stress = new DefendStress(board, 1f / 60f, enemyKinds: enemyKinds);
         stress.WarmUp(warmSeconds);
         long bytes = measured(stress.Host.Runtime, frames);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{board.Name}: {bytes} B over {frames} frames"));

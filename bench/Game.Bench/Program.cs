@@ -10,9 +10,10 @@ public static class Program
     /// <summary>
     /// Runs the benchmarks; <c>probe [board...]</c> instead runs each stress board for a while and prints the mean
     /// time of a fixed-step frame, the contacts, the deaths per second and the bytes allocated (a quick look while
-    /// working, not a measurement); <c>allocations [board] [frames] [warm-up seconds]</c> prints where the warm
-    /// frames of a board still allocate, by type and call stack (see <see cref="AllocationTrace"/>);
-    /// <c>every-allocation [board] [frames] [warm-up seconds]</c> runs the warm frames in a process started with
+    /// working, not a measurement); <c>allocations [board] [frames] [warm-up seconds] [skilled]</c> prints where the warm
+    /// frames of a board still allocate, by type and call stack (see <see cref="AllocationTrace"/>; with <c>skilled</c>, of the
+    /// skilled crowd);
+    /// <c>every-allocation [board] [frames] [warm-up seconds] [skilled]</c> runs the warm frames in a process started with
     /// the runtime's allocation events on and <c>read-allocations FILE</c> prints that trace by type and stack (see
     /// <see cref="EveryAllocation"/>: a source of a few bytes shows too); <c>pools [board] [warm]</c> prints every
     /// 20 s the copies out, the peak and the copies made of each busy pool, and the pending delayed calls (with
@@ -50,7 +51,7 @@ public static class Program
             var board = StressBoard.Named(args.Length > 1 ? args[1] : StressBoard.X4.Name);
             int frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 10_000;
             double warm = args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 20;
-            AllocationTrace.Run(board, frames, warm);
+            AllocationTrace.Run(board, frames, warm, skilledKinds(args, 4));
             return;
         }
 
@@ -59,7 +60,7 @@ public static class Program
             var board = StressBoard.Named(args.Length > 1 ? args[1] : StressBoard.X4.Name);
             int frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1000;
             double warm = args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 20;
-            EveryAllocation.Frames(board, frames, warm);
+            EveryAllocation.Frames(board, frames, warm, skilledKinds(args, 4));
             return;
         }
 
@@ -108,6 +109,9 @@ public static class Program
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
+
+    /// <summary>The skilled crowd's kinds when the argument at <paramref name="at"/> is <c>skilled</c>, else the stress's own.</summary>
+    private static string[]? skilledKinds(string[] args, int at) => args.Length > at && args[at] == "skilled" ? DefendStress.SKILLED_KINDS : null;
 
     private static void probe(StressBoard[] boards, double warmSeconds, int frames)
     {

@@ -80,6 +80,7 @@ public class StaticStateTests
         ["Vantorra.Engine.Text.RichText.sizeStack"] = "a scratch stack, empty between calls",
         ["Vantorra.Engine.UI.ExecuteEvents.scratch"] = "a scratch list, empty between calls",
         ["Vantorra.Engine.Events.ListenerList`2.snapshots"] = "per-thread spare copies of the listeners for raises, cleared after each raise",
+        ["Vantorra.Engine.Events.ActionListenerList.snapshots"] = "per-thread spare copies of the listeners for raises, cleared after each raise",
         ["Vantorra.Engine.Content.TypeModel.cache"] = "descriptions of types, the same for every test",
         ["Vantorra.Engine.Scenes.ComponentTypeInfo.cache"] = "descriptions of types, the same for every test",
         ["Vantorra.Engine.Routines.DelayedCallScheduler.methods"] = "methods found by name, the same for every test",

@@ -22,6 +22,9 @@ public static class BattleRoom
     /// </summary>
     public const int DEATH_LISTENERS_BESIDES_FINDERS = 16;
 
+    /// <summary>Listeners of a unit's health changes: its health bar, drop and the skills that watch its health.</summary>
+    public const int HEALTH_LISTENERS = 16;
+
     /// <summary>How many target finders (tower ranges, a summon's range) can be on the board at once.</summary>
     public static int targetFinders { get; private set; } = DEFAULT_TARGET_FINDERS;
 

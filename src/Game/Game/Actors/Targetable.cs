@@ -33,7 +33,16 @@ public abstract class Targetable : Actor
     /// <summary>The per-unit health scale.</summary>
     public float healthRatio { get; set; }
 
-    public event Action? healthChanged;
+    // PERF: a list, not a combined delegate: a pooled unit's health bar and skills join it again at each life, and
+    // a delegate event allocated a new invocation list for every join past the first.
+    private readonly ActionListenerList healthListeners = new ActionListenerList(BattleRoom.HEALTH_LISTENERS);
+
+    /// <summary>The unit's health changed through <see cref="ChangeHealth"/> or a subclass's own raise.</summary>
+    public event Action? healthChanged
+    {
+        add => healthListeners.Add(value);
+        remove => healthListeners.Remove(value);
+    }
 
     // PERF: a list, not a combined delegate: every target finder whose range the unit enters subscribes, and a
     // delegate event allocated a new invocation list for each of those subscriptions. Made with room for every
@@ -99,7 +108,7 @@ public abstract class Targetable : Actor
         if (currentHP <= 0)
             return;
         currentHP = Math.Clamp(currentHP + amount, 0, Math.Max(0, modifedStartingHealth));
-        healthChanged?.Invoke();
+        healthListeners.Raise();
     }
 
     /// <summary>Takes the unit out of play.</summary>
@@ -117,5 +126,5 @@ public abstract class Targetable : Actor
 
     protected void RaiseRemoved() => removed?.Invoke(this);
 
-    protected void RaiseHealthChanged() => healthChanged?.Invoke();
+    protected void RaiseHealthChanged() => healthListeners.Raise();
 }
