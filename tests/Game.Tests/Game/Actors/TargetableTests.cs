@@ -52,6 +52,37 @@ public class TargetableTests : HostedTest
         Assert.Equal(0, t.currentHP);
     }
 
+    [Fact]
+    public void Health_listeners_joining_again_at_each_life_hear_in_order_and_allocate_nothing()
+    {
+        // A pooled unit's bar and skills leave at its removal and join again at its next life.
+        var t = dummy(withBar: true);
+        var heard = new List<string>(16);
+        Action first = () => heard.Add("first");
+        Action second = () => heard.Add("second");
+        Action third = () => heard.Add("third");
+        long bytes = 0;
+        for (int life = 0; life < 3; life++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            t.healthChanged += first;
+            t.healthChanged += second;
+            t.healthChanged += third;
+            t.healthChanged -= second;
+            t.healthChanged += second;
+            t.ChangeHealth(-1);
+            t.healthChanged -= first;
+            t.healthChanged -= third;
+            t.healthChanged -= second;
+            if (life > 0)
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(new[] { "first", "third", "second" }, heard.Take(3));
+        Assert.Equal(9, heard.Count);
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(-7, 1)]
