@@ -37,8 +37,12 @@ public sealed class StatusEffectEntity
     // PERF: a fixed array instead of a dictionary; IsEffect is asked every fixed step by every enemy.
     private readonly int[] effects = new int[effect_count];
 
+    // PERF: room for every effect twice (an immunity and a rage on one enemy), made with the unit: a pooled copy's
+    // first resistance, which may come late in a battle, does not grow the list then.
+    private const int resistance_room = effect_count * 2;
+
     /// <summary>The effects the unit resists; an effect may appear more than once.</summary>
-    public readonly List<StatusEffect> statusEffectResistance = new List<StatusEffect>();
+    public readonly List<StatusEffect> statusEffectResistance = new List<StatusEffect>(resistance_room);
 
     /// <summary>The counter of one effect.</summary>
     public int GetCount(StatusEffect effect) => effects[index(effect)];
