@@ -49,10 +49,12 @@ public static class DefendStart
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{board.Name} skilled crowd: {bytes} B in the first {seconds} s ({stress.Deaths - deaths} deaths and spawns)"));
         stress.WarmUp();
+        int copies = Program.MadeCopies();
         before = GC.GetAllocatedBytesForCurrentThread();
         deaths = stress.Deaths;
         stress.Host.StepSeconds(10);
         bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{board.Name} skilled crowd, warm: {bytes} B over 10 s ({bytes / 600} B per frame, {stress.Deaths - deaths} deaths and spawns)"));
+        copies = Program.MadeCopies() - copies;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{board.Name} skilled crowd, warm: {bytes} B over 10 s ({bytes / 600} B per frame, {stress.Deaths - deaths} deaths and spawns, {copies} pooled copies made)"));
     }
 }

@@ -125,7 +125,7 @@ public static class Program
             // Each frame is timed on its own: on a shared machine the median shows the frame's cost, and the mean
             // also carries the times the process was kept waiting.
             var times = new double[frames];
-            int copies = madeCopies();
+            int copies = MadeCopies();
             // The processor time is read outside the bytes counted: reading it allocates.
             long cpuBegin = threadCpuNanoseconds();
             long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -140,7 +140,7 @@ public static class Program
             double ms = Stopwatch.GetElapsedTime(begin).TotalMilliseconds / frames;
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             double cpu = (threadCpuNanoseconds() - cpuBegin) / 1e6 / frames;
-            copies = madeCopies() - copies;
+            copies = MadeCopies() - copies;
             double seconds = frames * Clock.DEFAULT_FIXED_DELTA_TIME;
             // The contact search alone, on shapes that stay put.
             var searches = new double[100];
@@ -205,7 +205,7 @@ public static class Program
     }
 
     // Copies every pool has made so far.
-    private static int madeCopies()
+    internal static int MadeCopies()
     {
         int made = 0;
         foreach (var pool in PoolManager.instance!.Pools.Values)

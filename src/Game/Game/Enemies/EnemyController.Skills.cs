@@ -20,6 +20,19 @@ public partial class EnemyController : Vantorra.Core.Utility.IPooledTemplateSour
     // The last life's removed agents, by slot, for the next life to take back.
     private SkillAgent?[]? spareAgents;
 
+    /// <summary>
+    /// Makes the skill slots with the copy (its <see cref="Awake"/>), not at its first life or removal: a pool's deep
+    /// copies live their first life late in a battle, and their slots are then made already.
+    /// </summary>
+    private void makeSkillSlots()
+    {
+        int count = enemyData?.skillData.Length ?? 0;
+        if (count == 0)
+            return;
+        skillAgents ??= new SkillAgent?[count];
+        spareAgents ??= new SkillAgent?[count];
+    }
+
     /// <summary>The agents of this life, one slot per skill of the data (empty slots after the removal).</summary>
     public IReadOnlyList<SkillAgent?> SkillAgents => skillAgents ??= new SkillAgent?[enemyData?.skillData.Length ?? 0];
 
@@ -32,6 +45,8 @@ public partial class EnemyController : Vantorra.Core.Utility.IPooledTemplateSour
         var skills = enemyData?.skillData ?? Array.Empty<SkillData>();
         // A kind without skills shares the empty array: a fresh copy's first life makes nothing for it.
         skillAgents ??= skills.Length == 0 ? Array.Empty<SkillAgent?>() : new SkillAgent?[skills.Length];
+        if (skillAgents.Length < skills.Length)
+            skillAgents = new SkillAgent?[skills.Length]; // the data was changed after the copy was made
         for (int i = 0; i < skills.Length; i++)
         {
             var spare = spareAgents != null && i < spareAgents.Length ? spareAgents[i] : null;

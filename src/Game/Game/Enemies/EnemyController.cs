@@ -135,6 +135,7 @@ public partial class EnemyController : Targetable, IPoolHooks
         dropable = GetComponent<DropableItem>();
         unitBound = GetComponent<UnitBound>();
         ReadUnitData();
+        makeSkillSlots();
     }
 
     /// <summary>Name, souls, base stats, health and resistances from the data; once per object.</summary>
