@@ -4,19 +4,22 @@ using Vantorra.Engine.Scenes;
 namespace Vantorra.Game.Actors.Skills.Helpers;
 
 /// <summary>
-/// An enemy skill that acts on a repeating timer from the spawn until the enemy dies: the timer on an unparented
-/// driver starts one period after each life begins, and the agent serves the pooled enemy's next life (its own counts
+/// An enemy skill that acts on a repeating timer from the spawn until the enemy dies: the timer (on an unparented
+/// driver, or one that walks with the enemy) runs its first period from each life's start, and the agent serves the pooled enemy's next life (its own counts
 /// reset by <see cref="ResetLife"/>). <see cref="SkillAgent.OnEffect"/> runs at each period.
 /// </summary>
 public abstract class RepeatingEnemySkillAgent : EnemySkillAgent
 {
     private readonly float period;
+    private readonly bool onEnemy;
     private readonly Action onEffect;
 
-    protected RepeatingEnemySkillAgent(EnemySkillData data, GameObject obj, Template timerTemplate, float period)
+    /// <param name="onEnemy">The timer's driver is parented to the enemy (and goes with it) instead of standing alone.</param>
+    protected RepeatingEnemySkillAgent(EnemySkillData data, GameObject obj, Template timerTemplate, float period, bool onEnemy = false)
         : base(data, obj)
     {
         this.period = period;
+        this.onEnemy = onEnemy;
         repeatTimer = CreateTimer(timerTemplate);
         onEffect = OnEffect;
         start();
@@ -41,6 +44,6 @@ public abstract class RepeatingEnemySkillAgent : EnemySkillAgent
     private void start()
     {
         if (!enemyGoneOrDead)
-            repeatTimer.Start(period, onEffect, repeat: true);
+            repeatTimer.Start(period, onEffect, repeat: true, onEnemy ? controller.Transform : null);
     }
 }
