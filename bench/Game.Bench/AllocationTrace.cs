@@ -122,39 +122,17 @@ public static class EveryAllocation
             // collection, whose trigger names the allocating stack: allocations too rare to be sampled show there.
             source.Clr.GCTriggered += gc =>
             {
-                var text = new StringBuilder("collection triggered\n");
-                bool frame = false;
-                int depth = 0;
-                for (var at = gc.CallStack(); at != null; at = at.Caller, depth++)
-                {
-                    string method = at.CodeAddress.FullMethodName;
-                    frame |= method.Contains("EveryAllocation.measured", StringComparison.Ordinal);
-                    if (depth < 26)
-                        text.Append("    ").Append(method).Append('\n');
-                }
-
-                if (!frame)
+                string? key = frameStack("collection triggered", gc.CallStack());
+                if (key == null)
                     return;
-                string key = text.ToString();
                 var seen = stacks.GetValueOrDefault(key);
                 stacks[key] = (seen.Count + 1, seen.Bytes);
             };
             source.Clr.GCSampledObjectAllocation += sample =>
             {
-                var text = new StringBuilder(names.GetValueOrDefault(sample.TypeID, $"type {sample.TypeID:x}")).Append('\n');
-                bool frame = false;
-                int depth = 0;
-                for (var at = sample.CallStack(); at != null; at = at.Caller, depth++)
-                {
-                    string method = at.CodeAddress.FullMethodName;
-                    frame |= method.Contains("EveryAllocation.measured", StringComparison.Ordinal);
-                    if (depth < 26)
-                        text.Append("    ").Append(method).Append('\n');
-                }
-
-                if (!frame)
+                string? key = frameStack(names.GetValueOrDefault(sample.TypeID, $"type {sample.TypeID:x}"), sample.CallStack());
+                if (key == null)
                     return;
-                string key = text.ToString();
                 var seen = stacks.GetValueOrDefault(key);
                 stacks[key] = (seen.Count + sample.ObjectCountForTypeSample, seen.Bytes + sample.TotalSizeForTypeSample);
             };
@@ -164,5 +142,22 @@ public static class EveryAllocation
         File.Delete(converted);
         foreach (var (stack, seen) in stacks.OrderByDescending(s => s.Value.Bytes))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{seen.Count} objects, {seen.Bytes} B: {stack}"));
+    }
+
+    /// <summary>The heading and the first 26 callers of a stack; null when the stack did not come from a measured frame.</summary>
+    private static string? frameStack(string heading, TraceCallStack? stack)
+    {
+        var text = new StringBuilder(heading).Append('\n');
+        bool frame = false;
+        int depth = 0;
+        for (var at = stack; at != null; at = at.Caller, depth++)
+        {
+            string method = at.CodeAddress.FullMethodName;
+            frame |= method.Contains("EveryAllocation.measured", StringComparison.Ordinal);
+            if (depth < 26)
+                text.Append("    ").Append(method).Append('\n');
+        }
+
+        return frame ? text.ToString() : null;
     }
 }

@@ -47,18 +47,14 @@ public static class Program
 
         if (args.Length > 0 && args[0] == "allocations")
         {
-            var board = StressBoard.Named(args.Length > 1 ? args[1] : StressBoard.X4.Name);
-            int frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 10_000;
-            double warm = args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 20;
+            var (board, frames, warm) = boardFramesWarm(args, 10_000);
             AllocationTrace.Run(board, frames, warm);
             return;
         }
 
         if (args.Length > 0 && args[0] == "every-allocation")
         {
-            var board = StressBoard.Named(args.Length > 1 ? args[1] : StressBoard.X4.Name);
-            int frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1000;
-            double warm = args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 20;
+            var (board, frames, warm) = boardFramesWarm(args, 1000);
             EveryAllocation.Frames(board, frames, warm);
             return;
         }
@@ -108,6 +104,12 @@ public static class Program
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
+
+    /// <summary>The <c>[board] [frames] [warm-up seconds]</c> after a mode's name: the 4x board and 20 s unless given.</summary>
+    private static (StressBoard Board, int Frames, double WarmSeconds) boardFramesWarm(string[] args, int defaultFrames)
+        => (StressBoard.Named(args.Length > 1 ? args[1] : StressBoard.X4.Name),
+            args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : defaultFrames,
+            args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 20);
 
     private static void probe(StressBoard[] boards, double warmSeconds, int frames)
     {

@@ -55,33 +55,22 @@ public sealed class ES_ExplosiveArrowData : EnemySkillData
 }
 
 /// <summary>The explosive-arrow agent: a repeating timer on a driver under the boss's body; arrows in flight finish their flight after the boss is gone.</summary>
-public sealed class ES_ExplosiveArrowAgent : EnemySkillAgent
+public sealed class ES_ExplosiveArrowAgent : RepeatingEnemySkillAgent
 {
     private readonly ES_ExplosiveArrowData thisSkillData;
-    private readonly SkillTimer summonTimer;
 
     // PERF: one scratch list per agent, filled by the overlap query and shuffled in place at each volley.
     private readonly List<Tower> towers = new List<Tower>();
 
     public ES_ExplosiveArrowAgent(ES_ExplosiveArrowData data, GameObject obj)
-        : base(data, obj)
+        : base(data, obj, data.timedBehaviorTemplate, data.repeatTime, onEnemy: true)
     {
         thisSkillData = data;
-        summonTimer = CreateTimer(data.timedBehaviorTemplate);
-        onEffect = OnEffect;
-        if (!enemyGoneOrDead)
-            summonTimer.Start(data.repeatTime, onEffect, repeat: true, controller.Transform);
     }
 
-    private readonly Action onEffect;
-
-    protected override bool reusable => true;
-
-    protected override void OnRestart()
+    protected override void ResetLife()
     {
         lastVolley = 0;
-        if (!enemyGoneOrDead)
-            summonTimer.Start(thisSkillData.repeatTime, onEffect, repeat: true, controller.Transform);
     }
 
     /// <summary>The arrows loosed by the last volley.</summary>
@@ -115,9 +104,7 @@ public sealed class ES_ExplosiveArrowAgent : EnemySkillAgent
         towers.Clear();
     }
 
-    protected override void InvalidCast() => summonTimer.Clear();
+    protected override void InvalidCast() => repeatTimer.Clear();
 
-    public override void StopCast(bool forceStop) => summonTimer.Clear();
-
-    protected override void OnRemoved() => summonTimer.Clear();
+    public override void StopCast(bool forceStop) => repeatTimer.Clear();
 }

@@ -47,31 +47,20 @@ public sealed class ES_ManaBurnData : EnemySkillData
 }
 
 /// <summary>The mana-burn agent: a repeating timer on an unparented driver; the mana is gone at once, the beam is only its picture.</summary>
-public sealed class ES_ManaBurnAgent : EnemySkillAgent
+public sealed class ES_ManaBurnAgent : RepeatingEnemySkillAgent
 {
     private readonly ES_ManaBurnData manaBurnData;
-    private readonly SkillTimer repeatTimer;
 
     public ES_ManaBurnAgent(ES_ManaBurnData data, GameObject obj)
-        : base(data, obj)
+        : base(data, obj, data.timedBehaviorTemplate, data.repeatTime)
     {
         manaBurnData = data;
-        repeatTimer = CreateTimer(data.timedBehaviorTemplate);
-        onEffect = OnEffect;
-        if (!enemyGoneOrDead)
-            repeatTimer.Start(data.repeatTime, onEffect, repeat: true);
     }
 
-    private readonly Action onEffect;
-
-    protected override bool reusable => true;
-
-    protected override void OnRestart()
+    protected override void ResetLife()
     {
         lastRow = -1;
         lastBurned = 0;
-        if (!enemyGoneOrDead)
-            repeatTimer.Start(manaBurnData.repeatTime, onEffect, repeat: true);
     }
 
     /// <summary>The row of the last burn; -1 before the first.</summary>
@@ -114,6 +103,4 @@ public sealed class ES_ManaBurnAgent : EnemySkillAgent
     }
 
     public override void StopCast(bool forceStop) => repeatTimer.Clear();
-
-    protected override void OnRemoved() => repeatTimer.Clear();
 }

@@ -56,33 +56,22 @@ public sealed class ES_ManaDrainData : EnemySkillData
 }
 
 /// <summary>The mana-drain agent: a repeating timer on an unparented driver, from the spawn until the enemy dies.</summary>
-public sealed class ES_ManaDrainAgent : EnemySkillAgent
+public sealed class ES_ManaDrainAgent : RepeatingEnemySkillAgent
 {
     private readonly ES_ManaDrainData manaDrainData;
-    private readonly SkillTimer repeatTimer;
 
     // PERF: one scratch list per agent, filled by the overlap query at each drain.
     private readonly List<Tower> towers = new List<Tower>();
 
     public ES_ManaDrainAgent(ES_ManaDrainData data, GameObject obj)
-        : base(data, obj)
+        : base(data, obj, data.timeBehaviorTemplate, data.repeatTime)
     {
         manaDrainData = data;
-        repeatTimer = CreateTimer(data.timeBehaviorTemplate);
-        onEffect = OnEffect;
-        if (!enemyGoneOrDead)
-            repeatTimer.Start(data.repeatTime, onEffect, repeat: true);
     }
 
-    private readonly Action onEffect;
-
-    protected override bool reusable => true;
-
-    protected override void OnRestart()
+    protected override void ResetLife()
     {
         lastHeal = 0;
-        if (!enemyGoneOrDead)
-            repeatTimer.Start(manaDrainData.repeatTime, onEffect, repeat: true);
     }
 
     /// <summary>The health healed by the last drain.</summary>
@@ -129,6 +118,4 @@ public sealed class ES_ManaDrainAgent : EnemySkillAgent
         if (FloatingTextManager.instanceExists)
             FloatingTextManager.instance!.FloatingETCText(at, lastHeal, 0);
     }
-
-    protected override void OnRemoved() => repeatTimer.Clear();
 }

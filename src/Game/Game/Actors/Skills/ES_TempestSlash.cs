@@ -62,33 +62,22 @@ public sealed class ES_TempestSlashData : EnemySkillData
 /// The tempest-slash agent: a repeating timer on a driver under the enemy's body. A body fading out after its death
 /// slashes no more.
 /// </summary>
-public sealed class ES_TempestSlashAgent : EnemySkillAgent
+public sealed class ES_TempestSlashAgent : RepeatingEnemySkillAgent
 {
     private readonly ES_TempestSlashData thisSkillData;
-    private readonly SkillTimer slashTimer;
 
     // PERF: one scratch list per agent, filled by the overlap query at each slash.
     private readonly List<Tower> towers = new List<Tower>();
 
     public ES_TempestSlashAgent(ES_TempestSlashData data, GameObject obj)
-        : base(data, obj)
+        : base(data, obj, data.timedBehaviorTemplate, data.repeatTime, onEnemy: true)
     {
         thisSkillData = data;
-        slashTimer = CreateTimer(data.timedBehaviorTemplate);
-        onEffect = OnEffect;
-        if (!enemyGoneOrDead)
-            slashTimer.Start(data.repeatTime, onEffect, repeat: true, controller.Transform);
     }
 
-    private readonly Action onEffect;
-
-    protected override bool reusable => true;
-
-    protected override void OnRestart()
+    protected override void ResetLife()
     {
         lastStruck = 0;
-        if (!enemyGoneOrDead)
-            slashTimer.Start(thisSkillData.repeatTime, onEffect, repeat: true, controller.Transform);
     }
 
     /// <summary>How many towers the last slash struck.</summary>
@@ -114,9 +103,7 @@ public sealed class ES_TempestSlashAgent : EnemySkillAgent
         towers.Clear();
     }
 
-    protected override void InvalidCast() => slashTimer.Clear();
+    protected override void InvalidCast() => repeatTimer.Clear();
 
-    public override void StopCast(bool forceStop) => slashTimer.Clear();
-
-    protected override void OnRemoved() => slashTimer.Clear();
+    public override void StopCast(bool forceStop) => repeatTimer.Clear();
 }

@@ -39,30 +39,19 @@ public sealed class ES_TranscendentData : EnemySkillData
 }
 
 /// <summary>The transcendent agent: a repeating timer on an unparented driver for the enemy's life.</summary>
-public sealed class ES_TranscendentAgent : EnemySkillAgent
+public sealed class ES_TranscendentAgent : RepeatingEnemySkillAgent
 {
     private readonly ES_TranscendentData transcendentData;
-    private readonly SkillTimer repeatTimer;
 
     public ES_TranscendentAgent(ES_TranscendentData data, GameObject obj)
-        : base(data, obj)
+        : base(data, obj, data.timeBehaviorTemplate, data.repeatTime)
     {
         transcendentData = data;
-        repeatTimer = CreateTimer(data.timeBehaviorTemplate);
-        onEffect = OnEffect;
-        if (!enemyGoneOrDead)
-            repeatTimer.Start(data.repeatTime, onEffect, repeat: true);
     }
 
-    private readonly Action onEffect;
-
-    protected override bool reusable => true;
-
-    protected override void OnRestart()
+    protected override void ResetLife()
     {
         cleansings = 0;
-        if (!enemyGoneOrDead)
-            repeatTimer.Start(transcendentData.repeatTime, onEffect, repeat: true);
     }
 
     /// <summary>Cleansings in this life.</summary>
@@ -81,6 +70,4 @@ public sealed class ES_TranscendentAgent : EnemySkillAgent
         controller.buffableEntity.AllClearDebuff(false);
         EffectPlayback.Play(transcendentData.fxTemplate, controller.targetableTransform.Position2D);
     }
-
-    protected override void OnRemoved() => repeatTimer.Clear();
 }
