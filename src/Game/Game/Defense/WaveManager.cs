@@ -86,7 +86,30 @@ public class WaveManager : Component
             Tick();
     }
 
-    public void SetupWaveDB(MapDB db) => waveDB = db;
+    /// <summary>
+    /// Takes the level's wave data and readies the pools of every enemy kind any of its waves can spawn, so a defend
+    /// readied later (a map node chosen, the act intro over) makes none in its frame.
+    /// </summary>
+    public void SetupWaveDB(MapDB db)
+    {
+        waveDB = db;
+        if (enemySource == null)
+            return;
+        var waves = new List<Wave>();
+        db.AddAllWaves(waves);
+        var ready = new HashSet<int>();
+        foreach (var wave in waves)
+        {
+            foreach (var row in wave.waveConfigurations)
+            {
+                foreach (var spawn in row.spawnConfigurations)
+                {
+                    if (ready.Add(spawn.spawnConfiguration.enemyId))
+                        enemySource.Prepare(spawn.spawnConfiguration);
+                }
+            }
+        }
+    }
 
     /// <summary>Loads the wave of a defend; <see cref="WaveStart"/> starts it.</summary>
     public void LoadWaves(Wave.WaveType waveType, int act, int difficulty)

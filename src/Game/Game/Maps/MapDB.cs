@@ -73,6 +73,19 @@ public class MapDB : DataAsset
         return waves[0];
     }
 
+    /// <summary>Adds every wave the data holds, of every act and kind (a wave may be added more than once).</summary>
+    public virtual void AddAllWaves(List<Wave> waves)
+    {
+        ArgumentNullException.ThrowIfNull(waves);
+        for (int act = 0; act < configurations.Count; act++)
+        {
+            MapDataConfiguration configuration = configurations[act];
+            waves.AddRange(configuration.baseWaves);
+            waves.AddRange(configuration.eliteWaves);
+            waves.Add(configuration.bossWave);
+        }
+    }
+
     /// <summary>Generates the map of one act with the shared generator; none for an act outside the configurations.</summary>
     public virtual Map? CreateMap(int act) => CreateMap(act, GameRandom.Shared);
 

@@ -51,6 +51,15 @@ public class SM_MapDB : MapDB
         }
     }
 
+    /// <summary>The act tables and the three random pools the later days and the boss days draw from.</summary>
+    public override void AddAllWaves(List<Wave> waves)
+    {
+        base.AddAllWaves(waves);
+        waves.AddRange(randomBaseWaves);
+        waves.AddRange(randomEliteWaves);
+        waves.AddRange(randomBossWaves);
+    }
+
     /// <summary>A random wave of a kind: base and elite from indexes min to max - 1, boss from the first seven.</summary>
     public Wave GetRandomWave(Wave.WaveType type, int min, int max) => GetRandomWave(type, min, max, GameRandom.Shared);
 
