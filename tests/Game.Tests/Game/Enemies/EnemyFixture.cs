@@ -29,7 +29,7 @@ public static class EnemyFixture
 {
     public static EnemyData Data(int id = 1, EnemyData.EnemyTier tier = EnemyData.EnemyTier.Base, int hp = 100, float speed = 1f,
         int physicalArmor = 0, int magicalArmor = 0, float reduction = 0, bool summon = false, int souls = 1,
-        StatusEffectEntity.StatusEffect[]? resist = null)
+        StatusEffectEntity.StatusEffect[]? resist = null, Vantorra.Game.Actors.Skills.SkillData[]? skills = null)
     {
         var row = new EnemyBaseStats
         {
@@ -47,6 +47,7 @@ public static class EnemyFixture
             statB = Enumerable.Repeat(row, EnemyData.TOWER_ROWS).ToArray(),
             statC = Enumerable.Repeat(row, EnemyData.BOSS_RUSH_ROWS).ToArray(),
             statD = row,
+            skillData = skills ?? Array.Empty<Vantorra.Game.Actors.Skills.SkillData>(),
         };
     }
 

@@ -48,12 +48,7 @@ public sealed class SkillRemovalTests : IDisposable
     public void An_enemy_skill_removed_twice_leaves_its_enemy_as_it_found_it(string skill)
     {
         var data = TowerContent.Database.Get<SkillData>($"skills/{skill}/level-0");
-        var row = EnemyFixture.Data(id: 91, hp: 1000);
-        var enemyData = new EnemyData
-        {
-            ID = 91, tier = EnemyData.EnemyTier.Base, statA = row.statA, statB = row.statB, statC = row.statC, statD = row.statD,
-            skillData = new[] { data },
-        };
+        var enemyData = EnemyFixture.Data(id: 91, hp: 1000, skills: new[] { data });
         var enemy = Poolable.TryGetPoolable<EnemyController>(EnemyFixture.Template<EnemyController>(enemyData))!;
         // It stands still (no node), so it outlives every timer of the skill.
         enemy.Initalize();

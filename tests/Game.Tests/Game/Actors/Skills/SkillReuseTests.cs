@@ -33,12 +33,7 @@ public sealed class SkillReuseTests : IDisposable
     public void A_pooled_enemys_second_life_reuses_its_agent_and_plays_its_skill_as_the_first(string skill)
     {
         var data = TowerContent.Database.Get<SkillData>($"skills/{skill}/level-0");
-        var row = EnemyFixture.Data(id: 91, hp: 1000);
-        var enemyData = new EnemyData
-        {
-            ID = 91, tier = EnemyData.EnemyTier.Base, statA = row.statA, statB = row.statB, statC = row.statC, statD = row.statD,
-            skillData = new[] { data },
-        };
+        var enemyData = EnemyFixture.Data(id: 91, hp: 1000, skills: new[] { data });
         var template = EnemyFixture.Template<EnemyController>(enemyData);
         var pool = PoolManager.instance!.Reserve(template, 1);
         int made = pool.Count;
