@@ -30,12 +30,7 @@ internal sealed class PhysicsContact
     /// </summary>
     public void Link(Collider by, int seen)
     {
-        owner = by;
-        ownedSlot = by.OwnedCount;
-        if (ownedSlot == by.Owned.Length)
-            Array.Resize(ref by.Owned, Math.Max(INITIAL_ROOM, 2 * ownedSlot));
-        by.Owned[ownedSlot] = new OwnedContact { Partner = (by == A ? B : A).SearchId, Seen = seen, Contact = this };
-        by.OwnedCount = ownedSlot + 1;
+        listWith(by, seen);
         nextA = A.FirstContact;
         previousA = null;
         nextA?.setPrevious(A, this);
@@ -44,6 +39,17 @@ internal sealed class PhysicsContact
         previousB = null;
         nextB?.setPrevious(B, this);
         B.FirstContact = this;
+    }
+
+    /// <summary>Puts the contact at the end of <paramref name="by"/>'s own list, with that collider as its owner.</summary>
+    private void listWith(Collider by, int seen)
+    {
+        owner = by;
+        ownedSlot = by.OwnedCount;
+        if (ownedSlot == by.Owned.Length)
+            Array.Resize(ref by.Owned, Math.Max(INITIAL_ROOM, 2 * ownedSlot));
+        by.Owned[ownedSlot] = new OwnedContact { Partner = (by == A ? B : A).SearchId, Seen = seen, Contact = this };
+        by.OwnedCount = ownedSlot + 1;
     }
 
     /// <summary>The collider whose search keeps the contact.</summary>
@@ -56,12 +62,7 @@ internal sealed class PhysicsContact
     public void MoveTo(Collider by, int seen)
     {
         unlist();
-        owner = by;
-        ownedSlot = by.OwnedCount;
-        if (ownedSlot == by.Owned.Length)
-            Array.Resize(ref by.Owned, Math.Max(INITIAL_ROOM, 2 * ownedSlot));
-        by.Owned[ownedSlot] = new OwnedContact { Partner = (by == A ? B : A).SearchId, Seen = seen, Contact = this };
-        by.OwnedCount = ownedSlot + 1;
+        listWith(by, seen);
     }
 
     /// <summary>Takes the contact out of its owner's list (moving the last one into its place) and out of both chains.</summary>
