@@ -142,14 +142,13 @@ internal struct ColliderState
 
 /// <summary>
 /// A pair as a searching collider lists it between full searches: the partner's slot and its generation there, the
-/// sum of both sides' travel up to which the pair stays as it was last tested, and the contact while they touch.
+/// sum of both sides' travel up to which the pair stays as it was last tested, and the contact while they touch (its due
+/// stands beside it, in <see cref="Collider.PairDues"/>).
 /// </summary>
 internal struct CachedPair
 {
     public int Partner;
     public int Generation;
     public double Limit;
-    /// <summary>The reading of its searcher's clock of travel before which the pair cannot reach its limit.</summary>
-    public double Due;
     public PhysicsContact? Contact;
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Vantorra.Engine.Scenes;
 
 namespace Vantorra.Engine.Physics;
@@ -44,9 +46,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
     /// <summary>Default side of a spatial grid cell, world units.</summary>
     public const float DEFAULT_CELL_SIZE = 2f;
 
+    // PERF: the places in the order are copied into the events when made, so a comparison reads no collider.
+    private static readonly Comparison<EndedContact> ended_by_pair = static (a, b) => comparePair(a.FirstOrder, a.SecondOrder, b.FirstOrder, b.SecondOrder);
+    private static readonly Comparison<TriggerEvent> event_by_pair = static (a, b) => comparePair(a.FirstOrder, a.SecondOrder, b.FirstOrder, b.SecondOrder);
     private static readonly Comparison<Collider> by_creation = static (a, b) => a.Order.CompareTo(b.Order);
-    private static readonly Comparison<EndedContact> ended_by_pair = static (a, b) => comparePair(a.A.Order, a.B.Order, b.A.Order, b.B.Order);
-    private static readonly Comparison<TriggerEvent> event_by_pair = static (a, b) => comparePair(a.A.Order, a.B.Order, b.A.Order, b.B.Order);
     private static readonly Comparison<RaycastHit> by_distance = static (a, b) =>
     {
         int c = a.Distance.CompareTo(b.Distance);
@@ -123,9 +126,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     /// <summary>How far a collider may travel within an epoch (a little under half the skin, for the rounding of bounds).</summary>
     private const double travel_budget = pair_skin * 0.45;
-
-    /// <summary>How far off its due a listed pair is set aside from the ones each step looks at, world units of travel.</summary>
-    private const double cold_slack = pair_skin * 0.5;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -408,101 +408,92 @@ public sealed class PhysicsWorld : IFixedStepSystem
     /// the pair allowed is tested again and starts or ends its contact; a pair whose partner went out of play leaves
     /// the list (its contact ended with it).
     /// </summary>
+    /// <remarks>PERF: the dues are looked over four at a time; only a pair whose due the clock reached is read.</remarks>
     private void stepPairs(Collider a, int s)
     {
         a.PairsStep = s;
-        int aId = a.SearchId;
-        ref var pa = ref states[aId];
-        double aTravel = travel[aId];
-        double clock = layerClock(pa.Slot >> 1) + aTravel;
-        // The pairs set aside come back once the first of them may be due.
-        if (clock >= a.ColdDue)
+        double clock = layerClock(states[a.SearchId].Slot >> 1) + travel[a.SearchId];
+        // Back to front, so the pair moved into a removed one's place was already looked at.
+        int k = a.PairCount;
+        if (Vector256.IsHardwareAccelerated)
         {
-            a.HotPairs = a.PairCount;
-            a.ColdDue = double.PositiveInfinity;
+            var clocks = Vector256.Create(clock);
+            ref double dues = ref MemoryMarshal.GetArrayDataReference(a.PairDues);
+            while (k >= 4)
+            {
+                k -= 4;
+                // Not due while the clock is below the due (a due that is not a number is due).
+                if (Vector256.LessThanAll(clocks, Vector256.LoadUnsafe(ref dues, (nuint)k)))
+                    continue;
+                for (int j = k + 3; j >= k; j--)
+                {
+                    if (!(clock < a.PairDues[j]))
+                        stepPair(a, j, clock, s);
+                }
+            }
         }
 
-        var pairs = a.Pairs;
-        var travels = travel;
-        var gens = generations;
-        // Back to front, so the pair moved into a removed (or set aside) one's place was already looked at.
-        for (int k = a.HotPairs - 1; k >= 0; k--)
+        while (k > 0)
         {
-            ref var e = ref pairs[k];
-            if (clock < e.Due)
-            {
-                if (e.Due - clock > cold_slack)
-                    setAside(a, k);
-                continue;
-            }
-
-            int bId = e.Partner;
-            if (gens[bId] != e.Generation)
-            {
-                removePair(a, k);
-                continue;
-            }
-
-            double sum = aTravel + travels[bId];
-            if (sum <= e.Limit)
-            {
-                e.Due = dueAt(clock, e.Limit, sum);
-                if (e.Due - clock > cold_slack)
-                    setAside(a, k);
-                continue;
-            }
-
-            ref var pb = ref states[bId];
-            bool overlap = Geometry.Overlaps(pa.Shape, pb.Shape);
-            if (overlap && e.Contact == null)
-            {
-                var b = byId[bId]!;
-                var first = pa.Order < pb.Order ? a : b;
-                var second = pa.Order < pb.Order ? b : a;
-                var contact = addContact(first, second, a, s);
-                e.Contact = contact;
-                enterEvents.Add(new TriggerEvent(first, second, true, 0, contact, contact.Generation));
-            }
-            else if (!overlap && e.Contact != null)
-            {
-                var gone = e.Contact;
-                e.Contact = null;
-                events.Add(new TriggerEvent(gone.A, gone.B, false, gone.Heard, null, 0));
-                removeContact(gone);
-            }
-
-            e.Limit = sum + Geometry.Margin(pa.Shape, pb.Shape);
-            e.Due = dueAt(clock, e.Limit, sum);
-            if (e.Due - clock > cold_slack)
-                setAside(a, k);
+            k--;
+            if (!(clock < a.PairDues[k]))
+                stepPair(a, k, clock, s);
         }
     }
 
-    /// <summary>Moves a looked-at pair from the ones a step looks at to the ones set aside (the last looked-at one takes its place).</summary>
-    private static void setAside(Collider a, int k)
+    /// <summary>
+    /// Listed pair <paramref name="k"/> of searcher <paramref name="a"/>, come due at clock <paramref name="clock"/>:
+    /// leaves if its partner went out of play; else, if the two sides travelled past its limit, it is tested again.
+    /// </summary>
+    private void stepPair(Collider a, int k, double clock, int s)
     {
-        var pairs = a.Pairs;
-        int h = --a.HotPairs;
-        double due = pairs[k].Due;
-        (pairs[k], pairs[h]) = (pairs[h], pairs[k]);
-        if (due < a.ColdDue)
-            a.ColdDue = due;
+        ref var e = ref a.Pairs[k];
+        int bId = e.Partner;
+        if (generations[bId] != e.Generation)
+        {
+            removePair(a, k);
+            return;
+        }
+
+        int aId = a.SearchId;
+        double sum = travel[aId] + travel[bId];
+        if (sum <= e.Limit)
+        {
+            a.PairDues[k] = dueAt(clock, e.Limit, sum);
+            return;
+        }
+
+        ref var pa = ref states[aId];
+        ref var pb = ref states[bId];
+        bool overlap = Geometry.Overlaps(pa.Shape, pb.Shape);
+        if (overlap && e.Contact == null)
+        {
+            var b = byId[bId]!;
+            var first = pa.Order < pb.Order ? a : b;
+            var second = pa.Order < pb.Order ? b : a;
+            var contact = addContact(first, second, a, s);
+            e.Contact = contact;
+            enterEvents.Add(new TriggerEvent(first, second, true, 0, contact, contact.Generation));
+        }
+        else if (!overlap && e.Contact != null)
+        {
+            var gone = e.Contact;
+            e.Contact = null;
+            events.Add(new TriggerEvent(gone.A, gone.B, false, gone.Heard, null, 0));
+            removeContact(gone);
+        }
+
+        e.Limit = sum + Geometry.Margin(pa.Shape, pb.Shape);
+        a.PairDues[k] = dueAt(clock, e.Limit, sum);
     }
 
-    /// <summary>Takes a pair out of the list: the last of its part takes its place, and the set-aside ones stay behind the looked-at ones.</summary>
+    /// <summary>Takes a pair out of the list: the last one takes its place.</summary>
     private static void removePair(Collider a, int k)
     {
         var pairs = a.Pairs;
         int last = --a.PairCount;
-        if (k < a.HotPairs)
-        {
-            int hotLast = --a.HotPairs;
-            pairs[k] = pairs[hotLast];
-            pairs[hotLast] = pairs[last];
-        }
-        else
-            pairs[k] = pairs[last];
-
+        pairs[k] = pairs[last];
+        a.PairDues[k] = a.PairDues[last];
         pairs[last] = default;
     }
 
@@ -538,15 +529,16 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         int n = a.PairCount;
         if (n == a.Pairs.Length)
-            Array.Resize(ref a.Pairs, Math.Max(PhysicsContact.INITIAL_ROOM, 2 * n));
+        {
+            int room = Math.Max(PhysicsContact.INITIAL_ROOM, 2 * n);
+            Array.Resize(ref a.Pairs, room);
+            Array.Resize(ref a.PairDues, room);
+        }
+
         // The clock as it reads now; a pair to be tested at once (no limit yet) is due at once.
-        double due = double.IsNegativeInfinity(limit) ? double.NegativeInfinity
+        a.PairDues[n] = double.IsNegativeInfinity(limit) ? double.NegativeInfinity
             : dueAt(layerClock(states[a.SearchId].Slot >> 1) + travel[a.SearchId], limit, travel[a.SearchId] + travel[partner]);
-        // Among the looked-at ones: the first set-aside one (if any) moves to the end.
-        int h = a.HotPairs;
-        a.Pairs[n] = a.Pairs[h];
-        a.Pairs[h] = new CachedPair { Partner = partner, Generation = generations[partner], Limit = limit, Due = due, Contact = contact };
-        a.HotPairs = h + 1;
+        a.Pairs[n] = new CachedPair { Partner = partner, Generation = generations[partner], Limit = limit, Contact = contact };
         a.PairCount = n + 1;
     }
 
@@ -554,8 +546,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         Array.Clear(c.Pairs, 0, c.PairCount);
         c.PairCount = 0;
-        c.HotPairs = 0;
-        c.ColdDue = double.PositiveInfinity;
         c.PairsBuilt = false;
     }
 
@@ -1356,9 +1346,21 @@ public sealed class PhysicsWorld : IFixedStepSystem
         return c != 0 ? c : b1.CompareTo(b2);
     }
 
-    /// <summary>A contact that was ended, as it stood: the pair and which sides heard the enter.</summary>
-    private readonly record struct EndedContact(Collider A, Collider B, byte Heard);
+    /// <summary>A contact that was ended, as it stood: the pair (with the places of its sides in the order) and which sides heard the enter.</summary>
+    private readonly record struct EndedContact(Collider A, Collider B, byte Heard)
+    {
+        public readonly long FirstOrder = A.Order;
+        public readonly long SecondOrder = B.Order;
+    }
 
-    /// <summary>An enter (with the contact and its generation then) or an exit (with the sides that heard the enter) of a step.</summary>
-    private readonly record struct TriggerEvent(Collider A, Collider B, bool Enter, byte Sides, PhysicsContact? Contact, int Generation);
+    /// <summary>
+    /// An enter (with the contact and its generation then) or an exit (with the sides that heard the enter) of a step,
+    /// with the places of its sides in the order.
+    /// </summary>
+    private readonly record struct TriggerEvent(Collider A, Collider B, bool Enter, byte Sides, PhysicsContact? Contact, int Generation)
+    {
+        public readonly long FirstOrder = A.Order;
+        public readonly long SecondOrder = B.Order;
+    }
+
 }
