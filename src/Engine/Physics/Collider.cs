@@ -89,7 +89,10 @@ public abstract class Collider : Component
     /// <summary>How many contacts this collider's searches can hold before their list grows (see <see cref="ReserveContacts"/>).</summary>
     public int ContactRoom => Owned.Length;
 
-    /// <summary>The first of every contact this collider is in, chained through the contacts themselves.</summary>
+    /// <summary>
+    /// The first of the contacts this collider is in that other colliders' searches found, chained through the
+    /// contacts themselves (the ones its own searches found are in <see cref="Owned"/>).
+    /// </summary>
     internal PhysicsContact? FirstContact;
     /// <summary>
     /// A searching collider's pairs as its last full search found them: every candidate near it (within the world's

@@ -937,14 +937,22 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (index >= 0)
             colliders.RemoveAt(index);
         unfile(c);
-        if (c.FirstContact == null)
+        if (c.FirstContact == null && c.OwnedCount == 0)
         {
             releaseId(c);
             return;
         }
 
         // End its contacts now, in pair order: who heard what is copied out, since the records go back to the pool.
+        // Those its searches found are in its list (from the last, which moves nothing), the others in its chain.
         var ended = endedScratch.Count > 0 ? endedScratch.Pop() : new List<EndedContact>();
+        while (c.OwnedCount > 0)
+        {
+            var contact = c.Owned[c.OwnedCount - 1].Contact;
+            ended.Add(new EndedContact(contact.A, contact.B, contact.Heard));
+            removeContact(contact);
+        }
+
         while (c.FirstContact != null)
         {
             var contact = c.FirstContact;
@@ -1044,12 +1052,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
             var c = jumped[i];
             int id = c.SearchId;
             generations[id]++;
-            for (var k = c.FirstContact; k != null; k = k.NextOf(c))
-            {
-                var owner = k.Owner;
-                if (owner != c)
-                    clearPairs(owner);
-            }
+            // Its chain holds the contacts others' searches found (the ones it found are its own list's).
+            for (var k = c.FirstContact; k != null; k = k.Next)
+                clearPairs(k.Owner);
 
             states[id].EpochStart = travel[id];
             listArrival(c);
