@@ -78,10 +78,7 @@ public abstract class Collider : Component
             Array.Resize(ref Owned, count);
         // The listed pairs take in the near ones around the touching ones too.
         if (Pairs.Length < 2 * count)
-        {
             Array.Resize(ref Pairs, 2 * count);
-            Array.Resize(ref PairDues, 2 * count);
-        }
         // And for the exits it gives when it leaves play with all of them.
         World.ReserveEndedContacts(count);
     }
@@ -99,13 +96,6 @@ public abstract class Collider : Component
     /// skin) it searches, with the contact when touching and the travel sum up to which the answer cannot change.
     /// </summary>
     internal CachedPair[] Pairs = new CachedPair[PhysicsContact.INITIAL_ROOM];
-    /// <summary>
-    /// Beside each of <see cref="Pairs"/>, the reading of the searcher's clock of travel before which the pair cannot
-    /// reach its limit.
-    /// </summary>
-    /// <remarks>PERF: kept apart from the pairs, so a step goes over the dues of a range's hundreds of pairs as one
-    /// packed run of numbers, a few at a time, and reads a pair itself only when it comes due.</remarks>
-    internal double[] PairDues = new double[PhysicsContact.INITIAL_ROOM];
     internal int PairCount;
     /// <summary>Whether <see cref="Pairs"/> holds a full search's pairs (not since made again or out of play).</summary>
     internal bool PairsBuilt;

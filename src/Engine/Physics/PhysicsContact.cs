@@ -143,8 +143,7 @@ internal struct ColliderState
 
 /// <summary>
 /// A pair as a searching collider lists it between full searches: the partner's slot and its generation there, the
-/// sum of both sides' travel up to which the pair stays as it was last tested, and the contact while they touch (its due
-/// stands beside it, in <see cref="Collider.PairDues"/>).
+/// sum of both sides' travel up to which the pair stays as it was last tested, and the contact while they touch.
 /// </summary>
 internal struct CachedPair
 {

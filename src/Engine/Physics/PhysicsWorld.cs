@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics;
 using Vantorra.Engine.Scenes;
 
 namespace Vantorra.Engine.Physics;
@@ -100,16 +98,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly long[] layerTravelEpochs = new long[GameObject.LAYER_COUNT];
     private readonly int[] layerEpochSteps = new int[GameObject.LAYER_COUNT];
     private int matrixVersion;
-    // PERF: each grid's clock of travel: the most any one of its colliders travelled in a step, summed over the steps
-    // (a jump, which makes its pairs stale, aside), so no collider of the grid travelled more since any reading. A
-    // searcher's clock adds those of the grids it searches and its own travel: a listed pair cannot reach its limit
-    // before that clock has gone past the pair's slack, so a step passes by the pairs deep inside a range or well
-    // outside it with one comparison, without looking at the partner.
-    private readonly double[] gridClocks = new double[GameObject.LAYER_COUNT * 2];
-    private readonly double[] stepMoves = new double[GameObject.LAYER_COUNT * 2];
-    private readonly double[] layerClocks = new double[GameObject.LAYER_COUNT];
-    private readonly int[] layerClockVersions = new int[GameObject.LAYER_COUNT];
-    private int clockVersion = 1;
     // PERF: room for a volley of pooled shots put at their muzzles in one step, each near every searcher around.
     private readonly List<int> arrivalScratch = new List<int>(scratch_room);
     private readonly List<Collider> jumped = new List<Collider>(scratch_room);
@@ -174,7 +162,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
         checkLayer(layerA, nameof(layerA));
         checkLayer(layerB, nameof(layerB));
         matrixVersion++;
-        clockVersion++;
         if (collide)
         {
             collisionMasks[layerA] |= 1 << layerB;
@@ -408,44 +395,32 @@ public sealed class PhysicsWorld : IFixedStepSystem
     /// the pair allowed is tested again and starts or ends its contact; a pair whose partner went out of play leaves
     /// the list (its contact ended with it).
     /// </summary>
-    /// <remarks>PERF: the dues are looked over four at a time; only a pair whose due the clock reached is read.</remarks>
+    /// <remarks>PERF: a range over a crowd lists hundreds of pairs, of which a step changes a few: each is told apart
+    /// by its own numbers (its partner's travel against its limit), read in one pass over the packed list; only the
+    /// ones past their limit are tested.</remarks>
     private void stepPairs(Collider a, int s)
     {
         a.PairsStep = s;
-        double clock = layerClock(states[a.SearchId].Slot >> 1) + travel[a.SearchId];
+        double aTravel = travel[a.SearchId];
+        var pairs = a.Pairs;
+        var travels = travel;
+        var gens = generations;
         // Back to front, so the pair moved into a removed one's place was already looked at.
-        int k = a.PairCount;
-        if (Vector256.IsHardwareAccelerated)
+        for (int k = a.PairCount - 1; k >= 0; k--)
         {
-            var clocks = Vector256.Create(clock);
-            ref double dues = ref MemoryMarshal.GetArrayDataReference(a.PairDues);
-            while (k >= 4)
-            {
-                k -= 4;
-                // Not due while the clock is below the due (a due that is not a number is due).
-                if (Vector256.LessThanAll(clocks, Vector256.LoadUnsafe(ref dues, (nuint)k)))
-                    continue;
-                for (int j = k + 3; j >= k; j--)
-                {
-                    if (!(clock < a.PairDues[j]))
-                        stepPair(a, j, clock, s);
-                }
-            }
-        }
-
-        while (k > 0)
-        {
-            k--;
-            if (!(clock < a.PairDues[k]))
-                stepPair(a, k, clock, s);
+            ref var e = ref pairs[k];
+            int bId = e.Partner;
+            if (aTravel + travels[bId] <= e.Limit && gens[bId] == e.Generation)
+                continue;
+            stepPair(a, k, s);
         }
     }
 
     /// <summary>
-    /// Listed pair <paramref name="k"/> of searcher <paramref name="a"/>, come due at clock <paramref name="clock"/>:
-    /// leaves if its partner went out of play; else, if the two sides travelled past its limit, it is tested again.
+    /// Listed pair <paramref name="k"/> of searcher <paramref name="a"/>, its partner gone out of play or the two
+    /// sides travelled past its limit: it leaves the list, or is tested again.
     /// </summary>
-    private void stepPair(Collider a, int k, double clock, int s)
+    private void stepPair(Collider a, int k, int s)
     {
         ref var e = ref a.Pairs[k];
         int bId = e.Partner;
@@ -457,12 +432,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
         int aId = a.SearchId;
         double sum = travel[aId] + travel[bId];
-        if (sum <= e.Limit)
-        {
-            a.PairDues[k] = dueAt(clock, e.Limit, sum);
-            return;
-        }
-
         ref var pa = ref states[aId];
         ref var pb = ref states[bId];
         bool overlap = Geometry.Overlaps(pa.Shape, pb.Shape);
@@ -484,7 +453,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
         }
 
         e.Limit = sum + Geometry.Margin(pa.Shape, pb.Shape);
-        a.PairDues[k] = dueAt(clock, e.Limit, sum);
     }
 
     /// <summary>Takes a pair out of the list: the last one takes its place.</summary>
@@ -493,51 +461,15 @@ public sealed class PhysicsWorld : IFixedStepSystem
         var pairs = a.Pairs;
         int last = --a.PairCount;
         pairs[k] = pairs[last];
-        a.PairDues[k] = a.PairDues[last];
         pairs[last] = default;
-    }
-
-    /// <summary>
-    /// The reading of a searcher's clock (now <paramref name="clock"/>) up to which a pair whose two sides' travel
-    /// sums to <paramref name="sum"/> cannot pass <paramref name="limit"/>, less a little for the rounding of the sums.
-    /// </summary>
-    private static double dueAt(double clock, double limit, double sum)
-        => clock + (limit - sum) - (1e-6 + 1e-9 * (Math.Abs(clock) + Math.Abs(limit)));
-
-    /// <summary>The clock of travel of a searcher on the layer, less its own travel: the clocks of the grids it searches, summed.</summary>
-    private double layerClock(int layer)
-    {
-        if (layerClockVersions[layer] == clockVersion)
-            return layerClocks[layer];
-        int layerMask = collisionMasks[layer];
-        int triggerMask = layerMask & (int)(uint.MaxValue >> (31 - layer));
-        double sum = 0;
-        for (int other = 0; other < GameObject.LAYER_COUNT; other++)
-        {
-            if ((layerMask & (1 << other)) != 0)
-                sum += gridClocks[slotOf(other, false)];
-            if ((triggerMask & (1 << other)) != 0)
-                sum += gridClocks[slotOf(other, true)];
-        }
-
-        layerClockVersions[layer] = clockVersion;
-        layerClocks[layer] = sum;
-        return sum;
     }
 
     private void addPair(Collider a, int partner, double limit, PhysicsContact? contact)
     {
         int n = a.PairCount;
         if (n == a.Pairs.Length)
-        {
-            int room = Math.Max(PhysicsContact.INITIAL_ROOM, 2 * n);
-            Array.Resize(ref a.Pairs, room);
-            Array.Resize(ref a.PairDues, room);
-        }
-
-        // The clock as it reads now; a pair to be tested at once (no limit yet) is due at once.
-        a.PairDues[n] = double.IsNegativeInfinity(limit) ? double.NegativeInfinity
-            : dueAt(layerClock(states[a.SearchId].Slot >> 1) + travel[a.SearchId], limit, travel[a.SearchId] + travel[partner]);
+            Array.Resize(ref a.Pairs, Math.Max(PhysicsContact.INITIAL_ROOM, 2 * n));
+        // A pair to be tested at once has no limit yet.
         a.Pairs[n] = new CachedPair { Partner = partner, Generation = generations[partner], Limit = limit, Contact = contact };
         a.PairCount = n + 1;
     }
@@ -992,7 +924,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private void syncShapes()
     {
-        bool renew = false, clocksMoved = false;
+        bool renew = false;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -1013,9 +945,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
                 else if (moved > 0)
                 {
                     travel[id] += moved;
-                    if (moved > stepMoves[st.Slot])
-                        stepMoves[st.Slot] = moved;
-                    clocksMoved = true;
                     if (travel[id] - st.EpochStart > travel_budget)
                     {
                         renewGrids[st.Slot] = true;
@@ -1025,14 +954,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
             }
             else if (c.FiledSlot != slotOf(c))
                 file(c);
-        }
-
-        if (clocksMoved)
-        {
-            for (int g = 0; g < stepMoves.Length; g++)
-                gridClocks[g] += stepMoves[g];
-            Array.Clear(stepMoves);
-            clockVersion++;
         }
 
         if (renew)
