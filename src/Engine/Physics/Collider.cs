@@ -110,6 +110,9 @@ public abstract class Collider : Component
     /// <summary>Where in its object's component list the trigger enter and exit handlers stand, as of <see cref="HandlersVersion"/>.</summary>
     internal int[] EnterHandlers = Array.Empty<int>();
     internal int[] ExitHandlers = Array.Empty<int>();
+    /// <summary>The same handlers as their interfaces (so a delivery casts nothing).</summary>
+    internal ITriggerEnterHandler[] EnterTargets = Array.Empty<ITriggerEnterHandler>();
+    internal ITriggerExitHandler[] ExitTargets = Array.Empty<ITriggerExitHandler>();
     internal int HandlersVersion = -1;
 
     internal PhysicsWorld World => GameObject.Runtime.Physics;

@@ -689,12 +689,22 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (self.HandlersVersion != version)
             findHandlers(self);
         var handlers = enter ? self.EnterHandlers : self.ExitHandlers;
+        var enterTargets = self.EnterTargets;
+        var exitTargets = self.ExitTargets;
         for (int h = 0; h < handlers.Length; h++)
         {
             if (!go.ActiveInHierarchy || go.Dying)
                 return;
             int i = handlers[h];
-            deliverTo(list[i], other, enter);
+            var comp = list[i];
+            if (comp.EnabledCalled && !comp.Dying)
+            {
+                if (enter)
+                    deliverEnter(enterTargets[h], comp, other);
+                else
+                    deliverExit(exitTargets[h], comp, other);
+            }
+
             if (go.ComponentsVersion != version)
             {
                 deliverFrom(i + 1, self, other, enter);
@@ -715,14 +725,31 @@ public sealed class PhysicsWorld : IFixedStepSystem
         }
 
         if (self.EnterHandlers.Length != enters)
+        {
             self.EnterHandlers = enters == 0 ? Array.Empty<int>() : new int[enters];
+            self.EnterTargets = enters == 0 ? Array.Empty<ITriggerEnterHandler>() : new ITriggerEnterHandler[enters];
+        }
+
         if (self.ExitHandlers.Length != exits)
+        {
             self.ExitHandlers = exits == 0 ? Array.Empty<int>() : new int[exits];
+            self.ExitTargets = exits == 0 ? Array.Empty<ITriggerExitHandler>() : new ITriggerExitHandler[exits];
+        }
+
         enters = exits = 0;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is ITriggerEnterHandler) self.EnterHandlers[enters++] = i;
-            if (list[i] is ITriggerExitHandler) self.ExitHandlers[exits++] = i;
+            if (list[i] is ITriggerEnterHandler enter)
+            {
+                self.EnterTargets[enters] = enter;
+                self.EnterHandlers[enters++] = i;
+            }
+
+            if (list[i] is ITriggerExitHandler exit)
+            {
+                self.ExitTargets[exits] = exit;
+                self.ExitHandlers[exits++] = i;
+            }
         }
 
         self.HandlersVersion = self.GameObject.ComponentsVersion;
@@ -739,6 +766,30 @@ public sealed class PhysicsWorld : IFixedStepSystem
             if (!go.ActiveInHierarchy || go.Dying)
                 return;
             deliverTo(list[i], other, enter);
+        }
+    }
+
+    private void deliverEnter(ITriggerEnterHandler handler, Component comp, Collider other)
+    {
+        try
+        {
+            handler.OnTriggerEnter(other);
+        }
+        catch (Exception ex)
+        {
+            runtime.Logger.Exception(ex, $"{nameof(ITriggerEnterHandler.OnTriggerEnter)} of {comp}");
+        }
+    }
+
+    private void deliverExit(ITriggerExitHandler handler, Component comp, Collider other)
+    {
+        try
+        {
+            handler.OnTriggerExit(other);
+        }
+        catch (Exception ex)
+        {
+            runtime.Logger.Exception(ex, $"{nameof(ITriggerExitHandler.OnTriggerExit)} of {comp}");
         }
     }
 
