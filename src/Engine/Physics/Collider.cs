@@ -78,7 +78,10 @@ public abstract class Collider : Component
             Array.Resize(ref Owned, count);
         // The listed pairs take in the near ones around the touching ones too.
         if (Pairs.Length < 2 * count)
+        {
             Array.Resize(ref Pairs, 2 * count);
+            Array.Resize(ref PairContacts, 2 * count);
+        }
         // And for the exits it gives when it leaves play with all of them.
         World.ReserveEndedContacts(count);
     }
@@ -93,9 +96,12 @@ public abstract class Collider : Component
     internal PhysicsContact? FirstContact;
     /// <summary>
     /// A searching collider's pairs as its last full search found them: every candidate near it (within the world's
-    /// skin) it searches, with the contact when touching and the travel sum up to which the answer cannot change.
+    /// skin) it searches, with the travel sum up to which the answer cannot change.
     /// </summary>
     internal CachedPair[] Pairs = new CachedPair[PhysicsContact.INITIAL_ROOM];
+    /// <summary>Beside each of <see cref="Pairs"/>, its contact while the pair touches.</summary>
+    /// <remarks>PERF: apart from the pairs, so a step's pass over them reads only the numbers it compares.</remarks>
+    internal PhysicsContact?[] PairContacts = new PhysicsContact?[PhysicsContact.INITIAL_ROOM];
     internal int PairCount;
     /// <summary>Whether <see cref="Pairs"/> holds a full search's pairs (not since made again or out of play).</summary>
     internal bool PairsBuilt;

@@ -143,12 +143,12 @@ internal struct ColliderState
 
 /// <summary>
 /// A pair as a searching collider lists it between full searches: the partner's slot and its generation there, the
-/// sum of both sides' travel up to which the pair stays as it was last tested, and the contact while they touch.
+/// sum of both sides' travel up to which the pair stays as it was last tested (its contact while they touch stands
+/// beside it, in <see cref="Collider.PairContacts"/>).
 /// </summary>
 internal struct CachedPair
 {
     public int Partner;
     public int Generation;
     public double Limit;
-    public PhysicsContact? Contact;
 }

@@ -435,19 +435,20 @@ public sealed class PhysicsWorld : IFixedStepSystem
         ref var pa = ref states[aId];
         ref var pb = ref states[bId];
         bool overlap = Geometry.Overlaps(pa.Shape, pb.Shape);
-        if (overlap && e.Contact == null)
+        ref var touching = ref a.PairContacts[k];
+        if (overlap && touching == null)
         {
             var b = byId[bId]!;
             var first = pa.Order < pb.Order ? a : b;
             var second = pa.Order < pb.Order ? b : a;
             var contact = addContact(first, second, a, s);
-            e.Contact = contact;
+            touching = contact;
             enterEvents.Add(new TriggerEvent(first, second, true, 0, contact, contact.Generation));
         }
-        else if (!overlap && e.Contact != null)
+        else if (!overlap && touching != null)
         {
-            var gone = e.Contact;
-            e.Contact = null;
+            var gone = touching;
+            touching = null;
             events.Add(new TriggerEvent(gone.A, gone.B, false, gone.Heard, null, 0));
             removeContact(gone);
         }
@@ -459,24 +460,34 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private static void removePair(Collider a, int k)
     {
         var pairs = a.Pairs;
+        var contacts = a.PairContacts;
         int last = --a.PairCount;
         pairs[k] = pairs[last];
+        contacts[k] = contacts[last];
         pairs[last] = default;
+        contacts[last] = null;
     }
 
     private void addPair(Collider a, int partner, double limit, PhysicsContact? contact)
     {
         int n = a.PairCount;
         if (n == a.Pairs.Length)
-            Array.Resize(ref a.Pairs, Math.Max(PhysicsContact.INITIAL_ROOM, 2 * n));
+        {
+            int room = Math.Max(PhysicsContact.INITIAL_ROOM, 2 * n);
+            Array.Resize(ref a.Pairs, room);
+            Array.Resize(ref a.PairContacts, room);
+        }
+
         // A pair to be tested at once has no limit yet.
-        a.Pairs[n] = new CachedPair { Partner = partner, Generation = generations[partner], Limit = limit, Contact = contact };
+        a.Pairs[n] = new CachedPair { Partner = partner, Generation = generations[partner], Limit = limit };
+        a.PairContacts[n] = contact;
         a.PairCount = n + 1;
     }
 
     private static void clearPairs(Collider c)
     {
         Array.Clear(c.Pairs, 0, c.PairCount);
+        Array.Clear(c.PairContacts, 0, c.PairCount);
         c.PairCount = 0;
         c.PairsBuilt = false;
     }
@@ -522,7 +533,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         for (int k = a.PairCount - 1; k >= 0; k--)
         {
             ref var e = ref pairs[k];
-            if (e.Contact != null || generations[e.Partner] != e.Generation || states[e.Partner].Mark == found)
+            if (a.PairContacts[k] != null || generations[e.Partner] != e.Generation || states[e.Partner].Mark == found)
                 continue;
             removePair(a, k);
         }
