@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Vantorra.Engine.Scenes;
 
 namespace Vantorra.Engine.Physics;
@@ -44,9 +45,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
     /// <summary>Default side of a spatial grid cell, world units.</summary>
     public const float DEFAULT_CELL_SIZE = 2f;
 
-    // PERF: the places in the order are copied into the events when made, so a comparison reads no collider.
-    private static readonly Comparison<EndedContact> ended_by_pair = static (a, b) => comparePair(a.FirstOrder, a.SecondOrder, b.FirstOrder, b.SecondOrder);
-    private static readonly Comparison<TriggerEvent> event_by_pair = static (a, b) => comparePair(a.FirstOrder, a.SecondOrder, b.FirstOrder, b.SecondOrder);
     private static readonly Comparison<Collider> by_creation = static (a, b) => a.Order.CompareTo(b.Order);
     private static readonly Comparison<RaycastHit> by_distance = static (a, b) =>
     {
@@ -354,8 +352,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
             }
         }
 
-        events.Sort(event_by_pair);
-        enterEvents.Sort(event_by_pair);
+        PairOrder.Sort(CollectionsMarshal.AsSpan(events));
+        PairOrder.Sort(CollectionsMarshal.AsSpan(enterEvents));
         events.AddRange(enterEvents);
         enterEvents.Clear();
     }
@@ -956,7 +954,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
         releaseId(c);
 
-        ended.Sort(ended_by_pair);
+        PairOrder.Sort(CollectionsMarshal.AsSpan(ended));
         try
         {
             foreach (var contact in ended)
@@ -1328,27 +1326,21 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     #endregion
 
-    private static int comparePair(long a1, long b1, long a2, long b2)
-    {
-        int c = a1.CompareTo(a2);
-        return c != 0 ? c : b1.CompareTo(b2);
-    }
-
     /// <summary>A contact that was ended, as it stood: the pair (with the places of its sides in the order) and which sides heard the enter.</summary>
-    private readonly record struct EndedContact(Collider A, Collider B, byte Heard)
+    private readonly record struct EndedContact(Collider A, Collider B, byte Heard) : IPairOrdered
     {
-        public readonly long FirstOrder = A.Order;
-        public readonly long SecondOrder = B.Order;
+        public long FirstOrder { get; } = A.Order;
+        public long SecondOrder { get; } = B.Order;
     }
 
     /// <summary>
     /// An enter (with the contact and its generation then) or an exit (with the sides that heard the enter) of a step,
     /// with the places of its sides in the order.
     /// </summary>
-    private readonly record struct TriggerEvent(Collider A, Collider B, bool Enter, byte Sides, PhysicsContact? Contact, int Generation)
+    private readonly record struct TriggerEvent(Collider A, Collider B, bool Enter, byte Sides, PhysicsContact? Contact, int Generation) : IPairOrdered
     {
-        public readonly long FirstOrder = A.Order;
-        public readonly long SecondOrder = B.Order;
+        public long FirstOrder { get; } = A.Order;
+        public long SecondOrder { get; } = B.Order;
     }
 
 }
