@@ -31,11 +31,11 @@ namespace Vantorra.Engine.Physics;
 /// nothing once the list has grown.</para>
 /// <para>PERF: colliders are filed in one grid per layer and kind (trigger or solid), so a search only visits the
 /// layers it can touch; contacts are kept from step to step, each listed by the collider that found it and chained to
-/// both its colliders, so a search tells a pair already touching by a mark on the partner and a collider ends its own
+/// its other side, so a search tells a pair already touching by a mark on the partner and a collider ends its own
 /// contacts without looking at the others; only a step's enters and exits are put in pair order. Between full
 /// searches a searcher goes by the pairs its last one listed near it and tests again only those whose sides have
 /// travelled, together, past the margin of their last test, so a range over a crowd that drifts a little each step
-/// looks at the few pairs near its edge (see the travel fields below).</para>
+/// tests the few pairs near its edge (see the travel fields below).</para>
 /// </remarks>
 public sealed class PhysicsWorld : IFixedStepSystem
 {
@@ -60,7 +60,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly SpatialGrid?[] grids = new SpatialGrid?[GameObject.LAYER_COUNT * 2];
     private float cellSize = DEFAULT_CELL_SIZE;
     // PERF: the contacts are kept unordered. Each is listed by the collider whose search found it (its owner) and
-    // linked into both its colliders' chains: a searching collider marks the partners of the contacts it owns, so a
+    // linked into the chain of its other side: a searching collider marks the partners of the contacts it owns, so a
     // candidate already touching is known by its mark (no look-up by pair; one found from the other side is in that
     // side's own list); unseen ones end, and only the step's enters and exits are put in pair order. Ended contacts
     // go back to a pool.
