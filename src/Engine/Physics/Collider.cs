@@ -78,7 +78,10 @@ public abstract class Collider : Component
             Array.Resize(ref Owned, count);
         // The listed pairs take in the near ones around the touching ones too.
         if (Pairs.Length < 2 * count)
+        {
             Array.Resize(ref Pairs, 2 * count);
+            Array.Resize(ref PairContacts, 2 * count);
+        }
         // And for the exits it gives when it leaves play with all of them.
         World.ReserveEndedContacts(count);
     }
@@ -86,20 +89,20 @@ public abstract class Collider : Component
     /// <summary>How many contacts this collider's searches can hold before their list grows (see <see cref="ReserveContacts"/>).</summary>
     public int ContactRoom => Owned.Length;
 
-    /// <summary>The first of every contact this collider is in, chained through the contacts themselves.</summary>
+    /// <summary>
+    /// The first of the contacts this collider is in that other colliders' searches found, chained through the
+    /// contacts themselves (the ones its own searches found are in <see cref="Owned"/>).
+    /// </summary>
     internal PhysicsContact? FirstContact;
     /// <summary>
     /// A searching collider's pairs as its last full search found them: every candidate near it (within the world's
-    /// skin) it searches, with the contact when touching and the travel sum up to which the answer cannot change.
+    /// skin) it searches, with the travel sum up to which the answer cannot change.
     /// </summary>
     internal CachedPair[] Pairs = new CachedPair[PhysicsContact.INITIAL_ROOM];
+    /// <summary>Beside each of <see cref="Pairs"/>, its contact while the pair touches.</summary>
+    /// <remarks>PERF: apart from the pairs, so a step's pass over them reads only the numbers it compares.</remarks>
+    internal PhysicsContact?[] PairContacts = new PhysicsContact?[PhysicsContact.INITIAL_ROOM];
     internal int PairCount;
-    /// <summary>
-    /// How many of <see cref="Pairs"/>, from the first, a step looks at; the others are far from their limits and
-    /// wait until the searcher's clock of travel reaches <see cref="ColdDue"/>, the earliest of their dues.
-    /// </summary>
-    internal int HotPairs;
-    internal double ColdDue = double.PositiveInfinity;
     /// <summary>Whether <see cref="Pairs"/> holds a full search's pairs (not since made again or out of play).</summary>
     internal bool PairsBuilt;
     /// <summary>The slot, the epochs of the grids searched and the collider's own travel when the pairs were listed.</summary>
@@ -113,6 +116,9 @@ public abstract class Collider : Component
     /// <summary>Where in its object's component list the trigger enter and exit handlers stand, as of <see cref="HandlersVersion"/>.</summary>
     internal int[] EnterHandlers = Array.Empty<int>();
     internal int[] ExitHandlers = Array.Empty<int>();
+    /// <summary>The same handlers as their interfaces (so a delivery casts nothing).</summary>
+    internal ITriggerEnterHandler[] EnterTargets = Array.Empty<ITriggerEnterHandler>();
+    internal ITriggerExitHandler[] ExitTargets = Array.Empty<ITriggerExitHandler>();
     internal int HandlersVersion = -1;
 
     internal PhysicsWorld World => GameObject.Runtime.Physics;

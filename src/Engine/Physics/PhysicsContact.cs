@@ -2,12 +2,14 @@ namespace Vantorra.Engine.Physics;
 
 /// <summary>
 /// Two touching colliders, the one earlier in the order first: which sides heard the enter, its place in the list of
-/// the collider whose search found it, and its links in the chain of contacts of each of its colliders. The world
+/// the collider whose search found it (its owner), and its links in the chain of contacts of the other side. The world
 /// keeps ended ones in a pool; a record handed out again has a new <see cref="Generation"/>.
 /// </summary>
 /// <remarks>PERF: the chains run through the records themselves, so starting and ending a contact grows nothing; a
 /// step's search reads and marks only the owners' entries (<see cref="OwnedContact"/>), which lie together in memory,
-/// and comes to the record itself only when the pair starts or ends.</remarks>
+/// and comes to the record itself only when the pair starts or ends. A collider's contacts are the ones its list holds
+/// and the ones its chain holds: the owner's side needs no chain of its own, so a range over a crowd starts and ends
+/// its many contacts without touching the records of its others.</remarks>
 internal sealed class PhysicsContact
 {
     public const byte HEARD_A = 1;
@@ -22,23 +24,16 @@ internal sealed class PhysicsContact
     public int Generation;
     private Collider owner = null!;
     private int ownedSlot;
-    private PhysicsContact? nextA, previousA, nextB, previousB;
+    private PhysicsContact? next, previous;
 
     /// <summary>
     /// Lists the contact with the collider that found it (as seen at step <paramref name="seen"/>) and puts it at the
-    /// head of both colliders' chains.
+    /// head of the other side's chain.
     /// </summary>
     public void Link(Collider by, int seen)
     {
         listWith(by, seen);
-        nextA = A.FirstContact;
-        previousA = null;
-        nextA?.setPrevious(A, this);
-        A.FirstContact = this;
-        nextB = B.FirstContact;
-        previousB = null;
-        nextB?.setPrevious(B, this);
-        B.FirstContact = this;
+        chain(Partner);
     }
 
     /// <summary>Puts the contact at the end of <paramref name="by"/>'s own list, with that collider as its owner.</summary>
@@ -55,24 +50,31 @@ internal sealed class PhysicsContact
     /// <summary>The collider whose search keeps the contact.</summary>
     public Collider Owner => owner;
 
-    /// <summary>The next contact in the chain of <paramref name="side"/> (one of the pair).</summary>
-    public PhysicsContact? NextOf(Collider side) => side == A ? nextA : nextB;
+    /// <summary>The side that is not the owner: the one whose chain holds the contact.</summary>
+    public Collider Partner => owner == A ? B : A;
 
-    /// <summary>Lists the contact with another owner (the side that now searches for the pair), as seen at step <paramref name="seen"/>.</summary>
+    /// <summary>The next contact in the chain of the side that is not the owner.</summary>
+    public PhysicsContact? Next => next;
+
+    /// <summary>
+    /// Lists the contact with its other side (which now searches for the pair), as seen at step <paramref name="seen"/>;
+    /// the old owner's chain holds it from now on.
+    /// </summary>
     public void MoveTo(Collider by, int seen)
     {
+        var old = owner;
+        unchain(by);
         unlist();
         listWith(by, seen);
+        chain(old);
     }
 
-    /// <summary>Takes the contact out of its owner's list (moving the last one into its place) and out of both chains.</summary>
+    /// <summary>Takes the contact out of its owner's list (moving the last one into its place) and out of the other side's chain.</summary>
     public void Unlink()
     {
+        unchain(Partner);
         unlist();
         owner = null!;
-        unchain(A, previousA, nextA);
-        unchain(B, previousB, nextB);
-        nextA = previousA = nextB = previousB = null;
     }
 
     private void unlist()
@@ -89,25 +91,24 @@ internal sealed class PhysicsContact
         owner.OwnedCount = last;
     }
 
-    private static void unchain(Collider side, PhysicsContact? previous, PhysicsContact? next)
+    private void chain(Collider side)
+    {
+        next = side.FirstContact;
+        previous = null;
+        if (next != null)
+            next.previous = this;
+        side.FirstContact = this;
+    }
+
+    private void unchain(Collider side)
     {
         if (previous != null)
-            previous.setNext(side, next);
+            previous.next = next;
         else
             side.FirstContact = next;
-        next?.setPrevious(side, previous);
-    }
-
-    private void setPrevious(Collider side, PhysicsContact? value)
-    {
-        if (side == A) previousA = value;
-        else previousB = value;
-    }
-
-    private void setNext(Collider side, PhysicsContact? value)
-    {
-        if (side == A) nextA = value;
-        else nextB = value;
+        if (next != null)
+            next.previous = previous;
+        next = previous = null;
     }
 }
 
@@ -142,14 +143,12 @@ internal struct ColliderState
 
 /// <summary>
 /// A pair as a searching collider lists it between full searches: the partner's slot and its generation there, the
-/// sum of both sides' travel up to which the pair stays as it was last tested, and the contact while they touch.
+/// sum of both sides' travel up to which the pair stays as it was last tested (its contact while they touch stands
+/// beside it, in <see cref="Collider.PairContacts"/>).
 /// </summary>
 internal struct CachedPair
 {
     public int Partner;
     public int Generation;
     public double Limit;
-    /// <summary>The reading of its searcher's clock of travel before which the pair cannot reach its limit.</summary>
-    public double Due;
-    public PhysicsContact? Contact;
 }

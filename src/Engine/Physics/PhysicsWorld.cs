@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Vantorra.Engine.Scenes;
 
 namespace Vantorra.Engine.Physics;
@@ -30,11 +31,11 @@ namespace Vantorra.Engine.Physics;
 /// nothing once the list has grown.</para>
 /// <para>PERF: colliders are filed in one grid per layer and kind (trigger or solid), so a search only visits the
 /// layers it can touch; contacts are kept from step to step, each listed by the collider that found it and chained to
-/// both its colliders, so a search tells a pair already touching by a mark on the partner and a collider ends its own
+/// its other side, so a search tells a pair already touching by a mark on the partner and a collider ends its own
 /// contacts without looking at the others; only a step's enters and exits are put in pair order. Between full
 /// searches a searcher goes by the pairs its last one listed near it and tests again only those whose sides have
 /// travelled, together, past the margin of their last test, so a range over a crowd that drifts a little each step
-/// looks at the few pairs near its edge (see the travel fields below).</para>
+/// tests the few pairs near its edge (see the travel fields below).</para>
 /// </remarks>
 public sealed class PhysicsWorld : IFixedStepSystem
 {
@@ -45,8 +46,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
     public const float DEFAULT_CELL_SIZE = 2f;
 
     private static readonly Comparison<Collider> by_creation = static (a, b) => a.Order.CompareTo(b.Order);
-    private static readonly Comparison<EndedContact> ended_by_pair = static (a, b) => comparePair(a.A.Order, a.B.Order, b.A.Order, b.B.Order);
-    private static readonly Comparison<TriggerEvent> event_by_pair = static (a, b) => comparePair(a.A.Order, a.B.Order, b.A.Order, b.B.Order);
     private static readonly Comparison<RaycastHit> by_distance = static (a, b) =>
     {
         int c = a.Distance.CompareTo(b.Distance);
@@ -61,7 +60,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly SpatialGrid?[] grids = new SpatialGrid?[GameObject.LAYER_COUNT * 2];
     private float cellSize = DEFAULT_CELL_SIZE;
     // PERF: the contacts are kept unordered. Each is listed by the collider whose search found it (its owner) and
-    // linked into both its colliders' chains: a searching collider marks the partners of the contacts it owns, so a
+    // linked into the chain of its other side: a searching collider marks the partners of the contacts it owns, so a
     // candidate already touching is known by its mark (no look-up by pair; one found from the other side is in that
     // side's own list); unseen ones end, and only the step's enters and exits are put in pair order. Ended contacts
     // go back to a pool.
@@ -97,16 +96,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly long[] layerTravelEpochs = new long[GameObject.LAYER_COUNT];
     private readonly int[] layerEpochSteps = new int[GameObject.LAYER_COUNT];
     private int matrixVersion;
-    // PERF: each grid's clock of travel: the most any one of its colliders travelled in a step, summed over the steps
-    // (a jump, which makes its pairs stale, aside), so no collider of the grid travelled more since any reading. A
-    // searcher's clock adds those of the grids it searches and its own travel: a listed pair cannot reach its limit
-    // before that clock has gone past the pair's slack, so a step passes by the pairs deep inside a range or well
-    // outside it with one comparison, without looking at the partner.
-    private readonly double[] gridClocks = new double[GameObject.LAYER_COUNT * 2];
-    private readonly double[] stepMoves = new double[GameObject.LAYER_COUNT * 2];
-    private readonly double[] layerClocks = new double[GameObject.LAYER_COUNT];
-    private readonly int[] layerClockVersions = new int[GameObject.LAYER_COUNT];
-    private int clockVersion = 1;
     // PERF: room for a volley of pooled shots put at their muzzles in one step, each near every searcher around.
     private readonly List<int> arrivalScratch = new List<int>(scratch_room);
     private readonly List<Collider> jumped = new List<Collider>(scratch_room);
@@ -123,9 +112,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     /// <summary>How far a collider may travel within an epoch (a little under half the skin, for the rounding of bounds).</summary>
     private const double travel_budget = pair_skin * 0.45;
-
-    /// <summary>How far off its due a listed pair is set aside from the ones each step looks at, world units of travel.</summary>
-    private const double cold_slack = pair_skin * 0.5;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -174,7 +160,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
         checkLayer(layerA, nameof(layerA));
         checkLayer(layerB, nameof(layerB));
         matrixVersion++;
-        clockVersion++;
         if (collide)
         {
             collisionMasks[layerA] |= 1 << layerB;
@@ -367,8 +352,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
             }
         }
 
-        events.Sort(event_by_pair);
-        enterEvents.Sort(event_by_pair);
+        PairOrder.Sort(CollectionsMarshal.AsSpan(events));
+        PairOrder.Sort(CollectionsMarshal.AsSpan(enterEvents));
         events.AddRange(enterEvents);
         enterEvents.Clear();
     }
@@ -408,154 +393,100 @@ public sealed class PhysicsWorld : IFixedStepSystem
     /// the pair allowed is tested again and starts or ends its contact; a pair whose partner went out of play leaves
     /// the list (its contact ended with it).
     /// </summary>
+    /// <remarks>PERF: a range over a crowd lists hundreds of pairs, of which a step changes a few: each is told apart
+    /// by its own numbers (its partner's travel against its limit), read in one pass over the packed list; only the
+    /// ones past their limit are tested.</remarks>
     private void stepPairs(Collider a, int s)
     {
         a.PairsStep = s;
-        int aId = a.SearchId;
-        ref var pa = ref states[aId];
-        double aTravel = travel[aId];
-        double clock = layerClock(pa.Slot >> 1) + aTravel;
-        // The pairs set aside come back once the first of them may be due.
-        if (clock >= a.ColdDue)
-        {
-            a.HotPairs = a.PairCount;
-            a.ColdDue = double.PositiveInfinity;
-        }
-
+        double aTravel = travel[a.SearchId];
         var pairs = a.Pairs;
         var travels = travel;
         var gens = generations;
-        // Back to front, so the pair moved into a removed (or set aside) one's place was already looked at.
-        for (int k = a.HotPairs - 1; k >= 0; k--)
+        // Back to front, so the pair moved into a removed one's place was already looked at.
+        for (int k = a.PairCount - 1; k >= 0; k--)
         {
             ref var e = ref pairs[k];
-            if (clock < e.Due)
-            {
-                if (e.Due - clock > cold_slack)
-                    setAside(a, k);
-                continue;
-            }
-
             int bId = e.Partner;
-            if (gens[bId] != e.Generation)
-            {
-                removePair(a, k);
+            if (aTravel + travels[bId] <= e.Limit && gens[bId] == e.Generation)
                 continue;
-            }
-
-            double sum = aTravel + travels[bId];
-            if (sum <= e.Limit)
-            {
-                e.Due = dueAt(clock, e.Limit, sum);
-                if (e.Due - clock > cold_slack)
-                    setAside(a, k);
-                continue;
-            }
-
-            ref var pb = ref states[bId];
-            bool overlap = Geometry.Overlaps(pa.Shape, pb.Shape);
-            if (overlap && e.Contact == null)
-            {
-                var b = byId[bId]!;
-                var first = pa.Order < pb.Order ? a : b;
-                var second = pa.Order < pb.Order ? b : a;
-                var contact = addContact(first, second, a, s);
-                e.Contact = contact;
-                enterEvents.Add(new TriggerEvent(first, second, true, 0, contact, contact.Generation));
-            }
-            else if (!overlap && e.Contact != null)
-            {
-                var gone = e.Contact;
-                e.Contact = null;
-                events.Add(new TriggerEvent(gone.A, gone.B, false, gone.Heard, null, 0));
-                removeContact(gone);
-            }
-
-            e.Limit = sum + Geometry.Margin(pa.Shape, pb.Shape);
-            e.Due = dueAt(clock, e.Limit, sum);
-            if (e.Due - clock > cold_slack)
-                setAside(a, k);
+            stepPair(a, k, s);
         }
-    }
-
-    /// <summary>Moves a looked-at pair from the ones a step looks at to the ones set aside (the last looked-at one takes its place).</summary>
-    private static void setAside(Collider a, int k)
-    {
-        var pairs = a.Pairs;
-        int h = --a.HotPairs;
-        double due = pairs[k].Due;
-        (pairs[k], pairs[h]) = (pairs[h], pairs[k]);
-        if (due < a.ColdDue)
-            a.ColdDue = due;
-    }
-
-    /// <summary>Takes a pair out of the list: the last of its part takes its place, and the set-aside ones stay behind the looked-at ones.</summary>
-    private static void removePair(Collider a, int k)
-    {
-        var pairs = a.Pairs;
-        int last = --a.PairCount;
-        if (k < a.HotPairs)
-        {
-            int hotLast = --a.HotPairs;
-            pairs[k] = pairs[hotLast];
-            pairs[hotLast] = pairs[last];
-        }
-        else
-            pairs[k] = pairs[last];
-
-        pairs[last] = default;
     }
 
     /// <summary>
-    /// The reading of a searcher's clock (now <paramref name="clock"/>) up to which a pair whose two sides' travel
-    /// sums to <paramref name="sum"/> cannot pass <paramref name="limit"/>, less a little for the rounding of the sums.
+    /// Listed pair <paramref name="k"/> of searcher <paramref name="a"/>, its partner gone out of play or the two
+    /// sides travelled past its limit: it leaves the list, or is tested again.
     /// </summary>
-    private static double dueAt(double clock, double limit, double sum)
-        => clock + (limit - sum) - (1e-6 + 1e-9 * (Math.Abs(clock) + Math.Abs(limit)));
-
-    /// <summary>The clock of travel of a searcher on the layer, less its own travel: the clocks of the grids it searches, summed.</summary>
-    private double layerClock(int layer)
+    private void stepPair(Collider a, int k, int s)
     {
-        if (layerClockVersions[layer] == clockVersion)
-            return layerClocks[layer];
-        int layerMask = collisionMasks[layer];
-        int triggerMask = layerMask & (int)(uint.MaxValue >> (31 - layer));
-        double sum = 0;
-        for (int other = 0; other < GameObject.LAYER_COUNT; other++)
+        ref var e = ref a.Pairs[k];
+        int bId = e.Partner;
+        if (generations[bId] != e.Generation)
         {
-            if ((layerMask & (1 << other)) != 0)
-                sum += gridClocks[slotOf(other, false)];
-            if ((triggerMask & (1 << other)) != 0)
-                sum += gridClocks[slotOf(other, true)];
+            removePair(a, k);
+            return;
         }
 
-        layerClockVersions[layer] = clockVersion;
-        layerClocks[layer] = sum;
-        return sum;
+        int aId = a.SearchId;
+        double sum = travel[aId] + travel[bId];
+        ref var pa = ref states[aId];
+        ref var pb = ref states[bId];
+        bool overlap = Geometry.Overlaps(pa.Shape, pb.Shape);
+        ref var touching = ref a.PairContacts[k];
+        if (overlap && touching == null)
+        {
+            var b = byId[bId]!;
+            var first = pa.Order < pb.Order ? a : b;
+            var second = pa.Order < pb.Order ? b : a;
+            var contact = addContact(first, second, a, s);
+            touching = contact;
+            enterEvents.Add(new TriggerEvent(first, second, true, 0, contact, contact.Generation));
+        }
+        else if (!overlap && touching != null)
+        {
+            var gone = touching;
+            touching = null;
+            events.Add(new TriggerEvent(gone.A, gone.B, false, gone.Heard, null, 0));
+            removeContact(gone);
+        }
+
+        e.Limit = sum + Geometry.Margin(pa.Shape, pb.Shape);
+    }
+
+    /// <summary>Takes a pair out of the list: the last one takes its place.</summary>
+    private static void removePair(Collider a, int k)
+    {
+        var pairs = a.Pairs;
+        var contacts = a.PairContacts;
+        int last = --a.PairCount;
+        pairs[k] = pairs[last];
+        contacts[k] = contacts[last];
+        pairs[last] = default;
+        contacts[last] = null;
     }
 
     private void addPair(Collider a, int partner, double limit, PhysicsContact? contact)
     {
         int n = a.PairCount;
         if (n == a.Pairs.Length)
-            Array.Resize(ref a.Pairs, Math.Max(PhysicsContact.INITIAL_ROOM, 2 * n));
-        // The clock as it reads now; a pair to be tested at once (no limit yet) is due at once.
-        double due = double.IsNegativeInfinity(limit) ? double.NegativeInfinity
-            : dueAt(layerClock(states[a.SearchId].Slot >> 1) + travel[a.SearchId], limit, travel[a.SearchId] + travel[partner]);
-        // Among the looked-at ones: the first set-aside one (if any) moves to the end.
-        int h = a.HotPairs;
-        a.Pairs[n] = a.Pairs[h];
-        a.Pairs[h] = new CachedPair { Partner = partner, Generation = generations[partner], Limit = limit, Due = due, Contact = contact };
-        a.HotPairs = h + 1;
+        {
+            int room = Math.Max(PhysicsContact.INITIAL_ROOM, 2 * n);
+            Array.Resize(ref a.Pairs, room);
+            Array.Resize(ref a.PairContacts, room);
+        }
+
+        // A pair to be tested at once has no limit yet.
+        a.Pairs[n] = new CachedPair { Partner = partner, Generation = generations[partner], Limit = limit };
+        a.PairContacts[n] = contact;
         a.PairCount = n + 1;
     }
 
     private static void clearPairs(Collider c)
     {
         Array.Clear(c.Pairs, 0, c.PairCount);
+        Array.Clear(c.PairContacts, 0, c.PairCount);
         c.PairCount = 0;
-        c.HotPairs = 0;
-        c.ColdDue = double.PositiveInfinity;
         c.PairsBuilt = false;
     }
 
@@ -600,7 +531,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         for (int k = a.PairCount - 1; k >= 0; k--)
         {
             ref var e = ref pairs[k];
-            if (e.Contact != null || generations[e.Partner] != e.Generation || states[e.Partner].Mark == found)
+            if (a.PairContacts[k] != null || generations[e.Partner] != e.Generation || states[e.Partner].Mark == found)
                 continue;
             removePair(a, k);
         }
@@ -767,12 +698,22 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (self.HandlersVersion != version)
             findHandlers(self);
         var handlers = enter ? self.EnterHandlers : self.ExitHandlers;
+        var enterTargets = self.EnterTargets;
+        var exitTargets = self.ExitTargets;
         for (int h = 0; h < handlers.Length; h++)
         {
             if (!go.ActiveInHierarchy || go.Dying)
                 return;
             int i = handlers[h];
-            deliverTo(list[i], other, enter);
+            var comp = list[i];
+            if (comp.EnabledCalled && !comp.Dying)
+            {
+                if (enter)
+                    deliverEnter(enterTargets[h], comp, other);
+                else
+                    deliverExit(exitTargets[h], comp, other);
+            }
+
             if (go.ComponentsVersion != version)
             {
                 deliverFrom(i + 1, self, other, enter);
@@ -793,14 +734,31 @@ public sealed class PhysicsWorld : IFixedStepSystem
         }
 
         if (self.EnterHandlers.Length != enters)
+        {
             self.EnterHandlers = enters == 0 ? Array.Empty<int>() : new int[enters];
+            self.EnterTargets = enters == 0 ? Array.Empty<ITriggerEnterHandler>() : new ITriggerEnterHandler[enters];
+        }
+
         if (self.ExitHandlers.Length != exits)
+        {
             self.ExitHandlers = exits == 0 ? Array.Empty<int>() : new int[exits];
+            self.ExitTargets = exits == 0 ? Array.Empty<ITriggerExitHandler>() : new ITriggerExitHandler[exits];
+        }
+
         enters = exits = 0;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is ITriggerEnterHandler) self.EnterHandlers[enters++] = i;
-            if (list[i] is ITriggerExitHandler) self.ExitHandlers[exits++] = i;
+            if (list[i] is ITriggerEnterHandler enter)
+            {
+                self.EnterTargets[enters] = enter;
+                self.EnterHandlers[enters++] = i;
+            }
+
+            if (list[i] is ITriggerExitHandler exit)
+            {
+                self.ExitTargets[exits] = exit;
+                self.ExitHandlers[exits++] = i;
+            }
         }
 
         self.HandlersVersion = self.GameObject.ComponentsVersion;
@@ -817,6 +775,30 @@ public sealed class PhysicsWorld : IFixedStepSystem
             if (!go.ActiveInHierarchy || go.Dying)
                 return;
             deliverTo(list[i], other, enter);
+        }
+    }
+
+    private void deliverEnter(ITriggerEnterHandler handler, Component comp, Collider other)
+    {
+        try
+        {
+            handler.OnTriggerEnter(other);
+        }
+        catch (Exception ex)
+        {
+            runtime.Logger.Exception(ex, $"{nameof(ITriggerEnterHandler.OnTriggerEnter)} of {comp}");
+        }
+    }
+
+    private void deliverExit(ITriggerExitHandler handler, Component comp, Collider other)
+    {
+        try
+        {
+            handler.OnTriggerExit(other);
+        }
+        catch (Exception ex)
+        {
+            runtime.Logger.Exception(ex, $"{nameof(ITriggerExitHandler.OnTriggerExit)} of {comp}");
         }
     }
 
@@ -947,14 +929,22 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (index >= 0)
             colliders.RemoveAt(index);
         unfile(c);
-        if (c.FirstContact == null)
+        if (c.FirstContact == null && c.OwnedCount == 0)
         {
             releaseId(c);
             return;
         }
 
         // End its contacts now, in pair order: who heard what is copied out, since the records go back to the pool.
+        // Those its searches found are in its list (from the last, which moves nothing), the others in its chain.
         var ended = endedScratch.Count > 0 ? endedScratch.Pop() : new List<EndedContact>();
+        while (c.OwnedCount > 0)
+        {
+            var contact = c.Owned[c.OwnedCount - 1].Contact;
+            ended.Add(new EndedContact(contact.A, contact.B, contact.Heard));
+            removeContact(contact);
+        }
+
         while (c.FirstContact != null)
         {
             var contact = c.FirstContact;
@@ -964,7 +954,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
         releaseId(c);
 
-        ended.Sort(ended_by_pair);
+        PairOrder.Sort(CollectionsMarshal.AsSpan(ended));
         try
         {
             foreach (var contact in ended)
@@ -994,7 +984,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private void syncShapes()
     {
-        bool renew = false, clocksMoved = false;
+        bool renew = false;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -1015,9 +1005,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
                 else if (moved > 0)
                 {
                     travel[id] += moved;
-                    if (moved > stepMoves[st.Slot])
-                        stepMoves[st.Slot] = moved;
-                    clocksMoved = true;
                     if (travel[id] - st.EpochStart > travel_budget)
                     {
                         renewGrids[st.Slot] = true;
@@ -1027,14 +1014,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
             }
             else if (c.FiledSlot != slotOf(c))
                 file(c);
-        }
-
-        if (clocksMoved)
-        {
-            for (int g = 0; g < stepMoves.Length; g++)
-                gridClocks[g] += stepMoves[g];
-            Array.Clear(stepMoves);
-            clockVersion++;
         }
 
         if (renew)
@@ -1054,12 +1033,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
             var c = jumped[i];
             int id = c.SearchId;
             generations[id]++;
-            for (var k = c.FirstContact; k != null; k = k.NextOf(c))
-            {
-                var owner = k.Owner;
-                if (owner != c)
-                    clearPairs(owner);
-            }
+            // Its chain holds the contacts others' searches found (the ones it found are its own list's).
+            for (var k = c.FirstContact; k != null; k = k.Next)
+                clearPairs(k.Owner);
 
             states[id].EpochStart = travel[id];
             listArrival(c);
@@ -1350,15 +1326,21 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     #endregion
 
-    private static int comparePair(long a1, long b1, long a2, long b2)
+    /// <summary>A contact that was ended, as it stood: the pair (with the places of its sides in the order) and which sides heard the enter.</summary>
+    private readonly record struct EndedContact(Collider A, Collider B, byte Heard) : IPairOrdered
     {
-        int c = a1.CompareTo(a2);
-        return c != 0 ? c : b1.CompareTo(b2);
+        public long FirstOrder { get; } = A.Order;
+        public long SecondOrder { get; } = B.Order;
     }
 
-    /// <summary>A contact that was ended, as it stood: the pair and which sides heard the enter.</summary>
-    private readonly record struct EndedContact(Collider A, Collider B, byte Heard);
+    /// <summary>
+    /// An enter (with the contact and its generation then) or an exit (with the sides that heard the enter) of a step,
+    /// with the places of its sides in the order.
+    /// </summary>
+    private readonly record struct TriggerEvent(Collider A, Collider B, bool Enter, byte Sides, PhysicsContact? Contact, int Generation) : IPairOrdered
+    {
+        public long FirstOrder { get; } = A.Order;
+        public long SecondOrder { get; } = B.Order;
+    }
 
-    /// <summary>An enter (with the contact and its generation then) or an exit (with the sides that heard the enter) of a step.</summary>
-    private readonly record struct TriggerEvent(Collider A, Collider B, bool Enter, byte Sides, PhysicsContact? Contact, int Generation);
 }
