@@ -60,13 +60,14 @@ public class FreshGroundAllocationTest
         }
 
         // Windows of flights until three in a row allocate nothing (a late first-use compile may still cost a
-        // window); every flight still crosses cells no shot has been in, so a grid that makes a list for each new
-        // cell never gets there.
+        // window, and on a busy machine the runtime's optimised recompiles trickle in over many: seen under load,
+        // 88 KB, 0, 6 KB, 0, 8 KB...); every flight still crosses cells no shot has been in, so a grid that makes a
+        // list for each new cell never gets there.
         var windows = new List<long>();
         int zeroes = 0;
         while (zeroes < 3)
         {
-            Assert.True(windows.Count < 12, $"no steady state after {windows.Count} windows of 6 s: {string.Join(", ", windows)}");
+            Assert.True(windows.Count < 40, $"no steady state after {windows.Count} windows of 6 s: {string.Join(", ", windows)}");
             long b = GC.GetAllocatedBytesForCurrentThread();
             host.StepSeconds(6);
             windows.Add(GC.GetAllocatedBytesForCurrentThread() - b);
