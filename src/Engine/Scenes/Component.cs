@@ -57,6 +57,9 @@ public abstract class Component : EngineObject
     internal bool Dying;
     internal int RoutineCount;
 
+    /// <summary>The first of this component's calls the delayed-call scheduler lists, chained through the calls.</summary>
+    internal DelayedCall? FirstDelayedCall;
+
     /// <summary>The per-frame hooks taken out of their passes by <see cref="PauseFrameHooks"/>.</summary>
     internal FrameHooks PausedHooks;
 
