@@ -22,8 +22,6 @@ public sealed class ListenerList<T1, T2>
     // listeners of the same target whether they equal the one removed: a unit in many ranges has as many listeners,
     // and each range leaving it removes its own.
     private readonly List<object?> targets;
-    // The number each listener was added with (0 when none was given), handed back when it is removed.
-    private readonly List<long> tags;
 
     public ListenerList()
         : this(0)
@@ -35,105 +33,43 @@ public sealed class ListenerList<T1, T2>
     {
         listeners = new List<Action<T1, T2>>(capacity);
         targets = new List<object?>(capacity);
-        tags = new List<long>(capacity);
     }
 
     public int Count => listeners.Count;
 
     /// <summary>Adds a listener; null is ignored.</summary>
-    public void Add(Action<T1, T2>? listener) => Add(listener, 0);
-
-    /// <summary>
-    /// Adds a listener with a number of the caller's, which <see cref="Remove(Action{T1, T2}, out long, out bool)"/>
-    /// hands back (a listener that keeps its own list of what it listens to finds its entry by it); null is ignored.
-    /// </summary>
-    public void Add(Action<T1, T2>? listener, long tag)
+    public void Add(Action<T1, T2>? listener)
     {
         if (listener == null)
             return;
         listeners.Add(listener);
         targets.Add(listener.Target);
-        tags.Add(tag);
     }
 
     /// <summary>Removes the last addition of an equal listener; returns whether there was one.</summary>
     public bool Remove(Action<T1, T2>? listener)
     {
-        int i = lastIndexOf(listener, listeners.Count);
-        if (i < 0)
-            return false;
-        removeAt(i);
-        return true;
-    }
-
-    /// <summary>
-    /// Removes the last addition of an equal listener, as <see cref="Remove(Action{T1, T2})"/> does, and tells the
-    /// number it was added with and whether an equal listener is still listed.
-    /// </summary>
-    public bool Remove(Action<T1, T2>? listener, out long tag, out bool moreListed)
-    {
-        int i = lastIndexOf(listener, listeners.Count);
-        if (i < 0)
-        {
-            tag = 0;
-            moreListed = false;
-            return false;
-        }
-
-        tag = tags[i];
-        moreListed = lastIndexOf(listener, i) >= 0;
-        removeAt(i);
-        return true;
-    }
-
-    /// <summary>
-    /// Finds what <see cref="Remove(Action{T1, T2})"/> would remove, without removing it: the number the last equal
-    /// listener was added with, and whether another equal one is listed before it.
-    /// </summary>
-    public bool FindLast(Action<T1, T2>? listener, out long tag, out bool moreListed)
-    {
-        int i = lastIndexOf(listener, listeners.Count);
-        if (i < 0)
-        {
-            tag = 0;
-            moreListed = false;
-            return false;
-        }
-
-        tag = tags[i];
-        moreListed = lastIndexOf(listener, i) >= 0;
-        return true;
-    }
-
-    /// <summary>Where the last listener equal to the given one stands below <paramref name="end"/>, or -1.</summary>
-    private int lastIndexOf(Action<T1, T2>? listener, int end)
-    {
         if (listener == null)
-            return -1;
+            return false;
         object? target = listener.Target;
         var listed = CollectionsMarshal.AsSpan(listeners);
         var targetOf = CollectionsMarshal.AsSpan(targets);
-        for (int i = end - 1; i >= 0; i--)
+        for (int i = listed.Length - 1; i >= 0; i--)
         {
-            if (ReferenceEquals(listed[i], listener) || (ReferenceEquals(targetOf[i], target) && listed[i].Equals(listener)))
-                return i;
+            if (!ReferenceEquals(listed[i], listener) && (!ReferenceEquals(targetOf[i], target) || !listed[i].Equals(listener)))
+                continue;
+            listeners.RemoveAt(i);
+            targets.RemoveAt(i);
+            return true;
         }
 
-        return -1;
-    }
-
-    private void removeAt(int i)
-    {
-        listeners.RemoveAt(i);
-        targets.RemoveAt(i);
-        tags.RemoveAt(i);
+        return false;
     }
 
     public void Clear()
     {
         listeners.Clear();
         targets.Clear();
-        tags.Clear();
     }
 
     /// <summary>Calls every listener present now, in order.</summary>

@@ -31,37 +31,6 @@ public class ListenerListTests
     }
 
     [Fact]
-    public void A_tagged_listener_hands_back_the_number_of_the_addition_a_removal_takes()
-    {
-        var a = named("a");
-        var b = named("b");
-        list.Add(a, 1);
-        list.Add(b, 2);
-        list.Add(a, 3);
-
-        // Found, not removed: the last addition's number, and another equal one before it.
-        Assert.True(list.FindLast(a, out long tag, out bool more));
-        Assert.Equal((3L, true), (tag, more));
-        Assert.Equal(3, list.Count);
-
-        Assert.True(list.Remove(a, out tag, out more));
-        Assert.Equal((3L, true), (tag, more));
-        Assert.True(list.Remove(a, out tag, out more));
-        Assert.Equal((1L, false), (tag, more));
-        Assert.False(list.Remove(a, out tag, out more));
-        Assert.False(list.FindLast(named("c"), out _, out _));
-
-        // A plain addition carries 0; plain and tagged removals take the same one.
-        list.Add(a);
-        list.Add(a, 7);
-        Assert.True(list.Remove(a));
-        Assert.True(list.FindLast(a, out tag, out more));
-        Assert.Equal((0L, false), (tag, more));
-        list.Raise("x", 1);
-        Assert.Equal(new[] { "b:x1", "a:x1" }, heard);
-    }
-
-    [Fact]
     public void A_raise_calls_the_listeners_present_when_it_began()
     {
         var late = named("late");

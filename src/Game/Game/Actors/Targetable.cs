@@ -56,20 +56,6 @@ public abstract class Targetable : Actor
         remove => diedListeners.Remove(value);
     }
 
-    /// <summary>Subscribes to <see cref="died"/> with a number of the listener's, handed back on the way out.</summary>
-    internal void ListenDied(Action<Targetable, bool> listener, long tag) => diedListeners.Add(listener, tag);
-
-    /// <summary>
-    /// What unsubscribing the listener from <see cref="died"/> would take away: the number of its last subscription,
-    /// and whether it has another one.
-    /// </summary>
-    internal bool FindDiedListener(Action<Targetable, bool> listener, out long tag, out bool moreListed)
-        => diedListeners.FindLast(listener, out tag, out moreListed);
-
-    /// <summary>Unsubscribes the listener's last subscription to <see cref="died"/> and tells what <see cref="FindDiedListener"/> would have.</summary>
-    internal bool StopListeningDied(Action<Targetable, bool> listener, out long tag, out bool moreListed)
-        => diedListeners.Remove(listener, out tag, out moreListed);
-
     /// <summary>The unit left play.</summary>
     public event Action<Targetable>? removed;
 

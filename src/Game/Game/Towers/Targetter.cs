@@ -48,19 +48,7 @@ public class Targetter : Component, ITriggerEnterHandler, ITriggerExitHandler
     public RotationOption rotationOption = RotationOption.HorizonFlip;
 
     // Room for the battle's whole crowd inside one long range, so a battle never grows it.
-    // PERF: in a crowd a range hears hundreds of exits a step, each of a target somewhere in a list of hundreds. A
-    // target that leaves leaves a hole (null) where it stood, closed up by the next read of the list, and every
-    // listing carries its number in order of entry (m_EntryOf, rising, a hole keeping its number), which the
-    // target's death subscription carries too: the leaving target's place is found by halving, not by a walk and a
-    // shift of the list. When the target holds more than one subscription of this range (two bodies in it) the
-    // numbers cannot tell which listing is its first, and the walk decides as before.
-    private readonly List<Targetable> m_TargetsInRange = new List<Targetable>(BattleRoom.enemies);
-    private readonly List<long> m_EntryOf = new List<long>(BattleRoom.enemies);
-    private int m_Listed;
-    private long m_Entries;
-    // A target held two subscriptions of this range since the list was last empty: a listing's number may then name
-    // another listing of the same target than its own, so a number that finds no listing proves nothing.
-    private bool m_Mismatch;
+    protected readonly List<Targetable> m_TargetsInRange = new List<Targetable>(BattleRoom.enemies);
 
     protected float m_SearchTimer;
 
@@ -87,24 +75,13 @@ public class Targetter : Component, ITriggerEnterHandler, ITriggerExitHandler
     /// <summary>The current target, or null.</summary>
     public Targetable? currentTarget => m_CurrentTargetable;
 
-    public int TargetsCount => m_Listed;
+    public int TargetsCount => m_TargetsInRange.Count;
 
     /// <summary>The i-th listed target, in order of entry; null outside the list.</summary>
-    public Targetable? this[int i]
-    {
-        get
-        {
-            closeUp();
-            return i >= 0 && i < m_TargetsInRange.Count ? m_TargetsInRange[i] : null;
-        }
-    }
+    public Targetable? this[int i] => i >= 0 && i < m_TargetsInRange.Count ? m_TargetsInRange[i] : null;
 
     /// <summary>The list itself, not a copy.</summary>
-    public List<Targetable> GetAllTargets()
-    {
-        closeUp();
-        return m_TargetsInRange;
-    }
+    public List<Targetable> GetAllTargets() => m_TargetsInRange;
 
     protected override void Awake()
     {
@@ -127,13 +104,8 @@ public class Targetter : Component, ITriggerEnterHandler, ITriggerExitHandler
     protected override void OnDisable()
     {
         for (int i = 0; i < m_TargetsInRange.Count; i++)
-        {
-            var t = m_TargetsInRange[i];
-            if (t != null)
-                t.died -= onTargetDied;
-        }
-
-        clearList();
+            m_TargetsInRange[i].died -= onTargetDied;
+        m_TargetsInRange.Clear();
         if (m_CurrentTargetable != null)
         {
             m_CurrentTargetable = null;
@@ -145,12 +117,8 @@ public class Targetter : Component, ITriggerEnterHandler, ITriggerExitHandler
     public void ResetTargetter()
     {
         foreach (var t in m_TargetsInRange)
-        {
-            if (t != null)
-                t.died -= onTargetDied;
-        }
-
-        clearList();
+            t.died -= onTargetDied;
+        m_TargetsInRange.Clear();
         m_CurrentTargetable = null;
         targetEntersRange = null;
         targetExitsRange = null;
@@ -169,12 +137,7 @@ public class Targetter : Component, ITriggerEnterHandler, ITriggerExitHandler
 
     /// <summary>A listed target drawn uniformly, or null when none.</summary>
     public Targetable? GetRandomTarget()
-    {
-        if (m_Listed == 0)
-            return null;
-        closeUp();
-        return m_TargetsInRange[GameRandom.Shared.Range(0, m_TargetsInRange.Count)];
-    }
+        => m_TargetsInRange.Count == 0 ? null : m_TargetsInRange[GameRandom.Shared.Range(0, m_TargetsInRange.Count)];
 
     /// <summary>Searches at once (for skills that need a target now).</summary>
     public void TrySearchTarget()
@@ -199,7 +162,7 @@ public class Targetter : Component, ITriggerEnterHandler, ITriggerExitHandler
 
     private void search()
     {
-        if (m_SearchTimer > 0 || m_CurrentTargetable != null || m_Listed == 0)
+        if (m_SearchTimer > 0 || m_CurrentTargetable != null || m_TargetsInRange.Count == 0)
             return;
         var found = searchOption == SearchOption.Farthest ? GetFarthestTargetable() : GetNearestTargetable();
         if (found == null)
@@ -214,14 +177,8 @@ public class Targetter : Component, ITriggerEnterHandler, ITriggerExitHandler
         var target = other.GameObject.GetComponentKept<Targetable>();
         if (target == null)
             return;
-        long entry = ++m_Entries;
-        target.ListenDied(onTargetDied, entry);
-        // Full: the holes go first, so the list grows only when the live targets fill it.
-        if (m_TargetsInRange.Count == m_TargetsInRange.Capacity)
-            closeUp();
+        target.died += onTargetDied;
         m_TargetsInRange.Add(target);
-        m_EntryOf.Add(entry);
-        m_Listed++;
         targetEntersRange?.Invoke(target);
     }
 
@@ -230,14 +187,7 @@ public class Targetter : Component, ITriggerEnterHandler, ITriggerExitHandler
         var target = other.GameObject.GetComponentKept<Targetable>();
         if (target == null)
             return;
-        // The subscription the unsubscribing below takes away names the listing to take out first.
-        if (target.FindDiedListener(onTargetDied, out long entry, out bool more))
-        {
-            m_Mismatch |= more;
-            unlist(target, more ? 0 : entry);
-        }
-        else
-            unlist(target);
+        unlist(target);
         targetExitsRange?.Invoke(target);
         if (ReferenceEquals(m_CurrentTargetable, target))
             OnTargetDied(target, false);
@@ -248,22 +198,16 @@ public class Targetter : Component, ITriggerEnterHandler, ITriggerExitHandler
     /// <summary>A listed target died or was lost: it leaves the list, and when it was the current target, <see cref="lostTarget"/>.</summary>
     public void OnTargetDied(Targetable target, bool hunted)
     {
-        long entry = 0;
-        if (target.StopListeningDied(onTargetDied, out long last, out bool more))
-        {
-            m_Mismatch |= more;
-            entry = more ? 0 : last;
-        }
-
+        target.died -= onTargetDied;
         if (m_CurrentTargetable != null && ReferenceEquals(m_CurrentTargetable, target))
         {
             lostTarget?.Invoke();
-            unlist(target, entry);
+            unlist(target);
             m_CurrentTargetable = null;
         }
         else
         {
-            unlist(target, entry);
+            unlist(target);
         }
     }
 
@@ -278,73 +222,10 @@ public class Targetter : Component, ITriggerEnterHandler, ITriggerExitHandler
         {
             if (ReferenceEquals(listed[i], target))
             {
-                leave(i);
+                m_TargetsInRange.RemoveAt(i);
                 return;
             }
         }
-    }
-
-    /// <summary>
-    /// Takes out the target's listing named by the number of its only subscription of this range (0: not known, and
-    /// the first listing is looked for as <see cref="unlist(Targetable)"/> does).
-    /// </summary>
-    /// <remarks>A target never has more listings here than subscriptions (each enter makes one of each, each way out
-    /// takes a subscription with or after a listing), so with one subscription it has at most that one listing: when
-    /// the number finds it gone, the target is not listed, unless a target held two since the list was last empty.</remarks>
-    private void unlist(Targetable target, long entry)
-    {
-        if (entry > 0)
-        {
-            int i = m_EntryOf.BinarySearch(entry);
-            if (i >= 0 && ReferenceEquals(m_TargetsInRange[i], target))
-            {
-                leave(i);
-                return;
-            }
-
-            if (!m_Mismatch)
-                return;
-        }
-
-        unlist(target);
-    }
-
-    private void leave(int i)
-    {
-        m_TargetsInRange[i] = null!;
-        m_Listed--;
-        if (m_Listed == 0)
-            clearList();
-    }
-
-    private void clearList()
-    {
-        m_TargetsInRange.Clear();
-        m_EntryOf.Clear();
-        m_Listed = 0;
-        m_Mismatch = false;
-    }
-
-    /// <summary>Closes up the holes, keeping the order of entry.</summary>
-    private void closeUp()
-    {
-        int n = m_TargetsInRange.Count;
-        if (m_Listed == n)
-            return;
-        var listed = CollectionsMarshal.AsSpan(m_TargetsInRange);
-        var entries = CollectionsMarshal.AsSpan(m_EntryOf);
-        int kept = 0;
-        for (int i = 0; i < n; i++)
-        {
-            if (listed[i] == null)
-                continue;
-            listed[kept] = listed[i];
-            entries[kept] = entries[i];
-            kept++;
-        }
-
-        m_TargetsInRange.RemoveRange(kept, n - kept);
-        m_EntryOf.RemoveRange(kept, n - kept);
     }
 
     /// <summary>The listed target closest to the targetter (live, not invincible); among equals the one that entered last.</summary>
