@@ -20,6 +20,11 @@ public sealed class DelayedCall
     // Whether the scheduler's list holds the call (a cancelled call stays listed until the next check).
     internal bool Listed;
 
+    // The listed calls of the same host, chained from the host's first, so cancelling a component's calls visits
+    // only its own and not every call of the battle.
+    internal DelayedCall? PrevOfHost;
+    internal DelayedCall? NextOfHost;
+
     internal DelayedCall()
     {
     }
@@ -107,10 +112,7 @@ internal sealed class DelayedCallScheduler
             IsPending = host == null || !host.IsDestroyed,
         };
         if (call.IsPending)
-        {
-            calls.Add(call);
-            call.Listed = true;
-        }
+            list(call);
 
         return call;
     }
@@ -135,10 +137,7 @@ internal sealed class DelayedCallScheduler
         call.Sequence = ++sequence;
         call.IsPending = !host.IsDestroyed;
         if (call.IsPending && !call.Listed)
-        {
-            calls.Add(call);
-            call.Listed = true;
-        }
+            list(call);
     }
 
     public DelayedCall Schedule(Component host, string methodName, float delaySeconds, float repeatSeconds)
@@ -157,33 +156,62 @@ internal sealed class DelayedCallScheduler
         return call;
     }
 
+    // PERF: a component's calls are found through its own chain: a crowd's deaths each cancel the dying one's calls,
+    // among the thousands a dense battle has pending.
     public void CancelAll(Component host)
     {
-        foreach (var c in calls)
-        {
-            if (c.Host == host)
-                c.IsPending = false;
-        }
+        for (var c = host.FirstDelayedCall; c != null; c = c.NextOfHost)
+            c.IsPending = false;
     }
 
     public void Cancel(Component host, string methodName)
     {
-        foreach (var c in calls)
+        for (var c = host.FirstDelayedCall; c != null; c = c.NextOfHost)
         {
-            if (c.Host == host && c.MethodName == methodName)
+            if (c.MethodName == methodName)
                 c.IsPending = false;
         }
     }
 
     public bool IsPending(Component host, string? methodName)
     {
-        foreach (var c in calls)
+        for (var c = host.FirstDelayedCall; c != null; c = c.NextOfHost)
         {
-            if (c.IsPending && c.Host == host && (methodName == null || c.MethodName == methodName))
+            if (c.IsPending && (methodName == null || c.MethodName == methodName))
                 return true;
         }
 
         return false;
+    }
+
+    private void list(DelayedCall call)
+    {
+        calls.Add(call);
+        call.Listed = true;
+        var host = call.Host;
+        if (host == null)
+            return;
+        call.PrevOfHost = null;
+        call.NextOfHost = host.FirstDelayedCall;
+        if (host.FirstDelayedCall != null)
+            host.FirstDelayedCall.PrevOfHost = call;
+        host.FirstDelayedCall = call;
+    }
+
+    private static void unlist(DelayedCall call)
+    {
+        call.Listed = false;
+        var host = call.Host;
+        if (host == null)
+            return;
+        if (call.PrevOfHost != null)
+            call.PrevOfHost.NextOfHost = call.NextOfHost;
+        else
+            host.FirstDelayedCall = call.NextOfHost;
+        if (call.NextOfHost != null)
+            call.NextOfHost.PrevOfHost = call.PrevOfHost;
+        call.PrevOfHost = null;
+        call.NextOfHost = null;
     }
 
     public void RunFrame()
@@ -238,7 +266,7 @@ internal sealed class DelayedCallScheduler
             if (c.IsPending)
                 calls[kept++] = c;
             else
-                c.Listed = false;
+                unlist(c);
         }
 
         calls.RemoveRange(kept, calls.Count - kept);

@@ -57,6 +57,12 @@ public abstract class Component : EngineObject
     internal bool Dying;
     internal int RoutineCount;
 
+    /// <summary>The first of this component's calls the delayed-call scheduler lists, chained through the calls.</summary>
+    internal DelayedCall? FirstDelayedCall;
+
+    /// <summary>The per-frame hooks taken out of their passes by <see cref="PauseFrameHooks"/>.</summary>
+    internal FrameHooks PausedHooks;
+
     internal void Bind(GameObject go)
     {
         if (gameObject != null)
@@ -101,6 +107,32 @@ public abstract class Component : EngineObject
     protected internal virtual void OnDestroy()
     {
     }
+
+    /// <summary>
+    /// Takes the given per-frame hooks out of their passes while the component stays enabled: for a component that
+    /// knows its hook has nothing to do for a while (a body waiting to go back to its pool), so a crowd of them costs
+    /// the passes nothing. Enable and disable hooks still run; the pause lasts through disabling and enabling until
+    /// <see cref="ResumeFrameHooks"/>, and a resumed hook takes the place in the order it would have had.
+    /// </summary>
+    protected void PauseFrameHooks(FrameHooks hooks)
+    {
+        if (gameObject != null)
+            gameObject.Runtime.Lifecycle.SetPausedHooks(this, PausedHooks | hooks);
+        else
+            PausedHooks |= hooks;
+    }
+
+    /// <summary>Puts hooks paused by <see cref="PauseFrameHooks"/> back in their passes (from the next pass when one runs).</summary>
+    protected void ResumeFrameHooks(FrameHooks hooks)
+    {
+        if (gameObject != null)
+            gameObject.Runtime.Lifecycle.SetPausedHooks(this, PausedHooks & ~hooks);
+        else
+            PausedHooks &= ~hooks;
+    }
+
+    /// <summary>Whether every one of the given per-frame hooks is paused.</summary>
+    protected bool FrameHooksPaused(FrameHooks hooks) => (PausedHooks & hooks) == hooks;
 
     // Components own their routines and delayed calls: both die with the component.
 
@@ -163,4 +195,15 @@ public abstract class Component : EngineObject
         => GameObject.GetComponentsInChildren(results, includeInactive);
 
     public override string ToString() => gameObject == null ? GetType().Name : $"{GetType().Name} on '{gameObject.Name}'";
+}
+
+/// <summary>The per-frame hooks of a component, as flags.</summary>
+[Flags]
+public enum FrameHooks
+{
+    None = 0,
+    FixedUpdate = 1,
+    Update = 2,
+    LateUpdate = 4,
+    All = FixedUpdate | Update | LateUpdate,
 }

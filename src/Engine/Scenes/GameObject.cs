@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Vantorra.Engine.Scenes;
 
 /// <summary>
@@ -157,6 +159,29 @@ public sealed class GameObject : EngineObject
         }
 
         return null;
+    }
+
+    // The look-up GetComponentKept remembers: the type asked, its answer (null for none) and the components' version then.
+    private Type? keptType;
+    private Component? kept;
+    private int keptVersion = -1;
+
+    /// <summary>
+    /// The same answer as <see cref="GetComponent{T}"/>, remembered for the next ask of the same type until a component
+    /// is added, removed or destroyed: for a look-up made on every contact (the target on a collider that enters a
+    /// range). One type is remembered per object; asking for another looks it up and remembers that one instead.
+    /// </summary>
+    /// <remarks>PERF: a look-up walks the components with a type test on each, and a crowd's contacts ask it
+    /// thousands of times a step.</remarks>
+    public T? GetComponentKept<T>() where T : class
+    {
+        if (keptVersion == ComponentsVersion && keptType == typeof(T) && (kept == null || !kept.IsDestroyed))
+            return Unsafe.As<T?>(kept);
+        var found = GetComponent<T>();
+        keptType = typeof(T);
+        kept = Unsafe.As<Component?>(found);
+        keptVersion = ComponentsVersion;
+        return found;
     }
 
     public bool TryGetComponent<T>(out T component) where T : class

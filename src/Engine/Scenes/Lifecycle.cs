@@ -241,20 +241,40 @@ internal sealed class Lifecycle
             collect(child.GameObject, into);
     }
 
-    private void addHooks(Component c)
+    private void addHooks(Component c) => addHooks(c, ~c.PausedHooks);
+
+    private void removeHooks(Component c) => removeHooks(c, ~c.PausedHooks);
+
+    private void addHooks(Component c, FrameHooks which)
     {
         var info = ComponentTypeInfo.Get(c.GetType());
-        if (info.HasFixedUpdate) fixedUpdates.Add(c);
-        if (info.HasUpdate) updates.Add(c);
-        if (info.HasLateUpdate) lateUpdates.Add(c);
+        if (info.HasFixedUpdate && (which & FrameHooks.FixedUpdate) != 0) fixedUpdates.Add(c);
+        if (info.HasUpdate && (which & FrameHooks.Update) != 0) updates.Add(c);
+        if (info.HasLateUpdate && (which & FrameHooks.LateUpdate) != 0) lateUpdates.Add(c);
     }
 
-    private void removeHooks(Component c)
+    private void removeHooks(Component c, FrameHooks which)
     {
         var info = ComponentTypeInfo.Get(c.GetType());
-        if (info.HasFixedUpdate) fixedUpdates.Remove(c);
-        if (info.HasUpdate) updates.Remove(c);
-        if (info.HasLateUpdate) lateUpdates.Remove(c);
+        if (info.HasFixedUpdate && (which & FrameHooks.FixedUpdate) != 0) fixedUpdates.Remove(c);
+        if (info.HasUpdate && (which & FrameHooks.Update) != 0) updates.Remove(c);
+        if (info.HasLateUpdate && (which & FrameHooks.LateUpdate) != 0) lateUpdates.Remove(c);
+    }
+
+    /// <summary>Sets which per-frame hooks of the component sit out their passes; an enabled one leaves or rejoins them now.</summary>
+    /// <remarks>A hook list is kept in execution order and a component's place in it follows from its order and its
+    /// last enable, so one that rejoins stands where it would have stood all along.</remarks>
+    internal void SetPausedHooks(Component c, FrameHooks paused)
+    {
+        paused &= FrameHooks.All;
+        var before = c.PausedHooks;
+        if (before == paused)
+            return;
+        c.PausedHooks = paused;
+        if (!c.EnabledCalled)
+            return;
+        removeHooks(c, paused & ~before);
+        addHooks(c, before & ~paused);
     }
 
     internal void InvokeHook(Component c, HookKind kind)

@@ -24,6 +24,19 @@ public sealed class Transform
     private Matrix3x2 localToWorld;
     private Matrix3x2 worldToLocal;
 
+    // PERF: a walker moves every fixed step and its world matrix is read at once, so the parts of the sum that only
+    // change with scale and angles (the two flips and the scale-rotation product) are kept, and the inverse is taken
+    // only when asked for. The same operations on the same values: the matrices come out the same to the bit.
+    private bool shapeDirty = true;
+    private float flipXCached = 1f;
+    private float flipYCached = 1f;
+    private Matrix3x2 scaleRotation;
+    private bool inverseDirty = true;
+
+    // PERF: every descendant is known to be dirty (set when a change marked them all, cleared when one of the
+    // children recomputes), so moving an object whose children nobody has read since does not visit them again.
+    private bool descendantsDirty;
+
     internal Transform(GameObject gameObject)
     {
         GameObject = gameObject;
@@ -83,6 +96,7 @@ public sealed class Transform
         set
         {
             localEulerAngles = value;
+            shapeDirty = true;
             markDirty();
         }
     }
@@ -101,6 +115,7 @@ public sealed class Transform
         set
         {
             localScale = value;
+            shapeDirty = true;
             markDirty();
         }
     }
@@ -195,6 +210,13 @@ public sealed class Transform
         {
             if (worldDirty)
                 recompute();
+            if (inverseDirty)
+            {
+                if (!Matrix3x2.Invert(localToWorld, out worldToLocal))
+                    worldToLocal = Matrix3x2.Identity;
+                inverseDirty = false;
+            }
+
             return worldToLocal;
         }
     }
@@ -258,6 +280,7 @@ public sealed class Transform
             }
             else
                 localScale = new Vector3(worldScale.X * flipX, worldScale.Y * flipY, worldScale.Z);
+            shapeDirty = true;
         }
 
         markDirty();
@@ -304,9 +327,34 @@ public sealed class Transform
 
     internal List<Transform> ChildList => children;
 
-    private float flipX => MathF.Round(MathF.Cos(localEulerAngles.Y * (MathF.PI / 180f)), 6);
+    private float flipX
+    {
+        get
+        {
+            if (shapeDirty)
+                refreshShape();
+            return flipXCached;
+        }
+    }
 
-    private float flipY => MathF.Round(MathF.Cos(localEulerAngles.X * (MathF.PI / 180f)), 6);
+    private float flipY
+    {
+        get
+        {
+            if (shapeDirty)
+                refreshShape();
+            return flipYCached;
+        }
+    }
+
+    private void refreshShape()
+    {
+        flipXCached = MathF.Round(MathF.Cos(localEulerAngles.Y * (MathF.PI / 180f)), 6);
+        flipYCached = MathF.Round(MathF.Cos(localEulerAngles.X * (MathF.PI / 180f)), 6);
+        float rad = localEulerAngles.Z * (MathF.PI / 180f);
+        scaleRotation = Matrix3x2.CreateScale(localScale.X * flipXCached, localScale.Y * flipYCached) * Matrix3x2.CreateRotation(rad);
+        shapeDirty = false;
+    }
 
     private bool isMirrored
     {
@@ -324,19 +372,27 @@ public sealed class Transform
         if (worldDirty)
             return;
         worldDirty = true;
+        if (descendantsDirty)
+            return;
         foreach (var c in children)
             c.markDirty();
+        descendantsDirty = true;
     }
 
     private void recompute()
     {
-        float rad = localEulerAngles.Z * (MathF.PI / 180f);
-        var local = Matrix3x2.CreateScale(localScale.X * flipX, localScale.Y * flipY)
-                    * Matrix3x2.CreateRotation(rad)
-                    * Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
-        localToWorld = parent == null ? local : local * parent.LocalToWorld;
-        if (!Matrix3x2.Invert(localToWorld, out worldToLocal))
-            worldToLocal = Matrix3x2.Identity;
+        if (shapeDirty)
+            refreshShape();
+        var local = scaleRotation * Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
+        if (parent == null)
+            localToWorld = local;
+        else
+        {
+            localToWorld = local * parent.LocalToWorld;
+            parent.descendantsDirty = false;
+        }
+
+        inverseDirty = true;
         worldDirty = false;
     }
 }

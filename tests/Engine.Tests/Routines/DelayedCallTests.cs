@@ -113,6 +113,49 @@ public class DelayedCallTests : KernelTest
     }
 
     [Fact]
+    public void Cancelling_one_components_calls_leaves_anothers_through_calls_that_fired_left_and_came_back()
+    {
+        var a = makeCaller();
+        var b = makeCaller();
+        int aReused = 0, bReused = 0;
+        var aCall = new DelayedCall(() => aReused++);
+        var bCall = new DelayedCall(() => bReused++);
+        // Interleaved, so each one's calls stand first, in the middle and last among the pending ones.
+        a.Invoke("Tick", 0.05f);
+        b.Invoke("Tick", 0.5f);
+        a.Invoke(aCall, 0.05f);
+        b.Invoke(bCall, 0.05f);
+        a.Invoke("ping", 0.5f);
+        b.Invoke("ping", 0.05f);
+        Host.Step(6);
+        Assert.Equal((1, 1, 0, 1, 1, 0), (a.Ticks, aReused, a.Pings, bReused, b.Pings, b.Ticks));
+
+        // The calls that fired have left the list; the reusable ones come back into it.
+        a.Invoke(aCall, 0.2f);
+        b.Invoke(bCall, 0.2f);
+        Assert.True(a.IsInvoking("ping"));
+        Assert.False(a.IsInvoking("Tick"));
+        b.CancelInvoke("Tick");
+        Assert.False(b.IsInvoking("Tick"));
+        Assert.True(b.IsInvoking());
+        a.CancelInvoke();
+        Assert.False(a.IsInvoking());
+        Assert.False(aCall.IsPending);
+        Assert.True(bCall.IsPending);
+
+        Host.Step(60);
+        Assert.Equal((1, 1, 0, 2, 1, 0), (a.Ticks, aReused, a.Pings, bReused, b.Pings, b.Ticks));
+        Assert.Equal(0, Runtime.PendingDelayedCallCount);
+
+        // Destroying one cancels its own only.
+        a.Invoke("Tick", 0.1f);
+        b.Invoke("Tick", 0.1f);
+        EngineObject.DestroyImmediate(a);
+        Host.Step(10);
+        Assert.Equal((1, 1), (a.Ticks, b.Ticks));
+    }
+
+    [Fact]
     public void Calls_hold_while_paused_except_zero_delay()
     {
         var c = makeCaller();

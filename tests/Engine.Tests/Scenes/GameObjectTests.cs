@@ -21,6 +21,46 @@ public class GameObjectTests : KernelTest
     }
 
     [Fact]
+    public void A_kept_lookup_answers_as_a_plain_one_through_additions_destructions_and_other_types()
+    {
+        var go = new GameObject("X");
+        void same()
+        {
+            Assert.Same(go.GetComponent<Base>(), go.GetComponentKept<Base>());
+            Assert.Same(go.GetComponent<Base>(), go.GetComponentKept<Base>());
+        }
+
+        same(); // none yet, and none remembered
+        go.AddComponent<Other>();
+        same();
+        var derived = go.AddComponent<Derived>();
+        same();
+        var plain = go.AddComponent<Base>();
+        same();
+        Assert.Same(derived, go.GetComponentKept<Base>());
+
+        // Another type asked in between, then the first again.
+        Assert.Same(derived, go.GetComponentKept<IMarker>());
+        same();
+
+        // The remembered one destroyed at the end of a frame, then at once: the next live one, then none.
+        EngineObject.Destroy(derived);
+        Host.Step();
+        same();
+        Assert.Same(plain, go.GetComponentKept<Base>());
+        EngineObject.DestroyImmediate(plain);
+        same();
+        Assert.Null(go.GetComponentKept<Base>());
+
+        // A destroyed object keeps its component list: what it remembered is dead too.
+        var y = new GameObject("Y");
+        Assert.NotNull(y.GetComponentKept<Base>() ?? y.AddComponent<Base>());
+        Assert.NotNull(y.GetComponentKept<Base>());
+        EngineObject.DestroyImmediate(y);
+        Assert.Null(y.GetComponentKept<Base>());
+    }
+
+    [Fact]
     public void Lookups_find_by_class_base_class_and_interface_in_added_order()
     {
         var go = new GameObject("X");

@@ -242,4 +242,83 @@ public class LifecycleTests : KernelTest
         Assert.Equal(1, b.UpdateCount);
         Assert.Equal(new[] { "B.OnDisable" }, JournalOf("OnDisable"));
     }
+
+    private sealed class Sleeper : Recorder
+    {
+        public void Pause(FrameHooks hooks) => PauseFrameHooks(hooks);
+
+        public void Resume(FrameHooks hooks) => ResumeFrameHooks(hooks);
+    }
+
+    /// <summary>Resumes another's update from its own.</summary>
+    private sealed class Waker : Recorder
+    {
+        public Sleeper? Target;
+
+        protected internal override void Update()
+        {
+            base.Update();
+            Target?.Resume(FrameHooks.Update);
+        }
+    }
+
+    [Fact]
+    public void Paused_frame_hooks_sit_out_their_passes_through_deactivation_and_rejoin_in_their_place()
+    {
+        new GameObject("A").AddComponent<Recorder>();
+        var b = new GameObject("B").AddComponent<Sleeper>();
+        new GameObject("C").AddComponent<Recorder>();
+        Host.Frame(0.02f);
+
+        b.Pause(FrameHooks.Update | FrameHooks.LateUpdate);
+        Assert.True(b.IsActiveAndEnabled);
+        Journal.Clear();
+        Host.Frame(0.02f);
+        Assert.Equal(new[] { "A.FixedUpdate", "B.FixedUpdate", "C.FixedUpdate", "A.Update", "C.Update", "A.LateUpdate", "C.LateUpdate" },
+            JournalOf("FixedUpdate", "Update", "LateUpdate"));
+
+        // Resumed (and a hook that was never paused resumed too): back between A and C, not at the end.
+        b.Resume(FrameHooks.All);
+        Journal.Clear();
+        Host.Frame(0.02f);
+        Assert.Equal(new[] { "A.Update", "B.Update", "C.Update", "A.LateUpdate", "B.LateUpdate", "C.LateUpdate" }, JournalOf("Update", "LateUpdate"));
+
+        // Deactivating and activating again runs the enable hooks and keeps the pause; resumed, it runs where its
+        // new enable puts it, after C.
+        b.Pause(FrameHooks.Update);
+        Journal.Clear();
+        b.GameObject.SetActive(false);
+        b.GameObject.SetActive(true);
+        Host.Frame(0.02f);
+        Assert.Equal(new[] { "B.OnDisable", "B.OnEnable", "B.FixedUpdate", "B.LateUpdate" },
+            Journal.FindAll(e => e.StartsWith("B.", StringComparison.Ordinal)));
+        b.Resume(FrameHooks.Update);
+        Journal.Clear();
+        Host.Frame(0.02f);
+        Assert.Equal(new[] { "A.Update", "C.Update", "B.Update" }, JournalOf("Update"));
+    }
+
+    [Fact]
+    public void Hooks_paused_while_disabled_or_during_a_pass_follow_the_pause_from_the_next_pass()
+    {
+        var a = new GameObject("A").AddComponent<Waker>();
+        var b = new GameObject("B").AddComponent<Sleeper>();
+        Host.Step();
+
+        // Paused while disabled: enabling does not put it back.
+        b.Enabled = false;
+        b.Pause(FrameHooks.Update);
+        b.Enabled = true;
+        Journal.Clear();
+        Host.Step();
+        Assert.Equal(new[] { "A.Update" }, JournalOf("Update"));
+
+        // Resumed by an earlier component in the same pass: it runs from the next pass on.
+        a.Target = b;
+        Host.Step();
+        Assert.Equal(new[] { "A.Update", "A.Update" }, JournalOf("Update"));
+        a.Target = null;
+        Host.Step();
+        Assert.Equal(new[] { "A.Update", "A.Update", "A.Update", "B.Update" }, JournalOf("Update"));
+    }
 }

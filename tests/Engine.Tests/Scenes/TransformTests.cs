@@ -159,4 +159,55 @@ public class TransformTests : KernelTest
         Assert.Same(c.Transform, a.Transform.GetChild(0));
         Assert.Same(b.Transform, a.Transform.Find("B"));
     }
+
+    [Fact]
+    public void World_matrices_follow_every_change_whichever_level_is_read_in_between()
+    {
+        // A chain whose levels are read at different times (a walker whose children nobody reads for a while), and
+        // the same chain made afresh from the final values: the two must agree exactly after each step.
+        var p = make("P", new Vector3(1, 2, 0), 30, new Vector3(2, 1, 1));
+        var c = make("C", new Vector3(0.5f, 0, 0), 10, Vector3.One, parent: p.Transform);
+        var g = make("G", new Vector3(0, 0.25f, 0), 0, new Vector3(1, 3, 1), euler: new Vector3(0, 180, 0), parent: c.Transform);
+        var other = make("Other", new Vector3(-4, 1, 0), -45, new Vector3(0.5f, 0.5f, 1));
+
+        void agree()
+        {
+            var fp = make("fP", p.Transform.LocalPosition, p.Transform.LocalRotation, p.Transform.LocalScale, p.Transform.LocalEulerAngles);
+            var fc = make("fC", c.Transform.LocalPosition, c.Transform.LocalRotation, c.Transform.LocalScale, c.Transform.LocalEulerAngles, fp.Transform);
+            var fg = make("fG", g.Transform.LocalPosition, g.Transform.LocalRotation, g.Transform.LocalScale, g.Transform.LocalEulerAngles, fc.Transform);
+            Assert.Equal(fg.Transform.LocalToWorld, g.Transform.LocalToWorld);
+            Assert.Equal(fg.Transform.WorldToLocal, g.Transform.WorldToLocal);
+            Assert.Equal(fc.Transform.LocalToWorld, c.Transform.LocalToWorld);
+            Assert.Equal(fc.Transform.WorldToLocal, c.Transform.WorldToLocal);
+            Assert.Equal(fp.Transform.LocalToWorld, p.Transform.LocalToWorld);
+            EngineObject.DestroyImmediate(fp);
+        }
+
+        _ = g.Transform.LocalToWorld;
+        p.Transform.Position2D += new Vector2(0.1f, 0);   // read the root only, then move it again
+        _ = p.Transform.Position2D;
+        p.Transform.Position2D += new Vector2(0.1f, 0);
+        agree();
+
+        c.Transform.Position2D += new Vector2(0, 0.3f);   // the middle read, the leaf not, then the root moved
+        _ = c.Transform.LocalToWorld;
+        p.Transform.LocalScale = new Vector3(-1, 1, 1);
+        p.Transform.Position2D += new Vector2(0.1f, 0);
+        agree();
+
+        g.Transform.LocalEulerAngles = new Vector3(180, 0, 15);   // a flip of the leaf, then moves above it
+        _ = g.Transform.WorldToLocal;
+        c.Transform.LocalRotation = 95;
+        p.Transform.Position2D += new Vector2(0.1f, 0);
+        agree();
+
+        c.Transform.SetParent(other.Transform);   // under another parent, which moves
+        other.Transform.Position2D += new Vector2(1, 1);
+        _ = c.Transform.Position2D;
+        other.Transform.Position2D += new Vector2(1, 1);
+        Assert.Equal(make("fG", g.Transform.LocalPosition, g.Transform.LocalRotation, g.Transform.LocalScale, g.Transform.LocalEulerAngles,
+            make("fC", c.Transform.LocalPosition, c.Transform.LocalRotation, c.Transform.LocalScale, c.Transform.LocalEulerAngles,
+                make("fO", other.Transform.LocalPosition, other.Transform.LocalRotation, other.Transform.LocalScale).Transform).Transform).Transform.LocalToWorld,
+            g.Transform.LocalToWorld);
+    }
 }

@@ -61,6 +61,9 @@ public abstract class Targetable : Actor
 
     public bool isDead => currentHP <= 0;
 
+    /// <summary>The last area query of this thread that took this target (see <see cref="Projectiles.TargetQuery"/>); 0 for none.</summary>
+    internal int QueryMark;
+
     public Transform targetableTransform => targetTransform ?? Transform;
 
     public Vector2 position => targetableTransform.Position2D;

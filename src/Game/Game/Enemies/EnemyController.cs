@@ -4,6 +4,7 @@ using Vantorra.Core.Utility;
 using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Routines;
+using Vantorra.Engine.Scenes;
 using Vantorra.Engine.Timing;
 using Vantorra.Game.Achievements;
 using Vantorra.Game.Actors;
@@ -77,6 +78,12 @@ public partial class EnemyController : Targetable, IPoolHooks
 
     // The death fade runs in Update from the frame after the death; then the wait, then the removal.
     private bool dying;
+
+    // idleHooks: PERF: a body that died or left play stays out for its fade, its wait and the few seconds before it
+    // goes back to its pool, and in a dense fight those outnumber the living. Its hooks then only return, so they sit
+    // out their passes: the fixed step from the death (dying, then removed, until the next life), the update from
+    // the removal (not dying and removed, until the next life). Nothing but a new life (ResetForLife) or the pool's
+    // clean-up undoes either state, and both put the hooks back.
     private long deathFrame;
 
     // PERF: the delayed calls of a life are made once per object and armed again, so a death allocates nothing.
@@ -176,6 +183,7 @@ public partial class EnemyController : Targetable, IPoolHooks
         currentHP = modifedStartingHealth;
         forceTimer = 0;
         dying = false;
+        ResumeFrameHooks(FrameHooks.FixedUpdate | FrameHooks.Update);
         lastAnimatorSpeed = 1f;
         InitalizeActor();
         animator?.Initalize();
@@ -405,6 +413,8 @@ public partial class EnemyController : Targetable, IPoolHooks
         animator?.DeathTriggerOn();
         setCollider(false);
         dying = true;
+        // Dying, then removed: the fixed step has nothing more to do in this life (see idleHooks).
+        PauseFrameHooks(FrameHooks.FixedUpdate);
         deathFrame = Time.FrameCount;
         if (bodyAlpha <= 0)
             endDeathFade();
@@ -478,6 +488,8 @@ public partial class EnemyController : Targetable, IPoolHooks
         setCollider(false);
         RaiseRemoved();
         dying = false;
+        // Removed and not dying: both hooks have nothing to do until the next life (see idleHooks).
+        PauseFrameHooks(FrameHooks.FixedUpdate | FrameHooks.Update);
         removeAfterWait.Cancel();
         Invoke(poolReturn, lazyPoolTime);
     }
@@ -502,6 +514,7 @@ public partial class EnemyController : Targetable, IPoolHooks
         removeAfterWait.Cancel();
         poolReturn.Cancel();
         dying = false;
+        ResumeFrameHooks(FrameHooks.FixedUpdate | FrameHooks.Update);
     }
 
     private void setBodyAlpha(float alpha)

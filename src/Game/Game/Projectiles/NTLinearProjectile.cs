@@ -75,7 +75,7 @@ public class NTLinearProjectile : LinearProjectile, ITriggerEnterHandler
 
     void ITriggerEnterHandler.OnTriggerEnter(Collider other)
     {
-        var t = other.GameObject.GetComponent<Targetable>();
+        var t = other.GameObject.GetComponentKept<Targetable>();
         if (t != null)
             OnContact(t);
     }

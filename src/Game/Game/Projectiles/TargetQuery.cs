@@ -27,13 +27,7 @@ public static class TargetQuery
         var colliders = scratch ??= new List<Collider>(Math.Max(SCRATCH_CAPACITY, Vantorra.Core.Utility.BattleRoom.enemies));
         Runtime.Current.Physics.OverlapCircleAll(center, radius, colliders, layerMask);
         int start = results.Count;
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var t = colliders[i].GameObject.GetComponent<Targetable>();
-            if (t == null || containsFrom(results, start, t))
-                continue;
-            results.Add(t);
-        }
+        appendTargets(colliders, results);
 
         colliders.Clear();
         return results.Count - start;
@@ -48,27 +42,31 @@ public static class TargetQuery
         var colliders = scratch ??= new List<Collider>(Math.Max(SCRATCH_CAPACITY, Vantorra.Core.Utility.BattleRoom.enemies));
         Runtime.Current.Physics.OverlapBoxAll(center, size, angleDegrees, colliders, layerMask);
         int found = colliders.Count;
-        int start = results.Count;
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var t = colliders[i].GameObject.GetComponent<Targetable>();
-            if (t == null || containsFrom(results, start, t))
-                continue;
-            results.Add(t);
-        }
+        appendTargets(colliders, results);
 
         colliders.Clear();
         return found;
     }
 
-    private static bool containsFrom(List<Targetable> list, int start, Targetable t)
-    {
-        for (int i = start; i < list.Count; i++)
-        {
-            if (ReferenceEquals(list[i], t))
-                return true;
-        }
+    // The query under way on this thread: a target marked with it is already among this query's results.
+    [ThreadStatic]
+    private static int query;
 
-        return false;
+    /// <summary>The target on each collider, in order, each once.</summary>
+    /// <remarks>PERF: a target is told apart as already taken by the query's mark on it, not by a look through what
+    /// this query found so far (a query over a dense crowd finds a hundred).</remarks>
+    private static void appendTargets(List<Collider> colliders, List<Targetable> results)
+    {
+        int mark = ++query;
+        if (mark == 0)
+            mark = ++query;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var t = colliders[i].GameObject.GetComponentKept<Targetable>();
+            if (t == null || t.QueryMark == mark)
+                continue;
+            t.QueryMark = mark;
+            results.Add(t);
+        }
     }
 }

@@ -102,7 +102,7 @@ public class ArcaneFieldTotem : Totem, ITriggerExitHandler
 
     protected override void OnEnter(Collider other)
     {
-        var t = other.GameObject.GetComponent<Targetable>();
+        var t = other.GameObject.GetComponentKept<Targetable>();
         if (!Damager.IsAlive(t) || affector == null)
             return;
         GiveTo(t!);
@@ -111,7 +111,7 @@ public class ArcaneFieldTotem : Totem, ITriggerExitHandler
 
     void ITriggerExitHandler.OnTriggerExit(Collider other)
     {
-        var t = other.GameObject.GetComponent<Targetable>();
+        var t = other.GameObject.GetComponentKept<Targetable>();
         if (t == null)
             return;
         // A body going back to its pool leaves too, dead or not: its next life must not be hit here from afar.

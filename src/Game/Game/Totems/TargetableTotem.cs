@@ -9,7 +9,7 @@ public class TargetableTotem : Totem
 {
     protected override void OnEnter(Collider other)
     {
-        var target = other.GameObject.GetComponent<Targetable>();
+        var target = other.GameObject.GetComponentKept<Targetable>();
         if (!Damager.IsAlive(target) || casterObject == null)
             return;
         GiveTo(target!);

@@ -174,7 +174,7 @@ public class Targetter : Component, ITriggerEnterHandler, ITriggerExitHandler
 
     public virtual void OnTriggerEnter(Collider other)
     {
-        var target = other.GetComponent<Targetable>();
+        var target = other.GameObject.GetComponentKept<Targetable>();
         if (target == null)
             return;
         target.died += onTargetDied;
@@ -184,7 +184,7 @@ public class Targetter : Component, ITriggerEnterHandler, ITriggerExitHandler
 
     public virtual void OnTriggerExit(Collider other)
     {
-        var target = other.GetComponent<Targetable>();
+        var target = other.GameObject.GetComponentKept<Targetable>();
         if (target == null)
             return;
         unlist(target);

@@ -226,4 +226,90 @@ public class TargetterTests : HostedTest
         Host.Step(2);
         Assert.Equal(2, finder.TargetsCount);
     }
+
+    /// <summary>A target whose death is raised on demand, with nothing else happening to its bodies.</summary>
+    private sealed class TwoBodyTarget : Targetable
+    {
+        public void Die() => RaiseDied(true);
+
+        public override bool TakeDamage(float damage, DamageType damageType, AttackAffector? affector, AttackType attackType, bool critical) => false;
+
+        public override void Remove()
+        {
+        }
+    }
+
+    [Fact]
+    public void A_target_with_two_bodies_in_a_range_leaves_its_first_listing_and_its_last_subscription_as_an_event_would()
+    {
+        var finder = makeTargetter(1f, turret: false);
+        var others = makeTargetter(1f, turret: false);
+        var go = new GameObject("T", active: false);
+        go.Transform.Position2D = new Vector2(0.5f, 0);
+        go.AddComponent<CircleCollider>().Radius = 0.1f;
+        var second = go.AddComponent<CircleCollider>();
+        second.Radius = 0.1f;
+        second.Enabled = false;
+        var target = go.AddComponent<TwoBodyTarget>();
+        go.SetActive(true);
+        target.InitalizeActor();
+        Host.Step(2);
+        Assert.Equal(1, finder.TargetsCount);
+
+        // The first body has entered both ranges; another target enters and a listener joins the death; then the
+        // second body enters.
+        var between = StillTarget.Make(new Vector2(-0.5f, 0), "between");
+        var heard = new List<string>();
+        target.died += (t, _) => heard.Add($"listener sees {finder.TargetsCount} listed");
+        Host.Step(2);
+        second.Enabled = true;
+        Host.Step(2);
+        Assert.Equal(new Targetable?[] { target, between, target }, new[] { finder[0], finder[1], finder[2] });
+
+        // The second body leaves: the first listing goes, and the later of the two death subscriptions, so the range
+        // hears the death before the listener that joined between them.
+        second.Offset = new Vector2(5, 0);
+        Host.Step(2);
+        Assert.Equal(new Targetable?[] { between, target }, new[] { finder[0], finder[1] });
+        target.Die();
+        Assert.Equal(new[] { "listener sees 1 listed" }, heard);
+        Assert.Same(between, Assert.Single(finder.GetAllTargets()));
+        Assert.Same(between, Assert.Single(others.GetAllTargets()));
+
+        // Every subscription of the ranges is gone: a second death reaches the listener alone.
+        heard.Clear();
+        target.Die();
+        Assert.Equal(new[] { "listener sees 1 listed" }, heard);
+        Assert.Equal(1, finder.TargetsCount);
+    }
+
+    [Fact]
+    public void Targets_leaving_in_any_order_keep_the_others_in_order_of_entry()
+    {
+        var finder = makeTargetter(10f, turret: false);
+        var targets = new List<StillTarget>();
+        for (int i = 0; i < 8; i++)
+            targets.Add(StillTarget.Make(new Vector2(i * 0.5f, 0), "t" + i));
+        Host.Step(2);
+        Assert.Equal(8, finder.TargetsCount);
+
+        // Deaths from the middle, the end and the start, with reads of the list in between.
+        foreach (int i in new[] { 3, 7, 0, 5 })
+        {
+            targets[i].TakeDamage(100, DamageType.True, null, AttackType.Base, false);
+            if (i == 7)
+                Assert.Equal(new[] { "t0", "t1", "t2", "t4", "t5", "t6" }, finder.GetAllTargets().ConvertAll(t => t.Name));
+        }
+
+        Host.Step();
+        Assert.Equal(4, finder.TargetsCount);
+        Assert.Equal(new[] { "t1", "t2", "t4", "t6" }, new[] { finder[0]!.Name, finder[1]!.Name, finder[2]!.Name, finder[3]!.Name });
+        Assert.Null(finder[4]);
+
+        // One more enters after the holes: last in the order.
+        var late = StillTarget.Make(new Vector2(1, 1), "late");
+        Host.Step(2);
+        Assert.Equal(new[] { "t1", "t2", "t4", "t6", "late" }, finder.GetAllTargets().ConvertAll(t => t.Name));
+        Assert.Same(late, finder[4]);
+    }
 }

@@ -90,7 +90,7 @@ public sealed class TS_CrusingSweepAgent : TowerSkillAgent
         int swept = 0;
         for (int i = 0; i < found.Count; i++)
         {
-            var t = found[i].GameObject.GetComponent<Targetable>();
+            var t = found[i].GameObject.GetComponentKept<Targetable>();
             if (!Damager.IsAlive(t))
                 continue;
             swept++;

@@ -147,7 +147,7 @@ public sealed class TS_PowerFeedingAgent : TowerSkillAgent
         EffectPlayback.Play(powerfeedingData.startFX, p);
         for (int i = 0; i < found.Count && i < powerfeedingData.numOfHitTargets; i++)
         {
-            var t = found[i].GameObject.GetComponent<Targetable>();
+            var t = found[i].GameObject.GetComponentKept<Targetable>();
             if (!Damager.IsAlive(t))
                 continue;
             var bolt = Poolable.TryGetPoolable<LightningProjectile>(powerfeedingData.hitProjectileTemplate);

@@ -106,7 +106,7 @@ public sealed class TS_StingAgent : TowerSkillAgent
         for (int i = 0; i < walk; i++)
         {
             // A collider without a live target still uses up its place.
-            var victim = found[i].GameObject.GetComponent<Targetable>();
+            var victim = found[i].GameObject.GetComponentKept<Targetable>();
             if (!Damager.IsAlive(victim))
                 continue;
             victim!.TakeDamage(damage, info.damageType, affector, AttackType.Effect, false);

@@ -182,7 +182,7 @@ public class WaterJetProjectile : Component, ITriggerEnterHandler, IPoolHooks
     {
         if (skillData == null)
             return;
-        var t = other.GameObject.GetComponent<Targetable>();
+        var t = other.GameObject.GetComponentKept<Targetable>();
         if (!Damager.IsAlive(t))
             return;
         t!.TakeDamage(damage, skillData.damageInfo.damageType, affector, AttackType.Effect, false);

@@ -8,7 +8,7 @@ public class ColliderDamager : Damager, ITriggerEnterHandler
 {
     void ITriggerEnterHandler.OnTriggerEnter(Collider other)
     {
-        var target = other.GameObject.GetComponent<Targetable>();
+        var target = other.GameObject.GetComponentKept<Targetable>();
         if (target != null)
             DealDamage(target);
     }

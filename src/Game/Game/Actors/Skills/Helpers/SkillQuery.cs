@@ -74,7 +74,7 @@ public static class SkillQuery
         int start = results.Count;
         for (int i = 0; i < colliders.Count; i++)
         {
-            var t = colliders[i].GameObject.GetComponent<Targetable>();
+            var t = colliders[i].GameObject.GetComponentKept<Targetable>();
             if (!Damager.IsAlive(t) || results.IndexOf(t!, start) >= 0)
                 continue;
             results.Add(t!);
