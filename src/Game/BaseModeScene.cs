@@ -80,16 +80,15 @@ public static class BaseModeScene
             GameMaster.levelMode = mode;
         Game.Miscellaneous.PhysicsLayers.Apply(Engine.Runtime.Current.Physics);
         // The cells of the battle's ground are made now, not when a crowd or a shot first reaches them mid-battle:
-        // the enemies' bodies, the towers' bodies and ranges and the triggers of the default layer over the whole
-        // board, and the shots over three times as far each way (a shot that missed flies on well past the board's
-        // edge before it ends).
+        // the enemies' bodies, the towers' bodies and ranges, the shots and the triggers of the default layer, over the
+        // whole board.
         var boardExtent = new Vector2(Game.Totems.Totem.BOARD_EXTENT, Game.Totems.Totem.BOARD_EXTENT);
         var physics = Engine.Runtime.Current.Physics;
         physics.ReserveCells(Game.Miscellaneous.PhysicsLayers.DEFAULT, trigger: true, -boardExtent, boardExtent);
         physics.ReserveCells(Game.Miscellaneous.PhysicsLayers.ENEMY, trigger: true, -boardExtent, boardExtent);
         physics.ReserveCells(Game.Miscellaneous.PhysicsLayers.TOWER, trigger: true, -boardExtent, boardExtent);
         physics.ReserveCells(Game.Miscellaneous.PhysicsLayers.TOWER_RANGE, trigger: true, -boardExtent, boardExtent);
-        physics.ReserveCells(Game.Miscellaneous.PhysicsLayers.PROJECTILE, trigger: true, -3f * boardExtent, 3f * boardExtent);
+        physics.ReserveCells(Game.Miscellaneous.PhysicsLayers.PROJECTILE, trigger: true, -boardExtent, boardExtent);
         // Taken first: on broken content nothing of the battle is built.
         ContentDatabase? content = options.maps == null || options.enemies == null ? loadContent() : null;
         Game.UI.BattleScreenSetup? setup = options.interactive ? options.screenSetup ?? Game.UI.BattleScreen.LoadSetup() : null;
