@@ -14,7 +14,8 @@ namespace Vantorra.Engine.Content;
 /// reference checked before failing, and <see cref="ContentLoadException"/> lists every problem with its file and
 /// JSON path.</para>
 /// <para>Loading order: every file is read (sorted by path, so the result never depends on the file system), then
-/// references are resolved, then assets are filled, then <see cref="DataAsset.Validate"/> runs on each asset.</para>
+/// references are resolved, then assets are filled, then <see cref="DataAsset.Validate"/> runs on each asset (reading,
+/// filling and checking each spread over several cores, with results and errors joined in file and asset order).</para>
 /// </remarks>
 public sealed class ContentDatabase
 {
@@ -102,7 +103,7 @@ public sealed class ContentDatabase
     public static ContentDatabase? LoadFiles(IEnumerable<KeyValuePair<string, string>> files, ContentTypes types, List<ContentError> errors)
         => LoadFiles(files, types, errors, null);
 
-    /// <param name="runs">How many runs the files are read and the assets filled in (null: by the cores).</param>
+    /// <param name="runs">How many runs the files are read, the assets filled and checked in (null: by the cores).</param>
     internal static ContentDatabase? LoadFiles(IEnumerable<KeyValuePair<string, string>> files, ContentTypes types, List<ContentError> errors, int? runs)
     {
         ArgumentNullException.ThrowIfNull(errors);
@@ -141,20 +142,7 @@ public sealed class ContentDatabase
 
         bool filled = errors.Count == 0;
         if (filled)
-        {
-            var validation = new ContentValidation(db, errors);
-            foreach (var asset in db.assetList)
-            {
-                try
-                {
-                    asset.Validate(validation);
-                }
-                catch (Exception e)
-                {
-                    errors.Add(new ContentError(asset.SourceFile!, "$", $"checking {asset} failed: {e.Message}"));
-                }
-            }
-        }
+            validateAll(db, errors, runs ?? runsFor(db.assetList.Count));
 
         if (errors.Count > 0)
         {
@@ -281,6 +269,65 @@ public sealed class ContentDatabase
         });
         foreach (var found in runErrors)
             errors.AddRange(found);
+    }
+
+    /// <summary>
+    /// Runs every asset's <see cref="DataAsset.Validate"/>. PERF: the assets are checked on several cores; every
+    /// asset's problems are kept apart and joined in asset order, so the errors come out exactly as one thread going
+    /// through the assets in order finds them. A check only reads the content and reports through its own
+    /// <see cref="ContentValidation"/>.
+    /// </summary>
+    /// <remarks>
+    /// PERF: a thread takes a whole kind of asset at a time. The first check of a kind waits for its code to be
+    /// compiled; threads taking the assets one by one, in path order, would mostly take assets of one kind together
+    /// and wait for the same compile.
+    /// </remarks>
+    private static void validateAll(ContentDatabase db, List<ContentError> errors, int runs)
+    {
+        var assets = db.assetList;
+        var found = new List<ContentError>?[assets.Count];
+        var kinds = new List<List<int>>();
+        var byType = new Dictionary<Type, List<int>>();
+        for (int i = 0; i < assets.Count; i++)
+        {
+            if (!byType.TryGetValue(assets[i].GetType(), out var kind))
+            {
+                byType.Add(assets[i].GetType(), kind = new List<int>());
+                kinds.Add(kind);
+            }
+
+            kind.Add(i);
+        }
+
+        int next = -1;
+        runInParallel(Math.Clamp(runs, 1, Math.Max(1, kinds.Count)), _ =>
+        {
+            for (int k = Interlocked.Increment(ref next); k < kinds.Count; k = Interlocked.Increment(ref next))
+            {
+                foreach (int i in kinds[k])
+                    found[i] = validate(db, assets[i]);
+            }
+        });
+        foreach (var list in found)
+        {
+            if (list != null)
+                errors.AddRange(list);
+        }
+    }
+
+    private static List<ContentError>? validate(ContentDatabase db, DataAsset asset)
+    {
+        var validation = new ContentValidation(db);
+        try
+        {
+            asset.Validate(validation);
+        }
+        catch (Exception e)
+        {
+            validation.Add(new ContentError(asset.SourceFile!, "$", $"checking {asset} failed: {e.Message}"));
+        }
+
+        return validation.Found;
     }
 
     /// <summary>Runs the work for each run index, the first on the calling thread; a failure is thrown as it was thrown.</summary>

@@ -30,23 +30,27 @@ public sealed class ContentLoadException : Exception
     }
 }
 
-/// <summary>Given to <see cref="DataAsset.Validate"/> to report rules that span assets.</summary>
+/// <summary>Given to <see cref="DataAsset.Validate"/> to report rules that span assets; one per asset checked.</summary>
 public sealed class ContentValidation
 {
-    private readonly List<ContentError> errors;
+    private List<ContentError>? found;
 
-    internal ContentValidation(ContentDatabase database, List<ContentError> errors)
+    internal ContentValidation(ContentDatabase database)
     {
         Database = database;
-        this.errors = errors;
     }
+
+    /// <summary>What the asset's check reported, in order; null when nothing.</summary>
+    internal List<ContentError>? Found => found;
 
     /// <summary>The content being loaded, with every asset and template in place.</summary>
     public ContentDatabase Database { get; }
 
     /// <summary>Records a broken rule of the asset, at the given JSON path of its file ("$" for the whole asset).</summary>
     public void Error(DataAsset asset, string message, string jsonPath = "$")
-        => errors.Add(new ContentError(asset.SourceFile ?? asset.ToString(), jsonPath, message));
+        => Add(new ContentError(asset.SourceFile ?? asset.ToString(), jsonPath, message));
+
+    internal void Add(ContentError error) => (found ??= new List<ContentError>()).Add(error);
 
     /// <summary>
     /// Records an error when the template the asset names (at <paramref name="jsonPath"/>) lacks a

@@ -49,6 +49,11 @@ public abstract class DataAsset
     /// Checks rules that involve other assets, once every file has loaded and every reference is resolved.
     /// Report each broken rule with <see cref="ContentValidation.Error"/>; do not throw.
     /// </summary>
+    /// <remarks>
+    /// The assets are checked on several threads at once. A check reads this asset, the assets and templates it
+    /// reaches and <see cref="ContentValidation.Database"/>, and reports through <paramref name="validation"/>; it
+    /// writes nothing else (no other asset, no cache filled on first use, no static, no random draw).
+    /// </remarks>
     protected internal virtual void Validate(ContentValidation validation)
     {
     }

@@ -70,23 +70,31 @@ public static class DataTableLoader
     {
         ArgumentNullException.ThrowIfNull(report);
         int before = report.Errors.Count;
-        var lab = Read<LabFile>(contentFolder, LAB_FILE, report);
-        var gifts = Read<GiftsFile>(contentFolder, GIFTS_FILE, report);
-        ShrineTable shrines = new ShrineTable();
-        if (File.Exists(Path.Combine(contentFolder, SHRINES_FILE)))
+        // PERF: the small gift table is read first, paying for the serializer's own set-up (a good part of the tables'
+        // time); the others are then read on several cores, their types set up by reflection each beside the others.
+        // Each table reports apart, and the reports are joined in the order the tables are listed here.
+        var (gifts, giftsReport) = readApart(r => Read<GiftsFile>(contentFolder, GIFTS_FILE, r));
+        var labRead = Task.Run(() => readApart(r => Read<LabFile>(contentFolder, LAB_FILE, r)));
+        var shrinesRead = Task.Run(() => readApart(r =>
         {
-            var file = Read<ShrinesFile>(contentFolder, SHRINES_FILE, report);
-            if (file != null)
-            {
-                shrines = new ShrineTable { shrines = file.shrines };
-                validateUnique(shrines.shrines.Select(s => s.id), SHRINES_FILE, "shrines", "id", report);
-                validateShrines(shrines.shrines, SHRINES_FILE, report);
-            }
-        }
-
-        AchievementLibrary achievements = File.Exists(Path.Combine(contentFolder, ACHIEVEMENTS_FILE))
-            ? readAchievements(contentFolder, report) ?? new AchievementLibrary()
-            : new AchievementLibrary();
+            var table = new ShrineTable();
+            if (!File.Exists(Path.Combine(contentFolder, SHRINES_FILE)))
+                return table;
+            var file = Read<ShrinesFile>(contentFolder, SHRINES_FILE, r);
+            if (file == null)
+                return table;
+            table = new ShrineTable { shrines = file.shrines };
+            validateUnique(table.shrines.Select(s => s.id), SHRINES_FILE, "shrines", "id", r);
+            validateShrines(table.shrines, SHRINES_FILE, r);
+            return table;
+        }));
+        var (achievements, achievementsReport) = readApart(r => File.Exists(Path.Combine(contentFolder, ACHIEVEMENTS_FILE))
+            ? readAchievements(contentFolder, r) ?? new AchievementLibrary()
+            : new AchievementLibrary());
+        var (lab, labReport) = labRead.GetAwaiter().GetResult();
+        var (shrines, shrinesReport) = shrinesRead.GetAwaiter().GetResult();
+        foreach (var part in new[] { labReport, giftsReport, shrinesReport, achievementsReport })
+            report.AddRange(part.Errors);
 
         if (lab != null)
             validateLab(lab, LAB_FILE, report);
@@ -95,6 +103,12 @@ public static class DataTableLoader
         if (lab == null || gifts == null || report.Errors.Count > before)
             return null;
         return new ReadTables(lab, gifts, shrines, achievements);
+    }
+
+    private static (T value, ContentReport report) readApart<T>(Func<ContentReport, T> read)
+    {
+        var report = new ContentReport();
+        return (read(report), report);
     }
 
     /// <summary>The data tables from what <see cref="Read"/> read, with the lab's tower lists from the tower library.</summary>

@@ -163,6 +163,9 @@ public class ContentDatabaseTests
             files.Add(new($"fill/s{i:D2}.json", $$"""{ "$type": "TestSkill", "skillName": "S{{i}}", "level": {{i}}, "effects": [ { "$type": "Slow", "duration": {{i}} } ] }"""));
         var good = files.Where(f => !f.Key.StartsWith("bad", StringComparison.Ordinal) && f.Key != "notes.txt").ToList();
         good.Add(new("lib.json", """{ "$type": "TestLibrary", "towers": [ "towers/x", "towers/x" ] }"""));
+        // More assets whose own rules fail, checked by different runs.
+        for (int i = 0; i < 6; i++)
+            good.Add(new($"fill/s{i * 15:D2}-lib.json", """{ "$type": "TestLibrary", "towers": [ "towers/x", "towers/x", "towers/x" ] }"""));
 
         List<string> errorsIn(List<KeyValuePair<string, string>> set, int runs, out ContentDatabase? db)
         {
@@ -182,7 +185,9 @@ public class ContentDatabaseTests
         var goodByOne = errorsIn(good, 1, out var byOne);
         // Each bad file is named (the library's own rule is only checked once everything else loads).
         Assert.Equal(bad - 1, brokenByOne.Count(e => e.StartsWith("bad", StringComparison.Ordinal)));
-        Assert.Equal(new[] { "lib.json: $.towers[1]: the tower id 1 is used twice" }, goodByOne);
+        Assert.Equal(13, goodByOne.Count);
+        Assert.Equal("lib.json: $.towers[1]: the tower id 1 is used twice", goodByOne[^1]);
+        Assert.Equal(new[] { "fill/s00-lib.json: $.towers[1]: the tower id 1 is used twice", "fill/s00-lib.json: $.towers[2]: the tower id 1 is used twice" }, goodByOne.Take(2));
         foreach (int runs in new[] { 2, 5, 8, 500 })
         {
             Assert.Equal(brokenByOne, errorsIn(files, runs, out _));

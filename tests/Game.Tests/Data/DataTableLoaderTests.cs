@@ -69,6 +69,31 @@ public sealed class DataTableLoaderTests : IDisposable
     }
 
     [Fact]
+    public void Problems_in_several_tables_come_in_table_order_though_the_tables_are_read_side_by_side()
+    {
+        copyRealContent();
+        void breakFile(string file, string find, string replace)
+        {
+            string path = content.File(file);
+            string text = File.ReadAllText(path);
+            Assert.Contains(find, text, StringComparison.Ordinal);
+            File.WriteAllText(path, text.Replace(find, replace, StringComparison.Ordinal));
+        }
+
+        // A lab that cannot be read, then the rules of the shrines, the achievements and (checked last) the gifts.
+        breakFile("data/lab.json", "\"requireBlueElixir\"", "\"requireBlueElixr\"");
+        breakFile("data/gifts.json", "\"id\": 0", "\"id\": -1");
+        breakFile("data/shrines.json", "\"redElixirPrice\": 15", "\"redElixirPrice\": 0");
+        breakFile("data/achievements.json", "\"progressGoal\": 50", "\"progressGoal\": 5");
+
+        var e = Assert.Throws<ContentLoadException>(() => DataTableLoader.Load(content.Path));
+        var files = e.Errors.Select(x => x.File).Distinct().ToList();
+        Assert.Equal(new[] { "data/lab.json", "data/shrines.json", "data/achievements.json", "data/gifts.json" }, files);
+        Assert.StartsWith("$.towerUpgradeTable[0].factors[0].requireBlueElixr", e.Errors[0].JsonPath, StringComparison.Ordinal);
+        Assert.Equal("$.elixirGifts[0].id", e.Errors[^1].JsonPath);
+    }
+
+    [Fact]
     public void A_missing_table_file_is_named()
     {
         copyRealContent();

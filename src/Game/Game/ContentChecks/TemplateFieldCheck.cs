@@ -19,59 +19,75 @@ public sealed class TemplateFieldCheck : IContentCheck
             return;
         var templates = new List<Template>();
         context.Database.GetAllTemplates(templates);
+        var assets = new List<DataAsset>();
+        context.Database.GetAll(assets);
+
+        // PERF: looking every type's members over is most of the check's time; the types are looked over on several
+        // cores first, then the fields are checked in order.
+        var types = new HashSet<Type>();
+        foreach (var template in templates)
+        {
+            foreach (var o in template.Objects)
+            {
+                foreach (var c in o.Components)
+                    types.Add(c.Type);
+            }
+        }
+
+        foreach (var asset in assets)
+            types.Add(asset.GetType());
+        Parallel.ForEach(types, t => rules(t));
+
         foreach (var template in templates)
         {
             foreach (var o in template.Objects)
             {
                 foreach (var c in o.Components)
                 {
-                    foreach (var member in rules(c.Type))
+                    foreach (var rule in rules(c.Type))
                     {
-                        if (c.TryGetValue(member.Name, out object? value, out string at))
-                            check(context, template.SourceFile ?? template.ContentPath, at, member, value);
+                        if (c.TryGetValue(rule.Member.Name, out object? value, out string at))
+                            check(context, template.SourceFile ?? template.ContentPath, at, rule, value);
                     }
                 }
             }
         }
 
-        var assets = new List<DataAsset>();
-        context.Database.GetAll(assets);
         foreach (var asset in assets)
         {
-            foreach (var member in rules(asset.GetType()))
+            foreach (var rule in rules(asset.GetType()))
             {
-                if (member is not PropertyInfo p)
+                if (rule.Member is not PropertyInfo p)
                     continue;
                 int hash = asset.ContentPath.IndexOf('#');
-                string at = (hash >= 0 ? asset.ContentPath[(hash + 1)..] : "$") + "." + jsonName(p);
-                check(context, asset.SourceFile ?? asset.ContentPath, at, member, p.GetValue(asset));
+                string at = (hash >= 0 ? asset.ContentPath[(hash + 1)..] : "$") + "." + rule.JsonName;
+                check(context, asset.SourceFile ?? asset.ContentPath, at, rule, p.GetValue(asset));
             }
         }
     }
 
-    private static readonly Dictionary<Type, MemberInfo[]> cache = new Dictionary<Type, MemberInfo[]>();
+    /// <summary>A marked member with its marks, read once per type (PERF: reading attributes builds them anew each time).</summary>
+    private sealed record Rule(MemberInfo Member, ContentRangeAttribute? Range, TemplateRootAttribute? Root, string JsonName);
 
-    private static MemberInfo[] rules(Type type)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Rule[]> cache = new System.Collections.Concurrent.ConcurrentDictionary<Type, Rule[]>();
+
+    private static Rule[] rules(Type type) => cache.GetOrAdd(type, static t =>
     {
-        lock (cache)
+        var list = new List<Rule>();
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (var m in t.GetMembers(flags))
         {
-            if (cache.TryGetValue(type, out var found))
-                return found;
-            var list = new List<MemberInfo>();
-            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-            foreach (var m in type.GetMembers(flags))
-            {
-                if (m is (FieldInfo or PropertyInfo) && (m.IsDefined(typeof(ContentRangeAttribute), true) || m.IsDefined(typeof(TemplateRootAttribute), true)))
-                    list.Add(m);
-            }
-
-            return cache[type] = list.ToArray();
+            if (m is (FieldInfo or PropertyInfo) && (m.IsDefined(typeof(ContentRangeAttribute), true) || m.IsDefined(typeof(TemplateRootAttribute), true)))
+                list.Add(new Rule(m, m.GetCustomAttribute<ContentRangeAttribute>(true), m.GetCustomAttribute<TemplateRootAttribute>(true), m is PropertyInfo p ? jsonName(p) : m.Name));
         }
-    }
 
-    private static void check(ContentCheckContext context, string file, string at, MemberInfo member, object? value)
+        return list.ToArray();
+    });
+
+    private static void check(ContentCheckContext context, string file, string at, Rule rule, object? value)
     {
-        if (member.GetCustomAttribute<ContentRangeAttribute>(true) is { } range && value != null && isNumber(value))
+        var member = rule.Member;
+        if (rule.Range is { } range && value != null && isNumber(value))
         {
             double v = Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture);
             if (v < range.Min || v > range.Max)
@@ -80,7 +96,7 @@ public sealed class TemplateFieldCheck : IContentCheck
                     : $"is {value}; {member.Name} must lie between {range.Min} and {range.Max}");
         }
 
-        if (member.GetCustomAttribute<TemplateRootAttribute>(true) is { } root && value is Template t)
+        if (rule.Root is { } root && value is Template t)
         {
             foreach (var c in t.Root.Components)
             {

@@ -123,6 +123,68 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Equal(late.Sprites?.Entries.Count, early.Sprites?.Entries.Count);
     }
 
+    [Fact]
+    public void The_assets_own_rules_report_the_same_errors_in_the_same_order_checked_on_one_core_or_several()
+    {
+        // Rules of many kinds broken at once (tower kinds and bodies, enemies, skills, items, rests, survival), all
+        // found by the assets' own checks after a clean fill, so every one of them runs.
+        (string file, string find, string replace)[] breaks =
+        {
+            ("towers/penny-slinger.json", "\"id\": 0", "\"id\": -1"),
+            ("towers/kinds/volley-scout.json", "\"maxLevel\": 3", "\"maxLevel\": 4"),
+            ("enemies/mire-grub/data.json", "\"ID\": 0", "\"ID\": -1"),
+            ("skills/deploy-turret/level-0.json", "\"wallLayer\": 8192", "\"wallLayer\": 512"),
+            // The item and the option written inside it are two assets of one file: the item's problem comes first.
+            ("items/ancient-hammer.json", "\"weight\": 70", "\"weight\": -70"),
+            ("items/ancient-hammer.json", "\"price\": 170", "\"price\": -170"),
+            ("items/treasure-node.json", "\"weight\": 50", "\"weight\": -50"),
+            ("rest/training.json", "\"cost\": 25", "\"cost\": -25"),
+            ("survival/level-effects.json", "\"targetDay\": 25", "\"targetDay\": 5"),
+            ("survival/frenzy-1.json", "\"buffID\": 2601", "\"buffID\": 2609"),
+        };
+        var types = Vantorra.Game.Maps.MapDataLoader.GameTypes();
+        // The load's count of runs is the engine's own; the test reaches it as the engine's tests call it.
+        var load = typeof(ContentDatabase).GetMethod(nameof(ContentDatabase.LoadFiles), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static,
+            new[] { typeof(IEnumerable<KeyValuePair<string, string>>), typeof(ContentTypes), typeof(List<ContentError>), typeof(int?) })!;
+
+        List<string> errorsOf(int? runs, out ContentDatabase? db)
+        {
+            var files = new List<KeyValuePair<string, string>>();
+            foreach (string path in Directory.EnumerateFiles(copy.Path, "*.json", SearchOption.AllDirectories))
+            {
+                string relative = Path.GetRelativePath(copy.Path, path).Replace(Path.DirectorySeparatorChar, '/');
+                if (Array.IndexOf(DatabaseCheck.OTHER_FORMS, relative[..relative.IndexOf('/')]) < 0)
+                    files.Add(new KeyValuePair<string, string>(relative, File.ReadAllText(path)));
+            }
+
+            var errors = new List<ContentError>();
+            db = (ContentDatabase?)load.Invoke(null, new object?[] { files, types, errors, runs });
+            return errors.Select(e => e.ToString()).ToList();
+        }
+
+        Assert.Empty(errorsOf(1, out var whole));
+        Assert.Empty(errorsOf(null, out var wholeOnSeveral));
+        Assert.Equal(whole!.AssetCount, wholeOnSeveral!.AssetCount);
+
+        foreach (var (file, find, replace) in breaks)
+        {
+            string path = Path.Combine(copy.Path, file);
+            string text = File.ReadAllText(path);
+            Assert.Contains(find, text, StringComparison.Ordinal);
+            File.WriteAllText(path, text.Replace(find, replace, StringComparison.Ordinal));
+        }
+
+        var byOne = errorsOf(1, out var partial);
+        Assert.NotNull(partial);
+        foreach (string file in new[] { "towers/penny-slinger.json", "towers/library.json", "towers/volley-scout.json", "enemies/mire-grub/data.json", "skills/deploy-turret/level-0.json", "items/ancient-hammer.json", "items/treasure-node.json", "rest/training.json", "survival/level-effects.json", "survival/gauges.json" })
+            Assert.Contains(byOne, e => e.StartsWith(file + ":", StringComparison.Ordinal));
+        var hammer = byOne.Where(e => e.StartsWith("items/ancient-hammer.json:", StringComparison.Ordinal)).ToList();
+        Assert.True(hammer.Count >= 2 && hammer[0].Contains("$.price", StringComparison.Ordinal), string.Join("\n", hammer));
+        // Several rounds, since a race between checks would show only now and then.
+        foreach (int? runs in new int?[] { null, 8, null, 3 })
+            Assert.Equal(byOne, errorsOf(runs, out _));
+    }
+
     /// <summary>One broken file: replace the first <c>find</c> in it by <c>replace</c> ("DELETE" removes the file).</summary>
     public static TheoryData<string, string, string, string, string, string> Cases => new()
     {
