@@ -19,7 +19,7 @@ public static class AllocationTrace
 
     public static void Run(StressBoard board, int frames, double warmSeconds, string[]? enemyKinds = null)
     {
-        using var stress = new DefendStress(board, 1f / 60f, enemyKinds: enemyKinds);
+        using var stress = new DefendStress(board, 1f / 60f, DefendStress.HealthRatioFor(enemyKinds), enemyKinds);
         stress.WarmUp(warmSeconds);
         var runtime = stress.Host.Runtime;
         string path = Path.Combine(Path.GetTempPath(), $"vantorra-allocations-{Environment.ProcessId}.nettrace");
@@ -89,7 +89,7 @@ public static class EveryAllocation
 {
     public static void Frames(StressBoard board, int frames, double warmSeconds, string[]? enemyKinds = null)
     {
-        using var stress = new DefendStress(board, 1f / 60f, enemyKinds: enemyKinds);
+        using var stress = new DefendStress(board, 1f / 60f, DefendStress.HealthRatioFor(enemyKinds), enemyKinds);
         stress.WarmUp(warmSeconds);
         long bytes = measured(stress.Host.Runtime, frames);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{board.Name}: {bytes} B over {frames} frames"));

@@ -72,6 +72,25 @@ public sealed class DefendStress : IDisposable
     /// <summary>Common enemy kinds that carry a skill each (a threshold, a resistance, a death listener, a timer).</summary>
     public static readonly string[] SKILLED_KINDS = { "berserk-tusker", "quillhog-brute", "slag-golem", "sigil-moth", "omen-crow", "powderkeg-imp" };
 
+    /// <summary>
+    /// The bosses and elites whose skills raise barriers, call dragons, grow walls, charge shadows, mutate, cast
+    /// spells, fell stars, summon the dead and skulls, and erupt. The stress has no level, so the skills that summon
+    /// through the level's waves (and the earth wall's fill) take no effect on this board: their agents are made,
+    /// restarted and timed all the same. The shrine's priest and the twin lord are left out: both look for the end of
+    /// the path, and the stress's path is a closed loop with none.
+    /// </summary>
+    /// <summary>The boss crowd's health scale: a boss lasts long enough for its first casts, and the crowd still dies and is replaced.</summary>
+    public const float BOSS_HEALTH_RATIO = 0.05f;
+
+    /// <summary>The health scale of a crowd of the given kinds: the boss crowd's for <see cref="BOSS_KINDS"/>, else the stress's own.</summary>
+    public static float HealthRatioFor(string[]? kinds) => ReferenceEquals(kinds, BOSS_KINDS) ? BOSS_HEALTH_RATIO : ENEMY_HEALTH_RATIO;
+
+    public static readonly string[] BOSS_KINDS =
+    {
+        "harvester-of-husks", "wyrmcall-herald", "mudmother", "umbral-shepherd", "brood-tyrant", "riftbinder-magus",
+        "skyfall-oracle", "bone-choirmaster", "marrow-king", "caldera-behemoth",
+    };
+
     private readonly string[] enemyKinds;
 
     private readonly Vector2[] corners;

@@ -19,7 +19,8 @@ public static class Program
     /// 20 s the copies out, the peak and the copies made of each busy pool, and the pending delayed calls (with
     /// <c>warm</c>, after the warm-up's sizing); <c>defend-start [seed] [defends]</c> prints the bytes of the first
     /// 5 s of each of a base-mode run's first defends (see <see cref="DefendStart"/>); <c>skilled [board]</c> runs
-    /// the board with a crowd of kinds that carry skills and prints its first 5 s and its warm frames.
+    /// the board with a crowd of kinds that carry skills and prints its first 5 s and its warm frames; <c>bosses [board]</c>
+    /// the same with a crowd of the bosses and elites (every allocation mode takes <c>bosses</c> where it takes <c>skilled</c>).
     /// </summary>
     public static void Main(string[] args)
     {
@@ -66,6 +67,12 @@ public static class Program
             return;
         }
 
+        if (args.Length > 0 && args[0] == "bosses")
+        {
+            DefendStart.Bosses(StressBoard.Named(args.Length > 1 ? args[1] : StressBoard.X1.Name), 5);
+            return;
+        }
+
         if (args.Length > 0 && args[0] == "skilled")
         {
             DefendStart.Skilled(StressBoard.Named(args.Length > 1 ? args[1] : StressBoard.X1.Name), 5);
@@ -106,8 +113,15 @@ public static class Program
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 
-    /// <summary>The skilled crowd's kinds when the argument at <paramref name="at"/> is <c>skilled</c>, else the stress's own.</summary>
-    private static string[]? skilledKinds(string[] args, int at) => args.Length > at && args[at] == "skilled" ? DefendStress.SKILLED_KINDS : null;
+    /// <summary>
+    /// The skilled crowd's kinds when the argument at <paramref name="at"/> is <c>skilled</c>, the bosses and elites
+    /// when it is <c>bosses</c>, else the stress's own.
+    /// </summary>
+    private static string[]? skilledKinds(string[] args, int at)
+        => args.Length <= at ? null
+            : args[at] == "skilled" ? DefendStress.SKILLED_KINDS
+            : args[at] == "bosses" ? DefendStress.BOSS_KINDS
+            : null;
 
     /// <summary>The <c>[board] [frames] [warm-up seconds]</c> after a mode's name: the 4x board and 20 s unless given.</summary>
     private static (StressBoard Board, int Frames, double WarmSeconds) boardFramesWarm(string[] args, int defaultFrames)

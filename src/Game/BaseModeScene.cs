@@ -79,9 +79,16 @@ public static class BaseModeScene
         if (mode != LevelMode.Base)
             GameMaster.levelMode = mode;
         Game.Miscellaneous.PhysicsLayers.Apply(Engine.Runtime.Current.Physics);
-        // Shots cross the whole board: their cells are made now, not on the first frames of the battle.
+        // The cells of the battle's ground are made now, not when a crowd or a shot first reaches them mid-battle:
+        // the enemies' bodies, the towers' bodies and ranges, the shots and the triggers of the default layer, over the
+        // whole board.
         var boardExtent = new Vector2(Game.Totems.Totem.BOARD_EXTENT, Game.Totems.Totem.BOARD_EXTENT);
-        Engine.Runtime.Current.Physics.ReserveCells(Game.Miscellaneous.PhysicsLayers.PROJECTILE, trigger: true, -boardExtent, boardExtent);
+        var physics = Engine.Runtime.Current.Physics;
+        physics.ReserveCells(Game.Miscellaneous.PhysicsLayers.DEFAULT, trigger: true, -boardExtent, boardExtent);
+        physics.ReserveCells(Game.Miscellaneous.PhysicsLayers.ENEMY, trigger: true, -boardExtent, boardExtent);
+        physics.ReserveCells(Game.Miscellaneous.PhysicsLayers.TOWER, trigger: true, -boardExtent, boardExtent);
+        physics.ReserveCells(Game.Miscellaneous.PhysicsLayers.TOWER_RANGE, trigger: true, -boardExtent, boardExtent);
+        physics.ReserveCells(Game.Miscellaneous.PhysicsLayers.PROJECTILE, trigger: true, -boardExtent, boardExtent);
         // Taken first: on broken content nothing of the battle is built.
         ContentDatabase? content = options.maps == null || options.enemies == null ? loadContent() : null;
         Game.UI.BattleScreenSetup? setup = options.interactive ? options.screenSetup ?? Game.UI.BattleScreen.LoadSetup() : null;

@@ -70,6 +70,7 @@ public class StaticStateTests
         ["Vantorra.Game.ContentChecks.TemplateFieldCheck.cache"] = "descriptions of types, the same for every test",
         ["Vantorra.Game.Projectiles.TargetQuery.scratch"] = "a scratch list, empty between calls",
         ["Vantorra.Game.Projectiles.TargetQuery.query"] = "a per-thread count of area queries, only compared for equality with the marks it left",
+        ["Vantorra.Game.Actors.Skills.Helpers.EnemySkillAgent.makingSpare"] = "a per-thread flag, set only while a spare agent is made and cleared after it",
         ["Vantorra.Game.Projectiles.BaseProjectile.outInScene"] = "a scratch list, empty between calls",
         ["Vantorra.Game.Actors.Skills.Helpers.SkillQuery.scratch"] = "a scratch list, empty between calls",
         ["Vantorra.Engine.Runtime.current"] = "the running engine; each one clears itself when disposed",

@@ -21,6 +21,13 @@ public class Timer
         m_Callback = onElapsed;
     }
 
+    /// <summary>Makes the timer call another callback from now on (a timer kept for a new use); the times are not touched.</summary>
+    internal void SetCallback(Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        m_Callback = callback;
+    }
+
     /// <summary>Whether the timer calls exactly this callback.</summary>
     public bool Calls(Action callback) => ReferenceEquals(m_Callback, callback);
 

@@ -21,16 +21,22 @@ public partial class EnemyController : Vantorra.Core.Utility.IPooledTemplateSour
     private SkillAgent?[]? spareAgents;
 
     /// <summary>
-    /// Makes the skill slots with the copy (its <see cref="Awake"/>), not at its first life or removal: a pool's deep
-    /// copies live their first life late in a battle, and their slots are then made already.
+    /// Makes the skill slots and the agents with the copy (its <see cref="Awake"/>), not at its first life or removal:
+    /// a pool's deep copies live their first life late in a battle, and their slots are then made already and their
+    /// agents wait as spares for that life to take up (see <see cref="EnemySkillAgent.MakeSpare"/>).
     /// </summary>
     private void makeSkillSlots()
     {
-        int count = enemyData?.skillData.Length ?? 0;
-        if (count == 0)
+        var skills = enemyData?.skillData;
+        if (skills == null || skills.Length == 0)
             return;
-        skillAgents ??= new SkillAgent?[count];
-        spareAgents ??= new SkillAgent?[count];
+        skillAgents ??= new SkillAgent?[skills.Length];
+        spareAgents ??= new SkillAgent?[skills.Length];
+        for (int i = 0; i < skills.Length; i++)
+        {
+            if (spareAgents[i] == null && skills[i] is EnemySkillData enemySkill)
+                spareAgents[i] = EnemySkillAgent.MakeSpare(enemySkill, GameObject);
+        }
     }
 
     /// <summary>The agents of this life, one slot per skill of the data (empty slots after the removal).</summary>

@@ -59,4 +59,26 @@ public sealed class DefendStressAllocationTests
         foreach (var (template, pool) in pools.Pools)
             Assert.Equal(made.GetValueOrDefault(template.ContentPath), pool.Count);
     }
+
+    /// <summary>
+    /// A crowd of kinds that carry skills (thresholds, a resistance, death listeners, timers): each spawn takes up the
+    /// agents its pooled copy made with it or kept from its last life, and makes none, also for a copy living its
+    /// first life late in the battle (the 4x crowd keeps handing out such copies long after the warm-up).
+    /// </summary>
+    [Theory]
+    [InlineData("1x")]
+    [InlineData("4x")]
+    public void Warm_frames_of_a_skilled_crowd_with_deaths_and_spawns_allocate_nothing(string board)
+    {
+        using var stress = new DefendStress(StressBoard.Named(board), 1f / 60f, enemyKinds: DefendStress.SKILLED_KINDS);
+        // A minute: the shots that miss these tougher kinds fly off the board, and their cells there take that long
+        // to reach their number.
+        stress.WarmUp(60);
+        long deaths = 0;
+
+        long allocated = SteadyState.Measure(stress.Host, measuredSeconds: 10, beforeMeasured: () => deaths = stress.Deaths);
+
+        Assert.Equal(0, allocated);
+        Assert.True(stress.Deaths - deaths > 200, $"only {stress.Deaths - deaths} deaths in the measured window");
+    }
 }

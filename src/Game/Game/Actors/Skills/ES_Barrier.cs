@@ -61,6 +61,7 @@ public sealed class ES_BarrierAgent : EnemySkillAgent
     private readonly HarvesterCycleController harvester;
     private readonly SkillTimer barrierTimer;
     private readonly Action onHealthChanged;
+    private readonly Action onEffect;
     private bool subscribed;
     private GameObject? barrierFX;
 
@@ -70,13 +71,31 @@ public sealed class ES_BarrierAgent : EnemySkillAgent
         barrierData = data;
         harvester = controller as HarvesterCycleController
                     ?? throw new InvalidOperationException($"The barrier needs a {nameof(HarvesterCycleController)}; '{obj.Name}' is a {controller.GetType().Name}.");
-        harvester.SetupBarrier(data.distanceThreshold, data.reductionRate);
         onHealthChanged = HealthChanged;
-        harvester.healthChanged += onHealthChanged;
-        subscribed = true;
+        onEffect = OnEffect;
         barrierTimer = CreateTimer(data.timedBahaviorTemplate);
+        begin();
+    }
+
+    private void begin()
+    {
+        harvester.SetupBarrier(barrierData.distanceThreshold, barrierData.reductionRate);
+        if (!subscribed)
+        {
+            harvester.healthChanged += onHealthChanged;
+            subscribed = true;
+        }
+
         if (!enemyGoneOrDead)
-            barrierTimer.Start(data.repeatTimer, OnEffect, repeat: true, controller.Transform);
+            barrierTimer.Start(barrierData.repeatTimer, onEffect, repeat: true, controller.Transform);
+    }
+
+    protected override bool reusable => true;
+
+    protected override void OnRestart()
+    {
+        startingHealth = 0;
+        begin();
     }
 
     /// <summary>The health when the barrier was last raised or renewed.</summary>

@@ -84,6 +84,7 @@ public sealed class ES_DragonsCallAgent : EnemySkillAgent
     private readonly SkillTimer summonTimer;
     private readonly LossStop lossStop;
     private readonly Action<Targetable, bool> onDied;
+    private readonly Action onEffect;
     private readonly List<IntVector2> fieldTiles = new List<IntVector2>();
     private readonly List<Vector2> candidates = new List<Vector2>(4);
     private Routine? cast;
@@ -96,11 +97,29 @@ public sealed class ES_DragonsCallAgent : EnemySkillAgent
         summonTimer = CreateTimer(data.timedBehaviorTemplate);
         lossStop = new LossStop(Removed);
         onDied = OnDied;
+        onEffect = OnEffect;
+        begin();
+    }
+
+    private void begin()
+    {
         controller.died += onDied;
         diedSubscribed = true;
         if (!enemyGoneOrDead)
-            summonTimer.Start(data.coolTime, OnEffect, repeat: true, controller.Transform);
+            summonTimer.Start(dragonsCallData.coolTime, onEffect, repeat: true, controller.Transform);
         SetupTiles();
+    }
+
+    protected override bool reusable => true;
+
+    protected override void OnRestart()
+    {
+        castSign = false;
+        shadows = 0;
+        lastBurned.Clear();
+        candidates.Clear();
+        lossStop.Rearm();
+        begin();
     }
 
     public bool casting { get; private set; }

@@ -14,7 +14,11 @@ public sealed class ES_DummySkillAgent : EnemySkillAgent
 {
     public ES_DummySkillAgent(ES_DummySkillData data, GameObject obj)
         : base(data, obj)
-        => CountCast();
+    {
+        // A spare (see MakeSpare) counts its cast when its life takes it up.
+        if (!isRemoved)
+            CountCast();
+    }
 
     protected override void OnEffect()
     {

@@ -53,19 +53,31 @@ public sealed class ES_EarthWallAgent : EnemySkillAgent
 {
     private readonly ES_EarthWallData earthWallData;
     private readonly SkillTimer summonTimer;
+    private readonly Action onEffect;
 
     public ES_EarthWallAgent(ES_EarthWallData data, GameObject obj)
         : base(data, obj)
     {
         earthWallData = data;
         summonTimer = CreateTimer(data.timedBehaviorTemplate);
+        onEffect = OnEffect;
+        begin();
+    }
+
+    private void begin()
+    {
         if (enemyGoneOrDead)
             return;
-        summonTimer.Start(data.repeatTime, OnEffect, repeat: true, controller.Transform);
+        var data = earthWallData;
+        summonTimer.Start(data.repeatTime, onEffect, repeat: true, controller.Transform);
         earthWall = Poolable.TryGetPoolable<EarthWall>(data.earthWallTemplate)
                     ?? throw new InvalidOperationException($"The earth-wall template {data.earthWallTemplate} carries no {nameof(EarthWall)}.");
         earthWall.SetupEarthWall(controller, data.buff, data.spawnInstruction);
     }
+
+    protected override bool reusable => true;
+
+    protected override void OnRestart() => begin();
 
     /// <summary>The ring held for this life; none once given back.</summary>
     public EarthWall? earthWall { get; private set; }

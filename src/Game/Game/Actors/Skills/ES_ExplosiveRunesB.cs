@@ -59,7 +59,9 @@ public sealed class ES_ExplosiveRunesBAgent : EnemySkillAgent
         runesData = data;
         effectTimer = CreateTimer(data.timeBehaviorTemplate);
         onEffect = OnEffect;
-        effectTimer.Start(data.targetTime, onEffect, repeat: false, controller.Transform);
+        // A spare (see MakeSpare) starts its timer with the life that takes it up.
+        if (!isRemoved)
+            effectTimer.Start(data.targetTime, onEffect, repeat: false, controller.Transform);
     }
 
     private readonly Action onEffect;

@@ -102,7 +102,7 @@ public sealed class ES_ExudeShadowAgent : EnemySkillAgent
     private readonly SkillTimer timer;
     private readonly Action onCastStart;
     private readonly Action onHealthChanged;
-    private readonly Vector2 center;
+    private Vector2 center;
     private bool healthSubscribed;
     private GameObject? arcaneGainEnergyFX;
     private GameObject? shadowGainEnergyFX;
@@ -118,10 +118,30 @@ public sealed class ES_ExudeShadowAgent : EnemySkillAgent
         timer = CreateTimer(data.timedBehaviorTemplate);
         onCastStart = CastStart;
         onHealthChanged = HealthChanged;
+        begin();
+    }
+
+    private void begin()
+    {
         controller.healthChanged += onHealthChanged;
         healthSubscribed = true;
         m_State = State.Idle;
         TimerStart();
+    }
+
+    protected override bool reusable => true;
+
+    protected override void OnRestart()
+    {
+        center = TowerManagement.GetGrid()?.center ?? Vector2.Zero;
+        startingHealth = 0;
+        hitCount = 0;
+        destoryedHitMark = false;
+        destroyedDamageMark = false;
+        charged = 0f;
+        lastStruck = 0;
+        broken = 0;
+        begin();
     }
 
     public State m_State { get; private set; }

@@ -38,7 +38,9 @@ public sealed class ES_ImmuneAgent : EnemySkillAgent
         : base(data, obj)
     {
         immuneData = data;
-        OnEffect();
+        // A spare (see MakeSpare) resists from the life that takes it up.
+        if (!isRemoved)
+            OnEffect();
     }
 
     protected override void OnEffect()

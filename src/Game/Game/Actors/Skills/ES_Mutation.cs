@@ -66,6 +66,13 @@ public sealed class ES_MutationAgent : TimedSummonAgent
 
     protected override void castBegins() => lastBrood.Clear();
 
+    protected override void restartCounts()
+    {
+        castCount = 0;
+        buffCount = 0;
+        lastBrood.Clear();
+    }
+
     // The cast that opens with the elite.
     protected override bool sequenceBegins()
     {

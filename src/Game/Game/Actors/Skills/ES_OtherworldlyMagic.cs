@@ -108,9 +108,15 @@ public sealed class ES_OtherworldlyMagicAgent : EnemySkillAgent
         onCastSpellA = OnCastSpellA;
         onCastSpellB = OnCastSpellB;
         castBCallback = CastBCallback;
+        begin();
+    }
+
+    private void begin()
+    {
         castLeft = true;
         if (enemyGoneOrDead)
             return;
+        var data = otherworldlyMagicData;
         var grid = TowerManagement.GetGrid();
         if (grid != null)
         {
@@ -132,12 +138,26 @@ public sealed class ES_OtherworldlyMagicAgent : EnemySkillAgent
         spellB_repeatTimer.Start(data.repeatTime_B, onCastSpellB, repeat: true);
     }
 
+    protected override bool reusable => true;
+
+    protected override void OnRestart()
+    {
+        castingB = false;
+        stopped = false;
+        lastCastA = null;
+        castB = null;
+        Array.Clear(castAPosition);
+        Array.Clear(castBPosition);
+        castBSpawnPosition = default;
+        begin();
+    }
+
     public bool castLeft { get; private set; }
 
     /// <summary>A black hole's cast runs; the boss is invincible.</summary>
     public bool castingB { get; private set; }
 
-    public Vector2 castBSpawnPosition { get; }
+    public Vector2 castBSpawnPosition { get; private set; }
 
     public IReadOnlyList<Vector2> castAPositions => castAPosition;
 

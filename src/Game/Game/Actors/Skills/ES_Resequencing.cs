@@ -59,7 +59,7 @@ public sealed class ES_ResequencingAgent : EnemySkillAgent
     private readonly Action onShareHealth;
     private readonly Action<EnemyController> onContact;
     private readonly Action<EnemyController> onSpawned;
-    private readonly WaveManager? waveManager;
+    private WaveManager? waveManager;
     private ResequencingTrigger? trigger;
     private bool subscribed;
     private bool awaitingSpawn;
@@ -73,12 +73,31 @@ public sealed class ES_ResequencingAgent : EnemySkillAgent
         onShareHealth = OnShareHealth;
         onContact = OnContact;
         onSpawned = spawned;
+        begin();
+    }
+
+    private void begin()
+    {
         waveManager = LevelManager.instanceExists ? LevelManager.instance!.m_WaveManager : null;
         if (cycle != null && !enemyGoneOrDead && waveManager != null && !waveManager.IsDestroyed)
         {
             waveManager.onSpawn += onSpawned;
             awaitingSpawn = true;
         }
+    }
+
+    protected override bool reusable => true;
+
+    protected override void OnRestart()
+    {
+        summoned = null;
+        mainStartNode = null;
+        subStartNode = null;
+        mainInitDir = false;
+        transactionKey = false;
+        meetings = 0;
+        trigger = null;
+        begin();
     }
 
     // The wave manager has placed the caster on its node, in its direction: now the pair can be set up.

@@ -63,7 +63,7 @@ public sealed class ES_ShrineAgent : EnemySkillAgent
     private readonly ES_ShrineData shrineData;
     private readonly SpawnedUnits units;
     private readonly Action<Targetable, bool> onDied;
-    private readonly WaveManager? waveManager;
+    private WaveManager? waveManager;
     private bool diedSubscribed;
     private bool protecting;
 
@@ -73,10 +73,23 @@ public sealed class ES_ShrineAgent : EnemySkillAgent
         shrineData = data;
         units = new SpawnedUnits(OnDeathSummoned);
         onDied = OnDied;
+        begin();
+    }
+
+    private void begin()
+    {
         controller.died += onDied;
         diedSubscribed = true;
         waveManager = LevelManager.instanceExists ? LevelManager.instance!.m_WaveManager : null;
         OnEffect();
+    }
+
+    protected override bool reusable => true;
+
+    protected override void OnRestart()
+    {
+        targetNode = null;
+        begin();
     }
 
     /// <summary>The standing shrine unit, or none.</summary>

@@ -90,7 +90,8 @@ public sealed class ES_StarfallAgent : EnemySkillAgent
     private readonly List<Tower> towers = new List<Tower>();
     private readonly List<EnemyController> watched = new List<EnemyController>();
     private readonly Action<Targetable> spawnUnit;
-    private readonly float maxHealth;
+    private readonly Action onEffect;
+    private float maxHealth;
 
     public ES_StarfallAgent(ES_StarfallData data, GameObject obj)
         : base(data, obj)
@@ -98,9 +99,23 @@ public sealed class ES_StarfallAgent : EnemySkillAgent
         starfallData = data;
         repeatTimer = CreateTimer(data.timeBehaviorTemplate);
         spawnUnit = SpawnUnit;
+        onEffect = OnEffect;
+        begin();
+    }
+
+    private void begin()
+    {
         maxHealth = controller.modifedStartingHealth;
         if (!enemyGoneOrDead)
-            repeatTimer.Start(data.repeatTime, OnEffect, repeat: true);
+            repeatTimer.Start(starfallData.repeatTime, onEffect, repeat: true);
+    }
+
+    protected override bool reusable => true;
+
+    protected override void OnRestart()
+    {
+        lastOrbs = lastStars = 0;
+        begin();
     }
 
     /// <summary>Orbs and stars sent by the last fall.</summary>

@@ -51,6 +51,8 @@ public sealed class ES_SummonDeadAgent : TimedSummonAgent
 
     protected override void spawnUnit(int i, bool marked) => SpawnDead();
 
+    protected override void restartCounts() => isForward = false;
+
     protected override void clearUnits() => spawnedUndeads.ClearUnits();
 
     private void SpawnDead()

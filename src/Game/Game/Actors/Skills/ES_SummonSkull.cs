@@ -42,6 +42,8 @@ public sealed class ES_SummonSkullAgent : TimedSummonAgent
 
     protected override void spawnUnit(int i, bool marked) => SpawnSkull();
 
+    protected override void restartCounts() => isForward = false;
+
     protected override void clearUnits() => spawnedSkulls.ClearUnits();
 
     private void SpawnSkull()

@@ -73,6 +73,7 @@ public sealed class ES_VolcanicPlumeAgent : EnemySkillAgent
     private readonly ES_VolcanicPlumeData volcanicData;
     private readonly SkillTimer tickDamageTimer;
     private readonly List<int> cells = new List<int>();
+    private readonly Action onEffect;
     private Routine? series;
 
     public ES_VolcanicPlumeAgent(ES_VolcanicPlumeData data, GameObject obj)
@@ -80,8 +81,23 @@ public sealed class ES_VolcanicPlumeAgent : EnemySkillAgent
     {
         volcanicData = data;
         tickDamageTimer = CreateTimer(data.timedBehaviorTemplate);
+        onEffect = OnEffect;
+        begin();
+    }
+
+    private void begin()
+    {
         if (!enemyGoneOrDead)
-            tickDamageTimer.Start(data.repeatTime, OnEffect, repeat: true, controller.Transform);
+            tickDamageTimer.Start(volcanicData.repeatTime, onEffect, repeat: true, controller.Transform);
+    }
+
+    protected override bool reusable => true;
+
+    protected override void OnRestart()
+    {
+        currentEruptionCount = 0;
+        launched = 0;
+        begin();
     }
 
     /// <summary>Eruptions of the last series.</summary>

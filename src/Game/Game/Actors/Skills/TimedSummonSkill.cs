@@ -75,6 +75,7 @@ public abstract class TimedSummonAgent : EnemySkillAgent
     private readonly SkillTimer summonTimer;
     private readonly LossStop lossStop;
     private readonly Action<Targetable, bool> onDied;
+    private readonly Action onEffect;
     private bool diedSubscribed;
 
     // PERF: one wait per agent, yielded between the units of every cast.
@@ -87,13 +88,34 @@ public abstract class TimedSummonAgent : EnemySkillAgent
         summonTimer = CreateTimer(data.timedBehaviorTemplate);
         lossStop = new LossStop(Removed);
         onDied = OnDied;
+        onEffect = OnEffect;
+        spawnInterval = new WaitForSeconds(data.spawnIntervalTime);
+        begin();
+    }
+
+    private void begin()
+    {
         controller.died += onDied;
         diedSubscribed = true;
         waveManager = LevelManager.instanceExists ? LevelManager.instance!.m_WaveManager : null;
-        spawnInterval = new WaitForSeconds(data.spawnIntervalTime);
         if (!enemyGoneOrDead)
-            summonTimer.Start(data.coolTime, OnEffect, repeat: true, controller.Transform);
+            summonTimer.Start(summonData.coolTime, onEffect, repeat: true, controller.Transform);
     }
+
+    protected sealed override bool reusable => true;
+
+    protected sealed override void OnRestart()
+    {
+        casting = false;
+        targetNode = null;
+        summonPosition = default;
+        restartCounts();
+        lossStop.Rearm();
+        begin();
+    }
+
+    /// <summary>Sets the skill's own counts of a life back to those of a new agent, for a reused agent's next life.</summary>
+    protected abstract void restartCounts();
 
     /// <summary>A sequence runs.</summary>
     public bool casting { get; private set; }
@@ -102,7 +124,7 @@ public abstract class TimedSummonAgent : EnemySkillAgent
     public Node? targetNode { get; protected set; }
 
     /// <summary>The wave manager the units come from; none outside a level.</summary>
-    protected WaveManager? waveManager { get; }
+    protected WaveManager? waveManager { get; private set; }
 
     /// <summary>Where the enemy's aim point stood as the running cast began.</summary>
     protected Vector2 summonPosition { get; private set; }

@@ -18,6 +18,36 @@ public abstract class EnemySkillAgent : SkillAgent
     {
         controller = obj.GetComponent<EnemyController>()
                      ?? throw new InvalidOperationException($"Skill '{data.skillName}' is an enemy skill, but '{obj.Name}' carries no {nameof(EnemyController)}.");
+        // A spare is made removed: its constructor makes its parts and starts nothing (see MakeSpare).
+        isRemoved = makingSpare;
+    }
+
+    // Set while a spare agent is made; per thread, as tests build battles side by side.
+    [ThreadStatic]
+    private static bool makingSpare;
+
+    /// <summary>
+    /// Makes the agent of an enemy skill for a copy of the enemy before its first life (when the copy is made, at a
+    /// pool's fill at level load), so that the life takes it up with <see cref="TryRestart"/> and a spawn late in a
+    /// battle makes none. The agent is made removed: it makes its handlers, triggers and timer handles, and starts,
+    /// takes, counts and draws nothing; what it subscribed while made it gives up at once.
+    /// </summary>
+    /// <returns>The removed agent, or null when the skill does not reuse its agents (nothing is kept then).</returns>
+    public static EnemySkillAgent? MakeSpare(EnemySkillData data, GameObject obj)
+    {
+        SkillAgent made;
+        makingSpare = true;
+        try
+        {
+            made = data.InitalizeSkill(obj);
+        }
+        finally
+        {
+            makingSpare = false;
+        }
+
+        made.Removed();
+        return made is EnemySkillAgent { reusable: true } agent ? agent : null;
     }
 
     protected readonly EnemyController controller;

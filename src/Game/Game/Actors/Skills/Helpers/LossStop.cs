@@ -17,11 +17,16 @@ public sealed class LossStop
         ArgumentNullException.ThrowIfNull(stop);
         this.stop = stop;
         onChanged = changed;
-        if (LevelManager.instanceExists)
-        {
-            level = LevelManager.instance!;
-            level.changeFlowState += onChanged;
-        }
+        Rearm();
+    }
+
+    /// <summary>Listens again as when made (for a reused agent's next life); nothing when it still listens.</summary>
+    public void Rearm()
+    {
+        if (level != null || !LevelManager.instanceExists)
+            return;
+        level = LevelManager.instance!;
+        level.changeFlowState += onChanged;
     }
 
     /// <summary>Stops listening; safe to repeat, also from inside the callback.</summary>

@@ -18,9 +18,12 @@ public sealed class SkillTimer
     private readonly Template template;
     private TimedBehavior? driver;
     private Timer? timer;
-    // The last timers made, kept for the next start with the same callback (a skill's callback is a field of its agent).
-    private Timer? onceTimer;
-    private RepeatingTimer? repeatTimer;
+    // One timer of each kind, made with the handle and given each start's callback, so that no start makes one (an
+    // agent made with its enemy's copy first starts its timers in a life late in a battle).
+    private readonly Timer onceTimer = new Timer(Timer.DEFAULT_TIME, idle);
+    private readonly RepeatingTimer repeatTimer = new RepeatingTimer(Timer.DEFAULT_TIME, idle);
+
+    private static readonly Action idle = static () => { };
 
     public SkillTimer(Template template)
     {
@@ -46,10 +49,9 @@ public sealed class SkillTimer
                 ?? throw new InvalidOperationException($"The timer template {template} carries no {nameof(TimedBehavior)}.");
         if (parent != null)
             d.Transform.SetParent(parent);
-        if (repeat)
-            timer = repeatTimer != null && repeatTimer.Calls(callback) ? repeatTimer : repeatTimer = new RepeatingTimer(seconds, callback);
-        else
-            timer = onceTimer != null && onceTimer.Calls(callback) ? onceTimer : onceTimer = new Timer(seconds, callback);
+        ArgumentNullException.ThrowIfNull(callback);
+        timer = repeat ? repeatTimer : onceTimer;
+        timer.SetCallback(callback);
         timer.SetTime(seconds);
         timer.Reset();
         d.StartTimer(timer);
