@@ -118,6 +118,34 @@ public class SkillKitTests : HostedTest
         Assert.Null(PathNodes.PreviousOrSame(null));
     }
 
+    [Theory]
+    [InlineData(1, -1)]
+    [InlineData(1, 0)]
+    [InlineData(3, -1)]
+    [InlineData(4, 3)]
+    [InlineData(4, 0)]
+    [InlineData(5, 2)]
+    public void The_last_node_is_the_path_end_and_none_on_a_path_that_closes_on_itself(int nodes, int closesOnto)
+    {
+        var points = new Vector2[nodes];
+        for (int i = 0; i < nodes; i++)
+            points[i] = new Vector2(i, 0);
+        var first = EnemyFixture.Path(points);
+        var path = new List<Node> { first };
+        while (path[^1].nextNode is { } next)
+            path.Add(next);
+        if (closesOnto >= 0)
+            path[^1].nextNode = path[closesOnto];
+
+        for (int from = 0; from < nodes; from++)
+        {
+            if (closesOnto < 0)
+                Assert.Same(path[^1], PathNodes.Last(path[from]));
+            else
+                Assert.Null(PathNodes.Last(path[from]));
+        }
+    }
+
     [Fact]
     public void Spawned_units_are_taken_off_without_credit_and_forgotten_when_they_die_first()
     {

@@ -25,13 +25,24 @@ public static class PathNodes
         return previous != null && !previous.IsDestroyed ? previous : node;
     }
 
-    /// <summary>The last node of the path, following the next nodes from the given one; null when there is none.</summary>
+    /// <summary>
+    /// The last node of the path, following the next nodes from the given one; null when there is none, which is also
+    /// the answer for a path that closes on itself (its walkers go round for ever and it has no end to go to).
+    /// </summary>
     public static Node? Last(Node? node)
     {
         if (node == null || node.IsDestroyed)
             return null;
+        // A second walker goes two nodes a step: on a closed path it comes round onto the first.
+        Node? ahead = node;
         while (node.nextNode is { IsDestroyed: false } next)
+        {
             node = next;
+            ahead = ahead?.nextNode is { IsDestroyed: false } a1 ? a1.nextNode is { IsDestroyed: false } a2 ? a2 : null : null;
+            if (ReferenceEquals(ahead, node))
+                return null;
+        }
+
         return node;
     }
 
