@@ -274,8 +274,10 @@ public class WaveManager : Component
         EnemyController? enemy = enemySource?.TakeEnemy(config);
         if (enemy == null)
             return null;
-        enemy.Initalize();
+        // The node comes first, as for the clock's spawn: a skill that starts with the life (the shrine's) reads the
+        // node it stands on, not the one its last life walked to.
         enemy.SetNode(node);
+        enemy.Initalize();
         enemy.Transform.Position2D = position;
         if (isFlip && enemy is CycleEnemyController cycle)
             cycle.Flip();

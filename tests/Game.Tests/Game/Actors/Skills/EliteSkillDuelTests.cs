@@ -206,6 +206,25 @@ public sealed class EliteSkillDuelTests : IDisposable
     }
 
     [Fact]
+    public void Reliquary_Priest_put_on_the_path_by_a_skill_raises_its_shrine_from_the_node_it_is_given_in_every_life()
+    {
+        // The skills' spawn gives the node before the life starts, as the clock's does: the shrine starts with the
+        // life and must not read the node of the copy's last life (or none, in its first).
+        foreach (int at in new[] { 2, 1 })
+        {
+            var node = arena.NodeAt(at);
+            var priest = arena.SpawnAt(15, node.Transform.Position2D, node);
+            var agent = agentOf<ES_ShrineAgent>(priest);
+            Assert.Same(node, agent.targetNode);
+            Assert.Equal(SkillArena.PATH[^1], agent.summoned!.Transform.Position2D);
+            SkillArena.Hit(priest, 10_000);
+            arena.steps.Until("the priest is back in its pool", () => arena.pools.Outstanding() == 0, 60 * 10);
+        }
+
+        settle();
+    }
+
+    [Fact]
     public void A_shrine_on_a_caster_with_resistances_of_its_own_takes_back_only_what_it_gave_however_often_it_ends()
     {
         var data = TowerContent.Database.Get<ES_ShrineData>("skills/shrine/level-0");
