@@ -17,9 +17,9 @@ public class LinearBounceProjectile : LinearProjectile
 
     public int hitCount { get; protected set; }
 
-    // Sized like the overlap query's own scratch list, or for the battle's whole crowd when that is larger (a stack of
-    // enemies can all lie within reach), so no bounce grows it mid-battle.
-    private readonly List<Targetable> candidates = new List<Targetable>(Math.Max(TargetQuery.SCRATCH_CAPACITY, Vantorra.Core.Utility.BattleRoom.enemies));
+    // Sized like the overlap query's own scratch list, for the battle's whole crowd (a stack of enemies can all lie
+    // within reach), so no bounce grows it mid-battle.
+    private readonly List<Targetable> candidates = new List<Targetable>(Vantorra.Core.Utility.BattleRoom.enemies);
 
     public override void FireAtTarget(Vector2 startPoint, Targetable? target)
     {

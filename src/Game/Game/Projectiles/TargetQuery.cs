@@ -8,12 +8,6 @@ namespace Vantorra.Game.Projectiles;
 /// <summary>Area queries for targets: the engine's overlap query, turned into the targets on the colliders found.</summary>
 public static class TargetQuery
 {
-    /// <summary>
-    /// The colliders the scratch list holds before it grows: a query over the thickest crowd of a stress defend (200
-    /// enemies on one board) stays under it, so a battle's frames never grow it.
-    /// </summary>
-    public const int SCRATCH_CAPACITY = 256;
-
     [ThreadStatic]
     private static List<Collider>? scratch;
 
@@ -23,8 +17,9 @@ public static class TargetQuery
     /// </summary>
     public static int OverlapCircle(Vector2 center, float radius, int layerMask, List<Targetable> results)
     {
-        // PERF: one scratch list per thread; a query allocates nothing once the lists have grown.
-        var colliders = scratch ??= new List<Collider>(Math.Max(SCRATCH_CAPACITY, Vantorra.Core.Utility.BattleRoom.enemies));
+        // PERF: one scratch list per thread, with room for the battle's whole crowd; a query allocates nothing once
+        // the lists have grown.
+        var colliders = scratch ??= new List<Collider>(Vantorra.Core.Utility.BattleRoom.enemies);
         Runtime.Current.Physics.OverlapCircleAll(center, radius, colliders, layerMask);
         int start = results.Count;
         appendTargets(colliders, results);
@@ -39,7 +34,7 @@ public static class TargetQuery
     /// </summary>
     public static int OverlapBox(Vector2 center, Vector2 size, float angleDegrees, int layerMask, List<Targetable> results)
     {
-        var colliders = scratch ??= new List<Collider>(Math.Max(SCRATCH_CAPACITY, Vantorra.Core.Utility.BattleRoom.enemies));
+        var colliders = scratch ??= new List<Collider>(Vantorra.Core.Utility.BattleRoom.enemies);
         Runtime.Current.Physics.OverlapBoxAll(center, size, angleDegrees, colliders, layerMask);
         int found = colliders.Count;
         appendTargets(colliders, results);

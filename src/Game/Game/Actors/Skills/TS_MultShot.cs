@@ -63,7 +63,7 @@ public sealed class TS_MultshotAgent : TowerSkillAgent
     // PERF: the entries in range at the cast notice, reused by every cast. The targetter's own list shrinks as shots
     // kill (a bolt hits at once), which would skip the entry after each kill.
     // Sized for a crowd in reach, so a cast into one does not grow it mid-battle.
-    private readonly List<Targetable> inRange = new List<Targetable>(Math.Max(SkillQuery.SCRATCH_CAPACITY, BattleRoom.enemies));
+    private readonly List<Targetable> inRange = new List<Targetable>(BattleRoom.enemies);
 
     public TS_MultshotAgent(TS_MultShotData data, GameObject obj)
         : base(data, obj)

@@ -14,10 +14,11 @@ namespace Vantorra.Game.Actors.Skills.Helpers;
 public static class SkillQuery
 {
     /// <summary>
-    /// The colliders the scratch list holds before it grows: a query over the thickest crowd of a stress defend (200
-    /// enemies on one board) stays under it, so a battle's frames never grow it.
+    /// The room of a skill's own list of the targets in an area: the thickest waves of the shipped maps. The query's
+    /// scratch list has room for the battle's whole crowd (<see cref="Vantorra.Core.Utility.BattleRoom.enemies"/>,
+    /// never below this).
     /// </summary>
-    public const int SCRATCH_CAPACITY = 256;
+    public const int SCRATCH_CAPACITY = Vantorra.Core.Utility.BattleRoom.DEFAULT_ENEMIES;
 
     [ThreadStatic]
     private static List<Collider>? scratch;
@@ -25,7 +26,7 @@ public static class SkillQuery
     /// <summary>Live targets whose collider overlaps the circle.</summary>
     public static int TargetsInCircle(Vector2 center, float radius, int layerMask, List<Targetable> results)
     {
-        var colliders = scratch ??= new List<Collider>(Math.Max(SCRATCH_CAPACITY, Vantorra.Core.Utility.BattleRoom.enemies));
+        var colliders = scratch ??= new List<Collider>(Vantorra.Core.Utility.BattleRoom.enemies);
         Runtime.Current.Physics.OverlapCircleAll(center, radius, colliders, layerMask);
         return collectTargets(colliders, results);
     }
@@ -33,7 +34,7 @@ public static class SkillQuery
     /// <summary>Live targets whose collider overlaps a box of the full size centred on the point, turned counter-clockwise by the angle (degrees).</summary>
     public static int TargetsInBox(Vector2 center, Vector2 size, float angleDegrees, int layerMask, List<Targetable> results)
     {
-        var colliders = scratch ??= new List<Collider>(Math.Max(SCRATCH_CAPACITY, Vantorra.Core.Utility.BattleRoom.enemies));
+        var colliders = scratch ??= new List<Collider>(Vantorra.Core.Utility.BattleRoom.enemies);
         Runtime.Current.Physics.OverlapBoxAll(center, size, angleDegrees, colliders, layerMask);
         return collectTargets(colliders, results);
     }
@@ -41,7 +42,7 @@ public static class SkillQuery
     /// <summary>Standing towers whose collider overlaps the circle (a collider without a <see cref="Tower"/> is skipped).</summary>
     public static int TowersInCircle(Vector2 center, float radius, int layerMask, List<Tower> results)
     {
-        var colliders = scratch ??= new List<Collider>(Math.Max(SCRATCH_CAPACITY, Vantorra.Core.Utility.BattleRoom.enemies));
+        var colliders = scratch ??= new List<Collider>(Vantorra.Core.Utility.BattleRoom.enemies);
         Runtime.Current.Physics.OverlapCircleAll(center, radius, colliders, layerMask);
         return collectTowers(colliders, results);
     }
@@ -49,7 +50,7 @@ public static class SkillQuery
     /// <summary>Standing towers whose collider overlaps a box of the full size centred on the point, turned counter-clockwise by the angle (degrees).</summary>
     public static int TowersInBox(Vector2 center, Vector2 size, float angleDegrees, int layerMask, List<Tower> results)
     {
-        var colliders = scratch ??= new List<Collider>(Math.Max(SCRATCH_CAPACITY, Vantorra.Core.Utility.BattleRoom.enemies));
+        var colliders = scratch ??= new List<Collider>(Vantorra.Core.Utility.BattleRoom.enemies);
         Runtime.Current.Physics.OverlapBoxAll(center, size, angleDegrees, colliders, layerMask);
         return collectTowers(colliders, results);
     }
