@@ -18,6 +18,16 @@ namespace Vantorra;
 /// <summary>Builds the base-mode battle scene: the fade, the enemy path, the level and wave managers.</summary>
 public static class BaseModeScene
 {
+    // The layers whose cells the battle's load makes over the whole board.
+    private static readonly int[] groundLayers =
+    {
+        Game.Miscellaneous.PhysicsLayers.DEFAULT,
+        Game.Miscellaneous.PhysicsLayers.ENEMY,
+        Game.Miscellaneous.PhysicsLayers.TOWER,
+        Game.Miscellaneous.PhysicsLayers.TOWER_RANGE,
+        Game.Miscellaneous.PhysicsLayers.PROJECTILE,
+    };
+
     /// <summary>Waypoints of the enemy path, from its start to the home base.</summary>
     public static readonly Vector2[] pathPoints =
     {
@@ -83,12 +93,8 @@ public static class BaseModeScene
         // the enemies' bodies, the towers' bodies and ranges, the shots and the triggers of the default layer, over the
         // whole board.
         var boardExtent = new Vector2(Game.Totems.Totem.BOARD_EXTENT, Game.Totems.Totem.BOARD_EXTENT);
-        var physics = Engine.Runtime.Current.Physics;
-        physics.ReserveCells(Game.Miscellaneous.PhysicsLayers.DEFAULT, trigger: true, -boardExtent, boardExtent);
-        physics.ReserveCells(Game.Miscellaneous.PhysicsLayers.ENEMY, trigger: true, -boardExtent, boardExtent);
-        physics.ReserveCells(Game.Miscellaneous.PhysicsLayers.TOWER, trigger: true, -boardExtent, boardExtent);
-        physics.ReserveCells(Game.Miscellaneous.PhysicsLayers.TOWER_RANGE, trigger: true, -boardExtent, boardExtent);
-        physics.ReserveCells(Game.Miscellaneous.PhysicsLayers.PROJECTILE, trigger: true, -boardExtent, boardExtent);
+        foreach (int layer in groundLayers)
+            Engine.Runtime.Current.Physics.ReserveCells(layer, trigger: true, -boardExtent, boardExtent);
         // Taken first: on broken content nothing of the battle is built.
         ContentDatabase? content = options.maps == null || options.enemies == null ? loadContent() : null;
         Game.UI.BattleScreenSetup? setup = options.interactive ? options.screenSetup ?? Game.UI.BattleScreen.LoadSetup() : null;

@@ -77,8 +77,12 @@ public sealed class TemplateFieldCheck : IContentCheck
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         foreach (var m in t.GetMembers(flags))
         {
-            if (m is (FieldInfo or PropertyInfo) && (m.IsDefined(typeof(ContentRangeAttribute), true) || m.IsDefined(typeof(TemplateRootAttribute), true)))
-                list.Add(new Rule(m, m.GetCustomAttribute<ContentRangeAttribute>(true), m.GetCustomAttribute<TemplateRootAttribute>(true), m is PropertyInfo p ? jsonName(p) : m.Name));
+            if (m is not (FieldInfo or PropertyInfo))
+                continue;
+            var range = m.GetCustomAttribute<ContentRangeAttribute>(true);
+            var root = m.GetCustomAttribute<TemplateRootAttribute>(true);
+            if (range != null || root != null)
+                list.Add(new Rule(m, range, root, m is PropertyInfo p ? jsonName(p) : m.Name));
         }
 
         return list.ToArray();

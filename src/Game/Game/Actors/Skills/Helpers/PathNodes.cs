@@ -35,16 +35,18 @@ public static class PathNodes
             return null;
         // A second walker goes two nodes a step: on a closed path it comes round onto the first.
         Node? ahead = node;
-        while (node.nextNode is { IsDestroyed: false } next)
+        while (next(node) is { } on)
         {
-            node = next;
-            ahead = ahead?.nextNode is { IsDestroyed: false } a1 ? a1.nextNode is { IsDestroyed: false } a2 ? a2 : null : null;
+            node = on;
+            ahead = next(next(ahead));
             if (ReferenceEquals(ahead, node))
                 return null;
         }
 
         return node;
     }
+
+    private static Node? next(Node? node) => node?.nextNode is { IsDestroyed: false } on ? on : null;
 
     /// <summary>Whether a unit is walking toward the start (a cycling walker turned about); every other walker goes forward.</summary>
     public static bool IsForward(EnemyController enemy) => enemy is not CycleEnemyController cycle || cycle.isForward;
