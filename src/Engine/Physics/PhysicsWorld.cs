@@ -812,20 +812,13 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         if (!comp.EnabledCalled || comp.Dying)
             return;
-        try
+        if (enter)
         {
-            if (enter)
-            {
-                if (comp is ITriggerEnterHandler h)
-                    h.OnTriggerEnter(other);
-            }
-            else if (comp is ITriggerExitHandler h)
-                h.OnTriggerExit(other);
+            if (comp is ITriggerEnterHandler h)
+                deliverEnter(h, comp, other);
         }
-        catch (Exception ex)
-        {
-            runtime.Logger.Exception(ex, $"{(enter ? nameof(ITriggerEnterHandler.OnTriggerEnter) : nameof(ITriggerExitHandler.OnTriggerExit))} of {comp}");
-        }
+        else if (comp is ITriggerExitHandler h)
+            deliverExit(h, comp, other);
     }
 
     #endregion
