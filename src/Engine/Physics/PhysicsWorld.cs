@@ -195,8 +195,14 @@ public sealed class PhysicsWorld : IFixedStepSystem
     public bool TriggerSearchesTriggers(int layer)
     {
         checkLayer(layer, nameof(layer));
-        return (collisionMasks[layer] & (int)(uint.MaxValue >> (31 - layer))) != 0;
+        return triggersSearched(layer, collisionMasks[layer]) != 0;
     }
+
+    /// <summary>
+    /// Of the layers a trigger on <paramref name="layer"/> meets (<paramref name="layerMask"/>), those whose triggers
+    /// its searches look for: its own and the lower ones (the higher ones' triggers look for it).
+    /// </summary>
+    private static int triggersSearched(int layer, int layerMask) => layerMask & (int)(uint.MaxValue >> (31 - layer));
 
     private static void checkLayer(int layer, string name)
     {
@@ -269,7 +275,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             // A pair of triggers is looked for from the one on the higher layer (ranges, wide and few, search for
             // the small bodies they cover), or on one layer from the earlier-created one; solid colliders are found
             // from every trigger.
-            int triggerMask = layerMask & (int)(uint.MaxValue >> (31 - layer));
+            int triggerMask = triggersSearched(layer, layerMask);
             candidates.Clear();
             var skin = new Vector2(pair_skin);
             // Only the bounds of this are read.
@@ -508,7 +514,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
                 states[pairs[k].Partner].Mark = listed;
         }
 
-        int triggerMask = layerMask & (int)(uint.MaxValue >> (31 - layer));
+        int triggerMask = triggersSearched(layer, layerMask);
         var skin = new Vector2(pair_skin);
         var near = new Shape { Min = pa.Shape.Min - skin, Max = pa.Shape.Max + skin };
         candidates.Clear();
@@ -543,7 +549,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (layerEpochSteps[layer] == step)
             return layerEpochs[layer];
         int layerMask = collisionMasks[layer];
-        int triggerMask = layerMask & (int)(uint.MaxValue >> (31 - layer));
+        int triggerMask = triggersSearched(layer, layerMask);
         long sum = matrixVersion, travelled = 0;
         for (int other = 0; other < GameObject.LAYER_COUNT; other++)
         {
@@ -806,20 +812,13 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         if (!comp.EnabledCalled || comp.Dying)
             return;
-        try
+        if (enter)
         {
-            if (enter)
-            {
-                if (comp is ITriggerEnterHandler h)
-                    h.OnTriggerEnter(other);
-            }
-            else if (comp is ITriggerExitHandler h)
-                h.OnTriggerExit(other);
+            if (comp is ITriggerEnterHandler h)
+                deliverEnter(h, comp, other);
         }
-        catch (Exception ex)
-        {
-            runtime.Logger.Exception(ex, $"{(enter ? nameof(ITriggerEnterHandler.OnTriggerEnter) : nameof(ITriggerExitHandler.OnTriggerExit))} of {comp}");
-        }
+        else if (comp is ITriggerExitHandler h)
+            deliverExit(h, comp, other);
     }
 
     #endregion
