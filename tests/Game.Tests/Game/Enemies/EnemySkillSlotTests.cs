@@ -3,6 +3,7 @@ using Vantorra.Engine.Content;
 using Vantorra.Engine.Physics;
 using Vantorra.Engine.Scenes;
 using Vantorra.Game.Actors.Skills;
+using Vantorra.Game.Actors.Skills.Helpers;
 using Vantorra.Game.Enemies;
 using Vantorra.Game.Managers;
 using Vantorra.Game.Tests.Game.Towers;
@@ -58,6 +59,38 @@ public sealed class RecordingEnemySkill : SkillData
     }
 }
 
+/// <summary>An enemy skill whose agents serve every life of their enemy, and that records what each agent goes through.</summary>
+public sealed class RecordingReusedEnemySkill : EnemySkillData
+{
+    public List<string> log { get; init; } = new List<string>();
+
+    public override SkillAgent InitalizeSkill(GameObject obj) => new Agent(this, obj);
+
+    private sealed class Agent : EnemySkillAgent
+    {
+        private readonly RecordingReusedEnemySkill data;
+        private readonly int id;
+
+        public Agent(RecordingReusedEnemySkill data, GameObject obj)
+            : base(data, obj)
+        {
+            this.data = data;
+            id = data.log.Count(l => l.StartsWith("made", StringComparison.Ordinal));
+            data.log.Add(isRemoved ? $"made {id} spare" : $"made {id}");
+        }
+
+        protected override void OnEffect()
+        {
+        }
+
+        protected override void OnRemoved() => data.log.Add($"removed {id}");
+
+        protected override bool reusable => true;
+
+        protected override void OnRestart() => data.log.Add($"restart {id}");
+    }
+}
+
 public class EnemySkillSlotTests : HostedTest
 {
     public EnemySkillSlotTests()
@@ -103,6 +136,28 @@ public class EnemySkillSlotTests : HostedTest
         Assert.Same(first, again);
         Assert.Equal(new[] { "made 0", "made 1", "stop 0", "stop 1", "removed 0", "removed 1", "made 2", "made 3" }, skill.log);
         Assert.All(again.SkillAgents, a => Assert.NotNull(a));
+    }
+
+    [Fact]
+    public void A_copys_agents_are_made_with_it_and_its_first_life_takes_them_up_as_every_later_one()
+    {
+        var skill = new RecordingReusedEnemySkill { skillName = "Probe" };
+        var template = kind(skill);
+
+        var first = Poolable.TryGetPoolable<EnemyController>(template)!;
+        // The copy made its agent, removed, before any life.
+        Assert.Equal(new[] { "made 0 spare", "removed 0" }, skill.log);
+        first.Initalize();
+        var agent = first.SkillAgents[0];
+        first.Remove();
+        Host.StepSeconds(0.3);
+
+        var again = Poolable.TryGetPoolable<EnemyController>(template)!;
+        again.Initalize();
+
+        Assert.Same(first, again);
+        Assert.Same(agent, again.SkillAgents[0]);
+        Assert.Equal(new[] { "made 0 spare", "removed 0", "restart 0", "removed 0", "restart 0" }, skill.log);
     }
 
     [Fact]

@@ -61,7 +61,6 @@ public sealed class ES_BarrierAgent : EnemySkillAgent
     private readonly HarvesterCycleController harvester;
     private readonly SkillTimer barrierTimer;
     private readonly Action onHealthChanged;
-    private readonly Action onEffect;
     private bool subscribed;
     private GameObject? barrierFX;
 
@@ -72,7 +71,6 @@ public sealed class ES_BarrierAgent : EnemySkillAgent
         harvester = controller as HarvesterCycleController
                     ?? throw new InvalidOperationException($"The barrier needs a {nameof(HarvesterCycleController)}; '{obj.Name}' is a {controller.GetType().Name}.");
         onHealthChanged = HealthChanged;
-        onEffect = OnEffect;
         barrierTimer = CreateTimer(data.timedBahaviorTemplate);
         begin();
     }

@@ -73,7 +73,7 @@ public sealed class ES_BlizzardAgent : EnemySkillAgent
         blizzardData = data;
         repeatTimer = CreateTimer(data.timeBehaviorTemplate);
         onDebuff = OnDebuff;
-        trigger = new HealthTrigger(controller, data.targetNormalizeHealth, OnEffect);
+        trigger = new HealthTrigger(controller, data.targetNormalizeHealth, onEffect);
     }
 
     /// <summary>Whether the threshold was crossed in this life.</summary>

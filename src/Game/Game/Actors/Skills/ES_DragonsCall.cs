@@ -84,7 +84,6 @@ public sealed class ES_DragonsCallAgent : EnemySkillAgent
     private readonly SkillTimer summonTimer;
     private readonly LossStop lossStop;
     private readonly Action<Targetable, bool> onDied;
-    private readonly Action onEffect;
     private readonly List<IntVector2> fieldTiles = new List<IntVector2>();
     private readonly List<Vector2> candidates = new List<Vector2>(4);
     private Routine? cast;
@@ -97,7 +96,6 @@ public sealed class ES_DragonsCallAgent : EnemySkillAgent
         summonTimer = CreateTimer(data.timedBehaviorTemplate);
         lossStop = new LossStop(Removed);
         onDied = OnDied;
-        onEffect = OnEffect;
         begin();
     }
 

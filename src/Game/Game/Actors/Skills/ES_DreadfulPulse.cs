@@ -55,7 +55,7 @@ public sealed class ES_DreadfulPulseAgent : EnemySkillAgent
         : base(data, obj)
     {
         pulseData = data;
-        trigger = new HealthTrigger(controller, data.targetHealth, OnEffect);
+        trigger = new HealthTrigger(controller, data.targetHealth, onEffect);
     }
 
     public bool onEffected => trigger.fired;

@@ -53,14 +53,12 @@ public sealed class ES_EarthWallAgent : EnemySkillAgent
 {
     private readonly ES_EarthWallData earthWallData;
     private readonly SkillTimer summonTimer;
-    private readonly Action onEffect;
 
     public ES_EarthWallAgent(ES_EarthWallData data, GameObject obj)
         : base(data, obj)
     {
         earthWallData = data;
         summonTimer = CreateTimer(data.timedBehaviorTemplate);
-        onEffect = OnEffect;
         begin();
     }
 

@@ -69,7 +69,7 @@ public sealed class ES_EclipseAgent : EnemySkillAgent
         onBuildTower = OnBuildTower;
         listenBuilds();
 
-        trigger = new HealthTrigger(controller, data.targetHealth, OnEffect);
+        trigger = new HealthTrigger(controller, data.targetHealth, onEffect);
     }
 
     /// <summary>Whether the eclipse came in this life.</summary>

@@ -58,13 +58,10 @@ public sealed class ES_ExplosiveRunesBAgent : EnemySkillAgent
     {
         runesData = data;
         effectTimer = CreateTimer(data.timeBehaviorTemplate);
-        onEffect = OnEffect;
         // A spare (see MakeSpare) starts its timer with the life that takes it up.
         if (!isRemoved)
             effectTimer.Start(data.targetTime, onEffect, repeat: false, controller.Transform);
     }
-
-    private readonly Action onEffect;
 
     protected override bool reusable => true;
 

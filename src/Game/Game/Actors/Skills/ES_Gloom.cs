@@ -55,7 +55,6 @@ public sealed class ES_GloomAgent : EnemySkillAgent
 {
     private readonly ES_GloomData gloomData;
     private readonly SkillTimer repeatTimer;
-    private readonly Action onEffect;
     private IDarkMist? darkMist;
 
     public ES_GloomAgent(ES_GloomData data, GameObject obj)
@@ -63,7 +62,6 @@ public sealed class ES_GloomAgent : EnemySkillAgent
     {
         gloomData = data;
         repeatTimer = CreateTimer(data.timeBehaviorTemplate);
-        onEffect = OnEffect;
         begin();
     }
 

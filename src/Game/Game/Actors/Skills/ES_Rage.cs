@@ -51,7 +51,7 @@ public sealed class ES_RageAgent : EnemySkillAgent
         : base(data, obj)
     {
         rageData = data;
-        trigger = new HealthTrigger(controller, data.targetHealth, OnEffect);
+        trigger = new HealthTrigger(controller, data.targetHealth, onEffect);
     }
 
     /// <summary>Whether the rage came in this life.</summary>

@@ -89,7 +89,7 @@ public sealed class ES_SplitAgent : EnemySkillAgent
         controller.died += onDied;
         diedSubscribed = true;
         waveManager = LevelManager.instanceExists ? LevelManager.instance!.m_WaveManager : null;
-        trigger = new HealthTrigger(controller, data.healthThreshold, OnEffect);
+        trigger = new HealthTrigger(controller, data.healthThreshold, onEffect);
     }
 
     /// <summary>Whether the threshold was crossed in this life.</summary>

@@ -90,7 +90,6 @@ public sealed class ES_StarfallAgent : EnemySkillAgent
     private readonly List<Tower> towers = new List<Tower>();
     private readonly List<EnemyController> watched = new List<EnemyController>();
     private readonly Action<Targetable> spawnUnit;
-    private readonly Action onEffect;
     private float maxHealth;
 
     public ES_StarfallAgent(ES_StarfallData data, GameObject obj)
@@ -99,7 +98,6 @@ public sealed class ES_StarfallAgent : EnemySkillAgent
         starfallData = data;
         repeatTimer = CreateTimer(data.timeBehaviorTemplate);
         spawnUnit = SpawnUnit;
-        onEffect = OnEffect;
         begin();
     }
 

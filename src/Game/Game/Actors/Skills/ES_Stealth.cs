@@ -59,11 +59,8 @@ public sealed class ES_StealthAgent : EnemySkillAgent
         stealthData = data;
         repeatTimer = CreateTimer(data.timedBehaviorTemplate);
         onStartMist = StartTimer;
-        onEffect = OnEffect;
         begin();
     }
-
-    private readonly Action onEffect;
 
     private void begin()
     {

@@ -73,7 +73,6 @@ public sealed class ES_VolcanicPlumeAgent : EnemySkillAgent
     private readonly ES_VolcanicPlumeData volcanicData;
     private readonly SkillTimer tickDamageTimer;
     private readonly List<int> cells = new List<int>();
-    private readonly Action onEffect;
     private Routine? series;
 
     public ES_VolcanicPlumeAgent(ES_VolcanicPlumeData data, GameObject obj)
@@ -81,7 +80,6 @@ public sealed class ES_VolcanicPlumeAgent : EnemySkillAgent
     {
         volcanicData = data;
         tickDamageTimer = CreateTimer(data.timedBehaviorTemplate);
-        onEffect = OnEffect;
         begin();
     }
 

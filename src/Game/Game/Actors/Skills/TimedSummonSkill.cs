@@ -75,7 +75,6 @@ public abstract class TimedSummonAgent : EnemySkillAgent
     private readonly SkillTimer summonTimer;
     private readonly LossStop lossStop;
     private readonly Action<Targetable, bool> onDied;
-    private readonly Action onEffect;
     private bool diedSubscribed;
 
     // PERF: one wait per agent, yielded between the units of every cast.
@@ -88,7 +87,6 @@ public abstract class TimedSummonAgent : EnemySkillAgent
         summonTimer = CreateTimer(data.timedBehaviorTemplate);
         lossStop = new LossStop(Removed);
         onDied = OnDied;
-        onEffect = OnEffect;
         spawnInterval = new WaitForSeconds(data.spawnIntervalTime);
         begin();
     }

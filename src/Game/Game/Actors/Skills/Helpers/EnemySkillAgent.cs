@@ -20,6 +20,7 @@ public abstract class EnemySkillAgent : SkillAgent
                      ?? throw new InvalidOperationException($"Skill '{data.skillName}' is an enemy skill, but '{obj.Name}' carries no {nameof(EnemyController)}.");
         // A spare is made removed: its constructor makes its parts and starts nothing (see MakeSpare).
         isRemoved = makingSpare;
+        onEffect = OnEffect;
     }
 
     // Set while a spare agent is made; per thread, as tests build battles side by side.
@@ -51,6 +52,12 @@ public abstract class EnemySkillAgent : SkillAgent
     }
 
     protected readonly EnemyController controller;
+
+    /// <summary>
+    /// <see cref="SkillAgent.OnEffect"/> as a callback, made with the agent: the skill's timers and triggers take this
+    /// one at every start instead of a new one (a reused agent starts them again at each life).
+    /// </summary>
+    protected readonly Action onEffect;
 
     // Few per agent (one in every skill so far); a list only grows while the agent is made.
     private readonly List<SkillTimer> timers = new List<SkillTimer>(1);

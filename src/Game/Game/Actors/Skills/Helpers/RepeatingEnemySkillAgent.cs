@@ -12,7 +12,6 @@ public abstract class RepeatingEnemySkillAgent : EnemySkillAgent
 {
     private readonly float period;
     private readonly bool onEnemy;
-    private readonly Action onEffect;
 
     /// <param name="onEnemy">The timer's driver is parented to the enemy (and goes with it) instead of standing alone.</param>
     protected RepeatingEnemySkillAgent(EnemySkillData data, GameObject obj, Template timerTemplate, float period, bool onEnemy = false)
@@ -21,7 +20,6 @@ public abstract class RepeatingEnemySkillAgent : EnemySkillAgent
         this.period = period;
         this.onEnemy = onEnemy;
         repeatTimer = CreateTimer(timerTemplate);
-        onEffect = OnEffect;
         start();
     }
 
